@@ -36,7 +36,13 @@ public sealed class Host : IDisposable
         {
             Scenes.AddToBuildList(scene);
         }
+
+        // Process-wide state of the code running inside the host (a game's statics) resets here.
+        Started?.Invoke(this);
     }
+
+    /// <summary>Raised at the end of every host's construction, with the new current host; code with statics of its own resets them here.</summary>
+    public static event Action<Host>? Started;
 
     /// <summary>The running host.</summary>
     /// <exception cref="InvalidOperationException">No host has been made, or it was disposed.</exception>
