@@ -30,6 +30,7 @@ public sealed class PreferenceFile
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
     private readonly Action<PreferenceProblem>? report;
+    private readonly Func<string, byte[]> readFile;
     private readonly string folderPath;
     private readonly string temporaryPath;
     private bool isDirty;
@@ -43,12 +44,21 @@ public sealed class PreferenceFile
     /// <exception cref="ArgumentNullException"><paramref name="filePath"/> is null.</exception>
     /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty, malformed, or names a folder.</exception>
     public PreferenceFile(string filePath, Action<PreferenceProblem>? report = null)
+        : this(filePath, report, File.ReadAllBytes)
+    {
+    }
+
+    /// <param name="filePath">The file.</param>
+    /// <param name="report">Receives each problem.</param>
+    /// <param name="readFile">Reads the main file; tests substitute failures that permissions cannot cause for a privileged process.</param>
+    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<string, byte[]> readFile)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = ResolveFilePath(filePath);
         folderPath = Path.GetDirectoryName(FilePath)!;
         temporaryPath = FilePath + TemporarySuffix;
         this.report = report;
+        this.readFile = readFile;
 
         List<PreferenceProblem> problems = [];
         lock (gate)
@@ -322,7 +332,7 @@ public sealed class PreferenceFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = readFile(FilePath);
         }
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
