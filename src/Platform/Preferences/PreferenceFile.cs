@@ -95,7 +95,7 @@ public sealed class PreferenceFile
     /// True when the file on disk could not be read (or, being damaged, could not be moved aside), so
     /// <see cref="Flush"/> refuses to replace it.
     /// </summary>
-    public bool IsProtectingUnreadFile
+    public bool IsProtectingUnreadableFile
     {
         get
         {
@@ -449,6 +449,8 @@ public sealed class PreferenceFile
                 stream.Flush(flushToDisk: true);
             }
 
+            // The folder entry itself is not synced (.NET has no portable call for it): a power cut just
+            // after this may bring back the previous file, but never a torn one.
             File.Move(temporaryPath, FilePath, overwrite: true);
         }
         catch (Exception exception) when (IsIoFailure(exception))

@@ -79,7 +79,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Assert.False(File.Exists(folder.FilePath));
         Assert.False(store.HasKey("a"));
         Assert.False(store.IsDirty);
-        Assert.False(store.IsProtectingUnreadFile);
+        Assert.False(store.IsProtectingUnreadableFile);
 
         store.SetInt("fresh", 1);
         Assert.True(store.Flush());
@@ -194,7 +194,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         var problem = folder.SingleProblem(PreferenceProblemKind.Unreadable);
         Assert.Contains(folder.FilePath, problem.Message);
         Assert.Null(problem.AsidePath);
-        Assert.True(store.IsProtectingUnreadFile);
+        Assert.True(store.IsProtectingUnreadableFile);
         Assert.False(File.Exists(folder.AsidePath(1)));
 
         store.SetInt("coins", 5);
@@ -213,7 +213,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         // Once the unreadable file is gone there is nothing left to protect.
         Directory.Delete(folder.FilePath, recursive: true);
         Assert.True(store.Flush());
-        Assert.False(store.IsProtectingUnreadFile);
+        Assert.False(store.IsProtectingUnreadableFile);
         Assert.Equal(6, folder.Open().GetInt("coins"));
     }
 
@@ -240,7 +240,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         isReadable = true;
         store.ReloadFromDisk();
 
-        Assert.False(store.IsProtectingUnreadFile);
+        Assert.False(store.IsProtectingUnreadableFile);
         Assert.Equal(1, store.GetInt("a"));
     }
 
@@ -254,7 +254,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
 
         store.ReloadFromDisk();
 
-        Assert.False(store.IsProtectingUnreadFile);
+        Assert.False(store.IsProtectingUnreadableFile);
         Assert.Equal(1, store.GetInt("a"));
         store.SetInt("a", 2);
         Assert.True(store.Flush());
@@ -289,7 +289,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         var problem = folder.SingleProblem(PreferenceProblemKind.Damaged);
         Assert.Null(problem.AsidePath);
         Assert.Contains("could not be moved aside", problem.Message);
-        Assert.True(store.IsProtectingUnreadFile);
+        Assert.True(store.IsProtectingUnreadableFile);
 
         File.SetUnixFileMode(folder.Root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         store.SetInt("a", 1);
