@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Timing;
 
@@ -32,6 +33,8 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
+        Prefs.Current = Preferences;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -55,6 +58,9 @@ public sealed class Host : IDisposable
 
     /// <summary>The log of this run.</summary>
     public LogBook Log { get; }
+
+    /// <summary>The preference store of this run.</summary>
+    public PreferenceFile Preferences { get; }
 
     /// <summary>True once the application asked to quit; the player program stops stepping.</summary>
     public bool IsQuitRequested { get; internal set; }
@@ -240,12 +246,20 @@ public sealed class Host : IDisposable
         {
             current = null;
         }
+
+        if (Prefs.Current == Preferences)
+        {
+            Prefs.Current = null;
+        }
     }
 
     private readonly List<IDisposable> disposables = new();
 
     /// <summary>Registers something the host disposes with itself (an SDK thread, a file).</summary>
     internal void OwnForDisposal(IDisposable disposable) => disposables.Add(disposable);
+
+    private void ReportPreferenceProblem(PreferenceProblem problem)
+        => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
 
     private DateTime DefaultLocalClock() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local).AddSeconds(Clock.RealtimeSinceStartup);
 }
