@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Preferences;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 
@@ -33,6 +34,7 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         foreach (var scene in Options.Scenes)
@@ -74,6 +76,8 @@ public sealed class Host : IDisposable
     internal LifecycleSystem Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    internal RenderingSystem Rendering { get; }
 
     internal ApplicationState App { get; }
 
@@ -134,9 +138,10 @@ public sealed class Host : IDisposable
             Lifecycle.RunTicks();
             Routines.ResumeAll();
             Lifecycle.RunLateTicks();
+            Rendering.EndOfFrame();
             if (Options.DrawDebugOverlay)
             {
-                Lifecycle.RunDebugOverlays();
+                Rendering.RunDebugOverlays();
             }
 
             FrameEndStage?.Invoke();
