@@ -198,4 +198,33 @@ public sealed class AnimatorTests : HostTestBase
         Assert.Single(problems, p => p.Contains("\"Nowhere\"", StringComparison.Ordinal));
         Assert.Equal(default, new SceneObject("Bare").AddComponent<Animator>().GetCurrentAnimatorStateInfo(0).Name);
     }
+
+    [Fact]
+    public void StatesWithClipsPoseTheObjectAndBlendDuringACrossFade()
+    {
+        var open = new AnimationClip("Open", 1f);
+        open.SetCurve("Door", "localEulerAngles.y", AnimationCurve.Linear(0f, 0f, 1f, 90f));
+        var shut = new AnimationClip("Shut", 1f);
+        shut.SetCurve("Door", "localEulerAngles.y", AnimationCurve.Constant(0f, 1f, 0f));
+        var controller = new AnimatorController("Doors")
+        {
+            Layers = [new AnimatorControllerLayer { States = [new AnimatorState { Name = "Open", Length = 0f, Clip = open }, new AnimatorState { Name = "Shut", Clip = shut }] }],
+        };
+        var car = new SceneObject("Car");
+        var door = new SceneObject("Door", car.Transform).Transform;
+        var animator = car.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        Host.StepFrames(30);
+        Assert.Equal(1f, animator.GetCurrentAnimatorStateInfo(0).Length); // the clip's length
+        Assert.Equal(45f, door.LocalEulerAngles.Y, 2);
+
+        animator.Play("Open", 0, 1f);
+        Assert.Equal(90f, door.LocalEulerAngles.Y, 2);
+        animator.CrossFadeInFixedTime("Shut", 0.5f);
+        Host.StepFrames(15);
+        Assert.Equal(45f, door.LocalEulerAngles.Y, 2);
+        Host.StepFrames(15);
+        Assert.Equal(0f, door.LocalEulerAngles.Y, 2);
+    }
 }
