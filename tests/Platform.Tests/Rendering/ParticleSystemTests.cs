@@ -173,4 +173,40 @@ public sealed class ParticleSystemTests : HostTestBase
         Assert.Equal(0, effect.ParticleCount);
         Assert.NotSame(effect.Bursts, copy.Bursts);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARunStartedDuringAFrameBeginsInTheNextWhicheverComponentTicksFirst(bool starterTicksFirst)
+    {
+        var obj = new SceneObject("Exhaust");
+        obj.SetActive(false);
+        Starter? starter = starterTicksFirst ? obj.AddComponent<Starter>() : null;
+        var system = obj.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.EmissionRateOverTime = 60f;
+        starter ??= obj.AddComponent<Starter>();
+        starter.System = system;
+        obj.SetActive(true);
+
+        Host.StepFrame(); // first frames: the starter plays the system in its tick
+        Assert.True(system.IsPlaying);
+        Assert.Equal(0f, system.Time);
+        Host.StepFrame();
+        Assert.Equal(1f / 60f, system.Time, 5);
+        Assert.Equal(1, system.ParticleCount);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public ParticleSystem? System;
+
+        protected internal override void Tick()
+        {
+            if (System is { IsPlaying: false })
+            {
+                System.Play();
+            }
+        }
+    }
 }
