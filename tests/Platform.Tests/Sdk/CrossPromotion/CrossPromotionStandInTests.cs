@@ -52,6 +52,9 @@ public sealed class CrossPromotionStandInTests : IDisposable
 
         Assert.Equal(["https://games.example.com/stunt-bikes"], browser.OpenedUrls);
         Assert.Single(run.Log, l => l.Level == SdkLogLevel.Warning);
+        Assert.Equal(
+            ["ShowItems", "OnDisplayed", "OpenItem", "Hide", "OpenItem"],
+            run.Runtime.Calls.Find(StandInCrossPromotionSdk.SdkName).Select(e => e.Name));
     }
 
     [Fact]

@@ -146,6 +146,24 @@ public sealed class GameServicesStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_score_that_cannot_be_written_is_not_kept_and_the_report_fails()
+    {
+        // A folder where the file should be: the rename over it fails.
+        var blocked = Path.Combine(folder, "blocked");
+        Directory.CreateDirectory(blocked);
+        var sdk = Make(blocked);
+        SignIn(sdk);
+
+        sdk.ReportScore(42, Board, ok => Hear("score:" + ok));
+        run.Step(2);
+
+        Assert.Equal("score:False", Assert.Single(heard).What);
+        Assert.Empty(sdk.GetLeaderboard(Board));
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("could not be written", StringComparison.Ordinal));
+        Assert.False(File.Exists(blocked + ".tmp"));
+    }
+
+    [Fact]
     public void Screens_open_only_for_a_signed_in_player_and_every_call_is_recorded()
     {
         var sdk = Make();
