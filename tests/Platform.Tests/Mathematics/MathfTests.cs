@@ -229,6 +229,8 @@ public class MathfTests
         Assert.Equal(7f, Mathf.Max(4f, -3f, 2f, 7f));
         Assert.Equal(0f, Mathf.Min());
         Assert.Equal(0f, Mathf.Max());
+        Assert.Equal(-1f, Mathf.Min(new[] { 3f, -1f }));
+        Assert.Equal(0f, Mathf.Max((float[])null!));
     }
 
     [Theory]
