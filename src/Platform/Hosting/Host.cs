@@ -1,0 +1,265 @@
+using Platform.Mathematics;
+using Platform.Preferences;
+using Platform.Scenes;
+using Platform.Timing;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// The engine: one instance per run (or per test), made current when constructed. Its frame step runs,
+/// in order: time; the input snapshot; pending first-frame calls; the fixed steps (physics ticks, the
+/// physics world, its callbacks); UI events; ticks; routines; late ticks; deferred destroys; scene loads.
+/// Everything runs on the thread that steps it.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    private static Host? current;
+
+    private bool isStepping;
+
+    /// <summary>Makes a fresh host and makes it the current one; a host that was current is disposed.</summary>
+    public Host(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        current?.Dispose();
+        current = this;
+
+        Clock = new HostClock(Options.RealTime, Options.FrameDelta, Options.LocalClock ?? DefaultLocalClock);
+        Log = new LogBook(Options.LogCapacity, () => Clock.FrameCount);
+        Layers.Reset();
+        RandomSource.InitState(Options.Seed);
+        App = new ApplicationState(this);
+        Display = new ScreenState(Options);
+        Scenes = new SceneSystem(this);
+        Lifecycle = new LifecycleSystem(this);
+        Routines = new RoutineScheduler(this);
+        Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
+        Prefs.Current = Preferences;
+        foreach (var scene in Options.Scenes)
+        {
+            Scenes.AddToBuildList(scene);
+        }
+
+        // Process-wide state of the code running inside the host (a game's statics) resets here.
+        Started?.Invoke(this);
+    }
+
+    /// <summary>Raised at the end of every host's construction, with the new current host; code with statics of its own resets them here.</summary>
+    public static event Action<Host>? Started;
+
+    /// <summary>The running host.</summary>
+    /// <exception cref="InvalidOperationException">No host has been made, or it was disposed.</exception>
+    public static Host Current => current ?? throw new InvalidOperationException("No host is running: make one with new Host(options) first.");
+
+    /// <summary>The running host, or null.</summary>
+    public static Host? CurrentOrNull => current;
+
+    public HostOptions Options { get; }
+
+    /// <summary>The log of this run.</summary>
+    public LogBook Log { get; }
+
+    /// <summary>The preference store of this run.</summary>
+    public PreferenceFile Preferences { get; }
+
+    /// <summary>True once the application asked to quit; the player program stops stepping.</summary>
+    public bool IsQuitRequested { get; internal set; }
+
+    public bool IsDisposed { get; private set; }
+
+    internal HostClock Clock { get; }
+
+    internal SceneSystem Scenes { get; }
+
+    internal LifecycleSystem Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal ApplicationState App { get; }
+
+    internal ScreenState Display { get; }
+
+    /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
+    internal Action? InputStage { get; set; }
+
+    internal Action<double, long>? SdkStage { get; set; }
+
+    internal Action<float>? PhysicsStep { get; set; }
+
+    internal Action? PhysicsCallbacks { get; set; }
+
+    internal Action? UiStage { get; set; }
+
+    internal Action? FrameEndStage { get; set; }
+
+    /// <summary>The frames stepped so far.</summary>
+    public long FrameCount => Clock.FrameCount;
+
+    /// <summary>Adds a scene to the end of the build list.</summary>
+    public void AddScene(SceneSource source) => Scenes.AddToBuildList(source);
+
+    /// <summary>Adds a scene built by code to the end of the build list.</summary>
+    public void AddScene(string name, Action<Scene> build) => Scenes.AddToBuildList(new CodeSceneSource(name, build));
+
+    /// <summary>Loads the first scene of the build list at once, as the engine does at start-up.</summary>
+    public void LoadFirstScene()
+    {
+        if (Scenes.BuildList.Count == 0)
+        {
+            throw new InvalidOperationException("The build list is empty: there is no first scene to load.");
+        }
+
+        Scenes.RequestLoad(Scenes.BuildList[0].Name, LoadSceneMode.Single, isAsync: false);
+        Scenes.ProcessFrameEnd();
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void StepFrame()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (isStepping)
+        {
+            throw new InvalidOperationException("StepFrame was called from inside a frame.");
+        }
+
+        isStepping = true;
+        try
+        {
+            Clock.BeginFrame();
+            InputStage?.Invoke();
+            SdkStage?.Invoke(Clock.RealtimeSinceStartup, Clock.FrameCount);
+            Lifecycle.RunPendingFirstFrames();
+            RunFixedSteps();
+            UiStage?.Invoke();
+            Lifecycle.RunTicks();
+            Routines.ResumeAll();
+            Lifecycle.RunLateTicks();
+            if (Options.DrawDebugOverlay)
+            {
+                Lifecycle.RunDebugOverlays();
+            }
+
+            FrameEndStage?.Invoke();
+            Lifecycle.ProcessDestroys();
+            Scenes.ProcessFrameEnd();
+        }
+        finally
+        {
+            isStepping = false;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var fixedDelta = Clock.FixedDeltaTime;
+        var steps = 0;
+
+        // A small tolerance keeps 1/60 s frames from losing a step to rounding over long runs.
+        while (Clock.Accumulator >= fixedDelta - 1e-7 && steps < Options.MaxFixedStepsPerFrame)
+        {
+            Clock.BeginFixedStep();
+            try
+            {
+                Lifecycle.RunPhysicsTicks();
+                PhysicsStep?.Invoke(fixedDelta);
+                PhysicsCallbacks?.Invoke();
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+
+            steps++;
+        }
+
+        if (steps == Options.MaxFixedStepsPerFrame && Clock.Accumulator > fixedDelta)
+        {
+            Clock.Accumulator = 0;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames && !IsQuitRequested; i++)
+        {
+            StepFrame();
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var end = Clock.UnscaledTime + seconds - 1e-9;
+        while (Clock.UnscaledTime < end && !IsQuitRequested)
+        {
+            StepFrame();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> is true (checked before each frame) and returns the
+    /// number of frames run.
+    /// </summary>
+    /// <exception cref="StepLimitExceededException">The condition was still false after <paramref name="maxFrames"/> frames.</exception>
+    public int StepUntil(Func<bool> condition, int maxFrames, string waitingFor)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var frames = 0; ; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            if (frames >= maxFrames)
+            {
+                throw new StepLimitExceededException($"Waited {maxFrames} frames for {waitingFor}, and it did not happen.");
+            }
+
+            StepFrame();
+        }
+    }
+
+    /// <summary>Ends the host: it is no longer current and cannot be stepped.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        foreach (var disposable in disposables)
+        {
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Write(LogLevel.Exception, ex.Message, null, ex);
+            }
+        }
+
+        if (current == this)
+        {
+            current = null;
+        }
+
+        if (Prefs.Current == Preferences)
+        {
+            Prefs.Current = null;
+        }
+    }
+
+    private readonly List<IDisposable> disposables = new();
+
+    /// <summary>Registers something the host disposes with itself (an SDK thread, a file).</summary>
+    internal void OwnForDisposal(IDisposable disposable) => disposables.Add(disposable);
+
+    private void ReportPreferenceProblem(PreferenceProblem problem)
+        => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
+
+    private DateTime DefaultLocalClock() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local).AddSeconds(Clock.RealtimeSinceStartup);
+}

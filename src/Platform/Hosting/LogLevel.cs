@@ -1,0 +1,10 @@
+namespace Platform.Hosting;
+
+/// <summary>The level of a log line.</summary>
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+    Exception = 3,
+}

@@ -1,0 +1,496 @@
+using System.Globalization;
+
+namespace Platform.Preferences;
+
+/// <summary>
+/// A key-value preference store backed by one file: 32-bit integers and strings under case-sensitive
+/// (ordinal) keys. Writes change memory only; <see cref="Flush"/> makes them durable by writing a new
+/// file and renaming it over the old one, so a kill at any moment leaves the old or the new state.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Meant for the main thread, in any phase of the frame. Every member takes an internal lock, so a
+/// call from another thread (an SDK callback) cannot tear the in-memory map, but interleaved calls
+/// from several threads still see each other's writes in no particular order.
+/// </para>
+/// <para>
+/// A file that cannot be read (an I/O or permission error) is left where it is and the store starts
+/// empty. Flushes then refuse to replace that file for as long as it exists, even after
+/// <see cref="DeleteAll"/>: the file probably holds the player's progress, and everything written
+/// since was based on reading defaults in its place. A later <see cref="ReloadFromDisk"/> (or the next
+/// start) that can read it lifts the refusal, and so does the file disappearing.
+/// </para>
+/// <para>Problems are handed to the report delegate after the call's work is done and outside the lock.</para>
+/// </remarks>
+public sealed class PreferenceFile
+{
+    private const string TemporarySuffix = ".tmp";
+    private const string AsideSuffix = ".damaged-";
+
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
+    private readonly Action<PreferenceProblem>? report;
+    private readonly Func<string, byte[]> readFile;
+    private readonly string folderPath;
+    private readonly string temporaryPath;
+    private bool isDirty;
+
+    // Why the file at FilePath must not be saved over (it could not be read or set aside), or null.
+    private string? protectedReason;
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it; a missing file is an empty store.</summary>
+    /// <param name="filePath">The file; relative paths are resolved against the current folder now.</param>
+    /// <param name="report">Receives each problem met now and later (damage, unreadable file, failed flushes).</param>
+    /// <exception cref="ArgumentNullException"><paramref name="filePath"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty, malformed, or names a folder.</exception>
+    public PreferenceFile(string filePath, Action<PreferenceProblem>? report = null)
+        : this(filePath, report, File.ReadAllBytes)
+    {
+    }
+
+    /// <param name="filePath">The file.</param>
+    /// <param name="report">Receives each problem.</param>
+    /// <param name="readFile">Reads the main file; tests substitute failures that permissions cannot cause for a privileged process.</param>
+    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<string, byte[]> readFile)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        FilePath = ResolveFilePath(filePath);
+        folderPath = Path.GetDirectoryName(FilePath)!;
+        temporaryPath = FilePath + TemporarySuffix;
+        this.report = report;
+        this.readFile = readFile;
+
+        List<PreferenceProblem> problems = [];
+        lock (gate)
+        {
+            Load(problems);
+        }
+
+        Report(problems);
+    }
+
+    /// <summary>
+    /// Where the host keeps preferences unless a setting or option moves them:
+    /// <c>$XDG_DATA_HOME</c> on Linux when set to an absolute path, otherwise the user's local
+    /// application data folder, otherwise the home folder; then <c>Quarvel/preferences.json</c>.
+    /// </summary>
+    public static string DefaultPath => ResolveDefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath, OperatingSystem.IsLinux());
+
+    /// <summary>The full path of the file behind this store.</summary>
+    public string FilePath { get; }
+
+    /// <summary>True when writes since the last successful flush or load exist only in memory.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (gate)
+            {
+                return isDirty;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the file on disk could not be read (or, being damaged, could not be moved aside), so
+    /// <see cref="Flush"/> refuses to replace it.
+    /// </summary>
+    public bool IsProtectingUnreadableFile
+    {
+        get
+        {
+            lock (gate)
+            {
+                return protectedReason is not null;
+            }
+        }
+    }
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds a string.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.TryGetValue(key, out var value) && value.IsInt ? value.IntValue : defaultValue;
+        }
+    }
+
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing a value of either type. In memory until flushed.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="key"/> holds a lone surrogate, which UTF-8 cannot store.</exception>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureStorable(key, nameof(key), key);
+        Set(key, PreferenceValue.FromInt(value));
+    }
+
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is missing or holds an integer.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.TryGetValue(key, out var value) && !value.IsInt ? value.StringValue! : defaultValue;
+        }
+    }
+
+    /// <summary>
+    /// Stores a string under <paramref name="key"/>, replacing a value of either type. Any Unicode text
+    /// round-trips exactly, including newlines and NUL. In memory until flushed.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> or <paramref name="value"/> is null.</exception>
+    /// <exception cref="ArgumentException">The key or value holds a lone surrogate, which UTF-8 cannot store.</exception>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        EnsureStorable(key, nameof(key), key);
+        EnsureStorable(value, nameof(value), key);
+        Set(key, PreferenceValue.FromString(value));
+    }
+
+    /// <summary>True when <paramref name="key"/> holds a value of either type.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return entries.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/> if present. In memory until flushed.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            isDirty |= entries.Remove(key);
+        }
+    }
+
+    /// <summary>Removes every key. In memory until flushed; does not lift the protection of an unreadable file.</summary>
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            isDirty |= entries.Count > 0;
+            entries.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Makes the in-memory store durable: writes it to a temporary file beside the main one, syncs it to
+    /// the disk, then renames it over the main file. Creates the folder when missing. Does nothing and
+    /// returns true when nothing changed since the last load or flush.
+    /// </summary>
+    /// <returns>
+    /// True when the file now holds the in-memory store. False when the write failed or the file on disk
+    /// could not be read and so is not replaced; a problem is reported, the old file and the in-memory
+    /// values are kept, and the store stays dirty.
+    /// </returns>
+    public bool Flush()
+    {
+        PreferenceProblem? problem;
+        lock (gate)
+        {
+            problem = FlushLocked();
+        }
+
+        if (problem is null)
+        {
+            return true;
+        }
+
+        report?.Invoke(problem);
+        return false;
+    }
+
+    /// <summary>The same as <see cref="Flush"/>.</summary>
+    public bool Save() => Flush();
+
+    /// <summary>
+    /// Drops the in-memory store, unflushed writes included, and loads the file again, as a restart of
+    /// the program would. Tests use it to "kill" the program.
+    /// </summary>
+    public void ReloadFromDisk()
+    {
+        List<PreferenceProblem> problems = [];
+        lock (gate)
+        {
+            Load(problems);
+        }
+
+        Report(problems);
+    }
+
+    internal static string ResolveDefaultPath(Func<string, string?> environment, Func<Environment.SpecialFolder, string> specialFolder, bool isLinux)
+    {
+        string? root = null;
+        if (isLinux)
+        {
+            // The XDG rules say a relative value is invalid and must be ignored.
+            var xdg = environment("XDG_DATA_HOME");
+            root = Path.IsPathFullyQualified(xdg ?? "") ? xdg : null;
+        }
+
+        if (string.IsNullOrEmpty(root))
+        {
+            root = specialFolder(Environment.SpecialFolder.LocalApplicationData);
+        }
+
+        if (string.IsNullOrEmpty(root))
+        {
+            root = specialFolder(Environment.SpecialFolder.UserProfile);
+        }
+
+        // With no home either (a bare service account), the current folder is the last place left.
+        if (string.IsNullOrEmpty(root))
+        {
+            root = ".";
+        }
+
+        return Path.GetFullPath(Path.Combine(root, "Quarvel", "preferences.json"));
+    }
+
+    private static string ResolveFilePath(string filePath)
+    {
+        if (filePath.Length == 0)
+        {
+            throw new ArgumentException("The preference file path is empty.", nameof(filePath));
+        }
+
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(filePath);
+        }
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"The preference file path '{filePath}' is not a valid path: {exception.Message}", nameof(filePath), exception);
+        }
+
+        if (Path.GetFileName(fullPath).Length == 0 || Path.GetDirectoryName(fullPath) is null)
+        {
+            throw new ArgumentException($"The preference file path '{filePath}' names a folder, not a file.", nameof(filePath));
+        }
+
+        return fullPath;
+    }
+
+    // UTF-8 has no form for a lone surrogate (the JSON writer would silently turn it into U+FFFD),
+    // so such text is refused where it is written rather than changed on the way to the disk.
+    private static void EnsureStorable(string text, string parameterName, string key)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                var what = parameterName == "key" ? "The preference key" : $"The preference value for the key '{key}'";
+                throw new ArgumentException(
+                    string.Create(CultureInfo.InvariantCulture, $"{what} holds a lone surrogate (U+{(int)c:X4} at index {i}), which is not Unicode text and cannot be stored."),
+                    parameterName);
+            }
+        }
+    }
+
+    private static bool IsPresent(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static bool IsIoFailure(Exception exception) => exception is IOException or UnauthorizedAccessException;
+
+    private void Set(string key, PreferenceValue value)
+    {
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var old) || old != value)
+            {
+                entries[key] = value;
+                isDirty = true;
+            }
+        }
+    }
+
+    private void Load(List<PreferenceProblem> problems)
+    {
+        entries.Clear();
+        isDirty = false;
+        protectedReason = null;
+
+        RemoveLeftoverTemporary(problems);
+
+        byte[] bytes;
+        try
+        {
+            bytes = readFile(FilePath);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception exception) when (IsIoFailure(exception))
+        {
+            protectedReason = $"the preference file '{FilePath}' could not be read when it was loaded";
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.Unreadable,
+                $"The preference file '{FilePath}' could not be read ({exception.Message}). It was left untouched, the preferences start empty, and saving will not replace it while it is there."));
+            return;
+        }
+
+        if (!PreferenceFormat.TryRead(bytes, entries, out var reason))
+        {
+            entries.Clear();
+            SetAside(reason, problems);
+        }
+    }
+
+    // The main file is the truth: a temporary file is complete only once renamed over it, so a leftover
+    // one holds a flush that never finished and was never reported as durable.
+    private void RemoveLeftoverTemporary(List<PreferenceProblem> problems)
+    {
+        if (!File.Exists(temporaryPath))
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(temporaryPath);
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.RecoveredTemporary,
+                $"Removed '{temporaryPath}', left by a save of '{FilePath}' that was interrupted; the preferences are those of the last completed save."));
+        }
+        catch (Exception exception) when (IsIoFailure(exception))
+        {
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.RecoveredTemporary,
+                $"Could not remove '{temporaryPath}', left by an interrupted save of '{FilePath}' ({exception.Message}); it is ignored and the next save replaces it."));
+        }
+    }
+
+    private void SetAside(string reason, List<PreferenceProblem> problems)
+    {
+        for (var number = 1; number < int.MaxValue; number++)
+        {
+            var asidePath = FilePath + AsideSuffix + number.ToString(CultureInfo.InvariantCulture);
+            if (IsPresent(asidePath))
+            {
+                continue;
+            }
+
+            try
+            {
+                // No overwrite: an earlier aside is somebody's progress too.
+                File.Move(FilePath, asidePath, overwrite: false);
+                problems.Add(new PreferenceProblem(
+                    PreferenceProblemKind.Damaged,
+                    $"The preference file '{FilePath}' is damaged: {reason}. It was moved to '{asidePath}' and the preferences start empty.",
+                    asidePath));
+                return;
+            }
+            catch (IOException) when (IsPresent(asidePath))
+            {
+                // Taken between the check and the move: try the next number.
+            }
+            catch (Exception exception) when (IsIoFailure(exception))
+            {
+                protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
+                problems.Add(new PreferenceProblem(
+                    PreferenceProblemKind.Damaged,
+                    $"The preference file '{FilePath}' is damaged: {reason}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
+                return;
+            }
+        }
+    }
+
+    // Null when the file now holds the in-memory store; otherwise the reason it does not.
+    private PreferenceProblem? FlushLocked()
+    {
+        if (!isDirty)
+        {
+            return null;
+        }
+
+        if (protectedReason is not null)
+        {
+            if (IsPresent(FilePath))
+            {
+                return new PreferenceProblem(
+                    PreferenceProblemKind.WriteFailed,
+                    $"The preferences were not saved to '{FilePath}': {protectedReason}, and saving would replace what it holds. The changes are kept in memory only.");
+            }
+
+            // The file is gone (the player or a support tool removed it): nothing is left to protect.
+            protectedReason = null;
+        }
+
+        var bytes = PreferenceFormat.Write(entries);
+        var hasCreatedTemporary = false;
+        try
+        {
+            Directory.CreateDirectory(folderPath);
+            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                hasCreatedTemporary = true;
+                stream.Write(bytes);
+
+                // The data must be on the disk before the rename publishes it, or a power cut could leave
+                // the new name pointing at a file the disk never received.
+                stream.Flush(flushToDisk: true);
+            }
+
+            // The folder entry itself is not synced (.NET has no portable call for it): a power cut just
+            // after this may bring back the previous file, but never a torn one.
+            File.Move(temporaryPath, FilePath, overwrite: true);
+        }
+        catch (Exception exception) when (IsIoFailure(exception))
+        {
+            if (hasCreatedTemporary)
+            {
+                TryDelete(temporaryPath);
+            }
+
+            return new PreferenceProblem(
+                PreferenceProblemKind.WriteFailed,
+                $"The preferences could not be saved to '{FilePath}' ({exception.Message}). The file keeps its previous contents and the changes are kept in memory only.");
+        }
+
+        isDirty = false;
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (IsIoFailure(exception))
+        {
+            // The next load removes it, and the next flush truncates it.
+        }
+    }
+
+    private void Report(List<PreferenceProblem> problems)
+    {
+        if (report is null)
+        {
+            return;
+        }
+
+        foreach (var problem in problems)
+        {
+            report(problem);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Platform.Preferences;
+
+/// <summary>
+/// One problem met by a <see cref="PreferenceFile"/>, handed to the delegate given to its constructor
+/// (the host routes it to its log).
+/// </summary>
+/// <param name="Kind">What went wrong.</param>
+/// <param name="Message">A sentence that names the file and says what happened to the data.</param>
+/// <param name="AsidePath">Where a damaged file was moved, or null when nothing was moved.</param>
+public sealed record PreferenceProblem(PreferenceProblemKind Kind, string Message, string? AsidePath = null)
+{
+    /// <summary>True when nothing was lost or refused and the problem is worth a log line only.</summary>
+    public bool IsInformational => Kind == PreferenceProblemKind.RecoveredTemporary;
+}

@@ -1,0 +1,27 @@
+namespace Platform.Preferences;
+
+/// <summary>What went wrong with a preference file; see <see cref="PreferenceProblem"/>.</summary>
+public enum PreferenceProblemKind
+{
+    /// <summary>
+    /// The file was read but is not a valid preference file (not UTF-8 JSON, another format or version,
+    /// truncated, a duplicate key, a value of the wrong kind). It was moved aside, or, when that failed,
+    /// left in place and protected from being saved over. The store started empty.
+    /// </summary>
+    Damaged,
+
+    /// <summary>
+    /// The file exists but could not be read (an I/O or permission error). It was left in place, the store
+    /// started empty, and flushes refuse to replace the file.
+    /// </summary>
+    Unreadable,
+
+    /// <summary>A flush did not make the store durable; the file on disk and the in-memory values are unchanged.</summary>
+    WriteFailed,
+
+    /// <summary>
+    /// Informational: a temporary file left by an interrupted flush was found and removed. The main file
+    /// holds the last completed flush, so nothing that was reported as saved is lost.
+    /// </summary>
+    RecoveredTemporary,
+}

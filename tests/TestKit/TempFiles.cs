@@ -1,0 +1,38 @@
+namespace TestKit;
+
+/// <summary>Paths in a per-process temporary folder that is removed when the process ends.</summary>
+public static class TempFiles
+{
+    private static readonly string Root = CreateRoot();
+
+    /// <summary>A fresh path (the file does not exist) ending in <paramref name="fileName"/>.</summary>
+    public static string NewPath(string fileName) => Path.Combine(NewFolder(), fileName);
+
+    /// <summary>A fresh, empty folder.</summary>
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static string CreateRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quarvel-tests-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        };
+        return root;
+    }
+}
