@@ -1,6 +1,7 @@
 using Platform.Mathematics;
 using Platform.Preferences;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Timing;
 
 namespace Platform.Hosting;
@@ -35,6 +36,10 @@ public sealed class Host : IDisposable
         Routines = new RoutineScheduler(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
+        var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
+        OwnForDisposal(sdkRuntime);
+        Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
+        SdkStage = sdkRuntime.Pump;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -58,6 +63,9 @@ public sealed class Host : IDisposable
 
     /// <summary>The log of this run.</summary>
     public LogBook Log { get; }
+
+    /// <summary>The outside SDKs of this run (stand-ins): their scripts, controls and the record of every call.</summary>
+    public SdkStandIns Sdk { get; }
 
     /// <summary>The preference store of this run.</summary>
     public PreferenceFile Preferences { get; }
@@ -257,6 +265,9 @@ public sealed class Host : IDisposable
 
     /// <summary>Registers something the host disposes with itself (an SDK thread, a file).</summary>
     internal void OwnForDisposal(IDisposable disposable) => disposables.Add(disposable);
+
+    private void ReportSdkLine(SdkLogLevel level, string message)
+        => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
 
     private void ReportPreferenceProblem(PreferenceProblem problem)
         => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
