@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using TestKit;
 using UlvaneEngine.Tools;
@@ -115,6 +116,12 @@ public sealed class RandomToolsTests : HostTestBase
         // 18 × 1.25 = 22.5, rounded half to even.
         RandomTools.TryGetRandomWeightedItem(new float[18], OwnWeight, ref picked);
         Assert.Equal(22, RandomTools.WeightBufferLength);
+
+        // A new run starts with the small buffer again.
+        using (new Host(CreateOptions()))
+        {
+            Assert.Equal(10, RandomTools.WeightBufferLength);
+        }
     }
 
     [Fact]
