@@ -1,3 +1,5 @@
+using Platform.Audio;
+using Platform.Input;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
@@ -32,6 +34,9 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Input = new InputDriver(this);
+        Audio = new AudioSystem(this);
+        InputStage = RunDeviceStage;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -72,6 +77,12 @@ public sealed class Host : IDisposable
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
+    public InputDriver Input { get; }
+
+    /// <summary>The mixer: sounding sources, the listener's volume and pause, and the log of what played.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
     internal Action? InputStage { get; set; }
@@ -141,6 +152,13 @@ public sealed class Host : IDisposable
         {
             isStepping = false;
         }
+    }
+
+    // Input first: this frame's snapshot. Audio then advances by the frame's time that has just passed.
+    private void RunDeviceStage()
+    {
+        Input.TakeSnapshot();
+        Audio.Advance();
     }
 
     private void RunFixedSteps()
