@@ -472,6 +472,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsSounding)
         {
+            isPaused = false;
             Mixer.Unregister(this);
         }
     }

@@ -105,8 +105,14 @@ public sealed class InputDriver
     internal bool AnyKeyDown { get; private set; }
 
     /// <summary>Queues <paramref name="inputEvent"/> for the snapshot of <paramref name="frame"/>. A frame that has passed means the next one (with a warning).</summary>
+    /// <exception cref="ArgumentException">The event was not made by an <see cref="InputEvent"/> factory (a default value).</exception>
     public void Schedule(long frame, InputEvent inputEvent)
     {
+        if (inputEvent.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && inputEvent.Key == Key.None)
+        {
+            throw new ArgumentException("This input event names no key: make events with the InputEvent factories, such as InputEvent.KeyDown(Key.Space).", nameof(inputEvent));
+        }
+
         if (frame <= lastSnapshotFrame)
         {
             Log.Warning($"Input event {inputEvent} was scheduled for frame {frame}, whose input has already been read; it applies at frame {NextFrame}.");

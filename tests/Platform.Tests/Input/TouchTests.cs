@@ -191,5 +191,6 @@ public sealed class TouchTests : HostTestBase
         Assert.Throws<ArgumentException>(() => InputEvent.TouchDown(0, new Vector2(float.NaN, 1)));
         Assert.Throws<ArgumentOutOfRangeException>(() => InputEvent.TouchDown(-1, Vector2.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInput.GetMouseButton(3));
+        Assert.Throws<ArgumentException>(() => Driver.Schedule(default(InputEvent)));
     }
 }
