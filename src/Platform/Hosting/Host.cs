@@ -2,6 +2,7 @@ using Platform.Audio;
 using Platform.Input;
 using Platform.Mathematics;
 using Platform.Preferences;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Timing;
@@ -36,6 +37,7 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
@@ -87,6 +89,8 @@ public sealed class Host : IDisposable
     internal LifecycleSystem Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    internal RenderingSystem Rendering { get; }
 
     internal ApplicationState App { get; }
 
@@ -153,9 +157,10 @@ public sealed class Host : IDisposable
             Lifecycle.RunTicks();
             Routines.ResumeAll();
             Lifecycle.RunLateTicks();
+            Rendering.EndOfFrame();
             if (Options.DrawDebugOverlay)
             {
-                Lifecycle.RunDebugOverlays();
+                Rendering.RunDebugOverlays();
             }
 
             FrameEndStage?.Invoke();
