@@ -1,5 +1,8 @@
+using Platform.Audio;
+using Platform.Input;
 using Platform.Mathematics;
 using Platform.Preferences;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Timing;
@@ -34,12 +37,16 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
         OwnForDisposal(sdkRuntime);
         Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
         SdkStage = sdkRuntime.Pump;
+        Input = new InputDriver(this);
+        Audio = new AudioSystem(this);
+        InputStage = RunDeviceStage;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -83,9 +90,17 @@ public sealed class Host : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    internal RenderingSystem Rendering { get; }
+
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
+    public InputDriver Input { get; }
+
+    /// <summary>The mixer: sounding sources, the listener's volume and pause, and the log of what played.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
     internal Action? InputStage { get; set; }
@@ -142,9 +157,10 @@ public sealed class Host : IDisposable
             Lifecycle.RunTicks();
             Routines.ResumeAll();
             Lifecycle.RunLateTicks();
+            Rendering.EndOfFrame();
             if (Options.DrawDebugOverlay)
             {
-                Lifecycle.RunDebugOverlays();
+                Rendering.RunDebugOverlays();
             }
 
             FrameEndStage?.Invoke();
@@ -155,6 +171,13 @@ public sealed class Host : IDisposable
         {
             isStepping = false;
         }
+    }
+
+    // Input first: this frame's snapshot. Audio then advances by the frame's time that has just passed.
+    private void RunDeviceStage()
+    {
+        Input.TakeSnapshot();
+        Audio.Advance();
     }
 
     private void RunFixedSteps()
