@@ -88,20 +88,20 @@ public sealed class SceneRenderingTests : HostTestBase
     public void TheDebugGuiWorksInsideTheOverlayPassAndRecordsWhatItDrew()
     {
         var overlay = new SceneObject("Overlay").AddComponent<Overlay>();
-        Assert.Throws<InvalidOperationException>(() => DebugGui.Label(new Rect(0f, 0f, 10f, 10f), "too early"));
+        Assert.Throws<InvalidOperationException>(() => ImmediateGui.Label(new Rect(0f, 0f, 10f, 10f), "too early"));
 
         Host.StepFrame();
-        Assert.Equal(Host.FrameCount, DebugGui.DrawnFrame);
-        var drawn = DebugGui.Drawn;
+        Assert.Equal(Host.FrameCount, ImmediateGui.DrawnFrame);
+        var drawn = ImmediateGui.Drawn;
         Assert.Equal(2, drawn.Count);
-        Assert.Equal((DebugGuiEntryKind.Label, "fps 60", Color.Yellow), (drawn[0].Kind, drawn[0].Text, drawn[0].TextColor));
+        Assert.Equal((ImmediateGuiEntryKind.Label, "fps 60", Color.Yellow), (drawn[0].Kind, drawn[0].Text, drawn[0].TextColor));
         Assert.True(drawn[0].Area.ApproximatelyEquals(new Rect(38.4f, 21.6f, 1920f, 1080f), 1e-3f));
-        Assert.Equal((DebugGuiEntryKind.TextArea, "log", Color.White), (drawn[1].Kind, drawn[1].Text, drawn[1].TextColor));
+        Assert.Equal((ImmediateGuiEntryKind.TextArea, "log", Color.White), (drawn[1].Kind, drawn[1].Text, drawn[1].TextColor));
         Assert.True(drawn[1].Area.ApproximatelyEquals(new Rect(0f, 0f, 768f, 1080f), 1e-3f));
 
         overlay.Enabled = false;
         Host.StepFrame();
-        Assert.Empty(DebugGui.Drawn);
+        Assert.Empty(ImmediateGui.Drawn);
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public sealed class SceneRenderingTests : HostTestBase
     {
         protected internal override void OnDebugOverlay()
         {
-            DebugGui.LabelStyle.Normal.TextColor = Color.Yellow;
-            DebugGui.Label(new Rect(Screen.Width * 0.02f, Screen.Height * 0.02f, Screen.Width, Screen.Height), "fps 60");
-            DebugGui.TextArea(new Rect(0f, 0f, Screen.Width * 0.4f, Screen.Height), "log");
+            ImmediateGui.LabelStyle.Normal.TextColor = Color.Yellow;
+            ImmediateGui.Label(new Rect(Screen.Width * 0.02f, Screen.Height * 0.02f, Screen.Width, Screen.Height), "fps 60");
+            ImmediateGui.TextArea(new Rect(0f, 0f, Screen.Width * 0.4f, Screen.Height), "log");
         }
     }
 
