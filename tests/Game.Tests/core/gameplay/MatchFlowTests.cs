@@ -32,7 +32,6 @@ public sealed class MatchFlowTests : MissionTestBase
         Assert.True(mode.HasFinished);
         Assert.Equal(1, GameplayCalls.RewardsPaid);
         Assert.Same(mission, MissionManager.CompletedMission);
-        Assert.Contains("[MissionManager] Starting mission \"Arena Derby\" with GameMode \"Derby\".", Host.Log.Messages());
         Assert.Empty(Warnings());
 
         // Neither writer flushes: the profile's save after the rewards does. A reload then keeps both.

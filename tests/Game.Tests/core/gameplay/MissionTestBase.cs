@@ -64,16 +64,22 @@ public abstract class MissionTestBase : WorldTestBase
         return achievement;
     }
 
-    /// <summary>Adds the scenes; the first one loaded is <paramref name="firstScene"/>, which also holds the persistent managers.</summary>
+    /// <summary>
+    /// Starts the core in an empty scene, then loads <paramref name="firstScene"/>, which also holds the
+    /// persistent managers: they are registered, moved to the kept root and initialised at that scene
+    /// change, so their first initialisation happens in that scene, as a template's would at start-up.
+    /// </summary>
     protected void Boot(string firstScene = Menu)
     {
-        var scenes = new[] { Menu, Arena, Garage, Pitlane };
-        foreach (var name in scenes.OrderBy(n => n == firstScene ? 0 : 1))
+        Host.AddScene("Start", _ => { });
+        foreach (var name in new[] { Menu, Arena, Garage, Pitlane })
         {
             Host.AddScene(name, _ => Populate(name, name == firstScene));
         }
 
         Host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        Load(firstScene);
     }
 
     private void Populate(string scene, bool isFirst)

@@ -3,7 +3,7 @@ using Platform.Scenes;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Gameplay.Mission;
-using UlvaneEngine.Tools.Timing;
+using Timer = UlvaneEngine.Tools.Timing.Timer;
 
 namespace UlvaneEngine.Gameplay.GameMode;
 
