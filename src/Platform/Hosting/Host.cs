@@ -1,3 +1,4 @@
+using Platform.Content;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
@@ -15,6 +16,7 @@ public sealed class Host : IDisposable
     private static Host? current;
 
     private bool isStepping;
+    private ContentLoader? content;
 
     /// <summary>Makes a fresh host and makes it the current one; a host that was current is disposed.</summary>
     public Host(HostOptions? options = null)
@@ -72,6 +74,9 @@ public sealed class Host : IDisposable
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    /// <summary>The loader of this host's content folder, made at the first load.</summary>
+    internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);
 
     /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
     internal Action? InputStage { get; set; }

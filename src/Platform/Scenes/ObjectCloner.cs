@@ -72,6 +72,35 @@ internal static class ObjectCloner
         return (T)map[original];
     }
 
+    /// <summary>
+    /// Copies the top-level objects of a scene document into the scene being built: names kept, one map
+    /// for all of them so that references between the objects point to the copies. No creation call runs
+    /// here; the scene runs them once it is complete.
+    /// </summary>
+    internal static void CopyIntoScene(IReadOnlyList<SceneObject> roots)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<SceneObject>(roots.Count);
+        foreach (var root in roots)
+        {
+            copies.Add(CopyTree(root, null, map));
+        }
+
+        var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var (source, copy) in map)
+        {
+            if (source is Component sourceComponent)
+            {
+                CopyAuthoredFields(sourceComponent, (Component)copy, map, records);
+            }
+        }
+
+        foreach (var copy in copies)
+        {
+            copy.RefreshActiveFlags();
+        }
+    }
+
     private static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var copy = new SceneObject(source.Name, parent);
