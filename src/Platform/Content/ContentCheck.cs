@@ -100,8 +100,8 @@ public static class ContentCheck
         }
         catch (XmlException ex)
         {
-            var place = string.Create(CultureInfo.InvariantCulture, $"line {ex.LineNumber}, column {ex.LinePosition}");
-            problems.Add(new ContentProblem(entry.File, place, "not well-formed XML: " + ex.Message));
+            // The reader's message gives the line and position itself.
+            problems.Add(new ContentProblem(entry.File, string.Empty, "not well-formed XML: " + ex.Message));
         }
     }
 }

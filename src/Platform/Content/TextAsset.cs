@@ -56,9 +56,10 @@ public sealed class TextAsset : EngineObject
     internal static TextAsset FromFile(string name, byte[] fileBytes)
     {
         var span = fileBytes.AsSpan();
-        if (span.StartsWith(Utf8.Preamble))
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        if (span.StartsWith(byteOrderMark))
         {
-            span = span[Utf8.Preamble.Length..];
+            span = span[byteOrderMark.Length..];
         }
 
         return new TextAsset(name, fileBytes, Utf8.GetString(span));
