@@ -1,6 +1,8 @@
 using Platform.Content;
 using Platform.Mathematics;
+using Platform.Preferences;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Timing;
 
 namespace Platform.Hosting;
@@ -34,6 +36,12 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
+        Prefs.Current = Preferences;
+        var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
+        OwnForDisposal(sdkRuntime);
+        Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
+        SdkStage = sdkRuntime.Pump;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -57,6 +65,12 @@ public sealed class Host : IDisposable
 
     /// <summary>The log of this run.</summary>
     public LogBook Log { get; }
+
+    /// <summary>The outside SDKs of this run (stand-ins): their scripts, controls and the record of every call.</summary>
+    public SdkStandIns Sdk { get; }
+
+    /// <summary>The preference store of this run.</summary>
+    public PreferenceFile Preferences { get; }
 
     /// <summary>True once the application asked to quit; the player program stops stepping.</summary>
     public bool IsQuitRequested { get; internal set; }
@@ -245,12 +259,23 @@ public sealed class Host : IDisposable
         {
             current = null;
         }
+
+        if (Prefs.Current == Preferences)
+        {
+            Prefs.Current = null;
+        }
     }
 
     private readonly List<IDisposable> disposables = new();
 
     /// <summary>Registers something the host disposes with itself (an SDK thread, a file).</summary>
     internal void OwnForDisposal(IDisposable disposable) => disposables.Add(disposable);
+
+    private void ReportSdkLine(SdkLogLevel level, string message)
+        => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
+
+    private void ReportPreferenceProblem(PreferenceProblem problem)
+        => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
 
     private DateTime DefaultLocalClock() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local).AddSeconds(Clock.RealtimeSinceStartup);
 }

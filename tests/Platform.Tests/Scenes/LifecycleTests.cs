@@ -41,7 +41,7 @@ public sealed class LifecycleTests : HostTestBase
     [Fact]
     public void FirstFrameRunsBeforeTheFirstPhysicsTickEvenWhenTheFrameHasSeveralFixedSteps()
     {
-        using var slow = new Host(new HostOptions { FrameDelta = 0.05f });
+        using var slow = new Host(new HostOptions { FrameDelta = 0.05f, PreferencesPath = TempFiles.NewPath("p.json") });
         RecordingBehaviour.DefaultLog = log;
         new SceneObject("A").AddComponent<RecordingBehaviour>();
         log.Clear();

@@ -1,0 +1,129 @@
+using Platform.Mathematics;
+using Platform.Scenes;
+using TestKit;
+
+namespace Platform.Tests.Scenes;
+
+public sealed class TransformTests : HostTestBase
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(expected.ApproximatelyEquals(actual, 1e-4f), $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldValuesComposeParentTranslationRotationAndScale()
+    {
+        var parent = new SceneObject("P").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternion.Euler(0, 90, 0); // +z turns towards +x
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("C", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(Vector3.Right, child.Forward);
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+        Near(Vector3.Zero, child.InverseTransformPoint(child.Position));
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(12, 0, 0)));
+        Near(new Vector3(0, 0, 2), parent.InverseTransformVector(new Vector3(4, 0, 0)));
+
+        parent.Position = new Vector3(0, 5, 0); // a move above invalidates the cached world pose below
+        Near(new Vector3(2, 5, 0), child.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReparentingKeepsWorldOrLocalPlacement(bool worldPositionStays)
+    {
+        var a = new SceneObject("A").Transform;
+        a.Position = new Vector3(5, 0, 0);
+        a.Rotation = Quaternion.Euler(0, 45, 0);
+        var item = new SceneObject("Item").Transform;
+        item.Position = new Vector3(1, 2, 3);
+
+        item.SetParent(a, worldPositionStays);
+        if (worldPositionStays)
+        {
+            Near(new Vector3(1, 2, 3), item.Position);
+            Assert.True(Quaternion.Angle(Quaternion.Identity, item.Rotation) < 0.01f);
+        }
+        else
+        {
+            Near(new Vector3(1, 2, 3), item.LocalPosition);
+            Near(a.TransformPoint(new Vector3(1, 2, 3)), item.Position);
+        }
+
+        item.SetParent(null, worldPositionStays: true);
+        Assert.Null(item.Parent);
+        Assert.Equal(2, SceneManager.ActiveScene.RootCount);
+    }
+
+    [Fact]
+    public void SiblingOrderCanBeChangedAndCyclesAreRefused()
+    {
+        var parent = new SceneObject("P").Transform;
+        var a = new SceneObject("a", parent).Transform;
+        var b = new SceneObject("b", parent).Transform;
+        var c = new SceneObject("c", parent).Transform;
+        c.SetAsFirstSibling();
+        Assert.Equal(["c", "a", "b"], Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
+        a.SetSiblingIndex(99);
+        Assert.Equal(2, a.GetSiblingIndex());
+        Assert.Throws<ArgumentException>(() => parent.SetParent(a));
+        Assert.True(a.IsChildOf(parent));
+        Assert.Same(b, parent.Find("b"));
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveParentDeactivatesAndBackActivates()
+    {
+        var log = new CallLog();
+        RecordingBehaviour.DefaultLog = log;
+        var inactive = new SceneObject("Off");
+        inactive.SetActive(false);
+        var item = new SceneObject("Item");
+        item.AddComponent<RecordingBehaviour>();
+        log.Clear();
+        item.Transform.SetParent(inactive.Transform);
+        Assert.False(item.ActiveInHierarchy);
+        item.Transform.SetParent(null);
+        Assert.Equal(["Item.OnDeactivated", "Item.OnActivated"], log.Calls);
+    }
+
+    [Fact]
+    public void ComponentLookupsFollowTheHierarchyAndSkipInactiveUnlessAsked()
+    {
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle", root.Transform);
+        var leaf = new SceneObject("Leaf", middle.Transform);
+        var top = root.AddComponent<RecordingBehaviour>();
+        var deep = leaf.AddComponent<RecordingBehaviour>();
+        Assert.Same(deep, leaf.GetComponentInParent<RecordingBehaviour>());
+        Assert.Same(top, middle.GetComponentInParent<Behaviour>());
+        var all = new List<RecordingBehaviour>();
+        root.GetComponentsInChildren(all);
+        Assert.Equal([top, deep], all);
+
+        middle.SetActive(false);
+        root.GetComponentsInChildren(all);
+        Assert.Equal([top], all);
+        root.GetComponentsInChildren(all, includeInactive: true);
+        Assert.Equal([top, deep], all);
+        Assert.Null(root.GetComponent<Camera_>());
+    }
+
+    private sealed class Camera_ : Behaviour
+    {
+    }
+
+    [Fact]
+    public void LayersAndTags()
+    {
+        Assert.Equal(9, Layers.NameToLayer("Floor"));
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Equal((1 << 9) | (1 << 10), Layers.GetMask("Floor", "Vehicles", "Nope"));
+        var obj = new SceneObject("A");
+        Assert.Equal("Untagged", obj.Tag);
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = 32);
+    }
+}
