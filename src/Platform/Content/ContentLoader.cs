@@ -66,6 +66,12 @@ public sealed class ContentLoader
     /// <summary>Loads leniently: null when nothing is there; a failure is logged once per path and gives null.</summary>
     internal ContentDocument? TryLoad(string path)
     {
+        if (!Index.Exists && logged.Add(string.Empty))
+        {
+            // Every load would quietly give nothing; say once where the host looked.
+            Log.Warning($"The content folder {Root} does not exist: nothing can be loaded from it.");
+        }
+
         try
         {
             return LoadCore(path);

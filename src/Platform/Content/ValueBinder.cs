@@ -58,7 +58,9 @@ internal sealed class ValueBinder
             var memberPlace = Join(place, property.Name);
             if (!members.TryGetValue(property.Name, out var member))
             {
-                throw Error(memberPlace, $"{type.Name} has no authored field or settable property \"{property.Name}\"");
+                var near = members.Keys.FirstOrDefault(k => string.Equals(k, property.Name, StringComparison.OrdinalIgnoreCase));
+                var hint = near is null ? string.Empty : $" (names are case-sensitive: \"{near}\")";
+                throw Error(memberPlace, $"{type.Name} has no authored field or settable property \"{property.Name}\"{hint}");
             }
 
             var value = Bind(member.Type, property.Value, memberPlace, member.GetValue(target));

@@ -34,6 +34,7 @@ public sealed class ContentErrorTests : HostTestBase
         { """{ "kind": "template", "objects": [{ "components": [{ "type": "TestPreset" }] }] }""",
           "objects[0].components[0].type: Platform.Tests.Content.TestPreset is not a component type" },
         { Car("\"Masss\": 1"), "objects[0].components[0].Masss: TestCar has no authored field or settable property \"Masss\"" },
+        { Car("\"mass\": 1"), "objects[0].components[0].mass: TestCar has no authored field or settable property \"mass\" (names are case-sensitive: \"Mass\")" },
         { Car("\"WheelsWereLiveAtCreation\": true"), "objects[0].components[0].WheelsWereLiveAtCreation: TestCar has no authored field or settable property \"WheelsWereLiveAtCreation\"" },
         { Car("\"Drive\": \"Sideways\""), "objects[0].components[0].Drive: \"Sideways\" is not a DriveMode (one of Front, Rear, All)" },
         { Car("\"Drive\": \"rear\""), "objects[0].components[0].Drive: \"rear\" is not a DriveMode (one of Front, Rear, All)" },

@@ -120,6 +120,16 @@ public sealed class ResourcesTests : HostTestBase
     }
 
     [Fact]
+    public void AMissingContentFolderIsReportedOnceAndLoadsNothing()
+    {
+        var missing = Path.Combine(TempFiles.NewFolder(), "Content");
+        using var host = new Host(new HostOptions { ContentRoot = missing });
+        Assert.Null(Resources.Load<TextAsset>("Assets/Version"));
+        Assert.Empty(Resources.LoadAll<TextAsset>("Assets"));
+        Assert.Equal([$"The content folder {missing} does not exist: nothing can be loaded from it."], host.Log.AtLeast(LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
     public void TheDefaultContentFolderIsTheOneNextToTheProgram()
     {
         using var host = new Host();
