@@ -7,7 +7,8 @@ namespace Platform.Content;
 /// The build list of a content folder: the document Scenes/BuildList.json
 /// (<c>{"kind": "buildList", "scenes": ["Splash", "MainMenu", ...]}</c>), whose first scene is the first
 /// scene of the game, each scene's document being Scenes/&lt;name&gt;.json. Use it to make
-/// <see cref="HostOptions.Scenes"/> before the host exists.
+/// <see cref="HostOptions.Scenes"/> before the host exists, with <see cref="HostOptions.ContentRoot"/>
+/// set to the same folder: the scenes are read from the host's content when they load.
 /// </summary>
 public static class SceneBuildList
 {

@@ -48,7 +48,7 @@ public sealed class TextAsset : EngineObject
     public byte[] Bytes => (byte[])bytes.Clone();
 
     /// <summary>The file's bytes without copying them.</summary>
-    public ReadOnlySpan<byte> Span => bytes;
+    public ReadOnlySpan<byte> ByteSpan => bytes;
 
     public override string ToString() => text;
 
