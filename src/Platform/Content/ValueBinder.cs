@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Platform.Mathematics;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.Content;
@@ -145,6 +146,16 @@ internal sealed class ValueBinder
         if (maths is not null)
         {
             return maths;
+        }
+
+        if (type == typeof(AnimationCurve))
+        {
+            return BindCurve(value, place, existing);
+        }
+
+        if (type == typeof(Keyframe))
+        {
+            return BindKey(value, place);
         }
 
         if (typeof(EngineObject).IsAssignableFrom(type) || (type.IsInterface && IsReference(value)))
@@ -436,6 +447,87 @@ internal sealed class ValueBinder
 
         throw WrongKind(place, "a vector [x, y] of whole numbers", value);
     }
+
+    /// <summary>
+    /// A curve: the list of its keys, or an object of its fields (Keys, PreWrapMode, PostWrapMode). Given
+    /// only keys, the curve keeps the wrap modes of the code's default. Keys must rise in time: the curve
+    /// would sort them at run time, with a warning, and content should not rely on that.
+    /// </summary>
+    private AnimationCurve? BindCurve(JsonElement value, string place, object? existing)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        AnimationCurve curve;
+        string keysPlace;
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            var keys = new Keyframe[value.GetArrayLength()];
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                keys[i] = BindKey(item, Index(place, i));
+                i++;
+            }
+
+            var defaults = existing as AnimationCurve;
+            curve = new AnimationCurve
+            {
+                Keys = keys,
+                PreWrapMode = defaults?.PreWrapMode ?? WrapMode.Once,
+                PostWrapMode = defaults?.PostWrapMode ?? WrapMode.Once,
+            };
+            keysPlace = place;
+        }
+        else
+        {
+            curve = (AnimationCurve)BindRecord(typeof(AnimationCurve), value, place, existing)!;
+            keysPlace = Join(place, "Keys");
+        }
+
+        var bound = curve.Keys ?? [];
+        for (var k = 1; k < bound.Length; k++)
+        {
+            if (!(bound[k].Time > bound[k - 1].Time))
+            {
+                throw Error(Index(keysPlace, k), string.Create(CultureInfo.InvariantCulture, $"key times must rise: {bound[k].Time} comes after {bound[k - 1].Time}"));
+            }
+        }
+
+        return curve;
+    }
+
+    /// <summary>A key: [time, value] (flat tangents), [time, value, inTangent, outTangent], or an object of its fields.</summary>
+    private Keyframe BindKey(JsonElement value, string place)
+    {
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            return (Keyframe)BindRecord(typeof(Keyframe), value, place, null)!;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is not (2 or 4))
+        {
+            throw WrongKind(place, "a key [time, value] or [time, value, inTangent, outTangent]", value);
+        }
+
+        var time = (float)Bind(typeof(float), value[0], Index(place, 0), null)!;
+        var keyValue = (float)Bind(typeof(float), value[1], Index(place, 1), null)!;
+        return value.GetArrayLength() == 2
+            ? new Keyframe(time, keyValue)
+            : new Keyframe(time, keyValue, ReadTangent(value[2], Index(place, 2)), ReadTangent(value[3], Index(place, 3)));
+    }
+
+    /// <summary>A slope (dy/dx); "Infinity" or "-Infinity" makes the segment a step, which JSON numbers cannot say.</summary>
+    private float ReadTangent(JsonElement value, string place) => value.ValueKind == JsonValueKind.String
+        ? value.GetString() switch
+        {
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            var other => throw Error(place, $"expected a slope (a number, \"Infinity\" or \"-Infinity\"), found the text \"{other}\""),
+        }
+        : (float)Bind(typeof(float), value, place, null)!;
 
     private static bool IsReference(JsonElement value)
         => value.ValueKind == JsonValueKind.Object && (value.TryGetProperty("$ref", out _) || value.TryGetProperty("$asset", out _));

@@ -1,6 +1,9 @@
+using Platform.Audio;
 using Platform.Content;
+using Platform.Input;
 using Platform.Mathematics;
 using Platform.Preferences;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Timing;
@@ -10,7 +13,8 @@ namespace Platform.Hosting;
 /// <summary>
 /// The engine: one instance per run (or per test), made current when constructed. Its frame step runs,
 /// in order: time; the input snapshot; pending first-frame calls; the fixed steps (physics ticks, the
-/// physics world, its callbacks); UI events; ticks; routines; late ticks; deferred destroys; scene loads.
+/// physics world, its callbacks); UI events; ticks; routines; late ticks; the rendering's frame end (trails
+/// take their points) and, when switched on, the debug overlays; deferred destroys; scene loads.
 /// Everything runs on the thread that steps it.
 /// </summary>
 public sealed class Host : IDisposable
@@ -36,12 +40,16 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
         OwnForDisposal(sdkRuntime);
         Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
         SdkStage = sdkRuntime.Pump;
+        Input = new InputDriver(this);
+        Audio = new AudioSystem(this);
+        InputStage = RunDeviceStage;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -85,12 +93,20 @@ public sealed class Host : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    internal RenderingSystem Rendering { get; }
+
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
 
     /// <summary>The loader of this host's content folder, made at the first load.</summary>
     internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);
+
+    /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
+    public InputDriver Input { get; }
+
+    /// <summary>The mixer: sounding sources, the listener's volume and pause, and the log of what played.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
     internal Action? InputStage { get; set; }
@@ -147,9 +163,10 @@ public sealed class Host : IDisposable
             Lifecycle.RunTicks();
             Routines.ResumeAll();
             Lifecycle.RunLateTicks();
+            Rendering.EndOfFrame();
             if (Options.DrawDebugOverlay)
             {
-                Lifecycle.RunDebugOverlays();
+                Rendering.RunDebugOverlays();
             }
 
             FrameEndStage?.Invoke();
@@ -160,6 +177,13 @@ public sealed class Host : IDisposable
         {
             isStepping = false;
         }
+    }
+
+    // Input first: this frame's snapshot. Audio then advances by the frame's time that has just passed.
+    private void RunDeviceStage()
+    {
+        Input.TakeSnapshot();
+        Audio.Advance();
     }
 
     private void RunFixedSteps()

@@ -58,6 +58,10 @@ public sealed class ContentErrorTests : HostTestBase
         { Car("\"Preset\": \"Assets/Presets/Stock\""), "objects[0].components[0].Preset: expected {\"$ref\": \"id\"} or {\"$asset\": \"path\"} for a TestPreset, found the text \"Assets/Presets/Stock\"" },
         { Car("\"Tuning\": { \"$ref\": \"wheelFL\" }"), "objects[0].components[0].Tuning: a Tuning is a plain record, not an object or asset: write its fields, not a reference" },
         { Car("\"Tuning\": { \"Gears\": [1, \"x\"] }"), "objects[0].components[0].Tuning.Gears[1]: expected a number, found the text \"x\"" },
+        { Car("\"Torque\": [[0, 1], [0, 2]]"), "objects[0].components[0].Torque[1]: key times must rise: 0 comes after 0" },
+        { Car("\"Torque\": { \"Keys\": [[1, 0], [0.5, 1]] }"), "objects[0].components[0].Torque.Keys[1]: key times must rise: 0.5 comes after 1" },
+        { Car("\"Torque\": [[0]]"), "objects[0].components[0].Torque[0]: expected a key [time, value] or [time, value, inTangent, outTangent], found a list" },
+        { Car("\"Torque\": [[0, 1, \"up\", 0]]"), "objects[0].components[0].Torque[0][2]: expected a slope (a number, \"Infinity\" or \"-Infinity\"), found the text \"up\"" },
         { Car("\"Grip\": 2"), "objects[0].components[0].Grip: TestCar.Grip refused the value: Grip is from 0 to 1." },
 
         // Asset references.

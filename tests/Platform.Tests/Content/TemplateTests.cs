@@ -1,6 +1,7 @@
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
+using Platform.Rendering;
 using Platform.Scenes;
 using TestKit;
 
@@ -194,6 +195,37 @@ public sealed class TemplateTests : HostTestBase
         Assert.Equal(0.75f, car.Grip);
         Assert.Equal([4f, 3f], car.Tuning.Gears);
         Assert.Null(car.Tuning.Reverse);
+    }
+
+    [Fact]
+    public void CurvesBindFromTheirKeysOrTheirFieldsAndTravelIntoCopies()
+    {
+        var root = ContentFixtures.Folder(
+            ("Assets/Keys.json", """
+                { "kind": "template", "objects": [{ "components": [{ "type": "TestCar",
+                  "Torque": [[0, 100], [3000, 250, 0.05, -0.02], [6000, 180, 0, "Infinity"], [7000, 0]] }] }] }
+                """),
+            ("Assets/Fields.json", """
+                { "kind": "template", "objects": [{ "components": [{ "type": "TestCar",
+                  "Torque": { "Keys": [{ "Time": 0, "Value": 1 }, [1, 3]], "PreWrapMode": "Loop", "PostWrapMode": "PingPong" } }] }] }
+                """));
+        var loader = new ContentLoader(root);
+
+        var car = ((SceneObject)loader.LoadDocument("Assets/Keys").Asset!).GetComponent<TestCar>()!;
+        Assert.Equal([new Keyframe(0, 100), new Keyframe(3000, 250, 0.05f, -0.02f), new Keyframe(6000, 180, 0, float.PositiveInfinity), new Keyframe(7000, 0)], car.Torque.Keys);
+        Assert.Equal(WrapMode.Loop, car.Torque.PostWrapMode);
+        Assert.Equal(180f, car.Torque.Evaluate(6900));
+
+        var copy = EngineObject.Instantiate(car.SceneObject).GetComponent<TestCar>()!;
+        Assert.NotSame(car.Torque, copy.Torque);
+        Assert.Equal(car.Torque.Keys, copy.Torque.Keys);
+        Assert.Equal(car.Torque.Evaluate(1500), copy.Torque.Evaluate(1500));
+        Assert.Equal(WrapMode.Loop, copy.Torque.PostWrapMode);
+
+        var fields = ((SceneObject)loader.LoadDocument("Assets/Fields").Asset!).GetComponent<TestCar>()!.Torque;
+        Assert.Equal([new Keyframe(0, 1), new Keyframe(1, 3)], fields.Keys);
+        Assert.Equal(WrapMode.Loop, fields.PreWrapMode);
+        Assert.Equal(WrapMode.PingPong, fields.PostWrapMode);
     }
 
     [Fact]

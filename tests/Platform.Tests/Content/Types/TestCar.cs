@@ -1,5 +1,6 @@
 using Platform.Content;
 using Platform.Mathematics;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.Tests.Content;
@@ -30,6 +31,7 @@ public sealed class TestCar : Behaviour
     public SceneObject? Debris;
     public TestWheel? PrefabWheel;
     public List<Tuning> Variants = new();
+    public AnimationCurve Torque = new() { PostWrapMode = WrapMode.Loop };
 
     [Authored]
     private float grip = 0.5f;
