@@ -173,6 +173,11 @@ internal sealed class ValueBinder
             return BindList(type, value, place);
         }
 
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            return BindDictionary(type, value, place);
+        }
+
         return BindRecord(type, value, place, existing);
     }
 
@@ -642,6 +647,29 @@ internal sealed class ValueBinder
         }
 
         return list;
+    }
+
+    /// <summary>A map by text (a material's named properties): an object whose keys are the map's keys.</summary>
+    private System.Collections.IDictionary? BindDictionary(Type type, JsonElement value, string place)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw WrongKind(place, "an object of named values", value);
+        }
+
+        var valueType = type.GetGenericArguments()[1];
+        var map = (System.Collections.IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
+        foreach (var property in value.EnumerateObject())
+        {
+            map[property.Name] = Bind(valueType, property.Value, Join(place, property.Name), null);
+        }
+
+        return map;
     }
 
     private object? BindRecord(Type type, JsonElement value, string place, object? existing)

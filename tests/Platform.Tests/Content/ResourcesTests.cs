@@ -1,5 +1,7 @@
 using Platform.Content;
 using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
 using Platform.Scenes;
 using TestKit;
 
@@ -46,6 +48,32 @@ public sealed class ResourcesTests : HostTestBase
         Assert.Null(Resources.Load("Scenes/Garage"));
         Assert.Null(Resources.Load("Scenes/BuildList"));
         Assert.Empty(Problems());
+    }
+
+    [Fact]
+    public void EngineAssetsLoadFromAssetDocumentsAndReferToEachOther()
+    {
+        var root = ContentFixtures.Folder(
+            ("Assets/Textures/Paint.json", """{ "kind": "asset", "type": "Platform.Rendering.Texture2D", "Width": 256, "Height": 128 }"""),
+            ("Assets/Materials/Body.json", """
+                { "kind": "asset", "type": "Platform.Rendering.Material", "ShaderName": "Unlit", "color": [1, 0, 0],
+                  "mainTexture": { "$asset": "Assets/Textures/Paint" }, "floats": { "_Glossiness": 0.25 } }
+                """),
+            ("Assets/Sprites/Icon.json", """{ "kind": "asset", "type": "Platform.Rendering.Sprite", "Texture": { "$asset": "Assets/Textures/Paint" }, "Rect": [0, 0, 64, 64] }"""));
+        using var host = new Host(new HostOptions { ContentRoot = root });
+
+        var texture = Resources.Load<Texture2D>("Assets/Textures/Paint")!;
+        Assert.Equal((256, 128), (texture.Width, texture.Height));
+        var material = Resources.Load<Material>("Assets/Materials/Body")!;
+        Assert.Equal("Body", material.Name);
+        Assert.Equal("Unlit", material.ShaderName);
+        Assert.Equal(Color.Red, material.GetColor(Material.ColorProperty));
+        Assert.Same(texture, material.GetTexture(Material.MainTextureProperty));
+        Assert.Equal(0.25f, material.GetFloat("_Glossiness"));
+        var sprite = Resources.Load<Sprite>("Assets/Sprites/Icon")!;
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new Rect(0, 0, 64, 64), sprite.Rect);
+        Assert.Empty(host.Log.AtLeast(LogLevel.Warning));
     }
 
     [Theory]
