@@ -8,7 +8,8 @@ namespace Platform.Scenes;
 /// Copies the authored fields of one class from an object to its copy. Fields that copy as they are
 /// (numbers, enumerations, texts, structs without references) go through one compiled assignment per
 /// type; the others (references, lists, records, read-only fields) go through the cloner's deep copy.
-/// Instantiating a car copies hundreds of fields, and reflection's boxing was most of its cost.
+/// Instantiating a car copies hundreds of fields; reading and writing them by reflection, boxed, was about
+/// half the time of a copy.
 /// </summary>
 internal sealed class FieldCopier
 {

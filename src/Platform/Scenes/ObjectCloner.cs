@@ -34,7 +34,7 @@ internal static class ObjectCloner
             _ => null,
         };
 
-        // Sized for the whole tree: growing it copy by copy was a fifth of a car's allocation.
+        // Sized for the whole tree: growing it entry by entry was an eighth of what copying a car allocated.
         var map = new Dictionary<EngineObject, EngineObject>(sourceRoot is null ? 0 : CountEntries(sourceRoot), ReferenceEqualityComparer.Instance);
         if (sourceRoot is null)
         {
