@@ -6,19 +6,9 @@ using UlvaneEngine.Core;
 
 namespace Game.Tests.Core;
 
-/// <summary>The game's own content, as the build copies it next to the tests.</summary>
+/// <summary>The game's own scenes, as the build copies them next to the tests (the content check covers every file).</summary>
 public sealed class GameContentTests : HostTestBase
 {
-    [Fact]
-    public void EveryDocumentAndTextOfTheGamesContentLoads()
-    {
-        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
-
-        var problems = ContentCheck.Run();
-
-        Assert.True(problems.Count == 0, ContentCheck.Describe(problems));
-    }
-
     [Fact]
     public void EveryBuildListSceneBootsWithTheCoreAndNoProblem()
     {
