@@ -1,6 +1,6 @@
 using Platform.Hosting;
 using Platform.Timing;
-using UlvaneEngine.Tools.Timing;
+using Timer = UlvaneEngine.Tools.Timing.Timer;
 
 namespace Game.Tests.Core.Timing;
 
