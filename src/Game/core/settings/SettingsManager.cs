@@ -2,7 +2,6 @@ using System.Xml;
 using System.Xml.Linq;
 using Platform.Content;
 using Platform.Hosting;
-using Platform.Scenes;
 using UlvaneEngine.Core.Settings.Parsers;
 using UlvaneEngine.Debugging;
 
