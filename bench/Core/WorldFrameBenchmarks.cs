@@ -25,17 +25,24 @@ public class WorldFrameBenchmarks
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
         UlvaneCore.Kickstart();
         var mission = SceneObject.CreateTemplate("Mission").AddComponent<Mission>();
-        mission.Difficulty = Difficulty.Medium;
+        mission.Difficulty = Difficulty.High;
         MissionManager.Mission = mission;
         var modes = new SceneObject("GameModeManager").AddComponent<GameModeManager>();
         modes.SetGameMode(SceneObject.CreateTemplate("Mode").AddComponent<BenchGameMode>(), true);
+        var car = new SceneObject("Car").AddComponent<BenchCar>();
         for (var i = 0; i < 8; i++)
         {
             var player = new SceneObject("Player").AddComponent<BenchPlayer>();
-            player.Controllable = new SceneObject("Car").AddComponent<BenchCar>();
+            player.Controllable = i == 0 ? car : new SceneObject("Car").AddComponent<BenchCar>();
         }
 
         host.StepFrames(2);
+
+        // The measured frame must be the real one: the mode stepped and the input reached a car.
+        if (modes.GetGameMode<BenchGameMode>() is not { Hard: > 0 } || car.Throttle != 1f)
+        {
+            throw new InvalidOperationException("The mode or the players were not stepped.");
+        }
     }
 
     [GlobalCleanup]
