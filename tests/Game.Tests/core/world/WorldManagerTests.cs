@@ -55,9 +55,9 @@ public sealed class WorldManagerTests : WorldTestBase
     {
         var manager = Boot(_ =>
         {
-            foreach (var spec in lights.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var entry in lights.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var parts = spec.Split(':');
+                var parts = entry.Split(':');
                 var light = new SceneObject(parts[0]).AddComponent<Light>();
                 light.Type = parts[1] switch
                 {
