@@ -6,6 +6,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Timing;
+using Platform.UI;
 
 namespace Platform.Hosting;
 
@@ -47,6 +48,9 @@ public sealed class Host : IDisposable
         Input = new InputDriver(this);
         Audio = new AudioSystem(this);
         InputStage = RunDeviceStage;
+        Ui = new UiSystem(this);
+        UiStage = Ui.RunUiStage;
+        FrameEndStage += Ui.RunFrameEnd;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -95,6 +99,8 @@ public sealed class Host : IDisposable
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    internal UiSystem Ui { get; }
 
     /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
     public InputDriver Input { get; }

@@ -54,6 +54,8 @@ internal static class ObjectCloner
             }
         }
 
+        RebuildTransforms(copyRoot);
+
         if (position is { } p)
         {
             copyRoot.Transform.SetPositionAndRotation(p, rotation ?? Quaternion.Identity);
@@ -111,6 +113,17 @@ internal static class ObjectCloner
         }
 
         return copy;
+    }
+
+    // Authored fields were written behind the transforms' backs; derived state is rebuilt parents first.
+    private static void RebuildTransforms(SceneObject obj)
+    {
+        obj.Transform.OnAuthoredFieldsSet();
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RebuildTransforms(children[i].SceneObject);
+        }
     }
 
     private static void CopyAuthoredFields(Component source, Component copy, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)

@@ -437,6 +437,7 @@ public class Transform : Component
 
     internal void SetParentInternal(Transform? newParent, bool worldPositionStays)
     {
+        OnParentChanging();
         Vector3 keptPosition = default, keptScale = default;
         Quaternion keptRotation = default;
         if (worldPositionStays)
@@ -487,11 +488,32 @@ public class Transform : Component
 
         HierarchyVersion++;
         OnLocalChanged();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
     }
 
-    /// <summary>Called after the parent changed; rect transforms lay themselves out again here.</summary>
-    internal virtual void OnParentChanged()
+    /// <summary>Called before the parent changes, while the old parent is still set.</summary>
+    internal virtual void OnParentChanging()
+    {
+    }
+
+    /// <summary>
+    /// Called after the parent changed (the local pose already follows <paramref name="worldPositionStays"/>);
+    /// rect transforms lay themselves out again here.
+    /// </summary>
+    internal virtual void OnParentChanged(bool worldPositionStays)
+    {
+    }
+
+    /// <summary>Called after this transform took over the pose, parent and children of the plain transform it replaced.</summary>
+    internal virtual void OnTookOver()
+    {
+    }
+
+    /// <summary>
+    /// Called by the cloner (and the content loader) after the authored fields of this transform were
+    /// written directly, top-down through a tree: derived state (a rect's layout) is rebuilt here, silently.
+    /// </summary>
+    internal virtual void OnAuthoredFieldsSet()
     {
     }
 
@@ -528,6 +550,7 @@ public class Transform : Component
         old.parent = null;
         HierarchyVersion++;
         OnLocalChanged();
+        OnTookOver();
     }
 
     private static float SafeDivide(float value, float by) => Math.Abs(by) < 1e-12f ? value : value / by;
