@@ -378,15 +378,25 @@ public sealed class EventSystem : Behaviour
         }
     }
 
+    // Exits go to the object under the pointer first, then up its parents, then to anything else still hovered.
     private static void ExitAll(PointerEventData data)
     {
         var hovered = data.HoveredList;
-        for (var i = 0; i < hovered.Count; i++)
+        for (var t = data.PointerEnter.IsAlive() ? data.PointerEnter.Transform : null; t is not null; t = t.Parent)
         {
-            EventDispatch.Execute(hovered[i], data, EventDispatch.PointerExit);
+            if (hovered.Remove(t.SceneObject))
+            {
+                EventDispatch.Execute(t.SceneObject, data, EventDispatch.PointerExit);
+            }
         }
 
-        hovered.Clear();
+        while (hovered.Count > 0)
+        {
+            var obj = hovered[^1];
+            hovered.RemoveAt(hovered.Count - 1);
+            EventDispatch.Execute(obj, data, EventDispatch.PointerExit);
+        }
+
         data.PointerEnter = null;
     }
 
