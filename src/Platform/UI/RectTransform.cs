@@ -47,9 +47,16 @@ public sealed class RectTransform : Transform
     /// <summary>The layout round in which the rectangle was last rebuilt.</summary>
     internal long LayoutRound;
 
-    /// <summary>Makes a UI object under <paramref name="parent"/> (or at the top of the active scene) and returns its rect transform.</summary>
+    /// <summary>
+    /// Makes a UI object under <paramref name="parent"/> (or at the top of the active scene) and returns its rect
+    /// transform: 100 x 100, anchored and pivoted at the centre, its pivot on the anchors' reference point.
+    /// </summary>
     public static RectTransform Create(string name, Transform? parent = null)
-        => new SceneObject(name, parent).AddComponent<RectTransform>();
+    {
+        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchoredPosition3D = Vector3.Zero;
+        return rect;
+    }
 
     /// <summary>The lower-left anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
