@@ -8,7 +8,7 @@ namespace Platform.Tests.UI;
 /// A screen-space overlay canvas at scale 1 (canvas units are pixels) with an event system, and builders of
 /// elements placed by their pixel rectangle from the canvas's lower-left corner.
 /// </summary>
-internal sealed class UiFixture
+public sealed class UiFixture
 {
     public UiFixture()
     {
@@ -66,7 +66,7 @@ internal sealed class UiFixture
         return button;
     }
 
-    public T AddRecorder<T>(Component on, TestKit.CallLog log)
+    internal T AddRecorder<T>(Component on, TestKit.CallLog log)
         where T : Recorder, new()
     {
         var recorder = on.SceneObject.AddComponent<T>();
