@@ -34,6 +34,7 @@ public sealed class EventSystem : Behaviour
 
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<int> goneScratch = new(4);
+    private readonly Stack<PointerEventData> spareData = new();
     private PointerEventData? mouseHover;
     private SceneObject? currentSelected;
 
@@ -123,7 +124,7 @@ public sealed class EventSystem : Behaviour
                 var data = pointers[goneScratch[i]];
                 Release(data, isCancel: true);
                 ExitAll(data);
-                pointers.Remove(goneScratch[i]);
+                Drop(goneScratch[i]);
             }
         }
     }
@@ -138,21 +139,37 @@ public sealed class EventSystem : Behaviour
     {
         if (!pointers.TryGetValue(id, out var data))
         {
-            data = new PointerEventData(id);
+            data = spareData.Count > 0 ? spareData.Pop() : new PointerEventData(id);
+            data.PointerId = id;
+            data.LastPress = null;
+            data.ClickCount = 0;
             pointers[id] = data;
         }
 
         return data;
     }
 
+    // A finger's record goes back to the spares when it lifts, so taps allocate nothing once warm.
+    private void Drop(int id)
+    {
+        if (pointers.Remove(id, out var data))
+        {
+            data.ResetPress();
+            data.HoveredList.Clear();
+            data.PointerEnter = null;
+            data.PointerCurrentRaycast = default;
+            data.PointerPressRaycast = default;
+            spareData.Push(data);
+        }
+    }
+
     private void ProcessTouch(in PointerState pointer, PointerEventData data, UiRaycaster raycaster)
     {
         data.Delta = pointer.WasPressedThisFrame ? Vector2.Zero : pointer.Delta;
         data.Position = pointer.Position;
-        if (pointer.WasPressedThisFrame || pointer.WasReleasedThisFrame || pointer.IsCanceled || data.IsPointerMoving)
-        {
-            data.PointerCurrentRaycast = Hit(raycaster, pointer.Position);
-        }
+
+        // Hit-tested every frame, also when still: the UI can move or close under a finger held on it.
+        data.PointerCurrentRaycast = Hit(raycaster, pointer.Position);
 
         if (pointer.WasPressedThisFrame)
         {
@@ -168,15 +185,12 @@ public sealed class EventSystem : Behaviour
         {
             Release(data, isCancel: pointer.IsCanceled);
             ExitAll(data);
-            pointers.Remove(pointer.Id);
+            Drop(pointer.Id);
             return;
         }
 
-        if (data.IsPointerMoving)
-        {
-            UpdateHover(data, data.PointerCurrentRaycast.Object);
-            Drag(data);
-        }
+        UpdateHover(data, data.PointerCurrentRaycast.Object);
+        Drag(data);
     }
 
     private void ProcessMouseButton(in PointerState pointer, PointerEventData data, UiRaycaster raycaster)
@@ -210,7 +224,7 @@ public sealed class EventSystem : Behaviour
             Release(data, isCancel: false);
             if (pointer.Id != PointerState.MouseLeftId)
             {
-                pointers.Remove(pointer.Id);
+                Drop(pointer.Id);
             }
 
             return;

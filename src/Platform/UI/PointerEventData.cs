@@ -19,7 +19,7 @@ public sealed class PointerEventData
     }
 
     /// <summary>The finger id (0 and up), or a mouse button's id (-1 left, -2 right, -3 middle).</summary>
-    public int PointerId { get; }
+    public int PointerId { get; internal set; }
 
     /// <summary>Which button: a finger counts as the left one.</summary>
     public PointerButton Button => PointerId switch

@@ -111,6 +111,28 @@ public sealed class EventSystemTests : HostTestBase
     }
 
     [Fact]
+    public void WhatGoesAwayUnderAHeldFingerIsExitedAndAPressedObjectDestroyedMidPressIsSkipped()
+    {
+        var pedal = ui.AddImage("Pedal", new Rect(100, 100, 200, 100));
+        ui.AddRecorder<PointerRecorder>(pedal, log);
+        var other = ui.AddImage("Other", new Rect(400, 100, 200, 100));
+        ui.AddRecorder<PointerRecorder>(other, log);
+        Play(["down 150 150", ""]);
+        pedal.SceneObject.SetActive(false);
+        Play([""]);
+        Assert.Equal(["Pedal.Enter", "Pedal.Down"], log.Calls);
+        Assert.False(ui.EventSystem.IsPointerOverUiObject(0));
+        Play(["up 150 150"]);
+
+        log.Clear();
+        Play(["down 450 150"]);
+        EngineObject.Destroy(other.SceneObject);
+        Play(["", "up 450 150"]);
+        Assert.Equal(["Other.Enter", "Other.Down"], log.Calls);
+        Assert.Empty(Problems());
+    }
+
+    [Fact]
     public void DisablingTheEventSystemMidPressForgetsThePressWithoutAPointerUp()
     {
         var button = ui.AddButton("A", new Rect(100, 100, 200, 100));
