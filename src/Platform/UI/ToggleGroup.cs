@@ -2,7 +2,11 @@ using Platform.Scenes;
 
 namespace Platform.UI;
 
-/// <summary>Makes its active toggles exclusive: turning one on turns the others off. Main thread only.</summary>
+/// <summary>
+/// Makes its active toggles exclusive: turning one on turns the others off. Before its first frame (and when
+/// a toggle joins later) it settles them: the first one on stays on, or, when all may not be off, the first
+/// toggle comes on. Main thread only.
+/// </summary>
 public class ToggleGroup : Behaviour
 {
     [Authored]
@@ -101,7 +105,11 @@ public class ToggleGroup : Behaviour
             toggles.Add(toggle);
         }
 
-        EnsureValidState();
+        // Toggles of the same copy join one by one; the group settles them together before its first frame.
+        if (HasRunFirstFrame)
+        {
+            EnsureValidState();
+        }
     }
 
     internal void Unregister(Toggle toggle) => toggles.Remove(toggle);
@@ -128,5 +136,14 @@ public class ToggleGroup : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnActivated() => EnsureValidState();
+    protected internal override void OnFirstFrame() => EnsureValidState();
+
+    /// <inheritdoc/>
+    protected internal override void OnActivated()
+    {
+        if (HasRunFirstFrame)
+        {
+            EnsureValidState();
+        }
+    }
 }

@@ -33,7 +33,9 @@ public sealed class WidgetTests : HostTestBase
             toggles.Add(toggle);
         }
 
-        // A group that may not be all off turns its first toggle on.
+        // A group that may not be all off turns its first toggle on before its first frame.
+        Assert.False(toggles[0].IsOn);
+        Host.StepFrame();
         Assert.Equal(!allowSwitchOff, toggles[0].IsOn);
         if (allowSwitchOff)
         {
@@ -51,6 +53,22 @@ public sealed class WidgetTests : HostTestBase
 
         steps.Add(string.Join(" ", toggles.Where(t => t.IsOn).Select(t => t.Name)) is { Length: > 0 } final ? final : "none");
         Assert.Equal(expected, string.Join(" | ", steps));
+    }
+
+    [Fact]
+    public void AGroupKeepsTheToggleAuthoredOnWhateverOrderTheyJoinIn()
+    {
+        var group = ui.Root.SceneObject.AddComponent<ToggleGroup>();
+        var toggles = new[] { "A", "B", "C" }.Select(name => ui.AddPanel(name, new Rect(0, 0, 10, 10)).SceneObject.AddComponent<Toggle>()).ToArray();
+        toggles[1].IsOn = true;
+        toggles[2].IsOn = true;
+        foreach (var toggle in toggles)
+        {
+            toggle.Group = group;
+        }
+
+        Host.StepFrame();
+        Assert.Equal([false, true, false], toggles.Select(t => t.IsOn));
     }
 
     [Fact]
