@@ -517,6 +517,16 @@ public class Transform : Component
     {
     }
 
+    /// <summary>Runs <see cref="OnAuthoredFieldsSet"/> on this transform and every one below it, parents first.</summary>
+    internal void OnAuthoredFieldsSetInTree()
+    {
+        OnAuthoredFieldsSet();
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].OnAuthoredFieldsSetInTree();
+        }
+    }
+
     /// <summary>Called after the sibling order changed.</summary>
     internal virtual void OnSiblingOrderChanged()
     {
