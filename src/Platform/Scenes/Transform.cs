@@ -396,10 +396,11 @@ public class Transform : Component
 
     /// <summary>
     /// Re-parents this transform (null for the top level). With <paramref name="worldPositionStays"/> the world
-    /// position, rotation and (as far as it can) scale are kept; otherwise the local values are.
+    /// position, rotation and (as far as it can) scale are kept; otherwise the local values are. When it is
+    /// not given, a plain transform keeps its world placement and a UI rectangle keeps its local layout.
     /// Objects whose active state in the hierarchy changes run their activation calls.
     /// </summary>
-    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool? worldPositionStays = null)
     {
         if (newParent == parent)
         {
@@ -424,7 +425,7 @@ public class Transform : Component
             }
         }
 
-        SetParentInternal(newParent, worldPositionStays);
+        SetParentInternal(newParent, worldPositionStays ?? KeepsWorldPlacementByDefault);
         if (SceneObject.IsLive)
         {
             Host.Current.Lifecycle.RefreshActivation(SceneObject);
@@ -434,6 +435,9 @@ public class Transform : Component
             SceneObject.RefreshActiveFlags();
         }
     }
+
+    /// <summary>Whether re-parenting without saying so keeps the world placement (true) or the local values (false).</summary>
+    protected internal virtual bool KeepsWorldPlacementByDefault => true;
 
     internal void SetParentInternal(Transform? newParent, bool worldPositionStays)
     {

@@ -41,6 +41,9 @@ public sealed class RectTransform : Transform
     private Vector2 anchoredBeforeReparent;
     private Transform? parentBeforeReparent;
 
+    /// <summary>A UI rectangle re-parented without saying otherwise keeps its anchors, size and anchored position.</summary>
+    protected internal override bool KeepsWorldPlacementByDefault => false;
+
     /// <summary>Set while the rectangle waits in the UI system's layout queue.</summary>
     internal bool IsLayoutQueued;
 

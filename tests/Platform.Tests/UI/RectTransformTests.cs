@@ -118,7 +118,8 @@ public sealed class RectTransformTests : HostTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ReparentingKeepsTheLocalLayoutOrTheWorldPlacement(bool worldPositionStays)
+    [InlineData(null)]
+    public void ReparentingKeepsTheLocalLayoutOrTheWorldPlacement(bool? worldPositionStays)
     {
         var small = MakeParent();
         var large = RectTransform.Create("Large");
@@ -133,8 +134,9 @@ public sealed class RectTransformTests : HostTestBase
 
         child.SetParent(large, worldPositionStays);
 
+        // Unless told otherwise a UI rectangle keeps its local layout.
         Assert.Equal((Vector2.One, Vector2.One, new Vector2(40, 30)), (child.AnchorMin, child.AnchorMax, child.SizeDelta));
-        if (worldPositionStays)
+        if (worldPositionStays == true)
         {
             Assert.True(child.Position.ApproximatelyEquals(worldBefore, 1e-3f));
             Assert.Equal(new Vector2(-1210, -160), child.AnchoredPosition);
