@@ -59,7 +59,8 @@ public sealed class ResourcesTests : HostTestBase
                 { "kind": "asset", "type": "Platform.Rendering.Material", "ShaderName": "Unlit", "color": [1, 0, 0],
                   "mainTexture": { "$asset": "Assets/Textures/Paint" }, "floats": { "_Glossiness": 0.25 } }
                 """),
-            ("Assets/Sprites/Icon.json", """{ "kind": "asset", "type": "Platform.Rendering.Sprite", "Texture": { "$asset": "Assets/Textures/Paint" }, "Rect": [0, 0, 64, 64] }"""));
+            ("Assets/Sprites/Icon.json", """{ "kind": "asset", "type": "Platform.Rendering.Sprite", "Texture": { "$asset": "Assets/Textures/Paint" }, "Rect": [0, 0, 64, 64] }"""),
+            ("Assets/Sounds/Horn.json", """{ "kind": "asset", "type": "Platform.Audio.AudioClip", "length": 1.5, "channels": 2 }"""));
         using var host = new Host(new HostOptions { ContentRoot = root });
 
         var texture = Resources.Load<Texture2D>("Assets/Textures/Paint")!;
@@ -73,6 +74,8 @@ public sealed class ResourcesTests : HostTestBase
         var sprite = Resources.Load<Sprite>("Assets/Sprites/Icon")!;
         Assert.Same(texture, sprite.Texture);
         Assert.Equal(new Rect(0, 0, 64, 64), sprite.Rect);
+        var horn = Resources.Load<Platform.Audio.AudioClip>("Assets/Sounds/Horn")!;
+        Assert.Equal(("Horn", 1.5f, 2, 44100), (horn.Name, horn.Length, horn.Channels, horn.Frequency));
         Assert.Empty(host.Log.AtLeast(LogLevel.Warning));
     }
 
