@@ -67,6 +67,8 @@ public sealed class AudioManagerTests : CoreManagersTestBase
         var music = AudioClip.Create("Music", 10f);
         var source = Audio.AudioSource!;
         Assert.Same(Audio.GetComponent<AudioSource>(), source);
+        Assert.False(source.PlayOnAwake);
+        Assert.Equal(("Click", "Click"), (Audio.SoundButton!.Name, Audio.ButtonClickClip!.Name));
 
         Audio.Play(click, false);
         Audio.Play(click, false);
