@@ -25,7 +25,8 @@ public partial class PoolingManager : Manager<PoolingManager>
     private const int MaxAuthoredPoolSize = ushort.MaxValue;
 
     private const string AlreadyRegisteredText = "The prefab has already been registered.";
-    private const string AlreadyDisposedText = "Trying to dispose of an object that is already disposed. Ignoring.";
+    /// <summary>The warning of a return that finds the instance already returned (written by the pools).</summary>
+    internal const string AlreadyDisposedText = "Trying to dispose of an object that is already disposed. Ignoring.";
 
     private readonly Dictionary<SceneObject, SceneObjectPool> poolsByTemplate = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObjectPool> poolsByInstance = new(ReferenceEqualityComparer.Instance);
@@ -50,9 +51,6 @@ public partial class PoolingManager : Manager<PoolingManager>
     }
 
     public override bool IsPersistentManager => true;
-
-    /// <summary>The text of a return that finds the instance already returned.</summary>
-    internal static string AlreadyDisposedMessage => AlreadyDisposedText;
 
     /// <summary>Makes a pool of <see cref="DefaultPoolSize"/> instances that grows when empty.</summary>
     public void RegisterTemplate(SceneObject template) => RegisterTemplate(template, DefaultPoolSize, true);
@@ -181,7 +179,7 @@ public partial class PoolingManager : Manager<PoolingManager>
         }
     }
 
-    /// <summary>The pools' parent, made again if it has gone.</summary>
+    /// <summary>The pools' parent "Pools" under the manager, made when it does not exist yet (or has gone).</summary>
     internal Transform EnsurePools()
     {
         if (!pools.IsAlive())
@@ -195,7 +193,7 @@ public partial class PoolingManager : Manager<PoolingManager>
     protected override void AwakeManager()
     {
         base.AwakeManager();
-        pools = new SceneObject("Pools", Transform);
+        EnsurePools();
         for (var i = 0; i < TemplatesToPool.Count; i++)
         {
             var template = TemplatesToPool[i];

@@ -167,7 +167,7 @@ public sealed class SceneObjectPool
     {
         if (!occupied.Contains(instance))
         {
-            UeDebug.LogWarning(PoolingManager.AlreadyDisposedMessage);
+            UeDebug.LogWarning(PoolingManager.AlreadyDisposedText);
             return;
         }
 
