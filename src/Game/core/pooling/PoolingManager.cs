@@ -25,6 +25,7 @@ public partial class PoolingManager : Manager<PoolingManager>
     private const int MaxAuthoredPoolSize = ushort.MaxValue;
 
     private const string AlreadyRegisteredText = "The prefab has already been registered.";
+
     /// <summary>The warning of a return that finds the instance already returned (written by the pools).</summary>
     internal const string AlreadyDisposedText = "Trying to dispose of an object that is already disposed. Ignoring.";
 
