@@ -5,7 +5,7 @@ using Platform.Scenes;
 using TestKit;
 using UlvaneEngine.Tools;
 
-namespace Game.Tests.Core.Extensions;
+namespace Game.Tests.Core.Tools;
 
 public sealed class DebugDrawingTests : HostTestBase
 {
