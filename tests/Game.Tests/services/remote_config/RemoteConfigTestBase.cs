@@ -37,13 +37,14 @@ public abstract class RemoteConfigTestBase : MiniCoreTestBase
 
     protected RemoteConfigScript Script => Sdk.Script;
 
-    /// <summary>The manager's game template with its provider (fields as JSON members after the defaults).</summary>
-    protected void AddRemoteConfig(string defaults = AllKinds, string providerType = ProviderType, string providerFields = "")
+    /// <summary>The manager's game template with its provider; extra fields of each are JSON members.</summary>
+    protected void AddRemoteConfig(string defaults = AllKinds, string providerType = ProviderType, string providerFields = "", string managerFields = "")
     {
         var fields = providerFields.Length == 0 ? string.Empty : ", " + providerFields;
+        var ownFields = managerFields.Length == 0 ? string.Empty : ", " + managerFields;
         WriteContent("Assets/Managers/RemoteConfigManager.json", $$"""
             { "kind": "template", "objects": [{ "components": [
-              { "type": "UlvaneEngine.RemoteConfig.RemoteConfigManager", "remoteConfigProvider": { "$ref": "provider" } },
+              { "type": "UlvaneEngine.RemoteConfig.RemoteConfigManager", "remoteConfigProvider": { "$ref": "provider" }{{ownFields}} },
               { "type": "{{providerType}}", "$id": "provider", "defaultRemoteConfigs": {{defaults}}{{fields}} }
             ] }] }
             """);
