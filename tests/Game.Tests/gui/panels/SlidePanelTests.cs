@@ -61,7 +61,7 @@ public sealed class SlidePanelTests : HostTestBase
     }
 
     [Fact]
-    public void TheShownPositionIsTheOneAuthoredEvenWhenTheHiddenOneIsSet()
+    public void AFixedShownPositionHidesByTheAuthoredDistanceFromTheAnchor()
     {
         // Hiding uses the distance of the authored position from the anchor, not of the configured shown one.
         var panel = ui.AddDrawer(p =>
