@@ -1,7 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk.GameServices;
+using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Threading;
 
@@ -42,11 +45,11 @@ public abstract class GameService : Behaviour
     /// <summary>Whether the local player is signed in.</summary>
     public abstract bool GetIsSignedIn();
 
-    /// <summary>Reports <paramref name="score"/> to <paramref name="leaderboard"/>.</summary>
-    public abstract void SubmitScore(int score, Leaderboard leaderboard);
+    /// <summary>Reports <paramref name="score"/> to <paramref name="leaderboard"/>; without a leaderboard, a warning and nothing else.</summary>
+    public abstract void SubmitScore(int score, Leaderboard? leaderboard);
 
     /// <summary>Opens the service's leaderboard screen for <paramref name="leaderboard"/>.</summary>
-    public abstract void ShowLeaderboard(Leaderboard leaderboard);
+    public abstract void ShowLeaderboard(Leaderboard? leaderboard);
 
     /// <summary>Opens the service's screen of all leaderboards.</summary>
     public abstract void ShowLeaderboards();
@@ -117,9 +120,7 @@ public abstract class GameService : Behaviour
     }
 
     /// <summary>Makes sure the player is signed in, then opens <paramref name="leaderboard"/>; <paramref name="wasSuccessful"/> receives the sign-in result.</summary>
-    public void SafeShowLeaderboard(Leaderboard leaderboard, Action<bool>? wasSuccessful)
-    {
-        ArgumentNullException.ThrowIfNull(leaderboard);
+    public void SafeShowLeaderboard(Leaderboard? leaderboard, Action<bool>? wasSuccessful) =>
         EnsureAuthorized(success =>
         {
             if (success)
@@ -129,7 +130,6 @@ public abstract class GameService : Behaviour
 
             wasSuccessful?.Invoke(success);
         });
-    }
 
     /// <summary>The engine's creation call; nothing in the base.</summary>
     protected override void OnCreated()
@@ -153,13 +153,41 @@ public abstract class GameService : Behaviour
         {
             if (Environment.CurrentManagedThreadId == mainThread)
             {
-                answer(success);
+                Answer(answer, success);
             }
             else
             {
-                MainThreadDispatcher.Enqueue(() => answer(success));
+                MainThreadDispatcher.Enqueue(() => Answer(answer, success));
             }
         };
+    }
+
+    /// <summary>
+    /// Without a leaderboard a score has nowhere to go: a warning, and true when that is the case. Callers
+    /// pass a mission's leaderboard, which a mission may lack.
+    /// </summary>
+    protected static bool WarnIfMissing([NotNullWhen(false)] Leaderboard? leaderboard, int score)
+    {
+        if (leaderboard.IsAlive())
+        {
+            return false;
+        }
+
+        UeDebug.LogWarning("Cannot submit score " + score.ToString(CultureInfo.InvariantCulture) + ": no leaderboard was given.");
+        return true;
+    }
+
+    // A caller's handler that throws is logged; it must not break the platform's delivery of other answers.
+    private static void Answer(Action<bool> answer, bool success)
+    {
+        try
+        {
+            answer(success);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 
     private static void IgnoreResult(bool success)

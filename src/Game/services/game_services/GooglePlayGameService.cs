@@ -22,14 +22,18 @@ public class GooglePlayGameService : GameService
     public override bool GetIsSignedIn() => Platform.IsAuthenticated;
 
     /// <summary>Reports <paramref name="score"/> to the leaderboard's remote id; the platform's answer goes to <see cref="OnScoreSubmitted"/>.</summary>
-    public override void SubmitScore(int score, Leaderboard leaderboard)
+    public override void SubmitScore(int score, Leaderboard? leaderboard)
     {
-        ArgumentNullException.ThrowIfNull(leaderboard);
+        if (WarnIfMissing(leaderboard, score))
+        {
+            return;
+        }
+
         Platform.ReportScore(score, leaderboard.GooglePlayRemoteID, OnMainThread(success => OnScoreSubmitted(leaderboard, score, success)));
     }
 
     /// <summary>The platform's screen of all leaderboards; the given leaderboard is not passed on.</summary>
-    public override void ShowLeaderboard(Leaderboard leaderboard) => Platform.ShowLeaderboardUI();
+    public override void ShowLeaderboard(Leaderboard? leaderboard) => Platform.ShowLeaderboardUI();
 
     /// <summary>The platform's screen of all leaderboards.</summary>
     public override void ShowLeaderboards() => Platform.ShowLeaderboardUI();

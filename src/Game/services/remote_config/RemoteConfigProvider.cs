@@ -108,10 +108,16 @@ public abstract class RemoteConfigProvider : Behaviour
     /// <summary>Raises <see cref="OnInitialized"/>; a handler that throws is logged.</summary>
     protected void RaiseInitialized() => OnInitialized.SafeInvoke();
 
-    /// <summary>Records <paramref name="status"/> as <see cref="FetchStatus"/> and raises the fetch notification with it.</summary>
+    /// <summary>Records <paramref name="status"/> as <see cref="FetchStatus"/> (a final one is not replaced by a pending one) and raises the fetch notification with it.</summary>
     protected void ReportFetchStatus(FetchStatus status)
     {
-        FetchStatus = status;
+        // A pending word that comes after the fetch was already given up on does not reopen it: a listener
+        // that binds late reads FetchStatus to know whether to wait.
+        if (status != FetchStatus.Pending || !IsFetchOver)
+        {
+            FetchStatus = status;
+        }
+
         if (IsFetchOver && fetchTimeoutRoutine is not null)
         {
             StopRoutine(fetchTimeoutRoutine);

@@ -79,6 +79,18 @@ public sealed class GameServiceTests : GameServicesTestBase
     }
 
     [Fact]
+    public void AScoreWithoutALeaderboardIsAWarningAndReachesNoLeaderboard()
+    {
+        Boot();
+        SignIn();
+
+        Service.SubmitScore(70, leaderboard: null);
+
+        Assert.Equal(["Cannot submit score 70: no leaderboard was given."], Warnings());
+        Assert.Empty(Calls(nameof(IGameServicesSdk.ReportScore)));
+    }
+
+    [Fact]
     public void AnIdThatIsNotRegisteredSubmitsShowsAndSignsInNothing()
     {
         Boot();

@@ -151,6 +151,19 @@ public sealed class RemoteConfigFetchTests : RemoteConfigTestBase
     }
 
     [Fact]
+    public void APendingWordAfterTheTimeLimitIsHeardButDoesNotReopenTheFetch()
+    {
+        Script.NextFetches.Enqueue(FetchScript.StaysPending(SdkLatency.Seconds(12)));
+        Boot();
+        Listen();
+
+        Host.StepSeconds(13);
+
+        Assert.Equal(["Failed 60", "Pending 60"], heard);
+        Assert.Equal(FetchStatus.Failed, Provider.FetchStatus);
+    }
+
+    [Fact]
     public void ASlowSuccessAfterTheTimeLimitStillActivatesItsValuesAndReportsFetched()
     {
         Script.NextFetches.Enqueue(FetchScript.Succeeds(new Dictionary<string, string> { ["tj_ad_cooldown"] = "45" }, SdkLatency.Seconds(12)));
