@@ -38,6 +38,8 @@ public abstract class GuiTestBase : HostTestBase
 
     private UiDriver? driver;
 
+    protected GuiTestBase() => RecordingElement.DefaultLog = Calls;
+
     protected CallLog Calls { get; } = new();
 
     protected UiDriver Driver => driver ??= new UiDriver(Host);
@@ -97,7 +99,6 @@ public abstract class GuiTestBase : HostTestBase
         }
 
         var element = obj.AddComponent<RecordingElement>();
-        element.Log = Calls;
         element.OnPressedDown += c => Calls.Add(c.Name + ".down");
         element.OnPressedUp += c => Calls.Add(c.Name + ".up");
         element.OnClicked += c => Calls.Add(c.Name + ".clicked");

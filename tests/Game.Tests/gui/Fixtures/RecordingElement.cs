@@ -8,8 +8,12 @@ namespace Game.Tests.Gui.Fixtures;
 /// <summary>A world-space element that writes its layout steps and its press protocol to a log as "Name.Call".</summary>
 public sealed class RecordingElement : GuiComponent
 {
+    /// <summary>Where calls are written; the current <see cref="DefaultLog"/> unless set (the creation step writes before anyone could set it).</summary>
     [NotAuthored]
-    public CallLog Log { get; set; } = new();
+    public CallLog Log { get; set; } = DefaultLog;
+
+    /// <summary>The log of elements made from now on; each test sets its own.</summary>
+    public static CallLog DefaultLog { get; set; } = new();
 
     /// <summary>Whether the still-held calls are written (a held element gets one per input pass).</summary>
     public bool RecordsHeld { get; set; }
