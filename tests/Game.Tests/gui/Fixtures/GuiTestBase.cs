@@ -9,7 +9,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Fixtures;
 
 /// <summary>
 /// A host over a small content folder: a quiet core, the shipped graphics and GUI managers with the shipped

@@ -1,3 +1,4 @@
+using Game.Tests.Gui.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
@@ -5,7 +6,7 @@ using Platform.Scenes;
 using Platform.UI;
 using UlvaneEngine.Gui;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Manager;
 
 public sealed class GuiManagerSceneTests : GuiTestBase
 {

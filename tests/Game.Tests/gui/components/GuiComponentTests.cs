@@ -5,7 +5,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Gui.Components;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Components;
 
 /// <summary>World-space elements under the "Gui" root at (1000, 1000, 1000); positions below are local to it unless said otherwise.</summary>
 public sealed class GuiComponentTests : GuiTestBase

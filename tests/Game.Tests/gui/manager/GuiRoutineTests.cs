@@ -1,9 +1,10 @@
 using System.Collections;
+using Game.Tests.Gui.Fixtures;
 using Platform.Mathematics;
 using Platform.Scenes;
 using UlvaneEngine.Gui;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Manager;
 
 public sealed class GuiRoutineTests : GuiTestBase
 {

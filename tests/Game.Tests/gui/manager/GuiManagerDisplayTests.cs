@@ -1,3 +1,4 @@
+using Game.Tests.Gui.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.UI;
@@ -5,7 +6,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Graphics;
 using UlvaneEngine.Gui;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Manager;
 
 /// <summary>The GUI cameras on a phone held in landscape left with an 80-pixel notch on its left edge.</summary>
 public sealed class GuiManagerDisplayTests : GuiTestBase

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Tests.Gui.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
@@ -6,7 +7,7 @@ using Platform.UI;
 using UlvaneEngine.Debugging;
 using UlvaneEngine.Gui;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Manager;
 
 public sealed class GuiManagerInputTests : GuiTestBase
 {

@@ -1,10 +1,11 @@
+using Game.Tests.Gui.Fixtures;
 using Platform.Hosting;
 using Platform.UI;
 using UlvaneEngine.Core;
 using UlvaneEngine.Graphics;
 using UlvaneEngine.Gui;
 
-namespace Game.Tests.Gui;
+namespace Game.Tests.Gui.Manager;
 
 public sealed class GuiManagerContentTests : GuiTestBase
 {
