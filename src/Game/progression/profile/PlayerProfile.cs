@@ -3,6 +3,7 @@ using Quarvel.Shop;
 using UlvaneEngine;
 using UlvaneEngine.Core;
 #if QUARVEL_TOUCH_INPUT
+using Platform.Scenes;
 using Quarvel.Input;
 using Quarvel.Input.Touch;
 using UlvaneEngine.Input;
