@@ -349,12 +349,20 @@ public class ShopManager : Manager<ShopManager>
         }
         else
         {
-            foreach (var product in ProductDatabase.Products)
+            foreach (var product in ProductDatabase.Products ?? [])
             {
-                if (product.IsAlive())
+                if (!product.IsAlive())
                 {
-                    productsById[product.ID] = product;
+                    continue;
                 }
+
+                if (product.ID is null)
+                {
+                    LogWarning("ShopProduct \"" + product.Name + "\" has no ID and is not on sale.", this);
+                    continue;
+                }
+
+                productsById[product.ID] = product;
             }
         }
 
