@@ -31,6 +31,9 @@ public sealed class FixtureAdProvider : AdProvider
     /// <summary>The show step throws.</summary>
     public bool ThrowsOnShow { get; set; }
 
+    /// <summary>The check whether it serves a placement throws.</summary>
+    public bool ThrowsOnCheck { get; set; }
+
     /// <summary>The set-up step throws.</summary>
     public bool ThrowsOnSetUp { get; set; }
 
@@ -91,7 +94,8 @@ public sealed class FixtureAdProvider : AdProvider
         callback(new InitializationResult(answer));
     }
 
-    protected override bool CanShowAdInternal(AdPlacement adPlacement) => Serves;
+    protected override bool CanShowAdInternal(AdPlacement adPlacement)
+        => ThrowsOnCheck ? throw new InvalidOperationException("check failed") : Serves;
 
     protected override bool IsAdCachedInternal(AdPlacement adPlacement) => loaded.Contains(adPlacement);
 
