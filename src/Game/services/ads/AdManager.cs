@@ -429,7 +429,10 @@ public partial class AdManager : Manager<AdManager>
         BvDebug.Log(LogLevel.Info, Lc, Verbosity.Detailed, "Initializing ad providers...");
         for (var i = 0; i < adProviders.Count; i++)
         {
-            adProviders[i].InitializeSdk();
+            if (adProviders[i].IsAlive())
+            {
+                adProviders[i].InitializeSdk();
+            }
         }
 
         // With no available provider left to answer (none at all, or all answered at once) nothing else would say so.
@@ -443,9 +446,10 @@ public partial class AdManager : Manager<AdManager>
             return false;
         }
 
+        // A provider destroyed before it answered will never answer: it no longer counts.
         foreach (var provider in adProviders)
         {
-            if (provider.IsSdkAvailable() && !provider.HasInitialized)
+            if (provider.IsAlive() && provider.IsSdkAvailable() && !provider.HasInitialized)
             {
                 return false;
             }

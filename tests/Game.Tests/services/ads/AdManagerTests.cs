@@ -116,6 +116,23 @@ public sealed class AdManagerTests : AdsTestBase
     }
 
     [Fact]
+    public void ADestroyedProviderCountsAsAbsent()
+    {
+        var silent = Provider("Silent", p => p.Answer = null);
+        var placement = Placement("main", silent, alpha);
+        var manager = StartAdManager(placement);
+        Platform.Scenes.EngineObject.DestroyImmediate(silent.SceneObject);
+
+        Personalization.SetConsent(true);
+
+        Assert.DoesNotContain("Start", silent.Calls);
+        Assert.True(manager.HaveProvidersInitialized);
+        var command = manager.BuildShowCommand(new AdShowParameters(placement, AdRestrictionMask.All));
+        Assert.Same(alpha, command.AdProvider);
+        Assert.Equal(AdErrorType.ProviderNotInitialized, command.AdProviderPreparationResults[0].Error.Type);
+    }
+
+    [Fact]
     public void WithNoProviderToWaitForTheProvidersCountAsInitialisedOnceStarted()
     {
         var manager = StartAdManager(Placement("empty"));
