@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Timing;
@@ -35,6 +36,10 @@ public sealed class Host : IDisposable
         Routines = new RoutineScheduler(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
+        Physics = new PhysicsWorld();
+        PhysicsWorld.Active = Physics;
+        PhysicsStep = Physics.Step;
+        PhysicsCallbacks = Physics.RaiseCallbacks;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -61,6 +66,9 @@ public sealed class Host : IDisposable
 
     /// <summary>The preference store of this run.</summary>
     public PreferenceFile Preferences { get; }
+
+    /// <summary>The physics world of this run, stepped in every fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>True once the application asked to quit; the player program stops stepping.</summary>
     public bool IsQuitRequested { get; internal set; }

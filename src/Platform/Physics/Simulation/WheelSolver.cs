@@ -1,0 +1,255 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// Wheels: a suspension ray cast against the poses at the start of the step, then in every substep
+/// a one-sided implicit spring-damper along the suspension axis (push only), a brake on the wheel's
+/// spin that never reverses it, and tyre friction forward (coupled to the spin) and sideways, each
+/// bounded by its friction curve × stiffness × the suspension's normal load.
+/// </summary>
+internal static class WheelSolver
+{
+    /// <summary>Below this contact speed (m/s) a tyre grips like plain friction at its peak value, so a car holds still.</summary>
+    public const float StaticGripSpeed = 1f;
+
+    /// <summary>Speed that keeps slip ratios finite near standstill, m/s.</summary>
+    public const float SlipSpeedFloor = 0.5f;
+
+    /// <summary>Largest wheel spin, rad/s: keeps a wheel that lost its radius (a collapsed axle) finite.</summary>
+    public const float MaxSpin = 500f;
+
+    public static void Cast(Simulation sim)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            ref var body = ref sim.Bodies[w.Body];
+            var rotation = body.Rotation * w.LocalRotation;
+            w.Up = rotation * Vector3.Up;
+            var forward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
+            var top = body.Origin + (body.Rotation * w.LocalTop);
+            var reach = w.SuspensionDistance + w.Radius;
+            w.IsGrounded = false;
+            w.HitShape = -1;
+            w.SuspensionImpulse = 0f;
+            w.ForwardSlip = 0f;
+            w.SidewaysSlip = 0f;
+            w.Forward = forward;
+            w.Sideways = Vector3.Cross(w.Up, forward);
+            w.Compression = 0f;
+
+            if (reach > 0f && QueryEngine.Raycast(sim, top, -w.Up, reach, w.Layer, w.Body, out var hit))
+            {
+                w.IsGrounded = true;
+                w.HitShape = hit.Shape;
+                w.HitPoint = hit.Point;
+                w.HitNormal = hit.Normal;
+                w.Compression = reach - hit.Distance;
+                var f = forward - (hit.Normal * Vector3.Dot(forward, hit.Normal));
+                w.Forward = f.SqrMagnitude > 1e-8f ? f.Normalized : forward;
+                w.Sideways = Vector3.Cross(hit.Normal, w.Forward);
+            }
+
+            // The wheel's own shape follows the wheel centre (used for hits by other bodies).
+            if (w.Shape >= 0)
+            {
+                var travel = w.SuspensionDistance - MathF.Min(w.Compression, w.SuspensionDistance);
+                ref var shape = ref sim.Shapes[w.Shape];
+                shape.LocalPosition = w.LocalTop + ((w.LocalRotation * Vector3.Down) * travel);
+                shape.LocalRotation = w.LocalRotation;
+                shape.Radius = w.Radius;
+            }
+        }
+
+        // Each wheel of a body carries an equal share of its weight at the target position.
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            var count = 0;
+            for (var k = 0; k < sim.WheelCount; k++)
+            {
+                if (sim.Wheels[k].InUse && sim.Wheels[k].Body == w.Body)
+                {
+                    count++;
+                }
+            }
+
+            w.SprungMass = sim.Bodies[w.Body].Mass / Math.Max(count, 1);
+        }
+    }
+
+    public static void Prepare(Simulation sim)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (w.InUse && w.IsGrounded)
+            {
+                w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            }
+        }
+    }
+
+    private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
+
+    /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
+    public static void IntegrateSpin(Simulation sim, float h)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+            {
+                continue;
+            }
+
+            var inertia = SpinInertia(w);
+            w.AngularVelocity += w.MotorTorque * h / inertia;
+            w.AngularVelocity /= 1f + (MathF.Max(w.DampingRate, 0f) * h / inertia);
+            w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
+        }
+    }
+
+    public static void Solve(Simulation sim, float h, bool first)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            ref var body = ref sim.Bodies[w.Body];
+            if (!body.IsSimulated)
+            {
+                continue;
+            }
+
+            var inertia = SpinInertia(w);
+
+            // The brake holds the spin towards zero, never past it.
+            if (w.BrakeTorque > 0f)
+            {
+                var limit = w.BrakeTorque * h / inertia;
+                w.AngularVelocity -= Math.Clamp(w.AngularVelocity, -limit, limit);
+            }
+
+            if (!w.IsGrounded || w.HitShape < 0)
+            {
+                continue;
+            }
+
+            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            var app = w.ApplicationPoint;
+            var ra = app - body.Position;
+            var rg = app - ground.Position;
+
+            // Suspension: implicit spring-damper, preloaded so the wheel rests at the target position.
+            var massUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
+            var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+            var x = w.Compression;
+            var preload = w.SprungMass * sim.Gravity.Magnitude;
+            var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+            var stiffness = MathF.Max(w.Spring, 0f);
+            var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
+            var impulse = 0f;
+            if (massUp > 0f)
+            {
+                impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
+                impulse = MathF.Max(impulse, 0f);
+
+                // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
+                var after = vUp + (impulse / massUp);
+                var next = x - (after * h);
+                if (next > w.SuspensionDistance)
+                {
+                    var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                    impulse += MathF.Max(massUp * (wanted - after), 0f);
+                }
+
+                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Up * impulse);
+            }
+
+            var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+            w.Compression = x - (vAfter * h);
+            w.SuspensionImpulse += impulse;
+            var load = impulse / h;
+
+            var vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+            var vLong = Vector3.Dot(vrel, w.Forward);
+            var vLat = Vector3.Dot(vrel, w.Sideways);
+            var rim = w.AngularVelocity * w.Radius;
+
+            // Slip conventions: forward negative while driving, positive while braking (a ratio
+            // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
+            var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
+            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+            if (first)
+            {
+                w.ForwardSlip = forwardSlip;
+                w.SidewaysSlip = sidewaysSlip;
+            }
+
+            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+            var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+            w.ForwardGrip = forwardGrip;
+            w.SidewaysGrip = sidewaysGrip;
+
+            // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
+            var massForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
+            var kForward = (massForward > 0f ? 1f / massForward : 0f) + (w.Radius * w.Radius / inertia);
+            if (kForward > 0f)
+            {
+                var slipSpeed = vLong - rim;
+                var bound = forwardGrip * load * h;
+                var pf = Math.Clamp(-slipSpeed / kForward, -bound, bound);
+                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
+                w.AngularVelocity -= pf * w.Radius / inertia;
+            }
+
+            var massSide = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+            if (massSide > 0f)
+            {
+                vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+                var bound = sidewaysGrip * load * h;
+                var ps = Math.Clamp(-Vector3.Dot(vrel, w.Sideways) * massSide, -bound, bound);
+                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
+            }
+        }
+    }
+
+    /// <summary>The step's suspension force and the wheel's roll angle.</summary>
+    public static void Finish(Simulation sim, float dt)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            w.Force = w.IsGrounded ? w.SuspensionImpulse / dt : 0f;
+            w.Compression = Math.Clamp(w.Compression, 0f, w.SuspensionDistance);
+            w.RollAngle = (w.RollAngle + (w.AngularVelocity * dt * (180f / MathF.PI))) % 360f;
+            if (!float.IsFinite(w.AngularVelocity))
+            {
+                w.AngularVelocity = 0f;
+            }
+        }
+    }
+}
