@@ -156,7 +156,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            World?.EnsureSynced();
+            EnsureMass();
             return Body is { } b ? World!.Core.Bodies[b].LocalCenterOfMass : centerOfMass ?? Vector3.Zero;
         }
 
@@ -173,7 +173,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            World?.EnsureSynced();
+            EnsureMass();
             return Body is { } b ? World!.Core.Bodies[b].Position : Transform.TransformPoint(CenterOfMass);
         }
     }
@@ -183,7 +183,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            World?.EnsureSynced();
+            EnsureMass();
             return Body is { } b ? World!.Core.Bodies[b].Inertia : inertiaTensor ?? Vector3.One;
         }
 
@@ -200,7 +200,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            World?.EnsureSynced();
+            EnsureMass();
             return Body is { } b ? World!.Core.Bodies[b].InertiaRotation : inertiaRotation;
         }
 
@@ -245,6 +245,15 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => Body is { } b && World!.Core.Bodies[b].IsSleeping;
 
     private int? Body => World is not null && BodyIndex > 0 ? BodyIndex : null;
+
+    private void EnsureMass()
+    {
+        World?.EnsureSynced();
+        if (IsMassDirty && Body is not null)
+        {
+            UpdateMass();
+        }
+    }
 
     /// <summary>Back to the centre of mass of the colliders.</summary>
     public void ResetCenterOfMass()
@@ -320,7 +329,6 @@ public sealed class Rigidbody : Component
                 state.Torque += torque;
                 break;
             case ForceMode.Acceleration:
-                state.AngularVelocity += Vector3.Zero;
                 state.Torque += InertiaTimes(state, torque);
                 break;
             case ForceMode.Impulse:

@@ -106,6 +106,7 @@ internal sealed class Simulation
         {
             InUse = true,
             Kind = BodyKind.Static,
+            DetectCollisions = true,
             Rotation = Quaternion.Identity,
             StartRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
