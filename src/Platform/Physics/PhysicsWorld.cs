@@ -567,8 +567,11 @@ public sealed class PhysicsWorld
         if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
         {
             ref var w = ref Core.Wheels[wheel.WheelIndex];
+            var steer = w.SteerAngle;
             wheel.Push(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
-            if (w.Body > 0 && (w.MotorTorque != 0f || w.BrakeTorque > 0f && MathF.Abs(w.AngularVelocity) > 0f))
+
+            // Driving or steering a parked car wakes it.
+            if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
             {
                 Core.Wake(w.Body);
             }

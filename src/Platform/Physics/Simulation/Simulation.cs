@@ -1057,6 +1057,7 @@ internal sealed class Simulation
             IntegratePositions(h);
             JointSolver.Solve(this, h, jointSoftness, useBias: false);
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
+            WheelSolver.SolveFriction(this, h, first: false);
         }
 
         ContactSolver.ApplyRestitution(this);

@@ -30,6 +30,12 @@ internal static class WheelSolver
             }
 
             ref var body = ref sim.Bodies[w.Body];
+            if (body.IsSleeping && !body.IsSimulated)
+            {
+                // A sleeping car keeps its last ground contact and load.
+                continue;
+            }
+
             var rotation = body.Rotation * w.LocalRotation;
             w.Up = rotation * Vector3.Up;
             var forward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
@@ -121,12 +127,92 @@ internal static class WheelSolver
         }
     }
 
+    /// <summary>
+    /// One substep: every suspension first, then every tyre, so the tyres see the whole substep's
+    /// suspension impulses (solving them interleaved leaves a resting car creeping).
+    /// </summary>
     public static void Solve(Simulation sim, float h, bool first)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
+            SolveSuspension(sim, ref sim.Wheels[i], h);
+        }
+
+        SolveFriction(sim, h, first);
+    }
+
+    private static void SolveSuspension(Simulation sim, ref WheelState w, float h)
+    {
+        w.SubstepLoad = 0f;
+        if (!w.InUse)
+        {
+            return;
+        }
+
+        ref var body = ref sim.Bodies[w.Body];
+        if (!body.IsSimulated)
+        {
+            return;
+        }
+
+        var inertia = SpinInertia(w);
+
+        // The brake holds the spin towards zero, never past it.
+        if (w.BrakeTorque > 0f)
+        {
+            var limit = w.BrakeTorque * h / inertia;
+            w.AngularVelocity -= Math.Clamp(w.AngularVelocity, -limit, limit);
+        }
+
+        if (!w.IsGrounded || w.HitShape < 0)
+        {
+            return;
+        }
+
+        ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+        var app = w.ApplicationPoint;
+        var ra = app - body.Position;
+        var rg = app - ground.Position;
+
+        // Implicit spring-damper, preloaded so the wheel rests at the target position.
+        var massUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
+        var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+        var x = w.Compression;
+        var preload = w.SprungMass * sim.Gravity.Magnitude;
+        var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+        var stiffness = MathF.Max(w.Spring, 0f);
+        var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
+        var impulse = 0f;
+        if (massUp > 0f)
+        {
+            impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
+            impulse = MathF.Max(impulse, 0f);
+
+            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
+            var after = vUp + (impulse / massUp);
+            var next = x - (after * h);
+            if (next > w.SuspensionDistance)
+            {
+                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                impulse += MathF.Max(massUp * (wanted - after), 0f);
+            }
+
+            ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Up * impulse);
+        }
+
+        var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+        w.Compression = x - (vAfter * h);
+        w.SuspensionImpulse += impulse;
+        w.SubstepLoad = impulse / h;
+    }
+
+    /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
+    public static void SolveFriction(Simulation sim, float h, bool first)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
             ref var w = ref sim.Wheels[i];
-            if (!w.InUse)
+            if (!w.InUse || !w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
             {
                 continue;
             }
@@ -137,56 +223,12 @@ internal static class WheelSolver
                 continue;
             }
 
-            var inertia = SpinInertia(w);
-
-            // The brake holds the spin towards zero, never past it.
-            if (w.BrakeTorque > 0f)
-            {
-                var limit = w.BrakeTorque * h / inertia;
-                w.AngularVelocity -= Math.Clamp(w.AngularVelocity, -limit, limit);
-            }
-
-            if (!w.IsGrounded || w.HitShape < 0)
-            {
-                continue;
-            }
-
             ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            var inertia = SpinInertia(w);
             var app = w.ApplicationPoint;
             var ra = app - body.Position;
             var rg = app - ground.Position;
-
-            // Suspension: implicit spring-damper, preloaded so the wheel rests at the target position.
-            var massUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
-            var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
-            var x = w.Compression;
-            var preload = w.SprungMass * sim.Gravity.Magnitude;
-            var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
-            var stiffness = MathF.Max(w.Spring, 0f);
-            var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
-            var impulse = 0f;
-            if (massUp > 0f)
-            {
-                impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
-                impulse = MathF.Max(impulse, 0f);
-
-                // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
-                var after = vUp + (impulse / massUp);
-                var next = x - (after * h);
-                if (next > w.SuspensionDistance)
-                {
-                    var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
-                    impulse += MathF.Max(massUp * (wanted - after), 0f);
-                }
-
-                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Up * impulse);
-            }
-
-            var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
-            w.Compression = x - (vAfter * h);
-            w.SuspensionImpulse += impulse;
-            var load = impulse / h;
-
+            var load = w.SubstepLoad;
             var vrel = body.PointVelocity(app) - ground.PointVelocity(app);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
@@ -206,17 +248,14 @@ internal static class WheelSolver
             var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
             var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
-            w.ForwardGrip = forwardGrip;
-            w.SidewaysGrip = sidewaysGrip;
 
             // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
             var massForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
             var kForward = (massForward > 0f ? 1f / massForward : 0f) + (w.Radius * w.Radius / inertia);
             if (kForward > 0f)
             {
-                var slipSpeed = vLong - rim;
                 var bound = forwardGrip * load * h;
-                var pf = Math.Clamp(-slipSpeed / kForward, -bound, bound);
+                var pf = Math.Clamp(-(vLong - rim) / kForward, -bound, bound);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
                 w.AngularVelocity -= pf * w.Radius / inertia;
             }
@@ -238,7 +277,7 @@ internal static class WheelSolver
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
-            if (!w.InUse)
+            if (!w.InUse || (sim.Bodies[w.Body].IsSleeping && !sim.Bodies[w.Body].IsSimulated))
             {
                 continue;
             }

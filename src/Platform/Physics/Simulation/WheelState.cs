@@ -59,10 +59,11 @@ internal struct WheelState
     public Vector3 Sideways;
     public Vector3 ApplicationPoint;
     public float SuspensionImpulse;
+
+    /// <summary>Normal load of the current substep, N.</summary>
+    public float SubstepLoad;
     public float ForwardSlip;
     public float SidewaysSlip;
-    public float ForwardGrip;
-    public float SidewaysGrip;
     public float Force;
     public object? Owner;
 }
