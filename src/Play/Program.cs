@@ -4,7 +4,27 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine(string.Join(' ', args));
-        return 0;
+        var options = PlayOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(PlayOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return new PlaySession(options, Console.Out).Run();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"The game could not run: {ex.Message}");
+            return 1;
+        }
     }
 }

@@ -34,9 +34,12 @@ public static class Mathf
     public static float Min(float a, float b) => a < b ? a : b;
 
     /// <summary>The smallest of the values; 0 when none are given.</summary>
-    public static float Min(params float[] values)
+    public static float Min(params float[] values) => values is null ? 0f : Min((ReadOnlySpan<float>)values);
+
+    /// <summary>The smallest of the values; 0 when none are given. Calls with a list of arguments bind here and allocate nothing.</summary>
+    public static float Min(params ReadOnlySpan<float> values)
     {
-        if (values is null || values.Length == 0)
+        if (values.Length == 0)
         {
             return 0f;
         }
@@ -60,9 +63,12 @@ public static class Mathf
     public static float Max(float a, float b) => a > b ? a : b;
 
     /// <summary>The largest of the values; 0 when none are given.</summary>
-    public static float Max(params float[] values)
+    public static float Max(params float[] values) => values is null ? 0f : Max((ReadOnlySpan<float>)values);
+
+    /// <summary>The largest of the values; 0 when none are given. Calls with a list of arguments bind here and allocate nothing.</summary>
+    public static float Max(params ReadOnlySpan<float> values)
     {
-        if (values is null || values.Length == 0)
+        if (values.Length == 0)
         {
             return 0f;
         }

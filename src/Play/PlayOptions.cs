@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Play;
+
+/// <summary>The player program's command line.</summary>
+internal sealed class PlayOptions
+{
+    public const string Usage = """
+        Usage: dotnet run --project src/Play -- [options]
+
+        Boots the game from its first scene and plays it, printing what happens.
+
+        Options:
+          --frames N        run N frames (default: 600, ten seconds at 60 frames a second)
+          --seconds S       run S seconds of game time instead of a number of frames
+          --seed N          seed of the game's randomness (default: 0)
+          --realtime        pace frames by the wall clock instead of stepping as fast as possible
+          --profile PATH    the preference file that keeps the player's progress
+                            (default: the user's data folder)
+          --content DIR     the content folder (default: Content next to the program)
+          --quiet           print only the summary
+          --help            show this text
+        """;
+
+    public int? Frames { get; private set; }
+
+    public double? Seconds { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public bool RealTime { get; private set; }
+
+    public string? ProfilePath { get; private set; }
+
+    public string? ContentRoot { get; private set; }
+
+    public bool Quiet { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
+    public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new PlayOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{arg} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h" or "-?":
+                        options.ShowHelp = true;
+                        break;
+                    case "--frames":
+                        options.Frames = PositiveInt(arg, Value());
+                        break;
+                    case "--seconds":
+                        options.Seconds = PositiveSeconds(arg, Value());
+                        break;
+                    case "--seed":
+                        options.Seed = Int(arg, Value());
+                        break;
+                    case "--realtime":
+                        options.RealTime = true;
+                        break;
+                    case "--profile":
+                        options.ProfilePath = Path.GetFullPath(Value());
+                        break;
+                    case "--content":
+                        options.ContentRoot = Path.GetFullPath(Value());
+                        if (!Directory.Exists(options.ContentRoot))
+                        {
+                            throw new FormatException($"--content: the folder {options.ContentRoot} does not exist.");
+                        }
+
+                        break;
+                    case "--quiet":
+                        options.Quiet = true;
+                        break;
+                    default:
+                        throw new FormatException($"Unknown option {arg}. Run with --help to see the options.");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+
+        if (options.Frames is not null && options.Seconds is not null)
+        {
+            error = "Give --frames or --seconds, not both.";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} needs a whole number, got \"{text}\".");
+
+    private static int PositiveInt(string option, string text)
+    {
+        var value = Int(option, text);
+        return value > 0 ? value : throw new FormatException($"{option} needs a number above 0, got {value}.");
+    }
+
+    private static double PositiveSeconds(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)
+            ? value
+            : throw new FormatException($"{option} needs a number of seconds above 0, got \"{text}\".");
+}

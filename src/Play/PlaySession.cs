@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Play;
+
+/// <summary>One run of the game: boots the host, plays, and prints an account of what happened.</summary>
+internal sealed class PlaySession(PlayOptions options, TextWriter output)
+{
+    private const string EmptySceneName = "Empty";
+
+    public int Run()
+    {
+        var hostOptions = new HostOptions
+        {
+            RealTime = options.RealTime,
+            Seed = options.Seed,
+            PreferencesPath = options.ProfilePath,
+            ContentRoot = options.ContentRoot,
+            Scenes = [new CodeSceneSource(EmptySceneName, _ => { })],
+        };
+
+        using var host = new Host(hostOptions);
+        if (!options.Quiet)
+        {
+            host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
+        }
+
+        host.LoadFirstScene();
+        var clock = Stopwatch.StartNew();
+        var frames = RunFrames(host);
+        clock.Stop();
+
+        var problems = host.Log.AtLeast(LogLevel.Warning).Length;
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Summary: {frames} frames, {Platform.Timing.Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {problems} warnings or errors."));
+        return 0;
+    }
+
+    private long RunFrames(Host host)
+    {
+        var start = host.FrameCount;
+        if (options.Seconds is { } seconds)
+        {
+            host.StepSeconds(seconds);
+        }
+        else
+        {
+            var frames = options.Frames ?? 600;
+            var pacing = Stopwatch.StartNew();
+            for (var i = 0; i < frames && !host.IsQuitRequested; i++)
+            {
+                host.StepFrame();
+                if (options.RealTime)
+                {
+                    // Hold each frame to 1/60 s of wall time, as a phone's display would.
+                    var due = TimeSpan.FromSeconds((i + 1) / 60.0);
+                    var wait = due - pacing.Elapsed;
+                    if (wait > TimeSpan.Zero)
+                    {
+                        Thread.Sleep(wait);
+                    }
+                }
+            }
+        }
+
+        return host.FrameCount - start;
+    }
+}
