@@ -1,0 +1,46 @@
+namespace Platform.Sdk.Consent;
+
+/// <summary>
+/// What the consent stand-in does. By default it is ready after 0.5 s with consent still to collect,
+/// and a dialog is answered "accept all" (first layer) or closed (second layer) 1 s after it opens.
+/// With no scripted answer a dialog waits for <see cref="StandInConsentPlatformSdk.AnswerPendingDialog"/>,
+/// for ever if nobody answers. Change it on the main thread between frames.
+/// </summary>
+public sealed class ConsentScript
+{
+    /// <summary>The thread of every callback. Default: the main thread.</summary>
+    public SdkCallbackThread CallbackThread { get; set; } = SdkCallbackThread.Main;
+
+    /// <summary>How the start ends. Default: ready.</summary>
+    public ConsentInitOutcome Initialization { get; set; } = ConsentInitOutcome.Ready;
+
+    /// <summary>From <see cref="IConsentPlatformSdk.Initialize"/> to its callback. Default: 0.5 s.</summary>
+    public SdkLatency InitializeLatency { get; set; } = SdkLatency.Seconds(0.5);
+
+    /// <summary>Whether the ready status says consent must still be collected. Default: yes.</summary>
+    public bool ShouldCollectConsent { get; set; } = true;
+
+    /// <summary>The message of a scripted start error.</summary>
+    public string ErrorMessage { get; set; } = "The consent settings could not be loaded.";
+
+    /// <summary>The answer to a first-layer dialog, or null to wait for one from outside. Default: accept all.</summary>
+    public ConsentUserInteraction? FirstLayerAnswer { get; set; } = ConsentUserInteraction.AcceptAll;
+
+    /// <summary>The answer to the settings screen, or null to wait for one from outside. Default: closed without interaction.</summary>
+    public ConsentUserInteraction? SecondLayerAnswer { get; set; } = ConsentUserInteraction.NoInteraction;
+
+    /// <summary>From a dialog opening to its scripted answer. Default: 1 s.</summary>
+    public SdkLatency AnswerLatency { get; set; } = SdkLatency.Seconds(1);
+
+    /// <summary>Per service id, the choice a scripted "save choices" answer saves; services not listed keep their status.</summary>
+    public Dictionary<string, bool> SavedChoices { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The services of the platform settings, as (id, name), all without consent at start.</summary>
+    public List<(string TemplateId, string Name)> Services { get; } =
+    [
+        ("svc-ads", "Ad mediation"),
+        ("svc-ads3d", "In-game ads"),
+        ("svc-analytics", "Analytics"),
+        ("svc-attribution", "Attribution"),
+    ];
+}

@@ -1,0 +1,271 @@
+namespace Platform.Sdk.Consent;
+
+/// <summary>
+/// The consent platform's stand-in: starts as the <see cref="Script"/> says, opens one dialog at a time
+/// (announced by <see cref="DialogOpened"/>), answers it by script or through
+/// <see cref="AnswerPendingDialog"/>, and records calls and callbacks as SDK "consent".
+/// </summary>
+public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
+{
+    /// <summary>The SDK's name in the call record and the log.</summary>
+    public const string SdkName = "consent";
+
+    private const string ControllerId = "controller-standin-0001";
+
+    private readonly SdkRuntime runtime;
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, bool> consents = new(StringComparer.Ordinal);
+    private string settingsId = string.Empty;
+    private bool consentMediation;
+    private bool isInitializeAsked;
+    private volatile bool isInitialized;
+    private bool shouldCollectConsent;
+    private ConsentDialog? pendingDialog;
+    private Action<ConsentUserResponse>? pendingDismiss;
+    private SdkDelivery? scriptedAnswer;
+    private bool isAnswered;
+
+    /// <summary>Makes the stand-in on <paramref name="runtime"/>, with the default script unless one is given.</summary>
+    public StandInConsentPlatformSdk(SdkRuntime runtime, ConsentScript? script = null)
+    {
+        this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        Script = script ?? new ConsentScript();
+    }
+
+    /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>
+    public event Action<ConsentDialog>? DialogOpened;
+
+    /// <summary>What the stand-in does; change it on the main thread between frames.</summary>
+    public ConsentScript Script { get; }
+
+    /// <inheritdoc/>
+    public string SettingsId
+    {
+        get => settingsId;
+        set
+        {
+            runtime.RecordCall(SdkName, "set_" + nameof(SettingsId), SdkArgument.Text("value", value));
+            settingsId = value ?? string.Empty;
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool ConsentMediation
+    {
+        get => consentMediation;
+        set
+        {
+            runtime.RecordCall(SdkName, "set_" + nameof(ConsentMediation), SdkArgument.Flag("value", value));
+            consentMediation = value;
+        }
+    }
+
+    /// <inheritdoc/>
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>The dialog on screen waiting for an answer, or null (also once an answer is on its way).</summary>
+    public ConsentDialog? PendingDialog
+    {
+        get
+        {
+            lock (gate)
+            {
+                return isAnswered ? null : pendingDialog;
+            }
+        }
+    }
+
+    /// <summary>True when the platform would still ask the player (no answer given since it became ready).</summary>
+    public bool ShouldCollectConsent
+    {
+        get
+        {
+            lock (gate)
+            {
+                return shouldCollectConsent;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Initialize(Action<ConsentReadyStatus> onReady, Action<ConsentError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(onReady);
+        ArgumentNullException.ThrowIfNull(onError);
+        runtime.RecordCall(SdkName, nameof(Initialize), SdkArgument.Text("settingsId", settingsId), SdkArgument.Flag("consentMediation", consentMediation));
+        lock (gate)
+        {
+            if (isInitializeAsked)
+            {
+                runtime.Log(SdkLogLevel.Warning, SdkName, "Initialize was called again; the platform starts once.");
+                return;
+            }
+
+            isInitializeAsked = true;
+            foreach (var (id, _) in Script.Services)
+            {
+                consents[id] = false;
+            }
+        }
+
+        var outcome = Script.Initialization;
+        var message = Script.ErrorMessage;
+        if (settingsId.Trim().Length == 0)
+        {
+            outcome = ConsentInitOutcome.Error;
+            message = "The settings id is empty; set it before Initialize.";
+        }
+
+        if (outcome == ConsentInitOutcome.NeverAnswers)
+        {
+            return;
+        }
+
+        var shouldCollect = Script.ShouldCollectConsent;
+        Schedule(outcome == ConsentInitOutcome.Ready ? "OnReady" : "OnError", Script.InitializeLatency, () =>
+        {
+            if (outcome == ConsentInitOutcome.Error)
+            {
+                runtime.Log(SdkLogLevel.Error, SdkName, "Initialisation failed: " + message);
+                runtime.RecordCallback(SdkName, "OnError", SdkArgument.Text("message", message));
+                onError(new ConsentError(message));
+                return;
+            }
+
+            lock (gate)
+            {
+                isInitialized = true;
+                shouldCollectConsent = shouldCollect;
+            }
+
+            runtime.RecordCallback(SdkName, "OnReady", SdkArgument.Flag("shouldCollectConsent", shouldCollect));
+            onReady(new ConsentReadyStatus(shouldCollect, GetConsents()));
+        });
+    }
+
+    /// <inheritdoc/>
+    public void ShowFirstLayer(Action<ConsentUserResponse> onDismiss)
+    {
+        runtime.RecordCall(SdkName, nameof(ShowFirstLayer));
+        Open(new ConsentDialog(ConsentLayer.FirstLayer, false, runtime.Frame), onDismiss, Script.FirstLayerAnswer);
+    }
+
+    /// <inheritdoc/>
+    public void ShowSecondLayer(bool showCloseButton, Action<ConsentUserResponse> onDismiss)
+    {
+        runtime.RecordCall(SdkName, nameof(ShowSecondLayer), SdkArgument.Flag("showCloseButton", showCloseButton));
+        Open(new ConsentDialog(ConsentLayer.SecondLayer, showCloseButton, runtime.Frame), onDismiss, Script.SecondLayerAnswer);
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<ConsentServiceStatus> GetConsents()
+    {
+        lock (gate)
+        {
+            return Script.Services.Select(s => new ConsentServiceStatus(s.TemplateId, s.Name, consents.GetValueOrDefault(s.TemplateId))).ToList();
+        }
+    }
+
+    /// <summary>
+    /// Answers the dialog on screen as the player (the player program's built-in player, or a test):
+    /// the dismissal callback follows in the next frame. <paramref name="choices"/> (service id to consent)
+    /// applies to <see cref="ConsentUserInteraction.SaveChoices"/>. Returns false when no dialog waits.
+    /// Call on the main thread.
+    /// </summary>
+    public bool AnswerPendingDialog(ConsentUserInteraction answer, IReadOnlyDictionary<string, bool>? choices = null)
+    {
+        lock (gate)
+        {
+            if (pendingDialog is null || isAnswered)
+            {
+                return false;
+            }
+
+            // The player was quicker than the script.
+            scriptedAnswer?.Cancel();
+            scriptedAnswer = null;
+            isAnswered = true;
+        }
+
+        runtime.RecordCall(SdkName, nameof(AnswerPendingDialog), SdkArgument.Plain("answer", answer));
+        ScheduleAnswer(answer, SdkLatency.NextFrame, choices);
+        return true;
+    }
+
+    private void Open(ConsentDialog dialog, Action<ConsentUserResponse> onDismiss, ConsentUserInteraction? scripted)
+    {
+        ArgumentNullException.ThrowIfNull(onDismiss);
+        lock (gate)
+        {
+            if (!isInitialized)
+            {
+                runtime.Log(SdkLogLevel.Warning, SdkName, $"{dialog.Layer} asked before the platform is ready; nothing is shown.");
+                return;
+            }
+
+            if (pendingDialog is not null)
+            {
+                runtime.Log(SdkLogLevel.Warning, SdkName, $"{dialog.Layer} asked while {pendingDialog.Layer} is open; nothing more is shown.");
+                return;
+            }
+
+            pendingDialog = dialog;
+            pendingDismiss = onDismiss;
+            isAnswered = false;
+        }
+
+        DialogOpened?.Invoke(dialog);
+        if (scripted is { } answer)
+        {
+            var delivery = ScheduleAnswer(answer, Script.AnswerLatency, Script.SavedChoices);
+            lock (gate)
+            {
+                scriptedAnswer = delivery;
+            }
+        }
+    }
+
+    private SdkDelivery ScheduleAnswer(ConsentUserInteraction answer, SdkLatency latency, IReadOnlyDictionary<string, bool>? choices)
+    {
+        var saved = choices is null ? null : new Dictionary<string, bool>(choices, StringComparer.Ordinal);
+        return Schedule("OnDismiss", latency, () =>
+        {
+            Action<ConsentUserResponse>? dismiss;
+            lock (gate)
+            {
+                dismiss = pendingDismiss;
+                pendingDialog = null;
+                pendingDismiss = null;
+                scriptedAnswer = null;
+                isAnswered = false;
+                Apply(answer, saved);
+                if (answer != ConsentUserInteraction.NoInteraction)
+                {
+                    shouldCollectConsent = false;
+                }
+            }
+
+            var response = new ConsentUserResponse(answer, GetConsents(), ControllerId);
+            runtime.RecordCallback(SdkName, "OnDismiss", SdkArgument.Plain("userInteraction", answer));
+            dismiss?.Invoke(response);
+        });
+    }
+
+    /// <summary>Applies an answer to the services' consents. Call under the lock.</summary>
+    private void Apply(ConsentUserInteraction answer, Dictionary<string, bool>? choices)
+    {
+        foreach (var id in consents.Keys.ToList())
+        {
+            consents[id] = answer switch
+            {
+                ConsentUserInteraction.AcceptAll => true,
+                ConsentUserInteraction.DenyAll => false,
+                ConsentUserInteraction.SaveChoices when choices is not null && choices.TryGetValue(id, out var choice) => choice,
+                _ => consents[id],
+            };
+        }
+    }
+
+    private SdkDelivery Schedule(string callback, SdkLatency latency, Action action) =>
+        runtime.Schedule(SdkName + "." + callback, latency, Script.CallbackThread, action);
+}

@@ -1,0 +1,11 @@
+namespace Platform.Sdk;
+
+/// <summary>The thread on which a stand-in delivers a callback.</summary>
+public enum SdkCallbackThread
+{
+    /// <summary>The runtime's SDK thread, as an SDK that calls back from its own worker thread.</summary>
+    Sdk = 0,
+
+    /// <summary>The host's main thread, inside <see cref="SdkRuntime.Pump"/>.</summary>
+    Main = 1,
+}
