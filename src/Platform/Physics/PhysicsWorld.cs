@@ -553,7 +553,7 @@ public sealed class PhysicsWorld
                 var inverse = Quaternion.Inverse(body.Transform.Rotation);
                 shape.LocalPosition = inverse * (worldPosition - bodyPosition);
                 shape.LocalRotation = (inverse * worldRotation).Normalized;
-                body.IsMassDirty |= collider.IsShapeDirty || collider.PoseKey == uint.MaxValue || true;
+                body.IsMassDirty = true;
                 if (body.IsKinematic)
                 {
                     Core.InvalidateStaticTree();

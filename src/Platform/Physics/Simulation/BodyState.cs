@@ -68,6 +68,9 @@ internal struct BodyState
     public bool IsSimulated;
 
     public int ShapeCount;
+
+    /// <summary>Wheels on this body, counted at every step.</summary>
+    public int WheelCount;
     public object? Owner;
 
     /// <summary>The body's origin (its transform's position) from its centre of mass.</summary>

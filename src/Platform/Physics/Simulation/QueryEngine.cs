@@ -156,34 +156,34 @@ internal static class QueryEngine
         var end = origin + (direction * length);
         var r = new Vector3(inflate, inflate, inflate);
         var box = new Aabb(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
-        for (var i = 0; i < sim.ShapeCount; i++)
-        {
-            ref var s = ref sim.Shapes[i];
-            if (!s.InUse || sim.Bodies[s.Body].Kind != BodyKind.Dynamic || !s.Bounds.Overlaps(box))
-            {
-                continue;
-            }
-
-            if (!s.Bounds.Expanded(inflate).IntersectsRay(origin, inverse, length))
-            {
-                continue;
-            }
-
-            Simulation.EnsureCapacity(ref sim.QueryBuffer, count + 1);
-            sim.QueryBuffer[count++] = i;
-        }
-
-        return count;
+        return count + MovingCandidates(sim, box, count);
     }
 
-    private static int MovingCandidates(Simulation sim, in Aabb bounds, int offset)
+    /// <summary>The moving shapes whose bounds may meet the box: from the grid when current, else a scan.</summary>
+    private static int MovingCandidates(Simulation sim, in Aabb box, int offset)
     {
+        if (sim.Grid.IsValid)
+        {
+            var total = sim.Grid.Query(box, ref sim.QueryBuffer, offset, sim.ShapeCount);
+            var kept = offset;
+            for (var i = offset; i < total; i++)
+            {
+                var shape = sim.QueryBuffer[i];
+                ref var s = ref sim.Shapes[shape];
+                if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
+                {
+                    sim.QueryBuffer[kept++] = shape;
+                }
+            }
+
+            return kept - offset;
+        }
+
         var count = 0;
         for (var i = 0; i < sim.ShapeCount; i++)
         {
             ref var s = ref sim.Shapes[i];
-            if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(bounds))
+            if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
             {
                 Simulation.EnsureCapacity(ref sim.QueryBuffer, offset + count + 1);
                 sim.QueryBuffer[offset + count++] = i;

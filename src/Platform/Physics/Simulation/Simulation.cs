@@ -69,6 +69,7 @@ internal sealed class Simulation
     public readonly List<JointBreakEvent> BrokenJoints = new(8);
 
     internal readonly StaticTree StaticTree = new();
+    internal readonly DynamicGrid Grid = new();
     internal int[] DynamicShapes = new int[256];
     internal int DynamicShapeCount;
     internal int[] QueryBuffer = new int[1024];
@@ -196,6 +197,7 @@ internal sealed class Simulation
         };
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
+        Grid.IsValid = false;
         return index;
     }
 
@@ -227,6 +229,7 @@ internal sealed class Simulation
         DropManifoldsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
+        Grid.IsValid = false;
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
@@ -381,6 +384,10 @@ internal sealed class Simulation
         if (b.Kind != BodyKind.Dynamic)
         {
             staticTreeDirty = true;
+        }
+        else
+        {
+            Grid.IsValid = false;
         }
     }
 
@@ -578,6 +585,12 @@ internal sealed class Simulation
                 EnsureCapacity(ref staticShapes, staticCount + 1);
                 staticShapes[staticCount++] = i;
             }
+        }
+
+        Grid.Clear();
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            Grid.Insert(DynamicShapes[k], Shapes[DynamicShapes[k]].SweptBounds);
         }
 
         if (staticTreeDirty)

@@ -76,22 +76,28 @@ internal static class WheelSolver
         // Each wheel of a body carries an equal share of its weight at the target position.
         for (var i = 0; i < sim.WheelCount; i++)
         {
+            if (sim.Wheels[i].InUse)
+            {
+                sim.Bodies[sim.Wheels[i].Body].WheelCount = 0;
+            }
+        }
+
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            if (sim.Wheels[i].InUse)
+            {
+                sim.Bodies[sim.Wheels[i].Body].WheelCount++;
+            }
+        }
+
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
             ref var w = ref sim.Wheels[i];
-            if (!w.InUse)
+            if (w.InUse)
             {
-                continue;
+                ref var body = ref sim.Bodies[w.Body];
+                w.SprungMass = body.Mass / Math.Max(body.WheelCount, 1);
             }
-
-            var count = 0;
-            for (var k = 0; k < sim.WheelCount; k++)
-            {
-                if (sim.Wheels[k].InUse && sim.Wheels[k].Body == w.Body)
-                {
-                    count++;
-                }
-            }
-
-            w.SprungMass = sim.Bodies[w.Body].Mass / Math.Max(count, 1);
         }
     }
 
@@ -100,10 +106,20 @@ internal static class WheelSolver
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
-            if (w.InUse && w.IsGrounded)
+            if (!w.InUse || !w.IsGrounded || w.HitShape < 0)
             {
-                w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+                continue;
             }
+
+            // The constraint directions and arms stay those of the step start (as for contacts).
+            w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            ref var body = ref sim.Bodies[w.Body];
+            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            var ra = w.ApplicationPoint - body.Position;
+            var rg = w.ApplicationPoint - ground.Position;
+            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
+            w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
+            w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
         }
     }
 
@@ -133,15 +149,16 @@ internal static class WheelSolver
     /// </summary>
     public static void Solve(Simulation sim, float h, bool first)
     {
+        var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
         {
-            SolveSuspension(sim, ref sim.Wheels[i], h);
+            SolveSuspension(sim, ref sim.Wheels[i], h, gravity);
         }
 
         SolveFriction(sim, h, first);
     }
 
-    private static void SolveSuspension(Simulation sim, ref WheelState w, float h)
+    private static void SolveSuspension(Simulation sim, ref WheelState w, float h, float gravity)
     {
         w.SubstepLoad = 0f;
         if (!w.InUse)
@@ -175,10 +192,10 @@ internal static class WheelSolver
         var rg = app - ground.Position;
 
         // Implicit spring-damper, preloaded so the wheel rests at the target position.
-        var massUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
+        var massUp = w.MassUp;
         var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
         var x = w.Compression;
-        var preload = w.SprungMass * sim.Gravity.Magnitude;
+        var preload = w.SprungMass * gravity;
         var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
         var stiffness = MathF.Max(w.Spring, 0f);
         var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
@@ -250,7 +267,7 @@ internal static class WheelSolver
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
 
             // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
-            var massForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
+            var massForward = w.MassForward;
             var kForward = (massForward > 0f ? 1f / massForward : 0f) + (w.Radius * w.Radius / inertia);
             if (kForward > 0f)
             {
@@ -260,7 +277,7 @@ internal static class WheelSolver
                 w.AngularVelocity -= pf * w.Radius / inertia;
             }
 
-            var massSide = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+            var massSide = w.MassSideways;
             if (massSide > 0f)
             {
                 vrel = body.PointVelocity(app) - ground.PointVelocity(app);

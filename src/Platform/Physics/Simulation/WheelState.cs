@@ -58,6 +58,12 @@ internal struct WheelState
     public Vector3 Forward;
     public Vector3 Sideways;
     public Vector3 ApplicationPoint;
+
+    /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
+    public float MassUp;
+
+    public float MassForward;
+    public float MassSideways;
     public float SuspensionImpulse;
 
     /// <summary>Normal load of the current substep, N.</summary>
