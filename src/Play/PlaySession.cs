@@ -10,6 +10,8 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
 {
     private const string EmptySceneName = "Empty";
 
+    private int sdkEntriesPrinted;
+
     public int Run()
     {
         var hostOptions = new HostOptions
@@ -53,6 +55,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             for (var i = 0; i < frames && !host.IsQuitRequested; i++)
             {
                 host.StepFrame();
+                PrintSdkCalls(host);
                 if (options.RealTime)
                 {
                     // Hold each frame to 1/60 s of wall time, as a phone's display would.
@@ -66,6 +69,24 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             }
         }
 
+        PrintSdkCalls(host);
         return host.FrameCount - start;
+    }
+
+    /// <summary>Prints what the game asked of the outside SDKs since the last call, and their answers.</summary>
+    private void PrintSdkCalls(Host host)
+    {
+        var calls = host.Sdk.Runtime.Calls;
+        if (options.Quiet || calls.Count <= sdkEntriesPrinted)
+        {
+            return;
+        }
+
+        var lines = new StringWriter(CultureInfo.InvariantCulture);
+        sdkEntriesPrinted = calls.WriteTo(lines, sdkEntriesPrinted);
+        foreach (var line in lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            output.WriteLine("[   sdk] " + line);
+        }
     }
 }

@@ -43,7 +43,7 @@ public static class Application
     public static bool IsPaused => State.IsPaused;
 
     /// <summary>The URLs opened so far, oldest first.</summary>
-    public static IReadOnlyList<string> OpenedUrls => State.OpenedUrls;
+    public static IReadOnlyList<string> OpenedUrls => Host.Current.Sdk.Browser.OpenedUrls;
 
     /// <summary>Raised when the application starts quitting, after the behaviours' <c>OnAppQuitting</c>.</summary>
     public static event Action? Quitting
@@ -96,11 +96,10 @@ public static class Application
     private static readonly Action<Behaviour> PauseHook = static b => b.OnAppPaused(true);
     private static readonly Action<Behaviour> ResumeHook = static b => b.OnAppPaused(false);
 
-    /// <summary>Opens a URL in the browser: recorded and logged, nothing is fetched.</summary>
+    /// <summary>Opens a URL in the browser (the browser stand-in records it; nothing is fetched).</summary>
     public static void OpenUrl(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        State.OpenedUrls.Add(url);
-        Log.Info($"Opened URL {url}");
+        Host.Current.Sdk.Browser.OpenUrl(url);
     }
 }

@@ -3,8 +3,6 @@ namespace Platform.Hosting;
 /// <summary>The application's state in one host.</summary>
 internal sealed class ApplicationState(Host host)
 {
-    public readonly List<string> OpenedUrls = new();
-
     public int TargetFrameRate = -1;
 
     public LoadingPriority BackgroundLoadingPriority = LoadingPriority.Normal;

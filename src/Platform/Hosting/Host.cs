@@ -1,7 +1,11 @@
+using Platform.Audio;
+using Platform.Input;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Preferences;
+using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Timing;
 
 namespace Platform.Hosting;
@@ -34,12 +38,20 @@ public sealed class Host : IDisposable
         Scenes = new SceneSystem(this);
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
+        Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         Physics = new PhysicsWorld();
         PhysicsWorld.Active = Physics;
         PhysicsStep = Physics.Step;
         PhysicsCallbacks = Physics.RaiseCallbacks;
+        var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
+        OwnForDisposal(sdkRuntime);
+        Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
+        SdkStage = sdkRuntime.Pump;
+        Input = new InputDriver(this);
+        Audio = new AudioSystem(this);
+        InputStage = RunDeviceStage;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -64,6 +76,9 @@ public sealed class Host : IDisposable
     /// <summary>The log of this run.</summary>
     public LogBook Log { get; }
 
+    /// <summary>The outside SDKs of this run (stand-ins): their scripts, controls and the record of every call.</summary>
+    public SdkStandIns Sdk { get; }
+
     /// <summary>The preference store of this run.</summary>
     public PreferenceFile Preferences { get; }
 
@@ -83,9 +98,17 @@ public sealed class Host : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    internal RenderingSystem Rendering { get; }
+
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
+    public InputDriver Input { get; }
+
+    /// <summary>The mixer: sounding sources, the listener's volume and pause, and the log of what played.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Hooks of the engine's systems into the frame step; each system sets its own.</summary>
     internal Action? InputStage { get; set; }
@@ -142,9 +165,10 @@ public sealed class Host : IDisposable
             Lifecycle.RunTicks();
             Routines.ResumeAll();
             Lifecycle.RunLateTicks();
+            Rendering.EndOfFrame();
             if (Options.DrawDebugOverlay)
             {
-                Lifecycle.RunDebugOverlays();
+                Rendering.RunDebugOverlays();
             }
 
             FrameEndStage?.Invoke();
@@ -155,6 +179,13 @@ public sealed class Host : IDisposable
         {
             isStepping = false;
         }
+    }
+
+    // Input first: this frame's snapshot. Audio then advances by the frame's time that has just passed.
+    private void RunDeviceStage()
+    {
+        Input.TakeSnapshot();
+        Audio.Advance();
     }
 
     private void RunFixedSteps()
@@ -265,6 +296,9 @@ public sealed class Host : IDisposable
 
     /// <summary>Registers something the host disposes with itself (an SDK thread, a file).</summary>
     internal void OwnForDisposal(IDisposable disposable) => disposables.Add(disposable);
+
+    private void ReportSdkLine(SdkLogLevel level, string message)
+        => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
 
     private void ReportPreferenceProblem(PreferenceProblem problem)
         => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);

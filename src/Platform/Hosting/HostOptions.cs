@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Scenes;
+using Platform.Sdk;
 
 namespace Platform.Hosting;
 
@@ -54,6 +55,9 @@ public sealed class HostOptions
 
     /// <summary>Whether immediate-mode debug overlays are drawn each frame.</summary>
     public bool DrawDebugOverlay { get; init; }
+
+    /// <summary>The scripts of the SDK stand-ins (ad fills, consent answers, remote values...); defaults that make the game work.</summary>
+    public SdkStandInOptions? Sdk { get; init; }
 
     /// <summary>How many log lines the host keeps.</summary>
     public int LogCapacity { get; init; } = 20000;

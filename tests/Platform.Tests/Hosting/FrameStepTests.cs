@@ -1,6 +1,7 @@
 using Platform.Hosting;
 using Platform.Preferences;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Timing;
 using TestKit;
 
@@ -84,6 +85,28 @@ public sealed class FrameStepTests : HostTestBase
         Assert.True(Host.IsQuitRequested);
         Application.OpenUrl("https://example.com/privacy");
         Assert.Equal(["https://example.com/privacy"], Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void SdkCallbacksArriveThroughTheFrameStepOnTheirThreads()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? sdkThread = null, mainCallbackThread = null;
+        long sdkFrame = -1;
+        var runtime = Host.Sdk.Runtime;
+        runtime.Schedule("sdk callback", SdkLatency.Frames(3), SdkCallbackThread.Sdk, () =>
+        {
+            sdkThread = Environment.CurrentManagedThreadId;
+            sdkFrame = runtime.Frame;
+        });
+        runtime.Schedule("main callback", SdkLatency.Frames(1), SdkCallbackThread.Main, () => mainCallbackThread = Environment.CurrentManagedThreadId);
+        Host.StepFrames(2);
+        Assert.Equal(mainThread, mainCallbackThread);
+        Assert.Null(sdkThread);
+        Host.StepFrames(2);
+        Assert.NotNull(sdkThread);
+        Assert.NotEqual(mainThread, sdkThread);
+        Assert.Equal(3, sdkFrame);
     }
 
     [Fact]

@@ -1,0 +1,382 @@
+using System.Globalization;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Scenes;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A camera: perspective (vertical field of view) or orthographic (half height), near and far planes, a
+/// normalised viewport rectangle on the screen, and the conversions between world, viewport and screen
+/// points that the game uses for placing and picking. Viewport points run from (0, 0) at the viewport's
+/// bottom-left to (1, 1) at its top-right; screen points are pixels from the screen's bottom-left; in
+/// both, z is the distance in front of the camera in world units (negative behind it). The camera looks
+/// along its transform's forward axis; its scale is ignored. Nothing is drawn. Main thread only.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    [Authored]
+    private float fieldOfView = 60f;
+
+    [Authored]
+    private bool orthographic;
+
+    [Authored]
+    private float orthographicSize = 5f;
+
+    [Authored]
+    private float nearClipPlane = 0.3f;
+
+    [Authored]
+    private float farClipPlane = 1000f;
+
+    [Authored]
+    private float depth;
+
+    [Authored]
+    private CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+
+    [Authored]
+    private Color backgroundColor = new(0.192f, 0.302f, 0.475f, 0f);
+
+    [Authored]
+    private int cullingMask = -1;
+
+    [Authored]
+    private Rect rect = new(0f, 0f, 1f, 1f);
+
+    [Authored]
+    private bool useOcclusionCulling = true;
+
+    [Authored]
+    private bool allowHdr = true;
+
+    [Authored]
+    private bool allowMsaa = true;
+
+    private float aspectOverride;
+    private bool hasWarnedAboutSettings;
+
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera" on an active object, in the order the cameras became
+    /// active, or null. A disabled or destroyed camera is never returned.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cameras = RenderingSystem.Current.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (camera.IsActiveAndEnabled && camera.SceneObject.CompareTag(Tags.MainCamera))
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The enabled cameras of active objects, in the order they became active (a live view: do not keep it across frames).</summary>
+    public static IReadOnlyList<Camera> AllCameras => RenderingSystem.Current.Cameras;
+
+    /// <summary>The number of <see cref="AllCameras"/>.</summary>
+    public static int AllCamerasCount => RenderingSystem.Current.Cameras.Count;
+
+    /// <summary>Replaces the list's contents with <see cref="AllCameras"/>.</summary>
+    public static void GetAllCameras(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(RenderingSystem.Current.Cameras);
+    }
+
+    /// <summary>The full vertical field of view in degrees, kept between 0.00001 and 179.</summary>
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set => fieldOfView = float.IsNaN(value) ? fieldOfView : Mathf.Clamp(value, 1e-5f, 179f);
+    }
+
+    /// <summary>Orthographic (true) or perspective projection.</summary>
+    public bool Orthographic
+    {
+        get => orthographic;
+        set => orthographic = value;
+    }
+
+    /// <summary>Half the height of an orthographic camera's view, in world units.</summary>
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => orthographicSize = value;
+    }
+
+    /// <summary>Distance of the near plane in world units.</summary>
+    public float NearClipPlane
+    {
+        get => nearClipPlane;
+        set => nearClipPlane = value;
+    }
+
+    /// <summary>Distance of the far plane in world units.</summary>
+    public float FarClipPlane
+    {
+        get => farClipPlane;
+        set => farClipPlane = value;
+    }
+
+    /// <summary>Drawing order among cameras: higher draws later, on top.</summary>
+    public float Depth
+    {
+        get => depth;
+        set => depth = value;
+    }
+
+    public CameraClearFlags ClearFlags
+    {
+        get => clearFlags;
+        set => clearFlags = value;
+    }
+
+    /// <summary>The colour cleared to with <see cref="CameraClearFlags.SolidColor"/>.</summary>
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
+
+    /// <summary>The layers the camera sees, as a bit mask (all by default).</summary>
+    public int CullingMask
+    {
+        get => cullingMask;
+        set => cullingMask = value;
+    }
+
+    public bool UseOcclusionCulling
+    {
+        get => useOcclusionCulling;
+        set => useOcclusionCulling = value;
+    }
+
+    public bool AllowHdr
+    {
+        get => allowHdr;
+        set => allowHdr = value;
+    }
+
+    public bool AllowMsaa
+    {
+        get => allowMsaa;
+        set => allowMsaa = value;
+    }
+
+    /// <summary>
+    /// The viewport as fractions of the screen: x and y of its bottom-left corner, width and height; (0, 0, 1, 1)
+    /// is the whole screen. The part outside the screen is cut off when pixels are worked out.
+    /// </summary>
+    public Rect Rect
+    {
+        get => rect;
+        set => rect = value;
+    }
+
+    /// <summary>The viewport in pixels from the screen's bottom-left (the normalised rectangle, cut to the screen).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var width = Hosting.Screen.Width;
+            var height = Hosting.Screen.Height;
+            var x0 = Mathf.Clamp01(rect.X);
+            var y0 = Mathf.Clamp01(rect.Y);
+            var x1 = Mathf.Clamp01(rect.X + rect.Width);
+            var y1 = Mathf.Clamp01(rect.Y + rect.Height);
+            return new Rect(x0 * width, y0 * height, MathF.Max(0f, x1 - x0) * width, MathF.Max(0f, y1 - y0) * height);
+        }
+
+        set
+        {
+            var width = (float)Hosting.Screen.Width;
+            var height = (float)Hosting.Screen.Height;
+            rect = new Rect(value.X / width, value.Y / height, value.Width / width, value.Height / height);
+        }
+    }
+
+    /// <summary>The viewport's width in pixels.</summary>
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+
+    /// <summary>The viewport's height in pixels.</summary>
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
+
+    /// <summary>
+    /// Width over height of the viewport in pixels (1 for an empty viewport), unless set; a set value holds
+    /// until <see cref="ResetAspect"/>.
+    /// </summary>
+    public float Aspect
+    {
+        get
+        {
+            if (aspectOverride > 0f)
+            {
+                return aspectOverride;
+            }
+
+            var pixels = PixelRect;
+            return pixels.Width > 0f && pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
+        }
+
+        set => aspectOverride = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>Goes back to the aspect of the viewport.</summary>
+    public void ResetAspect() => aspectOverride = 0f;
+
+    /// <summary>From camera space (x right, y up, z forward, in world units) to world space.</summary>
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.TRS(Transform.Position, Transform.Rotation, Vector3.One);
+
+    /// <summary>From world space to camera space (x right, y up, z forward): the rigid inverse of the camera's pose.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var inverse = Matrix4x4.Rotate(Quaternion.Inverse(Transform.Rotation));
+            var back = inverse.MultiplyVector(-Transform.Position);
+            inverse.M03 = back.X;
+            inverse.M13 = back.Y;
+            inverse.M23 = back.Z;
+            return inverse;
+        }
+    }
+
+    /// <summary>The projection from camera space to clip space (see <see cref="Matrix4x4.Perspective"/> and <see cref="Matrix4x4.Ortho"/>).</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            Settings(out var fov, out var size, out var near, out var far, out var aspect);
+            return orthographic
+                ? Matrix4x4.Ortho(-size * aspect, size * aspect, -size, size, near, far)
+                : Matrix4x4.Perspective(fov, aspect, near, far);
+        }
+    }
+
+    /// <summary>A world point as a viewport point (z: distance in front of the camera).</summary>
+    public Vector3 WorldToViewportPoint(Vector3 position)
+    {
+        var view = WorldToCameraMatrix.MultiplyPoint3x4(position);
+        var clip = ProjectionMatrix * new Vector4(view, 1f);
+
+        // A point in the camera's own plane has no projection; a tiny w keeps it finite and on its side.
+        var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
+        return new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, view.Z);
+    }
+
+    /// <summary>A world point as a screen point in pixels (z: distance in front of the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 position) => ViewportToScreenPoint(WorldToViewportPoint(position));
+
+    /// <summary>The world point at a viewport point, <paramref name="position"/>.Z world units in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 position)
+    {
+        var projection = ProjectionMatrix;
+        var ndcX = (2f * position.X) - 1f;
+        var ndcY = (2f * position.Y) - 1f;
+        var z = position.Z;
+
+        // Inverting the projections above: perspective ndc = M00 x / z, orthographic ndc = M00 x + M03.
+        var view = orthographic
+            ? new Vector3((ndcX - projection.M03) / projection.M00, (ndcY - projection.M13) / projection.M11, z)
+            : new Vector3(ndcX * z / projection.M00, ndcY * z / projection.M11, z);
+        return CameraToWorldMatrix.MultiplyPoint3x4(view);
+    }
+
+    /// <summary>The world point at a screen point in pixels, <paramref name="position"/>.Z world units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 position) => ViewportToWorldPoint(ScreenToViewportPoint(position));
+
+    /// <summary>A screen point in pixels as a viewport point (z unchanged).</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 position)
+    {
+        var pixels = PixelRect;
+        return new Vector3(
+            pixels.Width > 0f ? (position.X - pixels.X) / pixels.Width : 0f,
+            pixels.Height > 0f ? (position.Y - pixels.Y) / pixels.Height : 0f,
+            position.Z);
+    }
+
+    /// <summary>A viewport point as a screen point in pixels (z unchanged).</summary>
+    public Vector3 ViewportToScreenPoint(Vector3 position)
+    {
+        var pixels = PixelRect;
+        return new Vector3(pixels.X + (position.X * pixels.Width), pixels.Y + (position.Y * pixels.Height), position.Z);
+    }
+
+    /// <summary>
+    /// The ray from the near plane through a viewport point (z ignored): from the camera's position outwards
+    /// for a perspective camera, along the camera's forward axis for an orthographic one. The direction has length 1.
+    /// </summary>
+    public Ray ViewportPointToRay(Vector3 position)
+    {
+        Settings(out _, out _, out var near, out _, out _);
+        var origin = ViewportToWorldPoint(new Vector3(position.X, position.Y, near));
+        var direction = orthographic ? Transform.Forward : (origin - Transform.Position).Normalized;
+        return new Ray(origin, direction);
+    }
+
+    /// <summary>The ray through a screen point in pixels (z ignored); see <see cref="ViewportPointToRay"/>.</summary>
+    public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
+
+    /// <inheritdoc/>
+    protected internal override void OnActivated()
+    {
+        var cameras = RenderingSystem.Current.Cameras;
+        if (!cameras.Contains(this))
+        {
+            cameras.Add(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDeactivated() => RenderingSystem.Current.Cameras.Remove(this);
+
+    // The values the projections use: authored settings that would make no projection are replaced by
+    // workable ones, with one warning per camera.
+    private void Settings(out float fov, out float size, out float near, out float far, out float aspect)
+    {
+        fov = float.IsFinite(fieldOfView) ? Mathf.Clamp(fieldOfView, 1e-5f, 179f) : 60f;
+        size = float.IsFinite(orthographicSize) && MathF.Abs(orthographicSize) > 1e-6f ? orthographicSize : 5f;
+        near = nearClipPlane;
+        far = farClipPlane;
+        var valid = size == orthographicSize && float.IsFinite(near) && float.IsFinite(far)
+            && (orthographic ? far != near : near > 0f && far > near);
+        if (!valid)
+        {
+            if (!orthographic && !(near > 0f && float.IsFinite(near)))
+            {
+                near = 0.01f;
+            }
+
+            if (!(float.IsFinite(far) && (orthographic ? far != near : far > near)))
+            {
+                far = near + 1000f;
+            }
+
+            if (!float.IsFinite(near))
+            {
+                near = 0.01f;
+            }
+
+            if (!hasWarnedAboutSettings)
+            {
+                hasWarnedAboutSettings = true;
+                Log.Warning(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Camera \"{Name}\" has unusable settings (near {nearClipPlane}, far {farClipPlane}, orthographic size {orthographicSize}); it works with near {near}, far {far}, size {size}."),
+                    this);
+            }
+        }
+
+        aspect = Aspect;
+    }
+}

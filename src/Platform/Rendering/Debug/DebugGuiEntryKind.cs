@@ -1,0 +1,8 @@
+namespace Platform.Rendering;
+
+/// <summary>What an immediate-mode GUI call drew.</summary>
+public enum DebugGuiEntryKind
+{
+    Label = 0,
+    TextArea = 1,
+}
