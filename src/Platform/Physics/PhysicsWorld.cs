@@ -154,50 +154,8 @@ public sealed class PhysicsWorld
 
     private void RaiseContact(int pairIndex, bool sideIsA)
     {
-        ref var pair = ref Core.Pairs[pairIndex];
         var collision = RentCollision();
-        var selfBody = sideIsA ? pair.BodyA : pair.BodyB;
-        var impulse = Vector3.Zero;
-        recipients.Clear();
-        Collider? otherCollider = null;
-        Collider? selfCollider = null;
-        for (var m = pair.FirstManifold; m >= 0; m = Core.Manifolds[m].NextInEventPair)
-        {
-            ref var manifold = ref Core.Manifolds[m];
-
-            // Manifold A is this side when its side key matches the record's first side.
-            var manifoldAIsFirst = Core.SideKey(manifold.ShapeA) == (int)(pair.Key >> 32);
-            var selfIsManifoldA = manifoldAIsFirst == sideIsA;
-            var self = Core.Shapes[selfIsManifoldA ? manifold.ShapeA : manifold.ShapeB].Owner as Collider;
-            var other = Core.Shapes[selfIsManifoldA ? manifold.ShapeB : manifold.ShapeA].Owner as Collider;
-            var normal = selfIsManifoldA ? -manifold.Normal : manifold.Normal;
-            selfCollider ??= self;
-            otherCollider ??= other;
-            for (var c = 0; c < manifold.PointCount; c++)
-            {
-                ref var point = ref manifold.Contacts[c];
-                collision.AddContact(new ContactPoint { Point = point.Position, Normal = normal, ThisCollider = self, OtherCollider = other, Separation = point.Separation });
-                impulse += normal * (point.NormalImpulse * Core.SubstepCount);
-            }
-
-            if (self.IsAlive() && self.SceneObject is { } selfObject && !recipients.Contains(selfObject))
-            {
-                recipients.Add(selfObject);
-            }
-        }
-
-        collision.Collider = otherCollider;
-        collision.Rigidbody = otherCollider?.Attached;
-        collision.RelativeVelocity = sideIsA ? pair.RelativeVelocity : -pair.RelativeVelocity;
-        collision.Impulse = impulse;
-
-        // The body's own object first, then each collider object of this side that is not it.
-        if (selfBody != Simulation.Simulation.WorldBody && Core.Bodies[selfBody].Owner is Rigidbody body && body.IsAlive())
-        {
-            recipients.Remove(body.SceneObject);
-            recipients.Insert(0, body.SceneObject);
-        }
-
+        BuildCollision(pairIndex, sideIsA, collision, recipients);
         foreach (var recipient in recipients)
         {
             if (recipient.IsAlive())
@@ -205,8 +163,57 @@ public sealed class PhysicsWorld
                 recipient.RaiseContactBegin(collision);
             }
         }
+    }
 
-        _ = selfCollider;
+    /// <summary>
+    /// Fills the record of one side of a begun pair, and the objects it goes to: the side's body
+    /// object first, then each of its collider objects in the contacts that is not that object.
+    /// </summary>
+    internal void BuildCollision(int pairIndex, bool sideIsA, Collision collision, List<SceneObject> targets)
+    {
+        ref var pair = ref Core.Pairs[pairIndex];
+        collision.Clear();
+        targets.Clear();
+        var selfBody = sideIsA ? pair.BodyA : pair.BodyB;
+        var impulse = Vector3.Zero;
+        Collider? otherCollider = null;
+        for (var m = pair.FirstManifold; m >= 0; m = Core.Manifolds[m].NextInEventPair)
+        {
+            ref var manifold = ref Core.Manifolds[m];
+
+            // Manifold side A is the record's first side when their side keys match.
+            var manifoldAIsFirst = Core.SideKey(manifold.ShapeA) == (int)(pair.Key >> 32);
+            var selfIsManifoldA = manifoldAIsFirst == sideIsA;
+            var self = Core.Shapes[selfIsManifoldA ? manifold.ShapeA : manifold.ShapeB].Owner as Collider;
+            var other = Core.Shapes[selfIsManifoldA ? manifold.ShapeB : manifold.ShapeA].Owner as Collider;
+
+            // The manifold's normal runs from its A to its B; this side receives it pointing at itself.
+            var normal = selfIsManifoldA ? -manifold.Normal : manifold.Normal;
+            otherCollider ??= other;
+            for (var c = 0; c < manifold.PointCount; c++)
+            {
+                ref var point = ref manifold.Contacts[c];
+                collision.AddContact(new ContactPoint { Point = point.Position, Normal = normal, ThisCollider = self, OtherCollider = other, Separation = point.Separation });
+
+                // Impulses are kept per substep; the step applied about that many times each.
+                impulse += normal * (point.NormalImpulse * Core.SubstepCount);
+            }
+
+            if (self.IsAlive() && !targets.Contains(self.SceneObject))
+            {
+                targets.Add(self.SceneObject);
+            }
+        }
+
+        collision.Collider = otherCollider;
+        collision.Rigidbody = otherCollider?.Attached;
+        collision.RelativeVelocity = sideIsA ? pair.RelativeVelocity : -pair.RelativeVelocity;
+        collision.Impulse = impulse;
+        if (selfBody != Simulation.Simulation.WorldBody && Core.Bodies[selfBody].Owner is Rigidbody body && body.IsAlive())
+        {
+            targets.Remove(body.SceneObject);
+            targets.Insert(0, body.SceneObject);
+        }
     }
 
     private void RaiseVolume(in ShapePairEvent e, bool enter)
