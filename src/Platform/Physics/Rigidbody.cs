@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
 using Platform.Scenes;
@@ -125,6 +126,12 @@ public sealed class Rigidbody : Component
         get => Body is { } b ? World!.Core.Bodies[b].Velocity : pendingVelocity;
         set
         {
+            if (!value.IsFinite())
+            {
+                Log.Warning($"Rigidbody.Velocity of \"{Name}\" ignored: {value} is not finite.", this);
+                return;
+            }
+
             pendingVelocity = value;
             if (Body is { } b)
             {
@@ -141,6 +148,12 @@ public sealed class Rigidbody : Component
         get => Body is { } b ? World!.Core.Bodies[b].AngularVelocity : pendingAngularVelocity;
         set
         {
+            if (!value.IsFinite())
+            {
+                Log.Warning($"Rigidbody.AngularVelocity of \"{Name}\" ignored: {value} is not finite.", this);
+                return;
+            }
+
             pendingAngularVelocity = value;
             if (Body is { } b)
             {
