@@ -50,7 +50,7 @@ public abstract class Collider : Behaviour
         get
         {
             var shape = CurrentShape();
-            var box = Simulation.Simulation.ShapeBounds(shape);
+            var box = PhysicsCore.ShapeBounds(shape);
             return new Bounds(box.Center, box.Max - box.Min);
         }
     }

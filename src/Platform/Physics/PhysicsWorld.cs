@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
 
     public PhysicsWorld()
     {
-        Core = new Simulation.Simulation();
+        Core = new PhysicsCore();
     }
 
     /// <summary>The world of the current host (set by the host when it is made).</summary>
@@ -59,7 +59,7 @@ public sealed class PhysicsWorld
         set => Core.SubstepCount = Math.Clamp(value, 1, 32);
     }
 
-    internal Simulation.Simulation Core { get; }
+    internal PhysicsCore Core { get; }
 
     // ----- Layers -----
 
@@ -209,7 +209,7 @@ public sealed class PhysicsWorld
         collision.Rigidbody = otherCollider?.Attached;
         collision.RelativeVelocity = sideIsA ? pair.RelativeVelocity : -pair.RelativeVelocity;
         collision.Impulse = impulse;
-        if (selfBody != Simulation.Simulation.WorldBody && Core.Bodies[selfBody].Owner is Rigidbody body && body.IsAlive())
+        if (selfBody != PhysicsCore.WorldBody && Core.Bodies[selfBody].Owner is Rigidbody body && body.IsAlive())
         {
             targets.Remove(body.SceneObject);
             targets.Insert(0, body.SceneObject);
@@ -328,13 +328,13 @@ public sealed class PhysicsWorld
         }
 
         collider.World = this;
-        collider.ShapeIndex = Core.CreateShape(collider.Kind, Simulation.Simulation.WorldBody, collider);
+        collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
         collider.Attached = null;
         collider.PoseKey = uint.MaxValue;
         collider.IsShapeDirty = true;
         if (collider is WheelCollider wheel)
         {
-            wheel.WheelIndex = Core.CreateWheel(Simulation.Simulation.WorldBody, collider.ShapeIndex, wheel);
+            wheel.WheelIndex = Core.CreateWheel(PhysicsCore.WorldBody, collider.ShapeIndex, wheel);
         }
 
         colliders.Add(collider);
@@ -439,10 +439,10 @@ public sealed class PhysicsWorld
 
             collider.Attached = body;
             collider.PoseKey = uint.MaxValue;
-            Core.SetShapeBody(collider.ShapeIndex, body?.BodyIndex ?? Simulation.Simulation.WorldBody);
+            Core.SetShapeBody(collider.ShapeIndex, body?.BodyIndex ?? PhysicsCore.WorldBody);
             if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
             {
-                Core.Wheels[wheel.WheelIndex].Body = body?.BodyIndex ?? Simulation.Simulation.WorldBody;
+                Core.Wheels[wheel.WheelIndex].Body = body?.BodyIndex ?? PhysicsCore.WorldBody;
             }
 
             if (body is not null)
@@ -459,7 +459,7 @@ public sealed class PhysicsWorld
             if (joint.JointIndex >= 0)
             {
                 ref var j = ref Core.Joints[joint.JointIndex];
-                var b = joint.ConnectedBody is { World: not null } connected ? connected.BodyIndex : Simulation.Simulation.WorldBody;
+                var b = joint.ConnectedBody is { World: not null } connected ? connected.BodyIndex : PhysicsCore.WorldBody;
                 if (own is null || own.BodyIndex != j.BodyA || b != j.BodyB)
                 {
                     joint.IsConfigDirty = true;
@@ -551,7 +551,7 @@ public sealed class PhysicsWorld
                 shape.LocalRotation = worldRotation;
                 shape.WorldPosition = worldPosition;
                 shape.WorldRotation = worldRotation;
-                shape.Bounds = Simulation.Simulation.ShapeBounds(shape);
+                shape.Bounds = PhysicsCore.ShapeBounds(shape);
                 Core.InvalidateStaticTree();
             }
             else
@@ -633,7 +633,7 @@ public sealed class PhysicsWorld
             Core.DestroyJoint(joint.JointIndex);
         }
 
-        var connected = joint.ConnectedBody is { World: not null, BodyIndex: > 0 } c ? c.BodyIndex : Simulation.Simulation.WorldBody;
+        var connected = joint.ConnectedBody is { World: not null, BodyIndex: > 0 } c ? c.BodyIndex : PhysicsCore.WorldBody;
         joint.JointIndex = Core.CreateJoint(joint.Kind, own.BodyIndex, connected, joint);
         var transform = joint.Transform;
         Core.ConfigureJoint(joint.JointIndex, transform.TransformPoint(joint.Anchor), transform.TransformDirection(joint.Axis));

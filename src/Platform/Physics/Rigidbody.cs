@@ -136,7 +136,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 ref var state = ref World!.Core.Bodies[b];
-                state.Velocity = Simulation.Simulation.ApplyLinearFreeze(value, constraints);
+                state.Velocity = PhysicsCore.ApplyLinearFreeze(value, constraints);
                 World.Core.Wake(b);
             }
         }
@@ -158,7 +158,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 ref var state = ref World!.Core.Bodies[b];
-                state.AngularVelocity = Simulation.Simulation.ApplyAngularFreeze(value, constraints);
+                state.AngularVelocity = PhysicsCore.ApplyAngularFreeze(value, constraints);
                 World.Core.Wake(b);
             }
         }
@@ -311,7 +311,7 @@ public sealed class Rigidbody : Component
                 state.Velocity += Vector3.Scale(force, state.InverseMassAxes);
                 break;
             default:
-                state.Velocity += Simulation.Simulation.ApplyLinearFreeze(force, constraints);
+                state.Velocity += PhysicsCore.ApplyLinearFreeze(force, constraints);
                 break;
         }
 
@@ -335,7 +335,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        Simulation.Simulation.RefreshInverseInertia(ref state);
+        PhysicsCore.RefreshInverseInertia(ref state);
         switch (mode)
         {
             case ForceMode.Force:
@@ -348,7 +348,7 @@ public sealed class Rigidbody : Component
                 state.AngularVelocity += state.InverseInertiaWorld * torque;
                 break;
             default:
-                state.AngularVelocity += Simulation.Simulation.ApplyAngularFreeze(torque, constraints);
+                state.AngularVelocity += PhysicsCore.ApplyAngularFreeze(torque, constraints);
                 break;
         }
 
@@ -456,7 +456,7 @@ public sealed class Rigidbody : Component
         state.DetectCollisions = detectCollisions;
         state.MaxAngularVelocity = maxAngularVelocity;
         state.Constraints = constraints;
-        Simulation.Simulation.RefreshInverseInertia(ref state);
+        PhysicsCore.RefreshInverseInertia(ref state);
     }
 
     /// <summary>Velocities given before the body joined the world.</summary>

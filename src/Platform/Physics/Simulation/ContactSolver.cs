@@ -9,7 +9,7 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class ContactSolver
 {
-    public static void Prepare(Simulation sim, float h)
+    public static void Prepare(PhysicsCore sim, float h)
     {
         _ = h;
         for (var i = 0; i < sim.ManifoldCount; i++)
@@ -93,7 +93,7 @@ internal static class ContactSolver
         }
     }
 
-    public static void WarmStart(Simulation sim)
+    public static void WarmStart(PhysicsCore sim)
     {
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
@@ -114,7 +114,7 @@ internal static class ContactSolver
         }
     }
 
-    public static void Solve(Simulation sim, float h, Softness softness, bool useBias)
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         var inverseH = 1f / h;
         var slop = sim.LinearSlop;
@@ -193,7 +193,7 @@ internal static class ContactSolver
     }
 
     /// <summary>Bounce: contacts that closed faster than the threshold and were pushed leave at e times that speed.</summary>
-    public static void ApplyRestitution(Simulation sim)
+    public static void ApplyRestitution(PhysicsCore sim)
     {
         var threshold = sim.BounceThreshold;
         for (var i = 0; i < sim.ManifoldCount; i++)

@@ -92,7 +92,7 @@ internal sealed class DynamicGrid
             if (seen[shape] != stamp)
             {
                 seen[shape] = stamp;
-                Simulation.EnsureCapacity(ref results, count + 1);
+                PhysicsCore.EnsureCapacity(ref results, count + 1);
                 results[count++] = shape;
             }
         }
@@ -102,8 +102,8 @@ internal sealed class DynamicGrid
 
     private void Add(int bucket, int shape)
     {
-        Simulation.EnsureCapacity(ref next, entryCount + 1);
-        Simulation.EnsureCapacity(ref shapes, entryCount + 1);
+        PhysicsCore.EnsureCapacity(ref next, entryCount + 1);
+        PhysicsCore.EnsureCapacity(ref shapes, entryCount + 1);
         shapes[entryCount] = shape;
         next[entryCount] = heads[bucket];
         heads[bucket] = entryCount;

@@ -8,7 +8,7 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class JointSolver
 {
-    public static void Prepare(Simulation sim, float h)
+    public static void Prepare(PhysicsCore sim, float h)
     {
         _ = h;
         for (var i = 0; i < sim.JointCount; i++)
@@ -47,10 +47,10 @@ internal static class JointSolver
         }
     }
 
-    private static bool IsActive(Simulation sim, in JointState j) =>
+    private static bool IsActive(PhysicsCore sim, in JointState j) =>
         j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
 
-    public static void WarmStart(Simulation sim)
+    public static void WarmStart(PhysicsCore sim)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -89,7 +89,7 @@ internal static class JointSolver
         }
     }
 
-    public static void Solve(Simulation sim, float h, Softness softness, bool useBias)
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -220,7 +220,7 @@ internal static class JointSolver
     }
 
     /// <summary>Forces of the step, limit bounce, and breaking against the break force and torque.</summary>
-    public static void Finish(Simulation sim, float h)
+    public static void Finish(PhysicsCore sim, float h)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {

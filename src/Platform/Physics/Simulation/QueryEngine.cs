@@ -9,13 +9,13 @@ namespace Platform.Physics.Simulation;
 internal static class QueryEngine
 {
     /// <summary>Used by wheels: solid shapes on layers that collide with the given layer, not the wheel's own body.</summary>
-    public static bool Raycast(Simulation sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
+    public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
     {
         var filter = new QueryFilter(sim.LayerMasks[layer & 31], HitTriggers: false, IgnoreBody: ignoreBody);
         return Raycast(sim, origin, direction, maxDistance, filter, out hit);
     }
 
-    public static bool Raycast(Simulation sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
+    public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
     {
         hit = default;
         hit.Distance = float.PositiveInfinity;
@@ -45,7 +45,7 @@ internal static class QueryEngine
     }
 
     /// <summary>Every hit along the ray, in no particular order, into the caller's buffer; returns the count written.</summary>
-    public static int RaycastAll(Simulation sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, Span<QueryHit> results)
+    public static int RaycastAll(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, Span<QueryHit> results)
     {
         if (!Normalize(ref direction) || !(maxDistance >= 0f))
         {
@@ -67,7 +67,7 @@ internal static class QueryEngine
     }
 
     /// <summary>Sweeps the segment p-q (a sphere when p equals q) of the given radius along direction.</summary>
-    public static bool ShapeCast(Simulation sim, Vector3 p, Vector3 q, float radius, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
+    public static bool ShapeCast(PhysicsCore sim, Vector3 p, Vector3 q, float radius, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
     {
         hit = default;
         hit.Distance = float.PositiveInfinity;
@@ -98,9 +98,9 @@ internal static class QueryEngine
     }
 
     /// <summary>Every shape overlapping the probe shape, into results; returns the count written.</summary>
-    public static int Overlap(Simulation sim, in ShapeState probe, in QueryFilter filter, Span<int> results)
+    public static int Overlap(PhysicsCore sim, in ShapeState probe, in QueryFilter filter, Span<int> results)
     {
-        var bounds = Simulation.ShapeBounds(probe);
+        var bounds = PhysicsCore.ShapeBounds(probe);
         sim.EnsureQueryStructures();
         var count = sim.StaticTree.Query(bounds, sim.QueryBuffer);
         count += MovingCandidates(sim, bounds, count);
@@ -124,13 +124,13 @@ internal static class QueryEngine
         return written;
     }
 
-    private static bool Accepts(Simulation sim, int shape, in QueryFilter filter)
+    private static bool Accepts(PhysicsCore sim, int shape, in QueryFilter filter)
     {
         ref var s = ref sim.Shapes[shape];
         return s.InUse
             && (filter.LayerMask & (1 << s.Layer)) != 0
             && (filter.HitTriggers || !s.IsTrigger)
-            && (filter.IgnoreBody < 0 || s.Body != filter.IgnoreBody || s.Body == Simulation.WorldBody);
+            && (filter.IgnoreBody < 0 || s.Body != filter.IgnoreBody || s.Body == PhysicsCore.WorldBody);
     }
 
     private static bool Normalize(ref Vector3 direction)
@@ -146,7 +146,7 @@ internal static class QueryEngine
     }
 
     /// <summary>Candidate shapes along a (possibly inflated) ray, into the simulation's query buffer.</summary>
-    private static int Candidates(Simulation sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate)
+    private static int Candidates(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate)
     {
         sim.EnsureQueryStructures();
 
@@ -160,7 +160,7 @@ internal static class QueryEngine
     }
 
     /// <summary>The moving shapes whose bounds may meet the box: from the grid when current, else a scan.</summary>
-    private static int MovingCandidates(Simulation sim, in Aabb box, int offset)
+    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset)
     {
         if (sim.Grid.IsValid)
         {
@@ -185,7 +185,7 @@ internal static class QueryEngine
             ref var s = ref sim.Shapes[i];
             if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
             {
-                Simulation.EnsureCapacity(ref sim.QueryBuffer, offset + count + 1);
+                PhysicsCore.EnsureCapacity(ref sim.QueryBuffer, offset + count + 1);
                 sim.QueryBuffer[offset + count++] = i;
             }
         }

@@ -19,7 +19,7 @@ internal static class WheelSolver
     /// <summary>Largest wheel spin, rad/s: keeps a wheel that lost its radius (a collapsed axle) finite.</summary>
     public const float MaxSpin = 500f;
 
-    public static void Cast(Simulation sim)
+    public static void Cast(PhysicsCore sim)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -101,7 +101,7 @@ internal static class WheelSolver
         }
     }
 
-    public static void Prepare(Simulation sim)
+    public static void Prepare(PhysicsCore sim)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -126,7 +126,7 @@ internal static class WheelSolver
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
     /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
-    public static void IntegrateSpin(Simulation sim, float h)
+    public static void IntegrateSpin(PhysicsCore sim, float h)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -147,7 +147,7 @@ internal static class WheelSolver
     /// One substep: every suspension first, then every tyre, so the tyres see the whole substep's
     /// suspension impulses (solving them interleaved leaves a resting car creeping).
     /// </summary>
-    public static void Solve(Simulation sim, float h, bool first)
+    public static void Solve(PhysicsCore sim, float h, bool first)
     {
         var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
@@ -158,7 +158,7 @@ internal static class WheelSolver
         SolveFriction(sim, h, first);
     }
 
-    private static void SolveSuspension(Simulation sim, ref WheelState w, float h, float gravity)
+    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h, float gravity)
     {
         w.SubstepLoad = 0f;
         if (!w.InUse)
@@ -224,7 +224,7 @@ internal static class WheelSolver
     }
 
     /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
-    public static void SolveFriction(Simulation sim, float h, bool first)
+    public static void SolveFriction(PhysicsCore sim, float h, bool first)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -289,7 +289,7 @@ internal static class WheelSolver
     }
 
     /// <summary>The step's suspension force and the wheel's roll angle.</summary>
-    public static void Finish(Simulation sim, float dt)
+    public static void Finish(PhysicsCore sim, float dt)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {

@@ -8,7 +8,7 @@ namespace Platform.Physics.Simulation;
 /// finish and detect events). It knows nothing of scene objects; owners are opaque tags.
 /// Single-threaded and deterministic: every loop runs in index order.
 /// </summary>
-internal sealed class Simulation
+internal sealed class PhysicsCore
 {
     /// <summary>The world body: static colliders belong to it; it never moves.</summary>
     public const int WorldBody = 0;
@@ -100,7 +100,7 @@ internal sealed class Simulation
     private int previousPairCount;
     private ContactSet scratchSet;
 
-    public Simulation()
+    public PhysicsCore()
     {
         Array.Fill(LayerMasks, -1);
         Bodies[WorldBody] = new BodyState
