@@ -82,4 +82,32 @@ public sealed class JointTests : PhysicsTestBase
         // Without the joint filter the overlap would push them apart.
         Near(0.9f, b.Transform.Position.X - a.Transform.Position.X, 0.01f, "gap");
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.8f, true)]
+    public void HingeLimitBouncesBackByItsBounciness(float bounciness, bool bounces)
+    {
+        var bar = DynamicBox("Bar", new Vector3(0.5f, 5f, 0f), new Vector3(1f, 0.1f, 0.1f), mass: 2f);
+        bar.UseGravity = false;
+        bar.AngularDrag = 0f;
+        var hinge = bar.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.Axis = Vector3.Forward;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits { Min = -20f, Max = 20f, Bounciness = bounciness };
+        Steps(1);
+        bar.AngularVelocity = new Vector3(0f, 0f, 4f); // swings about the anchor up into the upper limit
+        bar.Velocity = new Vector3(0f, 2f, 0f);
+        Steps(12);
+        var speed = hinge.Velocity;
+        if (bounces)
+        {
+            Assert.True(speed < -50f, $"bounced back at {speed} degrees per second");
+        }
+        else
+        {
+            Assert.True(MathF.Abs(speed) < 10f && hinge.Angle > 15f, $"stopped at the limit: {hinge.Angle} degrees, {speed} degrees per second");
+        }
+    }
 }

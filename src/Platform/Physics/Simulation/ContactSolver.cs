@@ -9,9 +9,8 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class ContactSolver
 {
-    public static void Prepare(PhysicsCore sim, float h)
+    public static void Prepare(PhysicsCore sim)
     {
-        _ = h;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
@@ -130,7 +129,6 @@ internal static class ContactSolver
             }
 
             var n = m.Normal;
-            var totalNormal = 0f;
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
@@ -162,7 +160,6 @@ internal static class ContactSolver
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                totalNormal += updated;
                 ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
             }
 
@@ -188,7 +185,6 @@ internal static class ContactSolver
                 ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, (m.Tangent1 * d1) + (m.Tangent2 * d2));
             }
 
-            _ = totalNormal;
         }
     }
 

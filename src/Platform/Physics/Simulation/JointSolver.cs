@@ -8,9 +8,8 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class JointSolver
 {
-    public static void Prepare(PhysicsCore sim, float h)
+    public static void Prepare(PhysicsCore sim)
     {
-        _ = h;
         for (var i = 0; i < sim.JointCount; i++)
         {
             ref var j = ref sim.Joints[i];
@@ -146,7 +145,7 @@ internal static class JointSolver
 
                 if (j.UseLimits)
                 {
-                    SolveLimit(ref j, ref a, ref b, axisA, inverseSum, h, biasRate, massScale, impulseScale);
+                    SolveLimit(ref j, ref a, ref b, axisA, inverseSum, h, biasRate, massScale, impulseScale, useBias);
                 }
             }
 
@@ -169,7 +168,7 @@ internal static class JointSolver
         }
     }
 
-    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, Matrix3 inverseSum, float h, float biasRate, float massScale, float impulseScale)
+    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, Matrix3 inverseSum, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
         var k = Vector3.Dot(axis, inverseSum * axis);
         if (k < 1e-12f)
@@ -185,9 +184,17 @@ internal static class JointSolver
         var lower = angle - j.LimitMin;
         var upper = j.LimitMax - angle;
         float impulse;
+        // Bounce: in the relax pass a limit that is holding a hinge which closed on it at the step's
+        // start sends it back at the bounciness times that speed (through the joint's other rows too).
+        var bounce = !useBias && j.LimitBounciness > 0f && j.LimitImpulse != 0f && MathF.Abs(j.LimitBounceSpeed) > 0.5f;
         if (lower < upper)
         {
             var bias = lower > 0f ? lower / h : biasRate * lower;
+            if (bounce && j.LimitBounceSpeed < 0f && j.LimitImpulse > 0f)
+            {
+                bias = j.LimitBounciness * j.LimitBounceSpeed;
+            }
+
             var scale = lower > 0f ? 1f : massScale;
             var keep = lower > 0f ? 0f : impulseScale;
             impulse = (-mass * scale * (speed + bias)) - (keep * j.LimitImpulse);
@@ -198,6 +205,11 @@ internal static class JointSolver
         else
         {
             var bias = upper > 0f ? upper / h : biasRate * upper;
+            if (bounce && j.LimitBounceSpeed > 0f && j.LimitImpulse < 0f)
+            {
+                bias = -j.LimitBounciness * j.LimitBounceSpeed;
+            }
+
             var scale = upper > 0f ? 1f : massScale;
             var keep = upper > 0f ? 0f : impulseScale;
             impulse = (-mass * scale * (-speed + bias)) + (keep * j.LimitImpulse);
@@ -238,18 +250,6 @@ internal static class JointSolver
             if (j.Kind == JointKind.Hinge)
             {
                 var axis = a.Rotation * j.LocalAxisA;
-                if (j.UseLimits && j.LimitBounciness > 0f && j.LimitImpulse != 0f && MathF.Abs(j.LimitBounceSpeed) > 0.5f)
-                {
-                    // Bounce off the limit: reverse the approach speed, scaled by the limit's bounciness.
-                    var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
-                    var k = Vector3.Dot(axis, ((a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero) + (b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero)) * axis);
-                    if (k > 1e-12f)
-                    {
-                        var wanted = -j.LimitBounciness * j.LimitBounceSpeed;
-                        ApplyAngular(ref a, ref b, axis * ((wanted - speed) / k));
-                    }
-                }
-
                 j.Angle = HingeAngle(j, a, b);
                 j.AngularSpeed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
             }

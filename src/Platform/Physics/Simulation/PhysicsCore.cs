@@ -1054,8 +1054,8 @@ internal sealed class PhysicsCore
         var h = dt / substeps;
         var contactSoftness = new Softness(MathF.Min(ContactHertz, 0.25f / h), ContactDampingRatio, h);
         var jointSoftness = new Softness(2f * ContactHertz, 2f, h);
-        ContactSolver.Prepare(this, h);
-        JointSolver.Prepare(this, h);
+        ContactSolver.Prepare(this);
+        JointSolver.Prepare(this);
         WheelSolver.Prepare(this);
 
         for (var step = 0; step < substeps; step++)
