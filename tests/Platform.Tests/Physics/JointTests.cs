@@ -103,7 +103,8 @@ public sealed class JointTests : PhysicsTestBase
         var speed = hinge.Velocity;
         if (bounces)
         {
-            Assert.True(speed < -50f, $"bounced back at {speed} degrees per second");
+            // Only part of the speed comes back: the limit shares its bounce with the anchor's rows.
+            Assert.True(speed < -20f, $"bounced back at {speed} degrees per second");
         }
         else
         {

@@ -16,6 +16,9 @@ internal sealed class PhysicsCore
     /// <summary>Solver substeps per step (4 at 0.02 s: solving at 200 Hz).</summary>
     public int SubstepCount = 4;
 
+    /// <summary>Joint iterations per substep.</summary>
+    public int JointIterations = 4;
+
     /// <summary>Contact stiffness, Hz, and damping ratio of the soft contacts.</summary>
     public float ContactHertz = 30f;
 
@@ -1064,11 +1067,20 @@ internal sealed class PhysicsCore
             WheelSolver.IntegrateSpin(this, h);
             JointSolver.WarmStart(this);
             ContactSolver.WarmStart(this);
-            JointSolver.Solve(this, h, jointSoftness, useBias: true);
+            // Joints are few and carry light parts on heavy bodies: they get extra iterations.
+            for (var iteration = 0; iteration < JointIterations; iteration++)
+            {
+                JointSolver.Solve(this, h, jointSoftness, useBias: true);
+            }
+
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
-            JointSolver.Solve(this, h, jointSoftness, useBias: false);
+            for (var iteration = 0; iteration < JointIterations; iteration++)
+            {
+                JointSolver.Solve(this, h, jointSoftness, useBias: false);
+            }
+
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
             WheelSolver.SolveFriction(this, h, first: false);
         }
