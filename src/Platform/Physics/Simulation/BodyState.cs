@@ -61,6 +61,9 @@ internal struct BodyState
 
     public Quaternion StartRotation;
 
+    /// <summary>Rotation since the start of the step (Rotation × StartRotation⁻¹), kept by the substeps.</summary>
+    public Quaternion DeltaRotation;
+
     /// <summary>How far ahead contacts are made for this body in the current step, metres.</summary>
     public float SpeculativeMargin;
 

@@ -134,8 +134,8 @@ internal static class ContactSolver
                 ref var c = ref m.Contacts[p];
 
                 // Current separation: the narrow-phase value moved by the anchors' motion since the step began.
-                var moveA = a.Position - a.StartPosition + ((a.Rotation * Quaternion.Inverse(a.StartRotation) * c.AnchorA) - c.AnchorA);
-                var moveB = b.Position - b.StartPosition + ((b.Rotation * Quaternion.Inverse(b.StartRotation) * c.AnchorB) - c.AnchorB);
+                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
+                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
                 var s = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
 
                 var bias = 0f;

@@ -113,6 +113,7 @@ internal sealed class PhysicsCore
             DetectCollisions = true,
             Rotation = Quaternion.Identity,
             StartRotation = Quaternion.Identity,
+            DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
         };
     }
@@ -133,6 +134,7 @@ internal sealed class PhysicsCore
             Position = origin,
             Rotation = rotation.Normalized,
             StartRotation = rotation.Normalized,
+            DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
             Mass = 1f,
             InverseMass = 1f,
@@ -539,6 +541,7 @@ internal sealed class PhysicsCore
             RefreshInverseInertia(ref b);
             b.StartPosition = b.Position;
             b.StartRotation = b.Rotation;
+            b.DeltaRotation = Quaternion.Identity;
         }
     }
 
@@ -1169,6 +1172,7 @@ internal sealed class PhysicsCore
 
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
+            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
             if (b.IsSimulated)
             {
                 RefreshInverseInertia(ref b);

@@ -13,6 +13,9 @@ internal sealed class StaticTree
     private int[] items = new int[32];
     private Vector3[] centroids = new Vector3[32];
     private int[] stack = new int[64];
+    private float[] sortKeys = new float[32];
+    private int[] sortItems = new int[32];
+    private Vector3[] sortCentroids = new Vector3[32];
     private int nodeCount;
     private int root = -1;
 
@@ -80,26 +83,33 @@ internal sealed class StaticTree
     }
 
     /// <summary>
-    /// Insertion sort of items with their centroids along one axis, ties broken by shape index:
-    /// deterministic and allocation free; the tree is rebuilt only when the level changes.
+    /// Sorts a range of items with their centroids along one axis (introsort on the keys: allocation
+    /// free and, for the same input, the same order every time).
     /// </summary>
     private void SortRange(int start, int count, int axis)
     {
-        for (var i = start + 1; i < start + count; i++)
+        if (sortKeys.Length < count)
         {
-            var item = items[i];
-            var centroid = centroids[i];
-            var j = i - 1;
-            while (j >= start && Less(centroid, item, centroids[j], items[j], axis))
-            {
-                items[j + 1] = items[j];
-                centroids[j + 1] = centroids[j];
-                j--;
-            }
-
-            items[j + 1] = item;
-            centroids[j + 1] = centroid;
+            sortKeys = new float[count * 2];
+            sortItems = new int[count * 2];
+            sortCentroids = new Vector3[count * 2];
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            sortKeys[i] = centroids[start + i][axis];
+            sortItems[i] = start + i;
+        }
+
+        sortKeys.AsSpan(0, count).Sort(sortItems.AsSpan(0, count));
+        for (var i = 0; i < count; i++)
+        {
+            sortCentroids[i] = centroids[sortItems[i]];
+            sortItems[i] = items[sortItems[i]];
+        }
+
+        sortItems.AsSpan(0, count).CopyTo(items.AsSpan(start, count));
+        sortCentroids.AsSpan(0, count).CopyTo(centroids.AsSpan(start, count));
     }
 
     /// <summary>Writes every shape whose bounds overlap the box into results; returns the count.</summary>
@@ -182,12 +192,5 @@ internal sealed class StaticTree
         public int Left;
         public int Right;
         public int Shape;
-    }
-
-    private static bool Less(Vector3 a, int itemA, Vector3 b, int itemB, int axis)
-    {
-        var ka = a[axis];
-        var kb = b[axis];
-        return ka < kb || (ka == kb && itemA < itemB);
     }
 }
