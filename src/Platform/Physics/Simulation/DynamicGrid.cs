@@ -47,7 +47,7 @@ internal sealed class DynamicGrid
     }
 
     /// <summary>Appends the shapes of every cell the box touches to results (each once); returns the new count.</summary>
-    public int Query(in Aabb box, ref int[] results, int count, int shapeCount)
+    public int Query(in Aabb box, ref int[] results, int count, ShapeState[] shapeStates, int shapeCount, int ignoreBody)
     {
         if (seen.Length < shapeCount)
         {
@@ -67,7 +67,7 @@ internal sealed class DynamicGrid
             // A huge query box: every bucket.
             for (var b = 0; b < BucketCount; b++)
             {
-                count = Collect(b, ref results, count);
+                count = Collect(b, ref results, count, shapeStates, ignoreBody);
             }
 
             return count;
@@ -77,19 +77,21 @@ internal sealed class DynamicGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                count = Collect(Bucket(x, z), ref results, count);
+                count = Collect(Bucket(x, z), ref results, count, shapeStates, ignoreBody);
             }
         }
 
-        return Collect(BucketCount - 1, ref results, count);
+        return Collect(BucketCount - 1, ref results, count, shapeStates, ignoreBody);
     }
 
-    private int Collect(int bucket, ref int[] results, int count)
+    private int Collect(int bucket, ref int[] results, int count, ShapeState[] shapeStates, int ignoreBody)
     {
         for (var e = heads[bucket]; e >= 0; e = next[e])
         {
             var shape = shapes[e];
-            if (seen[shape] != stamp)
+
+            // A wheel's own car fills the cells around it: skip it before anything else.
+            if (seen[shape] != stamp && shapeStates[shape].Body != ignoreBody)
             {
                 seen[shape] = stamp;
                 PhysicsCore.EnsureCapacity(ref results, count + 1);

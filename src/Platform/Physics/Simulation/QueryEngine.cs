@@ -24,7 +24,7 @@ internal static class QueryEngine
             return false;
         }
 
-        var count = Candidates(sim, origin, direction, maxDistance, 0f);
+        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
         var found = false;
         for (var i = 0; i < count; i++)
         {
@@ -52,7 +52,7 @@ internal static class QueryEngine
             return 0;
         }
 
-        var count = Candidates(sim, origin, direction, maxDistance, 0f);
+        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
         var written = 0;
         for (var i = 0; i < count && written < results.Length; i++)
         {
@@ -77,7 +77,7 @@ internal static class QueryEngine
         }
 
         var center = (p + q) * 0.5f;
-        var count = Candidates(sim, center, direction, maxDistance, radius + ((q - p).Magnitude * 0.5f));
+        var count = Candidates(sim, center, direction, maxDistance, radius + ((q - p).Magnitude * 0.5f), filter.IgnoreBody);
         var found = false;
         for (var i = 0; i < count; i++)
         {
@@ -103,7 +103,7 @@ internal static class QueryEngine
         var bounds = PhysicsCore.ShapeBounds(probe);
         sim.EnsureQueryStructures();
         var count = sim.StaticTree.Query(bounds, sim.QueryBuffer);
-        count += MovingCandidates(sim, bounds, count);
+        count += MovingCandidates(sim, bounds, count, filter.IgnoreBody);
         var written = 0;
         var set = default(ContactSet);
         for (var i = 0; i < count && written < results.Length; i++)
@@ -146,7 +146,7 @@ internal static class QueryEngine
     }
 
     /// <summary>Candidate shapes along a (possibly inflated) ray, into the simulation's query buffer.</summary>
-    private static int Candidates(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate)
+    private static int Candidates(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate, int ignoreBody)
     {
         sim.EnsureQueryStructures();
 
@@ -156,15 +156,15 @@ internal static class QueryEngine
         var end = origin + (direction * length);
         var r = new Vector3(inflate, inflate, inflate);
         var box = new Aabb(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        return count + MovingCandidates(sim, box, count);
+        return count + MovingCandidates(sim, box, count, ignoreBody);
     }
 
     /// <summary>The moving shapes whose bounds may meet the box: from the grid when current, else a scan.</summary>
-    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset)
+    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody)
     {
         if (sim.Grid.IsValid)
         {
-            var total = sim.Grid.Query(box, ref sim.QueryBuffer, offset, sim.ShapeCount);
+            var total = sim.Grid.Query(box, ref sim.QueryBuffer, offset, sim.Shapes, sim.ShapeCount, ignoreBody < 0 ? int.MinValue : ignoreBody);
             var kept = offset;
             for (var i = offset; i < total; i++)
             {
