@@ -13,7 +13,8 @@ namespace Platform.Hosting;
 /// <summary>
 /// The engine: one instance per run (or per test), made current when constructed. Its frame step runs,
 /// in order: time; the input snapshot; pending first-frame calls; the fixed steps (physics ticks, the
-/// physics world, its callbacks); UI events; ticks; routines; late ticks; deferred destroys; scene loads.
+/// physics world, its callbacks); UI events; ticks; routines; late ticks; the rendering's frame end (trails
+/// take their points) and, when switched on, the debug overlays; deferred destroys; scene loads.
 /// Everything runs on the thread that steps it.
 /// </summary>
 public sealed class Host : IDisposable

@@ -348,33 +348,25 @@ public sealed class Camera : Behaviour
         size = float.IsFinite(orthographicSize) && MathF.Abs(orthographicSize) > 1e-6f ? orthographicSize : 5f;
         near = nearClipPlane;
         far = farClipPlane;
-        var valid = size == orthographicSize && float.IsFinite(near) && float.IsFinite(far)
-            && (orthographic ? far != near : near > 0f && far > near);
-        if (!valid)
+        if (orthographic ? !float.IsFinite(near) : !(near > 0f && float.IsFinite(near)))
         {
-            if (!orthographic && !(near > 0f && float.IsFinite(near)))
-            {
-                near = 0.01f;
-            }
+            near = orthographic ? 0.3f : 0.01f;
+        }
 
-            if (!(float.IsFinite(far) && (orthographic ? far != near : far > near)))
-            {
-                far = near + 1000f;
-            }
+        if (!(float.IsFinite(far) && (orthographic ? far != near : far > near)))
+        {
+            far = near + 1000f;
+        }
 
-            if (!float.IsFinite(near))
-            {
-                near = 0.01f;
-            }
-
-            if (!hasWarnedAboutSettings)
-            {
-                hasWarnedAboutSettings = true;
-                Log.Warning(string.Create(
+        var replaced = near != nearClipPlane || far != farClipPlane || (orthographic && size != orthographicSize);
+        if (replaced && !hasWarnedAboutSettings)
+        {
+            hasWarnedAboutSettings = true;
+            Log.Warning(
+                string.Create(
                     CultureInfo.InvariantCulture,
                     $"Camera \"{Name}\" has unusable settings (near {nearClipPlane}, far {farClipPlane}, orthographic size {orthographicSize}); it works with near {near}, far {far}, size {size}."),
-                    this);
-            }
+                this);
         }
 
         aspect = Aspect;

@@ -43,7 +43,7 @@ internal sealed class RenderingSystem
     /// <summary>True only while the host runs the debug-overlay pass (the only place immediate-mode GUI works).</summary>
     public bool IsDrawingOverlay { get; private set; }
 
-    public List<DebugGuiEntry> GuiEntries { get; } = new(32);
+    public List<ImmediateGuiEntry> GuiEntries { get; } = new(32);
 
     public long GuiFrame { get; private set; } = -1;
 

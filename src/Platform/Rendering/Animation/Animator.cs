@@ -550,7 +550,9 @@ public sealed class Animator : Behaviour
             return false;
         }
 
-        if (parameters[index].Type != type)
+        // A trigger is a bool that transitions reset, so the bool forms read and write it too.
+        var actual = parameters[index].Type;
+        if (actual != type && !(type == AnimatorParameterType.Bool && actual == AnimatorParameterType.Trigger))
         {
             Report(id, $"Animator \"{Name}\": parameter \"{parameters[index].Name}\" is a {parameters[index].Type}, not a {type}.");
             return false;

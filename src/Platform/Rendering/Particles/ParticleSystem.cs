@@ -75,6 +75,7 @@ public sealed class ParticleSystem : Behaviour
     private bool isPaused;
     private double time;
     private double emissionDebt;
+    private long startFrame = -1;
     private RandomGenerator? random;
 
     private enum Operation
@@ -290,7 +291,9 @@ public sealed class ParticleSystem : Behaviour
         }
 
         Age(dt);
-        if (!isPlaying)
+
+        // A run started during a frame begins in the next one, whatever the order of the components.
+        if (!isPlaying || startFrame == global::Platform.Timing.Time.FrameCount)
         {
             return;
         }
@@ -495,6 +498,7 @@ public sealed class ParticleSystem : Behaviour
                     isPlaying = true;
                     time = 0;
                     emissionDebt = 0;
+                    startFrame = Hosting.Host.CurrentOrNull?.FrameCount ?? -1;
                 }
 
                 break;

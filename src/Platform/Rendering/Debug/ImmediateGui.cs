@@ -5,7 +5,7 @@ namespace Platform.Rendering;
 /// runs each frame when its debug overlay is switched on. Areas are in GUI pixels: origin at the screen's
 /// top-left, y growing downwards. Nothing is drawn; each pass's calls are kept in <see cref="Drawn"/>.
 /// </summary>
-public static class DebugGui
+public static class ImmediateGui
 {
     /// <summary>The style of labels; set its normal text colour before drawing a label in that colour.</summary>
     public static GuiStyle LabelStyle => RenderingSystem.Current.LabelStyle;
@@ -14,7 +14,7 @@ public static class DebugGui
     public static GuiStyle TextAreaStyle => RenderingSystem.Current.TextAreaStyle;
 
     /// <summary>What the latest debug-overlay pass drew, in call order (empty before the first pass).</summary>
-    public static IReadOnlyList<DebugGuiEntry> Drawn => RenderingSystem.Current.GuiEntries;
+    public static IReadOnlyList<ImmediateGuiEntry> Drawn => RenderingSystem.Current.GuiEntries;
 
     /// <summary>The frame of the latest debug-overlay pass, or -1.</summary>
     public static long DrawnFrame => RenderingSystem.Current.GuiFrame;
@@ -25,7 +25,7 @@ public static class DebugGui
 
     /// <summary>Draws a text label in a style.</summary>
     /// <exception cref="InvalidOperationException">Called outside <c>OnDebugOverlay</c>.</exception>
-    public static void Label(Mathematics.Rect area, string? text, GuiStyle style) => Record(DebugGuiEntryKind.Label, area, text, style, nameof(Label));
+    public static void Label(Mathematics.Rect area, string? text, GuiStyle style) => Record(ImmediateGuiEntryKind.Label, area, text, style, nameof(Label));
 
     /// <summary>Draws a text area in <see cref="TextAreaStyle"/> and gives back its text (nothing can be typed here).</summary>
     /// <exception cref="InvalidOperationException">Called outside <c>OnDebugOverlay</c>.</exception>
@@ -35,20 +35,20 @@ public static class DebugGui
     /// <exception cref="InvalidOperationException">Called outside <c>OnDebugOverlay</c>.</exception>
     public static string TextArea(Mathematics.Rect area, string? text, GuiStyle style)
     {
-        Record(DebugGuiEntryKind.TextArea, area, text, style, nameof(TextArea));
+        Record(ImmediateGuiEntryKind.TextArea, area, text, style, nameof(TextArea));
         return text ?? string.Empty;
     }
 
-    private static void Record(DebugGuiEntryKind kind, Mathematics.Rect area, string? text, GuiStyle style, string call)
+    private static void Record(ImmediateGuiEntryKind kind, Mathematics.Rect area, string? text, GuiStyle style, string call)
     {
         ArgumentNullException.ThrowIfNull(style);
         var system = RenderingSystem.Current;
         if (!system.IsDrawingOverlay)
         {
             throw new InvalidOperationException(
-                $"DebugGui.{call} was called outside OnDebugOverlay: immediate-mode GUI works only while the host draws debug overlays (HostOptions.DrawDebugOverlay). Draw from OnDebugOverlay instead.");
+                $"ImmediateGui.{call} was called outside OnDebugOverlay: immediate-mode GUI works only while the host draws debug overlays (HostOptions.DrawDebugOverlay). Draw from OnDebugOverlay instead.");
         }
 
-        system.GuiEntries.Add(new DebugGuiEntry(kind, area, text ?? string.Empty, style.Normal.TextColor));
+        system.GuiEntries.Add(new ImmediateGuiEntry(kind, area, text ?? string.Empty, style.Normal.TextColor));
     }
 }

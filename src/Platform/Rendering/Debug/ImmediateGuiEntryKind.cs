@@ -1,7 +1,7 @@
 namespace Platform.Rendering;
 
 /// <summary>What an immediate-mode GUI call drew.</summary>
-public enum DebugGuiEntryKind
+public enum ImmediateGuiEntryKind
 {
     Label = 0,
     TextArea = 1,

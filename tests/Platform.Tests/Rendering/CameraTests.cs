@@ -1,0 +1,152 @@
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Scenes;
+using TestKit;
+
+namespace Platform.Tests.Rendering;
+
+public sealed class CameraTests : HostTestBase
+{
+    // The host's screen is 1920 x 1080.
+    private const float ScreenAspect = 1920f / 1080f;
+
+    private static Camera MakeCamera(bool orthographic = false, Rect? rect = null, Vector3? position = null, Vector3? euler = null, float fov = 90f)
+    {
+        var obj = new SceneObject("Camera");
+        obj.Transform.Position = position ?? Vector3.Zero;
+        obj.Transform.EulerAngles = euler ?? Vector3.Zero;
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = fov;
+        camera.Orthographic = orthographic;
+        camera.OrthographicSize = 5f;
+        camera.Rect = rect ?? new Rect(0f, 0f, 1f, 1f);
+        return camera;
+    }
+
+    public static TheoryData<bool, Vector3, Vector3> WorkedViewportPoints() => new()
+    {
+        // Perspective, 90 degrees: at depth 10 the view spans y -10..10 and x -10·aspect..10·aspect.
+        { false, new Vector3(0f, 0f, 10f), new Vector3(0.5f, 0.5f, 10f) },
+        { false, new Vector3(0f, 10f, 10f), new Vector3(0.5f, 1f, 10f) },
+        { false, new Vector3(0f, -5f, 10f), new Vector3(0.5f, 0.25f, 10f) },
+        { false, new Vector3(-10f * ScreenAspect, 0f, 10f), new Vector3(0f, 0.5f, 10f) },
+        { false, new Vector3(0f, 0f, -5f), new Vector3(0.5f, 0.5f, -5f) },
+
+        // Orthographic, half height 5: the same box at every depth.
+        { true, new Vector3(0f, 5f, 3f), new Vector3(0.5f, 1f, 3f) },
+        { true, new Vector3(5f * ScreenAspect, -2.5f, 40f), new Vector3(1f, 0.25f, 40f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorkedViewportPoints))]
+    public void WorldPointsLandOnTheirWorkedViewportPoints(bool orthographic, Vector3 world, Vector3 expected)
+    {
+        var camera = MakeCamera(orthographic);
+        var viewport = camera.WorldToViewportPoint(world);
+        Assert.True(viewport.ApproximatelyEquals(expected, 1e-4f), $"{world} gave {viewport}, expected {expected}");
+        Assert.True(camera.ViewportToWorldPoint(expected).ApproximatelyEquals(world, 1e-3f));
+    }
+
+    [Fact]
+    public void ANonFullViewportMapsItsCentreAndEdgesToItsOwnPixels()
+    {
+        var camera = MakeCamera(rect: new Rect(0.5f, 0.25f, 0.5f, 0.5f));
+        Assert.Equal(new Rect(960f, 270f, 960f, 540f), camera.PixelRect);
+        Assert.Equal(ScreenAspect, camera.Aspect, 4);
+
+        Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 0f, 10f)).ApproximatelyEquals(new Vector3(1440f, 540f, 10f), 1e-2f));
+        Assert.True(camera.WorldToScreenPoint(new Vector3(0f, 10f, 10f)).ApproximatelyEquals(new Vector3(1440f, 810f, 10f), 1e-2f));
+        Assert.True(camera.ScreenToViewportPoint(new Vector3(960f, 270f, 2f)).ApproximatelyEquals(new Vector3(0f, 0f, 2f)));
+    }
+
+    public static TheoryData<bool, Rect, Vector3, Vector3> RoundTripCameras() => new()
+    {
+        { false, new Rect(0f, 0f, 1f, 1f), Vector3.Zero, Vector3.Zero },
+        { false, new Rect(0.1f, 0.2f, 0.4f, 0.7f), new Vector3(3f, 2f, -8f), new Vector3(20f, 135f, 0f) },
+        { true, new Rect(0f, 0f, 1f, 1f), new Vector3(1000f, 1000f, 1000f), Vector3.Zero },
+        { true, new Rect(0.25f, 0.5f, 0.5f, 0.5f), new Vector3(-4f, 7f, 2f), new Vector3(-30f, 60f, 10f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundTripCameras))]
+    public void ScreenToWorldToScreenGivesTheSamePoint(bool orthographic, Rect rect, Vector3 position, Vector3 euler)
+    {
+        var camera = MakeCamera(orthographic, rect, position, euler, fov: 60f);
+        var pixels = camera.PixelRect;
+        foreach (var (fx, fy, depth) in new[] { (0.5f, 0.5f, 1f), (0f, 0f, 12f), (1f, 1f, 0.5f), (0.2f, 0.9f, 250f) })
+        {
+            var screen = new Vector3(pixels.X + (fx * pixels.Width), pixels.Y + (fy * pixels.Height), depth);
+            var world = camera.ScreenToWorldPoint(screen);
+            var back = camera.WorldToScreenPoint(world);
+            Assert.True(back.ApproximatelyEquals(screen, 0.05f), $"{screen} came back as {back}");
+
+            // The world point lies on the ray through that screen point.
+            var ray = camera.ScreenPointToRay(screen);
+            var along = Vector3.Dot(world - ray.Origin, ray.Direction);
+            Assert.True((ray.Origin + (ray.Direction * along)).ApproximatelyEquals(world, 0.02f));
+        }
+    }
+
+    [Fact]
+    public void RaysStartOnTheNearPlaneAndGoOutFromTheCameraOrAlongItsForwardAxis()
+    {
+        var perspective = MakeCamera(position: new Vector3(0f, 1f, 0f), euler: new Vector3(0f, 90f, 0f));
+        perspective.NearClipPlane = 0.5f;
+        var centre = perspective.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+        Assert.True(centre.Origin.ApproximatelyEquals(new Vector3(0.5f, 1f, 0f), 1e-4f));
+        Assert.True(centre.Direction.ApproximatelyEquals(Vector3.Right, 1e-4f));
+        var top = perspective.ViewportPointToRay(new Vector3(0.5f, 1f, 0f));
+        Assert.Equal(45f, Vector3.Angle(top.Direction, Vector3.Right), 2);
+
+        var ortho = MakeCamera(orthographic: true);
+        var corner = ortho.ViewportPointToRay(new Vector3(1f, 1f, 0f));
+        Assert.True(corner.Direction.ApproximatelyEquals(Vector3.Forward, 1e-5f));
+        Assert.True(corner.Origin.ApproximatelyEquals(new Vector3(5f * ScreenAspect, 5f, 0.3f), 1e-3f));
+    }
+
+    [Fact]
+    public void TheMainCameraIsTheFirstEnabledTaggedCameraOfAnActiveObjectAndNeverADisabledOrDestroyedOne()
+    {
+        var untagged = MakeCamera();
+        Assert.Null(Camera.Main);
+
+        var first = MakeCamera();
+        first.SceneObject.Tag = Tags.MainCamera;
+        var second = MakeCamera();
+        second.SceneObject.Tag = Tags.MainCamera;
+        Assert.Same(first, Camera.Main);
+        Assert.Equal([untagged, first, second], Camera.AllCameras);
+
+        first.Enabled = false;
+        Assert.Same(second, Camera.Main);
+        first.Enabled = true;
+        second.SceneObject.SetActive(false);
+        Assert.Same(first, Camera.Main);
+
+        EngineObject.DestroyImmediate(first.SceneObject);
+        Assert.Null(Camera.Main);
+        Assert.Equal([untagged], Camera.AllCameras);
+    }
+
+    [Fact]
+    public void UnusableClipPlanesAreReplacedWithOneWarning()
+    {
+        var camera = MakeCamera();
+        camera.NearClipPlane = 0f;
+        camera.FarClipPlane = -1f;
+        var point = camera.WorldToViewportPoint(new Vector3(0f, 0f, 10f));
+        camera.WorldToViewportPoint(new Vector3(0f, 0f, 20f));
+        Assert.True(point.ApproximatelyEquals(new Vector3(0.5f, 0.5f, 10f), 1e-4f));
+        Assert.Single(Problems(), p => p.Contains("unusable settings", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheViewportFollowsTheScreenSize()
+    {
+        var camera = MakeCamera(rect: new Rect(0f, 0f, 0.5f, 1f));
+        Screen.SetResolution(1080, 2400);
+        Assert.Equal(new Rect(0f, 0f, 540f, 2400f), camera.PixelRect);
+        Assert.Equal(540f / 2400f, camera.Aspect, 5);
+    }
+}
