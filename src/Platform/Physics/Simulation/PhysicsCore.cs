@@ -842,19 +842,10 @@ internal sealed class PhysicsCore
 
         ref var ba = ref Bodies[a.Body];
         ref var bb = ref Bodies[b.Body];
-        if (!ba.IsSimulated && !bb.IsSimulated && !(ba.IsSleeping && bb.IsSleeping))
-        {
-            // A sleeping body against the level: keep last step's contacts so the pair stays touching.
-            if (previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var kept))
-            {
-                AddManifold(oldManifolds[kept]);
-            }
-
-            return;
-        }
-
         if (!ba.IsSimulated && !bb.IsSimulated)
         {
+            // Sleeping against the level or another sleeper: keep last step's contacts, so the pair
+            // stays touching and raises no second contact begin when it wakes.
             if (previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var kept))
             {
                 AddManifold(oldManifolds[kept]);
