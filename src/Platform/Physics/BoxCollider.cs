@@ -38,6 +38,6 @@ public sealed class BoxCollider : Collider
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale)
     {
         var half = Vector3.Scale(Abs(size), Abs(lossyScale)) * 0.5f;
-        shape.HalfExtents = new Vector3(MathF.Max(half.X, 1e-4f), MathF.Max(half.Y, 1e-4f), MathF.Max(half.Z, 1e-4f));
+        shape.HalfExtents = new Vector3(SafeSize(half.X), SafeSize(half.Y), SafeSize(half.Z));
     }
 }

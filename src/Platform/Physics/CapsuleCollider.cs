@@ -86,8 +86,8 @@ public sealed class CapsuleCollider : Collider
             1 => MathF.Max(scale.X, scale.Z),
             _ => MathF.Max(scale.X, scale.Y),
         };
-        var r = MathF.Max(MathF.Abs(radius) * across, 1e-4f);
+        var r = SafeSize(radius * across);
         shape.Radius = r;
-        shape.HalfHeight = MathF.Max((MathF.Abs(height) * along * 0.5f) - r, 0f);
+        shape.HalfHeight = MathF.Max((SafeSize(height, 0f) * along * 0.5f) - r, 0f);
     }
 }

@@ -110,6 +110,9 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnTeardown() => World?.Unregister(this);
 
+    /// <summary>A size for the simulation: its magnitude, at least min; min for NaN or infinity (bad content must not poison the world).</summary>
+    internal static float SafeSize(float value, float min = 1e-4f) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), min) : min;
+
     /// <summary>Largest absolute component of a scale: how a uniform size (a radius) scales.</summary>
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

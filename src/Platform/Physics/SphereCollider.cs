@@ -36,5 +36,5 @@ public sealed class SphereCollider : Collider
     internal override Vector3 LocalCenter => center;
 
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale) =>
-        shape.Radius = MathF.Max(MathF.Abs(radius) * MaxAbs(lossyScale), 1e-4f);
+        shape.Radius = SafeSize(radius * MaxAbs(lossyScale));
 }

@@ -127,7 +127,7 @@ public sealed class WheelCollider : Collider
     }
 
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale) =>
-        shape.Radius = MathF.Max(MathF.Abs(Radius) * MaxAbs(lossyScale), 1e-4f);
+        shape.Radius = SafeSize(Radius * MaxAbs(lossyScale));
 
     /// <summary>Copies the wheel's settings into the simulation for the next step.</summary>
     internal void Push(ref WheelState w, in BodyState body, Vector3 lossyScale)
@@ -136,15 +136,15 @@ public sealed class WheelCollider : Collider
         var inverse = Quaternion.Inverse(body.Rotation);
         w.LocalTop = inverse * (Transform.TransformPoint(center) - body.Origin);
         w.LocalRotation = (inverse * Transform.Rotation).Normalized;
-        w.Radius = MathF.Max(MathF.Abs(Radius) * scale, 1e-4f);
-        w.SuspensionDistance = MathF.Max(SuspensionDistance, 0f) * scale;
+        w.Radius = SafeSize(Radius * scale);
+        w.SuspensionDistance = SafeSize(SuspensionDistance, 0f) * scale;
         var spring = SuspensionSpring;
-        w.Spring = spring.Spring;
-        w.Damper = spring.Damper;
-        w.TargetPosition = spring.TargetPosition;
-        w.Mass = MathF.Max(Mass, 1e-3f);
-        w.DampingRate = WheelDampingRate;
-        w.ForceAppPointDistance = ForceAppPointDistance * scale;
+        w.Spring = SafeSize(spring.Spring, 0f);
+        w.Damper = SafeSize(spring.Damper, 0f);
+        w.TargetPosition = float.IsFinite(spring.TargetPosition) ? Math.Clamp(spring.TargetPosition, 0f, 1f) : 0.5f;
+        w.Mass = SafeSize(Mass, 1e-3f);
+        w.DampingRate = SafeSize(WheelDampingRate, 0f);
+        w.ForceAppPointDistance = (float.IsFinite(ForceAppPointDistance) ? ForceAppPointDistance : 0f) * scale;
         w.ForwardFriction = ForwardFriction;
         w.SidewaysFriction = SidewaysFriction;
         w.MotorTorque = float.IsFinite(MotorTorque) ? MotorTorque : 0f;
