@@ -111,4 +111,25 @@ public sealed class ContactEventTests : PhysicsTestBase
         Assert.Equal([(gateCollider, ballCollider)], exited);
         Assert.True(ball.Transform.Position.Z > 6f, "a trigger does not stop the ball");
     }
+
+    [Fact]
+    public void AWheelIsAColliderOfItsCarForOtherBodies()
+    {
+        Floor();
+        var car = new TestCar(new Vector3(0f, 0.05f, 0f));
+        Steps(50);
+        began.Clear();
+
+        // A ball thrown at the front left wheel from the side hits the wheel, not the ground cast.
+        var wheel = car.Wheels[0];
+        wheel.GetWorldPose(out var centre, out _);
+        var ball = DynamicSphere("Ball", centre + new Vector3(-2f, 0f, 0f), 0.2f, mass: 5f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+        StepCollecting(20);
+        var hit = began.First(b => b.Targets[0] == car.Root);
+        Assert.Contains(hit.Record.Contacts.ToArray(), c => c.ThisCollider == wheel);
+        Assert.Contains(wheel.SceneObject, hit.Targets);
+        Assert.True(ball.Velocity.X < 5f, "the wheel stopped the ball");
+    }
 }
