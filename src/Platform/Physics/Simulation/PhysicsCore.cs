@@ -98,6 +98,8 @@ internal sealed class PhysicsCore
     private int[] staticShapes = new int[256];
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
+    private Aabb[] sortedBounds = new Aabb[256];
+    private int[] sortedBodies = new int[256];
     private bool staticTreeDirty = true;
     private bool jointsDirty = true;
     private int previousPairCount;
@@ -727,10 +729,15 @@ internal sealed class PhysicsCore
         pairMap.Clear();
         triggerKeyCount = 0;
 
-        // Moving shapes against the static level.
+        // Moving shapes against the static level (wheels meet it through their suspension only).
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
+            if (Shapes[shape].Kind == ShapeKind.Wheel)
+            {
+                continue;
+            }
+
             var found = StaticTree.Query(Shapes[shape].SweptBounds, QueryBuffer);
             for (var q = 0; q < found; q++)
             {
@@ -738,9 +745,12 @@ internal sealed class PhysicsCore
             }
         }
 
-        // Moving shapes against each other: sort by min x (insertion sort: nearly sorted step to step).
+        // Moving shapes against each other: sorted by min x (insertion sort: nearly sorted step to
+        // step), swept over compact copies of their bounds and bodies, skipping a body's own shapes.
         EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
         EnsureCapacity(ref sortedMinX, DynamicShapeCount);
+        EnsureCapacity(ref sortedBounds, DynamicShapeCount);
+        EnsureCapacity(ref sortedBodies, DynamicShapeCount);
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             sortedDynamic[k] = DynamicShapes[k];
@@ -765,13 +775,20 @@ internal sealed class PhysicsCore
 
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            var a = sortedDynamic[k];
-            var maxX = Shapes[a].SweptBounds.Max.X;
+            sortedBounds[k] = Shapes[sortedDynamic[k]].SweptBounds;
+            sortedBodies[k] = Shapes[sortedDynamic[k]].Body;
+        }
+
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            var maxX = sortedBounds[k].Max.X;
+            var body = sortedBodies[k];
             for (var m = k + 1; m < DynamicShapeCount && sortedMinX[m] <= maxX; m++)
             {
-                var b = sortedDynamic[m];
-                if (Shapes[a].SweptBounds.Overlaps(Shapes[b].SweptBounds))
+                if (sortedBodies[m] != body && sortedBounds[k].Overlaps(sortedBounds[m]))
                 {
+                    var a = sortedDynamic[k];
+                    var b = sortedDynamic[m];
                     ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
                 }
             }
