@@ -648,7 +648,9 @@ public sealed class PhysicsWorld
         foreach (var body in bodies)
         {
             ref var state = ref Core.Bodies[body.BodyIndex];
-            if (state.Kind == BodyKind.Static || (state.Kind == BodyKind.Dynamic && state.IsSleeping && body.PoseStamp == body.Transform.WorldChangeStamp))
+            // Resting kinematic bodies (a city's level pieces) and sleeping ones keep their transforms untouched.
+            var moved = state.Kind == BodyKind.Dynamic ? !state.IsSleeping : state.Kind == BodyKind.Kinematic && state.WasMoved;
+            if (!moved)
             {
                 continue;
             }

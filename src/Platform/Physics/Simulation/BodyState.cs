@@ -54,6 +54,9 @@ internal struct BodyState
     public bool HasMovePosition;
     public Vector3 MovePositionTarget;
     public bool HasMoveRotation;
+
+    /// <summary>A kinematic body that travelled by a move in the last step (its transform must follow).</summary>
+    public bool WasMoved;
     public Quaternion MoveRotationTarget;
 
     /// <summary>Pose at the start of the step, for contact separations between substeps.</summary>

@@ -1217,7 +1217,8 @@ internal sealed class PhysicsCore
 
             if (b.Kind == BodyKind.Kinematic)
             {
-                if (b.HasMovePosition || b.HasMoveRotation)
+                b.WasMoved = b.HasMovePosition || b.HasMoveRotation;
+                if (b.WasMoved)
                 {
                     var rotation = b.HasMoveRotation ? b.MoveRotationTarget.Normalized : b.StartRotation;
                     var origin = b.HasMovePosition ? b.MovePositionTarget : b.StartPosition - (b.StartRotation * b.LocalCenterOfMass);
