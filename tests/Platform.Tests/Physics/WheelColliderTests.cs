@@ -14,9 +14,13 @@ public sealed class WheelColliderTests : PhysicsTestBase
         return car;
     }
 
-    [Fact]
-    public void CarRestsStillOnFlatGroundAtTheSuspensionsTargetPosition()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CarRestsStillOnFlatGroundAtTheSuspensionsTargetPosition(bool maySleep)
     {
+        // Awake, nothing but the solver holds it: no creep from the suspension or the free wheels.
+        World.Core.TimeToSleep = maySleep ? 0.5f : 0f;
         var car = SettledCar();
         var start = car.Root.Transform.Position;
         Steps(150);

@@ -117,7 +117,7 @@ internal static class WheelSolver
             ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
             var ra = w.ApplicationPoint - body.Position;
             var rg = w.ApplicationPoint - ground.Position;
-            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Up);
+            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.HitNormal);
             w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
             w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
         }
@@ -191,9 +191,11 @@ internal static class WheelSolver
         var ra = app - body.Position;
         var rg = app - ground.Position;
 
-        // Implicit spring-damper, preloaded so the wheel rests at the target position.
+        // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
+        // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
+        // a strut leaning with the body would otherwise push a parked car along.
         var massUp = w.MassUp;
-        var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+        var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
         var x = w.Compression;
         var preload = w.SprungMass * gravity;
         var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
@@ -214,10 +216,10 @@ internal static class WheelSolver
                 impulse += MathF.Max(massUp * (wanted - after), 0f);
             }
 
-            ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Up * impulse);
+            ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
-        var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.Up);
+        var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
         w.Compression = x - (vAfter * h);
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;
