@@ -63,15 +63,19 @@ public sealed class WheelColliderTests : PhysicsTestBase
         car.Drive(motorPerRearWheel: 0f, brakePerWheel: 10000f);
         Steps(5);
         Assert.True(car.Wheels[0].GetGroundHit(out var braking) && braking.ForwardSlip > 0f, "a braking tyre's forward slip is positive");
-        var lowest = float.PositiveInfinity;
+        // The body rocks back on its springs once stopped; the wheels must not turn backwards.
+        var furthest = float.NegativeInfinity;
+        var slowestSpin = float.PositiveInfinity;
         for (var i = 0; i < 150; i++)
         {
             Steps(1);
-            lowest = MathF.Min(lowest, car.ForwardSpeed);
+            furthest = MathF.Max(furthest, car.Root.Transform.Position.Z);
+            slowestSpin = MathF.Min(slowestSpin, MathF.Min(car.Wheels[0].Rpm, car.Wheels[2].Rpm));
         }
 
         Assert.True(MathF.Abs(car.ForwardSpeed) < 0.01f, $"stopped, at {car.ForwardSpeed} m/s");
-        Assert.True(lowest > -0.05f, $"never rolled backwards (lowest {lowest} m/s)");
+        Assert.True(slowestSpin > -1f, $"no wheel turned backwards (slowest {slowestSpin} rpm)");
+        Assert.True(car.Root.Transform.Position.Z > furthest - 0.03f, $"rolled back {furthest - car.Root.Transform.Position.Z} m from where it stopped");
         foreach (var wheel in car.Wheels)
         {
             Assert.True(MathF.Abs(wheel.Rpm) < 1f, $"{wheel.Name} is locked at {wheel.Rpm} rpm");
@@ -167,5 +171,29 @@ public sealed class WheelColliderTests : PhysicsTestBase
     {
         var curve = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1.5f, AsymptoteSlip = 0.8f, AsymptoteValue = 1f, Stiffness = 1f };
         Near(expected, curve.Evaluate(slip), 1e-3f, $"curve at {slip}");
+    }
+
+    [Theory]
+    [InlineData(10f, 10000f, false)]
+    [InlineData(10f, 0f, true)]
+    public void BrakedCarHoldsOnASlopeAndAFreeOneRollsDown(float slopeDegrees, float brake, bool rolls)
+    {
+        World.Core.TimeToSleep = 0f;
+        var slope = Quaternion.AngleAxis(-slopeDegrees, Vector3.Right); // rising towards +z
+        StaticBox("Slope", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 80f), slope);
+        var car = new TestCar((slope * Vector3.Up) * 0.05f, slope);
+        car.Drive(0f, brakePerWheel: brake);
+        Steps(100);
+        var start = car.Root.Transform.Position;
+        Steps(100);
+        var moved = (car.Root.Transform.Position - start).Magnitude;
+        if (rolls)
+        {
+            Assert.True(moved > 1f && car.ForwardSpeed < 0f, $"rolled back {moved} m");
+        }
+        else
+        {
+            Assert.True(moved < 0.01f, $"the braked car slid {moved} m");
+        }
     }
 }

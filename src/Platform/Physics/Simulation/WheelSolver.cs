@@ -123,6 +123,20 @@ internal static class WheelSolver
         }
     }
 
+    /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
+    private static void ApplyBrake(ref WheelState w)
+    {
+        if (w.BrakeBudget <= 0f)
+        {
+            return;
+        }
+
+        var inertia = SpinInertia(w);
+        var impulse = Math.Clamp(w.AngularVelocity * inertia, -w.BrakeBudget, w.BrakeBudget);
+        w.AngularVelocity -= impulse / inertia;
+        w.BrakeBudget -= MathF.Abs(impulse);
+    }
+
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
     /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
@@ -172,15 +186,9 @@ internal static class WheelSolver
             return;
         }
 
-        var inertia = SpinInertia(w);
-
-        // The brake holds the spin towards zero, never past it.
-        if (w.BrakeTorque > 0f)
-        {
-            var limit = w.BrakeTorque * h / inertia;
-            w.AngularVelocity -= Math.Clamp(w.AngularVelocity, -limit, limit);
-        }
-
+        // The brake's angular impulse for this substep, spent across the tyre passes.
+        w.BrakeBudget = w.BrakeTorque * h;
+        ApplyBrake(ref w);
         if (!w.IsGrounded || w.HitShape < 0)
         {
             return;
@@ -268,13 +276,34 @@ internal static class WheelSolver
             var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
 
+            // The brake acts again before each tyre pass, so a locked wheel stays locked while the
+            // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
+            ApplyBrake(ref w);
+            rim = w.AngularVelocity * w.Radius;
+
             // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
             var massForward = w.MassForward;
-            var kForward = (massForward > 0f ? 1f / massForward : 0f) + (w.Radius * w.Radius / inertia);
-            if (kForward > 0f)
+            var kChassis = massForward > 0f ? 1f / massForward : 0f;
+            var kForward = kChassis + (w.Radius * w.Radius / inertia);
+            var forwardBound = forwardGrip * load * h;
+            var lockedByBrake = false;
+            if (w.BrakeBudget > 0f && kChassis > 0f)
             {
-                var bound = forwardGrip * load * h;
-                var pf = Math.Clamp(-(vLong - rim) / kForward, -bound, bound);
+                // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
+                // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
+                var locked = Math.Clamp(-(vLong - rim) / kChassis, -forwardBound, forwardBound);
+                var reaction = MathF.Abs(locked) * w.Radius;
+                if (reaction <= w.BrakeBudget)
+                {
+                    ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * locked);
+                    w.BrakeBudget -= reaction;
+                    lockedByBrake = true;
+                }
+            }
+
+            if (!lockedByBrake && kForward > 0f)
+            {
+                var pf = Math.Clamp(-(vLong - rim) / kForward, -forwardBound, forwardBound);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
                 w.AngularVelocity -= pf * w.Radius / inertia;
             }

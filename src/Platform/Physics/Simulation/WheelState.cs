@@ -68,6 +68,9 @@ internal struct WheelState
 
     /// <summary>Normal load of the current substep, N.</summary>
     public float SubstepLoad;
+
+    /// <summary>Brake angular impulse left in the current substep, N m s.</summary>
+    public float BrakeBudget;
     public float ForwardSlip;
     public float SidewaysSlip;
     public float Force;
