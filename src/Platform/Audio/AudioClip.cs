@@ -8,22 +8,37 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
+    [Authored]
+    private float length;
+
+    [Authored]
+    private int channels = 1;
+
+    [Authored]
+    private int frequency = 44100;
+
+    /// <summary>For content documents, which set the authored fields: a clip document gives its length in seconds.</summary>
+    private AudioClip()
+        : base(string.Empty)
+    {
+    }
+
     private AudioClip(string name, float length, int channels, int frequency)
         : base(name)
     {
-        Length = length;
-        Channels = channels;
-        Frequency = frequency;
+        this.length = length;
+        this.channels = channels;
+        this.frequency = frequency;
     }
 
-    /// <summary>The clip's duration in seconds at pitch 1.</summary>
-    public float Length { get; }
+    /// <summary>The clip's duration in seconds at pitch 1 (an authored length that is negative or not a number counts as 0).</summary>
+    public float Length => float.IsFinite(length) && length > 0f ? length : 0f;
 
     /// <summary>Interleaved channels: 1 mono, 2 stereo.</summary>
-    public int Channels { get; }
+    public int Channels => Math.Clamp(channels, 1, 8);
 
     /// <summary>Sample rate in hertz.</summary>
-    public int Frequency { get; }
+    public int Frequency => Math.Clamp(frequency, 1000, 384000);
 
     /// <summary>Samples per channel: the length times the sample rate, rounded.</summary>
     public int Samples => (int)Math.Round((double)Length * Frequency);

@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Content;
 using Platform.Input;
 using Platform.Mathematics;
 using Platform.Physics;
@@ -22,6 +23,7 @@ public sealed class Host : IDisposable
     private static Host? current;
 
     private bool isStepping;
+    private ContentLoader? content;
 
     /// <summary>Makes a fresh host and makes it the current one; a host that was current is disposed.</summary>
     public Host(HostOptions? options = null)
@@ -104,6 +106,9 @@ public sealed class Host : IDisposable
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    /// <summary>The loader of this host's content folder, made at the first load.</summary>
+    internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);
 
     /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
     public InputDriver Input { get; }

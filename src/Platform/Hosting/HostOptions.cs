@@ -50,7 +50,7 @@ public sealed class HostOptions
     /// <summary>The file of the preference store; the user's data folder by default.</summary>
     public string? PreferencesPath { get; init; }
 
-    /// <summary>The folder holding Assets/, EngineAssets/, Settings and BuildInfo; "Content" next to the binaries by default.</summary>
+    /// <summary>The folder holding Assets/, EngineAssets/, Scenes/, Settings and BuildInfo; "Content" next to the binaries by default (see Platform.Content.Resources).</summary>
     public string? ContentRoot { get; init; }
 
     /// <summary>Whether immediate-mode debug overlays are drawn each frame.</summary>

@@ -34,7 +34,8 @@ internal static class ObjectCloner
             _ => null,
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        // Sized for the whole tree: growing it entry by entry was an eighth of what copying a car allocated.
+        var map = new Dictionary<EngineObject, EngineObject>(sourceRoot is null ? 0 : CountEntries(sourceRoot), ReferenceEqualityComparer.Instance);
         if (sourceRoot is null)
         {
             var asset = (T)CopyPlain(original, map, new Dictionary<object, object>(ReferenceEqualityComparer.Instance))!;
@@ -70,6 +71,54 @@ internal static class ObjectCloner
         }
 
         return (T)map[original];
+    }
+
+    /// <summary>
+    /// Copies the top-level objects of a scene document into the scene being built: names kept, one map
+    /// for all of them so that references between the objects point to the copies. No creation call runs
+    /// here; the scene runs them once it is complete.
+    /// </summary>
+    internal static void CopyIntoScene(IReadOnlyList<SceneObject> roots)
+    {
+        var entries = 0;
+        foreach (var root in roots)
+        {
+            entries += CountEntries(root);
+        }
+
+        var map = new Dictionary<EngineObject, EngineObject>(entries, ReferenceEqualityComparer.Instance);
+        var copies = new List<SceneObject>(roots.Count);
+        foreach (var root in roots)
+        {
+            copies.Add(CopyTree(root, null, map));
+        }
+
+        var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var (source, copy) in map)
+        {
+            if (source is Component sourceComponent)
+            {
+                CopyAuthoredFields(sourceComponent, (Component)copy, map, records);
+            }
+        }
+
+        foreach (var copy in copies)
+        {
+            copy.RefreshActiveFlags();
+        }
+    }
+
+    /// <summary>How many map entries copying the tree makes: each object and each of its components (the transform included).</summary>
+    private static int CountEntries(SceneObject source)
+    {
+        var count = 1 + source.ComponentList.Count;
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            count += CountEntries(children[i].SceneObject);
+        }
+
+        return count;
     }
 
     private static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map)
@@ -118,11 +167,7 @@ internal static class ObjectCloner
         if (source is Transform sourceTransform)
         {
             // The pose is already set; a subtype's own authored state (rect layout) follows.
-            foreach (var member in AuthoredMembers.For(sourceTransform.GetType()))
-            {
-                member.Field.SetValue(copy, CopyValue(member.Field.GetValue(source), map, records));
-            }
-
+            FieldCopier.For(sourceTransform.GetType()).Copy(source, copy, map, records);
             return;
         }
 
@@ -131,10 +176,7 @@ internal static class ObjectCloner
             ((Behaviour)copy).SetEnabledSilently(sourceBehaviour.Enabled);
         }
 
-        foreach (var member in AuthoredMembers.For(source.GetType()))
-        {
-            member.Field.SetValue(copy, CopyValue(member.Field.GetValue(source), map, records));
-        }
+        FieldCopier.For(source.GetType()).Copy(source, copy, map, records);
     }
 
     /// <summary>Copies one authored value: engine objects re-pointed through the map, records, lists and arrays copied.</summary>
@@ -221,10 +263,7 @@ internal static class ObjectCloner
         }
 
         records[value] = copy;
-        foreach (var member in AuthoredMembers.For(type))
-        {
-            member.Field.SetValue(copy, CopyValue(member.Field.GetValue(value), map, records));
-        }
+        FieldCopier.For(type).Copy(value, copy, map, records);
 
         if (value is EngineObject && copy is EngineObject copiedObject)
         {
@@ -251,7 +290,7 @@ internal static class ObjectCloner
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> DeepStructs = new();
 
-    private static bool NeedsDeepCopy(Type structType) => DeepStructs.GetOrAdd(structType, static t =>
+    internal static bool NeedsDeepCopy(Type structType) => DeepStructs.GetOrAdd(structType, static t =>
     {
         foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {

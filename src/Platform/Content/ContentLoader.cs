@@ -1,0 +1,295 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Platform.Content;
+
+/// <summary>
+/// Loads the content of one content folder: JSON documents (templates, scenes, assets, the build list)
+/// and texts, by content path. Each path is read once and its result shared until released; a path
+/// that fails keeps failing with the same error. Each host has one (see <see cref="Resources"/>); the
+/// content check and tests make their own. Main thread only.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+        MaxDepth = 64,
+    };
+
+    private readonly Dictionary<string, ContentDocument> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WeakReference<EngineObject>> released = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<EngineObject, ContentDocument> documentsOfReleased = new();
+    private readonly Dictionary<string, ContentException> failures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    private readonly List<string> loading = new();
+    private ContentIndex? index;
+
+    /// <summary>A loader over the folder <paramref name="root"/> (which holds Assets/, EngineAssets/, Scenes/, Settings and BuildInfo).</summary>
+    public ContentLoader(string root)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(root);
+        Root = System.IO.Path.GetFullPath(root);
+    }
+
+    /// <summary>The "Content" folder next to the running program, where the build copies src/Content.</summary>
+    public static string DefaultRoot => System.IO.Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The content folder, as a full path.</summary>
+    public string Root { get; }
+
+    /// <summary>The folder's files, scanned at the first load: files added later are not seen.</summary>
+    internal ContentIndex Index => index ??= ContentIndex.Scan(Root);
+
+    /// <summary>
+    /// Loads the document or text at <paramref name="path"/> (content path, no extension) strictly: any
+    /// problem throws. Made for the content check, tests and tools; game code goes through <see cref="Resources"/>.
+    /// </summary>
+    /// <exception cref="ContentException">The path is bad, nothing is there, or the file cannot be loaded.</exception>
+    public ContentDocument LoadDocument(string path)
+    {
+        if (!ContentPath.TryNormalize(path, isFolder: false, out var normalized, out var reason))
+        {
+            throw new ContentException(path ?? string.Empty, string.Empty, reason);
+        }
+
+        return LoadCore(normalized) ?? throw new ContentException(normalized, string.Empty, "no content file has this path");
+    }
+
+    /// <summary>True when a content file has <paramref name="path"/>.</summary>
+    internal bool Exists(string path) => Index.TryGet(path, out _);
+
+    /// <summary>Loads leniently: null when nothing is there; a failure is logged once per path and gives null.</summary>
+    internal ContentDocument? TryLoad(string path)
+    {
+        if (!Index.Exists && logged.Add(string.Empty))
+        {
+            // Every load would quietly give nothing; say once where the host looked.
+            Log.Warning($"The content folder {Root} does not exist: nothing can be loaded from it.");
+        }
+
+        try
+        {
+            return LoadCore(path);
+        }
+        catch (ContentException ex)
+        {
+            if (logged.Add(path))
+            {
+                Log.Error(ex.Message);
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>What of <paramref name="document"/> is a <paramref name="type"/>: the asset itself, or the component of that type on a template's root.</summary>
+    internal static EngineObject? Fit(ContentDocument document, Type type)
+    {
+        var asset = document.Asset;
+        if (asset is null)
+        {
+            return null;
+        }
+
+        if (type.IsInstanceOfType(asset))
+        {
+            return asset;
+        }
+
+        if (asset is SceneObject root && (typeof(Component).IsAssignableFrom(type) || type.IsInterface))
+        {
+            return root.GetComponent(type);
+        }
+
+        return null;
+    }
+
+    /// <summary>Resolves an <c>{"$asset": path}</c> of a document being read; problems are errors at the reference's place.</summary>
+    internal EngineObject ResolveAsset(string rawPath, Type type, ValueBinder from, string place)
+    {
+        if (!ContentPath.TryNormalize(rawPath, isFolder: false, out var path, out var reason))
+        {
+            throw from.Error(place, reason);
+        }
+
+        var cycleStart = loading.IndexOf(path);
+        if (cycleStart >= 0)
+        {
+            var chain = string.Join(" -> ", loading.Skip(cycleStart).Append(path));
+            throw from.Error(place, $"the asset \"{path}\" is being loaded already: a cycle of assets ({chain})");
+        }
+
+        ContentDocument? document;
+        try
+        {
+            document = LoadCore(path);
+        }
+        catch (ContentException inner)
+        {
+            throw new ContentException(from.File, place, $"the asset \"{path}\" cannot be loaded ({inner.Message})", inner);
+        }
+
+        if (document is null)
+        {
+            var hint = ContentPath.Stem(path).Contains('.') ? " (asset paths have no extension)" : string.Empty;
+            throw from.Error(place, $"no asset at \"{path}\"{hint}");
+        }
+
+        var fit = Fit(document, type);
+        if (fit is not null)
+        {
+            return fit;
+        }
+
+        throw from.Error(place, document.Asset switch
+        {
+            null => $"\"{path}\" is a {document.Kind.ToString().ToLowerInvariant()} document, not an asset",
+            SceneObject => $"the template \"{path}\" has no {type.Name} on its root",
+            var other => $"the asset \"{path}\" is a {other.GetType().Name}, not a {type.Name}",
+        });
+    }
+
+    /// <summary>The document at a normalised path, loading it if needed; null when no file has the path.</summary>
+    private ContentDocument? LoadCore(string path)
+    {
+        if (loaded.TryGetValue(path, out var document))
+        {
+            return document;
+        }
+
+        if (failures.TryGetValue(path, out var failure))
+        {
+            throw failure;
+        }
+
+        if (released.Remove(path, out var weak) && weak.TryGetTarget(out var asset) && documentsOfReleased.TryGetValue(asset, out document))
+        {
+            loaded[path] = document;
+            return document;
+        }
+
+        if (!Index.TryGet(path, out var entry))
+        {
+            return null;
+        }
+
+        if (loading.Contains(path))
+        {
+            throw new ContentException(entry.File, string.Empty, $"the document is being loaded already: a cycle of assets ({string.Join(" -> ", loading.Append(path))})");
+        }
+
+        loading.Add(path);
+        try
+        {
+            document = Read(entry);
+            loaded[path] = document;
+            return document;
+        }
+        catch (ContentException ex)
+        {
+            failures[path] = ex;
+            throw;
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
+    }
+
+    private ContentDocument Read(ContentEntry entry)
+    {
+        if (entry.Clashes.Count > 0)
+        {
+            throw new ContentException(entry.File, string.Empty, ContentIndex.ClashReason(entry));
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(entry.FullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(entry.File, string.Empty, $"the file cannot be read: {ex.Message}", ex);
+        }
+
+        if (!entry.IsDocument)
+        {
+            var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), bytes);
+            return new ContentDocument(entry.Path, entry.File, ContentKind.Text, text, [], []);
+        }
+
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
+        JsonDocument parsed;
+        try
+        {
+            parsed = JsonDocument.Parse(json, JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(entry.File, DescribePosition(ex), CleanJsonMessage(ex.Message), ex);
+        }
+
+        using (parsed)
+        {
+            return new DocumentReader(this, entry).Read(parsed.RootElement);
+        }
+    }
+
+    private static string DescribePosition(JsonException ex)
+        => ex.LineNumber is { } line
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}")
+            : string.Empty;
+
+    private static string CleanJsonMessage(string message)
+    {
+        // The reader appends its own zero-based position, which the place already gives one-based.
+        var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var text = at >= 0 ? message[..at] : message;
+        return "not valid JSON: " + text.TrimEnd();
+    }
+
+    /// <summary>Every asset under <paramref name="folder"/> (and its subfolders) that fits <paramref name="type"/>, in ordinal order of their paths.</summary>
+    internal void LoadAll(string folder, Type type, List<EngineObject> results)
+    {
+        foreach (var entry in Index.Under(folder))
+        {
+            var document = TryLoad(entry.Path);
+            var fit = document is null ? null : Fit(document, type);
+            if (fit is not null)
+            {
+                results.Add(fit);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stops holding loaded assets: the next load of a path gives the same asset while something still
+    /// references it, and reads the file again once nothing does. Failures are forgotten too.
+    /// </summary>
+    public void UnloadUnused()
+    {
+        foreach (var (path, document) in loaded)
+        {
+            if (document.Asset is { } asset)
+            {
+                released[path] = new WeakReference<EngineObject>(asset);
+                documentsOfReleased.AddOrUpdate(asset, document);
+            }
+        }
+
+        loaded.Clear();
+        failures.Clear();
+        logged.Clear();
+    }
+}

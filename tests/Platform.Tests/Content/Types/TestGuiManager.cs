@@ -1,0 +1,5 @@
+namespace Platform.Tests.Content;
+
+public sealed class TestGuiManager : TestManager
+{
+}
