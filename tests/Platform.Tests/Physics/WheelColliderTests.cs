@@ -60,6 +60,8 @@ public sealed class WheelColliderTests : PhysicsTestBase
         Steps(150);
         Assert.True(car.ForwardSpeed > 10f);
 
+        var brakeSpeed = car.ForwardSpeed;
+        var brakeStart = car.Root.Transform.Position.Z;
         car.Drive(motorPerRearWheel: 0f, brakePerWheel: 10000f);
         Steps(5);
         Assert.True(car.Wheels[0].GetGroundHit(out var braking) && braking.ForwardSlip > 0f, "a braking tyre's forward slip is positive");
@@ -74,6 +76,11 @@ public sealed class WheelColliderTests : PhysicsTestBase
         }
 
         Assert.True(MathF.Abs(car.ForwardSpeed) < 0.01f, $"stopped, at {car.ForwardSpeed} m/s");
+
+        // Locked tyres slide on the asymptote of the forward curve (1): about v² / 2g to a stop.
+        var expected = brakeSpeed * brakeSpeed / (2f * 9.81f);
+        var distance = car.Root.Transform.Position.Z - brakeStart;
+        Assert.True(distance > 0.85f * expected && distance < 1.15f * expected, $"stopped in {distance} m from {brakeSpeed} m/s, expected about {expected} m");
         Assert.True(slowestSpin > -1f, $"no wheel turned backwards (slowest {slowestSpin} rpm)");
         Assert.True(car.Root.Transform.Position.Z > furthest - 0.03f, $"rolled back {furthest - car.Root.Transform.Position.Z} m from where it stopped");
         foreach (var wheel in car.Wheels)

@@ -188,6 +188,8 @@ internal static class WheelSolver
 
         // The brake's angular impulse for this substep, spent across the tyre passes.
         w.BrakeBudget = w.BrakeTorque * h;
+        w.ForwardImpulse = 0f;
+        w.SidewaysImpulse = 0f;
         ApplyBrake(ref w);
         if (!w.IsGrounded || w.HitShape < 0)
         {
@@ -291,7 +293,7 @@ internal static class WheelSolver
             {
                 // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
                 // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
-                var locked = Math.Clamp(-(vLong - rim) / kChassis, -forwardBound, forwardBound);
+                var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, forwardBound);
                 var reaction = MathF.Abs(locked) * w.Radius;
                 if (reaction <= w.BrakeBudget)
                 {
@@ -299,11 +301,15 @@ internal static class WheelSolver
                     w.BrakeBudget -= reaction;
                     lockedByBrake = true;
                 }
+                else
+                {
+                    w.ForwardImpulse -= locked;
+                }
             }
 
             if (!lockedByBrake && kForward > 0f)
             {
-                var pf = Math.Clamp(-(vLong - rim) / kForward, -forwardBound, forwardBound);
+                var pf = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, forwardBound);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
                 w.AngularVelocity -= pf * w.Radius / inertia;
             }
@@ -312,11 +318,22 @@ internal static class WheelSolver
             if (massSide > 0f)
             {
                 vrel = body.PointVelocity(app) - ground.PointVelocity(app);
-                var bound = sidewaysGrip * load * h;
-                var ps = Math.Clamp(-Vector3.Dot(vrel, w.Sideways) * massSide, -bound, bound);
+                var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }
         }
+    }
+
+    /// <summary>
+    /// Adds an impulse to the substep's total, keeping the total within ±bound (the tyre's grip over
+    /// the solve and relax passes together); returns the part actually applied.
+    /// </summary>
+    private static float Accumulate(ref float total, float impulse, float bound)
+    {
+        var updated = Math.Clamp(total + impulse, -bound, bound);
+        var applied = updated - total;
+        total = updated;
+        return applied;
     }
 
     /// <summary>The step's suspension force and the wheel's roll angle.</summary>

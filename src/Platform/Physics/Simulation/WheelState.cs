@@ -71,6 +71,11 @@ internal struct WheelState
 
     /// <summary>Brake angular impulse left in the current substep, N m s.</summary>
     public float BrakeBudget;
+
+    /// <summary>Tyre impulses of the current substep, N s, kept within the grip bound.</summary>
+    public float ForwardImpulse;
+
+    public float SidewaysImpulse;
     public float ForwardSlip;
     public float SidewaysSlip;
     public float Force;
