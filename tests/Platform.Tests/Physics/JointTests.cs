@@ -101,14 +101,15 @@ public sealed class JointTests : PhysicsTestBase
         bar.Velocity = new Vector3(0f, 2f, 0f);
         Steps(12);
         var speed = hinge.Velocity;
+
+        // It swings at 4 rad/s = 229 degrees per second into the limit and leaves at e times that.
         if (bounces)
         {
-            // Only part of the speed comes back: the limit shares its bounce with the anchor's rows.
-            Assert.True(speed < -20f, $"bounced back at {speed} degrees per second");
+            Near(-0.8f * 229.2f, speed, 15f, "speed after the bounce");
         }
         else
         {
-            Assert.True(MathF.Abs(speed) < 10f && hinge.Angle > 15f, $"stopped at the limit: {hinge.Angle} degrees, {speed} degrees per second");
+            Assert.True(MathF.Abs(speed) < 5f && hinge.Angle > 19f, $"stopped at the limit: {hinge.Angle} degrees, {speed} degrees per second");
         }
     }
 }

@@ -145,7 +145,7 @@ internal static class JointSolver
 
                 if (j.UseLimits)
                 {
-                    SolveLimit(ref j, ref a, ref b, axisA, inverseSum, h, biasRate, massScale, impulseScale, useBias);
+                    SolveLimit(ref j, ref a, ref b, axisA, h, biasRate, massScale, impulseScale, useBias);
                 }
             }
 
@@ -168,9 +168,15 @@ internal static class JointSolver
         }
     }
 
-    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, Matrix3 inverseSum, float h, float biasRate, float massScale, float impulseScale, bool useBias)
+    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
-        var k = Vector3.Dot(axis, inverseSum * axis);
+        // The limit turns each body about the anchor (the point rows hold it there), so its mass is
+        // each body's inertia about the anchor, not about its own centre.
+        var ra = a.Rotation * j.LocalAnchorA;
+        var rb = b.Rotation * j.LocalAnchorB;
+        var inverseA = a.IsSimulated ? PivotInverseInertia(a, ra, axis) : 0f;
+        var inverseB = b.IsSimulated ? PivotInverseInertia(b, rb, axis) : 0f;
+        var k = inverseA + inverseB;
         if (k < 1e-12f)
         {
             return;
@@ -184,8 +190,9 @@ internal static class JointSolver
         var lower = angle - j.LimitMin;
         var upper = j.LimitMax - angle;
         float impulse;
+
         // Bounce: in the relax pass a limit that is holding a hinge which closed on it at the step's
-        // start sends it back at the bounciness times that speed (through the joint's other rows too).
+        // start sends it back at the bounciness times that speed.
         var bounce = !useBias && j.LimitBounciness > 0f && j.LimitImpulse != 0f && MathF.Abs(j.LimitBounceSpeed) > 0.5f;
         if (lower < upper)
         {
@@ -219,7 +226,35 @@ internal static class JointSolver
             j.LimitImpulse = updated;
         }
 
-        ApplyAngular(ref a, ref b, axis * impulse);
+        TurnAboutAnchor(ref a, ra, axis * (impulse * inverseA));
+        TurnAboutAnchor(ref b, rb, axis * (-impulse * inverseB));
+    }
+
+    /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
+    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis)
+    {
+        var own = Vector3.Dot(axis, body.InverseInertiaWorld * axis);
+        if (own < 1e-12f)
+        {
+            return 0f;
+        }
+
+        var along = Vector3.Dot(anchor, axis);
+        var distanceSquared = MathF.Max(anchor.SqrMagnitude - (along * along), 0f);
+        var mass = body.InverseMass > 0f ? 1f / body.InverseMass : 0f;
+        return 1f / ((1f / own) + (mass * distanceSquared));
+    }
+
+    /// <summary>Changes a body's spin and moves its centre so the anchor point keeps its velocity.</summary>
+    private static void TurnAboutAnchor(ref BodyState body, Vector3 anchor, Vector3 spinChange)
+    {
+        if (!body.IsSimulated)
+        {
+            return;
+        }
+
+        body.AngularVelocity += spinChange;
+        body.Velocity -= Vector3.Cross(spinChange, anchor);
     }
 
     /// <summary>Angle of A relative to B about the hinge axis, radians, -π..π.</summary>
