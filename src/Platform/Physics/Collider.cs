@@ -89,17 +89,12 @@ public abstract class Collider : Behaviour
     /// <summary>Extra rotation of the shape in its object's frame (a capsule's direction).</summary>
     internal virtual Quaternion LocalShapeRotation => Quaternion.Identity;
 
+    /// <summary>The shape at the collider's current transform (fresh even between steps).</summary>
     private ShapeState CurrentShape()
     {
-        if (World is not null && ShapeIndex >= 0)
-        {
-            World.EnsureSynced();
-            return World.Core.Shapes[ShapeIndex];
-        }
-
         var shape = new ShapeState { Kind = Kind, InUse = true, Wheel = -1 };
         FillGeometry(ref shape, Transform.LossyScale);
-        shape.WorldRotation = Transform.Rotation * LocalShapeRotation;
+        shape.WorldRotation = (Transform.Rotation * LocalShapeRotation).Normalized;
         shape.WorldPosition = Transform.TransformPoint(LocalCenter);
         return shape;
     }

@@ -9,8 +9,9 @@ namespace Platform.Physics;
 /// host's fixed step. <see cref="Step"/> reads what the game changed (transforms moved, colliders
 /// added, removed or re-parented), simulates, and writes dynamic bodies back to their transforms;
 /// <see cref="RaiseCallbacks"/> then tells the objects: joints broken, contacts begun, volumes entered
-/// and exited, in that order. Queries may be called at any time outside the step and see the poses of
-/// the last step (or newer, for colliders moved since). Conventions: SI units, y up, z forward,
+/// and exited, in that order. Queries may be called at any time outside the step; they read the
+/// scene at the frame's first query and at every step (<see cref="SyncTransforms"/> makes them see a
+/// collider moved in between at once). Conventions: SI units, y up, z forward,
 /// x right; layer masks have bit n set for layer n. Deterministic for the same inputs.
 /// </summary>
 public sealed class PhysicsWorld
@@ -266,6 +267,18 @@ public sealed class PhysicsWorld
         var c = collisionPool[collisionsUsed++];
         c.Clear();
         return c;
+    }
+
+    /// <summary>
+    /// Makes queries see transforms moved since this frame's first query or step at once (queries
+    /// otherwise read the scene once per frame and at every step).
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!isStepping)
+        {
+            Sync();
+        }
     }
 
     // ----- Registration -----

@@ -87,4 +87,38 @@ public sealed class WorldTests : PhysicsTestBase
         Assert.True(ball.Transform.Position.IsFinite() && ball.Velocity.IsFinite());
         Assert.Contains(Problems(), p => p.Contains("Velocity", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, 3f, 1f, 1f)] // along x: length 2 × 1.5 scaled by 1 ... the radius by the largest other axis
+    [InlineData(1, 1f, 3f, 1f)]
+    [InlineData(2, 1f, 1f, 3f)]
+    public void CapsuleLiesAlongItsDirectionAndScalesWithItsObject(int direction, float x, float y, float z)
+    {
+        var obj = new SceneObject("Pipe");
+        obj.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 3f;
+        capsule.Direction = direction;
+        Near(new Vector3(x, y, z), capsule.Bounds.Size, 1e-4f, "bounds");
+
+        // Twice the scale across the axis doubles the radius; the length follows its own axis.
+        var scale = Vector3.One * 2f;
+        scale[direction] = 1f;
+        obj.Transform.LocalScale = scale;
+        var expected = new Vector3(2f, 2f, 2f);
+        expected[direction] = 3f;
+        Near(expected, capsule.Bounds.Size, 1e-4f, "scaled bounds");
+        Assert.Throws<ArgumentOutOfRangeException>(() => capsule.Direction = 3);
+    }
+
+    [Fact]
+    public void SphereRadiusFollowsTheLargestScaleComponent()
+    {
+        var obj = new SceneObject("Ball");
+        obj.Transform.LocalScale = new Vector3(1f, 3f, 2f);
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        Near(new Vector3(3f, 3f, 3f), sphere.Bounds.Size, 1e-4f, "bounds");
+    }
 }
