@@ -26,6 +26,7 @@ public partial class Chunk : Behaviour
     // Props authored as static that must fall over when hit.
     private static readonly string[] LoosePropNames = ["Prop_StreetLight", "Prop_LightSignal", "Prop_BusStop"];
 
+    // Resolved once per process: it holds how to reach the manager's type, never a manager.
     private static StreamerRegistration? streamer;
 
     /// <summary>The floor's mesh renderer (authored; baking requires it).</summary>
