@@ -24,6 +24,7 @@ public abstract class AnalyticsTestBase : MiniCoreTestBase
     {
         RecordingAnalyticsIntegration.Log.Clear();
         AddManagerTemplate("SettingsManager", "UlvaneEngine.Core.Settings.SettingsManager");
+        WriteSettings();
     }
 
     protected static AnalyticsManager Manager => AnalyticsManager.Instance ?? throw new InvalidOperationException("No analytics manager.");
