@@ -1,16 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
+using Platform.Content;
 using Platform.Hosting;
 using Platform.Scenes;
+using UlvaneEngine.Core;
 
 namespace Play;
 
 /// <summary>One run of the game: boots the host, plays, and prints an account of what happened.</summary>
 internal sealed class PlaySession(PlayOptions options, TextWriter output)
 {
-    private const string EmptySceneName = "Empty";
+    // Seconds (unscaled) in the first scene before the player moves on; until the splash moves on by itself.
+    private const float FirstSceneSeconds = 1f;
 
     private int sdkEntriesPrinted;
+    private bool hasLeftFirstScene;
 
     public int Run()
     {
@@ -20,7 +24,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             Seed = options.Seed,
             PreferencesPath = options.ProfilePath,
             ContentRoot = options.ContentRoot,
-            Scenes = [new CodeSceneSource(EmptySceneName, _ => { })],
+            Scenes = SceneBuildList.Load(options.ContentRoot),
         };
 
         using var host = new Host(hostOptions);
@@ -30,6 +34,9 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
         }
 
         host.LoadFirstScene();
+
+        // The splash's first lookup makes the core in the real game; until the splash exists, the player asks for it.
+        UlvaneCore.Kickstart();
         var clock = Stopwatch.StartNew();
         var frames = RunFrames(host);
         clock.Stop();
@@ -46,7 +53,13 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
         var start = host.FrameCount;
         if (options.Seconds is { } seconds)
         {
-            host.StepSeconds(seconds);
+            var end = Platform.Timing.Time.UnscaledTime + seconds - 1e-6;
+            while (Platform.Timing.Time.UnscaledTime < end && !host.IsQuitRequested)
+            {
+                host.StepFrame();
+                LeaveTheFirstScene();
+                PrintSdkCalls(host);
+            }
         }
         else
         {
@@ -55,6 +68,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             for (var i = 0; i < frames && !host.IsQuitRequested; i++)
             {
                 host.StepFrame();
+                LeaveTheFirstScene();
                 PrintSdkCalls(host);
                 if (options.RealTime)
                 {
@@ -71,6 +85,18 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
 
         PrintSdkCalls(host);
         return host.FrameCount - start;
+    }
+
+    /// <summary>Leaves the first scene once: to the main menu, through the loading scene as every level change goes.</summary>
+    private void LeaveTheFirstScene()
+    {
+        if (hasLeftFirstScene || Platform.Timing.Time.UnscaledTime < FirstSceneSeconds)
+        {
+            return;
+        }
+
+        hasLeftFirstScene = true;
+        UlvaneCore.Instance?.LoadMainMenu();
     }
 
     /// <summary>Prints what the game asked of the outside SDKs since the last call, and their answers.</summary>

@@ -21,7 +21,7 @@ internal static class Program
         {
             return new PlaySession(options, Console.Out).Run();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)
         {
             Console.Error.WriteLine($"The game could not run: {ex.Message}");
             return 1;

@@ -28,6 +28,7 @@ internal sealed class DocumentReader
     private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> idPlaces = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Source, string Place)> pending = new();
+    private readonly HashSet<SceneObject> authoredTransforms = new(ReferenceEqualityComparer.Instance);
     private readonly ValueBinder binder;
 
     public DocumentReader(ContentLoader loader, ContentEntry entry)
@@ -96,6 +97,7 @@ internal sealed class DocumentReader
         var template = SceneObject.CreateTemplate(Stem);
         ReadObject(objects[0], "objects[0]", template, null);
         BindComponents();
+        template.Transform.OnAuthoredFieldsSetInTree();
         template.RefreshActiveFlags();
         return new ContentDocument(entry.Path, entry.File, ContentKind.Template, template, [], []);
     }
@@ -114,6 +116,7 @@ internal sealed class DocumentReader
         }
 
         BindComponents();
+        holder.Transform.OnAuthoredFieldsSetInTree();
         holder.RefreshActiveFlags();
         var sceneObjects = new List<SceneObject>(holder.Transform.ChildCount);
         for (var c = 0; c < holder.Transform.ChildCount; c++)
@@ -321,13 +324,22 @@ internal sealed class DocumentReader
                 throw Error(typePlace, "every object has its Transform; set it with \"position\", \"rotation\" and \"scale\"");
             }
 
-            if (obj.Transform.GetType() != typeof(Transform))
+            if (obj.Transform.GetType() == type && !authoredTransforms.Contains(obj))
+            {
+                // A UI component listed before it already gave the object this transform.
+                component = obj.Transform;
+            }
+            else if (obj.Transform.GetType() != typeof(Transform))
             {
                 throw Error(typePlace, $"the object already has a {obj.Transform.GetType().Name}; an object has one transform");
             }
+            else
+            {
+                // A transform subtype (a UI rectangle) takes the plain transform's place, keeping its pose.
+                component = obj.ReplaceTransform((Transform)Create(type, typePlace));
+            }
 
-            // A transform subtype (a UI rectangle) takes the plain transform's place, keeping its pose.
-            component = obj.ReplaceTransform((Transform)Create(type, typePlace));
+            authoredTransforms.Add(obj);
         }
         else
         {

@@ -7,6 +7,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Timing;
+using Platform.UI;
 
 namespace Platform.Hosting;
 
@@ -50,6 +51,9 @@ public sealed class Host : IDisposable
         Input = new InputDriver(this);
         Audio = new AudioSystem(this);
         InputStage = RunDeviceStage;
+        Ui = new UiSystem(this);
+        UiStage = Ui.RunUiStage;
+        FrameEndStage += Ui.RunFrameEnd;
         foreach (var scene in Options.Scenes)
         {
             Scenes.AddToBuildList(scene);
@@ -98,6 +102,8 @@ public sealed class Host : IDisposable
     internal ApplicationState App { get; }
 
     internal ScreenState Display { get; }
+
+    internal UiSystem Ui { get; }
 
     /// <summary>The loader of this host's content folder, made at the first load.</summary>
     internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);

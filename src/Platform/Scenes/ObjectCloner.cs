@@ -55,6 +55,9 @@ internal static class ObjectCloner
             }
         }
 
+        // Authored fields were written behind the transforms' backs; derived state (rect layout) is rebuilt.
+        copyRoot.Transform.OnAuthoredFieldsSetInTree();
+
         if (position is { } p)
         {
             copyRoot.Transform.SetPositionAndRotation(p, rotation ?? Quaternion.Identity);
@@ -104,6 +107,7 @@ internal static class ObjectCloner
 
         foreach (var copy in copies)
         {
+            copy.Transform.OnAuthoredFieldsSetInTree();
             copy.RefreshActiveFlags();
         }
     }

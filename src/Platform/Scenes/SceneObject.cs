@@ -142,14 +142,14 @@ public sealed class SceneObject : EngineObject
         Host.Current.Scenes.MoveToKeptScene(Transform.Root.SceneObject);
     }
 
-    /// <summary>Adds a component of type <typeparamref name="T"/>; its creation calls run before this returns when the object is active.</summary>
+    /// <summary>
+    /// Adds a component of type <typeparamref name="T"/>; its creation calls run before this returns when the
+    /// object is active. A transform subtype (a rect transform) replaces the object's transform instead,
+    /// keeping its pose, parent and children, and is returned (the existing one when it is already of that type).
+    /// </summary>
     public T AddComponent<T>()
         where T : Component, new()
-    {
-        var component = new T();
-        AttachComponent(component);
-        return component;
-    }
+        => (T)AttachComponent(new T());
 
     /// <summary>Adds a component of the given type (which needs a public parameterless constructor).</summary>
     public Component AddComponent(Type type)
@@ -160,9 +160,7 @@ public sealed class SceneObject : EngineObject
             throw new ArgumentException($"{type.FullName} is not a component type that can be added.", nameof(type));
         }
 
-        var component = (Component)ComponentFactory.Create(type);
-        AttachComponent(component);
-        return component;
+        return AttachComponent((Component)ComponentFactory.Create(type));
     }
 
     /// <summary>Attaches a component made by the engine itself (the cloner); no creation calls run.</summary>
@@ -172,11 +170,16 @@ public sealed class SceneObject : EngineObject
         ComponentList.Add(component);
     }
 
-    private void AttachComponent(Component component)
+    private Component AttachComponent(Component component)
     {
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to \"{Name}\": the object has been destroyed.");
+        }
+
+        if (component is Transform replacement)
+        {
+            return ReplaceTransformLive(replacement);
         }
 
         component.Attach(this);
@@ -186,6 +189,28 @@ public sealed class SceneObject : EngineObject
         {
             Host.Current.Lifecycle.RunCreation(component);
         }
+
+        return component;
+    }
+
+    /// <summary>
+    /// Replaces the transform by a subtype on an object that may be live: the new transform runs its creation
+    /// calls when the object is active. Anything that kept the old transform now holds a destroyed one.
+    /// </summary>
+    internal Transform ReplaceTransformLive(Transform replacement)
+    {
+        if (Transform.GetType() == replacement.GetType())
+        {
+            return Transform;
+        }
+
+        var installed = ReplaceTransform(replacement);
+        if (!IsTemplate && ActiveInHierarchy)
+        {
+            Host.Current.Lifecycle.RunCreation(installed);
+        }
+
+        return installed;
     }
 
     internal void DetachComponent(Component component)

@@ -396,10 +396,11 @@ public class Transform : Component
 
     /// <summary>
     /// Re-parents this transform (null for the top level). With <paramref name="worldPositionStays"/> the world
-    /// position, rotation and (as far as it can) scale are kept; otherwise the local values are.
+    /// position, rotation and (as far as it can) scale are kept; otherwise the local values are. When it is
+    /// not given, a plain transform keeps its world placement and a UI rectangle keeps its local layout.
     /// Objects whose active state in the hierarchy changes run their activation calls.
     /// </summary>
-    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool? worldPositionStays = null)
     {
         if (newParent == parent)
         {
@@ -424,7 +425,7 @@ public class Transform : Component
             }
         }
 
-        SetParentInternal(newParent, worldPositionStays);
+        SetParentInternal(newParent, worldPositionStays ?? KeepsWorldPlacementByDefault);
         if (SceneObject.IsLive)
         {
             Host.Current.Lifecycle.RefreshActivation(SceneObject);
@@ -435,8 +436,12 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Whether re-parenting without saying so keeps the world placement (true) or the local values (false).</summary>
+    protected internal virtual bool KeepsWorldPlacementByDefault => true;
+
     internal void SetParentInternal(Transform? newParent, bool worldPositionStays)
     {
+        OnParentChanging();
         Vector3 keptPosition = default, keptScale = default;
         Quaternion keptRotation = default;
         if (worldPositionStays)
@@ -487,12 +492,43 @@ public class Transform : Component
 
         HierarchyVersion++;
         OnLocalChanged();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
     }
 
-    /// <summary>Called after the parent changed; rect transforms lay themselves out again here.</summary>
-    internal virtual void OnParentChanged()
+    /// <summary>Called before the parent changes, while the old parent is still set.</summary>
+    internal virtual void OnParentChanging()
     {
+    }
+
+    /// <summary>
+    /// Called after the parent changed (the local pose already follows <paramref name="worldPositionStays"/>);
+    /// rect transforms lay themselves out again here.
+    /// </summary>
+    internal virtual void OnParentChanged(bool worldPositionStays)
+    {
+    }
+
+    /// <summary>Called after this transform took over the pose, parent and children of the plain transform it replaced.</summary>
+    internal virtual void OnTookOver()
+    {
+    }
+
+    /// <summary>
+    /// Called by the cloner (and the content loader) after the authored fields of this transform were
+    /// written directly, top-down through a tree: derived state (a rect's layout) is rebuilt here, silently.
+    /// </summary>
+    internal virtual void OnAuthoredFieldsSet()
+    {
+    }
+
+    /// <summary>Runs <see cref="OnAuthoredFieldsSet"/> on this transform and every one below it, parents first.</summary>
+    internal void OnAuthoredFieldsSetInTree()
+    {
+        OnAuthoredFieldsSet();
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].OnAuthoredFieldsSetInTree();
+        }
     }
 
     /// <summary>Called after the sibling order changed.</summary>
@@ -528,6 +564,7 @@ public class Transform : Component
         old.parent = null;
         HierarchyVersion++;
         OnLocalChanged();
+        OnTookOver();
     }
 
     private static float SafeDivide(float value, float by) => Math.Abs(by) < 1e-12f ? value : value / by;

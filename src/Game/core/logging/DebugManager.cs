@@ -1,12 +1,14 @@
+using UlvaneEngine.Core;
+
 namespace UlvaneEngine.Debugging;
 
 /// <summary>
-/// The registry of log categories by id. The map is static and filled by the category constructors
-/// whether or not a debug manager object exists; categories stay registered for the process (they
-/// are made once per owning type), and each new host puts their verbosity back as they were made.
-/// Main thread only.
+/// The persistent manager that owns the registry of log categories by id. The map is static and filled
+/// by the category constructors whether or not a debug manager object exists; categories stay registered
+/// for the process (they are made once per owning type), and each new host puts their verbosity back as
+/// they were made. Main thread only.
 /// </summary>
-public class DebugManager
+public class DebugManager : Manager<DebugManager>
 {
     static DebugManager()
     {
@@ -14,6 +16,8 @@ public class DebugManager
     }
 
     private static readonly Dictionary<string, LogCategory> categoriesById = new(StringComparer.Ordinal);
+
+    public override bool IsPersistentManager => true;
 
     /// <summary>Every registered category by id (ordinal).</summary>
     public static IReadOnlyDictionary<string, LogCategory> LogCategoriesById => categoriesById;

@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Hosting;
+using TestKit;
+using UlvaneEngine.Core;
+using UlvaneEngine.Core.Asset;
+
+namespace Bench.Core;
+
+/// <summary>The core's per-frame step with a full list of core components, and a cached manager lookup.</summary>
+[MemoryDiagnoser]
+public class CoreBenchmarks
+{
+    private Host host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+
+        // The core's list starts with room for 20.
+        for (var i = 0; i < 20; i++)
+        {
+            _ = new Counter { Enabled = true };
+        }
+
+        _ = Manager<AssetManager>.Instance;
+        host.StepFrames(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void StepOneFrameWithTheCore() => host.StepFrame();
+
+    [Benchmark]
+    public AssetManager? CachedManagerLookup() => Manager<AssetManager>.Instance;
+
+    private sealed class Counter : CoreComponent
+    {
+        private long count;
+
+        public override void Update() => count++;
+    }
+}

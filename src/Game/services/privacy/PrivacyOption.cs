@@ -1,0 +1,123 @@
+using System.Globalization;
+using Platform.Preferences;
+using Platform.Timing;
+using UlvaneEngine.Debugging;
+
+namespace UlvaneEngine.Privacy;
+
+/// <summary>
+/// One privacy option: whether the player has answered (the record, the presence of <see cref="Key"/> in
+/// the preference store) and whether the answer was consent (its value above 0), with a notification
+/// whenever the announced status changes. The store is written but not flushed here. Main thread only.
+/// </summary>
+public class PrivacyOption
+{
+    /// <summary>The privacy category, shared by the privacy manager and the options.</summary>
+    public static readonly LogCategory Lc = new("privacy", "Privacy", null);
+
+    private ConsentStatus consentStatus;
+
+    /// <param name="name">The display name, used in the log.</param>
+    /// <param name="key">The preference-store key of the record.</param>
+    public PrivacyOption(string name, string key)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(key);
+        Name = name;
+        Key = key;
+    }
+
+    /// <summary>
+    /// Raised with the option and whether it has consent whenever the announced status changes: when consent
+    /// is set to a new value, and when a re-check finds the stored status different from the announced one.
+    /// Each handler is called on its own; one that throws is logged and the others still run.
+    /// </summary>
+    public event Action<PrivacyOption, bool>? OnConsentChanged;
+
+    /// <summary>The display name.</summary>
+    public string Name { get; }
+
+    /// <summary>The preference-store key of the record (a whole number: 1 consent, 0 refusal).</summary>
+    public string Key { get; }
+
+    /// <summary>The key of the consent's local date and time: <see cref="Key"/> followed by "_TIME".</summary>
+    public string TimeKey => Key + "_TIME";
+
+    /// <summary>The status last announced; no record and no consent until the first announcement.</summary>
+    public ConsentStatus CachedConsentStatus => consentStatus;
+
+    /// <summary>Readies the option (<see cref="InitializeInternal"/>), then announces its stored status when it differs from the announced one.</summary>
+    public void Initialize()
+    {
+        InitializeInternal();
+        Invalidate();
+    }
+
+    /// <summary>Option-specific set-up; empty in the base.</summary>
+    public virtual void InitializeInternal()
+    {
+    }
+
+    /// <summary>Reads the stored status and announces it when it differs from the announced one.</summary>
+    public virtual void Invalidate()
+    {
+        var hasRecord = HasConsentRecord();
+        var hasConsent = HasConsent();
+        if (hasRecord != consentStatus.HasRecord || hasConsent != consentStatus.HasConsent)
+        {
+            OnConsentChangedInternal(hasRecord, hasConsent);
+        }
+    }
+
+    /// <summary>True when the preference store holds the option's record.</summary>
+    public virtual bool HasConsentRecord() => Prefs.HasKey(Key);
+
+    /// <summary>True when a record exists and its value is above 0.</summary>
+    public virtual bool HasConsent() => HasConsentRecord() && Prefs.GetInt(Key) > 0;
+
+    /// <summary>
+    /// Records the answer: 1 or 0 under <see cref="Key"/>, the local date and time under <see cref="TimeKey"/>
+    /// on consent (deleted on refusal), then announces it. Nothing happens when a record already holds
+    /// the same answer (no write, the time keeps its first value, no announcement).
+    /// </summary>
+    public virtual void SetConsent(bool newHasConsented)
+    {
+        if (HasConsentRecord() && HasConsent() == newHasConsented)
+        {
+            return;
+        }
+
+        Prefs.SetInt(Key, newHasConsented ? 1 : 0);
+        if (newHasConsented)
+        {
+            // The invariant culture's general date and time: "06/01/2026 12:00:00".
+            Prefs.SetString(TimeKey, Time.LocalNow.ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Prefs.DeleteKey(TimeKey);
+        }
+
+        OnConsentChangedInternal(true, newHasConsented);
+    }
+
+    /// <summary>Stores the status as announced, logs it under the privacy category and raises <see cref="OnConsentChanged"/>.</summary>
+    protected void OnConsentChangedInternal(bool hasConsentRecord, bool hasConsent)
+    {
+        consentStatus = new ConsentStatus(hasConsentRecord, hasConsent);
+        BvDebug.Log(Lc, "Privacy option \"" + Name + "\" consent: " + (hasConsent ? "yes" : "no") + ".");
+        OnConsentChanged.SafeInvoke(this, hasConsent);
+    }
+
+    /// <summary>Forgets the announced status and every handler: a new run starts with neither.</summary>
+    internal virtual void ResetForNewRun()
+    {
+        consentStatus = default;
+        OnConsentChanged = null;
+    }
+
+    /// <summary>An announced consent status.</summary>
+    /// <param name="HasRecord">Whether the player has answered.</param>
+    /// <param name="HasConsent">Whether the answer was consent.</param>
+    public readonly record struct ConsentStatus(bool HasRecord, bool HasConsent);
+}

@@ -1,0 +1,208 @@
+using Platform.Mathematics;
+using Platform.Rendering;
+using Platform.Scenes;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Finds the raycast targets under a screen point: every active canvas from the top of the drawing order
+/// down, and in each canvas its graphics in hierarchy order (later ones on top). A graphic is hit when it is
+/// enabled, a raycast target, not under a canvas group that lets pointers through, not clipped away by a
+/// mask above it, facing the viewer, and the point falls in its rectangle; its alpha does not matter.
+/// Allocates nothing. Main thread only.
+/// </summary>
+internal sealed class UiRaycaster
+{
+    private readonly UiSystem ui;
+
+    // The state of one canvas walk, kept in fields so the recursion passes little.
+    private Canvas? walkCanvas;
+    private Camera? walkCamera;
+    private Ray walkRay;
+    private Vector2 walkPoint;
+    private bool walkIgnoreReversed;
+    private int walkDepth;
+    private List<RaycastResult>? walkResults;
+    private RaycastResult walkTop;
+    private bool walkFound;
+
+    public UiRaycaster(UiSystem ui)
+    {
+        this.ui = ui;
+    }
+
+    /// <summary>The top-most target under the point.</summary>
+    public bool RaycastTop(Vector2 screenPoint, out RaycastResult result)
+    {
+        var order = ui.DrawOrder;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            if (WalkCanvas(order[i], screenPoint, null))
+            {
+                result = walkTop;
+                return true;
+            }
+        }
+
+        result = default;
+        return false;
+    }
+
+    /// <summary>Every target under the point, top-most first, into <paramref name="results"/> (cleared first).</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var order = ui.DrawOrder;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var start = results.Count;
+            WalkCanvas(order[i], screenPoint, results);
+            results.Reverse(start, results.Count - start);
+        }
+    }
+
+    private bool WalkCanvas(Canvas canvas, Vector2 point, List<RaycastResult>? results)
+    {
+        if (!canvas.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var raycaster = canvas.GetComponent<GraphicRaycaster>();
+        if (raycaster is not null && !raycaster.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        var camera = canvas.EventCamera;
+        if (canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace && camera is null)
+        {
+            return false;
+        }
+
+        if (camera is not null && !camera.PixelRect.Contains(point))
+        {
+            return false;
+        }
+
+        walkCanvas = canvas;
+        walkCamera = camera;
+        walkPoint = point;
+        walkRay = RectTransformUtility.ScreenPointToRay(camera, point);
+        walkIgnoreReversed = raycaster?.IgnoreReversedGraphics ?? true;
+        walkDepth = 0;
+        walkResults = results;
+        walkFound = false;
+        walkTop = default;
+        try
+        {
+            Visit(canvas.Transform, CanvasGroup.BlocksRaycastsAt(canvas.Transform), isRoot: true);
+        }
+        finally
+        {
+            walkResults = null;
+            walkCanvas = null;
+            walkCamera = null;
+        }
+
+        return walkFound;
+    }
+
+    private void Visit(Transform transform, bool blocks, bool isRoot)
+    {
+        var obj = transform.SceneObject;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.ComponentList;
+        var rect = transform as RectTransform;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case Canvas canvas when !isRoot:
+                    // A disabled sub-canvas hides its tree; one with its own sorting is walked as an entry of its own.
+                    if (!canvas.Enabled || canvas.OverrideSorting)
+                    {
+                        return;
+                    }
+
+                    break;
+                case CanvasGroup group when !isRoot && group.IsEffective:
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    break;
+                case RectMask2D or Mask when rect is not null && ((Behaviour)component).IsActiveAndEnabled:
+                    if (!ContainsPoint(rect))
+                    {
+                        return;
+                    }
+
+                    break;
+            }
+        }
+
+        if (rect is not null)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+                {
+                    walkDepth++;
+                    if (blocks && graphic.RaycastTarget)
+                    {
+                        TryHit(graphic, rect);
+                    }
+                }
+            }
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], blocks, isRoot: false);
+        }
+    }
+
+    private void TryHit(Graphic graphic, RectTransform rect)
+    {
+        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out var distance))
+        {
+            return;
+        }
+
+        if (walkIgnoreReversed && Vector3.Dot(rect.Forward, walkRay.Direction) <= 0f)
+        {
+            return;
+        }
+
+        var local = rect.InverseTransformPoint(world);
+        if (!rect.Rect.Contains(new Vector2(local.X, local.Y)) || !graphic.IsRaycastLocationValid(walkPoint, walkCamera))
+        {
+            return;
+        }
+
+        var hit = new RaycastResult(graphic.SceneObject, graphic, walkCanvas, walkCamera, walkPoint, world, distance, walkCanvas!.SortingOrder, walkDepth);
+        walkFound = true;
+        walkTop = hit;
+        walkResults?.Add(hit);
+    }
+
+    private bool ContainsPoint(RectTransform rect)
+    {
+        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out _))
+        {
+            return false;
+        }
+
+        var local = rect.InverseTransformPoint(world);
+        return rect.Rect.Contains(new Vector2(local.X, local.Y));
+    }
+}

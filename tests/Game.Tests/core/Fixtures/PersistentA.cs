@@ -1,0 +1,6 @@
+namespace Game.Tests.Core.Fixtures;
+
+public sealed class PersistentA : RecordingManager<PersistentA>
+{
+    public override bool IsPersistentManager => true;
+}
