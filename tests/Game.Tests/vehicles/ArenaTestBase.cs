@@ -17,8 +17,8 @@ public abstract class ArenaTestBase : HostTestBase
     /// <summary>The shipped car's template.</summary>
     protected const string CarPath = "Assets/Vehicles/StockCar";
 
-    /// <summary>The arena's spawn point, 10 m in from the south wall, facing north.</summary>
-    protected static readonly Vector3 Spawn = new(0f, 0.05f, -190f);
+    /// <summary>The arena's spawn point, 10 m in from the south wall of the 1 km arena, facing north.</summary>
+    protected static readonly Vector3 Spawn = new(0f, 0.05f, -490f);
 
     protected ArenaTestBase()
     {

@@ -17,7 +17,7 @@ public sealed class ProbeTests(ITestOutputHelper output) : ArenaTestBase
         for (var k = 0; k < 25; k++) { Steps(1); output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"k={k} y={car.Transform.Position.Y:0.000} vy={car.Rigidbody!.Velocity.Y:0.00} g0={car.WheelColliders[0].IsGrounded} mass={car.Rigidbody.Mass} com={car.Rigidbody.CenterOfMass}")); }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"y={car.Transform.Position.Y} floor={Platform.Scenes.SceneObject.Find("Floor") is not null} scene={Platform.Scenes.SceneManager.ActiveScene.Name} rb={car.Rigidbody is not null} wc={car.WheelColliders.Count} anchors={car.WheelAnchors.Count} valid={car.HasValidWheels}"));
         foreach (var p in Problems()) output.WriteLine(p);
-        for (var s = 0; s < 40; s++)
+        for (var s = 0; s < 45; s++)
         {
             Drive(car, 50, 1f);
             var gb = car.DriveSystem!.Gearbox!;
