@@ -108,7 +108,8 @@ public abstract class Gearbox : DriveComponent
     /// <summary>Ends the running shift once it has lasted <see cref="ShiftDuration"/>.</summary>
     protected void UpdateShifting()
     {
-        if (IsShifting && Time.GameTime - shiftStartTime >= ShiftDuration)
+        // Step times are sums of 0.02 s in float: without the 0.1 ms allowance a 0.2 s shift lasts 11 steps.
+        if (IsShifting && Time.GameTime - shiftStartTime >= ShiftDuration - 1e-4f)
         {
             shiftStartTime = -1f;
             OnShiftCompletedInternal(pendingGearIndex);
