@@ -1,0 +1,185 @@
+using Game.Tests.vehicles.Fixtures;
+using Platform.Mathematics;
+using Platform.Scenes;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
+
+namespace Game.Tests.vehicles.advanced;
+
+/// <summary>What one physics step of the shipped car makes of its inputs: torques, brakes, steer angles, the caps.</summary>
+public sealed class CarInputTests : ArenaTestBase
+{
+    private readonly AdvancedCar car;
+
+    public CarInputTests()
+    {
+        car = SpawnCar();
+    }
+
+    /// <summary>Puts the car at a forward speed (the body's velocity and the car's speed figures).</summary>
+    private void Roll(float kmh)
+    {
+        car.Rigidbody!.Velocity = car.Transform.Forward * (kmh / 3.6f);
+        car.UpdateSpeedCalculations();
+    }
+
+    [Theory]
+    [InlineData(5f, -1f, 0f, 1f)]
+    [InlineData(-5f, 1f, 0f, 1f)]
+    [InlineData(0.5f, -1f, -1f, 0f)]
+    [InlineData(-0.5f, 1f, 1f, 0f)]
+    [InlineData(5f, 0.5f, 0.5f, 0f)]
+    [InlineData(0f, -1f, -1f, 0f)]
+    [InlineData(5f, -0.0005f, -0.0005f, 0f)]
+    [InlineData(5f, -3f, 0f, 1f)]
+    [InlineData(0f, 3f, 1f, 0f)]
+    public void AMotorRequestAgainstTheRollingDirectionBrakesInstead(float kmh, float request, float motor, float brake)
+    {
+        Roll(kmh);
+        car.SetMotorInput(request);
+        Assert.Equal(motor, car.MotorInput);
+        Assert.Equal(brake, car.BrakeInput);
+    }
+
+    [Fact]
+    public void TheRuleSetBrakeStaysUntilSomeoneSetsItAgain()
+    {
+        Roll(5f);
+        car.MotorInput = -1f;
+        Roll(0f);
+        car.MotorInput = -1f;
+        Assert.Equal(-1f, car.MotorInput);
+        Assert.Equal(1f, car.BrakeInput);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, float.NaN, 0f)]
+    [InlineData(-1f, 0f, -1000f, 0f)]
+    [InlineData(-0.5f, 0f, -500f, 0f)]
+    [InlineData(0f, 1f, 0f, 10000f)]
+    [InlineData(0f, 0.25f, 0f, 2500f)]
+    public void DriveTorqueGoesToTheRearWheelsAndBrakeTorqueToAllFour(float motor, float brake, float rearMotor, float brakePerWheel)
+    {
+        car.SetMotorInput(motor);
+        car.BrakeInput = brake;
+        Steps(1);
+
+        // Forward (NaN in the table): half the drive train's torque on each rear wheel; reverse: the reverse torque's half.
+        var expectedRear = float.IsNaN(rearMotor) ? car.CurrentTorque / 2f * motor : rearMotor;
+        Assert.True(!float.IsNaN(rearMotor) || car.CurrentTorque > 1000f, $"drive torque {car.CurrentTorque}");
+
+        Assert.Equal([0f, 0f, expectedRear, expectedRear], car.WheelColliders.Select(w => w.MotorTorque));
+        Assert.All(car.WheelColliders, w => Assert.Equal(brakePerWheel, w.BrakeTorque));
+    }
+
+    [Theory]
+    [InlineData(121f, 1f)]
+    [InlineData(-61f, -1f)]
+    public void AboveItsCapTheCarGetsNoMotorTorqueButKeepsItsBrakes(float kmh, float motor)
+    {
+        Roll(kmh);
+        car.SetMotorInput(motor);
+        car.BrakeInput = 0.1f;
+        Steps(1);
+
+        Assert.True(car.GetIsExceedingMaxSpeed());
+        Assert.All(car.WheelColliders, w => Assert.Equal(0f, w.MotorTorque));
+        Assert.All(car.WheelColliders, w => Assert.Equal(1000f, w.BrakeTorque));
+    }
+
+    [Fact]
+    public void SteeringRisesAtFivePercentAndFallsAtTenPercentOfTheWayPerStep()
+    {
+        // At a standstill the maximum is the full 40 degrees.
+        car.SteerInput = 1f;
+        Steps(1);
+        Assert.Equal(40f, car.LastMaxSteeringAngle);
+        Assert.Equal([2f, 2f, 0f, 0f], car.WheelColliders.Select(w => MathF.Round(w.SteerAngle, 4)));
+        Steps(1);
+        Assert.Equal(3.9f, car.WheelColliders[1].SteerAngle, 4);
+
+        car.SteerInput = 0f;
+        Steps(1);
+        Assert.Equal(3.51f, car.WheelColliders[0].SteerAngle, 4);
+
+        car.SteerInput = -1f;
+        Steps(1);
+        Assert.Equal(3.51f - (0.05f * 43.51f), car.WheelColliders[0].SteerAngle, 3);
+        Assert.Equal(0f, car.WheelColliders[2].SteerAngle);
+    }
+
+    [Theory]
+    [InlineData(10f, 40f)]
+    [InlineData(20f, 40f)]
+    [InlineData(60f, 30f)]
+    [InlineData(100f, 20f)]
+    [InlineData(150f, 20f)]
+    public void TheMaximumSteeringAngleShrinksWithSpeed(float kmh, float maxAngle)
+    {
+        Assert.Equal(maxAngle, car.SteeringSetup.GetMaxAngle(kmh), 4);
+
+        // The same limit in the car's step, whichever way it rolls; the nominal maximum stays 40.
+        Roll(-kmh);
+        car.SteerInput = 1f;
+        Steps(1);
+        Assert.Equal(maxAngle, car.LastMaxSteeringAngle, 0);
+        Assert.Equal(40f, car.MaxSteeringAngle);
+    }
+
+    [Fact]
+    public void TheSteeringAngleInputIsAShareOfTheNominalMaximum()
+    {
+        car.SteerInputAngle = 20f;
+        Assert.Equal(0.5f, car.SteerInput);
+        car.SteerInputAngle = -60f;
+        Assert.Equal(-1f, car.SteerInput);
+        Assert.Equal(-40f, car.SteerInputAngle);
+    }
+
+    [Fact]
+    public void AWreckedCarGivesNoTorqueAndItsSteeringFreezes()
+    {
+        var wreck = EngineObject.Instantiate(CarTemplates.Build(components: [typeof(AdvancedCarDamage)]), new Vector3(20f, 0.05f, -450f), Quaternion.Identity).GetComponent<AdvancedCar>()!;
+        Steps(25);
+        wreck.SteerInput = 1f;
+        Steps(5);
+        var angle = wreck.WheelColliders[0].SteerAngle;
+        Assert.True(angle > 0f);
+
+        wreck.VehicleDamage!.Health = 0f;
+        wreck.SetMotorInput(1f);
+        wreck.BrakeInput = 1f;
+        wreck.SteerInput = -1f;
+        Steps(10);
+
+        Assert.True(wreck.IsWrecked);
+        Assert.All(wreck.WheelColliders, w => Assert.Equal((0f, 0f), (w.MotorTorque, w.BrakeTorque)));
+        Assert.Equal(angle, wreck.WheelColliders[0].SteerAngle);
+    }
+
+    [Fact]
+    public void ResetInputClearsAllThreeInputs()
+    {
+        car.SetMotorInput(0.7f);
+        car.BrakeInput = 0.3f;
+        car.SteerInput = -0.2f;
+        car.ResetInput();
+        Assert.Equal((0f, 0f, 0f), (car.MotorInput, car.BrakeInput, car.SteerInput));
+    }
+
+    [Fact]
+    public void ANewCarCarriesTheDefaultSetup()
+    {
+        var fresh = new SceneObject("Fresh").AddComponent<AdvancedCar>();
+        Assert.Equal((2300f, 2000f), (fresh.EngineSetup.AccelerationTorque, fresh.EngineSetup.ReverseAccelerationTorque));
+        Assert.Equal((20000f, 20000f), (fresh.BrakeSetup.BrakeTorque, fresh.BrakeSetup.HandbrakeTorque));
+        var physics = fresh.PhysicsSetup;
+        Assert.Equal((1500f, 0.05f, 150f, 120f, 60f), (physics.Mass, physics.Drag, physics.DownforcePerMs, physics.MaxSpeedKmh, physics.MaxReverseSpeedKmh));
+        Assert.Equal(0f, fresh.HandlingSystems.SteeringHelper);
+        var steering = fresh.SteeringSetup;
+        Assert.Equal((new Vector2(20f, 100f), new Vector2(20f, 40f), 2.5f, 5f), (steering.SpeedRangeKmh, steering.AngleRange, steering.SteeringRiseRate, steering.SteeringFallRate));
+        Assert.Equal((1f, 0.5f, 0f), (steering.SpeedToAngleCurve.Evaluate(0f), steering.SpeedToAngleCurve.Evaluate(0.5f), steering.SpeedToAngleCurve.Evaluate(1f)));
+        var limits = new HingePlaceholder.JointLimitsPlaceholder().ToJointLimits();
+        Assert.Equal((0f, 110f, 0.55f), (limits.Min, limits.Max, limits.Bounciness));
+    }
+}
