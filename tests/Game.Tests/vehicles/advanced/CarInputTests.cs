@@ -157,6 +157,32 @@ public sealed class CarInputTests : ArenaTestBase
         Assert.Equal(angle, wreck.WheelColliders[0].SteerAngle);
     }
 
+    [Theory]
+    [InlineData(150f)]
+    [InlineData(0f)]
+    public void DownforceGrowsWithSpeedAndPressesOnTheWheels(float perMs)
+    {
+        car.PhysicsSetup.DownforcePerMs = perMs;
+        Roll(72f);
+        Steps(25);
+
+        // Coasting at about 20 m/s: the wheels carry the weight and 150 N per m/s on top (3000 N at 20 m/s).
+        float load = 0f, speed = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            Steps(1);
+            speed += car.AbsSpeedMs / 10f;
+            foreach (var wheel in car.WheelData)
+            {
+                load += wheel.GroundHit.Force / 10f;
+            }
+        }
+
+        var weight = 1500f * 9.81f;
+        Assert.InRange(speed, 17f, 20.5f);
+        Assert.True(MathF.Abs(load - weight - (perMs * speed)) < 300f, $"wheels carry {load} N at {speed} m/s");
+    }
+
     [Fact]
     public void ResetInputClearsAllThreeInputs()
     {
