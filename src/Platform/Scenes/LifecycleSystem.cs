@@ -361,6 +361,13 @@ internal sealed class LifecycleSystem
         }
 
         ReturnList(changed);
+
+        // An object moved out of a tree whose creation pass had not reached it yet (a scene still being
+        // created, a fresh copy) would otherwise never be created: its active state did not change.
+        if (root.ActiveInHierarchy && !root.IsDestroyed)
+        {
+            RunCreationTree(root);
+        }
     }
 
     private static void CollectActivationChanges(SceneObject obj, List<SceneObject> changed)

@@ -189,4 +189,28 @@ public sealed class SceneLoadTests : HostTestBase
         EngineObject.Destroy(root);
         Assert.Null(SceneObject.Find("FirstChild"));
     }
+
+    private sealed class Mover : Behaviour
+    {
+        public string Target = string.Empty;
+
+        protected internal override void OnCreated() => SceneObject.Find(Target)?.Transform.SetParent(Transform);
+    }
+
+    [Fact]
+    public void AnObjectMovedOutOfItsTreeBeforeTheCreationPassReachedItIsStillCreated()
+    {
+        Host.AddScene("Moving", _ =>
+        {
+            new SceneObject("A").AddComponent<Mover>().Target = "B";
+            var later = new SceneObject("Later");
+            var b = new SceneObject("B", later.Transform);
+            RecordingBehaviour.DefaultLog = log;
+            b.AddComponent<RecordingBehaviour>().Label = "B";
+        });
+        SceneManager.LoadScene("Moving");
+        Host.StepFrame();
+        Assert.Equal(["B.OnCreated", "B.OnActivated"], log.Calls);
+        Assert.Equal("A", SceneObject.Find("B")!.Transform.Parent!.Name);
+    }
 }
