@@ -158,6 +158,45 @@ public sealed class CarInputTests : ArenaTestBase
     }
 
     [Theory]
+    [InlineData(1f, true, 5f)]
+    [InlineData(0.5f, true, 2.5f)]
+    [InlineData(1f, false, 0f)]
+    [InlineData(0f, true, 0f)]
+    public void TheSteeringHelperTurnsTheVelocityWithTheBodyWhileEveryWheelTouchesGround(float helper, bool allGrounded, float turned)
+    {
+        // Two cars rolling north at 10 m/s; both are turned 5 degrees, only one has the helper.
+        var plain = SpawnCar(new Vector3(30f, 0.05f, -450f));
+        car.HandlingSystems.SteeringHelper = helper;
+        foreach (var c in new[] { car, plain })
+        {
+            c.Rigidbody!.Velocity = Vector3.Forward * 10f;
+        }
+
+        Steps(2);
+        if (!allGrounded)
+        {
+            car.WheelColliders[1].SceneObject.SetActive(false);
+            plain.WheelColliders[1].SceneObject.SetActive(false);
+            Steps(1);
+        }
+
+        foreach (var c in new[] { car, plain })
+        {
+            c.Transform.Rotation = Quaternion.Euler(0f, 5f, 0f) * c.Transform.Rotation;
+        }
+
+        Steps(1);
+
+        // The tyres then pull both velocities towards the new heading, the plain car's by more.
+        var withHelper = Vector3.SignedAngle(Vector3.Forward, car.Rigidbody!.Velocity, Vector3.Up);
+        var withTyresOnly = Vector3.SignedAngle(Vector3.Forward, plain.Rigidbody!.Velocity, Vector3.Up);
+        Assert.True(withTyresOnly is > 0f and < 2f, $"the tyres alone turned the velocity {withTyresOnly} degrees");
+        Assert.True(
+            withHelper >= turned - 0.05f && withHelper <= MathF.Max(turned, withTyresOnly) + 0.5f && (turned > 0f || MathF.Abs(withHelper - withTyresOnly) < 0.05f),
+            $"with the helper the velocity turned {withHelper} degrees, with the tyres alone {withTyresOnly}; the helper's share is {turned}");
+    }
+
+    [Theory]
     [InlineData(150f)]
     [InlineData(0f)]
     public void DownforceGrowsWithSpeedAndPressesOnTheWheels(float perMs)
