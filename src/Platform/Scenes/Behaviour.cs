@@ -88,6 +88,30 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Runs in the physics callbacks of a fixed step when this object's body (or a collider on this
+    /// object) began touching another body or a static collider: once per pair, on both sides. The
+    /// record is the world's, valid during the call; copy what you need to keep.
+    /// </summary>
+    protected internal virtual void OnContactBegin(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>Runs in the physics callbacks when a trigger of this object, or this object's collider, started overlapping <paramref name="other"/>.</summary>
+    protected internal virtual void OnVolumeEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>Runs in the physics callbacks when a trigger overlap of this object with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnVolumeExit(Physics.Collider other)
+    {
+    }
+
+    /// <summary>Runs in the physics callbacks when a joint on this object broke, with the force (N) that broke it; the joint is destroyed right after.</summary>
+    protected internal virtual void OnJointBroken(float breakForce)
+    {
+    }
+
     /// <summary>Runs when the UI rectangle of this object changed size.</summary>
     protected internal virtual void OnRectResized()
     {
