@@ -89,25 +89,25 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Runs in the physics callbacks of a fixed step when this object's body (or a collider on this
-    /// object) began touching another body or a static collider: once per pair, on both sides. The
-    /// record is the world's, valid during the call; copy what you need to keep.
+    /// Runs after a physics step in which this object's body (or this collider's own object) began touching
+    /// another body or static collider. The record is pooled: valid during this call and until the next
+    /// physics step's callbacks, so copy what must be kept.
     /// </summary>
     protected internal virtual void OnContactBegin(Physics.Collision collision)
     {
     }
 
-    /// <summary>Runs in the physics callbacks when a trigger of this object, or this object's collider, started overlapping <paramref name="other"/>.</summary>
+    /// <summary>Runs after a physics step in which a body's collider entered a trigger volume of this object (or this object's collider entered one).</summary>
     protected internal virtual void OnVolumeEnter(Physics.Collider other)
     {
     }
 
-    /// <summary>Runs in the physics callbacks when a trigger overlap of this object with <paramref name="other"/> ended.</summary>
+    /// <summary>Runs after a physics step in which a collider left a trigger volume it had entered.</summary>
     protected internal virtual void OnVolumeExit(Physics.Collider other)
     {
     }
 
-    /// <summary>Runs in the physics callbacks when a joint on this object broke, with the force (N) that broke it; the joint is destroyed right after.</summary>
+    /// <summary>Runs after a physics step in which a joint on this object broke under <paramref name="breakForce"/> (newtons, or newton metres for torque).</summary>
     protected internal virtual void OnJointBroken(float breakForce)
     {
     }
