@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Scenes;
-using Platform.UI;
 using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
@@ -44,7 +44,7 @@ public class ScrollViewBenchmarks
         {
             var item = new SceneObject("Item" + i, content);
             item.Transform.LocalPosition = new Vector3(0, -0.5f - (2 * i), 0);
-            item.AddComponent<StandInPickBox>().Size = new Vector3(4, 1, 0.2f);
+            item.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 0.2f);
             var element = item.AddComponent<GuiComponent>();
             element.CustomSize = true;
             element.Size = new Vector3(4, 1, 0);

@@ -1,6 +1,7 @@
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -36,7 +37,7 @@ public class ScrollViewController : Behaviour
 
     private Transform? ownTransform;
     private Camera? scrollCamera;
-    private Component? box;
+    private BoxCollider? box;
     private float offset;
     private float offsetMax;
     private bool isScrolling;
@@ -90,8 +91,8 @@ public class ScrollViewController : Behaviour
         }
     }
 
-    /// <summary>The box the controller's drag rays hit; null before creation.</summary>
-    internal Component? Box => box.OrNull();
+    /// <summary>The box over the view that the controller's drag rays hit; null before creation.</summary>
+    internal BoxCollider? Box => box.OrNull();
 
     /// <summary>The drag point of the previous frame, zero when there is none.</summary>
     internal Vector3 PreviousWorldPosition => previousWorldPosition;
@@ -157,8 +158,7 @@ public class ScrollViewController : Behaviour
         var topLeft = scrollCamera.ViewportToWorldPoint(new Vector3(0f, 1f, 0f));
         var topRight = scrollCamera.ViewportToWorldPoint(new Vector3(1f, 1f, 0f));
         var bottomLeft = scrollCamera.ViewportToWorldPoint(Vector3.Zero);
-        var size = GuiPickBox.GetSize(box);
-        GuiPickBox.SetSize(box, new Vector3(Vector3.Distance(topLeft, topRight), Vector3.Distance(bottomLeft, topLeft), size.Z));
+        box.Size = new Vector3(Vector3.Distance(topLeft, topRight), Vector3.Distance(bottomLeft, topLeft), box.Size.Z);
     }
 
     /// <summary>
@@ -270,7 +270,15 @@ public class ScrollViewController : Behaviour
         scrollCamera.Orthographic = true;
         scrollCamera.ClearFlags = CameraClearFlags.Depth;
         scrollCamera.FarClipPlane = 20f;
-        box = GuiPickBox.Ensure(obj, DefaultBoxCenter, Vector3.One);
+        box = obj.GetComponent<BoxCollider>();
+        if (box is null)
+        {
+            // A trigger: the GUI's rays see it, the simulation does not.
+            box = obj.AddComponent<BoxCollider>();
+            box.Center = DefaultBoxCenter;
+            box.IsTrigger = true;
+        }
+
         if (!content.IsAlive())
         {
             var made = new SceneObject(ContentName, ownTransform) { Layer = obj.Layer };

@@ -24,6 +24,7 @@ public sealed class ScrollViewContentTests : GuiTestBase
                   "name": "Scroller", "$id": "controller", "layer": "UI",
                   "components": [
                     { "type": "Platform.Rendering.Camera", "depth": 3 },
+                    { "type": "Platform.Physics.BoxCollider", "Center": [0, 0, 3], "Size": [1, 1, 0.5] },
                     { "type": "UlvaneEngine.Gui.Components.ScrollViewController", "content": { "$ref": "list" } }
                   ],
                   "children": [{
@@ -48,7 +49,9 @@ public sealed class ScrollViewContentTests : GuiTestBase
         Assert.Equal(1, controller.Transform.ChildCount);
         var camera = controller.ScrollCamera!;
         Assert.Equal((3f, true, 2f), (camera.Depth, camera.Orthographic, camera.OrthographicSize));
-        Assert.Equal(new Vector3(4, 4, 1), GuiPickBox.GetSize(controller.Box!));
+        var box = controller.Box!;
+        Assert.Equal((new Vector3(4, 4, 0.5f), new Vector3(0, 0, 3), false), (box.Size, box.Center, box.IsTrigger));
+        Assert.Single(controller.SceneObject.GetComponents<Platform.Physics.BoxCollider>());
 
         // The limit counts the list's height below the view's top, where its object rests.
         Assert.Equal(10f - 4f, controller.OffsetMax, 4);

@@ -31,7 +31,7 @@ public sealed class ScrollViewDisplayTests : ScrollViewTestBase
         Host.StepFrame();
 
         AssertNear(new Rect(396f / 1440f, 108f / 1080f, 648f / 1440f, 864f / 1080f), Controller.ScrollCamera!.Rect);
-        Assert.Equal(new Vector3(6, 8, 1), UlvaneEngine.Gui.Components.GuiPickBox.GetSize(Controller.Box!));
+        Assert.Equal(new Vector3(6, 8, 1), Controller.Box!.Size);
         Assert.Equal(2f, Controller.Offset, 3);
         Assert.Empty(Problems());
     }

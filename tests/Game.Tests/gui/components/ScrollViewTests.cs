@@ -27,9 +27,10 @@ public sealed class ScrollViewTests : ScrollViewTestBase
         Assert.Equal((true, CameraClearFlags.Depth, 20f, 4f), (camera.Orthographic, camera.ClearFlags, camera.FarClipPlane, camera.OrthographicSize));
         AssertNear(ViewRect, camera.Rect);
 
-        // The box covers the view at the camera's plane, one unit deep, behind the content.
-        Assert.Equal(new Vector3(6, 8, 1), GuiPickBox.GetSize(Controller.Box!));
-        Assert.Equal(new Vector3(0, 0, 2), GuiPickBox.GetCenter(Controller.Box!));
+        // The box covers the view at the camera's plane, one unit deep, behind the content, out of the simulation.
+        var box = Controller.Box!;
+        Assert.Same(controllerObject, box.SceneObject);
+        Assert.Equal((new Vector3(6, 8, 1), new Vector3(0, 0, 2), true), (box.Size, box.Center, box.IsTrigger));
 
         // The content rests with its top at the top of the view, one unit in front of the camera.
         var content = Controller.Content!;
