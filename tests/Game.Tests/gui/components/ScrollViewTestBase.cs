@@ -9,7 +9,7 @@ namespace Game.Tests.Gui.Components;
 /// A scroll view made in code under the "Gui" root, 5 units in front of the GUI camera, centred on the
 /// screen: fixed bounds 6 x 8 units (648 x 864 pixels at 108 pixels per unit) and a camera size of 4, so
 /// the scroll camera shows its 6 x 8 units of world exactly where and as large as the GUI camera would.
-/// Its content holds a list of items 4 x 1 units, each with a pick box, one every 2 units downwards from the
+/// Its content holds a list of items 4 x 1 units, each with a box collider, one every 2 units downwards from the
 /// content's top: n items are 2n - 1 units high, and reach 2n - 9 units below the view.
 /// </summary>
 public abstract class ScrollViewTestBase : GuiTestBase
