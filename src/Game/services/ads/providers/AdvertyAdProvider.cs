@@ -254,10 +254,11 @@ public class AdvertyAdProvider : AdProvider
     /// <summary>Always true: the placement is served by the scenes' units, not by requests.</summary>
     protected override bool CanShowAdInternal(AdPlacement adPlacement) => true;
 
-    /// <summary>Nothing: in-game ads are not shown on request.</summary>
-    protected override void ShowAdInternal(AdShowCommand showCommand)
-    {
-    }
+    /// <summary>
+    /// Nothing is shown: in-game ads are not shown on request. The show the base has already counted and
+    /// opened ends at once, so its request still finishes exactly once and the listener is not left muted.
+    /// </summary>
+    protected override void ShowAdInternal(AdShowCommand showCommand) => OnAdClosedInternal();
 
     /// <summary>Nothing: the SDK fills the units itself.</summary>
     protected override void CacheAdInternal(AdPlacement adPlacement)
