@@ -1,0 +1,4 @@
+namespace UlvaneEngine.Gui.Components;
+
+/// <summary>A world-space element was pressed.</summary>
+public delegate void OnPressedDownHandler(GuiComponent component);

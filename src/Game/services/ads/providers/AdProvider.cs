@@ -1,0 +1,410 @@
+using Platform.Scenes;
+using UlvaneEngine.Debugging;
+
+namespace UlvaneEngine.Ads;
+
+/// <summary>
+/// Base of the ad providers (a scene component, usually the root component of a template that placements
+/// reference; its object's name names it in every message). It guards every call into the concrete provider:
+/// nothing runs before the provider has started, and an exception of the concrete provider is logged and
+/// absorbed. It counts a show just before handing it over, and turns the concrete provider's network
+/// notifications into its own events, which the ad manager follows. Main thread, except the start callback
+/// and the three notifications, which the concrete provider may call on its SDK's thread.
+/// </summary>
+public abstract class AdProvider : Behaviour
+{
+    private readonly List<AdPlacement> adPlacements = new();
+    private readonly Action<InitializationResult> fireInitialized;
+
+    // Written on the main thread when a show starts; read by the notifications, which may come from the SDK's thread.
+    private volatile AdShowParameters? currentAdShowParameters;
+
+    protected AdProvider()
+    {
+        fireInitialized = FireInitialized;
+    }
+
+    /// <summary>The provider answered its start (with itself and the answer), on the thread of the answer.</summary>
+    public event Action<AdProvider, InitializationResult>? OnInitialized;
+
+    /// <summary>A show opened, with its request.</summary>
+    public event Action<AdShowParameters?>? OnAdOpened;
+
+    /// <summary>A show failed to open, with its request. No provider of the framework raises it.</summary>
+    public event Action<AdShowParameters?>? OnAdOpenFailed;
+
+    /// <summary>A show closed, with its request; possibly on the SDK's thread.</summary>
+    public event Action<AdShowParameters?>? OnAdClosed;
+
+    /// <summary>A show granted a reward, with its request and the reward; possibly on the SDK's thread.</summary>
+    public event Action<AdShowParameters?, AdRewardDescriptor>? OnAdRewarded;
+
+    /// <summary>The ad manager's category "ads".</summary>
+    public static LogCategory Lc => AdManager.Lc;
+
+    /// <summary>The placements that name this provider, in load order.</summary>
+    public IReadOnlyList<AdPlacement> AdPlacements => adPlacements;
+
+    /// <summary>The provider's start answer; <see cref="InitializationResult.None"/> until it answers.</summary>
+    public InitializationResult InitializationResult { get; private set; } = InitializationResult.None;
+
+    /// <summary>True once the provider has answered its start, whatever the answer.</summary>
+    public bool HasInitialized => InitializationResult.Type != InitializationResultType.None;
+
+    /// <summary>The request of the show in progress or shown last.</summary>
+    public AdShowParameters? CurrentAdShowParameters => currentAdShowParameters;
+
+    /// <summary>The placement of <see cref="CurrentAdShowParameters"/>.</summary>
+    public AdPlacement? AdPlacement => currentAdShowParameters?.AdPlacement;
+
+    /// <summary>Started: the answer was <see cref="InitializationResultType.Successful"/> or <see cref="InitializationResultType.SuccessfulWithErrors"/>.</summary>
+    protected bool IsStarted => InitializationResult.WasSuccessful;
+
+    /// <summary>Whether the provider can run on this platform and build. An unavailable provider is never set up nor followed by the ad manager.</summary>
+    public abstract bool IsSdkAvailable();
+
+    /// <summary>Forgets the placements, the start answer and every handler of the start, opened, closed and rewarded events.</summary>
+    public void Clear()
+    {
+        adPlacements.Clear();
+        InitializationResult = InitializationResult.None;
+        OnInitialized = null;
+        OnAdOpened = null;
+        OnAdClosed = null;
+        OnAdRewarded = null;
+    }
+
+    /// <summary>Adds a placement that names this provider, then <see cref="OnAdPlacementAdded"/>.</summary>
+    public void AddAdPlacement(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        adPlacements.Add(adPlacement);
+        OnAdPlacementAdded(adPlacement);
+    }
+
+    /// <summary>Sets the provider up (<see cref="InitializeInternal"/>); an exception is logged.</summary>
+    public void Initialize()
+    {
+        try
+        {
+            InitializeInternal();
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>Starts the provider's SDK; the answer comes through <see cref="FireInitialized"/>, at most once. An exception is logged.</summary>
+    public void InitializeSdk()
+    {
+        try
+        {
+            InitializeSdkInternal(fireInitialized);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>
+    /// The start answer: stored, then <see cref="OnInitializedInternal"/> (an exception is logged), then
+    /// <see cref="OnInitialized"/>. Runs on the thread of the answer.
+    /// </summary>
+    public void FireInitialized(InitializationResult result)
+    {
+        InitializationResult = result;
+        try
+        {
+            OnInitializedInternal(result);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+
+        OnInitialized.SafeInvoke(this, result);
+    }
+
+    /// <summary>Whether the provider serves <paramref name="adPlacement"/>; false before it has started.</summary>
+    public bool CanShowAd(AdPlacement adPlacement)
+    {
+        if (!IsStarted)
+        {
+            return false;
+        }
+
+        try
+        {
+            return CanShowAdInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+            return false;
+        }
+    }
+
+    /// <summary>Whether the provider has a loaded ad for <paramref name="adPlacement"/>; false before it has started.</summary>
+    public bool IsAdCached(AdPlacement adPlacement)
+    {
+        if (!IsStarted)
+        {
+            return false;
+        }
+
+        try
+        {
+            return IsAdCachedInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+            return false;
+        }
+    }
+
+    /// <summary>Asks for an ad of <paramref name="adPlacement"/> when the provider has started and has none loaded.</summary>
+    public void CacheAd(AdPlacement adPlacement)
+    {
+        if (!IsStarted || IsAdCached(adPlacement))
+        {
+            return;
+        }
+
+        try
+        {
+            CacheAdInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>The application was paused (true) or resumed; passed on once the provider has started.</summary>
+    public void OnAppPauseChanged(bool pause)
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            OnAppPauseChangedInternal(pause);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>Some ad opened (this provider's or another's); passed on once the provider has started.</summary>
+    public void OnAnyAdOpened(AdShowParameters? adShowParameters)
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            OnAnyAdOpenedInternal(adShowParameters);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>Some ad closed (this provider's or another's); passed on once the provider has started.</summary>
+    public void OnAnyAdClosed(AdShowParameters? adShowParameters)
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            OnAnyAdClosedInternal(adShowParameters);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>Holds back the placement's coming ad session; logged, then passed on once the provider has started.</summary>
+    public void BlockCommingSession(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        BvDebug.Log(Lc, "The \"" + adPlacement.Id + "\" ad coming session blocked");
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            BlockComingSessionInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>Lets the placement's coming ad session go ahead again; logged, then passed on once the provider has started.</summary>
+    public void UnblockCommingSession(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        BvDebug.Log(Lc, "The \"" + adPlacement.Id + "\" ad coming session unblocked");
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            UnblockComingSessionInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>
+    /// Shows a valid command of this provider. Before the provider has started, or without a loaded ad, the
+    /// request's <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an
+    /// ad the error is logged and a new ad asked for). Otherwise the show is counted and opened, then handed
+    /// to the concrete provider; when that throws, the show ends as a closed ad. Main thread.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="showCommand"/> is null.</exception>
+    public void ShowAd(AdShowCommand showCommand)
+    {
+        ArgumentNullException.ThrowIfNull(showCommand);
+        var request = showCommand.AdShowParameters;
+        var placement = showCommand.AdPlacement;
+        if (!IsStarted || !placement.IsAlive())
+        {
+            request?.FireFinished();
+            return;
+        }
+
+        if (!IsAdCached(placement))
+        {
+            BvDebug.LogError(Lc, "Can't show ad \"" + placement.Id + "\": Ad not cached", placement);
+            try
+            {
+                request?.FireFinished();
+            }
+            finally
+            {
+                CacheAd(placement);
+            }
+
+            return;
+        }
+
+        OnPreShowAd(showCommand);
+        try
+        {
+            ShowAdInternal(showCommand);
+        }
+        catch (Exception ex)
+        {
+            // The show was counted and opened: it ends through the closed path, with one finished call.
+            OnAdClosed.SafeInvoke(currentAdShowParameters);
+            currentAdShowParameters = null;
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>
+    /// Counts the show just before the network gets it: the request becomes the current one; the placement's
+    /// restrictions and this provider's entry's each count one show and, when the request restarts intervals,
+    /// restart theirs; then the opened notification.
+    /// </summary>
+    protected void OnPreShowAd(AdShowCommand adShowCommand)
+    {
+        ArgumentNullException.ThrowIfNull(adShowCommand);
+        var request = adShowCommand.AdShowParameters;
+        currentAdShowParameters = request;
+        var restartsInterval = request?.SaveAsLastShown ?? true;
+        var placement = adShowCommand.AdPlacement;
+        if (placement.IsAlive())
+        {
+            placement.Restrictions?.ProcessAdShown(restartsInterval);
+            placement.GetAdProviderRestrictions(this)?.ProcessAdShown(restartsInterval);
+        }
+
+        OnAdOpened.SafeInvoke(request);
+    }
+
+    /// <summary>The network displays the ad. Any thread.</summary>
+    protected void OnAdOpeningInternal() => OnAdOpened.SafeInvoke(currentAdShowParameters);
+
+    /// <summary>The network hid the ad, or failed to display it: call exactly once per started show. Any thread.</summary>
+    protected void OnAdClosedInternal() => OnAdClosed.SafeInvoke(currentAdShowParameters);
+
+    /// <summary>The network granted a reward. Any thread.</summary>
+    protected void OnAdRewardedInternal(AdRewardDescriptor rewardDescriptor) => OnAdRewarded.SafeInvoke(currentAdShowParameters, rewardDescriptor);
+
+    /// <summary>The network failed to open the ad. Any thread.</summary>
+    protected void OnAdOpenFailedInternal() => OnAdOpenFailed.SafeInvoke(currentAdShowParameters);
+
+    /// <summary>Provider set-up, once, when the ad manager adds an available provider.</summary>
+    protected abstract void InitializeInternal();
+
+    /// <summary>Starts the SDK; call <paramref name="callback"/> at most once with the answer, on any thread.</summary>
+    protected abstract void InitializeSdkInternal(Action<InitializationResult> callback);
+
+    /// <summary>Holds back the coming session of a placement; the base only warns that it cannot.</summary>
+    protected virtual void BlockComingSessionInternal(AdPlacement adPlacement)
+        => BvDebug.LogWarning(Lc, "Can't block the ad \"" + adPlacement.Type.ToString() + "\" coming session because it is method not implemented");
+
+    /// <summary>Lets the coming session of a placement go ahead; the base only warns that it cannot.</summary>
+    protected virtual void UnblockComingSessionInternal(AdPlacement adPlacement)
+        => BvDebug.LogWarning(Lc, "Can't unblock the ad \"" + adPlacement.Type.ToString() + "\" coming session because it is method not implemented");
+
+    /// <summary>The application was paused or resumed. Empty in the base.</summary>
+    protected virtual void OnAppPauseChangedInternal(bool pause)
+    {
+    }
+
+    /// <summary>Some ad opened. Empty in the base.</summary>
+    protected virtual void OnAnyAdOpenedInternal(AdShowParameters? adShowParameters)
+    {
+    }
+
+    /// <summary>Some ad closed. Empty in the base.</summary>
+    protected virtual void OnAnyAdClosedInternal(AdShowParameters? adShowParameters)
+    {
+    }
+
+    /// <summary>Whether the provider serves the placement.</summary>
+    protected abstract bool CanShowAdInternal(AdPlacement adPlacement);
+
+    /// <summary>Shows the cached ad of the command's placement; after this, report the close exactly once.</summary>
+    protected abstract void ShowAdInternal(AdShowCommand showCommand);
+
+    /// <summary>Asks for an ad of the placement (one loaded ad per placement).</summary>
+    protected abstract void CacheAdInternal(AdPlacement adPlacement);
+
+    /// <summary>Whether an ad of the placement is loaded.</summary>
+    protected abstract bool IsAdCachedInternal(AdPlacement adPlacement);
+
+    /// <summary>The provider's start answer arrived. Empty in the base.</summary>
+    protected virtual void OnInitializedInternal(InitializationResult result)
+    {
+    }
+
+    /// <summary>A placement that names this provider was added. Empty in the base.</summary>
+    protected virtual void OnAdPlacementAdded(AdPlacement adPlacement)
+    {
+    }
+}
