@@ -1,5 +1,6 @@
 using Game.Tests.Gameplay.Cinematics.Fixtures;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Cinematics;
@@ -215,6 +216,8 @@ public sealed class ActionTests : CinematicsTestBase
             }),
             "Couldn't parent Attach under parent target because the parent target is not set."
         },
+        { "a body switch without target", (f, s) => f.AddAction<RigidbodyAction>(s, "Freeze"), "Can't play RigidbodyAction \"Freeze\": Target is not set." },
+        { "a body switch on an object without a body", (f, s) => f.AddAction<RigidbodyAction>(s, "Freeze", a => a.Target.Target = Make("Bare")), "The target of RigidbodyAction \"Freeze\" has no rigidbody." },
         { "particles on an object without any", (f, s) => f.AddAction<ParticleSystemAction>(s, "Sparks", a => a.Target.Target = Make("Bare")), "Can't play ParticleSystemAction \"Sparks\": No ParticleSystems found." },
         { "particles without target", (f, s) => f.AddAction<ParticleSystemAction>(s, "Smoke"), "Can't play ParticleSystemAction \"Smoke\": No ParticleSystems found." },
         {
@@ -243,6 +246,25 @@ public sealed class ActionTests : CinematicsTestBase
 
         Assert.True(Warnings().SequenceEqual([warning]), $"{rule}: {string.Join(" | ", Warnings())}");
         Assert.Equal(["play After", "end After", "completed Cutscene", "started Cutscene"], Calls.Calls);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, false, false)]
+    public void ABodyBecomesKinematicOnlyWhenAsked(bool setIsKinematic, bool value, bool before, bool after)
+    {
+        var body = Make("Crate").AddComponent<Rigidbody>();
+        body.IsKinematic = before;
+
+        PlayOne<RigidbodyAction>(a =>
+        {
+            a.Target.Target = body.SceneObject;
+            a.SetIsKinematic = setIsKinematic;
+            a.KinematicValue = value;
+        });
+
+        Assert.Equal(after, body.IsKinematic);
     }
 
     [Theory]
