@@ -35,7 +35,13 @@ public abstract class CinematicsTestBase : HostTestBase
         File.WriteAllText(
             Path.Combine(root, "BuildInfo.xml"),
             """<?xml version="1.0" encoding="utf-8"?><Brevane><Version>1.0</Version><UseAssetBundles>0</UseAssetBundles><Platform>0</Platform></Brevane>""");
+        WriteContent(root);
         return new HostOptions { PreferencesPath = TempFiles.NewPath("prefs.json"), ContentRoot = root };
+    }
+
+    /// <summary>Adds a test's own documents to the content folder; runs before the host starts.</summary>
+    protected virtual void WriteContent(string root)
+    {
     }
 
     /// <summary>The messages of the warnings and errors logged so far, without their context.</summary>
