@@ -142,7 +142,11 @@ public sealed class Cutscene : Behaviour
     /// <inheritdoc/>
     protected override void OnCreated()
     {
-        CollectSteps();
+        if (!hasCollectedSteps)
+        {
+            CollectSteps();
+        }
+
         CollectFinders();
     }
 
