@@ -14,18 +14,41 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private float mass = 1f;
+
+    [Authored]
     private float drag;
+
+    [Authored]
     private float angularDrag = 0.05f;
+
+    [Authored]
     private bool useGravity = true;
+
+    [Authored]
     private bool isKinematic;
+
+    [Authored]
     private float maxAngularVelocity = 50f;
+
+    [Authored]
     private RigidbodyConstraints constraints;
+
+    [Authored]
     private bool detectCollisions = true;
+
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
+
+    [Authored]
     private Vector3? centerOfMass;
+
+    [Authored]
     private Vector3? inertiaTensor;
+
+    [Authored]
     private Quaternion inertiaRotation = Quaternion.Identity;
 
     internal int BodyIndex = -1;
