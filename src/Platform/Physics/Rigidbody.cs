@@ -144,6 +144,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Velocity of the centre of mass, m/s.</summary>
+    [NotAuthored]
     public Vector3 Velocity
     {
         get => Body is { } b ? World!.Core.Bodies[b].Velocity : pendingVelocity;
@@ -166,6 +167,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular velocity, rad/s about world axes.</summary>
+    [NotAuthored]
     public Vector3 AngularVelocity
     {
         get => Body is { } b ? World!.Core.Bodies[b].AngularVelocity : pendingAngularVelocity;
@@ -248,6 +250,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Position of the body's origin (its transform), metres.</summary>
+    [NotAuthored]
     public Vector3 Position
     {
         get => Body is { } b ? World!.Core.Bodies[b].Origin : Transform.Position;
@@ -263,6 +266,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [NotAuthored]
     public Quaternion Rotation
     {
         get => Body is { } b ? World!.Core.Bodies[b].Rotation : Transform.Rotation;
