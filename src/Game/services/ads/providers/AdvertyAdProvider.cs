@@ -228,9 +228,11 @@ public class AdvertyAdProvider : AdProvider
     }
 
     /// <summary>
-    /// The start: with the remote switch off nothing happens and no answer is ever given; with an empty API
-    /// key a warning and <see cref="InitializationResult.Failed"/>; otherwise the session starts and the
-    /// answer is <see cref="InitializationResult.Successful"/>, whatever the SDK's key check said.
+    /// The start: with the remote switch off nothing happens and no answer is ever given (the ad manager then
+    /// never counts its providers as started); with an empty API key a warning and
+    /// <see cref="InitializationResult.Failed"/>; otherwise the session starts (<see cref="LoadAd"/>) and the
+    /// answer is <see cref="InitializationResult.Successful"/>, or <see cref="InitializationResult.Failed"/>
+    /// when the SDK's key check refused the key.
     /// </summary>
     protected override void InitializeSdkInternal(Action<InitializationResult> callback)
     {
@@ -247,8 +249,9 @@ public class AdvertyAdProvider : AdProvider
             return;
         }
 
+        // A key the SDK's check refused leaves no session: that start failed, and is answered so.
         LoadAd(key);
-        callback(InitializationResult.Successful);
+        callback(adverty is { Initialized: true } ? InitializationResult.Successful : InitializationResult.Failed);
     }
 
     /// <summary>Always true: the placement is served by the scenes' units, not by requests.</summary>

@@ -69,7 +69,7 @@ public sealed class AdvertyAdProviderTests : AdvertyTestBase
     }
 
     [Fact]
-    public void A_key_the_sdk_refuses_is_an_initialization_error_yet_the_start_is_reported_successful()
+    public void A_key_the_sdk_refuses_is_an_initialization_error_and_a_failed_start()
     {
         Sdk.Script.AcceptsApiKey = false;
 
@@ -77,7 +77,8 @@ public sealed class AdvertyAdProviderTests : AdvertyTestBase
 
         Assert.Equal(["RegisterUnit(id=\"garage-poster\", name=\"GaragePoster\")", "CheckApiKey(apiKey=****9876)"], Ads3dCalls());
         Assert.Equal(["Adverty ad initialization error"], Warnings());
-        Assert.Equal(InitializationResult.Successful, Provider.InitializationResult);
+        Assert.Equal(InitializationResult.Failed, Provider.InitializationResult);
+        Assert.True(AdManager.HaveProvidersInitialized);
         Assert.False(Provider.Adverty!.Initialized);
         Assert.False(Provider.Adverty.AdvertyActivated);
         Assert.False(Provider.IsAdCached(AdManager.AdPlacements[0]));
