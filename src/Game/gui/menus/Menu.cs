@@ -59,13 +59,19 @@ public partial class Menu : Behaviour
     /// <summary>
     /// The handler that shows and hides this menu. Taken from the menu's object at creation; when there is
     /// none alive (the creation step has not run yet, or the handler was destroyed) the first one found
-    /// there is taken, or a <see cref="DefaultTransitionHandler"/> is added.
+    /// there is taken, or a <see cref="DefaultTransitionHandler"/> is added. A destroyed menu keeps its last one.
     /// </summary>
+    /// <exception cref="InvalidOperationException">The menu was destroyed before it ever had a handler.</exception>
     [NotAuthored]
     public TransitionHandler TransitionHandler
     {
         get
         {
+            if (!this.IsAlive())
+            {
+                return transitionHandler ?? throw new InvalidOperationException($"Menu \"{Name}\" was destroyed before it had a transition handler.");
+            }
+
             if (!transitionHandler.IsAlive())
             {
                 transitionHandler = GetComponent<TransitionHandler>() ?? SceneObject.AddComponent<DefaultTransitionHandler>();
