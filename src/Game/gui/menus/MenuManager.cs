@@ -197,8 +197,9 @@ public partial class MenuManager : Manager<MenuManager>
     /// Pops the top menu and returns it, in this order: taken off the stack (its unstack hook and closed
     /// event); the deactivated event, and its registration dropped unless it is kept alive; the menu now on
     /// top shown again, with the activated event, when the popped menu had hidden it; the popped menu's hide
-    /// transition, at whose end it is deactivated and, unless kept alive, destroyed. On an empty stack the
-    /// pause menu opens instead and the result is null.
+    /// transition, at whose end it is deactivated and, unless kept alive, destroyed (not when a handler of its
+    /// close opened it again: it is then on top and stays shown). On an empty stack the pause menu opens instead
+    /// and the result is null.
     /// </summary>
     public Menu? DeactivateMenu()
     {
@@ -227,7 +228,12 @@ public partial class MenuManager : Manager<MenuManager>
             OnMenuActivated?.Invoke(top);
         }
 
-        StartTransition(menu, show: false, hideOnFinish: true);
+        // A handler of its own close may have opened the menu again: then it stays on top, shown.
+        if (!ReferenceEquals(menu, top))
+        {
+            StartTransition(menu, show: false, hideOnFinish: true);
+        }
+
         return menu;
     }
 
