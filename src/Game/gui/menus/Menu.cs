@@ -228,7 +228,7 @@ public partial class Menu : Behaviour
     }
 
     /// <summary>Runs <see cref="OnDestroyInternal"/> (an exception it throws is logged) and raises <see cref="OnDestroyed"/>.</summary>
-    protected override void OnTeardown()
+    protected sealed override void OnTeardown()
     {
         try
         {
