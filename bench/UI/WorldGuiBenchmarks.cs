@@ -45,7 +45,7 @@ public class WorldGuiBenchmarks
             {
                 var obj = new SceneObject("Element" + c, row.Transform);
                 obj.AddComponent<SpriteRenderer>().Sprite = sprite;
-                obj.AddComponent<StandInPickBox>().Size = new Vector3(0.8f, 0.8f, 0.2f);
+                obj.AddComponent<Platform.Physics.BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.2f);
                 var element = obj.AddComponent<GuiComponent>();
                 first ??= element;
             }

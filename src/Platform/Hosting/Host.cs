@@ -2,6 +2,7 @@ using Platform.Audio;
 using Platform.Content;
 using Platform.Input;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Preferences;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -44,6 +45,10 @@ public sealed class Host : IDisposable
         Rendering = new RenderingSystem(this);
         Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
+        Physics = new PhysicsWorld();
+        PhysicsWorld.Active = Physics;
+        PhysicsStep = Physics.Step;
+        PhysicsCallbacks = Physics.RaiseCallbacks;
         var sdkRuntime = new SdkRuntime(new SdkRuntimeOptions { Log = ReportSdkLine, IsFreeRunning = Options.RealTime });
         OwnForDisposal(sdkRuntime);
         Sdk = new SdkStandIns(sdkRuntime, Options.Sdk);
@@ -83,6 +88,9 @@ public sealed class Host : IDisposable
 
     /// <summary>The preference store of this run.</summary>
     public PreferenceFile Preferences { get; }
+
+    /// <summary>The physics world of this run, stepped in every fixed step.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>True once the application asked to quit; the player program stops stepping.</summary>
     public bool IsQuitRequested { get; internal set; }

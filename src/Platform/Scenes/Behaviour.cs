@@ -88,6 +88,30 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Runs after a physics step in which this object's body (or this collider's own object) began touching
+    /// another body or static collider. The record is pooled: valid during this call and until the next
+    /// physics step's callbacks, so copy what must be kept.
+    /// </summary>
+    protected internal virtual void OnContactBegin(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>Runs after a physics step in which a body's collider entered a trigger volume of this object (or this object's collider entered one).</summary>
+    protected internal virtual void OnVolumeEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>Runs after a physics step in which a collider left a trigger volume it had entered.</summary>
+    protected internal virtual void OnVolumeExit(Physics.Collider other)
+    {
+    }
+
+    /// <summary>Runs after a physics step in which a joint on this object broke under <paramref name="breakForce"/> (newtons, or newton metres for torque).</summary>
+    protected internal virtual void OnJointBroken(float breakForce)
+    {
+    }
+
     /// <summary>Runs when the UI rectangle of this object changed size.</summary>
     protected internal virtual void OnRectResized()
     {

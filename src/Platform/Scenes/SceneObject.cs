@@ -436,6 +436,23 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    private static readonly Action<Behaviour, Physics.Collision> ContactBeginHook = static (b, c) => b.OnContactBegin(c);
+    private static readonly Action<Behaviour, Physics.Collider> VolumeEnterHook = static (b, c) => b.OnVolumeEnter(c);
+    private static readonly Action<Behaviour, Physics.Collider> VolumeExitHook = static (b, c) => b.OnVolumeExit(c);
+    private static readonly Action<Behaviour, float> JointBrokenHook = static (b, f) => b.OnJointBroken(f);
+
+    /// <summary>Delivers a contact-begin record to this object's behaviours (the physics world calls it after a step).</summary>
+    internal void RaiseContactBegin(Physics.Collision collision) => DispatchToBehaviours(ContactBeginHook, collision);
+
+    /// <summary>Delivers a trigger enter to this object's behaviours.</summary>
+    internal void RaiseVolumeEnter(Physics.Collider other) => DispatchToBehaviours(VolumeEnterHook, other);
+
+    /// <summary>Delivers a trigger exit to this object's behaviours.</summary>
+    internal void RaiseVolumeExit(Physics.Collider other) => DispatchToBehaviours(VolumeExitHook, other);
+
+    /// <summary>Tells this object's behaviours that one of its joints broke.</summary>
+    internal void RaiseJointBroken(float force) => DispatchToBehaviours(JointBrokenHook, force);
+
     /// <summary>The first active live object named <paramref name="nameOrPath"/> ("a/b" for a path, "/a" for top level only).</summary>
     public static SceneObject? Find(string nameOrPath) => Host.Current.Scenes.Find(nameOrPath);
 

@@ -74,9 +74,6 @@ internal sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>The active stand-in boxes of world-space GUI picking.</summary>
-    public List<StandInPickBox> PickBoxes { get; } = new(16);
-
     public void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 
@@ -6,9 +7,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// Picking of the world-space GUI, pressed through the GUI camera: the camera's ray through a screen point,
-/// and the nearest pickable box that ray meets on a set of layers. Until the physics world answers this
-/// query the boxes are the host's own stand-in boxes; the query's form (ray, layer mask, nearest hit) is the
-/// physics ray cast's. Main thread only, any phase.
+/// and the nearest collider that ray meets on a set of layers, by the physics world's ray cast. Main
+/// thread only, any phase.
 /// </summary>
 public static class WorldGuiPicking
 {
@@ -22,30 +22,21 @@ public static class WorldGuiPicking
         return camera.ScreenPointToRay(new Vector3(screenPoint.X, screenPoint.Y, 0f));
     }
 
-    /// <summary>The nearest pickable box on the layers of <paramref name="layerMask"/> that the ray meets within <paramref name="maxDistance"/> world units.</summary>
+    /// <summary>
+    /// The nearest collider on the layers of <paramref name="layerMask"/> that the ray meets within
+    /// <paramref name="maxDistance"/> world units (trigger colliders included: GUI colliders are often
+    /// triggers, so they take no part in the simulation). The hit object is the collider's own.
+    /// </summary>
     public static bool Raycast(Ray ray, int layerMask, out WorldGuiHit hit, float maxDistance = float.PositiveInfinity)
     {
-        hit = default;
-        var found = false;
-        var best = maxDistance;
-        var boxes = UiSystem.Current.PickBoxes;
-        for (var i = 0; i < boxes.Count; i++)
+        if (PhysicsWorld.Active is { } world && world.Raycast(ray, out var found, maxDistance, layerMask, QueryTriggerInteraction.Collide) && found.Collider is { } collider)
         {
-            var box = boxes[i];
-            if (box.IsDestroyed || (layerMask & (1 << box.SceneObject.Layer)) == 0 || !box.Intersect(ray, out var point, out var distance))
-            {
-                continue;
-            }
-
-            if (distance <= best)
-            {
-                best = distance;
-                hit = new WorldGuiHit(box.SceneObject, point, distance);
-                found = true;
-            }
+            hit = new WorldGuiHit(collider.SceneObject, found.Point, found.Distance);
+            return true;
         }
 
-        return found;
+        hit = default;
+        return false;
     }
 
     /// <summary>What the camera shows at a screen point on the given layers: <see cref="ScreenPointToRay"/>, then <see cref="Raycast"/>.</summary>

@@ -165,7 +165,7 @@ public sealed class UiDriverTests : HostTestBase
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = position;
-        obj.AddComponent<StandInPickBox>();
+        obj.AddComponent<Platform.Physics.BoxCollider>();
         return obj;
     }
 

@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Scenes;
+using TestKit;
+
+namespace Bench.Physics;
+
+/// <summary>
+/// One physics step (0.02 s) of a derby: cars of 10 colliders and 4 wheel colliders each, driving in
+/// circles that cross, in a walled arena. The step must allocate nothing.
+/// Run: dotnet run -c Release --project bench -- --filter '*PhysicsStepBenchmarks*'
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsStepBenchmarks
+{
+    private Host host = null!;
+    private WheelCollider[] wheels = [];
+
+    [Params(4, 8, 16, 32)]
+    public int Cars { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
+        DerbyArena.Build(60f);
+        var list = new List<WheelCollider>();
+        for (var i = 0; i < Cars; i++)
+        {
+            // Rows of cars facing in turn towards the middle, so they meet.
+            var x = ((i % 8) - 3.5f) * 6f;
+            var z = ((i / 8) - 1.5f) * 10f;
+            var heading = (i % 2 == 0) ? 0f : 180f;
+            list.AddRange(DerbyArena.Car(new Vector3(x, 0.05f, z), Quaternion.Euler(0f, heading + (i * 7f), 0f)));
+        }
+
+        wheels = [.. list];
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var rear = i % 4 >= 2;
+            wheels[i].MotorTorque = rear ? 900f : 0f;
+            wheels[i].SteerAngle = rear ? 0f : 12f + (i % 7);
+        }
+
+        // Settle and get the cars moving before measuring.
+        for (var i = 0; i < 200; i++)
+        {
+            host.Physics.Step(0.02f);
+            host.Physics.RaiseCallbacks();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void Step()
+    {
+        host.Physics.Step(0.02f);
+        host.Physics.RaiseCallbacks();
+    }
+}

@@ -1,0 +1,161 @@
+using Platform.Hosting;
+using Platform.Scenes;
+using UlvaneEngine.Core;
+
+namespace UlvaneEngine.Analytics;
+
+/// <summary>
+/// The persistent manager that passes each analytics event of the game to every active integration. Its
+/// creation step (once per run, and only once consent is given when it is authored post-consent) copies
+/// the supported integration templates under the manager and switches analytics on; until then, and for
+/// the whole run without templates, events are dropped without trace. The event operations may be called
+/// on the main thread and from the ad SDKs' callback threads.
+/// </summary>
+public class AnalyticsManager : Manager<AnalyticsManager>
+{
+    /// <summary>The integrations the game may use, in order; none or an empty list means no analytics for the run.</summary>
+    public List<AnalyticsIntegration?>? AnalyticsIntegrationTemplates = [];
+
+    private static volatile bool areAnalyticsEnabled;
+
+    // The integrations as the creation step left them, for callers off the main thread: there the manager
+    // lookup must not run, since it may process a scene change or run a manager's steps.
+    private static volatile AnalyticsIntegration[] publishedIntegrations = [];
+
+    private static volatile int mainThreadId = -1;
+
+    private readonly List<AnalyticsIntegration> activeIntegrations = [];
+
+    [Authored]
+    private bool isPostConsent;
+
+    // A new host starts a new run: analytics are off until its manager's creation step.
+    static AnalyticsManager() => Host.Started += static _ =>
+    {
+        areAnalyticsEnabled = false;
+        publishedIntegrations = [];
+        mainThreadId = -1;
+    };
+
+    /// <summary>
+    /// Whether events are passed on; false from the start of the run until the creation step has run with
+    /// templates. Only the creation step sets it. Any thread.
+    /// </summary>
+    public static bool AreAnalyticsEnabled
+    {
+        get => areAnalyticsEnabled;
+        set => areAnalyticsEnabled = value;
+    }
+
+    public override bool IsPostConsent
+    {
+        get => isPostConsent;
+        set => isPostConsent = value;
+    }
+
+    public override bool IsPersistentManager => true;
+
+    /// <summary>The integrations made by the creation step, in template order; never changes afterwards.</summary>
+    public IReadOnlyList<AnalyticsIntegration> ActiveIntegrations => activeIntegrations;
+
+    /// <summary>Passes an event without data to every active integration; nothing while analytics are off.</summary>
+    public static void TrackEvent(string eventName)
+    {
+        if (!areAnalyticsEnabled)
+        {
+            return;
+        }
+
+        var integrations = IntegrationsForCaller();
+        for (var i = 0; i < integrations.Count; i++)
+        {
+            var integration = integrations[i];
+            if (integration.IsAlive())
+            {
+                integration.TrackEvent(eventName);
+            }
+        }
+    }
+
+    /// <summary>Passes an event with one number to every active integration; nothing while analytics are off.</summary>
+    public static void TrackEvent(string eventName, float data)
+    {
+        if (!areAnalyticsEnabled)
+        {
+            return;
+        }
+
+        var integrations = IntegrationsForCaller();
+        for (var i = 0; i < integrations.Count; i++)
+        {
+            var integration = integrations[i];
+            if (integration.IsAlive())
+            {
+                integration.TrackEvent(eventName, data);
+            }
+        }
+    }
+
+    // The map's values may be missing (an SDK record without a network name); callers build it with
+    // either value annotation, so the parameter takes both.
+#nullable disable annotations
+
+    /// <summary>
+    /// Passes an event with named values (in the map's order) to every active integration; nothing while
+    /// analytics are off. An integration's exception ends the fan-out and reaches the caller.
+    /// </summary>
+    public static void TrackEvent(string eventName, IDictionary<string, object> data)
+#nullable restore annotations
+    {
+        if (!areAnalyticsEnabled)
+        {
+            return;
+        }
+
+        var integrations = IntegrationsForCaller();
+        for (var i = 0; i < integrations.Count; i++)
+        {
+            var integration = integrations[i];
+            if (integration.IsAlive())
+            {
+                integration.TrackEvent(eventName, data);
+            }
+        }
+    }
+
+    /// <summary>The creation step: the supported integrations are copied under the manager, in template order.</summary>
+    protected override void AwakeManager()
+    {
+        base.AwakeManager();
+        mainThreadId = Environment.CurrentManagedThreadId;
+        var templates = AnalyticsIntegrationTemplates;
+        if (templates is null || templates.Count == 0)
+        {
+            AreAnalyticsEnabled = false;
+            return;
+        }
+
+        AreAnalyticsEnabled = true;
+        foreach (var template in templates)
+        {
+            if (!template.IsAlive() || !template.IsPlatformSupported())
+            {
+                continue;
+            }
+
+            activeIntegrations.Add(Instantiate(template, Transform));
+        }
+
+        publishedIntegrations = [.. activeIntegrations];
+    }
+
+    private static IReadOnlyList<AnalyticsIntegration> IntegrationsForCaller()
+    {
+        if (Environment.CurrentManagedThreadId == mainThreadId)
+        {
+            return Instance?.activeIntegrations ?? (IReadOnlyList<AnalyticsIntegration>)[];
+        }
+
+        return UlvaneCore.IsShuttingDown ? [] : publishedIntegrations;
+    }
+}

@@ -1,0 +1,846 @@
+using Platform.Mathematics;
+using Platform.Physics.Simulation;
+using Platform.Scenes;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The physics of one host: rigid bodies, colliders, joints and wheels of the scene, stepped in the
+/// host's fixed step. <see cref="Step"/> reads what the game changed (transforms moved, colliders
+/// added, removed or re-parented), simulates, and writes dynamic bodies back to their transforms;
+/// <see cref="RaiseCallbacks"/> then tells the objects: joints broken, contacts begun, volumes entered
+/// and exited, in that order. Queries may be called at any time outside the step; they read the
+/// scene at the frame's first query and at every step (<see cref="SyncTransforms"/> makes them see a
+/// collider moved in between at once). Conventions: SI units, y up, z forward,
+/// x right; layer masks have bit n set for layer n. Deterministic for the same inputs.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Rigidbody> bodies = new(64);
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<Joint> joints = new(16);
+    private readonly List<Collision> collisionPool = new(32);
+    private readonly List<SceneObject> recipients = new(8);
+    private QueryHit[] hitBuffer = new QueryHit[64];
+    private int[] overlapBuffer = new int[64];
+    private int collisionsUsed;
+    private bool isAttachmentDirty = true;
+    private uint hierarchyVersion = uint.MaxValue;
+    private long syncedFrame = -1;
+    private bool isStepping;
+
+    public PhysicsWorld()
+    {
+        Core = new PhysicsCore();
+    }
+
+    /// <summary>The world of the current host (set by the host when it is made).</summary>
+    public static PhysicsWorld? Active { get; set; }
+
+    /// <summary>Layer mask of every layer.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>Layer mask of every layer but "Ignore Raycast" (2): the default of queries.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    /// <summary>Gravity, m/s²; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => Core.Gravity;
+        set => Core.Gravity = value;
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver substeps per step (4 by default).</summary>
+    public int SubstepCount
+    {
+        get => Core.SubstepCount;
+        set => Core.SubstepCount = Math.Clamp(value, 1, 32);
+    }
+
+    internal PhysicsCore Core { get; }
+
+    // ----- Layers -----
+
+    /// <summary>Makes two layers pass through each other (or collide again with ignore false).</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+        {
+            throw new ArgumentOutOfRangeException(layer1 > 31 || layer1 < 0 ? nameof(layer1) : nameof(layer2), "Layers are 0 to 31.");
+        }
+
+        if (ignore)
+        {
+            Core.LayerMasks[layer1] &= ~(1 << layer2);
+            Core.LayerMasks[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            Core.LayerMasks[layer1] |= 1 << layer2;
+            Core.LayerMasks[layer2] |= 1 << layer1;
+        }
+    }
+
+    /// <summary>Whether collisions between the two layers are ignored.</summary>
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+        {
+            throw new ArgumentOutOfRangeException(layer1 > 31 || layer1 < 0 ? nameof(layer1) : nameof(layer2), "Layers are 0 to 31.");
+        }
+
+        return (Core.LayerMasks[layer1] & (1 << layer2)) == 0;
+    }
+
+    // ----- The step -----
+
+    /// <summary>Advances the world by deltaTime seconds (the host calls it in each fixed step, after the physics ticks).</summary>
+    public void Step(float deltaTime)
+    {
+        if (isStepping)
+        {
+            throw new InvalidOperationException("PhysicsWorld.Step was called from inside the physics step.");
+        }
+
+        isStepping = true;
+        try
+        {
+            Sync();
+            Core.Step(deltaTime);
+            WriteBack();
+        }
+        finally
+        {
+            isStepping = false;
+        }
+    }
+
+    /// <summary>
+    /// Tells the objects what happened in the last step: joint broken (then the joint is destroyed),
+    /// contact begin (both sides), volume enter and exit. The host calls it right after <see cref="Step"/>.
+    /// </summary>
+    public void RaiseCallbacks()
+    {
+        collisionsUsed = 0;
+        foreach (var broken in Core.BrokenJoints)
+        {
+            if (broken.Owner is Joint joint && joint.IsAlive())
+            {
+                var owner = joint.SceneObject;
+                Unregister(joint);
+                owner.RaiseJointBroken(broken.Force);
+                EngineObject.Destroy(joint);
+            }
+        }
+
+        foreach (var pair in Core.BeganPairs)
+        {
+            RaiseContact(pair, sideIsA: true);
+            RaiseContact(pair, sideIsA: false);
+        }
+
+        foreach (var e in Core.TriggerEntered)
+        {
+            RaiseVolume(e, enter: true);
+        }
+
+        foreach (var e in Core.TriggerExited)
+        {
+            RaiseVolume(e, enter: false);
+        }
+    }
+
+    private void RaiseContact(int pairIndex, bool sideIsA)
+    {
+        var collision = RentCollision();
+        BuildCollision(pairIndex, sideIsA, collision, recipients);
+        foreach (var recipient in recipients)
+        {
+            if (recipient.IsAlive())
+            {
+                recipient.RaiseContactBegin(collision);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fills the record of one side of a begun pair, and the objects it goes to: the side's body
+    /// object first, then each of its collider objects in the contacts that is not that object.
+    /// </summary>
+    internal void BuildCollision(int pairIndex, bool sideIsA, Collision collision, List<SceneObject> targets)
+    {
+        ref var pair = ref Core.Pairs[pairIndex];
+        collision.Clear();
+        targets.Clear();
+        var selfBody = sideIsA ? pair.BodyA : pair.BodyB;
+        var impulse = Vector3.Zero;
+        Collider? otherCollider = null;
+        for (var m = pair.FirstManifold; m >= 0; m = Core.Manifolds[m].NextInEventPair)
+        {
+            ref var manifold = ref Core.Manifolds[m];
+
+            // Manifold side A is the record's first side when their side keys match.
+            var manifoldAIsFirst = Core.SideKey(manifold.ShapeA) == (int)(pair.Key >> 32);
+            var selfIsManifoldA = manifoldAIsFirst == sideIsA;
+            var self = Core.Shapes[selfIsManifoldA ? manifold.ShapeA : manifold.ShapeB].Owner as Collider;
+            var other = Core.Shapes[selfIsManifoldA ? manifold.ShapeB : manifold.ShapeA].Owner as Collider;
+
+            // The manifold's normal runs from its A to its B; this side receives it pointing at itself.
+            var normal = selfIsManifoldA ? -manifold.Normal : manifold.Normal;
+            otherCollider ??= other;
+            for (var c = 0; c < manifold.PointCount; c++)
+            {
+                ref var point = ref manifold.Contacts[c];
+                collision.AddContact(new ContactPoint { Point = point.Position, Normal = normal, ThisCollider = self, OtherCollider = other, Separation = point.Separation });
+
+                // Impulses are kept per substep; the step applied about that many times each.
+                impulse += normal * (point.NormalImpulse * Core.SubstepCount);
+            }
+
+            if (self.IsAlive() && !targets.Contains(self.SceneObject))
+            {
+                targets.Add(self.SceneObject);
+            }
+        }
+
+        collision.Collider = otherCollider;
+        collision.Rigidbody = otherCollider?.Attached;
+        collision.RelativeVelocity = sideIsA ? pair.RelativeVelocity : -pair.RelativeVelocity;
+        collision.Impulse = impulse;
+        if (selfBody != PhysicsCore.WorldBody && Core.Bodies[selfBody].Owner is Rigidbody body && body.IsAlive())
+        {
+            targets.Remove(body.SceneObject);
+            targets.Insert(0, body.SceneObject);
+        }
+    }
+
+    private void RaiseVolume(in ShapePairEvent e, bool enter)
+    {
+        if (e.TriggerOwner is not Collider trigger || e.OtherOwner is not Collider other || !trigger.IsAlive() || !other.IsAlive())
+        {
+            return;
+        }
+
+        Deliver(trigger, other, enter);
+        Deliver(other, trigger, enter);
+    }
+
+    /// <summary>To a collider's object and, when different, its body's object.</summary>
+    private static void Deliver(Collider receiver, Collider other, bool enter)
+    {
+        var own = receiver.SceneObject;
+        var body = receiver.Attached is { } rb && rb.IsAlive() ? rb.SceneObject : null;
+        Send(own, other, enter);
+        if (body is not null && !ReferenceEquals(body, own))
+        {
+            Send(body, other, enter);
+        }
+    }
+
+    private static void Send(SceneObject target, Collider other, bool enter)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+
+        if (enter)
+        {
+            target.RaiseVolumeEnter(other);
+        }
+        else
+        {
+            target.RaiseVolumeExit(other);
+        }
+    }
+
+    private Collision RentCollision()
+    {
+        if (collisionsUsed == collisionPool.Count)
+        {
+            collisionPool.Add(new Collision());
+        }
+
+        var c = collisionPool[collisionsUsed++];
+        c.Clear();
+        return c;
+    }
+
+    /// <summary>
+    /// Makes queries see transforms moved since this frame's first query or step at once (queries
+    /// otherwise read the scene once per frame and at every step).
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!isStepping)
+        {
+            Sync();
+        }
+    }
+
+    // ----- Registration -----
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.World is not null)
+        {
+            return;
+        }
+
+        body.World = this;
+        body.BodyIndex = Core.CreateBody(body.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, body.Transform.Position, body.Transform.Rotation, body);
+        body.PoseStamp = body.Transform.WorldChangeStamp;
+        body.IsMassDirty = true;
+        body.Push();
+        body.PushPendingVelocities();
+        bodies.Add(body);
+        isAttachmentDirty = true;
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            return;
+        }
+
+        // Its colliders fall back to the world body; the next sync finds their new body, if any.
+        Core.DestroyBody(body.BodyIndex);
+        foreach (var collider in colliders)
+        {
+            if (ReferenceEquals(collider.Attached, body))
+            {
+                collider.Attached = null;
+                collider.PoseKey = uint.MaxValue;
+            }
+        }
+
+        foreach (var joint in joints)
+        {
+            if (joint.JointIndex < 0 || ReferenceEquals(joint.ConnectedBody, body) || ReferenceEquals(joint.GetComponent<Rigidbody>(), body))
+            {
+                joint.JointIndex = -1;
+                joint.IsConfigDirty = true;
+            }
+        }
+
+        body.BodyIndex = -1;
+        body.World = null;
+        bodies.Remove(body);
+        isAttachmentDirty = true;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.World is not null)
+        {
+            return;
+        }
+
+        collider.World = this;
+        collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
+        collider.Attached = null;
+        collider.PoseKey = uint.MaxValue;
+        collider.IsShapeDirty = true;
+        if (collider is WheelCollider wheel)
+        {
+            wheel.WheelIndex = Core.CreateWheel(PhysicsCore.WorldBody, collider.ShapeIndex, wheel);
+        }
+
+        colliders.Add(collider);
+        isAttachmentDirty = true;
+        syncedFrame = -1;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!ReferenceEquals(collider.World, this))
+        {
+            return;
+        }
+
+        if (collider.Attached is { } body)
+        {
+            body.IsMassDirty = true;
+            Core.Wake(body.BodyIndex > 0 ? body.BodyIndex : 0);
+        }
+
+        if (collider is WheelCollider wheel)
+        {
+            Core.DestroyWheel(wheel.WheelIndex);
+            wheel.WheelIndex = -1;
+        }
+
+        Core.DestroyShape(collider.ShapeIndex);
+        collider.ShapeIndex = -1;
+        collider.World = null;
+        collider.Attached = null;
+        colliders.Remove(collider);
+        isAttachmentDirty = true;
+    }
+
+    internal void Register(Joint joint)
+    {
+        if (joint.World is not null)
+        {
+            return;
+        }
+
+        joint.World = this;
+        joint.JointIndex = -1;
+        joint.IsConfigDirty = true;
+        joints.Add(joint);
+    }
+
+    internal void Unregister(Joint joint)
+    {
+        if (!ReferenceEquals(joint.World, this))
+        {
+            return;
+        }
+
+        Core.DestroyJoint(joint.JointIndex);
+        joint.JointIndex = -1;
+        joint.World = null;
+        joints.Remove(joint);
+    }
+
+    // ----- Sync with the scene -----
+
+    /// <summary>Brings the simulation up to date with the scene at most once per frame for queries between steps.</summary>
+    internal void EnsureSynced()
+    {
+        if (isStepping)
+        {
+            return;
+        }
+
+        var frame = Platform.Hosting.Host.CurrentOrNull?.FrameCount ?? -1;
+        if (frame != syncedFrame || isAttachmentDirty || hierarchyVersion != Transform.HierarchyVersion)
+        {
+            Sync();
+            syncedFrame = frame;
+        }
+    }
+
+    /// <summary>Re-resolves which body each collider belongs to after any change of the hierarchy.</summary>
+    internal void SyncAttachments()
+    {
+        if (!isAttachmentDirty && hierarchyVersion == Transform.HierarchyVersion)
+        {
+            return;
+        }
+
+        hierarchyVersion = Transform.HierarchyVersion;
+        isAttachmentDirty = false;
+        foreach (var collider in colliders)
+        {
+            var body = FindBody(collider);
+            if (ReferenceEquals(body, collider.Attached) && (body is null || body.BodyIndex > 0))
+            {
+                continue;
+            }
+
+            if (collider.Attached is { } old && old.World is not null)
+            {
+                old.IsMassDirty = true;
+                Core.Wake(old.BodyIndex);
+            }
+
+            collider.Attached = body;
+            collider.PoseKey = uint.MaxValue;
+            Core.SetShapeBody(collider.ShapeIndex, body?.BodyIndex ?? PhysicsCore.WorldBody);
+            if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
+            {
+                Core.Wheels[wheel.WheelIndex].Body = body?.BodyIndex ?? PhysicsCore.WorldBody;
+            }
+
+            if (body is not null)
+            {
+                body.IsMassDirty = true;
+                Core.Wake(body.BodyIndex);
+            }
+        }
+
+        // A joint whose bodies changed takes hold anew.
+        foreach (var joint in joints)
+        {
+            var own = joint.GetComponent<Rigidbody>();
+            if (joint.JointIndex >= 0)
+            {
+                ref var j = ref Core.Joints[joint.JointIndex];
+                var b = joint.ConnectedBody is { World: not null } connected ? connected.BodyIndex : PhysicsCore.WorldBody;
+                if (own is null || own.BodyIndex != j.BodyA || b != j.BodyB)
+                {
+                    joint.IsConfigDirty = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>The nearest body among the collider's object and ancestors that is in this world.</summary>
+    private static Rigidbody? FindBody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<Rigidbody>();
+            if (body is not null && body.World is not null && body.BodyIndex > 0)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Sync()
+    {
+        SyncAttachments();
+
+        // Bodies moved by the game (a teleport, a respawn) follow their transform.
+        foreach (var body in bodies)
+        {
+            var stamp = body.Transform.WorldChangeStamp;
+            if (stamp != body.PoseStamp)
+            {
+                Core.SetBodyPose(body.BodyIndex, body.Transform.Position, body.Transform.Rotation);
+                body.PoseStamp = body.Transform.WorldChangeStamp;
+                Core.Wake(body.BodyIndex);
+            }
+        }
+
+        foreach (var collider in colliders)
+        {
+            SyncCollider(collider);
+        }
+
+        foreach (var body in bodies)
+        {
+            if (body.IsMassDirty)
+            {
+                body.UpdateMass();
+            }
+        }
+
+        foreach (var joint in joints)
+        {
+            SyncJoint(joint);
+        }
+    }
+
+    private void SyncCollider(Collider collider)
+    {
+        ref var shape = ref Core.Shapes[collider.ShapeIndex];
+        var body = collider.Attached;
+        var key = PoseKeyOf(collider, body);
+        var material = collider.Material;
+        shape.StaticFriction = material?.StaticFriction ?? 0.6f;
+        shape.DynamicFriction = material?.DynamicFriction ?? 0.6f;
+        shape.Bounciness = material?.Bounciness ?? 0f;
+        shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
+        shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+        shape.Layer = collider.SceneObject.Layer & 31;
+        if (shape.IsTrigger != collider.IsTrigger)
+        {
+            shape.IsTrigger = collider.IsTrigger;
+            if (body is not null)
+            {
+                body.IsMassDirty = true;
+            }
+        }
+
+        if (key != collider.PoseKey || collider.IsShapeDirty)
+        {
+            var transform = collider.Transform;
+            collider.FillGeometry(ref shape, transform.LossyScale);
+            var worldRotation = (transform.Rotation * collider.LocalShapeRotation).Normalized;
+            var worldPosition = transform.TransformPoint(collider.LocalCenter);
+            if (body is null)
+            {
+                shape.LocalPosition = worldPosition;
+                shape.LocalRotation = worldRotation;
+                shape.WorldPosition = worldPosition;
+                shape.WorldRotation = worldRotation;
+                shape.Bounds = PhysicsCore.ShapeBounds(shape);
+                Core.InvalidateStaticTree();
+            }
+            else
+            {
+                var bodyPosition = body.Transform.Position;
+                var inverse = Quaternion.Inverse(body.Transform.Rotation);
+                shape.LocalPosition = inverse * (worldPosition - bodyPosition);
+                shape.LocalRotation = (inverse * worldRotation).Normalized;
+                body.IsMassDirty = true;
+                if (body.IsKinematic)
+                {
+                    Core.InvalidateStaticTree();
+                }
+            }
+
+            collider.PoseKey = PoseKeyOf(collider, body);
+            collider.IsShapeDirty = false;
+        }
+
+        if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
+        {
+            ref var w = ref Core.Wheels[wheel.WheelIndex];
+            var steer = w.SteerAngle;
+            wheel.Push(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
+
+            // Driving or steering a parked car wakes it.
+            if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
+            {
+                Core.Wake(w.Body);
+            }
+        }
+    }
+
+    /// <summary>
+    /// What the collider's pose relative to its body depends on: the local versions of every
+    /// transform from the collider up to (not including) the body, or its world stamp when static.
+    /// </summary>
+    private static uint PoseKeyOf(Collider collider, Rigidbody? body)
+    {
+        var t = collider.Transform;
+        if (body is null)
+        {
+            return t.WorldChangeStamp;
+        }
+
+        var key = 17u;
+        var bodyTransform = body.Transform;
+        for (; t is not null && !ReferenceEquals(t, bodyTransform); t = t.Parent)
+        {
+            key = (key * 31u) + t.LocalVersion;
+        }
+
+        // The body's own scale reaches its colliders' sizes.
+        var scale = bodyTransform.LocalScale;
+        return (key * 31u) + (uint)HashCode.Combine(scale.X, scale.Y, scale.Z);
+    }
+
+    private void SyncJoint(Joint joint)
+    {
+        var own = joint.GetComponent<Rigidbody>();
+        if (own is null || own.World is null || own.BodyIndex <= 0)
+        {
+            if (joint.JointIndex >= 0)
+            {
+                Core.DestroyJoint(joint.JointIndex);
+                joint.JointIndex = -1;
+            }
+
+            return;
+        }
+
+        if (!joint.IsConfigDirty && joint.JointIndex >= 0)
+        {
+            return;
+        }
+
+        if (joint.JointIndex >= 0)
+        {
+            Core.DestroyJoint(joint.JointIndex);
+        }
+
+        var connected = joint.ConnectedBody is { World: not null, BodyIndex: > 0 } c ? c.BodyIndex : PhysicsCore.WorldBody;
+        joint.JointIndex = Core.CreateJoint(joint.Kind, own.BodyIndex, connected, joint);
+        var transform = joint.Transform;
+        Core.ConfigureJoint(joint.JointIndex, transform.TransformPoint(joint.Anchor), transform.TransformDirection(joint.Axis));
+        joint.IsConfigDirty = false;
+        joint.PushSettings();
+        Core.InvalidateJoints();
+    }
+
+    /// <summary>Dynamic bodies' poses go back to their transforms (and kinematic ones moved by MovePosition).</summary>
+    private void WriteBack()
+    {
+        foreach (var body in bodies)
+        {
+            ref var state = ref Core.Bodies[body.BodyIndex];
+            // Resting kinematic bodies (a city's level pieces) and sleeping ones keep their transforms untouched.
+            var moved = state.Kind == BodyKind.Dynamic ? !state.IsSleeping : state.Kind == BodyKind.Kinematic && state.WasMoved;
+            if (!moved)
+            {
+                continue;
+            }
+
+            body.Transform.SetPositionAndRotation(state.Origin, state.Rotation);
+            body.PoseStamp = body.Transform.WorldChangeStamp;
+        }
+    }
+
+    // ----- Queries -----
+
+    private QueryFilter Filter(int layerMask, QueryTriggerInteraction triggers) =>
+        new(layerMask, triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers));
+
+    private RaycastHit ToHit(in QueryHit hit) => new()
+    {
+        Point = hit.Point,
+        Normal = hit.Normal,
+        Distance = hit.Distance,
+        Collider = Core.Shapes[hit.Shape].Owner as Collider,
+    };
+
+    /// <summary>The nearest collider along a ray within maxDistance (metres; infinity for no limit).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        EnsureSynced();
+        hit = default;
+        if (!QueryEngine.Raycast(Core, origin, direction, maxDistance, Filter(layerMask, queryTriggerInteraction), out var found))
+        {
+            return false;
+        }
+
+        hit = ToHit(found);
+        return true;
+    }
+
+    /// <summary>Whether anything lies along the ray.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest collider along a ray.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>Every collider along a ray into the caller's buffer, nearest first; returns the count written (no allocation).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        EnsureSynced();
+        if (hitBuffer.Length < Core.ShapeCount)
+        {
+            hitBuffer = new QueryHit[Core.ShapeCount * 2];
+        }
+
+        var count = QueryEngine.RaycastAll(Core, origin, direction, maxDistance, Filter(layerMask, queryTriggerInteraction), hitBuffer);
+        SortByDistance(hitBuffer.AsSpan(0, count));
+        var written = Math.Min(count, results.Length);
+        for (var i = 0; i < written; i++)
+        {
+            results[i] = ToHit(hitBuffer[i]);
+        }
+
+        return written;
+    }
+
+    /// <summary>Every collider along a ray, nearest first, in a new array.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new RaycastHit[Math.Max(Core.ShapeCount, 1)];
+        var count = RaycastAll(origin, direction, buffer.AsSpan(), maxDistance, layerMask, queryTriggerInteraction);
+        return buffer.AsSpan(0, count).ToArray();
+    }
+
+    private static void SortByDistance(Span<QueryHit> hits)
+    {
+        for (var i = 1; i < hits.Length; i++)
+        {
+            var current = hits[i];
+            var j = i - 1;
+            while (j >= 0 && (hits[j].Distance > current.Distance || (hits[j].Distance == current.Distance && hits[j].Shape > current.Shape)))
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+
+            hits[j + 1] = current;
+        }
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from origin along direction; the nearest collider it would touch. Colliders the
+    /// sphere overlaps at its start are not reported. <see cref="RaycastHit.Distance"/> is how far the centre travelled.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        CapsuleCast(origin, origin, radius, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>
+    /// Sweeps a capsule (the sphere centres point1 and point2, and the radius) along direction; the
+    /// nearest collider it would touch. Colliders it overlaps at its start are not reported.
+    /// </summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        EnsureSynced();
+        hit = default;
+        var length = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        if (!QueryEngine.ShapeCast(Core, point1, point2, radius, direction, length, Filter(layerMask, queryTriggerInteraction), out var found))
+        {
+            return false;
+        }
+
+        hit = ToHit(found);
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere, into the caller's buffer; returns the count written (no allocation).</summary>
+    public int OverlapSphere(Vector3 position, float radius, Span<Collider?> results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var probe = new ShapeState { InUse = true, Kind = ShapeKind.Sphere, Radius = MathF.Max(radius, 0f), WorldPosition = position, WorldRotation = Quaternion.Identity, Wheel = -1 };
+        return Overlap(probe, results, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Colliders overlapping a sphere, in a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider?[Math.Max(Core.ShapeCount, 1)];
+        var count = OverlapSphere(position, radius, buffer.AsSpan(), layerMask, queryTriggerInteraction);
+        return ToArray(buffer, count);
+    }
+
+    /// <summary>Colliders overlapping a box (centre, half sizes, rotation), into the caller's buffer.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider?> results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var probe = new ShapeState { InUse = true, Kind = ShapeKind.Box, HalfExtents = Collider.Abs(halfExtents), WorldPosition = center, WorldRotation = orientation.Normalized, Wheel = -1 };
+        return Overlap(probe, results, layerMask, queryTriggerInteraction);
+    }
+
+    /// <summary>Colliders overlapping a box, in a new array.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider?[Math.Max(Core.ShapeCount, 1)];
+        var count = OverlapBox(center, halfExtents, orientation, buffer.AsSpan(), layerMask, queryTriggerInteraction);
+        return ToArray(buffer, count);
+    }
+
+    /// <summary>Whether any collider overlaps the sphere.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        Span<Collider?> one = new Collider?[1];
+        return OverlapSphere(position, radius, one, layerMask, queryTriggerInteraction) > 0;
+    }
+
+    private int Overlap(in ShapeState probe, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        EnsureSynced();
+        if (overlapBuffer.Length < Core.ShapeCount)
+        {
+            overlapBuffer = new int[Core.ShapeCount * 2];
+        }
+
+        var count = QueryEngine.Overlap(Core, probe, Filter(layerMask, triggers), overlapBuffer);
+        overlapBuffer.AsSpan(0, count).Sort();
+        var written = Math.Min(count, results.Length);
+        for (var i = 0; i < written; i++)
+        {
+            results[i] = Core.Shapes[overlapBuffer[i]].Owner as Collider;
+        }
+
+        return written;
+    }
+
+    private static Collider[] ToArray(Collider?[] buffer, int count)
+    {
+        var result = new Collider[count];
+        for (var i = 0; i < count; i++)
+        {
+            result[i] = buffer[i]!;
+        }
+
+        return result;
+    }
+}

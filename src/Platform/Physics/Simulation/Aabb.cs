@@ -1,0 +1,85 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>An axis-aligned box by its corners, world metres.</summary>
+internal struct Aabb
+{
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public Aabb(Vector3 min, Vector3 max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public static Aabb Empty => new(Vector3.PositiveInfinity, Vector3.NegativeInfinity);
+
+    public readonly Vector3 Center => (Min + Max) * 0.5f;
+
+    public readonly Vector3 Extents => (Max - Min) * 0.5f;
+
+    public readonly bool Overlaps(in Aabb other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X
+        && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
+        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public readonly Aabb Union(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    public readonly Aabb Expanded(float margin)
+    {
+        var m = new Vector3(margin, margin, margin);
+        return new Aabb(Min - m, Max + m);
+    }
+
+    /// <summary>The box grown to contain itself moved by the given displacement.</summary>
+    public readonly Aabb Swept(Vector3 displacement) =>
+        new(Vector3.Min(Min, Min + displacement), Vector3.Max(Max, Max + displacement));
+
+    /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
+    public readonly bool IntersectsRay(Vector3 origin, Vector3 inverseDirection, float maxDistance)
+    {
+        var tMin = 0f;
+        var tMax = maxDistance;
+        for (var i = 0; i < 3; i++)
+        {
+            var inv = inverseDirection[i];
+            var t1 = (Min[i] - origin[i]) * inv;
+            var t2 = (Max[i] - origin[i]) * inv;
+            if (float.IsNaN(t1) || float.IsNaN(t2))
+            {
+                // Parallel to the slab and exactly on its plane: 0 * infinity.
+                if (origin[i] < Min[i] || origin[i] > Max[i])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public readonly float SurfaceArea
+    {
+        get
+        {
+            var d = Max - Min;
+            return 2f * ((d.X * d.Y) + (d.Y * d.Z) + (d.Z * d.X));
+        }
+    }
+}

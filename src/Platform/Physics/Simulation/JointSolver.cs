@@ -1,0 +1,301 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// Soft point, alignment and limit constraints of fixed and hinge joints. Impulses are kept per
+/// substep (warm started within the step), so a joint's force is its impulse over the substep.
+/// </summary>
+internal static class JointSolver
+{
+    public static void Prepare(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!j.InUse || j.IsBroken)
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            if ((a.IsSleeping && !b.IsSimulated) || (b.IsSleeping && !a.IsSimulated))
+            {
+                continue;
+            }
+
+            // A jointed pair moves as one: waking one side wakes the other.
+            if (a.IsSimulated && b.IsSleeping)
+            {
+                sim.Wake(j.BodyB);
+                b.IsSimulated = true;
+            }
+            else if (b.IsSimulated && a.IsSleeping)
+            {
+                sim.Wake(j.BodyA);
+                a.IsSimulated = true;
+            }
+
+            if (j.UseLimits && j.Kind == JointKind.Hinge)
+            {
+                var axis = a.Rotation * j.LocalAxisA;
+                var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
+                j.LimitBounceSpeed = speed;
+            }
+        }
+    }
+
+    private static bool IsActive(PhysicsCore sim, in JointState j) =>
+        j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
+
+    public static void WarmStart(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!IsActive(sim, j))
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            var ra = a.Rotation * j.LocalAnchorA;
+            var rb = b.Rotation * j.LocalAnchorB;
+            ContactSolver.ApplyPair(ref a, ref b, ra, rb, -j.LinearImpulse);
+            var angular = j.AngularImpulse;
+            if (j.Kind == JointKind.Hinge)
+            {
+                angular += (a.Rotation * j.LocalAxisA) * j.LimitImpulse;
+            }
+
+            ApplyAngular(ref a, ref b, angular);
+        }
+    }
+
+    /// <summary>Angular impulse +L on A and -L on B.</summary>
+    private static void ApplyAngular(ref BodyState a, ref BodyState b, Vector3 impulse)
+    {
+        if (a.IsSimulated)
+        {
+            a.AngularVelocity += a.InverseInertiaWorld * impulse;
+        }
+
+        if (b.IsSimulated)
+        {
+            b.AngularVelocity -= b.InverseInertiaWorld * impulse;
+        }
+    }
+
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!IsActive(sim, j))
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            var massScale = useBias ? softness.MassScale : 1f;
+            var impulseScale = useBias ? softness.ImpulseScale : 0f;
+            var biasRate = useBias ? softness.BiasRate : 0f;
+            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
+            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
+            var inverseSum = inverseA + inverseB;
+
+            // Angular part first: the point constraint then sees the corrected spin.
+            if (j.Kind == JointKind.Fixed)
+            {
+                var target = b.Rotation * j.RelativeRotation;
+                var error = a.Rotation * Quaternion.Inverse(target);
+                var sign = error.W < 0f ? -2f : 2f;
+                var c = new Vector3(error.X, error.Y, error.Z) * sign;
+                var cdot = a.AngularVelocity - b.AngularVelocity;
+                var k = inverseSum.Inverted();
+                var impulse = (k * (cdot + (c * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
+                j.AngularImpulse += impulse;
+                ApplyAngular(ref a, ref b, impulse);
+            }
+            else
+            {
+                var axisA = a.Rotation * j.LocalAxisA;
+                var axisB = b.Rotation * j.LocalAxisB;
+                ContactSolver.Tangents(axisA, out var p1, out var p2);
+                var c = Vector3.Cross(axisB, axisA);
+                var cdot = a.AngularVelocity - b.AngularVelocity;
+                var k11 = Vector3.Dot(p1, inverseSum * p1);
+                var k12 = Vector3.Dot(p1, inverseSum * p2);
+                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                var det = (k11 * k22) - (k12 * k12);
+                if (MathF.Abs(det) > 1e-12f)
+                {
+                    var r1 = Vector3.Dot(p1, cdot) + (biasRate * Vector3.Dot(p1, c));
+                    var r2 = Vector3.Dot(p2, cdot) + (biasRate * Vector3.Dot(p2, c));
+                    var l1 = -((k22 * r1) - (k12 * r2)) / det;
+                    var l2 = -((k11 * r2) - (k12 * r1)) / det;
+                    var accumulated = j.AngularImpulse;
+                    var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (accumulated * impulseScale);
+                    j.AngularImpulse += impulse;
+                    ApplyAngular(ref a, ref b, impulse);
+                }
+
+                if (j.UseLimits)
+                {
+                    SolveLimit(ref j, ref a, ref b, axisA, h, biasRate, massScale, impulseScale, useBias);
+                }
+            }
+
+            // Point: (pB + rB) - (pA + rA) = 0.
+            {
+                var ra = a.Rotation * j.LocalAnchorA;
+                var rb = b.Rotation * j.LocalAnchorB;
+                var c = b.Position + rb - (a.Position + ra);
+                var cdot = b.Velocity + Vector3.Cross(b.AngularVelocity, rb) - a.Velocity - Vector3.Cross(a.AngularVelocity, ra);
+                var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
+                var sa = Matrix3.Skew(ra);
+                var sb = Matrix3.Skew(rb);
+                k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
+                var impulse = (k.Inverted() * (cdot + (c * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
+
+                // LinearImpulse is stored as the impulse on A (the joint's own body), hence the signs.
+                j.LinearImpulse -= impulse;
+                ContactSolver.ApplyPair(ref a, ref b, ra, rb, impulse);
+            }
+        }
+    }
+
+    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, float h, float biasRate, float massScale, float impulseScale, bool useBias)
+    {
+        // The limit turns each body about the anchor (the point rows hold it there), so its mass is
+        // each body's inertia about the anchor, not about its own centre.
+        var ra = a.Rotation * j.LocalAnchorA;
+        var rb = b.Rotation * j.LocalAnchorB;
+        var inverseA = a.IsSimulated ? PivotInverseInertia(a, ra, axis) : 0f;
+        var inverseB = b.IsSimulated ? PivotInverseInertia(b, rb, axis) : 0f;
+        var k = inverseA + inverseB;
+        if (k < 1e-12f)
+        {
+            return;
+        }
+
+        var angle = HingeAngle(j, a, b);
+        var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
+        var mass = 1f / k;
+
+        // Lower and upper limits as one accumulated impulse: positive pushes the angle up.
+        var lower = angle - j.LimitMin;
+        var upper = j.LimitMax - angle;
+        float impulse;
+
+        // Bounce: in the relax pass a limit that is holding a hinge which closed on it at the step's
+        // start sends it back at the bounciness times that speed.
+        var bounce = !useBias && j.LimitBounciness > 0f && j.LimitImpulse != 0f && MathF.Abs(j.LimitBounceSpeed) > 0.5f;
+        if (lower < upper)
+        {
+            var bias = lower > 0f ? lower / h : biasRate * lower;
+            if (bounce && j.LimitBounceSpeed < 0f && j.LimitImpulse > 0f)
+            {
+                bias = j.LimitBounciness * j.LimitBounceSpeed;
+            }
+
+            var scale = lower > 0f ? 1f : massScale;
+            var keep = lower > 0f ? 0f : impulseScale;
+            impulse = (-mass * scale * (speed + bias)) - (keep * j.LimitImpulse);
+            var updated = MathF.Max(j.LimitImpulse + impulse, 0f);
+            impulse = updated - j.LimitImpulse;
+            j.LimitImpulse = updated;
+        }
+        else
+        {
+            var bias = upper > 0f ? upper / h : biasRate * upper;
+            if (bounce && j.LimitBounceSpeed > 0f && j.LimitImpulse < 0f)
+            {
+                bias = -j.LimitBounciness * j.LimitBounceSpeed;
+            }
+
+            var scale = upper > 0f ? 1f : massScale;
+            var keep = upper > 0f ? 0f : impulseScale;
+            impulse = (-mass * scale * (-speed + bias)) + (keep * j.LimitImpulse);
+            impulse = -impulse;
+            var updated = MathF.Min(j.LimitImpulse + impulse, 0f);
+            impulse = updated - j.LimitImpulse;
+            j.LimitImpulse = updated;
+        }
+
+        TurnAboutAnchor(ref a, ra, axis * (impulse * inverseA));
+        TurnAboutAnchor(ref b, rb, axis * (-impulse * inverseB));
+    }
+
+    /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
+    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis)
+    {
+        var own = Vector3.Dot(axis, body.InverseInertiaWorld * axis);
+        if (own < 1e-12f)
+        {
+            return 0f;
+        }
+
+        var along = Vector3.Dot(anchor, axis);
+        var distanceSquared = MathF.Max(anchor.SqrMagnitude - (along * along), 0f);
+        var mass = body.InverseMass > 0f ? 1f / body.InverseMass : 0f;
+        return 1f / ((1f / own) + (mass * distanceSquared));
+    }
+
+    /// <summary>Changes a body's spin and moves its centre so the anchor point keeps its velocity.</summary>
+    private static void TurnAboutAnchor(ref BodyState body, Vector3 anchor, Vector3 spinChange)
+    {
+        if (!body.IsSimulated)
+        {
+            return;
+        }
+
+        body.AngularVelocity += spinChange;
+        body.Velocity -= Vector3.Cross(spinChange, anchor);
+    }
+
+    /// <summary>Angle of A relative to B about the hinge axis, radians, -π..π.</summary>
+    public static float HingeAngle(in JointState j, in BodyState a, in BodyState b)
+    {
+        var axis = a.Rotation * j.LocalAxisA;
+        var ra = a.Rotation * j.LocalReferenceA;
+        var rb = b.Rotation * j.LocalReferenceB;
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(rb, ra), axis), Vector3.Dot(rb, ra));
+    }
+
+    /// <summary>Forces of the step, limit bounce, and breaking against the break force and torque.</summary>
+    public static void Finish(PhysicsCore sim, float h)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!j.InUse || j.IsBroken)
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            var limitTorque = j.Kind == JointKind.Hinge ? (a.Rotation * j.LocalAxisA) * j.LimitImpulse : Vector3.Zero;
+            j.CurrentForce = j.LinearImpulse / h;
+            j.CurrentTorque = (j.AngularImpulse + limitTorque) / h;
+            if (j.Kind == JointKind.Hinge)
+            {
+                var axis = a.Rotation * j.LocalAxisA;
+                j.Angle = HingeAngle(j, a, b);
+                j.AngularSpeed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
+            }
+
+            var force = j.CurrentForce.Magnitude;
+            var torque = j.CurrentTorque.Magnitude;
+            if (force > j.BreakForce || torque > j.BreakTorque)
+            {
+                j.IsBroken = true;
+                sim.BrokenJoints.Add(new JointBreakEvent(i, j.Owner, force > j.BreakForce ? force : torque));
+            }
+        }
+    }
+}

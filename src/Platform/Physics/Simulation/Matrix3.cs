@@ -1,0 +1,209 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>A 3 x 3 matrix of rows for inertia tensors and effective masses.</summary>
+internal struct Matrix3
+{
+    public Vector3 Row0;
+    public Vector3 Row1;
+    public Vector3 Row2;
+
+    public Matrix3(Vector3 row0, Vector3 row1, Vector3 row2)
+    {
+        Row0 = row0;
+        Row1 = row1;
+        Row2 = row2;
+    }
+
+    public static Matrix3 Zero => default;
+
+    public static Matrix3 Identity => Diagonal(new Vector3(1f, 1f, 1f));
+
+    public static Matrix3 Diagonal(Vector3 d) => new(new Vector3(d.X, 0f, 0f), new Vector3(0f, d.Y, 0f), new Vector3(0f, 0f, d.Z));
+
+    public static Matrix3 FromRotation(Quaternion q)
+    {
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        return new Matrix3(
+            new Vector3(1f - (2f * ((y * y) + (z * z))), 2f * ((x * y) - (z * w)), 2f * ((x * z) + (y * w))),
+            new Vector3(2f * ((x * y) + (z * w)), 1f - (2f * ((x * x) + (z * z))), 2f * ((y * z) - (x * w))),
+            new Vector3(2f * ((x * z) - (y * w)), 2f * ((y * z) + (x * w)), 1f - (2f * ((x * x) + (y * y)))));
+    }
+
+    /// <summary>R diag(d) Rᵀ: a diagonal tensor given in the frame of R, expressed in the outer frame.</summary>
+    public static Matrix3 RotateDiagonal(Quaternion rotation, Vector3 d)
+    {
+        var r = FromRotation(rotation);
+        var result = default(Matrix3);
+        for (var i = 0; i < 3; i++)
+        {
+            var ri = r.Row(i);
+            for (var j = i; j < 3; j++)
+            {
+                var rj = r.Row(j);
+                var v = (ri.X * rj.X * d.X) + (ri.Y * rj.Y * d.Y) + (ri.Z * rj.Z * d.Z);
+                result.Set(i, j, v);
+                result.Set(j, i, v);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The tensor R M Rᵀ.</summary>
+    public readonly Matrix3 Rotated(Quaternion rotation)
+    {
+        var r = FromRotation(rotation);
+        return r * this * r.Transposed();
+    }
+
+    public readonly Vector3 Row(int i) => i == 0 ? Row0 : i == 1 ? Row1 : Row2;
+
+    public readonly float Get(int i, int j) => Row(i)[j];
+
+    public void Set(int i, int j, float value)
+    {
+        switch (i)
+        {
+            case 0: Row0[j] = value; break;
+            case 1: Row1[j] = value; break;
+            default: Row2[j] = value; break;
+        }
+    }
+
+    public readonly Matrix3 Transposed() => new(
+        new Vector3(Row0.X, Row1.X, Row2.X),
+        new Vector3(Row0.Y, Row1.Y, Row2.Y),
+        new Vector3(Row0.Z, Row1.Z, Row2.Z));
+
+    public readonly float Determinant =>
+        (Row0.X * ((Row1.Y * Row2.Z) - (Row1.Z * Row2.Y)))
+        - (Row0.Y * ((Row1.X * Row2.Z) - (Row1.Z * Row2.X)))
+        + (Row0.Z * ((Row1.X * Row2.Y) - (Row1.Y * Row2.X)));
+
+    /// <summary>The inverse, or zero for a singular matrix (a body locked on every axis).</summary>
+    public readonly Matrix3 Inverted()
+    {
+        var det = Determinant;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return Zero;
+        }
+
+        var c0 = Vector3.Cross(Row1, Row2);
+        var c1 = Vector3.Cross(Row2, Row0);
+        var c2 = Vector3.Cross(Row0, Row1);
+        return new Matrix3(c0 / det, c1 / det, c2 / det).Transposed();
+    }
+
+    public static Vector3 operator *(Matrix3 m, Vector3 v) =>
+        new(Vector3.Dot(m.Row0, v), Vector3.Dot(m.Row1, v), Vector3.Dot(m.Row2, v));
+
+    public static Matrix3 operator *(Matrix3 a, Matrix3 b)
+    {
+        var bt = b.Transposed();
+        return new Matrix3(
+            new Vector3(Vector3.Dot(a.Row0, bt.Row0), Vector3.Dot(a.Row0, bt.Row1), Vector3.Dot(a.Row0, bt.Row2)),
+            new Vector3(Vector3.Dot(a.Row1, bt.Row0), Vector3.Dot(a.Row1, bt.Row1), Vector3.Dot(a.Row1, bt.Row2)),
+            new Vector3(Vector3.Dot(a.Row2, bt.Row0), Vector3.Dot(a.Row2, bt.Row1), Vector3.Dot(a.Row2, bt.Row2)));
+    }
+
+    public static Matrix3 operator +(Matrix3 a, Matrix3 b) => new(a.Row0 + b.Row0, a.Row1 + b.Row1, a.Row2 + b.Row2);
+
+    public static Matrix3 operator *(Matrix3 a, float s) => new(a.Row0 * s, a.Row1 * s, a.Row2 * s);
+
+    /// <summary>The skew matrix [v]× with [v]× u = v × u.</summary>
+    public static Matrix3 Skew(Vector3 v) => new(new Vector3(0f, -v.Z, v.Y), new Vector3(v.Z, 0f, -v.X), new Vector3(-v.Y, v.X, 0f));
+
+    /// <summary>
+    /// Eigen-decomposition of a symmetric matrix by Jacobi rotations: the principal moments and the
+    /// rotation whose columns are the principal axes. Deterministic: a fixed number of sweeps.
+    /// </summary>
+    public readonly void Diagonalize(out Vector3 eigenvalues, out Quaternion rotation)
+    {
+        var a = this;
+        var v = Identity;
+        for (var sweep = 0; sweep < 12; sweep++)
+        {
+            var off = (a.Row0.Y * a.Row0.Y) + (a.Row0.Z * a.Row0.Z) + (a.Row1.Z * a.Row1.Z);
+            if (off < 1e-14f)
+            {
+                break;
+            }
+
+            for (var p = 0; p < 2; p++)
+            {
+                for (var q = p + 1; q < 3; q++)
+                {
+                    var apq = a.Get(p, q);
+                    if (MathF.Abs(apq) < 1e-12f)
+                    {
+                        continue;
+                    }
+
+                    var theta = (a.Get(q, q) - a.Get(p, p)) / (2f * apq);
+                    var t = MathF.Sign(theta) / (MathF.Abs(theta) + MathF.Sqrt((theta * theta) + 1f));
+                    if (theta == 0f)
+                    {
+                        t = 1f;
+                    }
+
+                    var c = 1f / MathF.Sqrt((t * t) + 1f);
+                    var s = t * c;
+                    var j = Identity;
+                    j.Set(p, p, c);
+                    j.Set(q, q, c);
+                    j.Set(p, q, s);
+                    j.Set(q, p, -s);
+                    a = j.Transposed() * a * j;
+                    v = v * j;
+                }
+            }
+        }
+
+        eigenvalues = new Vector3(a.Row0.X, a.Row1.Y, a.Row2.Z);
+
+        // Keep a right-handed basis so the columns form a proper rotation.
+        if (v.Determinant < 0f)
+        {
+            v.Set(0, 2, -v.Get(0, 2));
+            v.Set(1, 2, -v.Get(1, 2));
+            v.Set(2, 2, -v.Get(2, 2));
+        }
+
+        rotation = ToQuaternion(v);
+    }
+
+    /// <summary>The rotation of an orthonormal matrix.</summary>
+    public static Quaternion ToQuaternion(Matrix3 m)
+    {
+        float m00 = m.Row0.X, m01 = m.Row0.Y, m02 = m.Row0.Z;
+        float m10 = m.Row1.X, m11 = m.Row1.Y, m12 = m.Row1.Z;
+        float m20 = m.Row2.X, m21 = m.Row2.Y, m22 = m.Row2.Z;
+        var trace = m00 + m11 + m22;
+        Quaternion q;
+        if (trace > 0f)
+        {
+            var s = MathF.Sqrt(trace + 1f) * 2f;
+            q = new Quaternion((m21 - m12) / s, (m02 - m20) / s, (m10 - m01) / s, 0.25f * s);
+        }
+        else if (m00 > m11 && m00 > m22)
+        {
+            var s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f;
+            q = new Quaternion(0.25f * s, (m01 + m10) / s, (m02 + m20) / s, (m21 - m12) / s);
+        }
+        else if (m11 > m22)
+        {
+            var s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f;
+            q = new Quaternion((m01 + m10) / s, 0.25f * s, (m12 + m21) / s, (m02 - m20) / s);
+        }
+        else
+        {
+            var s = MathF.Sqrt(1f + m22 - m00 - m11) * 2f;
+            q = new Quaternion((m02 + m20) / s, (m12 + m21) / s, 0.25f * s, (m10 - m01) / s);
+        }
+
+        return q.Normalized;
+    }
+}

@@ -1,0 +1,1388 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// The simulation core on plain data: bodies, shapes, joints and wheels in preallocated arrays,
+/// stepped through named stages (predict bounds, find pairs, narrow phase, solve per substep,
+/// finish and detect events). It knows nothing of scene objects; owners are opaque tags.
+/// Single-threaded and deterministic: every loop runs in index order.
+/// </summary>
+internal sealed class PhysicsCore
+{
+    /// <summary>The world body: static colliders belong to it; it never moves.</summary>
+    public const int WorldBody = 0;
+
+    /// <summary>Solver substeps per step (4 at 0.02 s: solving at 200 Hz).</summary>
+    public int SubstepCount = 4;
+
+    /// <summary>Joint iterations per substep.</summary>
+    public int JointIterations = 4;
+
+    /// <summary>Contact stiffness, Hz, and damping ratio of the soft contacts.</summary>
+    public float ContactHertz = 30f;
+
+    public float ContactDampingRatio = 10f;
+
+    /// <summary>Fastest speed at which overlapping shapes are pushed apart, m/s.</summary>
+    public float MaxPushOutSpeed = 3f;
+
+    /// <summary>Overlap allowed at rest, metres; keeps resting contacts touching without jitter.</summary>
+    public float LinearSlop = 0.005f;
+
+    /// <summary>Largest speculative margin of a body, metres (a fast car covers 0.67 m per step at 33 m/s).</summary>
+    public float MaxSpeculativeMargin = 1.5f;
+
+    /// <summary>Closing speed below which contacts do not bounce, m/s.</summary>
+    public float BounceThreshold = 1f;
+
+    /// <summary>Speeds under which a body counts as at rest (m/s, rad/s) and how long it must stay so to sleep, s.</summary>
+    public float SleepLinearSpeed = 0.05f;
+
+    public float SleepAngularSpeed = 0.05f;
+    public float TimeToSleep = 0.5f;
+
+    /// <summary>A pair counts as touching from this separation down, metres (a little above the resting overlap).</summary>
+    public float TouchDistance = 0.01f;
+
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    public BodyState[] Bodies = new BodyState[64];
+    public ShapeState[] Shapes = new ShapeState[256];
+    public JointState[] Joints = new JointState[16];
+    public WheelState[] Wheels = new WheelState[32];
+    public int BodyCount = 1;
+    public int ShapeCount;
+    public int JointCount;
+    public int WheelCount;
+
+    /// <summary>For each layer, the mask of layers it collides with.</summary>
+    public readonly int[] LayerMasks = new int[32];
+
+    public Manifold[] Manifolds = new Manifold[256];
+    public int ManifoldCount;
+    public ContactPairRecord[] Pairs = new ContactPairRecord[128];
+    public int PairCount;
+
+    /// <summary>Outputs of the last step, consumed by the event dispatch.</summary>
+    public readonly List<int> BeganPairs = new(64);
+
+    public readonly List<ShapePairEvent> TriggerEntered = new(32);
+    public readonly List<ShapePairEvent> TriggerExited = new(32);
+    public readonly List<JointBreakEvent> BrokenJoints = new(8);
+
+    internal readonly StaticTree StaticTree = new();
+    internal readonly DynamicGrid Grid = new();
+    internal int[] DynamicShapes = new int[256];
+    internal int DynamicShapeCount;
+    internal int[] QueryBuffer = new int[1024];
+
+    private readonly Stack<int> freeBodies = new();
+    private readonly Stack<int> freeShapes = new();
+    private readonly Stack<int> freeJoints = new();
+    private readonly Stack<int> freeWheels = new();
+    private readonly IndexMap previousManifolds = new(256);
+    private readonly IndexMap pairMap = new(128);
+    private readonly IndexMap previousPairs = new(128);
+    private readonly IndexMap jointedBodies = new(16);
+    private readonly IndexMap triggerPairs = new(32);
+    private readonly IndexMap previousTriggerPairs = new(32);
+    private Manifold[] oldManifolds = new Manifold[256];
+    private ContactPairRecord[] oldPairs = new ContactPairRecord[128];
+    private long[] triggerKeys = new long[32];
+    private long[] previousTriggerKeys = new long[32];
+    private object?[] triggerOwners = new object?[64];
+    private object?[] previousTriggerOwners = new object?[64];
+    private int triggerKeyCount;
+    private int previousTriggerKeyCount;
+    private int[] staticShapes = new int[256];
+    private int[] sortedDynamic = new int[256];
+    private float[] sortedMinX = new float[256];
+    private Aabb[] sortedBounds = new Aabb[256];
+    private int[] sortedBodies = new int[256];
+    private bool staticTreeDirty = true;
+    private bool jointsDirty = true;
+    private int previousPairCount;
+    private ContactSet scratchSet;
+
+    public PhysicsCore()
+    {
+        Array.Fill(LayerMasks, -1);
+        Bodies[WorldBody] = new BodyState
+        {
+            InUse = true,
+            Kind = BodyKind.Static,
+            DetectCollisions = true,
+            Rotation = Quaternion.Identity,
+            StartRotation = Quaternion.Identity,
+            DeltaRotation = Quaternion.Identity,
+            InertiaRotation = Quaternion.Identity,
+        };
+    }
+
+    /// <summary>Duration of the last step, seconds.</summary>
+    public float StepTime { get; private set; } = 0.02f;
+
+    // ----- Creation and removal -----
+
+    public int CreateBody(BodyKind kind, Vector3 origin, Quaternion rotation, object? owner)
+    {
+        var index = freeBodies.Count > 0 ? freeBodies.Pop() : BodyCount++;
+        EnsureCapacity(ref Bodies, index + 1);
+        Bodies[index] = new BodyState
+        {
+            InUse = true,
+            Kind = kind,
+            Position = origin,
+            Rotation = rotation.Normalized,
+            StartRotation = rotation.Normalized,
+            DeltaRotation = Quaternion.Identity,
+            InertiaRotation = Quaternion.Identity,
+            Mass = 1f,
+            InverseMass = 1f,
+            Inertia = new Vector3(1f / 6f, 1f / 6f, 1f / 6f),
+            MaxAngularVelocity = 50f,
+            AngularDrag = 0.05f,
+            UseGravity = true,
+            DetectCollisions = true,
+            Owner = owner,
+        };
+        return index;
+    }
+
+    public void DestroyBody(int body)
+    {
+        if (body <= WorldBody || !Bodies[body].InUse)
+        {
+            return;
+        }
+
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            if (Shapes[i].InUse && Shapes[i].Body == body)
+            {
+                SetShapeBody(i, WorldBody);
+            }
+        }
+
+        for (var i = 0; i < JointCount; i++)
+        {
+            if (Joints[i].InUse && (Joints[i].BodyA == body || Joints[i].BodyB == body))
+            {
+                DestroyJoint(i);
+            }
+        }
+
+        for (var i = 0; i < WheelCount; i++)
+        {
+            if (Wheels[i].InUse && Wheels[i].Body == body)
+            {
+                Wheels[i].Body = WorldBody;
+            }
+        }
+
+        DropManifoldsOf(body, -1);
+        Bodies[body] = default;
+        freeBodies.Push(body);
+    }
+
+    public int CreateShape(ShapeKind kind, int body, object? owner)
+    {
+        var index = freeShapes.Count > 0 ? freeShapes.Pop() : ShapeCount++;
+        EnsureCapacity(ref Shapes, index + 1);
+        Shapes[index] = new ShapeState
+        {
+            InUse = true,
+            Kind = kind,
+            Body = body,
+            LocalRotation = Quaternion.Identity,
+            WorldRotation = Quaternion.Identity,
+            StaticFriction = 0.6f,
+            DynamicFriction = 0.6f,
+            Wheel = -1,
+            Owner = owner,
+        };
+        Bodies[body].ShapeCount++;
+        staticTreeDirty = true;
+        Grid.IsValid = false;
+        return index;
+    }
+
+    public void DestroyShape(int shape)
+    {
+        if (shape < 0 || !Shapes[shape].InUse)
+        {
+            return;
+        }
+
+        Bodies[Shapes[shape].Body].ShapeCount--;
+        DropManifoldsOf(-1, shape);
+        Shapes[shape] = default;
+        freeShapes.Push(shape);
+        staticTreeDirty = true;
+    }
+
+    /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
+    public void SetShapeBody(int shape, int body)
+    {
+        ref var s = ref Shapes[shape];
+        if (s.Body == body)
+        {
+            return;
+        }
+
+        Bodies[s.Body].ShapeCount--;
+        Bodies[body].ShapeCount++;
+        DropManifoldsOf(-1, shape);
+        s.Body = body;
+        staticTreeDirty = true;
+        Grid.IsValid = false;
+    }
+
+    /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
+    public void InvalidateStaticTree() => staticTreeDirty = true;
+
+    public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
+    {
+        var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
+        EnsureCapacity(ref Joints, index + 1);
+        Joints[index] = new JointState
+        {
+            InUse = true,
+            Kind = kind,
+            BodyA = bodyA,
+            BodyB = bodyB,
+            RelativeRotation = Quaternion.Identity,
+            BreakForce = float.PositiveInfinity,
+            BreakTorque = float.PositiveInfinity,
+            Owner = owner,
+        };
+        jointsDirty = true;
+        return index;
+    }
+
+    public void DestroyJoint(int joint)
+    {
+        if (joint < 0 || !Joints[joint].InUse)
+        {
+            return;
+        }
+
+        Joints[joint] = default;
+        freeJoints.Push(joint);
+        jointsDirty = true;
+    }
+
+    /// <summary>Call after changing a joint's bodies or its collision switch.</summary>
+    public void InvalidateJoints() => jointsDirty = true;
+
+    /// <summary>
+    /// Sets up a joint's frames from a world anchor and axis at the bodies' current poses.
+    /// </summary>
+    public void ConfigureJoint(int joint, Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        ref var j = ref Joints[joint];
+        ref var a = ref Bodies[j.BodyA];
+        ref var b = ref Bodies[j.BodyB];
+        var axis = worldAxis.SqrMagnitude > 1e-12f ? worldAxis.Normalized : Vector3.Right;
+        var reference = MathF.Abs(axis.Y) < 0.9f ? Vector3.Cross(axis, Vector3.Up).Normalized : Vector3.Cross(axis, Vector3.Right).Normalized;
+        var inverseA = Quaternion.Inverse(a.Rotation);
+        var inverseB = Quaternion.Inverse(b.Rotation);
+        j.LocalAnchorA = inverseA * (worldAnchor - a.Position);
+        j.LocalAnchorB = inverseB * (worldAnchor - b.Position);
+        j.LocalAxisA = inverseA * axis;
+        j.LocalAxisB = inverseB * axis;
+        j.LocalReferenceA = inverseA * reference;
+        j.LocalReferenceB = inverseB * reference;
+        j.RelativeRotation = (inverseB * a.Rotation).Normalized;
+        j.LinearImpulse = Vector3.Zero;
+        j.AngularImpulse = Vector3.Zero;
+        j.LimitImpulse = 0f;
+    }
+
+    public int CreateWheel(int body, int shape, object? owner)
+    {
+        var index = freeWheels.Count > 0 ? freeWheels.Pop() : WheelCount++;
+        EnsureCapacity(ref Wheels, index + 1);
+        Wheels[index] = new WheelState
+        {
+            InUse = true,
+            Body = body,
+            Shape = shape,
+            LocalRotation = Quaternion.Identity,
+            HitShape = -1,
+            Owner = owner,
+        };
+        Shapes[shape].Wheel = index;
+        return index;
+    }
+
+    public void DestroyWheel(int wheel)
+    {
+        if (wheel < 0 || !Wheels[wheel].InUse)
+        {
+            return;
+        }
+
+        Wheels[wheel] = default;
+        freeWheels.Push(wheel);
+    }
+
+    /// <summary>Sets a body's mass, centre and inertia from its shapes (or keeps the given centre and tensor).</summary>
+    public void UpdateMass(int body, float mass, Vector3? centerOverride, Vector3? inertiaOverride, Quaternion? inertiaRotationOverride)
+    {
+        ref var b = ref Bodies[body];
+        var origin = b.Origin;
+        b.Mass = mass;
+        b.InverseMass = mass > 0f ? 1f / mass : 0f;
+        var hasShapes = MassProperties.Compute(Shapes, ShapeCount, body, mass, out var center, out var tensor);
+        Vector3 moments;
+        Quaternion frame;
+        if (hasShapes)
+        {
+            tensor.Diagonalize(out moments, out frame);
+        }
+        else
+        {
+            center = Vector3.Zero;
+            moments = new Vector3(mass / 6f, mass / 6f, mass / 6f);
+            frame = Quaternion.Identity;
+        }
+
+        if (centerOverride is { } c)
+        {
+            // Moving the centre away from the colliders' own shifts the tensor by the parallel axis rule.
+            if (hasShapes)
+            {
+                var d = c - center;
+                var dd = d.SqrMagnitude;
+                var shift = new Matrix3(
+                    new Vector3(dd - (d.X * d.X), -d.X * d.Y, -d.X * d.Z),
+                    new Vector3(-d.Y * d.X, dd - (d.Y * d.Y), -d.Y * d.Z),
+                    new Vector3(-d.Z * d.X, -d.Z * d.Y, dd - (d.Z * d.Z)));
+                (tensor + (shift * mass)).Diagonalize(out moments, out frame);
+            }
+
+            center = c;
+        }
+
+        if (inertiaOverride is { } inertia)
+        {
+            moments = inertia;
+            frame = inertiaRotationOverride ?? Quaternion.Identity;
+        }
+
+        b.LocalCenterOfMass = center;
+        b.Inertia = new Vector3(MathF.Max(moments.X, 1e-6f), MathF.Max(moments.Y, 1e-6f), MathF.Max(moments.Z, 1e-6f));
+        b.InertiaRotation = frame;
+
+        // Keep the origin where it was: only the centre of mass moved within the body.
+        b.Position = origin + (b.Rotation * center);
+        RefreshInverseInertia(ref b);
+    }
+
+    /// <summary>Places a body by its origin (the transform's position).</summary>
+    public void SetBodyPose(int body, Vector3 origin, Quaternion rotation)
+    {
+        ref var b = ref Bodies[body];
+        b.Rotation = rotation.Normalized;
+        b.Position = origin + (b.Rotation * b.LocalCenterOfMass);
+        RefreshInverseInertia(ref b);
+        if (b.Kind != BodyKind.Dynamic)
+        {
+            staticTreeDirty = true;
+        }
+        else
+        {
+            Grid.IsValid = false;
+        }
+    }
+
+    public static void RefreshInverseInertia(ref BodyState b)
+    {
+        var c = b.Constraints;
+        b.InverseMassAxes = b.Kind == BodyKind.Dynamic
+            ? new Vector3(
+                (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : b.InverseMass,
+                (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : b.InverseMass,
+                (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : b.InverseMass)
+            : Vector3.Zero;
+        if (b.Kind != BodyKind.Dynamic)
+        {
+            b.InverseInertiaWorld = Matrix3.Zero;
+            return;
+        }
+
+        var inverse = new Vector3(1f / b.Inertia.X, 1f / b.Inertia.Y, 1f / b.Inertia.Z);
+        var m = Matrix3.RotateDiagonal(b.Rotation * b.InertiaRotation, inverse);
+        if ((c & RigidbodyConstraints.FreezeRotation) != 0)
+        {
+            var free = new Vector3(
+                (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f,
+                (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f,
+                (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f);
+            for (var i = 0; i < 3; i++)
+            {
+                for (var j = 0; j < 3; j++)
+                {
+                    m.Set(i, j, m.Get(i, j) * free[i] * free[j]);
+                }
+            }
+        }
+
+        b.InverseInertiaWorld = m;
+    }
+
+    /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
+    public void ApplyImpulse(int body, Vector3 impulse, Vector3 worldPoint)
+    {
+        ref var b = ref Bodies[body];
+        if (b.Kind != BodyKind.Dynamic)
+        {
+            return;
+        }
+
+        b.Velocity += Vector3.Scale(impulse, b.InverseMassAxes);
+        b.AngularVelocity += b.InverseInertiaWorld * Vector3.Cross(worldPoint - b.Position, impulse);
+        Wake(body);
+    }
+
+    public void Wake(int body)
+    {
+        ref var b = ref Bodies[body];
+        b.IsSleeping = false;
+        b.RestTime = 0f;
+    }
+
+    // ----- The step -----
+
+    /// <summary>Advances the world by dt seconds; events of the step are left in the output lists.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        StepTime = dt;
+        BeganPairs.Clear();
+        TriggerEntered.Clear();
+        TriggerExited.Clear();
+        BrokenJoints.Clear();
+
+        PrepareBodies(dt);
+        PredictBounds(dt);
+        FindPairsAndCollide();
+        DetectTriggers();
+        WheelSolver.Cast(this);
+        Solve(dt);
+        FinishBodies(dt);
+        RaiseEvents();
+    }
+
+    /// <summary>Kinematic targets become velocities; inverse inertia follows the pose; sleep is kept.</summary>
+    internal void PrepareBodies(float dt)
+    {
+        if (jointsDirty)
+        {
+            RebuildJointFilter();
+        }
+
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse)
+            {
+                continue;
+            }
+
+            if (b.Kind == BodyKind.Kinematic)
+            {
+                b.Velocity = Vector3.Zero;
+                b.AngularVelocity = Vector3.Zero;
+                if (b.HasMovePosition)
+                {
+                    var targetCenter = b.MovePositionTarget + ((b.HasMoveRotation ? b.MoveRotationTarget : b.Rotation) * b.LocalCenterOfMass);
+                    b.Velocity = (targetCenter - b.Position) / dt;
+                }
+
+                if (b.HasMoveRotation)
+                {
+                    var delta = b.MoveRotationTarget.Normalized * Quaternion.Inverse(b.Rotation);
+                    if (delta.W < 0f)
+                    {
+                        delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+                    }
+
+                    b.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
+                }
+
+                if (b.HasMovePosition || b.HasMoveRotation)
+                {
+                    staticTreeDirty = true;
+                }
+            }
+            else if (b.Kind == BodyKind.Dynamic && (b.HasMovePosition || b.HasMoveRotation))
+            {
+                // A dynamic body's move is a teleport at the start of the step.
+                var rotation = b.HasMoveRotation ? b.MoveRotationTarget.Normalized : b.Rotation;
+                var origin = b.HasMovePosition ? b.MovePositionTarget : b.Origin;
+                b.Rotation = rotation;
+                b.Position = origin + (rotation * b.LocalCenterOfMass);
+                b.HasMovePosition = false;
+                b.HasMoveRotation = false;
+                Wake(i);
+            }
+
+            if (b.Kind == BodyKind.Dynamic && (b.Force.SqrMagnitude > 0f || b.Torque.SqrMagnitude > 0f))
+            {
+                Wake(i);
+            }
+
+            b.IsSimulated = b.Kind == BodyKind.Dynamic && !b.IsSleeping;
+            RefreshInverseInertia(ref b);
+            b.StartPosition = b.Position;
+            b.StartRotation = b.Rotation;
+            b.DeltaRotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>World poses and bounds of every shape; moving shapes are grown by their speculative margin.</summary>
+    internal void PredictBounds(float dt)
+    {
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse)
+            {
+                continue;
+            }
+
+            b.SpeculativeMargin = 0f;
+            if (b.Kind != BodyKind.Static)
+            {
+                var linear = b.Velocity.Magnitude * dt;
+                var angular = b.AngularVelocity.Magnitude * dt * 2f;
+                b.SpeculativeMargin = MathF.Min(linear + angular, MaxSpeculativeMargin);
+            }
+        }
+
+        DynamicShapeCount = 0;
+        var staticCount = 0;
+        EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (!s.InUse)
+            {
+                continue;
+            }
+
+            ref var b = ref Bodies[s.Body];
+            UpdateShapePose(ref s, b);
+            if (b.Kind == BodyKind.Dynamic)
+            {
+                var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
+                s.SweptBounds = swept;
+                EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
+                DynamicShapes[DynamicShapeCount++] = i;
+            }
+            else
+            {
+                s.SweptBounds = b.Kind == BodyKind.Kinematic ? s.Bounds.Swept(b.Velocity * dt).Expanded(LinearSlop) : s.Bounds;
+                EnsureCapacity(ref staticShapes, staticCount + 1);
+                staticShapes[staticCount++] = i;
+            }
+        }
+
+        Grid.Clear();
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            Grid.Insert(DynamicShapes[k], Shapes[DynamicShapes[k]].SweptBounds);
+        }
+
+        if (staticTreeDirty)
+        {
+            // The tree holds the swept bounds of kinematic shapes, so a moving platform is found along its path.
+            for (var k = 0; k < staticCount; k++)
+            {
+                ref var s = ref Shapes[staticShapes[k]];
+                (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
+            }
+
+            StaticTree.Build(staticShapes.AsSpan(0, staticCount), Shapes);
+            for (var k = 0; k < staticCount; k++)
+            {
+                ref var s = ref Shapes[staticShapes[k]];
+                (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
+            }
+
+            staticTreeDirty = false;
+        }
+    }
+
+    /// <summary>Brings the static tree up to date for a query between steps (after colliders were added or moved).</summary>
+    public void EnsureQueryStructures()
+    {
+        EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
+        if (!staticTreeDirty)
+        {
+            return;
+        }
+
+        var staticCount = 0;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Dynamic)
+            {
+                UpdateShapePose(ref s, Bodies[s.Body]);
+                EnsureCapacity(ref staticShapes, staticCount + 1);
+                staticShapes[staticCount++] = i;
+            }
+        }
+
+        StaticTree.Build(staticShapes.AsSpan(0, staticCount), Shapes);
+        staticTreeDirty = false;
+    }
+
+    internal void UpdateShapePose(ref ShapeState s, in BodyState b)
+    {
+        if (s.Body == WorldBody)
+        {
+            s.WorldPosition = s.LocalPosition;
+            s.WorldRotation = s.LocalRotation;
+        }
+        else if (s.Kind == ShapeKind.Wheel && s.Wheel >= 0 && Wheels[s.Wheel].InUse)
+        {
+            // A wheel's shape sits at the wheel's centre after suspension travel (set by the wheel cast).
+            s.WorldRotation = b.Rotation * s.LocalRotation;
+            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
+        }
+        else
+        {
+            s.WorldRotation = b.Rotation * s.LocalRotation;
+            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
+        }
+
+        s.Bounds = ShapeBounds(s);
+    }
+
+    public static Aabb ShapeBounds(in ShapeState s)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+            {
+                var r = Matrix3.FromRotation(s.WorldRotation);
+                var h = s.HalfExtents;
+                var e = new Vector3(
+                    (MathF.Abs(r.Row0.X) * h.X) + (MathF.Abs(r.Row0.Y) * h.Y) + (MathF.Abs(r.Row0.Z) * h.Z),
+                    (MathF.Abs(r.Row1.X) * h.X) + (MathF.Abs(r.Row1.Y) * h.Y) + (MathF.Abs(r.Row1.Z) * h.Z),
+                    (MathF.Abs(r.Row2.X) * h.X) + (MathF.Abs(r.Row2.Y) * h.Y) + (MathF.Abs(r.Row2.Z) * h.Z));
+                return new Aabb(s.WorldPosition - e, s.WorldPosition + e);
+            }
+
+            case ShapeKind.Capsule:
+            {
+                Collide.Segment(s, out var p, out var q);
+                var rr = new Vector3(s.Radius, s.Radius, s.Radius);
+                return new Aabb(Vector3.Min(p, q) - rr, Vector3.Max(p, q) + rr);
+            }
+
+            default:
+            {
+                var rr = new Vector3(s.Radius, s.Radius, s.Radius);
+                return new Aabb(s.WorldPosition - rr, s.WorldPosition + rr);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Broad phase and narrow phase: moving shapes against the static tree, and against each other
+    /// by sweep and prune along x; every surviving pair gets its manifold, warm-started from the
+    /// same pair's manifold of the last step.
+    /// </summary>
+    internal void FindPairsAndCollide()
+    {
+        (oldManifolds, Manifolds) = (Manifolds, oldManifolds);
+        var oldCount = ManifoldCount;
+        previousManifolds.Clear();
+        for (var i = 0; i < oldCount; i++)
+        {
+            previousManifolds.Set(Manifold.Key(oldManifolds[i].ShapeA, oldManifolds[i].ShapeB), i);
+        }
+
+        ManifoldCount = 0;
+        (oldPairs, Pairs) = (Pairs, oldPairs);
+        previousPairCount = PairCount;
+        previousPairs.Clear();
+        for (var i = 0; i < previousPairCount; i++)
+        {
+            if (oldPairs[i].IsTouching)
+            {
+                previousPairs.Set(oldPairs[i].Key, i);
+            }
+        }
+
+        PairCount = 0;
+        pairMap.Clear();
+        triggerKeyCount = 0;
+
+        // Moving shapes against the static level (wheels meet it through their suspension only).
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            var shape = DynamicShapes[k];
+            if (Shapes[shape].Kind == ShapeKind.Wheel)
+            {
+                continue;
+            }
+
+            var found = StaticTree.Query(Shapes[shape].SweptBounds, QueryBuffer);
+            for (var q = 0; q < found; q++)
+            {
+                ConsiderPair(shape, QueryBuffer[q], oldCount);
+            }
+        }
+
+        // Moving shapes against each other: sorted by min x (insertion sort: nearly sorted step to
+        // step), swept over compact copies of their bounds and bodies, skipping a body's own shapes.
+        EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
+        EnsureCapacity(ref sortedMinX, DynamicShapeCount);
+        EnsureCapacity(ref sortedBounds, DynamicShapeCount);
+        EnsureCapacity(ref sortedBodies, DynamicShapeCount);
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            sortedDynamic[k] = DynamicShapes[k];
+            sortedMinX[k] = Shapes[DynamicShapes[k]].SweptBounds.Min.X;
+        }
+
+        for (var k = 1; k < DynamicShapeCount; k++)
+        {
+            var shape = sortedDynamic[k];
+            var key = sortedMinX[k];
+            var j = k - 1;
+            while (j >= 0 && (sortedMinX[j] > key || (sortedMinX[j] == key && sortedDynamic[j] > shape)))
+            {
+                sortedDynamic[j + 1] = sortedDynamic[j];
+                sortedMinX[j + 1] = sortedMinX[j];
+                j--;
+            }
+
+            sortedDynamic[j + 1] = shape;
+            sortedMinX[j + 1] = key;
+        }
+
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            sortedBounds[k] = Shapes[sortedDynamic[k]].SweptBounds;
+            sortedBodies[k] = Shapes[sortedDynamic[k]].Body;
+        }
+
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            var maxX = sortedBounds[k].Max.X;
+            var body = sortedBodies[k];
+            for (var m = k + 1; m < DynamicShapeCount && sortedMinX[m] <= maxX; m++)
+            {
+                if (sortedBodies[m] != body && sortedBounds[k].Overlaps(sortedBounds[m]))
+                {
+                    var a = sortedDynamic[k];
+                    var b = sortedDynamic[m];
+                    ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+                }
+            }
+        }
+    }
+
+    /// <summary>The pair filter: what never collides. Returns false to drop the pair.</summary>
+    internal bool ShouldCollide(int shapeA, int shapeB)
+    {
+        ref var a = ref Shapes[shapeA];
+        ref var b = ref Shapes[shapeB];
+        if (a.Body == b.Body)
+        {
+            return false;
+        }
+
+        ref var ba = ref Bodies[a.Body];
+        ref var bb = ref Bodies[b.Body];
+        if (ba.Kind != BodyKind.Dynamic && bb.Kind != BodyKind.Dynamic && !a.IsTrigger && !b.IsTrigger)
+        {
+            return false;
+        }
+
+        if (!ba.DetectCollisions || !bb.DetectCollisions)
+        {
+            return false;
+        }
+
+        if ((LayerMasks[a.Layer] & (1 << b.Layer)) == 0)
+        {
+            return false;
+        }
+
+        // Wheels meet the ground through their suspension; as shapes they only touch other dynamic bodies.
+        if ((a.Kind == ShapeKind.Wheel && bb.Kind != BodyKind.Dynamic) || (b.Kind == ShapeKind.Wheel && ba.Kind != BodyKind.Dynamic))
+        {
+            return false;
+        }
+
+        if (a.IsTrigger && b.IsTrigger)
+        {
+            return false;
+        }
+
+        if (jointedBodies.Count > 0 && a.Body != WorldBody && b.Body != WorldBody
+            && jointedBodies.TryGet(Manifold.Key(a.Body, b.Body), out _))
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private void ConsiderPair(int shapeA, int shapeB, int oldCount)
+    {
+        if (!ShouldCollide(shapeA, shapeB))
+        {
+            return;
+        }
+
+        ref var a = ref Shapes[shapeA];
+        ref var b = ref Shapes[shapeB];
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            RecordTriggerCandidate(shapeA, shapeB);
+            return;
+        }
+
+        ref var ba = ref Bodies[a.Body];
+        ref var bb = ref Bodies[b.Body];
+        if (!ba.IsSimulated && !bb.IsSimulated)
+        {
+            // Sleeping against the level or another sleeper: keep last step's contacts, so the pair
+            // stays touching and raises no second contact begin when it wakes.
+            if (previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var kept))
+            {
+                AddManifold(oldManifolds[kept]);
+            }
+
+            return;
+        }
+
+        var margin = ba.SpeculativeMargin + bb.SpeculativeMargin + LinearSlop + 0.01f;
+        Collide.Shapes(a, b, margin, ref scratchSet);
+        if (scratchSet.Count == 0)
+        {
+            return;
+        }
+
+        // A moving body that touches a sleeping one wakes it when it brings real motion.
+        WakeOnContact(a.Body, b.Body);
+
+        var m = new Manifold
+        {
+            ShapeA = shapeA,
+            ShapeB = shapeB,
+            BodyA = a.Body,
+            BodyB = b.Body,
+            Normal = scratchSet.Normal,
+            PointCount = scratchSet.Count,
+            Friction = CombineFriction(a, b, useStatic: true),
+            Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine)),
+        };
+        var inverseA = Quaternion.Inverse(ba.Rotation);
+        previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
+        for (var p = 0; p < scratchSet.Count; p++)
+        {
+            ref var point = ref m.Contacts[p];
+            point.Position = scratchSet.Points[p];
+            point.Separation = scratchSet.Separations[p];
+            point.AnchorA = point.Position - ba.Position;
+            point.AnchorB = point.Position - bb.Position;
+            point.LocalA = inverseA * point.AnchorA;
+            if (previous >= 0 && previous < oldCount)
+            {
+                WarmStartFrom(ref point, oldManifolds[previous]);
+            }
+        }
+
+        AddManifold(m);
+    }
+
+    private void WakeOnContact(int bodyA, int bodyB)
+    {
+        ref var a = ref Bodies[bodyA];
+        ref var b = ref Bodies[bodyB];
+        if (a.IsSleeping && b.IsSimulated && (b.Velocity.SqrMagnitude > 4f * SleepLinearSpeed * SleepLinearSpeed || b.AngularVelocity.SqrMagnitude > 4f * SleepAngularSpeed * SleepAngularSpeed))
+        {
+            Wake(bodyA);
+            a.IsSimulated = true;
+        }
+        else if (b.IsSleeping && a.IsSimulated && (a.Velocity.SqrMagnitude > 4f * SleepLinearSpeed * SleepLinearSpeed || a.AngularVelocity.SqrMagnitude > 4f * SleepAngularSpeed * SleepAngularSpeed))
+        {
+            Wake(bodyB);
+            b.IsSimulated = true;
+        }
+    }
+
+    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm (in A's frame).</summary>
+    private static void WarmStartFrom(ref ManifoldPoint point, in Manifold old)
+    {
+        var best = 0.05f * 0.05f;
+        var match = -1;
+        for (var i = 0; i < old.PointCount; i++)
+        {
+            var d = (old.Contacts[i].LocalA - point.LocalA).SqrMagnitude;
+            if (d < best)
+            {
+                best = d;
+                match = i;
+            }
+        }
+
+        if (match >= 0)
+        {
+            point.NormalImpulse = old.Contacts[match].NormalImpulse;
+            point.TangentImpulse1 = old.Contacts[match].TangentImpulse1;
+            point.TangentImpulse2 = old.Contacts[match].TangentImpulse2;
+        }
+    }
+
+    private void AddManifold(in Manifold m)
+    {
+        EnsureCapacity(ref Manifolds, ManifoldCount + 1);
+        var index = ManifoldCount++;
+        Manifolds[index] = m;
+        ref var added = ref Manifolds[index];
+
+        // Group the manifold under its pair of sides (a body, or a static collider).
+        var sideA = SideKey(added.ShapeA);
+        var sideB = SideKey(added.ShapeB);
+        var key = ((long)Math.Min(sideA, sideB) << 32) | (uint)Math.Max(sideA, sideB);
+        if (!pairMap.TryGet(key, out var pair))
+        {
+            EnsureCapacity(ref Pairs, PairCount + 1);
+            pair = PairCount++;
+            var first = sideA <= sideB ? added.BodyA : added.BodyB;
+            var second = sideA <= sideB ? added.BodyB : added.BodyA;
+            Pairs[pair] = new ContactPairRecord
+            {
+                Key = key,
+                BodyA = first,
+                BodyB = second,
+                FirstManifold = -1,
+                RelativeVelocity = Bodies[second].Velocity - Bodies[first].Velocity,
+            };
+            pairMap.Set(key, pair);
+        }
+
+        added.EventPair = pair;
+        added.NextInEventPair = Pairs[pair].FirstManifold;
+        Pairs[pair].FirstManifold = index;
+    }
+
+    /// <summary>A body's colliders form one side; a static collider is a side of its own.</summary>
+    internal int SideKey(int shape)
+    {
+        var body = Shapes[shape].Body;
+        return body != WorldBody ? body : (1 << 24) + shape;
+    }
+
+    internal float CombineFriction(in ShapeState a, in ShapeState b, bool useStatic)
+    {
+        var mode = (PhysicsMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
+        return useStatic ? Combine(a.StaticFriction, b.StaticFriction, mode) : Combine(a.DynamicFriction, b.DynamicFriction, mode);
+    }
+
+    internal static float Combine(float a, float b, PhysicsMaterialCombine mode) => mode switch
+    {
+        PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
+        PhysicsMaterialCombine.Multiply => a * b,
+        PhysicsMaterialCombine.Maximum => MathF.Max(a, b),
+        _ => 0.5f * (a + b),
+    };
+
+    private void RecordTriggerCandidate(int shapeA, int shapeB)
+    {
+        ref var a = ref Shapes[shapeA];
+        ref var b = ref Shapes[shapeB];
+        Collide.Shapes(a, b, 0f, ref scratchSet);
+        if (scratchSet.Count == 0)
+        {
+            return;
+        }
+
+        var trigger = a.IsTrigger ? shapeA : shapeB;
+        var other = trigger == shapeA ? shapeB : shapeA;
+        EnsureCapacity(ref triggerKeys, triggerKeyCount + 1);
+        EnsureCapacity(ref triggerOwners, (2 * triggerKeyCount) + 2);
+        triggerKeys[triggerKeyCount] = ((long)trigger << 32) | (uint)other;
+        triggerOwners[2 * triggerKeyCount] = Shapes[trigger].Owner;
+        triggerOwners[(2 * triggerKeyCount) + 1] = Shapes[other].Owner;
+        triggerKeyCount++;
+    }
+
+    /// <summary>Compares this step's trigger overlaps with the last step's: enters and exits.</summary>
+    internal void DetectTriggers()
+    {
+        triggerPairs.Clear();
+        for (var i = 0; i < triggerKeyCount; i++)
+        {
+            triggerPairs.Set(triggerKeys[i], i);
+        }
+
+        for (var i = 0; i < triggerKeyCount; i++)
+        {
+            if (!previousTriggerPairs.TryGet(triggerKeys[i], out _))
+            {
+                TriggerEntered.Add(new ShapePairEvent((int)(triggerKeys[i] >> 32), (int)(uint)triggerKeys[i], triggerOwners[2 * i], triggerOwners[(2 * i) + 1]));
+            }
+        }
+
+        for (var i = 0; i < previousTriggerKeyCount; i++)
+        {
+            if (!triggerPairs.TryGet(previousTriggerKeys[i], out _))
+            {
+                TriggerExited.Add(new ShapePairEvent((int)(previousTriggerKeys[i] >> 32), (int)(uint)previousTriggerKeys[i], previousTriggerOwners[2 * i], previousTriggerOwners[(2 * i) + 1]));
+            }
+        }
+
+        (previousTriggerKeys, triggerKeys) = (triggerKeys, previousTriggerKeys);
+        (previousTriggerOwners, triggerOwners) = (triggerOwners, previousTriggerOwners);
+        previousTriggerKeyCount = triggerKeyCount;
+        previousTriggerPairs.Clear();
+        for (var i = 0; i < previousTriggerKeyCount; i++)
+        {
+            previousTriggerPairs.Set(previousTriggerKeys[i], i);
+        }
+
+        Array.Clear(triggerOwners);
+    }
+
+    /// <summary>Substepped solve: integrate velocities, warm start, solve, integrate poses, relax; then restitution.</summary>
+    internal void Solve(float dt)
+    {
+        var substeps = Math.Max(1, SubstepCount);
+        var h = dt / substeps;
+        var contactSoftness = new Softness(MathF.Min(ContactHertz, 0.25f / h), ContactDampingRatio, h);
+        var jointSoftness = new Softness(2f * ContactHertz, 2f, h);
+        ContactSolver.Prepare(this);
+        JointSolver.Prepare(this);
+        WheelSolver.Prepare(this);
+
+        for (var step = 0; step < substeps; step++)
+        {
+            IntegrateVelocities(h);
+            WheelSolver.IntegrateSpin(this, h);
+            JointSolver.WarmStart(this);
+            ContactSolver.WarmStart(this);
+            // Joints are few and carry light parts on heavy bodies: they get extra iterations.
+            for (var iteration = 0; iteration < JointIterations; iteration++)
+            {
+                JointSolver.Solve(this, h, jointSoftness, useBias: true);
+            }
+
+            ContactSolver.Solve(this, h, contactSoftness, useBias: true);
+            WheelSolver.Solve(this, h, first: step == 0);
+            IntegratePositions(h);
+            for (var iteration = 0; iteration < JointIterations; iteration++)
+            {
+                JointSolver.Solve(this, h, jointSoftness, useBias: false);
+            }
+
+            ContactSolver.Solve(this, h, contactSoftness, useBias: false);
+            WheelSolver.SolveFriction(this, h, first: false);
+        }
+
+        ContactSolver.ApplyRestitution(this);
+        JointSolver.Finish(this, h);
+        WheelSolver.Finish(this, dt);
+    }
+
+    private void IntegrateVelocities(float h)
+    {
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse || !b.IsSimulated)
+            {
+                continue;
+            }
+
+            var v = b.Velocity;
+            if (b.UseGravity)
+            {
+                v += Gravity * h;
+            }
+
+            v += b.Force * (b.InverseMass * h);
+            var w = b.AngularVelocity + (b.InverseInertiaWorld * (b.Torque * h));
+
+            // Drag as a per-second decay raised to the substep: independent of the step length.
+            if (b.Drag > 0f)
+            {
+                v *= MathF.Exp(-b.Drag * h);
+            }
+
+            if (b.AngularDrag > 0f)
+            {
+                w *= MathF.Exp(-b.AngularDrag * h);
+            }
+
+            var speed = w.Magnitude;
+            if (speed > b.MaxAngularVelocity && speed > 0f)
+            {
+                w *= b.MaxAngularVelocity / speed;
+            }
+
+            b.Velocity = ApplyLinearFreeze(v, b.Constraints);
+            b.AngularVelocity = ApplyAngularFreeze(w, b.Constraints);
+        }
+    }
+
+    internal static Vector3 ApplyLinearFreeze(Vector3 v, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezePosition) == 0)
+        {
+            return v;
+        }
+
+        return new Vector3(
+            (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+            (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+            (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
+    }
+
+    internal static Vector3 ApplyAngularFreeze(Vector3 w, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezeRotation) == 0)
+        {
+            return w;
+        }
+
+        return new Vector3(
+            (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : w.X,
+            (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : w.Y,
+            (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
+    }
+
+    private void IntegratePositions(float h)
+    {
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse || (!b.IsSimulated && b.Kind != BodyKind.Kinematic))
+            {
+                continue;
+            }
+
+            b.Position += b.Velocity * h;
+            b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
+            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
+            if (b.IsSimulated)
+            {
+                RefreshInverseInertia(ref b);
+            }
+        }
+    }
+
+    /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
+    public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h)
+    {
+        var angle = w.Magnitude * h;
+        if (angle < 1e-9f)
+        {
+            return q;
+        }
+
+        var axis = w / w.Magnitude;
+        var half = 0.5f * angle;
+        var s = MathF.Sin(half);
+        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
+        return (delta * q).Normalized;
+    }
+
+    /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
+    internal void FinishBodies(float dt)
+    {
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse)
+            {
+                continue;
+            }
+
+            if (b.Kind == BodyKind.Kinematic)
+            {
+                b.WasMoved = b.HasMovePosition || b.HasMoveRotation;
+                if (b.WasMoved)
+                {
+                    var rotation = b.HasMoveRotation ? b.MoveRotationTarget.Normalized : b.StartRotation;
+                    var origin = b.HasMovePosition ? b.MovePositionTarget : b.StartPosition - (b.StartRotation * b.LocalCenterOfMass);
+                    b.Rotation = rotation;
+                    b.Position = origin + (rotation * b.LocalCenterOfMass);
+                }
+
+                b.HasMovePosition = false;
+                b.HasMoveRotation = false;
+            }
+
+            b.Force = Vector3.Zero;
+            b.Torque = Vector3.Zero;
+            if (b.IsSimulated)
+            {
+                var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
+                    && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
+                b.RestTime = resting ? b.RestTime + dt : 0f;
+                if (b.RestTime >= TimeToSleep && TimeToSleep > 0f && !HasActiveWheel(i))
+                {
+                    b.IsSleeping = true;
+                    b.Velocity = Vector3.Zero;
+                    b.AngularVelocity = Vector3.Zero;
+                }
+            }
+        }
+
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static)
+            {
+                UpdateShapePose(ref s, Bodies[s.Body]);
+            }
+        }
+    }
+
+    private bool HasActiveWheel(int body)
+    {
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref Wheels[i];
+            if (w.InUse && w.Body == body && (w.MotorTorque != 0f || MathF.Abs(w.AngularVelocity) > 0.1f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Pairs that touch now and did not in the last step become contact-begin events.</summary>
+    internal void RaiseEvents()
+    {
+        for (var p = 0; p < PairCount; p++)
+        {
+            ref var pair = ref Pairs[p];
+            var wasTouching = previousPairs.TryGet(pair.Key, out _);
+            var touching = false;
+            for (var m = pair.FirstManifold; m >= 0 && !touching; m = Manifolds[m].NextInEventPair)
+            {
+                ref var manifold = ref Manifolds[m];
+                for (var c = 0; c < manifold.PointCount; c++)
+                {
+                    ref var point = ref manifold.Contacts[c];
+
+                    // Touching: the solver pushed, or the surfaces are within the touch distance;
+                    // a pair already touching stays so up to twice that, so resting contacts do not flicker.
+                    var limit = wasTouching ? 2f * TouchDistance + LinearSlop : TouchDistance;
+                    if (point.MaxNormalImpulse > 0f || point.Separation <= limit)
+                    {
+                        touching = true;
+                        break;
+                    }
+                }
+            }
+
+            pair.IsTouching = touching;
+            if (touching && !wasTouching)
+            {
+                BeganPairs.Add(p);
+            }
+        }
+    }
+
+    private void RebuildJointFilter()
+    {
+        jointedBodies.Clear();
+        for (var i = 0; i < JointCount; i++)
+        {
+            ref var j = ref Joints[i];
+            if (j.InUse && !j.EnableCollision && j.BodyA != WorldBody && j.BodyB != WorldBody)
+            {
+                jointedBodies.Set(Manifold.Key(j.BodyA, j.BodyB), i);
+            }
+        }
+
+        jointsDirty = false;
+    }
+
+    /// <summary>Forgets cached contacts of a body or a shape (when it is removed or moved to another body).</summary>
+    private void DropManifoldsOf(int body, int shape)
+    {
+        var write = 0;
+        for (var i = 0; i < ManifoldCount; i++)
+        {
+            ref var m = ref Manifolds[i];
+            var drop = (body >= 0 && (m.BodyA == body || m.BodyB == body)) || (shape >= 0 && (m.ShapeA == shape || m.ShapeB == shape));
+            if (!drop)
+            {
+                Manifolds[write++] = m;
+            }
+        }
+
+        if (write != ManifoldCount)
+        {
+            ManifoldCount = write;
+
+            // The pair records point into the manifold list; rebuild their chains.
+            for (var p = 0; p < PairCount; p++)
+            {
+                Pairs[p].FirstManifold = -1;
+            }
+
+            for (var i = 0; i < ManifoldCount; i++)
+            {
+                ref var m = ref Manifolds[i];
+                if (m.EventPair < PairCount)
+                {
+                    m.NextInEventPair = Pairs[m.EventPair].FirstManifold;
+                    Pairs[m.EventPair].FirstManifold = i;
+                }
+            }
+        }
+
+        var keep = 0;
+        for (var i = 0; i < previousTriggerKeyCount; i++)
+        {
+            var trigger = (int)(previousTriggerKeys[i] >> 32);
+            var other = (int)(uint)previousTriggerKeys[i];
+            var dropTrigger = (shape >= 0 && (trigger == shape || other == shape))
+                || (body >= 0 && (Shapes[trigger].Body == body || Shapes[other].Body == body));
+            if (!dropTrigger)
+            {
+                previousTriggerKeys[keep] = previousTriggerKeys[i];
+                previousTriggerOwners[2 * keep] = previousTriggerOwners[2 * i];
+                previousTriggerOwners[(2 * keep) + 1] = previousTriggerOwners[(2 * i) + 1];
+                keep++;
+            }
+        }
+
+        previousTriggerKeyCount = keep;
+        previousTriggerPairs.Clear();
+        for (var i = 0; i < previousTriggerKeyCount; i++)
+        {
+            previousTriggerPairs.Set(previousTriggerKeys[i], i);
+        }
+    }
+
+    internal static void EnsureCapacity<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
+    }
+}

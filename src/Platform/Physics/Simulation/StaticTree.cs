@@ -1,0 +1,196 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// Bounding-volume tree over the shapes that do not move on their own (static colliders and those
+/// of kinematic bodies). Rebuilt top-down by median split whenever one of them is added, removed
+/// or moved; the level is built once and kept, so moving bodies query it in logarithmic time.
+/// </summary>
+internal sealed class StaticTree
+{
+    private Node[] nodes = new Node[64];
+    private int[] items = new int[32];
+    private Vector3[] centroids = new Vector3[32];
+    private int[] stack = new int[64];
+    private float[] sortKeys = new float[32];
+    private int[] sortItems = new int[32];
+    private Vector3[] sortCentroids = new Vector3[32];
+    private int nodeCount;
+    private int root = -1;
+
+    public int Count { get; private set; }
+
+    public void Build(ReadOnlySpan<int> shapes, ShapeState[] shapeStates)
+    {
+        Count = shapes.Length;
+        nodeCount = 0;
+        root = -1;
+        if (Count == 0)
+        {
+            return;
+        }
+
+        if (items.Length < Count)
+        {
+            items = new int[Count * 2];
+            centroids = new Vector3[Count * 2];
+        }
+
+        if (nodes.Length < 2 * Count)
+        {
+            nodes = new Node[4 * Count];
+        }
+
+        if (stack.Length < 2 * Count + 64)
+        {
+            stack = new int[(4 * Count) + 64];
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            items[i] = shapes[i];
+            centroids[i] = shapeStates[shapes[i]].Bounds.Center;
+        }
+
+        root = BuildRange(0, Count, shapeStates);
+    }
+
+    private int BuildRange(int start, int count, ShapeState[] shapeStates)
+    {
+        var index = nodeCount++;
+        if (count == 1)
+        {
+            nodes[index] = new Node { Bounds = shapeStates[items[start]].Bounds, Left = -1, Right = -1, Shape = items[start] };
+            return index;
+        }
+
+        var centroidBounds = Aabb.Empty;
+        for (var i = start; i < start + count; i++)
+        {
+            centroidBounds = centroidBounds.Union(new Aabb(centroids[i], centroids[i]));
+        }
+
+        var size = centroidBounds.Max - centroidBounds.Min;
+        var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        SortRange(start, count, axis);
+
+        var half = count / 2;
+        var left = BuildRange(start, half, shapeStates);
+        var right = BuildRange(start + half, count - half, shapeStates);
+        nodes[index] = new Node { Bounds = nodes[left].Bounds.Union(nodes[right].Bounds), Left = left, Right = right, Shape = -1 };
+        return index;
+    }
+
+    /// <summary>
+    /// Sorts a range of items with their centroids along one axis (introsort on the keys: allocation
+    /// free and, for the same input, the same order every time).
+    /// </summary>
+    private void SortRange(int start, int count, int axis)
+    {
+        if (sortKeys.Length < count)
+        {
+            sortKeys = new float[count * 2];
+            sortItems = new int[count * 2];
+            sortCentroids = new Vector3[count * 2];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            sortKeys[i] = centroids[start + i][axis];
+            sortItems[i] = start + i;
+        }
+
+        sortKeys.AsSpan(0, count).Sort(sortItems.AsSpan(0, count));
+        for (var i = 0; i < count; i++)
+        {
+            sortCentroids[i] = centroids[sortItems[i]];
+            sortItems[i] = items[sortItems[i]];
+        }
+
+        sortItems.AsSpan(0, count).CopyTo(items.AsSpan(start, count));
+        sortCentroids.AsSpan(0, count).CopyTo(centroids.AsSpan(start, count));
+    }
+
+    /// <summary>Writes every shape whose bounds overlap the box into results; returns the count.</summary>
+    public int Query(in Aabb box, int[] results, int offset = 0)
+    {
+        var found = offset;
+        if (root < 0)
+        {
+            return 0;
+        }
+
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
+            if (node.Shape >= 0)
+            {
+                if (found < results.Length)
+                {
+                    results[found++] = node.Shape;
+                }
+
+                continue;
+            }
+
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+
+        return found - offset;
+    }
+
+    /// <summary>Writes every shape whose bounds the segment meets into results; returns the count.</summary>
+    public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)
+    {
+        var found = offset;
+        if (root < 0)
+        {
+            return 0;
+        }
+
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref var node = ref nodes[stack[--top]];
+            var bounds = inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds;
+            if (!bounds.IntersectsRay(origin, inverse, maxDistance))
+            {
+                continue;
+            }
+
+            if (node.Shape >= 0)
+            {
+                if (found < results.Length)
+                {
+                    results[found++] = node.Shape;
+                }
+
+                continue;
+            }
+
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+
+        return found - offset;
+    }
+
+    private struct Node
+    {
+        public Aabb Bounds;
+        public int Left;
+        public int Right;
+        public int Shape;
+    }
+}

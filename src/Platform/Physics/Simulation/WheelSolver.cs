@@ -1,0 +1,359 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// Wheels: a suspension ray cast against the poses at the start of the step, then in every substep
+/// a one-sided implicit spring-damper along the suspension axis (push only), a brake on the wheel's
+/// spin that never reverses it, and tyre friction forward (coupled to the spin) and sideways, each
+/// bounded by its friction curve × stiffness × the suspension's normal load.
+/// </summary>
+internal static class WheelSolver
+{
+    /// <summary>Below this contact speed (m/s) a tyre grips like plain friction at its peak value, so a car holds still.</summary>
+    public const float StaticGripSpeed = 1f;
+
+    /// <summary>Speed that keeps slip ratios finite near standstill, m/s.</summary>
+    public const float SlipSpeedFloor = 0.5f;
+
+    /// <summary>Largest wheel spin, rad/s: keeps a wheel that lost its radius (a collapsed axle) finite.</summary>
+    public const float MaxSpin = 500f;
+
+    public static void Cast(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            ref var body = ref sim.Bodies[w.Body];
+            if (body.IsSleeping && !body.IsSimulated)
+            {
+                // A sleeping car keeps its last ground contact and load.
+                continue;
+            }
+
+            var rotation = body.Rotation * w.LocalRotation;
+            w.Up = rotation * Vector3.Up;
+            var forward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
+            var top = body.Origin + (body.Rotation * w.LocalTop);
+            var reach = w.SuspensionDistance + w.Radius;
+            w.IsGrounded = false;
+            w.HitShape = -1;
+            w.SuspensionImpulse = 0f;
+            w.ForwardSlip = 0f;
+            w.SidewaysSlip = 0f;
+            w.Forward = forward;
+            w.Sideways = Vector3.Cross(w.Up, forward);
+            w.Compression = 0f;
+
+            if (reach > 0f && QueryEngine.Raycast(sim, top, -w.Up, reach, w.Layer, w.Body, out var hit))
+            {
+                w.IsGrounded = true;
+                w.HitShape = hit.Shape;
+                w.HitPoint = hit.Point;
+                w.HitNormal = hit.Normal;
+                w.Compression = reach - hit.Distance;
+                var f = forward - (hit.Normal * Vector3.Dot(forward, hit.Normal));
+                w.Forward = f.SqrMagnitude > 1e-8f ? f.Normalized : forward;
+                w.Sideways = Vector3.Cross(hit.Normal, w.Forward);
+            }
+
+            // The wheel's own shape follows the wheel centre (used for hits by other bodies).
+            if (w.Shape >= 0)
+            {
+                var travel = w.SuspensionDistance - MathF.Min(w.Compression, w.SuspensionDistance);
+                ref var shape = ref sim.Shapes[w.Shape];
+                shape.LocalPosition = w.LocalTop + ((w.LocalRotation * Vector3.Down) * travel);
+                shape.LocalRotation = w.LocalRotation;
+                shape.Radius = w.Radius;
+            }
+        }
+
+        // Each wheel of a body carries an equal share of its weight at the target position.
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            if (sim.Wheels[i].InUse)
+            {
+                sim.Bodies[sim.Wheels[i].Body].WheelCount = 0;
+            }
+        }
+
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            if (sim.Wheels[i].InUse)
+            {
+                sim.Bodies[sim.Wheels[i].Body].WheelCount++;
+            }
+        }
+
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (w.InUse)
+            {
+                ref var body = ref sim.Bodies[w.Body];
+                w.SprungMass = body.Mass / Math.Max(body.WheelCount, 1);
+            }
+        }
+    }
+
+    public static void Prepare(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !w.IsGrounded || w.HitShape < 0)
+            {
+                continue;
+            }
+
+            // The constraint directions and arms stay those of the step start (as for contacts).
+            w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            ref var body = ref sim.Bodies[w.Body];
+            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            var ra = w.ApplicationPoint - body.Position;
+            var rg = w.ApplicationPoint - ground.Position;
+            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.HitNormal);
+            w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
+            w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+        }
+    }
+
+    /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
+    private static void ApplyBrake(ref WheelState w)
+    {
+        if (w.BrakeBudget <= 0f)
+        {
+            return;
+        }
+
+        var inertia = SpinInertia(w);
+        var impulse = Math.Clamp(w.AngularVelocity * inertia, -w.BrakeBudget, w.BrakeBudget);
+        w.AngularVelocity -= impulse / inertia;
+        w.BrakeBudget -= MathF.Abs(impulse);
+    }
+
+    private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
+
+    /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
+    public static void IntegrateSpin(PhysicsCore sim, float h)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+            {
+                continue;
+            }
+
+            var inertia = SpinInertia(w);
+            w.AngularVelocity += w.MotorTorque * h / inertia;
+            w.AngularVelocity /= 1f + (MathF.Max(w.DampingRate, 0f) * h / inertia);
+            w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
+        }
+    }
+
+    /// <summary>
+    /// One substep: every suspension first, then every tyre, so the tyres see the whole substep's
+    /// suspension impulses (solving them interleaved leaves a resting car creeping).
+    /// </summary>
+    public static void Solve(PhysicsCore sim, float h, bool first)
+    {
+        var gravity = sim.Gravity.Magnitude;
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            SolveSuspension(sim, ref sim.Wheels[i], h, gravity);
+        }
+
+        SolveFriction(sim, h, first);
+    }
+
+    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h, float gravity)
+    {
+        w.SubstepLoad = 0f;
+        if (!w.InUse)
+        {
+            return;
+        }
+
+        ref var body = ref sim.Bodies[w.Body];
+        if (!body.IsSimulated)
+        {
+            return;
+        }
+
+        // The brake's angular impulse for this substep, spent across the tyre passes.
+        w.BrakeBudget = w.BrakeTorque * h;
+        w.ForwardImpulse = 0f;
+        w.SidewaysImpulse = 0f;
+        ApplyBrake(ref w);
+        if (!w.IsGrounded || w.HitShape < 0)
+        {
+            return;
+        }
+
+        ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+        var app = w.ApplicationPoint;
+        var ra = app - body.Position;
+        var rg = app - ground.Position;
+
+        // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
+        // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
+        // a strut leaning with the body would otherwise push a parked car along.
+        var massUp = w.MassUp;
+        var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
+        var x = w.Compression;
+        var preload = w.SprungMass * gravity;
+        var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+        var stiffness = MathF.Max(w.Spring, 0f);
+        var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
+        var impulse = 0f;
+        if (massUp > 0f)
+        {
+            impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
+            impulse = MathF.Max(impulse, 0f);
+
+            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
+            var after = vUp + (impulse / massUp);
+            var next = x - (after * h);
+            if (next > w.SuspensionDistance)
+            {
+                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                impulse += MathF.Max(massUp * (wanted - after), 0f);
+            }
+
+            ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
+        }
+
+        var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
+        w.Compression = x - (vAfter * h);
+        w.SuspensionImpulse += impulse;
+        w.SubstepLoad = impulse / h;
+    }
+
+    /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
+    public static void SolveFriction(PhysicsCore sim, float h, bool first)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
+            {
+                continue;
+            }
+
+            ref var body = ref sim.Bodies[w.Body];
+            if (!body.IsSimulated)
+            {
+                continue;
+            }
+
+            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            var inertia = SpinInertia(w);
+            var app = w.ApplicationPoint;
+            var ra = app - body.Position;
+            var rg = app - ground.Position;
+            var load = w.SubstepLoad;
+            var vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+            var vLong = Vector3.Dot(vrel, w.Forward);
+            var vLat = Vector3.Dot(vrel, w.Sideways);
+            var rim = w.AngularVelocity * w.Radius;
+
+            // Slip conventions: forward negative while driving, positive while braking (a ratio
+            // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
+            var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
+            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+            if (first)
+            {
+                w.ForwardSlip = forwardSlip;
+                w.SidewaysSlip = sidewaysSlip;
+            }
+
+            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+            var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+
+            // The brake acts again before each tyre pass, so a locked wheel stays locked while the
+            // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
+            ApplyBrake(ref w);
+            rim = w.AngularVelocity * w.Radius;
+
+            // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
+            var massForward = w.MassForward;
+            var kChassis = massForward > 0f ? 1f / massForward : 0f;
+            var kForward = kChassis + (w.Radius * w.Radius / inertia);
+            var forwardBound = forwardGrip * load * h;
+            var lockedByBrake = false;
+            if (w.BrakeBudget > 0f && kChassis > 0f)
+            {
+                // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
+                // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
+                var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, forwardBound);
+                var reaction = MathF.Abs(locked) * w.Radius;
+                if (reaction <= w.BrakeBudget)
+                {
+                    ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * locked);
+                    w.BrakeBudget -= reaction;
+                    lockedByBrake = true;
+                }
+                else
+                {
+                    w.ForwardImpulse -= locked;
+                }
+            }
+
+            if (!lockedByBrake && kForward > 0f)
+            {
+                var pf = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, forwardBound);
+                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
+                w.AngularVelocity -= pf * w.Radius / inertia;
+            }
+
+            var massSide = w.MassSideways;
+            if (massSide > 0f)
+            {
+                vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+                var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
+                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds an impulse to the substep's total, keeping the total within ±bound (the tyre's grip over
+    /// the solve and relax passes together); returns the part actually applied.
+    /// </summary>
+    private static float Accumulate(ref float total, float impulse, float bound)
+    {
+        var updated = Math.Clamp(total + impulse, -bound, bound);
+        var applied = updated - total;
+        total = updated;
+        return applied;
+    }
+
+    /// <summary>The step's suspension force and the wheel's roll angle.</summary>
+    public static void Finish(PhysicsCore sim, float dt)
+    {
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || (sim.Bodies[w.Body].IsSleeping && !sim.Bodies[w.Body].IsSimulated))
+            {
+                continue;
+            }
+
+            w.Force = w.IsGrounded ? w.SuspensionImpulse / dt : 0f;
+            w.Compression = Math.Clamp(w.Compression, 0f, w.SuspensionDistance);
+            w.RollAngle = (w.RollAngle + (w.AngularVelocity * dt * (180f / MathF.PI))) % 360f;
+            if (!float.IsFinite(w.AngularVelocity))
+            {
+                w.AngularVelocity = 0f;
+            }
+        }
+    }
+}

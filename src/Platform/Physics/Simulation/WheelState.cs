@@ -1,0 +1,83 @@
+using Platform.Mathematics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>One wheel: a suspension cast, a spring-damper, tyre friction and a spinning wheel.</summary>
+internal struct WheelState
+{
+    public bool InUse;
+    public int Body;
+    public int Shape;
+    public int Layer;
+
+    // Set from the component before every step (scaled by the wheel's world scale).
+
+    /// <summary>Top of the suspension (the wheel centre when fully compressed), in the body frame from its origin.</summary>
+    public Vector3 LocalTop;
+
+    /// <summary>Rotation of the wheel's transform in the body frame (its up is the suspension axis).</summary>
+    public Quaternion LocalRotation;
+
+    public float Radius;
+    public float SuspensionDistance;
+    public float Spring;
+    public float Damper;
+    public float TargetPosition;
+    public float Mass;
+    public float DampingRate;
+    public float ForceAppPointDistance;
+    public WheelFrictionCurve ForwardFriction;
+    public WheelFrictionCurve SidewaysFriction;
+    public float MotorTorque;
+    public float BrakeTorque;
+
+    /// <summary>Degrees about the suspension axis; positive turns forward towards right.</summary>
+    public float SteerAngle;
+
+    /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
+    public float SprungMass;
+
+    // State kept from step to step.
+
+    /// <summary>Spin, rad/s; positive rolls the car forward.</summary>
+    public float AngularVelocity;
+
+    /// <summary>Roll angle of the wheel, degrees, kept within 0..360.</summary>
+    public float RollAngle;
+
+    // Results of the current step.
+    public bool IsGrounded;
+    public Vector3 HitPoint;
+    public Vector3 HitNormal;
+    public int HitShape;
+
+    /// <summary>Suspension compression, metres: 0 fully extended, SuspensionDistance fully compressed.</summary>
+    public float Compression;
+
+    public Vector3 Up;
+    public Vector3 Forward;
+    public Vector3 Sideways;
+    public Vector3 ApplicationPoint;
+
+    /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
+    public float MassUp;
+
+    public float MassForward;
+    public float MassSideways;
+    public float SuspensionImpulse;
+
+    /// <summary>Normal load of the current substep, N.</summary>
+    public float SubstepLoad;
+
+    /// <summary>Brake angular impulse left in the current substep, N m s.</summary>
+    public float BrakeBudget;
+
+    /// <summary>Tyre impulses of the current substep, N s, kept within the grip bound.</summary>
+    public float ForwardImpulse;
+
+    public float SidewaysImpulse;
+    public float ForwardSlip;
+    public float SidewaysSlip;
+    public float Force;
+    public object? Owner;
+}

@@ -1,0 +1,171 @@
+using Game.Tests.Services.Analytics.Fixtures;
+using Platform.Scenes;
+using UlvaneEngine.Analytics;
+using UlvaneEngine.Privacy;
+
+namespace Game.Tests.Services.Analytics;
+
+public sealed class AnalyticsManagerTests : AnalyticsTestBase
+{
+    public static TheoryData<string[]?> NoTemplates => new() { null, Array.Empty<string>() };
+
+    [Fact]
+    public void The_creation_step_copies_the_supported_templates_under_the_manager_in_order()
+    {
+        AddRecording("A");
+        AddRecording("Off", isSupported: false);
+        AddRecording("B");
+        AddManager(["A", "null", "Off", "B"]);
+
+        Boot();
+
+        Assert.True(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A", "B"], Manager.ActiveIntegrations.Select(i => ((RecordingAnalyticsIntegration)i).Label));
+        Assert.All(Manager.ActiveIntegrations, i => Assert.Same(Manager.Transform, i.Transform.Parent));
+        Assert.Null(Manager.AnalyticsIntegrationTemplates![1]);
+        Assert.DoesNotContain(Manager.ActiveIntegrations, i => Manager.AnalyticsIntegrationTemplates!.Contains(i));
+
+        // The template is asked whether it is supported; only copies are created.
+        Assert.Equal(
+            ["A.IsPlatformSupported", "A.OnCreated", "Off.IsPlatformSupported", "B.IsPlatformSupported", "B.OnCreated"],
+            RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Theory]
+    [MemberData(nameof(NoTemplates))]
+    public void Without_templates_analytics_stay_off_and_events_go_nowhere(string[]? names)
+    {
+        AddManager(names);
+        Boot();
+
+        AnalyticsManager.TrackEvent("ad_value", new Dictionary<string, object> { ["value"] = 1.0 });
+        AnalyticsManager.TrackEvent("ad_value");
+
+        Assert.True(Manager.HasAwoken);
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Empty(Manager.ActiveIntegrations);
+        Assert.Empty(Calls("analytics"));
+    }
+
+    [Fact]
+    public void Only_the_switched_off_integration_turns_analytics_on_with_nothing_active()
+    {
+        AddIntegration("GameAnalytics", GameAnalytics);
+        AddManager(["GameAnalytics"]);
+        Boot();
+
+        AnalyticsManager.TrackEvent("ad_value", new Dictionary<string, object> { ["value"] = 1.0 });
+
+        Assert.True(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Empty(Manager.ActiveIntegrations);
+        Assert.Equal(0, Manager.Transform.ChildCount);
+        Assert.Empty(Host.Sdk.Runtime.Calls.Snapshot());
+    }
+
+    [Fact]
+    public void Each_form_reaches_every_active_integration_in_order()
+    {
+        AddRecording("A");
+        AddRecording("B");
+        AddManager(["A", "B"]);
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        AnalyticsManager.TrackEvent("plain");
+        AnalyticsManager.TrackEvent("number", 0.5f);
+        AnalyticsManager.TrackEvent("map", new Dictionary<string, object?> { ["x"] = 1, ["y"] = null });
+
+        Assert.Equal(
+            [
+                "A.TrackEvent plain", "B.TrackEvent plain",
+                "A.TrackEvent number(0.5)", "B.TrackEvent number(0.5)",
+                "A.TrackEvent map{x,y}", "B.TrackEvent map{x,y}",
+            ],
+            RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void An_integrations_exception_ends_the_fan_out_and_reaches_the_caller()
+    {
+        AddRecording("A", throwsOnEvent: true);
+        AddRecording("B");
+        AddManager(["A", "B"]);
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => AnalyticsManager.TrackEvent("x", new Dictionary<string, object>()));
+
+        Assert.Equal("A failed", thrown.Message);
+        Assert.Equal(["A.TrackEvent x{}"], RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void A_destroyed_integration_or_manager_drops_the_event()
+    {
+        AddRecording("A");
+        AddRecording("B");
+        AddManager(["A", "B"]);
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        EngineObject.Destroy(Manager.ActiveIntegrations[0]);
+        Host.StepFrame();
+        AnalyticsManager.TrackEvent("one");
+        EngineObject.Destroy(Manager.SceneObject);
+        Host.StepFrame();
+        AnalyticsManager.TrackEvent("two");
+
+        Assert.Equal(["B.TrackEvent one"], RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void A_post_consent_manager_drops_events_without_a_lookup_until_consent_makes_its_integrations()
+    {
+        AddGoogleAndAdjust(isPostConsent: true);
+        var core = Boot();
+        var manager = Assert.IsType<AnalyticsManager>(core.PersistentManagers.Single(m => m is AnalyticsManager));
+
+        AnalyticsManager.TrackEvent("early", new Dictionary<string, object> { ["a"] = "b" });
+
+        // A lookup would have run the creation step, post-consent or not.
+        Assert.False(manager.HasAwoken);
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.False(AttributionSdk.IsStarted);
+        Assert.Empty(Calls("analytics"));
+
+        GiveConsent();
+        AnalyticsManager.TrackEvent("late", new Dictionary<string, object> { ["a"] = "b" });
+
+        Assert.True(manager.HasAwoken);
+        Assert.True(AttributionSdk.IsStarted);
+        Assert.Equal("late", Assert.Single(AnalyticsSdk.LoggedEvents).Name);
+    }
+
+    [Fact]
+    public void A_call_off_the_main_thread_reaches_the_integrations_without_running_the_managers_steps()
+    {
+        AddRecording("A");
+        AddManager(["A"], isPostConsent: true);
+        GiveConsent();
+        var core = Boot();
+        var manager = Assert.IsType<AnalyticsManager>(core.PersistentManagers.Single(m => m is AnalyticsManager));
+
+        // Consent taken back: the next scene's pass leaves the manager's scene-change step due, and a
+        // lookup would run it on the calling thread.
+        PrivacyOptions.Personalization.SetConsent(false);
+        Load("Next");
+        Assert.False(manager.HasProcessedSceneChange);
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        var worker = new Thread(() => AnalyticsManager.TrackEvent("from_sdk", new Dictionary<string, object>()));
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(["A.TrackEvent from_sdk{}"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.False(manager.HasProcessedSceneChange);
+
+        // On the main thread the lookup runs it, as for any other caller.
+        AnalyticsManager.TrackEvent("from_main");
+        Assert.True(manager.HasProcessedSceneChange);
+    }
+}

@@ -1,0 +1,183 @@
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Scenes;
+
+namespace Platform.Tests.Physics;
+
+public sealed class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void BoxRestsOnTheFloorWithoutSinkingOrDrifting()
+    {
+        Floor();
+        var box = DynamicBox("Box", new Vector3(0f, 0.6f, 0f), Vector3.One, mass: 10f);
+        Steps(150);
+        Near(0.5f, box.Transform.Position.Y, 0.01f, "resting height");
+        Near(0f, box.Transform.Position.X, 1e-3f, "x");
+        Near(0f, box.Transform.Position.Z, 1e-3f, "z");
+        Assert.True(box.Velocity.Magnitude < 0.01f, $"resting speed {box.Velocity.Magnitude}");
+    }
+
+    [Fact]
+    public void StackOfFiveStaysPut()
+    {
+        Floor();
+        var boxes = new Rigidbody[5];
+        for (var i = 0; i < 5; i++)
+        {
+            boxes[i] = DynamicBox("Box" + i, new Vector3(0f, 0.5f + (i * 1.0f), 0f), Vector3.One, mass: 2f);
+        }
+
+        Steps(250);
+        for (var i = 0; i < 5; i++)
+        {
+            var p = boxes[i].Transform.Position;
+            Near(0.5f + i, p.Y, 0.05f, "height of box " + i);
+            Assert.True(MathF.Abs(p.X) < 0.02f && MathF.Abs(p.Z) < 0.02f, $"box {i} drifted to {p}");
+        }
+    }
+
+    [Theory]
+    [InlineData(20f, 0.5f, false)] // tan 20° = 0.36 < 0.5: holds
+    [InlineData(30f, 0.5f, true)]  // tan 30° = 0.58 > 0.5: slides
+    [InlineData(25f, 0.45f, true)] // tan 25° = 0.466 > 0.45
+    [InlineData(25f, 0.49f, false)]
+    public void BlockOnASlopeSlidesExactlyWhenTheTangentExceedsFriction(float slopeDegrees, float friction, bool slides)
+    {
+        var material = new PhysicsMaterial { StaticFriction = friction, DynamicFriction = friction, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        var rotation = Quaternion.AngleAxis(slopeDegrees, Vector3.Forward);
+        var slope = StaticBox("Slope", Vector3.Zero, new Vector3(40f, 1f, 10f), rotation);
+        slope.GetComponent<BoxCollider>()!.Material = material;
+        var up = rotation * Vector3.Up;
+        var block = DynamicBox("Block", (up * 0.5f) + (up * 0.5f), Vector3.One, mass: 4f, rotation: rotation);
+        block.SceneObject.GetComponent<BoxCollider>()!.Material = material;
+        Steps(10);
+        var start = block.Transform.Position;
+        Steps(100);
+        var travelled = (block.Transform.Position - start).Magnitude;
+        if (slides)
+        {
+            // Sliding from the start at a = g (sin θ - μ cos θ): over steps 10 to 110 it covers
+            // a (0.2 × 2 + 2² / 2) = 2.4 a.
+            var theta = slopeDegrees * MathF.PI / 180f;
+            var expected = 2.4f * 9.81f * (MathF.Sin(theta) - (friction * MathF.Cos(theta)));
+            Assert.True(travelled > 0.8f * expected && travelled < 1.4f * expected, $"the block should slide about {expected} m; it moved {travelled} m");
+        }
+        else
+        {
+            Assert.True(travelled < 0.02f, $"the block should hold; it moved {travelled} m");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.1f)]
+    [InlineData(0.5f, 2.3f, 2.7f)]
+    [InlineData(1f, 9.3f, 10.2f)]
+    public void BallBouncesBackToTheShareOfItsHeightThatBouncinessGives(float bounciness, float minApex, float maxApex)
+    {
+        var material = new PhysicsMaterial { Bounciness = bounciness, BounceCombine = PhysicsMaterialCombine.Maximum };
+        Floor().GetComponent<BoxCollider>()!.Material = material;
+        var ball = DynamicSphere("Ball", new Vector3(0f, 10.5f, 0f), 0.5f);
+        ball.AngularDrag = 0f;
+        ball.SceneObject.GetComponent<SphereCollider>()!.Material = material;
+
+        // Falls 10 m (about 1.43 s), then rises e² × 10 m above the floor contact.
+        Steps(75);
+        var apex = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            Steps(1);
+            apex = MathF.Max(apex, ball.Transform.Position.Y - 0.5f);
+        }
+
+        Assert.True(apex >= minApex && apex <= maxApex, $"apex {apex} outside {minApex}..{maxApex}");
+    }
+
+    [Fact]
+    public void FastCarSizedBoxDoesNotTunnelThroughAThinWall()
+    {
+        Floor();
+        StaticBox("Wall", new Vector3(0f, 1f, 10f), new Vector3(10f, 2f, 0.2f));
+        var car = DynamicBox("Car", new Vector3(0f, 0.75f, 0f), new Vector3(1.8f, 1.4f, 4.2f), mass: 1500f);
+        car.Velocity = new Vector3(0f, 0f, 33f); // 0.66 m per step
+        Steps(50);
+        Assert.True(car.Transform.Position.Z < 10f - 2f, $"the car ended at z {car.Transform.Position.Z}, beyond the wall");
+    }
+
+    [Fact]
+    public void CompoundBodyCentreAndInertiaComeFromItsColliders()
+    {
+        var root = new SceneObject("Root");
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 8f;
+
+        // Two unit cubes at x = ±1: centre at 0, each 4 kg. Ixx = 2 × 4/6 = 1.333;
+        // Iyy = Izz = 2 × (4/6 + 4 × 1²) = 9.333.
+        var left = new SceneObject("L", root.Transform);
+        left.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        left.AddComponent<BoxCollider>();
+        var right = new SceneObject("R", root.Transform);
+        right.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        right.AddComponent<BoxCollider>();
+
+        Near(Vector3.Zero, body.CenterOfMass, 1e-4f, "centre");
+        var inertia = body.InertiaTensor;
+        var sorted = new[] { inertia.X, inertia.Y, inertia.Z };
+        Array.Sort(sorted);
+        Near(1.333f, sorted[0], 1e-2f, "smallest moment");
+        Near(9.333f, sorted[1], 1e-2f, "moment");
+        Near(9.333f, sorted[2], 1e-2f, "moment");
+
+        // A third cube on one side shifts the centre towards it: (-1 + 1 + 3) / 3 = 1.
+        var third = new SceneObject("T", root.Transform);
+        third.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        third.AddComponent<BoxCollider>();
+        Near(new Vector3(1f, 0f, 0f), body.CenterOfMass, 1e-4f, "centre with the third cube");
+
+        body.CenterOfMass = new Vector3(0f, -0.5f, 0f);
+        Near(new Vector3(0f, -0.5f, 0f), body.CenterOfMass, 1e-5f, "set centre");
+        body.ResetCenterOfMass();
+        Near(new Vector3(1f, 0f, 0f), body.CenterOfMass, 1e-4f, "reset centre");
+    }
+
+    [Fact]
+    public void DetachedPartBecomesStaticThenItsOwnBody()
+    {
+        Floor();
+        var car = DynamicBox("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), mass: 100f);
+        var door = new SceneObject("Door", car.Transform);
+        door.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
+        var doorCollider = door.AddComponent<BoxCollider>();
+        doorCollider.Size = new Vector3(0.2f, 0.8f, 1f);
+        Steps(2);
+        Assert.Same(car, doorCollider.AttachedRigidbody);
+
+        // Off the car the part is a static collider; with a body of its own it falls.
+        door.Transform.SetParent(null);
+        door.Transform.Position = new Vector3(5f, 3f, 0f);
+        Assert.Null(doorCollider.AttachedRigidbody);
+        var doorBody = door.AddComponent<Rigidbody>();
+        Assert.Same(doorBody, doorCollider.AttachedRigidbody);
+        Steps(60);
+        Assert.True(door.Transform.Position.Y < 0.5f, $"the door fell to {door.Transform.Position.Y}");
+
+        // Destroying the part's body hands its collider to the nearest ancestor body again.
+        door.Transform.SetParent(car.Transform);
+        EngineObject.DestroyImmediate(doorBody);
+        Assert.Same(car, doorCollider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void IgnoredLayersPassThroughEachOther()
+    {
+        World.IgnoreLayerCollision(8, 9);
+        Assert.True(World.GetIgnoreLayerCollision(9, 8));
+        StaticBox("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(50f, 1f, 50f), layer: 9);
+        var ball = DynamicSphere("Ball", new Vector3(0f, 2f, 0f), 0.5f);
+        ball.SceneObject.Layer = 8;
+        Steps(50);
+        Assert.True(ball.Transform.Position.Y < -1f, "the ball fell through the ignored floor");
+        World.IgnoreLayerCollision(8, 9, ignore: false);
+        Assert.False(World.GetIgnoreLayerCollision(8, 9));
+    }
+}

@@ -1,0 +1,115 @@
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Scenes;
+
+namespace Platform.Tests.Physics;
+
+public sealed class QueryTests : PhysicsTestBase
+{
+    private void Level()
+    {
+        StaticBox("Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 2f, 1f), layer: 0);
+        StaticBox("Prop", new Vector3(0f, 1f, 5f), new Vector3(1f, 1f, 1f), layer: 8);
+        var trigger = StaticBox("Trigger", new Vector3(0f, 1f, 3f), new Vector3(2f, 2f, 0.5f));
+        trigger.GetComponent<BoxCollider>()!.IsTrigger = true;
+    }
+
+    [Theory]
+    [InlineData(PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, "Prop", 4.5f)]
+    [InlineData(1 << 0, QueryTriggerInteraction.Ignore, "Wall", 9.5f)]
+    [InlineData(PhysicsWorld.DefaultRaycastLayers, QueryTriggerInteraction.Collide, "Trigger", 2.75f)]
+    [InlineData(1 << 0, QueryTriggerInteraction.UseGlobal, "Trigger", 2.75f)]
+    [InlineData(1 << 4, QueryTriggerInteraction.Ignore, null, 0f)]
+    public void RaycastFindsTheNearestColliderItsMaskAndTriggerSwitchLetThrough(int mask, QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        Level();
+        var hit = World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out var info, 50f, mask, triggers);
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.Collider!.Name);
+            Near(distance, info.Distance, 1e-4f, "distance");
+            Near(new Vector3(0f, 1f, distance), info.Point, 1e-4f, "point");
+            Near(Vector3.Back, info.Normal, 1e-4f, "normal");
+            Assert.Null(info.Rigidbody);
+            Assert.Same(info.Collider.Transform, info.Transform);
+        }
+    }
+
+    [Fact]
+    public void RaycastRespectsItsMaximumDistanceAndIgnoresWhatItStartsIn()
+    {
+        Level();
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out _, 4f, 1 << 8));
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 5f), Vector3.Forward, out var inside, 3f, 1 << 8), $"started inside the prop, hit {inside.Collider?.Name}");
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 5f), Vector3.Forward, out var beyond, 10f, 1 << 0));
+        Assert.Equal("Wall", beyond.Collider!.Name);
+    }
+
+    [Fact]
+    public void RaycastAllFillsTheCallersBufferNearestFirst()
+    {
+        Level();
+        Span<RaycastHit> hits = new RaycastHit[8];
+        var count = World.RaycastAll(new Vector3(0f, 1f, 0f), Vector3.Forward, hits, 50f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(3, count);
+        Assert.Equal(["Trigger", "Prop", "Wall"], hits[..count].ToArray().Select(h => h.Collider!.Name));
+
+        var all = World.RaycastAll(new Vector3(0f, 1f, 0f), Vector3.Forward, 50f, 1 << 0, QueryTriggerInteraction.Ignore);
+        Assert.Equal("Wall", Assert.Single(all).Collider!.Name);
+    }
+
+    [Fact]
+    public void RaycastHitsMovingBodiesAndReportsThem()
+    {
+        var ball = DynamicSphere("Ball", new Vector3(3f, 1f, 0f), 0.5f);
+        ball.UseGravity = false;
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var hit));
+        Assert.Same(ball, hit.Rigidbody);
+        Near(2.5f, hit.Distance, 1e-4f, "distance");
+    }
+
+    [Fact]
+    public void SphereCastStopsWhereTheSphereFirstTouches()
+    {
+        Level();
+        Assert.True(World.SphereCast(new Vector3(0f, 1f, 0f), 0.5f, Vector3.Forward, out var hit, 50f, 1 << 0, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Wall", hit.Collider!.Name);
+        Near(9f, hit.Distance, 0.01f, "centre travel");
+        Near(9.5f, hit.Point.Z, 0.01f, "surface point");
+
+        // Passing beside the prop: a ray 0.4 m off its side misses it, a sphere of 0.5 m touches its edge.
+        Assert.False(World.Raycast(new Vector3(0.9f, 1f, 0f), Vector3.Forward, out _, 8f, 1 << 8));
+        Assert.True(World.SphereCast(new Vector3(0.9f, 1f, 0f), 0.5f, Vector3.Forward, out var graze, 8f, 1 << 8));
+        Assert.Equal("Prop", graze.Collider!.Name);
+        Assert.False(World.SphereCast(new Vector3(0.9f, 1f, 0f), 0.5f, Vector3.Forward, out _, 3f, 1 << 8), "too short");
+    }
+
+    [Fact]
+    public void CapsuleCastSweepsTheWholeCapsule()
+    {
+        Level();
+
+        // The capsule's lower end passes under the prop's bottom (0.5 m) only when it is high enough.
+        var low = World.CapsuleCast(new Vector3(0f, 0.3f, 0f), new Vector3(0f, 1.5f, 0f), 0.2f, Vector3.Forward, out var hit, 8f, 1 << 8);
+        Assert.True(low);
+        Near(4.3f, hit.Distance, 0.02f, "distance");
+        Assert.False(World.CapsuleCast(new Vector3(3f, 0.3f, 0f), new Vector3(3f, 1.5f, 0f), 0.2f, Vector3.Forward, out _, 8f, 1 << 8), "beside the prop");
+    }
+
+    [Fact]
+    public void OverlapsFindCollidersInsideTheProbe()
+    {
+        Level();
+        var near = World.OverlapSphere(new Vector3(0f, 1f, 4f), 1.2f);
+        Assert.Equal(["Prop", "Trigger"], near.Select(c => c.Name).Order());
+        Assert.Empty(World.OverlapSphere(new Vector3(0f, 1f, 4f), 1.2f, 1 << 3));
+        Assert.Equal(["Prop"], World.OverlapSphere(new Vector3(0f, 1f, 4f), 1.2f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore).Select(c => c.Name));
+
+        var box = World.OverlapBox(new Vector3(0f, 1f, 8f), new Vector3(0.5f, 0.5f, 1.55f), Quaternion.Identity);
+        Assert.Equal(["Wall"], box.Select(c => c.Name));
+        Assert.True(World.CheckSphere(new Vector3(0f, 1f, 9f), 0.6f));
+        Assert.False(World.CheckSphere(new Vector3(0f, 1f, 7f), 0.6f));
+    }
+}

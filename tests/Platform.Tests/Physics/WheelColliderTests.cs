@@ -1,0 +1,206 @@
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Scenes;
+
+namespace Platform.Tests.Physics;
+
+public sealed class WheelColliderTests : PhysicsTestBase
+{
+    private TestCar SettledCar(Quaternion? rotation = null)
+    {
+        Floor();
+        var car = new TestCar(new Vector3(0f, 0.05f, 0f), rotation);
+        Steps(100);
+        return car;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CarRestsStillOnFlatGroundAtTheSuspensionsTargetPosition(bool maySleep)
+    {
+        // Awake, nothing but the solver holds it: no creep from the suspension or the free wheels.
+        World.Core.TimeToSleep = maySleep ? 0.5f : 0f;
+        var car = SettledCar();
+        var start = car.Root.Transform.Position;
+        Steps(150);
+        var moved = (car.Root.Transform.Position - start).Magnitude;
+        Assert.True(moved < 0.005f, $"the resting car moved {moved} m");
+        foreach (var wheel in car.Wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out var hit), $"{wheel.Name} is grounded");
+            Assert.True(MathF.Abs(hit.SidewaysSlip) < 0.05f && MathF.Abs(hit.ForwardSlip) < 0.05f, $"{wheel.Name} slips at rest: {hit.ForwardSlip}, {hit.SidewaysSlip}");
+
+            // A quarter of 1500 kg at 9.81 m/s² on each wheel, at half compression.
+            Near(3679f, hit.Force, 150f, wheel.Name + " load");
+            wheel.GetWorldPose(out var centre, out _);
+            Near(0.35f, centre.Y, 0.03f, wheel.Name + " centre height");
+        }
+    }
+
+    [Fact]
+    public void FullThrottleInFirstGearAcceleratesAtAboutFourMetresPerSecondSquared()
+    {
+        var car = SettledCar();
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(100);
+
+        // 2 × 1150 N m / 0.35 m / 1500 kg = 4.38 m/s² before drag; over 2 s about 8.5 m/s.
+        var acceleration = car.ForwardSpeed / 2f;
+        Assert.InRange(acceleration, 3.6f, 4.5f);
+        Assert.True(car.Wheels[2].Rpm > 0f && car.Wheels[0].Rpm > 0f, "driven and free wheels roll forward");
+        Assert.True(car.Wheels[2].GetGroundHit(out var hit) && hit.ForwardSlip < 0f, "a driving tyre's forward slip is negative");
+    }
+
+    [Fact]
+    public void FullBrakeLocksTheWheelsAndStopsWithoutCreepingOrRollingBack()
+    {
+        var car = SettledCar();
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(150);
+        Assert.True(car.ForwardSpeed > 10f);
+
+        var brakeSpeed = car.ForwardSpeed;
+        var brakeStart = car.Root.Transform.Position.Z;
+        car.Drive(motorPerRearWheel: 0f, brakePerWheel: 10000f);
+        Steps(5);
+        Assert.True(car.Wheels[0].GetGroundHit(out var braking) && braking.ForwardSlip > 0f, "a braking tyre's forward slip is positive");
+        // The body rocks back on its springs once stopped; the wheels must not turn backwards.
+        var furthest = float.NegativeInfinity;
+        var slowestSpin = float.PositiveInfinity;
+        for (var i = 0; i < 150; i++)
+        {
+            Steps(1);
+            furthest = MathF.Max(furthest, car.Root.Transform.Position.Z);
+            slowestSpin = MathF.Min(slowestSpin, MathF.Min(car.Wheels[0].Rpm, car.Wheels[2].Rpm));
+        }
+
+        Assert.True(MathF.Abs(car.ForwardSpeed) < 0.01f, $"stopped, at {car.ForwardSpeed} m/s");
+
+        // Locked tyres slide on the asymptote of the forward curve (1): about v² / 2g to a stop.
+        var expected = brakeSpeed * brakeSpeed / (2f * 9.81f);
+        var distance = car.Root.Transform.Position.Z - brakeStart;
+        Assert.True(distance > 0.85f * expected && distance < 1.15f * expected, $"stopped in {distance} m from {brakeSpeed} m/s, expected about {expected} m");
+        Assert.True(slowestSpin > -1f, $"no wheel turned backwards (slowest {slowestSpin} rpm)");
+        Assert.True(car.Root.Transform.Position.Z > furthest - 0.03f, $"rolled back {furthest - car.Root.Transform.Position.Z} m from where it stopped");
+        foreach (var wheel in car.Wheels)
+        {
+            Assert.True(MathF.Abs(wheel.Rpm) < 1f, $"{wheel.Name} is locked at {wheel.Rpm} rpm");
+        }
+
+        var stopped = car.Root.Transform.Position;
+        Steps(100);
+
+        var creep = (car.Root.Transform.Position - stopped).Magnitude;
+        Assert.True(creep < 0.005f, $"crept {creep} m after stopping");
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-20f)]
+    public void SteeringTurnsTheCarTowardsTheSteeredSide(float steer)
+    {
+        var car = SettledCar();
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(75);
+        car.Drive(motorPerRearWheel: 300f, steer: steer);
+        var startHeading = car.Root.Transform.Forward;
+        Steps(100);
+        var heading = car.Root.Transform.Forward;
+        var turned = Vector3.SignedAngle(startHeading, heading, Vector3.Up);
+        Assert.True(MathF.Sign(turned) == MathF.Sign(steer) && MathF.Abs(turned) > 30f, $"turned {turned} degrees for a steer of {steer}");
+        Assert.True(car.Wheels[2].IsGrounded && car.Wheels[3].IsGrounded, "stays on its wheels");
+    }
+
+    [Fact]
+    public void SidewaysSlipStaysLowInAGentleTurnAndHighInAHardSlide()
+    {
+        var car = SettledCar();
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(75);
+        car.Drive(motorPerRearWheel: 200f, steer: 4f);
+        var gentle = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            Steps(1);
+            gentle = MathF.Max(gentle, car.MaxSidewaysSlip());
+        }
+
+        Assert.True(gentle < 0.425f, $"gentle turn slip {gentle}");
+
+        // Thrown sideways at 12 m/s: the tyres slide across their rolling direction.
+        car.Drive(0f);
+        car.Body.Velocity = car.Root.Transform.Right * 12f;
+        Steps(3);
+        var slide = car.MaxSidewaysSlip();
+        Assert.True(slide > 0.425f, $"hard slide slip {slide}");
+    }
+
+    [Fact]
+    public void CarDrivesOnWithABrokenWheelAndSurvivesACollapsedAxle()
+    {
+        var car = SettledCar();
+        car.Wheels[1].Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+        Steps(50);
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(100);
+        Assert.True(car.ForwardSpeed > 4f, $"drives on at {car.ForwardSpeed} m/s");
+
+        car.Wheels[0].Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        car.Wheels[1].Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        Steps(150);
+        var p = car.Root.Transform.Position;
+        Assert.True(p.IsFinite() && car.Body.Velocity.IsFinite() && float.IsFinite(car.Wheels[0].Rpm), "nothing blew up");
+        Assert.True(p.Y > -0.5f && p.Y < 1f, $"the car stays on the ground, at {p.Y}");
+    }
+
+    [Fact]
+    public void InactiveWheelStopsAndReportsNoGround()
+    {
+        var car = SettledCar();
+        car.Wheels[3].SceneObject.SetActive(false);
+        Steps(2);
+        Assert.False(car.Wheels[3].IsGrounded);
+        Assert.False(car.Wheels[3].GetGroundHit(out var hit));
+        Assert.Equal(default, hit.Point);
+        Assert.Equal(0f, car.Wheels[3].Rpm);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 1.125f)]
+    [InlineData(0.4f, 1.5f)]
+    [InlineData(0.6f, 1.25f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(-0.4f, 1.5f)]
+    public void FrictionCurveRisesToItsExtremumThenSettlesOnItsAsymptote(float slip, float expected)
+    {
+        var curve = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1.5f, AsymptoteSlip = 0.8f, AsymptoteValue = 1f, Stiffness = 1f };
+        Near(expected, curve.Evaluate(slip), 1e-3f, $"curve at {slip}");
+    }
+
+    [Theory]
+    [InlineData(10f, 10000f, false)]
+    [InlineData(10f, 0f, true)]
+    public void BrakedCarHoldsOnASlopeAndAFreeOneRollsDown(float slopeDegrees, float brake, bool rolls)
+    {
+        World.Core.TimeToSleep = 0f;
+        var slope = Quaternion.AngleAxis(-slopeDegrees, Vector3.Right); // rising towards +z
+        StaticBox("Slope", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 80f), slope);
+        var car = new TestCar((slope * Vector3.Up) * 0.05f, slope);
+        car.Drive(0f, brakePerWheel: brake);
+        Steps(100);
+        var start = car.Root.Transform.Position;
+        Steps(100);
+        var moved = (car.Root.Transform.Position - start).Magnitude;
+        if (rolls)
+        {
+            Assert.True(moved > 1f && car.ForwardSpeed < 0f, $"rolled back {moved} m");
+        }
+        else
+        {
+            Assert.True(moved < 0.01f, $"the braked car slid {moved} m");
+        }
+    }
+}
