@@ -19,15 +19,15 @@ public abstract class MenuTestBase : GuiTestBase
 {
     protected static readonly Vector2 MenuSize = new(400f, 300f);
 
+    private Button? remote;
+    private Action? remoteAction;
+
     protected MenuTestBase()
     {
         RecordingMenu.DefaultLog = Log;
         const string manager = "EngineAssets/Managers/MenuManager.json";
         WriteContent(manager, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, manager)));
     }
-
-    private Button? remote;
-    private Action? remoteAction;
 
     protected CallLog Log { get; } = new();
 
