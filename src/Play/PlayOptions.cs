@@ -18,6 +18,12 @@ internal sealed class PlayOptions
           --profile PATH    the preference file that keeps the player's progress
                             (default: the user's data folder)
           --content DIR     the content folder (default: Content next to the program)
+          --drive-test [SCRIPT]
+                            drop the first car into the arena and drive it by a script of
+                            inputs, printing speed, gear and rpm each second; SCRIPT is parts
+                            "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
+                            of throttle, reverse, brake, coast, left, right (default:
+                            "throttle 25, brake 5, reverse 8, brake 3")
           --quiet           print only the summary
           --help            show this text
         """;
@@ -35,6 +41,9 @@ internal sealed class PlayOptions
     public string? ContentRoot { get; private set; }
 
     public bool Quiet { get; private set; }
+
+    /// <summary>The script of a drive test, or null for a normal run.</summary>
+    public DriveScript? DriveTest { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -86,6 +95,10 @@ internal sealed class PlayOptions
                         }
 
                         break;
+                    case "--drive-test":
+                        var hasScript = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                        options.DriveTest = DriveScript.Parse(hasScript ? args[++i] : DriveScript.Default);
+                        break;
                     case "--quiet":
                         options.Quiet = true;
                         break;
@@ -103,6 +116,12 @@ internal sealed class PlayOptions
         if (options.Frames is not null && options.Seconds is not null)
         {
             error = "Give --frames or --seconds, not both.";
+            return null;
+        }
+
+        if (options.DriveTest is not null && (options.Frames is not null || options.Seconds is not null))
+        {
+            error = "A drive test runs as long as its script: give --drive-test without --frames or --seconds.";
             return null;
         }
 

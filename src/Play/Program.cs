@@ -19,7 +19,9 @@ internal static class Program
 
         try
         {
-            return new PlaySession(options, Console.Out).Run();
+            return options.DriveTest is not null
+                ? new DriveTestSession(options, options.DriveTest, Console.Out).Run()
+                : new PlaySession(options, Console.Out).Run();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)
         {

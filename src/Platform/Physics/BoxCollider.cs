@@ -1,12 +1,17 @@
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
+using Platform.Scenes;
 
 namespace Platform.Physics;
 
 /// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in its object's local space, scaled by the object's world scale.</summary>
 public sealed class BoxCollider : Collider
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private Vector3 center;
+
+    [Authored]
     private Vector3 size = Vector3.One;
 
     /// <summary>Centre in the object's local space, metres before scale.</summary>

@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
+using Platform.Scenes;
 
 namespace Platform.Physics;
 
@@ -9,9 +10,17 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private Vector3 center;
+
+    [Authored]
     private float radius = 0.5f;
+
+    [Authored]
     private float height = 2f;
+
+    [Authored]
     private int direction = 1;
 
     /// <summary>Centre in the object's local space, metres before scale.</summary>

@@ -12,6 +12,8 @@ namespace Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private bool isTrigger;
 
     internal int ShapeIndex = -1;

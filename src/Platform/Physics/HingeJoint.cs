@@ -1,4 +1,5 @@
 using Platform.Physics.Simulation;
+using Platform.Scenes;
 
 namespace Platform.Physics;
 
@@ -9,7 +10,11 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class HingeJoint : Joint
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private bool useLimits;
+
+    [Authored]
     private JointLimits limits;
 
     /// <summary>Whether <see cref="Limits"/> bound the angle.</summary>

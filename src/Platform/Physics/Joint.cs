@@ -13,11 +13,23 @@ namespace Platform.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private Rigidbody? connectedBody;
+
+    [Authored]
     private Vector3 anchor;
+
+    [Authored]
     private Vector3 axis = Vector3.Right;
+
+    [Authored]
     private float breakForce = float.PositiveInfinity;
+
+    [Authored]
     private float breakTorque = float.PositiveInfinity;
+
+    [Authored]
     private bool enableCollision;
 
     internal int JointIndex = -1;

@@ -14,18 +14,41 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private float mass = 1f;
+
+    [Authored]
     private float drag;
+
+    [Authored]
     private float angularDrag = 0.05f;
+
+    [Authored]
     private bool useGravity = true;
+
+    [Authored]
     private bool isKinematic;
+
+    [Authored]
     private float maxAngularVelocity = 50f;
+
+    [Authored]
     private RigidbodyConstraints constraints;
+
+    [Authored]
     private bool detectCollisions = true;
+
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
+
+    [Authored]
     private Vector3? centerOfMass;
+
+    [Authored]
     private Vector3? inertiaTensor;
+
+    [Authored]
     private Quaternion inertiaRotation = Quaternion.Identity;
 
     internal int BodyIndex = -1;
@@ -121,6 +144,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Velocity of the centre of mass, m/s.</summary>
+    [NotAuthored]
     public Vector3 Velocity
     {
         get => Body is { } b ? World!.Core.Bodies[b].Velocity : pendingVelocity;
@@ -143,6 +167,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular velocity, rad/s about world axes.</summary>
+    [NotAuthored]
     public Vector3 AngularVelocity
     {
         get => Body is { } b ? World!.Core.Bodies[b].AngularVelocity : pendingAngularVelocity;
@@ -225,6 +250,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Position of the body's origin (its transform), metres.</summary>
+    [NotAuthored]
     public Vector3 Position
     {
         get => Body is { } b ? World!.Core.Bodies[b].Origin : Transform.Position;
@@ -240,6 +266,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    [NotAuthored]
     public Quaternion Rotation
     {
         get => Body is { } b ? World!.Core.Bodies[b].Rotation : Transform.Rotation;

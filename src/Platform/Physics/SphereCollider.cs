@@ -1,12 +1,17 @@
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
+using Platform.Scenes;
 
 namespace Platform.Physics;
 
 /// <summary>A sphere collider; its radius scales with the largest component of the object's world scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private Vector3 center;
+
+    [Authored]
     private float radius = 0.5f;
 
     /// <summary>Centre in the object's local space, metres before scale.</summary>

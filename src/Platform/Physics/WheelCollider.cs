@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
+using Platform.Scenes;
 
 namespace Platform.Physics;
 
@@ -15,6 +16,8 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class WheelCollider : Collider
 {
+    // Settings live in authored fields: copies of templates and scene documents copy fields, not properties.
+    [Authored]
     private Vector3 center;
 
     /// <summary>Mass of the wheel, kg: sets its spin inertia (½ m r²).</summary>

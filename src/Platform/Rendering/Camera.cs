@@ -54,6 +54,7 @@ public sealed class Camera : Behaviour
     [Authored]
     private bool allowMsaa = true;
 
+    [Authored]
     private float aspectOverride;
     private bool hasWarnedAboutSettings;
 

@@ -107,6 +107,7 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
     }
 
     /// <summary>The content's velocity in viewport units per second.</summary>
+    [NotAuthored]
     public Vector2 Velocity
     {
         get => velocity;

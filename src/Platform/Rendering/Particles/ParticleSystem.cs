@@ -214,6 +214,7 @@ public sealed class ParticleSystem : Behaviour
     public int ParticleCount => count;
 
     /// <summary>Seconds into the current run.</summary>
+    [NotAuthored]
     public float Time
     {
         get => (float)time;

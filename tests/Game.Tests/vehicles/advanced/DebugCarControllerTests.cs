@@ -1,0 +1,27 @@
+using Platform.Input;
+using UlvaneEngine.Props.Vehicles.Cars;
+
+namespace Game.Tests.vehicles.advanced;
+
+public sealed class DebugCarControllerTests : ArenaTestBase
+{
+    [Fact]
+    public void TheArrowKeysDriveAndSteerTheCarOnTheSameObject()
+    {
+        var car = SpawnCar();
+        car.SceneObject.AddComponent<DebugCarController>();
+        Host.Input.PressKey(Key.UpArrow);
+        Host.Input.PressKey(Key.RightArrow);
+        Steps(100);
+
+        // The axes reach 1 within a third of a second; the controller never touches the brake.
+        Assert.Equal((1f, 1f, 0f), (car.MotorInput, car.SteerInput, car.BrakeInput));
+        Assert.True(car.SpeedKmh > 10f, $"at {car.SpeedKmh} km/h");
+        Assert.True(car.WheelColliders[0].SteerAngle > 20f);
+
+        Host.Input.ReleaseKey(Key.UpArrow);
+        Host.Input.ReleaseKey(Key.RightArrow);
+        Steps(50);
+        Assert.Equal((0f, 0f), (car.MotorInput, car.SteerInput));
+    }
+}
