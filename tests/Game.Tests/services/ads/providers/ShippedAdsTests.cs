@@ -22,14 +22,17 @@ public sealed class ShippedAdsTests : HostTestBase
         Host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var manager = Manager<AdManager>.Instance!;
-        Assert.Equal(["interstitial", "rewarded", "app_open", "more_games"], manager.AdPlacements.Select(p => p.Id));
-        Assert.Equal(["AppLovinAdProvider", "GetMoreGamesAdProvider"], manager.AdProviders.Select(p => p.Name));
+        Assert.Equal(["interstitial", "rewarded", "app_open", "more_games", "adverty"], manager.AdPlacements.Select(p => p.Id));
+        Assert.Equal(["AppLovinAdProvider", "GetMoreGamesAdProvider", "AdvertyAdProvider"], manager.AdProviders.Select(p => p.Name));
         Assert.False(manager.HaveProvidersInitialized);
 
         PrivacyOptions.Personalization.SetConsent(true);
         var mediation = Assert.IsType<AppLovinAdProvider>(manager.AdProviders[0]);
         Host.StepUntil(() => manager.AdPlacements.Take(3).All(mediation.IsAdCached), 200, "the three mediation ads to load");
-        Assert.True(manager.HaveProvidersInitialized);
+        Assert.True(mediation.HasInitialized && manager.AdProviders[1].HasInitialized);
+
+        // The in-game 3D ads ship switched off remotely: that provider never answers, so this stays false.
+        Assert.False(manager.HaveProvidersInitialized);
         Assert.Equal(
             ["STAND-IN-unit-interstitial-0000", "STAND-IN-unit-rewarded-0000", "STAND-IN-unit-app-open-0000"],
             manager.AdPlacements.Take(3).Select(p => mediation.GetAd(p)!.UnitId));
