@@ -118,6 +118,28 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         Assert.Equal([load], Calls(StandInAdMediationSdk.SdkName).Where(c => c.Name.EndsWith(".Load", StringComparison.Ordinal)).Select(c => c.Name));
     }
 
+    [Theory]
+    [InlineData(AdType.None, false)]
+    [InlineData(AdType.Interstitial, true)]
+    [InlineData(AdType.Banner, true)]
+    [InlineData(AdType.Native, true)]
+    [InlineData(AdType.AppOpenAd, true)]
+    [InlineData(AdType.Adverty, false)]
+    [InlineData(AdType.PlayOn, false)]
+    public void It_serves_the_full_screen_and_screen_types_only(AdType type, bool serves)
+    {
+        Boot();
+        var provider = ProviderTemplate<AppLovinAdProvider>("AppLovin");
+        var placement = Placement<InterstitialAdPlacement>("interstitial", type, provider);
+        var manager = StartAdManager(placement);
+        Host.StepUntil(() => manager.HaveProvidersInitialized, 10, "the start answer");
+
+        Assert.Equal(serves, provider.CanShowAd(placement));
+        provider.BlockCommingSession(placement);
+        provider.UnblockCommingSession(placement);
+        Assert.Empty(Warnings());
+    }
+
     [Fact]
     public void A_placement_without_a_unit_id_gets_no_ad_and_its_shows_end_at_once()
     {
