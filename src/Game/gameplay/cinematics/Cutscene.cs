@@ -3,6 +3,7 @@ using Platform.Hosting;
 using Platform.Input;
 using Platform.Scenes;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 
 namespace Quarvel.Cinematics;
 
@@ -74,6 +75,7 @@ public sealed class Cutscene : Behaviour
     /// </summary>
     public void Play()
     {
+        SetMenuHardwareButtons(false);
         Screen.SleepTimeout = Screen.NeverSleep;
         if (!hasCollectedSteps)
         {
@@ -233,6 +235,8 @@ public sealed class Cutscene : Behaviour
 
     private void Finish()
     {
+        SetMenuHardwareButtons(true);
+
         // The core remembered the device's own time-out at start-up; none is made while shutting down.
         if (UlvaneCore.Instance is { } core && core.IsAlive())
         {
@@ -240,5 +244,14 @@ public sealed class Cutscene : Behaviour
         }
 
         OnCompleted.SafeInvoke(this);
+    }
+
+    /// <summary>While a cutscene plays the menus' back key is off (when <see cref="DisableBackButton"/> is set).</summary>
+    private void SetMenuHardwareButtons(bool on)
+    {
+        if (DisableBackButton && Manager<MenuManager>.Instance is { } menus && menus.IsAlive())
+        {
+            menus.UseHardwareButtons = on;
+        }
     }
 }

@@ -30,7 +30,7 @@ public interface IInGameAdsSdk
     /// <summary>The unit left the session.</summary>
     event Action<InGameAdUnit>? UnitDeactivated;
 
-    /// <summary>The player has viewed the unit's ad long enough to count an impression.</summary>
+    /// <summary>The player has viewed the unit's ad long enough to count an impression; once per delivered ad.</summary>
     event Action<InGameAdUnit>? UnitViewed;
 
     /// <summary>True while a session runs.</summary>

@@ -25,7 +25,10 @@ public sealed class InGameAdsScript
     /// <summary>From a unit's activation to its ad's delivery. Default: 1 s.</summary>
     public SdkLatency DeliveryLatency { get; set; } = SdkLatency.Seconds(1);
 
-    /// <summary>From delivery to the viewed notification, while a camera is set; null: never by itself. Default: 3 s.</summary>
+    /// <summary>
+    /// From delivery to the viewed notification, while a camera is set and unless the unit was reported in
+    /// view first (an ad is viewed once); null: never by itself, only through reports. Default: 3 s.
+    /// </summary>
     public SdkLatency? ViewLatency { get; set; } = SdkLatency.Seconds(3);
 
     /// <summary>Ids of units whose activation fails.</summary>

@@ -15,6 +15,10 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
     private readonly List<InGameAdUnit> units = [];
     private readonly HashSet<string> activeUnitIds = new(StringComparer.Ordinal);
     private readonly HashSet<string> deliveredUnitIds = new(StringComparer.Ordinal);
+
+    // Units whose current ad has been counted as viewed: one impression per delivery, however many
+    // times the unit is reported in view afterwards.
+    private readonly HashSet<string> viewedUnitIds = new(StringComparer.Ordinal);
     private bool isStarting;
     private bool isSessionActive;
     private bool isSandboxMode;
@@ -220,6 +224,7 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
             toDeactivate = units.Where(u => activeUnitIds.Contains(u.Id)).ToList();
             activeUnitIds.Clear();
             deliveredUnitIds.Clear();
+            viewedUnitIds.Clear();
             if (!wasActive)
             {
                 // A start still out is abandoned: its notification never comes.
@@ -281,6 +286,7 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
 
             wasActive = activeUnitIds.Remove(unit.Id);
             deliveredUnitIds.Remove(unit.Id);
+            viewedUnitIds.Remove(unit.Id);
         }
 
         if (wasActive)
@@ -291,8 +297,9 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
 
     /// <summary>
     /// Reports that the player looks at a unit (for a host component that knows what the camera sees):
-    /// the viewed notification follows in the next frame when the unit has an ad and a camera is set.
-    /// Returns false otherwise.
+    /// the viewed notification follows in the next frame when the unit has an ad not yet counted as
+    /// viewed and a camera is set. Returns false otherwise, without recording anything, so a component
+    /// may report every frame while the unit is in view. Main thread.
     /// </summary>
     public bool ReportUnitInView(InGameAdUnit unit)
     {
@@ -300,7 +307,7 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
         int current;
         lock (gate)
         {
-            if (!isSessionActive || mainCamera is null || !deliveredUnitIds.Contains(unit.Id))
+            if (!isSessionActive || mainCamera is null || !deliveredUnitIds.Contains(unit.Id) || !viewedUnitIds.Add(unit.Id))
             {
                 return false;
             }
@@ -351,6 +358,7 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
             }
 
             deliveredUnitIds.Add(unit.Id);
+            viewedUnitIds.Remove(unit.Id);
         }
 
         if (Script.ViewLatency is { } viewLatency)
@@ -359,8 +367,8 @@ public sealed class StandInInGameAdsSdk : IInGameAdsSdk
             {
                 lock (gate)
                 {
-                    // Nothing is seen without a camera, nor after the unit left.
-                    if (mainCamera is null || !deliveredUnitIds.Contains(unit.Id))
+                    // Nothing is seen without a camera, nor after the unit left, nor twice.
+                    if (mainCamera is null || !deliveredUnitIds.Contains(unit.Id) || !viewedUnitIds.Add(unit.Id))
                     {
                         return;
                     }

@@ -1,7 +1,10 @@
 using Game.Tests.Gameplay.Cinematics.Fixtures;
 using Platform.Hosting;
 using Platform.Input;
+using Platform.Scenes;
 using Quarvel.Cinematics;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Gameplay.Cinematics;
 
@@ -49,6 +52,21 @@ public sealed class CutsceneTests : CinematicsTestBase
         Assert.Equal(["play A", "started Cutscene", "end A", "play B", "end B", "completed Cutscene"], Calls.Calls);
         Assert.Equal(0, cutscene.StepIndex);
         Assert.Equal(DeviceSleepTimeout, Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public void APlayingCutsceneTurnsTheMenusBackKeyOffUntilItEnds()
+    {
+        var menus = new SceneObject("MenuManager").AddComponent<MenuManager>();
+        UlvaneCore.Instance!.AddManager(menus);
+        var fixture = NewCutscene();
+        fixture.AddRecordingStep("One", ("A", 2));
+        var cutscene = fixture.Create();
+
+        cutscene.Play();
+        Assert.False(menus.UseHardwareButtons);
+        Host.StepUntil(() => !cutscene.IsPlaying, 10, "the cutscene's end");
+        Assert.True(menus.UseHardwareButtons);
     }
 
     [Fact]

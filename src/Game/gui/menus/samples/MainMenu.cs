@@ -1,0 +1,86 @@
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Scenes;
+using UlvaneEngine.Core;
+#if ULVANE_WORLD_BUTTON
+using UlvaneEngine.Gui.Components;
+#endif
+
+namespace UlvaneEngine.Gui.Menus.Samples;
+
+/// <summary>
+/// The framework's sample main menu: its play button loads "LoadingZazEdur" through the loading scene, its
+/// camera animation plays on the main camera whenever the menu becomes active, and Escape going down quits.
+/// The game uses its own main menu. Main thread only.
+/// </summary>
+public class MainMenu : Menu
+{
+    /// <summary>The level the play button loads.</summary>
+    public const string PlayLevel = "LoadingZazEdur";
+
+    [Authored]
+    private AnimationClip? cameraAnimation;
+
+#if ULVANE_WORLD_BUTTON
+    [Authored]
+    private Button? buttonPlay;
+
+    [Authored]
+    private Button? buttonMoreGames;
+#endif
+
+    /// <summary>The clip played on the main camera's animation component when the menu becomes active.</summary>
+    public AnimationClip? CameraAnimation
+    {
+        get => cameraAnimation.OrNull();
+        set => cameraAnimation = value;
+    }
+
+#if ULVANE_WORLD_BUTTON
+    /// <summary>The world-space button that starts the game.</summary>
+    public Button? ButtonPlay => buttonPlay.OrNull();
+
+    /// <summary>The world-space button that does nothing in the sample.</summary>
+    public Button? ButtonMoreGames => buttonMoreGames.OrNull();
+#endif
+
+    /// <summary>The base step, then the buttons' clicks.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+#if ULVANE_WORLD_BUTTON
+        if (buttonPlay.IsAlive())
+        {
+            buttonPlay.OnClicked += static _ => UlvaneCore.Instance?.LoadLevel(PlayLevel);
+        }
+
+        if (buttonMoreGames.IsAlive())
+        {
+            buttonMoreGames.OnClicked += static _ => { };
+        }
+#endif
+    }
+
+    /// <summary>Plays the camera animation on the main camera, when both exist.</summary>
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        var clip = CameraAnimation;
+        var animation = Camera.Main?.GetComponent<Animation>();
+        if (clip is not null && animation is not null)
+        {
+            animation.Clip = clip;
+            animation.Play();
+        }
+    }
+
+    /// <summary>The back key, then a quit when Escape went down in this frame.</summary>
+    protected override void Tick()
+    {
+        base.Tick();
+        if (DeviceInput.GetKeyDown(Key.Escape))
+        {
+            UlvaneCore.Quit();
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using Platform.Scenes;
+using UlvaneEngine.Audio;
+using UlvaneEngine.Core;
+#if ULVANE_WORLD_BUTTON
+using UlvaneEngine.Gui.Components;
+#endif
+
+namespace UlvaneEngine.Gui.Menus.Samples;
+
+/// <summary>
+/// The framework's sample pause menu: while it is on the stack the game is paused and the master volume is 0.
+/// Its buttons resume (un-pause and close the top menu), restart ("LoadingZazEdur") and quit to the main menu
+/// ("LoadingMainMenu"), both through the loading scene. The game uses its own pause menu. Main thread only.
+/// </summary>
+public class PauseMenu : Menu
+{
+    /// <summary>The level the restart button loads.</summary>
+    public const string RestartLevel = "LoadingZazEdur";
+
+    /// <summary>The level the quit button loads.</summary>
+    public const string QuitLevel = "LoadingMainMenu";
+
+#if ULVANE_WORLD_BUTTON
+    [Authored]
+    private Button? buttonResume;
+
+    [Authored]
+    private Button? buttonRestart;
+
+    [Authored]
+    private Button? buttonQuit;
+
+    /// <summary>The world-space resume button (optional).</summary>
+    public Button? ButtonResume => buttonResume.OrNull();
+
+    /// <summary>The world-space restart button (optional).</summary>
+    public Button? ButtonRestart => buttonRestart.OrNull();
+
+    /// <summary>The world-space quit button (optional).</summary>
+    public Button? ButtonQuit => buttonQuit.OrNull();
+#endif
+
+    /// <summary>The base step, then each button that is set gets its click.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+#if ULVANE_WORLD_BUTTON
+        if (buttonResume.IsAlive())
+        {
+            buttonResume.OnClicked += static _ => Resume();
+        }
+
+        if (buttonRestart.IsAlive())
+        {
+            buttonRestart.OnClicked += static _ => UlvaneCore.Instance?.LoadLevel(RestartLevel);
+        }
+
+        if (buttonQuit.IsAlive())
+        {
+            buttonQuit.OnClicked += static _ => UlvaneCore.Instance?.LoadLevel(QuitLevel);
+        }
+#endif
+    }
+
+    /// <summary>Master volume 0 and the game paused.</summary>
+    protected override void OnStacked()
+    {
+        base.OnStacked();
+        SetVolume(0f);
+        UlvaneCore.IsPaused = true;
+    }
+
+    /// <summary>Master volume 1 and the game running again.</summary>
+    protected override void OnUnstacked()
+    {
+        base.OnUnstacked();
+        SetVolume(1f);
+        UlvaneCore.IsPaused = false;
+    }
+
+#if ULVANE_WORLD_BUTTON
+    private static void Resume()
+    {
+        UlvaneCore.IsPaused = false;
+        Manager<MenuManager>.Instance?.DeactivateMenu();
+    }
+
+#endif
+    private static void SetVolume(float volume)
+    {
+        var audio = Manager<AudioManager>.Instance;
+        if (audio is not null)
+        {
+            audio.Volume = volume;
+        }
+    }
+}
