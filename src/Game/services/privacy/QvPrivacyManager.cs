@@ -7,6 +7,7 @@ using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Threading;
 using UlvaneEngine.Debugging;
+using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Privacy;
 using UlvaneEngine.RemoteConfig;
 
@@ -86,7 +87,7 @@ public class QvPrivacyManager : PrivacyManager
     /// (or when the platform is not ready): nothing when a personalisation record exists, else the
     /// privacy policy menu. Gives the menu the scene must wait for before the main menu, or null.
     /// </summary>
-    public object? ShowPrivacyPolicyMenu()
+    public Menu? ShowPrivacyPolicyMenu()
     {
         var personalization = PrivacyOptions.Personalization;
         if (string.Equals(GetConsentMode(), ConsentPlatformMode, StringComparison.Ordinal))
@@ -106,17 +107,16 @@ public class QvPrivacyManager : PrivacyManager
                 return null;
             }
 
-            // The platform reported an error at start-up: the game's own menu still asks the player.
+            // The platform never became ready (it reported an error at start-up, or was not started): the
+            // game's own menu still asks the player.
             BvDebug.LogWarning(Lc, "The consent platform is not ready; the privacy policy menu asks for consent instead.");
         }
 
         var hasRecord = HasConsentRecord(personalization);
         UeDebug.LogFormat("[Privacy] Has personalization consent record: {0}", hasRecord ? "True" : "False");
-        if (hasRecord)
-        {
-            return null;
-        }
 
+        // Without a record the privacy policy menu (the tracking-permission menu where the platform has a
+        // tracking prompt) is activated and given here; neither menu exists in the game yet.
         return null;
     }
 
@@ -153,10 +153,16 @@ public class QvPrivacyManager : PrivacyManager
         }
     }
 
-    /// <summary>The consent mode kept for the run: the remote parameter read at start-up, or null without a remote configuration.</summary>
+    /// <summary>
+    /// The consent mode: the remote parameter "tj_consent_mode" that the splash reads at start-up, read here
+    /// from the remote configuration (one fetch per run); null without a remote configuration.
+    /// </summary>
     private static string? GetConsentMode() => RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
 
-    /// <summary>The consent platform's ready status, taken once per run when the platform has become ready; null when it has not.</summary>
+    /// <summary>
+    /// The consent platform's ready status, kept for the run: taken from the platform the first time it is
+    /// asked for after the platform became ready (the splash started it); null while it is not ready.
+    /// </summary>
     private static ConsentReadyStatus? GetConsentReadyStatus()
     {
         if (keptReadyStatus is null)
@@ -200,5 +206,7 @@ public class QvPrivacyManager : PrivacyManager
         {
             keptReadyStatus.ShouldCollectConsent = false;
         }
+
+        // The main menu is activated here once it exists (nothing when it is already the active menu).
     }
 }
