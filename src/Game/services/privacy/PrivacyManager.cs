@@ -26,8 +26,8 @@ public partial class PrivacyManager : Manager<PrivacyManager>
     }
 
     /// <summary>
-    /// Raised on the main thread with the option and whether it has consent, after the option's own
-    /// handlers, whenever an option's announced status changes. Each handler is called on its own; one
+    /// Raised on the main thread with the option and whether it has consent whenever an option's announced
+    /// status changes (relayed from the option's own notification). Each handler is called on its own; one
     /// that throws is logged and the others still run.
     /// </summary>
     public event PrivacyConsentEventHandler? OnConsentChanged;

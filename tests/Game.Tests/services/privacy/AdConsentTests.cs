@@ -1,0 +1,45 @@
+using Platform.Hosting;
+using Platform.Preferences;
+
+namespace Game.Tests.Services.Privacy;
+
+/// <summary>The ad manager hears the personalisation consent only through the privacy manager.</summary>
+public sealed class AdConsentTests : PrivacyTestBase
+{
+    public AdConsentTests() => AddAdManager();
+
+    [Fact]
+    public void TheFirstAnswerRelayedByThePrivacyManagerStartsTheProvidersOnce()
+    {
+        AddFrameworkPrivacyManager();
+        BootCurrent();
+        Current.StepFrame();
+        Assert.DoesNotContain("Start", AdProvider.Calls);
+
+        Privacy.SetConsent(Personalization, false);
+        Privacy.SetConsent(Personalization, true);
+
+        Assert.Single(AdProvider.Calls, c => c == "Start");
+        Assert.Empty(Problems());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void WithoutAPrivacyManagerTheAdManagerWarnsAndStartsOnlyOnARecordStoredBeforeItsFirstFrame(bool isStored, int starts)
+    {
+        if (isStored)
+        {
+            Prefs.SetInt(Key, 0);
+        }
+
+        BootCurrent();
+        Current.StepFrame();
+        Personalization.SetConsent(true);
+
+        Assert.Equal(starts, AdProvider.Calls.Count(c => c == "Start"));
+        Assert.Equal(
+            ["[Ads] No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame."],
+            Array.ConvertAll(Current.Log.AtLeast(LogLevel.Warning), e => e.Message));
+    }
+}
