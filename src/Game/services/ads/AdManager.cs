@@ -415,9 +415,10 @@ public partial class AdManager : Manager<AdManager>
         var privacyManager = Manager<PrivacyManager>.Instance;
         if (!privacyManager.IsAlive())
         {
+            // Not a fault in itself: a manager whose consent is recorded before its first frame needs no relay.
             if (privacySettings.RequirePersonalizationChoice)
             {
-                BvDebug.LogWarning(Lc, "No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame.");
+                BvDebug.Log(Lc, "No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame.");
             }
 
             return;

@@ -1,4 +1,3 @@
-using Platform.Hosting;
 using Platform.Preferences;
 
 namespace Game.Tests.Services.Privacy;
@@ -26,7 +25,7 @@ public sealed class AdConsentTests : PrivacyTestBase
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void WithoutAPrivacyManagerTheAdManagerWarnsAndStartsOnlyOnARecordStoredBeforeItsFirstFrame(bool isStored, int starts)
+    public void WithoutAPrivacyManagerTheAdManagerSaysSoAndStartsOnlyOnARecordStoredBeforeItsFirstFrame(bool isStored, int starts)
     {
         if (isStored)
         {
@@ -38,8 +37,7 @@ public sealed class AdConsentTests : PrivacyTestBase
         Personalization.SetConsent(true);
 
         Assert.Equal(starts, AdProvider.Calls.Count(c => c == "Start"));
-        Assert.Equal(
-            ["[Ads] No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame."],
-            Array.ConvertAll(Current.Log.AtLeast(LogLevel.Warning), e => e.Message));
+        Assert.Contains("[Ads] No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame.", Current.Log.Messages());
+        Assert.Empty(Problems());
     }
 }
