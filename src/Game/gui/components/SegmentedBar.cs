@@ -102,17 +102,13 @@ public class SegmentedBar : GuiComponent
     }
 
     /// <summary>
-    /// Switches the renderer of slot <paramref name="index"/> on or off (its object stays active) and counts it
-    /// in or out of <see cref="ActiveSlots"/>; a slot already in that state is not counted twice.
+    /// Switches the renderer of slot <paramref name="index"/> on or off (its object stays active) and moves
+    /// <see cref="ActiveSlots"/> by one. A new slot's renderer is on before it is counted, so this counts calls,
+    /// not changes: it is meant for <see cref="UpdateSegments"/>, which shows and hides each slot once.
     /// </summary>
     public void SetSlotActive(int index, bool active)
     {
         var slot = Slots[index];
-        if (slot.Enabled == active)
-        {
-            return;
-        }
-
         slot.Enabled = active;
         ActiveSlots += active ? 1 : -1;
     }
