@@ -45,7 +45,11 @@ internal static class TutorialMessagesFile
         }
         catch (XmlException ex)
         {
-            UeDebug.LogWarningFormat("Could not read the tutorial messages file \"{0}\" for tutorial \"{1}\", so it has no messages: {2}", file.Name, tutorialId, ex.Message);
+            // The reader's own words for a refused DTD tell the reader how to allow it; the author needs to hear why not.
+            var reason = file.Text.Contains("<!DOCTYPE", StringComparison.Ordinal)
+                ? "it declares a document type, which a message file may not have."
+                : ex.Message;
+            UeDebug.LogWarningFormat("Could not read the tutorial messages file \"{0}\" for tutorial \"{1}\", so it has no messages: {2}", file.Name, tutorialId, reason);
             return;
         }
 
