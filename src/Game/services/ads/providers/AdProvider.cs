@@ -278,6 +278,52 @@ public abstract class AdProvider : Behaviour
     }
 
     /// <summary>
+    /// The native ad of a <see cref="AdType.Native"/> placement that the provider serves; null before the
+    /// provider has started, for another type, or when it delivers none. An exception is logged.
+    /// </summary>
+    public NativeAd? GetNativeAd(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        if (!IsStarted || adPlacement.Type != AdType.Native || !CanShowAd(adPlacement))
+        {
+            return null;
+        }
+
+        try
+        {
+            return GetNativeAdInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The banner of a <see cref="AdType.Banner"/> placement that the provider serves; null before the
+    /// provider has started, for another type, or when it delivers none. An exception is logged.
+    /// </summary>
+    public BannerAd? GetBannerAd(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        if (!IsStarted || adPlacement.Type != AdType.Banner || !CanShowAd(adPlacement))
+        {
+            return null;
+        }
+
+        try
+        {
+            return GetBannerAdInternal(adPlacement);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Shows a valid command of this provider. Before the provider has started, or without a loaded ad, the
     /// request's <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an
     /// ad the error is logged and a new ad asked for). Otherwise the show is counted and opened, then handed
@@ -397,6 +443,12 @@ public abstract class AdProvider : Behaviour
 
     /// <summary>Whether an ad of the placement is loaded.</summary>
     protected abstract bool IsAdCachedInternal(AdPlacement adPlacement);
+
+    /// <summary>The native ad of a placement; none in the base.</summary>
+    protected virtual NativeAd? GetNativeAdInternal(AdPlacement adPlacement) => null;
+
+    /// <summary>The banner of a placement; none in the base.</summary>
+    protected virtual BannerAd? GetBannerAdInternal(AdPlacement adPlacement) => null;
 
     /// <summary>The provider's start answer arrived. Empty in the base.</summary>
     protected virtual void OnInitializedInternal(InitializationResult result)

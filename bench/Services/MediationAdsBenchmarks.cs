@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Hosting;
+using TestKit;
+using UlvaneEngine.Ads;
+using UlvaneEngine.Core;
+using UlvaneEngine.Privacy;
+
+namespace Bench.Services;
+
+/// <summary>
+/// The availability check of the shipped placements once the mediation provider has loaded their ads,
+/// which screens may poll every frame: the provider's part is a lookup of the placement's ad and its flags.
+/// </summary>
+[MemoryDiagnoser]
+public class MediationAdsBenchmarks
+{
+    private Host host = null!;
+    private InterstitialAdPlacement interstitial = null!;
+    private InterstitialAdPlacement rewarded = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        var manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");
+        PrivacyOptions.Personalization.SetConsent(true);
+        if (!manager.TryGetAdPlacement("interstitial", out var i) || !manager.TryGetAdPlacement("rewarded", out var r))
+        {
+            throw new InvalidOperationException("The shipped game lacks its interstitial or rewarded placement.");
+        }
+
+        interstitial = (InterstitialAdPlacement)i;
+        rewarded = (InterstitialAdPlacement)r;
+        host.StepUntil(() => interstitial.CanShow() && rewarded.CanShow(), 300, "the shipped mediation ads to load");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public bool LoadedInterstitial() => interstitial.CanShow();
+
+    [Benchmark]
+    public bool LoadedRewarded() => rewarded.CanShow();
+}

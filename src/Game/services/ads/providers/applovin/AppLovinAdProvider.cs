@@ -1,0 +1,260 @@
+using System.Globalization;
+using Platform.Hosting;
+using Platform.Scenes;
+using Platform.Sdk.AdMediation;
+using UlvaneEngine.Core;
+using UlvaneEngine.Core.Settings;
+using UlvaneEngine.Core.Threading;
+using UlvaneEngine.Debugging;
+
+namespace UlvaneEngine.Ads;
+
+/// <summary>
+/// The ad provider of the game's interstitial, rewarded and app-open placements, on the ad mediation SDK
+/// (AppLovin MAX): one ad object per placement, each loaded as soon as the SDK has started and again after
+/// every close and every failure, each reporting its impressions and paid revenue. The SDK key and the unit
+/// ids come from the settings; they are never logged. Main thread, except the SDK's callbacks (its own
+/// thread): the start answer is handed to the main thread here, the ad notifications by the ad manager.
+/// </summary>
+public class AppLovinAdProvider : AdProvider
+{
+    /// <summary>Settings key of the SDK key.</summary>
+    public const string AppLovinSdkKeyId = "applovin_sdk_key";
+
+    /// <summary>Settings key of a placement's unit id; {0} is the placement's id.</summary>
+    public const string UnitIdKeyFormat = "applovin_unitid_{0}";
+
+    [Authored]
+    private SceneObject? appOpenAdLoadingScreenTemplate;
+
+    [Authored]
+    private float appOpenAdLoadingTime = 0.5f;
+
+    private readonly Dictionary<AdPlacement, AppLovinAd> adsByPlacement = new();
+    private SceneObject? appOpenAdLoadingScreen;
+
+    /// <summary>The category "applovin", tag "AppLovin", below the ad manager's "ads".</summary>
+    public static new LogCategory Lc { get; } = new("applovin", "AppLovin", AdManager.Lc);
+
+    /// <summary>The loading screen shown while an app-open ad starts (authored template).</summary>
+    public SceneObject? AppOpenAdLoadingScreenTemplate
+    {
+        get => appOpenAdLoadingScreenTemplate;
+        set => appOpenAdLoadingScreenTemplate = value;
+    }
+
+    /// <summary>Seconds of game time one loading screen lives.</summary>
+    public float AppOpenAdLoadingTime
+    {
+        get => appOpenAdLoadingTime;
+        set => appOpenAdLoadingTime = value;
+    }
+
+    /// <summary>The loading screen made last, or null.</summary>
+    public SceneObject? AppOpenAdLoadingScreen => appOpenAdLoadingScreen.OrNull();
+
+    /// <summary>The mediation SDK; the host's, unless a derived provider gives another.</summary>
+    protected virtual IAdMediationSdk Sdk => Host.Current.Sdk.AdMediation;
+
+    /// <summary>Always true: the SDK runs on every platform of the game.</summary>
+    public override bool IsSdkAvailable() => true;
+
+    /// <summary>The ad object of <paramref name="adPlacement"/>, or null when it has none.</summary>
+    public AppLovinAd? GetAd(AdPlacement? adPlacement)
+        => adPlacement is not null && adsByPlacement.TryGetValue(adPlacement, out var ad) ? ad : null;
+
+    /// <summary>
+    /// Makes the ad object of <paramref name="adPlacement"/> for its unit id in the settings and loads it:
+    /// rewarded for a rewarded placement, else app-open for the app-open type, else interstitial. Without a
+    /// unit id the placement gets no ad object, with a warning.
+    /// </summary>
+    public void LoadAdPlacement(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        var key = string.Format(CultureInfo.InvariantCulture, UnitIdKeyFormat, adPlacement.Id);
+        var unitId = SettingsManager.Settings?.GetSetting(key, string.Empty) ?? string.Empty;
+        if (string.IsNullOrEmpty(unitId))
+        {
+            BvDebug.LogWarning(Lc, "Unable to load ad \"" + adPlacement.Id + "\": could not find a suitable unit ID.");
+            return;
+        }
+
+        if (adPlacement.GetIsRewarded())
+        {
+            LoadRewardedAd(adPlacement, unitId);
+        }
+        else if (adPlacement.Type == AdType.AppOpenAd)
+        {
+            LoadAppOpenAd(adPlacement, unitId);
+        }
+        else
+        {
+            LoadInterstitialAd(adPlacement, unitId);
+        }
+    }
+
+    /// <summary>Makes, stores and loads the interstitial of <paramref name="adPlacement"/> on <paramref name="unitId"/>.</summary>
+    public void LoadInterstitialAd(AdPlacement adPlacement, string unitId) => Add(new AppLovinInterstitial(adPlacement, unitId, Sdk.Interstitial), false);
+
+    /// <summary>Makes, stores and loads the rewarded ad of <paramref name="adPlacement"/> on <paramref name="unitId"/>.</summary>
+    public void LoadRewardedAd(AdPlacement adPlacement, string unitId) => Add(new AppLovinRewarded(adPlacement, unitId, Sdk.Rewarded), true);
+
+    /// <summary>Makes, stores and loads the app-open ad of <paramref name="adPlacement"/> on <paramref name="unitId"/>.</summary>
+    public void LoadAppOpenAd(AdPlacement adPlacement, string unitId) => Add(new AppLovinAppOpen(adPlacement, unitId, Sdk.AppOpen), false);
+
+    /// <summary>
+    /// Set-up, when the ad manager adds the provider: ad objects of an earlier set-up are dismissed and
+    /// forgotten, and a copy of the provider's own object is made under the ad manager's object.
+    /// </summary>
+    protected override void InitializeInternal()
+    {
+        foreach (var ad in adsByPlacement.Values)
+        {
+            ad.Dismiss();
+        }
+
+        adsByPlacement.Clear();
+        Instantiate(SceneObject, ManagerTransform);
+        BvDebug.Log(Lc, "Provider is instantiated.");
+    }
+
+    /// <summary>
+    /// Starts the SDK with the settings' key (the empty text when absent). Whatever the start's outcome, the
+    /// answer is <see cref="InitializationResult.Successful"/>, delivered on the main thread: a failed start
+    /// shows only as ads that never load.
+    /// </summary>
+    protected override void InitializeSdkInternal(Action<InitializationResult> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var sdk = Sdk;
+        Action deliver = () => callback(InitializationResult.Successful);
+        Action<AdMediationConfiguration>? onStarted = null;
+        onStarted = configuration =>
+        {
+            // The SDK's thread: log, and leave the answer (which loads the placements) to the main thread.
+            sdk.SdkInitialized -= onStarted;
+            if (configuration?.IsSuccessfullyInitialized == true)
+            {
+                BvDebug.Log(Lc, "Adapter is initialized.");
+            }
+            else
+            {
+                BvDebug.LogError(Lc, "Adapter not ready.");
+            }
+
+            MainThreadDispatcher.Enqueue(deliver);
+        };
+        sdk.SdkInitialized += onStarted;
+        sdk.SetSdkKey(SettingsManager.Settings?.GetSetting(AppLovinSdkKeyId, string.Empty) ?? string.Empty);
+        sdk.InitializeSdk();
+    }
+
+    /// <inheritdoc/>
+    protected override void BlockComingSessionInternal(AdPlacement adPlacement) => GetAd(adPlacement)?.BlockComingSession();
+
+    /// <inheritdoc/>
+    protected override void UnblockComingSessionInternal(AdPlacement adPlacement) => GetAd(adPlacement)?.UnblockComingSession();
+
+    /// <summary>The full-screen and screen types: interstitial (rewarded ones included), banner, native and app-open.</summary>
+    protected override bool CanShowAdInternal(AdPlacement adPlacement)
+        => adPlacement.Type is AdType.Interstitial or AdType.Banner or AdType.Native or AdType.AppOpenAd;
+
+    /// <summary>
+    /// Shows the placement's loaded ad with the request's "placement_value"; an app-open ad first puts up the
+    /// loading screen for <see cref="AppOpenAdLoadingTime"/> seconds. A request without that parameter is an
+    /// error that ends the show before the SDK is asked.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The request carries no "placement_value".</exception>
+    protected override void ShowAdInternal(AdShowCommand showCommand)
+    {
+        var placement = showCommand.AdPlacement;
+        var ad = GetAd(placement);
+        if (ad is null)
+        {
+            BvDebug.LogWarning("Could not find ad for ad placement \"" + placement?.Id + "\".");
+
+            // The show was counted and opened by the base: without this it would never end.
+            OnAdClosedInternal();
+            return;
+        }
+
+        if (placement!.Type == AdType.AppOpenAd && ad.IsLoaded)
+        {
+            ShowLoadingScreen();
+        }
+
+        var parameters = showCommand.AdShowParameters?.Parameters;
+        if (parameters is null || !parameters.TryGetValue("placement_value", out var placementValue))
+        {
+            throw new InvalidOperationException("The show request of ad placement \"" + placement.Id + "\" carries no \"placement_value\" parameter.");
+        }
+
+        ad.Show(Convert.ToString(placementValue, CultureInfo.InvariantCulture) ?? string.Empty);
+    }
+
+    /// <summary>Loads the placement's ad when it has an ad object that is neither loaded nor loading.</summary>
+    protected override void CacheAdInternal(AdPlacement adPlacement)
+    {
+        var ad = GetAd(adPlacement);
+        if (ad is not null && !ad.IsLoaded && !ad.IsLoading)
+        {
+            ad.Load();
+        }
+    }
+
+    /// <summary>The placement's ad object has a loaded ad and no load out.</summary>
+    protected override bool IsAdCachedInternal(AdPlacement adPlacement)
+        => GetAd(adPlacement) is { IsLoaded: true, IsLoading: false };
+
+    /// <summary>The start answer (on the main thread): every placement of the provider is loaded, in order; one that fails is logged and the next follows.</summary>
+    protected override void OnInitializedInternal(InitializationResult result)
+    {
+        var placements = AdPlacements;
+        for (var i = 0; i < placements.Count; i++)
+        {
+            try
+            {
+                LoadAdPlacement(placements[i]);
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, this);
+            }
+        }
+    }
+
+    // The ad manager's object, under which the provider's copy and the loading screens live.
+    private static Transform? ManagerTransform => Manager<AdManager>.Instance?.Transform;
+
+    private void Add(AppLovinAd ad, bool isRewarded)
+    {
+        // A placement loaded a second time (listed twice) must not leave the first object following the
+        // SDK: both would report every display and close of the unit, ending one show twice.
+        if (adsByPlacement.TryGetValue(ad.AdPlacement, out var previous))
+        {
+            previous.Dismiss();
+        }
+
+        adsByPlacement[ad.AdPlacement] = ad;
+        ad.OnAdOpening += OnAdOpeningInternal;
+        ad.OnAdClosed += OnAdClosedInternal;
+        if (isRewarded)
+        {
+            ad.OnAdRewarded += OnAdRewardedInternal;
+        }
+
+        ad.Load();
+    }
+
+    private void ShowLoadingScreen()
+    {
+        if (!appOpenAdLoadingScreenTemplate.IsAlive())
+        {
+            BvDebug.LogWarning(Lc, "No app-open loading screen is set; the app-open ad starts without one.", this);
+            return;
+        }
+
+        appOpenAdLoadingScreen = Instantiate(appOpenAdLoadingScreenTemplate, ManagerTransform);
+        Destroy(appOpenAdLoadingScreen, appOpenAdLoadingTime);
+    }
+}

@@ -1,0 +1,166 @@
+using Platform.Sdk.AdMediation;
+using UlvaneEngine.Ads;
+using SdkReward = Platform.Sdk.AdMediation.AdReward;
+
+namespace Game.Tests.Services.Ads.Providers;
+
+/// <summary>One mediation ad object fed the SDK's callbacks directly, as the SDK thread would deliver them.</summary>
+public sealed class AppLovinAdTests : ProvidersTestBase
+{
+    private static readonly AdInfo Info = new(InterstitialUnit, "INTER", "NetworkN", "np", string.Empty, "creative-1", 0.0042, "exact");
+
+    private readonly List<string> notifications = new();
+
+    public AppLovinAdTests()
+    {
+        Boot();
+    }
+
+    // D displayed, H hidden, F display failed. Each row: the callbacks, then what the object reported.
+    [Theory]
+    [InlineData("D", "opening", 1, 0, true)]
+    [InlineData("D D", "opening", 1, 1, true)]
+    [InlineData("H", "", 0, 1, false)]
+    [InlineData("D H", "opening closed", 1, 0, false)]
+    [InlineData("D H H", "opening closed", 1, 1, false)]
+    [InlineData("F", "closed", 0, 0, false)]
+    [InlineData("D F", "opening closed", 1, 0, true)]
+    public void The_display_callbacks_open_and_close_the_ad_once_each(string callbacks, string reported, int impressions, int warnings, bool isOpened)
+    {
+        var ad = Interstitial();
+        ad.Show("main_menu");
+        var loadsBefore = Calls("ads", "Interstitial.Load").Count;
+
+        foreach (var callback in callbacks.Split(' '))
+        {
+            switch (callback)
+            {
+                case "D":
+                    ad.OnAdDisplayedEvent(InterstitialUnit, Info);
+                    break;
+                case "H":
+                    ad.OnAdHiddenEvent(InterstitialUnit, Info);
+                    break;
+                default:
+                    ad.OnAdFailedToDisplayEvent(InterstitialUnit, new AdErrorInfo(AdErrorCode.AdDisplayFailed, "no"), Info);
+                    break;
+            }
+        }
+
+        Assert.Equal(reported, string.Join(' ', notifications));
+        Assert.Equal(impressions, Host.Sdk.Analytics.LoggedEvents.Count(e => e.Name == "tj_ad_impression"));
+        Assert.Equal(warnings, OwnWarnings().Length);
+        Assert.Equal(isOpened, ad.IsOpened);
+
+        // Every close (hidden while open, or a failed display) loads again at once; a stray hidden does not.
+        var closes = notifications.Count(n => n == "closed");
+        Assert.Equal(closes, Calls("ads", "Interstitial.Load").Count - loadsBefore);
+        Assert.Equal(closes > 0, ad.IsLoading);
+    }
+
+    [Fact]
+    public void The_warnings_name_the_placement()
+    {
+        var ad = Interstitial();
+        ad.OnAdHiddenEvent(InterstitialUnit, Info);
+        ad.OnAdDisplayedEvent(InterstitialUnit, Info);
+        ad.OnAdDisplayedEvent(InterstitialUnit, Info);
+
+        Assert.Equal(
+            [
+                "[Ads / AppLovin] Tring to Close the ad interstitial, but this ad has been already closed.",
+                "[Ads / AppLovin] ad interstitial placement value is null or empty: Cant track event via analytics",
+                "[Ads / AppLovin] Tring to show the ad interstitial, but this ad has been already opened.",
+            ],
+            OwnWarnings());
+    }
+
+    [Fact]
+    public void A_reward_is_passed_on_with_its_label_and_amount_whatever_the_flags()
+    {
+        var placement = new RewardedAdPlacement { Id = "rewarded" };
+        var ad = new AppLovinRewarded(placement, RewardedUnit, Host.Sdk.AdMediation.Rewarded);
+        var rewards = new List<AdRewardDescriptor>();
+        ad.OnAdRewarded += rewards.Add;
+        ad.OnAdRewarded += _ => throw new InvalidOperationException("a failing listener");
+
+        ad.OnAdReceivedRewardEvent(RewardedUnit, new SdkReward("coins", 40), Info);
+
+        var reward = Assert.Single(rewards);
+        Assert.Equal(("coins", 40d), (reward.Type, reward.Amount));
+        Assert.False(ad.IsOpened);
+        Assert.Contains(Host.Log.AtLeast(Platform.Hosting.LogLevel.Exception), e => e.Message.Contains("a failing listener", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Formats => new()
+    {
+        { "interstitial", "Interstitial" },
+        { "rewarded", "Rewarded" },
+        { "app_open", "App open" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void A_paid_revenue_is_reported_to_analytics_twice_and_to_attribution_with_the_format(string kind, string format)
+    {
+        var ad = Of(kind);
+
+        ad.OnAdRevenuePaidEvent(InterstitialUnit, Info);
+
+        var expected = $"ad_platform=\"MAX\", ad_source=\"NetworkN\", ad_unit_name=\"unit-interstitial\", ad_format=\"{format}\", currency=\"USD\", value=0.0042";
+        Assert.Equal(["name=\"ad_value\", " + expected, "name=\"ad_impression\", " + expected], Calls("analytics", "LogEvent").Select(Arguments));
+        var report = Assert.Single(Host.Sdk.Attribution.TrackedAdRevenues);
+        Assert.Equal(("applovin_max_sdk", 0.0042, "USD", "NetworkN", InterstitialUnit, format), (report.Source, report.Revenue!.Value, report.Currency, report.Network, report.Unit, report.Placement));
+        Assert.Equal("eventToken=****, revenue=null, currency=null", Arguments(Assert.Single(Calls("attribution", "TrackEvent"))));
+        Assert.Single(Host.Sdk.Attribution.TrackedEvents);
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_revenue_without_ad_information_only_warns()
+    {
+        var ad = Interstitial();
+
+        ad.OnAdRevenuePaidEvent(InterstitialUnit, null!);
+
+        Assert.Equal(["[Ads / AppLovin] No adInfo OnAdRevenuePaidEvent for interstitial ad"], Warnings());
+        Assert.Empty(Calls("analytics"));
+        Assert.Empty(Calls("attribution", "TrackAdRevenue"));
+    }
+
+    [Fact]
+    public void Without_an_ad_token_the_attribution_event_goes_with_the_empty_token()
+    {
+        Host.Sdk.Runtime.Calls.Clear();
+        var ad = Interstitial();
+        SetAdToken(string.Empty);
+        var withoutToken = new AppLovinInterstitial(ad.AdPlacement, InterstitialUnit, Host.Sdk.AdMediation.Interstitial);
+
+        withoutToken.OnAdRevenuePaidEvent(InterstitialUnit, Info);
+
+        Assert.Equal("(empty)", Calls("attribution", "TrackEvent").Single().Argument("eventToken"));
+        Assert.Single(Host.Sdk.Attribution.TrackedAdRevenues);
+        Assert.Empty(Host.Sdk.Attribution.TrackedEvents);
+    }
+
+    // The stand-in's own lines (a show or load before the SDK has started) are not the ad's.
+    private string[] OwnWarnings() => Array.FindAll(Warnings(), w => w.StartsWith("[Ads / AppLovin] ", StringComparison.Ordinal));
+
+    private static void SetAdToken(string token) => UlvaneEngine.Core.Settings.SettingsManager.Settings!.AddSetting(AppLovinAd.AdjustAdToken, token);
+
+    private AppLovinAd Interstitial() => Of("interstitial");
+
+    private AppLovinAd Of(string kind)
+    {
+        var sdk = Host.Sdk.AdMediation;
+        AppLovinAd ad = kind switch
+        {
+            "rewarded" => new AppLovinRewarded(new RewardedAdPlacement { Id = kind }, InterstitialUnit, sdk.Rewarded),
+            "app_open" => new AppLovinAppOpen(new AppOpenAdPlacement { Id = kind, Type = AdType.AppOpenAd }, InterstitialUnit, sdk.AppOpen),
+            _ => new AppLovinInterstitial(new InterstitialAdPlacement { Id = kind }, InterstitialUnit, sdk.Interstitial),
+        };
+        ad.OnAdOpening += () => notifications.Add("opening");
+        ad.OnAdClosed += () => notifications.Add("closed");
+        return ad;
+    }
+}
