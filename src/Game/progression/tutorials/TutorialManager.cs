@@ -109,7 +109,7 @@ public partial class TutorialManager : Manager<TutorialManager>
 
     /// <summary>
     /// Starts <paramref name="tutorial"/>: it becomes the running tutorial, the back key goes off, its
-    /// <see cref="Tutorials.Tutorial.OnStarted"/> runs, its first step becomes current, and
+    /// <see cref="Quarvel.Tutorials.Tutorial.OnStarted"/> runs, its first step becomes current, and
     /// <see cref="OnTutorialStarted"/> is raised. Refused (false, nothing changes, nothing logged) while a tutorial
     /// runs, or when <paramref name="ignoreIfAlreadyCompleted"/> is set and it has been completed.
     /// </summary>
@@ -132,7 +132,7 @@ public partial class TutorialManager : Manager<TutorialManager>
     }
 
     /// <summary>
-    /// Ends the running tutorial: the message box closes, the tutorial's <see cref="Tutorials.Tutorial.OnEnded"/>
+    /// Ends the running tutorial: the message box closes, the tutorial's <see cref="Quarvel.Tutorials.Tutorial.OnEnded"/>
     /// runs (completed when its last step is current), the back key comes back on, the current step is left and
     /// deactivated, the tutorial stops running and <see cref="OnTutorialStopped"/> is raised. Nothing when none runs.
     /// </summary>

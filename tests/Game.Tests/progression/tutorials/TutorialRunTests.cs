@@ -103,8 +103,12 @@ public sealed class TutorialRunTests : TutorialTestBase
         TutorialManager.StopTutorial();
         Assert.False(TutorialManager.StartTutorial("ONCE"));
         Assert.False(TutorialManager.StartTutorial("ONCE", true));
+        Log.Clear();
         Assert.True(TutorialManager.StartTutorial("ONCE", false));
         Assert.Same(tutorial, TutorialManager.Tutorial);
+
+        // The step left at the stop is not left a second time when the tutorial runs again.
+        Assert.Equal(["ONCE.Started", "ONCE.SetCompleted(True,True)", "O1.Activated", "O1.Entered", "started:ONCE:True"], Tut());
     }
 
     [Theory]
