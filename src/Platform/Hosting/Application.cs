@@ -55,8 +55,8 @@ public static class Application
     private static event Action? quitting;
 
     /// <summary>
-    /// Asks the application to quit: every behaviour gets <c>OnAppQuitting</c>, then the host stops being
-    /// stepped by the player program. Asking again does nothing.
+    /// Asks the application to quit: every behaviour gets <c>OnAppQuitting</c>, the preference store is
+    /// flushed, then the host stops being stepped by the player program. Asking again does nothing.
     /// </summary>
     public static void Quit()
     {
@@ -77,6 +77,8 @@ public static class Application
             Log.Exception(ex);
         }
 
+        // As engines of this kind do, what was written to the preference store is flushed on the way out.
+        state.Host.Preferences.Flush();
         state.Host.IsQuitRequested = true;
     }
 

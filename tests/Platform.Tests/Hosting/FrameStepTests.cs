@@ -131,6 +131,15 @@ public sealed class FrameStepTests : HostTestBase
     }
 
     [Fact]
+    public void QuittingFlushesThePreferenceStore()
+    {
+        Prefs.SetInt("WRITTEN_AT_QUIT", 7);
+        Application.Quit();
+        Host.Preferences.ReloadFromDisk();
+        Assert.Equal(7, Prefs.GetInt("WRITTEN_AT_QUIT"));
+    }
+
+    [Fact]
     public void ADisposedHostIsNoLongerCurrentAndCannotStep()
     {
         var host = Host;

@@ -38,9 +38,9 @@ public partial class AdManager : Manager<AdManager>
     private readonly Action<AdShowParameters?> onAdOpened;
     private readonly Action<AdShowParameters?> onAdClosed;
     private readonly Action<AdShowParameters?, AdRewardDescriptor> onAdRewarded;
-    private readonly Action<PrivacyOption, bool> onPrivacyConsentChanged;
+    private readonly PrivacyManager.PrivacyConsentEventHandler onPrivacyConsentChanged;
+    private PrivacyManager? followedPrivacyManager;
     private bool hasStartedInitializingProviders;
-    private bool isFollowingConsent;
     private int mainThreadId;
 
     // Off-thread opened reports are queued like the closed ones; the drain runs the newest first, so an
@@ -226,9 +226,7 @@ public partial class AdManager : Manager<AdManager>
         AddAdProviders(LoadAdProviders(placements));
         AddAdPlacements(placements);
 
-        // Stands for the privacy manager's consent notification, which relays the options' own.
-        PrivacyOptions.Personalization.OnConsentChanged += onPrivacyConsentChanged;
-        isFollowingConsent = true;
+        FollowPrivacyManager();
         CreateAdShowModule();
     }
 
@@ -321,10 +319,14 @@ public partial class AdManager : Manager<AdManager>
     protected override void OnTeardown()
     {
         base.OnTeardown();
-        if (isFollowingConsent && !UlvaneCore.IsShuttingDown)
+        if (followedPrivacyManager is not null && !UlvaneCore.IsShuttingDown)
         {
-            PrivacyOptions.Personalization.OnConsentChanged -= onPrivacyConsentChanged;
-            isFollowingConsent = false;
+            if (followedPrivacyManager.IsAlive())
+            {
+                followedPrivacyManager.OnConsentChanged -= onPrivacyConsentChanged;
+            }
+
+            followedPrivacyManager = null;
         }
     }
 
@@ -404,6 +406,28 @@ public partial class AdManager : Manager<AdManager>
         }
     }
 
+    /// <summary>
+    /// Follows the privacy manager's consent notification. The lookup creates the privacy manager when it had
+    /// not been, which announces a stored record before this manager listens; the first frame's start covers it.
+    /// </summary>
+    private void FollowPrivacyManager()
+    {
+        var privacyManager = Manager<PrivacyManager>.Instance;
+        if (!privacyManager.IsAlive())
+        {
+            // Not a fault in itself: a manager whose consent is recorded before its first frame needs no relay.
+            if (privacySettings.RequirePersonalizationChoice)
+            {
+                BvDebug.Log(Lc, "No privacy manager: the ad providers start only when a personalisation record exists at the ad manager's first frame.");
+            }
+
+            return;
+        }
+
+        privacyManager.OnConsentChanged += onPrivacyConsentChanged;
+        followedPrivacyManager = privacyManager;
+    }
+
     private void OnPrivacyConsentChanged(PrivacyOption option, bool hasGivenConsent)
     {
         if (ReferenceEquals(option, PrivacyOptions.Personalization))
@@ -420,7 +444,7 @@ public partial class AdManager : Manager<AdManager>
             return;
         }
 
-        if (privacySettings.RequirePersonalizationChoice && !PrivacyOptions.Personalization.HasConsentRecord())
+        if (privacySettings.RequirePersonalizationChoice && !PrivacyManager.HasConsentRecord(PrivacyOptions.Personalization))
         {
             return;
         }

@@ -12,8 +12,8 @@ namespace UlvaneEngine.Privacy;
 /// </summary>
 public class PrivacyOption
 {
-    /// <summary>The privacy category, shared by the privacy manager and the options.</summary>
-    public static readonly LogCategory Lc = new("privacy", "Privacy", null);
+    /// <summary>The privacy manager's category (<see cref="PrivacyManager.Lc"/>).</summary>
+    public static readonly LogCategory Lc = PrivacyManager.Lc;
 
     private ConsentStatus consentStatus;
 

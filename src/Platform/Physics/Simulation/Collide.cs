@@ -390,17 +390,18 @@ internal static class Collide
             }
         }
 
-        // Prefer faces: an edge axis must be clearly better, or resting boxes flip between the two.
-        const float relativeTolerance = 0.95f;
-        const float absoluteTolerance = 0.01f;
+        // Prefer faces: an edge axis must be clearly better, or resting boxes flip between the two. The
+        // tolerance grows with the separation's size whatever its sign: scaling a positive (speculative)
+        // separation by less than 1 would let an edge axis that merely ties a face axis win, and the edge
+        // contact of two parallel boxes lies off both of them.
         var faceSeparation = MathF.Max(faceASeparation, faceBSeparation);
-        if (edgeA >= 0 && edgeSeparation > (relativeTolerance * faceSeparation) + absoluteTolerance)
+        if (edgeA >= 0 && edgeSeparation > ClearlyBeyond(faceSeparation))
         {
             EdgeContact(a, b, ua, ub, edgeA, edgeB, edgeAxis, margin, ref set);
             return;
         }
 
-        if (faceBSeparation > (relativeTolerance * faceASeparation) + absoluteTolerance)
+        if (faceBSeparation > ClearlyBeyond(faceASeparation))
         {
             var normal = Vector3.Dot(d, ub[faceB]) > 0f ? -ub[faceB] : ub[faceB];
             FaceContact(b, ub, faceB, normal, a, ua, margin, ref set);
@@ -415,6 +416,9 @@ internal static class Collide
 
         set.Reduce();
     }
+
+    /// <summary>The separation another axis must exceed to be preferred over one of <paramref name="separation"/>: 5 % of its size and 1 cm more.</summary>
+    private static float ClearlyBeyond(float separation) => separation + (0.05f * MathF.Abs(separation)) + 0.01f;
 
     /// <summary>Clips the incident box's face against the reference face whose outward normal is given.</summary>
     private static void FaceContact(in ShapeState reference, Span<Vector3> ur, int face, Vector3 normal, in ShapeState incident, Span<Vector3> ui, float margin, ref ContactSet set)

@@ -10,8 +10,8 @@ namespace Game.Tests.Services.Ads;
 
 /// <summary>
 /// A host over a small content folder (a quiet core, no manager templates) whose frames last a quarter of a
-/// second, so real times are exact. The core runs from the start; tests build placements and providers in
-/// code and start an ad manager over them with <see cref="StartAdManager"/>.
+/// second, so real times are exact. The core and a privacy manager run from the start; tests build
+/// placements and providers in code and start an ad manager over them with <see cref="StartAdManager"/>.
 /// </summary>
 public abstract class AdsTestBase : HostTestBase
 {
@@ -24,6 +24,11 @@ public abstract class AdsTestBase : HostTestBase
     {
         Host.LoadFirstScene();
         UlvaneCore.Kickstart();
+
+        // The ad manager hears consent changes through the privacy manager.
+        var privacyManager = new SceneObject(nameof(PrivacyManager)).AddComponent<PrivacyManager>();
+        (UlvaneCore.Instance ?? throw new InvalidOperationException("No core.")).AddManager(privacyManager);
+        privacyManager.Initialize();
     }
 
     protected static PersonalizationOption Personalization => PrivacyOptions.Personalization;

@@ -15,8 +15,8 @@ namespace Game.Tests.Services.Ads.Providers;
 
 /// <summary>
 /// A small core with the managers the in-game 3D ad provider talks to (settings, remote configuration,
-/// analytics with the analytics SDK's integration, and an ad manager whose one placement is served by the
-/// provider's template), written by <see cref="Start"/>. The scenes:
+/// analytics with the analytics SDK's integration, the privacy manager, and an ad manager whose one
+/// placement is served by the provider's template), written by <see cref="Start"/>. The scenes:
 /// - "Garage", the first: a camera and one unit in front of it, with its renderer off;
 /// - "ZazEdur": a camera, a unit in view ("billboard"), one behind the camera ("rear", under a root), one
 ///   without a renderer ("sponsor"), one under an inactive root ("closed") and scenery whose renderer is off;
@@ -90,6 +90,8 @@ public abstract class AdvertyTestBase : MiniCoreTestBase
         WriteContent("EngineAssets/Analytics/Google.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Analytics.GoogleAnalyticsIntegration" }] }] }""");
         AddManagerTemplate("AnalyticsManager", "UlvaneEngine.Analytics.AnalyticsManager", """ "AnalyticsIntegrationTemplates": [{ "$asset": "EngineAssets/Analytics/Google" }] """);
 
+        // The ad manager hears the consent through the privacy manager.
+        AddManagerTemplate("PrivacyManager", "UlvaneEngine.Privacy.PrivacyManager");
         AddManagerTemplate("AdManager", "UlvaneEngine.Ads.AdManager", """ "AdPlacementDatabase": { "$asset": "EngineAssets/Ads/Placements" } """);
         WriteContent("EngineAssets/Ads/Placements.json", """{ "kind": "asset", "type": "UlvaneEngine.Ads.AdPlacementDatabase", "Placements": [{ "$asset": "EngineAssets/Ads/AdvertyAd" }] }""");
         WriteContent("EngineAssets/Ads/AdvertyAd.json", """

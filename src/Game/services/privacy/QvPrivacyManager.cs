@@ -1,0 +1,212 @@
+using Platform.Hosting;
+using Platform.Preferences;
+using Platform.Scenes;
+using Platform.Sdk.AdMediation;
+using Platform.Sdk.Consent;
+using UlvaneEngine;
+using UlvaneEngine.Core;
+using UlvaneEngine.Core.Threading;
+using UlvaneEngine.Debugging;
+using UlvaneEngine.Gui.Menus;
+using UlvaneEngine.Privacy;
+using UlvaneEngine.RemoteConfig;
+
+namespace Quarvel.Privacy;
+
+/// <summary>
+/// The game's privacy manager, in place of <see cref="PrivacyManager"/>: moves an agreement given to an
+/// older version of the game into the current record, tells the ad mediation SDK the personalisation
+/// consent at its first frame and after every change, and runs the privacy step of the main-menu scene,
+/// through the consent platform's first-layer dialog in the "tcf2" consent mode, else through the
+/// game's privacy policy menu. Main thread only; the consent platform's answer is moved to it.
+/// </summary>
+public class QvPrivacyManager : PrivacyManager
+{
+    /// <summary>Legacy: a value above 0 means the player agreed to the privacy policy in an older version. Read once, then deleted.</summary>
+    public const string LegacyPolicyKey = "PRIVACY_POLICY_AGREED";
+
+    /// <summary>Legacy: the time of that agreement. Deleted with <see cref="LegacyPolicyKey"/>.</summary>
+    public const string LegacyPolicyTimeKey = "PRIVACY_POLICY_AGREED_TIME";
+
+    /// <summary>The consent mode in which the consent platform asks the player.</summary>
+    public const string ConsentPlatformMode = "tcf2";
+
+    private const string ConsentModeParameter = "tj_consent_mode";
+
+    private static QvPrivacyManager? instance;
+
+    // The platform's ready status as the run keeps it; the privacy step clears its flag once the player
+    // has left the first layer, so the dialog is shown at most once per run.
+    private static ConsentReadyStatus? keptReadyStatus;
+
+    private readonly Action<ConsentUserResponse> onFirstLayerDismissed;
+    private int mainThreadId;
+
+    public QvPrivacyManager()
+    {
+        onFirstLayerDismissed = OnFirstLayerDismissed;
+    }
+
+    // The cache and the kept status belong to one run.
+    static QvPrivacyManager() => Host.Started += static _ =>
+    {
+        instance = null;
+        keptReadyStatus = null;
+    };
+
+    /// <summary>
+    /// The game's privacy manager: the cached one while it is alive, else the one the core finds for
+    /// <see cref="PrivacyManager"/> (initialised by that lookup when it had not been), cached. Null when
+    /// there is none or it is not the game's.
+    /// </summary>
+    public static new QvPrivacyManager? Instance
+    {
+        get
+        {
+            if (!instance.IsAlive())
+            {
+                instance = Manager<PrivacyManager>.Instance as QvPrivacyManager;
+            }
+
+            return instance.OrNull();
+        }
+    }
+
+    /// <summary>The ad mediation SDK that hears the personalisation consent.</summary>
+    protected virtual IAdMediationSdk AdMediationSdk => Host.Current.Sdk.AdMediation;
+
+    /// <summary>The consent-management platform that shows the first-layer dialog.</summary>
+    protected virtual IConsentPlatformSdk ConsentPlatform => Host.Current.Sdk.Consent;
+
+    private bool IsOnMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>
+    /// The privacy step, run by the main-menu scene before it opens the main menu. In the "tcf2" mode:
+    /// when the platform does not need to ask, consent is recorded at once; otherwise its first-layer
+    /// dialog opens over the main menu, and leaving it by any choice records consent. In any other mode
+    /// (or when the platform is not ready): nothing when a personalisation record exists, else the
+    /// privacy policy menu. Gives the menu the scene must wait for before the main menu, or null.
+    /// </summary>
+    public Menu? ShowPrivacyPolicyMenu()
+    {
+        var personalization = PrivacyOptions.Personalization;
+        if (string.Equals(GetConsentMode(), ConsentPlatformMode, StringComparison.Ordinal))
+        {
+            var readyStatus = GetConsentReadyStatus();
+            if (readyStatus is not null)
+            {
+                if (!readyStatus.ShouldCollectConsent)
+                {
+                    personalization.SetConsent(true);
+                }
+                else
+                {
+                    ConsentPlatform.ShowFirstLayer(onFirstLayerDismissed);
+                }
+
+                return null;
+            }
+
+            // The platform never became ready (it reported an error at start-up, or was not started): the
+            // game's own menu still asks the player.
+            BvDebug.LogWarning(Lc, "The consent platform is not ready; the privacy policy menu asks for consent instead.");
+        }
+
+        var hasRecord = HasConsentRecord(personalization);
+        UeDebug.LogFormat("[Privacy] Has personalization consent record: {0}", hasRecord ? "True" : "False");
+
+        // Without a record the privacy policy menu (the tracking-permission menu where the platform has a
+        // tracking prompt) is activated and given here; neither menu exists in the game yet.
+        return null;
+    }
+
+    /// <summary>Tells the ad mediation SDK whether the player consented to personalised ads (false without a record).</summary>
+    public void BroadcastPersonalizationConsent()
+    {
+        var hasConsent = HasConsentedTo(PrivacyOptions.Personalization);
+        AdMediationSdk.SetHasUserConsent(hasConsent);
+        BvDebug.Log(Lc, "Ad mediation SDK user consent set to " + (hasConsent ? "True" : "False") + ".");
+    }
+
+    /// <summary>Creation step: the base's (every stored record announced), then the legacy agreement migrated.</summary>
+    protected override void AwakeManager()
+    {
+        base.AwakeManager();
+        mainThreadId = Environment.CurrentManagedThreadId;
+        ProcessBackwardsCompatibility();
+    }
+
+    /// <summary>On the manager's first frame: the mediation SDK hears the current consent.</summary>
+    protected override void StartManager()
+    {
+        base.StartManager();
+        BroadcastPersonalizationConsent();
+    }
+
+    /// <summary>The base step, then the mediation SDK hears every change of the personalisation consent.</summary>
+    protected override void OnConsentChangedInternal(PrivacyOption option, bool hasConsented)
+    {
+        base.OnConsentChangedInternal(option, hasConsented);
+        if (ReferenceEquals(option, PrivacyOptions.Personalization))
+        {
+            BroadcastPersonalizationConsent();
+        }
+    }
+
+    /// <summary>
+    /// The consent mode: the remote parameter "tj_consent_mode" that the splash reads at start-up, read here
+    /// from the remote configuration (one fetch per run); null without a remote configuration.
+    /// </summary>
+    private static string? GetConsentMode() => RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
+
+    /// <summary>
+    /// The consent platform's ready status, kept for the run: taken from the platform the first time it is
+    /// asked for after the platform became ready (the splash started it); null while it is not ready.
+    /// </summary>
+    private static ConsentReadyStatus? GetConsentReadyStatus()
+    {
+        if (keptReadyStatus is null)
+        {
+            var platform = Host.Current.Sdk.Consent;
+            if (platform.IsInitialized)
+            {
+                keptReadyStatus = new ConsentReadyStatus(platform.ShouldCollectConsent, platform.GetConsents());
+            }
+        }
+
+        return keptReadyStatus;
+    }
+
+    /// <summary>Moves an agreement of an older version into the current record, deletes the legacy keys and saves at once.</summary>
+    private void ProcessBackwardsCompatibility()
+    {
+        if (!Prefs.HasKey(LegacyPolicyKey))
+        {
+            return;
+        }
+
+        SetConsentToAll(Prefs.GetInt(LegacyPolicyKey) > 0);
+        Prefs.DeleteKey(LegacyPolicyKey);
+        Prefs.DeleteKey(LegacyPolicyTimeKey);
+        Prefs.Save();
+    }
+
+    /// <summary>The player left the first layer: consent whatever the answer, and no dialog again this run.</summary>
+    private void OnFirstLayerDismissed(ConsentUserResponse response)
+    {
+        if (!IsOnMainThread)
+        {
+            // The option's listeners, the store and the menus belong to the main thread.
+            MainThreadDispatcher.Enqueue(() => OnFirstLayerDismissed(response));
+            return;
+        }
+
+        PrivacyOptions.Personalization.SetConsent(true);
+        if (keptReadyStatus is not null)
+        {
+            keptReadyStatus.ShouldCollectConsent = false;
+        }
+
+        // The main menu is activated here once it exists (nothing when it is already the active menu).
+    }
+}

@@ -1,0 +1,249 @@
+using Platform.Hosting;
+using Platform.Preferences;
+using Platform.Sdk;
+using Platform.Sdk.Consent;
+using Quarvel.Privacy;
+using UlvaneEngine.Core;
+using UlvaneEngine.Privacy;
+
+namespace Game.Tests.Services.Privacy;
+
+/// <summary>
+/// The game's privacy manager with an ad manager and a post-consent manager: the legacy agreement, the
+/// mediation SDK's consent flag, and the privacy step in and outside the consent platform's mode.
+/// </summary>
+public sealed class QvPrivacyManagerTests : PrivacyTestBase
+{
+    private const string NoRecordLine = "[Privacy] Has personalization consent record: False";
+    private const string RecordLine = "[Privacy] Has personalization consent record: True";
+
+    public QvPrivacyManagerTests()
+    {
+        AddGamePrivacyManager();
+        AddAdManager();
+        AddPostConsentManager();
+    }
+
+    private static QvPrivacyManager Game => QvPrivacyManager.Instance ?? throw new InvalidOperationException("No game privacy manager.");
+
+    [Fact]
+    public void FirstRunAsksThroughTheMenuPathAndTheSecondRunStartsWithTheStoredConsent()
+    {
+        AddConsentMode("none");
+        BootCurrent();
+        Current.StepFrame();
+
+        Assert.Same(Manager<PrivacyManager>.Instance, Game);
+        Assert.Equal(["false"], MediationConsents);
+        Assert.DoesNotContain("Start", AdProvider.Calls);
+        Assert.False(HasPostConsentManagerAwoken);
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+        Assert.Contains(NoRecordLine, Current.Log.Messages());
+
+        // The privacy policy menu's continue button with its box ticked.
+        Game.SetConsentToAll(true);
+
+        Assert.Equal((1, ConsentTime), (Prefs.GetInt(Key), Prefs.GetString(TimeKey)));
+        Assert.Equal(["[Privacy] Privacy option \"Personalization\" consent: yes."], Announcements());
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.True(HasPostConsentManagerAwoken);
+        Assert.Equal(["false", "true"], MediationConsents);
+        Assert.True(Current.Sdk.AdMediation.HasUserConsent);
+        Assert.True(Current.Preferences.IsDirty);
+        Current.StepFrame();
+        Assert.False(Current.Preferences.IsDirty);
+        Assert.Empty(Problems());
+
+        Restart();
+
+        // Announced at creation, before any frame: the core releases its managers at once.
+        Assert.Single(Announcements());
+        Assert.True(HasPostConsentManagerAwoken);
+        Current.StepFrame();
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.True(Current.Sdk.AdMediation.HasUserConsent);
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+        Assert.Contains(RecordLine, Current.Log.Messages());
+        Assert.Empty(Current.Log.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    [InlineData(-2, false)]
+    public void ALegacyAgreementBecomesTheRecordOnceAndIsSavedAtOnce(int legacy, bool hasConsent)
+    {
+        Prefs.SetInt(QvPrivacyManager.LegacyPolicyKey, legacy);
+        Prefs.SetString(QvPrivacyManager.LegacyPolicyTimeKey, "11/30/2019 08:15:00");
+        Prefs.Save();
+
+        BootCurrent();
+
+        Assert.Equal(hasConsent ? 1 : 0, Prefs.GetInt(Key, -1));
+        Assert.Equal(hasConsent, Prefs.HasKey(TimeKey));
+        Assert.False(Current.Preferences.IsDirty);
+        Assert.Equal(hasConsent, HasPostConsentManagerAwoken);
+
+        // Saved at once: a run that ends before any frame keeps the migrated record and no legacy key.
+        Restart();
+        Assert.Equal(hasConsent ? 1 : 0, Prefs.GetInt(Key, -1));
+        Assert.Equal(hasConsent ? ConsentTime : string.Empty, Prefs.GetString(TimeKey));
+        Assert.False(Prefs.HasKey(QvPrivacyManager.LegacyPolicyKey));
+        Assert.False(Prefs.HasKey(QvPrivacyManager.LegacyPolicyTimeKey));
+
+        // A refusal is a record too: the ad providers start, without personalisation.
+        Current.StepFrame();
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.Equal(hasConsent, Current.Sdk.AdMediation.HasUserConsent);
+    }
+
+    [Fact]
+    public void ALegacyTimeWithoutItsAgreementChangesNothing()
+    {
+        Prefs.SetString(QvPrivacyManager.LegacyPolicyTimeKey, "11/30/2019 08:15:00");
+
+        BootCurrent();
+
+        Assert.False(Prefs.HasKey(Key));
+        Assert.True(Prefs.HasKey(QvPrivacyManager.LegacyPolicyTimeKey));
+    }
+
+    [Fact]
+    public void TheMediationSdkHearsEveryChangeOfThePersonalisationConsent()
+    {
+        BootCurrent();
+        Current.StepFrame();
+
+        Personalization.SetConsent(true);
+        Personalization.SetConsent(true);
+        Personalization.SetConsent(false);
+
+        Assert.Equal(["false", "true", "false"], MediationConsents);
+        Assert.False(Current.Sdk.AdMediation.HasUserConsent);
+        Assert.False(Prefs.HasKey(TimeKey));
+        Assert.Equal(
+            ["Ad mediation SDK user consent set to False.", "Ad mediation SDK user consent set to True.", "Ad mediation SDK user consent set to False."],
+            Array.FindAll(Current.Log.Messages(), m => m.StartsWith("[Privacy] Ad mediation", StringComparison.Ordinal)).Select(m => m["[Privacy] ".Length..]));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("TCF2")]
+    [InlineData(" tcf2")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void OutsideTheConsentPlatformsModeTheStepShowsNoDialog(string? mode)
+    {
+        if (mode is not null)
+        {
+            AddConsentMode(mode);
+        }
+
+        BootCurrent();
+        StartConsentPlatform(shouldCollectConsent: true);
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Equal(0, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Contains(NoRecordLine, Current.Log.Messages());
+        Assert.False(Prefs.HasKey(Key));
+        Assert.Empty(Current.Log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ConsentPlatformThatNeedNotAskRecordsConsentSilentlyAndLaterRunsAnnounceNothingNew()
+    {
+        AddConsentMode("tcf2");
+        BootCurrent();
+        StartConsentPlatform(shouldCollectConsent: false);
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Equal(0, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Equal((1, ConsentTime), (Prefs.GetInt(Key), Prefs.GetString(TimeKey)));
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.True(HasPostConsentManagerAwoken);
+        Assert.DoesNotContain(Current.Log.Messages(), m => m.StartsWith("[Privacy] Has personalization", StringComparison.Ordinal));
+        Current.StepFrame();
+
+        Restart();
+        Current.StepFrame();
+        StartConsentPlatform(shouldCollectConsent: false);
+        var told = MediationConsents.Length;
+        Prefs.SetString(TimeKey, "01/02/2026 03:04:05");
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Single(Announcements());
+        Assert.Equal("01/02/2026 03:04:05", Prefs.GetString(TimeKey));
+        Assert.Equal(told, MediationConsents.Length);
+    }
+
+    public static TheoryData<ConsentUserInteraction, SdkCallbackThread> Dismissals => new()
+    {
+        { ConsentUserInteraction.AcceptAll, SdkCallbackThread.Main },
+        { ConsentUserInteraction.DenyAll, SdkCallbackThread.Main },
+        { ConsentUserInteraction.SaveChoices, SdkCallbackThread.Main },
+        { ConsentUserInteraction.NoInteraction, SdkCallbackThread.Main },
+        { ConsentUserInteraction.DenyAll, SdkCallbackThread.Sdk },
+        { ConsentUserInteraction.NoInteraction, SdkCallbackThread.Sdk },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dismissals))]
+    public void LeavingTheFirstLayerByAnyChoiceRecordsConsentOnTheMainThreadAndTheDialogIsNotShownAgain(ConsentUserInteraction answer, SdkCallbackThread thread)
+    {
+        AddConsentMode("tcf2");
+        BootCurrent();
+        Current.StepFrame();
+        StartConsentPlatform(shouldCollectConsent: true, thread);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var heardOn = new List<int>();
+        Personalization.OnConsentChanged += (_, _) => heardOn.Add(Environment.CurrentManagedThreadId);
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Equal(ConsentLayer.FirstLayer, Current.Sdk.Consent.PendingDialog?.Layer);
+        Assert.False(Prefs.HasKey(Key));
+        Assert.DoesNotContain("Start", AdProvider.Calls);
+
+        Assert.True(Current.Sdk.Consent.AnswerPendingDialog(answer, new Dictionary<string, bool> { ["svc-ads"] = false }));
+        Current.StepUntil(() => Prefs.HasKey(Key), 60, "the dismissal to record consent");
+
+        Assert.Equal([mainThread], heardOn);
+        Assert.Equal((1, ConsentTime), (Prefs.GetInt(Key), Prefs.GetString(TimeKey)));
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.True(HasPostConsentManagerAwoken);
+        Assert.True(Current.Sdk.AdMediation.HasUserConsent);
+
+        // A later privacy step of the same run: no dialog, nothing new.
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+        Current.StepFrames(3);
+        Assert.Equal(1, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Null(Current.Sdk.Consent.PendingDialog);
+        Assert.Single(heardOn);
+        Assert.Empty(Current.Log.AtLeast(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(ConsentInitOutcome.Error)]
+    [InlineData(ConsentInitOutcome.NeverAnswers)]
+    public void InTheConsentPlatformsModeWithoutAReadyPlatformThePrivacyPolicyPathAsks(ConsentInitOutcome outcome)
+    {
+        AddConsentMode("tcf2");
+        BootCurrent();
+        if (outcome == ConsentInitOutcome.Error)
+        {
+            StartConsentPlatform(shouldCollectConsent: true, outcome: outcome);
+        }
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Equal(0, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Contains(NoRecordLine, Current.Log.Messages());
+        Assert.Contains(
+            "[Privacy] The consent platform is not ready; the privacy policy menu asks for consent instead.",
+            Array.ConvertAll(Current.Log.AtLeast(LogLevel.Warning), e => e.Message));
+    }
+}
