@@ -78,7 +78,7 @@ public partial class MessageBox : Menu
     public BvButton? ButtonTemplate;
 
     private RectTransform? buttonsRoot;
-    private List<Button> buttons = new();
+    private List<Platform.UI.Button> buttons = new();
 
     /// <summary>Called by the "OK" button; cleared by every <see cref="SetOptions"/>.</summary>
     public Action? OnOkClicked;
@@ -187,7 +187,7 @@ public partial class MessageBox : Menu
     public RectTransform? ButtonsRoot => buttonsRoot.OrNull();
 
     /// <summary>The generated buttons, in the order they were made.</summary>
-    public IReadOnlyList<Button> Buttons => buttons;
+    public IReadOnlyList<Platform.UI.Button> Buttons => buttons;
 
     /// <summary>
     /// Opens the box: <c>ActivateMenu&lt;MessageBox&gt;()</c> on the scene's menu manager, which reuses the box
@@ -323,7 +323,7 @@ public partial class MessageBox : Menu
     /// runs <see cref="FireButtonEvent"/> with <paramref name="clickedEvent"/>. The button is appended to
     /// <see cref="Buttons"/> and returned. Without a button template, a warning and null.
     /// </summary>
-    public Button? AddButton(string buttonText, Action? clickedEvent)
+    public Platform.UI.Button? AddButton(string buttonText, Action? clickedEvent)
     {
         var template = ButtonTemplate.OrNull();
         if (template is null)
@@ -392,7 +392,7 @@ public partial class MessageBox : Menu
     protected override void OnCreated()
     {
         base.OnCreated();
-        buttons = new List<Button>();
+        buttons = new List<Platform.UI.Button>();
         HidePreviousMenu = false;
         BlocksMenuInput = true;
         var content = ContentRoot.OrNull();
