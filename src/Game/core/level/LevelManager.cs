@@ -1,8 +1,8 @@
 using System.Collections;
 using Platform.Hosting;
-using EngineLog = Platform.Hosting.Log;
 using Platform.Scenes;
 using UlvaneEngine.Core;
+using EngineLog = Platform.Hosting.Log;
 
 namespace UlvaneEngine.World.Level;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Platform.Content;
 using Platform.Hosting;
-using EngineLog = Platform.Hosting.Log;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Rendering;
@@ -12,6 +11,7 @@ using Quarvel.World.Streaming.Level;
 using Quarvel.World.Streaming.Meta;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
+using EngineLog = Platform.Hosting.Log;
 
 namespace Quarvel.World.Streaming;
 

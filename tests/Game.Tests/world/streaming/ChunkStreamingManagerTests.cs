@@ -2,6 +2,7 @@ using Game.Tests.World.Streaming.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.World.Streaming;
 using static Game.Tests.World.Streaming.Fixtures.StreamingFixtures;
@@ -276,5 +277,32 @@ public sealed class ChunkStreamingManagerTests : StreamingTestBase
         player.Transform.Position = CellCentre(9, 9);
         Host.StepUntil(() => deleted.Contains(Cell(5, 4)), 600, "the chunk of (5, 4) to be deleted");
         Assert.False(lamp.ActiveSelf);
+    }
+
+    [Fact]
+    public void DebugDrawingShowsTheCameraItsRangeAndTheSleepingCellsWhenAskedFor()
+    {
+        var manager = BootCity();
+        var player = AddPlayer(CellCentre(5, 5));
+        StepUntilSettled();
+        player.Transform.Position = CellCentre(7, 5);
+        Host.StepFrame();
+        Assert.DoesNotContain(DebugShapes.CaptureFrame(), s => s.Kind is DebugShapeKind.Cube or DebugShapeKind.Sphere);
+
+        manager.DrawTestSpheres = true;
+        manager.DrawSleepingChunks = true;
+        var shapes = DebugShapes.CaptureFrame();
+
+        var spheres = shapes.Where(s => s.Kind == DebugShapeKind.Sphere).ToArray();
+        Assert.Equal([2f, 170f / MathF.Cos(30f * Mathf.Deg2Rad)], spheres.Select(s => s.Radius));
+        Assert.Equal([new Color(1f, 0f, 0f, 0.4f), new Color(0f, 1f, 0f, 0.1f)], spheres.Select(s => s.Color));
+        var cubes = shapes.Where(s => s.Kind == DebugShapeKind.Cube).ToArray();
+        Assert.Equal(5, cubes.Length);
+        Assert.Contains(cubes, c => c.WorldFrom == CellCentre(5, 5));
+        Assert.All(cubes, c =>
+        {
+            Assert.Equal(new Vector3(100f, 100f, 100f), c.Size);
+            Assert.Equal(new Color(0f, 1f, 0f, 0.2f), c.Color);
+        });
     }
 }
