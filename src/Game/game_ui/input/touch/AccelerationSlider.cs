@@ -103,8 +103,12 @@ public partial class AccelerationSlider : GuiComponent
         set => pointerSprite = value;
     }
 
-    /// <summary>The pointer's sprite renderer: the authored one, or the child "Pointer" made at creation.</summary>
-    public SpriteRenderer? Pointer => pointer.OrNull();
+    /// <summary>The pointer's sprite renderer: the authored one, or the child "Pointer" made at creation when none is set by then.</summary>
+    public SpriteRenderer? Pointer
+    {
+        get => pointer.OrNull();
+        set => pointer = value;
+    }
 
     /// <summary>The slider's size on screen in pixels, taken at its first frame.</summary>
     public Vector2 SizeOnScreen => sizeOnScreen;
