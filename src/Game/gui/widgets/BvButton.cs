@@ -11,7 +11,7 @@ namespace UlvaneEngine.Gui.Components;
 /// disabled colour's alpha when it is turned off, back to 1 when it is turned on), over the colour fade's
 /// duration on unscaled time. Framework and game dialogs build their buttons from it. Main thread only.
 /// </summary>
-public class BvButton : Button
+public class BvButton : Platform.UI.Button
 {
     [Authored]
     private Label? text;

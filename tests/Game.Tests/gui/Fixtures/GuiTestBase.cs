@@ -8,6 +8,7 @@ using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
+using Button = Platform.UI.Button;
 
 namespace Game.Tests.Gui.Fixtures;
 

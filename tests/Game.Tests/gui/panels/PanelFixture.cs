@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Platform.UI;
 using TestKit;
 using UlvaneEngine.Gui.Components;
+using Button = Platform.UI.Button;
 
 namespace Game.Tests.Gui.Panels;
 

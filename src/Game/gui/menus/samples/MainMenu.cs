@@ -2,9 +2,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core;
-#if ULVANE_WORLD_BUTTON
 using UlvaneEngine.Gui.Components;
-#endif
 
 namespace UlvaneEngine.Gui.Menus.Samples;
 
@@ -21,13 +19,11 @@ public class MainMenu : Menu
     [Authored]
     private AnimationClip? cameraAnimation;
 
-#if ULVANE_WORLD_BUTTON
     [Authored]
-    private Button? buttonPlay;
+    private Button? buttonPlay = null;
 
     [Authored]
-    private Button? buttonMoreGames;
-#endif
+    private Button? buttonMoreGames = null;
 
     /// <summary>The clip played on the main camera's animation component when the menu becomes active.</summary>
     public AnimationClip? CameraAnimation
@@ -36,19 +32,16 @@ public class MainMenu : Menu
         set => cameraAnimation = value;
     }
 
-#if ULVANE_WORLD_BUTTON
     /// <summary>The world-space button that starts the game.</summary>
     public Button? ButtonPlay => buttonPlay.OrNull();
 
     /// <summary>The world-space button that does nothing in the sample.</summary>
     public Button? ButtonMoreGames => buttonMoreGames.OrNull();
-#endif
 
     /// <summary>The base step, then the buttons' clicks.</summary>
     protected override void OnCreated()
     {
         base.OnCreated();
-#if ULVANE_WORLD_BUTTON
         if (buttonPlay.IsAlive())
         {
             buttonPlay.OnClicked += static _ => UlvaneCore.Instance?.LoadLevel(PlayLevel);
@@ -58,7 +51,6 @@ public class MainMenu : Menu
         {
             buttonMoreGames.OnClicked += static _ => { };
         }
-#endif
     }
 
     /// <summary>Plays the camera animation on the main camera, when both exist.</summary>

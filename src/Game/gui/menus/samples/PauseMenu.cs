@@ -1,9 +1,7 @@
 using Platform.Scenes;
 using UlvaneEngine.Audio;
 using UlvaneEngine.Core;
-#if ULVANE_WORLD_BUTTON
 using UlvaneEngine.Gui.Components;
-#endif
 
 namespace UlvaneEngine.Gui.Menus.Samples;
 
@@ -20,15 +18,14 @@ public class PauseMenu : Menu
     /// <summary>The level the quit button loads.</summary>
     public const string QuitLevel = "LoadingMainMenu";
 
-#if ULVANE_WORLD_BUTTON
     [Authored]
-    private Button? buttonResume;
+    private Button? buttonResume = null;
 
     [Authored]
-    private Button? buttonRestart;
+    private Button? buttonRestart = null;
 
     [Authored]
-    private Button? buttonQuit;
+    private Button? buttonQuit = null;
 
     /// <summary>The world-space resume button (optional).</summary>
     public Button? ButtonResume => buttonResume.OrNull();
@@ -38,13 +35,11 @@ public class PauseMenu : Menu
 
     /// <summary>The world-space quit button (optional).</summary>
     public Button? ButtonQuit => buttonQuit.OrNull();
-#endif
 
     /// <summary>The base step, then each button that is set gets its click.</summary>
     protected override void OnCreated()
     {
         base.OnCreated();
-#if ULVANE_WORLD_BUTTON
         if (buttonResume.IsAlive())
         {
             buttonResume.OnClicked += static _ => Resume();
@@ -59,7 +54,6 @@ public class PauseMenu : Menu
         {
             buttonQuit.OnClicked += static _ => UlvaneCore.Instance?.LoadLevel(QuitLevel);
         }
-#endif
     }
 
     /// <summary>Master volume 0 and the game paused.</summary>
@@ -78,14 +72,12 @@ public class PauseMenu : Menu
         UlvaneCore.IsPaused = false;
     }
 
-#if ULVANE_WORLD_BUTTON
     private static void Resume()
     {
         UlvaneCore.IsPaused = false;
         Manager<MenuManager>.Instance?.DeactivateMenu();
     }
 
-#endif
     private static void SetVolume(float volume)
     {
         var audio = Manager<AudioManager>.Instance;

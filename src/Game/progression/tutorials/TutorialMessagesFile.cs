@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using Platform.Content;
+using Platform.Mathematics;
+using UlvaneEngine;
+
+namespace Quarvel.Tutorials;
+
+/// <summary>
+/// Reads a tutorial message file: a root "messages" whose "message" children carry an "id", the text as content
+/// and the optional "pivot", "anchor" and "position" ("x,y") and "maxWidth". Numbers are read in the invariant
+/// culture: the files are authored once and read on phones of every locale. Bad content is logged and read as
+/// far as it safely goes; nothing throws.
+/// </summary>
+internal static class TutorialMessagesFile
+{
+    private const string RootName = "messages";
+    private const string MessageName = "message";
+    private const string IdAttribute = "id";
+    private const string PivotAttribute = "pivot";
+    private const string AnchorAttribute = "anchor";
+    private const string PositionAttribute = "position";
+    private const string MaxWidthAttribute = "maxWidth";
+
+    private static readonly Vector2 DefaultPivot = new(0.5f, 0.5f);
+
+    /// <summary>Adds the messages of <paramref name="file"/> to <paramref name="messages"/> by id, a later one replacing an earlier one.</summary>
+    public static void Read(TextAsset file, string tutorialId, Dictionary<string, TutorialMessage> messages)
+    {
+        XDocument document;
+        try
+        {
+            // No DTD: a message file has no use for one, and entity expansion is how a text file eats memory.
+            var settings = new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Prohibit,
+                XmlResolver = null,
+                IgnoreComments = true,
+                IgnoreProcessingInstructions = true,
+            };
+            using var text = new StringReader(file.Text);
+            using var reader = XmlReader.Create(text, settings);
+            document = XDocument.Load(reader);
+        }
+        catch (XmlException ex)
+        {
+            // The reader's own words for a refused DTD tell the reader how to allow it; the author needs to hear why not.
+            var reason = file.Text.Contains("<!DOCTYPE", StringComparison.Ordinal)
+                ? "it declares a document type, which a message file may not have."
+                : ex.Message;
+            UeDebug.LogWarningFormat("Could not read the tutorial messages file \"{0}\" for tutorial \"{1}\", so it has no messages: {2}", file.Name, tutorialId, reason);
+            return;
+        }
+
+        var root = document.Root;
+        if (root is null || root.Name != RootName)
+        {
+            UeDebug.LogWarning("Could not find <messages> root in the tutorial messages file.");
+            return;
+        }
+
+        foreach (var element in root.Elements())
+        {
+            var id = element.Attribute(IdAttribute)?.Value;
+            if (element.Name.LocalName != MessageName || id is null)
+            {
+                continue;
+            }
+
+            var pivot = ReadVector(element, PivotAttribute, id, DefaultPivot);
+            messages[id] = new TutorialMessage(id, element.Value.TrimStart(' '))
+            {
+                Pivot = pivot,
+                Anchor = ReadVector(element, AnchorAttribute, id, pivot),
+                Position = ReadVector(element, PositionAttribute, id, Vector2.Zero),
+                MaxWidth = ReadMaxWidth(element, id),
+            };
+        }
+    }
+
+    // Blanks anywhere are dropped, so " 10 , -20 " reads as "10,-20". A part that is no number reads as 0.
+    private static Vector2 ReadVector(XElement element, string attribute, string id, Vector2 fallback)
+    {
+        var value = element.Attribute(attribute)?.Value;
+        if (value is null)
+        {
+            return fallback;
+        }
+
+        var parts = RemoveBlanks(value).Split(',');
+        if (parts.Length != 2)
+        {
+            WarnInvalid(attribute, id);
+            return fallback;
+        }
+
+        var isXNumber = TryReadNumber(parts[0], out var x);
+        var isYNumber = TryReadNumber(parts[1], out var y);
+        if (!isXNumber || !isYNumber)
+        {
+            WarnInvalid(attribute, id);
+        }
+
+        return new Vector2(x, y);
+    }
+
+    private static float ReadMaxWidth(XElement element, string id)
+    {
+        var value = element.Attribute(MaxWidthAttribute)?.Value;
+        if (value is null)
+        {
+            return TutorialMessage.NoMaxWidth;
+        }
+
+        if (!TryReadNumber(value, out var width))
+        {
+            WarnInvalid(MaxWidthAttribute, id);
+            return TutorialMessage.NoMaxWidth;
+        }
+
+        return width;
+    }
+
+    // NaN and the infinities parse, but no box can be placed or sized by them: they count as no number.
+    private static bool TryReadNumber(string text, out float value)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value))
+        {
+            return true;
+        }
+
+        value = 0f;
+        return false;
+    }
+
+    private static string RemoveBlanks(string value)
+    {
+        var builder = new System.Text.StringBuilder(value.Length);
+        foreach (var c in value)
+        {
+            if (!char.IsWhiteSpace(c))
+            {
+                builder.Append(c);
+            }
+        }
+
+        return builder.ToString();
+    }
+
+    private static void WarnInvalid(string attribute, string id) => UeDebug.LogWarningFormat("Invalid {0} for message \"{1}\".", attribute, id);
+}

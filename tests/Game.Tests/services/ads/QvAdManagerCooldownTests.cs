@@ -1,0 +1,161 @@
+using Platform.Hosting;
+using Platform.Sdk.RemoteConfig;
+using UlvaneEngine.Ads;
+using UlvaneEngine.RemoteConfig;
+
+namespace Game.Tests.Services.Ads;
+
+/// <summary>The interval between interstitials from the remote parameter "tj_ad_cooldown": its default at creation, each fetch, and bad values.</summary>
+public sealed class QvAdManagerCooldownTests : QvAdsTestBase
+{
+    [Theory]
+    [InlineData("90", 90f, "90")]
+    [InlineData("1.5", 1.5f, "1.5")]
+    [InlineData("-5", -5f, "-5")]
+    [InlineData("1e2", 100f, "100")]
+    [InlineData("1,000", 1000f, "1000")]
+    [InlineData(" 45 ", 45f, "45")]
+    public void The_default_sets_the_interval_at_creation_and_each_fetched_value_replaces_it_read_in_the_invariant_format(string fetched, float seconds, string logged)
+    {
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = fetched;
+        Boot();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
+        Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t60", "[Ads] tj_ad_cooldown: (float)\t60"], CooldownLines());
+
+        StepUntilFetch();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, seconds), GlobalInterval);
+        Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t" + fetched, "[Ads] tj_ad_cooldown: (float)\t" + logged], CooldownLines()[2..]);
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_failed_fetch_reads_the_value_again_and_keeps_the_default()
+    {
+        RemoteScript.DefaultFetch = FetchScript.Fails("offline");
+        Boot();
+
+        StepUntilFetch(FetchStatus.Failed);
+
+        Assert.Equal(4, CooldownLines().Length);
+        Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
+    }
+
+    [Fact]
+    public void With_a_90_second_cooldown_an_after_match_ad_30_seconds_after_the_last_interstitial_is_refused_but_the_interface_is_still_hidden()
+    {
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = "90";
+        var manager = Boot();
+        StepUntilFetch();
+        manager.ShowGameOverAd();
+        CloseAd();
+        ReloadAll();
+        Host.StepSeconds(30 - Frame);
+
+        manager.ShowGameOverAd();
+
+        var result = manager.AdShowModule!.LastAdShowResult!;
+        Assert.False(result.WasSuccessful);
+        Assert.Equal(new AdError(AdErrorType.WaitingForInterval, "[Global] Waiting for the ad interval (60 out of 90 second(s) left)."), result.AdShowCommand!.Error);
+        Assert.False(IsUiShown);
+        Host.StepFrames(32);
+        Assert.True(IsUiShown);
+        Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t90", "[Ads] tj_ad_cooldown: (float)\t90"], CooldownLines()[2..]);
+    }
+
+    [Theory]
+    [InlineData("soon")]
+    [InlineData("1,5s")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("1e39")]
+    public void A_default_that_is_no_number_fails_the_creation_once_leaves_no_interval_and_no_later_fetch_sets_one(string text)
+    {
+        WriteRemoteConfig(text);
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = "45";
+        var manager = Boot();
+
+        var failure = Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
+        var error = Assert.IsType<FormatException>(failure.Exception);
+        Assert.Contains("\"tj_ad_cooldown\" is \"" + text + "\"", error.Message, StringComparison.Ordinal);
+        Assert.False(GlobalInterval.HasInterval);
+        Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t" + text], CooldownLines());
+
+        // The fetch handler was never bound; a scene change does not run the creation again.
+        StepUntilFetch();
+        Load("Next");
+        Assert.False(GlobalInterval.HasInterval);
+        Assert.Single(CooldownLines());
+        Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
+
+        // The show module exists: ads are shown, with no interval between them.
+        manager.ShowGameOverAd();
+        CloseAd();
+        ReloadAll();
+        manager.ShowGameOverAd();
+        Assert.True(manager.AdShowModule!.LastAdShowResult!.WasSuccessful);
+    }
+
+    [Fact]
+    public void A_fetched_value_that_is_no_number_is_logged_by_the_notification_and_the_interval_stays()
+    {
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = "two minutes";
+        Boot();
+
+        StepUntilFetch();
+
+        var failure = Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
+        Assert.IsType<FormatException>(failure.Exception);
+        Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData(null)]
+    public void An_empty_or_missing_default_gives_the_framework_interval_with_a_warning_and_a_later_fetch_still_sets_its_own(string? text)
+    {
+        WriteRemoteConfig(text);
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = "30";
+        Boot();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, AdManager.DefaultGlobalInterval), GlobalInterval);
+        Assert.Equal(["[Ads] The remote parameter \"tj_ad_cooldown\" is empty or missing; the interval between interstitials is 60 seconds."], Warnings());
+
+        StepUntilFetch();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, 30f), GlobalInterval);
+    }
+
+    [Fact]
+    public void An_empty_fetched_value_keeps_the_interval_in_force()
+    {
+        WriteRemoteConfig("45");
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = string.Empty;
+        Boot();
+
+        StepUntilFetch();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, 45f), GlobalInterval);
+        Assert.Equal(["[Ads] The remote parameter \"tj_ad_cooldown\" is empty or missing; the interval between interstitials is 45 seconds."], Warnings());
+    }
+
+    [Fact]
+    public void Without_a_remote_configuration_the_framework_interval_applies_with_a_warning()
+    {
+        RemoveRemoteConfig();
+        Boot();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
+        Assert.Equal(["[Ads] There is no remote configuration to give \"tj_ad_cooldown\"; the interval between interstitials is 60 seconds."], Warnings());
+    }
+
+    private void Load(string scene)
+    {
+        Platform.Scenes.SceneManager.LoadScene(scene);
+        Host.StepFrame();
+    }
+
+    private string[] CooldownLines() => AdsLines().Where(l => l.StartsWith("[Ads] tj_ad_cooldown: ", StringComparison.Ordinal)).ToArray();
+}

@@ -1,0 +1,144 @@
+using Platform.Preferences;
+using Platform.Timing;
+
+namespace Game.Tests.Services.Ads;
+
+/// <summary>The interface switched off around each interstitial: its time, restarts, scaled time and the watchdog. Frames are 1/64 s.</summary>
+public sealed class QvAdManagerUiHidingTests : QvAdsTestBase
+{
+    [Theory]
+    [InlineData(null, 32)]
+    [InlineData("2", 128)]
+    [InlineData("0.25", 16)]
+    [InlineData("0", 0)]
+    [InlineData("-1", 0)]
+    public void The_stored_hiding_time_sets_how_many_frames_the_interface_is_off_and_0_or_less_hides_nothing(string? stored, int frames)
+    {
+        if (stored is not null)
+        {
+            Prefs.SetString("tk_uihidetime", stored);
+        }
+
+        var manager = Boot();
+
+        manager.ShowGameOverAd();
+
+        Assert.True(manager.AdShowModule!.LastAdShowResult!.WasSuccessful);
+        if (frames == 0)
+        {
+            Assert.True(IsUiShown);
+            Assert.False(manager.IsHidingUi);
+        }
+        else
+        {
+            Host.StepFrames(frames - 1);
+            Assert.False(IsUiShown);
+            Host.StepFrame();
+            Assert.True(IsUiShown);
+        }
+
+        Assert.Empty(Warnings());
+        Assert.True(Prefs.HasKey("tk_uihidetime") == (stored is not null));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("0,5")]
+    [InlineData("NaN")]
+    [InlineData("")]
+    public void A_stored_hiding_time_that_is_no_invariant_number_turns_the_hiding_off_for_the_run_with_a_warning(string stored)
+    {
+        Prefs.SetString("tk_uihidetime", stored);
+        var manager = Boot();
+
+        manager.ShowGameOverAd();
+
+        Assert.Equal(0f, manager.UiHideTime);
+        Assert.True(IsUiShown);
+        Assert.True(manager.AdShowModule!.LastAdShowResult!.WasSuccessful);
+        Assert.Equal(["[Ads] The stored interface-hiding time \"" + stored + "\" (\"tk_uihidetime\") is no number of seconds; the interface is not hidden for ads in this run."], Warnings());
+        Assert.Equal(stored, Prefs.GetString("tk_uihidetime"));
+    }
+
+    [Fact]
+    public void A_second_request_while_hidden_restarts_the_hiding_from_its_own_time()
+    {
+        var manager = Boot();
+        manager.ShowGameOverAd();
+        Host.StepFrames(16);
+
+        // Refused (the interstitial is still on screen), but the hiding restarts all the same.
+        manager.ShowGamePauseAd();
+
+        Host.StepFrames(31);
+        Assert.False(IsUiShown);
+        Host.StepFrame();
+        Assert.True(IsUiShown);
+        Assert.DoesNotContain(Warnings(), w => w.Contains("hiding routine", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1f, 32)]
+    [InlineData(0.5f, 64)]
+    [InlineData(0.25f, 128)]
+    public void The_hiding_counts_scaled_game_time(float timeScale, int frames)
+    {
+        var manager = Boot();
+        Time.TimeScale = timeScale;
+
+        manager.ShowGameOverAd();
+
+        Host.StepFrames(frames - 1);
+        Assert.False(IsUiShown);
+        Host.StepFrame();
+        Assert.True(IsUiShown);
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void While_the_game_is_paused_the_interface_stays_hidden_and_the_rest_of_the_time_runs_after()
+    {
+        var manager = Boot();
+        manager.ShowGameOverAd();
+        Host.StepFrames(10);
+
+        Time.TimeScale = 0f;
+        Host.StepFrames(10 * FramesPerSecond);
+        Assert.False(IsUiShown);
+        Time.TimeScale = 1f;
+
+        Host.StepFrames(21);
+        Assert.False(IsUiShown);
+        Host.StepFrame();
+        Assert.True(IsUiShown);
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void When_the_hiding_routine_never_resumes_the_watchdog_turns_the_interface_on_one_second_after_the_planned_end()
+    {
+        var manager = Boot();
+        manager.ShowGameOverAd();
+
+        // Stopped from outside: the routine never switches the interface on.
+        manager.StopAllRoutines();
+
+        // Planned end at 32 frames; the watchdog acts once the game time is past it plus 1 s (96 frames).
+        Host.StepFrames(96);
+        Assert.False(IsUiShown);
+        Assert.Empty(Warnings());
+        Host.StepFrame();
+        Assert.True(IsUiShown);
+        Assert.False(manager.IsHidingUi);
+        Assert.Equal(["[Ads] The interface-hiding routine did not respond in time; activating the interface."], Warnings());
+
+        Host.StepFrames(FramesPerSecond);
+        Assert.Single(Warnings());
+
+        // The next request hides again as usual.
+        manager.ShowGameOverAd();
+        Assert.False(IsUiShown);
+        Host.StepFrames(32);
+        Assert.True(IsUiShown);
+    }
+}
