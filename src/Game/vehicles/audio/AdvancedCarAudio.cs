@@ -27,6 +27,8 @@ public class AdvancedCarAudio : CarAudio
 
     private AdvancedCar? car;
 
+    // Authored so that a template's switch reaches its copies.
+    [Authored]
     private bool isAudioEnabled = true;
 
     /// <summary>The engine loop.</summary>
