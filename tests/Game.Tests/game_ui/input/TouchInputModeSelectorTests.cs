@@ -98,6 +98,27 @@ public sealed class TouchInputModeSelectorTests : PlayerInputTestBase
         Assert.Equal((true, false), (IsShown(arrows), IsShown(tilt)));
     }
 
+    [Fact]
+    public void TheShippedSelectorSwitchesTheScheme()
+    {
+        var template = Platform.Content.Resources.Load<TouchInputModeSelector>("Assets/UI/TouchInputModeSelector") ?? throw new InvalidOperationException("No selector template.");
+        var selector = EngineObject.Instantiate(template, Manager<GuiManager>.Instance!.UiRoot!.MenuRoot!);
+        Host.StepFrame();
+        var arrows = selector.Options[0]!;
+        var tilt = selector.Options[1]!;
+        Assert.Equal((TouchInputMode.ArrowPedals, TouchInputMode.AccelerometerSliders), (arrows.InputMode, tilt.InputMode));
+        Assert.Equal((true, false), (IsShown(arrows), IsShown(tilt)));
+
+        driver.Tap(tilt.Button!);
+        Assert.Equal(TouchInputMode.AccelerometerSliders, Profile.TouchInputMode);
+        Assert.Equal((false, true), (IsShown(arrows), IsShown(tilt)));
+
+        driver.Tap(arrows.Button!);
+        Assert.Equal(TouchInputMode.ArrowPedals, Profile.TouchInputMode);
+        Assert.Equal("ArrowPedals", Prefs.GetString("PROFILE_TOUCHINPUTMODE"));
+        Assert.Empty(InputProblems());
+    }
+
     private static bool IsShown(TouchInputModeOption option) => option.EnabledImage!.SceneObject.ActiveSelf;
 
     private static (TouchInputModeSelector Selector, TouchInputModeOption Arrows, TouchInputModeOption Tilt) AddSelector(bool withNullOption = false, bool tiltWithButton = true)
