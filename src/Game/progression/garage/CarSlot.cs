@@ -342,9 +342,9 @@ public class CarSlot
 
         // Text reads as whichever default is asked for; a stored number reads the same under both.
         var count = Prefs.GetInt(key, 0);
-        if (count == Prefs.GetInt(key, 1))
+        if (count == Prefs.GetInt(key, 1) && count >= 0)
         {
-            return Math.Max(0, count);
+            return count;
         }
 
         var stored = 0;
@@ -353,7 +353,7 @@ public class CarSlot
             stored++;
         }
 
-        UeDebug.LogWarning("Unable to read " + key + ": it holds text, not a whole number. The " + stored.ToString(CultureInfo.InvariantCulture) + " stored upgrade(s) are loaded instead.");
+        UeDebug.LogWarning("Unable to read " + key + ": it holds no upgrade count. The " + stored.ToString(CultureInfo.InvariantCulture) + " stored upgrade(s) are loaded instead.");
         return stored;
     }
 }

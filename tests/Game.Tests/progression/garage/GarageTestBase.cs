@@ -11,7 +11,7 @@ namespace Game.Tests.Progression.Garage;
 /// wheel meshes painted with the car's default skins), their shop products, upgrades, boosts and the
 /// garage's template, all written by the test before <see cref="ProgressionTestBase.Boot"/>. Every car gets
 /// the default skins "BODY_{id}" and "WHEELS_{id}". Scenes: "Menu" (first), "MainMenu", "LoadingScreen"
-/// and "Level1".
+/// and "Level1", the first of them <see cref="FirstScene"/>.
 /// </summary>
 public abstract class GarageTestBase : ProgressionTestBase
 {
@@ -33,6 +33,9 @@ public abstract class GarageTestBase : ProgressionTestBase
         WriteContent("Assets/Meshes/Box.json", """{ "kind": "asset", "type": "Platform.Rendering.Mesh", "Vertices": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "Triangles": [0, 1, 2] }""");
         WriteGarage();
     }
+
+    /// <summary>The scene the host starts in.</summary>
+    protected virtual string FirstScene => "Menu";
 
     protected static GarageManager Garage => Manager<GarageManager>.Instance ?? throw new InvalidOperationException("No garage manager.");
 
@@ -121,13 +124,10 @@ public abstract class GarageTestBase : ProgressionTestBase
             PreferencesPath = options.PreferencesPath,
             ContentRoot = options.ContentRoot,
             LocalClock = options.LocalClock,
-            Scenes =
-            [
-                new CodeSceneSource("Menu", _ => { }),
-                new CodeSceneSource("MainMenu", _ => { }),
-                new CodeSceneSource("LoadingScreen", _ => { }),
-                new CodeSceneSource("Level1", _ => { }),
-            ],
+            Scenes = new[] { "Menu", "MainMenu", "LoadingScreen", "Level1" }
+                .OrderBy(name => name == FirstScene ? 0 : 1)
+                .Select(name => (SceneSource)new CodeSceneSource(name, _ => { }))
+                .ToArray(),
         };
     }
 
