@@ -192,10 +192,12 @@ public partial class DestructionDerbyCarAI : DerbyCarAI
             return;
         }
 
+#if QUARVEL_CARPRESETCURVE
         if (car!.Configurator.IsAlive())
         {
             car.Configurator!.ApplyCarPreset();
         }
+#endif
 
         var damage = ((Vehicle)car).VehicleDamage;
         if (damage.IsAlive())
