@@ -56,13 +56,13 @@ public abstract partial class CarAI : Behaviour
     private VehicleDamage? subscribedDamage;
 
     /// <summary>The target's bearing from the car's heading, degrees 0 ≤ a &lt; 360, clockwise seen from above; updated only while there is a target.</summary>
-    public float AngleTowardsTarget { get; protected set; }
+    public float AngleTowardsTarget { get; protected internal set; }
 
     /// <summary>The bearing folded to -180..180: positive to the right, the sign of the car's steering input.</summary>
-    public float AcuteAngleTowardsTarget { get; protected set; }
+    public float AcuteAngleTowardsTarget { get; protected internal set; }
 
     /// <summary>Straight-line distance from the driver's object to the target, m.</summary>
-    public float DistanceToTarget { get; protected set; }
+    public float DistanceToTarget { get; protected internal set; }
 
     /// <summary>The derby car on the same object, found at creation; null when the object has none.</summary>
     public DerbyCar? Car { get; private set; }
@@ -72,7 +72,11 @@ public abstract partial class CarAI : Behaviour
 
     /// <summary>The turn under way while the target is behind.</summary>
     [NotAuthored]
-    public ReverseTurnAction TurnAction => turnAction;
+    public ReverseTurnAction TurnAction
+    {
+        get => turnAction;
+        internal set => turnAction = value;
+    }
 
     /// <summary>Whether the probes sweep a capsule instead of casting a ray (authored; off by default).</summary>
     [NotAuthored]
@@ -111,6 +115,9 @@ public abstract partial class CarAI : Behaviour
     /// <summary>Folds a bearing of 0..360: values above 180 become value - 360 (180 itself stays).</summary>
     public static float AngleToAcuteAngle(float angle) => angle > 180f ? angle - 360f : angle;
 
+    /// <summary>The speed-scaled probe length at the car's speed: 10 m up to 20 km/h (and reversing), 30 m from 80 km/h up.</summary>
+    public float ProbeLength => GetProbeLength(avoidanceDistanceMin, avoidanceDistanceMax, avoidanceSpeedKmhMin, avoidanceSpeedKmhMax);
+
     /// <summary>Probes ahead for the speed-scaled length (10 m to 30 m) on the world layer.</summary>
     public bool IsObjectInWay()
     {
@@ -145,9 +152,12 @@ public abstract partial class CarAI : Behaviour
     /// <paramref name="minKmh"/> (and so whenever reversing), rising linearly to <paramref name="maxDistance"/>
     /// at <paramref name="maxKmh"/> and staying there above it, m.
     /// </summary>
-    public float GetProbeLength(float minDistance, float maxDistance, float minKmh, float maxKmh)
+    public float GetProbeLength(float minDistance, float maxDistance, float minKmh, float maxKmh) =>
+        GetProbeLength(Car.IsAlive() ? Car!.SpeedKmh : 0f, minDistance, maxDistance, minKmh, maxKmh);
+
+    /// <summary>The probe length at the signed forward speed <paramref name="speedKmh"/>, as <see cref="GetProbeLength(float, float, float, float)"/>, m.</summary>
+    public static float GetProbeLength(float speedKmh, float minDistance, float maxDistance, float minKmh, float maxKmh)
     {
-        var speedKmh = Car.IsAlive() ? Car!.SpeedKmh : 0f;
         if (speedKmh < minKmh)
         {
             return minDistance;
