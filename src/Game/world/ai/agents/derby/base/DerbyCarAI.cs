@@ -147,13 +147,11 @@ public abstract partial class DerbyCarAI : CarAI
     public virtual void SetDifficulty(float normalizedDifficulty)
     {
         difficulty = normalizedDifficulty;
-#if QUARVEL_CARPRESETCURVE
         var configurator = advancedCar.IsAlive() ? advancedCar!.Configurator : null;
         if (configurator.IsAlive())
         {
             configurator!.LerpLevels(normalizedDifficulty);
         }
-#endif
     }
 
     /// <summary>Developer operation: <see cref="SetDifficulty"/> with <see cref="TestDifficulty"/>.</summary>

@@ -192,12 +192,10 @@ public partial class DestructionDerbyCarAI : DerbyCarAI
             return;
         }
 
-#if QUARVEL_CARPRESETCURVE
         if (car!.Configurator.IsAlive())
         {
             car.Configurator!.ApplyCarPreset();
         }
-#endif
 
         var damage = ((Vehicle)car).VehicleDamage;
         if (damage.IsAlive())

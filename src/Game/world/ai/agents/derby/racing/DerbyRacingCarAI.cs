@@ -17,10 +17,8 @@ namespace Quarvel.AI.Agents.Derby.Racing;
 /// </summary>
 public class DerbyRacingCarAI : DerbyCarAI
 {
-#if QUARVEL_CARPRESETCURVE
     // The race driver's car is far tougher than its levels say: armour above the garage's maximum.
     private const int ArmorBonus = 25;
-#endif
 
     /// <summary>Index of the current node.</summary>
     protected int nodeIndex;
@@ -242,7 +240,6 @@ public class DerbyRacingCarAI : DerbyCarAI
             Manager<AIManager>.LogWarning("No AIManager in the scene; race driver \"" + SceneObject.Name + "\" keeps its settings.", this);
         }
 
-#if QUARVEL_CARPRESETCURVE
         var configurator = advancedCar.IsAlive() ? advancedCar!.Configurator : null;
         if (configurator.IsAlive())
         {
@@ -250,6 +247,5 @@ public class DerbyRacingCarAI : DerbyCarAI
             levels.Armor += ArmorBonus;
             configurator.UpgradeLevels = levels;
         }
-#endif
     }
 }
