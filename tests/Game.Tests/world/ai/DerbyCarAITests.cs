@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.AI.Agents.Derby.Base.States;
 using Quarvel.AI.Profiles;
+using Quarvel.Cars.DerbyCar.Tuning;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 
@@ -73,6 +74,23 @@ public sealed class DerbyCarAITests : AiArenaTestBase
         Assert.Same(paint, body.SharedMaterial);
         Assert.Same(tyres, wheel.SharedMaterial);
         Assert.Same(profile, driver.DriverProfile);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 8, 8)]
+    [InlineData(1.2f, 18, 15)]
+    [InlineData(-0.2f, -3, 0)]
+    public void TheDifficultyReplacesTheSpawnedLevelsWithLevelsFromIt(float difficulty, int armor, int others)
+    {
+        var driver = SpawnDriver<ApproachDriver>(Middle, settle: false);
+        var configurator = driver.Car!.Configurator!;
+        configurator.UpgradeLevels = new UpgradeLevels(3, 4, 5, 6);
+
+        driver.SetDifficulty(difficulty);
+
+        Assert.Equal(new UpgradeLevels(armor, others, others, others), configurator.UpgradeLevels);
+        Assert.True(configurator.IsTuningDirty);
+        Assert.Equal(difficulty, driver.Difficulty);
     }
 
     [Fact]

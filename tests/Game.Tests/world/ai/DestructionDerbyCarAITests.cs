@@ -162,9 +162,13 @@ public sealed class DestructionDerbyCarAITests : AiArenaTestBase
     public void TheDifficultySetsTheHealth(float difficulty, float health)
     {
         var driver = SpawnDriver<DestructionDerbyCarAI>(Middle, settle: false);
+        var configurator = driver.Car!.Configurator!;
         driver.SetDifficulty(difficulty);
 
-        Assert.Equal(health, driver.Car!.VehicleDamage!.MaxHealth, 3);
+        // The levels are applied at once, so the next frame's tuning does not refill the health from the presets.
+        Assert.False(configurator.IsTuningDirty);
+        Steps(3);
+        Assert.Equal(health, driver.Car.VehicleDamage!.MaxHealth, 3);
         Assert.Equal(health, driver.Car.VehicleDamage.Health, 3);
         Assert.Equal(difficulty, driver.Difficulty);
     }
