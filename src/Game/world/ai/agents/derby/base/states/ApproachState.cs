@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Scenes;
 using Platform.Timing;
 using UlvaneEngine.Tools.StateMachine;
 
@@ -31,7 +32,8 @@ public class ApproachState : State<DerbyCarAI>
     public override void Update()
     {
         var owner = Owner!;
-        if (owner.Car is { } car)
+        var car = owner.Car;
+        if (car.IsAlive())
         {
             car.ResetInput();
         }

@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Scenes;
 using Platform.Timing;
 using UlvaneEngine.Tools.StateMachine;
 
@@ -54,7 +55,8 @@ public class FleeState : ApproachState
             return;
         }
 
-        if (owner.Car is { } car)
+        var car = owner.Car;
+        if (car.IsAlive())
         {
             car.BrakeInput = 0f;
         }
@@ -68,7 +70,7 @@ public class FleeState : ApproachState
     {
         var owner = Owner!;
         var car = owner.Car;
-        if (car is null)
+        if (!car.IsAlive())
         {
             return;
         }

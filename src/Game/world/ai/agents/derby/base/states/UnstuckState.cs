@@ -39,7 +39,7 @@ public class UnstuckState : State<DerbyCarAI>
     public override void Enter()
     {
         var car = Owner!.Car;
-        if (car is null)
+        if (!car.IsAlive())
         {
             return;
         }
@@ -65,7 +65,7 @@ public class UnstuckState : State<DerbyCarAI>
         }
 
         var car = owner.Car;
-        if (car is null)
+        if (!car.IsAlive())
         {
             return;
         }

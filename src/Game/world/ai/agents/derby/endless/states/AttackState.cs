@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Physics;
+using Platform.Scenes;
 using Platform.Timing;
 
 namespace Quarvel.AI.Agents.Derby.Endless.States;
@@ -30,7 +31,7 @@ public class AttackState : Destruction.BehaviourStates.AttackState
         base.Update();
         var owner = Owner!;
         var car = owner.Car;
-        if (car is null)
+        if (!car.IsAlive())
         {
             return;
         }

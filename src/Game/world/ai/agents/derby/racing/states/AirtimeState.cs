@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.AI.Agents.Derby.Base;
 using UlvaneEngine.Tools.StateMachine;
@@ -24,7 +25,7 @@ public class AirtimeState : State<DerbyCarAI>
     {
         var owner = Owner!;
         var car = owner.Car;
-        if (car is null)
+        if (!car.IsAlive())
         {
             return;
         }

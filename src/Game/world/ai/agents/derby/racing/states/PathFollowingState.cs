@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.AI.Agents.Derby.Base.States;
 
@@ -52,7 +53,7 @@ public class PathFollowingState : ApproachState
         owner.UpdateNode();
         base.Update();
         var car = owner.Car;
-        if (car is null || owner.StateMachine.CurrentState != this)
+        if (!car.IsAlive() || owner.StateMachine.CurrentState != this)
         {
             return;
         }
