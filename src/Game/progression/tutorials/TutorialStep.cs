@@ -68,7 +68,6 @@ public abstract class TutorialStep
             return false;
         }
 
-#if ULVANE_MESSAGE_BOX
         // Only the framework's own box: a question asked over the step's menu leaves the step where it is.
         if (menu.GetType() == typeof(UlvaneEngine.Gui.Menus.MessageBox))
         {
@@ -79,7 +78,6 @@ public abstract class TutorialStep
 
             menu = stack[^2];
         }
-#endif
 
         return IsContextMenu(menu);
     }

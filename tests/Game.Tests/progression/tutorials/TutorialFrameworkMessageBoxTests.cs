@@ -1,4 +1,3 @@
-#if ULVANE_MESSAGE_BOX
 using Game.Tests.Gui.Menus.Fixtures;
 using Game.Tests.Progression.Tutorials.Fixtures;
 using Quarvel.Tutorials;
@@ -34,4 +33,3 @@ public sealed class TutorialFrameworkMessageBoxTests : TutorialTestBase
         Assert.Equal(["T.Started", "A.Activated", "A.Entered"], Tut());
     }
 }
-#endif
