@@ -417,6 +417,7 @@ public partial class TutorialManager : Manager<TutorialManager>
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = null;
         image.Color = new Color(1f, 1f, 1f, 0f);
+        button.TargetGraphic = image;
         rect.SetAsLastSibling();
         rect.LocalScale = Vector3.One;
         rect.LocalRotation = Quaternion.Identity;

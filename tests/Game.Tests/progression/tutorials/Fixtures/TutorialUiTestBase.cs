@@ -61,10 +61,13 @@ public abstract class TutorialUiTestBase : TutorialTestBase
         return button;
     }
 
-    /// <summary>Shows <paramref name="text"/> in the middle of the screen and steps until the box has slid in.</summary>
+    /// <summary>
+    /// Shows <paramref name="text"/> at the top of the screen, 600 units wide (clear of the menu's buttons, which
+    /// only its blocking panel covers), and steps until the box has slid in.
+    /// </summary>
     protected TutorialMessageBox ShowAndSettle(string text = "Press the button.")
     {
-        var box = Shower.ShowMessage(text) ?? throw new InvalidOperationException("The box did not open.");
+        var box = Shower.ShowMessage(text, new Vector2(0.5f, 1f), new Vector2(0f, -20f), 600f) ?? throw new InvalidOperationException("The box did not open.");
         Settle(box);
         return box;
     }
