@@ -38,6 +38,14 @@ public sealed class CorrectorContentTests : HostTestBase
         Directory.CreateDirectory(Path.Combine(root, "Assets", "Vehicles"));
         File.Copy(Path.Combine(shipped, "Scenes", "Arena.json"), Path.Combine(root, "Scenes", "Arena.json"));
 
+        // The car's sound clips, which its template names (over any copy of the whole content).
+        var sounds = Path.Combine(shipped, "Assets", "Vehicles", "Sounds");
+        Directory.CreateDirectory(Path.Combine(root, "Assets", "Vehicles", "Sounds"));
+        foreach (var clip in Directory.GetFiles(sounds))
+        {
+            File.Copy(clip, Path.Combine(root, "Assets", "Vehicles", "Sounds", Path.GetFileName(clip)), overwrite: true);
+        }
+
         var car = File.ReadAllText(Path.Combine(shipped, "Assets", "Vehicles", "StockCar.json"));
         const string cameras = "\"type\": \"UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components.CarCameras\",";
         Assert.Contains(cameras, car);
