@@ -48,11 +48,18 @@ internal static class PartPucks
         return child;
     }
 
-    /// <summary>A static box of 6 × 3 × 1 m centred at <paramref name="position"/>, on a named layer.</summary>
-    public static SceneObject Block(Vector3 position, string layer = "Default")
+    /// <summary>A box of 6 × 3 × 1 m centred at <paramref name="position"/>, on a named layer; static, or on a heavy weightless body (wheels touch only dynamic bodies).</summary>
+    public static SceneObject Block(Vector3 position, string layer = "Default", bool dynamic = false)
     {
         var block = new SceneObject("Block") { Layer = Layers.NameToLayer(layer) };
         block.Transform.Position = position;
+        if (dynamic)
+        {
+            var body = block.AddComponent<Rigidbody>();
+            body.Mass = 100000f;
+            body.UseGravity = false;
+        }
+
         block.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 1f);
         return block;
     }
