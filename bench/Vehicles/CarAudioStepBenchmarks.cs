@@ -1,0 +1,80 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Scenes;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
+
+namespace Bench.Vehicles;
+
+/// <summary>
+/// One physics step (one frame of 0.02 s) of 8 shipped cars driving circles in the arena at full throttle
+/// and full lock, with or without their sound component (engine, tyre and slip loops, crash source), after
+/// 4 s of warm-up: by then every loop has settled (the engine follows the revs, the tyres roll at full
+/// volume, the slip loop fades with the car's slides). The difference between the two is what the car's
+/// sound costs per step.
+/// </summary>
+[MemoryDiagnoser]
+public class CarAudioStepBenchmarks
+{
+    private const int Cars = 8;
+
+    private Host host = null!;
+
+    [Params(false, true)]
+    public bool WithAudio { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new Host(new HostOptions
+        {
+            FrameDelta = 0.02f,
+            ContentRoot = FindContent(),
+            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
+        });
+        ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
+        host.LoadFirstScene();
+        var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar") ?? throw new InvalidOperationException("The shipped car did not load.");
+        for (var i = 0; i < Cars; i++)
+        {
+            // Rows of four, 200 m apart: their circles never meet.
+            var position = new Vector3(-300f + (200f * (i % 4)), 0.05f, -300f + (200f * (i / 4)));
+            var car = EngineObject.Instantiate(template, position, Quaternion.Euler(0f, 45f * i, 0f));
+            if (!WithAudio && car.VehicleAudio is { } audio)
+            {
+                EngineObject.Destroy(car.Transform.Find("Audio")!.SceneObject);
+                EngineObject.Destroy(audio);
+            }
+
+            car.SetMotorInput(1f);
+            car.SteerInput = 1f;
+        }
+
+        host.StepFrames(200);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void PhysicsStep() => host.StepFrame();
+
+    /// <summary>The repository's src/Content, found upwards from the benchmark's folders.</summary>
+    private static string FindContent()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "src", "Content");
+                if (File.Exists(Path.Combine(candidate, "Scenes", "Arena.json")))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return ContentLoader.DefaultRoot;
+    }
+}
