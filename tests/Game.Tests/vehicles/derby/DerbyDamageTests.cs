@@ -52,7 +52,7 @@ public sealed class DerbyDamageTests : DerbyArenaTestBase
         // The panels are in the car's body, and the tuning gave the wheels the low end's 20.
         Assert.Same(car.Rigidbody, damage.Hood!.SceneObject.GetComponent<Collider>()!.AttachedRigidbody);
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(20f, Wheel(car, i).Health));
-        Assert.DoesNotContain(Problems(), p => !p.Contains("upgrade is not set", StringComparison.Ordinal));
+        Assert.Empty(Problems());
     }
 
     [Fact]
