@@ -21,10 +21,6 @@ public class StatsBoost : CarBoost
             return;
         }
 
-#if QUARVEL_CAR_CONFIGURATOR
         configurator.UpgradeLevels = configurator.UpgradeLevels + UpgradeLevels;
-#else
-        EngineLog.Warning("Unable to apply the stats boost: the CarConfigurator of \"" + configurator.Name + "\" takes no upgrade levels yet.", car);
-#endif
     }
 }

@@ -292,11 +292,7 @@ public class GarageManager : Manager<GarageManager>
 
         if (instance.Configurator.OrNull() is { } configurator)
         {
-#if QUARVEL_CAR_CONFIGURATOR
             configurator.UpgradeLevels = configurator.UpgradeLevels + upgradeLevels;
-#else
-            LogWarning("The CarConfigurator of \"" + configurator.Name + "\" takes no upgrade levels yet; " + upgradeLevels + " are not applied.", instance);
-#endif
         }
         else
         {
