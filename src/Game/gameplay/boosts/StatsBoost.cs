@@ -11,6 +11,9 @@ public class StatsBoost : CarBoost
     /// <summary>The levels added (the sum keeps each level within 0..15).</summary>
     public UpgradeLevels UpgradeLevels;
 
+    /// <summary>True: the boost adds upgrade levels.</summary>
+    public override bool ChangesUpgradeLevels => true;
+
     /// <summary>Adds the boost's levels to the car's configurator, whose tuning is then applied again.</summary>
     public override void ApplyToCar(DerbyCar car)
     {
