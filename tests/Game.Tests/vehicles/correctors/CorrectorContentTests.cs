@@ -32,11 +32,16 @@ public sealed class CorrectorContentTests : HostTestBase
 
     private static string WriteContent()
     {
+        // The whole shipped content: the car's materials, meshes and effects sit beside it, and its visuals
+        // look up the scene's world manager, which boots the core from its template. Only the car is rewritten.
         var root = TempFiles.NewFolder();
         var shipped = ContentLoader.DefaultRoot;
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "Assets", "Vehicles"));
-        File.Copy(Path.Combine(shipped, "Scenes", "Arena.json"), Path.Combine(root, "Scenes", "Arena.json"));
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
 
         // The car's sound clips, which its template names (over any copy of the whole content).
         var sounds = Path.Combine(shipped, "Assets", "Vehicles", "Sounds");

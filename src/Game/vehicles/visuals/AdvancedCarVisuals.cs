@@ -1,0 +1,497 @@
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scenes;
+using UlvaneEngine.Core.Managers;
+using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
+using UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;
+
+namespace UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
+
+/// <summary>
+/// What an advanced car shows of its physics and damage: dents and a hit effect where it is hit, engine
+/// smoke at or below a quarter of its health, tyre smoke under slipping wheels, a shadow blob on the
+/// ground along the scene's sun, and the wheel models on their colliders' poses. It sorts the car's
+/// renderers once, by the template's materials, into body, wheel and driver groups that the skins
+/// dress. Set up by the car at creation (after the damage component); stepped in the physics step,
+/// after the car's own step when it comes after the car on the object. Main thread only.
+/// </summary>
+public class AdvancedCarVisuals : CarVisuals
+{
+    // Above the ground while airborne, m: a blob this high stays clear of bumps under a jumping car.
+    private const float AirborneBlobHeight = 0.3f;
+
+    // Growth of the blob per metre between the car and where its shadow falls.
+    private const float BlobGrowthPerMetre = 0.05f;
+
+    // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
+    private const float BlobRayLift = 0.1f;
+
+    // Where a tyre smoke sits under its wheel collider, m, and its turn: 270° about x points the
+    // emission cone (the effect's forward) straight up.
+    private static readonly Vector3 TireSmokeLocalPosition = new(0f, -0.3f, 0f);
+    private static readonly Quaternion TireSmokeLocalRotation = Quaternion.Euler(270f, 0f, 0f);
+
+    /// <summary>The owning car, set at set-up.</summary>
+    protected AdvancedCar? car;
+
+    /// <summary>The materials the template's renderers carry; the renderers are sorted into groups by them.</summary>
+    public CarSkinConfiguration TemplateSkins = new();
+
+    /// <summary>The materials put on at set-up.</summary>
+    public CarSkinConfiguration DefaultSkins = new();
+
+    /// <summary>Height of the shadow blob above the ground while every wheel touches it, m.</summary>
+    public float BlobShadowHeight = 0.05f;
+
+    /// <summary>Mount of the first-person (hood) camera.</summary>
+    public Transform? HoodCameraTransform;
+
+    /// <summary>Where the damage smoke comes out.</summary>
+    public Transform? HoodTransform;
+
+    /// <summary>Template of the engine's damage smoke.</summary>
+    public ParticleSystem? SmokeEffect;
+
+    /// <summary>Template of the smoke under a slipping wheel.</summary>
+    public ParticleSystem? TireSmokeEffect;
+
+    /// <summary>Template of the effect at a hit; expected to remove itself once it has played.</summary>
+    public ParticleSystem? HitEffect;
+
+    /// <summary>Template of the shadow blob.</summary>
+    public SceneObject? ShadowBlob;
+
+    /// <summary>Offset of each wheel model from its collider's wheel centre, in the car's axes, scaled by the car's scale, m.</summary>
+    public Vector3 ModelOffset;
+
+    public bool UseHitEffect;
+
+    public bool UseSmokeEffect;
+
+    public bool UseShadowBlob;
+
+    public bool UseTireSmokeEffect;
+
+    /// <summary>Either this or <see cref="AnimateWheelRoll"/> puts the wheel models on their colliders' full poses.</summary>
+    public bool AnimateSuspension;
+
+    /// <summary>Either this or <see cref="AnimateSuspension"/> puts the wheel models on their colliders' full poses.</summary>
+    public bool AnimateWheelRoll;
+
+    /// <summary>Every layer except "Vehicles": the shadow falls on anything but cars.</summary>
+    protected int blobLayerMask = Layers.AllLayers;
+
+    /// <summary>One tyre smoke per wheel, in wheel order, made on first use.</summary>
+    protected ParticleSystem?[] tireSmokeEffectInsts = [];
+
+    private VehicleDamage? damage;
+
+    /// <summary>The body renderers, sorted at set-up.</summary>
+    public List<MeshRenderer> BodyMeshRenderers { get; private set; } = [];
+
+    /// <summary>The wheel renderers, sorted at set-up.</summary>
+    public List<MeshRenderer> WheelMeshRenderers { get; private set; } = [];
+
+    /// <summary>The driver renderers, sorted at set-up.</summary>
+    public List<MeshRenderer> DriverMeshRenderers { get; private set; } = [];
+
+    /// <summary>The live damage smoke, or null.</summary>
+    public ParticleSystem? SmokeEffectInstance { get; private set; }
+
+    /// <summary>The live shadow blob, or null.</summary>
+    public SceneObject? ShadowBlobInstance { get; private set; }
+
+    /// <summary>The tyre smokes made so far, one slot per wheel.</summary>
+    public IReadOnlyList<ParticleSystem?> TireSmokeEffects => tireSmokeEffectInsts;
+
+    /// <summary>
+    /// Set-up, run once by the car while it is created: the renderers and deformers, the renderer groups,
+    /// the default skin, the damage events, the shadow blob, the content warnings, one empty tyre-smoke
+    /// slot per wheel and the blob's layer mask.
+    /// </summary>
+    public override void OnVehicleSet()
+    {
+        base.OnVehicleSet();
+        car = Vehicle as AdvancedCar;
+        SetupMeshRenderers();
+        ConfigureDefaultSkin();
+        if (car is not null && car.VehicleDamage is { } advancedDamage && advancedDamage.IsAlive())
+        {
+            damage = advancedDamage;
+            advancedDamage.OnDamaged += OnCarDamaged;
+            advancedDamage.OnHealthChanged += OnHealthChanged;
+        }
+
+        if (UseShadowBlob)
+        {
+            SpawnShadowBlob();
+        }
+
+        // A particle system's own IsAlive() tells whether it is playing: liveness goes through OrNull().
+        if (UseHitEffect && HitEffect.OrNull() is null)
+        {
+            Log.Warning("Hit effect is not set for car \"" + Name + "\".", this);
+        }
+
+        if (UseSmokeEffect)
+        {
+            if (SmokeEffect.OrNull() is null)
+            {
+                Log.Warning("Smoke effect is not set for car \"" + Name + "\".", this);
+            }
+
+            if (!HoodCameraTransform.IsAlive())
+            {
+                Log.Warning("Hood camera transform is not set for car \"" + Name + "\".", this);
+            }
+
+            // The smoke comes out at the hood: without it the car shows none rather than failing in the damage event.
+            if (!HoodTransform.IsAlive())
+            {
+                Log.Warning("Hood transform is not set for car \"" + Name + "\"; it shows no damage smoke.", this);
+            }
+        }
+
+        tireSmokeEffectInsts = new ParticleSystem?[car is null ? 0 : car.WheelData.Count];
+        var vehicleLayer = Layers.NameToLayer("Vehicles");
+        blobLayerMask = vehicleLayer >= 0 ? ~(1 << vehicleLayer) : Layers.AllLayers;
+    }
+
+    public void SetBodySkin(Material? skin) => SetSkin(BodyMeshRenderers, skin);
+
+    public void SetWheelSkin(Material? skin) => SetSkin(WheelMeshRenderers, skin);
+
+    public void SetDriverSkin(Material? skin) => SetSkin(DriverMeshRenderers, skin);
+
+    /// <summary>Makes <paramref name="skin"/> the shared material of every renderer of the list; none leaves them without a material.</summary>
+    public void SetSkin(List<MeshRenderer>? meshRenderers, Material? skin)
+    {
+        if (meshRenderers is null)
+        {
+            return;
+        }
+
+        foreach (var renderer in meshRenderers)
+        {
+            if (renderer.IsAlive())
+            {
+                renderer.SharedMaterial = skin;
+            }
+        }
+    }
+
+    /// <summary>Body, wheel and driver groups take the configuration's three materials (a null configuration: none).</summary>
+    public void SetSkins(CarSkinConfiguration? skins)
+    {
+        SetBodySkin(skins?.Body);
+        SetWheelSkin(skins?.Wheels);
+        SetDriverSkin(skins?.Driver);
+    }
+
+    /// <summary>Puts on <see cref="DefaultSkins"/>.</summary>
+    public virtual void ConfigureDefaultSkin() => SetSkins(DefaultSkins);
+
+    public void SetBodyEnabled(bool enabled) => SetEnabled(BodyMeshRenderers, enabled);
+
+    public void SetWheelsEnabled(bool enabled) => SetEnabled(WheelMeshRenderers, enabled);
+
+    /// <summary>Switches the driver's renderers (the menus' car display hides the driver).</summary>
+    public void SetDriverEnabled(bool enabled) => SetEnabled(DriverMeshRenderers, enabled);
+
+    /// <summary>A copy of <see cref="HitEffect"/> at <paramref name="position"/>, under the car; nothing unless the effect is on and set.</summary>
+    public void SpawnHitEffect(Vector3 position, Quaternion rotation)
+    {
+        if (UseHitEffect && HitEffect.OrNull() is { } template)
+        {
+            EngineObject.Instantiate(template, position, rotation, CarTransform);
+        }
+    }
+
+    /// <summary>A copy of <see cref="SmokeEffect"/> at the hood, under the car; nothing unless the smoke is on and the effect and hood are set.</summary>
+    public void SpawnSmokeEffect()
+    {
+        if (!UseSmokeEffect || SmokeEffect.OrNull() is not { } template || HoodTransform.OrNull() is not { } hood)
+        {
+            return;
+        }
+
+        SmokeEffectInstance = EngineObject.Instantiate(template, hood.Position, hood.Rotation, CarTransform);
+    }
+
+    /// <summary>A copy of <see cref="ShadowBlob"/> at the car's pose, under the car; nothing unless the blob is on and set and none exists.</summary>
+    public void SpawnShadowBlob()
+    {
+        if (!UseShadowBlob || !ShadowBlob.IsAlive() || ShadowBlobInstance.IsAlive())
+        {
+            return;
+        }
+
+        var carTransform = CarTransform;
+        ShadowBlobInstance = EngineObject.Instantiate(ShadowBlob, carTransform.Position, carTransform.Rotation, carTransform);
+    }
+
+    /// <summary>
+    /// A copy of <see cref="TireSmokeEffect"/> under the wheel's collider, 0.3 m below its centre, pointing
+    /// up; null when the template or the collider is missing.
+    /// </summary>
+    public ParticleSystem? CreateTireSmoke(WheelData wheelData)
+    {
+        ArgumentNullException.ThrowIfNull(wheelData);
+        if (TireSmokeEffect.OrNull() is not { } template || wheelData.Collider.OrNull() is not { } collider)
+        {
+            return null;
+        }
+
+        var smoke = EngineObject.Instantiate(template, collider.Transform);
+        var transform = smoke.Transform;
+        transform.SetLocalPositionAndRotation(TireSmokeLocalPosition, TireSmokeLocalRotation);
+        transform.LocalScale = Vector3.One;
+        return smoke;
+    }
+
+    /// <summary>
+    /// Sorts <see cref="VehicleVisuals.MeshRenderers"/>, in order, into new body, wheel and driver groups by
+    /// their shared material: the template's body, wheel or driver material, first match wins. A renderer
+    /// with another material, and a template material that is none, belong to no group.
+    /// </summary>
+    public void SetupMeshRenderers()
+    {
+        BodyMeshRenderers = [];
+        WheelMeshRenderers = [];
+        DriverMeshRenderers = [];
+        var skins = TemplateSkins;
+        if (skins is null)
+        {
+            return;
+        }
+
+        var body = skins.Body.OrNull();
+        var wheels = skins.Wheels.OrNull();
+        var driver = skins.Driver.OrNull();
+        foreach (var renderer in MeshRenderers)
+        {
+            var material = renderer.SharedMaterial;
+            if (material is null)
+            {
+                continue;
+            }
+
+            if (material == body)
+            {
+                BodyMeshRenderers.Add(renderer);
+            }
+            else if (material == wheels)
+            {
+                WheelMeshRenderers.Add(renderer);
+            }
+            else if (material == driver)
+            {
+                DriverMeshRenderers.Add(renderer);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The damage component's hit: with a contact point and a damage of 1 or more, every body deformer
+    /// dents at the point by the hit's contact force, then the hit effect plays there.
+    /// </summary>
+    public void OnCarDamaged(DamageInformation dmgInfo)
+    {
+        if (!dmgInfo.HasContactPoint || dmgInfo.Damage < 1f)
+        {
+            return;
+        }
+
+        var point = dmgInfo.ContactPoint;
+        if (DeformMeshes)
+        {
+            foreach (var deformer in meshDeformers)
+            {
+                if (deformer.IsAlive())
+                {
+                    deformer.DeformMesh(point, dmgInfo.ContactForce);
+                }
+            }
+        }
+
+        SpawnHitEffect(point.Point, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// The damage component's health change, judged on its current health and maximum: at or below a
+    /// quarter (a wrecked car too) the smoke starts when there is none; above, a live smoke goes.
+    /// </summary>
+    public void OnHealthChanged(float newHealth)
+    {
+        var source = damage.OrNull() ?? car.OrNull()?.VehicleDamage;
+        if (source is null)
+        {
+            return;
+        }
+
+        if (source.Health <= 0.25f * source.MaxHealth)
+        {
+            if (SmokeEffectInstance.OrNull() is null && SmokeEffect.OrNull() is not null)
+            {
+                SpawnSmokeEffect();
+            }
+        }
+        else if (SmokeEffectInstance is { } smoke)
+        {
+            if (smoke.OrNull() is not null)
+            {
+                EngineObject.Destroy(smoke.SceneObject);
+            }
+
+            SmokeEffectInstance = null;
+        }
+    }
+
+    /// <summary>Every physics step: the shadow blob, the tyre smokes, then the wheel models.</summary>
+    protected override void PhysicsTick()
+    {
+        UpdateShadowBlob();
+        UpdateTireSmoke();
+        UpdateWheels();
+    }
+
+    protected override void OnTeardown()
+    {
+        if (damage is { } source)
+        {
+            source.OnDamaged -= OnCarDamaged;
+            source.OnHealthChanged -= OnHealthChanged;
+            damage = null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the blob where the sun's ray from the car meets anything but a car (hidden when it meets
+    /// nothing): 0.05 m up while grounded, aligned with the car; 0.3 m up while airborne, turned with the
+    /// car's heading only; scaled 1 + 0.05 per metre from the car. Needs the scene's world manager with a
+    /// directional light.
+    /// </summary>
+    protected void UpdateShadowBlob()
+    {
+        if (!UseShadowBlob || ShadowBlobInstance.OrNull() is not { } blob)
+        {
+            return;
+        }
+
+        if (WorldManager.Instance is not { } world || world.DirectionalLight.OrNull() is not { } sun)
+        {
+            return;
+        }
+
+        var carTransform = CarTransform;
+        var direction = sun.Transform.Rotation * Vector3.Forward;
+        var carPosition = carTransform.Position;
+        var origin = carPosition + (carTransform.Up * BlobRayLift);
+
+        // Triggers (checkpoints, zones) are not ground a shadow could fall on.
+        if (!Host.Current.Physics.Raycast(origin, direction, out var hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore))
+        {
+            if (blob.ActiveSelf)
+            {
+                blob.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (!blob.ActiveSelf)
+        {
+            blob.SetActive(true);
+        }
+
+        var isGrounded = car is { IsGrounded: true };
+        var blobTransform = blob.Transform;
+        blobTransform.Position = hit.Point + (Vector3.Up * (isGrounded ? BlobShadowHeight : AirborneBlobHeight));
+        if (isGrounded)
+        {
+            blobTransform.LocalRotation = Quaternion.Identity;
+        }
+        else
+        {
+            blobTransform.Rotation = Quaternion.Euler(0f, carTransform.EulerAngles.Y, 0f);
+        }
+
+        var scale = 1f + (BlobGrowthPerMetre * Vector3.Distance(carPosition, hit.Point));
+        blobTransform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    /// <summary>Makes each wheel's smoke on first use, then plays it while the wheel slips and stops it otherwise (with its children).</summary>
+    protected void UpdateTireSmoke()
+    {
+        if (!UseTireSmokeEffect || car is null)
+        {
+            return;
+        }
+
+        var wheels = car.WheelData;
+        var count = Math.Min(wheels.Count, tireSmokeEffectInsts.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var wheel = wheels[i];
+            var smoke = tireSmokeEffectInsts[i].OrNull();
+            if (smoke is null)
+            {
+                smoke = CreateTireSmoke(wheel);
+                tireSmokeEffectInsts[i] = smoke;
+                if (smoke is null)
+                {
+                    continue;
+                }
+            }
+
+            if (smoke.IsPlaying && !wheel.IsSlipping)
+            {
+                smoke.Stop(withChildren: true);
+            }
+            else if (!smoke.IsPlaying && wheel.IsSlipping)
+            {
+                smoke.Play(withChildren: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts each wheel's model anchor on its collider's world pose (suspension travel, steer and roll),
+    /// offset by <see cref="ModelOffset"/> in the car's axes and scale.
+    /// </summary>
+    protected void UpdateWheels()
+    {
+        if ((!AnimateSuspension && !AnimateWheelRoll) || car is null)
+        {
+            return;
+        }
+
+        var carTransform = CarTransform;
+        var offset = carTransform.Rotation * Vector3.Scale(carTransform.LossyScale, ModelOffset);
+        foreach (var wheel in car.WheelData)
+        {
+            if (wheel.Collider.OrNull() is not { } collider || wheel.ModelAnchor.OrNull() is not { } anchor)
+            {
+                continue;
+            }
+
+            collider.GetWorldPose(out var position, out var rotation);
+            anchor.SetPositionAndRotation(position + offset, rotation);
+        }
+    }
+
+    private Transform CarTransform => car.OrNull()?.CachedTransform ?? Transform;
+
+    private static void SetEnabled(List<MeshRenderer> meshRenderers, bool enabled)
+    {
+        foreach (var renderer in meshRenderers)
+        {
+            if (renderer.IsAlive())
+            {
+                renderer.Enabled = enabled;
+            }
+        }
+    }
+}
