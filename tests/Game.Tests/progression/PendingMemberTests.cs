@@ -4,15 +4,13 @@ using Quarvel.Shop;
 namespace Game.Tests.Progression;
 
 /// <summary>
-/// Members whose types belong to other areas of the game compile only under a symbol (QUARVEL_TOUCH_INPUT
-/// for the touch scheme, QUARVEL_PROFILE_BAR for the profile bar and currency plates). Once such a type
-/// exists, leaving its members out would silently drop a stored key or an authored field, so this fails.
+/// Members whose types belong to other areas of the game compile only under a symbol (QUARVEL_PROFILE_BAR
+/// for the profile bar and currency plates). Once such a type exists, leaving its members out would
+/// silently drop a stored key or an authored field, so this fails.
 /// </summary>
 public sealed class PendingMemberTests
 {
     [Theory]
-    [InlineData("TouchInputMode", typeof(PlayerProfile), "TouchInputMode", "QUARVEL_TOUCH_INPUT")]
-    [InlineData("QvInputManager", typeof(PlayerProfile), "OnTouchInputModeChanged", "QUARVEL_TOUCH_INPUT")]
     [InlineData("PlayerProfileBar", typeof(PlayerProfileManager), "PlayerProfileBarTemplate", "QUARVEL_PROFILE_BAR")]
     [InlineData("CurrencyPlate", typeof(ShopManager), "CurrencyPlates", "QUARVEL_PROFILE_BAR")]
     public void MembersWaitingForATypeAreCompiledOnceItExists(string typeName, Type owner, string member, string symbol)

@@ -1,4 +1,3 @@
-#if QUARVEL_TOUCH_INPUT
 using Platform.Preferences;
 using Quarvel.Input.Touch;
 
@@ -63,4 +62,3 @@ public sealed class PlayerProfileTouchInputTests : ProgressionTestBase
         Assert.Equal(TouchInputMode.AccelerometerSliders, Profile.TouchInputMode);
     }
 }
-#endif

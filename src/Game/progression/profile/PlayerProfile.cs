@@ -1,13 +1,11 @@
 using Platform.Preferences;
-using Quarvel.Shop;
-using UlvaneEngine;
-using UlvaneEngine.Core;
-#if QUARVEL_TOUCH_INPUT
 using Platform.Scenes;
 using Quarvel.Input;
 using Quarvel.Input.Touch;
+using Quarvel.Shop;
+using UlvaneEngine;
+using UlvaneEngine.Core;
 using UlvaneEngine.Input;
-#endif
 
 namespace Quarvel.Profile;
 
@@ -22,9 +20,7 @@ public class PlayerProfile
     private const string ppKeyPrefix = "PROFILE";
     private const string ppKeySegXp = "XP";
     private const string ppKeySegDollars = "DOLLARS";
-#if QUARVEL_TOUCH_INPUT
     private const string ppKeySegTouchInputMode = "TOUCHINPUTMODE";
-#endif
 
     // The diamonds live in the store alone, under a key outside the profile's prefix.
     private const string ppKeyVcAmount = "tk.vc.amount";
@@ -33,9 +29,7 @@ public class PlayerProfile
     private int level = -1;
     private int xp = -1;
     private int dollars;
-#if QUARVEL_TOUCH_INPUT
     private TouchInputMode touchInputMode = TouchInputMode.ArrowPedals;
-#endif
     private float steerSensitivity = 10f;
 
     /// <summary>A profile before loading: level and experience -1, no dollars, the arrow-pedal scheme, steer sensitivity 10.</summary>
@@ -61,10 +55,8 @@ public class PlayerProfile
     /// <summary>Raised after the dollars were set, with the new amount.</summary>
     public event CurrencyChangeHandler? OnDollarsChanged;
 
-#if QUARVEL_TOUCH_INPUT
     /// <summary>Raised whenever the scheme is set or loaded, also when it did not change.</summary>
     public event Action<TouchInputMode>? OnTouchInputModeChanged;
-#endif
 
     /// <summary>Raised whenever the steer sensitivity is set, also when it did not change.</summary>
     public event Action<float>? OnSteerSensitivityChanged;
@@ -103,14 +95,12 @@ public class PlayerProfile
         set => SetVCAmount(value);
     }
 
-#if QUARVEL_TOUCH_INPUT
     /// <summary>The touch control scheme; setting it raises <see cref="OnTouchInputModeChanged"/>. Stored by <see cref="Save()"/> only.</summary>
     public TouchInputMode TouchInputMode
     {
         get => touchInputMode;
         set => SetInputTouchMode(value);
     }
-#endif
 
     /// <summary>The steer sensitivity (never stored); setting it raises <see cref="OnSteerSensitivityChanged"/>.</summary>
     public float SteerSensitivity
@@ -119,14 +109,12 @@ public class PlayerProfile
         set => SetSteerSensitivity(value);
     }
 
-#if QUARVEL_TOUCH_INPUT
     /// <summary>Stores the scheme in memory, then raises <see cref="OnTouchInputModeChanged"/>, also when it is unchanged.</summary>
     public void SetInputTouchMode(TouchInputMode touchInputMode)
     {
         this.touchInputMode = touchInputMode;
         OnTouchInputModeChanged.SafeInvoke(touchInputMode);
     }
-#endif
 
     /// <summary>Stores the sensitivity in memory, then raises <see cref="OnSteerSensitivityChanged"/>, also when it is unchanged.</summary>
     public void SetSteerSensitivity(float steerSensitivity)
@@ -258,9 +246,7 @@ public class PlayerProfile
     /// </summary>
     public void Load()
     {
-#if QUARVEL_TOUCH_INPUT
         LoadTouchInputMode();
-#endif
 
         var storedXp = HasStoredInt(GetPreferencesKey(ppKeySegXp), "0") ? Load(ppKeySegXp) : 0;
         SetXp(Math.Clamp(storedXp, 0, Math.Max(0, XPConfiguration.MaxLevelXP)));
@@ -279,9 +265,7 @@ public class PlayerProfile
     {
         Save(ppKeySegXp, xp);
         Save(ppKeySegDollars, dollars);
-#if QUARVEL_TOUCH_INPUT
         Prefs.SetString(GetPreferencesKey(ppKeySegTouchInputMode), touchInputMode.ToString());
-#endif
         if (Prefs.Save())
         {
             UeDebug.Log("Player profile saved.");
@@ -355,7 +339,6 @@ public class PlayerProfile
         }
     }
 
-#if QUARVEL_TOUCH_INPUT
     private void LoadTouchInputMode()
     {
         // Without the game's input manager the constructed scheme stays the default.
@@ -381,5 +364,4 @@ public class PlayerProfile
 
         UeDebug.LogWarning("Unable to load touch input mode preferences. Using default touch input mode.");
     }
-#endif
 }

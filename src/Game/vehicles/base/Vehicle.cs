@@ -176,6 +176,9 @@ public abstract class Vehicle : Controllable
         OnBump(otherVehicle!, collision);
     }
 
+    /// <summary>A collision of one of the vehicle's jointed parts, raised as the vehicle's own (<see cref="ProcessCollision"/>).</summary>
+    internal void ProcessPartCollision(Collision collision) => ProcessCollision(collision);
+
     /// <summary>A hit by another vehicle; does nothing in the base.</summary>
     protected virtual void OnBump(Vehicle otherVehicle, Collision collision)
     {

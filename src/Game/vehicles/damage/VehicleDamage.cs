@@ -1,6 +1,9 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
+using UlvaneEngine.Props;
+using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
 using UlvaneEngine.Tools;
 
 namespace UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
@@ -40,11 +43,20 @@ public class VehicleDamage : VehicleComponent
     private int floorLayer;
     private Rigidbody? body;
 
+    // The intact breakable parts by their collider; a part leaves when it breaks.
+    private readonly Dictionary<Collider, VehiclePart> parts = new();
+
+    // A broken loose part lives on for this long, s of scaled time, before it is destroyed.
+    private const float BrokenPartLifetime = 5f;
+
     /// <summary>A damage event's handler; the record is a copy.</summary>
     public delegate void DamagedEventHandler(DamageInformation dmgInfo);
 
     /// <summary>A health change's handler, with the stored health.</summary>
     public delegate void HealthEventHandler(float newHealth);
+
+    /// <summary>A broken part's handler, with the part and its vehicle.</summary>
+    public delegate void PartBrokenEventhandler(VehiclePart part, Vehicle owner);
 
     /// <summary>Raised for every collision with another vehicle that is not ignored, whatever the damage, after the other events.</summary>
     public event DamagedEventHandler? OnVehicleContact;
@@ -58,8 +70,14 @@ public class VehicleDamage : VehicleComponent
     /// <summary>Raised when a hit takes the health to 0 (before <see cref="OnDamaged"/>), and by <see cref="Break"/>.</summary>
     public event DamagedEventHandler? OnBroken;
 
+    /// <summary>Raised when a registered part breaks, once it has left the registry.</summary>
+    public event PartBrokenEventhandler? OnPartBroken;
+
     /// <summary>Raised by every <see cref="SetHealth"/> that is not blocked by invincibility, also when the value stays.</summary>
     public event HealthEventHandler? OnHealthChanged;
+
+    /// <summary>The intact breakable parts by their collider.</summary>
+    public IReadOnlyDictionary<Collider, VehiclePart> Parts => parts;
 
     /// <summary>The maximum health; setting it stores it and then sets the health to it.</summary>
     public float MaxHealth
@@ -286,6 +304,175 @@ public class VehicleDamage : VehicleComponent
         return info;
     }
 
+    /// <summary>A breakable part with its own full health; see <see cref="AddPart(Transform?, float, bool, bool)"/>.</summary>
+    public VehiclePart? AddPart(Transform? target, bool hasJoints, bool useMeshDeformation) => AddPart(target, -1f, hasJoints, useMeshDeformation);
+
+    /// <summary>
+    /// Makes <paramref name="target"/> a breakable part of this vehicle and registers it under its collider
+    /// (its own, else the first direct child's). A jointed part keeps its joints and body; any other part
+    /// loses them and joins the vehicle's body. With <paramref name="useMeshDeformation"/> and denting on in
+    /// the visuals, the part dents like the body. <paramref name="health"/> -1 keeps the part's full health.
+    /// A missing target or collider is warned about and gives no part.
+    /// </summary>
+    public VehiclePart? AddPart(Transform? target, float health, bool hasJoints, bool useMeshDeformation)
+    {
+        if (!target.IsAlive())
+        {
+            Log.Warning("Trying to add a null part. Ignoring.", this);
+            return null;
+        }
+
+        var collider = FindPartCollider(target!);
+        if (collider is null)
+        {
+            Log.Warning("Trying to add part \"" + target!.Name + "\" without a collider. Ignoring.", this);
+            return null;
+        }
+
+        var partObject = target!.SceneObject;
+        if (!hasJoints)
+        {
+            // At once, not at the end of the frame: the part must be in the vehicle's body at the next
+            // physics step, and a joint left without its connected body would hold it to the world.
+            var joints = partObject.GetComponents<Joint>();
+            for (var i = joints.Length - 1; i >= 0; i--)
+            {
+                joints[i].ConnectedBody = null;
+                DestroyImmediate(joints[i]);
+            }
+
+            DestroyImmediate(partObject.GetComponent<Rigidbody>());
+        }
+
+        VehiclePart part = hasJoints ? partObject.AddComponent<JointVehiclePart>() : partObject.AddComponent<StaticVehiclePart>();
+        part.Collider = collider;
+        var visuals = Vehicle.IsAlive() ? Vehicle!.VehicleVisuals : null;
+        if (useMeshDeformation && visuals.IsAlive() && visuals!.DeformMeshes)
+        {
+            var deformer = partObject.AddComponent<MeshDeformer>();
+            deformer.DeformNoise = visuals.DeformNoise;
+            deformer.DeformRadius = visuals.DeformRadius;
+            deformer.MaxDeform = visuals.MaxDeform;
+        }
+
+        if (health != -1f)
+        {
+            part.SetHealth(health);
+        }
+
+        if (Vehicle.IsAlive())
+        {
+            part.SetOwner(Vehicle!);
+        }
+
+        parts[collider] = part;
+        part.OnPartBroke += OnPartBroke;
+        return part;
+    }
+
+    /// <summary>Sets every intact part that is not invulnerable to 0 health; each leaves the registry through its own break.</summary>
+    public void BreakAllParts()
+    {
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var part in parts.Values.ToArray())
+        {
+            if (part.IsAlive())
+            {
+                part.SetHealth(0f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands every contact on a registered part's collider to that part, in contact order; a part that has
+    /// no health left afterwards leaves the registry, so later contacts no longer reach it.
+    /// </summary>
+    public void ProcessPartCollisions(Collision collision)
+    {
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        foreach (ref readonly var contact in collision.Contacts)
+        {
+            var collider = contact.ThisCollider;
+            if (collider is null || !parts.TryGetValue(collider, out var part))
+            {
+                continue;
+            }
+
+            if (!part.IsAlive())
+            {
+                parts.Remove(collider);
+                continue;
+            }
+
+            part.OnHit(collision, contact);
+            if (part.Health == 0f)
+            {
+                parts.Remove(collider);
+            }
+        }
+    }
+
+    /// <summary>A hit on a part's own body: the vehicle's collision events (never its damage).</summary>
+    public virtual void OnPartCollision(VehiclePart part, Collision collision)
+    {
+        if (Vehicle.IsAlive())
+        {
+            Vehicle!.ProcessPartCollision(collision);
+        }
+    }
+
+    /// <summary>A registered part broke: it is handled as a loose part, destroyed 5 s later.</summary>
+    public virtual void OnPartBroke(VehiclePart part) => OnPartBroke(part, true);
+
+    /// <summary>
+    /// Takes the broken part out of the registry, destroys its object 5 s later when
+    /// <paramref name="autoDestroy"/>, and raises <see cref="OnPartBroken"/>.
+    /// </summary>
+    public virtual void OnPartBroke(VehiclePart part, bool autoDestroy)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (part.Collider is { } collider && parts.TryGetValue(collider, out var registered) && registered == part)
+        {
+            parts.Remove(collider);
+        }
+
+        if (autoDestroy)
+        {
+            Destroy(part.SceneObject, BrokenPartLifetime);
+        }
+
+        OnPartBroken?.Invoke(part, Vehicle!);
+    }
+
+    /// <summary>Enters <paramref name="part"/> in the registry under <paramref name="collider"/>, replacing an entry for it.</summary>
+    protected void RegisterPart(Collider collider, VehiclePart part) => parts[collider] = part;
+
+    private static Collider? FindPartCollider(Transform target)
+    {
+        if (target.SceneObject.GetComponent<Collider>() is { } own && own.IsAlive())
+        {
+            return own;
+        }
+
+        for (var i = 0; i < target.ChildCount; i++)
+        {
+            if (target.GetChild(i).SceneObject.GetComponent<Collider>() is { } childCollider && childCollider.IsAlive())
+            {
+                return childCollider;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Samples the body's velocity before the physics step: the newer sample becomes the older.</summary>
     protected override void PhysicsTick()
     {
@@ -302,8 +489,12 @@ public class VehicleDamage : VehicleComponent
         velocityHistory[0] = body.Velocity;
     }
 
-    /// <summary>The engine's callback for a collision that begins on the vehicle's body: the damage processing.</summary>
-    protected override void OnContactBegin(Collision collision) => ProcessDamage(collision);
+    /// <summary>The engine's callback for a collision that begins on the vehicle's body: the part hits, then the damage processing.</summary>
+    protected override void OnContactBegin(Collision collision)
+    {
+        ProcessPartCollisions(collision);
+        ProcessDamage(collision);
+    }
 
     private bool IsDamageFree(Collider? other)
     {

@@ -1,8 +1,186 @@
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Scenes;
+using UlvaneEngine.Props.Vehicles.BaseVehicle;
+using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;
 
 namespace UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 
-/// <summary>An advanced car's damage component.</summary>
+/// <summary>
+/// An advanced car's damage component: every wheel is a breakable <see cref="WheelPart"/>. A broken wheel
+/// shrinks its collider (the car sits lower on that corner), hides its model and throws a loose copy of
+/// it that rolls away and is gone 5 s later; a repair puts the wheel back. Main thread only.
+/// </summary>
 public class AdvancedCarDamage : CarDamage
 {
+    // Local scale of a broken wheel's collider: the car rests on a small wheel.
+    private static readonly Vector3 BrokenWheelScale = new(0.4f, 0.4f, 0.4f);
+
+    // A loose wheel rolls away for this long, s of scaled time.
+    private const float LooseWheelLifetime = 5f;
+
+    /// <summary>Each wheel's health; the tuning overwrites it.</summary>
+    public float WheelHealth = 10f;
+
+    private AdvancedCar? car;
+
+    public delegate void WheelBrokenHandler(WheelPart wheel, AdvancedCar owner);
+
+    /// <summary>Raised last when a wheel breaks, with its part and the car.</summary>
+    public event WheelBrokenHandler? OnWheelBroken;
+
+    /// <summary>While set, wheels take no damage from hits; breaking all parts still breaks them. The wheels boost sets it.</summary>
+    public bool AreWheelsInvulnerable { get; set; }
+
+    /// <summary>The car, set at set-up.</summary>
+    protected AdvancedCar? Car => car;
+
+    /// <summary>The base set-up (layers, splitters, full health), then the car, then the parts.</summary>
+    public override void OnVehicleSet()
+    {
+        base.OnVehicleSet();
+        car = Vehicle as AdvancedCar;
+        ConfigureParts();
+    }
+
+    /// <summary>The wheels.</summary>
+    public virtual void ConfigureParts() => ConfigureWheels();
+
+    /// <summary>A wheel part for every wheel of the car, in wheel order.</summary>
+    public void ConfigureWheels()
+    {
+        if (car is null)
+        {
+            return;
+        }
+
+        foreach (var wheelData in car.WheelData)
+        {
+            if (wheelData.Collider.IsAlive())
+            {
+                AddWheelPart(wheelData);
+            }
+        }
+    }
+
+    /// <summary>Makes the wheel's collider object a wheel part with <see cref="WheelHealth"/> and registers it under the collider.</summary>
+    public WheelPart AddWheelPart(WheelData wd)
+    {
+        ArgumentNullException.ThrowIfNull(wd);
+        var collider = wd.Collider ?? throw new ArgumentException("The wheel has no collider.", nameof(wd));
+        var part = collider.SceneObject.AddComponent<WheelPart>();
+        part.Health = WheelHealth;
+        part.WheelData = wd;
+        part.OnWheelBroke += OnWheelBroke;
+        if (Vehicle.IsAlive())
+        {
+            part.SetOwner(Vehicle!);
+        }
+
+        part.Collider = collider;
+        RegisterPart(collider, part);
+        return part;
+    }
+
+    /// <summary>
+    /// A wheel broke: its collider shrinks, its model is hidden and thrown off as a loose copy, the part
+    /// leaves the registry (the wheel object stays), and <see cref="OnWheelBroken"/> is raised.
+    /// </summary>
+    public virtual void OnWheelBroke(WheelData wd)
+    {
+        ArgumentNullException.ThrowIfNull(wd);
+        var collider = wd.Collider;
+        if (!collider.IsAlive())
+        {
+            return;
+        }
+
+        // The length of the scale vector (√3 for a unit scale), taken before the wheel shrinks.
+        var s = collider!.Transform.LossyScale.Magnitude;
+        collider.Transform.LocalScale = BrokenWheelScale;
+        var looseWheel = ThrowLooseWheel(wd, collider.Radius / s);
+        Parts.TryGetValue(collider, out var part);
+        if (part.IsAlive())
+        {
+            OnPartBroke(part!, false);
+        }
+
+        if (looseWheel is not null)
+        {
+            Destroy(looseWheel, LooseWheelLifetime);
+        }
+
+        if (part is WheelPart wheelPart && car is not null)
+        {
+            OnWheelBroken?.Invoke(wheelPart, car);
+        }
+    }
+
+    /// <summary>Repairs the car's wheel at <paramref name="index"/> (an index outside the wheel list throws).</summary>
+    public void RepairWheel(int index)
+    {
+        var wheels = car?.WheelData ?? throw new InvalidOperationException("The damage component has no car.");
+        RepairWheel(wheels[index]);
+    }
+
+    /// <summary>Shows the model again, gives the collider its starting scale, clears the broken flag, refills the part and registers it again.</summary>
+    public void RepairWheel(WheelData wheelData)
+    {
+        ArgumentNullException.ThrowIfNull(wheelData);
+        if (wheelData.ModelAnchor.IsAlive())
+        {
+            wheelData.ModelAnchor!.SceneObject.SetActive(true);
+        }
+
+        var collider = wheelData.Collider;
+        if (!collider.IsAlive())
+        {
+            return;
+        }
+
+        collider!.Transform.LocalScale = wheelData.ColliderStartingScale;
+        wheelData.IsBroken = false;
+        var part = collider.SceneObject.GetComponent<VehiclePart>();
+        if (part.IsAlive())
+        {
+            part!.Health = part.MaxHealth;
+            RegisterPart(collider, part);
+        }
+    }
+
+    /// <summary>Repairs every wheel in order, broken or not.</summary>
+    public void RepairWheels()
+    {
+        if (car is null)
+        {
+            return;
+        }
+
+        foreach (var wheelData in car.WheelData)
+        {
+            RepairWheel(wheelData);
+        }
+    }
+
+    private SceneObject? ThrowLooseWheel(WheelData wd, float radius)
+    {
+        var anchor = wd.ModelAnchor;
+        if (!anchor.IsAlive())
+        {
+            return null;
+        }
+
+        var copy = EngineObject.Instantiate(anchor!.SceneObject, anchor.Position, anchor.Rotation);
+        anchor.SceneObject.SetActive(false);
+        copy.Transform.LocalScale = anchor.LossyScale;
+        var body = copy.AddComponent<Rigidbody>();
+        if (car is not null && car.Rigidbody is { } carBody && carBody.IsAlive())
+        {
+            body.Velocity = carBody.Velocity;
+        }
+
+        copy.AddComponent<SphereCollider>().Radius = radius;
+        return copy;
+    }
 }

@@ -1,0 +1,36 @@
+using Platform.Physics;
+using Platform.Scenes;
+
+namespace UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
+
+/// <summary>
+/// A part fixed to the vehicle's body (a bumper, the hood): every contact on it takes the collision's
+/// impact speed (m/s) from its health. Once broken it falls off on a rigid body of its own when
+/// <see cref="AttachRigidbodyOnBreak"/> is set.
+/// </summary>
+public class StaticVehiclePart : VehiclePart
+{
+    /// <summary>A broken part gets a rigid body of its own and falls.</summary>
+    public bool AttachRigidbodyOnBreak = true;
+
+    /// <summary>Takes the magnitude of the relative velocity from the health; nothing once broken.</summary>
+    public override void OnHit(Collision collision, ContactPoint contact)
+    {
+        if (Health == 0f)
+        {
+            return;
+        }
+
+        SetHealth(Health - collision.RelativeVelocity.Magnitude);
+    }
+
+    /// <summary>The base break, then the rigid body.</summary>
+    public override void Break()
+    {
+        base.Break();
+        if (AttachRigidbodyOnBreak && !SceneObject.GetComponent<Rigidbody>().IsAlive())
+        {
+            SceneObject.AddComponent<Rigidbody>();
+        }
+    }
+}
