@@ -20,15 +20,11 @@ using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
 #if QUARVEL_DERBY_HUD_PART || QUARVEL_CAR_HUD_PART || QUARVEL_COUNTDOWN_HUD_PART
 using Quarvel.Gui.Hud;
 #endif
-#if QUARVEL_CAMERA_MANAGER
 using UlvaneEngine.Camera;
-#endif
 #if QUARVEL_END_POSITION_MENU || QUARVEL_GAME_OVER_CAUSE_MENU
 using Quarvel.Gui.Menus;
 #endif
@@ -533,13 +529,11 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>Toggles the main camera between the third-person camera and the first-person one (the HUD's camera button).</summary>
     public void SwitchCamera()
     {
-#if QUARVEL_CAMERA_MANAGER
         var cameraInterface = Manager<CameraManager>.Instance?.CameraInterface.OrNull();
         if (cameraInterface is not null)
         {
             cameraInterface.CameraType = cameraInterface.CameraType == CameraType.ThirdPerson ? CameraType.FirstPerson : CameraType.ThirdPerson;
         }
-#endif
     }
 
     /// <summary>Gives a car an arrow on the derby HUD's minimap.</summary>
@@ -577,13 +571,11 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>The menu stack's activated and deactivated handler: the HUD shows exactly while no menu is active.</summary>
     public static void OnMenuStackDirty(Menu? menu)
     {
-#if QUARVEL_HUD_MANAGER
         var hud = Manager<HudManager>.Instance;
         if (hud is not null)
         {
             hud.IsHudEnabled = Manager<MenuManager>.Instance?.ActiveMenu.OrNull() is null;
         }
-#endif
     }
 
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

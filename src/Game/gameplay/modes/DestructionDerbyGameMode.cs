@@ -11,9 +11,7 @@ using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
 #if QUARVEL_DERBY_HUD_PART
 using Quarvel.Gui.Hud;
 #endif
@@ -64,12 +62,10 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     public override void StartGameMode()
     {
         base.StartGameMode();
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = true;
         }
-#endif
         UpdatePositionInfo();
         foreach (var driver in AiCars)
         {

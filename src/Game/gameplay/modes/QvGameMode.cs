@@ -13,15 +13,11 @@ using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Core.Managers;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
 #if QUARVEL_CAR_HUD_PART || QUARVEL_MESSAGE_HUD_PART
 using Quarvel.Gui.Hud;
 #endif
-#if QUARVEL_FOV_TUNER
 using UlvaneEngine.Camera;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -90,7 +86,6 @@ public abstract class QvGameMode : GameMode
         base.AwakeGameMode();
         PropLayer = Layers.NameToLayer("Props");
         VehicleLayer = Layers.NameToLayer("Vehicles");
-#if QUARVEL_HUD_MANAGER
         var hud = Manager<HudManager>.Instance;
         if (hud is not null)
         {
@@ -102,7 +97,6 @@ public abstract class QvGameMode : GameMode
             HudCar = hud.ActivateHudPart<CarHudPart>();
 #endif
         }
-#endif
     }
 
     /// <summary>Every frame: the props waiting to break.</summary>
@@ -152,12 +146,10 @@ public abstract class QvGameMode : GameMode
 
         car.CarCameras.OrNull()?.ActivateCamera();
         Manager<WorldManager>.Instance?.MainPlayer.OrNull()?.SetControllable(car);
-#if QUARVEL_FOV_TUNER
         if (Platform.Rendering.Camera.Main.OrNull() is { } mainCamera && mainCamera.SceneObject.GetComponent<FovTuner>().OrNull() is { } tuner)
         {
             tuner.Target = car.Transform;
         }
-#endif
         car.OnCollision += CleanupProp;
         return car;
     }
