@@ -10,7 +10,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay;
 using UlvaneEngine.Input.UI.Components;
 using UlvaneEngine.World;
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
+#if QUARVEL_DERBY_GAME_MODE
 using Quarvel.GameModes;
 #endif
 
@@ -274,7 +274,7 @@ public class QvPlayer : Player
             return true;
         }
 
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
+#if QUARVEL_DERBY_GAME_MODE
         return TryGetHudButtons(out buttons);
 #else
         buttons = default;
@@ -282,7 +282,7 @@ public class QvPlayer : Player
 #endif
     }
 
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
+#if QUARVEL_DERBY_GAME_MODE
     // The buttons of the running derby mode's car HUD part; none without a mode or a part.
     private static bool TryGetHudButtons(out TouchDrivingButtons buttons)
     {
