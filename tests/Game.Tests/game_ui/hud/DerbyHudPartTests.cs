@@ -203,10 +203,11 @@ public sealed class DerbyHudPartTests : HudArenaTestBase
         // The destruction mode raises the notice when its countdown starts; the fade starts from there.
         notice.Color = notice.Color.WithAlpha(1f);
         part.FadeSmashAllCars();
-        Host.StepFrame();
         Assert.Equal(1f, notice.Color.A);
+        Host.StepFrame();
+        Assert.Equal(1f - (2f * Frame), notice.Color.A, 0.001f);
         Seconds(0.2f);
-        Assert.Equal(1f - (2f * 0.2f), notice.Color.A, 0.05f);
+        Assert.Equal(1f - (2f * 0.22f), notice.Color.A, 0.001f);
         Seconds(0.3f);
         Assert.Equal(0f, notice.Color.A);
     }
