@@ -7,9 +7,7 @@ using Platform.Timing;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gui;
-#if QUARVEL_DERBY_GAME_MODE
 using Quarvel.GameModes;
-#endif
 
 namespace Quarvel.Gui.Hud;
 
@@ -71,10 +69,8 @@ public partial class CollisionFeedbackDisplay : Behaviour
         }
     }
 
-#if QUARVEL_DERBY_GAME_MODE
     /// <summary>The current game mode when it is a derby mode, else null.</summary>
     public DerbyGameMode? DerbyGameMode => Manager<GameModeManager>.Instance?.GetGameMode<DerbyGameMode>();
-#endif
 
     /// <summary>Where the banner waits above the top of the view.</summary>
     public Vector3 WorldStartPosition => worldStartPosition;

@@ -12,9 +12,7 @@ using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Hud;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Tools;
-#if QUARVEL_DERBY_GAME_MODE
 using Quarvel.GameModes;
-#endif
 
 namespace Quarvel.Gui.Hud;
 
@@ -308,9 +306,7 @@ public partial class DerbyHudPart : HudPart
     /// <summary>The camera button: the derby mode switches its camera.</summary>
     public void OnButtonSwitchCameraClicked(GuiComponent sender)
     {
-#if QUARVEL_DERBY_GAME_MODE
         SwitchDerbyModeCamera();
-#endif
     }
 
     /// <summary>The lap-time root's scale at a pulse value (0 rest, 1 top).</summary>
@@ -475,8 +471,6 @@ public partial class DerbyHudPart : HudPart
         }
     }
 
-#if QUARVEL_DERBY_GAME_MODE
     // The camera button needs a derby mode: any other current mode has no camera to switch.
     private static void SwitchDerbyModeCamera() => Manager<GameModeManager>.Instance?.GetGameMode<DerbyGameMode>()?.SwitchCamera();
-#endif
 }

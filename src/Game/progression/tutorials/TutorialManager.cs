@@ -1,10 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Hosting;
+using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using UlvaneEngine;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;
 using EngineLog = Platform.Hosting.Log;
+using WorldButton = UlvaneEngine.Gui.Components.Button;
 
 namespace Quarvel.Tutorials;
 
@@ -14,25 +19,26 @@ namespace Quarvel.Tutorials;
 /// leaves its context as its menu comes to the front and goes. While a tutorial runs the device back key is off
 /// (<see cref="MenuManager.UseHardwareBackButton"/>). The running tutorial, its current step and the started and
 /// stopped events are process-wide, so menus ask <see cref="IsTutorialInProgress"/> and subscribe without
-/// looking the manager up. Main thread only; the hooks of tutorials and steps run inside these calls.
+/// looking the manager up. Steps point at the buttons they want pressed through the manager, which keeps the
+/// pointers up every frame and removes them at every step change. Main thread only; the hooks of tutorials and
+/// steps run inside these calls.
 /// </summary>
 public partial class TutorialManager : Manager<TutorialManager>
 {
+    /// <summary>The name of an overlay button's object.</summary>
+    public const string OverlayButtonName = "Tutorial - Overlay button";
+
     /// <summary>The line of the pointers at the framework's world-space buttons (template setting).</summary>
     public LineRenderer? LineRendererTemplate;
 
     /// <summary>The frame drawn, nine-sliced, around a pointed screen-space element (template setting).</summary>
     public Sprite? SelectionSprite;
 
-#if QUARVEL_TUTORIAL_MESSAGE_BOX
     /// <summary>The shared tutorial message box is made from this (template setting).</summary>
     public TutorialMessageBox? MessageBoxTemplate;
-#endif
 
-#if QUARVEL_TUTORIAL_POINTERS
     /// <summary>The line of the pointers at screen-space buttons (template setting).</summary>
     public TutorialPointerLine? PointerLineTemplate;
-#endif
 
     private static Tutorial? tutorial;
     private static TutorialStep? step;
@@ -45,9 +51,8 @@ public partial class TutorialManager : Manager<TutorialManager>
     private readonly Dictionary<string, Tutorial> tutorialsById = new(StringComparer.Ordinal);
     private readonly List<Tutorial> tutorials = new();
 
-#if QUARVEL_TUTORIAL_POINTERS
     private readonly List<BaseTutorialPointer> pointers = new();
-#endif
+    private Action<BaseTutorialPointer>? pointerDestroyed;
 
     [Authored]
     private bool isPostConsent;
@@ -93,6 +98,9 @@ public partial class TutorialManager : Manager<TutorialManager>
 
     /// <summary>The registered tutorials in registration order.</summary>
     public IReadOnlyList<Tutorial> Tutorials => tutorials;
+
+    /// <summary>The live pointers, in the order they were made.</summary>
+    public IReadOnlyList<BaseTutorialPointer> Pointers => pointers;
 
     /// <summary>Starts the tutorial registered under <paramref name="tutorialId"/> unless it has been completed.</summary>
     public static bool StartTutorial(string tutorialId) => StartTutorial(tutorialId, true);
@@ -144,9 +152,7 @@ public partial class TutorialManager : Manager<TutorialManager>
             return;
         }
 
-#if QUARVEL_TUTORIAL_MESSAGE_BOX
         TutorialStep.CloseMessageBox();
-#endif
         var isCompleted = step is not null && ReferenceEquals(step, running.Steps[^1]);
         running.OnEnded(isCompleted);
         MenuManager.UseHardwareBackButton = true;
@@ -179,9 +185,7 @@ public partial class TutorialManager : Manager<TutorialManager>
                 previous.OnDeactivated();
             }
 
-#if QUARVEL_TUTORIAL_POINTERS
             Instance?.DestroyPointers();
-#endif
         }
 
         var running = tutorial;
@@ -275,6 +279,204 @@ public partial class TutorialManager : Manager<TutorialManager>
         SetStep(stepIndex, false);
     }
 
+    /// <summary>
+    /// Whether pointers can be made: only while the shared tutorial message box exists, since their lines start in
+    /// it and their overlays must lie above its blocking panel. Otherwise the warning "Unable to show pointer
+    /// because the tutorial message box is null." and false.
+    /// </summary>
+    public static bool CanCreatePointer()
+    {
+        if (TutorialStep.MessageBox is not null)
+        {
+            return true;
+        }
+
+        UeDebug.LogWarning("Unable to show pointer because the tutorial message box is null.");
+        return false;
+    }
+
+    /// <summary>
+    /// Points from the message box's content area at a screen-space <paramref name="button"/>. With
+    /// <paramref name="makeSelectable"/> the pointer gets an overlay button, placed over the button at the next
+    /// update, whose press runs <paramref name="callback"/>, or the button's submit (a click) when there is none;
+    /// the button then pulses. Null, with a warning, without a message box or a button.
+    /// </summary>
+    public static TutorialPointer? PointToButton(Button? button, bool makeSelectable, Action? callback)
+    {
+        if (!CanCreatePointer() || !EnsureButton(button))
+        {
+            return null;
+        }
+
+        var pointer = PointToObject(button.RectTransform, PointerOrigin());
+        pointer.Button = button;
+        if (makeSelectable)
+        {
+            CreateOverlayButton(pointer, callback ?? button.Submit);
+        }
+
+        return pointer;
+    }
+
+    /// <summary>
+    /// Points from the message box's content area at a framework world-space <paramref name="button"/>, as
+    /// <see cref="PointToButton(Button?, bool, Action?)"/> does; the overlay's press runs <paramref name="callback"/>,
+    /// or the button's <see cref="WorldButton.Click()"/> when there is none.
+    /// </summary>
+    public static LegacyTutorialPointer? PointToButton(WorldButton? button, bool makeSelectable, Action? callback)
+    {
+        if (!CanCreatePointer() || !EnsureButton(button))
+        {
+            return null;
+        }
+
+        var pointer = PointToObject(button.Transform, (Transform)PointerOrigin());
+        pointer.Button = button;
+        if (makeSelectable)
+        {
+            CreateOverlayButton(pointer, callback ?? button.Click);
+        }
+
+        return pointer;
+    }
+
+    /// <summary>One <see cref="PointToButton(Button?, bool, Action?)"/> without a callback per button, in order; null where a pointer was refused.</summary>
+    public static TutorialPointer?[] PointToButtons(IReadOnlyList<Button?> buttons, bool makeSelectable)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        var result = new TutorialPointer?[buttons.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = PointToButton(buttons[i], makeSelectable, null);
+        }
+
+        return result;
+    }
+
+    /// <summary>A pointer from <paramref name="origin"/> at a screen-space element, kept up by the manager; no message box needed.</summary>
+    public static TutorialPointer PointToObject(RectTransform target, RectTransform origin)
+    {
+        var pointer = new TutorialPointer(target, origin);
+        Instance?.AddPointer(pointer);
+        return pointer;
+    }
+
+    /// <summary>A pointer from <paramref name="origin"/> at an object of the world-space GUI, kept up by the manager; no message box needed.</summary>
+    public static LegacyTutorialPointer PointToObject(Transform target, Transform origin)
+    {
+        var pointer = new LegacyTutorialPointer(target, origin);
+        Instance?.AddPointer(pointer);
+        return pointer;
+    }
+
+    /// <summary>One <see cref="PointToObject(RectTransform, RectTransform)"/> per target, in order.</summary>
+    public static TutorialPointer[] PointToObjects(IReadOnlyList<RectTransform> targets, RectTransform origin)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        var result = new TutorialPointer[targets.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = PointToObject(targets[i], origin);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="pointer"/> an overlay button whose press runs <paramref name="callback"/> (its
+    /// <see cref="BaseTutorialPointer.OverlayButton"/> and <see cref="BaseTutorialPointer.Overlay"/>) and starts the
+    /// target's pulse. The overlay has no area until the pointer's next update lays it over its target, so a touch
+    /// in between cannot press it where it was made.
+    /// </summary>
+    public static void CreateOverlayButton(BaseTutorialPointer pointer, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(pointer);
+        var button = CreateOverlayButton(callback);
+        button.RectTransform.SizeDelta = Vector2.Zero;
+        pointer.OverlayButton = button;
+        pointer.Overlay = button.RectTransform;
+        pointer.StartPulsate();
+    }
+
+    /// <summary>
+    /// Makes an overlay button "Tutorial - Overlay button": a toolkit button with a fully transparent image and no
+    /// sprite (invisible, but it takes touches), the last child of the overlays' root of the scene's UI root (so
+    /// above the message box and its blocking panel), scale 1, no rotation; <paramref name="callback"/>, when given,
+    /// runs on its click.
+    /// </summary>
+    public static Button CreateOverlayButton(Action? callback)
+    {
+        var gui = Manager<GuiManager>.Instance;
+        var rect = RectTransform.Create(OverlayButtonName, gui?.UiRoot?.Root);
+        if (gui is not null)
+        {
+            rect.SceneObject.Layer = gui.GuiLayer;
+        }
+
+        var button = rect.SceneObject.AddComponent<Button>();
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = null;
+        image.Color = new Color(1f, 1f, 1f, 0f);
+        button.TargetGraphic = image;
+        rect.SetAsLastSibling();
+        rect.LocalScale = Vector3.One;
+        rect.LocalRotation = Quaternion.Identity;
+        if (callback is not null)
+        {
+            button.OnClick.AddListener(callback);
+        }
+
+        return button;
+    }
+
+    /// <summary>Keeps <paramref name="pointer"/> until it is destroyed (which removes it), and brings it up to date once.</summary>
+    public void AddPointer(BaseTutorialPointer pointer)
+    {
+        ArgumentNullException.ThrowIfNull(pointer);
+        pointer.OnDestroyed += pointerDestroyed ??= RemovePointer;
+        pointers.Add(pointer);
+        pointer.UpdateLine();
+        pointer.UpdateOverlayButton();
+    }
+
+    /// <summary>Every frame, newest first: a pointer whose origin and target exist is brought up to date (line, then overlay); any other is destroyed.</summary>
+    public void UpdatePointers()
+    {
+        for (var i = pointers.Count - 1; i >= 0; i--)
+        {
+            // A pointer's update or destruction may take others with it.
+            if (i >= pointers.Count)
+            {
+                continue;
+            }
+
+            var pointer = pointers[i];
+            if (pointer.IsValid)
+            {
+                pointer.UpdateLine();
+                pointer.UpdateOverlayButton();
+            }
+            else
+            {
+                pointer.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Destroys every pointer, newest first, and empties the list.</summary>
+    public void DestroyPointers()
+    {
+        for (var i = pointers.Count - 1; i >= 0; i--)
+        {
+            if (i < pointers.Count)
+            {
+                pointers[i].Destroy();
+            }
+        }
+
+        pointers.Clear();
+    }
+
     /// <summary>The creation step: the manager base's, then the game's tutorials registered.</summary>
     protected override void AwakeManager()
     {
@@ -293,9 +495,25 @@ public partial class TutorialManager : Manager<TutorialManager>
             current.UpdateContext();
         }
 
-#if QUARVEL_TUTORIAL_POINTERS
         UpdatePointers();
-#endif
+    }
+
+    // The pointers' lines start in the box's content area (the box itself when its template has none).
+    private static RectTransform PointerOrigin()
+    {
+        var box = TutorialStep.MessageBox!;
+        return box.ContentRoot.OrNull() ?? box.RectTransform;
+    }
+
+    private static bool EnsureButton([NotNullWhen(true)] Component? button)
+    {
+        if (button.IsAlive())
+        {
+            return true;
+        }
+
+        UeDebug.LogWarning("Unable to show pointer because the button is null.");
+        return false;
     }
 
     private static bool IsCurrentAndActive(TutorialStep candidate) => ReferenceEquals(step, candidate) && isStepActive;
@@ -319,6 +537,12 @@ public partial class TutorialManager : Manager<TutorialManager>
                 EngineLog.Exception(ex);
             }
         }
+    }
+
+    private void RemovePointer(BaseTutorialPointer pointer)
+    {
+        pointer.OnDestroyed -= pointerDestroyed;
+        pointers.Remove(pointer);
     }
 
     private static void ResetRunState()

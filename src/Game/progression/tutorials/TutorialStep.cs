@@ -1,4 +1,8 @@
+using Platform.Hosting;
+using Platform.Mathematics;
 using Platform.Scenes;
+using Platform.UI;
+using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 
@@ -9,12 +13,22 @@ namespace Quarvel.Tutorials;
 /// current step, the <see cref="TutorialManager"/> checks every frame whether that menu is on top of the scene's
 /// menu stack and calls <see cref="OnEnteredContext"/> and <see cref="OnLeftContext"/> as it comes and goes.
 /// A current step's life is <see cref="OnActivated"/>, any number of entered and left pairs, then
-/// <see cref="OnDeactivated"/>. Main thread only.
+/// <see cref="OnDeactivated"/>. Steps show their texts in the one <see cref="MessageBox"/> they all share. Main thread only.
 /// </summary>
 public abstract class TutorialStep
 {
     /// <summary>Width of the message box, in UI units, for a message that gives none.</summary>
     public const float DefaultMaxWidth = 900f;
+
+    /// <summary>The title of every message the steps show.</summary>
+    public const string MessageTitle = "Tutorial";
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static TutorialMessageBox? messageBox;
+
+    // Process-wide: a new host starts without a box (the old one went with its host).
+    static TutorialStep() => Host.Started += static _ => messageBox = null;
 
     /// <summary>A step of the menu <paramref name="menuType"/> (a <see cref="Menu"/> class; null: in context everywhere).</summary>
     /// <exception cref="ArgumentException"><paramref name="menuType"/> is not a menu class.</exception>
@@ -38,6 +52,9 @@ public abstract class TutorialStep
 
     /// <summary>Set when the step entered its context; cleared when it left it and when it is activated.</summary>
     public bool IsInCorrectContext { get; protected set; }
+
+    /// <summary>The message box all steps share while it is open; null when there is none (also once it has been destroyed).</summary>
+    public static TutorialMessageBox? MessageBox => messageBox.OrNull();
 
     /// <summary>The top menu of the scene's menu stack, or null.</summary>
     public static Menu? GetActiveMenu() => Manager<MenuManager>.Instance?.ActiveMenu;
@@ -185,9 +202,108 @@ public abstract class TutorialStep
     /// <summary>The text of the running tutorial's message <paramref name="id"/>; empty when there is none.</summary>
     public string GetText(string id) => TutorialManager.GetTutorialMessage(id)?.Text ?? string.Empty;
 
+    /// <summary>Closes the shared message box when there is one; it goes at the end of the frame.</summary>
+    public static void CloseMessageBox() => MessageBox?.Close();
+
+    /// <summary>
+    /// Shows the running tutorial's message with the step's <see cref="Id"/> in the shared box; without such a
+    /// message, the warning "Could not find a message for tutorial step "{id}"." and null (no box is made).
+    /// </summary>
+    public TutorialMessageBox? ShowMessage()
+    {
+        var message = TutorialManager.GetTutorialMessage(Id);
+        if (message is null)
+        {
+            UeDebug.LogWarningFormat("Could not find a message for tutorial step \"{0}\".", Id);
+            return null;
+        }
+
+        return ShowMessage(message);
+    }
+
+    /// <summary>Shows <paramref name="message"/>'s text where its anchor, pivot, position and maximum width say.</summary>
+    public TutorialMessageBox? ShowMessage(TutorialMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return ShowMessage(message.Text, message.Anchor, message.Pivot, message.Position, message.MaxWidth);
+    }
+
+    /// <summary>Shows <paramref name="text"/> under the title "Tutorial"; see <see cref="ShowMessage(string, string, Vector2, Vector2, Vector2, float)"/>.</summary>
+    public TutorialMessageBox? ShowMessage(string text, Vector2 anchors, Vector2 pivot, Vector2 position, float maxWidth)
+        => ShowMessage(MessageTitle, text, anchors, pivot, position, maxWidth);
+
+    /// <summary>Shows <paramref name="text"/> in the middle of the screen, at most 900 units wide.</summary>
+    public TutorialMessageBox? ShowMessage(string text) => ShowMessage(text, Centre, Centre, Vector2.Zero, DefaultMaxWidth);
+
+    /// <summary>Shows <paramref name="text"/> anchored at its own <paramref name="pivot"/>.</summary>
+    public TutorialMessageBox? ShowMessage(string text, Vector2 pivot, Vector2 position, float maxWidth) => ShowMessage(text, pivot, pivot, position, maxWidth);
+
+    /// <summary>Shows the text of the step's own message (empty when there is none), anchored at its own <paramref name="pivot"/>.</summary>
+    public TutorialMessageBox? ShowMessage(Vector2 pivot, Vector2 position, float maxWidth) => ShowMessage(GetText(), pivot, pivot, position, maxWidth);
+
+    /// <summary>Shows the text of the step's own message (empty when there is none).</summary>
+    public TutorialMessageBox? ShowMessage(Vector2 anchors, Vector2 pivot, Vector2 position, float maxWidth) => ShowMessage(GetText(), anchors, pivot, position, maxWidth);
+
+    /// <summary>
+    /// Shows <paramref name="title"/> and <paramref name="text"/> in the shared box and returns it. Without an open
+    /// box one is made from the tutorial manager's <see cref="TutorialManager.MessageBoxTemplate"/> (and the
+    /// canvases are laid out at once); an open box keeps its buttons and handlers and slides on from where it is.
+    /// The box is anchored at <paramref name="anchors"/> with its <paramref name="pivot"/> there, slides to
+    /// <paramref name="position"/> (UI units from the anchors) and wraps the text at <paramref name="maxWidth"/>
+    /// (<see cref="DefaultMaxWidth"/> when negative). Null, with a warning, when no box can be made.
+    /// </summary>
+    public TutorialMessageBox? ShowMessage(string title, string text, Vector2 anchors, Vector2 pivot, Vector2 position, float maxWidth)
+    {
+        var box = MessageBox;
+
+        // A box closed in this frame is about to go, and what it showed with it: the message gets a box of its own.
+        var isNew = box is null || box.SceneObject.IsPendingDestroy;
+        if (isNew)
+        {
+            box = CreateMessageBox();
+            if (box is null)
+            {
+                return null;
+            }
+        }
+
+        box!.SetContent(title, text);
+        box.ConfigureRectTransform(anchors, pivot, maxWidth < 0f ? DefaultMaxWidth : maxWidth);
+        box.TargetPosition = new Vector3(position.X, position.Y, 0f);
+        if (isNew)
+        {
+            Canvas.ForceUpdateCanvases();
+        }
+
+        return box;
+    }
+
     /// <summary>Makes <paramref name="step"/> the current step of the running tutorial (without forcing its menu).</summary>
     public void GoToStep(TutorialStep? step) => TutorialManager.SetStep(step, false);
 
     /// <summary>Moves the running tutorial on to its next step.</summary>
     public void GoToNextStep() => TutorialManager.GoToNextStep();
+
+    private static TutorialMessageBox? CreateMessageBox()
+    {
+        var template = Manager<TutorialManager>.Instance?.MessageBoxTemplate.OrNull();
+        if (template is null)
+        {
+            UeDebug.LogWarning("Unable to show a tutorial message because the tutorial manager has no message box template.");
+            return null;
+        }
+
+        var box = EngineObject.Instantiate(template);
+        messageBox = box;
+
+        // Only the box it was made for: a newer box may have taken its place while it was closing.
+        box.OnClosed += () =>
+        {
+            if (ReferenceEquals(messageBox, box))
+            {
+                messageBox = null;
+            }
+        };
+        return box;
+    }
 }

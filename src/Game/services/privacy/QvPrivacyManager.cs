@@ -154,17 +154,22 @@ public class QvPrivacyManager : PrivacyManager
     }
 
     /// <summary>
-    /// The consent mode: the remote parameter "tj_consent_mode" that the splash reads at start-up, read here
-    /// from the remote configuration (one fetch per run); null without a remote configuration.
+    /// The consent mode the splash kept at start-up (the remote parameter "tj_consent_mode"); when no splash
+    /// ran in this run, the parameter read here from the remote configuration (one fetch per run); null
+    /// without either.
     /// </summary>
-    private static string? GetConsentMode() => RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
+    private static string? GetConsentMode()
+        => SplashManager.consentMode ?? RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
 
     /// <summary>
-    /// The consent platform's ready status, kept for the run: taken from the platform the first time it is
-    /// asked for after the platform became ready (the splash started it); null while it is not ready.
+    /// The consent platform's ready status, kept for the run: the one the splash kept when the platform
+    /// started, else taken from the platform the first time it is asked for after it became ready; null
+    /// while it is not ready (or reported an error at start-up).
     /// </summary>
     private static ConsentReadyStatus? GetConsentReadyStatus()
     {
+        // The splash's own status object: clearing its flag after the first layer is seen by every reader.
+        keptReadyStatus ??= SplashManager.consentReadyStatus;
         if (keptReadyStatus is null)
         {
             var platform = Host.Current.Sdk.Consent;

@@ -4,26 +4,12 @@ using Quarvel.Tutorials;
 namespace Game.Tests.Progression.Tutorials;
 
 /// <summary>
-/// Parts of the tutorial manager that need types of other areas compile only under a symbol:
-/// QUARVEL_TUTORIAL_MESSAGE_BOX (the shared message box), QUARVEL_TUTORIAL_POINTERS (the pointers and their
-/// upkeep) and QUARVEL_MAIN_TUTORIAL (registering the main tutorial). Once such a type exists, leaving its part out would silently
-/// drop a template setting, a call or a rule, so these fail.
+/// The part of the tutorial manager that needs a type of another area compiles only under a symbol:
+/// QUARVEL_MAIN_TUTORIAL (registering the main tutorial). Once the type exists, leaving its part out would
+/// silently drop the game's only tutorial, so this fails.
 /// </summary>
 public sealed class PendingTutorialMemberTests : TutorialTestBase
 {
-    [Theory]
-    [InlineData("TutorialMessageBox", "MessageBoxTemplate", "QUARVEL_TUTORIAL_MESSAGE_BOX")]
-    [InlineData("TutorialPointerLine", "PointerLineTemplate", "QUARVEL_TUTORIAL_POINTERS")]
-    public void TemplateSettingsWaitingForATypeAreCompiledOnceItExists(string typeName, string member, string symbol)
-    {
-        var typeExists = typeof(TutorialManager).Assembly.GetTypes().Any(t => t.Name == typeName);
-        var isCompiled = typeof(TutorialManager).GetMember(member).Length > 0;
-
-        Assert.True(
-            isCompiled == typeExists,
-            $"{typeName} exists now, but TutorialManager.{member} is not compiled: define {symbol} in Directory.Build.props (or remove its #if blocks).");
-    }
-
     [Fact]
     public void TheMainTutorialIsRegisteredAtCreationOnceItExists()
     {

@@ -6,7 +6,7 @@ using UlvaneEngine.Core;
 namespace Game.Tests.Progression.Tutorials.Fixtures;
 
 /// <summary>
-/// The menu fixture with the shipped tutorial manager template. Message files are written with
+/// The menu fixture with the shipped tutorial manager template and the shipped tutorial templates. Message files are written with
 /// <see cref="WriteMessages"/> before <see cref="MenuTestBase.Boot"/> (the content is indexed at the first load);
 /// tutorials are made and registered after it (an empty <see cref="MessagesFile"/> is there unless a test writes one). Steps, tutorials and the two tutorial events write to the menu
 /// log with the prefix "tut:", so their order against the menus' hooks shows.
@@ -15,10 +15,17 @@ public abstract class TutorialTestBase : MenuTestBase
 {
     protected const string MessagesFile = "TestMessages";
 
+    /// <summary>The folder of the shipped message box, pointer line, line renderer, selection frame and keyboard menu templates.</summary>
+    protected const string TutorialAssets = "Assets/Gui/Tutorials";
+
     protected TutorialTestBase()
     {
         const string manager = "Assets/Managers/TutorialManager.json";
         WriteContent(manager, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, manager)));
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentLoader.DefaultRoot, TutorialAssets)))
+        {
+            WriteContent(TutorialAssets + "/" + Path.GetFileName(file), File.ReadAllText(file));
+        }
         WriteMessages("<messages></messages>");
     }
 
