@@ -12,9 +12,7 @@ using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
 using UlvaneEngine.Gui.Hud;
-#if QUARVEL_DERBY_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -53,9 +51,7 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
             SpawnCars();
         }
 
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.SetDisplayMode(DerbyHudPart.DisplayMode.Destruction);
-#endif
     }
 
     /// <summary>The derby start (the countdown), the HUD shown, the cars-left counter, then every driver's relationships with the other cars.</summary>
@@ -182,7 +178,6 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     public override void StartCountdown()
     {
         base.StartCountdown();
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.Minimap.OrNull()?.SceneObject.SetActive(false);
@@ -193,20 +188,17 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
                 notice.Color = color;
             }
         }
-#endif
     }
 
     /// <summary>GO, the notice fading out and the minimap back.</summary>
     public override void ShowCountdownGo()
     {
         base.ShowCountdownGo();
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.FadeSmashAllCars();
             hud.Minimap.OrNull()?.SceneObject.SetActive(true);
         }
-#endif
     }
 
     /// <summary>Seconds since <paramref name="car"/> last touched an intact vehicle; 0 for a car the mode does not track.</summary>
@@ -224,12 +216,10 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     /// <summary>Writes the number of remaining cars into the derby HUD's counter.</summary>
     public void UpdatePositionInfo()
     {
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull()?.TextDestructionPosition.OrNull() is { } text)
         {
             text.Text = RemainingCars.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-#endif
     }
 
     /// <summary>Adds the frame time (scaled) to every spawned car's contact timer.</summary>

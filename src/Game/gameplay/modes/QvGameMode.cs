@@ -14,9 +14,7 @@ using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Gui.Hud;
-#if QUARVEL_CAR_HUD_PART || QUARVEL_MESSAGE_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
 using UlvaneEngine.Camera;
 
 namespace Quarvel.GameModes;
@@ -47,11 +45,9 @@ public abstract class QvGameMode : GameMode
     [NotAuthored]
     public int VehicleLayer { get; set; }
 
-#if QUARVEL_CAR_HUD_PART
     /// <summary>The car HUD part, activated by the creation step; null without a HUD manager or its template.</summary>
     [NotAuthored]
     public CarHudPart? HudCar { get; set; }
-#endif
 
     /// <summary>The stored key of a result menu's best result: key prefix + difficulty key + "Best".</summary>
     public string BestResultKey => GetKeyPrefix() + GetDifficultyKey() + "Best";
@@ -90,12 +86,8 @@ public abstract class QvGameMode : GameMode
         if (hud is not null)
         {
             hud.IsHudEnabled = false;
-#if QUARVEL_MESSAGE_HUD_PART
             hud.ActivateHudPart<MessageHudPart>();
-#endif
-#if QUARVEL_CAR_HUD_PART
             HudCar = hud.ActivateHudPart<CarHudPart>();
-#endif
         }
     }
 
