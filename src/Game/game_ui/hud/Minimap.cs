@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -41,6 +42,7 @@ public class Minimap : Behaviour
     public Vector2 ViewportAnchor = Vector2.Zero;
 
     private Vector3 minimapContentScale = Vector3.One;
+    private bool warnedNoLevelSize;
 
     /// <summary>The sprite of the car arrows (template setting).</summary>
     public Sprite? ArrowSprite;
@@ -133,6 +135,18 @@ public class Minimap : Behaviour
         // Needs a level box with non-zero x and z sizes: a level without a ground needs an authored size.
         var shown = renderer.Bounds.Size;
         var level = levelBounds.Size;
+        if (level.X <= 0f || level.Z <= 0f)
+        {
+            if (!warnedNoLevelSize)
+            {
+                warnedNoLevelSize = true;
+                Log.Warning("Minimap \"" + SceneObject.Name + "\" has no level size (no ground renderer found and no LevelSize authored); its arrows stay at the map's centre.", this);
+            }
+
+            minimapContentScale = new Vector3(0f, 1f, 0f);
+            return;
+        }
+
         minimapContentScale = new Vector3(shown.X / level.X, 1f, shown.Y / level.Z);
     }
 

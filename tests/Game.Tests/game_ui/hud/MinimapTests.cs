@@ -176,6 +176,23 @@ public sealed class MinimapTests : HudArenaTestBase
     }
 
     [Fact]
+    public void WithoutALevelSizeItWarnsOnceAndItsArrowsStayAtTheCentre()
+    {
+        var map = Map();
+        map.LevelSize = Vector3.Zero;
+        map.SetLevelImage(Picture);
+        map.SetLevelImage(Picture);
+        ShowHud();
+        map.PlayerCar = SpawnDerbyCar();
+
+        Host.StepFrames(3);
+
+        Assert.Equal(Vector3.Zero, map.GetArrow(map.PlayerCar)!.Transform.LocalPosition);
+        Assert.Single(Host.Log.AtLeast(LogLevel.Warning), m => m.Message.Contains("has no level size", StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.Log.AtLeast(LogLevel.Warning), m => m.Exception is not null);
+    }
+
+    [Fact]
     public void AScreenSizeChangeReplacesAndRescalesThePictureAtTheSameViewportPoint()
     {
         var map = Map();
