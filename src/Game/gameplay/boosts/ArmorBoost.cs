@@ -20,11 +20,7 @@ public class ArmorBoost : CarBoost
             return;
         }
 
-#if QUARVEL_DERBY_CAR_DAMAGE
         damage.MaxArmor = ArmorShareOfMaxHealth * damage.MaxHealth;
         damage.Armor = damage.MaxArmor;
-#else
-        EngineLog.Warning("Unable to apply the armor boost: the derby car damage of \"" + damage.Name + "\" has no armor yet.", car);
-#endif
     }
 }

@@ -14,6 +14,12 @@ public abstract class CarBoost : ShopProduct
     /// <summary>A picture describing the boost, shown by its offer in the boost shop.</summary>
     public Sprite? Description;
 
+    /// <summary>
+    /// True for a boost that changes the car's upgrade levels: the garage applies those first and tunes the
+    /// car before the others, whose effects (the armour's share of the maximum health) follow the tuning.
+    /// </summary>
+    public virtual bool ChangesUpgradeLevels => false;
+
     /// <summary>Changes the newly spawned <paramref name="car"/> for its match. Main thread, right after the spawn.</summary>
     public abstract void ApplyToCar(DerbyCar car);
 }

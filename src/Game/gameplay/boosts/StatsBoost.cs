@@ -11,6 +11,9 @@ public class StatsBoost : CarBoost
     /// <summary>The levels added (the sum keeps each level within 0..15).</summary>
     public UpgradeLevels UpgradeLevels;
 
+    /// <summary>True: the boost adds upgrade levels.</summary>
+    public override bool ChangesUpgradeLevels => true;
+
     /// <summary>Adds the boost's levels to the car's configurator, whose tuning is then applied again.</summary>
     public override void ApplyToCar(DerbyCar car)
     {
@@ -21,10 +24,6 @@ public class StatsBoost : CarBoost
             return;
         }
 
-#if QUARVEL_CAR_CONFIGURATOR
         configurator.UpgradeLevels = configurator.UpgradeLevels + UpgradeLevels;
-#else
-        EngineLog.Warning("Unable to apply the stats boost: the CarConfigurator of \"" + configurator.Name + "\" takes no upgrade levels yet.", car);
-#endif
     }
 }

@@ -17,10 +17,6 @@ public class WheelsBoost : CarBoost
             return;
         }
 
-#if QUARVEL_DERBY_CAR_DAMAGE
         damage.AreWheelsInvulnerable = true;
-#else
-        EngineLog.Warning("Unable to apply the wheels boost: the derby car damage of \"" + damage.Name + "\" cannot protect its wheels yet.", car);
-#endif
     }
 }

@@ -283,11 +283,7 @@ public class GarageManager : Manager<GarageManager>
 
         if (instance.Configurator.OrNull() is { } configurator)
         {
-#if QUARVEL_CAR_CONFIGURATOR
             configurator.UpgradeLevels = configurator.UpgradeLevels + upgradeLevels;
-#else
-            LogWarning("The CarConfigurator of \"" + configurator.Name + "\" takes no upgrade levels yet; " + upgradeLevels + " are not applied.", instance);
-#endif
         }
         else
         {
@@ -299,8 +295,9 @@ public class GarageManager : Manager<GarageManager>
 
     /// <summary>
     /// Spawns the player's car at the spawn point: the selected slot's car (the test car when forced or when
-    /// the slot has none) with the slot's combined upgrade levels, every stored boost applied (they stay
-    /// stored: the match's end empties the storage) and the slot's selected skins. Null, with a warning,
+    /// the slot has none) with the slot's combined upgrade levels, every stored boost applied (those that add
+    /// levels first, then the tuning, then the others; they stay stored: the match's end empties the
+    /// storage) and the slot's selected skins. Null, with a warning,
     /// when there is no car to spawn or no spawn point.
     /// </summary>
     public DerbyCar? SpawnPlayerCar(Transform? spawnPoint)
@@ -320,16 +317,12 @@ public class GarageManager : Manager<GarageManager>
             return null;
         }
 
-        var storage = BoostStorage;
-        var boostSlots = storage.MaxSlots;
-        for (var i = 0; i < boostSlots; i++)
-        {
-            if (storage.GetBoost(i) is { } boost)
-            {
-                boost.ApplyToCar(car);
-                Log("Applied boost to player: " + boost.Name, this);
-            }
-        }
+        // Boosts that add levels come first and the car is tuned for its final levels before the others:
+        // the tuning sets the maximum health, of which the armour boost gives a share, and the tuning would
+        // otherwise run only in the car's next frame, after every boost.
+        ApplyBoosts(car, changingUpgradeLevels: true);
+        car.Configurator.OrNull()?.ProcessLevelChanges();
+        ApplyBoosts(car, changingUpgradeLevels: false);
 
         var visuals = car.VehicleVisuals.OrNull();
         if (slot?.SelectedBodySkin is { } body && visuals is not null)
@@ -375,6 +368,21 @@ public class GarageManager : Manager<GarageManager>
         BoostStorage = new CarBoostStorage(CarBoostStorageKey, this);
         BoostStorage.LoadFromPreferences();
         LoadCarSlots();
+    }
+
+    // Every stored boost of the one kind, in slot order, each logged; they stay stored.
+    private void ApplyBoosts(DerbyCar car, bool changingUpgradeLevels)
+    {
+        var storage = BoostStorage;
+        var boostSlots = storage.MaxSlots;
+        for (var i = 0; i < boostSlots; i++)
+        {
+            if (storage.GetBoost(i) is { } boost && boost.ChangesUpgradeLevels == changingUpgradeLevels)
+            {
+                boost.ApplyToCar(car);
+                Log("Applied boost to player: " + boost.Name, this);
+            }
+        }
     }
 
     private static string GetCarSlotKey(int slotNumber) => ppKeySlotPrefix + Text(slotNumber);

@@ -120,6 +120,7 @@ public sealed class GarageSlotTests : GarageTestBase
         Assert.Empty(extra.Upgrades);
         Assert.False(Prefs.HasKey("GARAGE_CARSLOT_ID_2_CARID"));
         Assert.Null(Garage.GetCarShopProduct(extra));
+        Assert.Equal("[CarSlot] Car: null, upgrades: 0, selected skin: null", extra.ToString());
 
         // Loaded again, the empty slot asks for a car by the empty ID and finds none.
         Profile.Save();

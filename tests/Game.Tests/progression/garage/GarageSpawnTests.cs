@@ -1,6 +1,7 @@
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
+using Quarvel.Garage;
 using UlvaneEngine.Core;
 
 namespace Game.Tests.Progression.Garage;
@@ -96,6 +97,21 @@ public sealed class GarageSpawnTests : GarageTestBase
         Assert.Same(UlvaneCore.GetTransform(CoreTransforms.Players), car.Transform.Parent);
         Assert.Equal(20f, car.Transform.Position.Z, 3);
         Assert.False(car.HasNitro);
+    }
+
+    [Theory]
+    [InlineData(CarSkinTarget.Body, "Body")]
+    [InlineData(CarSkinTarget.Wheels, "Rim2")]
+    public void ASkinRecordDressesThePartOfItsTarget(CarSkinTarget target, string dressed)
+    {
+        Boot();
+        var car = Garage.SpawnCar(Garage.GetCarTemplateByID("car1"), SpawnPoint())!;
+        var gold = Garage.GetCarUpgradeByID("SKIN_GOLD")!.Skin;
+
+        new CarSkin { ID = "GOLD", Material = gold, Target = target }.Apply(car);
+
+        Assert.Same(gold, Renderer(car, dressed).SharedMaterial);
+        Assert.NotSame(gold, Renderer(car, target == CarSkinTarget.Body ? "Rim2" : "Body").SharedMaterial);
     }
 
     private static MeshRenderer Renderer(DerbyCar car, string objectName)
