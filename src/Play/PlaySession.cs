@@ -10,11 +10,7 @@ namespace Play;
 /// <summary>One run of the game: boots the host, plays, and prints an account of what happened.</summary>
 internal sealed class PlaySession(PlayOptions options, TextWriter output)
 {
-    // Seconds (unscaled) in the first scene before the player moves on; until the splash moves on by itself.
-    private const float FirstSceneSeconds = 1f;
-
     private int sdkEntriesPrinted;
-    private bool hasLeftFirstScene;
 
     public int Run()
     {
@@ -33,10 +29,11 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
         }
 
-        host.LoadFirstScene();
+        // Nothing of the game has run yet: its types must resolve by name when the first scene's document binds.
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
 
-        // The splash's first lookup makes the core in the real game; until the splash exists, the player asks for it.
-        UlvaneCore.Kickstart();
+        // The first scene's splash makes the core with its first look-up and moves on to the main menu by itself.
+        host.LoadFirstScene();
         var clock = Stopwatch.StartNew();
         var frames = RunFrames(host);
         clock.Stop();
@@ -57,7 +54,6 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             while (Platform.Timing.Time.UnscaledTime < end && !host.IsQuitRequested)
             {
                 host.StepFrame();
-                LeaveTheFirstScene();
                 PrintSdkCalls(host);
             }
         }
@@ -68,7 +64,6 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             for (var i = 0; i < frames && !host.IsQuitRequested; i++)
             {
                 host.StepFrame();
-                LeaveTheFirstScene();
                 PrintSdkCalls(host);
                 if (options.RealTime)
                 {
@@ -85,18 +80,6 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
 
         PrintSdkCalls(host);
         return host.FrameCount - start;
-    }
-
-    /// <summary>Leaves the first scene once: to the main menu, through the loading scene as every level change goes.</summary>
-    private void LeaveTheFirstScene()
-    {
-        if (hasLeftFirstScene || Platform.Timing.Time.UnscaledTime < FirstSceneSeconds)
-        {
-            return;
-        }
-
-        hasLeftFirstScene = true;
-        UlvaneCore.Instance?.LoadMainMenu();
     }
 
     /// <summary>Prints what the game asked of the outside SDKs since the last call, and their answers.</summary>

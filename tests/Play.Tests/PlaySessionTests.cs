@@ -26,7 +26,7 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
-    public void TheCoreStartsFromTheContentAndFollowsTheSceneChange()
+    public void TheSplashStartsTheCoreFromTheContentAndGoesOnToTheMainMenuThroughTheLoadingScreen()
     {
         var messages = Messages(Run("--frames", "90"));
 
@@ -43,10 +43,21 @@ public sealed class PlaySessionTests
             "--- Brevane initialization finished ---",
             "--- Scene changed to \"LoadingScreen\" ---",
             "--- Scene change processed ---",
+            "--- Scene changed to \"MainMenu\" ---",
+            "--- Scene change processed ---",
         ];
-        var at = Array.ConvertAll(startUp, line => Array.IndexOf(messages, line));
-        Assert.All(at, index => Assert.True(index >= 0, string.Join("\n", messages)));
-        Assert.Equal(at.Order(), at);
-        Assert.Contains(messages, m => m.StartsWith("Summary: 90 frames", StringComparison.Ordinal) && m.Contains("scene \"LoadingScreen\"; 0 warnings or errors", StringComparison.Ordinal));
+        // Each line after the one before it: the second "Scene change processed" is the main menu's.
+        var at = new int[startUp.Length];
+        for (var i = 0; i < startUp.Length; i++)
+        {
+            at[i] = Array.IndexOf(messages, startUp[i], i == 0 ? 0 : at[i - 1] + 1);
+            Assert.True(at[i] >= 0, $"No \"{startUp[i]}\" in order in:\n" + string.Join("\n", messages));
+        }
+
+        // The splash read the consent mode from the remote configuration once its fetch was over, then left.
+        var fetched = Array.IndexOf(messages, "Fetch completed successfully!");
+        var consentMode = Array.FindIndex(messages, m => m.Contains("remoteconfig.GetValue(key=\"tj_consent_mode\")", StringComparison.Ordinal));
+        Assert.InRange(consentMode, fetched, at[^4]);
+        Assert.Contains(messages, m => m.StartsWith("Summary: 90 frames", StringComparison.Ordinal) && m.Contains("scene \"MainMenu\"; 0 warnings or errors", StringComparison.Ordinal));
     }
 }

@@ -552,7 +552,8 @@ public sealed class UlvaneCore : Behaviour
         }
     }
 
-    private void LoadCoreTransforms()
+    /// <summary>Finds or makes the scene roots: an active top-level object of each root's name, else a new one.</summary>
+    internal void LoadCoreTransforms()
     {
         foreach (var root in RootOrder)
         {

@@ -19,9 +19,13 @@ public sealed class GameContentTests : HostTestBase
 
         foreach (var scene in scenes)
         {
-            SceneManager.LoadScene(scene.Name);
+            // A chunk scene is never a scene of its own: it is loaded into the city, whose manager it registers with.
+            var isChunk = IsChunkScene(scene.Name);
+            var active = isChunk ? "ZazEdur" : scene.Name;
+            SceneManager.LoadScene(scene.Name, isChunk ? LoadSceneMode.Additive : LoadSceneMode.Single);
             host.StepFrames(2);
-            Assert.Equal(scene.Name, SceneManager.ActiveScene.Name);
+            Assert.Equal(active, SceneManager.ActiveScene.Name);
+            Assert.True(SceneManager.GetSceneByName(scene.Name)?.IsLoaded, scene.Name);
         }
 
         Assert.NotNull(UlvaneCore.Instance);
@@ -29,4 +33,6 @@ public sealed class GameContentTests : HostTestBase
         Assert.Equal("0.1.0", UlvaneCore.BuildInfo!.Version);
         Assert.Empty(host.Log.AtLeast(LogLevel.Warning));
     }
+
+    private static bool IsChunkScene(string name) => name.StartsWith("Chunk", StringComparison.Ordinal) && name.Length > 5 && name[5..].All(char.IsAsciiDigit);
 }

@@ -3,6 +3,7 @@ using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Sdk.AdMediation;
 using Platform.Sdk.Consent;
+using Quarvel.Gui.Menus;
 using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Threading;
@@ -115,9 +116,15 @@ public class QvPrivacyManager : PrivacyManager
         var hasRecord = HasConsentRecord(personalization);
         UeDebug.LogFormat("[Privacy] Has personalization consent record: {0}", hasRecord ? "True" : "False");
 
-        // Without a record the privacy policy menu (the tracking-permission menu where the platform has a
-        // tracking prompt) is activated and given here; neither menu exists in the game yet.
-        return null;
+        if (hasRecord)
+        {
+            return null;
+        }
+
+        // Without a record the player is asked: by the tracking-permission menu where the platform has a
+        // tracking prompt, else by the privacy policy menu.
+        var menus = Manager<MenuManager>.Instance;
+        return PersonalizationOption.SupportsAttCheck() ? menus?.ActivateMenu<AttMenu>() : menus?.ActivateMenu<PrivacyPolicyMenu>();
     }
 
     /// <summary>Tells the ad mediation SDK whether the player consented to personalised ads (false without a record).</summary>
@@ -154,17 +161,22 @@ public class QvPrivacyManager : PrivacyManager
     }
 
     /// <summary>
-    /// The consent mode: the remote parameter "tj_consent_mode" that the splash reads at start-up, read here
-    /// from the remote configuration (one fetch per run); null without a remote configuration.
+    /// The consent mode the splash kept at start-up (the remote parameter "tj_consent_mode"); when no splash
+    /// ran in this run, the parameter read here from the remote configuration (one fetch per run); null
+    /// without either.
     /// </summary>
-    private static string? GetConsentMode() => RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
+    private static string? GetConsentMode()
+        => SplashManager.consentMode ?? RemoteConfigManager.Instance?.GetStringParameterValue(ConsentModeParameter);
 
     /// <summary>
-    /// The consent platform's ready status, kept for the run: taken from the platform the first time it is
-    /// asked for after the platform became ready (the splash started it); null while it is not ready.
+    /// The consent platform's ready status, kept for the run: the one the splash kept when the platform
+    /// started, else taken from the platform the first time it is asked for after it became ready; null
+    /// while it is not ready (or reported an error at start-up).
     /// </summary>
     private static ConsentReadyStatus? GetConsentReadyStatus()
     {
+        // The splash's own status object: clearing its flag after the first layer is seen by every reader.
+        keptReadyStatus ??= SplashManager.consentReadyStatus;
         if (keptReadyStatus is null)
         {
             var platform = Host.Current.Sdk.Consent;
@@ -207,6 +219,7 @@ public class QvPrivacyManager : PrivacyManager
             keptReadyStatus.ShouldCollectConsent = false;
         }
 
-        // The main menu is activated here once it exists (nothing when it is already the active menu).
+        // The main menu opened behind the dialog; nothing changes when it is still the active menu.
+        Manager<MenuManager>.Instance?.ActivateMenu<QvMainMenu>();
     }
 }

@@ -4,6 +4,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.World.Traffic.Roads;
+using UlvaneEngine.Core;
 
 namespace Quarvel.World.Streaming;
 
@@ -15,7 +16,7 @@ namespace Quarvel.World.Streaming;
 /// (<see cref="Bake"/>): its roots then lie at the origin, and it is stored hidden and without physics.
 /// Main thread only.
 /// </summary>
-public partial class Chunk : Behaviour
+public class Chunk : Behaviour
 {
     private const string PropsRootName = "Props";
     private const string EnvironmentMiscRootName = "EnvironmentMisc";
@@ -25,9 +26,6 @@ public partial class Chunk : Behaviour
 
     // Props authored as static that must fall over when hit.
     private static readonly string[] LoosePropNames = ["Prop_StreetLight", "Prop_LightSignal", "Prop_BusStop"];
-
-    // Resolved once per process: it holds how to reach the manager's type, never a manager.
-    private static StreamerRegistration? streamer;
 
     /// <summary>The floor's mesh renderer (authored; baking requires it).</summary>
     public MeshRenderer? Floor;
@@ -394,11 +392,14 @@ public partial class Chunk : Behaviour
 
     private void RegisterToStreamer()
     {
-        streamer ??= StreamerRegistration.Resolve();
-        if (!streamer.TryRegister(this))
+        var manager = Manager<ChunkStreamingManager>.Instance;
+        if (manager is null)
         {
             Log.Warning("Unable to register chunk because the ChunkStreamingManager could not be found!", this);
+            return;
         }
+
+        manager.RegisterNewChunkInstance(this);
     }
 
     private bool HasRoots(string operation)

@@ -1,0 +1,95 @@
+using System.Collections;
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Scenes;
+using UlvaneEngine.Gui.Components;
+
+namespace UlvaneEngine.Core.Managers;
+
+/// <summary>
+/// The loading scene's component: half a second after the loading scene opens it loads the core's pending
+/// scene asynchronously as the single scene, showing the load's progress on its bar. The city's load fills
+/// only a quarter of the bar, since the city's own loading screen goes on from there. Main thread only.
+/// </summary>
+public class SceneLoadingManager : Behaviour
+{
+    /// <summary>The streamed city, whose loading goes on with its own loading screen.</summary>
+    public const string CityScene = "ZazEdur";
+
+    // The city's load fills the bar up to here; its loading screen takes over at this value.
+    private const float CityProgressFactor = 0.25f;
+
+    // Seconds of scaled time (the time scale is 1: the core's level load reset it) before the load starts.
+    private const float LoadDelay = 0.5f;
+
+    [Authored]
+    private string fallbackScene = UlvaneCore.MainMenuScene;
+
+    [Authored]
+    private Bar? progressBar;
+
+    /// <summary>The scene loaded when no scene is pending ("MainMenu" unless authored).</summary>
+    public string FallbackScene
+    {
+        get => fallbackScene;
+        set => fallbackScene = value ?? UlvaneCore.MainMenuScene;
+    }
+
+    /// <summary>The bar that shows the load's progress (template setting).</summary>
+    public Bar? ProgressBar
+    {
+        get => progressBar.OrNull();
+        set => progressBar = value;
+    }
+
+    /// <summary>
+    /// The loading routine: after the delay, loads the pending scene (or, with an error, the fallback scene)
+    /// and sets the bar to the load's progress each frame, then to 1 when it is done.
+    /// </summary>
+    public IEnumerator UpdateLevelLoading()
+    {
+        yield return new WaitForSeconds(LoadDelay);
+        var scene = UlvaneCore.PendingScene;
+        if (string.IsNullOrEmpty(scene))
+        {
+            Log.Error("Pending scene not set! Loading fallback scene \"" + fallbackScene + "\"...", this);
+            scene = fallbackScene;
+        }
+
+        var load = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        var factor = string.Equals(scene, CityScene, StringComparison.Ordinal) ? CityProgressFactor : 1f;
+        while (!load.IsDone)
+        {
+            ShowProgress(Mathf.Clamp01(load.Progress * factor));
+            yield return null;
+        }
+
+        ShowProgress(1f);
+    }
+
+    /// <summary>Empties the bar, unloads what nothing references any more and starts <see cref="UpdateLevelLoading"/>.</summary>
+    protected override void OnCreated()
+    {
+        if (ProgressBar is null)
+        {
+            Log.Warning("The scene loading manager has no progress bar; the load goes on without one.", this);
+        }
+
+        ShowProgress(0f);
+        Resources.UnloadUnusedAssets();
+        StartRoutine(UpdateLevelLoading());
+    }
+
+    private void ShowProgress(float value)
+    {
+        var bar = ProgressBar;
+        if (bar is null)
+        {
+            return;
+        }
+
+        bar.Progress = value;
+        bar.UpdateSize();
+    }
+}
