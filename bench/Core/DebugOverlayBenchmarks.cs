@@ -19,7 +19,7 @@ public class DebugOverlayBenchmarks
         host = new Host(new HostOptions
         {
             PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = SceneBuildList.Load(),
+            Scenes = ShippedScenes.BehindAnEmptyScene(),
             DrawDebugOverlay = true,
         });
         host.LoadFirstScene();

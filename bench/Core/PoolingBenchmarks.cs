@@ -26,7 +26,7 @@ public class PoolingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         pooler = Manager<PoolingManager>.Instance!;

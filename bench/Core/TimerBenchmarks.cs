@@ -20,7 +20,7 @@ public class TimerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         for (var i = 0; i < 20; i++)

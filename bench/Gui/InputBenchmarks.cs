@@ -81,7 +81,7 @@ public class InputBenchmarks
 
     private static Host Boot()
     {
-        var host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = SceneBuildList.Load() });
+        var host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         if (Manager<InputManager>.Instance is null)

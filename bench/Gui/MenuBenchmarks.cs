@@ -114,7 +114,7 @@ public class MenuBenchmarks
 
     private void Boot()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         manager = Manager<MenuManager>.Instance ?? throw new InvalidOperationException("The shipped first scene has no menu manager.");

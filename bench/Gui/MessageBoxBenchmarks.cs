@@ -54,7 +54,7 @@ public class MessageBoxBenchmarks
 
     private void Open()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var manager = Manager<MenuManager>.Instance ?? throw new InvalidOperationException("The shipped first scene has no menu manager.");

@@ -29,7 +29,7 @@ public class ScrollViewBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var root = UlvaneCore.GetTransform(CoreTransforms.UI)!;

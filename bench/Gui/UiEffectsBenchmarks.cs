@@ -23,7 +23,7 @@ public class UiEffectsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         host.StepFrame();

@@ -23,7 +23,7 @@ public class ShopBenchmarks
         host = new Host(new HostOptions
         {
             PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = Platform.Content.SceneBuildList.Load(),
+            Scenes = ShippedScenes.BehindAnEmptyScene(),
             LocalClock = () => now,
         });
         host.LoadFirstScene();

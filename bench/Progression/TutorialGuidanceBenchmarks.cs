@@ -56,7 +56,7 @@ public class TutorialGuidanceBenchmarks
 
     private void Open()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var manager = Manager<TutorialManager>.Instance ?? throw new InvalidOperationException("The shipped content has no tutorial manager.");

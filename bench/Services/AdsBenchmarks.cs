@@ -23,7 +23,7 @@ public class AdsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = Platform.Content.SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");

@@ -35,7 +35,7 @@ public class QvAdsBenchmarks
 
     private void Boot(bool hide)
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = SceneBuildList.Load() });
+        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         if (hide)
         {
             Prefs.SetString(QvAdManager.PpKeyUiHideTime, "1e9");

@@ -24,13 +24,22 @@ public class StaticVehiclePart : VehiclePart
         SetHealth(Health - collision.RelativeVelocity.Magnitude);
     }
 
-    /// <summary>The base break, then the rigid body.</summary>
+    /// <summary>
+    /// The base break, then the rigid body, moving as the vehicle moved at that point: a body starting at
+    /// rest would stand in the path of its own car.
+    /// </summary>
     public override void Break()
     {
         base.Break();
-        if (AttachRigidbodyOnBreak && !SceneObject.GetComponent<Rigidbody>().IsAlive())
+        if (!AttachRigidbodyOnBreak || SceneObject.GetComponent<Rigidbody>().IsAlive())
         {
-            SceneObject.AddComponent<Rigidbody>();
+            return;
+        }
+
+        var body = SceneObject.AddComponent<Rigidbody>();
+        if (Owner.IsAlive() && Owner!.Rigidbody is { } ownerBody && ownerBody.IsAlive())
+        {
+            body.Velocity = ownerBody.GetPointVelocity(Transform.Position);
         }
     }
 }

@@ -258,6 +258,18 @@ public sealed class VehiclePartTests : ArenaTestBase
     }
 
     [Fact]
+    public void ABrokenStaticPartFallsAwayAtTheSpeedItHadOnTheVehicle()
+    {
+        var puck = SpawnWithNose(sphere: true, health: 10f);
+        var nose = PartPucks.Part(puck, "Nose");
+        puck.Launch(Start, new Vector3(3f, 0f, 0f));
+        Steps(1);
+        nose.SceneObject.GetComponent<VehiclePart>()!.Health = 0f;
+
+        Assert.Equal(new Vector3(3f, 0f, 0f), nose.SceneObject.GetComponent<Rigidbody>()!.Velocity);
+    }
+
+    [Fact]
     public void BreakingAllPartsOfAnEmptyRegistryDoesNothing()
     {
         var puck = PartPucks.Spawn("Puck", Start);
