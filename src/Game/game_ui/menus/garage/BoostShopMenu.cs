@@ -12,15 +12,9 @@ using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
-#if QUARVEL_QV_MENU_MANAGER
 using Quarvel.Management;
-#endif
-#if QUARVEL_PROFILE_BAR
 using Quarvel.Gui.Menus;
-#endif
-#if QUARVEL_REWARDED_AD_BUTTON
 using Quarvel.Gui.Components;
-#endif
 
 namespace Quarvel.Gui.Garage;
 
@@ -63,10 +57,8 @@ public class BoostShopMenu : Menu
     /// <summary>The content of the free-boost announcement.</summary>
     public BoostRewardedMessageBoxContent? RewardedMessageBoxContent;
 
-#if QUARVEL_REWARDED_AD_BUTTON
     /// <summary>The rewarded ad for a free boost.</summary>
     public RewardedAdButton? FreeBoostButton;
-#endif
 
     /// <summary>The gap added to an item's width when spreading a row.</summary>
     public float SlotSpacing = 0.1f;
@@ -165,11 +157,7 @@ public class BoostShopMenu : Menu
 
         if (profile.VCAmount < BoostPrice)
         {
-#if QUARVEL_QV_MENU_MANAGER
             QvMenuManager.ShowInsufficientCurrency(CurrencyType.VC);
-#else
-            UeDebug.LogWarning("Insufficient " + CurrencyType.VC + ".");
-#endif
             return;
         }
 
@@ -335,22 +323,18 @@ public class BoostShopMenu : Menu
 
         CarSelectionMenu.Bind(ButtonBack, () => Manager<MenuManager>.Instance?.DeactivateMenu());
         CarSelectionMenu.Bind(ButtonStart, StartMission);
-#if QUARVEL_REWARDED_AD_BUTTON
         var free = FreeBoostButton.OrNull();
         if (free is not null)
         {
             free.OnRewarded += UnlockFreeBoost;
         }
-#endif
     }
 
     /// <summary>The profile bar shows the menu's title picture.</summary>
     protected override void OnActivated()
     {
         base.OnActivated();
-#if QUARVEL_PROFILE_BAR
         PlayerProfileBar.Instance?.SetTitleSprite(PlayerBarSprite);
-#endif
     }
 
     /// <summary>Every push redraws from the storage.</summary>

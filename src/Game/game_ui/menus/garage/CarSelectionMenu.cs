@@ -5,9 +5,7 @@ using Quarvel.Shop;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
-#if QUARVEL_PROFILE_BAR
 using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.Gui.Garage;
 
@@ -237,9 +235,7 @@ public partial class CarSelectionMenu : Menu
     protected override void OnActivated()
     {
         base.OnActivated();
-#if QUARVEL_PROFILE_BAR
         PlayerProfileBar.Instance?.SetTitleSprite(PlayerProfileBarSprite);
-#endif
         Reset();
     }
 

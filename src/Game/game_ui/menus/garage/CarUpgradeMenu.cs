@@ -5,9 +5,7 @@ using Quarvel.Shop;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
-#if QUARVEL_PROFILE_BAR
 using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.Gui.Garage;
 
@@ -140,9 +138,7 @@ public class CarUpgradeMenu : Menu
     protected override void OnActivated()
     {
         base.OnActivated();
-#if QUARVEL_PROFILE_BAR
         PlayerProfileBar.Instance?.SetTitleSprite(PlayerProfileBarSprite);
-#endif
     }
 
     /// <summary>Slot index 0 first; the opener then shows its own slot.</summary>

@@ -10,9 +10,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
-#if QUARVEL_QV_MENU_MANAGER
 using Quarvel.Management;
-#endif
 
 namespace Quarvel.Gui.Garage;
 
@@ -308,11 +306,7 @@ public partial class CarUpgradeSelector : Behaviour
 
     private static void ShowInsufficientCurrency(CurrencyType currencyType)
     {
-#if QUARVEL_QV_MENU_MANAGER
         QvMenuManager.ShowInsufficientCurrency(currencyType);
-#else
-        UeDebug.LogWarning("Insufficient " + currencyType + ".");
-#endif
     }
 
     private static void SetButtonEnabledLook(GuiButton button, bool enabled)

@@ -9,12 +9,8 @@ using Quarvel.Profile;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Menus;
-#if QUARVEL_QV_MENU_MANAGER
 using Quarvel.Management;
-#endif
-#if QUARVEL_PROFILE_BAR
 using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.Gui.Garage;
 
@@ -262,9 +258,7 @@ public class MissionSelectMenu : Menu
     protected override void OnActivated()
     {
         base.OnActivated();
-#if QUARVEL_PROFILE_BAR
         PlayerProfileBar.Instance?.SetTitleSprite(PlayerProfileSprite);
-#endif
     }
 
     /// <summary>The cars fall silent; the details box and the glow are hidden (the selection stays).</summary>
@@ -328,11 +322,7 @@ public class MissionSelectMenu : Menu
         var profile = PlayerProfile.Instance;
         if (profile is null || profile.Dollars < mission.EntryFee)
         {
-#if QUARVEL_QV_MENU_MANAGER
             QvMenuManager.ShowInsufficientCurrencyForFee();
-#else
-            Platform.Hosting.Log.Warning("Insufficient funds to pay for the entry fee of mission \"" + mission.Name + "\".", this);
-#endif
             return;
         }
 
