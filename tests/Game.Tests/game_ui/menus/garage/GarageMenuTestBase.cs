@@ -93,7 +93,7 @@ public abstract class GarageMenuTestBase : GarageTestBase
 
     private void WriteMenuManager()
     {
-        var menus = new[] { "EngineAssets/Gui/Menus/MessageBox", "Assets/Gui/Garage/CarSelectionMenu" }.Concat(ExtraMenus);
+        var menus = new[] { "EngineAssets/Gui/Menus/MessageBox", "Assets/Gui/Garage/CarSelectionMenu", "Assets/Gui/Garage/CarUpgradeMenu", "Assets/Gui/Garage/BoostShopMenu" }.Concat(ExtraMenus);
         var list = string.Join(", ", menus.Select(p => $$"""{ "$asset": "{{p}}" }"""));
         WriteContent(
             "EngineAssets/Managers/MenuManager.json",
