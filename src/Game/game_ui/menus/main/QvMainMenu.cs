@@ -4,6 +4,7 @@ using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Ads;
 using Quarvel.GameServices;
+using Quarvel.Gui.Garage;
 using Quarvel.Management;
 using Quarvel.Missions;
 using Quarvel.Tutorials;
@@ -87,11 +88,7 @@ public class QvMainMenu : Menu
     public void ShowGarageForEndlessGameMode()
     {
         MissionManager.SetMission(EndlessMission.OrNull(), true);
-#if QUARVEL_CAR_SELECTION_MENU
         OpenCarSelection(forEndless: true);
-#else
-        Log.Warning("The car selection menu is not part of the game yet.", this);
-#endif
     }
 
     /// <summary>The game service's leaderboard "ENDLESS_LEVEL_1", when there is a service.</summary>
@@ -259,11 +256,8 @@ public class QvMainMenu : Menu
     }
 #endif
 
-#if QUARVEL_MISSION_SELECT_MENU
     private static void OpenMissionSelection() => Manager<MenuManager>.Instance?.ActivateMenu<MissionSelectMenu>();
-#endif
 
-#if QUARVEL_CAR_SELECTION_MENU
     private static void OpenCarSelection(bool forEndless)
     {
         var menu = Manager<MenuManager>.Instance?.ActivateMenu<CarSelectionMenu>();
@@ -273,24 +267,15 @@ public class QvMainMenu : Menu
             menu.SetHeaderType(CarSelectionMenu.HeaderType.Endless);
         }
     }
-#endif
 
     private void OnStartButtonClicked()
     {
-#if QUARVEL_MISSION_SELECT_MENU
         OpenMissionSelection();
-#else
-        Log.Warning("The mission selection menu is not part of the game yet.", this);
-#endif
     }
 
     private void OnGarageButtonClicked()
     {
-#if QUARVEL_CAR_SELECTION_MENU
         OpenCarSelection(forEndless: false);
-#else
-        Log.Warning("The car selection menu is not part of the game yet.", this);
-#endif
     }
 
     private void OnSettingsButtonClicked() => Manager<MenuManager>.Instance?.ActivateMenu<OptionsMenu>();
