@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Sdk.GameServices;
+using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Missions;
 using UlvaneEngine.Core;
@@ -124,6 +125,24 @@ public sealed class MainMenuTests : ShippedMenusTestBase
 
         Assert.Equal("ENDLESS_001", MissionManager.Mission?.ID);
         Assert.IsType<DerbyMission>(MissionManager.Mission);
+        var cars = StepUntilActive<CarSelectionMenu>();
+        Assert.True(cars.ShowNextButton);
+        Assert.Equal((false, true), (cars.HeaderCareer!.SceneObject.ActiveSelf, cars.HeaderEndless!.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void GarageOpensTheCarSelectionWithoutHeaderOrNextAndBackReturns()
+    {
+        var menu = BootToMainMenu();
+
+        Driver.Tap(menu.GarageButton!);
+        var cars = StepUntilActive<CarSelectionMenu>();
+        Assert.False(cars.ShowNextButton);
+        Assert.Equal((false, false), (cars.HeaderCareer!.SceneObject.ActiveSelf, cars.HeaderEndless!.SceneObject.ActiveSelf));
+        Assert.True(PlayerProfileBar.Instance!.SceneObject.ActiveSelf);
+
+        cars.OnButtonBackClicked();
+        Assert.Same(menu, StepUntilActive<QvMainMenu>());
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public abstract class ShippedMenusTestBase : HostTestBase
     protected override HostOptions CreateOptions() => new()
     {
         PreferencesPath = TempFiles.NewPath("prefs.json"),
-        Scenes = [new CodeSceneSource("Boot", _ => { }), .. SceneBuildList.Load()],
+        Scenes = [new CodeSceneSource("Boot", static _ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Platform.Rendering.Camera>()), .. SceneBuildList.Load()],
     };
 
     /// <summary>Starts the core and loads <paramref name="scene"/>, with or without a stored personalisation consent.</summary>

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Ads;
+using Quarvel.GameModes;
 using Quarvel.GameServices;
 using Quarvel.Gui.Garage;
 using Quarvel.Management;
@@ -10,14 +11,11 @@ using Quarvel.Missions;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
+using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
-#if QUARVEL_DERBY_GAME_MODE
-using Quarvel.GameModes;
-using UlvaneEngine.Gameplay.GameMode;
-#endif
 
 namespace Quarvel.Gui.Menus;
 
@@ -73,12 +71,18 @@ public class QvMainMenu : Menu
     /// </summary>
     public static void SetCarsAudioEnabled(bool audioEnabled)
     {
-#if QUARVEL_DERBY_GAME_MODE
-        SetSpawnedCarsAudioEnabled(audioEnabled);
-#else
-        // No derby mode exists yet to hold spawned cars.
-        _ = audioEnabled;
-#endif
+        if (Manager<GameModeManager>.Instance?.GameMode is not DerbyGameMode mode)
+        {
+            return;
+        }
+
+        foreach (var car in mode.SpawnedCars)
+        {
+            if (car.IsAlive())
+            {
+                car.VehicleAudio?.SetAudioEnabled(audioEnabled);
+            }
+        }
     }
 
     /// <summary>The framework box with a new quit question.</summary>
@@ -238,24 +242,6 @@ public class QvMainMenu : Menu
         }
     }
 
-#if QUARVEL_DERBY_GAME_MODE
-    private static void SetSpawnedCarsAudioEnabled(bool audioEnabled)
-    {
-        if (Manager<GameModeManager>.Instance?.GameMode is not DerbyGameMode mode)
-        {
-            return;
-        }
-
-        foreach (var car in mode.SpawnedCars)
-        {
-            if (car.IsAlive())
-            {
-                car.VehicleAudio?.SetAudioEnabled(audioEnabled);
-            }
-        }
-    }
-#endif
-
     private static void OpenMissionSelection() => Manager<MenuManager>.Instance?.ActivateMenu<MissionSelectMenu>();
 
     private static void OpenCarSelection(bool forEndless)
@@ -268,15 +254,9 @@ public class QvMainMenu : Menu
         }
     }
 
-    private void OnStartButtonClicked()
-    {
-        OpenMissionSelection();
-    }
+    private void OnStartButtonClicked() => OpenMissionSelection();
 
-    private void OnGarageButtonClicked()
-    {
-        OpenCarSelection(forEndless: false);
-    }
+    private void OnGarageButtonClicked() => OpenCarSelection(forEndless: false);
 
     private void OnSettingsButtonClicked() => Manager<MenuManager>.Instance?.ActivateMenu<OptionsMenu>();
 
