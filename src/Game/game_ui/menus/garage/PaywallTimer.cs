@@ -23,6 +23,9 @@ public partial class PaywallTimer : Behaviour
 
     private bool isSkipBound;
 
+    // The whole second last written, so a frame only formats the text when the shown time changes.
+    private long shownSeconds = long.MinValue;
+
     /// <summary>Raised once when the time left reaches 0, when someone listens.</summary>
     public event TimerEventHandler? OnTimeReached;
 
@@ -89,6 +92,7 @@ public partial class PaywallTimer : Behaviour
         }
 
         UpgradeGroup = group;
+        shownSeconds = long.MinValue;
         UpdateText();
     }
 
@@ -103,8 +107,10 @@ public partial class PaywallTimer : Behaviour
 
         var left = record.GetTimeTillAvailable();
         var text = TextTimeLeft.OrNull();
-        if (text is not null)
+        var seconds = (long)Math.Floor(left.TotalSeconds);
+        if (text is not null && seconds != shownSeconds)
         {
+            shownSeconds = seconds;
             text.Text = GetTimeString(left);
         }
 
