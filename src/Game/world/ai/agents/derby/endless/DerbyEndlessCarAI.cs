@@ -1,13 +1,11 @@
+using Platform.Scenes;
 using Quarvel.AI.Agents.Derby.Base;
 using Quarvel.AI.Agents.Derby.Destruction;
+using Quarvel.GameModes;
+using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UlvaneEngine.Tools.StateMachine;
-#if QUARVEL_ENDLESSGAMEMODE
-using Platform.Scenes;
-using Quarvel.GameModes;
-using UlvaneEngine.Gameplay.GameMode;
-#endif
 
 namespace Quarvel.AI.Agents.Derby.Endless;
 
@@ -18,23 +16,18 @@ namespace Quarvel.AI.Agents.Derby.Endless;
 /// </summary>
 public class DerbyEndlessCarAI : DestructionDerbyCarAI
 {
-#if QUARVEL_ENDLESSGAMEMODE
     /// <summary>The running endless mode, kept at creation; null under another mode.</summary>
     protected EndlessGameMode? gameMode;
-#endif
 
     /// <summary>The destruction set-up; ray probes only; the running endless mode kept.</summary>
     protected override void OnCreated()
     {
         base.OnCreated();
         UseAvoidanceCapsule = false;
-#if QUARVEL_ENDLESSGAMEMODE
         var manager = GameModeManager.Instance;
         gameMode = manager.IsAlive() ? manager!.GetGameMode<EndlessGameMode>() : null;
-#endif
     }
 
-#if QUARVEL_ENDLESSGAMEMODE
     /// <summary>The destruction rule for the mode's player car only; other cars are left alone.</summary>
     public override void UpdateAggro(Car otherCar, DestructionDerbyGameMode gameMode)
     {
@@ -44,7 +37,6 @@ public class DerbyEndlessCarAI : DestructionDerbyCarAI
             base.UpdateAggro(otherCar, gameMode);
         }
     }
-#endif
 
     /// <summary>The destruction reaction only to hits by the player's car; other opponents' hits change no aggro.</summary>
     public override void OnDamagedByVehicle(DamageInformation dmgInfo)
@@ -62,14 +54,10 @@ public class DerbyEndlessCarAI : DestructionDerbyCarAI
     /// <summary>A new endless attack state.</summary>
     public override State<DerbyCarAI> GetAttackState() => new States.AttackState();
 
-    // Without an endless mode there is no player car of the mode, so no car counts as it.
+    // Under another mode there is no player car of the mode, so no car counts as it.
     private bool IsPlayerCar(Car? car)
     {
-#if QUARVEL_ENDLESSGAMEMODE
         var mode = gameMode;
         return car.IsAlive() && mode.IsAlive() && car == mode!.PlayerCar;
-#else
-        return false;
-#endif
     }
 }

@@ -1,0 +1,72 @@
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Preferences;
+using Quarvel.GameModes;
+using Quarvel.Missions;
+using TestKit;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gameplay.GameMode;
+using UlvaneEngine.Gameplay.Mission;
+using UlvaneEngine.Props.Vehicles.BaseVehicle;
+using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
+
+namespace Game.Tests.Gameplay.Modes;
+
+/// <summary>
+/// The shipped endless arena and endless mission (one 0.02 s physics step per frame) with the shipped core,
+/// garage, profile and drivers. <see cref="Boot"/> loads the arena, whose mission manager makes and starts
+/// the endless mode as in a real run.
+/// </summary>
+public abstract class EndlessModeTestBase : HostTestBase
+{
+    private readonly string preferencesPath = TempFiles.NewPath("prefs.json");
+
+    protected override HostOptions CreateOptions() => new()
+    {
+        PreferencesPath = preferencesPath,
+        FrameDelta = 0.02f,
+        Scenes = [new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")],
+    };
+
+    /// <summary>The running endless mode.</summary>
+    protected static EndlessGameMode Mode =>
+        Manager<GameModeManager>.Instance?.GetGameMode<EndlessGameMode>() ?? throw new InvalidOperationException("No endless mode runs.");
+
+    protected static VehicleDamage Damage(AdvancedCar car) => ((Vehicle)car).VehicleDamage!;
+
+    /// <summary>Makes the shipped endless mission current (with the tutorial flag as given), loads the arena and starts the core.</summary>
+    protected void Boot(bool tutorialCompleted = true)
+    {
+        if (tutorialCompleted)
+        {
+            Prefs.SetInt(EndlessGameMode.PpKeyTutorialCompleted, 1);
+        }
+
+        var mission = Resources.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001") ?? throw new InvalidOperationException("No endless mission.");
+        MissionManager.SetMission(mission, true);
+        Host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+    }
+
+    /// <summary>Boots and steps until the first wave's spawn cutscene has ended and the opponents drive.</summary>
+    protected EndlessGameMode BootIntoFight()
+    {
+        Boot();
+        Host.StepUntil(() => Mode.IsStarted && !Mode.IsCutsceneModeEnabled && Mode.SpawnedAi.Count == 3, 600, "the first wave's fight");
+        return Mode;
+    }
+
+    /// <summary>Wrecks every opponent of the wave as the player's hits would.</summary>
+    protected static void WreckWaveByPlayer(EndlessGameMode mode)
+    {
+        foreach (var ai in mode.SpawnedAi.ToArray())
+        {
+            var car = ai.Car!;
+            Damage(car).Health = 0f;
+            mode.OnCarBroke(new DamageInformation { Receiver = car, Inflicter = mode.PlayerCar });
+        }
+    }
+
+    protected string[] LogLines(string text) => Host.Log.Messages().Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();
+}
