@@ -100,9 +100,7 @@ public partial class DerbyHudPart : HudPart
     private bool hasInitialized;
     private bool isInitializing;
 
-#if QUARVEL_SCORE_TRACKER
     private ScoreTracker? scoreTracker;
-#endif
 
     /// <summary>Root of the score, hidden unless a score tracker is set (template setting).</summary>
     public Transform? ScoreRoot;
@@ -195,7 +193,6 @@ public partial class DerbyHudPart : HudPart
         SetLapTimeAlpha(0f);
     }
 
-#if QUARVEL_SCORE_TRACKER
     /// <summary>Shows the score, keeps the tracker and follows its score, buffer and multiplier changes (never unsubscribed: one tracker per match).</summary>
     public void SetScoreTracker(ScoreTracker newScoreTracker)
     {
@@ -205,7 +202,6 @@ public partial class DerbyHudPart : HudPart
         newScoreTracker.OnScoreBufferChanged += SetScoreBuffer;
         newScoreTracker.OnMultiplierChanged += SetScoreBuffer;
     }
-#endif
 
     /// <summary>Shows or hides the destruction details.</summary>
     public void SetDestructionPositionEnabled(bool isEnabled) => SetActive(DestructionDetailsRoot, isEnabled);
@@ -284,9 +280,8 @@ public partial class DerbyHudPart : HudPart
         scoreRollRoutine = host.StartRoutine(TextMeshTools.RollCounter(text, score, ScoreRollTime, false));
     }
 
-#if QUARVEL_SCORE_TRACKER
     /// <summary>The buffer text redrawn from the tracker and pulsed once; the value passed is ignored. Nothing without a tracker.</summary>
-    public void SetScoreBuffer(float score)
+    public void SetScoreBuffer(int score)
     {
         var tracker = scoreTracker;
         var text = TextScoreBuffer.OrNull();
@@ -298,7 +293,6 @@ public partial class DerbyHudPart : HudPart
         text.Text = tracker.GetScoreBufferText();
         StartOnGameMode(TextMeshTools.Pulsate(text, Vector3.One, ScoreBufferPulseScale, ScoreBufferPulseTime));
     }
-#endif
 
     /// <summary>The pause button: the scene's pause menu opens.</summary>
     public void OnButtonPauseClicked(GuiComponent sender) => ActivatePauseMenu();
@@ -357,9 +351,7 @@ public partial class DerbyHudPart : HudPart
     /// <summary>Steps the score tracker, then the Escape key released with no menu open acts as the pause button.</summary>
     protected override void Tick()
     {
-#if QUARVEL_SCORE_TRACKER
         scoreTracker?.UpdateScore();
-#endif
         if (!DeviceInput.GetKeyUp(Key.Escape))
         {
             return;

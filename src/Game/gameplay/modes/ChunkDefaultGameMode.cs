@@ -4,9 +4,7 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.World.Streaming;
 using UlvaneEngine.Core;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -56,12 +54,10 @@ public abstract class ChunkDefaultGameMode : QvGameMode
         Unsubscribe();
         SpawnPlayerCar();
         areChunksLoaded = true;
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = true;
         }
-#endif
     }
 
     /// <summary>

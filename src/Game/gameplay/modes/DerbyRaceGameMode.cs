@@ -9,12 +9,8 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using PathComponent = Quarvel.AI.Pathing.Path;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
-#if QUARVEL_DERBY_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -67,14 +63,12 @@ public class DerbyRaceGameMode : DerbyGameMode
     {
         base.AwakeGameMode();
         SpawnCars();
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.SetDisplayMode(DerbyHudPart.DisplayMode.Race);
             hud.Lap = 1;
             hud.TotalLaps = Mission?.Laps ?? 0;
         }
-#endif
         raceInfosByCar.Clear();
         raceInfos.Clear();
         foreach (var car in SpawnedCars)
@@ -91,12 +85,10 @@ public class DerbyRaceGameMode : DerbyGameMode
     public override void StartGameMode()
     {
         base.StartGameMode();
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = true;
         }
-#endif
         currentPositionUpdateInterval = PositionUpdateInterval;
         UpdateCheckpointProgress();
     }
@@ -262,14 +254,10 @@ public class DerbyRaceGameMode : DerbyGameMode
         raceInfos.Sort();
         if (PlayerCar.OrNull() is { } player && raceInfosByCar.TryGetValue(player, out var playerInfo))
         {
-#if QUARVEL_DERBY_HUD_PART
             if (HudDerby.OrNull()?.TextRacePosition.OrNull() is { } text)
             {
                 text.Text = (1 + raceInfos.IndexOf(playerInfo)).ToString(CultureInfo.InvariantCulture);
             }
-#else
-            _ = playerInfo;
-#endif
         }
     }
 
@@ -300,9 +288,7 @@ public class DerbyRaceGameMode : DerbyGameMode
         if (ReferenceEquals(car, PlayerCar) && !showingPlayerLapTime && count > 1 && info.Checkpoint == count - 2)
         {
             showingPlayerLapTime = true;
-#if QUARVEL_DERBY_HUD_PART
             HudDerby.OrNull()?.FadeInLapTime(info.CurrentLapTime);
-#endif
         }
 
         if (info.Checkpoint == count - 1)
@@ -330,13 +316,11 @@ public class DerbyRaceGameMode : DerbyGameMode
         info.CurrentLapTime = 0f;
         if (ReferenceEquals(car, PlayerCar))
         {
-#if QUARVEL_DERBY_HUD_PART
             if (HudDerby.OrNull() is { } hud)
             {
                 hud.Lap = info.Lap + 1;
                 hud.FadeOutLapTime(lapTime);
             }
-#endif
             showingPlayerLapTime = false;
         }
 
@@ -377,12 +361,10 @@ public class DerbyRaceGameMode : DerbyGameMode
     {
         UpdateLapTimes();
         UpdateCheckpointProgress();
-#if QUARVEL_DERBY_HUD_PART
         if (showingPlayerLapTime && PlayerCar.OrNull() is { } player && raceInfosByCar.TryGetValue(player, out var info))
         {
             HudDerby.OrNull()?.SetLapTime(info.CurrentLapTime);
         }
-#endif
     }
 
     /// <summary>The derby teardown; the checkpoints are no longer followed.</summary>

@@ -3,9 +3,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 using UlvaneEngine.Core;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -130,13 +128,9 @@ public class DerbyRaceMenuGameMode : DerbyRaceGameMode
 
     private static void SetHudEnabled(bool isEnabled)
     {
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = isEnabled;
         }
-#else
-        _ = isEnabled;
-#endif
     }
 }

@@ -16,15 +16,9 @@ using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
-#if QUARVEL_DERBY_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
-#if QUARVEL_CAMERA_MANAGER || QUARVEL_FOV_TUNER
 using UlvaneEngine.Camera;
-#endif
 #if QUARVEL_ENDLESS_TUTORIAL_MENU || QUARVEL_CUTSCENE_CONTROL_MENU || QUARVEL_ENDLESS_WAVE_RESULT_MENU || QUARVEL_ENDLESS_GAME_OVER_MENU
 using Quarvel.Gui.Menus;
 #endif
@@ -76,9 +70,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
     private Cutscene? activeCutscene;
     private List<DerbyEndlessCarAI> spawnedAi = [];
     private DerbyCar? brokenCar;
-#if QUARVEL_FOV_TUNER
     private FovTuner? camFovTuner;
-#endif
     private ScoreTracker scoreTracker = new();
     private bool started;
     private List<ScoreMultiplier> scoreMultipliers = [];
@@ -164,14 +156,12 @@ public class EndlessGameMode : DestructionDerbyGameMode
         RewardCoinsWreckCar = 15;
 
         scoreTracker = new ScoreTracker { ScoreMultiplier = 1, ResetMultiplierAfterBufferFlush = false, ScoreBufferFlushDelay = 3f };
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.SetDisplayMode(DerbyHudPart.DisplayMode.Endless);
             hud.SetScoreTracker(scoreTracker);
             hud.SetDestructionPositionEnabled(false);
         }
-#endif
 
         if (SceneObject.Find("OpponentDestroyedCutscene")?.GetComponent<Cutscene>().OrNull() is { } destroyed)
         {
@@ -204,12 +194,10 @@ public class EndlessGameMode : DestructionDerbyGameMode
     public override void StartGameMode()
     {
         base.StartGameMode();
-#if QUARVEL_FOV_TUNER
         if (Camera.Main.OrNull() is { } mainCamera)
         {
             camFovTuner = mainCamera.SceneObject.GetComponent<FovTuner>().OrNull();
         }
-#endif
         if (TutorialCompleted)
         {
             StartEndless();
@@ -353,12 +341,10 @@ public class EndlessGameMode : DestructionDerbyGameMode
             textWave!.Text = FormatWave(value);
         }
 
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull()?.TextWave.OrNull() is { } hudText)
         {
             hudText.Text = Text(value);
         }
-#endif
     }
 
     /// <summary>The waves begin: wave 1 is spawned.</summary>
@@ -453,12 +439,10 @@ public class EndlessGameMode : DestructionDerbyGameMode
             damage.IsInvincible = true;
         }
 
-#if QUARVEL_CAMERA_MANAGER
         if (Manager<CameraManager>.Instance?.CameraInterface.OrNull() is { } cameraInterface && brokenCar.OrNull()?.COM is { } anchor)
         {
             cameraInterface.Target = anchor;
         }
-#endif
         SlowDownTime(WaveEndSlowMotionDuration, WaveEndSlowMotionChangeSpeed, ShowWaveResult);
     }
 
@@ -582,19 +566,15 @@ public class EndlessGameMode : DestructionDerbyGameMode
     {
         IsCutsceneModeEnabled = enableCutsceneMode;
         var on = !enableCutsceneMode;
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = on;
         }
-#endif
         SetPlayerCameraEnabled(on);
-#if QUARVEL_FOV_TUNER
         if (camFovTuner.IsAlive())
         {
             camFovTuner!.Enabled = on;
         }
-#endif
         SetAiEnabled(on);
         AutoFlipPlayerCar = on;
         if (PlayerCar.OrNull() is { } player && ((Vehicle)player).VehicleDamage.OrNull() is { } damage)
@@ -634,7 +614,6 @@ public class EndlessGameMode : DestructionDerbyGameMode
     /// <summary>Switches the player's camera; switched on, it follows the player's car again.</summary>
     public void SetPlayerCameraEnabled(bool enableCamera)
     {
-#if QUARVEL_CAMERA_MANAGER
         if (Manager<CameraManager>.Instance?.CameraInterface.OrNull() is not { } cameraInterface)
         {
             return;
@@ -646,9 +625,6 @@ public class EndlessGameMode : DestructionDerbyGameMode
         }
 
         cameraInterface.IsEnabled = enableCamera;
-#else
-        _ = enableCamera;
-#endif
     }
 
     /// <summary>The cutscenes' subscriptions go with the mode.</summary>
