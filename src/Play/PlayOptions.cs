@@ -24,6 +24,9 @@ internal sealed class PlayOptions
                             "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
                             of throttle, reverse, brake, coast, left, right (default:
                             "throttle 25, brake 5, reverse 8, brake 3")
+          --derby [MISSION] play a destruction derby in the derby arena (MISSION is a mission id,
+                            default DERBY_001) until it finishes or --seconds of game time pass
+                            (default 180), printing the match's events, result and rewards
           --quiet           print only the summary
           --help            show this text
         """;
@@ -46,6 +49,9 @@ internal sealed class PlayOptions
     public DriveScript? DriveTest { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The mission id of a derby to play, or null.</summary>
+    public string? DerbyMission { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -99,6 +105,10 @@ internal sealed class PlayOptions
                         var hasScript = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
                         options.DriveTest = DriveScript.Parse(hasScript ? args[++i] : DriveScript.Default);
                         break;
+                    case "--derby":
+                        var hasMission = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                        options.DerbyMission = hasMission ? args[++i] : "DERBY_001";
+                        break;
                     case "--quiet":
                         options.Quiet = true;
                         break;
@@ -122,6 +132,12 @@ internal sealed class PlayOptions
         if (options.DriveTest is not null && (options.Frames is not null || options.Seconds is not null))
         {
             error = "A drive test runs as long as its script: give --drive-test without --frames or --seconds.";
+            return null;
+        }
+
+        if (options.DerbyMission is not null && (options.DriveTest is not null || options.Frames is not null))
+        {
+            error = "A derby runs until it finishes or for --seconds: give --derby without --drive-test or --frames.";
             return null;
         }
 

@@ -19,6 +19,11 @@ internal static class Program
 
         try
         {
+            if (options.DerbyMission is not null)
+            {
+                return new DerbySession(options, options.DerbyMission, Console.Out).Run();
+            }
+
             return options.DriveTest is not null
                 ? new DriveTestSession(options, options.DriveTest, Console.Out).Run()
                 : new PlaySession(options, Console.Out).Run();

@@ -5,14 +5,13 @@ namespace Game.Tests.GameUi;
 
 /// <summary>
 /// Members whose types belong to other areas of the game compile only under symbols: the player
-/// controller's reading of the car HUD's buttons waits for the derby mode and its car HUD part
-/// (QUARVEL_DERBY_GAME_MODE and QUARVEL_CAR_HUD_PART). Once the types exist, leaving the member out would
+/// controller's reading of the car HUD's buttons waits for the car HUD part (QUARVEL_CAR_HUD_PART). Once the types exist, leaving the member out would
 /// silently leave the touch controls unread in a match, so this fails.
 /// </summary>
 public sealed class PendingMemberTests
 {
     [Theory]
-    [InlineData(new[] { "DerbyGameMode", "CarHudPart" }, typeof(QvPlayer), "TryGetHudButtons", "QUARVEL_DERBY_GAME_MODE and QUARVEL_CAR_HUD_PART")]
+    [InlineData(new[] { "CarHudPart" }, typeof(QvPlayer), "TryGetHudButtons", "QUARVEL_CAR_HUD_PART")]
     public void MembersWaitingForTypesAreCompiledOnceTheyExist(string[] typeNames, Type owner, string member, string symbols)
     {
         var types = owner.Assembly.GetTypes();

@@ -7,15 +7,14 @@ namespace Game.Tests.Gameplay;
 /// <summary>
 /// Members of the missions and the garage that need another area's type compile only under a symbol:
 /// QUARVEL_QV_MENU_MANAGER for the game's message boxes (the entry-fee box, the car slot purchase
-/// confirmation) and QUARVEL_DERBY_GAME_MODE for the derby mode's rankings. Once the type exists, leaving
-/// the symbol undefined would silently keep a box from showing or a finish from being ranked, so this fails.
+/// confirmation). Once the type exists, leaving the symbol undefined would silently keep a box from
+/// showing, so this fails.
 /// </summary>
 public sealed class PendingGameplayMemberTests
 {
     [Theory]
     [InlineData("QvMenuManager", typeof(QvMissionManager), "ShowInsufficientCurrencyForFee", "QUARVEL_QV_MENU_MANAGER")]
     [InlineData("QvMenuManager", typeof(GarageManager), "ConfirmCarSlotPurchase", "QUARVEL_QV_MENU_MANAGER")]
-    [InlineData("DerbyGameMode", typeof(DerbyMission), "FindPlayerPosition", "QUARVEL_DERBY_GAME_MODE")]
     public void MembersWaitingForATypeAreCompiledOnceItExists(string typeName, Type owner, string member, string symbol)
     {
         var typeExists = owner.Assembly.GetTypes().Any(t => t.Name == typeName);

@@ -10,9 +10,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay;
 using UlvaneEngine.Input.UI.Components;
 using UlvaneEngine.World;
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
 using Quarvel.GameModes;
-#endif
 
 namespace Quarvel.World;
 
@@ -274,7 +272,7 @@ public class QvPlayer : Player
             return true;
         }
 
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
+#if QUARVEL_CAR_HUD_PART
         return TryGetHudButtons(out buttons);
 #else
         buttons = default;
@@ -282,7 +280,7 @@ public class QvPlayer : Player
 #endif
     }
 
-#if QUARVEL_DERBY_GAME_MODE && QUARVEL_CAR_HUD_PART
+#if QUARVEL_CAR_HUD_PART
     // The buttons of the running derby mode's car HUD part; none without a mode or a part.
     private static bool TryGetHudButtons(out TouchDrivingButtons buttons)
     {

@@ -5,9 +5,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
 using EngineLog = Platform.Hosting.Log;
-#if QUARVEL_DERBY_GAME_MODE
 using Quarvel.GameModes;
-#endif
 
 namespace Quarvel.Missions;
 
@@ -68,12 +66,7 @@ public partial class DerbyMission : Mission
             return;
         }
 
-#if QUARVEL_DERBY_GAME_MODE
         SaveBestPosition(FindPlayerPosition(gameModes));
-#else
-        // No derby mode exists yet to rank the player's car, so every finish is unranked.
-        SaveBestPosition(-1);
-#endif
     }
 
     /// <summary>
@@ -142,11 +135,9 @@ public partial class DerbyMission : Mission
         EntryFeeRemoved = true;
     }
 
-#if QUARVEL_DERBY_GAME_MODE
     // The running derby mode's rank of the player's car; -1 when no derby mode runs or the car is unranked.
     private static int FindPlayerPosition(GameModeManager gameModes)
         => gameModes.GameMode is DerbyGameMode derby ? derby.FindPositionInRankings(derby.PlayerCar) : -1;
-#endif
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -1,23 +1,18 @@
 using System.Reflection;
-using Quarvel.AI.Agents.Derby.Destruction;
 using Quarvel.AI.Agents.Derby.Endless;
 
 namespace Game.Tests.World.AI;
 
 /// <summary>
-/// The drivers' members that read the running game mode compile only under a symbol
-/// (QUARVEL_DESTRUCTIONDERBYGAMEMODE, QUARVEL_ENDLESSGAMEMODE). Once the mode type exists, leaving them out
-/// would leave the destruction drivers without targets, so this fails.
+/// The endless drivers' members that read the running endless mode compile only under
+/// QUARVEL_ENDLESSGAMEMODE. Once the mode type exists, leaving them out would leave the endless drivers
+/// without their aggro rules, so this fails.
 /// </summary>
 public sealed class PendingDriverMemberTests
 {
     private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     [Theory]
-    [InlineData("DestructionDerbyGameMode", typeof(DestructionDerbyCarAI), "UpdateRelationships", "QUARVEL_DESTRUCTIONDERBYGAMEMODE")]
-    [InlineData("DestructionDerbyGameMode", typeof(DestructionDerbyCarAI), "SetupRelationships", "QUARVEL_DESTRUCTIONDERBYGAMEMODE")]
-    [InlineData("DestructionDerbyGameMode", typeof(DestructionDerbyCarAI), "UpdateAggro", "QUARVEL_DESTRUCTIONDERBYGAMEMODE")]
-    [InlineData("DestructionDerbyGameMode", typeof(DestructionDerbyCarAI), "Tick", "QUARVEL_DESTRUCTIONDERBYGAMEMODE")]
     [InlineData("EndlessGameMode", typeof(DerbyEndlessCarAI), "gameMode", "QUARVEL_ENDLESSGAMEMODE")]
     [InlineData("EndlessGameMode", typeof(DerbyEndlessCarAI), "UpdateAggro", "QUARVEL_ENDLESSGAMEMODE")]
     public void MembersWaitingForAGameModeAreCompiledOnceItExists(string typeName, Type owner, string member, string symbol)

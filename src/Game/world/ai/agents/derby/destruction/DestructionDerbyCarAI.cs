@@ -8,10 +8,8 @@ using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UlvaneEngine.Tools.StateMachine;
-#if QUARVEL_DESTRUCTIONDERBYGAMEMODE
 using Quarvel.GameModes;
 using UlvaneEngine.Gameplay.GameMode;
-#endif
 
 namespace Quarvel.AI.Agents.Derby.Destruction;
 
@@ -59,12 +57,9 @@ public partial class DestructionDerbyCarAI : DerbyCarAI
     {
         base.OnFirstFrame();
         StateMachine.ChangeState(GetAttackState());
-#if QUARVEL_DESTRUCTIONDERBYGAMEMODE
         UpdateRelationships();
-#endif
     }
 
-#if QUARVEL_DESTRUCTIONDERBYGAMEMODE
     /// <summary>Each frame: every <see cref="RelationshipUpdateInterval"/> seconds of scaled time, the relationship update.</summary>
     protected override void Tick()
     {
@@ -126,7 +121,6 @@ public partial class DestructionDerbyCarAI : DerbyCarAI
         ArgumentNullException.ThrowIfNull(gameMode);
         RaiseAggro(otherCar, IsWrecked(otherCar) ? 0f : gameMode.GetContactTime(otherCar));
     }
-#endif
 
     /// <summary>Stores a new relationship with <paramref name="car"/>, replacing any earlier one.</summary>
     public virtual void AddCarRelationship(Car car, float startingAggro)
