@@ -1,4 +1,3 @@
-#if QUARVEL_PROFILE_BAR
 using Quarvel.Shop;
 
 namespace Game.Tests.Progression;
@@ -30,4 +29,3 @@ public sealed class CurrencyPlateTests : ProgressionTestBase
         Assert.Equal(["[ShopManager] CurrencyPlate \"GemPlateNew\" has the same CurrencyType (\"VC\") as a previously registered CurrencyPlate."], Warnings());
     }
 }
-#endif

@@ -1,10 +1,8 @@
 using Platform.Scenes;
+using Quarvel.Management;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
-#if QUARVEL_QV_MENU_MANAGER
-using Quarvel.Management;
-#endif
 
 namespace Quarvel.Missions;
 
@@ -93,12 +91,7 @@ public class QvMissionManager : MissionManager
 
         if (profile.Dollars < fee)
         {
-#if QUARVEL_QV_MENU_MANAGER
             ShowInsufficientCurrencyForFee();
-#else
-            // Until the game's message boxes exist, the refusal is only logged.
-            LogWarning("Insufficient funds to pay for the entry fee of mission \"" + mission.Name + "\".", mission);
-#endif
             return false;
         }
 
@@ -107,7 +100,5 @@ public class QvMissionManager : MissionManager
         return true;
     }
 
-#if QUARVEL_QV_MENU_MANAGER
     private static void ShowInsufficientCurrencyForFee() => QvMenuManager.ShowInsufficientCurrencyForFee();
-#endif
 }

@@ -5,12 +5,10 @@ using Quarvel.Boosts;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.Cars.DerbyCar.Tuning;
 using Quarvel.Profile;
+using Quarvel.Management;
 using Quarvel.Shop;
 using UlvaneEngine;
 using UlvaneEngine.Core;
-#if QUARVEL_QV_MENU_MANAGER
-using Quarvel.Management;
-#endif
 
 namespace Quarvel.Garage;
 
@@ -239,19 +237,12 @@ public class GarageManager : Manager<GarageManager>
         var profile = PlayerProfile.Instance;
         if (profile is not null && currencyType is CurrencyType.Dollars or CurrencyType.VC && profile.CanAfford(price, currencyType))
         {
-#if QUARVEL_QV_MENU_MANAGER
             ConfirmCarSlotPurchase(carSlot, currencyType, price, wasSuccessful);
-#else
-            // Without the game's message boxes there is no confirmation to wait for: nothing is bought.
-            LogWarning("Can't purchase CarSlot \"" + carSlot + "\": the purchase confirmation box is not available.", this);
-#endif
             return;
         }
 
         wasSuccessful.SafeInvoke(false);
-#if QUARVEL_QV_MENU_MANAGER
         QvMenuManager.ShowInsufficientCurrency(currencyType);
-#endif
     }
 
     /// <summary>A new instance of the car template at the spawn point's position and rotation; null, with a warning, without a template or a spawn point.</summary>
@@ -398,7 +389,6 @@ public class GarageManager : Manager<GarageManager>
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-#if QUARVEL_QV_MENU_MANAGER
     private void ConfirmCarSlotPurchase(CarSlot carSlot, CurrencyType currencyType, int price, Action<bool>? wasSuccessful)
     {
         var confirmation = QvMenuManager.ShowPurchaseConfirmation(currencyType, price);
@@ -409,7 +399,6 @@ public class GarageManager : Manager<GarageManager>
 
         confirmation.OnYesClicked += () => CompleteCarSlotPurchase(carSlot, currencyType, price, wasSuccessful);
     }
-#endif
 
     /// <summary>The Yes of the purchase confirmation: charge, save the profile, unlock and store the slot, report true.</summary>
     internal void CompleteCarSlotPurchase(CarSlot carSlot, CurrencyType currencyType, int price, Action<bool>? wasSuccessful)

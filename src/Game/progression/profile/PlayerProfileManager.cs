@@ -1,9 +1,7 @@
 using Platform.Scenes;
+using Quarvel.Gui.Menus;
 using UlvaneEngine;
 using UlvaneEngine.Core;
-#if QUARVEL_PROFILE_BAR
-using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.Profile;
 
@@ -18,10 +16,8 @@ public class PlayerProfileManager : Manager<PlayerProfileManager>
     // Levels from here on pay no further reward and have no next reward level.
     private const int LastRewardedLevel = 99;
 
-#if QUARVEL_PROFILE_BAR
     /// <summary>The profile bar that the bar's shared instance is made from (template setting).</summary>
     public PlayerProfileBar? PlayerProfileBarTemplate;
-#endif
 
     /// <summary>The dollars of a player without stored dollars.</summary>
     public int StartingDollars = 1000;

@@ -1,11 +1,9 @@
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.Profile;
+using Quarvel.Shop.Gui;
 using UlvaneEngine;
 using UlvaneEngine.Core;
-#if QUARVEL_PROFILE_BAR
-using Quarvel.Shop.Gui;
-#endif
 
 namespace Quarvel.Shop;
 
@@ -31,10 +29,8 @@ public class ShopManager : Manager<ShopManager>
     /// <summary>Seconds of frame time (scaled) between two checks of the running installation timers.</summary>
     public float PaywallTrackingInterval = 1f;
 
-#if QUARVEL_PROFILE_BAR
     /// <summary>The currency plates (template setting); a later plate of a currency replaces an earlier one.</summary>
     public CurrencyPlate[] CurrencyPlates = [];
-#endif
 
     /// <summary>The currency descriptions (template setting); a later one of a currency replaces an earlier one.</summary>
     public Currency[] Currencies = [];
@@ -43,9 +39,7 @@ public class ShopManager : Manager<ShopManager>
     private readonly Dictionary<string, OwnerPurchaseHistory> purchaseHistoriesByOwner = new(StringComparer.Ordinal);
     private readonly List<PurchaseInformation> trackedTimers = new();
     private readonly List<PurchaseInformation> removalBuffer = new();
-#if QUARVEL_PROFILE_BAR
     private readonly Dictionary<CurrencyType, CurrencyPlate> platesByType = new();
-#endif
     private Currency?[] currenciesByType = new Currency?[CurrencySlots];
     private float trackingTime;
 
@@ -88,11 +82,9 @@ public class ShopManager : Manager<ShopManager>
     /// <summary>The currency's plural name; empty when the currency has no description.</summary>
     public string GetCurrencyNamePlural(CurrencyType currencyType) => GetCurrencyInfo(currencyType)?.NamePlural ?? string.Empty;
 
-#if QUARVEL_PROFILE_BAR
     /// <summary>The plate registered for the currency, or null.</summary>
     public CurrencyPlate? GetCurrencyPlate(CurrencyType currencyType)
         => platesByType.TryGetValue(currencyType, out var plate) && plate.IsAlive() ? plate : null;
-#endif
 
     /// <summary>Whether the player holds at least the product's price in the currency; false for any other currency or without a profile.</summary>
     public bool CanPlayerAfford(ShopProduct product, CurrencyType currencyType)
@@ -366,7 +358,6 @@ public class ShopManager : Manager<ShopManager>
             }
         }
 
-#if QUARVEL_PROFILE_BAR
         platesByType.Clear();
         foreach (var plate in CurrencyPlates ?? [])
         {
@@ -382,7 +373,6 @@ public class ShopManager : Manager<ShopManager>
 
             platesByType[plate.CurrencyType] = plate;
         }
-#endif
     }
 
     /// <summary>Each frame: the timer check.</summary>

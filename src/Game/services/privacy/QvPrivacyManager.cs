@@ -3,6 +3,7 @@ using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Sdk.AdMediation;
 using Platform.Sdk.Consent;
+using Quarvel.Gui.Menus;
 using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Threading;
@@ -115,9 +116,15 @@ public class QvPrivacyManager : PrivacyManager
         var hasRecord = HasConsentRecord(personalization);
         UeDebug.LogFormat("[Privacy] Has personalization consent record: {0}", hasRecord ? "True" : "False");
 
-        // Without a record the privacy policy menu (the tracking-permission menu where the platform has a
-        // tracking prompt) is activated and given here; neither menu exists in the game yet.
-        return null;
+        if (hasRecord)
+        {
+            return null;
+        }
+
+        // Without a record the player is asked: by the tracking-permission menu where the platform has a
+        // tracking prompt, else by the privacy policy menu.
+        var menus = Manager<MenuManager>.Instance;
+        return PersonalizationOption.SupportsAttCheck() ? menus?.ActivateMenu<AttMenu>() : menus?.ActivateMenu<PrivacyPolicyMenu>();
     }
 
     /// <summary>Tells the ad mediation SDK whether the player consented to personalised ads (false without a record).</summary>
@@ -212,6 +219,7 @@ public class QvPrivacyManager : PrivacyManager
             keptReadyStatus.ShouldCollectConsent = false;
         }
 
-        // The main menu is activated here once it exists (nothing when it is already the active menu).
+        // The main menu opened behind the dialog; nothing changes when it is still the active menu.
+        Manager<MenuManager>.Instance?.ActivateMenu<QvMainMenu>();
     }
 }

@@ -34,7 +34,8 @@ public sealed class MissionStartTests : MissionTestBase
         Assert.Equal(dollarsLeft, Prefs.GetInt("PROFILE_DOLLARS"));
         Assert.Equal(starts ? "LoadingScreen" : "Menu", SceneManager.ActiveScene.Name);
         Assert.Equal(starts ? "Level1" : string.Empty, UlvaneCore.PendingScene);
-        Assert.Equal(!starts, Warnings().Contains("[MissionManager] Insufficient funds to pay for the entry fee of mission \"Mission DERBY_001\"."));
+        // The refusal asks for the message box, which this fixture has no template of.
+        Assert.Equal(!starts, Warnings().Contains("Could not activate the message box because no message box prefab could be found."));
     }
 
     [Theory]
