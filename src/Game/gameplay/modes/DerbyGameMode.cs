@@ -29,9 +29,6 @@ using Quarvel.Gui.Hud;
 #if QUARVEL_CAMERA_MANAGER
 using UlvaneEngine.Camera;
 #endif
-#if QUARVEL_END_POSITION_MENU || QUARVEL_GAME_OVER_CAUSE_MENU
-using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.GameModes;
 
