@@ -1,3 +1,4 @@
+using System.Collections;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.GameModes;
@@ -36,6 +37,7 @@ public class EndPositionMenu : Menu
     public float GameOverCauseDisplayTime = 3f;
 
     private DerbyGameMode? gameMode;
+    private Routine? skipRoutine;
 
     /// <summary>The finished match's derby mode, taken when the menu was pushed.</summary>
     public DerbyGameMode? GameMode => gameMode.OrNull();
@@ -45,7 +47,7 @@ public class EndPositionMenu : Menu
 
     /// <summary>
     /// Shows the player's place; a place below 1 or beyond the pictures opens the
-    /// <see cref="GeneralGameOverMenu"/> at once instead.
+    /// <see cref="GeneralGameOverMenu"/> instead, in the next frame.
     /// </summary>
     public void Show()
     {
@@ -54,7 +56,10 @@ public class EndPositionMenu : Menu
         var sprites = EndPositionSprites ?? [];
         if (position < 1 || position > sprites.Length)
         {
-            Manager<MenuManager>.Instance?.ActivateMenu<GeneralGameOverMenu>();
+            // Called while this menu is being pushed: the results open once that push is over, a frame on,
+            // or the rest of the push would show this menu again over them.
+            StopRoutine(skipRoutine);
+            skipRoutine = StartRoutine(OpenResultsNextFrame());
             return;
         }
 
@@ -70,6 +75,12 @@ public class EndPositionMenu : Menu
         {
             SpriteEndPosition.Sprite = sprites[position - 1];
         }
+    }
+
+    private static IEnumerator OpenResultsNextFrame()
+    {
+        yield return null;
+        Manager<MenuManager>.Instance?.ActivateMenu<GeneralGameOverMenu>();
     }
 
     /// <summary>The menu's creation, then next opens the general game-over menu.</summary>
