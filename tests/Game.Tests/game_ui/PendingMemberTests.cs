@@ -1,17 +1,19 @@
 using System.Reflection;
-using Quarvel.World;
+using Quarvel.Gui.Hud;
 
 namespace Game.Tests.GameUi;
 
 /// <summary>
-/// Members whose types belong to other areas of the game compile only under symbols: the player
-/// controller's reading of the car HUD's buttons waits for the car HUD part (QUARVEL_CAR_HUD_PART). Once the types exist, leaving the member out would
-/// silently leave the touch controls unread in a match, so this fails.
+/// Members whose types belong to other areas of the game compile only under symbols: the derby HUD's score
+/// waits for the endless mode's score tracker (QUARVEL_SCORE_TRACKER). Once the type exists, leaving a member
+/// out would silently leave the endless score unshown in a match, so this fails.
 /// </summary>
 public sealed class PendingMemberTests
 {
     [Theory]
-    [InlineData(new[] { "CarHudPart" }, typeof(QvPlayer), "TryGetHudButtons", "QUARVEL_CAR_HUD_PART")]
+    [InlineData(new[] { "ScoreTracker" }, typeof(DerbyHudPart), "scoreTracker", "QUARVEL_SCORE_TRACKER")]
+    [InlineData(new[] { "ScoreTracker" }, typeof(DerbyHudPart), "SetScoreTracker", "QUARVEL_SCORE_TRACKER")]
+    [InlineData(new[] { "ScoreTracker" }, typeof(DerbyHudPart), "SetScoreBuffer", "QUARVEL_SCORE_TRACKER")]
     public void MembersWaitingForTypesAreCompiledOnceTheyExist(string[] typeNames, Type owner, string member, string symbols)
     {
         var types = owner.Assembly.GetTypes();

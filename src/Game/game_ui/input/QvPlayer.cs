@@ -272,15 +272,9 @@ public class QvPlayer : Player
             return true;
         }
 
-#if QUARVEL_CAR_HUD_PART
         return TryGetHudButtons(out buttons);
-#else
-        buttons = default;
-        return false;
-#endif
     }
 
-#if QUARVEL_CAR_HUD_PART
     // The buttons of the running derby mode's car HUD part; none without a mode or a part.
     private static bool TryGetHudButtons(out TouchDrivingButtons buttons)
     {
@@ -301,7 +295,6 @@ public class QvPlayer : Player
             hud.ButtonPedalReverseGyro);
         return true;
     }
-#endif
 
     private void UpdateFinalSteerInput()
     {

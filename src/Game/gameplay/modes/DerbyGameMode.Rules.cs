@@ -370,9 +370,7 @@ public abstract partial class DerbyGameMode
 
     private void EnqueueFeedback(string message, int money, bool isWrecked)
     {
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.CollisionFeedbackDisplay.OrNull()?.EnqueueMessage(message, money, isWrecked);
-#endif
         _ = message;
         _ = money;
         _ = isWrecked;
@@ -400,7 +398,6 @@ public abstract partial class DerbyGameMode
             return;
         }
 
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud && car.VehicleDamage.OrNull() is { } damage)
         {
             if (hud.HealthText.OrNull() is { } text)
@@ -418,8 +415,6 @@ public abstract partial class DerbyGameMode
                 armor.Progress = damage.MaxArmor > 0f ? damage.Armor / damage.MaxArmor : 0f;
             }
         }
-#endif
-#if QUARVEL_CAR_HUD_PART
         if (HudCar.OrNull() is { } hudCar)
         {
             var left = car.NitroTimeMax > 0f ? 1f - (car.NitroTime / car.NitroTimeMax) : 0f;
@@ -429,7 +424,6 @@ public abstract partial class DerbyGameMode
                 hudCar.SetRespawnButtonEnabled(ShowRespawnButton);
             }
         }
-#endif
     }
 
     // The respawn rules of a running match: auto-flip, cars out of the level, the respawn button.

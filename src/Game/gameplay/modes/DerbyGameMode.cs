@@ -20,15 +20,9 @@ using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
-#if QUARVEL_DERBY_HUD_PART || QUARVEL_CAR_HUD_PART || QUARVEL_COUNTDOWN_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
-#if QUARVEL_CAMERA_MANAGER
 using UlvaneEngine.Camera;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -100,11 +94,9 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>The number of computer-driven cars to spawn.</summary>
     public int BotCarCount = 5;
 
-#if QUARVEL_DERBY_HUD_PART
     /// <summary>The derby HUD part, activated by the creation step.</summary>
     [NotAuthored]
     public DerbyHudPart? HudDerby { get; set; }
-#endif
 
     /// <summary>Whether the player's car is put back on its wheels 2 s after it came to rest flipped.</summary>
     public bool AutoFlipPlayerCar = true;
@@ -136,11 +128,9 @@ public abstract partial class DerbyGameMode : QvGameMode
     [NotAuthored]
     public List<AdvancedCar> Rankings { get; set; } = [];
 
-#if QUARVEL_COUNTDOWN_HUD_PART
     /// <summary>The countdown HUD part, activated by the creation step.</summary>
     [NotAuthored]
     public CountdownHudPart? HudCountdown { get; set; }
-#endif
 
     /// <summary>Whether the match starts with the countdown.</summary>
     public bool UseCountdown = true;
@@ -222,19 +212,15 @@ public abstract partial class DerbyGameMode : QvGameMode
     public override void StartGameMode()
     {
         base.StartGameMode();
-#if QUARVEL_CAR_HUD_PART
         if (HudCar.OrNull() is { } hudCar && hudCar.ButtonRespawn.OrNull() is { } respawn)
         {
             respawn.OnClick.AddListener(OnButtonRespawnClicked);
         }
-#endif
         UpdatePlayerHud();
-#if QUARVEL_COUNTDOWN_HUD_PART
         if (HudCountdown.OrNull() is { } countdown)
         {
             countdown.SceneObject.SetActive(UseCountdown);
         }
-#endif
         if (UseCountdown)
         {
             StartCountdown();
@@ -393,15 +379,11 @@ public abstract partial class DerbyGameMode : QvGameMode
 
         car.SceneObject.Name = "Player";
         AddCar(car);
-#if QUARVEL_CAR_HUD_PART
         if (HudCar.OrNull()?.NitroRoot.OrNull() is { } nitroRoot)
         {
             nitroRoot.SetActive(PlayerCar.OrNull()?.HasNitro == true);
         }
-#endif
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.Minimap.OrNull()?.SetPlayerCar(car);
-#endif
         return car;
     }
 
@@ -488,9 +470,7 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>Shows GO.</summary>
     public virtual void ShowCountdownGo()
     {
-#if QUARVEL_COUNTDOWN_HUD_PART
         HudCountdown.OrNull()?.ShowSpriteGo();
-#endif
     }
 
     /// <summary>GO: the countdown is finished and the cars are released.</summary>
@@ -530,57 +510,45 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>Toggles the main camera between the third-person camera and the first-person one (the HUD's camera button).</summary>
     public void SwitchCamera()
     {
-#if QUARVEL_CAMERA_MANAGER
         var cameraInterface = Manager<CameraManager>.Instance?.CameraInterface.OrNull();
         if (cameraInterface is not null)
         {
             cameraInterface.CameraType = cameraInterface.CameraType == CameraType.ThirdPerson ? CameraType.FirstPerson : CameraType.ThirdPerson;
         }
-#endif
     }
 
     /// <summary>Gives a car an arrow on the derby HUD's minimap.</summary>
     public void RegisterCarToMinimap(AdvancedCar car)
     {
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.Minimap.OrNull()?.RegisterCar(car);
-#endif
     }
 
     /// <summary>Takes a car's arrow off the derby HUD's minimap.</summary>
     public void UnregisterCarFromMinimap(AdvancedCar car)
     {
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.Minimap.OrNull()?.UnregisterCar(car);
-#endif
     }
 
     /// <summary>Gives a driver a health marker on the derby HUD.</summary>
     public void RegisterCarToHealthIndicator(DerbyCarAI carAi)
     {
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.CarHealthIndicator.OrNull()?.RegisterCar(carAi);
-#endif
     }
 
     /// <summary>Takes a driver's health marker off the derby HUD.</summary>
     public void UnregisterCarFromHealthIndicator(DerbyCarAI carAi)
     {
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.CarHealthIndicator.OrNull()?.UnregisterCar(carAi);
-#endif
     }
 
     /// <summary>The menu stack's activated and deactivated handler: the HUD shows exactly while no menu is active.</summary>
     public static void OnMenuStackDirty(Menu? menu)
     {
-#if QUARVEL_HUD_MANAGER
         var hud = Manager<HudManager>.Instance;
         if (hud is not null)
         {
             hud.IsHudEnabled = Manager<MenuManager>.Instance?.ActiveMenu.OrNull() is null;
         }
-#endif
     }
 
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -597,33 +565,23 @@ public abstract partial class DerbyGameMode : QvGameMode
         ShowCountdownGo();
         OnCountdownFinished();
         yield return new WaitForSeconds(1f);
-#if QUARVEL_COUNTDOWN_HUD_PART
         HudCountdown.OrNull()?.SceneObject.SetActive(false);
-#endif
     }
 
     private void ShowCountdownNumber(int number)
     {
-#if QUARVEL_COUNTDOWN_HUD_PART
         HudCountdown.OrNull()?.ShowSpriteNumber(number);
-#endif
         _ = number;
     }
 
     private void AwakeHud()
     {
-#if QUARVEL_DERBY_HUD_PART || QUARVEL_COUNTDOWN_HUD_PART
         var hud = Manager<HudManager>.Instance;
-#endif
-#if QUARVEL_DERBY_HUD_PART
         HudDerby = hud?.ActivateHudPart<DerbyHudPart>();
         if (HudDerby.OrNull()?.Minimap.OrNull() is { } minimap)
         {
             minimap.SetLevelImage(MissionManager.Mission.OrNull()?.LevelMinimapImage);
         }
-#endif
-#if QUARVEL_COUNTDOWN_HUD_PART
         HudCountdown = hud?.ActivateHudPart<CountdownHudPart>();
-#endif
     }
 }

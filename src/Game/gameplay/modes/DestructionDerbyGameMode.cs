@@ -11,12 +11,8 @@ using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
-#if QUARVEL_DERBY_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -55,21 +51,17 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
             SpawnCars();
         }
 
-#if QUARVEL_DERBY_HUD_PART
         HudDerby.OrNull()?.SetDisplayMode(DerbyHudPart.DisplayMode.Destruction);
-#endif
     }
 
     /// <summary>The derby start (the countdown), the HUD shown, the cars-left counter, then every driver's relationships with the other cars.</summary>
     public override void StartGameMode()
     {
         base.StartGameMode();
-#if QUARVEL_HUD_MANAGER
         if (Manager<HudManager>.Instance is { } hud)
         {
             hud.IsHudEnabled = true;
         }
-#endif
         UpdatePositionInfo();
         foreach (var driver in AiCars)
         {
@@ -186,7 +178,6 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     public override void StartCountdown()
     {
         base.StartCountdown();
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.Minimap.OrNull()?.SceneObject.SetActive(false);
@@ -197,20 +188,17 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
                 notice.Color = color;
             }
         }
-#endif
     }
 
     /// <summary>GO, the notice fading out and the minimap back.</summary>
     public override void ShowCountdownGo()
     {
         base.ShowCountdownGo();
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull() is { } hud)
         {
             hud.FadeSmashAllCars();
             hud.Minimap.OrNull()?.SceneObject.SetActive(true);
         }
-#endif
     }
 
     /// <summary>Seconds since <paramref name="car"/> last touched an intact vehicle; 0 for a car the mode does not track.</summary>
@@ -228,12 +216,10 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     /// <summary>Writes the number of remaining cars into the derby HUD's counter.</summary>
     public void UpdatePositionInfo()
     {
-#if QUARVEL_DERBY_HUD_PART
         if (HudDerby.OrNull()?.TextDestructionPosition.OrNull() is { } text)
         {
             text.Text = RemainingCars.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-#endif
     }
 
     /// <summary>Adds the frame time (scaled) to every spawned car's contact timer.</summary>

@@ -13,15 +13,9 @@ using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Core.Managers;
-#if QUARVEL_HUD_MANAGER
 using UlvaneEngine.Gui.Hud;
-#endif
-#if QUARVEL_CAR_HUD_PART || QUARVEL_MESSAGE_HUD_PART
 using Quarvel.Gui.Hud;
-#endif
-#if QUARVEL_FOV_TUNER
 using UlvaneEngine.Camera;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -51,11 +45,9 @@ public abstract class QvGameMode : GameMode
     [NotAuthored]
     public int VehicleLayer { get; set; }
 
-#if QUARVEL_CAR_HUD_PART
     /// <summary>The car HUD part, activated by the creation step; null without a HUD manager or its template.</summary>
     [NotAuthored]
     public CarHudPart? HudCar { get; set; }
-#endif
 
     /// <summary>The stored key of a result menu's best result: key prefix + difficulty key + "Best".</summary>
     public string BestResultKey => GetKeyPrefix() + GetDifficultyKey() + "Best";
@@ -90,19 +82,13 @@ public abstract class QvGameMode : GameMode
         base.AwakeGameMode();
         PropLayer = Layers.NameToLayer("Props");
         VehicleLayer = Layers.NameToLayer("Vehicles");
-#if QUARVEL_HUD_MANAGER
         var hud = Manager<HudManager>.Instance;
         if (hud is not null)
         {
             hud.IsHudEnabled = false;
-#if QUARVEL_MESSAGE_HUD_PART
             hud.ActivateHudPart<MessageHudPart>();
-#endif
-#if QUARVEL_CAR_HUD_PART
             HudCar = hud.ActivateHudPart<CarHudPart>();
-#endif
         }
-#endif
     }
 
     /// <summary>Every frame: the props waiting to break.</summary>
@@ -152,12 +138,10 @@ public abstract class QvGameMode : GameMode
 
         car.CarCameras.OrNull()?.ActivateCamera();
         Manager<WorldManager>.Instance?.MainPlayer.OrNull()?.SetControllable(car);
-#if QUARVEL_FOV_TUNER
         if (Platform.Rendering.Camera.Main.OrNull() is { } mainCamera && mainCamera.SceneObject.GetComponent<FovTuner>().OrNull() is { } tuner)
         {
             tuner.Target = car.Transform;
         }
-#endif
         car.OnCollision += CleanupProp;
         return car;
     }

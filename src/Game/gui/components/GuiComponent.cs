@@ -6,6 +6,9 @@ using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// Base of the legacy world-space GUI elements under the core's root "Gui", filmed by the GUI manager's
 /// orthographic camera and pressed through its ray casts. An element keeps cached bounds in world units

@@ -8,6 +8,9 @@ using UlvaneEngine.Gui.Components;
 
 namespace UlvaneEngine.Gui.Hud.Components;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// A HUD arrow that turns, on scaled time, towards its target as seen around the main player: the bearing from
 /// the player (at the height where the main camera sees the pointer's screen position) to the target, taken

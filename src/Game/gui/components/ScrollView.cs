@@ -6,6 +6,9 @@ using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// A world-space GUI area whose content is shown through a camera of its own and dragged vertically with a
 /// finger. At each layout the area's bounds, where the GUI camera shows them on screen, become the scroll

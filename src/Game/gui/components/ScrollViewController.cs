@@ -9,6 +9,9 @@ using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// The working part of a <see cref="ScrollView"/>, on a child object of the view: it owns the scroll camera
 /// (on its own object), a box covering the camera's view and the content object, reads the first touch each

@@ -14,6 +14,9 @@ using UlvaneEngine.Gui.Components;
 
 namespace UlvaneEngine.Gui;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// The persistent manager of the two GUI layers of every scene: the screen-space UI root made from its
 /// template, with the run's one event system, and the legacy world-space GUI under the core's root "Gui",

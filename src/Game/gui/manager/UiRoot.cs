@@ -6,6 +6,9 @@ using UlvaneEngine.Gui.Components;
 
 namespace UlvaneEngine.Gui;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// The root of a scene's screen-space UI, made by the GUI manager from its authored template: the UI
 /// camera, the canvas with its scaler and ray caster, the parent rectangles of overlays, menus and HUD

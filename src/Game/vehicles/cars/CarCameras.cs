@@ -1,4 +1,7 @@
+using Platform.Hosting;
 using Platform.Scenes;
+using UlvaneEngine.Camera;
+using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 
 namespace UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;
@@ -14,7 +17,7 @@ public class CarCameras : VehicleComponent
     public bool ActivateOnAwake;
 
     /// <summary>Camera controller templates, added to the camera in list order.</summary>
-    public List<SceneObject> CameraControllers = new();
+    public List<CameraController> CameraControllers = new();
 
     /// <summary>Whether <see cref="ActivateCamera"/> has run for this car.</summary>
     public bool IsCameraActivated { get; private set; }
@@ -31,9 +34,30 @@ public class CarCameras : VehicleComponent
     }
 
     /// <summary>
-    /// Hands the controllers over: every template in <see cref="CameraControllers"/>, then the
-    /// third-person camera, aimed at <see cref="CameraTarget"/>. Until a scene has a camera manager
-    /// to take them, this only marks the hand-off as done.
+    /// Hands the controllers over to the camera manager's camera interface: a fresh copy of every template in
+    /// <see cref="CameraControllers"/> (each replacing the interface's controller of its type), then the
+    /// third-person camera, aimed at <see cref="CameraTarget"/>. In a scene without a camera interface there is
+    /// nothing to hand them to, and a warning says so.
     /// </summary>
-    public void ActivateCamera() => IsCameraActivated = true;
+    public void ActivateCamera()
+    {
+        IsCameraActivated = true;
+        var cameraInterface = Manager<CameraManager>.Instance?.CameraInterface;
+        if (cameraInterface is null)
+        {
+            Log.Warning("The cameras of \"" + Name + "\" have no camera interface to go to: the scene has no camera manager or no main camera.", this);
+            return;
+        }
+
+        foreach (var template in CameraControllers)
+        {
+            if (template.IsAlive())
+            {
+                cameraInterface.AddCameraController(template);
+            }
+        }
+
+        cameraInterface.SetCameraByType(CameraType.ThirdPerson);
+        cameraInterface.SetTarget(CameraTarget);
+    }
 }

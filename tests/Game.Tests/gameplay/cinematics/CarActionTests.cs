@@ -20,6 +20,10 @@ public sealed class CarActionTests : CinematicsTestBase
     public CarActionTests()
     {
         Host.LoadFirstScene();
+
+        // The shipped managers started with the core in the host's empty start scene, whose lack of a main
+        // camera the camera manager reported; what the car and the cutscenes say comes after.
+        Host.Log.Clear();
         var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar")!;
         car = EngineObject.Instantiate(template, Spawn, Quaternion.Identity);
         Host.StepFrames(25);

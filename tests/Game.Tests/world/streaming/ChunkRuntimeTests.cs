@@ -131,6 +131,8 @@ public sealed class ChunkRuntimeTests : HostTestBase
     [Fact]
     public void WithoutAStreamingManagerAChunkWarnsAndStaysWhereItWasLoaded()
     {
+        // A main camera, as every scene has, for the camera manager of the core that the chunk's look-up starts.
+        new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Platform.Rendering.Camera>();
         var template = SceneObject.CreateTemplate("Chunk3");
         template.AddComponent<Chunk>();
 

@@ -25,7 +25,7 @@ public sealed class ShippedCityContentTests : HostTestBase
         PreferencesPath = TempFiles.NewPath("prefs.json"),
         Scenes =
         [
-            new CodeSceneSource("City", _ => { }),
+            new CodeSceneSource("City", _ => new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>()),
             .. Enumerable.Range(0, ChunkTypes).Select(i => new DocumentSceneSource("Chunk" + i, "Scenes/Chunk" + i)),
         ],
     };

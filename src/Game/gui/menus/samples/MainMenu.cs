@@ -6,6 +6,9 @@ using UlvaneEngine.Gui.Components;
 
 namespace UlvaneEngine.Gui.Menus.Samples;
 
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
+
 /// <summary>
 /// The framework's sample main menu: its play button loads "LoadingZazEdur" through the loading scene, its
 /// camera animation plays on the main camera whenever the menu becomes active, and Escape going down quits.

@@ -2,9 +2,14 @@ using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk.InGameAds;
+using UlvaneEngine.Camera;
+using UlvaneEngine.Core;
 using UlvaneEngine.Debugging;
 
 namespace UlvaneEngine.Ads;
+
+// Inside UlvaneEngine the name Camera is the namespace UlvaneEngine.Camera; this is the engine's camera.
+using Camera = Platform.Rendering.Camera;
 
 /// <summary>
 /// The in-game 3D ad provider's wrapper of one SDK session: it checks the API key, starts the session in the
@@ -152,16 +157,17 @@ public sealed class AdAdverty
     }
 
     /// <summary>
-    /// The scene's main camera becomes <see cref="ActiveMainCamera"/> and the SDK's main camera, then
-    /// <see cref="OnCameraChanged"/> with its object's name and the active scene's name. Without a main camera
-    /// the SDK gets none (it views nothing in that scene) and a warning says so. Main thread.
+    /// The camera of the camera manager's interface becomes <see cref="ActiveMainCamera"/> and the SDK's main
+    /// camera, then <see cref="OnCameraChanged"/> with its object's name and the active scene's name. Without
+    /// that camera (no camera manager, or a scene without a main camera) the SDK gets none (it views nothing in
+    /// that scene) and a warning says so. Main thread.
     /// </summary>
     public void ChangeCameraByActiveScene()
     {
         var sceneName = SceneManager.ActiveScene.Name;
 
-        // The camera manager puts its camera interface on the engine's main camera: this is the camera it holds.
-        var camera = Camera.Main;
+        // The lookup brings the camera manager of a scene that has just become active up to date first.
+        var camera = Manager<CameraManager>.Instance?.CameraInterface?.Camera;
         if (!camera.IsAlive())
         {
             BvDebug.LogWarning(AdvertyAdProvider.Lc, "No main camera in the scene \"" + sceneName + "\": the in-game ads view nothing there.");

@@ -187,7 +187,8 @@ public sealed class AdvertyAdProviderTests : AdvertyTestBase
         Assert.Null(Provider.Adverty!.ActiveMainCamera);
         Assert.True(RendererOf("Poster").Enabled);
         Assert.Empty(Impressions());
-        Assert.Equal(["[Ads / Adverty] No main camera in the scene \"Dark\": the in-game ads view nothing there."], Warnings());
+        const string NoCamera = "[CameraManager] Could not create the main camera interface because no main camera could be found.";
+        Assert.Equal([NoCamera, NoCamera, "[Ads / Adverty] No main camera in the scene \"Dark\": the in-game ads view nothing there."], Warnings());
     }
 
     [Theory]

@@ -14,8 +14,8 @@ using UlvaneEngine.Privacy;
 namespace Game.Tests.Services.Ads.Providers;
 
 /// <summary>
-/// A small core with the managers the in-game 3D ad provider talks to (settings, remote configuration,
-/// analytics with the analytics SDK's integration, the privacy manager, and an ad manager whose one
+/// A small core with the managers the in-game 3D ad provider talks to (settings, remote configuration, the
+/// camera manager, analytics with the analytics SDK's integration, the privacy manager, and an ad manager whose one
 /// placement is served by the provider's template), written by <see cref="Start"/>. The scenes:
 /// - "Garage", the first: a camera and one unit in front of it, with its renderer off;
 /// - "ZazEdur": a camera, a unit in view ("billboard"), one behind the camera ("rear", under a root), one
@@ -73,6 +73,8 @@ public abstract class AdvertyTestBase : MiniCoreTestBase
     /// </summary>
     protected void Start(string? advertyMode = "on", string? apiKey = ApiKey, bool enableTestMode = false)
     {
+        // The SDK is handed the camera of the camera manager's interface on the scene's main camera.
+        AddManagerTemplate("CameraManager", "UlvaneEngine.Camera.CameraManager");
         AddManagerTemplate("SettingsManager", "UlvaneEngine.Core.Settings.SettingsManager");
         WriteContent(
             "Settings.xml",
