@@ -21,11 +21,13 @@ public sealed class GameContentTests : HostTestBase
         {
             // A chunk scene is never a scene of its own: it is loaded into the city, whose manager it registers with.
             var isChunk = IsChunkScene(scene.Name);
-            var active = isChunk ? "ZazEdur" : scene.Name;
+            // Without a start-up message to show, its scene goes on to the main menu at once.
+            var movesOn = scene.Name == "StartupMessage";
+            var active = isChunk ? "ZazEdur" : movesOn ? "MainMenu" : scene.Name;
             SceneManager.LoadScene(scene.Name, isChunk ? LoadSceneMode.Additive : LoadSceneMode.Single);
             host.StepFrames(2);
             Assert.Equal(active, SceneManager.ActiveScene.Name);
-            Assert.True(SceneManager.GetSceneByName(scene.Name)?.IsLoaded, scene.Name);
+            Assert.True(SceneManager.GetSceneByName(movesOn ? active : scene.Name)?.IsLoaded, scene.Name);
         }
 
         Assert.NotNull(UlvaneCore.Instance);

@@ -34,7 +34,8 @@ public sealed class ShippedSplashTests : HostTestBase
         // Nothing made the core before the splash's first look-up, a tenth of a second in.
         var started = Array.Find(Host.Log.Snapshot(), e => e.Message == "--- Ulvane Engine initialization started ---");
         Assert.InRange(started.Frame, 6, 7);
-        Assert.Equal(UlvaneCore.MainMenuScene, UlvaneCore.PendingScene);
+        // The start-up message's scene lies between the splash and the main menu.
+        Assert.Equal("StartupMessage", UlvaneCore.PendingScene);
         Assert.Equal(remoteMode, SplashManager.consentMode);
         Assert.Equal(remoteMode == "tcf2", SplashManager.consentReadyStatus is not null);
         var initialisations = Host.Sdk.Runtime.Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.Initialize), SdkEntryKind.Call);

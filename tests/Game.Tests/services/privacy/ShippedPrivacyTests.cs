@@ -1,6 +1,7 @@
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Preferences;
+using Quarvel.Gui.Menus;
 using Quarvel.Privacy;
 using TestKit;
 using UlvaneEngine.Core;
@@ -26,7 +27,7 @@ public sealed class ShippedPrivacyTests : HostTestBase
         Assert.False(Host.Sdk.AdMediation.HasUserConsent);
         Assert.DoesNotContain("[Ads] Initializing ad providers...", Host.Log.Messages());
 
-        Assert.Null(manager.ShowPrivacyPolicyMenu());
+        Assert.IsType<PrivacyPolicyMenu>(manager.ShowPrivacyPolicyMenu());
         Assert.Contains("[Privacy] Has personalization consent record: False", Host.Log.Messages());
 
         manager.SetConsentToAll(true);

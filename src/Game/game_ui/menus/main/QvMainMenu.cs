@@ -3,20 +3,19 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Ads;
+using Quarvel.GameModes;
 using Quarvel.GameServices;
+using Quarvel.Gui.Garage;
 using Quarvel.Management;
 using Quarvel.Missions;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
+using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
-#if QUARVEL_DERBY_GAME_MODE
-using Quarvel.GameModes;
-using UlvaneEngine.Gameplay.GameMode;
-#endif
 
 namespace Quarvel.Gui.Menus;
 
@@ -72,12 +71,18 @@ public class QvMainMenu : Menu
     /// </summary>
     public static void SetCarsAudioEnabled(bool audioEnabled)
     {
-#if QUARVEL_DERBY_GAME_MODE
-        SetSpawnedCarsAudioEnabled(audioEnabled);
-#else
-        // No derby mode exists yet to hold spawned cars.
-        _ = audioEnabled;
-#endif
+        if (Manager<GameModeManager>.Instance?.GameMode is not DerbyGameMode mode)
+        {
+            return;
+        }
+
+        foreach (var car in mode.SpawnedCars)
+        {
+            if (car.IsAlive())
+            {
+                car.VehicleAudio?.SetAudioEnabled(audioEnabled);
+            }
+        }
     }
 
     /// <summary>The framework box with a new quit question.</summary>
@@ -87,11 +92,7 @@ public class QvMainMenu : Menu
     public void ShowGarageForEndlessGameMode()
     {
         MissionManager.SetMission(EndlessMission.OrNull(), true);
-#if QUARVEL_CAR_SELECTION_MENU
         OpenCarSelection(forEndless: true);
-#else
-        Log.Warning("The car selection menu is not part of the game yet.", this);
-#endif
     }
 
     /// <summary>The game service's leaderboard "ENDLESS_LEVEL_1", when there is a service.</summary>
@@ -241,29 +242,8 @@ public class QvMainMenu : Menu
         }
     }
 
-#if QUARVEL_DERBY_GAME_MODE
-    private static void SetSpawnedCarsAudioEnabled(bool audioEnabled)
-    {
-        if (Manager<GameModeManager>.Instance?.GameMode is not DerbyGameMode mode)
-        {
-            return;
-        }
-
-        foreach (var car in mode.SpawnedCars)
-        {
-            if (car.IsAlive())
-            {
-                car.VehicleAudio?.SetAudioEnabled(audioEnabled);
-            }
-        }
-    }
-#endif
-
-#if QUARVEL_MISSION_SELECT_MENU
     private static void OpenMissionSelection() => Manager<MenuManager>.Instance?.ActivateMenu<MissionSelectMenu>();
-#endif
 
-#if QUARVEL_CAR_SELECTION_MENU
     private static void OpenCarSelection(bool forEndless)
     {
         var menu = Manager<MenuManager>.Instance?.ActivateMenu<CarSelectionMenu>();
@@ -273,25 +253,10 @@ public class QvMainMenu : Menu
             menu.SetHeaderType(CarSelectionMenu.HeaderType.Endless);
         }
     }
-#endif
 
-    private void OnStartButtonClicked()
-    {
-#if QUARVEL_MISSION_SELECT_MENU
-        OpenMissionSelection();
-#else
-        Log.Warning("The mission selection menu is not part of the game yet.", this);
-#endif
-    }
+    private void OnStartButtonClicked() => OpenMissionSelection();
 
-    private void OnGarageButtonClicked()
-    {
-#if QUARVEL_CAR_SELECTION_MENU
-        OpenCarSelection(forEndless: false);
-#else
-        Log.Warning("The car selection menu is not part of the game yet.", this);
-#endif
-    }
+    private void OnGarageButtonClicked() => OpenCarSelection(forEndless: false);
 
     private void OnSettingsButtonClicked() => Manager<MenuManager>.Instance?.ActivateMenu<OptionsMenu>();
 

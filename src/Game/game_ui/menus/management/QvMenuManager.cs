@@ -2,15 +2,13 @@ using System.Globalization;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.GameServices;
+using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Shop;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 using GameMessageBox = Quarvel.Gui.MessageBox.MessageBox;
-#if QUARVEL_UPGRADE_INSTALLED_NOTIFIER
-using Quarvel.Gui.Garage;
-#endif
 
 namespace Quarvel.Management;
 
@@ -31,10 +29,8 @@ public class QvMenuManager : MenuManager
 
     private static QvMenuManager? instance;
 
-#if QUARVEL_UPGRADE_INSTALLED_NOTIFIER
     /// <summary>The installed notice, made once when the manager is created (template setting).</summary>
     public UpgradeInstalledNotifier? UpgradeInstallerNotifier;
-#endif
 
     /// <summary>The purchase confirmation's content (template setting).</summary>
     public BuyConfirmationMessageBoxContent? BuyConfirmationContent;
@@ -171,13 +167,11 @@ public class QvMenuManager : MenuManager
     {
         base.AwakeManager();
         instance = this;
-#if QUARVEL_UPGRADE_INSTALLED_NOTIFIER
         var notifier = UpgradeInstallerNotifier.OrNull();
         if (notifier is not null)
         {
             Instantiate(notifier, MenuTransform);
         }
-#endif
     }
 
     private static T? ShowContent<T>(T? contentTemplate, string fieldName)
