@@ -3,6 +3,7 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Quarvel.Gui.Garage;
 using UlvaneEngine.Gui.Components;
 
 namespace Quarvel.Gui.Menus;
@@ -97,11 +98,7 @@ public class GeneralGameOverMenu : GameOverMenu
     /// <summary>Opens mission selection, closing a message box that is on top first.</summary>
     public void OnButtonNextClicked(GuiComponent? sender)
     {
-#if QUARVEL_MISSION_SELECT_MENU
-        OpenMissionSelection();
-#else
-        Log.Warning("The mission selection menu is not part of the game yet.", this);
-#endif
+        SafeActivateMenu<MissionSelectMenu>();
     }
 
     /// <summary>The game-over creation, then the restart, home and next buttons' clicks.</summary>
@@ -146,10 +143,6 @@ public class GeneralGameOverMenu : GameOverMenu
 
         UpdateRankings();
     }
-
-#if QUARVEL_MISSION_SELECT_MENU
-    private static void OpenMissionSelection() => SafeActivateMenu<MissionSelectMenu>();
-#endif
 
     private static void SetText(TextMesh? text, int value)
     {

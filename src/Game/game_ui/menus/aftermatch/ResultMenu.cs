@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Ads;
 using Quarvel.GameModes;
+using Quarvel.Gui.Garage;
 using Quarvel.Missions;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
@@ -141,15 +142,8 @@ public abstract class ResultMenu<T> : Menu
     /// <summary>The main menu, through the loading scene.</summary>
     public void OnMainMenuClicked(GuiComponent? sender) => UlvaneCore.Instance?.LoadLevel(UlvaneCore.MainMenuScene);
 
-#pragma warning disable CA1822 // An instance handler like its siblings, bound as the button's click.
     /// <summary>Opens mission selection.</summary>
-    public void OnNextMissionClicked(GuiComponent? sender)
-#pragma warning restore CA1822
-    {
-#if QUARVEL_MISSION_SELECT_MENU
-        Manager<MenuManager>.Instance?.ActivateMenu<MissionSelectMenu>();
-#endif
-    }
+    public void OnNextMissionClicked(GuiComponent? sender) => Manager<MenuManager>.Instance?.ActivateMenu<MissionSelectMenu>();
 
     /// <summary>This match's result.</summary>
     protected abstract T GetCurrent();
