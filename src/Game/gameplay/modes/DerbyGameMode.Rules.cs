@@ -14,9 +14,7 @@ using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
-#if QUARVEL_END_POSITION_MENU || QUARVEL_GAME_OVER_CAUSE_MENU
 using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -295,9 +293,7 @@ public abstract partial class DerbyGameMode
     /// <summary>Opens the end-position menu.</summary>
     public virtual void OpenGameOverMenu()
     {
-#if QUARVEL_END_POSITION_MENU
         Manager<MenuManager>.Instance?.ActivateMenu<EndPositionMenu>();
-#endif
     }
 
     /// <summary>Fills <see cref="Rankings"/>, first place first.</summary>
@@ -382,14 +378,12 @@ public abstract partial class DerbyGameMode
 
     private void OpenGameOverCauseMenu()
     {
-#if QUARVEL_GAME_OVER_CAUSE_MENU
         var menu = Manager<MenuManager>.Instance?.ActivateMenu<GameOverCauseMenu>();
         if (menu is not null)
         {
             menu.OnClosed += onGameOverCauseMenuClosed;
             return;
         }
-#endif
 
         // Without the notice the result still follows.
         onGameOverCauseMenuClosed();

@@ -23,9 +23,6 @@ using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
 using UlvaneEngine.Gui.Hud;
 using Quarvel.Gui.Hud;
 using UlvaneEngine.Camera;
-#if QUARVEL_END_POSITION_MENU || QUARVEL_GAME_OVER_CAUSE_MENU
-using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.GameModes;
 
