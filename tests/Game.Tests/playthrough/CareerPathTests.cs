@@ -1,8 +1,10 @@
 using Platform.Scenes;
 using Quarvel.GameModes;
+using Quarvel.Gui.Components;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Missions;
+using Quarvel.Shop;
 using UlvaneEngine.Gameplay.Mission;
 
 namespace Game.Tests.Playthrough;
@@ -65,6 +67,9 @@ public sealed class CareerPathTests : PlaythroughTestBase
         CloseMessageBoxes();
         var results = StepUntilActive<GeneralGameOverMenu>();
         Assert.Equal("1", results.TextPosition!.Text);
+        var adButton = Assert.IsType<CurrencyRewardedAdButton>(results.RewardedAdButton);
+        Assert.Same(results.RewardedAdButtonRoot, adButton.Transform.Parent);
+        Assert.Equal([CurrencyType.Dollars, CurrencyType.VC], adButton.SupportedCurrencyTypes);
 
         TapWorld(results.ButtonHome!);
         StepUntilScene("MainMenu", 1800);

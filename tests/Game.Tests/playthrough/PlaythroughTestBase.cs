@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.GameModes;
+using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
 using TestKit;
@@ -64,6 +65,22 @@ public abstract class PlaythroughTestBase : HostTestBase
         var menu = StepUntilActive<QvMainMenu>();
         Driver.StepUntilTappable(menu.StartButton!);
         return menu;
+    }
+
+    /// <summary>
+    /// From the main menu to the first derby's match, tapping career, the selected mission's start, the car
+    /// selection's next and the boost shop's start; returns the mode once its countdown is over.
+    /// </summary>
+    protected DerbyGameMode PlayFirstMission(QvMainMenu mainMenu)
+    {
+        Tap(mainMenu.StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapWorld(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        TapWorld(StepUntilActive<BoostShopMenu>().ButtonStart!);
+        StepUntilScene("DerbyArena", 1800);
+        Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown to end");
+        return Mode;
     }
 
     /// <summary>A new host on the same profile file, booted to the main menu.</summary>
