@@ -93,7 +93,7 @@ public sealed class CareerPathTests : PlaythroughTestBase
         Assert.NotNull(won.StarsInstance);
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(won.StarsInstance!.GetChild(i).SceneObject.ActiveSelf));
         Assert.Equal("DERBY_002", map.SelectedMission?.ID);
-        Assert.DoesNotContain(Warnings(), w => !IsMatchMenuManagerNotice(w));
+        Assert.Empty(Warnings());
     }
 
     private static Mission MissionDatabaseMission(string id) =>

@@ -1,6 +1,7 @@
 using Platform.Mathematics;
 using Platform.Timing;
 using Quarvel.Gui.Menus;
+using Quarvel.Gui.Garage;
 using Quarvel.Gui.Hud;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
@@ -9,8 +10,8 @@ using UlvaneEngine.Gui.Hud;
 namespace Game.Tests.Playthrough;
 
 /// <summary>
-/// The shipped pause menu: the match scene's configured pause menu, opened by the HUD's pause button; the
-/// main menu has none, so nothing there pauses the game.
+/// The shipped pause menu in a match, opened by the HUD's pause button, and the main menu, where nothing
+/// opens it.
 /// </summary>
 public sealed class PauseMenuTests : PlaythroughTestBase
 {
@@ -51,14 +52,25 @@ public sealed class PauseMenuTests : PlaythroughTestBase
     }
 
     [Fact]
-    public void TheMainMenuHasNoPauseMenuSoNothingThereStopsTheGame()
+    public void NothingInTheMainMenuOpensThePauseMenuNeitherTheBackKeyNorTheGarageOrTheMap()
     {
-        BootToMainMenu();
+        var mainMenu = BootToMainMenu();
 
-        Assert.Null(Menus.PauseMenu);
-        Assert.Null(Menus.ActivatePauseMenu());
-        Current.StepFrames(2);
-        Assert.IsType<QvMainMenu>(Active);
+        Tap(mainMenu.StartButton!);
+        StepUntilActive<MissionSelectMenu>();
+        Driver.PressBack();
+        StepUntilActive<QvMainMenu>();
+        Tap(mainMenu.GarageButton!);
+        StepUntilActive<CarSelectionMenu>();
+        Driver.PressBack();
+        StepUntilActive<QvMainMenu>();
+        Tap(mainMenu.SettingsButton!);
+        StepUntilActive<OptionsMenu>();
+        Driver.PressBack();
+        StepUntilActive<QvMainMenu>();
+        Current.StepFrames(30);
+
+        Assert.Null(Menus.GetMenu<QvPauseMenu>());
         Assert.False(UlvaneCore.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(Warnings());

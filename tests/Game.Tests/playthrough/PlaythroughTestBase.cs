@@ -130,13 +130,6 @@ public abstract class PlaythroughTestBase : HostTestBase
         }
     }
 
-    /// <summary>
-    /// The core's notice that a match scene's own menu manager (the one with the pause menu) stands in for the
-    /// menu manager template: the one warning a match is expected to give.
-    /// </summary>
-    protected static bool IsMatchMenuManagerNotice(string message) =>
-        message.StartsWith("Tried to load transient manager \"QvMenuManager\"", StringComparison.Ordinal);
-
     protected string[] Warnings() => Array.ConvertAll(Current.Log.AtLeast(LogLevel.Warning), e => e.Message);
 
     public override void Dispose()

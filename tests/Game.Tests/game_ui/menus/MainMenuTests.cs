@@ -19,7 +19,7 @@ public sealed class MainMenuTests : ShippedMenusTestBase
     {
         var menu = BootToMainMenu();
 
-        Assert.Equal("MAIN_MENU", MissionManager.Mission?.ID);
+        Assert.Equal("MENU_RACE", MissionManager.Mission?.ID);
         Assert.Equal(Application.Version, menu.VersionText!.Text);
         Assert.True(menu.MoreGamesButton!.SceneObject.ActiveSelf);
         Assert.True(menu.MultiplayerButton!.SceneObject.ActiveSelf);
@@ -118,7 +118,7 @@ public sealed class MainMenuTests : ShippedMenusTestBase
             var answerText = outcome == SignInOutcome.Succeeds ? "Successfully signed in!" : "There was a problem signing in to Google Play Games.\n\nContinue offline?";
             Host.StepUntil(() => Active is FrameworkMessageBox b && b.Text == answerText, 120, "the sign-in answer");
             box = (FrameworkMessageBox)Active!;
-            Assert.Equal("MAIN_MENU", MissionManager.Mission?.ID);
+            Assert.Equal("MENU_RACE", MissionManager.Mission?.ID);
             Driver.StepUntilTappable(box.Buttons[0]);
             Driver.Tap(box.Buttons[0]);
         }
