@@ -27,6 +27,10 @@ internal sealed class PlayOptions
           --derby [MISSION] play a destruction derby in the derby arena (MISSION is a mission id,
                             default DERBY_001) until it finishes or --seconds of game time pass
                             (default 180), printing the match's events, result and rewards
+          --playthrough     play the career path from the splash: main menu, mission map, car
+                            selection, boost shop, the first derby (its opponents broken once
+                            the countdown is over), the after-match menus and home, printing
+                            each step; exits with 1 when a step does not come
           --quiet           print only the summary
           --help            show this text
         """;
@@ -49,6 +53,9 @@ internal sealed class PlayOptions
     public DriveScript? DriveTest { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Play the career path from the splash to a match and back to the main menu.</summary>
+    public bool Playthrough { get; private set; }
 
     /// <summary>The mission id of a derby to play, or null.</summary>
     public string? DerbyMission { get; private set; }
@@ -109,6 +116,9 @@ internal sealed class PlayOptions
                         var hasMission = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
                         options.DerbyMission = hasMission ? args[++i] : "DERBY_001";
                         break;
+                    case "--playthrough":
+                        options.Playthrough = true;
+                        break;
                     case "--quiet":
                         options.Quiet = true;
                         break;
@@ -138,6 +148,12 @@ internal sealed class PlayOptions
         if (options.DerbyMission is not null && (options.DriveTest is not null || options.Frames is not null))
         {
             error = "A derby runs until it finishes or for --seconds: give --derby without --drive-test or --frames.";
+            return null;
+        }
+
+        if (options.Playthrough && (options.DerbyMission is not null || options.DriveTest is not null || options.Frames is not null || options.Seconds is not null))
+        {
+            error = "A playthrough runs its own steps: give --playthrough without --derby, --drive-test, --frames or --seconds.";
             return null;
         }
 

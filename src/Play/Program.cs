@@ -19,6 +19,11 @@ internal static class Program
 
         try
         {
+            if (options.Playthrough)
+            {
+                return new PlaythroughSession(options, Console.Out).Run();
+            }
+
             if (options.DerbyMission is not null)
             {
                 return new DerbySession(options, options.DerbyMission, Console.Out).Run();
