@@ -12,6 +12,7 @@ using Quarvel.Cars.DerbyCar;
 using Quarvel.Cinematics;
 using Quarvel.GameServices;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
@@ -19,9 +20,7 @@ using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Gui.Hud;
 using Quarvel.Gui.Hud;
 using UlvaneEngine.Camera;
-#if QUARVEL_ENDLESS_TUTORIAL_MENU || QUARVEL_CUTSCENE_CONTROL_MENU || QUARVEL_ENDLESS_WAVE_RESULT_MENU || QUARVEL_ENDLESS_GAME_OVER_MENU
 using Quarvel.Gui.Menus;
-#endif
 
 namespace Quarvel.GameModes;
 
@@ -64,6 +63,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
     private readonly Action<Cutscene> onOpponentDestroyedCutsceneCompleted;
     private readonly Menu.CloseEventHandler onWaveResultMenuClosed;
     private readonly Menu.CloseEventHandler onTutorialMenuClosed;
+    private readonly OnClickedHandler onSkipButtonClicked;
 
     private Cutscene? spawnOpponentCutscene;
     private Cutscene? opponentDestroyedCutscene;
@@ -98,6 +98,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
         onOpponentDestroyedCutsceneCompleted = OnOpponentDestroyedCutsceneCompleted;
         onWaveResultMenuClosed = OnWaveResultMenuClosedInternal;
         onTutorialMenuClosed = OnTutorialMenuClosedInternal;
+        onSkipButtonClicked = OnButtonSkipCutsceneClicked;
     }
 
     /// <summary>Whether the first-time tutorial has been seen: the stored flag is 1. Setting it stores 1 or 0 and flushes the store.</summary>
@@ -492,9 +493,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
             return;
         }
 
-#if QUARVEL_ENDLESS_GAME_OVER_MENU
         Manager<MenuManager>.Instance?.ActivateMenu<EndlessGameOverMenu>()?.Fill(Rewards, currentWave, scoreTracker.Score);
-#endif
     }
 
     /// <summary>The first-time tutorial closed: the game runs again, the flag is stored and the waves begin.</summary>
@@ -722,7 +721,6 @@ public class EndlessGameMode : DestructionDerbyGameMode
     // The game is paused while the tutorial shows; false when it cannot be shown.
     private bool OpenTutorialMenu()
     {
-#if QUARVEL_ENDLESS_TUTORIAL_MENU
         var menus = Manager<MenuManager>.Instance;
         if (menus is not null && menus.TryGetMenuTemplate(typeof(EndlessTutorialMenu), out _))
         {
@@ -736,13 +734,12 @@ public class EndlessGameMode : DestructionDerbyGameMode
 
             UlvaneCore.IsPaused = false;
         }
-#endif
+
         return false;
     }
 
     private bool OpenWaveResultMenu(int previousTotal)
     {
-#if QUARVEL_ENDLESS_WAVE_RESULT_MENU
         if (Manager<MenuManager>.Instance?.ActivateMenu<EndlessWaveResultMenu>() is { } menu)
         {
             waveResultMenu = menu;
@@ -750,37 +747,24 @@ public class EndlessGameMode : DestructionDerbyGameMode
             menu.Show(previousTotal, WaveResult, scoreMultipliers);
             return true;
         }
-#endif
-        _ = previousTotal;
+
         return false;
     }
 
     private void OpenCutsceneControlMenu(MenuManager? menus)
     {
-#if QUARVEL_CUTSCENE_CONTROL_MENU
         if (menus?.ActivateMenu<CutsceneControlMenu>() is { } menu && menu.ButtonSkip.OrNull() is { } skip)
         {
-            skip.OnClick.RemoveListener(OnButtonSkipCutsceneClickedByButton);
-            skip.OnClick.AddListener(OnButtonSkipCutsceneClickedByButton);
+            skip.OnClicked -= onSkipButtonClicked;
+            skip.OnClicked += onSkipButtonClicked;
         }
-#else
-        _ = menus;
-#endif
     }
 
     private void CloseCutsceneControlMenu(MenuManager? menus)
     {
-#if QUARVEL_CUTSCENE_CONTROL_MENU
         if (menus is not null && menus.ActiveMenu.OrNull() is CutsceneControlMenu)
         {
             menus.DeactivateMenu();
         }
-#else
-        _ = menus;
-#endif
     }
-
-#if QUARVEL_CUTSCENE_CONTROL_MENU
-    private void OnButtonSkipCutsceneClickedByButton() => OnButtonSkipCutsceneClicked(this);
-#endif
 }

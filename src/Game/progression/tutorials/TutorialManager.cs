@@ -481,9 +481,7 @@ public partial class TutorialManager : Manager<TutorialManager>
     protected override void AwakeManager()
     {
         base.AwakeManager();
-#if QUARVEL_MAIN_TUTORIAL
         AddTutorial(new MainTutorial());
-#endif
     }
 
     /// <summary>Every frame: the current step follows the menu stack while a tutorial runs; the pointers are kept up in any case.</summary>

@@ -30,12 +30,20 @@ public abstract class ShippedMenusTestBase : HostTestBase
         Scenes = [new CodeSceneSource("Boot", static _ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Platform.Rendering.Camera>()), .. SceneBuildList.Load()],
     };
 
-    /// <summary>Starts the core and loads <paramref name="scene"/>, with or without a stored personalisation consent.</summary>
-    protected void BootTo(string scene, bool hasConsent = true)
+    /// <summary>
+    /// Starts the core and loads <paramref name="scene"/>, with or without a stored personalisation consent, and
+    /// with the main tutorial recorded as done unless <paramref name="withMainTutorial"/> (a new player's first start).
+    /// </summary>
+    protected void BootTo(string scene, bool hasConsent = true, bool withMainTutorial = false)
     {
         if (hasConsent)
         {
             Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
+        }
+
+        if (!withMainTutorial)
+        {
+            Prefs.SetInt(Quarvel.Tutorials.MainTutorial.StartedKey, 1);
         }
 
         Host.LoadFirstScene();

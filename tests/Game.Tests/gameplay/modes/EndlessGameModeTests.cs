@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.GameModes;
+using Quarvel.Gui.Menus;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
@@ -96,6 +97,9 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
         Assert.Equal(0, mode.ScoreTracker.ScoreBuffer);
         Assert.Equal(["Highscore: 1500 > " + total.ToString(System.Globalization.CultureInfo.InvariantCulture)], LogLines("Highscore: "));
         Assert.Single(LogLines("Wave score without multipliers: 1500"));
+        Assert.Equal(1, mode.CurrentWave);
+
+        PassWaveResultMenu();
         Assert.Equal(2, mode.CurrentWave);
         Assert.Same(mode.OpponentDestroyedCutscene, mode.ActiveCutscene);
         Assert.True(mode.IsCutsceneModeEnabled);
@@ -200,17 +204,19 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
     }
 
     [Fact]
-    public void TheTutorialFlagIsStoredDurablyAndWithoutItsMenuTheWavesStillBegin()
+    public void TheTutorialFlagIsStoredDurablyAndTheWavesBeginWhenItsMenuCloses()
     {
         Boot(tutorialCompleted: false);
         Host.StepFrames(2);
         var mode = Mode;
 
         Assert.False(mode.TutorialCompleted);
+        Assert.True(UlvaneCore.IsPaused);
+        Assert.IsType<EndlessTutorialMenu>(Menus.ActiveMenu);
+
+        Menus.DeactivateMenu();
         Assert.True(mode.IsStarted);
         Assert.False(UlvaneCore.IsPaused);
-
-        mode.TutorialCompleted = true;
         Host.Preferences.ReloadFromDisk();
         Assert.Equal(1, Prefs.GetInt(EndlessGameMode.PpKeyTutorialCompleted));
         Assert.True(mode.TutorialCompleted);

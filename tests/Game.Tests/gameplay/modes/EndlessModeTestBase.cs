@@ -1,12 +1,17 @@
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Preferences;
+using Platform.Scenes;
+using Platform.UI;
+using Quarvel.Gui.Menus;
 using Quarvel.GameModes;
 using Quarvel.Missions;
 using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
+using UlvaneEngine.Gui;
+using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
@@ -16,11 +21,18 @@ namespace Game.Tests.Gameplay.Modes;
 /// <summary>
 /// The shipped endless arena and endless mission (one 0.02 s physics step per frame) with the shipped core,
 /// garage, profile and drivers. <see cref="Boot"/> loads the arena, whose mission manager makes and starts
-/// the endless mode as in a real run.
+/// the endless mode as in a real run. The shipped menus are tapped through the GUI camera's ray.
 /// </summary>
 public abstract class EndlessModeTestBase : HostTestBase
 {
     private readonly string preferencesPath = TempFiles.NewPath("prefs.json");
+    private UiDriver? driver;
+
+    protected UiDriver Driver => driver ??= new UiDriver(Host);
+
+    protected static MenuManager Menus => Manager<MenuManager>.Instance ?? throw new InvalidOperationException("No menu manager.");
+
+    protected static GuiManager Gui => Manager<GuiManager>.Instance ?? throw new InvalidOperationException("No GUI manager.");
 
     protected override HostOptions CreateOptions() => new()
     {
@@ -66,6 +78,19 @@ public abstract class EndlessModeTestBase : HostTestBase
             Damage(car).Health = 0f;
             mode.OnCarBroke(new DamageInformation { Receiver = car, Inflicter = mode.PlayerCar });
         }
+    }
+
+    /// <summary>Taps a world-space GUI element through the GUI camera's ray.</summary>
+    protected void TapWorld(Component element) => Driver.TapWorldPoint(Gui.GuiCamera!, element.Transform.Position);
+
+    /// <summary>Steps until the wave-result menu is shown, taps its next button and steps until the menu has closed.</summary>
+    protected EndlessWaveResultMenu PassWaveResultMenu()
+    {
+        EndlessWaveResultMenu? menu = null;
+        Host.StepUntil(() => (menu = Menus.ActiveMenu as EndlessWaveResultMenu) is not null && menu.SceneObject.ActiveInHierarchy, 600, "the wave-result menu");
+        TapWorld(menu!.ButtonNext!);
+        Host.StepUntil(() => !menu.IsStacked, 600, "the wave-result menu to close");
+        return menu;
     }
 
     protected string[] LogLines(string text) => Host.Log.Messages().Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();

@@ -15,7 +15,7 @@ public sealed class PendingModeMemberTests
 
     [Theory]
     [InlineData("FovTuner", typeof(EndlessGameMode), "camFovTuner", "QUARVEL_FOV_TUNER")]
-    [InlineData("CutsceneControlMenu", typeof(EndlessGameMode), "OnButtonSkipCutsceneClickedByButton", "QUARVEL_CUTSCENE_CONTROL_MENU")]
+    [InlineData("CutsceneControlMenu", typeof(EndlessGameMode), "onSkipButtonClicked", "QUARVEL_CUTSCENE_CONTROL_MENU")]
     public void MembersWaitingForATypeAreCompiledOnceItExists(string typeName, Type owner, string member, string symbol)
     {
         var typeExists = owner.Assembly.GetTypes().Any(t => t.Name == typeName);

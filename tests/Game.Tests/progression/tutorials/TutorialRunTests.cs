@@ -338,7 +338,9 @@ public sealed class TutorialRunTests : TutorialTestBase
         Assert.Same(second, TutorialManager.GetTutorial("T"));
         Assert.Null(TutorialManager.GetTutorial("V"));
         Assert.Null(TutorialManager.GetTutorial(null));
-        Assert.Equal([first, second, other], TutorialsManager.Tutorials);
+        // The game's main tutorial is registered at creation, before any other.
+        Assert.IsType<MainTutorial>(TutorialsManager.Tutorials[0]);
+        Assert.Equal([first, second, other], TutorialsManager.Tutorials.Skip(1));
         Assert.Empty(Problems());
     }
 

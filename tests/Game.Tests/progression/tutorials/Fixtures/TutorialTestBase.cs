@@ -27,6 +27,10 @@ public abstract class TutorialTestBase : MenuTestBase
             WriteContent(TutorialAssets + "/" + Path.GetFileName(file), File.ReadAllText(file));
         }
         WriteMessages("<messages></messages>");
+
+        // The manager registers the main tutorial at creation, which reads the shipped message file.
+        const string mainMessages = "Assets/Tutorials/MainMessages.xml";
+        WriteContent(mainMessages, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, mainMessages)));
     }
 
     protected static TutorialManager TutorialsManager => Manager<TutorialManager>.Instance ?? throw new InvalidOperationException("No tutorial manager.");

@@ -1,0 +1,154 @@
+using Game.Tests.GameUi.Menus.Garage;
+using Platform.Content;
+using Platform.Hosting;
+using Quarvel.Gui.Garage;
+using Quarvel.Tutorials;
+using UlvaneEngine.Core;
+
+namespace Game.Tests.Progression.Tutorials;
+
+/// <summary>
+/// The boost and upgrade lessons over the shipped garage menus: the refund and the gift on entering the boost
+/// shop, the nitro bought through its pointer, and the engine upgrade with or without an installation timer.
+/// </summary>
+public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
+{
+    public MainTutorialGarageLessonTests()
+    {
+        const string manager = "Assets/Managers/TutorialManager.json";
+        WriteContent(manager, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, manager)));
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentLoader.DefaultRoot, "Assets/Gui/Tutorials")))
+        {
+            WriteContent("Assets/Gui/Tutorials/" + Path.GetFileName(file), File.ReadAllText(file));
+        }
+
+        const string messages = "Assets/Tutorials/MainMessages.xml";
+        WriteContent(messages, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, messages)));
+        AddCar("CAR_A");
+        AddBoost("NITRO_001");
+        AddBoost("ATTACK_001", kind: "AttackBoost");
+    }
+
+    private static TutorialManager Tutorials => Manager<TutorialManager>.Instance ?? throw new InvalidOperationException("No tutorial manager.");
+
+    [Theory]
+    [InlineData(2, 5, 25)]
+    [InlineData(0, 3, 13)]
+    [InlineData(0, 9, 19)]
+    [InlineData(0, 10, 10)]
+    [InlineData(1, 0, 10)]
+    public void EnteringTheBoostShopRefundsStoredBoostsAndGivesThePriceOfOneWhenShort(int stored, int diamonds, int expected)
+    {
+        BootGarage();
+        for (var i = 0; i < stored; i++)
+        {
+            Garage.BoostStorage.AddBoost(Garage.GetCarBoostByID(i == 0 ? "NITRO_001" : "ATTACK_001")!);
+        }
+
+        Profile.VCAmount = diamonds;
+        StartAt<Step005>();
+        Open<BoostShopMenu>();
+
+        Assert.Equal(expected, Profile.VCAmount);
+        Assert.Equal(0, Garage.BoostStorage.BoostCount);
+        Assert.Equal(stored > 0, Current.Log.Messages().Contains($"Refunding {stored * 10} diamonds for clearing boosts."));
+        if (stored > 0)
+        {
+            Assert.Equal(1, Platform.Preferences.Prefs.GetInt(Garage.BoostStorage.PreferencesKey, 0));
+        }
+    }
+
+    [Fact]
+    public void TheNitroPointerBuysTheNitroAndTheStartPointerComesNext()
+    {
+        BootGarage();
+        Profile.VCAmount = 0;
+        StartAt<Step005>();
+        var shop = Open<BoostShopMenu>();
+        var nitro = shop.BoostDisplays.Single(d => d.Boost!.ID == "NITRO_001");
+        var pointer = Assert.Single(Tutorials.Pointers);
+        Assert.Same(nitro.ButtonBuy, ((LegacyTutorialPointer)pointer).Button);
+
+        Current.StepFrames(2);
+        Driver.StepUntilTappable(pointer.OverlayButton!);
+        Driver.Tap(pointer.OverlayButton!);
+
+        Assert.Same(nitro.Boost, Garage.BoostStorage.GetBoost(0));
+        Assert.Equal(0, Profile.VCAmount);
+        Assert.Equal(TutorialManager.GetTutorialMessage("MAIN_005_CONT")!.Text, TutorialStep.MessageBox!.MessageText!.Text);
+        var start = Assert.Single(Tutorials.Pointers);
+        Assert.Same(shop.ButtonStart, ((LegacyTutorialPointer)start).Button);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheUpgradeLessonEndsOnceWithOrWithoutAnInstallationTimer(bool withTimer)
+    {
+        AddUpgrade("Engine", "ENGINE_001", levels: """{ "Engine": 3 }""", priceDollars: 250, paywallSeconds: withTimer ? 120 : 0, skipPriceVc: 2);
+        AddUpgrade("Engine", "ENGINE_002", levels: """{ "Engine": 5 }""", priceDollars: 300);
+        BootGarage();
+        Open<CarSelectionMenu>();
+        StartAt<Step010>();
+        var menu = Open<CarUpgradeMenu>();
+        var selector = menu.CarUpgradeSelector!;
+        var slot = selector.GetUpgradeSlot(Garage.GetCarUpgradeByID("ENGINE_001"))!;
+        Assert.Equal(TutorialManager.GetTutorialMessage("MAIN_010_1")!.Text, TutorialStep.MessageBox!.MessageText!.Text);
+
+        TapPointer();
+        Assert.Equal(TutorialManager.GetTutorialMessage("MAIN_010_2")!.Text, TutorialStep.MessageBox!.MessageText!.Text);
+        TapPointer();
+
+        var ending = TutorialManager.GetTutorialMessage("MAIN_010_4")!.Text;
+        if (withTimer)
+        {
+            Assert.DoesNotContain("No paywall timer found. Skipping paywall lesson.", Warnings());
+            Assert.Equal(TutorialManager.GetTutorialMessage("MAIN_010_3")!.Text, TutorialStep.MessageBox!.MessageText!.Text);
+            Assert.NotNull(selector.GetPaywallTimer(slot.UpgradeGroup));
+            TapPointer();
+        }
+        else
+        {
+            Assert.Contains("No paywall timer found. Skipping paywall lesson.", Warnings());
+        }
+
+        Assert.Equal(ending, TutorialStep.MessageBox!.MessageText!.Text);
+        var back = Assert.Single(Tutorials.Pointers);
+        Assert.Same(menu.ButtonBack, ((LegacyTutorialPointer)back).Button);
+
+        // The timer's removal reported later, and another purchase, leave the lesson's end as it is.
+        StepSeconds(2);
+        TutorialStep.MessageBox!.MessageText!.Text = "unchanged";
+        selector.SetSelectedUpgrade(Garage.GetCarUpgradeByID("ENGINE_002"));
+        StepSeconds(2);
+        Assert.Equal("unchanged", TutorialStep.MessageBox!.MessageText!.Text);
+        Assert.Same(back, Assert.Single(Tutorials.Pointers));
+        Assert.IsType<Step010>(TutorialManager.Step);
+    }
+
+    // The message box's panel covers the menu: the player presses what the tutorial points at through its
+    // overlay. This fixture's upgrade slots draw no sprite, so the overlay has no area to tap: it is submitted.
+    private void TapPointer()
+    {
+        var pointer = Assert.Single(Tutorials.Pointers);
+        Current.StepFrames(2);
+        pointer.OverlayButton!.Submit();
+        Current.StepFrame();
+    }
+
+    private void BootGarage()
+    {
+        Boot();
+        Current.StepFrame();
+    }
+
+    // Runs the main tutorial from the step of type T, as if the player had come that far.
+    private static void StartAt<T>()
+        where T : TutorialStep
+    {
+        Assert.True(TutorialManager.StartTutorial(MainTutorial.TutorialId, false));
+        var steps = TutorialManager.Steps!;
+        var index = steps.ToList().FindIndex(s => s is T);
+        TutorialManager.SetStep(index, false);
+    }
+}
