@@ -10,6 +10,7 @@ using Quarvel.GameModes;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
+using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui;
@@ -21,7 +22,7 @@ namespace Play;
 
 /// <summary>
 /// The career path as a player taps it, headless: from the splash to the main menu (agreeing to the privacy
-/// policy on a fresh profile), the mission map's first unplayed mission, the car selection, the boost shop,
+/// policy and declining the main tutorial on a fresh profile), the mission map's first unplayed mission, the car selection, the boost shop,
 /// the match (the player's car is not driven: once the countdown is over the opponents are broken through
 /// their damage), the after-match menus in their order, and home to the main menu. Prints each step and the
 /// profile's money before and after; a step that does not come within its frame limit ends the run.
@@ -150,6 +151,15 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         }
 
         var menu = Until<QvMainMenu>();
+        if (TutorialManager.IsTutorialInProgress && TutorialStep.MessageBox is { } tutorialBox)
+        {
+            Step("Main tutorial offered: no.");
+            // Half a second for the question box to settle: a tap on No in its first frames does not end the tutorial.
+            Host.StepFrames(30);
+            Tap(tutorialBox.Buttons[1]);
+            Host.StepUntil(() => !TutorialManager.IsTutorialInProgress, 120, "the tutorial to end");
+        }
+
         Driver.StepUntilTappable(menu.StartButton!);
         return menu;
     }

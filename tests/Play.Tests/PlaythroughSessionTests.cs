@@ -19,6 +19,7 @@ public sealed class PlaythroughSessionTests
         [
             "Splash: on to the main menu.",
             "Privacy policy: agreed.",
+            "Main tutorial offered: no.",
             "Main menu: 1000 dollars, level 1, 0 experience.",
             "Mission map: \"Scrapyard Brawl\" selected (DERBY_001), entry fee 0.",
             "Car selection for DERBY_001: next.",

@@ -7,6 +7,7 @@ using Quarvel.GameModes;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
+using Quarvel.Tutorials;
 using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
@@ -48,7 +49,8 @@ public abstract class PlaythroughTestBase : HostTestBase
 
     /// <summary>
     /// Boots from the splash and goes on to the main menu as a player would: a fresh profile agrees to the
-    /// privacy policy first. Returns the main menu once it takes touches.
+    /// privacy policy first and answers "No" to the main tutorial's question. Returns the main menu once it
+    /// takes touches.
     /// </summary>
     protected QvMainMenu BootToMainMenu()
     {
@@ -63,6 +65,17 @@ public abstract class PlaythroughTestBase : HostTestBase
         }
 
         var menu = StepUntilActive<QvMainMenu>();
+
+        // A new player's first start offers the main tutorial over the main menu: declined, it never comes back.
+        Current.StepFrames(2);
+        if (TutorialManager.IsTutorialInProgress && TutorialStep.MessageBox is { } tutorialBox)
+        {
+            // Half a second for the question box to settle: a tap on No in its first frames does not end the tutorial.
+            Current.StepFrames(30);
+            Tap(tutorialBox.Buttons[1]);
+            Current.StepUntil(() => !TutorialManager.IsTutorialInProgress, 120, "the tutorial to end (step: " + TutorialManager.Step?.GetType().Name + ")");
+        }
+
         Driver.StepUntilTappable(menu.StartButton!);
         return menu;
     }
