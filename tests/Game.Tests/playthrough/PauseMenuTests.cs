@@ -38,7 +38,7 @@ public sealed class PauseMenuTests : PlaythroughTestBase
     }
 
     [Fact]
-    public void RetireFromThePauseMenuEndsTheMatchAsLostAndTheAfterMatchMenusFollow()
+    public void RetireFromThePauseMenuEndsTheMatchAsLostAndTheResultsLeadBackToTheMissionMap()
     {
         var mode = PlayFirstMission(BootToMainMenu());
         var pause = Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu());
@@ -49,6 +49,18 @@ public sealed class PauseMenuTests : PlaythroughTestBase
         Assert.False(UlvaneCore.IsPaused);
         Assert.NotEqual(1, mode.FindPositionInRankings(mode.PlayerCar));
         Assert.True(end.SpriteDisqualificationPosition!.SceneObject.ActiveSelf || end.StarsRoot!.SceneObject.ActiveSelf);
+
+        // The results' Next opens the mission map over the ended match, on the mission still to be won.
+        TapWorld(end.ButtonNext!);
+        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
+        CloseMessageBoxes();
+        var results = StepUntilActive<GeneralGameOverMenu>();
+        TapWorld(results.ButtonNext!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        Current.StepFrames(2);
+        Assert.Equal("DerbyArena", Platform.Scenes.SceneManager.ActiveScene.Name);
+        Assert.Equal("DERBY_001", map.SelectedMission?.ID);
+        Assert.Empty(Warnings());
     }
 
     [Fact]
