@@ -34,7 +34,8 @@ public class MatchMenuBenchmarks
     public void SetupPause()
     {
         Boot();
-        if (Menus().ActivatePauseMenu() is not QvPauseMenu)
+        // Opened by its type: the shipped menu manager does not name its pause menu yet.
+        if (Menus().ActivateMenu<QvPauseMenu>() is null || !UlvaneCore.IsPaused)
         {
             throw new InvalidOperationException("The pause menu did not open.");
         }
