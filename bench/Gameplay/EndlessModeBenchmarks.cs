@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Preferences;
+using Quarvel.GameModes;
+using Quarvel.Missions;
+using TestKit;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gameplay.GameMode;
+using UlvaneEngine.Gameplay.Mission;
+
+namespace Bench.Gameplay;
+
+/// <summary>
+/// The shipped endless arena during its first wave, after the spawn cutscene, with the three opponents of the
+/// wave parked so the wave lasts as long as the benchmark: the mode's per-frame rules alone, and a whole frame
+/// (one 0.02 s physics step, the cars and the HUD included). Neither may allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class EndlessModeBenchmarks
+{
+    private Host host = null!;
+    private EndlessGameMode mode = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new Host(new HostOptions
+        {
+            FrameDelta = 0.02f,
+            PreferencesPath = TempFiles.NewPath("bench.json"),
+            Scenes = [new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")],
+        });
+        Prefs.SetInt(EndlessGameMode.PpKeyTutorialCompleted, 1);
+        var mission = Resources.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001") ?? throw new InvalidOperationException("No endless mission.");
+        MissionManager.SetMission(mission, true);
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        host.StepUntil(() => Mode() is { IsStarted: true, IsCutsceneModeEnabled: false } m && m.SpawnedAi.Count == 3, 600, "the first wave's fight");
+        mode = Mode()!;
+        mode.SetAiEnabled(false);
+        host.StepFrames(100);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    /// <summary>The endless mode's per-frame rules during a wave.</summary>
+    [Benchmark]
+    public int WaveRules()
+    {
+        mode.UpdateGameMode();
+        return mode.SpawnedAi.Count;
+    }
+
+    /// <summary>A whole frame of the arena during a wave.</summary>
+    [Benchmark]
+    public long WaveFrame()
+    {
+        host.StepFrame();
+        return host.FrameCount;
+    }
+
+    private static EndlessGameMode? Mode() => Manager<GameModeManager>.Instance?.GetGameMode<EndlessGameMode>();
+}
