@@ -3,7 +3,7 @@ using Platform.Scenes;
 
 namespace Bench;
 
-/// <summary>The shipped build list for benchmarks that build their fixture in the first scene.</summary>
+/// <summary>The shipped content as benchmarks find it.</summary>
 internal static class ShippedScenes
 {
     /// <summary>
@@ -11,4 +11,25 @@ internal static class ShippedScenes
     /// on to the main menu by itself within a second and would unload a fixture built in it mid-measurement.
     /// </summary>
     public static IReadOnlyList<SceneSource> BehindAnEmptyScene() => [new CodeSceneSource("Bench", _ => { }), .. SceneBuildList.Load()];
+
+    /// <summary>
+    /// The repository's src/Content, found upwards from the benchmark's folders (BenchmarkDotNet runs the
+    /// benchmarks from a build folder of its own), or the content copied next to the program.
+    /// </summary>
+    public static string SourceContentRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "src", "Content");
+                if (File.Exists(Path.Combine(candidate, "Scenes", "BuildList.json")))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return ContentLoader.DefaultRoot;
+    }
 }

@@ -27,7 +27,7 @@ public class DerbyMatchBenchmarks
         host = new Host(new HostOptions
         {
             FrameDelta = 0.02f,
-            ContentRoot = FindContent(),
+            ContentRoot = ShippedScenes.SourceContentRoot(),
             PreferencesPath = TempFiles.NewPath("bench.json"),
             Scenes = [new DocumentSceneSource("DerbyArena", "Scenes/DerbyArena")],
         });
@@ -63,22 +63,5 @@ public class DerbyMatchBenchmarks
     {
         host.StepFrame();
         return host.FrameCount;
-    }
-
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Content");
-                if (File.Exists(Path.Combine(candidate, "Scenes", "DerbyArena.json")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        throw new DirectoryNotFoundException("The content folder src/Content was not found.");
     }
 }

@@ -27,7 +27,7 @@ public class CarStepBenchmarks
         host = new Host(new HostOptions
         {
             FrameDelta = 0.02f,
-            ContentRoot = FindContent(),
+            ContentRoot = ShippedScenes.SourceContentRoot(),
             Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
         });
         ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
@@ -50,22 +50,4 @@ public class CarStepBenchmarks
 
     [Benchmark]
     public void PhysicsStep() => host.StepFrame();
-
-    /// <summary>The repository's src/Content, found upwards from the benchmark's folders.</summary>
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Content");
-                if (File.Exists(Path.Combine(candidate, "Scenes", "Arena.json")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return ContentLoader.DefaultRoot;
-    }
 }

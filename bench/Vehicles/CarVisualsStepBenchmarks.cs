@@ -36,7 +36,7 @@ public class CarVisualsStepBenchmarks
         host = new Host(new HostOptions
         {
             FrameDelta = 0.02f,
-            ContentRoot = FindContent(),
+            ContentRoot = ShippedScenes.SourceContentRoot(),
             PreferencesPath = TempFiles.NewPath("bench.json"),
             Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
         });
@@ -93,23 +93,5 @@ public class CarVisualsStepBenchmarks
         }
 
         host.StepFrame();
-    }
-
-    /// <summary>The repository's src/Content, found upwards from the benchmark's folders.</summary>
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Content");
-                if (File.Exists(Path.Combine(candidate, "Scenes", "Arena.json")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return ContentLoader.DefaultRoot;
     }
 }

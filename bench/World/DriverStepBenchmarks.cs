@@ -31,7 +31,7 @@ public class DriverStepBenchmarks
         host = new Host(new HostOptions
         {
             FrameDelta = 0.02f,
-            ContentRoot = FindContent(),
+            ContentRoot = ShippedScenes.SourceContentRoot(),
             Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
         });
         ContentTypes.RegisterAssembly(typeof(DerbyCar).Assembly);
@@ -89,22 +89,4 @@ public class DriverStepBenchmarks
     }
 
     private static void Orbit(CarAI driver, Vector3 cell) => driver.Target = new SceneObject("Marker") { Transform = { Position = cell } }.Transform;
-
-    /// <summary>The repository's src/Content, found upwards from the benchmark's folders.</summary>
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Content");
-                if (File.Exists(Path.Combine(candidate, "Scenes", "Arena.json")))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return ContentLoader.DefaultRoot;
-    }
 }

@@ -10,13 +10,6 @@ namespace Game.Tests.Content;
 /// </summary>
 public sealed partial class WaitingSymbolTests
 {
-    // Symbols whose name is not their type's.
-    private static readonly Dictionary<string, string> TypeOfSymbol = new(StringComparer.Ordinal)
-    {
-        ["QUARVEL_PROFILE_BAR"] = "PlayerProfileBar",
-        ["QUARVEL_TOUCH_INPUT"] = "TouchInputMode",
-    };
-
     [Fact]
     public void NoBlockWaitsForATypeThatExists()
     {
@@ -26,8 +19,8 @@ public sealed partial class WaitingSymbolTests
         var stale = new List<string>();
         foreach (var (symbol, file) in WaitingSymbols())
         {
-            var typeName = TypeOfSymbol.TryGetValue(symbol, out var named) ? named : symbol[(symbol.IndexOf('_') + 1)..].Replace("_", string.Empty, StringComparison.Ordinal);
-            if (gameTypes.Contains(typeName.ToUpperInvariant()))
+            var typeName = symbol[(symbol.IndexOf('_') + 1)..].Replace("_", string.Empty, StringComparison.Ordinal);
+            if (gameTypes.Contains(typeName))
             {
                 stale.Add(symbol + " in " + file);
             }
