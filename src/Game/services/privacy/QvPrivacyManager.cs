@@ -243,15 +243,20 @@ public class QvPrivacyManager : PrivacyManager
         Prefs.Save();
     }
 
-    /// <summary>Records the answer of a dismissed dialog, when it gives one, and logs what the dialog answered.</summary>
-    private static void RecordAnswer(ConsentUserResponse response, string dialog)
+    /// <summary>
+    /// Records the answer of a dismissed dialog, when it gives one, and logs what the dialog answered. With
+    /// <paramref name="isFirstAnswer"/>, leaving without an answer records a refusal when nothing is recorded
+    /// yet: no answer is no consent, and the game goes on without personal data.
+    /// </summary>
+    private static void RecordAnswer(ConsentUserResponse response, string dialog, bool isFirstAnswer)
     {
-        var answer = GetPersonalisationAnswer(response);
+        var personalization = PrivacyOptions.Personalization;
+        var answer = GetPersonalisationAnswer(response) ?? (isFirstAnswer && !personalization.HasConsentRecord() ? false : null);
         BvDebug.Log(Lc, "The consent platform's " + dialog + " closed: " + response.UserInteraction + (answer is null ? "; nothing to record." : "."));
         if (answer is { } hasConsented)
         {
             // Through the option: its event tells the core, the ad manager and every other listener.
-            PrivacyOptions.Personalization.SetConsent(hasConsented);
+            personalization.SetConsent(hasConsented);
         }
     }
 
@@ -265,7 +270,7 @@ public class QvPrivacyManager : PrivacyManager
             return;
         }
 
-        RecordAnswer(response, "first layer");
+        RecordAnswer(response, "first layer", isFirstAnswer: true);
         if (keptReadyStatus is not null)
         {
             keptReadyStatus.ShouldCollectConsent = false;
@@ -284,6 +289,6 @@ public class QvPrivacyManager : PrivacyManager
             return;
         }
 
-        RecordAnswer(response, "settings");
+        RecordAnswer(response, "settings", isFirstAnswer: false);
     }
 }

@@ -151,9 +151,11 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
         var manager = Assert.IsType<AnalyticsManager>(core.PersistentManagers.Single(m => m is AnalyticsManager));
 
         // Consent taken back: the next scene's pass leaves the manager's scene-change step due, and a
-        // lookup would run it on the calling thread.
+        // lookup would run it on the calling thread. The withdrawal also switched the analytics off: on
+        // again by hand, to see where a call goes.
         PrivacyOptions.Personalization.SetConsent(false);
         Load("Next");
+        AnalyticsManager.AreAnalyticsEnabled = true;
         Assert.False(manager.HasProcessedSceneChange);
         RecordingAnalyticsIntegration.Log.Clear();
 
