@@ -1,8 +1,23 @@
 using BenchmarkDotNet.Running;
+using Bench.Soak;
 
 namespace Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static int Main(string[] args)
+    {
+        if (args is [MatchSoak.Command, .. var soak])
+        {
+            return MatchSoak.Run(soak);
+        }
+
+        if (args is [MatchFrames.Command, .. var frames])
+        {
+            return MatchFrames.Run(frames);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Scenes;
+using Platform.UI;
+using Quarvel.GameModes;
+using Quarvel.Gui.Hud;
+using Quarvel.Gui.Menus;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gui;
+using UlvaneEngine.Gui.Hud;
+using UlvaneEngine.Gui.Menus;
+
+namespace Bench.Soak;
+
+/// <summary>
+/// One host playing the shipped derby match after match as a player does: each match is fought for a while
+/// after GO, then restarted from the pause menu (the HUD's pause button, then restart, both tapped). Prints
+/// the managed heap after a full collection and the working set at every report, so what one host keeps
+/// from match to match shows as growth. Run: <c>dotnet run -c Release -- --match-soak [matches] [seconds]</c>.
+/// </summary>
+internal static class MatchSoak
+{
+    public const string Command = "--match-soak";
+
+    private const int DefaultMatches = 200;
+    private const double DefaultSecondsPerMatch = 20;
+    private const int Opponents = 5;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultMatches;
+        var seconds = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : DefaultSecondsPerMatch;
+        var scenes = ShippedScenes.BehindAnEmptyScene();
+        using var host = new Host(BenchScene.Options(scenes, seed: 1));
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        BenchScene.SelectDerby(Opponents);
+        UlvaneCore.Instance!.LoadLevel("DerbyArena");
+        var driver = new UiDriver(host);
+        var clock = Stopwatch.StartNew();
+        var first = (Heap: 0L, WorkingSet: 0L);
+        Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6}");
+        for (var match = 1; match <= matches; match++)
+        {
+            var mode = StartOfMatch(host);
+            host.StepSeconds(seconds);
+            if (!mode.HasFinished)
+            {
+                OpenPauseMenu(host, driver);
+            }
+            else
+            {
+                Manager<MenuManager>.Instance!.ActivatePauseMenu();
+            }
+
+            var pause = (QvPauseMenu)Manager<MenuManager>.Instance!.ActiveMenu!;
+            driver.StepUntilTappable(pause.RestartButton!);
+            driver.Tap(pause.RestartButton!);
+            host.StepUntil(() => SceneManager.ActiveScene.Name != "DerbyArena", 600, "the loading scene");
+
+            if (match is 1 or 10 || match % 25 == 0 || match == matches)
+            {
+                var heap = HeapAfterFullCollection();
+                var workingSet = WorkingSet();
+                if (match == 10)
+                {
+                    first = (heap, workingSet);
+                }
+
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{match,5} {heap / 1048576.0,9:0.00} {workingSet / 1048576.0,16:0.00} {host.FrameCount,8} {clock.Elapsed.TotalSeconds,6:0}"));
+            }
+        }
+
+        if (first.Heap > 0)
+        {
+            var last = (Heap: HeapAfterFullCollection(), WorkingSet: WorkingSet());
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"At match {matches} against match 10: heap {100.0 * (last.Heap - first.Heap) / first.Heap:+0.0;-0.0} %, working set {100.0 * (last.WorkingSet - first.WorkingSet) / first.WorkingSet:+0.0;-0.0} %."));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Waits for the arena's match to get past GO and returns its mode.</summary>
+    private static DestructionDerbyGameMode StartOfMatch(Host host)
+    {
+        host.StepUntil(() => SceneManager.ActiveScene.Name == "DerbyArena" && BenchScene.RunningDerby() is { IsCountdownFinished: true }, 1200, "GO");
+        return BenchScene.RunningDerby()!;
+    }
+
+    /// <summary>Taps the derby HUD's pause button where the GUI camera shows it, and waits for the pause menu.</summary>
+    private static void OpenPauseMenu(Host host, UiDriver driver)
+    {
+        var pause = Manager<HudManager>.Instance!.HudParts.OfType<DerbyHudPart>().Single().ButtonPause!;
+        host.StepUntil(() => pause.SceneObject.ActiveInHierarchy, 300, "the pause button");
+        driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, pause.Transform.Position);
+        host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvPauseMenu, 120, "the pause menu");
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    private static long WorkingSet()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.WorkingSet64;
+    }
+}
