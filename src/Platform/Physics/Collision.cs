@@ -56,6 +56,7 @@ public sealed class Collision
 
     internal void Clear()
     {
+        Array.Clear(contacts, 0, ContactCount);
         ContactCount = 0;
         Collider = null;
         Rigidbody = null;

@@ -124,6 +124,12 @@ public sealed class PhysicsWorld
     /// </summary>
     public void RaiseCallbacks()
     {
+        // Last step's records are over: a record left holding colliders would keep their whole scene alive after it unloads.
+        for (var i = 0; i < collisionsUsed; i++)
+        {
+            collisionPool[i].Clear();
+        }
+
         collisionsUsed = 0;
         foreach (var broken in Core.BrokenJoints)
         {
@@ -164,6 +170,8 @@ public sealed class PhysicsWorld
                 recipient.RaiseContactBegin(collision);
             }
         }
+
+        recipients.Clear();
     }
 
     /// <summary>
