@@ -41,7 +41,7 @@ internal static class MatchSoak
         var driver = new UiDriver(host);
         var clock = Stopwatch.StartNew();
         var first = (Heap: 0L, WorkingSet: 0L);
-        Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6}");
+        Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6} {"objects",8} {"kept",6} {"log",6} {"audio",6}");
         for (var match = 1; match <= matches; match++)
         {
             var mode = StartOfMatch(host);
@@ -71,7 +71,15 @@ internal static class MatchSoak
 
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{match,5} {heap / 1048576.0,9:0.00} {workingSet / 1048576.0,16:0.00} {host.FrameCount,8} {clock.Elapsed.TotalSeconds,6:0}"));
+                    $"{match,5} {heap / 1048576.0,9:0.00} {workingSet / 1048576.0,16:0.00} {host.FrameCount,8} {clock.Elapsed.TotalSeconds,6:0} {CountObjects(keptOnly: false),8} {CountObjects(keptOnly: true),6} {host.Log.Count,6} {host.Audio.Log.Count,6}"));
+            }
+        }
+
+        if (Environment.GetEnvironmentVariable("SOAK_LOG") is not null)
+        {
+            foreach (var line in host.Log.Snapshot().Skip(host.Log.Count - 120))
+            {
+                Console.WriteLine(line.Frame + ": " + line);
             }
         }
 
@@ -100,6 +108,15 @@ internal static class MatchSoak
         host.StepUntil(() => pause.SceneObject.ActiveInHierarchy, 300, "the pause button");
         driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, pause.Transform.Position);
         host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvPauseMenu, 120, "the pause menu");
+    }
+
+    /// <summary>The live objects of the active scene, or of the scene of objects kept across loads (the core's).</summary>
+    private static int CountObjects(bool keptOnly)
+    {
+        var scene = keptOnly ? UlvaneCore.Instance!.SceneObject.Scene! : SceneManager.ActiveScene;
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        return roots.Sum(root => root.GetComponentsInChildren<Transform>(includeInactive: true).Length);
     }
 
     private static long HeapAfterFullCollection()

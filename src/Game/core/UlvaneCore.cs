@@ -513,9 +513,10 @@ public sealed class UlvaneCore : Behaviour
 
     private void Progress(string line)
     {
+        // The same few lines come at every scene change: the engine's log keeps one copy of each text.
         if (EnableLogging)
         {
-            Log.Info(line);
+            Log.Info(string.Intern(line));
         }
     }
 
@@ -697,7 +698,7 @@ public sealed class UlvaneCore : Behaviour
         }
 
         scene = active;
-        Log.Info("--- Scene changed to \"" + active.Name + "\" ---");
+        Log.Info(string.Intern("--- Scene changed to \"" + active.Name + "\" ---"));
         coreTransforms.Clear();
         components.Clear();
         UnloadTransientManagers();

@@ -5,17 +5,21 @@ namespace Platform.Audio;
 
 /// <summary>
 /// What played when, oldest first, for tests and the player program's account. Keeps the most recent
-/// <see cref="Capacity"/> entries; older ones are dropped and counted. Main thread only.
+/// <see cref="Capacity"/> entries; older ones are dropped and counted. The ring's entries are made once,
+/// with the first sound, and reused: a dropped entry that has stopped becomes the record of a later
+/// sound, so logging a sound allocates nothing (hold on to what an entry says, not to the entry, past
+/// <see cref="Capacity"/> later sounds). Main thread only.
 /// </summary>
 public sealed class AudioLog : IReadOnlyList<AudioLogEntry>
 {
-    private readonly AudioLogEntry[] ring;
+    private readonly int capacity;
+    private AudioLogEntry[] ring = [];
     private int head;
     private int count;
 
     internal AudioLog(int capacity)
     {
-        ring = new AudioLogEntry[Math.Max(16, capacity)];
+        this.capacity = Math.Max(16, capacity);
     }
 
     /// <summary>Raised when a sound starts, with its entry (which is closed later, when it stops).</summary>
@@ -24,7 +28,7 @@ public sealed class AudioLog : IReadOnlyList<AudioLogEntry>
     /// <summary>Raised when a sound stops, with its closed entry.</summary>
     public event Action<AudioLogEntry>? Stopped;
 
-    public int Capacity => ring.Length;
+    public int Capacity => capacity;
 
     public int Count => count;
 
@@ -78,7 +82,6 @@ public sealed class AudioLog : IReadOnlyList<AudioLogEntry>
     /// <summary>Forgets every entry; sounds still playing go on but are no longer listed.</summary>
     public void Clear()
     {
-        Array.Clear(ring);
         head = 0;
         count = 0;
     }
@@ -93,21 +96,41 @@ public sealed class AudioLog : IReadOnlyList<AudioLogEntry>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    internal void Add(AudioLogEntry entry)
+    /// <summary>Records a sound that starts, in the slot of the oldest entry once the ring is full, and returns its entry.</summary>
+    internal AudioLogEntry Add(string clipName, string sourceName, long startFrame, double startTime, float volume, float pitch, float listenerVolume, bool isOneShot, bool isLooping)
     {
+        if (ring.Length == 0)
+        {
+            ring = new AudioLogEntry[capacity];
+            for (var i = 0; i < ring.Length; i++)
+            {
+                ring[i] = new AudioLogEntry();
+            }
+        }
+
+        int slot;
         if (count == ring.Length)
         {
-            ring[head] = entry;
+            slot = head;
             head = (head + 1) % ring.Length;
             DroppedCount++;
+
+            // A sound still playing keeps its entry (its source closes it later): the slot gets a new one.
+            if (ring[slot].IsPlaying)
+            {
+                ring[slot] = new AudioLogEntry();
+            }
         }
         else
         {
-            ring[(head + count) % ring.Length] = entry;
+            slot = (head + count) % ring.Length;
             count++;
         }
 
+        var entry = ring[slot];
+        entry.Open(clipName, sourceName, startFrame, startTime, volume, pitch, listenerVolume, isOneShot, isLooping);
         Raise(Started, entry);
+        return entry;
     }
 
     internal void Close(AudioLogEntry entry, AudioStopReason reason, long frame, double time)

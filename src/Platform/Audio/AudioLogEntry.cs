@@ -8,44 +8,37 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioLogEntry
 {
-    internal AudioLogEntry(string clipName, string sourceName, long startFrame, double startTime, float volume, float pitch, float listenerVolume, bool isOneShot, bool isLooping)
+    internal AudioLogEntry()
     {
-        ClipName = clipName;
-        SourceName = sourceName;
-        StartFrame = startFrame;
-        StartTime = startTime;
-        Volume = volume;
-        Pitch = pitch;
-        ListenerVolume = listenerVolume;
-        IsOneShot = isOneShot;
-        IsLooping = isLooping;
+        ClipName = string.Empty;
+        SourceName = string.Empty;
     }
 
-    public string ClipName { get; }
+    public string ClipName { get; private set; }
 
     /// <summary>The name of the source's scene object when the sound started.</summary>
-    public string SourceName { get; }
+    public string SourceName { get; private set; }
 
     /// <summary>The frame in which the sound started.</summary>
-    public long StartFrame { get; }
+    public long StartFrame { get; private set; }
 
     /// <summary>Unscaled seconds since start-up at the start.</summary>
-    public double StartTime { get; }
+    public double StartTime { get; private set; }
 
     /// <summary>The source's volume at the start (times the volume scale, for a one-shot), 0..1.</summary>
-    public float Volume { get; }
+    public float Volume { get; private set; }
 
     /// <summary>The source's pitch at the start.</summary>
-    public float Pitch { get; }
+    public float Pitch { get; private set; }
 
     /// <summary>The listener's master volume at the start: 0 means it started muted.</summary>
-    public float ListenerVolume { get; }
+    public float ListenerVolume { get; private set; }
 
     /// <summary>True for <see cref="AudioSource.PlayOneShot"/>, false for the source's own clip.</summary>
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>True when the source looped the clip at the start.</summary>
-    public bool IsLooping { get; }
+    public bool IsLooping { get; private set; }
 
     /// <summary>The frame in which it stopped, or null while it plays.</summary>
     public long? StopFrame { get; private set; }
@@ -57,6 +50,23 @@ public sealed class AudioLogEntry
 
     /// <summary>True until the sound stops.</summary>
     public bool IsPlaying => StopFrame is null;
+
+    /// <summary>Makes this the record of a sound that starts now (a new entry, or a dropped one reused).</summary>
+    internal void Open(string clipName, string sourceName, long startFrame, double startTime, float volume, float pitch, float listenerVolume, bool isOneShot, bool isLooping)
+    {
+        ClipName = clipName;
+        SourceName = sourceName;
+        StartFrame = startFrame;
+        StartTime = startTime;
+        Volume = volume;
+        Pitch = pitch;
+        ListenerVolume = listenerVolume;
+        IsOneShot = isOneShot;
+        IsLooping = isLooping;
+        StopFrame = null;
+        StopTime = null;
+        StopReason = default;
+    }
 
     internal void Close(AudioStopReason reason, long frame, double time)
     {

@@ -254,9 +254,8 @@ public sealed class AudioSource : Behaviour
         }
 
         var mixer = Mixer;
-        var entry = new AudioLogEntry(oneShotClip.Name, Name, mixer.Frame, mixer.Now, Math.Min(1f, volume * scale), pitch, AudioListener.Volume, isOneShot: true, isLooping: false);
+        var entry = mixer.Log.Add(oneShotClip.Name, Name, mixer.Frame, mixer.Now, Math.Min(1f, volume * scale), pitch, AudioListener.Volume, isOneShot: true, isLooping: false);
         oneShots.Add(new OneShotVoice { Clip = oneShotClip, Position = pitch < 0 ? oneShotClip.Length : 0, Entry = entry });
-        mixer.Log.Add(entry);
         mixer.Register(this);
     }
 
@@ -422,8 +421,7 @@ public sealed class AudioSource : Behaviour
     private void OpenMainEntry(double startTime)
     {
         var mixer = Mixer;
-        mainEntry = new AudioLogEntry(clip!.Name, Name, mixer.Frame, startTime, volume, pitch, AudioListener.Volume, isOneShot: false, isLooping: loop);
-        mixer.Log.Add(mainEntry);
+        mainEntry = mixer.Log.Add(clip!.Name, Name, mixer.Frame, startTime, volume, pitch, AudioListener.Volume, isOneShot: false, isLooping: loop);
     }
 
     private void StopMain(AudioStopReason reason)

@@ -10,8 +10,8 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    /// <summary>Entries kept by the audio log: a long match plays a few thousand sounds.</summary>
-    public const int LogCapacity = 10000;
+    /// <summary>Entries kept by the audio log: the sounds of a long match (one of 3 minutes plays about a thousand).</summary>
+    public const int LogCapacity = 2048;
 
     private readonly Host host;
     private readonly List<AudioSource> playing = new(64);

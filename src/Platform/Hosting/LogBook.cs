@@ -4,19 +4,27 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The sink of the host's log. Keeps the most recent lines for tests and the player program, and raises
-/// <see cref="Written"/> for each new one. Safe to write from any thread.
+/// <see cref="Written"/> for each new one. The lines are kept in a ring of blocks made as it fills, never
+/// larger than the capacity, so a full log keeps its memory and a new line takes the oldest one's place.
+/// Safe to write from any thread.
 /// </summary>
 public sealed class LogBook
 {
+    // Lines per block: a block stays below the size of large objects, which the runtime collects rarely.
+    private const int BlockSize = 1024;
+
     private readonly Lock gate = new();
-    private readonly Queue<LogEntry> entries = new();
+    private readonly LogEntry[][] blocks;
     private readonly int capacity;
+    private int head;
+    private int count;
     private readonly Func<long> frame;
 
     internal LogBook(int capacity, Func<long> frame)
     {
         this.capacity = Math.Max(16, capacity);
         this.frame = frame;
+        blocks = new LogEntry[(this.capacity + BlockSize - 1) / BlockSize][];
     }
 
     /// <summary>Raised after each line is written, on the writer's thread.</summary>
@@ -29,7 +37,7 @@ public sealed class LogBook
         {
             lock (gate)
             {
-                return entries.Count;
+                return count;
             }
         }
     }
@@ -39,7 +47,13 @@ public sealed class LogBook
     {
         lock (gate)
         {
-            return entries.ToArray();
+            var copy = new LogEntry[count];
+            for (var i = 0; i < count; i++)
+            {
+                copy[i] = Slot((head + i) % capacity);
+            }
+
+            return copy;
         }
     }
 
@@ -56,7 +70,17 @@ public sealed class LogBook
     {
         lock (gate)
         {
-            entries.Clear();
+            // The blocks stay for the lines to come; what they held is let go.
+            foreach (var block in blocks)
+            {
+                if (block is not null)
+                {
+                    Array.Clear(block);
+                }
+            }
+
+            head = 0;
+            count = 0;
         }
     }
 
@@ -65,14 +89,24 @@ public sealed class LogBook
         var entry = new LogEntry(level, message, context?.Name, frame(), exception);
         lock (gate)
         {
-            if (entries.Count >= capacity)
+            int index;
+            if (count == capacity)
             {
-                entries.Dequeue();
+                index = head;
+                head = (head + 1) % capacity;
+            }
+            else
+            {
+                index = (head + count) % capacity;
+                count++;
             }
 
-            entries.Enqueue(entry);
+            blocks[index / BlockSize] ??= new LogEntry[Math.Min(BlockSize, capacity - (index / BlockSize * BlockSize))];
+            Slot(index) = entry;
         }
 
         Written?.Invoke(entry);
     }
+
+    private ref LogEntry Slot(int index) => ref blocks[index / BlockSize][index % BlockSize];
 }

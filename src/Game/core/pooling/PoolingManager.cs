@@ -216,9 +216,10 @@ public partial class PoolingManager : Manager<PoolingManager>
         }
     }
 
-    /// <summary>Ages every pending delayed return by the frame's scaled time and carries out those that are due, in request order.</summary>
+    /// <summary>Returns the effects that have played out, then ages every pending delayed return by the frame's scaled time and carries out those that are due, in request order.</summary>
     protected override void Tick()
     {
+        UpdatePlayingEffects();
         var deltaTime = Time.DeltaTime;
         var node = disposeDelays.First;
         while (node is not null)

@@ -185,10 +185,25 @@ public sealed class SceneObjectPool
         instance.SetActive(false);
     }
 
+    /// <summary>Whether <paramref name="instance"/> is handed out and not yet returned.</summary>
+    internal bool IsOccupied(SceneObject instance) => occupied.Contains(instance);
+
+    /// <summary>
+    /// Lets go of an instance in use that is destroyed (or about to be) with what it was parented to, as an
+    /// effect is with its car: expected, so without the warning of an instance destroyed by its user.
+    /// </summary>
+    internal void Forget(SceneObject instance)
+    {
+        if (occupied.Contains(instance) && nodesByInstance.TryGetValue(instance, out var node))
+        {
+            Drop(instance, node, warn: false);
+        }
+    }
+
     // Destroyed (or about to be) counts as gone: such an instance is never handed out again.
     private static bool IsUsable(SceneObject instance) => instance.IsAlive() && !instance.IsPendingDestroy;
 
-    private void Drop(SceneObject instance, LinkedListNode<SceneObject> node)
+    private void Drop(SceneObject instance, LinkedListNode<SceneObject> node, bool warn = true)
     {
         if (node.List is not null)
         {
@@ -199,6 +214,11 @@ public sealed class SceneObjectPool
         available.Remove(instance);
         nodesByInstance.Remove(instance);
         pooler.UnregisterInstance(instance);
+        if (!warn)
+        {
+            return;
+        }
+
         PoolingManager.LogWarning($"The pooled instance \"{instance.Name}\" was destroyed; it leaves the pool of \"{template.Name}\". Return pooled instances instead of destroying them.", Root);
     }
 }

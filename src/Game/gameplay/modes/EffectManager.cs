@@ -1,6 +1,7 @@
 using Platform.Audio;
 using Platform.Rendering;
 using UlvaneEngine.Core;
+using UlvaneEngine.Core.Pooling;
 
 namespace Quarvel.GameModes;
 
@@ -10,6 +11,9 @@ namespace Quarvel.GameModes;
 /// </summary>
 public class EffectManager : Manager<EffectManager>
 {
+    // Break effects made ready before play: the player's car rarely breaks more than a few props at once.
+    private const uint WoodBreakEffectPoolSize = 4;
+
     /// <summary>Sounds of a breaking prop; one is picked at random for each break.</summary>
     public List<AudioClip> WoodBreakingSounds = [];
 
@@ -23,4 +27,11 @@ public class EffectManager : Manager<EffectManager>
     public ParticleSystem? ExplosionEffect;
 
     public override bool IsPersistentManager => false;
+
+    /// <summary>The break effect gets its pool before play, so breaking a prop makes nothing.</summary>
+    protected override void OnSceneChanged()
+    {
+        base.OnSceneChanged();
+        PoolingManager.PrepareEffect(WoodBreakEffect, WoodBreakEffectPoolSize);
+    }
 }

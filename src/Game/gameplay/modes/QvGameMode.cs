@@ -13,6 +13,7 @@ using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Core.Managers;
+using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Gui.Hud;
 using Quarvel.Gui.Hud;
 using UlvaneEngine.Camera;
@@ -203,10 +204,7 @@ public abstract class QvGameMode : GameMode
                 continue;
             }
 
-            if (effects?.WoodBreakEffect.OrNull() is { } effect)
-            {
-                EngineObject.Instantiate(effect, prop.Transform.Position, Quaternion.Identity, Transform);
-            }
+            PoolingManager.PlayEffect(effects?.WoodBreakEffect, prop.Transform.Position, Quaternion.Identity, Transform);
 
             EngineObject.Destroy(prop);
             var sounds = effects?.WoodBreakingSounds;

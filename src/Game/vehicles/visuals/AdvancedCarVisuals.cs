@@ -4,6 +4,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core.Managers;
+using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;
 
@@ -27,6 +28,11 @@ public class AdvancedCarVisuals : CarVisuals
 
     // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
     private const float BlobRayLift = 0.1f;
+
+    // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so ten
+    // cover the hits of a match's cars at once; a match has at most a handful of smoking cars.
+    private const uint HitEffectPoolSize = 10;
+    private const uint SmokeEffectPoolSize = 8;
 
     // Where a tyre smoke sits under its wheel collider, m, and its turn: 270° about x points the
     // emission cone (the effect's forward) straight up.
@@ -129,6 +135,16 @@ public class AdvancedCarVisuals : CarVisuals
             SpawnShadowBlob();
         }
 
+        if (UseHitEffect)
+        {
+            PoolingManager.PrepareEffect(HitEffect, HitEffectPoolSize);
+        }
+
+        if (UseSmokeEffect)
+        {
+            PoolingManager.PrepareEffect(SmokeEffect, SmokeEffectPoolSize);
+        }
+
         // A particle system's own IsAlive() tells whether it is playing: liveness goes through OrNull().
         if (UseHitEffect && HitEffect.OrNull() is null)
         {
@@ -200,16 +216,22 @@ public class AdvancedCarVisuals : CarVisuals
     /// <summary>Switches the driver's renderers (the menus' car display hides the driver).</summary>
     public void SetDriverEnabled(bool enabled) => SetEnabled(DriverMeshRenderers, enabled);
 
-    /// <summary>A copy of <see cref="HitEffect"/> at <paramref name="position"/>, under the car; nothing unless the effect is on and set.</summary>
+    /// <summary>
+    /// A copy of <see cref="HitEffect"/> at <paramref name="position"/>, under the car, taken from the pooling
+    /// manager's pool and back there once it has played; nothing unless the effect is on and set.
+    /// </summary>
     public void SpawnHitEffect(Vector3 position, Quaternion rotation)
     {
         if (UseHitEffect && HitEffect.OrNull() is { } template)
         {
-            EngineObject.Instantiate(template, position, rotation, CarTransform);
+            PoolingManager.PlayEffect(template, position, rotation, CarTransform);
         }
     }
 
-    /// <summary>A copy of <see cref="SmokeEffect"/> at the hood, under the car; nothing unless the smoke is on and the effect and hood are set.</summary>
+    /// <summary>
+    /// A copy of <see cref="SmokeEffect"/> at the hood, under the car, taken from the pooling manager's pool;
+    /// nothing unless the smoke is on and the effect and hood are set.
+    /// </summary>
     public void SpawnSmokeEffect()
     {
         if (!UseSmokeEffect || SmokeEffect.OrNull() is not { } template || HoodTransform.OrNull() is not { } hood)
@@ -217,7 +239,7 @@ public class AdvancedCarVisuals : CarVisuals
             return;
         }
 
-        SmokeEffectInstance = EngineObject.Instantiate(template, hood.Position, hood.Rotation, CarTransform);
+        SmokeEffectInstance = PoolingManager.PlayEffect(template, hood.Position, hood.Rotation, CarTransform);
     }
 
     /// <summary>A copy of <see cref="ShadowBlob"/> at the car's pose, under the car; nothing unless the blob is on and set and none exists.</summary>
@@ -340,11 +362,7 @@ public class AdvancedCarVisuals : CarVisuals
         }
         else if (SmokeEffectInstance is { } smoke)
         {
-            if (smoke.OrNull() is not null)
-            {
-                EngineObject.Destroy(smoke.SceneObject);
-            }
-
+            PoolingManager.StopEffect(smoke);
             SmokeEffectInstance = null;
         }
     }

@@ -11,7 +11,9 @@ namespace Platform.Rendering;
 /// paused game holds every effect. A system that does not loop stops emitting after
 /// <see cref="Duration"/> and stops playing once its last particle is gone (then it applies
 /// <see cref="StopAction"/>). The "with children" forms act on the particle systems of the active objects
-/// below too. The per-frame step allocates nothing once its particle buffer has grown. Main thread only.
+/// below too. Its particle buffer is sized for what a run emits when a run starts and is kept from run to
+/// run (a stop or a deactivation empties it without giving it back), so a pooled effect played again
+/// allocates nothing. Main thread only.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -77,6 +79,7 @@ public sealed class ParticleSystem : Behaviour
     private double emissionDebt;
     private long startFrame = -1;
     private RandomGenerator? random;
+    private bool isSeeded;
 
     private enum Operation
     {
@@ -397,6 +400,28 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    // Room for the particles one run can have alive at once (its rate over a lifetime and every burst), up to the
+    // maximum, so that emission does not grow the buffer mid-run; an unusual run still grows it as it needs.
+    private void ReserveForRun()
+    {
+        double alive = emissionRateOverTime * Math.Max(startLifetime, 0f);
+        foreach (var burst in bursts)
+        {
+            if (burst is not null)
+            {
+                alive += Math.Max(0, burst.Count) * (double)Math.Max(1, burst.Cycles);
+            }
+        }
+
+        // The generator is made here too; it is seeded at the first emission, in the order systems first emit.
+        random ??= new RandomGenerator(0);
+        var wanted = (int)Math.Min(maxParticles, Math.Ceiling(alive) + 1);
+        if (wanted > slots.Length)
+        {
+            Array.Resize(ref slots, wanted);
+        }
+    }
+
     private void Spawn()
     {
         if (count == slots.Length)
@@ -404,7 +429,13 @@ public sealed class ParticleSystem : Behaviour
             Array.Resize(ref slots, Math.Min(maxParticles, Math.Max(16, slots.Length * 2)));
         }
 
-        var rng = random ??= new RandomGenerator(randomSeed != 0 ? randomSeed : RenderingSystem.Current.NextParticleSeed++);
+        var rng = random ??= new RandomGenerator(0);
+        if (!isSeeded)
+        {
+            rng.InitState(randomSeed != 0 ? randomSeed : RenderingSystem.Current.NextParticleSeed++);
+            isSeeded = true;
+        }
+
 
         // A uniform direction in the cone: cos θ uniform between 1 and cos(angle), φ around the axis.
         var cosTheta = 1f - (rng.Value * (1f - MathF.Cos(shapeAngle * Mathf.Deg2Rad)));
@@ -496,6 +527,7 @@ public sealed class ParticleSystem : Behaviour
                 }
                 else if (!isPlaying)
                 {
+                    ReserveForRun();
                     isPlaying = true;
                     time = 0;
                     emissionDebt = 0;

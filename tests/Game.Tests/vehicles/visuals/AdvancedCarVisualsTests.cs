@@ -251,8 +251,9 @@ public sealed class AdvancedCarVisualsTests : ArenaTestBase
         return [.. moved];
     }
 
+    // A pooled copy is named like a plain one, with its number in the pool after "#".
     private static ParticleSystem[] Effects(AdvancedCar car, string name) =>
-        car.SceneObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == name && p.OrNull() is not null).ToArray();
+        car.SceneObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name.Split('#')[0] == name && p.OrNull() is not null).ToArray();
 
     private static string[] Names(List<MeshRenderer> renderers) => renderers.Select(r => r.SceneObject.Name).ToArray();
 }

@@ -263,12 +263,14 @@ public sealed class ShippedCarVisualsTests : ArenaTestBase
             damage.Health = steps[i];
             Steps(1);
 
-            var live = car.SceneObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == "DamageSmoke(Clone)").ToArray();
+            var live = Effects(car, "DamageSmoke(Clone)");
             if (expected[i] == "-")
             {
                 Assert.Null(visuals.SmokeEffectInstance);
                 Assert.Empty(live);
-                Assert.True(previous is null || previous.OrNull() is null, "the last smoke is not destroyed");
+
+                // Back in its pool: inactive and no longer under the car.
+                Assert.True(previous is null || (!previous.SceneObject.ActiveSelf && !previous.Transform.IsChildOf(car.Transform)), "the last smoke did not go");
                 previous = null;
                 continue;
             }
@@ -310,14 +312,18 @@ public sealed class ShippedCarVisualsTests : ArenaTestBase
         var atHit = car.Transform.InverseTransformPoint(point);
         Assert.True((spark.Transform.LocalPosition - atHit).Magnitude < 0.05f, $"sparks at {spark.Transform.LocalPosition} in the car, hit at {atHit}");
 
-        // The sparks' burst lives 0.35 s; then they remove themselves.
+        // The sparks' burst lives 0.35 s; then they go back to their pool, away from the car.
         Steps(40);
-        Assert.True(spark.OrNull() is null, "the sparks outlived their burst");
+        Assert.False(spark.SceneObject.ActiveSelf, "the sparks outlived their burst");
+        Assert.False(spark.Transform.IsChildOf(car.Transform));
         Assert.Empty(Sparks(car));
     }
 
-    private static ParticleSystem[] Sparks(AdvancedCar car) =>
-        car.SceneObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == "HitSparks(Clone)" && p.OrNull() is not null).ToArray();
+    // The effects come from the pooling manager's pools: "{copy}#{number}".
+    private static ParticleSystem[] Sparks(AdvancedCar car) => Effects(car, "HitSparks(Clone)");
+
+    private static ParticleSystem[] Effects(AdvancedCar car, string name) =>
+        car.SceneObject.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name.Split('#')[0] == name && p.OrNull() is not null).ToArray();
 
     private static Material Skin(string name) => Resources.Load<Material>("Assets/Vehicles/Skins/" + name)!;
 
