@@ -57,7 +57,8 @@ public sealed class AudioSource : Behaviour
     [Authored]
     private bool followsTimeScale;
 
-    private readonly List<OneShotVoice> oneShots = new(0);
+    // Room for a few overlapping one-shots (crashes), so that the first ones allocate nothing.
+    private readonly List<OneShotVoice> oneShots = new(4);
     private bool isMainActive;
     private bool isPaused;
     private double position;

@@ -11,7 +11,8 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class Collision
 {
-    private ContactPoint[] contacts = new ContactPoint[8];
+    // Two cars of ten boxes touch with a few manifolds of up to four points each.
+    private ContactPoint[] contacts = new ContactPoint[16];
 
     internal Collision()
     {

@@ -19,8 +19,11 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
     private readonly List<Joint> joints = new(16);
-    private readonly List<Collision> collisionPool = new(32);
-    private readonly List<SceneObject> recipients = new(8);
+    // Contact-begin records made with the world: a derby's pile-up of six cars begins about this many pairs' sides in one step.
+    private const int PreparedCollisions = 32;
+
+    private readonly List<Collision> collisionPool = new(PreparedCollisions);
+    private readonly List<SceneObject> recipients = new(16);
     private QueryHit[] hitBuffer = new QueryHit[64];
     private int[] overlapBuffer = new int[64];
     private int collisionsUsed;
@@ -32,6 +35,12 @@ public sealed class PhysicsWorld
     public PhysicsWorld()
     {
         Core = new PhysicsCore();
+
+        // The records of a pile-up are there before the first one: contacts in play allocate nothing.
+        for (var i = 0; i < PreparedCollisions; i++)
+        {
+            collisionPool.Add(new Collision());
+        }
     }
 
     /// <summary>The world of the current host (set by the host when it is made).</summary>

@@ -138,6 +138,9 @@ public class MeshDeformer : Behaviour
         var mesh = meshFilter.Mesh;
         mesh.MarkDynamic();
         originalMeshVertices = mesh.Vertices;
+
+        // Every dent recomputes the normals: made now, their buffer is there before the first hit.
+        mesh.RecalculateNormals();
         vertices.Capacity = Math.Max(vertices.Capacity, originalMeshVertices.Length);
     }
 

@@ -29,9 +29,9 @@ public class AdvancedCarVisuals : CarVisuals
     // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
     private const float BlobRayLift = 0.1f;
 
-    // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so ten
+    // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so sixteen
     // cover the hits of a match's cars at once; a match has at most a handful of smoking cars.
-    private const uint HitEffectPoolSize = 10;
+    private const uint HitEffectPoolSize = 16;
     private const uint SmokeEffectPoolSize = 8;
 
     // Where a tyre smoke sits under its wheel collider, m, and its turn: 270° about x points the

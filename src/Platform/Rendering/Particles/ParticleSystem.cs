@@ -11,9 +11,9 @@ namespace Platform.Rendering;
 /// paused game holds every effect. A system that does not loop stops emitting after
 /// <see cref="Duration"/> and stops playing once its last particle is gone (then it applies
 /// <see cref="StopAction"/>). The "with children" forms act on the particle systems of the active objects
-/// below too. Its particle buffer is sized for what a run emits when a run starts and is kept from run to
-/// run (a stop or a deactivation empties it without giving it back), so a pooled effect played again
-/// allocates nothing. Main thread only.
+/// below too. Its particle buffer is sized for what a run emits when the system is made (and again when a
+/// run starts, should its settings have changed) and is kept from run to run (a stop or a deactivation
+/// empties it without giving it back), so playing an effect that exists allocates nothing. Main thread only.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -261,6 +261,9 @@ public sealed class ParticleSystem : Behaviour
 
         return n;
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnCreated() => ReserveForRun();
 
     /// <inheritdoc/>
     protected internal override void OnActivated()
