@@ -8,7 +8,6 @@ using Quarvel.AI.Agents.Derby.Racing;
 using Quarvel.AI.Profiles;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.Gui.Hud;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gui.Hud;
@@ -30,14 +29,7 @@ public class HudFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            FrameDelta = 0.02f,
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.Open("Arena", kickstart: true);
         host.StepFrame();
         var modes = new SceneObject("GameModes").AddComponent<GameModeManager>();
         UlvaneCore.Instance!.AddManager(modes);

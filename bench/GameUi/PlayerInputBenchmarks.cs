@@ -9,7 +9,6 @@ using Quarvel.Cars.DerbyCar;
 using Quarvel.Input.Touch;
 using Quarvel.Profile;
 using Quarvel.World;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Gui;
@@ -36,16 +35,7 @@ public class PlayerInputBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(QvPlayer).Assembly);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.Open("Arena", kickstart: true);
         host.StepFrame();
         var profile = PlayerProfile.Instance ?? throw new InvalidOperationException("No profile.");
         profile.TouchInputMode = Scheme;

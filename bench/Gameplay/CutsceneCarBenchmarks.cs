@@ -5,7 +5,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.Cinematics;
 using Quarvel.Cinematics.Actions;
-using TestKit;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Bench.Gameplay;
@@ -23,13 +22,7 @@ public class CutsceneCarBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            FrameDelta = 0.02f,
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        host.LoadFirstScene();
+        host = BenchScene.Open("Arena");
         var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar")!;
         var driven = EngineObject.Instantiate(template, new Vector3(0f, 0.05f, -490f), Quaternion.Identity);
         var held = EngineObject.Instantiate(template, new Vector3(20f, 0.05f, -490f), Quaternion.Identity);

@@ -4,7 +4,6 @@ using Platform.Hosting;
 using Platform.Preferences;
 using Quarvel.GameModes;
 using Quarvel.Missions;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
@@ -25,12 +24,7 @@ public class EndlessModeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = [new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")],
-        });
+        host = new Host(BenchScene.Options([new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")]));
         Prefs.SetInt(EndlessGameMode.PpKeyTutorialCompleted, 1);
         var mission = Resources.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001") ?? throw new InvalidOperationException("No endless mission.");
         MissionManager.SetMission(mission, true);

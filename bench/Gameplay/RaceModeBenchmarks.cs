@@ -4,7 +4,6 @@ using Platform.Hosting;
 using Platform.Scenes;
 using Quarvel.GameModes;
 using Quarvel.Missions;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 using UlvaneEngine.Gameplay.Mission;
@@ -25,12 +24,7 @@ public class RaceModeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = [new DocumentSceneSource("RaceTrack", "Scenes/RaceTrack")],
-        });
+        host = new Host(BenchScene.Options([new DocumentSceneSource("RaceTrack", "Scenes/RaceTrack")]));
         var mission = SceneObject.CreateTemplate("BenchRace").AddComponent<DerbyMission>();
         mission.ID = "BENCH_RACE";
         mission.LevelName = "RaceTrack";

@@ -27,14 +27,7 @@ public class CarAudioUpdateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
-        host.LoadFirstScene();
+        host = BenchScene.Open("Arena");
         var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar") ?? throw new InvalidOperationException("The shipped car did not load.");
         for (var i = 0; i < Cars; i++)
         {

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
-using Platform.Mathematics;
-using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Bench.Vehicles;
@@ -24,20 +21,11 @@ public class CarStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
+        host = BenchScene.Open("Arena");
+
+        // Rows of four, 200 m apart: their circles (about 70 m across at 99 km/h) never meet.
+        foreach (var car in BenchScene.SpreadOut(BenchScene.Load<AdvancedCar>("Assets/Vehicles/StockCar"), Cars))
         {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
-        host.LoadFirstScene();
-        var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar") ?? throw new InvalidOperationException("The shipped car did not load.");
-        for (var i = 0; i < Cars; i++)
-        {
-            // Rows of four, 200 m apart: their circles (about 70 m across at 99 km/h) never meet.
-            var position = new Vector3(-300f + (200f * (i % 4)), 0.05f, -300f + (200f * (i / 4)));
-            var car = EngineObject.Instantiate(template, position, Quaternion.Euler(0f, 45f * i, 0f));
             car.SetMotorInput(1f);
             car.SteerInput = 0.5f;
         }

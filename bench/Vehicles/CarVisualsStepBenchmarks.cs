@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Scenes;
-using TestKit;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
@@ -33,15 +30,7 @@ public class CarVisualsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
-        host.LoadFirstScene();
+        host = BenchScene.Open("Arena");
 
         // Placed under the scene's "Managers" root, where the core finds it when the manager starts it.
         new SceneObject("WorldManager", new SceneObject("Managers").Transform).AddComponent<WorldManager>();
@@ -50,11 +39,9 @@ public class CarVisualsStepBenchmarks
             throw new InvalidOperationException("The arena has no world manager with a sun.");
         }
 
-        var template = Resources.Load<AdvancedCar>("Assets/Vehicles/StockCar") ?? throw new InvalidOperationException("The shipped car did not load.");
-        for (var i = 0; i < 8; i++)
+        // Rows of four, 200 m apart: their circles never meet.
+        foreach (var car in BenchScene.SpreadOut(BenchScene.Load<AdvancedCar>("Assets/Vehicles/StockCar"), 8))
         {
-            // Rows of four, 200 m apart: their circles never meet.
-            var car = EngineObject.Instantiate(template, new Vector3(-300f + (200f * (i % 4)), 0.05f, -300f + (200f * (i / 4))), Quaternion.Euler(0f, 45f * i, 0f));
             car.VehicleVisuals!.Enabled = Visuals;
             cars.Add(car);
         }

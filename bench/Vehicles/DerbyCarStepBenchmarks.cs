@@ -1,12 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.Cars.DerbyCar.Tuning;
-using TestKit;
 
 namespace Bench.Vehicles;
 
@@ -36,20 +34,11 @@ public class DerbyCarStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
+        host = BenchScene.Open("Arena");
+
+        // Rows of four, 200 m apart: their circles never meet.
+        foreach (var car in BenchScene.SpreadOut(BenchScene.Load<DerbyCar>("Assets/Vehicles/DerbyCar"), 8))
         {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(DerbyCar).Assembly);
-        host.LoadFirstScene();
-        var template = Resources.Load<DerbyCar>("Assets/Vehicles/DerbyCar") ?? throw new InvalidOperationException("The shipped derby car did not load.");
-        for (var i = 0; i < 8; i++)
-        {
-            // Rows of four, 200 m apart: their circles never meet.
-            var car = EngineObject.Instantiate(template, new Vector3(-300f + (200f * (i % 4)), 0.05f, -300f + (200f * (i / 4))), Quaternion.Euler(0f, 45f * i, 0f));
             car.Configurator!.UpgradeLevels = UpgradeLevels.Max;
             car.HasNitro = Nitro;
             cars.Add(car);

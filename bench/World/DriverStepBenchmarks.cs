@@ -9,7 +9,6 @@ using Quarvel.AI.Agents.Derby.Destruction;
 using Quarvel.AI.Agents.Derby.Endless;
 using Quarvel.AI.Agents.Derby.Racing;
 using Quarvel.Cars.DerbyCar;
-using UlvaneEngine.Core;
 using PathComponent = Quarvel.AI.Pathing.Path;
 
 namespace Bench.World;
@@ -28,15 +27,7 @@ public class DriverStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            ContentRoot = ShippedScenes.SourceContentRoot(),
-            Scenes = [new DocumentSceneSource("Arena", "Scenes/Arena")],
-        });
-        ContentTypes.RegisterAssembly(typeof(DerbyCar).Assembly);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.Open("Arena", kickstart: true);
         var template = Resources.Load<DerbyCar>("Assets/Vehicles/DerbyCar") ?? throw new InvalidOperationException("The shipped derby car did not load.");
         var cars = new DerbyCar[12];
         for (var i = 0; i < 12; i++)

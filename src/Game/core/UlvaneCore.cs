@@ -116,6 +116,9 @@ public sealed class UlvaneCore : Behaviour
         }
     }
 
+    /// <summary>Whether the core exists; unlike <see cref="Instance"/>, asking makes none.</summary>
+    public static bool IsRunning => instance.IsAlive();
+
     /// <summary>The core's build description (asks for the core).</summary>
     public static BuildInfo? BuildInfo => Instance?.buildInfo;
 

@@ -6,6 +6,9 @@ namespace UlvaneEngine.Core.Pooling;
 
 public partial class PoolingManager
 {
+    // A car or a prop used without the game's core (a test's, a tool's) plays plain copies and starts no core.
+    private static PoolingManager? RunningPooler => UlvaneCore.IsRunning ? Instance : null;
+
     // Effects handed out and not yet back: each goes back once it has played out, or is forgotten once destroyed with its parent.
     private readonly List<PlayingEffect> playingEffects = new(32);
 
@@ -15,7 +18,7 @@ public partial class PoolingManager
     /// </summary>
     public static void PrepareEffect(ParticleSystem? template, uint instanceCount)
     {
-        var pooler = Instance;
+        var pooler = RunningPooler;
         if (template.OrNull() is not { } effect || !pooler.IsAlive() || pooler.ContainsTemplate(effect.SceneObject))
         {
             return;
@@ -37,7 +40,7 @@ public partial class PoolingManager
             return null;
         }
 
-        var pooler = Instance;
+        var pooler = RunningPooler;
         if (!pooler.IsAlive())
         {
             return EngineObject.Instantiate(effect, position, rotation, parent);
@@ -57,7 +60,7 @@ public partial class PoolingManager
             return;
         }
 
-        var pooler = Instance;
+        var pooler = RunningPooler;
         if (pooler.IsAlive() && pooler.ContainsInstance(system.SceneObject))
         {
             pooler.ReturnEffect(system.SceneObject);
