@@ -312,6 +312,35 @@ public sealed class AudioSourceTests : HostTestBase
     }
 
     [Fact]
+    public void ASoundDroppedFromTheFullLogWhilePlayingKeepsItsOwnRecordAndTheNewOnesStayRight()
+    {
+        var engine = MakeSource("Engine", AudioClip.Create("EngineLoop", 2f), loop: true);
+        engine.Play();
+        var loop = Host.Audio.Log[0];
+        var loopStart = loop.StartFrame;
+        var ticks = MakeSource("Ticks");
+        long lastTick = 0;
+        var tick = AudioClip.Create("Tick", 0.01f);
+
+        // Round the ring twice: the loop's entry is dropped while it plays; the ticks' closed ones are reused.
+        for (var i = 0; i < 2 * AudioSystem.LogCapacity; i++)
+        {
+            lastTick = Host.FrameCount;
+            ticks.PlayOneShot(tick);
+            Host.StepFrame();
+        }
+
+        engine.Stop();
+
+        var log = Host.Audio.Log;
+        Assert.Equal(AudioSystem.LogCapacity, log.Count);
+        Assert.Equal(AudioSystem.LogCapacity + 1, log.DroppedCount);
+        Assert.All(log, e => Assert.Equal(("Tick", "Ticks", AudioStopReason.Finished), (e.ClipName, e.SourceName, e.StopReason)));
+        Assert.Equal(Enumerable.Range(0, AudioSystem.LogCapacity).Select(i => lastTick - AudioSystem.LogCapacity + 1 + i), log.Select(e => e.StartFrame));
+        Assert.Equal(("EngineLoop", AudioStopReason.Stopped, loopStart), (loop.ClipName, loop.StopReason, loop.StartFrame));
+    }
+
+    [Fact]
     public void AFaultyLogListenerIsReportedAndPlaybackGoesOn()
     {
         Host.Audio.Log.Started += _ => throw new InvalidOperationException("listener broke");
