@@ -1,6 +1,8 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
+using Platform.Scenes;
 using TestKit;
 using UlvaneEngine.Debugging;
 using UlvaneEngine.Tools;
@@ -11,8 +13,10 @@ namespace Bench.Core;
 
 /// <summary>
 /// The framework's small tools on the paths a running match calls every frame or physics step: a
-/// weighted choice, a verbosity-gated log line that is not written, a state change and a time text.
-/// All but the time text (which allocates its result) must allocate nothing.
+/// weighted choice, a verbosity-gated log line that is not written, a state change and a time text, and
+/// the cost of a match event's log line that is written (a wreck's "Remaining cars: 4", into a host log
+/// that has filled its ring, as in a long run). All but the time text and the written line (which allocate
+/// their text) must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class ToolsBenchmarks
@@ -25,6 +29,8 @@ public class ToolsBenchmarks
     private Host host = null!;
     private LogCategory category = null!;
     private StateMachine<object> machine = null!;
+    private SceneObject mode = null!;
+    private int remaining = 4;
     private State<object> first = null!;
     private State<object> second = null!;
 
@@ -32,6 +38,12 @@ public class ToolsBenchmarks
     public void Setup()
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
+        mode = new SceneObject("DestructionDerby(Clone)");
+        for (var i = 0; i < host.Options.LogCapacity; i++)
+        {
+            Log.Info("warm-up");
+        }
+
         category = new LogCategory("bench", "Bench", null, Verbosity.Informational);
         first = new State<object>();
         second = new State<object>();
@@ -61,6 +73,14 @@ public class ToolsBenchmarks
     {
         machine.ChangeState(second);
         machine.ChangeToPreviousState();
+    }
+
+    /// <summary>The line the destruction derby writes when a car is wrecked, as it builds it.</summary>
+    [Benchmark]
+    public void LoggedMatchEvent()
+    {
+        remaining = remaining == 1 ? 5 : remaining - 1;
+        Log.Info("Remaining cars: " + remaining.ToString(CultureInfo.InvariantCulture), mode);
     }
 
     [Benchmark]

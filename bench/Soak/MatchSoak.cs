@@ -33,7 +33,7 @@ internal static class MatchSoak
         var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultMatches;
         var seconds = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : DefaultSecondsPerMatch;
         var scenes = ShippedScenes.BehindAnEmptyScene();
-        using var host = new Host(BenchScene.Options(scenes, seed: 1));
+        using var host = new Host(BenchScene.Options(scenes, seed: args.Count > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1));
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         BenchScene.SelectDerby(Opponents);
@@ -41,7 +41,7 @@ internal static class MatchSoak
         var driver = new UiDriver(host);
         var clock = Stopwatch.StartNew();
         var first = (Heap: 0L, WorkingSet: 0L);
-        Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6} {"objects",8} {"kept",6} {"log",6} {"audio",6}");
+        Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6} {"objects",8} {"kept",6} {"log",6} {"audio",6} {"committed",9} {"anon",6} {"file",6}");
         for (var match = 1; match <= matches; match++)
         {
             var mode = StartOfMatch(host);
@@ -71,15 +71,7 @@ internal static class MatchSoak
 
                 Console.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{match,5} {heap / 1048576.0,9:0.00} {workingSet / 1048576.0,16:0.00} {host.FrameCount,8} {clock.Elapsed.TotalSeconds,6:0} {CountObjects(keptOnly: false),8} {CountObjects(keptOnly: true),6} {host.Log.Count,6} {host.Audio.Log.Count,6}"));
-            }
-        }
-
-        if (Environment.GetEnvironmentVariable("SOAK_LOG") is not null)
-        {
-            foreach (var line in host.Log.Snapshot().Skip(host.Log.Count - 120))
-            {
-                Console.WriteLine(line.Frame + ": " + line);
+                    $"{match,5} {heap / 1048576.0,9:0.00} {workingSet / 1048576.0,16:0.00} {host.FrameCount,8} {clock.Elapsed.TotalSeconds,6:0} {CountObjects(keptOnly: false),8} {CountObjects(keptOnly: true),6} {host.Log.Count,6} {host.Audio.Log.Count,6} {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,9:0.0} {Status("RssAnon:"),6:0.0} {Status("RssFile:"),6:0.0}"));
             }
         }
 
@@ -125,6 +117,20 @@ internal static class MatchSoak
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    // A line of the process's status in MiB (Linux), 0 elsewhere.
+    private static double Status(string key)
+    {
+        const string path = "/proc/self/status";
+        if (!File.Exists(path))
+        {
+            return 0;
+        }
+
+        var line = File.ReadLines(path).FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal));
+        var kib = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+        return kib is null ? 0 : double.Parse(kib, CultureInfo.InvariantCulture) / 1024.0;
     }
 
     private static long WorkingSet()
