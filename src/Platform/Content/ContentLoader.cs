@@ -26,6 +26,8 @@ public sealed class ContentLoader
     private readonly ConditionalWeakTable<EngineObject, ContentDocument> documentsOfReleased = new();
     private readonly Dictionary<string, ContentException> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    private readonly List<ContentProblem> loadFailures = new();
+    private readonly HashSet<string> failedFiles = new(StringComparer.Ordinal);
     private readonly List<string> loading = new();
     private ContentIndex? index;
 
@@ -41,6 +43,13 @@ public sealed class ContentLoader
 
     /// <summary>The content folder, as a full path.</summary>
     public string Root { get; }
+
+    /// <summary>
+    /// Every file that failed to load since the loader was made, once each, in the order they failed; kept
+    /// when <see cref="UnloadUnused"/> forgets the failures themselves, so a run can tell at its end that
+    /// some of its content was missing.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> LoadFailures => loadFailures;
 
     /// <summary>The folder's files, scanned at the first load: files added later are not seen.</summary>
     internal ContentIndex Index => index ??= ContentIndex.Scan(Root);
@@ -193,11 +202,21 @@ public sealed class ContentLoader
         catch (ContentException ex)
         {
             failures[path] = ex;
+            RecordFailure(ex.ToProblem());
             throw;
         }
         finally
         {
             loading.RemoveAt(loading.Count - 1);
+        }
+    }
+
+    /// <summary>Notes a file that could not be used as content (once per file; see <see cref="LoadFailures"/>).</summary>
+    internal void RecordFailure(ContentProblem problem)
+    {
+        if (failedFiles.Add(problem.File))
+        {
+            loadFailures.Add(problem);
         }
     }
 
@@ -220,7 +239,7 @@ public sealed class ContentLoader
 
         if (!entry.IsDocument)
         {
-            var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), bytes);
+            var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), entry.File, bytes);
             return new ContentDocument(entry.Path, entry.File, ContentKind.Text, text, [], []);
         }
 
@@ -228,6 +247,15 @@ public sealed class ContentLoader
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             json = json[3..];
+        }
+
+        // The JSON reader checks the encoding only outside strings; a bad byte inside one would surface
+        // later, as a bare exception with neither file nor place, when the string is read.
+        if (TextPosition.FindInvalidUtf8(json.Span) is { } bad)
+        {
+            throw new ContentException(entry.File, TextPosition.Describe(json.Span, bad), string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"not valid UTF-8: the byte 0x{json.Span[bad]:X2} does not begin or continue a character here"));
         }
 
         JsonDocument parsed;
@@ -242,14 +270,23 @@ public sealed class ContentLoader
 
         using (parsed)
         {
-            return new DocumentReader(this, entry).Read(parsed.RootElement);
+            try
+            {
+                return new DocumentReader(this, entry).Read(parsed.RootElement);
+            }
+            catch (Exception ex) when (ex is not ContentException && !IsFatal(ex))
+            {
+                // Every refusal the reader knows of is a ContentException with its place; anything else is a
+                // gap in it, and still must not escape a load as a bare exception that names no file.
+                throw new ContentException(entry.File, string.Empty, $"the document could not be read ({ex.GetType().Name}: {ex.Message})", ex);
+            }
         }
     }
 
+    private static bool IsFatal(Exception ex) => ex is OutOfMemoryException or InsufficientExecutionStackException or StackOverflowException;
+
     private static string DescribePosition(JsonException ex)
-        => ex.LineNumber is { } line
-            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}")
-            : string.Empty;
+        => ex.LineNumber is { } line ? TextPosition.Format(line + 1, (ex.BytePositionInLine ?? 0) + 1) : string.Empty;
 
     private static string CleanJsonMessage(string message)
     {
