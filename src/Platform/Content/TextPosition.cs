@@ -19,6 +19,14 @@ internal static class TextPosition
         return Format(before.Count((byte)'\n') + 1, offset - lineStart + 1);
     }
 
+    /// <summary>The place of the character at <paramref name="index"/> of <paramref name="text"/>.</summary>
+    public static string Describe(string text, int index)
+    {
+        var before = text.AsSpan(0, index);
+        var lineStart = before.LastIndexOf('\n') + 1;
+        return Format(before.Count('\n') + 1, index - lineStart + 1);
+    }
+
     /// <summary>The offset of the first byte of <paramref name="bytes"/> that is not part of a well-formed UTF-8 sequence; null when all are.</summary>
     public static int? FindInvalidUtf8(ReadOnlySpan<byte> bytes)
     {

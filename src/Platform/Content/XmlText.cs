@@ -77,21 +77,17 @@ public static partial class XmlText
         }
         catch (XmlException ex)
         {
+            // The reader's own words for a refused document type tell how to allow it; the author needs to hear why not.
+            var declaration = ex.Message.Contains("DTD", StringComparison.Ordinal) ? text.IndexOf("<!DOCTYPE", StringComparison.Ordinal) : -1;
+            if (declaration >= 0)
+            {
+                throw new ContentException(file, TextPosition.Describe(text, declaration), "it declares a document type, which a content text may not have", ex);
+            }
+
+            // The reader appends its own position, which the place gives.
             var place = ex.LineNumber > 0 ? TextPosition.Format(ex.LineNumber, ex.LinePosition) : string.Empty;
-            throw new ContentException(file, place, Reason(ex, text), ex);
+            throw new ContentException(file, place, "not well-formed XML: " + TrailingPosition().Replace(ex.Message, string.Empty).TrimEnd('.', ' '), ex);
         }
-    }
-
-    private static string Reason(XmlException ex, string text)
-    {
-        // The reader's own words for a refused document type tell how to allow it; the author needs to hear why not.
-        if (ex.Message.Contains("DTD", StringComparison.Ordinal) && text.Contains("<!DOCTYPE", StringComparison.Ordinal))
-        {
-            return "it declares a document type, which a content text may not have";
-        }
-
-        // The reader appends its own position, which the place already gives.
-        return "not well-formed XML: " + TrailingPosition().Replace(ex.Message, string.Empty).TrimEnd('.', ' ');
     }
 
     [GeneratedRegex(@"\s*Line \d+, position \d+\.\s*$", RegexOptions.CultureInvariant)]

@@ -96,7 +96,8 @@ public sealed class SplashManagerTests : SplashTestBase
             return;
         }
 
-        Host.StepFrames(60);
+        // Within the fetch's own wait of 0.5 s.
+        Host.StepFrames(30);
         Assert.Equal("Splash", SceneManager.ActiveScene.Name);
         Remote.Report(FetchStatus.Fetched);
         StepUntilScene("Next");
