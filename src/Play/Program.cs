@@ -4,6 +4,21 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Content that fails to load is logged where it fails and the game goes on without it; the run still fails.
+        var contentFailures = new List<IReadOnlyList<Platform.Content.ContentProblem>>();
+        Platform.Hosting.Host.Started += _ => contentFailures.Add(Platform.Content.Resources.LoadFailures);
+        var code = Play(args);
+        var failed = contentFailures.Sum(f => f.Count);
+        if (failed > 0)
+        {
+            Console.Error.WriteLine($"Content failed to load: {failed} file(s); see the errors above.");
+        }
+
+        return failed > 0 && code == 0 ? 1 : code;
+    }
+
+    private static int Play(string[] args)
+    {
         var options = PlayOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -69,6 +69,36 @@ public sealed class ContentLoader
         return LoadCore(normalized) ?? throw new ContentException(normalized, string.Empty, "no content file has this path");
     }
 
+    /// <summary>
+    /// Reads <paramref name="bytes"/> as the content of the file at <paramref name="path"/> (content path, no
+    /// extension), strictly, without keeping the result: for checks of an edited file before it replaces the
+    /// one on disk. Its errors name that file; its <c>$asset</c> references load from the folder as usual.
+    /// </summary>
+    /// <exception cref="ContentException">The path is bad or names no file, or the bytes cannot be loaded as that file.</exception>
+    public ContentDocument ReadDocument(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!ContentPath.TryNormalize(path, isFolder: false, out var normalized, out var reason))
+        {
+            throw new ContentException(path ?? string.Empty, string.Empty, reason);
+        }
+
+        if (!Index.TryGet(normalized, out var entry))
+        {
+            throw new ContentException(normalized, string.Empty, "no content file has this path");
+        }
+
+        loading.Add(normalized);
+        try
+        {
+            return Parse(entry, bytes);
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
+    }
+
     /// <summary>True when a content file has <paramref name="path"/>.</summary>
     internal bool Exists(string path) => Index.TryGet(path, out _);
 
@@ -237,6 +267,11 @@ public sealed class ContentLoader
             throw new ContentException(entry.File, string.Empty, $"the file cannot be read: {ex.Message}", ex);
         }
 
+        return Parse(entry, bytes);
+    }
+
+    private ContentDocument Parse(ContentEntry entry, byte[] bytes)
+    {
         if (!entry.IsDocument)
         {
             var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), entry.File, bytes);
@@ -267,12 +302,20 @@ public sealed class ContentLoader
         {
             throw new ContentException(entry.File, DescribePosition(ex), CleanJsonMessage(ex.Message), ex);
         }
+        catch (InvalidOperationException) when (FindUnreadableText(json.Span) is { } at)
+        {
+            throw UnreadableText(entry, json.Span, at);
+        }
 
         using (parsed)
         {
             try
             {
                 return new DocumentReader(this, entry).Read(parsed.RootElement);
+            }
+            catch (InvalidOperationException) when (FindUnreadableText(json.Span) is { } at)
+            {
+                throw UnreadableText(entry, json.Span, at);
             }
             catch (Exception ex) when (ex is not ContentException && !IsFatal(ex))
             {
@@ -282,6 +325,46 @@ public sealed class ContentLoader
             }
         }
     }
+
+    /// <summary>
+    /// The offset of the first text or member name whose escapes leave half a character (a "\ud800" with
+    /// no low half): valid JSON, but no text, so reading it fails only when something asks for it.
+    /// </summary>
+    private static int? FindUnreadableText(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonOptions.CommentHandling,
+            AllowTrailingCommas = JsonOptions.AllowTrailingCommas,
+            MaxDepth = JsonOptions.MaxDepth,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                {
+                    try
+                    {
+                        reader.GetString();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return (int)reader.TokenStartIndex;
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Malformed further on: the parser reports that itself.
+        }
+
+        return null;
+    }
+
+    private static ContentException UnreadableText(ContentEntry entry, ReadOnlySpan<byte> json, int at)
+        => new(entry.File, TextPosition.Describe(json, at), "not a valid text: its \\u escapes leave half of a character");
 
     private static bool IsFatal(Exception ex) => ex is OutOfMemoryException or InsufficientExecutionStackException or StackOverflowException;
 

@@ -20,12 +20,12 @@ public static partial class XmlText
     /// <summary>The deepest nesting of elements an XML text may have (the root is level 1); the shipped texts go three deep.</summary>
     public const int MaxDepth = 64;
 
+    // Comments and processing instructions stay in the tree: dropped, they would leave the texts around
+    // them to be joined one piece at a time, which costs the square of their number.
     private static readonly XmlReaderSettings ReaderSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
-        IgnoreComments = true,
-        IgnoreProcessingInstructions = true,
         MaxCharactersInDocument = MaxLength,
     };
 
@@ -57,7 +57,7 @@ public static partial class XmlText
 
         try
         {
-            // The depth is checked before the tree is built: a document refused here never costs more.
+            // The depth is checked before the tree is built, whose cost grows with the square of the depth.
             using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
             {
                 while (reader.Read())

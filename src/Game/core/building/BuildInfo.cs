@@ -55,12 +55,18 @@ public sealed class BuildInfo
             return;
         }
 
+        Read(text);
+    }
+
+    /// <summary>As <see cref="Read()"/>, from a text already loaded; errors name its file.</summary>
+    internal void Read(TextAsset text)
+    {
         try
         {
             var root = XmlText.Load(text).Root;
             if (root is null)
             {
-                EngineLog.Error("Failed to deserialize build meta: root could not be found.");
+                EngineLog.Error("Failed to deserialize build meta: root could not be found.", text);
                 return;
             }
 

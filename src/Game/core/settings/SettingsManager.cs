@@ -82,7 +82,8 @@ public class SettingsManager : Manager<SettingsManager>
         ArgumentNullException.ThrowIfNull(offlineSettings);
         if (!ParseSettings(offlineSettings))
         {
-            LogError("Failed to load offline settings.", this);
+            // The text is the line's context: the line names no file of its own.
+            LogError("Failed to load offline settings.", offlineSettings);
         }
 
         OnFinishedLoadingInternal();
