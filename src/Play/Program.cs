@@ -2,12 +2,14 @@ namespace Play;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         // Content that fails to load is logged where it fails and the game goes on without it; the run still fails.
         var contentFailures = new List<IReadOnlyList<Platform.Content.ContentProblem>>();
-        Platform.Hosting.Host.Started += _ => contentFailures.Add(Platform.Content.Resources.LoadFailures);
+        void Follow(Platform.Hosting.Host host) => contentFailures.Add(Platform.Content.Resources.LoadFailures);
+        Platform.Hosting.Host.Started += Follow;
         var code = Play(args);
+        Platform.Hosting.Host.Started -= Follow;
         var failed = contentFailures.Sum(f => f.Count);
         if (failed > 0)
         {
