@@ -335,8 +335,9 @@ public abstract class AdProvider : Behaviour
 
     /// <summary>
     /// Shows a valid command of this provider. Before the provider has started, when it is unavailable on this
-    /// platform, or without a loaded ad, the request's <see cref="AdShowParameters.OnFinished"/> is called at
-    /// once and nothing is counted (without an ad the error is logged and a new ad asked for). Otherwise the
+    /// platform, while a show of it is still open, or without a loaded ad, the request's
+    /// <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an ad the
+    /// error is logged and a new ad asked for). Otherwise the
     /// show is counted and opened, then handed to the concrete provider; when that throws, the show ends as a
     /// closed ad. Main thread.
     /// </summary>
@@ -350,6 +351,14 @@ public abstract class AdProvider : Behaviour
         // An unavailable provider is not followed by the ad manager: its notifications would reach nobody.
         if (!IsStarted || !IsAvailable() || !placement.IsAlive())
         {
+            request?.FireFinished();
+            return;
+        }
+
+        // A network shows one ad at a time; the open show goes on and ends on its own (or by the watchdog).
+        if (CurrentShow is { } open)
+        {
+            BvDebug.LogWarning(Lc, "Can't show ad \"" + placement.Id + "\": ad provider \"" + Name + "\" is still showing \"" + open.Placement?.Id + "\".", this);
             request?.FireFinished();
             return;
         }
@@ -457,7 +466,7 @@ public abstract class AdProvider : Behaviour
 
     /// <summary>
     /// Counts the show just before the network gets it: it becomes the current show (a show of this provider
-    /// still open is ended first); the placement's restrictions and this provider's entry's each count one
+    /// still open is ended first, so that its request still finishes); the placement's restrictions and this provider's entry's each count one
     /// show and, when the request restarts intervals, restart theirs; then the opened notification, the only
     /// one of the show. Main thread.
     /// </summary>
@@ -602,8 +611,7 @@ public abstract class AdProvider : Behaviour
         var request = adShowCommand.AdShowParameters;
         if (CurrentShow is { } open && TryEndShow(open))
         {
-            // Networks show one ad at a time: the earlier show is over, and its request must not wait for ever.
-            BvDebug.LogWarning(Lc, "Ad provider \"" + Name + "\" was handed a show of \"" + adShowCommand.AdPlacement?.Id + "\" while its show of \"" + open.Placement?.Id + "\" was open; that show is ended.", this);
+            // Only a concrete provider counting a show of its own gets here: the earlier show's request must not wait for ever.
             OnAdClosed.SafeInvoke(open.Parameters);
         }
 
