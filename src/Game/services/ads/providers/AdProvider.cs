@@ -337,9 +337,8 @@ public abstract class AdProvider : Behaviour
     /// Shows a valid command of this provider. Before the provider has started, when it is unavailable on this
     /// platform, while a show of it is still open, or without a loaded ad, the request's
     /// <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an ad the
-    /// error is logged and a new ad asked for). Otherwise the
-    /// show is counted and opened, then handed to the concrete provider; when that throws, the show ends as a
-    /// closed ad. Main thread.
+    /// error is logged and a new ad asked for). Otherwise the show is counted and opened, then handed to the
+    /// concrete provider; when that throws, the show ends as a closed ad. Main thread.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="showCommand"/> is null.</exception>
     public void ShowAd(AdShowCommand showCommand)
