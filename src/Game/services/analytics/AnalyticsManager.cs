@@ -162,9 +162,19 @@ public class AnalyticsManager : Manager<AnalyticsManager>
         BvDebug.Log(PrivacyManager.Lc, hasConsent ? "Analytics resume: personalisation consent given." : "Analytics stop: personalisation consent withdrawn.", this);
         foreach (var integration in activeIntegrations)
         {
-            if (integration.IsAlive())
+            if (!integration.IsAlive())
+            {
+                continue;
+            }
+
+            // As with events: one broken SDK must not keep the others running against the player's answer.
+            try
             {
                 integration.OnConsentChanged(hasConsent);
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, integration);
             }
         }
     }

@@ -180,6 +180,23 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
     }
 
     [Fact]
+    public void An_integration_that_throws_on_a_withdrawal_does_not_keep_the_next_one_sending()
+    {
+        AddRecording("A", throwsOnEvent: true);
+        AddRecording("B");
+        AddManager(["A", "B"], isPostConsent: true);
+        GiveConsent();
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        PrivacyOptions.Personalization.SetConsent(false);
+
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged False", "B.OnConsentChanged False"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.Contains(Problems(), p => p.Contains("A failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_shipped_integrations_switch_their_sdks_off_on_a_withdrawal_and_nothing_more_is_sent()
     {
         AddGoogleAndAdjust(isPostConsent: true);
