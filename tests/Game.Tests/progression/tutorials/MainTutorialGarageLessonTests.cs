@@ -59,6 +59,32 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
     }
 
     [Fact]
+    public void TheGiftComesOnceInARunHoweverOftenTheShopComesBackToTheFront()
+    {
+        BootGarage();
+        Profile.VCAmount = 3;
+        StartAt<Step005>();
+        Open<BoostShopMenu>();
+        Assert.Equal(13, Profile.VCAmount);
+
+        // Spent down again, then another menu over the shop and gone: the lesson enters its context anew.
+        Profile.VCAmount = 3;
+        Open<CarSelectionMenu>();
+        Assert.False(TutorialManager.Step!.IsInCorrectContext);
+        Menus.DeactivateMenu();
+        Current.StepFrame();
+        Assert.True(TutorialManager.Step!.IsInCorrectContext);
+        Assert.Equal(3, Profile.VCAmount);
+        Assert.IsType<LegacyTutorialPointer>(Assert.Single(Tutorials.Pointers));
+
+        // A new run of the tutorial may give it again.
+        TutorialManager.StopTutorial();
+        StartAt<Step005>();
+        Current.StepFrame();
+        Assert.Equal(13, Profile.VCAmount);
+    }
+
+    [Fact]
     public void TheNitroPointerBuysTheNitroAndTheStartPointerComesNext()
     {
         BootGarage();

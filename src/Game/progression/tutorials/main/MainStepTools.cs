@@ -12,17 +12,25 @@ namespace Quarvel.Tutorials;
 /// </summary>
 internal static class MainStepTools
 {
-    /// <summary>The step's own message in the shared box, with no option buttons (a new box comes with one).</summary>
+    /// <summary>
+    /// The step's own message in the shared box, with no option buttons (a new box comes with one). What was
+    /// pointed at before goes: a step back in its context starts its script again.
+    /// </summary>
     public static TutorialMessageBox? ShowOwn(TutorialStep step, TutorialMessageBoxOptions options = TutorialMessageBoxOptions.None)
     {
+        RemovePointers();
         var box = step.ShowMessage();
         box?.SetOptions(options);
         return box;
     }
 
-    /// <summary>The running tutorial's message <paramref name="id"/> with no option buttons; a warning and null when there is none.</summary>
+    /// <summary>
+    /// The running tutorial's message <paramref name="id"/> with no option buttons, and no pointer left from
+    /// before; a warning and null when there is no such message.
+    /// </summary>
     public static TutorialMessageBox? Show(TutorialStep step, string id)
     {
+        RemovePointers();
         var message = TutorialManager.GetTutorialMessage(id);
         if (message is null)
         {

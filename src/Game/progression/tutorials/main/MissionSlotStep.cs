@@ -58,7 +58,6 @@ public abstract class MissionSlotStep : TutorialStep
     private void OnSlotClicked(MissionSlot slot)
     {
         StopFollowingSlot();
-        MainStepTools.RemovePointers();
         MainStepTools.Show(this, continuationMessageId);
         MainStepTools.PointThen(this, menu.OrNull()?.MissionDetailsPopupBox.OrNull()?.StartButton, GoToNextStep);
     }

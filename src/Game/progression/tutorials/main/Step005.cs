@@ -113,7 +113,6 @@ public sealed class Step005 : TutorialStep
     private void OnNitroClicked(GuiComponent sender)
     {
         StopFollowingNitro();
-        MainStepTools.RemovePointers();
         MainStepTools.Show(this, "MAIN_005_CONT");
         MainStepTools.PointThen(this, boostShopMenu.OrNull()?.ButtonStart, GoToNextStep);
     }

@@ -73,7 +73,6 @@ public sealed class Step010 : TutorialStep
             slotButton.OnClicked -= OnSlotClicked;
         }
 
-        MainStepTools.RemovePointers();
         if (selector is not null)
         {
             selector.OnUpgradePurchased -= OnUpgradePurchased;
@@ -97,7 +96,6 @@ public sealed class Step010 : TutorialStep
 
     private void ShowPaywallLesson()
     {
-        MainStepTools.RemovePointers();
         var timer = selector.OrNull()?.GetPaywallTimer(engineUpgradeSlot?.UpgradeGroup);
         paywallTimerButton = timer.IsAlive() ? timer.ButtonAvertPaywall.OrNull() : null;
 
@@ -149,7 +147,6 @@ public sealed class Step010 : TutorialStep
 
     private void ShowLessonEnd()
     {
-        MainStepTools.RemovePointers();
         MainStepTools.Show(this, "MAIN_010_4");
         MainStepTools.PointThen(this, carUpgradeMenu.OrNull()?.ButtonBack, GoToNextStep);
     }

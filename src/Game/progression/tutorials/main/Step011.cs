@@ -19,11 +19,9 @@ public sealed class Step011 : TutorialStep
         MainStepTools.Show(this, "MAIN_011_1");
         MainStepTools.PointThen(this, carSelectionMenu?.ButtonNextCar, () =>
         {
-            MainStepTools.RemovePointers();
             MainStepTools.Show(this, "MAIN_011_2");
             MainStepTools.PointThen(this, carSelectionMenu?.ButtonNextCar, () =>
             {
-                MainStepTools.RemovePointers();
                 MainStepTools.Show(this, "MAIN_011_3");
                 MainStepTools.PointThen(this, carSelectionMenu?.ButtonBack, GoToNextStep);
             });
