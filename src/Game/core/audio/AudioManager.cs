@@ -93,9 +93,8 @@ public class AudioManager : Manager<AudioManager>
     /// </summary>
     public void SetSoundEnabled(bool isEnabled)
     {
-        var stored = isEnabled ? 1 : 0;
-        var isChange = !Prefs.HasKey(SoundEnabledKey) || Prefs.GetInt(SoundEnabledKey, 1) != stored;
-        Prefs.SetInt(SoundEnabledKey, stored);
+        var isChange = SoundEnabled != isEnabled;
+        Prefs.SetInt(SoundEnabledKey, isEnabled ? 1 : 0);
         SetVolume(isEnabled ? 1f : 0f);
         if (isChange)
         {

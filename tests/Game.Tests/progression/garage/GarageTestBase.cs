@@ -96,6 +96,13 @@ public abstract class GarageTestBase : ProgressionTestBase
         WriteGarage();
     }
 
+    /// <summary>Takes a boost out of the boost database; its template stays.</summary>
+    protected void RemoveBoost(string id)
+    {
+        boostIds.Remove(id);
+        WriteGarage();
+    }
+
     /// <summary>Adds a boost template of a kind ("NitroBoost", "AttackBoost", ...) with extra fields ("" or ", \"Field\": value").</summary>
     protected void AddBoost(string id, string kind = "NitroBoost", int priceVc = 10, string extraFields = "")
     {
