@@ -73,15 +73,8 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
     [Fact]
     public void AnUpgradeAndASkinThatAContentUpdateDropsStayStoredThroughLaterSavesAndComeBackWithTheContent()
     {
-        AddMaterial("Flames");
-        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body", priceDollars: 300);
         AddUpgrade("Brakes", "BRAKES_001", levels: """{ "Brakes": 2 }""", priceDollars: 200);
-        Boot();
-        var slot = Garage.CarSlots[0];
-        Buy(slot, "SKIN_FLAMES");
-        slot.SelectedBodySkin = Garage.GetCarUpgradeByID("SKIN_FLAMES");
-        slot.SaveToPreferences();
-        Profile.Save();
+        var slot = BootWithFlamesBoughtAndSelected();
         Assert.Equal(700, Profile.Dollars);
 
         // The update drops both: they are not installed, and say so.
@@ -116,15 +109,7 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
     [Fact]
     public void SelectingAnotherSkinReplacesADroppedSelectionButKeepsTheDroppedUpgrade()
     {
-        AddMaterial("Flames");
-        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body");
-        Boot();
-        var slot = Garage.CarSlots[0];
-        Buy(slot, "SKIN_FLAMES");
-        slot.SelectedBodySkin = Garage.GetCarUpgradeByID("SKIN_FLAMES");
-        slot.SaveToPreferences();
-        Profile.Save();
-
+        BootWithFlamesBoughtAndSelected();
         RemoveUpgrade("SKIN_FLAMES");
         Restart();
         Garage.CarSlots[0].SelectedBodySkin = Garage.GetCarUpgradeByID("BODY_car1");
@@ -133,7 +118,7 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
 
         AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body");
         Restart();
-        slot = Garage.CarSlots[0];
+        var slot = Garage.CarSlots[0];
         Assert.Equal("BODY_car1", slot.SelectedBodySkin?.ID);
         Assert.True(slot.HasUpgrade(Garage.GetCarUpgradeByID("SKIN_FLAMES")));
     }
@@ -192,6 +177,20 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
         Restart();
 
         Assert.False(Garage.CarSlots[1].IsUnlocked);
+    }
+
+    // The first slot with the skin SKIN_FLAMES (300 dollars) bought, selected and flushed.
+    private Quarvel.Garage.CarSlot BootWithFlamesBoughtAndSelected()
+    {
+        AddMaterial("Flames");
+        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body", priceDollars: 300);
+        Boot();
+        var slot = Garage.CarSlots[0];
+        Buy(slot, "SKIN_FLAMES");
+        slot.SelectedBodySkin = Garage.GetCarUpgradeByID("SKIN_FLAMES");
+        slot.SaveToPreferences();
+        Profile.Save();
+        return slot;
     }
 
     // Bought for the slot as the upgrade menu buys: charged and recorded, then installed.
