@@ -1,6 +1,8 @@
 using Platform.Hosting;
 using Platform.Scenes;
 using UlvaneEngine.Core;
+using UlvaneEngine.Debugging;
+using UlvaneEngine.Privacy;
 
 namespace UlvaneEngine.Analytics;
 
@@ -8,8 +10,10 @@ namespace UlvaneEngine.Analytics;
 /// The persistent manager that passes each analytics event of the game to every active integration. Its
 /// creation step (once per run, and only once consent is given when it is authored post-consent) copies
 /// the supported integration templates under the manager and switches analytics on; until then, and for
-/// the whole run without templates, events are dropped without trace. The event operations may be called
-/// on the main thread and from the ad SDKs' callback threads.
+/// the whole run without templates, events are dropped without trace. From then on it follows the
+/// personalisation consent: a withdrawal switches analytics off and tells every integration, so nothing
+/// more is sent (what was sent stays sent), and consent given again switches them back on. The event
+/// operations may be called on the main thread and from the ad SDKs' callback threads.
 /// </summary>
 public class AnalyticsManager : Manager<AnalyticsManager>
 {
@@ -25,9 +29,17 @@ public class AnalyticsManager : Manager<AnalyticsManager>
     private static volatile int mainThreadId = -1;
 
     private readonly List<AnalyticsIntegration> activeIntegrations = [];
+    private readonly Action<PrivacyOption, bool> onConsentChanged;
+    private bool hasTemplates;
+    private bool isFollowingConsent;
 
     [Authored]
     private bool isPostConsent;
+
+    public AnalyticsManager()
+    {
+        onConsentChanged = OnPersonalizationConsentChanged;
+    }
 
     // A new host starts a new run: analytics are off until its manager's creation step.
     static AnalyticsManager() => Host.Started += static _ =>
@@ -39,7 +51,8 @@ public class AnalyticsManager : Manager<AnalyticsManager>
 
     /// <summary>
     /// Whether events are passed on; false from the start of the run until the creation step has run with
-    /// templates. Only the creation step sets it. Any thread.
+    /// templates, and while the personalisation consent is withdrawn after it. Set by the creation step and
+    /// by the consent changes. Any thread.
     /// </summary>
     public static bool AreAnalyticsEnabled
     {
@@ -135,6 +148,7 @@ public class AnalyticsManager : Manager<AnalyticsManager>
             return;
         }
 
+        hasTemplates = true;
         AreAnalyticsEnabled = true;
         foreach (var template in templates)
         {
@@ -147,6 +161,41 @@ public class AnalyticsManager : Manager<AnalyticsManager>
         }
 
         publishedIntegrations = [.. activeIntegrations];
+        PrivacyOptions.Personalization.OnConsentChanged += onConsentChanged;
+        isFollowingConsent = true;
+    }
+
+    protected override void OnTeardown()
+    {
+        base.OnTeardown();
+        if (isFollowingConsent && !UlvaneCore.IsShuttingDown)
+        {
+            PrivacyOptions.Personalization.OnConsentChanged -= onConsentChanged;
+        }
+
+        isFollowingConsent = false;
+    }
+
+    /// <summary>
+    /// The player gave or withdrew personalisation consent after the creation step: events pass on only with
+    /// consent, and every integration hears the change (to switch its SDK on or off). Main thread.
+    /// </summary>
+    private void OnPersonalizationConsentChanged(PrivacyOption option, bool hasConsent)
+    {
+        if (!hasTemplates || AreAnalyticsEnabled == hasConsent)
+        {
+            return;
+        }
+
+        AreAnalyticsEnabled = hasConsent;
+        BvDebug.Log(PrivacyManager.Lc, hasConsent ? "Analytics resume: personalisation consent given." : "Analytics stop: personalisation consent withdrawn.", this);
+        foreach (var integration in activeIntegrations)
+        {
+            if (integration.IsAlive())
+            {
+                integration.OnConsentChanged(hasConsent);
+            }
+        }
     }
 
     private static IReadOnlyList<AnalyticsIntegration> IntegrationsForCaller()

@@ -142,6 +142,58 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
     }
 
     [Fact]
+    public void A_withdrawal_stops_every_integration_and_consent_given_again_resumes_them()
+    {
+        AddRecording("A");
+        AddRecording("B");
+        AddManager(["A", "B"], isPostConsent: true);
+        GiveConsent();
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        PrivacyOptions.Personalization.SetConsent(false);
+        AnalyticsManager.TrackEvent("while_withdrawn", new Dictionary<string, object>());
+        var worker = new Thread(() => AnalyticsManager.TrackEvent("from_sdk_while_withdrawn", new Dictionary<string, object>()));
+        worker.Start();
+        worker.Join();
+
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged False", "B.OnConsentChanged False"], RecordingAnalyticsIntegration.Log.Calls);
+
+        RecordingAnalyticsIntegration.Log.Clear();
+        PrivacyOptions.Personalization.SetConsent(true);
+        AnalyticsManager.TrackEvent("given_again");
+
+        Assert.True(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged True", "B.OnConsentChanged True", "A.TrackEvent given_again", "B.TrackEvent given_again"], RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void The_shipped_integrations_switch_their_sdks_off_on_a_withdrawal_and_nothing_more_is_sent()
+    {
+        AddGoogleAndAdjust(isPostConsent: true);
+        GiveConsent();
+        Boot();
+        AnalyticsManager.TrackEvent("before", new Dictionary<string, object> { ["a"] = "b" });
+        AnalyticsManager.TrackEvent("abc123");
+        var callsBefore = Host.Sdk.Runtime.Calls.Count;
+
+        PrivacyOptions.Personalization.SetConsent(false);
+        AnalyticsManager.TrackEvent("after", new Dictionary<string, object> { ["a"] = "b" });
+        AnalyticsManager.TrackEvent("abc123");
+
+        Assert.Equal(
+            ["analytics.SetAnalyticsCollectionEnabled(isEnabled=false)", "attribution.SetEnabled(isEnabled=false)"],
+            Host.Sdk.Runtime.Calls.Snapshot().Skip(callsBefore).Select(c => c.ToString().Split("-> ")[1]));
+        Assert.False(AnalyticsSdk.IsCollectionEnabled);
+        Assert.False(AttributionSdk.IsEnabled);
+
+        // What was sent before stays sent, once.
+        Assert.Equal(["before", "abc123"], AnalyticsSdk.LoggedEvents.Select(e => e.Name));
+        Assert.Single(AttributionSdk.TrackedEvents);
+    }
+
+    [Fact]
     public void A_call_off_the_main_thread_reaches_the_integrations_without_running_the_managers_steps()
     {
         AddRecording("A");
@@ -151,9 +203,11 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
         var manager = Assert.IsType<AnalyticsManager>(core.PersistentManagers.Single(m => m is AnalyticsManager));
 
         // Consent taken back: the next scene's pass leaves the manager's scene-change step due, and a
-        // lookup would run it on the calling thread.
+        // lookup would run it on the calling thread. The withdrawal also switched the analytics off: on
+        // again by hand, to see where a call goes.
         PrivacyOptions.Personalization.SetConsent(false);
         Load("Next");
+        AnalyticsManager.AreAnalyticsEnabled = true;
         Assert.False(manager.HasProcessedSceneChange);
         RecordingAnalyticsIntegration.Log.Clear();
 

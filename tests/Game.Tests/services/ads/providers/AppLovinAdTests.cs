@@ -1,5 +1,6 @@
 using Platform.Sdk.AdMediation;
 using UlvaneEngine.Ads;
+using UlvaneEngine.Privacy;
 using SdkReward = Platform.Sdk.AdMediation.AdReward;
 
 namespace Game.Tests.Services.Ads.Providers;
@@ -126,6 +127,21 @@ public sealed class AppLovinAdTests : ProvidersTestBase
         Assert.Equal(["[Ads / AppLovin] No adInfo OnAdRevenuePaidEvent for interstitial ad"], Warnings());
         Assert.Empty(Calls("analytics"));
         Assert.Empty(Calls("attribution", "TrackAdRevenue"));
+    }
+
+    [Fact]
+    public void After_consent_is_withdrawn_a_paid_revenue_reaches_neither_analytics_nor_attribution()
+    {
+        var ad = Interstitial();
+        PrivacyOptions.Personalization.SetConsent(true);
+        PrivacyOptions.Personalization.SetConsent(false);
+        var from = Host.Sdk.Runtime.Calls.Count;
+
+        ad.OnAdRevenuePaidEvent(InterstitialUnit, Info);
+
+        Assert.Empty(Host.Sdk.Runtime.Calls.Snapshot().Skip(from));
+        Assert.Empty(Host.Sdk.Attribution.TrackedAdRevenues);
+        Assert.Empty(Warnings());
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class RecordingAnalyticsIntegration : AnalyticsIntegration
 
     public override void TrackEvent(string eventName, IDictionary<string, object?>? data) => Record(eventName + "{" + string.Join(",", data?.Keys ?? []) + "}");
 
+    public override void OnConsentChanged(bool hasConsent) => Log.Add(Label + ".OnConsentChanged " + hasConsent);
+
     protected override void OnCreated()
     {
         base.OnCreated();

@@ -322,7 +322,9 @@ public abstract class AppLovinAd
     /// <summary>
     /// The revenue report of a paid impression, <paramref name="adFormat"/> naming the format: the analytics
     /// events "ad_value" and "ad_impression" with the same six values, the attribution SDK's ad-revenue report,
-    /// then the attribution event of the settings' ad token. Without ad information only a warning.
+    /// then the attribution event of the settings' ad token. Without ad information only a warning. The
+    /// attribution SDK hears only while it runs: it starts with the player's consent and is switched off when
+    /// consent is withdrawn, and without consent no revenue or event goes to it.
     /// </summary>
     protected void ReportRevenue(AdInfo? adInfo, string adFormat)
     {
@@ -343,6 +345,11 @@ public abstract class AppLovinAd
         };
         AnalyticsManager.TrackEvent("ad_value", data);
         AnalyticsManager.TrackEvent("ad_impression", data);
+
+        if (!attribution.IsStarted || !attribution.IsEnabled)
+        {
+            return;
+        }
 
         var adRevenue = new AttributionAdRevenue("applovin_max_sdk")
         {
