@@ -21,6 +21,9 @@ internal sealed class DerbyMatch
     /// <summary>One frame is one physics step of 0.02 s.</summary>
     public const float StepSeconds = 0.02f;
 
+    /// <summary>Game seconds from the start within which the countdown must have ended (it takes three).</summary>
+    public const double CountdownAllowanceSeconds = 30;
+
     private DerbyMatch(Host host, DerbyMission mission, DerbyGameMode mode)
     {
         Host = host;
@@ -89,14 +92,15 @@ internal sealed class DerbyMatch
         => database.Missions.OfType<DerbyMission>().Where(m => m.GameMode.OrNull() is (DestructionDerbyGameMode or DerbyRaceGameMode) and not EndlessGameMode).Select(m => m.ID);
 
     /// <summary>
-    /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO
-    /// (or since the start, while the countdown has not ended), calling <paramref name="onGo"/> at GO, and
-    /// tells how it went.
+    /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO,
+    /// calling <paramref name="onGo"/> at GO, and tells how it went. A countdown that never ends is cut off
+    /// <see cref="CountdownAllowanceSeconds"/> after the start.
     /// </summary>
     public MatchResult PlayToEnd(double limitSeconds, Action? onGo = null)
     {
         var start = Time.GameTime;
-        while (!Mode.HasFinished && Time.GameTime - (GoTime ?? start) < limitSeconds && !Host.IsQuitRequested)
+        while (!Mode.HasFinished && !Host.IsQuitRequested
+               && (GoTime is { } go ? Time.GameTime - go < limitSeconds : Time.GameTime - start < CountdownAllowanceSeconds))
         {
             Host.StepFrame();
             if (GoTime is null && Mode.IsCountdownFinished)

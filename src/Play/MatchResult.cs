@@ -5,4 +5,4 @@ namespace Play;
 /// the limit), the winner and the player's place (0 when it did not end), the dollars paid to the profile, and
 /// why the player lost (none when they did not).
 /// </summary>
-internal sealed record MatchResult(int Seed, bool Ended, double SecondsToEnd, string? Winner, int Place, int MoneyPaid, string Cause);
+public sealed record MatchResult(int Seed, bool Ended, double SecondsToEnd, string? Winner, int Place, int MoneyPaid, string Cause);
