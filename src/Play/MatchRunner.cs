@@ -9,8 +9,8 @@ namespace Play;
 /// Plays N seeded matches of one derby or race mission headless, each on a host of its own with the seed
 /// <c>--seed</c> + run and a profile of its own (a copy of <c>--profile</c> when given, which is never
 /// written, else a new one), with the built-in player idle or attacking. A match still going at the limit
-/// is cut off and counted as not ended. Prints one row per match and a summary: share ended, median time
-/// to end, the player's wins.
+/// is cut off and counted as not ended; one that stops on an error is counted so, with the error, and the
+/// runs go on. Prints one row per match and a summary: share ended, median time to end, the player's wins.
 /// </summary>
 internal sealed class MatchRunner(PlayOptions options, string missionId, int runs, TextWriter output)
 {
@@ -65,10 +65,12 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
     {
         var ended = results.Where(r => r.Ended).Select(r => r.SecondsToEnd).Order().ToArray();
         var wins = results.Count(r => r.Ended && r.Place == 1);
+        var failed = results.Count(r => r.Error is not null);
         var median = ended.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"{Median(ended):0.0} s");
+        var errors = failed == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {failed} stopped on an error");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Ended {ended.Length} of {results.Count} ({Percent(ended.Length, results.Count)} %); median time to end {median}; the player won {wins} ({Percent(wins, results.Count)} %).");
+            $"Ended {ended.Length} of {results.Count} ({Percent(ended.Length, results.Count)} %); median time to end {median}; the player won {wins} ({Percent(wins, results.Count)} %){errors}.");
     }
 
     private static double Median(double[] sorted)
@@ -78,7 +80,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
 
     private static string Row(MatchResult r) => string.Create(
         CultureInfo.InvariantCulture,
-        $"{r.Seed,6}  {(r.Ended ? "yes" : "no"),-5}  {r.SecondsToEnd,9:0.0} s  {r.Winner ?? "-",-10}  {(r.Ended ? r.Place.ToString(CultureInfo.InvariantCulture) : "-"),5}  {r.MoneyPaid,6}  {r.Cause}");
+        $"{r.Seed,6}  {(r.Ended ? "yes" : "no"),-5}  {r.SecondsToEnd,9:0.0} s  {r.Winner ?? "-",-10}  {(r.Ended ? r.Place.ToString(CultureInfo.InvariantCulture) : "-"),5}  {r.MoneyPaid,6}  {r.Error ?? r.Cause}");
 
     private MatchResult? PlayOne(int seed, string profile, double limit, out string? error)
     {
@@ -95,7 +97,15 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         }
 
         using var driver = new PlayerDriver(host, options.Driver);
-        return match.PlayToEnd(limit);
+        try
+        {
+            return match.PlayToEnd(limit);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // One broken match must not cost the table of the others.
+            return match.Result() with { Ended = false, Winner = null, Place = 0, Cause = "-", Error = $"stopped: {ex.GetType().Name}: {ex.Message}" };
+        }
     }
 
     private void WriteHeader(double limit)

@@ -41,5 +41,16 @@ internal static class Program
             Console.Error.WriteLine($"The game could not run: {ex.Message}");
             return 1;
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault of the game or the host mid-run: said in a line, not a stack trace (--verbose gives it).
+            Console.Error.WriteLine($"The game stopped on an error: {ex.GetType().Name}: {ex.Message}");
+            if (options.Verbose)
+            {
+                Console.Error.WriteLine(ex);
+            }
+
+            return 1;
+        }
     }
 }

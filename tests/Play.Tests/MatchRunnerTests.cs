@@ -16,6 +16,10 @@ public sealed class MatchRunnerTests
             "Ended 2 of 2 (100 %); median time to end 40.5 s; the player won 1 (50 %)."
         },
         { [new(9, false, 300, null, 0, 0, "-")], "Ended 0 of 1 (0 %); median time to end none; the player won 0 (0 %)." },
+        {
+            [new(9, false, 12.5, null, 0, 0, "-", "stopped: ArgumentException: position must be finite"), new(10, true, 30, "Player", 1, 900, "-")],
+            "Ended 1 of 2 (50 %); median time to end 30.0 s; the player won 1 (50 %); 1 stopped on an error."
+        },
     };
 
     [Theory]

@@ -40,13 +40,7 @@ public sealed partial class PlaythroughSessionTests
             "Scene \"MainMenu\".",
             "Main menu again: ",
         ];
-        var at = -1;
-        foreach (var step in steps)
-        {
-            var next = Array.FindIndex(lines, at + 1, l => l.Contains(step, StringComparison.Ordinal));
-            Assert.True(next > at, $"No \"{step}\" in order in:\n" + Text());
-            at = next;
-        }
+        AssertInOrder(lines, steps);
 
         // Whatever the place, the money on the main menu is the start plus what the results showed, and the
         // results' place is the end position's, paid from the mission's table (800, 500, 300).
@@ -72,15 +66,9 @@ public sealed partial class PlaythroughSessionTests
 
         Assert.Equal(0, new PlaythroughSession(options, output) { MatchLimitSeconds = 2 }.Run());
 
-        var text = output.ToString();
-        string[] steps = ["GO.", "The match is still going after 2 s: pause and retire.", "Tap \"Pause\".", "Menu: QvPauseMenu.", "Tap \"Retire\".", "Wrecked: Player.", "End position: place 4 ", "Results: position 4, 0 + ", "Main menu again: "];
-        var at = -1;
-        foreach (var step in steps)
-        {
-            var next = text.IndexOf(step, at + 1, StringComparison.Ordinal);
-            Assert.True(next > at, $"No \"{step}\" in order in:\n" + text);
-            at = next;
-        }
+        AssertInOrder(
+            output.ToString().Split('\n'),
+            ["GO.", "The match is still going after 2 s: pause and retire.", "Tap \"Pause\".", "Menu: QvPauseMenu.", "Tap \"Retire\".", "Wrecked: Player.", "End position: place 4 ", "Results: position 4, 0 + ", "Main menu again: "]);
     }
 
     [Theory]
@@ -92,6 +80,18 @@ public sealed partial class PlaythroughSessionTests
     {
         Assert.Null(PlayOptions.Parse(["--playthrough", .. other], out var error));
         Assert.Contains("--playthrough without", error);
+    }
+
+    // Each step on a line of its own after the line of the step before.
+    private static void AssertInOrder(string[] lines, string[] steps)
+    {
+        var at = -1;
+        foreach (var step in steps)
+        {
+            var next = Array.FindIndex(lines, at + 1, l => l.Contains(step, StringComparison.Ordinal));
+            Assert.True(next > at, $"No \"{step}\" in order in:\n" + string.Join("\n", lines));
+            at = next;
+        }
     }
 
     private static int Int(Match match, int group) => int.Parse(match.Groups[group].Value, NumberStyles.Integer, CultureInfo.InvariantCulture);
