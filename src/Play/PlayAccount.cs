@@ -63,12 +63,7 @@ internal sealed class PlayAccount : IDisposable
     /// <summary>Catches up with what happened since the last frame began (the end of a run has no next frame).</summary>
     public void Follow()
     {
-        foreach (var save in saves)
-        {
-            Step(save);
-        }
-
-        saves.Clear();
+        TellSaves();
         FollowMenus();
         FollowMatch();
         FollowSaves();
@@ -117,6 +112,7 @@ internal sealed class PlayAccount : IDisposable
         }
         else if (message.StartsWith(SceneChangedPrefix, StringComparison.Ordinal))
         {
+            TellSaves();
             Step("Scene \"" + message[SceneChangedPrefix.Length..message.IndexOf('"', SceneChangedPrefix.Length)] + "\".");
         }
         else if (message == "Player profile saved.")
@@ -129,6 +125,16 @@ internal sealed class PlayAccount : IDisposable
         {
             saves.Add(message);
         }
+    }
+
+    private void TellSaves()
+    {
+        foreach (var save in saves)
+        {
+            Step(save);
+        }
+
+        saves.Clear();
     }
 
     private void FollowMenus()

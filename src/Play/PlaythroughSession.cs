@@ -107,7 +107,7 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         Step("Boost shop: start.");
         TapWorld(shop.ButtonStart!, "Start");
 
-        UntilScene("DerbyArena", 3000);
+        UntilScene(MissionManager.Mission?.LevelName ?? "DerbyArena", 3000);
         Host.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 1500, "the countdown to end");
         var mode = DerbyGameMode.Instance!;
         Step($"Match in \"{SceneManager.ActiveScene.Name}\": GO with {string.Join(", ", mode.SpawnedCars.Select(c => c.SceneObject.Name))}; the built-in player drives.");
