@@ -2,6 +2,7 @@ using Platform.Content;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.UI;
 using Quarvel.GameModes;
 using Quarvel.Gui.Garage;
@@ -45,7 +46,11 @@ public abstract class PlaythroughTestBase : HostTestBase
     {
         PreferencesPath = preferencesPath,
         Scenes = SceneBuildList.Load(),
+        Sdk = CreateSdkOptions(),
     };
+
+    /// <summary>The SDK stand-ins' scripts of each run (the first and every <see cref="Restart"/>); null for the defaults.</summary>
+    protected virtual SdkStandInOptions? CreateSdkOptions() => null;
 
     /// <summary>
     /// Boots from the splash and goes on to the main menu as a player would: a fresh profile agrees to the
