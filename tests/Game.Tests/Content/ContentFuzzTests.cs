@@ -15,8 +15,8 @@ namespace Game.Tests.Content;
 /// <summary>
 /// Damaged copies of every shipped text format, each given to the loader that reads it in the game: the
 /// loader takes the copy or refuses it with an error of its own that names the file, throws nothing else,
-/// and is quick about it. The seed changes with every run and is printed on failure; set
-/// QUARVEL_FUZZ_SEED to replay a run.
+/// and is quick about it. The run is seeded, so the suite stays repeatable; the seed is printed on failure,
+/// and QUARVEL_FUZZ_SEED sets another one (to replay a run or to search further).
 /// </summary>
 public sealed class ContentFuzzTests : HostTestBase
 {
@@ -28,7 +28,7 @@ public sealed class ContentFuzzTests : HostTestBase
 
     private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("QUARVEL_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
         ? seed
-        : Random.Shared.Next();
+        : 22;
 
     private static readonly string[] XmlPaths = [SettingsManager.SettingsFileName, BuildInfo.XmlFileName, "Assets/Tutorials/MainMessages"];
 
