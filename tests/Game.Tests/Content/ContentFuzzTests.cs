@@ -5,6 +5,8 @@ using Platform.Content;
 using Platform.Hosting;
 using Platform.Scenes;
 using Quarvel.Tutorials;
+using Quarvel.World.Streaming.Level;
+using Quarvel.World.Streaming.Meta;
 using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Building;
@@ -29,6 +31,10 @@ public sealed class ContentFuzzTests : HostTestBase
     private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("QUARVEL_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
         ? seed
         : 22;
+
+    private const string CityLayoutPath = "Assets/City/LevelLayout";
+
+    private const string CityDatabasePath = "Assets/City/ChunkMetadataDB";
 
     private static readonly string[] XmlPaths = [SettingsManager.SettingsFileName, BuildInfo.XmlFileName, "Assets/Tutorials/MainMessages"];
 
@@ -91,6 +97,35 @@ public sealed class ContentFuzzTests : HostTestBase
                 var refused = reader(text, lines);
                 var named = lines.Exists(e => e.Level >= LogLevel.Warning && (e.Message.Contains(relative, StringComparison.Ordinal) || e.Context == text.Name));
                 return !refused || named ? null : "refused without naming the file: " + string.Join(" | ", lines);
+            });
+        }
+    }
+
+    [Fact]
+    public void EveryDamagedCityLayoutBuildsItsLevelOrIsRefusedNamingItsFile()
+    {
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        var loader = new ContentLoader(ContentLoader.DefaultRoot);
+        var database = (ChunkMetadataDB)loader.LoadDocument(CityDatabasePath).Asset!;
+        var original = File.ReadAllBytes(Path.Combine(loader.Root, CityLayoutPath + ".txt"));
+        var mutator = new ContentMutator(Seed, isXml: false);
+
+        for (var i = 0; i < TextMutations; i++)
+        {
+            var (bytes, account) = mutator.Mutate(original);
+            var file = CityLayoutPath + ".txt";
+            Guarded(file, account, () =>
+            {
+                var text = (TextAsset)loader.ReadDocument(CityLayoutPath, bytes).Asset!;
+                try
+                {
+                    _ = new ChunkLevel(database, text);
+                    return null;
+                }
+                catch (Exception ex) when (ex is FormatException or InvalidDataException)
+                {
+                    return ex.Message.Contains(file, StringComparison.Ordinal) ? null : "refused without naming the file: " + ex.Message;
+                }
             });
         }
     }
