@@ -12,8 +12,9 @@ namespace UlvaneEngine.Analytics;
 /// the supported integration templates under the manager and switches analytics on; until then, and for
 /// the whole run without templates, events are dropped without trace. From then on it follows the
 /// personalisation consent: a withdrawal switches analytics off and tells every integration, so nothing
-/// more is sent (what was sent stays sent), and consent given again switches them back on. The event
-/// operations may be called on the main thread and from the ad SDKs' callback threads.
+/// more is sent (what was sent stays sent), and consent given again switches them back on. Every active
+/// integration gets each event: one that throws is logged and the next still gets it. The event operations
+/// may be called on the main thread and from the ad SDKs' callback threads.
 /// </summary>
 public class AnalyticsManager : Manager<AnalyticsManager>
 {
@@ -74,38 +75,18 @@ public class AnalyticsManager : Manager<AnalyticsManager>
     /// <summary>Passes an event without data to every active integration; nothing while analytics are off.</summary>
     public static void TrackEvent(string eventName)
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName);
-            }
+            FanOut(eventName, null, null, false);
         }
     }
 
     /// <summary>Passes an event with one number to every active integration; nothing while analytics are off.</summary>
     public static void TrackEvent(string eventName, float data)
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName, data);
-            }
+            FanOut(eventName, data, null, false);
         }
     }
 
@@ -115,24 +96,14 @@ public class AnalyticsManager : Manager<AnalyticsManager>
 
     /// <summary>
     /// Passes an event with named values (in the map's order) to every active integration; nothing while
-    /// analytics are off. An integration's exception ends the fan-out and reaches the caller.
+    /// analytics are off.
     /// </summary>
     public static void TrackEvent(string eventName, IDictionary<string, object> data)
 #nullable restore annotations
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName, data);
-            }
+            FanOut(eventName, null, data, true);
         }
     }
 
@@ -191,9 +162,55 @@ public class AnalyticsManager : Manager<AnalyticsManager>
         BvDebug.Log(PrivacyManager.Lc, hasConsent ? "Analytics resume: personalisation consent given." : "Analytics stop: personalisation consent withdrawn.", this);
         foreach (var integration in activeIntegrations)
         {
-            if (integration.IsAlive())
+            if (!integration.IsAlive())
+            {
+                continue;
+            }
+
+            // As with events: one broken SDK must not keep the others running against the player's answer.
+            try
             {
                 integration.OnConsentChanged(hasConsent);
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, integration);
+            }
+        }
+    }
+
+    /// <summary>The event to each active integration in order: with <paramref name="data"/> when <paramref name="hasData"/>, else with <paramref name="number"/> when given, else by name.</summary>
+    private static void FanOut(string eventName, float? number, IDictionary<string, object?>? data, bool hasData)
+    {
+        var integrations = IntegrationsForCaller();
+        for (var i = 0; i < integrations.Count; i++)
+        {
+            var integration = integrations[i];
+            if (!integration.IsAlive())
+            {
+                continue;
+            }
+
+            // One integration's failure (its SDK broken, say) must not cost the others the event, nor reach
+            // the caller, which may be an ad SDK's callback.
+            try
+            {
+                if (hasData)
+                {
+                    integration.TrackEvent(eventName, data);
+                }
+                else if (number is { } value)
+                {
+                    integration.TrackEvent(eventName, value);
+                }
+                else
+                {
+                    integration.TrackEvent(eventName);
+                }
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, integration);
             }
         }
     }

@@ -85,18 +85,29 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
     }
 
     [Fact]
-    public void An_integrations_exception_ends_the_fan_out_and_reaches_the_caller()
+    public void An_integrations_exception_is_logged_and_every_other_integration_still_gets_each_form()
     {
         AddRecording("A", throwsOnEvent: true);
         AddRecording("B");
-        AddManager(["A", "B"]);
+        AddRecording("C", throwsOnEvent: true);
+        AddManager(["A", "B", "C"]);
         Boot();
         RecordingAnalyticsIntegration.Log.Clear();
 
-        var thrown = Assert.Throws<InvalidOperationException>(() => AnalyticsManager.TrackEvent("x", new Dictionary<string, object>()));
+        AnalyticsManager.TrackEvent("plain");
+        AnalyticsManager.TrackEvent("number", 0.5f);
+        AnalyticsManager.TrackEvent("map", new Dictionary<string, object>());
 
-        Assert.Equal("A failed", thrown.Message);
-        Assert.Equal(["A.TrackEvent x{}"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.Equal(
+            [
+                "A.TrackEvent plain", "B.TrackEvent plain", "C.TrackEvent plain",
+                "A.TrackEvent number(0.5)", "B.TrackEvent number(0.5)", "C.TrackEvent number(0.5)",
+                "A.TrackEvent map{}", "B.TrackEvent map{}", "C.TrackEvent map{}",
+            ],
+            RecordingAnalyticsIntegration.Log.Calls);
+        var exceptions = Host.Log.AtLeast(Platform.Hosting.LogLevel.Exception);
+        Assert.Equal(6, exceptions.Length);
+        Assert.Equal(3, exceptions.Count(e => e.Message.Contains("A failed", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -166,6 +177,23 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
 
         Assert.True(AnalyticsManager.AreAnalyticsEnabled);
         Assert.Equal(["A.OnConsentChanged True", "B.OnConsentChanged True", "A.TrackEvent given_again", "B.TrackEvent given_again"], RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void An_integration_that_throws_on_a_withdrawal_does_not_keep_the_next_one_sending()
+    {
+        AddRecording("A", throwsOnEvent: true);
+        AddRecording("B");
+        AddManager(["A", "B"], isPostConsent: true);
+        GiveConsent();
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        PrivacyOptions.Personalization.SetConsent(false);
+
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged False", "B.OnConsentChanged False"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.Contains(Problems(), p => p.Contains("A failed", StringComparison.Ordinal));
     }
 
     [Fact]
