@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Platform.Content;
 using Platform.Hosting;
+using Platform.Physics;
 using Platform.Scenes;
+using Platform.Timing;
 using Platform.UI;
 using Quarvel.GameModes;
 using Quarvel.Gui.Hud;
@@ -45,7 +47,7 @@ internal static class MatchSoak
         for (var match = 1; match <= matches; match++)
         {
             var mode = StartOfMatch(host);
-            host.StepSeconds(seconds);
+            PlayFor(host, seconds, match);
             if (!mode.HasFinished)
             {
                 OpenPauseMenu(host, driver);
@@ -84,6 +86,46 @@ internal static class MatchSoak
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Steps the match for <paramref name="seconds"/> of game time. A body whose state the physics makes
+    /// non-finite stops every frame with an exception (a fault of the physics being mended elsewhere): such a
+    /// body is taken out of the match, reported, and the run goes on, since it is the memory that is measured.
+    /// </summary>
+    private static void PlayFor(Host host, double seconds, int match)
+    {
+        var end = Time.UnscaledTime + seconds;
+        var faults = 0;
+        while (Time.UnscaledTime < end)
+        {
+            try
+            {
+                host.StepFrame();
+            }
+            catch (ArgumentException ex) when (faults < 10)
+            {
+                faults++;
+                var removed = RemoveNonFiniteBodies();
+                Console.WriteLine($"match {match}: the physics step failed ({ex.Message}); taken out: {(removed.Length == 0 ? "nothing" : string.Join(", ", removed))}.");
+            }
+        }
+    }
+
+    private static string[] RemoveNonFiniteBodies()
+    {
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var broken = roots.SelectMany(r => r.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            .Where(b => !b.Position.IsFinite() || !b.Velocity.IsFinite() || !b.AngularVelocity.IsFinite())
+            .Select(b => b.SceneObject)
+            .ToArray();
+        foreach (var obj in broken)
+        {
+            EngineObject.DestroyImmediate(obj);
+        }
+
+        return broken.Select(o => o.Name).ToArray();
     }
 
     /// <summary>Waits for the arena's match to get past GO and returns its mode.</summary>

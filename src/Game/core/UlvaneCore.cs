@@ -705,6 +705,7 @@ public sealed class UlvaneCore : Behaviour
         coreTransforms.Clear();
         components.Clear();
         UnloadTransientManagers();
+        ManagerHandle.FlushAllInstances();
         LoadCoreTransforms();
         LoadTransientManagers();
         FireSceneChangedOnManagers();

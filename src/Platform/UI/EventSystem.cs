@@ -84,6 +84,12 @@ public sealed class EventSystem : Behaviour
             data.IsSeen = false;
         }
 
+        // A selection destroyed with its scene reads as none; let go of it, or it keeps that scene alive.
+        if (currentSelected is not null && !currentSelected.IsAlive())
+        {
+            currentSelected = null;
+        }
+
         var raycaster = UiSystem.Current.Raycaster;
         for (var i = 0; i < frame.Length; i++)
         {
@@ -157,6 +163,7 @@ public sealed class EventSystem : Behaviour
             data.ResetPress();
             data.HoveredList.Clear();
             data.PointerEnter = null;
+            data.LastPress = null;
             data.PointerCurrentRaycast = default;
             data.PointerPressRaycast = default;
             spareData.Push(data);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Game.Tests.Core.Fixtures;
 using Platform.Scenes;
 using Platform.Timing;
@@ -8,6 +9,25 @@ namespace Game.Tests.Core;
 
 public sealed class CoreSceneChangeTests : CoreTestBase
 {
+    [Fact]
+    public void ALookUpOfTheLastScenesManagerKeepsNothingOfThatSceneAlive()
+    {
+        Boot();
+        var last = LookUpMenu();
+
+        Load(Loading);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(last.TryGetTarget(out _), "the lookup cache still holds the last scene's manager");
+        Assert.Equal(Loading, Manager<FrameworkMenu>.Instance!.SceneObject.Scene!.Name);
+    }
+
+    // Out of line, so no local of the test holds the manager.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> LookUpMenu() => new(Manager<FrameworkMenu>.Instance!.SceneObject);
+
     [Fact]
     public void ASceneChangeRebuildsTheTransientSideAndRerunsThePersistentSceneSteps()
     {

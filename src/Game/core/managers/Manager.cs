@@ -16,8 +16,12 @@ public abstract class Manager<T> : ManagerHandle
 {
     private static T? instance;
 
-    // Each closed type has its own cache; each resets when a new host starts.
-    static Manager() => Host.Started += static _ => instance = null;
+    // Each closed type has its own cache; each resets when a new host starts, and at every scene change.
+    static Manager()
+    {
+        Host.Started += static _ => instance = null;
+        CachesFlushed += static () => instance = null;
+    }
 
     /// <summary>
     /// The manager of type <typeparamref name="T"/> (exact type first, else the first registered manager

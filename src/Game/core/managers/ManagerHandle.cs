@@ -51,8 +51,17 @@ public abstract class ManagerHandle : Behaviour
     {
     }
 
+    // Every closed lookup type's cache empties itself on this.
+    private protected static event Action? CachesFlushed;
+
     /// <summary>Forgets the manager cached for lookups of this manager's type.</summary>
     public abstract void FlushInstance();
+
+    /// <summary>
+    /// Empties the lookup cache of every manager type, base and derived lookups included: at a scene change
+    /// a cache still holding the last scene's manager would keep that whole scene alive until its next lookup.
+    /// </summary>
+    internal static void FlushAllInstances() => CachesFlushed?.Invoke();
 
     /// <summary>Called by the core at a scene change: the scene-change step becomes due again and the cache is emptied.</summary>
     public void PrepareForNewScene()

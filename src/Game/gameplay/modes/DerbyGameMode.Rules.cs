@@ -349,6 +349,13 @@ public abstract partial class DerbyGameMode
     protected override void OnTeardown()
     {
         base.OnTeardown();
+
+        // Gone with its scene, it reads as none anyway; held here it would keep that whole scene alive until the next match.
+        if (instance == this)
+        {
+            instance = null;
+        }
+
         if (IsShuttingDown)
         {
             return;
