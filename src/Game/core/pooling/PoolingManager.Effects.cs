@@ -72,6 +72,12 @@ public partial class PoolingManager
 
     private ParticleSystem? GetEffect(ParticleSystem template, Vector3 position, Quaternion rotation, Transform? parent)
     {
+        // Made ready at its user's set-up, unless that came before the core (a car made before the game started).
+        if (!ContainsTemplate(template.SceneObject))
+        {
+            RegisterTemplate(template.SceneObject);
+        }
+
         var instance = GetInstance(template.SceneObject, position, rotation);
         var system = instance?.GetComponent<ParticleSystem>();
         if (instance is null || system is null)
