@@ -33,6 +33,16 @@ public static class SceneManager
         remove => Host.Current.Scenes.SceneLoaded -= value;
     }
 
+    /// <summary>
+    /// Raised when a scene is about to be unloaded, before any of its objects is torn down: what is kept across
+    /// loads can take back what it lent the scene.
+    /// </summary>
+    public static event Action<Scene> SceneUnloading
+    {
+        add => Host.Current.Scenes.SceneUnloading += value;
+        remove => Host.Current.Scenes.SceneUnloading -= value;
+    }
+
     /// <summary>Raised after a scene has been unloaded.</summary>
     public static event Action<Scene> SceneUnloaded
     {

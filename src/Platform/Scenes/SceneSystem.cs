@@ -31,6 +31,8 @@ internal sealed class SceneSystem
 
     public event Action<Scene>? SceneUnloaded;
 
+    public event Action<Scene>? SceneUnloading;
+
     public int LoadedSceneCount => loaded.Count;
 
     public Scene GetLoadedScene(int index) => loaded[index];
@@ -195,6 +197,11 @@ internal sealed class SceneSystem
         var previous = ActiveScene;
         if (load.Mode == LoadSceneMode.Single)
         {
+            foreach (var scene in loaded)
+            {
+                RaiseUnloading(scene);
+            }
+
             scratchRoots.Clear();
             foreach (var scene in loaded)
             {
@@ -268,6 +275,7 @@ internal sealed class SceneSystem
             return;
         }
 
+        RaiseUnloading(scene);
         scratchRoots.Clear();
         scratchRoots.AddRange(scene.Roots);
         host.Lifecycle.DestroyMany(scratchRoots);
@@ -288,6 +296,18 @@ internal sealed class SceneSystem
         try
         {
             ActiveSceneChanged?.Invoke(previous, next);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    private void RaiseUnloading(Scene scene)
+    {
+        try
+        {
+            SceneUnloading?.Invoke(scene);
         }
         catch (Exception ex)
         {

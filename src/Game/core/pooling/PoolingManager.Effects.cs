@@ -116,7 +116,7 @@ public partial class PoolingManager
         }
     }
 
-    /// <summary>Each frame: effects that have played out go back; those destroyed with their parent leave their pool.</summary>
+    /// <summary>Each frame: effects that have played out go back; those destroyed with their parent (a car destroyed in play) leave their pool.</summary>
     private void UpdatePlayingEffects()
     {
         for (var i = playingEffects.Count - 1; i >= 0; i--)
@@ -141,6 +141,18 @@ public partial class PoolingManager
             }
 
             if (!system.IsAlive(withChildren: true))
+            {
+                ReturnEffect(instance);
+            }
+        }
+    }
+
+    /// <summary>Before a scene's objects are torn down, the effects playing under them go back to their pools instead of going with them.</summary>
+    private void TakeBackEffects(Scene scene)
+    {
+        for (var i = playingEffects.Count - 1; i >= 0; i--)
+        {
+            if (i < playingEffects.Count && playingEffects[i].Instance is { } instance && instance.IsAlive() && !instance.IsPendingDestroy && instance.Scene == scene)
             {
                 ReturnEffect(instance);
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
@@ -195,6 +196,7 @@ public partial class PoolingManager : Manager<PoolingManager>
     {
         base.AwakeManager();
         EnsurePools();
+        SceneManager.SceneUnloading += TakeBackEffects;
         for (var i = 0; i < TemplatesToPool.Count; i++)
         {
             var template = TemplatesToPool[i];
@@ -240,6 +242,15 @@ public partial class PoolingManager : Manager<PoolingManager>
             }
 
             node = next;
+        }
+    }
+
+    protected override void OnTeardown()
+    {
+        base.OnTeardown();
+        if (HasAwoken && Host.CurrentOrNull is { IsDisposed: false })
+        {
+            SceneManager.SceneUnloading -= TakeBackEffects;
         }
     }
 

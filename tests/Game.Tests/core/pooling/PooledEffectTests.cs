@@ -83,6 +83,26 @@ public sealed class PooledEffectTests : CoreManagersTestBase
         Assert.Equal(1, pool.OccupiedCount);
     }
 
+    [Fact]
+    public void EffectsPlayingInASceneThatUnloadsGoBackToTheirPoolAndTheNextSceneFindsThemThere()
+    {
+        var smoke = Effect("Smoke", looping: true);
+        PoolingManager.PrepareEffect(smoke, 2);
+        var car = new SceneObject("Car");
+        var first = PoolingManager.PlayEffect(smoke, Vector3.Zero, Quaternion.Identity, car.Transform)!;
+        var second = PoolingManager.PlayEffect(smoke, Vector3.One, Quaternion.Identity, car.Transform)!;
+
+        Load(Other);
+
+        var pool = Pooler.GetPool(smoke.SceneObject)!;
+        Assert.Null(car.OrNull());
+        Assert.All([first, second], e => Assert.True(e.OrNull() is not null && !e.SceneObject.ActiveSelf && e.Transform.Parent == pool.Root.Transform));
+        Assert.Equal((2u, 2, 0), (pool.CreatedCount, pool.AvailableCount, pool.OccupiedCount));
+        var again = PoolingManager.PlayEffect(smoke, Vector3.Zero, Quaternion.Identity, new SceneObject("NextCar").Transform);
+        Assert.True(again == first || again == second);
+        Assert.Empty(Warnings());
+    }
+
     private static ParticleSystem Effect(string name, bool looping)
     {
         var effect = SceneObject.CreateTemplate(name).AddComponent<ParticleSystem>();
