@@ -18,9 +18,13 @@ internal static class MatchFrames
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var frames = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultFrames;
-        var seed = args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : FightingMatchBenchmarks.Seed;
         var list = args.Contains("--list");
+        var numbers = args.Where(a => a != "--list").ToArray();
+        if (!BenchArguments.TryCount(numbers, 0, DefaultFrames, out var frames) || !BenchArguments.TrySeed(numbers, 1, FightingMatchBenchmarks.Seed, out var seed))
+        {
+            return 2;
+        }
+
         var (host, mode) = FightingMatchBenchmarks.OpenFight(seed);
         using (host)
         {

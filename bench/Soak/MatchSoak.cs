@@ -20,7 +20,8 @@ namespace Bench.Soak;
 /// One host playing the shipped derby match after match as a player does: each match is fought for a while
 /// after GO, then restarted from the pause menu (the HUD's pause button, then restart, both tapped). Prints
 /// the managed heap after a full collection and the working set at every report, so what one host keeps
-/// from match to match shows as growth. Run: <c>dotnet run -c Release -- --match-soak [matches] [seconds]</c>.
+/// from match to match shows as growth. Run: <c>dotnet run -c Release -- --match-soak [matches] [seconds] [seed]</c>
+/// (200 matches of 20 s, seed 1).
 /// </summary>
 internal static class MatchSoak
 {
@@ -32,10 +33,15 @@ internal static class MatchSoak
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultMatches;
-        var seconds = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : DefaultSecondsPerMatch;
+        if (!BenchArguments.TryCount(args, 0, DefaultMatches, out var matches)
+            || !BenchArguments.TrySeconds(args, 1, DefaultSecondsPerMatch, out var seconds)
+            || !BenchArguments.TrySeed(args, 2, 1, out var seed))
+        {
+            return 2;
+        }
+
         var scenes = ShippedScenes.BehindAnEmptyScene();
-        using var host = new Host(BenchScene.Options(scenes, seed: args.Count > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1));
+        using var host = new Host(BenchScene.Options(scenes, seed));
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         BenchScene.SelectDerby(Opponents);
