@@ -10,6 +10,8 @@ namespace Bench.Services;
 /// <summary>
 /// The availability check of the shipped placements once the mediation provider has loaded their ads,
 /// which screens may poll every frame: the provider's part is a lookup of the placement's ad and its flags.
+/// Also the ad manager's share of every frame: each provider's load time-outs and retries, and the show
+/// watchdog.
 /// </summary>
 [MemoryDiagnoser]
 public class MediationAdsBenchmarks
@@ -17,6 +19,7 @@ public class MediationAdsBenchmarks
     private Host host = null!;
     private InterstitialAdPlacement interstitial = null!;
     private InterstitialAdPlacement rewarded = null!;
+    private AdManager manager = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -24,7 +27,7 @@ public class MediationAdsBenchmarks
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
-        var manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");
+        manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");
         PrivacyOptions.Personalization.SetConsent(true);
         if (!manager.TryGetAdPlacement("interstitial", out var i) || !manager.TryGetAdPlacement("rewarded", out var r))
         {
@@ -44,4 +47,19 @@ public class MediationAdsBenchmarks
 
     [Benchmark]
     public bool LoadedRewarded() => rewarded.CanShow();
+
+    /// <summary>What the ad manager does for its providers each frame, with every ad loaded and none on screen.</summary>
+    [Benchmark]
+    public int FrameChecksOfTheProviders()
+    {
+        var ended = 0;
+        var providers = manager.AdProviders;
+        for (var i = 0; i < providers.Count; i++)
+        {
+            providers[i].OnFrame(1000f);
+            ended += providers[i].EndOverdueShow(1000f, AdManager.DefaultShowTimeoutAfterDisplay, AdManager.DefaultShowTimeoutWithoutDisplay) ? 1 : 0;
+        }
+
+        return ended;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Play.Driving;
 
 namespace Play;
 
@@ -8,15 +9,21 @@ internal sealed class PlayOptions
     public const string Usage = """
         Usage: dotnet run --project src/Play -- [options]
 
-        Boots the game from its first scene and plays it, printing what happens.
+        Without options, plays the career path from the splash as a new player would: the privacy
+        step, the main menu, the mission map, car selection, the boost shop, the first derby driven
+        by the built-in player through the on-screen controls to its end, the after-match menus and
+        home, printing what happens; exits with 1 when a step does not come.
 
         Options:
-          --frames N        run N frames (default: 600, ten seconds at 60 frames a second)
-          --seconds S       run S seconds of game time instead of a number of frames
-          --seed N          seed of the game's randomness (default: 0)
+          --frames N        a plain timed run instead: boot and run N frames (ten seconds are 600)
+          --seconds S       a plain timed run of S seconds of game time; with --derby, the game
+                            seconds after GO at which a match that has not ended is cut off
+                            (default 300)
+          --seed N          seed of the game's randomness (default: 0); with --runs, the first seed
           --realtime        pace frames by the wall clock instead of stepping as fast as possible
           --profile PATH    the preference file that keeps the player's progress
-                            (default: the user's data folder)
+                            (default: the user's data folder); with --runs, each match starts
+                            from a copy of it and it is left as it was
           --content DIR     the content folder (default: Content next to the program)
           --drive-test [SCRIPT]
                             drop the first car into the arena and drive it by a script of
@@ -24,13 +31,18 @@ internal sealed class PlayOptions
                             "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
                             of throttle, reverse, brake, coast, left, right (default:
                             "throttle 25, brake 5, reverse 8, brake 3")
-          --derby [MISSION] play a destruction derby in the derby arena (MISSION is a mission id,
-                            default DERBY_001) until it finishes or --seconds of game time pass
-                            (default 180), printing the match's events, result and rewards
-          --playthrough     play the career path from the splash: main menu, mission map, car
-                            selection, boost shop, the first derby (its opponents broken once
-                            the countdown is over), the after-match menus and home, printing
-                            each step; exits with 1 when a step does not come
+          --derby [MISSION] play one match of a derby or race mission (MISSION is a mission id,
+                            default DERBY_001) until it ends, the built-in player driving the
+                            player's car at the nearest opponent (or the next checkpoint),
+                            printing the match's events, result and rewards
+          --runs N          with --derby: play N matches, seeds --seed to --seed + N - 1, each on
+                            a fresh profile, and print a table: ended, game time from GO to the
+                            end, winner, the player's place, dollars paid
+          --driver idle|attack
+                            with --derby: leave the player's car idle, or attack (the default)
+          --idle            the same as --driver idle
+          --playthrough     the career path of the default run (the same steps and account)
+          --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
           --help            show this text
         """;
@@ -49,6 +61,18 @@ internal sealed class PlayOptions
 
     public bool Quiet { get; private set; }
 
+    /// <summary>Print every log line and SDK call, not only the account.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>How the built-in player drives the player's car in a derby.</summary>
+    public PlayerDriverMode Driver { get; private set; } = PlayerDriverMode.Attack;
+
+    /// <summary>The number of seeded matches of <see cref="DerbyMission"/> to play, or null for one with its account.</summary>
+    public int? Runs { get; private set; }
+
+    /// <summary>Whether a plain timed run was asked for (<c>--frames</c> or <c>--seconds</c> without another way of playing).</summary>
+    public bool IsTimedRun => (Frames is not null || Seconds is not null) && DerbyMission is null && DriveTest is null && !Playthrough;
+
     /// <summary>The script of a drive test, or null for a normal run.</summary>
     public DriveScript? DriveTest { get; private set; }
 
@@ -64,6 +88,7 @@ internal sealed class PlayOptions
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new PlayOptions();
+        var hasDriver = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -122,6 +147,25 @@ internal sealed class PlayOptions
                     case "--quiet":
                         options.Quiet = true;
                         break;
+                    case "--verbose":
+                        options.Verbose = true;
+                        break;
+                    case "--runs":
+                        options.Runs = PositiveInt(arg, Value());
+                        break;
+                    case "--driver":
+                        options.Driver = Value() switch
+                        {
+                            "idle" => PlayerDriverMode.Idle,
+                            "attack" => PlayerDriverMode.Attack,
+                            var other => throw new FormatException($"--driver is idle or attack, got \"{other}\"."),
+                        };
+                        hasDriver = true;
+                        break;
+                    case "--idle":
+                        options.Driver = PlayerDriverMode.Idle;
+                        hasDriver = true;
+                        break;
                     default:
                         throw new FormatException($"Unknown option {arg}. Run with --help to see the options.");
                 }
@@ -148,6 +192,18 @@ internal sealed class PlayOptions
         if (options.DerbyMission is not null && (options.DriveTest is not null || options.Frames is not null))
         {
             error = "A derby runs until it finishes or for --seconds: give --derby without --drive-test or --frames.";
+            return null;
+        }
+
+        if ((options.Runs is not null || hasDriver) && options.DerbyMission is null)
+        {
+            error = "--runs, --driver and --idle go with --derby.";
+            return null;
+        }
+
+        if (options.Quiet && options.Verbose)
+        {
+            error = "Give --quiet or --verbose, not both.";
             return null;
         }
 

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Platform.Content;
 using Platform.Hosting;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 using Platform.UI;
+using Play.Driving;
 using Quarvel.GameModes;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
@@ -21,11 +21,13 @@ using GuiButton = UlvaneEngine.Gui.Components.Button;
 namespace Play;
 
 /// <summary>
-/// The career path as a player taps it, headless: from the splash to the main menu (agreeing to the privacy
-/// policy and declining the main tutorial on a fresh profile), the mission map's first unplayed mission, the car selection, the boost shop,
-/// the match (the player's car is not driven: once the countdown is over the opponents are broken through
-/// their damage), the after-match menus in their order, and home to the main menu. Prints each step and the
-/// profile's money before and after; a step that does not come within its frame limit ends the run.
+/// The career path as a new player taps it, headless: from the splash to the main menu (agreeing to the
+/// privacy policy and declining the main tutorial on a fresh profile), the mission map's first unplayed
+/// mission, the car selection, the boost shop, the match driven by the built-in player through the car HUD's
+/// controls to its end whatever the place (a match still going after five minutes is retired from the pause
+/// menu, as a player would), the after-match menus in their order, and home to the main menu. Prints the
+/// account of the run (<see cref="PlayAccount"/>) with each step and the profile's money before and after; a
+/// step that does not come within its frame limit ends the run with exit code 1.
 /// </summary>
 internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
 {
@@ -33,8 +35,12 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
 
     private Host? host;
     private UiDriver? driver;
+    private PlayAccount? account;
 
     private static Menu? Active => Manager<MenuManager>.Instance?.ActiveMenu;
+
+    /// <summary>Game seconds after GO before the player gives up on a match that goes on and retires.</summary>
+    public double MatchLimitSeconds { get; init; } = 300;
 
     public int Run()
     {
@@ -50,13 +56,10 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         using var started = new Host(hostOptions);
         host = started;
         driver = new UiDriver(started);
-        started.Log.Written += entry =>
-        {
-            if (!options.Quiet && entry.Level >= LogLevel.Warning)
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
-            }
-        };
+        using var told = new PlayAccount(started, options, output);
+        account = told;
+        using var pacer = options.RealTime ? new WallClockPacer(started, StepSeconds) : null;
+        using var player = new PlayerDriver(started, PlayerDriverMode.Attack);
 
         ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
         var clock = Stopwatch.StartNew();
@@ -68,14 +71,15 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         }
         catch (StepLimitExceededException ex)
         {
-            output.WriteLine("Playthrough stopped: " + ex.Message);
+            Step("Playthrough stopped: " + ex.Message);
         }
         catch (UiDriverException ex)
         {
-            output.WriteLine("Playthrough stopped: " + ex.Message);
+            Step("Playthrough stopped: " + ex.Message);
         }
 
         clock.Stop();
+        told.Follow();
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Summary: playthrough {(reached ? "completed" : "incomplete")}, {started.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {started.Log.AtLeast(LogLevel.Warning).Length} warnings or errors."));
@@ -90,43 +94,46 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         var xpBefore = profile?.XP ?? 0;
         Step(string.Create(CultureInfo.InvariantCulture, $"Main menu: {dollarsBefore} dollars, level {profile?.Level ?? 0}, {xpBefore} experience."));
 
-        Tap(mainMenu.StartButton!);
+        Tap(mainMenu.StartButton!, "Start");
         var map = Until<MissionSelectMenu>();
         var details = map.MissionDetailsPopupBox!;
         Step($"Mission map: \"{details.MissionNameText?.Text}\" selected ({map.SelectedMission?.ID}), entry fee {details.EntryFeeText?.Text}.");
-        Tap(details.StartButton!);
+        Tap(details.StartButton!, "Start");
 
         var cars = Until<CarSelectionMenu>();
         Step($"Car selection for {MissionManager.Mission?.ID}: next.");
-        TapWorld(cars.ButtonNext!);
+        TapWorld(cars.ButtonNext!, "Next");
         var shop = Until<BoostShopMenu>();
         Step("Boost shop: start.");
-        TapWorld(shop.ButtonStart!);
+        TapWorld(shop.ButtonStart!, "Start");
 
-        UntilScene("DerbyArena", 3000);
+        UntilScene(MissionManager.Mission?.LevelName ?? "DerbyArena", 3000);
         Host.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 1500, "the countdown to end");
         var mode = DerbyGameMode.Instance!;
-        Step($"Match in \"{SceneManager.ActiveScene.Name}\": GO with {string.Join(", ", mode.SpawnedCars.Select(c => c.SceneObject.Name))}.");
-        foreach (var bot in mode.SpawnedCars.Where(c => !ReferenceEquals(c, mode.PlayerCar)).ToArray())
+        Step($"Match in \"{SceneManager.ActiveScene.Name}\": GO with {string.Join(", ", mode.SpawnedCars.Select(c => c.SceneObject.Name))}; the built-in player drives.");
+        var go = Time.GameTime;
+        while (!mode.HasFinished && Time.GameTime - go < MatchLimitSeconds)
         {
-            Step($"Breaking {bot.SceneObject.Name}.");
-            bot.VehicleDamage?.Break();
+            Host.StepFrame();
+        }
+
+        if (!mode.HasFinished)
+        {
+            Retire(mode);
         }
 
         var end = Until<EndPositionMenu>(1500);
-        Step(string.Create(CultureInfo.InvariantCulture, $"End position: place {mode.FindPositionInRankings(mode.PlayerCar)}; rewards: {mode.Rewards}"));
-        TapWorld(end.ButtonNext!);
+        Step(string.Create(CultureInfo.InvariantCulture, $"End position: place {mode.FindPositionInRankings(mode.PlayerCar)} after {Time.GameTime - go:0.0} s; rewards: {mode.Rewards}"));
+        TapWorld(end.ButtonNext!, "Next");
         Host.StepUntil(() => Manager<MenuManager>.Instance?.GetMenu<GeneralGameOverMenu>() is not null, 300, "the results");
         while (Active is FrameworkMessageBox box)
         {
-            Step(box.Text.Length > 0 ? $"Message box \"{box.Text}\": closed." : "Message box: closed.");
-            box.Close();
-            Host.StepFrame();
+            CloseByItsButton(box);
         }
 
         var results = Until<GeneralGameOverMenu>();
         Step($"Results: position {results.TextPosition?.Text}, {results.TextRankMoney?.Text} + {results.TextCrashMoney?.Text} dollars, {results.TextXPGained?.Text} experience: home.");
-        TapWorld(results.ButtonHome!);
+        TapWorld(results.ButtonHome!, "Home");
 
         UntilScene("MainMenu", 3000);
         Until<QvMainMenu>();
@@ -140,14 +147,14 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
     private QvMainMenu BootToMainMenu()
     {
         Host.LoadFirstScene();
+        Step($"Scene \"{SceneManager.ActiveScene.Name}\": the game starts.");
         UntilScene("MainMenu", 3000);
-        Step("Splash: on to the main menu.");
         Host.StepUntil(() => Active is PrivacyPolicyMenu or QvMainMenu, 600, "the privacy policy or the main menu");
         if (Active is PrivacyPolicyMenu privacy)
         {
             Step("Privacy policy: agreed.");
-            Tap(privacy.AgreeCheckbox!);
-            Tap(privacy.ContinueButton!);
+            Tap(privacy.AgreeCheckbox!, "I agree");
+            Tap(privacy.ContinueButton!, "Continue");
         }
 
         var menu = Until<QvMainMenu>();
@@ -156,12 +163,35 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
             Step("Main tutorial offered: no.");
             // Half a second for the question box to settle: a tap on No in its first frames does not end the tutorial.
             Host.StepFrames(30);
-            Tap(tutorialBox.Buttons[1]);
+            Tap(tutorialBox.Buttons[1], "No");
             Host.StepUntil(() => !TutorialManager.IsTutorialInProgress, 120, "the tutorial to end");
         }
 
         Driver.StepUntilTappable(menu.StartButton!);
         return menu;
+    }
+
+    // What a player does in a match that goes on and on: pause, then retire.
+    private void Retire(DerbyGameMode mode)
+    {
+        Step(string.Create(CultureInfo.InvariantCulture, $"The match is still going after {MatchLimitSeconds:0} s: pause and retire."));
+        TapWorld(mode.HudDerby!.ButtonPause!, "Pause");
+        var pause = Until<QvPauseMenu>();
+        Tap(pause.RetireButton!, "Retire");
+    }
+
+    // A message box after the match is closed with its own first button (the reward's "next", or OK).
+    private void CloseByItsButton(FrameworkMessageBox box)
+    {
+        Host.StepFrames(2);
+        var button = box.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => Driver.FindTapProblem(b, out _) is null);
+        if (button is null)
+        {
+            throw new UiDriverException($"The message box \"{box.Text}\" has no button a player could tap.");
+        }
+
+        Tap(button, UiDriver.GetLabel(button) ?? button.Name);
+        Host.StepUntil(() => !ReferenceEquals(Active, box), 120, "the message box to close");
     }
 
     private void UntilScene(string scene, int maxFrames)
@@ -178,18 +208,20 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         return (T)Active!;
     }
 
-    private void Tap(Component element)
+    private void Tap(Component element, string label)
     {
         Driver.StepUntilTappable(element);
+        Step($"Tap \"{label}\".");
         Driver.Tap(element);
     }
 
-    private void TapWorld(GuiButton button)
+    private void TapWorld(GuiButton button, string label)
     {
         Host.StepUntil(() => button.SceneObject.ActiveInHierarchy, 300, button.Name + " to show");
         var camera = Manager<GuiManager>.Instance?.GuiCamera ?? throw new InvalidOperationException("No GUI camera.");
+        Step($"Tap \"{label}\".");
         Driver.TapWorldPoint(camera, button.Transform.Position);
     }
 
-    private void Step(string line) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {line}"));
+    private void Step(string line) => account!.Step(line);
 }

@@ -26,9 +26,17 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
-    public void TheSplashStartsTheCoreFromTheContentAndGoesOnToTheMainMenuThroughTheLoadingScreen()
+    public void ATimedRunTellsTheScenesAndMenusAndLeavesTheManagersAndSdkCallsToVerbose()
     {
         var messages = Messages(Run("--frames", "90"));
+
+        Assert.Equal(["Scene \"LoadingScreen\".", "Scene \"StartupMessage\".", "Scene \"MainMenu\".", "Menu: PrivacyPolicyMenu."], messages[..^1]);
+    }
+
+    [Fact]
+    public void TheSplashStartsTheCoreFromTheContentAndGoesOnToTheMainMenuThroughTheLoadingScreen()
+    {
+        var messages = Messages(Run("--frames", "90", "--verbose"));
 
         string[] startUp =
         [

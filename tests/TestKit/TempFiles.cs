@@ -16,6 +16,20 @@ public static class TempFiles
         return folder;
     }
 
+    /// <summary>A fresh folder holding a copy of every file under <paramref name="folder"/>, subfolders included.</summary>
+    public static string CopyOf(string folder)
+    {
+        var copy = NewFolder();
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
     private static string CreateRoot()
     {
         var root = Path.Combine(Path.GetTempPath(), "quarvel-tests-" + Environment.ProcessId);

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Xml;
 
 namespace Platform.Content;
 
@@ -13,8 +11,6 @@ namespace Platform.Content;
 /// </summary>
 public static class ContentCheck
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>The problems of <paramref name="contentRoot"/> (the default content folder when null), in ordinal order of their files; empty when all is well.</summary>
     public static IReadOnlyList<ContentProblem> Run(string? contentRoot = null)
     {
@@ -75,33 +71,24 @@ public static class ContentCheck
             return;
         }
 
-        try
-        {
-            StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            problems.Add(new ContentProblem(entry.File, string.Empty, "not UTF-8 text"));
-            return;
-        }
-
         if (entry.Extension != ".xml")
         {
+            if (TextPosition.FindInvalidUtf8(bytes) is { } bad)
+            {
+                problems.Add(new ContentProblem(entry.File, TextPosition.Describe(bytes, bad), "not valid UTF-8 text"));
+            }
+
             return;
         }
 
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        // As the game reads it, with the same limits.
         try
         {
-            using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
-            while (reader.Read())
-            {
-            }
+            XmlText.Load(TextAsset.FromFile(ContentPath.Stem(entry.Path), entry.File, bytes));
         }
-        catch (XmlException ex)
+        catch (ContentException ex)
         {
-            // The reader's message gives the line and position itself.
-            problems.Add(new ContentProblem(entry.File, string.Empty, "not well-formed XML: " + ex.Message));
+            problems.Add(ex.ToProblem());
         }
     }
 }

@@ -26,6 +26,8 @@ public sealed class ContentLoader
     private readonly ConditionalWeakTable<EngineObject, ContentDocument> documentsOfReleased = new();
     private readonly Dictionary<string, ContentException> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> logged = new(StringComparer.Ordinal);
+    private readonly List<ContentProblem> loadFailures = new();
+    private readonly HashSet<string> failedFiles = new(StringComparer.Ordinal);
     private readonly List<string> loading = new();
     private ContentIndex? index;
 
@@ -41,6 +43,13 @@ public sealed class ContentLoader
 
     /// <summary>The content folder, as a full path.</summary>
     public string Root { get; }
+
+    /// <summary>
+    /// Every file that failed to load since the loader was made, once each, in the order they failed; kept
+    /// when <see cref="UnloadUnused"/> forgets the failures themselves, so a run can tell at its end that
+    /// some of its content was missing.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> LoadFailures => loadFailures;
 
     /// <summary>The folder's files, scanned at the first load: files added later are not seen.</summary>
     internal ContentIndex Index => index ??= ContentIndex.Scan(Root);
@@ -58,6 +67,36 @@ public sealed class ContentLoader
         }
 
         return LoadCore(normalized) ?? throw new ContentException(normalized, string.Empty, "no content file has this path");
+    }
+
+    /// <summary>
+    /// Reads <paramref name="bytes"/> as the content of the file at <paramref name="path"/> (content path, no
+    /// extension), strictly, without keeping the result: for checks of an edited file before it replaces the
+    /// one on disk. Its errors name that file; its <c>$asset</c> references load from the folder as usual.
+    /// </summary>
+    /// <exception cref="ContentException">The path is bad or names no file, or the bytes cannot be loaded as that file.</exception>
+    public ContentDocument ReadDocument(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!ContentPath.TryNormalize(path, isFolder: false, out var normalized, out var reason))
+        {
+            throw new ContentException(path ?? string.Empty, string.Empty, reason);
+        }
+
+        if (!Index.TryGet(normalized, out var entry))
+        {
+            throw new ContentException(normalized, string.Empty, "no content file has this path");
+        }
+
+        loading.Add(normalized);
+        try
+        {
+            return Parse(entry, bytes);
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
     }
 
     /// <summary>True when a content file has <paramref name="path"/>.</summary>
@@ -193,11 +232,21 @@ public sealed class ContentLoader
         catch (ContentException ex)
         {
             failures[path] = ex;
+            RecordFailure(ex.ToProblem());
             throw;
         }
         finally
         {
             loading.RemoveAt(loading.Count - 1);
+        }
+    }
+
+    /// <summary>Notes a file that could not be used as content (once per file; see <see cref="LoadFailures"/>).</summary>
+    internal void RecordFailure(ContentProblem problem)
+    {
+        if (failedFiles.Add(problem.File))
+        {
+            loadFailures.Add(problem);
         }
     }
 
@@ -218,9 +267,14 @@ public sealed class ContentLoader
             throw new ContentException(entry.File, string.Empty, $"the file cannot be read: {ex.Message}", ex);
         }
 
+        return Parse(entry, bytes);
+    }
+
+    private ContentDocument Parse(ContentEntry entry, byte[] bytes)
+    {
         if (!entry.IsDocument)
         {
-            var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), bytes);
+            var text = TextAsset.FromFile(ContentPath.Stem(entry.Path), entry.File, bytes);
             return new ContentDocument(entry.Path, entry.File, ContentKind.Text, text, [], []);
         }
 
@@ -228,6 +282,15 @@ public sealed class ContentLoader
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             json = json[3..];
+        }
+
+        // The JSON reader checks the encoding only outside strings; a bad byte inside one would surface
+        // later, as a bare exception with neither file nor place, when the string is read.
+        if (TextPosition.FindInvalidUtf8(json.Span) is { } bad)
+        {
+            throw new ContentException(entry.File, TextPosition.Describe(json.Span, bad), string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"not valid UTF-8: the byte 0x{json.Span[bad]:X2} does not begin or continue a character here"));
         }
 
         JsonDocument parsed;
@@ -239,17 +302,74 @@ public sealed class ContentLoader
         {
             throw new ContentException(entry.File, DescribePosition(ex), CleanJsonMessage(ex.Message), ex);
         }
+        catch (InvalidOperationException) when (FindUnreadableText(json.Span) is { } at)
+        {
+            throw UnreadableText(entry, json.Span, at);
+        }
 
         using (parsed)
         {
-            return new DocumentReader(this, entry).Read(parsed.RootElement);
+            try
+            {
+                return new DocumentReader(this, entry).Read(parsed.RootElement);
+            }
+            catch (InvalidOperationException) when (FindUnreadableText(json.Span) is { } at)
+            {
+                throw UnreadableText(entry, json.Span, at);
+            }
+            catch (Exception ex) when (ex is not ContentException && !IsFatal(ex))
+            {
+                // Every refusal the reader knows of is a ContentException with its place; anything else is a
+                // gap in it, and still must not escape a load as a bare exception that names no file.
+                throw new ContentException(entry.File, string.Empty, $"the document could not be read ({ex.GetType().Name}: {ex.Message})", ex);
+            }
         }
     }
 
+    /// <summary>
+    /// The offset of the first text or member name whose escapes leave half a character (a "\ud800" with
+    /// no low half): valid JSON, but no text, so reading it fails only when something asks for it.
+    /// </summary>
+    private static int? FindUnreadableText(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonOptions.CommentHandling,
+            AllowTrailingCommas = JsonOptions.AllowTrailingCommas,
+            MaxDepth = JsonOptions.MaxDepth,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                {
+                    try
+                    {
+                        reader.GetString();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return (int)reader.TokenStartIndex;
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Malformed further on: the parser reports that itself.
+        }
+
+        return null;
+    }
+
+    private static ContentException UnreadableText(ContentEntry entry, ReadOnlySpan<byte> json, int at)
+        => new(entry.File, TextPosition.Describe(json, at), "not a valid text: its \\u escapes leave half of a character");
+
+    private static bool IsFatal(Exception ex) => ex is OutOfMemoryException or InsufficientExecutionStackException or StackOverflowException;
+
     private static string DescribePosition(JsonException ex)
-        => ex.LineNumber is { } line
-            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}")
-            : string.Empty;
+        => ex.LineNumber is { } line ? TextPosition.Format(line + 1, (ex.BytePositionInLine ?? 0) + 1) : string.Empty;
 
     private static string CleanJsonMessage(string message)
     {

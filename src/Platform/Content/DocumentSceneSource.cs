@@ -32,7 +32,9 @@ public sealed class DocumentSceneSource : SceneSource
         var content = Host.Current.Content;
         if (!content.Exists(DocumentPath))
         {
-            Log.Error($"Scene \"{Name}\" has no document: no content file has the path \"{DocumentPath}\" in {content.Root}.");
+            var message = $"Scene \"{Name}\" has no document: no content file has the path \"{DocumentPath}\" in {content.Root}.";
+            content.RecordFailure(new ContentProblem(DocumentPath + ".json", string.Empty, message));
+            Log.Error(message);
             return;
         }
 
@@ -44,7 +46,9 @@ public sealed class DocumentSceneSource : SceneSource
 
         if (document.Kind != ContentKind.Scene)
         {
-            Log.Error($"{document.File}: scene \"{Name}\" needs a scene document, found a {document.Kind.ToString().ToLowerInvariant()}.");
+            var reason = $"scene \"{Name}\" needs a scene document, found a {document.Kind.ToString().ToLowerInvariant()}";
+            content.RecordFailure(new ContentProblem(document.File, string.Empty, reason));
+            Log.Error($"{document.File}: {reason}.");
             return;
         }
 

@@ -79,6 +79,13 @@ public static class Resources
     }
 
     /// <summary>
+    /// Every content file of the current host that failed to load so far (each logged its error), once
+    /// each, in the order they failed: templates, assets, texts and scene documents alike. Empty while
+    /// all content loaded.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> LoadFailures => Host.Current.Content.LoadFailures;
+
+    /// <summary>
     /// Releases the assets nothing references any more: the host stops holding them, and a later load
     /// reads the file again. An asset that is still referenced stays the same object.
     /// </summary>

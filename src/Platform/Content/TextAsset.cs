@@ -17,6 +17,9 @@ public sealed class TextAsset : EngineObject
     [Authored]
     private readonly string text;
 
+    [Authored]
+    private readonly string file;
+
     /// <summary>A text made by code (tests, generated texts); its bytes are the text in UTF-8.</summary>
     public TextAsset(string name, string text)
         : base(name)
@@ -24,6 +27,7 @@ public sealed class TextAsset : EngineObject
         ArgumentNullException.ThrowIfNull(text);
         this.text = text;
         bytes = Utf8.GetBytes(text);
+        file = name;
     }
 
     // Copies made by instantiation fill the fields themselves.
@@ -32,17 +36,25 @@ public sealed class TextAsset : EngineObject
     {
         bytes = [];
         text = string.Empty;
+        file = string.Empty;
     }
 
-    private TextAsset(string name, byte[] bytes, string text)
+    private TextAsset(string name, string file, byte[] bytes, string text)
         : base(name)
     {
+        this.file = file;
         this.bytes = bytes;
         this.text = text;
     }
 
     /// <summary>The whole text.</summary>
     public string Text => text;
+
+    /// <summary>
+    /// The content file the text was read from, relative to the content folder and with its extension
+    /// ("Assets/Tutorials/MainMessages.xml"), for messages about it; a text made by code gives its name.
+    /// </summary>
+    public string File => file;
 
     /// <summary>A copy of the file's bytes.</summary>
     public byte[] Bytes => (byte[])bytes.Clone();
@@ -53,7 +65,7 @@ public sealed class TextAsset : EngineObject
     public override string ToString() => text;
 
     /// <summary>Decodes a file's bytes; invalid sequences become U+FFFD (the content check reports them).</summary>
-    internal static TextAsset FromFile(string name, byte[] fileBytes)
+    internal static TextAsset FromFile(string name, string file, byte[] fileBytes)
     {
         var span = fileBytes.AsSpan();
         ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
@@ -62,6 +74,6 @@ public sealed class TextAsset : EngineObject
             span = span[byteOrderMark.Length..];
         }
 
-        return new TextAsset(name, fileBytes, Utf8.GetString(span));
+        return new TextAsset(name, file, fileBytes, Utf8.GetString(span));
     }
 }

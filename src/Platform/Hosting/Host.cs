@@ -14,7 +14,7 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The engine: one instance per run (or per test), made current when constructed. Its frame step runs,
-/// in order: time; the input snapshot; pending first-frame calls; the fixed steps (physics ticks, the
+/// in order: the <see cref="FrameStarting"/> notification; time; the input snapshot; pending first-frame calls; the fixed steps (physics ticks, the
 /// physics world, its callbacks); UI events; ticks; routines; late ticks; the rendering's frame end (trails
 /// take their points) and, when switched on, the debug overlays; deferred destroys; scene loads.
 /// Everything runs on the thread that steps it.
@@ -70,6 +70,13 @@ public sealed class Host : IDisposable
 
     /// <summary>Raised at the end of every host's construction, with the new current host; code with statics of its own resets them here.</summary>
     public static event Action<Host>? Started;
+
+    /// <summary>
+    /// Raised at the start of every frame step, before time advances and the frame's input is read, so that
+    /// a scripted player can schedule the touches and keys of the frame about to run (its number is
+    /// <see cref="InputDriver.NextFrame"/>). Handlers run on the stepping thread and may not step the host.
+    /// </summary>
+    public event Action<Host>? FrameStarting;
 
     /// <summary>The running host.</summary>
     /// <exception cref="InvalidOperationException">No host has been made, or it was disposed.</exception>
@@ -168,6 +175,7 @@ public sealed class Host : IDisposable
         isStepping = true;
         try
         {
+            FrameStarting?.Invoke(this);
             Clock.BeginFrame();
             InputStage?.Invoke();
             SdkStage?.Invoke(Clock.RealtimeSinceStartup, Clock.FrameCount);

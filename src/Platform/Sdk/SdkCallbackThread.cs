@@ -8,4 +8,7 @@ public enum SdkCallbackThread
 
     /// <summary>The host's main thread, inside <see cref="SdkRuntime.Pump"/>.</summary>
     Main = 1,
+
+    /// <summary>A thread of the .NET thread pool, as an SDK whose callbacks come from whatever worker finished the work.</summary>
+    Pool = 2,
 }

@@ -33,6 +33,7 @@ public sealed class SdkRuntime : IDisposable
     private readonly SdkWorkerThread sdkThread;
     private readonly Action<SdkLogLevel, string>? log;
     private readonly Action<SdkDelivery> executeOnSdkThread;
+    private readonly Action<SdkDelivery> executeOnPoolThread;
     private readonly int mainThreadId;
     private readonly TimeSpan waitLimit;
     private long nextSequence;
@@ -51,6 +52,11 @@ public sealed class SdkRuntime : IDisposable
         waitLimit = options.SdkThreadWaitLimit;
         mainThreadId = Environment.CurrentManagedThreadId;
         executeOnSdkThread = d => Execute(d, SdkThreadKind.Sdk);
+        executeOnPoolThread = d =>
+        {
+            Execute(d, SdkThreadKind.Other);
+            d.DoneSignal?.Set();
+        };
         sdkThread = new SdkWorkerThread(executeOnSdkThread);
         MainThreadContext = new SdkMainThreadContext(this);
         MainThreadScheduler = new SdkMainThreadTaskScheduler(this);
@@ -123,8 +129,9 @@ public sealed class SdkRuntime : IDisposable
     /// <summary>
     /// Runs one frame of the SDKs, on the main thread, once per host frame: first the actions queued
     /// to the main thread before this call, then every callback that is due, in due order (ties by
-    /// order of scheduling). Main-thread callbacks run inline; SDK-thread ones run on the SDK thread,
-    /// and unless <see cref="IsFreeRunning"/> the pump waits until each has finished before the next.
+    /// order of scheduling). Main-thread callbacks run inline; SDK-thread ones run on the SDK thread and
+    /// pool-thread ones on a thread of the thread pool, and unless <see cref="IsFreeRunning"/> the pump waits
+    /// until each has finished before the next.
     /// </summary>
     /// <param name="realTimeSeconds">Real time since start-up, in seconds; never less than the last pump's.</param>
     /// <param name="frameNumber">The host's frame count; never less than the last pump's.</param>
@@ -394,17 +401,28 @@ public sealed class SdkRuntime : IDisposable
         if (IsFreeRunning)
         {
             delivery.DoneSignal = null;
-            sdkThread.Post(delivery);
+            Post(delivery);
             return;
         }
 
         sdkDone.Reset();
         delivery.DoneSignal = sdkDone;
-        sdkThread.Post(delivery);
+        Post(delivery);
         if (!sdkDone.Wait(waitLimit))
         {
-            throw new TimeoutException($"The SDK-thread callback \"{delivery.Description}\" has not returned after {waitLimit.TotalSeconds} s; a callback must not block.");
+            throw new TimeoutException($"The {(delivery.Thread == SdkCallbackThread.Pool ? "pool-thread" : "SDK-thread")} callback \"{delivery.Description}\" has not returned after {waitLimit.TotalSeconds} s; a callback must not block.");
         }
+    }
+
+    private void Post(SdkDelivery delivery)
+    {
+        if (delivery.Thread == SdkCallbackThread.Pool)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(executeOnPoolThread, delivery, preferLocal: false);
+            return;
+        }
+
+        sdkThread.Post(delivery);
     }
 
     private void Execute(SdkDelivery delivery, SdkThreadKind thread)

@@ -33,4 +33,7 @@ public sealed class SdkStandInOptions
 
     /// <summary>The JSON file that keeps the game services' leaderboards across runs; null keeps them in memory.</summary>
     public string? LeaderboardFilePath { get; init; }
+
+    /// <summary>The JSON file that keeps the consent platform's answers across runs; null keeps them in memory.</summary>
+    public string? ConsentRecordFilePath { get; init; }
 }

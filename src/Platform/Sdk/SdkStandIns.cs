@@ -28,7 +28,7 @@ public sealed class SdkStandIns
         RemoteConfig = new StandInRemoteConfigSdk(runtime, options.RemoteConfig);
         Analytics = new StandInAnalyticsSdk(runtime);
         Attribution = new StandInAttributionSdk(runtime);
-        Consent = new StandInConsentPlatformSdk(runtime, options.Consent);
+        Consent = new StandInConsentPlatformSdk(runtime, options.Consent, options.ConsentRecordFilePath);
         GameServices = new StandInGameServicesSdk(runtime, options.GameServices, options.LeaderboardFilePath);
         Tracking = new StandInTrackingPermissionSdk(runtime);
         Browser = new StandInBrowser(runtime);

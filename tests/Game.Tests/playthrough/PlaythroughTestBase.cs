@@ -2,6 +2,7 @@ using Platform.Content;
 using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.UI;
 using Quarvel.GameModes;
 using Quarvel.Gui.Garage;
@@ -45,14 +46,24 @@ public abstract class PlaythroughTestBase : HostTestBase
     {
         PreferencesPath = preferencesPath,
         Scenes = SceneBuildList.Load(),
+        Sdk = CreateSdkOptions(),
     };
+
+    /// <summary>The SDK stand-ins' scripts of each run (the first and every <see cref="Restart"/>); null for the defaults.</summary>
+    protected virtual SdkStandInOptions? CreateSdkOptions() => null;
 
     /// <summary>
     /// Boots from the splash and goes on to the main menu as a player would: a fresh profile agrees to the
     /// privacy policy first and answers "No" to the main tutorial's question. Returns the main menu once it
     /// takes touches.
     /// </summary>
-    protected QvMainMenu BootToMainMenu()
+    protected QvMainMenu BootToMainMenu() => BootToMainMenu(declineTutorial: true);
+
+    /// <summary>
+    /// Boots from the splash to the main menu, agreeing to the privacy policy of a fresh profile; the main
+    /// tutorial's question, when a new player gets it, is left open. Returns the main menu.
+    /// </summary>
+    protected QvMainMenu BootToFirstMenu()
     {
         Current.LoadFirstScene();
         StepUntilScene("MainMenu", 1200);
@@ -64,16 +75,30 @@ public abstract class PlaythroughTestBase : HostTestBase
             Driver.Tap(privacy.ContinueButton!);
         }
 
-        var menu = StepUntilActive<QvMainMenu>();
+        return StepUntilActive<QvMainMenu>();
+    }
+
+    /// <summary>A new host on the same profile file, booted to the main menu; unflushed writes are gone, as after a kill.</summary>
+    protected QvMainMenu Restart(bool declineTutorial = true)
+    {
+        var previous = restarted;
+        restarted = new Host(CreateOptions());
+        previous?.Dispose();
+        driver = null;
+        return BootToMainMenu(declineTutorial);
+    }
+
+    private QvMainMenu BootToMainMenu(bool declineTutorial)
+    {
+        var menu = BootToFirstMenu();
 
         // A new player's first start offers the main tutorial over the main menu: declined, it never comes back.
         Current.StepFrames(2);
-        if (TutorialManager.IsTutorialInProgress && TutorialStep.MessageBox is { } tutorialBox)
+        if (declineTutorial && TutorialManager.IsTutorialInProgress && TutorialStep.MessageBox is { } tutorialBox)
         {
-            // Half a second for the question box to settle: a tap on No in its first frames does not end the tutorial.
-            Current.StepFrames(30);
+            // As soon as "No" can be tapped, even while the box still slides in.
             Tap(tutorialBox.Buttons[1]);
-            Current.StepUntil(() => !TutorialManager.IsTutorialInProgress, 120, "the tutorial to end (step: " + TutorialManager.Step?.GetType().Name + ")");
+            Current.StepUntil(() => !TutorialManager.IsTutorialInProgress, 2, "the tutorial to end (step: " + TutorialManager.Step?.GetType().Name + ")");
         }
 
         Driver.StepUntilTappable(menu.StartButton!);
@@ -94,16 +119,6 @@ public abstract class PlaythroughTestBase : HostTestBase
         StepUntilScene("DerbyArena", 1800);
         Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown to end");
         return Mode;
-    }
-
-    /// <summary>A new host on the same profile file, booted to the main menu.</summary>
-    protected QvMainMenu Restart()
-    {
-        var previous = restarted;
-        restarted = new Host(CreateOptions());
-        previous?.Dispose();
-        driver = null;
-        return BootToMainMenu();
     }
 
     protected void StepUntilScene(string scene, int maxFrames = 900)

@@ -76,6 +76,40 @@ public sealed class PlayerProfileTests : ProgressionTestBase
         Assert.Equal(level, Profile.Level);
     }
 
+    public static TheoryData<string, int?, int, int> CurvesWhoseFirstLevelNeedsExperience => new()
+    {
+        // curve, stored experience, experience loaded, level
+        { "[[1, 50], [2, 150], [3, 400]]", null, 50, 1 },
+        { "[[1, 50], [2, 150], [3, 400]]", 10, 50, 1 },
+        { "[[1, 50], [2, 150], [3, 400]]", 200, 200, 2 },
+        { "[[3, 50], [4, 150], [5, 400]]", null, 50, 3 },
+
+        // A curve that falls after its first key still starts at its first level.
+        { "[[1, 500], [2, 100]]", null, 100, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurvesWhoseFirstLevelNeedsExperience))]
+    public void APlayerIsNeverBelowTheCurvesFirstLevel(string curve, int? stored, int xp, int level)
+    {
+        WriteProfileManager(curve);
+        if (stored is { } value)
+        {
+            Prefs.SetInt("PROFILE_XP", value);
+        }
+
+        Boot();
+
+        Assert.Equal((xp, level), (Profile.XP, Profile.Level));
+        Assert.DoesNotContain(Current.Log.Messages(), m => m.StartsWith("Leveling reward", StringComparison.Ordinal));
+
+        // The first experience gained counts from there, without a level-up below the first level.
+        var levelUps = new List<(int, int)>();
+        Profile.OnLeveledUp += (from, to) => levelUps.Add((from, to));
+        Profile.XP = xp + 1;
+        Assert.All(levelUps, l => Assert.True(l.Item1 >= level, l.ToString()));
+    }
+
     [Theory]
     [InlineData(700, 1000, "up 4>5 | level 5 xp 700 | xp 1000")]
     [InlineData(700, 2200, "up 4>7 | level 7 xp 700 | xp 2200")]

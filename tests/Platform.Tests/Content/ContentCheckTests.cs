@@ -36,9 +36,9 @@ public sealed class ContentCheckTests : HostTestBase
                 "Assets/Cars/Good.json: objects[0].components[0].Preset: the asset \"Assets/Presets/Bad\" cannot be loaded (Assets/Presets/Bad.json: Speed: TestPreset has no authored field or settable property \"Speed\")",
                 "Assets/Icon.png: not a content file: documents are .json files, texts are .txt, .xml or have no extension",
                 "Assets/Presets/Bad.json: Speed: TestPreset has no authored field or settable property \"Speed\"",
-                "Assets/Tutorials/Main.xml: not well-formed XML: The 'message' start tag on line 1 position 12 does not match the end tag of 'messages'. Line 1, position 31.",
+                "Assets/Tutorials/Main.xml: line 1, column 31: not well-formed XML: The 'message' start tag on line 1 position 12 does not match the end tag of 'messages'",
                 "Assets/Version.txt: the files Assets/Version.txt, Assets/Version.xml share the path \"Assets/Version\"; keep one",
-                "BuildInfo: not UTF-8 text",
+                "BuildInfo: line 1, column 2: not valid UTF-8 text",
                 "Scenes/BuildList.json: scenes[0]: no scene document \"Scenes/Missing.json\"",
             ],
             problems);

@@ -96,7 +96,49 @@ public sealed class ContentErrorTests : HostTestBase
         // Malformed JSON.
         { "{ \"kind\": \"template\",\n  \"objects\": [ } ", "line 2, column 16: not valid JSON: '}' is an invalid start of a value." },
         { """{ "kind": "template", "kind": "scene" }""", "not valid JSON: Duplicate property 'kind' encountered during deserialization." },
+        { "{ \"kind\": \"template\",\n  \"objects\": [{ \"compo", "line 2, column 23: not valid JSON: Expected end of string, but instead reached end of data." },
+
+        // Escapes that leave half of a character: valid JSON, but no text.
+        { """{ "kind": "template", "objects": [{ "children": [{ "name": "\ud800" }] }] }""", "line 1, column 60: not a valid text: its \\u escapes leave half of a character" },
+        { """{ "kind": "asset", "type": "TestPreset", "\udc00x": 1 }""", "line 1, column 42: not a valid text: its \\u escapes leave half of a character" },
     };
+
+    public static TheoryData<byte[], string> BadBytes => new()
+    {
+        // Raw bytes that are not UTF-8, inside a text and inside a member name.
+        { [.. "{ \"kind\": \"asset\", \"type\": \"Test"u8, 0xFF, .. "Preset\" }"u8], "line 1, column 33: not valid UTF-8: the byte 0xFF does not begin or continue a character here" },
+        { [.. "{ \"kind\": \"asset\",\n  \"type\": \"TestPreset\", \"Top"u8, 0xC3, .. "Speed\": 1 }"u8], "line 2, column 29: not valid UTF-8: the byte 0xC3 does not begin or continue a character here" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void BytesThatAreNotUtf8AreAnErrorAtTheirLineAndColumn(byte[] document, string expected)
+    {
+        var root = ContentFixtures.Folder();
+        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        File.WriteAllBytes(Path.Combine(root, "Assets", "Bad.json"), document);
+
+        var error = Assert.Throws<ContentException>(() => new ContentLoader(root).LoadDocument("Assets/Bad"));
+        Assert.Equal("Assets/Bad.json: " + expected, error.Message);
+    }
+
+    [Fact]
+    public void BytesReadAsAFileAreCheckedAsThatFileWithoutReplacingIt()
+    {
+        var root = ContentFixtures.Folder(
+            ("Assets/Presets/Fast.json", """{ "kind": "asset", "type": "TestPreset", "TopSpeed": 200 }"""),
+            ("Assets/Presets/Stock.json", """{ "kind": "asset", "type": "TestPreset" }"""));
+        var loader = new ContentLoader(root);
+
+        var edited = (TestPreset)loader.ReadDocument("Assets/Presets/Fast", """{ "kind": "asset", "type": "TestPreset", "Fallback": { "$asset": "Assets/Presets/Stock" } }"""u8.ToArray()).Asset!;
+        Assert.Equal(100f, edited.TopSpeed);
+        Assert.Same(loader.LoadDocument("Assets/Presets/Stock").Asset, edited.Fallback);
+        Assert.Equal(200f, ((TestPreset)loader.LoadDocument("Assets/Presets/Fast").Asset!).TopSpeed);
+
+        var error = Assert.Throws<ContentException>(() => loader.ReadDocument("Assets/Presets/Fast", """{ "kind": "asset", "type": "TestPreset", "TopSpeed": "fast" }"""u8.ToArray()));
+        Assert.Equal("Assets/Presets/Fast.json: TopSpeed: expected a number, found the text \"fast\"", error.Message);
+        Assert.Empty(loader.LoadFailures);
+    }
 
     [Theory]
     [MemberData(nameof(BadDocuments))]
@@ -123,7 +165,23 @@ public sealed class ContentErrorTests : HostTestBase
         Assert.Null(Resources.Load<TestCar>("Assets/Cars/Rammer"));
         Assert.Empty(Resources.LoadAll<SceneObject>("Assets"));
         var errors = host.Log.AtLeast(LogLevel.Error);
-        Assert.Equal("Assets/Cars/Rammer.json: objects[0].components[0].Wheels[1]: no object with $id \"wheelRR\"", Assert.Single(errors).Message);
+        const string problem = "Assets/Cars/Rammer.json: objects[0].components[0].Wheels[1]: no object with $id \"wheelRR\"";
+        Assert.Equal(problem, Assert.Single(errors).Message);
+
+        // The run remembers the failure once, also after the loader forgot it and read the file again.
+        Resources.UnloadUnusedAssets();
+        Assert.Null(Resources.Load<SceneObject>("Assets/Cars/Rammer"));
+        Assert.Equal(problem, Assert.Single(Resources.LoadFailures).ToString());
+    }
+
+    [Fact]
+    public void ASceneWithoutItsDocumentIsAFailureOfTheRun()
+    {
+        var root = ContentFixtures.Folder(("Scenes/Other.json", """{ "kind": "scene", "objects": [] }"""));
+        using var host = new Host(new HostOptions { ContentRoot = root, Scenes = [new DocumentSceneSource("Gone", "Scenes/Gone")] });
+        host.LoadFirstScene();
+
+        Assert.Equal("Scenes/Gone.json", Assert.Single(Resources.LoadFailures).File);
     }
 
     [Fact]

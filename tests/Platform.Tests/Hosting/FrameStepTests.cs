@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Platform.Input;
 using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Sdk;
@@ -59,6 +60,34 @@ public sealed class FrameStepTests : HostTestBase
         Assert.Contains("the moon", error.Message);
         Assert.Equal(5, Time.FrameCount);
         Assert.Equal(0, Host.StepUntil(() => true, 5, "nothing"));
+    }
+
+    [Fact]
+    public void TheFrameStartingNotificationCanScheduleTheInputOfTheFrameAboutToRun()
+    {
+        var seen = new List<(long Frame, long NextFrame)>();
+        void OnFrame(Host host)
+        {
+            seen.Add((host.FrameCount, host.Input.NextFrame));
+            if (host.FrameCount == 1)
+            {
+                host.Input.PressKey(Key.Space);
+            }
+        }
+
+        Host.FrameStarting += OnFrame;
+        Host.StepFrame();
+        Assert.False(DeviceInput.GetKey(Key.Space));
+
+        // Scheduled before frame 2 began, the press is read by frame 2 itself.
+        Host.StepFrame();
+        Assert.True(DeviceInput.GetKeyDown(Key.Space));
+        Host.FrameStarting -= OnFrame;
+        Host.StepFrame();
+        Assert.Equal([(0L, 1L), (1L, 2L)], seen);
+
+        Host.FrameStarting += h => Assert.Throws<InvalidOperationException>(h.StepFrame);
+        Host.StepFrame();
     }
 
     private sealed class QuitListener : Behaviour

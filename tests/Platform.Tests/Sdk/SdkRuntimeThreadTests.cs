@@ -6,34 +6,47 @@ namespace Platform.Tests.Sdk;
 public sealed class SdkRuntimeThreadTests
 {
     [Theory]
-    [InlineData(SdkCallbackThread.Main, true)]
-    [InlineData(SdkCallbackThread.Sdk, false)]
-    public void A_delivery_runs_on_the_thread_it_was_scheduled_for(SdkCallbackThread thread, bool onTestThread)
+    [InlineData(SdkCallbackThread.Main, SdkThreadKind.Main)]
+    [InlineData(SdkCallbackThread.Sdk, SdkThreadKind.Sdk)]
+    [InlineData(SdkCallbackThread.Pool, SdkThreadKind.Other)]
+    public void A_delivery_runs_on_the_thread_it_was_scheduled_for(SdkCallbackThread thread, SdkThreadKind kind)
     {
         using var run = new SdkTestRun();
-        var testThread = Environment.CurrentManagedThreadId;
         var ranOn = -1;
-        run.Runtime.Schedule("test", SdkLatency.NextFrame, thread, () => ranOn = Environment.CurrentManagedThreadId);
+        var isPoolThread = false;
+        run.Runtime.Schedule("test", SdkLatency.NextFrame, thread, () =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            isPoolThread = Thread.CurrentThread.IsThreadPoolThread;
+            run.Runtime.RecordCallback("test", "ran");
+        });
 
         run.Step();
 
-        Assert.Equal(onTestThread, ranOn == testThread);
-        Assert.Equal(onTestThread ? run.Runtime.MainThreadId : run.Runtime.SdkThreadId, ranOn);
+        Assert.Equal(kind, run.Runtime.Calls.Snapshot().Single().Thread);
+
+        // The test runner's own thread may be a pool thread too: only the pool row is asked.
+        Assert.True(thread != SdkCallbackThread.Pool || isPoolThread);
+        Assert.Equal(thread == SdkCallbackThread.Main, ranOn == run.Runtime.MainThreadId);
+        Assert.Equal(thread == SdkCallbackThread.Sdk, ranOn == run.Runtime.SdkThreadId);
     }
 
-    [Fact]
-    public void A_deterministic_pump_returns_only_after_its_sdk_thread_callbacks_have_run()
+    [Theory]
+    [InlineData(SdkCallbackThread.Sdk)]
+    [InlineData(SdkCallbackThread.Pool)]
+    public void A_deterministic_pump_returns_only_after_its_other_thread_callbacks_have_run_in_order(SdkCallbackThread thread)
     {
         using var run = new SdkTestRun();
-        var count = 0;
+        var order = new List<int>();
         for (var i = 0; i < 50; i++)
         {
-            run.Runtime.Schedule("count", SdkLatency.NextFrame, SdkCallbackThread.Sdk, () => count++);
+            var n = i;
+            run.Runtime.Schedule("count", SdkLatency.NextFrame, thread, () => order.Add(n));
         }
 
         run.Step();
 
-        Assert.Equal(50, count);
+        Assert.Equal(Enumerable.Range(0, 50), order);
     }
 
     [Fact]

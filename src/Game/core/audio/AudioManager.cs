@@ -87,11 +87,19 @@ public class AudioManager : Manager<AudioManager>
         }
     }
 
-    /// <summary>Stores the sound switch (1 or 0, not flushed) and sets the master volume to 1 or 0.</summary>
+    /// <summary>
+    /// Stores the sound switch (1 or 0) and sets the master volume to 1 or 0. A change is flushed at once: the
+    /// player's choice must survive the program being killed before anything else saves.
+    /// </summary>
     public void SetSoundEnabled(bool isEnabled)
     {
+        var isChange = SoundEnabled != isEnabled;
         Prefs.SetInt(SoundEnabledKey, isEnabled ? 1 : 0);
         SetVolume(isEnabled ? 1f : 0f);
+        if (isChange)
+        {
+            Prefs.Save();
+        }
     }
 
     /// <summary>Master volume = <paramref name="newVolume"/> clamped to 0..1.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using Platform.Content;
 using EngineLog = Platform.Hosting.Log;
@@ -56,12 +55,18 @@ public sealed class BuildInfo
             return;
         }
 
+        Read(text);
+    }
+
+    /// <summary>As <see cref="Read()"/>, from a text already loaded; errors name its file.</summary>
+    internal void Read(TextAsset text)
+    {
         try
         {
-            var root = Parse(text.Text).Root;
+            var root = XmlText.Load(text).Root;
             if (root is null)
             {
-                EngineLog.Error("Failed to deserialize build meta: root could not be found.");
+                EngineLog.Error("Failed to deserialize build meta: root could not be found.", text);
                 return;
             }
 
@@ -80,19 +85,12 @@ public sealed class BuildInfo
                 Platform = (BuildPlatform)platform;
             }
         }
-        catch (XmlException ex)
+        catch (ContentException ex)
         {
+            // The exception's message names the file and the place.
             EngineLog.Error("There was an unexpected exception whilst parsing the build metadata.");
             EngineLog.Exception(ex);
         }
-    }
-
-    private static XDocument Parse(string text)
-    {
-        // Authored text: no document type definitions and nothing fetched from outside.
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(text), settings);
-        return XDocument.Load(reader);
     }
 
     private static bool TryReadInt(XElement root, string name, out int value)

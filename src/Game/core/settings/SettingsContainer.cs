@@ -1,4 +1,5 @@
 using Platform.Scenes;
+using UlvaneEngine.Ads;
 using UlvaneEngine.Debugging;
 
 namespace UlvaneEngine.Core.Settings;
@@ -12,9 +13,27 @@ public sealed class SettingsContainer
 {
     private readonly Dictionary<string, string> settingsById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SubscriptionBucket> subscriptionsBySettingId = new(StringComparer.Ordinal);
+    private List<AdPlacement> adPlacements = [];
 
     /// <summary>Called with the value before and after a setting was set (both the current value when subscribing).</summary>
     public delegate void SettingChangedHandler(string oldValue, string newValue);
+
+    /// <summary>
+    /// Ad placements carried with the settings; empty at construction. The settings text holds none and
+    /// nothing in the game adds any: the ad framework brings its own placements.
+    /// </summary>
+    public List<AdPlacement> AdPlacements
+    {
+        get => adPlacements;
+        set => adPlacements = value ?? [];
+    }
+
+    /// <summary>Appends <paramref name="adPlacement"/> to <see cref="AdPlacements"/>.</summary>
+    public void AddAdPlacement(AdPlacement adPlacement)
+    {
+        ArgumentNullException.ThrowIfNull(adPlacement);
+        adPlacements.Add(adPlacement);
+    }
 
     /// <summary>The id-to-value map itself (writes through it notify nobody).</summary>
     public Dictionary<string, string> GetSettings() => settingsById;

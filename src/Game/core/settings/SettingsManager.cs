@@ -1,4 +1,3 @@
-using System.Xml;
 using System.Xml.Linq;
 using Platform.Content;
 using Platform.Hosting;
@@ -81,9 +80,10 @@ public class SettingsManager : Manager<SettingsManager>
     public void LoadOffline(TextAsset offlineSettings)
     {
         ArgumentNullException.ThrowIfNull(offlineSettings);
-        if (!ParseSettings(offlineSettings.Text))
+        if (!ParseSettings(offlineSettings))
         {
-            LogError("Failed to load offline settings.", this);
+            // The text is the line's context: the line names no file of its own.
+            LogError("Failed to load offline settings.", offlineSettings);
         }
 
         OnFinishedLoadingInternal();
@@ -91,12 +91,15 @@ public class SettingsManager : Manager<SettingsManager>
 
     /// <summary>
     /// Parses <paramref name="text"/> as a settings document and adds its settings. False for an empty text,
-    /// a document that is not a settings document, one without "properties", or one that is not XML (an
-    /// error names the fault); settings added before a failure stay.
+    /// a document that is not a settings document, one without "properties", or one that is not XML or is
+    /// beyond the XML limits (an error names the fault and its place); settings added before a failure stay.
     /// </summary>
-    public bool ParseSettings(string text)
+    public bool ParseSettings(string text) => ParseSettings(new TextAsset(SettingsFileName, text ?? string.Empty));
+
+    /// <summary>As <see cref="ParseSettings(string)"/> for a loaded text, whose errors name its file.</summary>
+    internal bool ParseSettings(TextAsset file)
     {
-        text ??= string.Empty;
+        var text = file.Text;
         if (IsLoggingEnabled)
         {
             Log("Online settings: " + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), this);
@@ -109,7 +112,7 @@ public class SettingsManager : Manager<SettingsManager>
 
         try
         {
-            settingsDocument = Parse(text);
+            settingsDocument = XmlText.Load(file);
             return new SettingsParser(settings).TryParse(settingsDocument);
         }
         catch (Exception ex)
@@ -153,13 +156,5 @@ public class SettingsManager : Manager<SettingsManager>
                 BvDebug.LogException(ex, this);
             }
         }
-    }
-
-    private static XDocument Parse(string text)
-    {
-        // Authored text: no document type definitions, nothing fetched from outside.
-        var readerSettings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(text), readerSettings);
-        return XDocument.Load(reader);
     }
 }

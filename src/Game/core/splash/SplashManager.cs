@@ -12,11 +12,12 @@ using UlvaneEngine.RemoteConfig;
 namespace UlvaneEngine;
 
 /// <summary>
-/// The first scene's component: it waits a moment, optionally for the ad providers (at most
-/// <see cref="MaxWaitTime"/>), then for the remote configuration's fetch; it sets up the consent-management
-/// platform, keeps the consent mode (and, in the "tcf2" mode, the platform's ready status) for the game's
-/// privacy step, and loads <see cref="ContinueScene"/>. Runs once per application start. Main thread only;
-/// the consent platform's answer is moved to it.
+/// The first scene's component: it waits a moment, optionally for the ad providers, then for the remote
+/// configuration's fetch; it sets up the consent-management platform, keeps the consent mode (and, in the
+/// "tcf2" mode, the platform's ready status) for the game's privacy step, and loads
+/// <see cref="ContinueScene"/>. Each wait lasts at most <see cref="MaxWaitTime"/>, whatever the services
+/// do, so the start-up never hangs on one that does not answer. Runs once per application start. Main
+/// thread only; the consent platform's answer is moved to it.
 /// </summary>
 public class SplashManager : Behaviour
 {
@@ -28,6 +29,9 @@ public class SplashManager : Behaviour
 
     /// <summary>The name of the object that carries the consent platform for the run.</summary>
     public const string ConsentPlatformObjectName = "ConsentPlatform";
+
+    /// <summary>The default of <see cref="MaxWaitTime"/>, in seconds.</summary>
+    public const float DefaultMaxWaitTime = 10f;
 
     // Seconds of scaled time before the splash starts waiting.
     private const float RedirectDelay = 0.1f;
@@ -43,8 +47,13 @@ public class SplashManager : Behaviour
 
     private float waitStartTime;
 
-    /// <summary>Longest wait for the ad providers, in seconds of real time.</summary>
-    public float MaxWaitTime = 10f;
+    /// <summary>
+    /// Longest wait, in seconds of real time, for each of the splash's waits: the ad providers, the remote
+    /// configuration's fetch outcome and the consent platform's start (template setting). Past it the splash
+    /// goes on with a warning, as it does when that answer is not there; a value that is not a number of
+    /// seconds counts as <see cref="DefaultMaxWaitTime"/>.
+    /// </summary>
+    public float MaxWaitTime = DefaultMaxWaitTime;
 
     /// <summary>The scene loaded after the splash (template setting).</summary>
     public string ContinueScene = string.Empty;
@@ -64,6 +73,7 @@ public class SplashManager : Behaviour
     private RemoteConfigProvider? boundProvider;
     private Action<FetchStatus>? onFetched;
     private bool isReady;
+    private bool hasContinued;
     private int mainThreadId;
 
     // The kept values and the consent platform belong to one run.
@@ -97,7 +107,8 @@ public class SplashManager : Behaviour
     /// <summary>
     /// The splash routine: 0.1 s of scaled time, then (when <see cref="WaitForAdProviders"/> is set) a frame
     /// at a time while ads are enabled and the providers have not all started, giving up after
-    /// <see cref="MaxWaitTime"/>; then it listens for the remote configuration's fetch outcome.
+    /// <see cref="MaxWaitTime"/>; then it listens for the remote configuration's fetch outcome, for at most
+    /// <see cref="MaxWaitTime"/> again.
     /// </summary>
     public IEnumerator WaitForRedirect()
     {
@@ -108,7 +119,7 @@ public class SplashManager : Behaviour
             var ads = Manager<AdManager>.Instance;
             while (ads.IsAlive() && ads.AreAdsEnabled && !ads.HaveProvidersInitialized)
             {
-                if (GetElapsedTime() > MaxWaitTime)
+                if (GetElapsedTime() > WaitLimit)
                 {
                     OnReady(false);
                     yield break;
@@ -120,6 +131,19 @@ public class SplashManager : Behaviour
         }
 
         ListenForRemoteFetch();
+        if (isReady)
+        {
+            yield break;
+        }
+
+        // A service that never answers, and a provider without a limit of its own, would hold the splash for ever.
+        waitStartTime = Time.RealtimeSinceStartup;
+        yield return new WaitForRealSeconds(WaitLimit);
+        if (!isReady)
+        {
+            StopListening();
+            OnReady(false);
+        }
     }
 
     /// <summary>The waits are over: a warning when the ad wait timed out, then <see cref="InitializeConsentPlatform"/>. Runs once.</summary>
@@ -134,7 +158,7 @@ public class SplashManager : Behaviour
         if (!wasInitSuccessful)
         {
             Log.Warning(
-                "Forcing transition from splash scene because the max wait time was exceeded (" + MaxWaitTime.ToString(CultureInfo.InvariantCulture) + " seconds).",
+                "Forcing transition from splash scene because the max wait time was exceeded (" + WaitLimit.ToString(CultureInfo.InvariantCulture) + " seconds).",
                 this);
         }
 
@@ -144,7 +168,8 @@ public class SplashManager : Behaviour
     /// <summary>
     /// Sets up the consent platform on an object kept across scene loads, reads the consent mode, and loads
     /// the continue scene: in the "tcf2" mode once the platform has answered its start (keeping its ready
-    /// status), in any other mode at once.
+    /// status) or, with a warning and no status, once <see cref="MaxWaitTime"/> has passed without an
+    /// answer; in any other mode at once.
     /// </summary>
     public void InitializeConsentPlatform()
     {
@@ -166,28 +191,60 @@ public class SplashManager : Behaviour
             return;
         }
 
+        // An answer after the splash gave up on the platform changes nothing: the game went on without it.
         consentPlatform!.Initialize(
             status => OnMainThread(() =>
             {
-                consentReadyStatus = status;
-                LoadContinueScene();
+                if (!hasContinued)
+                {
+                    consentReadyStatus = status;
+                    LoadContinueScene();
+                }
             }),
             error => OnMainThread(() =>
             {
-                Log.Error("The consent platform could not start: " + error.Message, this);
-                LoadContinueScene();
+                if (!hasContinued)
+                {
+                    Log.Error("The consent platform could not start: " + error.Message, this);
+                    LoadContinueScene();
+                }
             }));
+        if (!hasContinued && this.IsAlive())
+        {
+            StartRoutine(WaitForConsentPlatform());
+        }
     }
 
     /// <summary>Starts <see cref="WaitForRedirect"/>.</summary>
     protected override void OnCreated()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
+        if (WaitLimit != MaxWaitTime)
+        {
+            Log.Warning("The splash's MaxWaitTime (" + MaxWaitTime.ToString(CultureInfo.InvariantCulture) + ") is no number of seconds; each wait lasts at most " + WaitLimit.ToString(CultureInfo.InvariantCulture) + " seconds.", this);
+        }
+
         StartRoutine(WaitForRedirect());
     }
 
     /// <summary>Stops listening to the fetch notification of the provider, which outlives the splash.</summary>
     protected override void OnTeardown() => StopListening();
+
+    // The authored limit when it is a number of seconds; a wait without a limit is what the limit prevents.
+    private float WaitLimit => float.IsFinite(MaxWaitTime) && MaxWaitTime >= 0f ? MaxWaitTime : DefaultMaxWaitTime;
+
+    private IEnumerator WaitForConsentPlatform()
+    {
+        waitStartTime = Time.RealtimeSinceStartup;
+        yield return new WaitForRealSeconds(WaitLimit);
+        if (!hasContinued)
+        {
+            Log.Warning(
+                "The consent platform has not answered within " + WaitLimit.ToString(CultureInfo.InvariantCulture) + " seconds; going on without its ready status.",
+                this);
+            LoadContinueScene();
+        }
+    }
 
     private void ListenForRemoteFetch()
     {
@@ -244,10 +301,23 @@ public class SplashManager : Behaviour
 
     private void LoadContinueScene()
     {
+        if (hasContinued)
+        {
+            return;
+        }
+
+        hasContinued = true;
         var scene = ContinueScene;
+        if (!SceneManager.IsInBuildList(scene))
+        {
+            // The splash would otherwise stay on screen for good.
+            Log.Error("The splash's continue scene \"" + scene + "\" is not in the build list; loading \"" + UlvaneCore.MainMenuScene + "\" instead.", this);
+            scene = UlvaneCore.MainMenuScene;
+        }
+
         if (ContinueThroughLoadingScene)
         {
-            UlvaneCore.PendingScene = ContinueScene;
+            UlvaneCore.PendingScene = scene;
             scene = UlvaneCore.Instance?.LoadingScene ?? UlvaneCore.DefaultLoadingScene;
         }
 

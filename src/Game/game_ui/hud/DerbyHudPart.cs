@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Platform.Input;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -20,12 +19,14 @@ namespace Quarvel.Gui.Hud;
 /// The world-space overlay of every derby match: a holder of the elements the game modes write (health and
 /// armour bars, position texts, wave number, the "smash all cars" notice) with a few behaviours of its own:
 /// the display mode, the rolled score and its buffer text, the lap counter, the lap time with its fades and
-/// pulse, the pause and camera buttons and the Escape key. Its timed effects run as routines on the current
+/// pulse, the pause and camera buttons and the back key. Its timed effects run as routines on the current
 /// game mode, so they all end with the mode. Its initialisation runs once, from whichever of its creation
 /// step and the modes' calls comes first. Main thread only; the frame step allocates nothing.
 /// </summary>
 public partial class DerbyHudPart : HudPart
 {
+    private const double MaxLapTimeSeconds = 3.6e9;
+
     /// <summary>Seconds the score rolls towards a new value.</summary>
     public const float ScoreRollTime = 0.5f;
 
@@ -326,14 +327,19 @@ public partial class DerbyHudPart : HudPart
     }
 
     /// <summary>
-    /// "mm:ss.fff": the seconds rounded to the nearest millisecond, as the minutes (0 to 59), seconds and
-    /// milliseconds of a time span, each at least two digits (75.5 s gives "01:15.500", 5.004 s "00:05.04").
-    /// Hours are not shown.
+    /// "mm:ss.fff" at a fixed width: the seconds rounded to the nearest millisecond, written as minutes (0 to
+    /// 59), seconds and three-digit milliseconds (75.5 s gives "01:15.500", 5.04 s "00:05.040"). Hours are
+    /// not shown. A negative or undefined time shows as "00:00.000".
     /// </summary>
     public static string FormatLapTime(float seconds)
     {
-        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.ToEven));
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}", span.Minutes, span.Seconds, span.Milliseconds);
+        // A million hours at most, so the milliseconds fit a long whatever the float holds.
+        var clamped = seconds > 0f ? Math.Min((double)seconds, MaxLapTimeSeconds) : 0.0;
+        var totalMilliseconds = (long)Math.Round(clamped * 1000.0, MidpointRounding.ToEven);
+        var minutes = totalMilliseconds / 60_000 % 60;
+        var wholeSeconds = totalMilliseconds / 1000 % 60;
+        var milliseconds = totalMilliseconds % 1000;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:000}", minutes, wholeSeconds, milliseconds);
     }
 
     /// <summary>Developer check: one lap-time pulse.</summary>
@@ -348,11 +354,14 @@ public partial class DerbyHudPart : HudPart
     /// <summary>Runs the initialisation (it may already have run from a mode's call).</summary>
     protected override void OnCreated() => InitializeInternal();
 
-    /// <summary>Steps the score tracker, then the Escape key released with no menu open acts as the pause button.</summary>
+    /// <summary>
+    /// Steps the score tracker, then the back key released with no menu open acts as the pause button; a
+    /// press already used (a menu closed by it, a cutscene skipped by it) pauses nothing.
+    /// </summary>
     protected override void Tick()
     {
         scoreTracker?.UpdateScore();
-        if (!DeviceInput.GetKeyUp(Key.Escape))
+        if (!BackKey.WasReleased)
         {
             return;
         }
@@ -360,6 +369,7 @@ public partial class DerbyHudPart : HudPart
         var menus = Manager<MenuManager>.Instance;
         if (menus is not null && menus.ActiveMenu is null)
         {
+            BackKey.Consume();
             ActivatePauseMenu();
         }
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform.Hosting;
-using Platform.Input;
 using Platform.Scenes;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
@@ -10,7 +9,7 @@ namespace Quarvel.Cinematics;
 /// <summary>
 /// A scripted sequence built in a scene: the direct children of <see cref="StepsRoot"/> are its
 /// <see cref="Step"/>s, played one after another by a routine the cutscene hosts. While it plays the screen
-/// never sleeps, and Escape skips it: every remaining action is brought to its end state at once.
+/// never sleeps, and the device back key skips it: every remaining action is brought to its end state at once.
 /// <see cref="OnCompleted"/> follows both the end of the last step and a skip; a <see cref="Stop"/> or the
 /// object's deactivation ends it without an event. Main thread only.
 /// </summary>
@@ -26,10 +25,7 @@ public sealed class Cutscene : Behaviour
     /// <summary>Its direct children that are active when the cutscene is created are the steps.</summary>
     public Transform? StepsRoot;
 
-    /// <summary>
-    /// Whether playing is meant to keep the menus' hardware back button from acting; kept for the scene's
-    /// authors, the menu stack does not read it.
-    /// </summary>
+    /// <summary>Whether the menus of the scene ignore the device back key while the cutscene plays (the menu manager's <see cref="MenuManager.UseHardwareButtons"/>).</summary>
     public bool DisableBackButton = true;
 
     /// <summary>Play at the component's first frame.</summary>
@@ -161,11 +157,12 @@ public sealed class Cutscene : Behaviour
         }
     }
 
-    /// <inheritdoc/>
+    /// <summary>While playing, the back key going down skips; the press is used up, so its release pauses nothing.</summary>
     protected override void Tick()
     {
-        if (IsPlaying && DeviceInput.GetKeyDown(Key.Escape))
+        if (IsPlaying && BackKey.WasPressed)
         {
+            BackKey.Consume();
             Skip();
         }
     }

@@ -1,6 +1,8 @@
+using Platform.Hosting;
 using Platform.Scenes;
 using Quarvel.Management;
 using Quarvel.Profile;
+using UlvaneEngine;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
 
@@ -13,8 +15,15 @@ namespace Quarvel.Missions;
 /// </summary>
 public class QvMissionManager : MissionManager
 {
+    // The scene a start was asked from; until another scene than it and the loading scene is active, the level
+    // is on its way and a second start (a second tap before the load) must neither charge nor load again.
+    private static Scene? startedFrom;
+
     [Authored]
     private bool isPostConsent;
+
+    // Process-wide: a new host has no start on its way.
+    static QvMissionManager() => Host.Started += static _ => startedFrom = null;
 
     public override bool IsPostConsent
     {
@@ -26,7 +35,9 @@ public class QvMissionManager : MissionManager
     /// Starts the current mission: unless <paramref name="ignoreFee"/>, charges its entry fee (refused with
     /// the fee box, nothing charged, when the dollars do not cover it) and saves the profile, which flushes
     /// the charge; then loads the mission's level through the loading scene. A mission whose level is not in
-    /// the build list is refused before anything is charged.
+    /// the build list is refused before anything is charged. A mission starts once: a second start while the
+    /// level is on its way (still in the scene it was started from, or in the loading scene) is ignored with a
+    /// log line.
     /// </summary>
     public static void StartMission(bool ignoreFee)
     {
@@ -34,6 +45,12 @@ public class QvMissionManager : MissionManager
         if (current is null)
         {
             LogWarning("Selected mission is null. Was the boost shop menu activated from a menu other than MissionSelectMenu?);");
+            return;
+        }
+
+        if (IsStarting())
+        {
+            UeDebug.Log("Mission \"" + current.Name + "\" is already starting; the second start is ignored.");
             return;
         }
 
@@ -56,6 +73,7 @@ public class QvMissionManager : MissionManager
             return;
         }
 
+        startedFrom = SceneManager.ActiveScene;
         core.LoadLevel(current.LevelName);
     }
 
@@ -71,6 +89,25 @@ public class QvMissionManager : MissionManager
         }
 
         base.AwakeManager();
+    }
+
+    private static bool IsStarting()
+    {
+        var from = startedFrom;
+        if (from is null)
+        {
+            return false;
+        }
+
+        var active = SceneManager.ActiveScene;
+        var loadingScene = UlvaneCore.Instance?.LoadingScene ?? UlvaneCore.DefaultLoadingScene;
+        if (ReferenceEquals(active, from) || string.Equals(active.Name, loadingScene, StringComparison.Ordinal))
+        {
+            return true;
+        }
+
+        startedFrom = null;
+        return false;
     }
 
     private static bool TryChargeEntryFee(DerbyMission mission)

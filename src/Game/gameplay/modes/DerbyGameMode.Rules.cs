@@ -259,7 +259,7 @@ public abstract partial class DerbyGameMode
     /// <summary>
     /// Slows the time scale towards 0.3 at <paramref name="changeSpeed"/> per unscaled second, holds it for
     /// 0.3 × <paramref name="duration"/> s of scaled time, calls <paramref name="onSlowdownFinished"/>, then
-    /// brings the scale back to exactly 1.
+    /// brings the scale back to exactly 1, waiting while the game is paused.
     /// </summary>
     public void SlowDownTime(float duration, float changeSpeed, Action? onSlowdownFinished)
         => StartRoutine(UpdateTimeSlowDown(SlowMotionTimeScale, duration, changeSpeed, onSlowdownFinished));
@@ -521,7 +521,8 @@ public abstract partial class DerbyGameMode
     private static int RoundHalfEven(float value) => (int)Math.Clamp(Math.Round((double)value, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 
     // Rewards and balances never wrap: a sum beyond the range of a whole number stays at its end.
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the bounds of an int instead of wrapping.</summary>
+    protected static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private static float SqrSpeed(AdvancedCar car) => car.Rigidbody.OrNull()?.Velocity.SqrMagnitude ?? 0f;
 
@@ -681,7 +682,12 @@ public abstract partial class DerbyGameMode
         while (Time.TimeScale <= 0.98f)
         {
             yield return null;
-            Time.TimeScale = Mathf.Lerp(Time.TimeScale, 1f, Time.UnscaledDeltaTime * changeSpeed);
+
+            // A pause is the player's to end: the climb waits under it instead of running the game again.
+            if (!UlvaneCore.IsPaused)
+            {
+                Time.TimeScale = Mathf.Lerp(Time.TimeScale, 1f, Time.UnscaledDeltaTime * changeSpeed);
+            }
         }
 
         Time.TimeScale = 1f;

@@ -64,6 +64,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
     private readonly Menu.CloseEventHandler onWaveResultMenuClosed;
     private readonly Menu.CloseEventHandler onTutorialMenuClosed;
     private readonly OnClickedHandler onSkipButtonClicked;
+    private readonly Action onWaveEndSlowMotionFinished;
 
     private Cutscene? spawnOpponentCutscene;
     private Cutscene? opponentDestroyedCutscene;
@@ -78,6 +79,10 @@ public class EndlessGameMode : DestructionDerbyGameMode
     private TextMesh? textWave;
     private Menu? waveResultMenu;
     private Menu? tutorialMenu;
+
+    // The current wave's bonus has been paid and its result shown; cleared when the next wave's fight begins.
+    private bool isWaveResultPaid;
+    private bool isGameOverMenuOpened;
 
     /// <summary>The current wave's result, counted from the end of its spawn cutscene.</summary>
     [NotAuthored]
@@ -99,6 +104,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
         onWaveResultMenuClosed = OnWaveResultMenuClosedInternal;
         onTutorialMenuClosed = OnTutorialMenuClosedInternal;
         onSkipButtonClicked = OnButtonSkipCutsceneClicked;
+        onWaveEndSlowMotionFinished = OnWaveEndSlowMotionFinished;
     }
 
     /// <summary>Whether the first-time tutorial has been seen: the stored flag is 1. Setting it stores 1 or 0 and flushes the store.</summary>
@@ -176,6 +182,16 @@ public class EndlessGameMode : DestructionDerbyGameMode
             spawn.OnCompleted += onSpawnOpponentCutsceneCompleted;
         }
 
+        if (opponentDestroyedCutscene is null)
+        {
+            Log.Warning("The level has no \"OpponentDestroyedCutscene\": the next wave follows each wave result at once.", this);
+        }
+
+        if (spawnOpponentCutscene is null)
+        {
+            Log.Warning("The level has no \"SpawnOpponentCutscene\": each wave's opponents drive from the wave's start.", this);
+        }
+
         if (SceneObject.Find("TextWave")?.GetComponent<TextMesh>().OrNull() is { } text)
         {
             textWave = text;
@@ -223,6 +239,13 @@ public class EndlessGameMode : DestructionDerbyGameMode
 
         base.UpdateGameMode();
         WaveResult.ElapsedTime += Time.DeltaTime;
+    }
+
+    /// <summary>GO releases the cars; the wave's opponents only once no cutscene holds them.</summary>
+    public override void OnCountdownFinished()
+    {
+        base.OnCountdownFinished();
+        SetAiEnabled(AreOpponentsReleased);
     }
 
     /// <summary>The derby finish (rewards by wave, paid and saved), then no remaining car is followed any longer.</summary>
@@ -374,7 +397,15 @@ public class EndlessGameMode : DestructionDerbyGameMode
             }
         }
 
-        PlayCutscene(spawnOpponentCutscene);
+        if (spawnOpponentCutscene.IsAlive())
+        {
+            PlayCutscene(spawnOpponentCutscene);
+        }
+        else
+        {
+            // The creation step warned: without the cutscene the fight begins with the wave.
+            BeginWaveFight();
+        }
     }
 
     /// <summary>
@@ -444,15 +475,29 @@ public class EndlessGameMode : DestructionDerbyGameMode
         {
             cameraInterface.Target = anchor;
         }
-        SlowDownTime(WaveEndSlowMotionDuration, WaveEndSlowMotionChangeSpeed, ShowWaveResult);
+        SlowDownTime(WaveEndSlowMotionDuration, WaveEndSlowMotionChangeSpeed, onWaveEndSlowMotionFinished);
     }
 
     /// <summary>
-    /// Closes the wave's result: the bonuses judge it, the wave's score times the combined bonus is committed
-    /// to the score (rounded up), and the wave result menu shows it, counting up from the total before the bonus.
+    /// Closes the wave's result, once per wave: the bonuses judge it, the wave's score times their sum
+    /// (<see cref="ScoreMultiplier.GetBonusScore(IReadOnlyList{ScoreMultiplier}, int)"/>, rounded up once) is
+    /// committed to the score, and the wave result menu shows it, counting up from the total before the bonus.
+    /// A second call for the same wave pays nothing and opens nothing; after the finish it leads on to the
+    /// game-over menu when the result is no longer showing.
     /// </summary>
     public void ShowWaveResult()
     {
+        if (isWaveResultPaid)
+        {
+            if (HasFinished && waveResultMenu is null)
+            {
+                OpenEndlessGameOverMenu();
+            }
+
+            return;
+        }
+
+        isWaveResultPaid = true;
         WaveResult.WaveReached = currentWave;
         var damage = PlayerCar.OrNull() is { } player ? ((Vehicle)player).VehicleDamage.OrNull() : null;
         WaveResult.HealthLeftNormalized = damage is not null && damage.MaxHealth > 0f ? Mathf.Clamp01(damage.Health / damage.MaxHealth) : 0f;
@@ -462,18 +507,14 @@ public class EndlessGameMode : DestructionDerbyGameMode
         }
 
         var waveScore = WaveResult.Score;
-        var combined = ScoreMultiplier.GetCombinedMultiplier(scoreMultipliers);
+        var bonus = ScoreMultiplier.GetBonusScore(scoreMultipliers, waveScore);
         var previousTotal = scoreTracker.Score;
-
-        // Single precision on purpose: the wave result menu counts the bonus up in the same arithmetic.
-        var withMultipliers = combined * waveScore;
-        var bonus = withMultipliers - waveScore;
-        var newTotal = CeilingToInt(bonus + previousTotal);
+        var newTotal = SaturatingAdd(previousTotal, bonus);
         scoreTracker.SetScore(newTotal, false);
 
         Log.Info("Wave score without multipliers: " + Text(waveScore), this);
-        Log.Info("Wave score with multipliers: " + withMultipliers.ToString(CultureInfo.InvariantCulture), this);
-        Log.Info("Difference (bonus score): " + bonus.ToString(CultureInfo.InvariantCulture), this);
+        Log.Info("Wave score with multipliers: " + Text(waveScore + bonus), this);
+        Log.Info("Difference (bonus score): " + Text(bonus), this);
         Log.Info("Highscore: " + Text(previousTotal) + " > " + Text(newTotal), this);
 
         if (!OpenWaveResultMenu(previousTotal))
@@ -486,14 +527,22 @@ public class EndlessGameMode : DestructionDerbyGameMode
     /// <summary>The wave result is done: the next wave's number and the wave-end cutscene; after the finish, the game-over menu.</summary>
     public void OnWaveResultMenuClosed()
     {
-        if (!HasFinished)
+        if (HasFinished)
         {
-            SetCurrentWave(currentWave + 1);
-            PlayCutscene(opponentDestroyedCutscene);
+            OpenEndlessGameOverMenu();
             return;
         }
 
-        Manager<MenuManager>.Instance?.ActivateMenu<EndlessGameOverMenu>()?.Fill(Rewards, currentWave, scoreTracker.Score);
+        SetCurrentWave(currentWave + 1);
+        if (opponentDestroyedCutscene.IsAlive())
+        {
+            PlayCutscene(opponentDestroyedCutscene);
+        }
+        else
+        {
+            // The creation step warned: without the cutscene the wrecks are cleared at once.
+            ClearWaveAndSpawnNext();
+        }
     }
 
     /// <summary>The first-time tutorial closed: the game runs again, the flag is stored and the waves begin.</summary>
@@ -511,36 +560,18 @@ public class EndlessGameMode : DestructionDerbyGameMode
         activeCutscene.OrNull()?.Skip();
     }
 
-    /// <summary>The spawn cutscene ended: the opponents drive and the wave's result starts from zero.</summary>
+    /// <summary>The spawn cutscene ended: the fight begins (the opponents drive once GO has come) and the wave's result starts from zero.</summary>
     public void OnSpawnOpponentCutsceneCompleted(Cutscene cutscene)
     {
         _ = cutscene;
-        SetCutsceneModeEnabled(false);
-        WaveResult = default;
-        CurrentRespawnStationaryTime = 0f;
+        BeginWaveFight();
     }
 
     /// <summary>The wave-end cutscene ended: the old cars go, the player's car is partly healed and gets its wheels back, and the next wave comes.</summary>
     public void OnOpponentDestroyedCutsceneCompleted(Cutscene cutscene)
     {
         _ = cutscene;
-        SetCutsceneModeEnabled(false);
-        foreach (var ai in spawnedAi)
-        {
-            if (ai.IsAlive() && ai.Car.OrNull() is { } car)
-            {
-                DestroyCar(car);
-            }
-        }
-
-        spawnedAi.Clear();
-        if (PlayerCar.OrNull() is { } player && player.VehicleDamage.OrNull() is { } damage)
-        {
-            damage.Health += damage.MaxHealth * PlayerHealthRestore;
-            damage.RepairWheels();
-        }
-
-        SpawnWave();
+        ClearWaveAndSpawnNext();
     }
 
     /// <summary>Plays a cutscene in the cutscene mode; a missing cutscene is reported and nothing changes.</summary>
@@ -559,7 +590,8 @@ public class EndlessGameMode : DestructionDerbyGameMode
 
     /// <summary>
     /// The cutscene mode: on, the HUD, player camera, field-of-view tuner and opponents are off, the player's
-    /// car cannot be hurt, flipped back or respawned, and the skip menu shows; off, all of that reversed.
+    /// car cannot be hurt, flipped back or respawned, and the skip menu shows; off, all of that reversed, but
+    /// the opponents drive only once the countdown's GO has come.
     /// </summary>
     public void SetCutsceneModeEnabled(bool enableCutsceneMode)
     {
@@ -574,7 +606,7 @@ public class EndlessGameMode : DestructionDerbyGameMode
         {
             camFovTuner!.Enabled = on;
         }
-        SetAiEnabled(on);
+        SetAiEnabled(AreOpponentsReleased);
         AutoFlipPlayerCar = on;
         if (PlayerCar.OrNull() is { } player && ((Vehicle)player).VehicleDamage.OrNull() is { } damage)
         {
@@ -660,8 +692,6 @@ public class EndlessGameMode : DestructionDerbyGameMode
 
     private static int RoundHalfEven(float value) => (int)Math.Clamp(Math.Round((double)value, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 
-    private static int CeilingToInt(float value) => (int)Math.Clamp(MathF.Ceiling(value), int.MinValue, int.MaxValue);
-
     private string FormatWave(int wave) => string.Format(CultureInfo.InvariantCulture, TextWaveFormat ?? "{0}", wave);
 
     // Profiles in database order without those of the wave's opponents; with too few, any profile may come twice.
@@ -694,6 +724,60 @@ public class EndlessGameMode : DestructionDerbyGameMode
         }
 
         return candidates[RandomSource.Range(0, candidates.Count)];
+    }
+
+    // The opponents drive only when the player may: after the countdown's GO and outside a cutscene.
+    private bool AreOpponentsReleased => !IsCutsceneModeEnabled && (!UseCountdown || IsCountdownFinished);
+
+    // The wave's fight begins: the cutscene mode ends and the wave's result (its time too) counts from here.
+    private void BeginWaveFight()
+    {
+        SetCutsceneModeEnabled(false);
+        WaveResult = default;
+        isWaveResultPaid = false;
+        CurrentRespawnStationaryTime = 0f;
+    }
+
+    // The wave-end cutscene's work: the old cars go, the player's car is partly healed and gets its wheels back, and the next wave comes.
+    private void ClearWaveAndSpawnNext()
+    {
+        SetCutsceneModeEnabled(false);
+        foreach (var ai in spawnedAi)
+        {
+            if (ai.IsAlive() && ai.Car.OrNull() is { } car)
+            {
+                DestroyCar(car);
+            }
+        }
+
+        spawnedAi.Clear();
+        if (PlayerCar.OrNull() is { } player && player.VehicleDamage.OrNull() is { } damage)
+        {
+            damage.Health += damage.MaxHealth * PlayerHealthRestore;
+            damage.RepairWheels();
+        }
+
+        SpawnWave();
+    }
+
+    // A finish during the slow motion has shown the wave's result already (or will, after its notice).
+    private void OnWaveEndSlowMotionFinished()
+    {
+        if (!HasFinished)
+        {
+            ShowWaveResult();
+        }
+    }
+
+    private void OpenEndlessGameOverMenu()
+    {
+        if (isGameOverMenuOpened)
+        {
+            return;
+        }
+
+        isGameOverMenuOpened = true;
+        Manager<MenuManager>.Instance?.ActivateMenu<EndlessGameOverMenu>()?.Fill(Rewards, currentWave, scoreTracker.Score);
     }
 
     private void OnWaveResultMenuClosedInternal()

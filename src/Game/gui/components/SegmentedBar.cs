@@ -50,39 +50,37 @@ public class SegmentedBar : GuiComponent
     }
 
     /// <summary>
-    /// Shows or hides slots until <see cref="Segments"/> are shown: new slots are made as needed, shown in
-    /// rising order; extra ones are hidden from the last down. When anything changed the row is laid out again.
+    /// Shows or hides slots until exactly the first <see cref="Segments"/> are shown: new slots are made as
+    /// needed, shown in rising order; the ones beyond are hidden from the last down. When anything changed
+    /// the row is laid out again.
     /// </summary>
     public virtual void UpdateSegments()
     {
         SafeInitialize();
         var wanted = segments;
-        var active = ActiveSlots;
-        if (wanted > active)
+        var isChanged = false;
+        for (var i = 0; i < wanted; i++)
         {
-            for (var i = active; i < wanted; i++)
+            if (i >= Slots.Count)
             {
-                if (i >= Slots.Count)
-                {
-                    Slots.Add(CreateSlot());
-                }
+                // Made hidden, so that showing it is the change that counts it.
+                var slot = CreateSlot();
+                slot.Enabled = false;
+                Slots.Add(slot);
+            }
 
-                SetSlotActive(i, true);
-            }
-        }
-        else if (wanted < active)
-        {
-            for (var i = active - 1; i >= wanted; i--)
-            {
-                SetSlotActive(i, false);
-            }
-        }
-        else
-        {
-            return;
+            isChanged |= SwitchSlot(i, true);
         }
 
-        UpdateChildrenAligment();
+        for (var i = Slots.Count - 1; i >= wanted; i--)
+        {
+            isChanged |= SwitchSlot(i, false);
+        }
+
+        if (isChanged)
+        {
+            UpdateChildrenAligment();
+        }
     }
 
     /// <summary>A new slot: a child named by the number of slots so far, at local zero and scale one, on the "UI" layer, showing <see cref="Sprite"/>.</summary>
@@ -102,15 +100,19 @@ public class SegmentedBar : GuiComponent
     }
 
     /// <summary>
-    /// Switches the renderer of slot <paramref name="index"/> on or off (its object stays active) and moves
-    /// <see cref="ActiveSlots"/> by one. A new slot's renderer is on before it is counted, so this counts calls,
-    /// not changes: it is meant for <see cref="UpdateSegments"/>, which shows and hides each slot once.
+    /// Switches the renderer of slot <paramref name="index"/> on or off (its object stays active);
+    /// <see cref="ActiveSlots"/> moves by one only when the renderer changed, so it keeps counting the shown
+    /// slots whatever the order of calls.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">No slot has that index.</exception>
     public void SetSlotActive(int index, bool active)
     {
-        var slot = Slots[index];
-        slot.Enabled = active;
-        ActiveSlots += active ? 1 : -1;
+        if ((uint)index >= (uint)Slots.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Segmented bar \"{Name}\" has {Slots.Count} slots.");
+        }
+
+        SwitchSlot(index, active);
     }
 
     /// <summary>Stores <paramref name="newSprite"/> and gives it to every slot made so far.</summary>
@@ -121,6 +123,20 @@ public class SegmentedBar : GuiComponent
         {
             Slots[i].Sprite = newSprite;
         }
+    }
+
+    // True when the slot's renderer changed.
+    private bool SwitchSlot(int index, bool active)
+    {
+        var slot = Slots[index];
+        if (slot.Enabled == active)
+        {
+            return false;
+        }
+
+        slot.Enabled = active;
+        ActiveSlots += active ? 1 : -1;
+        return true;
     }
 
     /// <summary>The slots first, then the base layout, which measures them.</summary>

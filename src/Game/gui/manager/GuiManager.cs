@@ -22,7 +22,8 @@ using Camera = Platform.Rendering.Camera;
 /// template, with the run's one event system, and the legacy world-space GUI under the core's root "Gui",
 /// filmed by an orthographic GUI camera at (1000, 1000, 1000). World-space elements are pressed only by
 /// presses that no screen-space element takes: the fall-through plane reports them and one input pass
-/// casts the GUI camera's rays. It also keeps the GUI input switch, fits both cameras to the render area,
+/// casts the GUI camera's rays. While a finger or the mouse holds an element, the element follows it every
+/// frame (its pressed-down update with the pointer's current position) until it lifts. It also keeps the GUI input switch, fits both cameras to the render area,
 /// passes screen-size changes on to the elements, and runs UI routines bound to their target objects.
 /// Main thread only.
 /// </summary>
@@ -79,6 +80,7 @@ public class GuiManager : Manager<GuiManager>
     private bool isGuiEnabled;
     private Action<PointerEventData>? fallthroughPressDown;
     private Action<PointerEventData>? fallthroughPressUp;
+    private long lastPassFrame = -1;
 
     // The switch and the event are process-wide: a new host starts with input on and no listeners.
     static GuiManager() => Host.Started += static _ =>
@@ -267,9 +269,10 @@ public class GuiManager : Manager<GuiManager>
     }
 
     /// <summary>
-    /// One pass of world-space input, run when the fall-through plane reports a press or a release (never
-    /// per frame): selection by the GUI camera's rays, then the mouse, then each examined touch in order.
-    /// A release goes to the element on which its press began, wherever the pointer is.
+    /// One pass of world-space input, run when the fall-through plane reports a press or a release:
+    /// selection by the GUI camera's rays, then the mouse, then each examined touch in order. A release goes
+    /// to the element on which its press began, wherever the pointer is. In the frames between, the held
+    /// elements follow their pointers (<see cref="UpdateHeldInput"/>) without casting rays.
     /// </summary>
     public void UpdateInput()
     {
@@ -278,9 +281,41 @@ public class GuiManager : Manager<GuiManager>
             UeDebug.LogFormat("Processing legacy input @ {0}.", Time.GameTime);
         }
 
+        lastPassFrame = Time.FrameCount;
         UpdateSelection();
         ProcessMouseInput();
         ProcessTouchInput();
+    }
+
+    /// <summary>
+    /// The held elements' share of an input pass, for a frame in which the fall-through plane reported
+    /// nothing: each element held by the mouse or a finger gets its pressed-down update with the pointer's
+    /// current position, wherever the pointer is now, and a pointer that has lifted releases it. No rays are
+    /// cast and nothing new is pressed. The frame step runs it; allocation-free.
+    /// </summary>
+    public void UpdateHeldInput()
+    {
+        if (prevClickedComponent.IsAlive() || clickedComponent.IsAlive())
+        {
+            ProcessMouseInput();
+        }
+
+        if (downComponents.Count == 0)
+        {
+            return;
+        }
+
+        var touches = DeviceInput.Touches;
+        for (var i = 0; i < touches.Length; i++)
+        {
+            if (GetHeld(touches[i].FingerId) is not null)
+            {
+                ProcessTouch(touches[i], null, isExamined: false);
+            }
+        }
+
+        // A finger no longer reported (hidden when multi-touch went off) can release nothing: it lets go without a click.
+        ForgetFingersNotIn(touches);
     }
 
     /// <summary>
@@ -476,6 +511,16 @@ public class GuiManager : Manager<GuiManager>
         CreateUiRoots();
     }
 
+    /// <summary>In a frame without an input pass, the held elements follow their pointers.</summary>
+    protected override void Tick()
+    {
+        base.Tick();
+        if (lastPassFrame != Time.FrameCount)
+        {
+            UpdateHeldInput();
+        }
+    }
+
     /// <summary>Editor only: a red line from the GUI camera to the last point the input pass hit.</summary>
     protected override void OnDrawDebugShapes()
     {
@@ -611,39 +656,63 @@ public class GuiManager : Manager<GuiManager>
     {
         for (var i = 0; i < touchCount; i++)
         {
-            var touch = nTouches[i];
-            var id = touch.FingerId;
-            var position = new Vector3(touch.Position.X, touch.Position.Y, 0f);
-            var hit = nTouchedComps[i];
-            if (touch.Phase == TouchPhase.Began && hit.IsAlive() && GetHeld(id) is null)
-            {
-                // Mapped before the press, so a handler that turns the input off forgets it too.
-                downComponents[id] = hit;
-                hit.PressDown(position);
-            }
+            ProcessTouch(nTouches[i], nTouchedComps[i], isExamined: true);
+        }
+    }
 
-            var held = GetHeld(id);
+    // One touch of a pass. An examined touch (one of the pass's rays) may press the element it hit, and its
+    // release with nothing held is a click on nothing; a touch followed between passes only moves or lets go
+    // of what its finger holds.
+    private void ProcessTouch(in Touch touch, GuiComponent? hit, bool isExamined)
+    {
+        var id = touch.FingerId;
+        var position = new Vector3(touch.Position.X, touch.Position.Y, 0f);
+        if (touch.Phase == TouchPhase.Began && hit.IsAlive() && GetHeld(id) is null)
+        {
+            // Mapped before the press, so a handler that turns the input off forgets it too.
+            downComponents[id] = hit;
+            hit.PressDown(position);
+        }
+
+        var held = GetHeld(id);
+        if (held is not null)
+        {
+            held.UpdatePressedDown(position);
+        }
+
+        if (touch.Phase == TouchPhase.Ended)
+        {
+            held = GetHeld(id);
             if (held is not null)
             {
-                held.UpdatePressedDown(position);
+                downComponents.Remove(id);
+                held.PressUp(position);
+            }
+            else if (isExamined)
+            {
+                OnClickedNothing?.Invoke();
+            }
+        }
+        else if (touch.Phase == TouchPhase.Canceled)
+        {
+            // Not a release: no click. The finger lets go of its element, or its next touch would click it.
+            downComponents.Remove(id);
+        }
+    }
+
+    private void ForgetFingersNotIn(ReadOnlySpan<Touch> touches)
+    {
+        foreach (var id in downComponents.Keys)
+        {
+            var isReported = false;
+            for (var i = 0; i < touches.Length && !isReported; i++)
+            {
+                isReported = touches[i].FingerId == id;
             }
 
-            if (touch.Phase == TouchPhase.Ended)
+            if (!isReported)
             {
-                held = GetHeld(id);
-                if (held is not null)
-                {
-                    downComponents.Remove(id);
-                    held.PressUp(position);
-                }
-                else
-                {
-                    OnClickedNothing?.Invoke();
-                }
-            }
-            else if (touch.Phase == TouchPhase.Canceled)
-            {
-                // Not a release: no click. The finger lets go of its element, or its next touch would click it.
+                // Removing the current entry does not break the enumeration of a Dictionary.
                 downComponents.Remove(id);
             }
         }

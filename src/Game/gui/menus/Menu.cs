@@ -1,5 +1,4 @@
 using Platform.Hosting;
-using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using UlvaneEngine.Core;
@@ -10,7 +9,8 @@ namespace UlvaneEngine.Gui.Menus;
 /// Base of every screen that can be opened and closed: a scene component made from an authored template
 /// and kept on the scene's menu stack by the <see cref="MenuManager"/>, which shows and hides it through its
 /// <see cref="Menus.TransitionHandler"/> (a <see cref="DefaultTransitionHandler"/> is added when the template
-/// has none). The top menu has the focus and alone reacts to the device back key. Main thread only.
+/// has none). The top menu has the focus and alone gets the device back key, from the manager, once a
+/// press. Main thread only.
 /// </summary>
 public partial class Menu : Behaviour
 {
@@ -176,6 +176,9 @@ public partial class Menu : Behaviour
     /// <summary>Stores the title.</summary>
     public virtual void SetTitle(string newTitle) => title = newTitle ?? string.Empty;
 
+    // The menu manager hands the device back key to the top menu only, once a press.
+    internal void ReceiveBackKey() => OnBackPressed();
+
     internal void NotifyGainedFocus() => OnGainedFocus();
 
     internal void NotifyLostFocus() => OnLostFocus();
@@ -205,25 +208,6 @@ public partial class Menu : Behaviour
         if (button is not null && button.SceneObject.ActiveSelf)
         {
             button.SceneObject.SetActive(SupportsBackButton);
-        }
-    }
-
-    /// <summary>
-    /// The back key: when it was released in this frame, GUI input is on, the device back key is in use
-    /// (<see cref="MenuManager.UseHardwareBackButton"/> and the scene's <see cref="MenuManager.UseHardwareButtons"/>)
-    /// and this menu has the focus, <see cref="OnBackPressed"/> runs. Hidden menus are inactive and never get here.
-    /// </summary>
-    protected override void Tick()
-    {
-        if (!DeviceInput.GetKeyUp(DeviceInput.BackKey) || !GuiManager.EnableInput || !MenuManager.UseHardwareBackButton)
-        {
-            return;
-        }
-
-        var manager = Manager<MenuManager>.Instance;
-        if (manager is not null && manager.UseHardwareButtons && ReferenceEquals(manager.ActiveMenu, this))
-        {
-            OnBackPressed();
         }
     }
 

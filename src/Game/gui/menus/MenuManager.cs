@@ -374,6 +374,27 @@ public partial class MenuManager : Manager<MenuManager>
     /// <summary>Raises <see cref="OnMenuActivated"/> for a pushed menu.</summary>
     public virtual void FireOnChangedEvent(Menu menu) => OnMenuActivated?.Invoke(menu);
 
+    /// <summary>
+    /// The device back key, once a frame: when it was released in this frame and nobody has used the press,
+    /// GUI input is on and both back-key switches allow it, the top menu alone gets it (when it is shown) and
+    /// the press is consumed, so the menu uncovered by a close does not take the same press.
+    /// </summary>
+    protected override void Tick()
+    {
+        BackKey.Observe();
+        if (!BackKey.WasReleased || !UlvaneEngine.Gui.GuiManager.EnableInput || !UseHardwareBackButton || !UseHardwareButtons)
+        {
+            return;
+        }
+
+        var top = ActiveMenu;
+        if (top is not null && top.IsActiveAndEnabled)
+        {
+            BackKey.Consume();
+            top.ReceiveBackKey();
+        }
+    }
+
     /// <summary>The GUI manager, the world-space menu parent at depth 5, and the registered templates.</summary>
     protected override void AwakeManager()
     {

@@ -28,6 +28,14 @@ public class CarSlot
 
     private readonly GarageManager? garage;
     private readonly HashSet<CarUpgrade> hashedUpgrades = [];
+
+    // Stored upgrade IDs the upgrade database does not know (content that went in an update): nothing in play,
+    // but written back after the known ones, so they come back with the content instead of being lost.
+    private readonly List<string> unknownUpgradeIds = [];
+
+    // The same for a selected skin: stored again until the player selects another skin there.
+    private string? unknownBodySkinId;
+    private string? unknownWheelsSkinId;
     private DerbyCar? car;
     private CarUpgrade? selectedBodySkin;
     private CarUpgrade? selectedWheelsSkin;
@@ -95,6 +103,7 @@ public class CarSlot
     {
         Upgrades.Clear();
         hashedUpgrades.Clear();
+        ForgetUnknownUpgrades();
         car = null;
         selectedBodySkin = null;
         selectedWheelsSkin = null;
@@ -143,6 +152,7 @@ public class CarSlot
         }
 
         selectedBodySkin = skinUpgrade.OrNull();
+        unknownBodySkinId = null;
     }
 
     /// <summary>Installs the upgrade when the slot lacks it and selects it as the wheels skin; null clears the selection. Not saved.</summary>
@@ -154,6 +164,7 @@ public class CarSlot
         }
 
         selectedWheelsSkin = skinUpgrade.OrNull();
+        unknownWheelsSkinId = null;
     }
 
     /// <summary>Appends the upgrade to the installed ones (no check for a repeat: see <see cref="EnsureHasUpgrade"/>).</summary>
@@ -214,31 +225,41 @@ public class CarSlot
         return levels;
     }
 
+    /// <summary>The stored upgrade IDs that the upgrade database did not know when the slot was loaded; kept in the store.</summary>
+    public IReadOnlyList<string> UnknownUpgradeIds => unknownUpgradeIds;
+
     /// <summary>
     /// Writes the slot: its key (1), "UNLOCKED", "CARID", "UPGRADECOUNT" with one "UPGRADE_" + i per installed
-    /// upgrade, then "SELECTEDBODYSKIN" and "SELECTEDWHEELSSKIN". The car and skin keys of a slot without
-    /// them are deleted, so a later load finds the slot as it is now. Not flushed.
+    /// upgrade and then one per stored ID the database does not know (<see cref="UnknownUpgradeIds"/>), then
+    /// "SELECTEDBODYSKIN" and "SELECTEDWHEELSSKIN". The car and skin keys of a slot without them are deleted,
+    /// so a later load finds the slot as it is now. Not flushed.
     /// </summary>
     public void SaveToPreferences()
     {
         Prefs.SetInt(PreferencesKey, 1);
         Prefs.SetInt(GetKey(ppKeySegUnlocked), IsUnlocked ? 1 : 0);
         SetOrDelete(ppKeySegCarId, Car?.ID);
-        Prefs.SetInt(GetKey(ppKeySegUpgradeCount), Upgrades.Count);
+        Prefs.SetInt(GetKey(ppKeySegUpgradeCount), Upgrades.Count + unknownUpgradeIds.Count);
         for (var i = 0; i < Upgrades.Count; i++)
         {
             Prefs.SetString(GetUpgradeKey(i), Upgrades[i].ID);
         }
 
-        SetOrDelete(ppKeySegSelectedBodySkin, SelectedBodySkin?.ID);
-        SetOrDelete(ppKeySegSelectedWheelsSkin, SelectedWheelsSkin?.ID);
+        for (var i = 0; i < unknownUpgradeIds.Count; i++)
+        {
+            Prefs.SetString(GetUpgradeKey(Upgrades.Count + i), unknownUpgradeIds[i]);
+        }
+
+        SetOrDelete(ppKeySegSelectedBodySkin, SelectedBodySkin?.ID ?? unknownBodySkinId);
+        SetOrDelete(ppKeySegSelectedWheelsSkin, SelectedWheelsSkin?.ID ?? unknownWheelsSkinId);
     }
 
     /// <summary>
     /// Reads the slot back: unlocked only when "UNLOCKED" holds exactly 1, the car by its ID, each installed
     /// upgrade by its ID (enrolling its purchase record with the shop, so a running installation timer goes
     /// on), then the selected skins. Stored IDs the garage does not know install nothing and are reported;
-    /// an upgrade count that is not a whole number is reported and the stored upgrades are counted instead.
+    /// upgrade IDs among them are kept (<see cref="UnknownUpgradeIds"/>) and saved again with the slot. An
+    /// upgrade count that is not a whole number is reported and the stored upgrades are counted instead.
     /// </summary>
     public void LoadFromPreferences()
     {
@@ -254,6 +275,7 @@ public class CarSlot
 
         Upgrades.Clear();
         hashedUpgrades.Clear();
+        ForgetUnknownUpgrades();
         selectedBodySkin = null;
         selectedWheelsSkin = null;
         var shop = Manager<ShopManager>.Instance;
@@ -268,9 +290,14 @@ public class CarSlot
                 break;
             }
 
-            var upgrade = FindUpgrade(currentGarage, key);
+            var upgrade = FindUpgrade(currentGarage, key, out var unknownId);
             if (upgrade is null)
             {
+                if (unknownId is not null && !unknownUpgradeIds.Contains(unknownId))
+                {
+                    unknownUpgradeIds.Add(unknownId);
+                }
+
                 continue;
             }
 
@@ -278,15 +305,18 @@ public class CarSlot
             shop?.GetPurchaseInformation(upgrade, ShopID);
         }
 
-        if (FindUpgrade(currentGarage, GetKey(ppKeySegSelectedBodySkin)) is { } body)
+        if (FindUpgrade(currentGarage, GetKey(ppKeySegSelectedBodySkin), out var unknownBody) is { } body)
         {
             SetSelectedBodySkin(body);
         }
 
-        if (FindUpgrade(currentGarage, GetKey(ppKeySegSelectedWheelsSkin)) is { } wheels)
+        if (FindUpgrade(currentGarage, GetKey(ppKeySegSelectedWheelsSkin), out var unknownWheels) is { } wheels)
         {
             SetSelectedWheelsSkin(wheels);
         }
+
+        unknownBodySkinId = unknownBody;
+        unknownWheelsSkinId = unknownWheels;
     }
 
     /// <summary>"[CarSlot] Car: {car name or null}, upgrades: {count}, selected skin: {body skin name or null}".</summary>
@@ -314,9 +344,18 @@ public class CarSlot
         }
     }
 
-    // The upgrade whose ID is stored under the key; null, silently, when the key is absent and, reported, when it names no upgrade.
-    private CarUpgrade? FindUpgrade(GarageManager? currentGarage, string key)
+    private void ForgetUnknownUpgrades()
     {
+        unknownUpgradeIds.Clear();
+        unknownBodySkinId = null;
+        unknownWheelsSkinId = null;
+    }
+
+    // The upgrade whose ID is stored under the key; null, silently, when the key is absent and, reported, when it
+    // names no upgrade, whose ID then comes out as unknown (an empty ID is nothing to keep).
+    private CarUpgrade? FindUpgrade(GarageManager? currentGarage, string key, out string? unknownId)
+    {
+        unknownId = null;
         if (!Prefs.HasKey(key))
         {
             return null;
@@ -326,7 +365,8 @@ public class CarSlot
         var upgrade = currentGarage?.GetCarUpgradeByID(id);
         if (upgrade is null)
         {
-            UeDebug.LogWarning("The upgrade stored under " + key + " (\"" + id + "\") is not a known upgrade; it is not installed.");
+            unknownId = id.Length > 0 ? id : null;
+            UeDebug.LogWarning("The upgrade stored under " + key + " (\"" + id + "\") is not a known upgrade; it is not installed, and stays stored.");
         }
 
         return upgrade;

@@ -410,6 +410,13 @@ public class GarageManager : Manager<GarageManager>
             return;
         }
 
+        // A second box for the same slot answered after the first: the slot is owned, nothing more to pay.
+        if (carSlot.IsUnlocked)
+        {
+            wasSuccessful.SafeInvoke(true);
+            return;
+        }
+
         // The money may have gone while the box was open (a second purchase through another box).
         if (!profile.CanAfford(price, currencyType))
         {

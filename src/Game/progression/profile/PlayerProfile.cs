@@ -240,7 +240,8 @@ public class PlayerProfile
 
     /// <summary>
     /// Reads the profile from the store: the touch scheme (the input manager's default unless a readable
-    /// one is stored), the experience (which raises the level from -1 to the stored experience's), the
+    /// one is stored), the experience (at least the first level's, which raises the level from -1 to the
+    /// stored experience's, never below the curve's first level), the
     /// dollars (the starting dollars when none are stored) and, when none are stored, the starting
     /// diamonds. Values are written back without a flush. Run once, on a new profile, before anyone listens.
     /// </summary>
@@ -248,8 +249,16 @@ public class PlayerProfile
     {
         LoadTouchInputMode();
 
+        // Never below the first level: a curve whose first level needs experience starts a new player there.
+        var config = XPConfiguration;
         var storedXp = HasStoredInt(GetPreferencesKey(ppKeySegXp), "0") ? Load(ppKeySegXp) : 0;
-        SetXp(Math.Clamp(storedXp, 0, Math.Max(0, XPConfiguration.MaxLevelXP)));
+        var ceiling = Math.Max(0, config.MaxLevelXP);
+        SetXp(Math.Clamp(storedXp, Math.Clamp(config.MinLevelXP, 0, ceiling), ceiling));
+        if (level < config.MinLevel)
+        {
+            // A curve that falls after its first key: the first level all the same.
+            level = config.MinLevel;
+        }
 
         var dollarsKey = GetPreferencesKey(ppKeySegDollars);
         SetDollars(HasStoredInt(dollarsKey, "the starting dollars") ? Prefs.GetInt(dollarsKey, 0) : manager.StartingDollars);

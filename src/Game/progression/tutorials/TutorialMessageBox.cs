@@ -275,13 +275,25 @@ public class TutorialMessageBox : UiBehaviour
         SetOptions(TutorialMessageBoxOptions.Ok);
     }
 
-    /// <summary>Slides the box towards <see cref="TargetPosition"/>: the share scaled frame time × <see cref="MovementSpeed"/> (at most all) of the remaining way, at depth 0.</summary>
+    /// <summary>
+    /// Slides the box towards <see cref="TargetPosition"/>: the share unscaled frame time × <see cref="MovementSpeed"/>
+    /// (at most all) of the remaining way, at depth 0. Unscaled, so a box shown while the game is paused still
+    /// comes on screen; held while one of its buttons is pressed, so the release lands on the button pressed.
+    /// </summary>
     protected override void Tick()
     {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].IsAlive() && buttons[i].IsPointerDown)
+            {
+                return;
+            }
+        }
+
         var rect = RectTransform;
         var remaining = TargetPosition - rect.AnchoredPosition3D;
         var local = rect.LocalPosition;
-        var next = Vector3.Lerp(local, local + remaining, Math.Min(Time.DeltaTime * MovementSpeed, 1f));
+        var next = Vector3.Lerp(local, local + remaining, Math.Min(Time.UnscaledDeltaTime * MovementSpeed, 1f));
         next.Z = 0f;
         if (next != local)
         {

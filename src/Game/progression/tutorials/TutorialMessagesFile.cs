@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using Platform.Content;
 using Platform.Mathematics;
@@ -11,7 +10,8 @@ namespace Quarvel.Tutorials;
 /// Reads a tutorial message file: a root "messages" whose "message" children carry an "id", the text as content
 /// and the optional "pivot", "anchor" and "position" ("x,y") and "maxWidth". Numbers are read in the invariant
 /// culture: the files are authored once and read on phones of every locale. Bad content is logged and read as
-/// far as it safely goes; nothing throws.
+/// far as it safely goes; nothing throws. The file is read with the content's XML limits, so no file costs
+/// more than a bounded read.
 /// </summary>
 internal static class TutorialMessagesFile
 {
@@ -31,32 +31,20 @@ internal static class TutorialMessagesFile
         XDocument document;
         try
         {
-            // No DTD: a message file has no use for one, and entity expansion is how a text file eats memory.
-            var settings = new XmlReaderSettings
-            {
-                DtdProcessing = DtdProcessing.Prohibit,
-                XmlResolver = null,
-                IgnoreComments = true,
-                IgnoreProcessingInstructions = true,
-            };
-            using var text = new StringReader(file.Text);
-            using var reader = XmlReader.Create(text, settings);
-            document = XDocument.Load(reader);
+            document = XmlText.Load(file);
         }
-        catch (XmlException ex)
+        catch (ContentException ex)
         {
-            // The reader's own words for a refused DTD tell the reader how to allow it; the author needs to hear why not.
-            var reason = file.Text.Contains("<!DOCTYPE", StringComparison.Ordinal)
-                ? "it declares a document type, which a message file may not have."
-                : ex.Message;
-            UeDebug.LogWarningFormat("Could not read the tutorial messages file \"{0}\" for tutorial \"{1}\", so it has no messages: {2}", file.Name, tutorialId, reason);
+            // The error names the file and the place in it.
+            UeDebug.LogWarningFormat("Could not read the tutorial messages for tutorial \"{0}\", so it has no messages: {1}", tutorialId, ex.Message);
             return;
         }
 
         var root = document.Root;
         if (root is null || root.Name != RootName)
         {
-            UeDebug.LogWarning("Could not find <messages> root in the tutorial messages file.");
+            // The file is the line's context: a tutorial may bring a file of its own.
+            UeDebug.LogWarning("Could not find <messages> root in the tutorial messages file.", file);
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Scenes;
+using Platform.Timing;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Threading;
 using UlvaneEngine.Debugging;
@@ -13,9 +14,10 @@ namespace UlvaneEngine.Ads;
 /// The ad manager (persistent): loads the authored placements, collects the providers they name, follows
 /// every available provider, starts the providers once the player has answered the personalisation
 /// question, caches ads when a provider has started, owns the show module, mutes the audio listener while
-/// an ad is open and raises the framework's ad events. The game's manager derives from it and takes its
-/// place in lookups. Main thread; the providers' notifications may come from their SDK's thread and are
-/// moved to the main thread here.
+/// an ad is open (giving it back the volume it had before), ends a show that the network never closes, and
+/// raises the framework's ad events. The game's manager derives from it and takes its place in lookups.
+/// Main thread; the providers' notifications may come from their SDK's thread and are moved to the main
+/// thread here.
 /// </summary>
 public partial class AdManager : Manager<AdManager>
 {
@@ -25,11 +27,23 @@ public partial class AdManager : Manager<AdManager>
     /// <summary>Seconds of real time between two shows over all placements, unless a derived manager sets its own.</summary>
     public const float DefaultGlobalInterval = 60f;
 
+    /// <summary>Unscaled seconds a displayed ad may stay open before its show is ended, unless authored otherwise.</summary>
+    public const float DefaultShowTimeoutAfterDisplay = 60f;
+
+    /// <summary>Unscaled seconds a show may wait for the network to display its ad before it is ended, unless authored otherwise.</summary>
+    public const float DefaultShowTimeoutWithoutDisplay = 10f;
+
     /// <summary>The placements to load (template setting).</summary>
     public AdPlacementDatabase? AdPlacementDatabase;
 
     [Authored]
     private PrivacySettingsInternal privacySettings = new();
+
+    [Authored]
+    private float showTimeoutAfterDisplay = DefaultShowTimeoutAfterDisplay;
+
+    [Authored]
+    private float showTimeoutWithoutDisplay = DefaultShowTimeoutWithoutDisplay;
 
     private readonly List<AdPlacement> adPlacements = new();
     private readonly Dictionary<string, AdPlacement> adPlacementsById = new(StringComparer.Ordinal);
@@ -47,6 +61,10 @@ public partial class AdManager : Manager<AdManager>
     // opened report queued before a closed one that has already run is dropped instead of re-opening.
     private long notificationSequence;
     private long lastClosedSequence;
+
+    // The listener's volume before the first open ad muted it; given back at the close.
+    private bool isMutedForAd;
+    private float volumeBeforeAd = 1f;
 
     public AdManager()
     {
@@ -102,6 +120,20 @@ public partial class AdManager : Manager<AdManager>
 
     /// <summary>The show module; made by <see cref="CreateAdShowModule"/> in the creation step.</summary>
     public AdShowModule? AdShowModule { get; protected set; }
+
+    /// <summary>Unscaled seconds a displayed ad may stay open before the watchdog ends its show (with its request's finish).</summary>
+    public float ShowTimeoutAfterDisplay
+    {
+        get => showTimeoutAfterDisplay;
+        set => showTimeoutAfterDisplay = value;
+    }
+
+    /// <summary>Unscaled seconds a show may wait for its network to display the ad before the watchdog ends it.</summary>
+    public float ShowTimeoutWithoutDisplay
+    {
+        get => showTimeoutWithoutDisplay;
+        set => showTimeoutWithoutDisplay = value;
+    }
 
     /// <summary>The privacy settings.</summary>
     public PrivacySettingsInternal PrivacySettings => privacySettings;
@@ -235,6 +267,27 @@ public partial class AdManager : Manager<AdManager>
     {
         base.StartManager();
         TryInitializeProviders();
+    }
+
+    /// <summary>
+    /// Each frame, on unscaled time (it runs on while the game is paused): the started providers' own work
+    /// (load time-outs and retries), then the watchdog, which ends a show that its network has not closed within
+    /// <see cref="ShowTimeoutAfterDisplay"/> of displaying it, or within <see cref="ShowTimeoutWithoutDisplay"/>
+    /// when it never displayed it: the request finishes and the game is unmuted.
+    /// </summary>
+    protected override void Tick()
+    {
+        base.Tick();
+        var now = Time.UnscaledTime;
+        for (var i = 0; i < adProviders.Count; i++)
+        {
+            var provider = adProviders[i];
+            if (provider.IsAlive())
+            {
+                provider.OnFrame(now);
+                provider.EndOverdueShow(now, showTimeoutAfterDisplay, showTimeoutWithoutDisplay);
+            }
+        }
     }
 
     /// <summary>Makes the show module, whose global restrictions get the interval of <see cref="DefaultGlobalInterval"/> seconds.</summary>
@@ -530,7 +583,7 @@ public partial class AdManager : Manager<AdManager>
         }
         finally
         {
-            AudioListener.Volume = 0f;
+            Mute();
             OnAdOpened.SafeInvoke(adShowParameters);
             OnAnyAdOpened.SafeInvoke(adShowParameters);
         }
@@ -550,7 +603,7 @@ public partial class AdManager : Manager<AdManager>
             }
             finally
             {
-                AudioListener.Volume = 1f;
+                Unmute();
                 OnAdClosed.SafeInvoke(adShowParameters);
                 OnAnyAdClosed.SafeInvoke(adShowParameters);
             }
@@ -561,6 +614,32 @@ public partial class AdManager : Manager<AdManager>
         => MainThreadDispatcher.Enqueue(() =>
         {
             adShowParameters?.FireRewarded(rewardDescriptor);
-            OnAdRewarded?.Invoke(adShowParameters, rewardDescriptor);
+
+            // A failing listener must not reach the dispatcher, nor keep the others from hearing the reward.
+            OnAdRewarded.SafeInvoke(adShowParameters, rewardDescriptor);
         });
+
+    /// <summary>Silences the game for an ad; the volume it had (the player's sound switch, a pause) is kept for the close.</summary>
+    private void Mute()
+    {
+        if (!isMutedForAd)
+        {
+            volumeBeforeAd = AudioListener.Volume;
+            isMutedForAd = true;
+        }
+
+        AudioListener.Volume = 0f;
+    }
+
+    /// <summary>An ad closed: the listener gets back the volume it had before the first open ad.</summary>
+    private void Unmute()
+    {
+        if (!isMutedForAd)
+        {
+            return;
+        }
+
+        isMutedForAd = false;
+        AudioListener.Volume = volumeBeforeAd;
+    }
 }

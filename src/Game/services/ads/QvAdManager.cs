@@ -224,9 +224,11 @@ public partial class QvAdManager : AdManager
         }
     }
 
-    /// <summary>The watchdog: a hiding that has not ended one second after its planned end is ended here.</summary>
+    /// <summary>The framework's frame, then the watchdog: a hiding that has not ended one second after its planned end is ended here.</summary>
     protected override void Tick()
     {
+        base.Tick();
+
         // Scaled time, like the routine: with the game paused the interface stays hidden.
         if (isHidingUi && Time.GameTime > uiHideStopTime + UiHideWatchdogDelay)
         {

@@ -32,6 +32,9 @@ public class AdjustAnalyticsIntegration : AnalyticsIntegration
     {
     }
 
+    /// <summary>The SDK's tracking follows the consent: a withdrawal stops it, consent given again resumes it.</summary>
+    public override void OnConsentChanged(bool hasConsent) => Sdk.SetEnabled(hasConsent);
+
     /// <summary>Starts the SDK in production with the settings' app token (the empty text when absent).</summary>
     protected override void OnCreated()
     {

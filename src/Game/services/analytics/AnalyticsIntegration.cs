@@ -23,6 +23,14 @@ public abstract class AnalyticsIntegration : Behaviour
     /// <summary>Passes on an event with named values, in the map's order.</summary>
     public abstract void TrackEvent(string eventName, IDictionary<string, object?>? data);
 
+    /// <summary>
+    /// The player withdrew personalisation consent after the integration was made, or gave it again: the SDK
+    /// stops or resumes sending. Nothing in the base. Main thread.
+    /// </summary>
+    public virtual void OnConsentChanged(bool hasConsent)
+    {
+    }
+
     /// <summary>The engine's creation call; nothing in the base.</summary>
     protected override void OnCreated()
     {

@@ -1,6 +1,8 @@
 using Platform.Hosting;
 using Platform.Scenes;
 using UlvaneEngine.Core;
+using UlvaneEngine.Debugging;
+using UlvaneEngine.Privacy;
 
 namespace UlvaneEngine.Analytics;
 
@@ -8,8 +10,11 @@ namespace UlvaneEngine.Analytics;
 /// The persistent manager that passes each analytics event of the game to every active integration. Its
 /// creation step (once per run, and only once consent is given when it is authored post-consent) copies
 /// the supported integration templates under the manager and switches analytics on; until then, and for
-/// the whole run without templates, events are dropped without trace. The event operations may be called
-/// on the main thread and from the ad SDKs' callback threads.
+/// the whole run without templates, events are dropped without trace. From then on it follows the
+/// personalisation consent: a withdrawal switches analytics off and tells every integration, so nothing
+/// more is sent (what was sent stays sent), and consent given again switches them back on. Every active
+/// integration gets each event: one that throws is logged and the next still gets it. The event operations
+/// may be called on the main thread and from the ad SDKs' callback threads.
 /// </summary>
 public class AnalyticsManager : Manager<AnalyticsManager>
 {
@@ -25,9 +30,17 @@ public class AnalyticsManager : Manager<AnalyticsManager>
     private static volatile int mainThreadId = -1;
 
     private readonly List<AnalyticsIntegration> activeIntegrations = [];
+    private readonly Action<PrivacyOption, bool> onConsentChanged;
+    private bool hasTemplates;
+    private bool isFollowingConsent;
 
     [Authored]
     private bool isPostConsent;
+
+    public AnalyticsManager()
+    {
+        onConsentChanged = OnPersonalizationConsentChanged;
+    }
 
     // A new host starts a new run: analytics are off until its manager's creation step.
     static AnalyticsManager() => Host.Started += static _ =>
@@ -39,7 +52,8 @@ public class AnalyticsManager : Manager<AnalyticsManager>
 
     /// <summary>
     /// Whether events are passed on; false from the start of the run until the creation step has run with
-    /// templates. Only the creation step sets it. Any thread.
+    /// templates, and while the personalisation consent is withdrawn after it. Set by the creation step and
+    /// by the consent changes. Any thread.
     /// </summary>
     public static bool AreAnalyticsEnabled
     {
@@ -61,38 +75,18 @@ public class AnalyticsManager : Manager<AnalyticsManager>
     /// <summary>Passes an event without data to every active integration; nothing while analytics are off.</summary>
     public static void TrackEvent(string eventName)
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName);
-            }
+            FanOut(eventName, null, null, false);
         }
     }
 
     /// <summary>Passes an event with one number to every active integration; nothing while analytics are off.</summary>
     public static void TrackEvent(string eventName, float data)
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName, data);
-            }
+            FanOut(eventName, data, null, false);
         }
     }
 
@@ -102,24 +96,14 @@ public class AnalyticsManager : Manager<AnalyticsManager>
 
     /// <summary>
     /// Passes an event with named values (in the map's order) to every active integration; nothing while
-    /// analytics are off. An integration's exception ends the fan-out and reaches the caller.
+    /// analytics are off.
     /// </summary>
     public static void TrackEvent(string eventName, IDictionary<string, object> data)
 #nullable restore annotations
     {
-        if (!areAnalyticsEnabled)
+        if (areAnalyticsEnabled)
         {
-            return;
-        }
-
-        var integrations = IntegrationsForCaller();
-        for (var i = 0; i < integrations.Count; i++)
-        {
-            var integration = integrations[i];
-            if (integration.IsAlive())
-            {
-                integration.TrackEvent(eventName, data);
-            }
+            FanOut(eventName, null, data, true);
         }
     }
 
@@ -135,6 +119,7 @@ public class AnalyticsManager : Manager<AnalyticsManager>
             return;
         }
 
+        hasTemplates = true;
         AreAnalyticsEnabled = true;
         foreach (var template in templates)
         {
@@ -147,6 +132,87 @@ public class AnalyticsManager : Manager<AnalyticsManager>
         }
 
         publishedIntegrations = [.. activeIntegrations];
+        PrivacyOptions.Personalization.OnConsentChanged += onConsentChanged;
+        isFollowingConsent = true;
+    }
+
+    protected override void OnTeardown()
+    {
+        base.OnTeardown();
+        if (isFollowingConsent && !UlvaneCore.IsShuttingDown)
+        {
+            PrivacyOptions.Personalization.OnConsentChanged -= onConsentChanged;
+        }
+
+        isFollowingConsent = false;
+    }
+
+    /// <summary>
+    /// The player gave or withdrew personalisation consent after the creation step: events pass on only with
+    /// consent, and every integration hears the change (to switch its SDK on or off). Main thread.
+    /// </summary>
+    private void OnPersonalizationConsentChanged(PrivacyOption option, bool hasConsent)
+    {
+        if (!hasTemplates || AreAnalyticsEnabled == hasConsent)
+        {
+            return;
+        }
+
+        AreAnalyticsEnabled = hasConsent;
+        BvDebug.Log(PrivacyManager.Lc, hasConsent ? "Analytics resume: personalisation consent given." : "Analytics stop: personalisation consent withdrawn.", this);
+        foreach (var integration in activeIntegrations)
+        {
+            if (!integration.IsAlive())
+            {
+                continue;
+            }
+
+            // As with events: one broken SDK must not keep the others running against the player's answer.
+            try
+            {
+                integration.OnConsentChanged(hasConsent);
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, integration);
+            }
+        }
+    }
+
+    /// <summary>The event to each active integration in order: with <paramref name="data"/> when <paramref name="hasData"/>, else with <paramref name="number"/> when given, else by name.</summary>
+    private static void FanOut(string eventName, float? number, IDictionary<string, object?>? data, bool hasData)
+    {
+        var integrations = IntegrationsForCaller();
+        for (var i = 0; i < integrations.Count; i++)
+        {
+            var integration = integrations[i];
+            if (!integration.IsAlive())
+            {
+                continue;
+            }
+
+            // One integration's failure (its SDK broken, say) must not cost the others the event, nor reach
+            // the caller, which may be an ad SDK's callback.
+            try
+            {
+                if (hasData)
+                {
+                    integration.TrackEvent(eventName, data);
+                }
+                else if (number is { } value)
+                {
+                    integration.TrackEvent(eventName, value);
+                }
+                else
+                {
+                    integration.TrackEvent(eventName);
+                }
+            }
+            catch (Exception ex)
+            {
+                BvDebug.LogException(ex, integration);
+            }
+        }
     }
 
     private static IReadOnlyList<AnalyticsIntegration> IntegrationsForCaller()

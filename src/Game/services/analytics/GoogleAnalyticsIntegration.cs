@@ -54,4 +54,7 @@ public class GoogleAnalyticsIntegration : AnalyticsIntegration
 
     /// <summary>Logs the event with the parameters of <see cref="DictionaryToParameterArray"/>.</summary>
     public override void TrackEvent(string eventName, IDictionary<string, object?>? data) => Sdk.LogEvent(eventName, DictionaryToParameterArray(data));
+
+    /// <summary>The SDK's collection follows the consent.</summary>
+    public override void OnConsentChanged(bool hasConsent) => Sdk.SetAnalyticsCollectionEnabled(hasConsent);
 }

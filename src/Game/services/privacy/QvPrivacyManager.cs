@@ -19,7 +19,8 @@ namespace Quarvel.Privacy;
 /// older version of the game into the current record, tells the ad mediation SDK the personalisation
 /// consent at its first frame and after every change, and runs the privacy step of the main-menu scene,
 /// through the consent platform's first-layer dialog in the "tcf2" consent mode, else through the
-/// game's privacy policy menu. Main thread only; the consent platform's answer is moved to it.
+/// game's privacy policy menu. The platform's answers, in its first layer and in its detailed settings,
+/// are recorded as the player gave them. Main thread only; the consent platform's answer is moved to it.
 /// </summary>
 public class QvPrivacyManager : PrivacyManager
 {
@@ -34,6 +35,10 @@ public class QvPrivacyManager : PrivacyManager
 
     private const string ConsentModeParameter = "tj_consent_mode";
 
+    // What personalised ads need in the framework's terms: storing and reading information on the device (1),
+    // building a personalised-ads profile (3) and selecting ads by it (4).
+    private static readonly int[] PersonalisedAdsPurposes = [1, 3, 4];
+
     private static QvPrivacyManager? instance;
 
     // The platform's ready status as the run keeps it; the privacy step clears its flag once the player
@@ -41,11 +46,13 @@ public class QvPrivacyManager : PrivacyManager
     private static ConsentReadyStatus? keptReadyStatus;
 
     private readonly Action<ConsentUserResponse> onFirstLayerDismissed;
+    private readonly Action<ConsentUserResponse> onSettingsDismissed;
     private int mainThreadId;
 
     public QvPrivacyManager()
     {
         onFirstLayerDismissed = OnFirstLayerDismissed;
+        onSettingsDismissed = OnSettingsDismissed;
     }
 
     // The cache and the kept status belong to one run.
@@ -83,10 +90,11 @@ public class QvPrivacyManager : PrivacyManager
 
     /// <summary>
     /// The privacy step, run by the main-menu scene before it opens the main menu. In the "tcf2" mode:
-    /// when the platform does not need to ask, consent is recorded at once; otherwise its first-layer
-    /// dialog opens over the main menu, and leaving it by any choice records consent. In any other mode
-    /// (or when the platform is not ready): nothing when a personalisation record exists, else the
-    /// privacy policy menu. Gives the menu the scene must wait for before the main menu, or null.
+    /// when the platform does not need to ask, consent is recorded at once unless the player's answer is
+    /// already recorded; otherwise its first-layer dialog opens over the main menu, and the answer given
+    /// there is recorded (<see cref="GetPersonalisationAnswer"/>). In any other mode (or when the platform
+    /// is not ready): nothing when a personalisation record exists, else the privacy policy menu. Gives the
+    /// menu the scene must wait for before the main menu, or null.
     /// </summary>
     public Menu? ShowPrivacyPolicyMenu()
     {
@@ -98,7 +106,12 @@ public class QvPrivacyManager : PrivacyManager
             {
                 if (!readyStatus.ShouldCollectConsent)
                 {
-                    personalization.SetConsent(true);
+                    // A platform that remembers the player's answer need not ask either: the answer
+                    // recorded stands, a refusal above all.
+                    if (!HasConsentRecord(personalization))
+                    {
+                        personalization.SetConsent(true);
+                    }
                 }
                 else
                 {
@@ -126,6 +139,33 @@ public class QvPrivacyManager : PrivacyManager
         var menus = Manager<MenuManager>.Instance;
         return PersonalizationOption.SupportsAttCheck() ? menus?.ActivateMenu<AttMenu>() : menus?.ActivateMenu<PrivacyPolicyMenu>();
     }
+
+    /// <summary>
+    /// The personalisation consent a dismissal of the platform's dialogs gives: consent for "accept all",
+    /// a refusal for "deny all", for saved choices consent only when the platform's answer grants every
+    /// purpose personalised ads need, and none (the record stays as it is) when the player left without
+    /// answering.
+    /// </summary>
+    public static bool? GetPersonalisationAnswer(ConsentUserResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        return response.UserInteraction switch
+        {
+            ConsentUserInteraction.AcceptAll => true,
+            ConsentUserInteraction.DenyAll => false,
+            ConsentUserInteraction.SaveChoices => Array.TrueForAll(
+                PersonalisedAdsPurposes,
+                id => response.Purposes.Any(p => p.Id == id && p.Status)),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// The options menu's privacy settings: the consent platform's detailed settings screen, with its close
+    /// button; the answer given there is recorded when it closes, so analytics, attribution and the ads follow
+    /// it from then on. Main thread.
+    /// </summary>
+    public void ShowPrivacySettings() => ConsentPlatform.ShowSecondLayer(true, onSettingsDismissed);
 
     /// <summary>Tells the ad mediation SDK whether the player consented to personalised ads (false without a record).</summary>
     public void BroadcastPersonalizationConsent()
@@ -203,7 +243,24 @@ public class QvPrivacyManager : PrivacyManager
         Prefs.Save();
     }
 
-    /// <summary>The player left the first layer: consent whatever the answer, and no dialog again this run.</summary>
+    /// <summary>
+    /// Records the answer of a dismissed dialog, when it gives one, and logs what the dialog answered. With
+    /// <paramref name="isFirstAnswer"/>, leaving without an answer records a refusal when nothing is recorded
+    /// yet: no answer is no consent, and the game goes on without personal data.
+    /// </summary>
+    private static void RecordAnswer(ConsentUserResponse response, string dialog, bool isFirstAnswer)
+    {
+        var personalization = PrivacyOptions.Personalization;
+        var answer = GetPersonalisationAnswer(response) ?? (isFirstAnswer && !personalization.HasConsentRecord() ? false : null);
+        BvDebug.Log(Lc, "The consent platform's " + dialog + " closed: " + response.UserInteraction + (answer is null ? "; nothing to record." : "."));
+        if (answer is { } hasConsented)
+        {
+            // Through the option: its event tells the core, the ad manager and every other listener.
+            personalization.SetConsent(hasConsented);
+        }
+    }
+
+    /// <summary>The player left the first layer: the answer is recorded, and no dialog again this run.</summary>
     private void OnFirstLayerDismissed(ConsentUserResponse response)
     {
         if (!IsOnMainThread)
@@ -213,7 +270,7 @@ public class QvPrivacyManager : PrivacyManager
             return;
         }
 
-        PrivacyOptions.Personalization.SetConsent(true);
+        RecordAnswer(response, "first layer", isFirstAnswer: true);
         if (keptReadyStatus is not null)
         {
             keptReadyStatus.ShouldCollectConsent = false;
@@ -221,5 +278,17 @@ public class QvPrivacyManager : PrivacyManager
 
         // The main menu opened behind the dialog; nothing changes when it is still the active menu.
         Manager<MenuManager>.Instance?.ActivateMenu<QvMainMenu>();
+    }
+
+    /// <summary>The player closed the detailed settings: their answer is recorded.</summary>
+    private void OnSettingsDismissed(ConsentUserResponse response)
+    {
+        if (!IsOnMainThread)
+        {
+            MainThreadDispatcher.Enqueue(() => OnSettingsDismissed(response));
+            return;
+        }
+
+        RecordAnswer(response, "settings", isFirstAnswer: false);
     }
 }

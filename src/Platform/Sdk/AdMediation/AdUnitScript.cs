@@ -21,6 +21,14 @@ public sealed class AdUnitScript
     /// <summary>Outcomes of the next shows, one taken per show of a loaded ad, before <see cref="Show"/> applies.</summary>
     public Queue<AdShowOutcome> NextShows { get; } = new();
 
+    /// <summary>
+    /// Callbacks of the next shows of a loaded ad, one list taken per show before <see cref="NextShows"/> and
+    /// <see cref="Show"/> apply: the stand-in raises exactly these, in the order their latencies fall due (ties
+    /// in list order), whatever order, repetition or unit id they have, as a misbehaving network would. The unit
+    /// and the screen are freed with the last of them (in the next frame for an empty list).
+    /// </summary>
+    public Queue<IReadOnlyList<AdCallbackStep>> NextShowCallbacks { get; } = new();
+
     /// <summary>From a show to the displayed (or display-failed) callback. Default: 1 frame.</summary>
     public SdkLatency DisplayLatency { get; set; } = SdkLatency.NextFrame;
 

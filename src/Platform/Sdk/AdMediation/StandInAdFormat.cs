@@ -6,6 +6,8 @@ namespace Platform.Sdk.AdMediation;
 /// </summary>
 internal sealed class StandInAdFormat : IRewardedAdFormat
 {
+    private static readonly AdErrorInfo DisplayFailure = new(AdErrorCode.AdDisplayFailed, "The network failed to present the ad.");
+
     private readonly StandInAdMediationSdk owner;
     private readonly Dictionary<string, AdUnitState> units = new(StringComparer.Ordinal);
     private readonly string callPrefix;
@@ -128,6 +130,7 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
         AdInfo ad;
         AdUnitState? unit = null;
         AdShowOutcome outcome = AdShowOutcome.Closes;
+        IReadOnlyList<AdCallbackStep>? scripted = null;
         AdUnitScript script = owner.Script.For(adUnitId);
         lock (owner.Gate)
         {
@@ -143,7 +146,11 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
             }
             else
             {
-                outcome = script.NextShows.TryDequeue(out var next) ? next : script.Show;
+                if (!script.NextShowCallbacks.TryDequeue(out scripted))
+                {
+                    outcome = script.NextShows.TryDequeue(out var next) ? next : script.Show;
+                }
+
                 ad = ad with { Placement = placement ?? string.Empty, Revenue = script.Revenue, RevenuePrecision = script.RevenuePrecision };
                 unit.Ad = ad;
                 unit.Status = AdUnitStatus.Showing;
@@ -158,9 +165,15 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
             return;
         }
 
+        if (scripted is not null)
+        {
+            ScheduleScripted(unit!, ad, script, scripted);
+            return;
+        }
+
         if (outcome == AdShowOutcome.DisplayFails)
         {
-            ScheduleDisplayFailed(adUnitId, script.DisplayLatency, new AdErrorInfo(AdErrorCode.AdDisplayFailed, "The network failed to present the ad."), ad, unit);
+            ScheduleDisplayFailed(adUnitId, script.DisplayLatency, DisplayFailure, ad, unit);
             return;
         }
 
@@ -197,26 +210,13 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
         if (Kind == AdFormatKind.Rewarded && grantReward)
         {
             var script = owner.Script.For(id);
-            var reward = new AdReward(script.RewardLabel, script.RewardAmount);
-            rewardDelivery = owner.Schedule(callPrefix + "OnAdReceivedReward", latency, () =>
-            {
-                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdReceivedReward", SdkArgument.Text("adUnitId", id), SdkArgument.Text("label", reward.Label), SdkArgument.Number("amount", reward.Amount));
-                AdReceivedReward?.Invoke(id, reward, ad);
-            });
+            rewardDelivery = owner.Schedule(callPrefix + "OnAdReceivedReward", latency, () => Raise(AdCallbackKind.ReceivedReward, id, ad, script));
         }
 
         var hiddenDelivery = owner.Schedule(callPrefix + "OnAdHidden", latency, () =>
         {
-            lock (owner.Gate)
-            {
-                unit.Status = AdUnitStatus.Idle;
-                unit.IsDisplayed = false;
-                unit.Ad = null;
-                owner.ReleaseScreen(unit);
-            }
-
-            Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdHidden", SdkArgument.Text("adUnitId", id));
-            AdHidden?.Invoke(id, ad);
+            Release(unit);
+            Raise(AdCallbackKind.Hidden, id, ad, null);
         });
 
         lock (owner.Gate)
@@ -235,11 +235,7 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
         }
 
         var id = unit.AdUnitId;
-        owner.Schedule(callPrefix + "OnAdClicked", latency, () =>
-        {
-            Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdClicked", SdkArgument.Text("adUnitId", id));
-            AdClicked?.Invoke(id, ad);
-        });
+        owner.Schedule(callPrefix + "OnAdClicked", latency, () => Raise(AdCallbackKind.Clicked, id, ad, null));
     }
 
     private void ScheduleDisplay(AdUnitState unit, AdInfo ad, AdUnitScript script, bool closes)
@@ -260,14 +256,9 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
                 ScheduleClose(unit, script.CloseLatency, script.GrantsReward);
             }
 
-            Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdDisplayed", SdkArgument.Text("adUnitId", id), SdkArgument.Text("placement", ad.Placement));
-            AdDisplayed?.Invoke(id, ad);
+            Raise(AdCallbackKind.Displayed, id, ad, null);
         });
-        owner.Schedule(callPrefix + "OnAdRevenuePaid", script.DisplayLatency, () =>
-        {
-            Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdRevenuePaid", SdkArgument.Text("adUnitId", id), SdkArgument.Text("networkName", ad.NetworkName), SdkArgument.Number("revenue", ad.Revenue), SdkArgument.Text("precision", ad.RevenuePrecision));
-            AdRevenuePaid?.Invoke(id, ad);
-        });
+        owner.Schedule(callPrefix + "OnAdRevenuePaid", script.DisplayLatency, () => Raise(AdCallbackKind.RevenuePaid, id, ad, null));
         if (script.ReviewCreativeId is { } creativeId)
         {
             owner.Schedule(callPrefix + "OnAdReviewCreativeIdGenerated", script.DisplayLatency, () =>
@@ -280,6 +271,96 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
         if (script.Clicks)
         {
             ScheduleClick(unit, script.DisplayLatency);
+        }
+    }
+
+    private void ScheduleScripted(AdUnitState unit, AdInfo ad, AdUnitScript script, IReadOnlyList<AdCallbackStep> steps)
+    {
+        if (steps.Count == 0)
+        {
+            owner.Schedule(callPrefix + "Release", SdkLatency.NextFrame, SdkCallbackThread.Main, () => Release(unit));
+            return;
+        }
+
+        var delivered = 0;
+        foreach (var step in steps)
+        {
+            var id = step.AdUnitId ?? unit.AdUnitId;
+            owner.Schedule(callPrefix + "OnAd" + step.Kind.ToString(), step.Latency, step.Thread, () =>
+            {
+                // The show is over for the stand-in with its last callback, whatever that callback says.
+                if (Interlocked.Increment(ref delivered) == steps.Count)
+                {
+                    Release(unit);
+                }
+                else if (step.Kind == AdCallbackKind.Displayed && id == unit.AdUnitId)
+                {
+                    lock (owner.Gate)
+                    {
+                        unit.IsDisplayed = unit.Status == AdUnitStatus.Showing;
+                    }
+                }
+
+                Raise(step.Kind, id, ad, script);
+            });
+        }
+    }
+
+    /// <summary>The unit's show is over: no ad, idle, and the screen free. Nothing when it no longer shows.</summary>
+    private void Release(AdUnitState unit)
+    {
+        lock (owner.Gate)
+        {
+            if (unit.Status != AdUnitStatus.Showing)
+            {
+                return;
+            }
+
+            unit.Status = AdUnitStatus.Idle;
+            unit.IsDisplayed = false;
+            unit.Ad = null;
+            owner.ReleaseScreen(unit);
+        }
+    }
+
+    /// <summary>Records and raises one callback; <paramref name="script"/> gives the reward, <paramref name="error"/> the display failure.</summary>
+    private void Raise(AdCallbackKind kind, string id, AdInfo ad, AdUnitScript? script, AdErrorInfo? error = null)
+    {
+        var name = callPrefix + "OnAd" + kind.ToString();
+        switch (kind)
+        {
+            case AdCallbackKind.Displayed:
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id), SdkArgument.Text("placement", ad.Placement));
+                AdDisplayed?.Invoke(id, ad);
+                break;
+            case AdCallbackKind.Hidden:
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id));
+                AdHidden?.Invoke(id, ad);
+                break;
+            case AdCallbackKind.DisplayFailed:
+                error ??= DisplayFailure;
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id), SdkArgument.Plain("code", error.Code), SdkArgument.Text("message", error.Message));
+                AdDisplayFailed?.Invoke(id, error, ad);
+                break;
+            case AdCallbackKind.Clicked:
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id));
+                AdClicked?.Invoke(id, ad);
+                break;
+            case AdCallbackKind.RevenuePaid:
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id), SdkArgument.Text("networkName", ad.NetworkName), SdkArgument.Number("revenue", ad.Revenue), SdkArgument.Text("precision", ad.RevenuePrecision));
+                AdRevenuePaid?.Invoke(id, ad);
+                break;
+            default:
+                if (Kind != AdFormatKind.Rewarded || script is null)
+                {
+                    Runtime.Log(SdkLogLevel.Info, StandInAdMediationSdk.SdkName, $"{Kind} grants no reward: only the rewarded format does.");
+                    return;
+                }
+
+                var reward = new AdReward(script.RewardLabel, script.RewardAmount);
+                Runtime.RecordCallback(StandInAdMediationSdk.SdkName, name, SdkArgument.Text("adUnitId", id), SdkArgument.Text("label", reward.Label), SdkArgument.Number("amount", reward.Amount));
+                AdReceivedReward?.Invoke(id, reward, ad);
+                break;
         }
     }
 
@@ -304,19 +385,13 @@ internal sealed class StandInAdFormat : IRewardedAdFormat
     {
         owner.Schedule(callPrefix + "OnAdDisplayFailed", latency, () =>
         {
+            // A failed display uses up the loaded ad, as a shown one does.
             if (unit is not null)
             {
-                lock (owner.Gate)
-                {
-                    // A failed display uses up the loaded ad, as a shown one does.
-                    unit.Status = AdUnitStatus.Idle;
-                    unit.Ad = null;
-                    owner.ReleaseScreen(unit);
-                }
+                Release(unit);
             }
 
-            Runtime.RecordCallback(StandInAdMediationSdk.SdkName, callPrefix + "OnAdDisplayFailed", SdkArgument.Text("adUnitId", adUnitId), SdkArgument.Plain("code", error.Code), SdkArgument.Text("message", error.Message));
-            AdDisplayFailed?.Invoke(adUnitId, error, ad);
+            Raise(AdCallbackKind.DisplayFailed, adUnitId, ad, null, error);
         });
     }
 

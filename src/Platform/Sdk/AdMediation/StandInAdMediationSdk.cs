@@ -176,7 +176,10 @@ public sealed class StandInAdMediationSdk : IAdMediationSdk
     }
 
     internal SdkDelivery Schedule(string callback, SdkLatency latency, Action action) =>
-        Runtime.Schedule(SdkName + "." + callback, latency, Script.CallbackThread, action);
+        Schedule(callback, latency, Script.CallbackThread, action);
+
+    internal SdkDelivery Schedule(string callback, SdkLatency latency, SdkCallbackThread thread, Action action) =>
+        Runtime.Schedule(SdkName + "." + callback, latency, thread, action);
 
     internal string NextCreativeId() => "creative-" + Interlocked.Increment(ref creativeCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

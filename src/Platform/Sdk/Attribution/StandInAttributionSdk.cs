@@ -21,6 +21,7 @@ public sealed class StandInAttributionSdk : IAttributionSdk
     private readonly List<TrackedAdRevenue> adRevenues = [];
     private bool isStartAsked;
     private volatile bool isStarted;
+    private volatile bool isEnabled = true;
 
     /// <summary>Makes the stand-in on <paramref name="runtime"/>.</summary>
     public StandInAttributionSdk(SdkRuntime runtime)
@@ -30,6 +31,9 @@ public sealed class StandInAttributionSdk : IAttributionSdk
 
     /// <inheritdoc/>
     public bool IsStarted => isStarted;
+
+    /// <inheritdoc/>
+    public bool IsEnabled => isEnabled;
 
     /// <summary>The environment of the start, once started.</summary>
     public AttributionEnvironment? Environment { get; private set; }
@@ -142,16 +146,29 @@ public sealed class StandInAttributionSdk : IAttributionSdk
         }
     }
 
+    /// <inheritdoc/>
+    public void SetEnabled(bool isEnabled)
+    {
+        runtime.RecordCall(SdkName, nameof(SetEnabled), SdkArgument.Flag("isEnabled", isEnabled));
+        this.isEnabled = isEnabled;
+    }
+
     private static bool IsWellFormed(string token, int length) => token.Length == length && token.All(char.IsAsciiLetterOrDigit);
 
     private bool IsStartedOrWarn(string what)
     {
-        if (isStarted)
+        if (!isStarted)
         {
-            return true;
+            runtime.Log(SdkLogLevel.Warning, SdkName, $"The SDK has not started; {what} is dropped.");
+            return false;
         }
 
-        runtime.Log(SdkLogLevel.Warning, SdkName, $"The SDK has not started; {what} is dropped.");
-        return false;
+        if (!isEnabled)
+        {
+            runtime.Log(SdkLogLevel.Warning, SdkName, $"Tracking is switched off; {what} is dropped.");
+            return false;
+        }
+
+        return true;
     }
 }

@@ -3,7 +3,8 @@ namespace Platform.Sdk.Consent;
 /// <summary>
 /// A consent-management platform: set up with its settings identifier, it starts with a ready or an
 /// error callback, shows the first-layer dialog and the detailed settings screen, and reports the
-/// player's answer when a dialog closes.
+/// player's answer when a dialog closes. The answers are kept on the device: once the player has
+/// answered, later starts no longer ask for consent.
 /// </summary>
 /// <remarks>Calls are made on the main thread; the stand-in calls back on the main thread unless scripted otherwise.</remarks>
 public interface IConsentPlatformSdk
@@ -28,4 +29,7 @@ public interface IConsentPlatformSdk
 
     /// <summary>The consent of each service now.</summary>
     IReadOnlyList<ConsentServiceStatus> GetConsents();
+
+    /// <summary>The consent of each purpose of the Transparency and Consent Framework now.</summary>
+    IReadOnlyList<ConsentPurposeStatus> GetPurposes();
 }

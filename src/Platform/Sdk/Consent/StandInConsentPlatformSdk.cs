@@ -3,7 +3,9 @@ namespace Platform.Sdk.Consent;
 /// <summary>
 /// The consent platform's stand-in: starts as the <see cref="Script"/> says, opens one dialog at a time
 /// (announced by <see cref="DialogOpened"/>), answers it by script or through
-/// <see cref="AnswerPendingDialog"/>, and records calls and callbacks as SDK "consent".
+/// <see cref="AnswerPendingDialog"/>, and records calls and callbacks as SDK "consent". Each answer sets the
+/// consent of the services and of the framework's purposes; given a record file, the answers are kept in
+/// it across runs, and a start that finds them asks the player no more.
 /// </summary>
 public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
 {
@@ -15,6 +17,8 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private readonly SdkRuntime runtime;
     private readonly Lock gate = new();
     private readonly Dictionary<string, bool> consents = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, bool> purposes = [];
+    private readonly string? recordFilePath;
     private string settingsId = string.Empty;
     private bool consentMediation;
     private bool isInitializeAsked;
@@ -25,11 +29,15 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private SdkDelivery? scriptedAnswer;
     private bool isAnswered;
 
-    /// <summary>Makes the stand-in on <paramref name="runtime"/>, with the default script unless one is given.</summary>
-    public StandInConsentPlatformSdk(SdkRuntime runtime, ConsentScript? script = null)
+    /// <summary>
+    /// Makes the stand-in on <paramref name="runtime"/>, with the default script unless one is given; the
+    /// answers are kept in the JSON file <paramref name="recordFilePath"/>, or in memory for the run when null.
+    /// </summary>
+    public StandInConsentPlatformSdk(SdkRuntime runtime, ConsentScript? script = null, string? recordFilePath = null)
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Script = script ?? new ConsentScript();
+        this.recordFilePath = recordFilePath;
     }
 
     /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>
@@ -93,6 +101,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         ArgumentNullException.ThrowIfNull(onReady);
         ArgumentNullException.ThrowIfNull(onError);
         runtime.RecordCall(SdkName, nameof(Initialize), SdkArgument.Text("settingsId", settingsId), SdkArgument.Flag("consentMediation", consentMediation));
+        bool hasStoredAnswer;
         lock (gate)
         {
             if (isInitializeAsked)
@@ -106,6 +115,13 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             {
                 consents[id] = false;
             }
+
+            foreach (var (id, _) in Script.Purposes)
+            {
+                purposes[id] = false;
+            }
+
+            hasStoredAnswer = LoadRecord();
         }
 
         var outcome = Script.Initialization;
@@ -121,7 +137,8 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             return;
         }
 
-        var shouldCollect = Script.ShouldCollectConsent;
+        // The player answered in an earlier run: the platform has nothing more to ask.
+        var shouldCollect = Script.ShouldCollectConsent && !hasStoredAnswer;
         Schedule(outcome == ConsentInitOutcome.Ready ? "OnReady" : "OnError", Script.InitializeLatency, () =>
         {
             if (outcome == ConsentInitOutcome.Error)
@@ -166,13 +183,26 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         }
     }
 
+    /// <inheritdoc/>
+    public IReadOnlyList<ConsentPurposeStatus> GetPurposes()
+    {
+        lock (gate)
+        {
+            return Script.Purposes.Select(p => new ConsentPurposeStatus(p.Id, p.Name, purposes.GetValueOrDefault(p.Id))).ToList();
+        }
+    }
+
     /// <summary>
     /// Answers the dialog on screen as the player (the player program's built-in player, or a test):
     /// the dismissal callback follows in the next frame. <paramref name="choices"/> (service id to consent)
-    /// applies to <see cref="ConsentUserInteraction.SaveChoices"/>. Returns false when no dialog waits.
-    /// Call on the main thread.
+    /// and <paramref name="purposeChoices"/> (purpose number to consent) apply to
+    /// <see cref="ConsentUserInteraction.SaveChoices"/>; what they leave out keeps its status. Returns false
+    /// when no dialog waits. Call on the main thread.
     /// </summary>
-    public bool AnswerPendingDialog(ConsentUserInteraction answer, IReadOnlyDictionary<string, bool>? choices = null)
+    public bool AnswerPendingDialog(
+        ConsentUserInteraction answer,
+        IReadOnlyDictionary<string, bool>? choices = null,
+        IReadOnlyDictionary<int, bool>? purposeChoices = null)
     {
         lock (gate)
         {
@@ -188,7 +218,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         }
 
         runtime.RecordCall(SdkName, nameof(AnswerPendingDialog), SdkArgument.Plain("answer", answer));
-        ScheduleAnswer(answer, SdkLatency.NextFrame, choices);
+        ScheduleAnswer(answer, SdkLatency.NextFrame, choices, purposeChoices);
         return true;
     }
 
@@ -217,7 +247,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         DialogOpened?.Invoke(dialog);
         if (scripted is { } answer)
         {
-            var delivery = ScheduleAnswer(answer, Script.AnswerLatency, Script.SavedChoices);
+            var delivery = ScheduleAnswer(answer, Script.AnswerLatency, Script.SavedChoices, Script.SavedPurposeChoices);
             lock (gate)
             {
                 scriptedAnswer = delivery;
@@ -225,9 +255,14 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         }
     }
 
-    private SdkDelivery ScheduleAnswer(ConsentUserInteraction answer, SdkLatency latency, IReadOnlyDictionary<string, bool>? choices)
+    private SdkDelivery ScheduleAnswer(
+        ConsentUserInteraction answer,
+        SdkLatency latency,
+        IReadOnlyDictionary<string, bool>? choices,
+        IReadOnlyDictionary<int, bool>? purposeChoices)
     {
         var saved = choices is null ? null : new Dictionary<string, bool>(choices, StringComparer.Ordinal);
+        var savedPurposes = purposeChoices is null ? null : new Dictionary<int, bool>(purposeChoices);
         return Schedule("OnDismiss", latency, () =>
         {
             Action<ConsentUserResponse>? dismiss;
@@ -238,31 +273,84 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
                 pendingDismiss = null;
                 scriptedAnswer = null;
                 isAnswered = false;
-                Apply(answer, saved);
+                Apply(consents, answer, saved);
+                Apply(purposes, answer, savedPurposes);
                 if (answer != ConsentUserInteraction.NoInteraction)
                 {
                     shouldCollectConsent = false;
+                    SaveRecord();
                 }
             }
 
-            var response = new ConsentUserResponse(answer, GetConsents(), ControllerId);
+            var response = new ConsentUserResponse(answer, GetConsents(), GetPurposes(), ControllerId);
             runtime.RecordCallback(SdkName, "OnDismiss", SdkArgument.Plain("userInteraction", answer));
             dismiss?.Invoke(response);
         });
     }
 
-    /// <summary>Applies an answer to the services' consents. Call under the lock.</summary>
-    private void Apply(ConsentUserInteraction answer, Dictionary<string, bool>? choices)
+    /// <summary>Applies an answer to the consents of services or of purposes. Call under the lock.</summary>
+    private static void Apply<TId>(Dictionary<TId, bool> statuses, ConsentUserInteraction answer, Dictionary<TId, bool>? choices)
+        where TId : notnull
     {
-        foreach (var id in consents.Keys.ToList())
+        foreach (var id in statuses.Keys.ToList())
         {
-            consents[id] = answer switch
+            statuses[id] = answer switch
             {
                 ConsentUserInteraction.AcceptAll => true,
                 ConsentUserInteraction.DenyAll => false,
                 ConsentUserInteraction.SaveChoices when choices is not null && choices.TryGetValue(id, out var choice) => choice,
-                _ => consents[id],
+                _ => statuses[id],
             };
+        }
+    }
+
+    /// <summary>Reads the answers of an earlier run from the record file; true when there were some. Call under the lock.</summary>
+    private bool LoadRecord()
+    {
+        if (recordFilePath is null)
+        {
+            return false;
+        }
+
+        if (ConsentRecordFile.TryLoad(recordFilePath, consents, purposes, out var problem))
+        {
+            return true;
+        }
+
+        if (problem is not null)
+        {
+            // Set aside, never silently discarded: the player is asked again.
+            string outcome;
+            try
+            {
+                outcome = $"it was moved to \"{SdkFiles.SetAside(recordFilePath)}\"";
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                outcome = $"it could not be moved aside ({exception.Message})";
+            }
+
+            runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" is damaged ({problem}); {outcome}, and consent is asked again.");
+        }
+
+        return false;
+    }
+
+    /// <summary>Keeps the answers in the record file; a failed write is reported and the answers hold for this run only. Call under the lock.</summary>
+    private void SaveRecord()
+    {
+        if (recordFilePath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            SdkFiles.WriteAtomically(recordFilePath, ConsentRecordFile.ToJson(consents, purposes));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" could not be written ({exception.Message}); the answer holds for this run only.");
         }
     }
 

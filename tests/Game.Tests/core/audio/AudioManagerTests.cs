@@ -47,6 +47,32 @@ public sealed class AudioManagerTests : CoreManagersTestBase
     }
 
     [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(null, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, true)]
+    [InlineData(1, true, false)]
+    [InlineData(0, false, false)]
+    public void AChangedSoundSwitchIsFlushedAtOnce(int? stored, bool enable, bool isFlushed)
+    {
+        if (stored is { } value)
+        {
+            Prefs.SetInt("SoundEnabled", value);
+            Prefs.Save();
+        }
+
+        Boot();
+
+        // Written by someone else and not yet flushed: only a flush of the switch makes it durable too.
+        Prefs.SetString("witness", "written");
+        Audio.SetSoundEnabled(enable);
+        Host.Preferences.ReloadFromDisk();
+
+        Assert.Equal(enable, Audio.SoundEnabled);
+        Assert.Equal(isFlushed, Prefs.HasKey("witness"));
+    }
+
+    [Theory]
     [InlineData(1.7f, 1f)]
     [InlineData(-0.2f, 0f)]
     [InlineData(0.35f, 0.35f)]

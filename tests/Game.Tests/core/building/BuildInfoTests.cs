@@ -6,20 +6,29 @@ namespace Game.Tests.Core.Building;
 
 public sealed class BuildInfoTests : HostTestBase
 {
-    public static TheoryData<string?, string, bool, BuildPlatform, string> Documents => new()
+    private const string Unexpected = "error: There was an unexpected exception whilst parsing the build metadata.";
+
+    /// <summary>The text (null: no file), what is read, the first problem logged, and the exception line naming the file and the place.</summary>
+    public static TheoryData<string?, string, bool, BuildPlatform, string, string?> Documents => new()
     {
-        { "<Brevane><Version>3.4.5</Version><UseAssetBundles>1</UseAssetBundles><Platform>3</Platform></Brevane>", "3.4.5", true, BuildPlatform.iOS, "" },
-        { "<Other><Version>9</Version></Other>", "9", false, BuildPlatform.None, "" },
-        { "<Brevane><UseAssetBundles>2</UseAssetBundles><Platform>GooglePlay</Platform></Brevane>", "", false, BuildPlatform.None, "" },
-        { "<Brevane><UseAssetBundles>yes</UseAssetBundles><Platform> 0 </Platform></Brevane>", "", false, BuildPlatform.GooglePlay, "" },
-        { "<Brevane><Version>1.0</Version>", "", false, BuildPlatform.None, "error: There was an unexpected exception whilst parsing the build metadata." },
-        { "<!DOCTYPE Brevane [<!ENTITY v \"x\">]><Brevane><Version>&v;</Version></Brevane>", "", false, BuildPlatform.None, "error: There was an unexpected exception whilst parsing the build metadata." },
-        { null, "", false, BuildPlatform.None, "warning: No build info found." },
+        { "<Brevane><Version>3.4.5</Version><UseAssetBundles>1</UseAssetBundles><Platform>3</Platform></Brevane>", "3.4.5", true, BuildPlatform.iOS, "", null },
+        { "<Other><Version>9</Version></Other>", "9", false, BuildPlatform.None, "", null },
+        { "<Brevane><UseAssetBundles>2</UseAssetBundles><Platform>GooglePlay</Platform></Brevane>", "", false, BuildPlatform.None, "", null },
+        { "<Brevane><UseAssetBundles>yes</UseAssetBundles><Platform> 0 </Platform></Brevane>", "", false, BuildPlatform.GooglePlay, "", null },
+        {
+            "<Brevane><Version>1.0</Version>", "", false, BuildPlatform.None, Unexpected,
+            "exception: ContentException: BuildInfo.xml: line 1, column 32: not well-formed XML: Unexpected end of file has occurred. The following elements are not closed: Brevane"
+        },
+        {
+            "<!DOCTYPE Brevane [<!ENTITY v \"x\">]><Brevane><Version>&v;</Version></Brevane>", "", false, BuildPlatform.None, Unexpected,
+            "exception: ContentException: BuildInfo.xml: line 1, column 1: it declares a document type, which a content text may not have"
+        },
+        { null, "", false, BuildPlatform.None, "warning: No build info found.", null },
     };
 
     [Theory]
     [MemberData(nameof(Documents))]
-    public void TheBuildDescriptionReadsWhatItCanAndKeepsTheDefaultsOtherwise(string? document, string version, bool bundles, BuildPlatform platform, string problem)
+    public void TheBuildDescriptionReadsWhatItCanAndKeepsTheDefaultsOtherwise(string? document, string version, bool bundles, BuildPlatform platform, string problem, string? cause)
     {
         var folder = TempFiles.NewFolder();
         if (document is not null)
@@ -36,5 +45,6 @@ public sealed class BuildInfoTests : HostTestBase
         Assert.Equal(platform, info.Platform);
         var problems = Array.ConvertAll(host.Log.AtLeast(LogLevel.Warning), e => e.ToString());
         Assert.Equal(problem, problems.FirstOrDefault() ?? string.Empty);
+        Assert.Equal(cause ?? string.Empty, problems.ElementAtOrDefault(1) ?? string.Empty);
     }
 }

@@ -86,4 +86,31 @@ public sealed class SceneLoadingManagerTests : MiniCoreTestBase
             ["Pending scene not set! Loading fallback scene \"" + fallbackScene + "\"..."],
             Array.ConvertAll(Host.Log.AtLeast(LogLevel.Warning), e => e.Message));
     }
+    public static TheoryData<string, string, string[]> MissingLevels => new()
+    {
+        // fallback scene, scene landed on, the loading scene's errors
+        { "Other", "Other", ["The scene \"NoSuchLevel\" could not be loaded! Loading fallback scene \"Other\"..."] },
+        {
+            "NoSuchFallback",
+            "MainMenu",
+            [
+                "The scene \"NoSuchLevel\" could not be loaded! Loading fallback scene \"NoSuchFallback\"...",
+                "The scene \"NoSuchFallback\" could not be loaded! Loading fallback scene \"MainMenu\"...",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingLevels))]
+    public void APendingLevelThatCannotBeLoadedGivesAnErrorAndTheFallbackScene(string fallbackScene, string landedOn, string[] errors)
+    {
+        fallback = fallbackScene;
+        Boot().LoadLevel("NoSuchLevel");
+        Host.StepFrame();
+        Host.StepUntil(() => SceneManager.ActiveScene.Name == landedOn, 120, "the fallback scene");
+
+        var logged = Array.ConvertAll(Host.Log.AtLeast(LogLevel.Warning), e => e.Message);
+        Assert.Equal(errors, logged.Where(m => m.StartsWith("The scene ", StringComparison.Ordinal)));
+        Assert.Contains("Scene \"NoSuchLevel\" cannot be loaded: it is not in the build list.", logged);
+    }
 }

@@ -6,6 +6,7 @@ namespace Game.Tests.Core.Settings;
 public sealed class SettingsManagerTests : MiniCoreTestBase
 {
     private const string Failed = "[SettingsManager] Failed to load offline settings.";
+    private const string Unexpected = "[SettingsManager] Could not parse settings due to an unexpected \"Settings.xml: ";
 
     public SettingsManagerTests() => EarlySettingsReader.Seen = null;
 
@@ -35,12 +36,17 @@ public sealed class SettingsManagerTests : MiniCoreTestBase
         { """<settings xmlns="urn:quarvel"><properties><prop name="a" value="1" /></properties></settings>""", ["a=1"], [] },
         { """<config><properties><prop name="a" value="1" /></properties></config>""", [], [Failed] },
         { """<settings><prop name="a" value="1" /></settings>""", [], ["Settings element \"properties\" could not be found.", Failed] },
-        { """<settings><properties><prop name="a" value="1" />""", [], ["[SettingsManager] Could not parse settings due to an unexpected \"*", Failed] },
+        { """<settings><properties><prop name="a" value="1" />""", [], [Unexpected + "line 1, column 50: not well-formed XML: Unexpected end of file has occurred. The following elements are not closed: properties, settings\".", Failed] },
         {
             // Document type definitions are refused outright: no entity is expanded.
             """<!DOCTYPE settings [<!ENTITY big "boom">]><settings><properties><prop name="a" value="&big;" /></properties></settings>""",
             [],
-            ["[SettingsManager] Could not parse settings due to an unexpected \"*", Failed]
+            [Unexpected + "line 1, column 1: it declares a document type, which a content text may not have\".", Failed]
+        },
+        {
+            "<settings><properties>" + string.Concat(Enumerable.Repeat("<x>", 63)) + string.Concat(Enumerable.Repeat("</x>", 63)) + "</properties></settings>",
+            [],
+            [Unexpected + "line 1, column 210: the elements nest deeper than 64 levels\".", Failed]
         },
         { string.Empty, [], [Failed] },
         { null, [], ["[Remote Settings] Can't load offline settings because no settings file could be found."] },
@@ -63,6 +69,9 @@ public sealed class SettingsManagerTests : MiniCoreTestBase
         Assert.Equal(settings, container.GetSettings().Select(p => p.Key + "=" + p.Value).Order(StringComparer.Ordinal));
         AssertProblems(problems);
         Assert.True(SettingsManager.HasFinishedLoading);
+
+        // The line names no file of its own: the text it failed on is its context.
+        Assert.All(Host.Log.AtLeast(LogLevel.Error).Where(e => e.Message == Failed), e => Assert.Equal("Settings", e.Context));
     }
 
     [Fact]
@@ -77,6 +86,11 @@ public sealed class SettingsManagerTests : MiniCoreTestBase
         var lines = Host.Log.Messages();
         Assert.Contains("[SettingsManager] Online settings: " + document.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), lines);
         Assert.Contains("Loaded 2 global setting(s) and 0 ad placement(s).", lines);
+
+        // The count is that of the container's placements, which nothing in the game adds.
+        SettingsManager.Settings!.AddAdPlacement(new UlvaneEngine.Ads.InterstitialAdPlacement { Id = "p" });
+        Assert.True(SettingsManager.Instance!.ParseSettings(document));
+        Assert.Equal("Loaded 2 global setting(s) and 1 ad placement(s).", Host.Log.Messages()[^1]);
     }
 
     [Fact]
@@ -155,7 +169,7 @@ public sealed class SettingsManagerTests : MiniCoreTestBase
         {
             if (expected[i].EndsWith('*'))
             {
-                Assert.StartsWith(expected[i][..^1], actual[i], StringComparison.Ordinal);
+                Assert.True(actual[i].StartsWith(expected[i][..^1], StringComparison.Ordinal), actual[i]);
             }
             else
             {

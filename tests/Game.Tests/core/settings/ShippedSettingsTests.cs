@@ -37,6 +37,7 @@ public sealed class ShippedSettingsTests : HostTestBase
         Assert.NotNull(Manager<DebugGui>.Instance);
         Assert.True(SettingsManager.HasFinishedLoading);
         Assert.Contains(SettingsManager.Settings!.GetSetting("kv_msg_style", string.Empty).ToLowerInvariant(), new[] { "terms", "update" });
+        Assert.Empty(SettingsManager.Settings.AdPlacements);
 
         // The category registry keeps working with the manager in place.
         Assert.True(DebugManager.TryGetLogCategory("core", out var core));

@@ -96,7 +96,8 @@ public sealed class SplashManagerTests : SplashTestBase
             return;
         }
 
-        Host.StepFrames(60);
+        // Within the fetch's own wait of 0.5 s.
+        Host.StepFrames(30);
         Assert.Equal("Splash", SceneManager.ActiveScene.Name);
         Remote.Report(FetchStatus.Fetched);
         StepUntilScene("Next");
@@ -191,5 +192,59 @@ public sealed class SplashManagerTests : SplashTestBase
         Assert.Equal(1, ConsentCalls(nameof(IConsentPlatformSdk.Initialize)));
         Assert.Same(status, SplashManager.consentReadyStatus);
         Assert.Empty(Warnings());
+    }
+    [Theory]
+    [InlineData(ConsentInitOutcome.Ready)]
+    [InlineData(ConsentInitOutcome.Error)]
+    public void APlatformThatAnswersAfterTheLimitIsGoneOnWithoutAndItsLateAnswerChangesNothing(ConsentInitOutcome answer)
+    {
+        Consent.Script.Initialization = answer;
+        Consent.Script.InitializeLatency = SdkLatency.Seconds(2);
+        ConfigureSplash = s => s.MaxWaitTime = 0.5f;
+        BootSplash();
+        ServeConsentMode("tcf2");
+        Remote.Report(FetchStatus.Fetched);
+
+        Assert.InRange(StepUntilScene("Next"), 30, 40);
+        Host.StepFrames(150);
+
+        Assert.Equal("Next", SceneManager.ActiveScene.Name);
+        Assert.Single(Host.Log.Messages(), m => m == "--- Scene changed to \"Next\" ---");
+        Assert.Null(SplashManager.consentReadyStatus);
+        // The platform's own line on its failure may follow; the splash says nothing more.
+        Assert.Equal("The consent platform has not answered within 0.5 seconds; going on without its ready status.", Warnings()[0]);
+        Assert.DoesNotContain(Warnings(), w => w.StartsWith("The consent platform could not start", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void AWaitLimitThatIsNoNumberOfSecondsCountsAsTheDefault(float maxWaitTime)
+    {
+        ConfigureSplash = s => s.MaxWaitTime = maxWaitTime;
+        BootSplash();
+
+        // The fetch never reports: 0.1 s, then the default 10 s.
+        var frames = Host.StepUntil(() => SceneManager.ActiveScene.Name == "Next", 700, "the scene \"Next\"");
+        Assert.InRange(frames, 606, 612);
+        Assert.Equal(
+            [
+                "The splash's MaxWaitTime (" + maxWaitTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") is no number of seconds; each wait lasts at most 10 seconds.",
+                "Forcing transition from splash scene because the max wait time was exceeded (10 seconds).",
+            ],
+            Warnings());
+    }
+
+    [Fact]
+    public void AContinueSceneOutsideTheBuildListGivesAnErrorAndTheMainMenu()
+    {
+        ConfigureSplash = s => s.ContinueScene = "Nowhere";
+        BootSplash();
+        ServeConsentMode("none");
+        Remote.Report(FetchStatus.Fetched);
+
+        StepUntilScene(UlvaneCore.MainMenuScene);
+        Assert.Equal(["The splash's continue scene \"Nowhere\" is not in the build list; loading \"MainMenu\" instead."], Warnings());
     }
 }

@@ -59,11 +59,16 @@ public sealed class DerbyHudPartTests : HudArenaTestBase
 
     [Theory]
     [InlineData(75.5f, "01:15.500")]
-    [InlineData(5.004f, "00:05.04")]
-    [InlineData(75f, "01:15.00")]
-    [InlineData(0f, "00:00.00")]
+    [InlineData(5.04f, "00:05.040")]
+    [InlineData(5.004f, "00:05.004")]
+    [InlineData(59.9996f, "01:00.000")]
+    [InlineData(75f, "01:15.000")]
+    [InlineData(0f, "00:00.000")]
     [InlineData(3661.25f, "01:01.250")]
-    public void TheLapTimeShowsMinutesSecondsAndMillisecondsWithoutHours(float seconds, string expected)
+    [InlineData(-2f, "00:00.000")]
+    [InlineData(float.NaN, "00:00.000")]
+    [InlineData(float.PositiveInfinity, "00:00.000")]
+    public void TheLapTimeShowsMinutesSecondsAndThreeDigitMillisecondsAtAFixedWidth(float seconds, string expected)
     {
         Assert.Equal(expected, DerbyHudPart.FormatLapTime(seconds));
 
@@ -93,7 +98,7 @@ public sealed class DerbyHudPartTests : HudArenaTestBase
 
         part.FadeOutLapTime(75f);
 
-        Assert.Equal("01:15.00", part.TextLapTime!.Text);
+        Assert.Equal("01:15.000", part.TextLapTime!.Text);
         Assert.Equal(1f, part.TextLapTime.Color.A);
         Assert.Equal(1f, part.SpriteRendererLapTime!.Color.A);
 
@@ -122,13 +127,13 @@ public sealed class DerbyHudPartTests : HudArenaTestBase
         // The HUD is hidden: nothing is written, nothing runs.
         part.FadeInLapTime(12f);
         part.FadeOutLapTime(12f);
-        Assert.Equal("00:00.00", part.TextLapTime!.Text);
+        Assert.Equal("00:00.000", part.TextLapTime!.Text);
 
         ShowHud();
         part.SetDisplayMode(DerbyHudPart.DisplayMode.Race);
         part.FadeInLapTime(12f);
 
-        Assert.Equal("00:12.00", part.TextLapTime.Text);
+        Assert.Equal("00:12.000", part.TextLapTime.Text);
         Assert.Equal(0f, part.TextLapTime.Color.A);
         Seconds(0.16f);
         Assert.InRange(part.TextLapTime.Color.A, 0.2f, 0.8f);
@@ -226,13 +231,16 @@ public sealed class DerbyHudPartTests : HudArenaTestBase
         Assert.IsType<HudPause>(Menus.ActiveMenu);
         var stacked = Menus.MenuStack.Count;
 
-        // The open menu takes its own back key; the HUD adds nothing.
+        // The open menu takes the press and closes; the HUD, though it now sees no menu, does not reopen it.
         Hud.IsHudEnabled = true;
         Host.Input.PressKey(Key.Escape);
         Host.StepFrame();
         Host.Input.ReleaseKey(Key.Escape);
         Host.StepFrame();
-        Assert.True(Menus.MenuStack.Count <= stacked);
+        Assert.Equal(stacked - 1, Menus.MenuStack.Count);
+        Assert.Null(Menus.ActiveMenu);
+        Host.StepFrames(3);
+        Assert.Null(Menus.ActiveMenu);
         Assert.True(part.HasInitialized);
     }
 

@@ -115,6 +115,34 @@ public sealed class PedalSliderTests : GuiTestBase
         Assert.Equal(1000f - 2f + (afterRelease * 4f * (direction == AccelerationSlider.SlideDirection.BottomToTop ? 1f : -1f)) + (direction == AccelerationSlider.SlideDirection.BottomToTop ? 0f : 4f), slider.Pointer!.Transform.Position.Y, 0.02f);
     }
 
+    [Theory]
+    [InlineData("accel", new[] { 0.25f, 0.4f, 0.625f, 1f, 1.5f, 1.5f, 0.1f, -0.5f }, new[] { 0f, 0.2f, 0.5f, 1f, 1f, 1f, -0.6f, -1f })]
+    [InlineData("brake", new[] { 0.05f, 0.1f, 0.2f, 0.5f, 0f }, new[] { 0.2f, 0.4f, 0.8f, -1f / 3f, 0f })]
+    public void APedalFollowsAMovingFingerFrameByFrameOnAndOffItsSlide(string kind, float[] heights, float[] inputs)
+    {
+        var slider = AddSlider(kind);
+        Host.StepFrame();
+        var seen = new List<float>();
+        for (var i = 0; i < heights.Length; i++)
+        {
+            var point = new Vector2(960f + (i * 40f), Bottom + (heights[i] * Height));
+            if (i == 0)
+            {
+                Host.Input.TouchDown(0, point);
+            }
+            else
+            {
+                Host.Input.TouchMove(0, point);
+            }
+
+            Host.StepFrame();
+            seen.Add(slider.Input);
+        }
+
+        Assert.Equal(inputs, seen, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.True(slider.IsDown);
+    }
+
     [Fact]
     public void AFingerThatLeavesTheSlideReleasesThePointerAtTheNearestEnd()
     {

@@ -59,19 +59,38 @@ public sealed class SteeringWheelTests : GuiTestBase
     }
 
     [Fact]
-    public void AFingerDraggedRoundThroughTheGuiTurnsTheWheelAndReleasedItReturnsToCentreAtSixPerSecond()
+    public void AFingerMovedRoundThroughTheGuiTurnsTheWheelFrameByFrameAndReleasedItReturnsToCentreAtSixPerSecond()
     {
-        Host.Input.Drag(Flat(Point(0f)), Flat(Point(90f)), 6);
+        // Down at the top, then one point a frame: round to full lock, held still there, past it and back.
+        float[] path = [0f, 20f, 45f, 90f, 90f, 120f, 100f, 60f];
+        float[] expected = [0f, 2f / 9f, 0.5f, 1f, 1f, 1f, 7f / 9f, 1f / 3f];
+        var seen = new List<float>();
+        for (var i = 0; i < path.Length; i++)
+        {
+            if (i == 0)
+            {
+                Host.Input.TouchDown(0, Flat(Point(path[i])));
+            }
+            else if (path[i] != path[i - 1])
+            {
+                Host.Input.TouchMove(0, Flat(Point(path[i])));
+            }
 
-        // The press, six moves, then the release, in whose frame the wheel already glides one step.
-        Host.StepFrames(8);
+            Host.StepFrame();
+            seen.Add(wheel.SteeringAngle);
+        }
+
+        Assert.Equal(expected, seen, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.True(wheel.IsDown);
+
+        // Released where it was: the release frame already glides one step of 6/60 of the way.
+        Host.Input.TouchUp(0);
+        Host.StepFrame();
         Assert.False(wheel.IsDown);
-        Assert.Equal(90f, wheel.Angle, 0.01f);
-        Assert.Equal(0.9f, wheel.SteeringAngle, 1e-4f);
+        Assert.Equal(0.9f / 3f, wheel.SteeringAngle, 1e-4f);
 
-        // Each frame closes 6/60 of the way: 0.9^31 after half a second more.
         Host.StepFrames(30);
-        Assert.Equal(MathF.Pow(0.9f, 31f), wheel.SteeringAngle, 1e-4f);
+        Assert.Equal(MathF.Pow(0.9f, 31f) / 3f, wheel.SteeringAngle, 1e-4f);
         Assert.Empty(Problems());
     }
 

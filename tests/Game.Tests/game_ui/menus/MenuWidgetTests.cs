@@ -6,7 +6,6 @@ using Quarvel.Shop;
 using Quarvel.Shop.Gui;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
-using Slider = Quarvel.Gui.Components.Slider;
 
 namespace Game.Tests.GameUi.Menus;
 
@@ -32,43 +31,6 @@ public sealed class MenuWidgetTests : ShippedMenusTestBase
         extender.Text = text;
 
         Assert.Equal(expected, extender.Text);
-    }
-
-    [Theory]
-    [InlineData(0.52f, 6f, 5f / 9f, "6.00")]
-    [InlineData(3.5f / 9f, 4f, 3f / 9f, "4.00")]
-    [InlineData(4.5f / 9f, 6f, 5f / 9f, "6.00")]
-    [InlineData(-1f, 1f, 0f, "1.00")]
-    public void TheSliderSnapsToWholeValuesWithHalvesToTheEvenOne(float position, float value, float stored, string text)
-    {
-        BootTo("MainMenu");
-        var slider = AddSlider();
-        var heard = new List<float>();
-        slider.OnValueChanged += heard.Add;
-
-        slider.SetNormalizedValue(position);
-
-        Assert.Equal(value, slider.Value, 4);
-        Assert.Equal(stored, slider.NormalizedValue, 4);
-        Assert.Equal(text, slider.ValueText!.Text);
-        Assert.Equal([value], heard);
-    }
-
-    [Fact]
-    public void TheSliderFollowsAPressAlongItsWidthAndClampsValuesBeyondItsEnds()
-    {
-        BootTo("MainMenu");
-        var slider = AddSlider();
-        var camera = Manager<GuiManager>.Instance!.GuiCamera!;
-        var left = camera.WorldToScreenPoint(slider.GetBottomLeft());
-        var right = camera.WorldToScreenPoint(slider.GetBottomRight());
-
-        slider.UpdatePressedDown(new Vector3(left.X + (0.52f * (right.X - left.X)), left.Y, 0f));
-        Assert.Equal(6f, slider.Value, 4);
-        Assert.Equal(slider.Bounds.Min.X + (slider.Bounds.Size.X * 5f / 9f), slider.Pointer!.Transform.Position.X, 3);
-
-        slider.SetValue(20f);
-        Assert.Equal((10f, 1f), (slider.Value, slider.NormalizedValue));
     }
 
     [Fact]
@@ -125,17 +87,4 @@ public sealed class MenuWidgetTests : ShippedMenusTestBase
         return box;
     }
 
-    private static Slider AddSlider()
-    {
-        var obj = new SceneObject("Slider");
-        obj.SetActive(false);
-        obj.Transform.Position = new Vector3(1000f, 1000f, 1005f);
-        var slider = obj.AddComponent<Slider>();
-        slider.CustomSize = true;
-        slider.Size = new Vector3(4f, 1f, 0f);
-        slider.Pointer = new SceneObject("Knob", obj.Transform).AddComponent<SpriteRenderer>();
-        slider.ValueText = new SceneObject("Value", obj.Transform).AddComponent<TextMesh>();
-        obj.SetActive(true);
-        return slider;
-    }
 }

@@ -38,6 +38,36 @@ public sealed class MissionStartTests : MissionTestBase
         Assert.Equal(!starts, Warnings().Contains("Could not activate the message box because no message box prefab could be found."));
     }
 
+    [Fact]
+    public void ASecondStartBeforeTheLevelIsThereIsIgnoredAndTheFeeChargedOnce()
+    {
+        Boot();
+        Profile.Dollars = 600;
+        MissionManager.Mission = Mission("DERBY_001");
+
+        // Two presses in one frame, and one more while the loading scene shows.
+        QvMissionManager.StartMission(false);
+        QvMissionManager.StartMission(false);
+        Current.StepFrame();
+        Assert.Equal("LoadingScreen", SceneManager.ActiveScene.Name);
+        QvMissionManager.StartMission(false);
+        Current.StepFrame();
+
+        Assert.Equal(350, Profile.Dollars);
+        Current.Preferences.ReloadFromDisk();
+        Assert.Equal(350, Prefs.GetInt("PROFILE_DOLLARS"));
+        Assert.Equal(2, Current.Log.Messages().Count(m => m == "Mission \"Mission DERBY_001\" is already starting; the second start is ignored."));
+        Assert.Equal(1, Current.Log.Messages().Count(m => m == "Player profile saved."));
+
+        // Once the level stands, a restart is a start of its own again.
+        SceneManager.LoadScene("Level1");
+        Current.StepFrame();
+        QvMissionManager.RestartMission(true);
+        Current.StepFrame();
+        Assert.Equal("LoadingScreen", SceneManager.ActiveScene.Name);
+        Assert.Equal(350, Profile.Dollars);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

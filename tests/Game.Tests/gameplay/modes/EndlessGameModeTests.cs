@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.GameModes;
+using Quarvel.GameServices;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
@@ -17,7 +18,7 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
     private static readonly BoxColliderSplitter.BoxColliderSection Front = new("Front", 1f, Color.Blue);
 
     [Fact]
-    public void TheFirstWaveSpawnsThreeDifferentHeldOpponentsThroughItsCutsceneThenTheyDrive()
+    public void TheFirstWaveSpawnsThreeDifferentOpponentsHeldThroughItsCutsceneAndUntilGoThenTheyDrive()
     {
         Boot();
         Host.StepFrames(2);
@@ -44,14 +45,42 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
         Assert.Equal(4, mode.SpawnedCars.Count);
         Assert.Empty(mode.AiCars);
 
-        Host.StepUntil(() => !mode.IsCutsceneModeEnabled, 400, "the end of the spawn cutscene");
+        // The shipped spawn cutscene ends before GO: the opponents wait for GO with the player, and do not move.
+        var cars = opponents.Select(ai => ai.Car!).ToArray();
+        static Vector3 Ground(Vector3 p) => new(p.X, 0f, p.Z);
+        Host.StepSeconds(0.5f);
+        var parked = cars.Select(c => Ground(c.Rigidbody!.Position)).ToArray();
+        var cutsceneEndedBeforeGo = false;
+        var moved = 0f;
+        Host.StepUntil(
+            () =>
+            {
+                cutsceneEndedBeforeGo |= !mode.IsCutsceneModeEnabled && !mode.IsCountdownFinished;
+                if (!mode.IsCountdownFinished)
+                {
+                    Assert.All(opponents, ai => Assert.False(ai.Enabled));
+                    moved = Math.Max(moved, cars.Select((c, i) => Vector3.Distance(Ground(c.Rigidbody!.Position), parked[i])).Max());
+                }
+
+                return mode.IsCountdownFinished;
+            },
+            300,
+            "GO");
+        Assert.True(cutsceneEndedBeforeGo);
+        Assert.InRange(moved, 0f, 0.05f);
         Assert.All(opponents, ai => Assert.True(ai.Enabled));
         Assert.False(Damage(mode.PlayerCar!).IsInvincible);
         Assert.True(mode.IsRespawningAllowed);
-        Assert.Equal(default, mode.WaveResult);
 
+        // The wave's time counts from the end of its cutscene, before GO.
+        var counted = mode.WaveResult.ElapsedTime;
+        Assert.InRange(counted, 0.1f, 1f);
         Host.StepFrames(50);
-        Assert.Equal(1f, mode.WaveResult.ElapsedTime, 2);
+        Assert.Equal(counted + 1f, mode.WaveResult.ElapsedTime, 2);
+
+        // Once released they drive.
+        Host.StepSeconds(3f);
+        Assert.Contains(cars, c => Vector3.Distance(Ground(c.Rigidbody!.Position), parked[Array.IndexOf(cars, c)]) > 1f);
     }
 
     [Theory]
@@ -157,22 +186,122 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
         Assert.Equal(4, mode.CurrentWave);
     }
 
-    [Fact]
-    public void ShowWaveResultCommitsTheWaveScoreTimesTheCombinedBonusRoundedUp()
+    public static TheoryData<string, int, float, float, float, int, int> BonusCases => new()
+    {
+        // rule, wave score, health left, seconds, best smash, wave, bonus paid and shown
+        { "every bonus: 0.5 + 0.5 + 0.3 + 0.5 of 1000", 1000, 1f, 60f, 30f, 3, 1800 },
+        { "two bonuses rounded up once: 0.75 of 1001 is 750.75", 1001, 1f, 120f, 0f, 2, 751 },
+        { "a fifth of 100 is 20, where single precision paid 21", 100, 0.4f, 120f, 0f, 1, 20 },
+        { "a fifth of 25 is 5", 25, 0.4f, 120f, 0f, 1, 5 },
+        { "a wave of no points earns nothing", 0, 1f, 10f, 0f, 1, 0 },
+        { "a short wave with a small smash: 0.25 + 0.75 + 0.06 of 333", 333, 0.5f, 30f, 3f, 1, 353 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BonusCases))]
+    public void TheBonusShownIsTheBonusPaid(string rule, int waveScore, float health, float seconds, float smash, int wave, int bonus)
     {
         var mode = BootIntoFight();
         mode.ScoreTracker.SetScore(2000, false);
-        mode.CurrentWave = 3;
-        mode.WaveResult = new EndlessWaveResult { Score = 1000, ElapsedTime = 60f, HighestSmashDamage = 30f };
+        mode.CurrentWave = wave;
+        var damage = Damage(mode.PlayerCar!);
+        damage.Health = damage.MaxHealth * health;
+        mode.WaveResult = new EndlessWaveResult { Score = waveScore, ElapsedTime = seconds, HighestSmashDamage = smash };
 
         mode.ShowWaveResult();
 
-        Assert.Equal(3800, mode.ScoreTracker.Score);
-        Assert.Equal(1f, mode.WaveResult.HealthLeftNormalized);
-        Assert.Equal(3, mode.WaveResult.WaveReached);
-        Assert.Contains("Highscore: 2000 > 3800", Host.Log.Messages());
-        Assert.Contains("Wave score without multipliers: 1000", Host.Log.Messages());
+        var paid = mode.ScoreTracker.Score - 2000;
+        Assert.True(bonus == paid, $"{rule}: paid {paid}");
+        Assert.Equal(0, mode.ScoreTracker.ScoreBuffer);
+        Assert.Equal(wave, mode.WaveResult.WaveReached);
+        Assert.Equal(health, mode.WaveResult.HealthLeftNormalized, 4);
         Assert.All(mode.ScoreMultipliers, m => Assert.Equal(mode.WaveResult, m.Result));
+        Assert.Contains("Highscore: 2000 > " + (2000 + bonus).ToString(System.Globalization.CultureInfo.InvariantCulture), Host.Log.Messages());
+
+        // The menu adds its lines one by one; the last shows the bonus paid, and the roll ends on the total.
+        var menu = Assert.IsType<EndlessWaveResultMenu>(Menus.ActiveMenu);
+        Host.StepSeconds(0.3f * (mode.ScoreMultipliers.Count + 1));
+        Assert.True(bonus == menu.BonusScore, $"{rule}: shown {menu.BonusScore}");
+        Assert.Equal(bonus.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.TextWaveScoreBonus!.Text);
+        PassWaveResultMenu();
+        Assert.Equal(mode.ScoreTracker.Score, menu.Score);
+        Assert.Equal(mode.ScoreTracker.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.TextScore!.Text);
+    }
+
+    [Fact]
+    public void RetiringDuringTheWaveEndSlowMotionPaysTheBonusOnceShowsEachMenuOnceAndSubmitsThatScore()
+    {
+        var mode = BootIntoFight();
+        var service = GameServiceManager.Instance!.GameService!;
+        bool? signedIn = null;
+        service.Authenticate(success => signedIn = success);
+        Host.StepUntil(() => signedIn is not null, 30, "the sign-in");
+        var opened = new List<string>();
+        Menus.OnMenuActivationPending += m => opened.Add(m.GetType().Name);
+
+        WreckWaveByPlayer(mode);
+        Host.StepFrames(40);
+        Assert.InRange(Time.TimeScale, 0.25f, 0.5f);
+        TapWorld(mode.HudDerby!.ButtonPause!);
+        var pause = Assert.IsType<QvPauseMenu>(Menus.ActiveMenu);
+        Driver.StepUntilTappable(pause.RetireButton!);
+        Driver.Tap(pause.RetireButton!);
+        Assert.True(mode.HasFinished);
+
+        var result = PassWaveResultMenu();
+        Host.StepUntil(() => Menus.ActiveMenu is EndlessGameOverMenu, 600, "the game-over menu");
+        var gameOver = (EndlessGameOverMenu)Menus.ActiveMenu!;
+
+        // Long after the slow motion would have ended, nothing more is paid or opened.
+        Host.StepSeconds(6f);
+        var total = mode.ScoreTracker.Score;
+        Assert.Equal(["Highscore: 1500 > " + total.ToString(System.Globalization.CultureInfo.InvariantCulture)], LogLines("Highscore: "));
+        Assert.Equal(1500 + result.BonusScore, total);
+        Assert.Equal(total, result.Score);
+        Assert.Single(opened, nameof(EndlessWaveResultMenu));
+        Assert.Single(opened, nameof(EndlessGameOverMenu));
+        Assert.Equal(total, gameOver.Highscore);
+        var leaderboard = GameServiceManager.Instance!.GetLeaderboard("ENDLESS_LEVEL_1")!;
+        Assert.Equal([(long)total], Host.Sdk.GameServices.GetLeaderboard(leaderboard.GooglePlayRemoteID).Select(e => e.Score));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    public static TheoryData<string, int> SlowMotionPhases => new()
+    {
+        // phase, frames from the last wreck to the pause
+        { "slowing down", 5 },
+        { "held slow", 80 },
+        { "speeding up under the wave result", 145 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlowMotionPhases))]
+    public void APauseDuringTheWaveEndSlowMotionStaysPausedUntilResumed(string phase, int frames)
+    {
+        var mode = BootIntoFight();
+        WreckWaveByPlayer(mode);
+        Host.StepFrames(frames);
+        Assert.True(Time.TimeScale < 0.99f, phase);
+
+        // The HUD's pause button while the HUD shows; over the wave result the pause menu opens as the stack's.
+        var pause = Menus.ActiveMenu is null ? null : Menus.ActivatePauseMenu();
+        if (pause is null)
+        {
+            TapWorld(mode.HudDerby!.ButtonPause!);
+            pause = Menus.ActiveMenu;
+        }
+
+        Host.StepFrames(120);
+        Assert.True(UlvaneCore.IsPaused, phase);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Same(pause, Menus.ActiveMenu);
+
+        var resume = ((QvPauseMenu)pause!).ResumeButton!;
+        Driver.StepUntilTappable(resume);
+        Driver.Tap(resume);
+        Host.StepSeconds(4f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Single(LogLines("Highscore: "));
     }
 
     [Fact]

@@ -38,8 +38,11 @@ public abstract class EndlessModeTestBase : HostTestBase
     {
         PreferencesPath = preferencesPath,
         FrameDelta = 0.02f,
-        Scenes = [new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")],
+        Scenes = [CreateArenaScene()],
     };
+
+    /// <summary>The arena's scene: the shipped document as it is, unless a test class builds a variant of it.</summary>
+    protected virtual SceneSource CreateArenaScene() => new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena");
 
     /// <summary>The running endless mode.</summary>
     protected static EndlessGameMode Mode =>
@@ -61,11 +64,11 @@ public abstract class EndlessModeTestBase : HostTestBase
         UlvaneCore.Kickstart();
     }
 
-    /// <summary>Boots and steps until the first wave's spawn cutscene has ended and the opponents drive.</summary>
+    /// <summary>Boots and steps until the first wave's spawn cutscene has ended and, after GO, the opponents drive.</summary>
     protected EndlessGameMode BootIntoFight()
     {
         Boot();
-        Host.StepUntil(() => Mode.IsStarted && !Mode.IsCutsceneModeEnabled && Mode.SpawnedAi.Count == 3, 600, "the first wave's fight");
+        Host.StepUntil(() => Mode.IsStarted && !Mode.IsCutsceneModeEnabled && Mode.IsCountdownFinished && Mode.SpawnedAi.Count == 3, 600, "the first wave's fight");
         return Mode;
     }
 

@@ -1,3 +1,4 @@
+using Game.Tests.GameUi.Menus.Endless;
 using Quarvel.GameModes;
 
 namespace Game.Tests.Gameplay.Modes;
@@ -35,6 +36,29 @@ public sealed class ScoreMultiplierTests
         }
 
         Assert.Equal(combined, ScoreMultiplier.GetCombinedMultiplier(Kinds), 5);
+    }
+
+    public static TheoryData<string, FixedScoreMultiplier[], int, int, int> Bonuses => new()
+    {
+        // rule, multipliers, how many count, wave score, bonus
+        { "rounded up once over the sum", [new("a", true, 0.5f), new("b", true, 0.25f)], 2, 1001, 751 },
+        { "the first lines only, a failed one adding nothing", [new("a", true, 0.5f), new("b", false, 0.4f), new("c", true, 0.25f)], 2, 1001, 501 },
+        { "a tenth of 70 is 7", [new("a", true, 0.1f)], 1, 70, 7 },
+        { "a bonus that is no number adds nothing", [new("a", true, float.NaN), new("b", true, float.PositiveInfinity), new("c", true, 0.5f)], 3, 10, 5 },
+        { "a score beyond a whole number stays at its end", [new("a", true, 1e30f)], 1, 2_000_000_000, int.MaxValue },
+        { "no multipliers", [], 0, 1000, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bonuses))]
+    public void TheBonusIsTheWaveScoreTimesTheSumOfThePassedBonusesRoundedUpOnce(string rule, FixedScoreMultiplier[] multipliers, int count, int waveScore, int bonus)
+    {
+        _ = rule;
+        Assert.Equal(bonus, ScoreMultiplier.GetBonusScore(multipliers, count, waveScore));
+        if (count == multipliers.Length)
+        {
+            Assert.Equal(bonus, ScoreMultiplier.GetBonusScore(multipliers, waveScore));
+        }
     }
 
     [Fact]

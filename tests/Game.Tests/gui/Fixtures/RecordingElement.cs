@@ -15,8 +15,11 @@ public sealed class RecordingElement : GuiComponent
     /// <summary>The log of elements made from now on; each test sets its own.</summary>
     public static CallLog DefaultLog { get; set; } = new();
 
-    /// <summary>Whether the still-held calls are written (a held element gets one per input pass).</summary>
+    /// <summary>Whether the still-held calls are written, and their positions kept in <see cref="HeldAt"/>.</summary>
     public bool RecordsHeld { get; set; }
+
+    /// <summary>The positions of the still-held calls, in order, while <see cref="RecordsHeld"/> is on.</summary>
+    public List<Vector3> HeldAt { get; } = [];
 
     public override void Refresh()
     {
@@ -35,6 +38,7 @@ public sealed class RecordingElement : GuiComponent
         if (RecordsHeld)
         {
             Log.Add(Name + ".Held");
+            HeldAt.Add(position);
         }
     }
 

@@ -62,6 +62,53 @@ public sealed class SegmentedBarTests : GuiTestBase
         Assert.Equal(made, bar.Transform.ChildCount);
     }
 
+    public static TheoryData<string, string> CallOrders => new()
+    {
+        // "=n" sets Segments, "+i" and "-i" show and hide slot i; the count follows the renderers whatever the order.
+        { "=1 +0 =0", "0" },
+        { "=2 +1 +1 =1", "10" },
+        { "=3 -0 =1", "100" },
+        { "=3 -2 -2 =3", "111" },
+        { "=2 -0 -1 +1 =2", "11" },
+        { "=4 -1 =2 =4", "1111" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallOrders))]
+    public void ShowingOrHidingASlotTwiceKeepsTheCountOfShownSlots(string calls, string shown)
+    {
+        var bar = AddBar(0);
+
+        foreach (var call in calls.Split(' '))
+        {
+            var number = int.Parse(call[1..], System.Globalization.CultureInfo.InvariantCulture);
+            switch (call[0])
+            {
+                case '=':
+                    bar.Segments = number;
+                    break;
+                default:
+                    bar.SetSlotActive(number, call[0] == '+');
+                    Assert.Equal(bar.Slots.Count(s => s.Enabled), bar.ActiveSlots);
+                    break;
+            }
+        }
+
+        Assert.Equal(shown, string.Concat(bar.Slots.Select(s => s.Enabled ? '1' : '0')));
+        Assert.Equal(shown.Count(c => c == '1'), bar.ActiveSlots);
+    }
+
+    [Fact]
+    public void ASlotThatDoesNotExistIsRefusedByName()
+    {
+        var bar = AddBar(2);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => bar.SetSlotActive(2, true));
+
+        Assert.Contains("\"Bar\" has 2 slots", error.Message, StringComparison.Ordinal);
+        Assert.Equal(2, bar.ActiveSlots);
+    }
+
     [Fact]
     public void SlotsAreNumberedChildrenOnTheUiLayerInARowThatKeepsHiddenOnesInPlace()
     {

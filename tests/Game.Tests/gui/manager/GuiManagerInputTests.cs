@@ -84,6 +84,68 @@ public sealed class GuiManagerInputTests : GuiTestBase
 
     [Theory]
     [MemberData(nameof(Pointers))]
+    public void AHeldElementFollowsItsPointerEveryFrameOffItselfTooUntilItLifts(string pointer)
+    {
+        var element = AddElement("Held", new Vector3(1, 0, 5));
+        element.RecordsHeld = true;
+        Host.StepFrame();
+        var from = ScreenPointOf(element);
+        Vector2[] path = [from + new Vector2(30, 0), from + new Vector2(90, 10), from + new Vector2(300, 40), from + new Vector2(300, 40)];
+        var far = new Vector2(100, 900);
+
+        Press(pointer, from);
+        foreach (var point in path)
+        {
+            Move(pointer, point);
+        }
+
+        // Still held, the pointer resting far off the element: it gets the pointer's place in every frame.
+        Host.StepFrame();
+        Assert.True(element.IsDown);
+        Assert.Equal([from, .. path, path[^1]], element.HeldAt.Select(p => new Vector2(p.X, p.Y)));
+        Assert.All(element.HeldAt, p => Assert.Equal(0f, p.Z));
+        Assert.Equal(["Held.down"], Presses());
+
+        Release(pointer, far);
+        Host.StepFrames(3);
+
+        // The release frame follows the pointer there once more and clicks; after it nothing follows.
+        Assert.Equal(new Vector2(far.X, far.Y), new Vector2(element.HeldAt[^1].X, element.HeldAt[^1].Y));
+        Assert.Equal(path.Length + 3, element.HeldAt.Count);
+        Assert.Equal(["Held.down", "Held.clicked", "Held.up"], Presses());
+        Assert.Equal(0, clickedNothing);
+    }
+
+    [Fact]
+    public void AFingerOnNothingAndATapOnTheScreenSpaceUiLeaveTheHeldElementsAlone()
+    {
+        var element = AddElement("Held", new Vector3(1, 0, 5));
+        element.RecordsHeld = true;
+        Host.StepFrame();
+        var button = AddScreenButton("Cover", new Rect(100, 100, 100, 100));
+        Host.Input.TouchDown(0, ScreenPointOf(element));
+        Host.StepFrame();
+        var pressFrame = Host.FrameCount;
+
+        // A second finger held on empty screen, then a tap on a screen-space button: the held element gets one
+        // update a frame, whatever ran the frame's input, and only the empty-screen finger's release, which
+        // reached the plane, is a click on nothing.
+        Host.Input.TouchDown(1, new Vector2(1700, 900));
+        Host.StepFrames(3);
+        Driver.FingerId = 2;
+        Driver.Tap(button);
+        Host.Input.TouchUp(1);
+        Host.StepFrame();
+
+        Assert.Equal(Host.FrameCount - pressFrame + 1, element.HeldAt.Count);
+        Assert.All(element.HeldAt, p => Assert.Equal(ScreenPointOf(element), new Vector2(p.X, p.Y)));
+        Assert.Equal(1, clickedNothing);
+        Assert.Equal(["Held.down"], Presses());
+        Assert.True(element.IsDown);
+    }
+
+    [Theory]
+    [MemberData(nameof(Pointers))]
     public void AReleaseWithNothingHeldRaisesClickedNothing(string pointer)
     {
         // A box without an element takes the ray but is nothing to press.

@@ -51,6 +51,80 @@ public sealed class MenuBackKeyTests : MenuTestBase
         Assert.DoesNotContain("MenuA.BackPressed", Log.Calls);
     }
 
+    // rule, menus opened bottom first ("-": leaves the menu below on screen, "!": no back support, "~": back
+    // does not close), the stack after each press, the back actions run over all presses
+    private static readonly (string Rule, string Opened, string[] StacksAfterEachPress, string[] BackActions)[] StackRules =
+    [
+        ("two menus: each press closes the top one", "A B", ["A", ""], ["B", "A"]),
+        ("a menu opened again on top: only its upper entry goes", "A B A", ["A B"], ["A"]),
+        ("the menu below stays on screen and ticks, but has no focus", "A B-", ["A"], ["B"]),
+        ("three menus on screen: one press, one menu", "A B- C-", ["A B", "A"], ["C", "B"]),
+        ("four menus hiding each other: one press, one menu", "A B C D", ["A B C", "A B", "A"], ["D", "C", "B"]),
+        ("a top menu without back support keeps every press from the menus below", "A B!", ["A B", "A B"], ["B", "B"]),
+        ("a top menu whose back does not close acts alone", "A B~", ["A B"], ["B"]),
+        ("a menu left on screen under one that does not close", "A B- C~", ["A B C"], ["C"]),
+    ];
+
+    /// <summary>Every rule with instant transitions and with slow fades, under which covered menus are still on screen (and ticking) when the key comes.</summary>
+    public static TheoryData<string, bool, string, string[], string[]> Stacks
+    {
+        get
+        {
+            var data = new TheoryData<string, bool, string, string[], string[]>();
+            foreach (var (rule, opened, stacks, actions) in StackRules)
+            {
+                data.Add(rule, false, opened, stacks, actions);
+                data.Add(rule, true, opened, stacks, actions);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void EachBackPressClosesOrActsOnExactlyOneMenu(string rule, bool slowFades, string opened, string[] stacksAfterEachPress, string[] backActions)
+    {
+        var entries = opened.Split(' ');
+        var types = new Dictionary<char, Type>();
+        foreach (var entry in entries.DistinctBy(e => e[0]))
+        {
+            void Configure(Menu m)
+            {
+                m.HidePreviousMenu = !entry.Contains('-', StringComparison.Ordinal);
+                m.SupportsBackButton = !entry.Contains('!', StringComparison.Ordinal);
+                m.UseBackToClose = !entry.Contains('~', StringComparison.Ordinal);
+            }
+
+            var handler = slowFades ? typeof(FadeTransitionHandler) : null;
+            void Slow(TransitionHandler h) => ((FadeTransitionHandler)h).Speed = 0.5f;
+            Menu template = entry[0] switch
+            {
+                'A' => AddTemplate<MenuA>(Configure, handler, Slow),
+                'B' => AddTemplate<MenuB>(Configure, handler, Slow),
+                'C' => AddTemplate<MenuC>(Configure, handler, Slow),
+                _ => AddTemplate<MenuD>(Configure, handler, Slow),
+            };
+            types[entry[0]] = template.GetType();
+        }
+
+        foreach (var entry in entries)
+        {
+            Do(() => Menus.ActivateMenu(types[entry[0]]));
+        }
+
+        Assert.Equal(entries.Select(e => "Menu" + e[0]), Stack());
+        for (var press = 0; press < stacksAfterEachPress.Length; press++)
+        {
+            Driver.PressBack();
+            Host.StepFrames(3);
+            var expected = stacksAfterEachPress[press].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => "Menu" + t);
+            Assert.True(expected.SequenceEqual(Stack()), $"{rule}: after press {press + 1} the stack is {string.Join(", ", Stack())}");
+        }
+
+        Assert.Equal(backActions.Select(t => "Menu" + t + ".BackPressed"), Lines("BackPressed"));
+    }
+
     [Fact]
     public void TheBackKeyActsOnReleaseAndOnlyForTheMenuOnTop()
     {

@@ -39,17 +39,17 @@ public sealed class MenuStackTests : MenuTestBase
         Log.Clear();
         Driver.PressBack();
 
-        // The back key is read in the menu's tick; its handler (added at the menu's creation, so stepped before
-        // it) has stepped in this frame already, and the hide takes its step in the next frame.
+        // The manager hands the key to the top menu in its own tick, before the menu's handler steps (the
+        // manager came first), so the instant hide ends and the menu goes in the same frame.
         Assert.Equal(
             [
                 "MenuB.BackPressed", "MenuB.Unstacked", "MenuB.Closed", "deactivated:MenuB",
                 "MenuA.Activated", "MenuA.GainedFocus", "MenuA.ShowStarted", "MenuA.ShowEnded", "activated:MenuA",
-                "MenuB.LostFocus", "MenuB.HideStarted",
+                "MenuB.LostFocus", "MenuB.HideStarted", "MenuB.HideEnded", "MenuB.Deactivated", "MenuB.DestroyInternal", "MenuB.Destroyed",
             ],
             Log.Calls);
         Host.StepFrame();
-        Assert.Equal(["MenuB.HideEnded", "MenuB.Deactivated", "MenuB.DestroyInternal", "MenuB.Destroyed"], Log.Calls.Skip(11));
+        Assert.Equal(15, Log.Calls.Count);
         Assert.Equal(["MenuA"], Stack());
         Assert.True(a.SceneObject.ActiveSelf && a.HasFocus);
         Assert.False(b.IsAlive());

@@ -88,6 +88,20 @@ public sealed class SoundToggleTests : WidgetsTestBase
     }
 
     [Fact]
+    public void SoundSwitchedOffByATapStaysOffAfterAKill()
+    {
+        Boot();
+        var toggle = AddSoundToggle();
+
+        Driver.Tap(toggle.SoundOffButton!);
+
+        // Killed before anything else saves: the switch was flushed with the tap.
+        Host.Preferences.ReloadFromDisk();
+        Assert.False(Audio.SoundEnabled);
+        Assert.Equal(0, Prefs.GetInt(AudioManager.SoundEnabledKey, 1));
+    }
+
+    [Fact]
     public void ASwitchChangedElsewhereShowsAtTheNextUpdate()
     {
         Boot();

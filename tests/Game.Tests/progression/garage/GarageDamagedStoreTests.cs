@@ -61,21 +61,66 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
     {
         Boot();
         OwnSecondSlotWithEngine();
-        Prefs.SetString("GARAGE_CARSLOT_ID_2_UPGRADE_2", "REMOVED_UPGRADE");
-        Prefs.SetString("GARAGE_CARSLOT_ID_2_SELECTEDBODYSKIN", "REMOVED_SKIN");
         Prefs.SetString("GARAGE_CARSLOT_ID_3_CARID", "removed_car");
         Profile.Save();
 
         Restart();
 
-        var slot = Garage.CarSlots[1];
-        Assert.Equal(["BODY_car2", "WHEELS_car2"], slot.Upgrades.Select(u => u.ID));
-        Assert.Null(slot.SelectedBodySkin);
-        Assert.Equal("WHEELS_car2", slot.SelectedWheelsSkin?.ID);
         Assert.Null(Garage.CarSlots[2].Car);
-        Assert.Contains("The upgrade stored under GARAGE_CARSLOT_ID_2_UPGRADE_2 (\"REMOVED_UPGRADE\") is not a known upgrade; it is not installed.", Warnings());
-        Assert.Contains("The upgrade stored under GARAGE_CARSLOT_ID_2_SELECTEDBODYSKIN (\"REMOVED_SKIN\") is not a known upgrade; it is not installed.", Warnings());
         Assert.Contains("[GarageManager] Unable to find car with ID \"removed_car\".", Warnings());
+    }
+
+    [Fact]
+    public void AnUpgradeAndASkinThatAContentUpdateDropsStayStoredThroughLaterSavesAndComeBackWithTheContent()
+    {
+        AddUpgrade("Brakes", "BRAKES_001", levels: """{ "Brakes": 2 }""", priceDollars: 200);
+        var slot = BootWithFlamesBoughtAndSelected();
+        Assert.Equal(700, Profile.Dollars);
+
+        // The update drops both: they are not installed, and say so.
+        RemoveUpgrade("SKIN_FLAMES");
+        Restart();
+        slot = Garage.CarSlots[0];
+        Assert.Equal(["BODY_car1", "WHEELS_car1"], slot.Upgrades.Select(u => u.ID));
+        Assert.Null(slot.SelectedBodySkin);
+        Assert.Equal(["SKIN_FLAMES"], slot.UnknownUpgradeIds);
+        Assert.Contains("The upgrade stored under GARAGE_CARSLOT_ID_1_UPGRADE_2 (\"SKIN_FLAMES\") is not a known upgrade; it is not installed, and stays stored.", Warnings());
+        Assert.Contains("The upgrade stored under GARAGE_CARSLOT_ID_1_SELECTEDBODYSKIN (\"SKIN_FLAMES\") is not a known upgrade; it is not installed, and stays stored.", Warnings());
+
+        // A purchase in the meantime saves the slot: the dropped upgrade is written back after the known ones.
+        Buy(slot, "BRAKES_001");
+        slot.SaveToPreferences();
+        Profile.Save();
+        Assert.Equal(500, Profile.Dollars);
+        Assert.Equal(4, Prefs.GetInt("GARAGE_CARSLOT_ID_1_UPGRADECOUNT"));
+
+        // The next update brings the skin back: bought and selected as before, and the brakes kept.
+        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body", priceDollars: 300);
+        Restart();
+        slot = Garage.CarSlots[0];
+        Assert.Equal(["BODY_car1", "WHEELS_car1", "BRAKES_001", "SKIN_FLAMES"], slot.Upgrades.Select(u => u.ID));
+        Assert.Equal("SKIN_FLAMES", slot.SelectedBodySkin?.ID);
+        Assert.Empty(slot.UnknownUpgradeIds);
+        Assert.True(Shop.IsAvailable(Garage.GetCarUpgradeByID("SKIN_FLAMES")!, slot.ShopID));
+        Assert.Equal(2, slot.CalculateCombinedUpgradeLevels().Brakes);
+        Assert.Equal(500, Profile.Dollars);
+    }
+
+    [Fact]
+    public void SelectingAnotherSkinReplacesADroppedSelectionButKeepsTheDroppedUpgrade()
+    {
+        BootWithFlamesBoughtAndSelected();
+        RemoveUpgrade("SKIN_FLAMES");
+        Restart();
+        Garage.CarSlots[0].SelectedBodySkin = Garage.GetCarUpgradeByID("BODY_car1");
+        Garage.CarSlots[0].SaveToPreferences();
+        Profile.Save();
+
+        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body");
+        Restart();
+        var slot = Garage.CarSlots[0];
+        Assert.Equal("BODY_car1", slot.SelectedBodySkin?.ID);
+        Assert.True(slot.HasUpgrade(Garage.GetCarUpgradeByID("SKIN_FLAMES")));
     }
 
     [Theory]
@@ -132,6 +177,28 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
         Restart();
 
         Assert.False(Garage.CarSlots[1].IsUnlocked);
+    }
+
+    // The first slot with the skin SKIN_FLAMES (300 dollars) bought, selected and flushed.
+    private Quarvel.Garage.CarSlot BootWithFlamesBoughtAndSelected()
+    {
+        AddMaterial("Flames");
+        AddUpgrade("Skins", "SKIN_FLAMES", skin: "Flames", target: "Body", priceDollars: 300);
+        Boot();
+        var slot = Garage.CarSlots[0];
+        Buy(slot, "SKIN_FLAMES");
+        slot.SelectedBodySkin = Garage.GetCarUpgradeByID("SKIN_FLAMES");
+        slot.SaveToPreferences();
+        Profile.Save();
+        return slot;
+    }
+
+    // Bought for the slot as the upgrade menu buys: charged and recorded, then installed.
+    private static void Buy(Quarvel.Garage.CarSlot slot, string id)
+    {
+        var upgrade = Garage.GetCarUpgradeByID(id)!;
+        Assert.True(Shop.Purchase(upgrade, slot.ShopID, Quarvel.Shop.CurrencyType.Dollars));
+        slot.AddUpgrade(upgrade);
     }
 
     private void OwnSecondSlotWithEngine()

@@ -85,6 +85,24 @@ public abstract class GarageTestBase : ProgressionTestBase
         WriteGarage();
     }
 
+    /// <summary>Takes an upgrade out of the database's lists (a content update that drops it); its template stays.</summary>
+    protected void RemoveUpgrade(string id)
+    {
+        foreach (var list in upgradeLists.Values)
+        {
+            list.Remove(id);
+        }
+
+        WriteGarage();
+    }
+
+    /// <summary>Takes a boost out of the boost database; its template stays.</summary>
+    protected void RemoveBoost(string id)
+    {
+        boostIds.Remove(id);
+        WriteGarage();
+    }
+
     /// <summary>Adds a boost template of a kind ("NitroBoost", "AttackBoost", ...) with extra fields ("" or ", \"Field\": value").</summary>
     protected void AddBoost(string id, string kind = "NitroBoost", int priceVc = 10, string extraFields = "")
     {

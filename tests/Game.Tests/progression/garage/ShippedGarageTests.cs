@@ -52,6 +52,12 @@ public sealed class ShippedGarageTests : HostTestBase
             boosts.Select(b => b.GetType()).Distinct().OrderBy(t => t.Name));
         Assert.All(boosts, b => Assert.True(b.PriceVC > 0, b.ID));
         Assert.Equal(3, Garage.BoostStorage.MaxSlots);
+
+        // The upgrade menu's buttons show the icons, and the tutorial's overlay over a button takes the icon's size.
+        var upgrades = Garage.CarUpgradeDatabase!;
+        Assert.All(
+            upgrades.Armor.Concat(upgrades.Brakes).Concat(upgrades.Engine).Concat(upgrades.Wheels).Concat(upgrades.Skins),
+            u => Assert.True(u.Icon is { } icon && icon.Rect.Width > 0f && icon.Rect.Height > 0f, u.ID + " has no icon."));
     }
 
     [Fact]

@@ -76,6 +76,26 @@ public sealed class MainTutorialFirstStartTests : ShippedMenusTestBase
         Assert.Empty(Warnings());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void NoEndsTheTutorialAsSoonAsItCanBeTappedWhileTheQuestionStillSlidesIn(int framesLater)
+    {
+        BootTo("MainMenu", withMainTutorial: true);
+        var box = TutorialStep.MessageBox!;
+        var no = box.Buttons[1];
+        Driver.StepUntilTappable(no);
+        Host.StepFrames(framesLater);
+        Assert.NotEqual(box.TargetPosition, box.RectTransform.AnchoredPosition3D);
+
+        Driver.Tap(no);
+
+        Assert.False(TutorialManager.IsTutorialInProgress);
+        Assert.True(MenuManager.UseHardwareBackButton);
+    }
+
     [Fact]
     public void YesPointsAtTheStartButtonAndARestartMidTutorialDoesNotOfferItAgain()
     {

@@ -4,6 +4,7 @@ using Platform.Hosting;
 using Quarvel.Gui.Garage;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Progression.Tutorials;
 
@@ -56,6 +57,32 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
         {
             Assert.Equal(1, Platform.Preferences.Prefs.GetInt(Garage.BoostStorage.PreferencesKey, 0));
         }
+    }
+
+    [Fact]
+    public void TheGiftComesOnceInARunHoweverOftenTheShopComesBackToTheFront()
+    {
+        BootGarage();
+        Profile.VCAmount = 3;
+        StartAt<Step005>();
+        Open<BoostShopMenu>();
+        Assert.Equal(13, Profile.VCAmount);
+
+        // Spent down again, then another menu over the shop and gone: the lesson enters its context anew.
+        Profile.VCAmount = 3;
+        Open<CarSelectionMenu>();
+        Assert.False(TutorialManager.Step!.IsInCorrectContext);
+        Menus.DeactivateMenu();
+        Current.StepFrame();
+        Assert.True(TutorialManager.Step!.IsInCorrectContext);
+        Assert.Equal(3, Profile.VCAmount);
+        Assert.IsType<LegacyTutorialPointer>(Assert.Single(Tutorials.Pointers));
+
+        // A new run of the tutorial may give it again.
+        TutorialManager.StopTutorial();
+        StartAt<Step005>();
+        Current.StepFrame();
+        Assert.Equal(13, Profile.VCAmount);
     }
 
     [Fact]
@@ -126,6 +153,32 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
         Assert.IsType<Step010>(TutorialManager.Step);
     }
 
+    [Theory]
+    [InlineData("MAIN_005", typeof(Step007))]
+    [InlineData("MAIN_010", typeof(Step011))]
+    public void AStepWhoseButtonIsMissingIsSkippedAndThePanelLifted(string stepId, Type next)
+    {
+        // No nitro on sale, or no engine upgrade: nothing for the lesson to point at.
+        RemoveBoost("NITRO_001");
+        BootGarage();
+        Open<CarSelectionMenu>();
+        var diamonds = Profile.VCAmount;
+        StartAt(stepId);
+        Menu menu = stepId == "MAIN_005" ? Open<BoostShopMenu>() : Open<CarUpgradeMenu>();
+
+        Assert.IsType(next, TutorialManager.Step);
+        Assert.Contains($"Tutorial step \"{stepId}\" cannot find the button it points at; the step is skipped.", Warnings());
+        Assert.Empty(Tutorials.Pointers);
+        Current.StepFrame();
+        Assert.Null(TutorialStep.MessageBox);
+        Assert.Equal(diamonds, Profile.VCAmount);
+        Assert.True(TutorialManager.IsTutorialInProgress);
+
+        // Nothing covers the menu now: its own back button takes the player out.
+        Tap(stepId == "MAIN_005" ? ((BoostShopMenu)menu).ButtonBack : ((CarUpgradeMenu)menu).ButtonBack);
+        Assert.Equal(["CarSelectionMenu"], Stack());
+    }
+
     // The message box's panel covers the menu: the player presses what the tutorial points at through its
     // overlay. This fixture's upgrade slots draw no sprite, so the overlay has no area to tap: it is submitted.
     private void TapPointer()
@@ -145,10 +198,12 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
     // Runs the main tutorial from the step of type T, as if the player had come that far.
     private static void StartAt<T>()
         where T : TutorialStep
+        => StartAt(MainTutorial.MainSteps.Single(s => s is T).Id);
+
+    private static void StartAt(string stepId)
     {
         Assert.True(TutorialManager.StartTutorial(MainTutorial.TutorialId, false));
-        var steps = TutorialManager.Steps!;
-        var index = steps.ToList().FindIndex(s => s is T);
+        var index = TutorialManager.Steps!.ToList().FindIndex(s => s.Id == stepId);
         TutorialManager.SetStep(index, false);
     }
 }

@@ -188,24 +188,50 @@ public sealed class TutorialMessageBoxTests : TutorialUiTestBase
     }
 
     [Theory]
-    [InlineData(0f, 10f, false)]
     [InlineData(1f, 10f, false)]
+    [InlineData(0f, 10f, false)]
+    [InlineData(0.25f, 10f, false)]
     [InlineData(1f, 60.1f, true)]
+    [InlineData(0f, 60.1f, true)]
     [InlineData(1f, 1000f, true)]
-    public void EachFrameTheBoxClosesItsShareOfTheWayToItsTarget(float timeScale, float speed, bool arrives)
+    public void EachFrameTheBoxClosesItsShareOfTheWayToItsTargetWhateverTheTimeScale(float timeScale, float speed, bool arrives)
     {
         var box = Shower.ShowMessage("Slide")!;
         box.MovementSpeed = speed;
         var start = box.RectTransform.AnchoredPosition;
+
+        // A box shown while the game is paused must still come on screen: the slide runs on unscaled time.
         Time.TimeScale = timeScale;
 
         Host.StepFrame();
 
         var now = box.RectTransform.AnchoredPosition;
-        var share = Math.Min(timeScale / 60f * speed, 1f);
+        var share = Math.Min(1f / 60f * speed, 1f);
         var expected = start + ((Vector2.Zero - start) * share);
         Assert.True((now - expected).SqrMagnitude < 1e-2f, $"The box is at {now}, not at {expected}.");
         Assert.Equal(arrives, (now - Vector2.Zero).SqrMagnitude < 1e-4f);
+    }
+
+    [Fact]
+    public void AButtonPressedWhileTheBoxSlidesHoldsItSoTheReleaseClicksIt()
+    {
+        var box = Shower.ShowMessage("Slide")!;
+        var clicks = 0;
+        box.OnButtonClicked += () => clicks++;
+        Driver.StepUntilTappable(box.Buttons[0]);
+        Assert.True(box.RectTransform.AnchoredPosition.SqrMagnitude > 100f, "The box should still be sliding.");
+
+        // Down in one frame, up in the next: the box would slide away from under the finger in between.
+        Assert.Null(Driver.FindTapProblem(box.Buttons[0], out var point));
+        var before = box.RectTransform.AnchoredPosition;
+        Host.Input.Tap(point, 0);
+        Host.StepFrame();
+        Assert.Equal(before, box.RectTransform.AnchoredPosition);
+        Host.StepFrame();
+
+        // Released, the box slides on.
+        Assert.Equal(1, clicks);
+        Assert.NotEqual(before, box.RectTransform.AnchoredPosition);
     }
 
     [Fact]

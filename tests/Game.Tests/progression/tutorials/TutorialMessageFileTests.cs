@@ -27,21 +27,28 @@ public sealed class TutorialMessageFileTests : TutorialTestBase
         { """maxWidth="NaN" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid maxWidth for message \"M\"." },
     };
 
+    private const string Unreadable = "Could not read the tutorial messages for tutorial \"T\", so it has no messages: Assets/Tutorials/TestMessages.xml: ";
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         // rule, file, warning
         { "another root", """<tutorial><message id="A">x</message></tutorial>""", "Could not find <messages> root in the tutorial messages file." },
-        { "not well-formed", """<messages><message id="A">x</messages>""", "Could not read the tutorial messages file \"TestMessages\" for tutorial \"T\", so it has no messages: " },
-        { "empty", "", "Could not read the tutorial messages file \"TestMessages\" for tutorial \"T\", so it has no messages: " },
+        { "not well-formed", """<messages><message id="A">x</messages>""", Unreadable + "line 1, column 30: not well-formed XML: " },
+        { "empty", "", Unreadable + "not well-formed XML: Root element is missing" },
         {
             "entities that expand without end",
             """<?xml version="1.0"?><!DOCTYPE messages [<!ENTITY a "aaaaaaaaaa"><!ENTITY b "&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;"><!ENTITY c "&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;">]><messages><message id="A">&c;</message></messages>""",
-            "Could not read the tutorial messages file \"TestMessages\" for tutorial \"T\", so it has no messages: it declares a document type, which a message file may not have."
+            Unreadable + "line 1, column 22: it declares a document type, which a content text may not have"
         },
         {
             "an external entity",
             """<?xml version="1.0"?><!DOCTYPE messages [<!ENTITY x SYSTEM "file:///etc/hostname">]><messages><message id="A">&x;</message></messages>""",
-            "Could not read the tutorial messages file \"TestMessages\" for tutorial \"T\", so it has no messages: it declares a document type, which a message file may not have."
+            Unreadable + "line 1, column 22: it declares a document type, which a content text may not have"
+        },
+        {
+            "nested deeper than the limit",
+            "<messages>" + string.Concat(Enumerable.Repeat("<b>", Platform.Content.XmlText.MaxDepth)) + "</messages>",
+            Unreadable + "line 1, column 201: the elements nest deeper than 64 levels"
         },
     };
 

@@ -192,28 +192,31 @@ public sealed class AdManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void AnOpenedAdMutesTheListenerUntilTheNextClosedNotificationOfAnyAd()
+    public void AnOpenedAdMutesTheListenerAndTheFirstCloseGivesBackTheVolumeOfBefore()
     {
         var beta = Provider("Beta");
         var rewarded = Placement<RewardedAdPlacement>("rewarded", beta);
+
+        // Not full screen: the interstitial may open over it.
+        rewarded.Type = AdType.Adverty;
         var manager = StartWithConsent(main, rewarded);
         manager.AdShowModule!.GlobalRestrictions.IntervalSettings = default;
         AudioListener.Volume = 0.4f;
 
-        Assert.True(manager.ShowAd(main, "first").WasSuccessful);
+        Assert.True(manager.ShowAd(new AdShowParameters(rewarded, AdRestrictionMask.None)).WasSuccessful);
         Assert.Equal(0f, AudioListener.Volume);
-        Assert.Equal(AdErrorType.AlreadyShowingAd, manager.ShowAd(new AdShowParameters(rewarded, AdRestrictionMask.None)).Error.Type);
-
-        // A second ad reports itself open before the first has closed.
-        beta.Open();
+        Assert.True(manager.ShowAd(main, "first").WasSuccessful);
         Assert.Equal(0f, AudioListener.Volume);
 
         beta.Close();
         Assert.Equal(0f, AudioListener.Volume);
         Host.StepFrame();
 
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(0.4f, AudioListener.Volume);
         Assert.False(manager.IsShowingFullScreenAd);
+        alpha.Close();
+        Host.StepFrame();
+        Assert.Equal(0.4f, AudioListener.Volume);
         Assert.Equal(AdType.None, manager.AdShowModule.CurrentShowingAdType);
     }
 

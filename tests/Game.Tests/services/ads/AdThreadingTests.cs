@@ -42,7 +42,7 @@ public sealed class AdThreadingTests : AdsTestBase
         Assert.Equal(["opened"], calls);
         Host.StepUntil(() => Host.Sdk.AdMediation.ShowingAdUnitId is null && calls.Contains("finished"), 40, "the ad to close");
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.All(handlerThreads, thread => Assert.Equal(MainThread, thread));
         Assert.Equal([MainThread], closedEvents);
         Assert.All(provider.Notifications, n => Assert.EndsWith(" " + SdkThread, n, StringComparison.Ordinal));
@@ -62,12 +62,12 @@ public sealed class AdThreadingTests : AdsTestBase
 
         Assert.True(manager.IsShowingFullScreenAd);
         Assert.Equal(0f, AudioListener.Volume);
-        Assert.Equal(["opened", "opened"], calls);
+        Assert.Equal(["opened"], calls);
 
         Assert.True(Host.Sdk.AdMediation.CloseShowingAd());
         Host.StepFrames(2);
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.False(manager.IsShowingFullScreenAd);
         Assert.Equal(1f, AudioListener.Volume);
     }

@@ -1,3 +1,4 @@
+using Platform.Timing;
 using Quarvel.Ads;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
@@ -102,6 +103,24 @@ public sealed class QvAdManagerShowTests : QvAdsTestBase
 
         Assert.Equal(["next wave"], calls);
         Assert.False(manager.IsShowingFullScreenAd);
+    }
+
+    [Fact]
+    public void The_wave_end_request_whose_ad_never_closes_goes_on_once_when_the_watchdog_ends_it_even_with_the_game_paused()
+    {
+        var manager = Boot();
+        Time.TimeScale = 0f;
+
+        manager.ShowEndlessModeAd(() => calls.Add("next wave"));
+        Host.StepFrames((int)(AdManager.DefaultShowTimeoutWithoutDisplay * FramesPerSecond) - 1);
+        Assert.Empty(calls);
+        Host.StepFrames(2);
+
+        Assert.Equal(["next wave"], calls);
+        Assert.False(manager.IsShowingFullScreenAd);
+        CloseAd();
+        Host.StepFrames(2);
+        Assert.Equal(["next wave"], calls);
     }
 
     [Fact]

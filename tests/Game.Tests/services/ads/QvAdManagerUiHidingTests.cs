@@ -100,6 +100,7 @@ public sealed class QvAdManagerUiHidingTests : QvAdsTestBase
     {
         var manager = Boot();
         manager.ShowGameOverAd();
+        Network.Close();
         Host.StepFrames(10);
 
         Time.TimeScale = 0f;

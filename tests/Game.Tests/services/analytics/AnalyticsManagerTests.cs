@@ -85,18 +85,29 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
     }
 
     [Fact]
-    public void An_integrations_exception_ends_the_fan_out_and_reaches_the_caller()
+    public void An_integrations_exception_is_logged_and_every_other_integration_still_gets_each_form()
     {
         AddRecording("A", throwsOnEvent: true);
         AddRecording("B");
-        AddManager(["A", "B"]);
+        AddRecording("C", throwsOnEvent: true);
+        AddManager(["A", "B", "C"]);
         Boot();
         RecordingAnalyticsIntegration.Log.Clear();
 
-        var thrown = Assert.Throws<InvalidOperationException>(() => AnalyticsManager.TrackEvent("x", new Dictionary<string, object>()));
+        AnalyticsManager.TrackEvent("plain");
+        AnalyticsManager.TrackEvent("number", 0.5f);
+        AnalyticsManager.TrackEvent("map", new Dictionary<string, object>());
 
-        Assert.Equal("A failed", thrown.Message);
-        Assert.Equal(["A.TrackEvent x{}"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.Equal(
+            [
+                "A.TrackEvent plain", "B.TrackEvent plain", "C.TrackEvent plain",
+                "A.TrackEvent number(0.5)", "B.TrackEvent number(0.5)", "C.TrackEvent number(0.5)",
+                "A.TrackEvent map{}", "B.TrackEvent map{}", "C.TrackEvent map{}",
+            ],
+            RecordingAnalyticsIntegration.Log.Calls);
+        var exceptions = Host.Log.AtLeast(Platform.Hosting.LogLevel.Exception);
+        Assert.Equal(6, exceptions.Length);
+        Assert.Equal(3, exceptions.Count(e => e.Message.Contains("A failed", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -142,6 +153,75 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
     }
 
     [Fact]
+    public void A_withdrawal_stops_every_integration_and_consent_given_again_resumes_them()
+    {
+        AddRecording("A");
+        AddRecording("B");
+        AddManager(["A", "B"], isPostConsent: true);
+        GiveConsent();
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        PrivacyOptions.Personalization.SetConsent(false);
+        AnalyticsManager.TrackEvent("while_withdrawn", new Dictionary<string, object>());
+        var worker = new Thread(() => AnalyticsManager.TrackEvent("from_sdk_while_withdrawn", new Dictionary<string, object>()));
+        worker.Start();
+        worker.Join();
+
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged False", "B.OnConsentChanged False"], RecordingAnalyticsIntegration.Log.Calls);
+
+        RecordingAnalyticsIntegration.Log.Clear();
+        PrivacyOptions.Personalization.SetConsent(true);
+        AnalyticsManager.TrackEvent("given_again");
+
+        Assert.True(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged True", "B.OnConsentChanged True", "A.TrackEvent given_again", "B.TrackEvent given_again"], RecordingAnalyticsIntegration.Log.Calls);
+    }
+
+    [Fact]
+    public void An_integration_that_throws_on_a_withdrawal_does_not_keep_the_next_one_sending()
+    {
+        AddRecording("A", throwsOnEvent: true);
+        AddRecording("B");
+        AddManager(["A", "B"], isPostConsent: true);
+        GiveConsent();
+        Boot();
+        RecordingAnalyticsIntegration.Log.Clear();
+
+        PrivacyOptions.Personalization.SetConsent(false);
+
+        Assert.False(AnalyticsManager.AreAnalyticsEnabled);
+        Assert.Equal(["A.OnConsentChanged False", "B.OnConsentChanged False"], RecordingAnalyticsIntegration.Log.Calls);
+        Assert.Contains(Problems(), p => p.Contains("A failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_integrations_switch_their_sdks_off_on_a_withdrawal_and_nothing_more_is_sent()
+    {
+        AddGoogleAndAdjust(isPostConsent: true);
+        GiveConsent();
+        Boot();
+        AnalyticsManager.TrackEvent("before", new Dictionary<string, object> { ["a"] = "b" });
+        AnalyticsManager.TrackEvent("abc123");
+        var callsBefore = Host.Sdk.Runtime.Calls.Count;
+
+        PrivacyOptions.Personalization.SetConsent(false);
+        AnalyticsManager.TrackEvent("after", new Dictionary<string, object> { ["a"] = "b" });
+        AnalyticsManager.TrackEvent("abc123");
+
+        Assert.Equal(
+            ["analytics.SetAnalyticsCollectionEnabled(isEnabled=false)", "attribution.SetEnabled(isEnabled=false)"],
+            Host.Sdk.Runtime.Calls.Snapshot().Skip(callsBefore).Select(c => c.ToString().Split("-> ")[1]));
+        Assert.False(AnalyticsSdk.IsCollectionEnabled);
+        Assert.False(AttributionSdk.IsEnabled);
+
+        // What was sent before stays sent, once.
+        Assert.Equal(["before", "abc123"], AnalyticsSdk.LoggedEvents.Select(e => e.Name));
+        Assert.Single(AttributionSdk.TrackedEvents);
+    }
+
+    [Fact]
     public void A_call_off_the_main_thread_reaches_the_integrations_without_running_the_managers_steps()
     {
         AddRecording("A");
@@ -151,9 +231,11 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
         var manager = Assert.IsType<AnalyticsManager>(core.PersistentManagers.Single(m => m is AnalyticsManager));
 
         // Consent taken back: the next scene's pass leaves the manager's scene-change step due, and a
-        // lookup would run it on the calling thread.
+        // lookup would run it on the calling thread. The withdrawal also switched the analytics off: on
+        // again by hand, to see where a call goes.
         PrivacyOptions.Personalization.SetConsent(false);
         Load("Next");
+        AnalyticsManager.AreAnalyticsEnabled = true;
         Assert.False(manager.HasProcessedSceneChange);
         RecordingAnalyticsIntegration.Log.Clear();
 

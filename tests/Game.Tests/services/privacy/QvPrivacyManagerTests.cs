@@ -180,19 +180,89 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.Equal(told, MediationConsents.Length);
     }
 
-    public static TheoryData<ConsentUserInteraction, SdkCallbackThread> Dismissals => new()
+    [Fact]
+    public void APlatformThatNeedNotAskLeavesARecordedRefusalAsItIs()
     {
-        { ConsentUserInteraction.AcceptAll, SdkCallbackThread.Main },
-        { ConsentUserInteraction.DenyAll, SdkCallbackThread.Main },
-        { ConsentUserInteraction.SaveChoices, SdkCallbackThread.Main },
-        { ConsentUserInteraction.NoInteraction, SdkCallbackThread.Main },
-        { ConsentUserInteraction.DenyAll, SdkCallbackThread.Sdk },
-        { ConsentUserInteraction.NoInteraction, SdkCallbackThread.Sdk },
+        Prefs.SetInt(Key, 0);
+        Prefs.Save();
+        AddConsentMode("tcf2");
+        BootCurrent();
+        Current.StepFrame();
+        StartConsentPlatform(shouldCollectConsent: false);
+
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
+
+        Assert.Equal(0, Prefs.GetInt(Key, -1));
+        Assert.False(Prefs.HasKey(TimeKey));
+        Assert.All(MediationConsents, c => Assert.Equal("false", c));
+        Assert.False(HasPostConsentManagerAwoken);
+        Assert.Equal(["[Privacy] Privacy option \"Personalization\" consent: no."], Announcements());
+    }
+
+    public static TheoryData<int, ConsentUserInteraction, int[], int, int> SettingsAnswers => new()
+    {
+        // Record before, answer, purposes granted by saved choices, record after, announcements of the answer.
+        { 0, ConsentUserInteraction.AcceptAll, [], 1, 1 },
+        { 1, ConsentUserInteraction.DenyAll, [], 0, 1 },
+        { 1, ConsentUserInteraction.SaveChoices, [1, 3], 0, 1 },
+        { 0, ConsentUserInteraction.SaveChoices, [1, 3, 4, 7], 1, 1 },
+        { 1, ConsentUserInteraction.NoInteraction, [], 1, 0 },
+        { 0, ConsentUserInteraction.NoInteraction, [], 0, 0 },
+        { 1, ConsentUserInteraction.AcceptAll, [], 1, 0 },
     };
 
     [Theory]
-    [MemberData(nameof(Dismissals))]
-    public void LeavingTheFirstLayerByAnyChoiceRecordsConsentOnTheMainThreadAndTheDialogIsNotShownAgain(ConsentUserInteraction answer, SdkCallbackThread thread)
+    [MemberData(nameof(SettingsAnswers))]
+    public void TheDetailedSettingsAnswerIsRecordedWhenTheyCloseAndTheMediationSdkHearsIt(int before, ConsentUserInteraction answer, int[] grantedPurposes, int after, int announced)
+    {
+        Prefs.SetInt(Key, before);
+        if (before == 1)
+        {
+            Prefs.SetString(TimeKey, "01/02/2026 03:04:05");
+        }
+
+        Prefs.Save();
+        AddConsentMode("tcf2");
+        BootCurrent();
+        Current.StepFrame();
+        StartConsentPlatform(shouldCollectConsent: false, SdkCallbackThread.Sdk);
+        Current.Sdk.Consent.Script.SecondLayerAnswer = null;
+        var announcedAtStart = Announcements().Length;
+        var toldAtStart = MediationConsents.Length;
+
+        Game.ShowPrivacySettings();
+        Assert.Equal(new ConsentDialog(ConsentLayer.SecondLayer, true, Current.Sdk.Runtime.Frame), Current.Sdk.Consent.PendingDialog);
+        Assert.True(Current.Sdk.Consent.AnswerPendingDialog(answer, null, grantedPurposes.ToDictionary(id => id, _ => true)));
+        Current.StepUntil(() => Current.Sdk.Runtime.Calls.Find(StandInConsentPlatformSdk.SdkName, "OnDismiss").Count == 1, 60, "the settings to close");
+        Current.StepFrames(2);
+
+        Assert.Equal(after, Prefs.GetInt(Key, -1));
+        Assert.Equal(after == 1 ? (before == 1 ? "01/02/2026 03:04:05" : ConsentTime) : null, Prefs.HasKey(TimeKey) ? Prefs.GetString(TimeKey) : null);
+        Assert.Equal(announced, Announcements().Length - announcedAtStart);
+        Assert.Equal(announced, MediationConsents.Length - toldAtStart);
+        Assert.Equal(after == 1, Current.Sdk.AdMediation.HasUserConsent);
+        Assert.Equal(after == 1 || before == 1, HasPostConsentManagerAwoken);
+        Assert.False(Current.Preferences.IsDirty);
+        Assert.Empty(Current.Log.AtLeast(LogLevel.Warning));
+    }
+
+    public static TheoryData<ConsentUserInteraction, int[], SdkCallbackThread, int> FirstLayerAnswers => new()
+    {
+        // Answer, purposes granted by saved choices, the platform's thread, the record.
+        { ConsentUserInteraction.AcceptAll, [], SdkCallbackThread.Main, 1 },
+        { ConsentUserInteraction.DenyAll, [], SdkCallbackThread.Main, 0 },
+        { ConsentUserInteraction.DenyAll, [], SdkCallbackThread.Sdk, 0 },
+        { ConsentUserInteraction.SaveChoices, [1, 3, 4], SdkCallbackThread.Main, 1 },
+        { ConsentUserInteraction.SaveChoices, [1, 2, 3, 7], SdkCallbackThread.Sdk, 0 },
+        { ConsentUserInteraction.SaveChoices, [], SdkCallbackThread.Main, 0 },
+        // Left without an answer: no consent, so with nothing recorded yet a refusal.
+        { ConsentUserInteraction.NoInteraction, [], SdkCallbackThread.Main, 0 },
+        { ConsentUserInteraction.NoInteraction, [], SdkCallbackThread.Sdk, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLayerAnswers))]
+    public void TheFirstLayersAnswerIsRecordedAsGivenOnTheMainThreadAndTheDialogIsNotShownAgain(ConsentUserInteraction answer, int[] grantedPurposes, SdkCallbackThread thread, int record)
     {
         AddConsentMode("tcf2");
         BootCurrent();
@@ -208,14 +278,19 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.False(Prefs.HasKey(Key));
         Assert.DoesNotContain("Start", AdProvider.Calls);
 
-        Assert.True(Current.Sdk.Consent.AnswerPendingDialog(answer, new Dictionary<string, bool> { ["svc-ads"] = false }));
-        Current.StepUntil(() => Prefs.HasKey(Key), 60, "the dismissal to record consent");
+        // The ad mediation service itself is granted: what counts is what the purposes allow.
+        Assert.True(Current.Sdk.Consent.AnswerPendingDialog(answer, new Dictionary<string, bool> { ["svc-ads"] = true }, grantedPurposes.ToDictionary(id => id, _ => true)));
+        Current.StepUntil(() => Current.Sdk.Runtime.Calls.Find(StandInConsentPlatformSdk.SdkName, "OnDismiss").Count == 1, 60, "the dialog to close");
+        Current.StepFrames(2);
 
+        Assert.Equal(record, Prefs.GetInt(Key, -1));
+        Assert.Equal(record == 1 ? ConsentTime : null, Prefs.HasKey(TimeKey) ? Prefs.GetString(TimeKey) : null);
         Assert.Equal([mainThread], heardOn);
-        Assert.Equal((1, ConsentTime), (Prefs.GetInt(Key), Prefs.GetString(TimeKey)));
         Assert.Contains("Start", AdProvider.Calls);
-        Assert.True(HasPostConsentManagerAwoken);
-        Assert.True(Current.Sdk.AdMediation.HasUserConsent);
+        Assert.Equal(record == 1, HasPostConsentManagerAwoken);
+        Assert.Equal(record == 1, Current.Sdk.AdMediation.HasUserConsent);
+        Assert.Equal(["false", record == 1 ? "true" : "false"], MediationConsents);
+        Assert.False(Current.Preferences.IsDirty);
 
         // A later privacy step of the same run: no dialog, nothing new.
         Assert.Null(Game.ShowPrivacyPolicyMenu());

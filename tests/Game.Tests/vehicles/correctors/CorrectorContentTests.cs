@@ -34,14 +34,8 @@ public sealed class CorrectorContentTests : HostTestBase
     {
         // The whole shipped content: the car's materials, meshes and effects sit beside it, and its visuals
         // look up the scene's world manager, which boots the core from its template. Only the car is rewritten.
-        var root = TempFiles.NewFolder();
         var shipped = ContentLoader.DefaultRoot;
-        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var root = TempFiles.CopyOf(shipped);
 
         // The car's sound clips, which its template names (over any copy of the whole content).
         var sounds = Path.Combine(shipped, "Assets", "Vehicles", "Sounds");

@@ -78,6 +78,35 @@ public sealed class ChunkLevelLayoutTests : HostTestBase
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<int, int, bool> LayoutSizes => new()
+    {
+        // columns, rows, accepted
+        { ChunkLevel.MaxCellsPerSide, 1, true },
+        { 1, ChunkLevel.MaxCellsPerSide, true },
+        { ChunkLevel.MaxCellsPerSide + 1, 1, false },
+        { 1, ChunkLevel.MaxCellsPerSide + 1, false },
+        { 300, 300, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutSizes))]
+    public void ALayoutBeyondTheSizeLimitIsRefusedNamingItsFileBeforeAnyMapIsBuilt(int columns, int rows, bool isAccepted)
+    {
+        var row = string.Join(",", Enumerable.Repeat("00n", columns));
+        var layout = new TextAsset("Layout", string.Join("\n", Enumerable.Repeat(row, rows)));
+        var database = LevelFixtures.Database(ClosedTypes);
+
+        if (isAccepted)
+        {
+            Assert.Equal(new Vector2(columns, rows), new ChunkLevel(database, layout).LevelSize);
+            return;
+        }
+
+        var error = Assert.Throws<FormatException>(() => new ChunkLevel(database, layout));
+        Assert.Contains($"Level layout \"Layout\": {columns} columns and {rows} rows", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Building chunk connection map...", Host.Log.Messages());
+    }
+
     [Fact]
     public void AChunkTypeTheDatabaseDoesNotListWarnsAndThrows()
     {

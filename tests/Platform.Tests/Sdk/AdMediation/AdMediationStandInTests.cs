@@ -176,6 +176,71 @@ public sealed class AdMediationStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_show_raises_exactly_its_callbacks_in_due_order_and_frees_the_unit_with_the_last()
+    {
+        Start();
+        LoadReady(sdk.Rewarded, "r-1");
+        var showFrame = run.Frame;
+        sdk.Script.Unit("r-1").NextShowCallbacks.Enqueue(
+            [
+                new AdCallbackStep(AdCallbackKind.Hidden, SdkLatency.Frames(4), SdkCallbackThread.Pool),
+                new AdCallbackStep(AdCallbackKind.Displayed, SdkLatency.Frames(2), SdkCallbackThread.Main),
+                new AdCallbackStep(AdCallbackKind.Displayed, SdkLatency.Frames(2), SdkCallbackThread.Sdk, "r-other"),
+                new AdCallbackStep(AdCallbackKind.ReceivedReward, SdkLatency.Frames(3)),
+                new AdCallbackStep(AdCallbackKind.DisplayFailed, SdkLatency.Frames(6)),
+            ]);
+
+        sdk.Rewarded.Show("r-1");
+        run.Step(5);
+        Assert.Equal(AdUnitStatus.Showing, sdk.GetStatus(AdFormatKind.Rewarded, "r-1"));
+        Assert.Equal("r-1", sdk.ShowingAdUnitId);
+        run.Step();
+
+        Assert.Equal(
+            [
+                ("displayed", "r-1", showFrame + 2),
+                ("displayed", "r-other", showFrame + 2),
+                ("reward:coinsx1", "r-1", showFrame + 3),
+                ("hidden", "r-1", showFrame + 4),
+                ("displayFailed:AdDisplayFailed", "r-1", showFrame + 6),
+            ],
+            heard.Select(h => (h.What, h.Unit, h.Frame)));
+        Assert.Equal(run.Runtime.MainThreadId, heard[0].Thread);
+        Assert.Equal(run.Runtime.SdkThreadId, heard[1].Thread);
+        Assert.NotEqual(run.Runtime.MainThreadId, heard[3].Thread);
+        Assert.NotEqual(run.Runtime.SdkThreadId, heard[3].Thread);
+        Assert.Equal(AdUnitStatus.Idle, sdk.GetStatus(AdFormatKind.Rewarded, "r-1"));
+        Assert.Null(sdk.ShowingAdUnitId);
+
+        // The next show follows the unit's ordinary script again.
+        LoadReady(sdk.Rewarded, "r-1");
+        sdk.Rewarded.Show("r-1");
+        run.Step(11);
+        Assert.Equal(["displayed", "revenue", "reward:coinsx1", "hidden"], heard.Select(h => h.What));
+    }
+
+    [Fact]
+    public void A_scripted_show_without_callbacks_frees_the_unit_in_the_next_frame_and_only_the_rewarded_format_rewards()
+    {
+        Start();
+        LoadReady(sdk.Interstitial, "i-1");
+        sdk.Script.Unit("i-1").NextShowCallbacks.Enqueue([]);
+        sdk.Script.Unit("i-1").NextShowCallbacks.Enqueue([new AdCallbackStep(AdCallbackKind.ReceivedReward, SdkLatency.NextFrame)]);
+
+        sdk.Interstitial.Show("i-1");
+        Assert.Equal("i-1", sdk.ShowingAdUnitId);
+        run.Step();
+        Assert.Null(sdk.ShowingAdUnitId);
+        LoadReady(sdk.Interstitial, "i-1");
+        sdk.Interstitial.Show("i-1");
+        run.Step();
+
+        Assert.Empty(heard);
+        Assert.Equal(AdUnitStatus.Idle, sdk.GetStatus(AdFormatKind.Interstitial, "i-1"));
+        Assert.Contains(run.Log, l => l.Line == "[ads] Interstitial grants no reward: only the rewarded format does.");
+    }
+
+    [Fact]
     public void The_player_closes_an_ad_that_never_closes_by_itself()
     {
         Start();

@@ -44,6 +44,26 @@ public sealed class AttributionStandInTests : IDisposable
     }
 
     [Fact]
+    public void Switched_off_it_drops_what_it_is_given_and_switched_on_again_it_tracks_again()
+    {
+        sdk.Start(new AttributionConfig(AppToken, AttributionEnvironment.Production));
+        sdk.TrackEvent(new AttributionEvent(EventToken));
+
+        sdk.SetEnabled(false);
+        sdk.TrackEvent(new AttributionEvent(EventToken));
+        sdk.TrackAdRevenue(new AttributionAdRevenue("applovin_max_sdk"));
+        Assert.False(sdk.IsEnabled);
+        Assert.Single(sdk.TrackedEvents);
+        Assert.Empty(sdk.TrackedAdRevenues);
+        Assert.Equal(2, run.Log.Count(l => l.Level == SdkLogLevel.Warning && l.Line.Contains("switched off", StringComparison.Ordinal)));
+
+        sdk.SetEnabled(true);
+        sdk.TrackEvent(new AttributionEvent(EventToken));
+        Assert.Equal(2, sdk.TrackedEvents.Count);
+        Assert.Equal(["false", "true"], run.Runtime.Calls.Find(StandInAttributionSdk.SdkName, nameof(IAttributionSdk.SetEnabled)).Select(c => c.Argument("isEnabled")));
+    }
+
+    [Fact]
     public void An_ad_revenue_report_and_its_event_are_kept_and_recorded()
     {
         sdk.Start(new AttributionConfig(AppToken, AttributionEnvironment.Production));

@@ -1,5 +1,6 @@
 using Platform.Sdk;
 using Platform.Sdk.Consent;
+using TestKit;
 using TestKit.Sdk;
 
 namespace Platform.Tests.Sdk.Consent;
@@ -112,6 +113,80 @@ public sealed class ConsentStandInTests : IDisposable
         Assert.Equal("dismiss:SaveChoices", heard[^1].What);
         Assert.Equal(["svc-analytics"], response!.Consents.Where(c => c.Status).Select(c => c.TemplateId));
         Assert.Equal(response.Consents, sdk.GetConsents());
+    }
+
+    public static TheoryData<ConsentUserInteraction, int[]> PurposeAnswers => new()
+    {
+        // The answer, and the purposes that have consent after it (saved choices: 1 and 3 on, 7 off).
+        { ConsentUserInteraction.AcceptAll, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11] },
+        { ConsentUserInteraction.DenyAll, [] },
+        { ConsentUserInteraction.SaveChoices, [1, 3] },
+        { ConsentUserInteraction.NoInteraction, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PurposeAnswers))]
+    public void An_answer_sets_the_consent_of_the_frameworks_purposes(ConsentUserInteraction answer, int[] granted)
+    {
+        sdk.Script.FirstLayerAnswer = null;
+        StartReady();
+        Assert.Equal(Enumerable.Range(1, 11), sdk.GetPurposes().Select(p => p.Id));
+        Assert.All(sdk.GetPurposes(), p => Assert.False(p.Status));
+
+        sdk.ShowFirstLayer(r => Dismissed(r));
+        sdk.AnswerPendingDialog(answer, null, new Dictionary<int, bool> { [1] = true, [3] = true, [7] = false });
+        run.Step();
+
+        Assert.Equal(granted, response!.Purposes.Where(p => p.Status).Select(p => p.Id));
+        Assert.Equal(response.Purposes, sdk.GetPurposes());
+        Assert.Equal("Use profiles to select personalised advertising", response.Purposes[3].Name);
+    }
+
+    [Fact]
+    public void Answers_kept_in_the_record_file_hold_in_the_next_run_which_asks_no_more()
+    {
+        var path = TempFiles.NewPath("consent.json");
+        var first = new StandInConsentPlatformSdk(run.Runtime, new ConsentScript { FirstLayerAnswer = null }, path) { SettingsId = "AbCdEf12345678" };
+        first.Initialize(_ => { }, _ => { });
+        run.Step(SdkTestRun.FramesIn(0.5));
+        first.ShowFirstLayer(r => Dismissed(r));
+        first.AnswerPendingDialog(ConsentUserInteraction.SaveChoices, new Dictionary<string, bool> { ["svc-analytics"] = true }, new Dictionary<int, bool> { [1] = true });
+        run.Step();
+        Assert.True(File.Exists(path));
+
+        // Closing the settings without an answer writes nothing.
+        var written = File.ReadAllText(path);
+        first.ShowSecondLayer(true, r => Dismissed(r));
+        run.Step(SdkTestRun.FramesIn(1));
+        Assert.Equal(written, File.ReadAllText(path));
+
+        using var nextRun = new SdkTestRun();
+        var second = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+        ConsentReadyStatus? status = null;
+        second.Initialize(s => status = s, _ => { });
+        nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
+
+        Assert.False(status!.ShouldCollectConsent);
+        Assert.Equal(["svc-analytics"], status.Consents.Where(c => c.Status).Select(c => c.TemplateId));
+        Assert.Equal([1], second.GetPurposes().Where(p => p.Status).Select(p => p.Id));
+    }
+
+    [Fact]
+    public void A_damaged_record_file_is_set_aside_and_the_player_is_asked_again()
+    {
+        var path = TempFiles.NewPath("consent.json");
+        File.WriteAllText(path, "{ \"services\": { \"svc-ads\": 1 }, \"purposes\": {} }");
+        var platform = new StandInConsentPlatformSdk(run.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+        ConsentReadyStatus? status = null;
+
+        platform.Initialize(s => status = s, _ => { });
+        run.StepUntil(() => status is not null, "the platform to be ready");
+
+        Assert.True(status!.ShouldCollectConsent);
+        Assert.All(platform.GetConsents(), c => Assert.False(c.Status));
+        Assert.False(File.Exists(path));
+        Assert.True(File.Exists(path + ".damaged"));
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("is damaged", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,8 +48,7 @@ public sealed class SettingsParser
         var parsed = ParseSettings();
         if (parsed && SettingsManager.IsLoggingEnabled)
         {
-            // No placements are read from the settings text: the ad framework brings its own.
-            UeDebug.LogFormat("Loaded {0} global setting(s) and {1} ad placement(s).", container.GetSettings().Count, 0);
+            UeDebug.LogFormat("Loaded {0} global setting(s) and {1} ad placement(s).", container.GetSettings().Count, container.AdPlacements.Count);
         }
 
         return parsed;

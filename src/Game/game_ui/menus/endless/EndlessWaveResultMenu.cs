@@ -77,6 +77,9 @@ public class EndlessWaveResultMenu : Menu
     private Routine? linesRoutine;
     private Routine? transferRoutine;
 
+    // Multipliers whose line has been added (or that were skipped as missing), in list order.
+    private int linesShown;
+
     /// <summary>The total score shown.</summary>
     public int Score => score;
 
@@ -110,6 +113,7 @@ public class EndlessWaveResultMenu : Menu
         this.waveResult = waveResult;
         nextRequested = false;
         waitingRoutineName = string.Empty;
+        linesShown = 0;
         StopRoutine(linesRoutine);
         StopRoutine(transferRoutine);
 
@@ -247,16 +251,16 @@ public class EndlessWaveResultMenu : Menu
     }
 
     /// <summary>
-    /// A routine: after 0.5 s the bonus of the combined multiplier (rounded up) rolls into the total over 1 s
+    /// A routine: after 0.5 s the wave's bonus (<see cref="ScoreMultiplier.GetBonusScore(IReadOnlyList{ScoreMultiplier}, int)"/>, the one the mode paid) rolls into the total over 1 s
     /// while the bonus rolls to 0; 1 s later the total pulses and 1 s after that the menu pops the top menu.
     /// A bonus of 0 or less closes at once.
     /// </summary>
     public IEnumerator TransferBonusScore()
     {
+        // Lines cut short (next pressed early, the menu hidden for the ad) all show before the bonus moves.
+        CompleteMultiplierLines();
         yield return new WaitForSeconds(TransferDelay);
-        var waveScore = waveResult.Score;
-        var combined = ScoreMultiplier.GetCombinedMultiplier(scoreMultipliers);
-        var bonus = (int)Math.Ceiling(combined * waveScore) - waveScore;
+        var bonus = ScoreMultiplier.GetBonusScore(scoreMultipliers, waveResult.Score);
         var newScore = score + bonus;
         if (bonus > 0)
         {
@@ -311,24 +315,43 @@ public class EndlessWaveResultMenu : Menu
 
     private IEnumerator AddMultiplierLinesRoutine(IReadOnlyList<ScoreMultiplier> multipliers)
     {
-        var waveScore = waveResult.Score;
-        for (var i = 0; i < multipliers.Count; i++)
+        while (linesShown < multipliers.Count)
         {
-            var multiplier = multipliers[i];
-            if (multiplier is null)
+            if (multipliers[linesShown] is not null)
             {
-                continue;
+                yield return new WaitForSeconds(LineDelay);
             }
 
-            yield return new WaitForSeconds(LineDelay);
-            AddMultiplierLine(multiplier);
+            AddNextMultiplierLine(multipliers);
+        }
+    }
 
-            // A multiplier the wave did not earn adds nothing to the roll, so it adds nothing to the bonus shown.
-            if (multiplier.GetPassed())
-            {
-                var lineBonus = (int)Math.Ceiling((multiplier.GetMultiplier() + 1f) * waveScore) - waveScore;
-                SetBonusScore(lineBonus + bonusScore, true);
-            }
+    private void CompleteMultiplierLines()
+    {
+        StopRoutine(linesRoutine);
+        linesRoutine = null;
+        while (linesShown < scoreMultipliers.Count)
+        {
+            AddNextMultiplierLine(scoreMultipliers);
+        }
+    }
+
+    private void AddNextMultiplierLine(IReadOnlyList<ScoreMultiplier> multipliers)
+    {
+        var index = linesShown++;
+        var multiplier = multipliers[index];
+        if (multiplier is null)
+        {
+            return;
+        }
+
+        AddMultiplierLine(multiplier);
+
+        // The bonus of the lines so far, rounded once like the one paid, so the last line shows what is paid.
+        // A multiplier the wave did not earn adds nothing, so it changes nothing shown.
+        if (multiplier.GetPassed())
+        {
+            SetBonusScore(ScoreMultiplier.GetBonusScore(multipliers, index + 1, waveResult.Score), true);
         }
     }
 

@@ -21,7 +21,7 @@ namespace Quarvel.Gui.Garage;
 /// <summary>
 /// The last menu before a match: every boost of the database as an offer and, above them, the slots of the
 /// garage's boost storage for the next match. A boost costs <see cref="BoostPrice"/> diamonds and goes into
-/// the first free slot; tapping a filled slot removes it and refunds the boost's own diamond price; a
+/// the first free slot; tapping a filled slot removes it and refunds the boost's price, at most what it cost; a
 /// rewarded ad gives a random boost not yet stored. Start starts the current mission. World-space GUI.
 /// Main thread only.
 /// </summary>
@@ -183,7 +183,9 @@ public class BoostShopMenu : Menu
         FindSlotWithBoost(boost)?.Pulsate();
     }
 
-    /// <summary>Removes a filled slot's boost and refunds the boost's own diamond price; an empty slot does nothing.</summary>
+    /// <summary>
+    /// Removes a filled slot's boost and refunds <see cref="GetRefund"/> for it; an empty slot does nothing.
+    /// </summary>
     public void OnButtonDeleteClicked(BoostSlotDisplay display)
     {
         var boost = display?.CarBoost.OrNull();
@@ -197,11 +199,22 @@ public class BoostShopMenu : Menu
         var profile = PlayerProfile.Instance;
         if (profile is not null)
         {
-            profile.VCAmount += boost.PriceVC;
+            profile.VCAmount += GetRefund(boost);
             profile.Save();
         }
 
         Refresh();
+    }
+
+    /// <summary>
+    /// The diamonds a removed boost gives back: its own price, but never more than <see cref="BoostPrice"/>,
+    /// which is all any boost costs here (a dearer boost refunded at its price would pay for buying it again).
+    /// Never negative.
+    /// </summary>
+    public static int GetRefund(CarBoost boost)
+    {
+        ArgumentNullException.ThrowIfNull(boost);
+        return Math.Clamp(boost.PriceVC, 0, BoostPrice);
     }
 
     /// <summary>

@@ -254,6 +254,14 @@ public partial class CarUpgradeSelector : Behaviour
             return;
         }
 
+        // An owned upgrade without a skin leaves the buy box as it was, still bound here: a second purchase
+        // would charge again and start its installation over.
+        if (slot.HasUpgrade(upgrade) && shop.IsPurchased(upgrade, slot.ShopID))
+        {
+            UeDebug.Log("Upgrade " + upgrade.Name + " is already bought for this car; nothing is charged.");
+            return;
+        }
+
         if (!shop.CanPlayerAfford(upgrade, CurrencyType.Dollars))
         {
             ShowInsufficientCurrency(CurrencyType.Dollars);
@@ -668,6 +676,14 @@ public partial class CarUpgradeSelector : Behaviour
             return;
         }
 
+        // Skipped or ended already (a second press before the timer goes): nothing left to pay for.
+        var shop = Shop;
+        if (shop is not null && shop.IsAvailable(upgrade, slot.ShopID))
+        {
+            OnPaywallTimeReached(timer);
+            return;
+        }
+
         var price = upgrade.PaywallSettings.SkipPriceVC;
         if (profile.VCAmount < price)
         {
@@ -678,7 +694,7 @@ public partial class CarUpgradeSelector : Behaviour
         profile.VCAmount -= price;
 
         // The skip is written before the profile's flush, so a kill never keeps the charge without the skip.
-        var record = Shop?.GetPurchaseInformation(upgrade, slot.ShopID) ?? timer.PurchaseInformation;
+        var record = shop?.GetPurchaseInformation(upgrade, slot.ShopID) ?? timer.PurchaseInformation;
         if (record is not null)
         {
             record.PaywallAverted = true;

@@ -1,7 +1,10 @@
 using Platform.Hosting;
 using Platform.Scenes;
 using Platform.UI;
+using Quarvel.Privacy;
+using UlvaneEngine.Debugging;
 using UlvaneEngine.Gui.Menus;
+using UlvaneEngine.Privacy;
 
 namespace Quarvel.Gui.Menus;
 
@@ -15,8 +18,22 @@ public class OptionsMenu : Menu
     /// <summary>Opens the consent platform's detailed settings (optional in a template).</summary>
     public Button? PrivacyButton;
 
-    /// <summary>The consent platform's detailed settings screen, with its close button; its answer reaches the game through the privacy option.</summary>
-    public void OnPrivacyButtonClicked() => Host.Current.Sdk.Consent.ShowSecondLayer(true, static _ => { });
+    /// <summary>
+    /// The consent platform's detailed settings screen, with its close button, shown by the privacy manager,
+    /// which records the player's answer when the screen closes. Without the game's privacy manager nothing
+    /// would hear that answer, so the screen is not shown.
+    /// </summary>
+    public void OnPrivacyButtonClicked()
+    {
+        var privacy = QvPrivacyManager.Instance;
+        if (privacy is null)
+        {
+            BvDebug.LogWarning(PrivacyManager.Lc, "No privacy manager to record the answer: the privacy settings are not shown.", this);
+            return;
+        }
+
+        privacy.ShowPrivacySettings();
+    }
 
     /// <summary>
     /// The base step; the profile bar's title picture goes off; the privacy button works once the consent platform

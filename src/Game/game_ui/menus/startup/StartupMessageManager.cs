@@ -141,7 +141,8 @@ public class StartupMessageManager : Manager<StartupMessageManager>
     /// <summary>The message was closed some other way (the back key, where its template allows it): on to the next scene.</summary>
     protected override void Tick()
     {
-        if (isLoading || !menu.IsAlive())
+        // A message that was shown and closed may already be destroyed: that is closed too.
+        if (isLoading || menu is null)
         {
             return;
         }

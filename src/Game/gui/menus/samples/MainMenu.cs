@@ -1,4 +1,3 @@
-using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core;
@@ -69,12 +68,12 @@ public class MainMenu : Menu
         }
     }
 
-    /// <summary>The back key, then a quit when Escape went down in this frame.</summary>
+    /// <summary>A quit when the back key went down in this frame (and nothing else used the press).</summary>
     protected override void Tick()
     {
-        base.Tick();
-        if (DeviceInput.GetKeyDown(Key.Escape))
+        if (BackKey.WasPressed)
         {
+            BackKey.Consume();
             UlvaneCore.Quit();
         }
     }

@@ -18,7 +18,7 @@ public sealed class Step002 : TutorialStep
     {
         mainMenu = GetMenu<QvMainMenu>();
         MainStepTools.ShowOwn(this);
-        MainStepTools.PointThen(mainMenu?.StartButton, () =>
+        MainStepTools.PointThen(this, mainMenu?.StartButton, () =>
         {
             if (MissionSelectMenu.Instance is { } missions)
             {

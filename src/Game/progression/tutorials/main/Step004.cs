@@ -14,6 +14,6 @@ public sealed class Step004 : TutorialStep
     public override void OnEnteredContext()
     {
         MainStepTools.ShowOwn(this);
-        MainStepTools.PointThen(GetMenu<CarSelectionMenu>()?.ButtonNext, GoToNextStep);
+        MainStepTools.PointThen(this, GetMenu<CarSelectionMenu>()?.ButtonNext, GoToNextStep);
     }
 }

@@ -11,8 +11,9 @@ using WorldButton = UlvaneEngine.Gui.Components.Button;
 namespace Quarvel.Tutorials;
 
 /// <summary>
-/// The boost lesson: stored boosts are refunded and cleared, a player short of the boost price is given it, then
-/// the nitro's buy button and the start button are pointed at.
+/// The boost lesson: stored boosts are refunded and cleared, a player short of the boost price is given it (once
+/// in a run of the tutorial, however often the shop comes back to the front), then the nitro's buy button and the
+/// start button are pointed at.
 /// </summary>
 public sealed class Step005 : TutorialStep
 {
@@ -25,9 +26,20 @@ public sealed class Step005 : TutorialStep
     private BoostShopMenu? boostShopMenu;
     private WorldButton? buttonBuyNitro;
 
+    // A box pushed over the shop (a fee the player cannot pay) sends the lesson out of its context and back:
+    // the gift must not come again each time.
+    private bool hasGivenGift;
+
     public Step005()
         : base("MAIN_005", typeof(BoostShopMenu))
     {
+    }
+
+    /// <summary>A new run of the tutorial: the gift may be given again.</summary>
+    public override void OnActivated()
+    {
+        base.OnActivated();
+        hasGivenGift = false;
     }
 
     public override void OnEnteredContext()
@@ -42,14 +54,15 @@ public sealed class Step005 : TutorialStep
 
         RefundStoredBoosts();
         var profile = PlayerProfile.Instance;
-        if (profile is not null && profile.VCAmount < DiamondsPerBoost)
+        if (profile is not null && !hasGivenGift && profile.VCAmount < DiamondsPerBoost)
         {
+            hasGivenGift = true;
             profile.VCAmount += DiamondsPerBoost;
             profile.Save();
         }
 
         MainStepTools.ShowOwn(this);
-        TutorialManager.PointToButton(buttonBuyNitro, true, null);
+        MainStepTools.Point(this, buttonBuyNitro);
     }
 
     public override void OnDeactivated() => StopFollowingNitro();
@@ -100,9 +113,8 @@ public sealed class Step005 : TutorialStep
     private void OnNitroClicked(GuiComponent sender)
     {
         StopFollowingNitro();
-        MainStepTools.RemovePointers();
         MainStepTools.Show(this, "MAIN_005_CONT");
-        MainStepTools.PointThen(boostShopMenu.OrNull()?.ButtonStart, GoToNextStep);
+        MainStepTools.PointThen(this, boostShopMenu.OrNull()?.ButtonStart, GoToNextStep);
     }
 
     private void StopFollowingNitro()

@@ -15,7 +15,7 @@ public sealed class Step007 : TutorialStep
     public override void OnEnteredContext()
     {
         MainStepTools.ShowOwn(this);
-        MainStepTools.PointThen(GetMenu<GeneralGameOverMenu>()?.ButtonNext, () =>
+        MainStepTools.PointThen(this, GetMenu<GeneralGameOverMenu>()?.ButtonNext, () =>
         {
             if (MissionSelectMenu.Instance is { } missions)
             {

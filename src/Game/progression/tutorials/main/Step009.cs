@@ -14,6 +14,6 @@ public sealed class Step009 : TutorialStep
     public override void OnEnteredContext()
     {
         MainStepTools.ShowOwn(this);
-        MainStepTools.PointThen(GetMenu<CarSelectionMenu>()?.ButtonUpgrade, GoToNextStep);
+        MainStepTools.PointThen(this, GetMenu<CarSelectionMenu>()?.ButtonUpgrade, GoToNextStep);
     }
 }

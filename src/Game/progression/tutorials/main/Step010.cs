@@ -39,6 +39,21 @@ public sealed class Step010 : TutorialStep
         selector = carUpgradeMenu?.CarUpgradeSelector.OrNull();
         var engine = Manager<GarageManager>.Instance?.GetCarUpgradeByID(EngineUpgradeId);
         engineUpgradeSlot = selector is not null && engine is not null ? selector.GetUpgradeSlot(engine) : null;
+
+        // Back in front after a box over the menu: the lesson goes on where it was, not from its start, since an
+        // engine already bought cannot be bought again to move it on.
+        if (paywallLessonCompleted)
+        {
+            ShowLessonEnd();
+            return;
+        }
+
+        if (engine is not null && selector?.SelectedCarSlot?.HasUpgrade(engine) == true)
+        {
+            ShowPaywallLesson();
+            return;
+        }
+
         var slotButton = engineUpgradeSlot?.Button.OrNull();
         if (slotButton is not null)
         {
@@ -46,7 +61,7 @@ public sealed class Step010 : TutorialStep
         }
 
         MainStepTools.Show(this, "MAIN_010_1");
-        TutorialManager.PointToButton(slotButton, true, null);
+        MainStepTools.Point(this, slotButton);
     }
 
     public override void OnDeactivated() => StopFollowingAll();
@@ -58,7 +73,6 @@ public sealed class Step010 : TutorialStep
             slotButton.OnClicked -= OnSlotClicked;
         }
 
-        MainStepTools.RemovePointers();
         if (selector is not null)
         {
             selector.OnUpgradePurchased -= OnUpgradePurchased;
@@ -67,7 +81,7 @@ public sealed class Step010 : TutorialStep
 
         buyButton = carUpgradeMenu.OrNull()?.BuyBox.OrNull()?.ButtonBuy.OrNull();
         MainStepTools.Show(this, "MAIN_010_2");
-        TutorialManager.PointToButton(buyButton, true, null);
+        MainStepTools.Point(this, buyButton);
     }
 
     private void OnUpgradePurchased(CarUpgrade upgrade)
@@ -77,23 +91,26 @@ public sealed class Step010 : TutorialStep
             selector.OnUpgradePurchased -= OnUpgradePurchased;
         }
 
-        MainStepTools.RemovePointers();
+        ShowPaywallLesson();
+    }
+
+    private void ShowPaywallLesson()
+    {
         var timer = selector.OrNull()?.GetPaywallTimer(engineUpgradeSlot?.UpgradeGroup);
-        if (!timer.IsAlive())
+        paywallTimerButton = timer.IsAlive() ? timer.ButtonAvertPaywall.OrNull() : null;
+
+        // A timer without its skip button teaches nothing either: the lesson goes on to its end.
+        if (paywallTimerButton is null)
         {
             UeDebug.LogWarning("No paywall timer found. Skipping paywall lesson.");
             CompletePaywallLesson();
             return;
         }
 
-        paywallTimerButton = timer.ButtonAvertPaywall.OrNull();
-        if (paywallTimerButton is not null)
-        {
-            paywallTimerButton.OnClicked += OnPaywallSkipClicked;
-        }
+        paywallTimerButton.OnClicked += OnPaywallSkipClicked;
 
         MainStepTools.Show(this, "MAIN_010_3");
-        TutorialManager.PointToButton(paywallTimerButton, true, null);
+        MainStepTools.Point(this, paywallTimerButton);
         shop = Manager<ShopManager>.Instance;
         if (shop is not null)
         {
@@ -125,9 +142,13 @@ public sealed class Step010 : TutorialStep
         paywallLessonCompleted = true;
         StopFollowingSkip();
         StopFollowingPaywall();
-        MainStepTools.RemovePointers();
+        ShowLessonEnd();
+    }
+
+    private void ShowLessonEnd()
+    {
         MainStepTools.Show(this, "MAIN_010_4");
-        MainStepTools.PointThen(carUpgradeMenu.OrNull()?.ButtonBack, GoToNextStep);
+        MainStepTools.PointThen(this, carUpgradeMenu.OrNull()?.ButtonBack, GoToNextStep);
     }
 
     private void StopFollowingSkip()

@@ -17,15 +17,13 @@ public sealed class Step011 : TutorialStep
     {
         carSelectionMenu = GetMenu<CarSelectionMenu>();
         MainStepTools.Show(this, "MAIN_011_1");
-        MainStepTools.PointThen(carSelectionMenu?.ButtonNextCar, () =>
+        MainStepTools.PointThen(this, carSelectionMenu?.ButtonNextCar, () =>
         {
-            MainStepTools.RemovePointers();
             MainStepTools.Show(this, "MAIN_011_2");
-            MainStepTools.PointThen(carSelectionMenu?.ButtonNextCar, () =>
+            MainStepTools.PointThen(this, carSelectionMenu?.ButtonNextCar, () =>
             {
-                MainStepTools.RemovePointers();
                 MainStepTools.Show(this, "MAIN_011_3");
-                MainStepTools.PointThen(carSelectionMenu?.ButtonBack, GoToNextStep);
+                MainStepTools.PointThen(this, carSelectionMenu?.ButtonBack, GoToNextStep);
             });
         });
     }

@@ -5,6 +5,7 @@ using Platform.Sdk.InGameAds;
 using UlvaneEngine.Camera;
 using UlvaneEngine.Core;
 using UlvaneEngine.Debugging;
+using UlvaneEngine.Privacy;
 
 namespace UlvaneEngine.Ads;
 
@@ -13,7 +14,8 @@ using Camera = Platform.Rendering.Camera;
 
 /// <summary>
 /// The in-game 3D ad provider's wrapper of one SDK session: it checks the API key, starts the session in the
-/// sandbox mode the provider decided, with anonymous user data and the mobile platform mode, hands the
+/// sandbox mode the provider decided, with anonymous user data, the mobile platform mode and personal data
+/// kept out of the requests unless the player consented to personalised ads, hands the
 /// scene's camera to the SDK and raises its own events for the SDK's session and unit notifications. The
 /// operations run on the main thread; the notifications come on the SDK's thread and are passed on there.
 /// The API key is a secret: it goes to the SDK and nowhere else.
@@ -23,8 +25,8 @@ public sealed class AdAdverty
     private readonly string apiKey;
     private readonly IInGameAdsSdk sdk;
 
-    // Passed to the SDK at start; nothing sets it.
-    private readonly bool restrictPersonalData = false;
+    // Passed to the SDK at each start: true unless the player consented to personalised ads.
+    private bool restrictPersonalData = true;
 
     // The SDK handlers are kept so that binding again replaces them instead of adding a second set.
     private readonly Action sdkSessionActivated;
@@ -130,11 +132,18 @@ public sealed class AdAdverty
     /// <summary>Sets the SDK's sandbox mode to the set-up provider's <see cref="AdvertyAdProvider.IsTestModeEnabled"/> (off without one).</summary>
     public void CheckForTestMode() => sdk.SetSandboxMode(AdvertyAdProvider.Instance?.IsTestModeEnabled ?? false);
 
-    /// <summary>The mobile platform mode and a new record of user data with age segment and gender unknown.</summary>
+    /// <summary>Whether the last start kept personal data out of the SDK's requests.</summary>
+    public bool RestrictPersonalData => restrictPersonalData;
+
+    /// <summary>
+    /// The mobile platform mode, a new record of user data with age segment and gender unknown, and personal
+    /// data restricted unless the personalisation option has consent. Main thread.
+    /// </summary>
     public void GetAdvertyPersonalization()
     {
         platform = InGameAdsPlatform.Mobile;
         userData = new InGameAdsUserData(InGameAdsAgeSegment.Unknown, InGameAdsGender.Unknown);
+        restrictPersonalData = !PrivacyOptions.Personalization.HasConsent();
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Platform.Hosting;
 using Platform.Scenes;
+using Platform.Timing;
 using UlvaneEngine.Debugging;
 
 namespace UlvaneEngine.Ads;
@@ -8,16 +11,20 @@ namespace UlvaneEngine.Ads;
 /// reference; its object's name names it in every message). It guards every call into the concrete provider:
 /// nothing runs before the provider has started, and an exception of the concrete provider is logged and
 /// absorbed. It counts a show just before handing it over, and turns the concrete provider's network
-/// notifications into its own events, which the ad manager follows. Main thread, except the start callback
-/// and the three notifications, which the concrete provider may call on its SDK's thread.
+/// notifications into its own events, which the ad manager follows: each show (<see cref="AdShow"/>) opens once
+/// and closes once, and a report for a show that has ended is dropped. Main thread, except the start callback
+/// and the notifications, which the concrete provider may call on its SDK's thread (or any other).
 /// </summary>
 public abstract class AdProvider : Behaviour
 {
     private readonly List<AdPlacement> adPlacements = new();
     private readonly Action<InitializationResult> fireInitialized;
 
-    // Written on the main thread when a show starts; read by the notifications, which may come from the SDK's thread.
-    private volatile AdShowParameters? currentAdShowParameters;
+    // Set on the main thread when a show starts; ended (and cleared) by whichever thread reports its end first.
+    private AdShow? currentShow;
+
+    // The show begun last, ended or not: a network may grant the reward after it has hidden the ad.
+    private AdShow? lastShow;
 
     protected AdProvider()
     {
@@ -51,11 +58,14 @@ public abstract class AdProvider : Behaviour
     /// <summary>True once the provider has answered its start, whatever the answer.</summary>
     public bool HasInitialized => InitializationResult.Type != InitializationResultType.None;
 
-    /// <summary>The request of the show in progress or shown last.</summary>
-    public AdShowParameters? CurrentAdShowParameters => currentAdShowParameters;
+    /// <summary>The show in progress; null once it has ended.</summary>
+    public AdShow? CurrentShow => Volatile.Read(ref currentShow);
+
+    /// <summary>The request of the show in progress; null once it has ended.</summary>
+    public AdShowParameters? CurrentAdShowParameters => CurrentShow?.Parameters;
 
     /// <summary>The placement of <see cref="CurrentAdShowParameters"/>.</summary>
-    public AdPlacement? AdPlacement => currentAdShowParameters?.AdPlacement;
+    public AdPlacement? AdPlacement => CurrentAdShowParameters?.AdPlacement;
 
     /// <summary>Started: the answer was <see cref="InitializationResultType.Successful"/> or <see cref="InitializationResultType.SuccessfulWithErrors"/>.</summary>
     protected bool IsStarted => InitializationResult.WasSuccessful;
@@ -324,10 +334,11 @@ public abstract class AdProvider : Behaviour
     }
 
     /// <summary>
-    /// Shows a valid command of this provider. Before the provider has started, or without a loaded ad, the
-    /// request's <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an
-    /// ad the error is logged and a new ad asked for). Otherwise the show is counted and opened, then handed
-    /// to the concrete provider; when that throws, the show ends as a closed ad. Main thread.
+    /// Shows a valid command of this provider. Before the provider has started, when it is unavailable on this
+    /// platform, while a show of it is still open, or without a loaded ad, the request's
+    /// <see cref="AdShowParameters.OnFinished"/> is called at once and nothing is counted (without an ad the
+    /// error is logged and a new ad asked for). Otherwise the show is counted and opened, then handed to the
+    /// concrete provider; when that throws, the show ends as a closed ad. Main thread.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="showCommand"/> is null.</exception>
     public void ShowAd(AdShowCommand showCommand)
@@ -335,8 +346,18 @@ public abstract class AdProvider : Behaviour
         ArgumentNullException.ThrowIfNull(showCommand);
         var request = showCommand.AdShowParameters;
         var placement = showCommand.AdPlacement;
-        if (!IsStarted || !placement.IsAlive())
+
+        // An unavailable provider is not followed by the ad manager: its notifications would reach nobody.
+        if (!IsStarted || !IsAvailable() || !placement.IsAlive())
         {
+            request?.FireFinished();
+            return;
+        }
+
+        // A network shows one ad at a time; the open show goes on and ends on its own (or by the watchdog).
+        if (CurrentShow is { } open)
+        {
+            BvDebug.LogWarning(Lc, "Can't show ad \"" + placement.Id + "\": ad provider \"" + Name + "\" is still showing \"" + open.Placement?.Id + "\".", this);
             request?.FireFinished();
             return;
         }
@@ -356,52 +377,176 @@ public abstract class AdProvider : Behaviour
             return;
         }
 
-        OnPreShowAd(showCommand);
+        var show = BeginShow(showCommand);
         try
         {
             ShowAdInternal(showCommand);
         }
         catch (Exception ex)
         {
-            // The show was counted and opened: it ends through the closed path, with one finished call.
-            OnAdClosed.SafeInvoke(currentAdShowParameters);
-            currentAdShowParameters = null;
+            // The show was counted and opened: it ends through the closed path, unless it already has.
+            OnAdClosedInternal(show);
             BvDebug.LogException(ex, this);
         }
     }
 
     /// <summary>
-    /// Counts the show just before the network gets it: the request becomes the current one; the placement's
-    /// restrictions and this provider's entry's each count one show and, when the request restarts intervals,
-    /// restart theirs; then the opened notification.
+    /// Ends the show in progress when it has not closed in time: <paramref name="displayedTimeout"/> seconds
+    /// after the network displayed it, or <paramref name="undisplayedTimeout"/> seconds after it began when the
+    /// network never did. It ends as a closed ad (its request finishes once), and a report the network makes for
+    /// it later is dropped. Main thread, each frame (the ad manager); <paramref name="now"/> is unscaled time.
+    /// </summary>
+    /// <returns>True when a show was ended.</returns>
+    internal bool EndOverdueShow(float now, float displayedTimeout, float undisplayedTimeout)
+    {
+        var show = CurrentShow;
+        if (show is null)
+        {
+            return false;
+        }
+
+        float deadline;
+        if (show.IsDisplayed)
+        {
+            // The display may be reported on another thread; its time is taken here, on the main thread.
+            if (float.IsNaN(show.DisplayedSeenTime))
+            {
+                show.DisplayedSeenTime = now;
+            }
+
+            deadline = show.DisplayedSeenTime + displayedTimeout;
+        }
+        else
+        {
+            deadline = show.StartTime + undisplayedTimeout;
+        }
+
+        if (now < deadline || !TryEndShow(show))
+        {
+            return false;
+        }
+
+        BvDebug.LogWarning(
+            Lc,
+            "The ad of placement \"" + show.Placement?.Id + "\" on ad provider \"" + Name + "\" has not closed within "
+            + (show.IsDisplayed ? displayedTimeout : undisplayedTimeout).ToString(CultureInfo.InvariantCulture)
+            + (show.IsDisplayed ? " s of being displayed" : " s without being displayed") + "; ending its show.",
+            this);
+        try
+        {
+            OnShowTimedOut(show);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+
+        OnAdClosed.SafeInvoke(show.Parameters);
+        return true;
+    }
+
+    /// <summary>The ad manager's frame: the concrete provider's per-frame work once the provider has started. Main thread.</summary>
+    internal void OnFrame(float now)
+    {
+        if (!IsStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            OnFrameInternal(now);
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+        }
+    }
+
+    /// <summary>
+    /// Counts the show just before the network gets it: it becomes the current show (a show of this provider
+    /// still open is ended first, so that its request still finishes); the placement's restrictions and this provider's entry's each count one
+    /// show and, when the request restarts intervals, restart theirs; then the opened notification, the only
+    /// one of the show. Main thread.
     /// </summary>
     protected void OnPreShowAd(AdShowCommand adShowCommand)
     {
         ArgumentNullException.ThrowIfNull(adShowCommand);
-        var request = adShowCommand.AdShowParameters;
-        currentAdShowParameters = request;
-        var restartsInterval = request?.SaveAsLastShown ?? true;
-        var placement = adShowCommand.AdPlacement;
-        if (placement.IsAlive())
-        {
-            placement.Restrictions?.ProcessAdShown(restartsInterval);
-            placement.GetAdProviderRestrictions(this)?.ProcessAdShown(restartsInterval);
-        }
-
-        OnAdOpened.SafeInvoke(request);
+        BeginShow(adShowCommand);
     }
 
-    /// <summary>The network displays the ad. Any thread.</summary>
-    protected void OnAdOpeningInternal() => OnAdOpened.SafeInvoke(currentAdShowParameters);
+    /// <summary>The network displays the ad of the show in progress. Any thread.</summary>
+    protected void OnAdOpeningInternal() => OnAdOpeningInternal(CurrentShow);
 
-    /// <summary>The network hid the ad, or failed to display it: call exactly once per started show. Any thread.</summary>
-    protected void OnAdClosedInternal() => OnAdClosed.SafeInvoke(currentAdShowParameters);
+    /// <summary>
+    /// The network displays the ad of <paramref name="show"/>. The show was reported opened when it began, so
+    /// this only marks it displayed (the watchdog then gives it longer); a display of a show that has ended, or
+    /// a second one, is dropped. Any thread.
+    /// </summary>
+    protected void OnAdOpeningInternal(AdShow? show)
+    {
+        if (show is null || show.HasEnded)
+        {
+            LogDropped("displayed", show);
+        }
+        else if (!show.TryMarkDisplayed())
+        {
+            LogDropped("displayed", show, "it was already displayed");
+        }
+    }
 
-    /// <summary>The network granted a reward. Any thread.</summary>
-    protected void OnAdRewardedInternal(AdRewardDescriptor rewardDescriptor) => OnAdRewarded.SafeInvoke(currentAdShowParameters, rewardDescriptor);
+    /// <summary>The network hid the ad of the show in progress, or failed to display it. Any thread.</summary>
+    protected void OnAdClosedInternal() => OnAdClosedInternal(CurrentShow);
+
+    /// <summary>
+    /// The network hid the ad of <paramref name="show"/>, or failed to display it: the show ends, once. A report
+    /// for a show that has already ended is dropped. Any thread.
+    /// </summary>
+    protected void OnAdClosedInternal(AdShow? show)
+    {
+        if (show is null || !TryEndShow(show))
+        {
+            LogDropped("closed", show);
+            return;
+        }
+
+        OnAdClosed.SafeInvoke(show.Parameters);
+    }
+
+    /// <summary>The network granted a reward for the show in progress, or for the one that ended last. Any thread.</summary>
+    protected void OnAdRewardedInternal(AdRewardDescriptor rewardDescriptor)
+        => OnAdRewardedInternal(CurrentShow ?? Volatile.Read(ref lastShow), rewardDescriptor);
+
+    /// <summary>
+    /// The network granted the reward of <paramref name="show"/>, also after the show ended (networks may grant
+    /// it after hiding the ad). One show pays one reward: a second grant is dropped. Any thread.
+    /// </summary>
+    protected void OnAdRewardedInternal(AdShow? show, AdRewardDescriptor rewardDescriptor)
+    {
+        if (show is null || !show.TryReward())
+        {
+            LogDropped("rewarded", show, show is null ? null : "its reward was already granted");
+            return;
+        }
+
+        OnAdRewarded.SafeInvoke(show.Parameters, rewardDescriptor);
+    }
 
     /// <summary>The network failed to open the ad. Any thread.</summary>
-    protected void OnAdOpenFailedInternal() => OnAdOpenFailed.SafeInvoke(currentAdShowParameters);
+    protected void OnAdOpenFailedInternal() => OnAdOpenFailed.SafeInvoke(CurrentAdShowParameters);
+
+    /// <summary>
+    /// The ad manager's watchdog ended <paramref name="show"/>; the network may still be showing it and may yet
+    /// report it. Empty in the base. Main thread.
+    /// </summary>
+    protected virtual void OnShowTimedOut(AdShow show)
+    {
+    }
+
+    /// <summary>Per-frame work of a started provider (time-outs, retries). Empty in the base. Main thread.</summary>
+    protected virtual void OnFrameInternal(float now)
+    {
+    }
 
     /// <summary>Provider set-up, once, when the ad manager adds an available provider.</summary>
     protected abstract void InitializeInternal();
@@ -458,5 +603,65 @@ public abstract class AdProvider : Behaviour
     /// <summary>A placement that names this provider was added. Empty in the base.</summary>
     protected virtual void OnAdPlacementAdded(AdPlacement adPlacement)
     {
+    }
+
+    private AdShow BeginShow(AdShowCommand adShowCommand)
+    {
+        var request = adShowCommand.AdShowParameters;
+        if (CurrentShow is { } open && TryEndShow(open))
+        {
+            // Only a concrete provider counting a show of its own gets here: the earlier show's request must not wait for ever.
+            OnAdClosed.SafeInvoke(open.Parameters);
+        }
+
+        var show = new AdShow(request, Time.UnscaledTime);
+        Volatile.Write(ref currentShow, show);
+        Volatile.Write(ref lastShow, show);
+        var restartsInterval = request?.SaveAsLastShown ?? true;
+        var placement = adShowCommand.AdPlacement;
+        if (placement.IsAlive())
+        {
+            placement.Restrictions?.ProcessAdShown(restartsInterval);
+            placement.GetAdProviderRestrictions(this)?.ProcessAdShown(restartsInterval);
+        }
+
+        OnAdOpened.SafeInvoke(request);
+        return show;
+    }
+
+    /// <summary>Ends <paramref name="show"/> once and forgets it as the current show; false when it had already ended.</summary>
+    private bool TryEndShow(AdShow show)
+    {
+        if (!show.TryEnd())
+        {
+            return false;
+        }
+
+        Interlocked.CompareExchange(ref currentShow, null, show);
+        return true;
+    }
+
+    private bool IsAvailable()
+    {
+        try
+        {
+            return IsSdkAvailable();
+        }
+        catch (Exception ex)
+        {
+            BvDebug.LogException(ex, this);
+            return false;
+        }
+    }
+
+    private void LogDropped(string report, AdShow? show, string? reason = null)
+    {
+        if (!BvDebug.PassesVerbosity(Verbosity.Detailed, Lc))
+        {
+            return;
+        }
+
+        reason ??= show is null ? "no show is in progress" : "its show has ended";
+        BvDebug.Log(LogLevel.Info, Lc, Verbosity.Detailed, "Dropped a \"" + report + "\" report of ad provider \"" + Name + "\"" + (show is null ? string.Empty : " for ad placement \"" + show.Placement?.Id + "\"") + ": " + reason + ".");
     }
 }

@@ -6,6 +6,7 @@ using UlvaneEngine.Analytics;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
 using UlvaneEngine.Debugging;
+using UlvaneEngine.Privacy;
 using UlvaneEngine.RemoteConfig;
 
 namespace UlvaneEngine.Ads;
@@ -16,6 +17,8 @@ namespace UlvaneEngine.Ads;
 /// remote switch "advertyMode" is "on" it starts an SDK session, moves the session along with the active
 /// scene (stopped on the loading and splash scenes, started again elsewhere with the scene's camera), makes
 /// the scene's in-play units visible and reports every viewed unit to analytics as "tj_ad3d_impression".
+/// Each session keeps personal data out of the SDK's requests unless the player consented to personalised
+/// ads; when the consent changes, a running session starts again under the new answer.
 /// Set-up, start and the scene notification run on the main thread; the SDK's notifications arrive on its
 /// thread and are handled there.
 /// </summary>
@@ -42,10 +45,12 @@ public class AdvertyAdProvider : AdProvider
     private string splashSceneName = "Splash";
 
     private readonly Action<Scene, Scene> onActiveSceneChanged;
+    private readonly Action<PrivacyOption, bool> onConsentChanged;
     private readonly List<SceneObject> sceneRoots = [];
     private readonly List<InPlayUnit> sceneUnits = [];
     private AdAdverty? adverty;
     private bool isFollowingScenes;
+    private bool isFollowingConsent;
 
     // The impression report comes on the SDK's thread, where the scenes must not be walked: the name of the
     // active scene is kept here by the main thread at every scene change.
@@ -54,6 +59,7 @@ public class AdvertyAdProvider : AdProvider
     public AdvertyAdProvider()
     {
         onActiveSceneChanged = OnActiveSceneChanged;
+        onConsentChanged = OnPersonalizationConsentChanged;
     }
 
     // The provider set up last belongs to one run.
@@ -113,6 +119,12 @@ public class AdvertyAdProvider : AdProvider
         {
             SceneManager.ActiveSceneChanged += onActiveSceneChanged;
             isFollowingScenes = true;
+        }
+
+        if (!isFollowingConsent)
+        {
+            PrivacyOptions.Personalization.OnConsentChanged += onConsentChanged;
+            isFollowingConsent = true;
         }
     }
 
@@ -284,7 +296,29 @@ public class AdvertyAdProvider : AdProvider
             SceneManager.ActiveSceneChanged -= onActiveSceneChanged;
         }
 
+        if (isFollowingConsent && !UlvaneCore.IsShuttingDown)
+        {
+            PrivacyOptions.Personalization.OnConsentChanged -= onConsentChanged;
+        }
+
         isFollowingScenes = false;
+        isFollowingConsent = false;
+    }
+
+    /// <summary>
+    /// The personalisation consent changed: a running session whose personal-data switch no longer matches
+    /// is stopped and started again, so the SDK follows the new answer at once. Main thread.
+    /// </summary>
+    private void OnPersonalizationConsentChanged(PrivacyOption option, bool hasConsent)
+    {
+        if (adverty is not { AdvertyActivated: true } || adverty.RestrictPersonalData != hasConsent)
+        {
+            return;
+        }
+
+        BvDebug.Log(Lc, hasConsent ? "Personalisation consent given: the session starts again with personal data." : "Personalisation consent withdrawn: the session starts again without personal data.", this);
+        adverty.Terminate();
+        adverty.Activate();
     }
 
     private void UpdateActivation(Scene newActiveScene)

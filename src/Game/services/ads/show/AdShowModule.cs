@@ -279,8 +279,9 @@ public class AdShowModule
     /// <summary>Whether <paramref name="adProvider"/> is ready for the request; asks it to cache when it has no loaded ad.</summary>
     private AdProviderFilterResult FilterAdProvider(AdProvider? adProvider, AdShowParameters showParameters)
     {
-        // An entry without a provider (or with a destroyed one) is a provider that never started.
-        if (!adProvider.IsAlive() || !adProvider.InitializationResult.WasSuccessful)
+        // An entry without a provider (or with a destroyed one) is a provider that never started; so is one that
+        // cannot run on this platform or build (the ad manager does not follow it, so its show would never end).
+        if (!adProvider.IsAlive() || !adProvider.InitializationResult.WasSuccessful || !adProvider.IsSdkAvailable())
         {
             return new AdProviderFilterResult(adProvider, false, new AdError(AdErrorType.ProviderNotInitialized, string.Empty));
         }

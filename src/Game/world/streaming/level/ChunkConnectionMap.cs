@@ -39,7 +39,7 @@ public sealed class ChunkConnectionMap
                 var index = Level.ChunkIndices[x, y];
                 var metadata = database.GetChunkMetaData(index) ?? throw new InvalidDataException(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"Cell ({x}, {y}) of the level holds chunk type {index}, but the chunk metadata database \"{database.Name}\" has no entry for it (it lists {database.ChunkMetaData.Count} chunk types)."));
+                    $"Cell ({x}, {y}) of the level holds chunk type {index}, but the chunk metadata database \"{database.Name}\" has no entry for it (it lists {database.ChunkMetaData.Count} chunk types; level layout \"{Level.LayoutFile}\")."));
                 nodes[x, y] = new ChunkConnectionNode(metadata, Level.GetChunkRotation(x, y));
             }
         }

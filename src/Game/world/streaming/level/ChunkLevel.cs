@@ -19,6 +19,12 @@ public sealed class ChunkLevel
     private const char RowSeparator = '\n';
     private const char CellSeparator = ',';
 
+    /// <summary>
+    /// The most columns, and the most rows, a layout may have: far above any city streamed on a phone, and
+    /// small enough that building the maps stays a fraction of a second (they grow faster than the cells).
+    /// </summary>
+    public const int MaxCellsPerSide = 128;
+
     private static readonly Dictionary<char, int> CardinalLetters = new()
     {
         ['n'] = 0,
@@ -40,13 +46,14 @@ public sealed class ChunkLevel
     /// </summary>
     /// <param name="metadataDB">The chunk metadata database: the chunk size and each chunk type's connections.</param>
     /// <param name="levelLayoutFile">The layout text: per cell a two-digit chunk type and a rotation letter, cells separated by ",", rows by line feeds.</param>
-    /// <exception cref="FormatException">A cell of the layout is malformed, or a row has more cells than the first.</exception>
+    /// <exception cref="FormatException">A cell of the layout is malformed, a row has more cells than the first, or the layout has more than <see cref="MaxCellsPerSide"/> columns or rows.</exception>
     /// <exception cref="InvalidDataException">A cell holds a chunk type the database does not list.</exception>
     public ChunkLevel(ChunkMetadataDB metadataDB, TextAsset levelLayoutFile)
     {
         ArgumentNullException.ThrowIfNull(metadataDB);
         ArgumentNullException.ThrowIfNull(levelLayoutFile);
         ChunkMetadataDB = metadataDB;
+        LayoutFile = levelLayoutFile.File;
         ChunkSize = metadataDB.ChunkSize;
         ChunkIndices = new int[0, 0];
         ChunkRotations = new int[0, 0];
@@ -68,6 +75,9 @@ public sealed class ChunkLevel
 
     /// <summary>The rotation number of each cell (0 to 3: 0°, 90°, 180°, 270° about the up axis), indexed [x, y].</summary>
     public int[,] ChunkRotations { get; private set; }
+
+    /// <summary>The content file of the layout text the level was read from, for messages about it.</summary>
+    public string LayoutFile { get; }
 
     /// <summary>The database the level was built from.</summary>
     public ChunkMetadataDB ChunkMetadataDB { get; private set; }
@@ -122,6 +132,17 @@ public sealed class ChunkLevel
             return;
         }
 
+        // Counted before splitting, so an oversized text costs one pass and no allocation per cell.
+        var rowCount = text.AsSpan().Count(RowSeparator) + 1;
+        var firstRowEnd = text.IndexOf(RowSeparator);
+        var columnCount = text.AsSpan(0, firstRowEnd < 0 ? text.Length : firstRowEnd).Count(CellSeparator) + 1;
+        if (rowCount > MaxCellsPerSide || columnCount > MaxCellsPerSide)
+        {
+            throw new FormatException(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Level layout \"{levelLayoutFile.File}\": {columnCount} columns and {rowCount} rows; a layout may have at most {MaxCellsPerSide} of each."));
+        }
+
         var rows = text.Split(RowSeparator);
         var columns = rows[0].Split(CellSeparator).Length;
         LevelSize = new Vector2(columns, rows.Length);
@@ -134,12 +155,12 @@ public sealed class ChunkLevel
             {
                 throw new FormatException(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"Level layout \"{levelLayoutFile.Name}\": row {i} has {cells.Length} cells, more than the {columns} of the first row."));
+                    $"Level layout \"{levelLayoutFile.File}\": row {i} has {cells.Length} cells, more than the {columns} of the first row."));
             }
 
             for (var j = 0; j < cells.Length; j++)
             {
-                ReadCell(levelLayoutFile.Name, cells[j], j, i);
+                ReadCell(levelLayoutFile.File, cells[j], j, i);
             }
         }
     }

@@ -72,8 +72,7 @@ public abstract class MatchMenuTestBase : DerbyModeTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        CopyFolder(ContentLoader.DefaultRoot, root);
+        var root = TempFiles.CopyOf(ContentLoader.DefaultRoot);
         Write(root, "Assets/Managers/QvMenuManager.json", """
             {
               "kind": "template",
@@ -118,15 +117,5 @@ public abstract class MatchMenuTestBase : DerbyModeTestBase
         var path = Path.Combine(root, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

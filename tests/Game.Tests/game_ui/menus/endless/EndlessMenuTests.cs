@@ -98,6 +98,28 @@ public sealed class EndlessMenuTests : EndlessModeTestBase
     }
 
     [Fact]
+    public void TheBackKeySkipsTheCutsceneOnItsPressAndItsReleasePausesNothing()
+    {
+        Boot();
+        Host.StepUntil(() => Menus.ActiveMenu is CutsceneControlMenu { IsStacked: true } m && m.SceneObject.ActiveInHierarchy, 60, "the cutscene menu");
+        var mode = Mode;
+
+        Host.Input.PressBack();
+        Host.StepFrame();
+        Assert.False(mode.SpawnOpponentCutscene!.IsPlaying);
+        Assert.False(mode.IsCutsceneModeEnabled);
+        Host.StepFrames(5);
+
+        Assert.Null(Menus.ActiveMenu);
+        Assert.False(UlvaneCore.IsPaused);
+
+        // The next press is a press of its own: released with no menu open, it pauses.
+        Driver.PressBack();
+        Assert.IsType<QvPauseMenu>(Menus.ActiveMenu);
+        Assert.True(UlvaneCore.IsPaused);
+    }
+
+    [Fact]
     public void AWonWaveShowsItsLinesAndNextAfterTheAdRollsTheBonusInAndMovesToTheNextWave()
     {
         var mode = BootIntoFight();
@@ -111,7 +133,7 @@ public sealed class EndlessMenuTests : EndlessModeTestBase
         Assert.False(Shown(menu.ButtonClose));
         Assert.Equal(mode.ScoreMultipliers.Select(m => m.ToString()), menu.MultiplierEntries.Select(e => e.TextMultiplier!.Text));
         Assert.Equal(menu.MultiplierEntries.Select((_, i) => -0.39f * i), menu.MultiplierEntries.Select(e => e.Transform.LocalPosition.Y));
-        Assert.Equal(mode.ScoreTracker.Score, before + menu.BonusScore, 3f);
+        Assert.Equal(mode.ScoreTracker.Score, before + menu.BonusScore);
         Assert.Equal(1, mode.CurrentWave);
 
         TapWorld(menu.ButtonNext!);

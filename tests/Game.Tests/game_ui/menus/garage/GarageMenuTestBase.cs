@@ -13,7 +13,7 @@ namespace Game.Tests.GameUi.Menus.Garage;
 /// <summary>
 /// The garage fixture with the shipped GUI manager, UI root, framework message box and the shipped garage
 /// menu templates, under the game's menu manager whose database lists them (and a small purchase
-/// confirmation). Taps go through the GUI camera's ray for world-space buttons.
+/// confirmation), with the shipped installed notice. Taps go through the GUI camera's ray for world-space buttons.
 /// </summary>
 public abstract class GarageMenuTestBase : GarageTestBase
 {
@@ -100,7 +100,8 @@ public abstract class GarageMenuTestBase : GarageTestBase
             $$"""
             { "kind": "template", "objects": [{ "$id": "manager", "components": [
                 { "type": "Quarvel.Management.QvMenuManager", "MenuDatabase": { "$ref": "manager" },
-                  "BuyConfirmationContent": { "$asset": "Assets/Test/BuyConfirmation" } },
+                  "BuyConfirmationContent": { "$asset": "Assets/Test/BuyConfirmation" },
+                  "UpgradeInstallerNotifier": { "$asset": "Assets/Gui/Garage/UpgradeInstalledNotifier" } },
                 { "type": "UlvaneEngine.Gui.Menus.MenuDatabase", "Menus": [{{list}}] } ] }] }
             """);
     }

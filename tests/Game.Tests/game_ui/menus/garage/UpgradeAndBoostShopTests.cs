@@ -5,7 +5,7 @@ namespace Game.Tests.GameUi.Menus.Garage;
 /// <summary>
 /// The shipped upgrade menu and boost shop by taps: an engine upgrade bought for dollars with an installation
 /// time, its timer skipped for diamonds, the installation kept across a restart; boosts bought for 10
-/// diamonds into the first free slot and refunded at their own price.
+/// diamonds into the first free slot and refunded at their own price, never above those 10.
 /// </summary>
 public sealed class UpgradeAndBoostShopTests : GarageMenuTestBase
 {
@@ -16,6 +16,7 @@ public sealed class UpgradeAndBoostShopTests : GarageMenuTestBase
         AddUpgrade("Engine", "ENGINE_2", levels: """{ "Engine": 5 }""", priceDollars: 600, paywallSeconds: 600);
         AddBoost("NITRO", priceVc: 15);
         AddBoost("ATTACK", kind: "AttackBoost");
+        AddBoost("CHEAP", kind: "WheelsBoost", priceVc: 5);
         Boot();
         Current.StepFrame();
     }
@@ -59,28 +60,51 @@ public sealed class UpgradeAndBoostShopTests : GarageMenuTestBase
         Assert.Equal(195, Profile.VCAmount);
     }
 
-    [Fact]
-    public void BoostsCostTenDiamondsAndRefundTheirOwnPrice()
+    [Theory]
+    [InlineData("NITRO", 190, 200)]
+    [InlineData("ATTACK", 190, 200)]
+    [InlineData("CHEAP", 190, 195)]
+    public void BoostsCostTenDiamondsAndRefundTheirPriceButNeverMoreThanTheyCost(string id, int afterBuying, int afterRemoving)
     {
         var shop = Open<BoostShopMenu>();
-        Assert.Equal(2, shop.BoostDisplays.Count);
+        Assert.Equal(3, shop.BoostDisplays.Count);
         Assert.Equal(3, shop.BoostSlotDisplays.Count);
-        var nitro = shop.BoostDisplays[0];
+        var offer = shop.BoostDisplays.Single(d => d.Boost!.ID == id);
 
-        Tap(nitro.ButtonBuy);
-        Assert.Equal(190, Profile.VCAmount);
-        Assert.Same(nitro.Boost, Garage.BoostStorage.GetBoost(0));
-        Assert.Same(nitro.Boost, shop.BoostSlotDisplays[0].CarBoost);
-        Assert.False(IsShown(nitro.ButtonBuy));
-        Assert.Equal(nitro.UnavailableColor, nitro.SpriteRendererIcon!.Color);
+        Tap(offer.ButtonBuy);
+        Assert.Equal(afterBuying, Profile.VCAmount);
+        Assert.Same(offer.Boost, Garage.BoostStorage.GetBoost(0));
+        Assert.Same(offer.Boost, shop.BoostSlotDisplays[0].CarBoost);
+        Assert.False(IsShown(offer.ButtonBuy));
+        Assert.Equal(offer.UnavailableColor, offer.SpriteRendererIcon!.Color);
 
         Tap(shop.BoostSlotDisplays[0].Button);
-        Assert.Equal(205, Profile.VCAmount);
+        Assert.Equal(afterRemoving, Profile.VCAmount);
         Assert.Null(Garage.BoostStorage.GetBoost(0));
-        Assert.True(IsShown(nitro.ButtonBuy));
+        Assert.True(IsShown(offer.ButtonBuy));
 
         // An empty slot does nothing.
         Tap(shop.BoostSlotDisplays[1].Button);
-        Assert.Equal(205, Profile.VCAmount);
+        Assert.Equal(afterRemoving, Profile.VCAmount);
+    }
+
+    [Fact]
+    public void BuyingAndRemovingABoostDearerThanTheShopsPriceTenTimesMakesNoDiamonds()
+    {
+        var shop = Open<BoostShopMenu>();
+        var nitro = shop.BoostDisplays.Single(d => d.Boost!.ID == "NITRO");
+        Assert.Equal(15, nitro.Boost!.PriceVC);
+        for (var i = 0; i < 10; i++)
+        {
+            Tap(nitro.ButtonBuy);
+            Tap(shop.BoostSlotDisplays[0].Button);
+        }
+
+        Assert.Equal(200, Profile.VCAmount);
+
+        // Every removal was flushed with its refund: the next run has the same diamonds and an empty storage.
+        Restart();
+        Assert.Equal(200, Profile.VCAmount);
+        Assert.Equal(0, Garage.BoostStorage.BoostCount);
     }
 }

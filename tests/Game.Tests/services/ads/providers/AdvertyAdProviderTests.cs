@@ -3,6 +3,7 @@ using Platform.Hosting;
 using Platform.Sdk;
 using Platform.Sdk.InGameAds;
 using UlvaneEngine.Ads;
+using UlvaneEngine.Privacy;
 
 namespace Game.Tests.Services.Ads.Providers;
 
@@ -122,6 +123,31 @@ public sealed class AdvertyAdProviderTests : AdvertyTestBase
         Assert.True(RendererOf("Stands/RearSign").Enabled);
         Assert.False(RendererOf("Scenery").Enabled);
         Assert.False(Closed().Enabled);
+        Assert.Empty(Warnings());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Personal_data_stays_out_of_a_session_without_consent_and_a_change_starts_the_running_session_again(bool hasConsent)
+    {
+        Start(hasConsent: hasConsent);
+        Host.StepFrames(30);
+        Assert.Equal(["RegisterUnit(id=\"garage-poster\", name=\"GaragePoster\")", .. StartSequence("Garage Camera", restrictPersonalData: !hasConsent)], Ads3dCalls());
+        var fromChange = Ads3dCalls().Length;
+
+        PrivacyOptions.Personalization.SetConsent(!hasConsent);
+        Host.StepFrames(30);
+
+        Assert.Equal(["Terminate()", .. StartSequence("Garage Camera", restrictPersonalData: hasConsent)], Ads3dCalls(fromChange));
+        Assert.True(Sdk.IsSessionActive);
+        Assert.True(Provider.Adverty!.AdvertyActivated);
+
+        // The next level's session keeps the new answer.
+        Visit("LoadingScreen");
+        var fromLevel = Ads3dCalls().Length;
+        Visit("ZazEdur");
+        Assert.Contains(StartSequence("Main Camera", restrictPersonalData: hasConsent)[2], Ads3dCalls(fromLevel));
         Assert.Empty(Warnings());
     }
 

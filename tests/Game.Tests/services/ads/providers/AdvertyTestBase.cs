@@ -69,9 +69,9 @@ public abstract class AdvertyTestBase : MiniCoreTestBase
     /// <summary>
     /// Writes the managers' templates ("advertyMode" default and the API key setting left out when null),
     /// boots the core on "Garage", lets the remote defaults arrive and then records the personalisation
-    /// consent, which starts the ad providers.
+    /// answer (consent unless <paramref name="hasConsent"/> is false), which starts the ad providers.
     /// </summary>
-    protected void Start(string? advertyMode = "on", string? apiKey = ApiKey, bool enableTestMode = false)
+    protected void Start(string? advertyMode = "on", string? apiKey = ApiKey, bool enableTestMode = false, bool hasConsent = true)
     {
         // The SDK is handed the camera of the camera manager's interface on the scene's main camera.
         AddManagerTemplate("CameraManager", "UlvaneEngine.Camera.CameraManager");
@@ -106,7 +106,7 @@ public abstract class AdvertyTestBase : MiniCoreTestBase
 
         Boot();
         Host.StepFrames(3);
-        PrivacyOptions.Personalization.SetConsent(true);
+        PrivacyOptions.Personalization.SetConsent(hasConsent);
     }
 
     /// <summary>Loads <paramref name="scene"/> and steps until the stand-in has run what the load asked of it (30 frames).</summary>
@@ -123,11 +123,11 @@ public abstract class AdvertyTestBase : MiniCoreTestBase
         .ToArray();
 
     /// <summary>The calls of the stand-in's start sequence for a session seen through <paramref name="camera"/>.</summary>
-    protected static string[] StartSequence(string camera, bool sandbox = false) =>
+    protected static string[] StartSequence(string camera, bool sandbox = false, bool restrictPersonalData = false) =>
     [
         "CheckApiKey(apiKey=****9876)",
         "SetSandboxMode(isSandboxMode=" + (sandbox ? "true" : "false") + ")",
-        "Init(apiKey=****9876, platform=Mobile, restrictPersonalData=false, ageSegment=Unknown, gender=Unknown)",
+        "Init(apiKey=****9876, platform=Mobile, restrictPersonalData=" + (restrictPersonalData ? "true" : "false") + ", ageSegment=Unknown, gender=Unknown)",
         "SetMainCamera(camera=\"" + camera + " (Camera)\")",
     ];
 

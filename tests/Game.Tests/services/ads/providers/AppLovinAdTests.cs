@@ -1,5 +1,6 @@
 using Platform.Sdk.AdMediation;
 using UlvaneEngine.Ads;
+using UlvaneEngine.Privacy;
 using SdkReward = Platform.Sdk.AdMediation.AdReward;
 
 namespace Game.Tests.Services.Ads.Providers;
@@ -16,16 +17,23 @@ public sealed class AppLovinAdTests : ProvidersTestBase
         Boot();
     }
 
-    // D displayed, H hidden, F display failed. Each row: the callbacks, then what the object reported.
+    // D displayed, H hidden, F display failed, after one show. Each row: the callbacks, what the object
+    // reported, the impressions, its own warnings, whether the SDK's show is still followed, the loads asked at
+    // once, and whether a load waits for its back-off (asked when the SDK may still be showing the ad).
     [Theory]
-    [InlineData("D", "opening", 1, 0, true)]
-    [InlineData("D D", "opening", 1, 1, true)]
-    [InlineData("H", "", 0, 1, false)]
-    [InlineData("D H", "opening closed", 1, 0, false)]
-    [InlineData("D H H", "opening closed", 1, 1, false)]
-    [InlineData("F", "closed", 0, 0, false)]
-    [InlineData("D F", "opening closed", 1, 0, true)]
-    public void The_display_callbacks_open_and_close_the_ad_once_each(string callbacks, string reported, int impressions, int warnings, bool isOpened)
+    [InlineData("D", "opening", 1, 0, true, 0, false)]
+    [InlineData("D D", "opening", 1, 1, true, 0, false)]
+    [InlineData("D H", "opening closed", 1, 0, false, 1, false)]
+    [InlineData("D H H", "opening closed", 1, 1, false, 1, false)]
+    [InlineData("D H D", "opening closed", 1, 0, false, 1, false)]
+    [InlineData("D H F", "opening closed", 1, 0, false, 1, false)]
+    [InlineData("F", "closed", 0, 0, false, 1, false)]
+    [InlineData("F F", "closed", 0, 0, false, 1, false)]
+    [InlineData("D F", "opening closed", 1, 0, false, 0, true)]
+    [InlineData("D F H", "opening closed", 1, 1, false, 0, true)]
+    [InlineData("H", "closed", 0, 0, false, 0, true)]
+    [InlineData("H D H", "closed", 0, 1, false, 0, true)]
+    public void The_display_callbacks_open_and_close_the_show_once_each(string callbacks, string reported, int impressions, int warnings, bool isShowing, int loads, bool waitsToLoad)
     {
         var ad = Interstitial();
         ad.Show("main_menu");
@@ -33,44 +41,54 @@ public sealed class AppLovinAdTests : ProvidersTestBase
 
         foreach (var callback in callbacks.Split(' '))
         {
-            switch (callback)
-            {
-                case "D":
-                    ad.OnAdDisplayedEvent(InterstitialUnit, Info);
-                    break;
-                case "H":
-                    ad.OnAdHiddenEvent(InterstitialUnit, Info);
-                    break;
-                default:
-                    ad.OnAdFailedToDisplayEvent(InterstitialUnit, new AdErrorInfo(AdErrorCode.AdDisplayFailed, "no"), Info);
-                    break;
-            }
+            Feed(ad, callback);
         }
 
         Assert.Equal(reported, string.Join(' ', notifications));
         Assert.Equal(impressions, Host.Sdk.Analytics.LoggedEvents.Count(e => e.Name == "tj_ad_impression"));
         Assert.Equal(warnings, OwnWarnings().Length);
-        Assert.Equal(isOpened, ad.IsOpened);
+        Assert.Equal(isShowing, ad.IsShowing);
+        Assert.Equal(callbacks.StartsWith('D') && isShowing, ad.IsOpened);
+        Assert.Equal(loads, Calls("ads", "Interstitial.Load").Count - loadsBefore);
+        Assert.Equal(loads > 0, ad.IsLoading);
+        Assert.Equal(waitsToLoad, ad.IsWaitingToLoad);
+        Assert.False(ad.IsReadyToShow);
+    }
 
-        // Every close (hidden while open, or a failed display) loads again at once; a stray hidden does not.
-        var closes = notifications.Count(n => n == "closed");
-        Assert.Equal(closes, Calls("ads", "Interstitial.Load").Count - loadsBefore);
-        Assert.Equal(closes > 0, ad.IsLoading);
+    [Fact]
+    public void Display_callbacks_without_a_show_are_dropped_with_a_detailed_line()
+    {
+        var ad = Interstitial();
+
+        Feed(ad, "D");
+        Feed(ad, "F");
+        Assert.Empty(notifications);
+        Assert.Empty(OwnWarnings());
+        Assert.Equal(
+            [
+                "[Ads / AppLovin] Dropped a \"displayed\" callback of the interstitial ad: no show of it is in progress.",
+                "[Ads / AppLovin] Dropped a \"display failed\" callback of the interstitial ad: no show of it is in progress.",
+            ],
+            Messages().Where(m => m.StartsWith("[Ads / AppLovin] Dropped", StringComparison.Ordinal)));
+        Assert.False(ad.IsShowing);
+        Assert.False(ad.IsLoading);
     }
 
     [Fact]
     public void The_warnings_name_the_placement()
     {
         var ad = Interstitial();
-        ad.OnAdHiddenEvent(InterstitialUnit, Info);
-        ad.OnAdDisplayedEvent(InterstitialUnit, Info);
-        ad.OnAdDisplayedEvent(InterstitialUnit, Info);
+        ad.Show(null);
+        Feed(ad, "D");
+        Feed(ad, "D");
+        Feed(ad, "H");
+        Feed(ad, "H");
 
         Assert.Equal(
             [
-                "[Ads / AppLovin] Tring to Close the ad interstitial, but this ad has been already closed.",
                 "[Ads / AppLovin] ad interstitial placement value is null or empty: Cant track event via analytics",
                 "[Ads / AppLovin] Tring to show the ad interstitial, but this ad has been already opened.",
+                "[Ads / AppLovin] Tring to Close the ad interstitial, but this ad has been already closed.",
             ],
             OwnWarnings());
     }
@@ -81,8 +99,8 @@ public sealed class AppLovinAdTests : ProvidersTestBase
         var placement = new RewardedAdPlacement { Id = "rewarded" };
         var ad = new AppLovinRewarded(placement, RewardedUnit, Host.Sdk.AdMediation.Rewarded);
         var rewards = new List<AdRewardDescriptor>();
-        ad.OnAdRewarded += rewards.Add;
-        ad.OnAdRewarded += _ => throw new InvalidOperationException("a failing listener");
+        ad.OnAdRewarded += (_, reward) => rewards.Add(reward);
+        ad.OnAdRewarded += (_, _) => throw new InvalidOperationException("a failing listener");
 
         ad.OnAdReceivedRewardEvent(RewardedUnit, new SdkReward("coins", 40), Info);
 
@@ -129,6 +147,21 @@ public sealed class AppLovinAdTests : ProvidersTestBase
     }
 
     [Fact]
+    public void After_consent_is_withdrawn_a_paid_revenue_reaches_neither_analytics_nor_attribution()
+    {
+        var ad = Interstitial();
+        PrivacyOptions.Personalization.SetConsent(true);
+        PrivacyOptions.Personalization.SetConsent(false);
+        var from = Host.Sdk.Runtime.Calls.Count;
+
+        ad.OnAdRevenuePaidEvent(InterstitialUnit, Info);
+
+        Assert.Empty(Host.Sdk.Runtime.Calls.Snapshot().Skip(from));
+        Assert.Empty(Host.Sdk.Attribution.TrackedAdRevenues);
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
     public void Without_an_ad_token_the_attribution_event_goes_with_the_empty_token()
     {
         Host.Sdk.Runtime.Calls.Clear();
@@ -148,6 +181,22 @@ public sealed class AppLovinAdTests : ProvidersTestBase
 
     private static void SetAdToken(string token) => UlvaneEngine.Core.Settings.SettingsManager.Settings!.AddSetting(AppLovinAd.AdjustAdToken, token);
 
+    private static void Feed(AppLovinAd ad, string callback)
+    {
+        switch (callback)
+        {
+            case "D":
+                ad.OnAdDisplayedEvent(InterstitialUnit, Info);
+                break;
+            case "H":
+                ad.OnAdHiddenEvent(InterstitialUnit, Info);
+                break;
+            default:
+                ad.OnAdFailedToDisplayEvent(InterstitialUnit, new AdErrorInfo(AdErrorCode.AdDisplayFailed, "no"), Info);
+                break;
+        }
+    }
+
     private AppLovinAd Interstitial() => Of("interstitial");
 
     private AppLovinAd Of(string kind)
@@ -159,8 +208,8 @@ public sealed class AppLovinAdTests : ProvidersTestBase
             "app_open" => new AppLovinAppOpen(new AppOpenAdPlacement { Id = kind, Type = AdType.AppOpenAd }, InterstitialUnit, sdk.AppOpen),
             _ => new AppLovinInterstitial(new InterstitialAdPlacement { Id = kind }, InterstitialUnit, sdk.Interstitial),
         };
-        ad.OnAdOpening += () => notifications.Add("opening");
-        ad.OnAdClosed += () => notifications.Add("closed");
+        ad.OnAdOpening += _ => notifications.Add("opening");
+        ad.OnAdClosed += _ => notifications.Add("closed");
         return ad;
     }
 }

@@ -18,10 +18,10 @@ public sealed class GetMoreGamesAdProviderTests : ProvidersTestBase
 
         Assert.True(manager.ShowAd(Request(moreGames, calls, placementValue: null)).WasSuccessful);
 
-        Assert.Equal(["opened", "opened", "closed 1"], events);
+        Assert.Equal(["opened", "closed 1"], events);
         Assert.Equal([MoreGamesUrl], Host.Sdk.Browser.OpenedUrls);
         Host.StepFrame();
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.False(manager.IsShowingFullScreenAd);
         Assert.Empty(Warnings());
     }

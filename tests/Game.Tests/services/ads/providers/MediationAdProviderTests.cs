@@ -56,7 +56,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
     [Theory]
     [InlineData(true, "[Ads / AppLovin] Adapter is initialized.")]
     [InlineData(false, "[Ads / AppLovin] Adapter not ready.")]
-    public void The_provider_answers_successful_whatever_the_sdk_reports_of_its_start(bool acceptsKey, string line)
+    public void The_start_answer_is_the_sdks_and_a_failed_start_loads_nothing_and_is_never_picked(bool acceptsKey, string line)
     {
         Sdk.Script.AcceptsSdkKey = acceptsKey;
         Boot();
@@ -67,16 +67,17 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         Host.StepUntil(() => manager.HaveProvidersInitialized, 10, "the start answer");
         Host.StepFrames(8);
 
-        Assert.Equal(InitializationResult.Successful, provider.InitializationResult);
+        Assert.Equal(acceptsKey ? InitializationResult.Successful : InitializationResult.Failed, provider.InitializationResult);
         Assert.Contains(line, Messages());
-
-        // A failed start shows only as ads that never load (each failure asks again at once).
         Assert.Equal(acceptsKey, provider.IsAdCached(interstitial));
-        Assert.Equal(acceptsKey, !Warnings().Any(w => w.StartsWith("[Ads / AppLovin] The interstitial ad Loaded Faild: ", StringComparison.Ordinal)));
+        Assert.Equal(acceptsKey ? 1 : 0, Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load").Count);
+        var command = manager.BuildShowCommand(Request(interstitial, calls));
+        Assert.Equal(acceptsKey ? AdErrorType.None : AdErrorType.ProviderNotInitialized, command.AdProviderPreparationResults.Single().Error.Type);
+        Assert.DoesNotContain(Warnings(), w => w.Contains("Loaded Faild", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_missing_sdk_key_starts_the_sdk_with_the_empty_key()
+    public void A_missing_sdk_key_starts_the_sdk_with_the_empty_key_and_the_start_fails()
     {
         WriteSettings(SettingsWithout("applovin_sdk_key"));
         Boot();
@@ -86,7 +87,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         Host.StepUntil(() => manager.HaveProvidersInitialized, 10, "the start answer");
 
         Assert.Equal("(empty)", Calls(StandInAdMediationSdk.SdkName, "SetSdkKey")[0].Argument("sdkKey"));
-        Assert.Equal(InitializationResult.Successful, provider.InitializationResult);
+        Assert.Equal(InitializationResult.Failed, provider.InitializationResult);
         Assert.Contains("[Ads / AppLovin] Adapter not ready.", Messages());
     }
 
@@ -188,8 +189,8 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
 
         Host.StepFrame();
 
-        // Displayed: opened once more, the impression with the show's placement value, and the revenue report.
-        Assert.Equal(["opened", "opened"], calls);
+        // Displayed: no second opening; the impression with the show's placement value, and the revenue report.
+        Assert.Equal(["opened"], calls);
         Assert.True(provider.GetAd(interstitial)!.IsOpened);
         Assert.Equal(0f, AudioListener.Volume);
         var revenue = "ad_platform=\"MAX\", ad_source=\"StandInNetwork\", ad_unit_name=\"unit-interstitial\", ad_format=\"Interstitial\", currency=\"USD\", value=0.0042";
@@ -208,7 +209,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
 
         Host.StepUntil(() => calls.Contains("closed"), 12, "the ad to close");
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.Equal([Host.Sdk.Runtime.MainThreadId], threads);
         Assert.False(manager.IsShowingFullScreenAd);
         Assert.Equal(1f, AudioListener.Volume);
@@ -286,23 +287,84 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
     }
 
     [Fact]
-    public void A_failed_load_is_warned_and_asked_again_at_once()
+    public void Failed_loads_are_asked_again_after_a_back_off_that_doubles_to_64_s_and_starts_again_after_a_success()
     {
-        Sdk.Script.Unit(InterstitialUnit).NextLoads.Enqueue(AdLoadOutcome.NoFill);
-        Sdk.Script.Unit(InterstitialUnit).NextLoads.Enqueue(AdLoadOutcome.NetworkError);
+        var unit = Sdk.Script.Unit(InterstitialUnit);
+        unit.LoadLatency = SdkLatency.NextFrame;
+        unit.Show = AdShowOutcome.DisplayFails;
+        for (var i = 0; i < 8; i++)
+        {
+            unit.NextLoads.Enqueue(i == 1 ? AdLoadOutcome.NetworkError : AdLoadOutcome.NoFill);
+        }
+
+        unit.NextLoads.Enqueue(AdLoadOutcome.Fill);
+        unit.NextLoads.Enqueue(AdLoadOutcome.NoFill);
         Boot();
         var provider = ProviderTemplate<AppLovinAdProvider>("AppLovin");
         var interstitial = Placement<InterstitialAdPlacement>("interstitial", AdType.Interstitial, provider);
-        StartAdManager(interstitial);
+        var manager = StartAdManager(interstitial);
 
-        Host.StepUntil(() => provider.IsAdCached(interstitial), 30, "the third load to fill");
+        // Cache requests while it waits (the availability polls of the screens) do not hurry a retry.
+        Host.StepUntil(IsCachedWhilePolled, 1200, "the ninth load to fill");
+        Assert.Equal([2d, 4, 8, 16, 32, 64, 64, 64], Waits());
+        Assert.Equal("[Ads / AppLovin] The interstitial ad Loaded Faild: The ad request failed: network error.", Warnings()[1]);
+        Assert.Contains("[Ads / AppLovin] Loading the interstitial ad again in 64 s.", Messages());
 
+        // The success set the back-off back: the failure after the next show waits 2 s again.
+        manager.ShowAd(Request(interstitial, calls));
+        Host.StepUntil(IsCachedWhilePolled, 40, "the ad after the show");
+        Assert.Equal([2d, 4, 8, 16, 32, 64, 64, 64, 2], Waits());
+        Assert.Equal(["opened", "finished", "closed"], calls);
+        Assert.Equal(0, provider.GetAd(interstitial)!.LoadFailureCount);
+
+        bool IsCachedWhilePolled()
+        {
+            interstitial.CanShow();
+            return provider.IsAdCached(interstitial);
+        }
+
+        // Seconds from each failure to the next load.
+        double[] Waits()
+        {
+            var failures = Host.Sdk.Runtime.Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdLoadFailed", SdkEntryKind.Callback);
+            var loads = Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load");
+            return failures.Select(f => loads.First(l => l.Sequence > f.Sequence).RealTime - f.RealTime).ToArray();
+        }
+    }
+
+    [Fact]
+    public void A_load_the_sdk_ignores_while_it_still_shows_the_ad_is_given_up_after_its_time_out_and_asked_again()
+    {
+        // The SDK reports the ad hidden, then goes on showing it for three more seconds.
+        Sdk.Script.Unit(InterstitialUnit).NextShowCallbacks.Enqueue(
+            [
+                new AdCallbackStep(AdCallbackKind.Displayed, SdkLatency.Frames(1)),
+                new AdCallbackStep(AdCallbackKind.Hidden, SdkLatency.Frames(2)),
+                new AdCallbackStep(AdCallbackKind.Hidden, SdkLatency.Seconds(3)),
+            ]);
+        Boot();
+        var provider = ProviderTemplate<AppLovinAdProvider>("AppLovin", p => p.LoadTimeout = 5);
+        var interstitial = Placement<InterstitialAdPlacement>("interstitial", AdType.Interstitial, provider);
+        var manager = StartAdManager(interstitial);
+        Host.StepUntil(() => provider.IsAdCached(interstitial), 20, "the ad to load");
+        Host.Sdk.Runtime.Calls.Clear();
+
+        manager.ShowAd(Request(interstitial, calls));
+        Host.StepUntil(() => calls.Contains("finished"), 4, "the show to end");
+        var ignored = Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load").Single();
+        Assert.Equal(AdUnitStatus.Showing, Sdk.GetStatus(AdFormatKind.Interstitial, InterstitialUnit));
+
+        Host.StepUntil(() => provider.IsAdCached(interstitial), 60, "the ad asked again to load");
+
+        var again = Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load")[1];
+        Assert.Equal(5 + 2, again.RealTime - ignored.RealTime, 3);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.Equal(
-            ["[Ads / AppLovin] The interstitial ad Loaded Faild: No fill.", "[Ads / AppLovin] The interstitial ad Loaded Faild: The ad request failed: network error."],
-            Warnings());
-        var loads = Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load");
-        Assert.Equal(3, loads.Count);
-        Assert.Equal([SdkThreadKind.Main, SdkThreadKind.Sdk, SdkThreadKind.Sdk], loads.Select(c => c.Thread));
+            [
+                "[Ads / AppLovin] Tring to Close the ad interstitial, but this ad has been already closed.",
+                "[Ads / AppLovin] The interstitial ad load has not been answered within 5 s.",
+            ],
+            Warnings().Where(w => w.StartsWith("[Ads / AppLovin] ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -343,7 +405,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         manager.ShowAd(Request(interstitial, calls, placementValue: string.Empty));
         Host.StepUntil(() => calls.Contains("closed"), 12, "the ad to close");
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.Equal(["[Ads / AppLovin] ad interstitial placement value is null or empty: Cant track event via analytics"], Warnings());
         Assert.Equal(["ad_value", "ad_impression"], Host.Sdk.Analytics.LoggedEvents.Select(e => e.Name));
     }
@@ -362,7 +424,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         manager.ShowAd(Request(first, calls));
         Host.StepUntil(() => calls.Contains("closed"), 12, "the ad to close");
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.Single(Calls("analytics", "LogEvent"), c => c.Argument("name") == "\"tj_ad_impression\"");
         Assert.Single(Host.Sdk.Attribution.TrackedAdRevenues);
         Assert.True(provider.IsAdCached(second));
@@ -385,7 +447,7 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         Host.StepUntil(() => calls.Contains("closed"), 12, "the ad to close");
         Host.StepFrames(2);
 
-        Assert.Equal(["opened", "opened", "finished", "closed"], calls);
+        Assert.Equal(["opened", "finished", "closed"], calls);
         Assert.Single(Calls("analytics", "LogEvent"), c => c.Argument("name") == "\"tj_ad_impression\"");
     }
 
@@ -399,16 +461,14 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
 
         Assert.Null(provider.GetAd(interstitial));
         Assert.False(old.IsLoading);
-        var ad = new AdInfo(InterstitialUnit, "INTER", "N", "p", string.Empty, "c", 0.1, "exact");
         var opened = 0;
-        old.OnAdOpening += () => opened++;
-        old.OnAdDisplayedEvent(InterstitialUnit, ad);
-        Assert.Equal(1, opened);
+        old.OnAdOpening += _ => opened++;
 
         // The SDK no longer reaches it: a show of the unit goes by unheard.
         Sdk.Interstitial.Show(InterstitialUnit);
         Host.StepFrames(2);
-        Assert.Equal(1, opened);
+        Assert.Single(Host.Sdk.Runtime.Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdDisplayed", SdkEntryKind.Callback));
+        Assert.Equal(0, opened);
     }
 
     private static SceneObject LoadingScreenTemplate()

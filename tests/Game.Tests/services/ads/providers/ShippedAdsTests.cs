@@ -28,6 +28,8 @@ public sealed class ShippedAdsTests : HostTestBase
 
         PrivacyOptions.Personalization.SetConsent(true);
         var mediation = Assert.IsType<AppLovinAdProvider>(manager.AdProviders[0]);
+        Assert.Equal((30f, 2f, 64f), (mediation.LoadTimeout, mediation.LoadRetryDelayMin, mediation.LoadRetryDelayMax));
+        Assert.Equal((60f, 10f), (manager.ShowTimeoutAfterDisplay, manager.ShowTimeoutWithoutDisplay));
         Host.StepUntil(() => manager.AdPlacements.Take(3).All(mediation.IsAdCached), 200, "the three mediation ads to load");
         Assert.True(mediation.HasInitialized && manager.AdProviders[1].HasInitialized);
 

@@ -40,16 +40,29 @@ public sealed class SwitchedOffAdProviderTests : ProvidersTestBase
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
-    public void Outside_development_builds_the_testing_provider_is_unavailable_but_still_answers_its_start(bool isAvailable, bool expected)
+    public void Outside_development_builds_the_testing_provider_answers_its_start_but_is_never_picked(bool isAvailable, bool expected)
     {
         Boot();
         var provider = ProviderTemplate<TestingAdProvider>("Testing", p => p.IsAvailable = isAvailable);
-        var manager = StartAdManager(Placement<InterstitialAdPlacement>("interstitial", AdType.Interstitial, provider));
+        var placement = Placement<InterstitialAdPlacement>("interstitial", AdType.Interstitial, provider);
+        var manager = StartAdManager(placement);
+        var calls = new List<string>();
 
         Host.StepFrame();
 
         Assert.Equal(expected, provider.IsSdkAvailable());
         Assert.Equal(InitializationResult.Successful, provider.InitializationResult);
         Assert.True(manager.HaveProvidersInitialized);
+        var command = manager.BuildShowCommand(Request(placement, calls));
+        Assert.Equal(AdErrorType.ProviderNotInitialized, Assert.Single(command.AdProviderPreparationResults).Error.Type);
+
+        // Handed a show all the same, it ends the request at once: nobody follows its notifications.
+        command.AdProvider = provider;
+        command.IsValid = true;
+        Assert.True(manager.ShowAd(command).WasSuccessful);
+        Host.StepFrame();
+        Assert.Equal(["finished"], calls);
+        Assert.False(manager.IsShowingFullScreenAd);
+        Assert.DoesNotContain("[Ads] ~ Showing test ad for ad placement \"interstitial\" ~", Messages());
     }
 }

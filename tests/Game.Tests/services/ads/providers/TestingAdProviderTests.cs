@@ -30,8 +30,8 @@ public sealed class TestingAdProviderTests : ProvidersTestBase
         Assert.True(manager.ShowAd(Request(placement, calls)).WasSuccessful);
         Host.StepFrame();
 
-        // The base's own opening comes first, then the provider's.
-        Assert.Equal("opened " + raised, string.Join(' ', events));
+        // The base's opening is the show's only one; the provider's own display report only marks it displayed.
+        Assert.Equal(raised, string.Join(' ', events));
         Assert.Contains("[Ads] ~ Showing test ad for ad placement \"" + placement.Id + "\" ~", Messages());
         Assert.Single(calls, c => c == "finished");
         Assert.Equal(isRewarded && extendRewards, calls.Contains("rewarded  0"));

@@ -4,7 +4,7 @@ using UlvaneEngine.Analytics;
 
 namespace Game.Tests.Services.Analytics.Fixtures;
 
-/// <summary>An integration that writes every call it receives, with its label, to <see cref="Log"/>, and can throw on events.</summary>
+/// <summary>An integration that writes every call it receives, with its label, to <see cref="Log"/>, and can throw on events and consent changes.</summary>
 public sealed class RecordingAnalyticsIntegration : AnalyticsIntegration
 {
     public string Label = "?";
@@ -28,15 +28,19 @@ public sealed class RecordingAnalyticsIntegration : AnalyticsIntegration
 
     public override void TrackEvent(string eventName, IDictionary<string, object?>? data) => Record(eventName + "{" + string.Join(",", data?.Keys ?? []) + "}");
 
+    public override void OnConsentChanged(bool hasConsent) => Record("OnConsentChanged " + hasConsent, Label + ".OnConsentChanged " + hasConsent);
+
     protected override void OnCreated()
     {
         base.OnCreated();
         Log.Add(Label + ".OnCreated");
     }
 
-    private void Record(string call)
+    private void Record(string call) => Record(call, Label + ".TrackEvent " + call);
+
+    private void Record(string call, string entry)
     {
-        Log.Add(Label + ".TrackEvent " + call);
+        Log.Add(entry);
         if (ThrowsOnEvent)
         {
             throw new InvalidOperationException(Label + " failed");

@@ -12,9 +12,10 @@ namespace UlvaneEngine.Ads;
 /// <summary>
 /// The ad provider of the game's interstitial, rewarded and app-open placements, on the ad mediation SDK
 /// (AppLovin MAX): one ad object per placement, each loaded as soon as the SDK has started and again after
-/// every close and every failure, each reporting its impressions and paid revenue. The SDK key and the unit
-/// ids come from the settings; they are never logged. Main thread, except the SDK's callbacks (its own
-/// thread): the start answer is handed to the main thread here, the ad notifications by the ad manager.
+/// every close, and after a failure or an unanswered load once its back-off has passed; each reports its
+/// impressions and paid revenue. The SDK key and the unit ids come from the settings; they are never logged.
+/// Main thread, except the SDK's callbacks (its own thread): the start answer is handed to the main thread
+/// here, the ad notifications by the ad manager.
 /// </summary>
 public class AppLovinAdProvider : AdProvider
 {
@@ -30,8 +31,26 @@ public class AppLovinAdProvider : AdProvider
     [Authored]
     private float appOpenAdLoadingTime = 0.5f;
 
+    [Authored]
+    private float loadTimeout = DefaultLoadTimeout;
+
+    [Authored]
+    private float loadRetryDelayMin = DefaultRetryDelayMin;
+
+    [Authored]
+    private float loadRetryDelayMax = DefaultRetryDelayMax;
+
     private readonly Dictionary<AdPlacement, AppLovinAd> adsByPlacement = new();
     private SceneObject? appOpenAdLoadingScreen;
+
+    /// <summary>Seconds a load may stay unanswered before it is asked again, unless authored otherwise.</summary>
+    public const float DefaultLoadTimeout = 30f;
+
+    /// <summary>Seconds before the first new load after a failure, unless authored otherwise; doubled per further failure.</summary>
+    public const float DefaultRetryDelayMin = 2f;
+
+    /// <summary>The longest wait between two loads, unless authored otherwise.</summary>
+    public const float DefaultRetryDelayMax = 64f;
 
     /// <summary>The category "applovin", tag "AppLovin", below the ad manager's "ads".</summary>
     public static new LogCategory Lc { get; } = new("applovin", "AppLovin", AdManager.Lc);
@@ -48,6 +67,27 @@ public class AppLovinAdProvider : AdProvider
     {
         get => appOpenAdLoadingTime;
         set => appOpenAdLoadingTime = value;
+    }
+
+    /// <summary>Seconds (unscaled) a load may stay unanswered before it counts as failed and is asked again; for ads made afterwards.</summary>
+    public float LoadTimeout
+    {
+        get => loadTimeout;
+        set => loadTimeout = value;
+    }
+
+    /// <summary>Seconds before the first new load after a failure, doubled per further failure; for ads made afterwards.</summary>
+    public float LoadRetryDelayMin
+    {
+        get => loadRetryDelayMin;
+        set => loadRetryDelayMin = value;
+    }
+
+    /// <summary>The longest wait between two loads; for ads made afterwards.</summary>
+    public float LoadRetryDelayMax
+    {
+        get => loadRetryDelayMax;
+        set => loadRetryDelayMax = value;
     }
 
     /// <summary>The loading screen made last, or null.</summary>
@@ -119,15 +159,16 @@ public class AppLovinAdProvider : AdProvider
     }
 
     /// <summary>
-    /// Starts the SDK with the settings' key (the empty text when absent). Whatever the start's outcome, the
-    /// answer is <see cref="InitializationResult.Successful"/>, delivered on the main thread: a failed start
-    /// shows only as ads that never load.
+    /// Starts the SDK with the settings' key (the empty text when absent). The answer follows the SDK's:
+    /// <see cref="InitializationResult.Successful"/> or <see cref="InitializationResult.Failed"/>, delivered on
+    /// the main thread.
     /// </summary>
     protected override void InitializeSdkInternal(Action<InitializationResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var sdk = Sdk;
-        Action deliver = () => callback(InitializationResult.Successful);
+        var answer = InitializationResult.Failed;
+        Action deliver = () => callback(answer);
         Action<AdMediationConfiguration>? onStarted = null;
         onStarted = configuration =>
         {
@@ -135,10 +176,12 @@ public class AppLovinAdProvider : AdProvider
             sdk.SdkInitialized -= onStarted;
             if (configuration?.IsSuccessfullyInitialized == true)
             {
+                answer = InitializationResult.Successful;
                 BvDebug.Log(Lc, "Adapter is initialized.");
             }
             else
             {
+                // A start that failed is reported so: the pipeline then never picks this provider.
                 BvDebug.LogError(Lc, "Adapter not ready.");
             }
 
@@ -189,26 +232,49 @@ public class AppLovinAdProvider : AdProvider
             throw new InvalidOperationException("The show request of ad placement \"" + placement.Id + "\" carries no \"placement_value\" parameter.");
         }
 
-        ad.Show(Convert.ToString(placementValue, CultureInfo.InvariantCulture) ?? string.Empty);
+        ad.Show(Convert.ToString(placementValue, CultureInfo.InvariantCulture) ?? string.Empty, CurrentShow);
     }
 
-    /// <summary>Loads the placement's ad when it has an ad object that is neither loaded nor loading.</summary>
+    /// <summary>
+    /// Loads the placement's ad when it has an ad object that is neither loaded, loading, showing nor waiting
+    /// for its back-off: a cache request never hurries a retry.
+    /// </summary>
     protected override void CacheAdInternal(AdPlacement adPlacement)
     {
         var ad = GetAd(adPlacement);
-        if (ad is not null && !ad.IsLoaded && !ad.IsLoading)
+        if (ad is not null && ad.CanLoadNow)
         {
             ad.Load();
         }
     }
 
-    /// <summary>The placement's ad object has a loaded ad and no load out.</summary>
+    /// <summary>The placement's ad object has a loaded ad, no load out and no show in progress.</summary>
     protected override bool IsAdCachedInternal(AdPlacement adPlacement)
-        => GetAd(adPlacement) is { IsLoaded: true, IsLoading: false };
+        => GetAd(adPlacement) is { IsReadyToShow: true };
 
-    /// <summary>The start answer (on the main thread): every placement of the provider is loaded, in order; one that fails is logged and the next follows.</summary>
+    /// <summary>The watchdog ended a show: its ad forgets it and loads again once the SDK is done with it.</summary>
+    protected override void OnShowTimedOut(AdShow show) => GetAd(show.Placement)?.OnShowTimedOut(show);
+
+    /// <summary>Each frame: every ad's load time-out and retry.</summary>
+    protected override void OnFrameInternal(float now)
+    {
+        foreach (var ad in adsByPlacement.Values)
+        {
+            ad.OnFrame(now);
+        }
+    }
+
+    /// <summary>
+    /// The start answer (on the main thread): every placement of the provider is loaded, in order; one that
+    /// fails is logged and the next follows. After a failed start nothing is loaded: every load would fail.
+    /// </summary>
     protected override void OnInitializedInternal(InitializationResult result)
     {
+        if (!result.WasSuccessful)
+        {
+            return;
+        }
+
         var placements = AdPlacements;
         for (var i = 0; i < placements.Count; i++)
         {
@@ -235,6 +301,9 @@ public class AppLovinAdProvider : AdProvider
             previous.Dismiss();
         }
 
+        ad.LoadTimeout = loadTimeout;
+        ad.RetryDelayMin = loadRetryDelayMin;
+        ad.RetryDelayMax = loadRetryDelayMax;
         adsByPlacement[ad.AdPlacement] = ad;
         ad.OnAdOpening += OnAdOpeningInternal;
         ad.OnAdClosed += OnAdClosedInternal;

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Hosting;
+using Play.Driving;
+
+namespace Play;
+
+/// <summary>
+/// Plays N seeded matches of one derby or race mission headless, each on a host of its own with the seed
+/// <c>--seed</c> + run and a profile of its own (a copy of <c>--profile</c> when given, which is never
+/// written, else a new one), with the built-in player idle or attacking. A match still going at the limit
+/// is cut off and counted as not ended; one that stops on an error is counted so, with the error, and the
+/// runs go on. Prints one row per match and a summary: share ended, median time to end, the player's wins.
+/// </summary>
+internal sealed class MatchRunner(PlayOptions options, string missionId, int runs, TextWriter output)
+{
+    /// <summary>Game seconds after GO at which a match that has not ended is cut off, unless <c>--seconds</c> says otherwise.</summary>
+    public const double DefaultLimitSeconds = 300;
+
+    public int Run()
+    {
+        var limit = options.Seconds ?? DefaultLimitSeconds;
+        var folder = Directory.CreateTempSubdirectory("quarvel-runs-");
+        var results = new List<MatchResult>(runs);
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            for (var run = 0; run < runs; run++)
+            {
+                var profile = Path.Combine(folder.FullName, string.Create(CultureInfo.InvariantCulture, $"profile-{run}.json"));
+                if (options.ProfilePath is { } given && File.Exists(given))
+                {
+                    File.Copy(given, profile);
+                }
+
+                var result = PlayOne(options.Seed + run, profile, limit, out var error);
+                if (result is null)
+                {
+                    output.WriteLine("Derby runs: " + error);
+                    return 1;
+                }
+
+                if (run == 0)
+                {
+                    WriteHeader(limit);
+                }
+
+                results.Add(result);
+                output.WriteLine(Row(result));
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+
+        clock.Stop();
+        output.WriteLine(Summary(results));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Summary: {runs} matches in {clock.Elapsed.TotalSeconds:0.0} s."));
+        return 0;
+    }
+
+    /// <summary>"Ended 19 of 20 (95 %); median time to end 45.2 s; the player won 12 (60 %)."</summary>
+    internal static string Summary(IReadOnlyList<MatchResult> results)
+    {
+        var ended = results.Where(r => r.Ended).Select(r => r.SecondsToEnd).Order().ToArray();
+        var wins = results.Count(r => r.Ended && r.Place == 1);
+        var failed = results.Count(r => r.Error is not null);
+        var median = ended.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"{Median(ended):0.0} s");
+        var errors = failed == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {failed} stopped on an error");
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"Ended {ended.Length} of {results.Count} ({Percent(ended.Length, results.Count)} %); median time to end {median}; the player won {wins} ({Percent(wins, results.Count)} %){errors}.");
+    }
+
+    private static double Median(double[] sorted)
+        => sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+
+    private static int Percent(int part, int whole) => whole == 0 ? 0 : (int)Math.Round(100.0 * part / whole);
+
+    private static string Row(MatchResult r) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{r.Seed,6}  {(r.Ended ? "yes" : "no"),-5}  {r.SecondsToEnd,9:0.0} s  {r.Winner ?? "-",-10}  {(r.Ended ? r.Place.ToString(CultureInfo.InvariantCulture) : "-"),5}  {r.MoneyPaid,6}  {r.Error ?? r.Cause}");
+
+    private MatchResult? PlayOne(int seed, string profile, double limit, out string? error)
+    {
+        using var host = new Host(DerbyMatch.CreateHostOptions(options, seed, profile));
+        if (options.Verbose)
+        {
+            host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{seed}: {Platform.Timing.Time.GameTime,7:0.00} s] {entry}"));
+        }
+
+        var match = DerbyMatch.Start(host, missionId, out error);
+        if (match is null)
+        {
+            return null;
+        }
+
+        using var driver = new PlayerDriver(host, options.Driver);
+        try
+        {
+            return match.PlayToEnd(limit);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // One broken match must not cost the table of the others.
+            return match.Result() with { Ended = false, Winner = null, Place = 0, Cause = "-", Error = $"stopped: {ex.GetType().Name}: {ex.Message}" };
+        }
+    }
+
+    private void WriteHeader(double limit)
+    {
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Derby runs: {missionId}, {runs} seeds from {options.Seed}, the player's car {(options.Driver == PlayerDriverMode.Idle ? "idle" : "attacking")}, cut off {limit:0.##} s of game time after GO."));
+        output.WriteLine("  seed  ended  time to end  winner      place    paid  lost by");
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Scenes;
+using Quarvel.Tutorials;
+using Quarvel.World.Streaming.Level;
+using Quarvel.World.Streaming.Meta;
+using TestKit;
+using UlvaneEngine.Core;
+using UlvaneEngine.Core.Building;
+using UlvaneEngine.Core.Settings;
+
+namespace Game.Tests.Content;
+
+/// <summary>
+/// Damaged copies of every shipped text format, each given to the loader that reads it in the game: the
+/// loader takes the copy or refuses it with an error of its own that names the file, throws nothing else,
+/// and is quick about it. The run is seeded, so the suite stays repeatable; the seed is printed on failure,
+/// and QUARVEL_FUZZ_SEED sets another one (to replay a run or to search further).
+/// </summary>
+public sealed class ContentFuzzTests : HostTestBase
+{
+    private const int DocumentMutations = 3000;
+    private const int TextMutations = 2000;
+
+    // Far above any honest input (a few milliseconds at most): only work that grows out of bounds trips it.
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(1);
+
+    private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("QUARVEL_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+        ? seed
+        : 22;
+
+    private const string CityLayoutPath = "Assets/City/LevelLayout";
+
+    private const string CityDatabasePath = "Assets/City/ChunkMetadataDB";
+
+    private static readonly string[] XmlPaths = [SettingsManager.SettingsFileName, BuildInfo.XmlFileName, "Assets/Tutorials/MainMessages"];
+
+    public static TheoryData<string> XmlTexts => new(XmlPaths);
+
+    [Fact]
+    public void EveryDamagedDocumentLoadsOrFailsWithAnErrorOfItsOwnNamingItsFile()
+    {
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        var loader = new ContentLoader(ContentLoader.DefaultRoot);
+        var documents = Directory.EnumerateFiles(loader.Root, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(loader.Root, f).Replace('\\', '/')[..^".json".Length])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var originals = documents.ToDictionary(p => p, p => File.ReadAllBytes(Path.Combine(loader.Root, p + ".json")), StringComparer.Ordinal);
+        var mutator = new ContentMutator(Seed, isXml: false);
+        var pick = new Random(Seed);
+
+        for (var i = 0; i < DocumentMutations; i++)
+        {
+            var path = documents[pick.Next(documents.Length)];
+            var (bytes, account) = mutator.Mutate(originals[path]);
+            var file = path + ".json";
+            Guarded(file, account, () =>
+            {
+                try
+                {
+                    loader.ReadDocument(path, bytes);
+                    return null;
+                }
+                catch (ContentException ex)
+                {
+                    // The reader's last resort catches what it has no error of its own for: a gap to close.
+                    var isOwn = ex.File == file && ex.InnerException is null or JsonException or ContentException;
+                    return isOwn ? null : $"not an error of the loader's own: {ex} (inner: {ex.InnerException?.GetType().Name})";
+                }
+            });
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(XmlTexts))]
+    public void EveryDamagedXmlTextIsReadOrRefusedWithAnErrorNamingItsFile(string path)
+    {
+        var loader = new ContentLoader(XmlRoot);
+        var relative = path + ".xml";
+        var original = File.ReadAllBytes(Path.Combine(XmlRoot, relative));
+        var reader = Reader(path);
+        var mutator = new ContentMutator(Seed, isXml: true);
+        var lines = new List<LogEntry>();
+        Host.Log.Written += lines.Add;
+
+        for (var i = 0; i < TextMutations; i++)
+        {
+            var (bytes, account) = mutator.Mutate(original);
+            Guarded(relative, account, () =>
+            {
+                var text = (TextAsset)loader.ReadDocument(path, bytes).Asset!;
+                lines.Clear();
+                var refused = reader(text, lines);
+                var named = lines.Exists(e => e.Level >= LogLevel.Warning && (e.Message.Contains(relative, StringComparison.Ordinal) || e.Context == text.Name));
+                return !refused || named ? null : "refused without naming the file: " + string.Join(" | ", lines);
+            });
+        }
+    }
+
+    [Fact]
+    public void EveryDamagedCityLayoutBuildsItsLevelOrIsRefusedNamingItsFile()
+    {
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        var loader = new ContentLoader(ContentLoader.DefaultRoot);
+        var database = (ChunkMetadataDB)loader.LoadDocument(CityDatabasePath).Asset!;
+        var original = File.ReadAllBytes(Path.Combine(loader.Root, CityLayoutPath + ".txt"));
+        var mutator = new ContentMutator(Seed, isXml: false);
+
+        for (var i = 0; i < TextMutations; i++)
+        {
+            var (bytes, account) = mutator.Mutate(original);
+            var file = CityLayoutPath + ".txt";
+            Guarded(file, account, () =>
+            {
+                var text = (TextAsset)loader.ReadDocument(CityLayoutPath, bytes).Asset!;
+                try
+                {
+                    _ = new ChunkLevel(database, text);
+                    return null;
+                }
+                catch (Exception ex) when (ex is FormatException or InvalidDataException)
+                {
+                    return ex.Message.Contains(file, StringComparison.Ordinal) ? null : "refused without naming the file: " + ex.Message;
+                }
+            });
+        }
+    }
+
+    // The shipped XML texts alone: no core template, so no manager reads them behind the test's back.
+    protected override HostOptions CreateOptions() => new() { ContentRoot = XmlRoot, PreferencesPath = TempFiles.NewPath("prefs.json") };
+
+    private static string XmlRoot { get; } = CopyXmlTexts();
+
+    private static string CopyXmlTexts()
+    {
+        var root = TempFiles.NewFolder();
+        foreach (var path in XmlPaths)
+        {
+            var relative = path + ".xml";
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, relative))!);
+            File.Copy(Path.Combine(ContentLoader.DefaultRoot, relative), Path.Combine(root, relative));
+        }
+
+        return root;
+    }
+
+    /// <summary>The game's reader of the text at <paramref name="path"/>; it tells, from what it logged, whether it refused the text.</summary>
+    private static Func<TextAsset, List<LogEntry>, bool> Reader(string path)
+    {
+        switch (path)
+        {
+            case SettingsManager.SettingsFileName:
+                // A manager of its own, never initialised: its settings reach no subscriber of the game.
+                var carrier = new SceneObject("Settings");
+                carrier.SetActive(false);
+                var manager = carrier.AddComponent<SettingsManager>();
+                return (text, lines) =>
+                {
+                    manager.LoadOffline(text);
+                    return lines.Exists(e => e.Level >= LogLevel.Error);
+                };
+            case BuildInfo.XmlFileName:
+                return (text, lines) =>
+                {
+                    new BuildInfo().Read(text);
+                    return lines.Exists(e => e.Level >= LogLevel.Error);
+                };
+            default:
+                return (text, lines) =>
+                {
+                    var messages = new Dictionary<string, TutorialMessage>(StringComparer.Ordinal);
+                    TutorialMessagesFile.Read(text, "MAIN", messages);
+                    return messages.Count == 0 && lines.Exists(e => e.Level >= LogLevel.Warning);
+                };
+        }
+    }
+
+    /// <summary>Runs one damaged input: it must end in time with no escaping exception and no finding.</summary>
+    private static void Guarded(string file, string account, Func<string?> load)
+    {
+        var clock = Stopwatch.StartNew();
+        string? finding;
+        try
+        {
+            finding = load();
+        }
+        catch (Exception ex)
+        {
+            finding = "threw " + ex;
+        }
+
+        clock.Stop();
+        if (finding is null && clock.Elapsed > Guard)
+        {
+            finding = string.Create(CultureInfo.InvariantCulture, $"took {clock.Elapsed.TotalSeconds:0.00} s");
+        }
+
+        Assert.True(finding is null, string.Create(CultureInfo.InvariantCulture, $"Seed {Seed} (set QUARVEL_FUZZ_SEED={Seed} to replay), {file} after: {account}: {finding}"));
+    }
+}

@@ -1,0 +1,205 @@
+using Platform.Preferences;
+using Platform.Sdk;
+using Platform.Sdk.AdMediation;
+using Platform.Sdk.Analytics;
+using Platform.Sdk.Attribution;
+using Platform.Sdk.Consent;
+using Platform.Sdk.InGameAds;
+using Platform.Sdk.RemoteConfig;
+using Quarvel.Gui.Menus;
+using TestKit;
+using UlvaneEngine.Analytics;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>
+/// The shipped game in the consent platform's mode ("tcf2", in-game 3D ads on), on one profile and one consent
+/// record of the platform that every restart keeps: the first layer answered by the platform's script, the
+/// detailed settings opened from the options menu and answered there, matches played until their interstitial
+/// has shown and paid.
+/// </summary>
+public sealed class ConsentPathTests : PlaythroughTestBase
+{
+    private const string Key = "PRIVACY_CONSENT_PERSONALIZATION";
+    private const string TimeKey = Key + "_TIME";
+
+    private readonly string consentRecordPath = TempFiles.NewPath("consent.json");
+
+    // The first layer's scripted answer in the runs still to be made.
+    private ConsentUserInteraction firstLayerAnswer = ConsentUserInteraction.DenyAll;
+
+    private SdkCallRecord Calls => Current.Sdk.Runtime.Calls;
+
+    [Fact]
+    public void ARefusalAnAcceptanceInTheSettingsAndAWithdrawalAreEachHonouredAndSurviveARestart()
+    {
+        // Refused at the first start: a refusal is stored, yet ads start, unpersonalised.
+        var mainMenu = BootToMainMenu();
+        Current.StepUntil(() => Prefs.HasKey(Key), 120, "the first layer's answer");
+        Assert.Single(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        AssertRefusalHonoured();
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        AssertRefusalHonoured();
+        Assert.Single(Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdDisplayed", SdkEntryKind.Callback));
+        Assert.All(Arguments(StandInInGameAdsSdk.SdkName, nameof(IInGameAdsSdk.Init), "restrictPersonalData"), a => Assert.Equal("true", a));
+
+        // The platform remembers the answer: no dialog, the refusal stands.
+        mainMenu = Restart();
+        AssertNoDialogAndTheAnswerStands(consent: false);
+        AssertRefusalHonoured();
+
+        // Accepted in the options menu's settings: consent stored, the mediation SDK told so, attribution starts.
+        var fromAcceptance = Calls.Count;
+        AnswerPrivacySettings(mainMenu, ConsentUserInteraction.AcceptAll);
+        Assert.Equal(1, Prefs.GetInt(Key, -1));
+        Assert.True(Prefs.HasKey(TimeKey));
+        Assert.Equal("true", LastArgument(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent), "hasUserConsent"));
+        Assert.Single(Since(fromAcceptance), c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.Start));
+        Assert.True(Current.Sdk.Attribution.IsStarted);
+        Assert.True(AnalyticsManager.AreAnalyticsEnabled);
+
+        mainMenu = Restart();
+        AssertNoDialogAndTheAnswerStands(consent: true);
+        Assert.All(Arguments(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent), "hasUserConsent"), a => Assert.Equal("true", a));
+        Assert.True(Current.Sdk.Attribution.IsStarted);
+
+        // Withdrawn: refusal stored, the mediation SDK told so, analytics and attribution switched off, and the
+        // next interstitial, shown and paid, is reported to neither.
+        var loggedBefore = Current.Sdk.Analytics.LoggedEvents.Count;
+        AnswerPrivacySettings(mainMenu, ConsentUserInteraction.DenyAll);
+        var fromWithdrawal = Calls.Count;
+        Assert.Equal(0, Prefs.GetInt(Key, -1));
+        Assert.False(Prefs.HasKey(TimeKey));
+        Assert.Equal("false", LastArgument(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent), "hasUserConsent"));
+        Assert.False(Current.Sdk.Attribution.IsEnabled);
+        Assert.False(Current.Sdk.Analytics.IsCollectionEnabled);
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        Assert.Empty(PersonalData(Since(fromWithdrawal)));
+        Assert.Equal(loggedBefore, Current.Sdk.Analytics.LoggedEvents.Count);
+
+        Restart();
+        AssertNoDialogAndTheAnswerStands(consent: false);
+        AssertRefusalHonoured();
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void TheCallRecordsOfARefusalAndAnAcceptanceDifferExactlyInWhatConsentAllows()
+    {
+        var refused = RecordFirstRun(ConsentUserInteraction.DenyAll);
+        var accepted = RecordFirstRun(ConsentUserInteraction.AcceptAll);
+
+        // Consent allows analytics and attribution, personalised mediation and personal data in the in-game ads.
+        Assert.Empty(PersonalData(refused));
+        Assert.Contains(accepted, c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.Start));
+        Assert.Contains(accepted, c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.TrackAdRevenue));
+        Assert.Equal(
+            ["tj_ad_impression", "ad_value", "ad_impression"],
+            accepted.Where(c => c.Sdk == StandInAnalyticsSdk.SdkName).Select(c => c.Argument("name")!.Trim('"')));
+        Assert.Contains(accepted, c => c.Name == nameof(IAdMediationSdk.SetHasUserConsent) && c.Argument("hasUserConsent") == "true");
+        Assert.Contains(accepted, c => c.Name == nameof(IInGameAdsSdk.Init) && c.Argument("restrictPersonalData") == "false");
+
+        // Everything else, the answer aside, is the same call for call, frame for frame.
+        Assert.Equal(WithoutWhatConsentAllows(refused), WithoutWhatConsentAllows(accepted));
+    }
+
+    protected override SdkStandInOptions CreateSdkOptions()
+    {
+        var remoteConfig = new RemoteConfigScript();
+        remoteConfig.RemoteValues["tj_consent_mode"] = "tcf2";
+        remoteConfig.RemoteValues["advertyMode"] = "on";
+        return new SdkStandInOptions
+        {
+            RemoteConfig = remoteConfig,
+            Consent = new ConsentScript { FirstLayerAnswer = firstLayerAnswer, AnswerLatency = SdkLatency.NextFrame, SecondLayerAnswer = null },
+            ConsentRecordFilePath = consentRecordPath,
+        };
+    }
+
+    /// <summary>
+    /// The entries that carry personal data or let an SDK collect it: anything sent to analytics or attribution,
+    /// a mediation consent flag of true, an in-game ad session with personal data.
+    /// </summary>
+    private static SdkCallEntry[] PersonalData(IEnumerable<SdkCallEntry> entries) => entries.Where(c =>
+        c.Sdk is StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName
+        || (c.Name == nameof(IAdMediationSdk.SetHasUserConsent) && c.Argument("hasUserConsent") != "false")
+        || (c.Name == nameof(IInGameAdsSdk.Init) && c.Argument("restrictPersonalData") != "true")).ToArray();
+
+    /// <summary>
+    /// The entries as frame and text, without analytics and attribution and with the answer and the consent
+    /// flags blanked, ordered by frame and text: within a frame the SDK thread's entries may interleave
+    /// with the main thread's either way.
+    /// </summary>
+    private static string[] WithoutWhatConsentAllows(IEnumerable<SdkCallEntry> entries) => entries
+        .Where(c => c.Sdk is not (StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName))
+        .Select(c => (c.Frame, Text: c.Kind + " " + c.Sdk + "." + c.Name + "(" + string.Join(", ", c.Arguments.Select(a => a.Name is "userInteraction" or "hasUserConsent" or "restrictPersonalData" ? a.Name + "=?" : a.ToString())) + ")"))
+        .OrderBy(e => e.Frame).ThenBy(e => e.Text, StringComparer.Ordinal)
+        .Select(e => e.Frame + " " + e.Text)
+        .ToArray();
+
+    /// <summary>A first run on a fresh profile whose first layer is answered <paramref name="answer"/>, up to its first paid interstitial.</summary>
+    private IReadOnlyList<SdkCallEntry> RecordFirstRun(ConsentUserInteraction answer)
+    {
+        firstLayerAnswer = answer;
+        File.Delete(consentRecordPath);
+        Prefs.DeleteAll();
+        Prefs.Save();
+        var mainMenu = Restart();
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        return Calls.Snapshot();
+    }
+
+    /// <summary>The career's first derby, retired from at once; the results' interstitial is followed until it has closed and paid.</summary>
+    private void PlayUntilTheInterstitialHasPaid(QvMainMenu mainMenu)
+    {
+        var paid = Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdRevenuePaid", SdkEntryKind.Callback).Count;
+        PlayFirstMission(mainMenu);
+        Tap(Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu()).RetireButton!);
+        TapWorld(StepUntilActive<EndPositionMenu>(900).ButtonNext!);
+        Current.StepUntil(() => Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdHidden", SdkEntryKind.Callback).Count > paid, 900, "the results' interstitial to close");
+        Current.StepFrames(5);
+        Assert.Equal(paid + 1, Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.OnAdRevenuePaid", SdkEntryKind.Callback).Count);
+    }
+
+    /// <summary>Options, then privacy, from the main menu; the platform's settings answered as the player; back to the main menu.</summary>
+    private void AnswerPrivacySettings(QvMainMenu mainMenu, ConsentUserInteraction answer)
+    {
+        Tap(mainMenu.SettingsButton!);
+        var options = StepUntilActive<OptionsMenu>();
+        Tap(options.PrivacyButton!);
+        Assert.Equal(new ConsentDialog(ConsentLayer.SecondLayer, true, Current.Sdk.Runtime.Frame), Current.Sdk.Consent.PendingDialog);
+        var recorded = Prefs.GetInt(Key, -1);
+        Assert.True(Current.Sdk.Consent.AnswerPendingDialog(answer));
+        Current.StepUntil(() => Prefs.GetInt(Key, -1) != recorded, 60, "the settings' answer to be recorded");
+        Current.StepFrames(2);
+        Assert.False(Current.Preferences.IsDirty);
+        Tap(options.BackButton!);
+        StepUntilActive<QvMainMenu>();
+    }
+
+    private void AssertNoDialogAndTheAnswerStands(bool consent)
+    {
+        Current.StepFrames(30);
+        Assert.Empty(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Equal(consent ? 1 : 0, Prefs.GetInt(Key, -1));
+        Assert.Equal(consent, Prefs.HasKey(TimeKey));
+    }
+
+    /// <summary>A refusal as the whole run has seen it: stored and saved, and nothing personal ever asked of an SDK.</summary>
+    private void AssertRefusalHonoured()
+    {
+        Assert.Equal(0, Prefs.GetInt(Key, -1));
+        Assert.False(Prefs.HasKey(TimeKey));
+        Assert.False(Current.Preferences.IsDirty);
+        Assert.Empty(PersonalData(Calls.Snapshot()));
+        Assert.NotEmpty(Calls.Find(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent)));
+        Assert.False(Current.Sdk.AdMediation.HasUserConsent);
+        Assert.False(Current.Sdk.Attribution.IsStarted);
+    }
+
+    private IEnumerable<SdkCallEntry> Since(int index) => Calls.Snapshot().Skip(index);
+
+    private string[] Arguments(string sdk, string name, string argument) => Calls.Find(sdk, name, SdkEntryKind.Call).Select(c => c.Argument(argument)!).ToArray();
+
+    private string LastArgument(string sdk, string name, string argument) => Arguments(sdk, name, argument)[^1];
+}

@@ -1,0 +1,59 @@
+using Play;
+using TestKit;
+
+namespace Play.Tests;
+
+public sealed class MatchRunnerTests
+{
+    public static TheoryData<MatchResult[], string> Summaries => new()
+    {
+        {
+            [new(0, true, 30, "Player", 1, 900, "-"), new(1, true, 50, "Vex", 2, 500, "PlayerWrecked"), new(2, false, 300, null, 0, 0, "-"), new(3, true, 40, "Player", 1, 1000, "-")],
+            "Ended 3 of 4 (75 %); median time to end 40.0 s; the player won 2 (50 %)."
+        },
+        {
+            [new(5, true, 20, "Rusty", 3, 300, "PlayerWrecked"), new(6, true, 61, "Player", 1, 800, "-")],
+            "Ended 2 of 2 (100 %); median time to end 40.5 s; the player won 1 (50 %)."
+        },
+        { [new(9, false, 300, null, 0, 0, "-")], "Ended 0 of 1 (0 %); median time to end none; the player won 0 (0 %)." },
+        {
+            [new(9, false, 12.5, null, 0, 0, "-", "stopped: ArgumentException: position must be finite"), new(10, true, 30, "Player", 1, 900, "-")],
+            "Ended 1 of 2 (50 %); median time to end 30.0 s; the player won 1 (50 %); 1 stopped on an error."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Summaries))]
+    public void TheSummaryCountsEndedMatchesTheirMedianTimeAndThePlayersWins(MatchResult[] results, string expected)
+        => Assert.Equal(expected, MatchRunner.Summary(results));
+
+    [Fact]
+    public void RunsAreSeededOneAfterAnotherAndCutOffAtTheLimitLeavingTheGivenProfileAsItWas()
+    {
+        var profile = TempFiles.NewPath("profile.json");
+        File.WriteAllText(profile, "{}");
+        var options = PlayOptions.Parse(["--derby", "DERBY_002", "--runs", "2", "--seed", "40", "--seconds", "2", "--idle", "--profile", profile], out var error);
+        Assert.True(options is not null, error);
+        var output = new StringWriter();
+
+        Assert.Equal(0, new MatchRunner(options, options.DerbyMission!, options.Runs!.Value, output).Run());
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Derby runs: DERBY_002, 2 seeds from 40, the player's car idle, cut off 2 s of game time after GO.", lines[0]);
+        Assert.Matches(@"^40\s+no\s+2\.0 s\s+-\s+-\s+0\s+-$", lines[2]);
+        Assert.Matches(@"^41\s+no\s+2\.0 s", lines[3]);
+        Assert.Equal("Ended 0 of 2 (0 %); median time to end none; the player won 0 (0 %).", lines[4]);
+        Assert.Equal("{}", File.ReadAllText(profile));
+    }
+
+    [Fact]
+    public void AMissionThatIsNoDerbyOrRaceIsRefusedByName()
+    {
+        var options = PlayOptions.Parse(["--derby", "ENDLESS_001", "--runs", "1", "--profile", TempFiles.NewPath("profile.json")], out _)!;
+        var output = new StringWriter();
+
+        Assert.Equal(1, new MatchRunner(options, "ENDLESS_001", 1, output).Run());
+
+        Assert.Contains("\"ENDLESS_001\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", output.ToString(), StringComparison.Ordinal);
+    }
+}

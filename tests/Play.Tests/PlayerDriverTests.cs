@@ -1,0 +1,156 @@
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Mathematics;
+using Platform.Timing;
+using Play.Driving;
+using Quarvel.GameModes;
+using Quarvel.Input.Touch;
+using Quarvel.Missions;
+using Quarvel.Profile;
+using UlvaneEngine.Props.Vehicles.BaseVehicle;
+
+namespace Play.Tests;
+
+/// <summary>The built-in player drives the shipped missions through the car HUD's on-screen controls.</summary>
+public sealed class PlayerDriverTests : MatchTestBase
+{
+    [Fact]
+    public void InADerbyTheAttackerHoldsTheHudPedalAndArrowsAndRamsTheOpponents()
+    {
+        var match = Start(Host, "DERBY_001");
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        var mode = match.Mode;
+        var player = mode.PlayerCar!;
+        var hud = mode.HudCar!;
+        var hits = 0;
+        foreach (var car in mode.SpawnedCars)
+        {
+            if (!ReferenceEquals(car, player))
+            {
+                ((Vehicle)car).VehicleDamage!.OnVehicleContact += info => hits += ReferenceEquals(info.Inflicter, player) ? 1 : 0;
+            }
+        }
+
+        // Nothing is touched while the countdown holds the cars.
+        StepToGo(Host, mode);
+        Assert.Equal(0, DeviceInput.Touches.Length);
+        var framesAccelerating = 0;
+        var topSpeed = 0f;
+        var steered = new HashSet<float>();
+        for (var frame = 0; frame < 750 && !mode.HasFinished; frame++)
+        {
+            Host.StepFrame();
+            framesAccelerating += hud.ButtonPedalAccel!.IsDown && player.MotorInput == 1f ? 1 : 0;
+            steered.Add(MathF.Sign(player.SteerInput));
+            topSpeed = MathF.Max(topSpeed, player.SpeedKmh);
+            Assert.False(hud.ButtonArrowLeft!.IsDown && hud.ButtonArrowRight!.IsDown);
+        }
+
+        Assert.True(framesAccelerating > 300, $"accelerating in {framesAccelerating} frames");
+        Assert.Equal([-1f, 0f, 1f], steered.Order());
+        Assert.True(topSpeed > 30f, $"top speed {topSpeed} km/h");
+        Assert.True(hits > 0, "The player's car never hit an opponent.");
+    }
+
+    [Fact]
+    public void InARaceTheAttackerDrivesRoundTheCheckpointsInOrder()
+    {
+        var match = Start(Host, "RACE_001");
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        var race = Assert.IsType<DerbyRaceGameMode>(match.Mode);
+        StepToGo(Host, race);
+
+        Host.StepSeconds(60);
+
+        // A lap is the six checkpoints round the island.
+        var info = race.GetRaceInfo(race.PlayerCar!)!;
+        Assert.True((info.Lap * race.Checkpoints.Count) + info.Checkpoint >= race.Checkpoints.Count, $"lap {info.Lap}, next checkpoint {info.Checkpoint}");
+    }
+
+    [Fact]
+    public void InTheTiltSchemeItTiltsTheDeviceAndHoldsTheTiltPedals()
+    {
+        var match = Start(Host, "DERBY_001");
+        PlayerProfile.Instance!.TouchInputMode = TouchInputMode.AccelerometerSliders;
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        var hud = match.Mode.HudCar!;
+        StepToGo(Host, match.Mode);
+
+        var tilts = new HashSet<float>();
+        var steering = new HashSet<float>();
+        var throttleFrames = 0;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Host.StepFrame();
+            tilts.Add(DeviceInput.Acceleration.X);
+            steering.Add(MathF.Sign(match.Mode.PlayerCar!.SteerInput));
+            throttleFrames += hud.ButtonPedalAccelGyro!.IsDown ? 1 : 0;
+            Assert.False(hud.ButtonPedalAccel!.IsDown || hud.ButtonArrowLeft!.IsDown || hud.ButtonArrowRight!.IsDown);
+        }
+
+        // Full tilt is half a g sideways; the player's controller turns it into steering both ways.
+        Assert.Contains(0.5f, tilts.Select(MathF.Abs));
+        Assert.Equal([-1f, 0f, 1f], steering.Order());
+        Assert.True(throttleFrames > 100, $"{throttleFrames} frames on the tilt pedal");
+    }
+
+    [Fact]
+    public void IdleItTouchesNothing()
+    {
+        var match = Start(Host, "DERBY_001");
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Idle);
+        StepToGo(Host, match.Mode);
+
+        for (var frame = 0; frame < 250; frame++)
+        {
+            Host.StepFrame();
+            Assert.Equal(0, DeviceInput.Touches.Length);
+            Assert.Equal((0f, 0f), (match.Mode.PlayerCar!.MotorInput, match.Mode.PlayerCar.SteerInput));
+        }
+    }
+
+    [Fact]
+    public void ItDrivesTheNewCarOfARestartedMatchAndLetsGoOfEverythingWhenDisposed()
+    {
+        var first = Start(Host, "RACE_001").Mode;
+        var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        StepToGo(Host, first);
+        Host.StepSeconds(2);
+        Assert.True(first.HudCar!.ButtonPedalAccel!.IsDown);
+
+        // The restart reloads the level: a new mode, car and HUD, found again after the new countdown.
+        QvMissionManager.RestartMission(true);
+        Host.StepUntil(() => DerbyGameMode.Instance is { } mode && !ReferenceEquals(mode, first) && mode.IsCountdownFinished, 1500, "the restarted match's GO");
+        var second = DerbyGameMode.Instance!;
+        var start = second.PlayerCar!.Transform.Position;
+        Host.StepSeconds(3);
+        Assert.True(second.HudCar!.ButtonPedalAccel!.IsDown);
+        Assert.True(Vector3.Distance(start, second.PlayerCar.Transform.Position) > 5f);
+
+        // The fingers lift in the next frame and are gone in the one after.
+        driver.Dispose();
+        Host.StepFrame();
+        Assert.All(DeviceInput.Touches.ToArray(), t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.Equal(0f, second.PlayerCar.MotorInput);
+        Assert.False(second.HudCar.ButtonPedalAccel.IsDown);
+        Host.StepSeconds(1);
+        Assert.Equal(0, DeviceInput.Touches.Length);
+    }
+
+    [Fact]
+    public void TheSameSeedDrivesTheSameMatch()
+    {
+        var seen = new List<Vector3>();
+        for (var run = 0; run < 2; run++)
+        {
+            using var host = new Host(CreateOptions(7));
+            var match = Start(host, "DERBY_002");
+            using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
+            StepToGo(host, match.Mode);
+            host.StepSeconds(15);
+            seen.Add(match.Mode.PlayerCar!.Transform.Position);
+        }
+
+        Assert.Equal(seen[0], seen[1]);
+    }
+}
