@@ -65,22 +65,31 @@ public abstract partial class DerbyGameMode
     }
 
     /// <summary>Whether a car at <paramref name="position"/> is out of the level: below -100 m, or (when the level has a ground) beyond it by <see cref="LevelExitMargin"/> in any direction. A position that is not finite is out.</summary>
-    public static bool HasLeftLevel(Vector3 position)
+    public static bool HasLeftLevel(Vector3 position) => HasLeftLevel(position, TryGetLevelBounds(out var level), level);
+
+    // The level's ground grown by the exit margin on every side; false when the level has no ground.
+    private static bool TryGetLevelBounds(out Bounds level)
+    {
+        var ground = Manager<WorldManager>.Instance?.Ground.OrNull();
+        if (ground is null)
+        {
+            level = default;
+            return false;
+        }
+
+        level = ground.Bounds;
+        level.Expand(2f * LevelExitMargin);
+        return true;
+    }
+
+    private static bool HasLeftLevel(Vector3 position, bool hasLevel, in Bounds level)
     {
         if (position.Y < CarRespawnWhenUnderY)
         {
             return true;
         }
 
-        var ground = Manager<WorldManager>.Instance?.Ground.OrNull();
-        if (ground is null)
-        {
-            return !IsFinite(position);
-        }
-
-        var level = ground.Bounds;
-        level.Expand(2f * LevelExitMargin);
-        return !level.Contains(position);
+        return hasLevel ? !level.Contains(position) : !IsFinite(position);
     }
 
     /// <summary>The HUD's respawn button: hides it, restarts the respawn interval and respawns the player's car.</summary>
@@ -614,6 +623,7 @@ public abstract partial class DerbyGameMode
         }
 
         // By index: a mode's respawn may change the list.
+        var hasLevel = TryGetLevelBounds(out var level);
         for (var i = 0; i < SpawnedCars.Count; i++)
         {
             var car = SpawnedCars[i];
@@ -623,7 +633,7 @@ public abstract partial class DerbyGameMode
             }
 
             var position = car.Transform.Position;
-            if (HasLeftLevel(position))
+            if (HasLeftLevel(position, hasLevel, level))
             {
                 // Below -100 m is the ordinary fall out; anything else left the level by some accident worth a line.
                 if (!(position.Y < CarRespawnWhenUnderY))
