@@ -28,6 +28,9 @@ public abstract partial class DerbyGameMode
         /// <summary>Diamonds paid by level-up rewards during the match.</summary>
         public int VcGained;
 
+        /// <summary>The dollars the finish pays the profile: completion and crash money together (held at the bounds of an int).</summary>
+        public readonly int MoneyPaid => SaturatingAdd(CompletionMoney, CrashMoney);
+
         /// <summary>"[PlayerRewards] Rank money: 500, crash money: 250, XP: 300, VC: 5."</summary>
         public override readonly string ToString() =>
             string.Format(CultureInfo.InvariantCulture, "[PlayerRewards] Rank money: {0}, crash money: {1}, XP: {2}, ", CompletionMoney, CrashMoney, XpGained)

@@ -8,6 +8,7 @@ using Quarvel.Cars.DerbyCar;
 using Quarvel.Garage;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
+using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
@@ -20,18 +21,15 @@ namespace Quarvel.GameModes;
 
 public abstract partial class DerbyGameMode
 {
-    /// <summary>Puts a car back on a spawn point picked at random among all of them; without spawn points it stays, with a warning.</summary>
+    /// <summary>
+    /// Puts a car back on a spawn point picked at random among the free ones (no other car within 6 m), or
+    /// among all of them when none is free; without spawn points it stays, with a warning.
+    /// </summary>
     public virtual void RespawnCar(AdvancedCar car)
     {
         var points = SpawnPoints ?? [];
-        if (points.Length == 0)
-        {
-            Log.Warning("Can't respawn car \"" + car.Name + "\" because no spawn points could be found.", this);
-            return;
-        }
-
-        var point = points[RandomSource.Range(0, points.Length)];
-        if (!point.IsAlive())
+        var point = PickRespawnPoint(points, car);
+        if (point is null)
         {
             Log.Warning("Can't respawn car \"" + car.Name + "\" because no spawn points could be found.", this);
             return;
@@ -59,6 +57,39 @@ public abstract partial class DerbyGameMode
             car.Transform.Position = pose;
             car.Transform.Rotation = rotation;
         }
+
+        if (activities.TryGetValue(car, out var activity))
+        {
+            activity.RestartAll(pose);
+        }
+    }
+
+    /// <summary>Whether a car at <paramref name="position"/> is out of the level: below -100 m, or (when the level has a ground) beyond it by <see cref="LevelExitMargin"/> in any direction. A position that is not finite is out.</summary>
+    public static bool HasLeftLevel(Vector3 position) => HasLeftLevel(position, TryGetLevelBounds(out var level), level);
+
+    // The level's ground grown by the exit margin on every side; false when the level has no ground.
+    private static bool TryGetLevelBounds(out Bounds level)
+    {
+        var ground = Manager<WorldManager>.Instance?.Ground.OrNull();
+        if (ground is null)
+        {
+            level = default;
+            return false;
+        }
+
+        level = ground.Bounds;
+        level.Expand(2f * LevelExitMargin);
+        return true;
+    }
+
+    private static bool HasLeftLevel(Vector3 position, bool hasLevel, in Bounds level)
+    {
+        if (position.Y < CarRespawnWhenUnderY)
+        {
+            return true;
+        }
+
+        return hasLevel ? !level.Contains(position) : !IsFinite(position);
     }
 
     /// <summary>The HUD's respawn button: hides it, restarts the respawn interval and respawns the player's car.</summary>
@@ -255,6 +286,7 @@ public abstract partial class DerbyGameMode
         }
 
         base.Finish();
+        FinishGameTime = Time.GameTime;
         if (Manager<GarageManager>.Instance?.BoostStorage is { } boosts)
         {
             boosts.Clear();
@@ -269,7 +301,7 @@ public abstract partial class DerbyGameMode
         var profile = PlayerProfile.Instance;
         if (profile is not null)
         {
-            profile.Dollars = SaturatingAdd(profile.Dollars, SaturatingAdd(Rewards.CrashMoney, Rewards.CompletionMoney));
+            profile.Dollars = SaturatingAdd(profile.Dollars, Rewards.MoneyPaid);
 
             // A level-up here pays its reward through the profile manager's event, which fills the rewards' level-up fields before the save.
             profile.XP = SaturatingAdd(profile.XP, Rewards.XpGained);
@@ -368,6 +400,140 @@ public abstract partial class DerbyGameMode
         }
     }
 
+    /// <summary>
+    /// Seconds a computer-driven car may drive about without dealing or taking damage from a vehicle before
+    /// the stall rule takes it, however far it drove; never in the base (a race has no fights to wait for).
+    /// </summary>
+    protected virtual float FightlessStallTime => float.PositiveInfinity;
+
+    /// <summary>
+    /// A computer-driven car has neither moved more than <see cref="StallDistance"/> nor dealt or taken
+    /// damage from a vehicle for <see cref="StallTime"/> (or has not fought for <see cref="FightlessStallTime"/>): it is respawned (by <see cref="RespawnCar(AdvancedCar)"/>,
+    /// so each mode's own respawn path), with a log line. <paramref name="isStalledAgain"/> tells that it
+    /// was already respawned for stalling and has not fought since; the destruction modes then take it
+    /// out of the match, which is how a match in which nothing can change any more still ends.
+    /// </summary>
+    protected virtual void OnCarStalled(AdvancedCar car, bool isStalledAgain)
+    {
+        Log.Info("Car \"" + car.Name + "\" has stalled (not moved on or fought for a while); respawning it.", this);
+        RespawnCar(car);
+    }
+
+    // A hit between two cars: both of them are in the fight, so neither has stalled.
+    private void NoteFight(DamageInformation dmgInfo)
+    {
+        NoteFight(dmgInfo.Receiver as AdvancedCar);
+        NoteFight(dmgInfo.Inflicter as AdvancedCar);
+    }
+
+    private void NoteFight(AdvancedCar? car)
+    {
+        if (car is not null && activities.TryGetValue(car, out var activity))
+        {
+            activity.IsStallRespawned = false;
+            activity.RestartAll(car.Transform.Position);
+        }
+    }
+
+    // The stall rule over the remaining computer-driven cars; at most one car is taken per frame, since
+    // taking it may change the lists (a wreck) or end the match.
+    private void UpdateStalledCars()
+    {
+        var delta = Time.DeltaTime;
+        var player = PlayerCar.OrNull();
+        for (var i = 0; i < RemainingCars.Count; i++)
+        {
+            var car = RemainingCars[i];
+            if (ReferenceEquals(car, player) || !car.IsAlive() || !activities.TryGetValue(car, out var activity))
+            {
+                continue;
+            }
+
+            if (!activity.HasLookedForDriver)
+            {
+                activity.Driver = car.SceneObject.GetComponent<DerbyCarAI>().OrNull();
+                activity.HasLookedForDriver = true;
+            }
+
+            var position = car.Transform.Position;
+            var driver = activity.Driver;
+            if (driver is null || !driver.IsAlive() || !driver.Enabled)
+            {
+                // Held by the mode (a countdown, a cutscene): not stalling.
+                activity.RestartAll(position);
+                continue;
+            }
+
+            activity.FightlessTime += delta;
+            if (Vector3.Distance(activity.Anchor, position) > StallDistance)
+            {
+                activity.Restart(position);
+            }
+            else
+            {
+                activity.QuietTime += delta;
+            }
+
+            if (activity.QuietTime < StallTime && activity.FightlessTime < FightlessStallTime)
+            {
+                continue;
+            }
+
+            var isStalledAgain = activity.IsStallRespawned;
+            activity.IsStallRespawned = true;
+            activity.RestartAll(position);
+            OnCarStalled(car, isStalledAgain);
+            return;
+        }
+    }
+
+    // A random free spawn point (no other car of the match within the clearance), else a random one of all; null without any.
+    private Transform? PickRespawnPoint(Transform[] points, AdvancedCar car)
+    {
+        var free = 0;
+        var alive = 0;
+        foreach (var point in points)
+        {
+            if (point.IsAlive())
+            {
+                alive++;
+                free += IsSpawnPointFree(point, car) ? 1 : 0;
+            }
+        }
+
+        if (alive == 0)
+        {
+            return null;
+        }
+
+        var pick = RandomSource.Range(0, free > 0 ? free : alive);
+        foreach (var point in points)
+        {
+            if (point.IsAlive() && (free == 0 || IsSpawnPointFree(point, car)) && pick-- == 0)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    private bool IsSpawnPointFree(Transform point, AdvancedCar respawned)
+    {
+        var at = point.Position;
+        foreach (var other in SpawnedCars)
+        {
+            if (!ReferenceEquals(other, respawned) && other.IsAlive() && Vector3.Distance(other.Transform.Position, at) < SpawnPointClearance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static int RoundHalfEven(float value) => (int)Math.Clamp(Math.Round((double)value, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 
     // Rewards and balances never wrap: a sum beyond the range of a whole number stays at its end.
@@ -464,14 +630,29 @@ public abstract partial class DerbyGameMode
         }
 
         // By index: a mode's respawn may change the list.
+        var hasLevel = TryGetLevelBounds(out var level);
         for (var i = 0; i < SpawnedCars.Count; i++)
         {
             var car = SpawnedCars[i];
-            if (car.IsAlive() && car.Transform.Position.Y < CarRespawnWhenUnderY)
+            if (!car.IsAlive())
             {
+                continue;
+            }
+
+            var position = car.Transform.Position;
+            if (HasLeftLevel(position, hasLevel, level))
+            {
+                // Below -100 m is the ordinary fall out; anything else left the level by some accident worth a line.
+                if (!(position.Y < CarRespawnWhenUnderY))
+                {
+                    Log.Info("Car \"" + car.Name + "\" left the level at " + position + "; respawning it.", this);
+                }
+
                 RespawnCar(car);
             }
         }
+
+        UpdateStalledCars();
 
         if (player is null)
         {

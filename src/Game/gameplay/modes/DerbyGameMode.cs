@@ -45,6 +45,18 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>Height below which a car has fallen out of the level, metres.</summary>
     public const float CarRespawnWhenUnderY = -100.0f;
 
+    /// <summary>
+    /// Metres beyond the level's ground (the world manager's <c>Ground</c>), in any direction and above
+    /// too, from which a car has left the level and is respawned like one that fell out.
+    /// </summary>
+    public const float LevelExitMargin = 20f;
+
+    /// <summary>Seconds a computer-driven car may go without moving on or fighting before the stall rule takes it.</summary>
+    public const float StallTime = 15f;
+
+    /// <summary>Metres a car must get from where it last moved on for the stall rule to count it as moving.</summary>
+    public const float StallDistance = 5f;
+
     // Squared speed, m²/s², below which the player's car counts as standing still (about 2.2 m/s).
     private const float StationarySquaredSpeed = 5f;
 
@@ -63,6 +75,11 @@ public abstract partial class DerbyGameMode : QvGameMode
     private readonly Action<int, int> onLevelingReward;
     private readonly Menu.CloseEventHandler onGameOverCauseMenuClosed;
 
+    // A spawn point with another car nearer than this is taken, m: a car respawned there would land on it.
+    private const float SpawnPointClearance = 6f;
+
+    private readonly Dictionary<AdvancedCar, CarActivity> activities = new(ReferenceEqualityComparer.Instance);
+
     private Routine? autoFlipRoutine;
     private PlayerProfileManager? subscribedProfileManager;
     private MenuManager? subscribedMenuManager;
@@ -74,7 +91,11 @@ public abstract partial class DerbyGameMode : QvGameMode
 
     protected DerbyGameMode()
     {
-        onCarCollision = dmgInfo => OnCarCollision(dmgInfo);
+        onCarCollision = dmgInfo =>
+        {
+            NoteFight(dmgInfo);
+            OnCarCollision(dmgInfo);
+        };
         onCarContact = dmgInfo => OnCarContact(dmgInfo);
         onCarBroke = dmgInfo => OnCarBroke(dmgInfo);
         onPlayerWheelBroken = (wheelPart, owner) => OnPlayerWheelBroken(wheelPart, owner);
@@ -150,6 +171,13 @@ public abstract partial class DerbyGameMode : QvGameMode
     /// <summary>Dollars paid for each car the player wrecks.</summary>
     public int RewardCoinsWreckCar = 100;
 
+    /// <summary>Game time at which <see cref="Finish"/> ended the match, s; 0 while it runs.</summary>
+    [NotAuthored]
+    public float FinishGameTime { get; private set; }
+
+    /// <summary>The first of <see cref="Rankings"/>: the winner once the match has finished; null while nobody is ranked (and in the endless mode, which ranks nobody).</summary>
+    public AdvancedCar? Winner => Rankings.Count > 0 ? Rankings[0] : null;
+
     /// <summary>Seconds that must pass after a respawn before the respawn button shows again.</summary>
     public float RespawnInterval
     {
@@ -189,6 +217,7 @@ public abstract partial class DerbyGameMode : QvGameMode
         SpawnedCars = [];
         RemainingCars = [];
         Rankings = [];
+        activities.Clear();
         AwakeHud();
 
         var profiles = Manager<PlayerProfileManager>.Instance;
@@ -398,6 +427,7 @@ public abstract partial class DerbyGameMode : QvGameMode
 
         SpawnedCars.Add(car);
         RemainingCars.Add(car);
+        activities[car] = new CarActivity(car.Transform.Position);
         BindCarEvents(car);
     }
 
@@ -411,6 +441,7 @@ public abstract partial class DerbyGameMode : QvGameMode
         }
 
         SpawnedCars.Remove(car);
+        activities.Remove(car);
         if (RemainingCars.Contains(car))
         {
             RemoveCarFromRemaining(car, false);

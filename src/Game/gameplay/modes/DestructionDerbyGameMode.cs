@@ -174,6 +174,30 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
         }
     }
 
+    /// <summary>
+    /// Seconds a bot may go without dealing or taking a hit before the stall rule takes it, however far it
+    /// drives: in an arena where every car hunts, such a car is one that can no longer reach anybody (a car
+    /// crawling on a collapsed axle). Like a real derby's contact rule, and the first time only a respawn.
+    /// </summary>
+    protected override float FightlessStallTime => 30f;
+
+    /// <summary>
+    /// A stalled car is respawned; one that stalls again without having fought since cannot take part any
+    /// more (as a rule it lost the wheels it would drive on) and is wrecked, so the last cars standing decide.
+    /// </summary>
+    protected override void OnCarStalled(AdvancedCar car, bool isStalledAgain)
+    {
+        var damage = ((Vehicle)car).VehicleDamage.OrNull();
+        if (!isStalledAgain || damage is null)
+        {
+            base.OnCarStalled(car, isStalledAgain);
+            return;
+        }
+
+        Log.Info("Car \"" + car.Name + "\" stalled again since its respawn without a fight; it is out of the match.", this);
+        damage.Break();
+    }
+
     /// <summary>The derby countdown, with the minimap hidden and the "smash all cars" notice shown.</summary>
     public override void StartCountdown()
     {

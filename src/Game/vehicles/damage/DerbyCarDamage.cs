@@ -104,6 +104,13 @@ public class DerbyCarDamage : AdvancedCarDamage
         base.SetHealth(newHealth);
     }
 
+    /// <summary>A wreck by <see cref="VehicleDamage.Break"/> takes the armour with the health: a retired car is wrecked, armoured or not.</summary>
+    protected override void ClearHealthForWreck()
+    {
+        Armor = 0f;
+        base.ClearHealthForWreck();
+    }
+
     /// <summary>Wheels, doors, exhausts, bumpers, hood, boot and roof number plate, then the car's centre of mass again.</summary>
     public override void ConfigureParts()
     {

@@ -154,12 +154,24 @@ public class VehicleDamage : VehicleComponent
     public void ResetHealth() => SetHealth(maxHealth);
 
     /// <summary>
+    /// The health to 0 for <see cref="Break"/>, whatever <see cref="IsInvincible"/> says, with
+    /// <see cref="OnHealthChanged"/>. A derived damage that keeps more than the health (armour) empties that too.
+    /// </summary>
+    protected virtual void ClearHealthForWreck()
+    {
+        health = 0f;
+        OnHealthChanged?.Invoke(health);
+    }
+
+    /// <summary>
     /// Wrecks the vehicle: health 0, then <see cref="OnBroken"/> with a record that names only the receiver,
-    /// even when invincible or already broken (the pause menu's retire).
+    /// even when invincible or already broken (the pause menu's retire). The wreck goes past the
+    /// invincibility and past any armour (see <see cref="ClearHealthForWreck"/>): whoever handles
+    /// <see cref="OnBroken"/> finds the vehicle broken.
     /// </summary>
     public void Break()
     {
-        SetHealth(0f);
+        ClearHealthForWreck();
         OnBroken?.Invoke(new DamageInformation { Receiver = Vehicle });
     }
 

@@ -258,14 +258,22 @@ public abstract class TrafficManager : Manager<TrafficManager>
         var pooling = PoolVehicles ? PoolingManager.Instance : null;
         if (pooling.IsAlive())
         {
-            var instance = pooling!.GetInstance(carTemplate.SceneObject, position, rotation);
+            // A pool without growth that ran dry would hand out its instance used longest: a car another job
+            // (sharing the template) still drives, which would vanish from its lane. Such a pool gives nothing.
+            var pool = pooling!.GetPool(carTemplate.SceneObject);
+            if (pool is not null && !pool.AutoExpand && pool.AvailableCount == 0)
+            {
+                return null;
+            }
+
+            var instance = pooling.GetInstance(carTemplate.SceneObject, position, rotation);
             car = instance.IsAlive() ? instance!.GetComponent<Car>() : null;
             if (!car.IsAlive())
             {
                 return null;
             }
 
-            // A pool without growth that ran dry takes back its instance used longest, which may still be listed.
+            // Only a pool whose free instances had all been destroyed can still hand out one in use: keep the lists true.
             if (spawnedCars.Remove(car!, out var previousJob))
             {
                 previousJob.SpawnedCars.Remove(car!);

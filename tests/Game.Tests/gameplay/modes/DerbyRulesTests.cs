@@ -1,5 +1,6 @@
 using Platform.Mathematics;
 using Platform.Preferences;
+using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.GameModes;
 using Quarvel.Garage;
@@ -123,22 +124,69 @@ public sealed class DerbyRulesTests : DerbyModeTestBase
         Assert.Equal(3, mode.FindPositionInRankings(player));
     }
 
-    [Fact]
-    public void ACarBelowMinusHundredIsRespawnedOnASpawnPointAndOneAtMinusHundredIsNot()
+    // The arena's ground is 124 m square with its top at 0 m; a car beyond it by 20 m in any direction has left the level.
+    public static TheoryData<string, Vector3, bool, bool> LevelExits => new()
+    {
+        { "half a metre below -100 m", new Vector3(0f, -100.5f, 0f), true, true },
+        { "at -100 m, in a level without a ground", new Vector3(0f, -100f, 0f), false, false },
+        { "30 m below the floor", new Vector3(0f, -30f, 0f), true, true },
+        { "thrown 140 km up", new Vector3(0f, 140000f, 0f), true, true },
+        { "25 m up", new Vector3(0f, 25f, 0f), true, true },
+        { "15 m up", new Vector3(0f, 15f, 0f), true, false },
+        { "90 m east, beyond the wall", new Vector3(90f, 0.5f, 0f), true, true },
+        { "75 m west, beyond the wall", new Vector3(-75f, 0.5f, 0f), true, false },
+        { "millions of km north", new Vector3(0f, 0.5f, 3e9f), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelExits))]
+    public void ACarThatLeftTheLevelInAnyDirectionIsRespawnedOnAFreeSpawnPoint(string place, Vector3 position, bool hasGround, bool isRespawned)
     {
         BootAndGo(2);
         var mode = Mode;
-        var (falling, resting) = (mode.SpawnedCars[0], mode.SpawnedCars[1]);
-        foreach (var (car, y) in new[] { (falling, -100.5f), (resting, -100f) })
+        if (!hasGround)
         {
-            car.Rigidbody!.IsKinematic = true;
-            car.Rigidbody.Position = new Vector3(0f, y, 0f);
+            Manager<WorldManager>.Instance!.Ground = null;
         }
+
+        var car = mode.SpawnedCars[0];
+        car.Rigidbody!.IsKinematic = true;
+        car.Rigidbody.Position = position;
 
         Steps(1);
 
-        Assert.Contains(mode.SpawnPoints, p => Vector3.Distance(p.Position + Vector3.One, falling.Transform.Position) < 0.01f);
-        Assert.Equal(-100f, resting.Transform.Position.Y, 3);
+        var isOnSpawnPoint = mode.SpawnPoints.Any(p => Vector3.Distance(p.Position + Vector3.One, car.Transform.Position) < 0.01f);
+        Assert.True(isRespawned == isOnSpawnPoint, place);
+        Assert.Equal(isRespawned ? Vector3.Zero : position, isRespawned ? car.Rigidbody.Velocity : car.Transform.Position);
+        if (isRespawned)
+        {
+            Assert.All(mode.SpawnedCars.Where(c => c != car), c => Assert.True(Vector3.Distance(c.Transform.Position, car.Transform.Position) > 6f, place));
+        }
+    }
+
+    [Fact]
+    public void ARespawnNeverLandsOnTheSpawnPointOfACarStandingThere()
+    {
+        BootAndGo(4);
+        var mode = Mode;
+        foreach (var standing in mode.SpawnedCars)
+        {
+            standing.Rigidbody!.IsKinematic = true;
+        }
+
+        var car = mode.SpawnedCars[0];
+        var used = new HashSet<Transform>();
+        for (var i = 0; i < 40; i++)
+        {
+            car.Rigidbody!.Position = new Vector3(0f, -150f, 0f);
+            Steps(1);
+            var point = mode.SpawnPoints.Single(p => Vector3.Distance(p.Position + Vector3.One, car.Transform.Position) < 0.01f);
+            used.Add(point);
+            Assert.All(mode.SpawnedCars.Where(c => c != car), c => Assert.True(Vector3.Distance(c.Transform.Position, point.Position) > 6f));
+        }
+
+        // Four cars stand on four of the six points: the falling car lands on the other two, both of them in time.
+        Assert.Equal(2, used.Count);
     }
 
     [Fact]

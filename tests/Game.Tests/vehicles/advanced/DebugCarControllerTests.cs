@@ -24,4 +24,26 @@ public sealed class DebugCarControllerTests : ArenaTestBase
         Steps(50);
         Assert.Equal((0f, 0f), (car.MotorInput, car.SteerInput));
     }
+
+    [Fact]
+    public void AReverseRequestWhileRollingBrakesUntilTheCarStopsThenReversesAndForwardDrivesAgain()
+    {
+        var car = SpawnCar();
+        car.SceneObject.AddComponent<DebugCarController>();
+        Host.Input.PressKey(Key.UpArrow);
+        Steps(150);
+        Host.Input.ReleaseKey(Key.UpArrow);
+        Host.Input.PressKey(Key.DownArrow);
+
+        // The car's own rule turns the request into a full brake while it still rolls forward.
+        Steps(10);
+        Assert.Equal((0f, 1f), (car.MotorInput, car.BrakeInput));
+        Host.StepUntil(() => car.SpeedKmh < -5f, 500, "the car reversing");
+        Assert.Equal((-1f, 0f), (car.MotorInput, car.BrakeInput));
+
+        Host.Input.ReleaseKey(Key.DownArrow);
+        Host.Input.PressKey(Key.UpArrow);
+        Host.StepUntil(() => car.SpeedKmh > 5f, 500, "the car driving forward again");
+        Assert.Equal((1f, 0f), (car.MotorInput, car.BrakeInput));
+    }
 }

@@ -212,7 +212,7 @@ public sealed class DamageFormulaTests : HostTestBase
     }
 
     [Fact]
-    public void AnInvincibleCarKeepsItsHealthButStillReportsTheFullDamageAndBreakAlwaysRaisesBroken()
+    public void AnInvincibleCarKeepsItsHealthButStillReportsTheFullDamageAndBreakAlwaysWrecksIt()
     {
         var rammer = Puck.Spawn("Rammer", Vector3.Zero);
         var target = Puck.Spawn("Target", new Vector3(0f, 0f, 5f));
@@ -224,11 +224,11 @@ public sealed class DamageFormulaTests : HostTestBase
         Assert.Equal(["Damaged 36.00", "DamagedByVehicle 36.00", "VehicleContact 36.00"], events.Calls);
         Assert.Equal(100f, target.Damage.Health);
 
-        // The retire button: the event is raised though the health stays.
+        // The retire button wrecks it all the same: whoever hears the wreck finds the car broken.
         events.Clear();
         target.Damage.Break();
-        Assert.Equal(["Broken 0.00"], events.Calls);
-        Assert.Equal(100f, target.Damage.Health);
+        Assert.Equal(["HealthChanged 0.00", "Broken 0.00"], events.Calls);
+        Assert.True(target.Damage.IsBroken);
         var record = events.Records[0];
         Assert.Same(target, record.Receiver);
         Assert.Null(record.Inflicter);

@@ -37,6 +37,34 @@ public sealed class DerbyCarAIStateTests : AiArenaTestBase
         }
     }
 
+    [Fact]
+    public void ACarCirclingItsTargetAtFullLockCountsAsStuckAfter8sAndReversesOutOfTheCircle()
+    {
+        // Two cars chasing each other round: each has the other abeam, inside its turning circle, at full lock.
+        // Here the car is carried round its target at 9 m and 8 m/s, nosing 10° in from the circle (target at 80°).
+        var driver = SpawnDriver<ApproachDriver>(Middle);
+        var car = driver.Car!;
+        Pin(car);
+        driver.Target = Marker(Middle);
+        driver.StateMachine.ChangeState(new ApproachState());
+        const float radius = 9f;
+        const float angularSpeed = 8f / radius;
+
+        var circledFor = 0;
+        for (; circledFor < 600 && driver.StateMachine.CurrentState is not UnstuckState; circledFor++)
+        {
+            var angle = circledFor * 0.02f * angularSpeed;
+            car.Rigidbody!.Position = Middle + new Vector3(radius * MathF.Cos(angle), 0f, -radius * MathF.Sin(angle));
+            car.Rigidbody.Rotation = Quaternion.Euler(0f, 190f + (angle * 180f / MathF.PI), 0f);
+            Steps(1);
+        }
+
+        // 8 s of full lock: never the standing test, since it moves 16 m in every 2 s.
+        Assert.InRange(circledFor, 399, 403);
+        Steps(1);
+        Assert.Equal((-0.75f, -1f), (car.MotorInput, car.SteerInput));
+    }
+
     [Theory]
     [InlineData(1.4f, true)]
     [InlineData(1.6f, false)]

@@ -7,6 +7,7 @@ using Quarvel.AI.Agents.Derby.Racing;
 using Quarvel.AI.Agents.Derby.Racing.States;
 using Quarvel.AI.Profiles;
 using Quarvel.Cars.DerbyCar.Tuning;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using PathComponent = Quarvel.AI.Pathing.Path;
 
 namespace Game.Tests.World.AI;
@@ -138,7 +139,8 @@ public sealed class DerbyRacingCarAITests : AiArenaTestBase
         Assert.Equal(0f, car.SteerInput);
         Assert.Equal(motor, car.MotorInput);
 
-        StepUntil(() => car.IsGrounded, 100, "the landing");
+        // Landing is the first wheel down: 0.05 s later the driver steers again.
+        StepUntil(() => DerbyRacingCarAI.HasWheelOnGround(car), 100, "the landing");
         var handedBack = StepUntil(() => driver.StateMachine.CurrentState == following, 20, "path following again");
         Assert.InRange(handedBack, 2, 6);
 
@@ -146,6 +148,40 @@ public sealed class DerbyRacingCarAITests : AiArenaTestBase
         Pin(car);
         var quiet = StepUntil(() => driver.StateMachine.CurrentState is UnstuckState, 400, "the stuck test");
         Assert.InRange(quiet, 295, 310);
+    }
+
+    // A car that can never have all four wheels down again: it still counts as on the ground and steers.
+    [Theory]
+    [InlineData("rear axle collapsed", new[] { 2, 3 })]
+    [InlineData("front axle collapsed", new[] { 0, 1 })]
+    [InlineData("one front wheel broken", new[] { 0 })]
+    public void ACarThatLostWheelsStaysInPathFollowingAndLeavesAnAirtimeItIsPutIn(string loss, int[] wheels)
+    {
+        var driver = SpawnDriver<DerbyRacingCarAI>();
+        var car = driver.Car!;
+        var start = driver.Transform.Position;
+        var parts = car.SceneObject.GetComponentsInChildren<WheelPart>();
+        foreach (var index in wheels)
+        {
+            parts.Single(w => w.WheelData!.Index == index).Break();
+        }
+
+        driver.Path = MakePath(start + new Vector3(40f, 0f, 40f), start + new Vector3(40f, 0f, 200f), start + new Vector3(-40f, 0f, 200f));
+        var inAir = 0;
+        for (var i = 0; i < 1500; i++)
+        {
+            Steps(1);
+            inAir += driver.StateMachine.CurrentState is AirtimeState ? 1 : 0;
+        }
+
+        Assert.True(inAir < 30, $"{loss}: {inAir} of 1500 steps in the airtime state");
+
+        // A car that cannot move reverses out now and then; put it in the air between two such tries.
+        StepUntil(() => driver.StateMachine.CurrentState is PathFollowingState, 200, "path following");
+        var following = driver.StateMachine.CurrentState;
+        driver.StateMachine.ChangeState(new AirtimeState());
+        var back = StepUntil(() => driver.StateMachine.CurrentState == following, 150, "path following after the airtime");
+        Assert.True(back <= 5, $"{loss}: {back} steps in the airtime state on the ground");
     }
 
     [Theory]

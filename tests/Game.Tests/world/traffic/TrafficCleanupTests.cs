@@ -2,6 +2,7 @@ using Game.Tests.World.Traffic.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
+using Quarvel.World.Traffic;
 using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 
@@ -85,6 +86,37 @@ public sealed class TrafficCleanupTests : TrafficTestBase
         Assert.Equal(Vector3.Zero, again.Rigidbody!.Velocity);
         Assert.Equal(again.VehicleDamage!.MaxHealth, again.VehicleDamage.Health);
         Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void AJobSharingAnotherJobsPoolGetsNoCarWhileEveryCarOfThePoolStillDrives()
+    {
+        BuildRoads = _ => { };
+        SetJob(2, NineCells);
+        var other = SceneObject.CreateTemplate("OtherJob").AddComponent<TrafficSpawnJob>();
+        other.Name = "OtherJob";
+        other.MaxCars = 3;
+        other.SpawnMask = NineCells;
+        other.CarTemplates.Add(DerbyCarTemplate());
+        Configure = traffic =>
+        {
+            traffic.PoolVehicles = true;
+            traffic.SpawnJobTemplates.Add(other);
+        };
+        BootCity(Player);
+        var (first, second) = (Traffic.SpawnJobs[0], Traffic.SpawnJobs[1]);
+        var template = Job!.CarTemplates[0];
+        var places = new[] { Player + new Vector3(0f, 0.5f, 60f), Player + new Vector3(10f, 0.5f, 60f) };
+        var cars = places.Select(p => Traffic.SpawnCar(first, template, p, Quaternion.Identity)!).ToArray();
+
+        // The pool, sized by the first job, is used up: the second job must not take a car from under the first.
+        Assert.Null(Traffic.SpawnCar(second, template, Player + new Vector3(0f, 0.5f, -60f), Quaternion.Identity));
+
+        Assert.Equal(cars, first.SpawnedCars.OrderBy(c => Array.IndexOf(cars, c)));
+        Assert.Empty(second.SpawnedCars);
+        Assert.Equal(places, cars.Select(c => c.Transform.Position));
+        Assert.Equal(2, Traffic.SpawnedCarCount);
+        Assert.Empty(Host.Log.AtLeast(LogLevel.Error));
     }
 
     [Fact]

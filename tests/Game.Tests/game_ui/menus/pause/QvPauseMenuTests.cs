@@ -1,6 +1,7 @@
 using Game.Tests.GameUi.Menus.AfterMatch;
 using Platform.Audio;
 using Platform.Scenes;
+using Quarvel.GameModes;
 using Quarvel.Gui.Menus;
 using Quarvel.Tutorials;
 using UlvaneEngine.Audio;
@@ -54,15 +55,20 @@ public sealed class QvPauseMenuTests : MatchMenuTestBase
         Assert.Null(Menus.ActiveMenu);
     }
 
+    // Health, armour (the armour boost gives 20 % of the maximum health), invincibility, whether the retire loses the match.
     [Theory]
-    [InlineData(100f, true)]
-    [InlineData(0f, false)]
-    public void RetireClosesTheMenuAndWrecksACarThatHasHealthLeft(float health, bool losesTheMatchByRetiring)
+    [InlineData(100f, 0f, false, true)]
+    [InlineData(100f, 20f, false, true)]
+    [InlineData(100f, 0f, true, true)]
+    [InlineData(0f, 0f, false, false)]
+    public void RetireClosesTheMenuAndWrecksACarThatHasHealthLeft(float health, float armor, bool isInvincible, bool losesTheMatchByRetiring)
     {
         BootAndGo();
         var mode = Mode;
         var damage = mode.PlayerCar!.VehicleDamage!;
         damage.Health = health;
+        damage.Armor = damage.MaxArmor = armor;
+        damage.IsInvincible = isInvincible;
         var brokenEvents = 0;
         damage.OnBroken += _ => brokenEvents++;
         var pause = (QvPauseMenu)Menus.ActivatePauseMenu()!;
@@ -74,6 +80,13 @@ public sealed class QvPauseMenuTests : MatchMenuTestBase
         Assert.DoesNotContain(pause, Menus.MenuStack);
         Assert.Equal(losesTheMatchByRetiring ? 1 : 0, brokenEvents);
         Assert.Equal(losesTheMatchByRetiring, mode.HasFinished);
+        if (losesTheMatchByRetiring)
+        {
+            // A wreck, not the loss of the rear wheels that the wreck's broken parts would otherwise report.
+            Assert.Equal(GameOverCause.PlayerWrecked, mode.GameOverCause);
+            Assert.Equal((0f, 0f), (damage.Health, damage.Armor));
+            Assert.DoesNotContain("Player car immobilized, disqualifying.", Host.Log.Messages());
+        }
     }
 
     [Fact]

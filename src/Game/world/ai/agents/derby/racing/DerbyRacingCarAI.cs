@@ -4,6 +4,7 @@ using Quarvel.AI.Agents.Derby.Base;
 using Quarvel.AI.Agents.Derby.Racing.States;
 using Quarvel.AI.Profiles;
 using UlvaneEngine.Core;
+using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using PathComponent = Quarvel.AI.Pathing.Path;
 
 namespace Quarvel.AI.Agents.Derby.Racing;
@@ -75,6 +76,47 @@ public class DerbyRacingCarAI : DerbyCarAI
 
     /// <summary>The steering the last step computed, degrees.</summary>
     public float LastSteerAngle => steerAngle;
+
+    /// <summary>
+    /// Whether the car stands on every wheel it still has (at least one): the race driver's "grounded". A
+    /// broken wheel, whose collider has shrunk or whose axle dropped onto the body, may never touch again.
+    /// </summary>
+    public static bool IsOnIntactWheels(Car car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var any = false;
+        foreach (var wheel in car.WheelData)
+        {
+            if (wheel.IsBroken)
+            {
+                continue;
+            }
+
+            if (!wheel.IsGrounded)
+            {
+                return false;
+            }
+
+            any = true;
+        }
+
+        return any;
+    }
+
+    /// <summary>Whether any wheel of the car touches the ground: it is no longer in the air.</summary>
+    public static bool HasWheelOnGround(Car car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        foreach (var wheel in car.WheelData)
+        {
+            if (wheel.IsGrounded)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>As setting <see cref="Path"/>.</summary>
     public void SetPath(PathComponent? newPath) => Path = newPath;

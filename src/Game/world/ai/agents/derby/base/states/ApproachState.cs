@@ -12,6 +12,9 @@ namespace Quarvel.AI.Agents.Derby.Base.States;
 /// </summary>
 public class ApproachState : State<DerbyCarAI>
 {
+    // A steering input this close to 1 is full lock.
+    private const float FullLock = 0.999f;
+
     protected float currentStuckTime;
     protected float maxStuckTime = 2f;
 
@@ -25,24 +28,39 @@ public class ApproachState : State<DerbyCarAI>
 
     protected float unstuckDelay = 4f;
 
+    /// <summary>Seconds the car has been turning at full lock without a break.</summary>
+    protected float currentCirclingTime;
+
     /// <summary>
-    /// Inputs reset, the stuck test, then the owner's steering rule. A change of state made by the stuck
+    /// Turning at full lock for longer than a whole circle takes (about 7 s at the speed a car turns at
+    /// 0.75 throttle) means the target sits inside the car's turning circle: two cars chasing each other
+    /// round, or a car orbiting a path node. That counts as stuck too, and reversing out breaks the circle.
+    /// </summary>
+    protected float maxCirclingTime = 8f;
+
+    /// <summary>
+    /// The stuck test, inputs reset, then the owner's steering rule. A change of state made by the stuck
     /// test does not end the step: the steering still runs, and the new state acts from the next step.
+    /// The test comes before the reset so that an unstuck state entered by it finds the motor input the
+    /// car was stuck with: a car stuck while reversing drives forward out of it, not further back.
     /// </summary>
     public override void Update()
     {
         var owner = Owner!;
+        UpdateStuck();
         var car = owner.Car;
         if (car.IsAlive())
         {
             car.ResetInput();
         }
 
-        UpdateStuck();
         owner.DriveToTarget();
     }
 
-    /// <summary>The stuck test; calls <see cref="OnStuck"/> once the car has been within 3 m of the tracking point for 2 s.</summary>
+    /// <summary>
+    /// The stuck test; calls <see cref="OnStuck"/> once the car has been within 3 m of the tracking point for
+    /// 2 s, or has been turning at full lock for <see cref="maxCirclingTime"/> (circling round its target).
+    /// </summary>
     public virtual void UpdateStuck()
     {
         var step = Time.DeltaTime;
@@ -52,7 +70,18 @@ public class ApproachState : State<DerbyCarAI>
             return;
         }
 
-        var position = Owner!.Transform.Position;
+        var owner = Owner!;
+        var car = owner.Car;
+        currentCirclingTime = car.IsAlive() && MathF.Abs(car!.SteerInput) >= FullLock ? currentCirclingTime + step : 0f;
+        if (currentCirclingTime >= maxCirclingTime)
+        {
+            currentCirclingTime = 0f;
+            currentStuckTime = 0f;
+            OnStuck();
+            return;
+        }
+
+        var position = owner.Transform.Position;
         if (Vector3.Distance(trackingPos, position) > minMovementTillStuck)
         {
             trackingPos = position;
@@ -76,6 +105,7 @@ public class ApproachState : State<DerbyCarAI>
     {
         currentUnstuckDelay = 0f;
         currentStuckTime = 0f;
+        currentCirclingTime = 0f;
     }
 
     /// <summary>Treats the car as stuck now.</summary>

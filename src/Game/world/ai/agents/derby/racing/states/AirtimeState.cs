@@ -7,14 +7,22 @@ namespace Quarvel.AI.Agents.Derby.Racing.States;
 
 /// <summary>
 /// The race driver in the air: steering straight, throttle and brake as they were, the node still
-/// followed; 0.05 s of grounded steps after landing it returns to the state it came from.
+/// followed; 0.05 s of steps with a wheel on the ground after landing it returns to the state it came
+/// from. Landing means any wheel on the ground, not all four: a car that lost a wheel, or one whose axle
+/// dropped, never has all four down again and would otherwise never steer again. After 3 s it returns
+/// anyway (a car on its roof or hung up on something), so that path following and its stuck test go on.
 /// </summary>
 public class AirtimeState : State<DerbyCarAI>
 {
-    /// <summary>Grounded time before handing back, s.</summary>
+    /// <summary>Time on the ground before handing back, s.</summary>
     protected const float steerIgnoreTime = 0.05f;
 
+    /// <summary>No jump of the game's tracks lasts this long, s: a car still "in the air" lies on something.</summary>
+    protected const float maxAirTime = 3f;
+
     protected float currentSteerIgnoreTime;
+
+    protected float currentAirTime;
 
     /// <summary>The owner as a race driver, or null for any other driver.</summary>
     protected DerbyRacingCarAI? drOwner;
@@ -32,13 +40,14 @@ public class AirtimeState : State<DerbyCarAI>
 
         car.SteerInput = 0f;
         drOwner?.UpdateNode();
-        if (!car.IsGrounded)
+        var step = Time.DeltaTime;
+        currentAirTime += step;
+        if (DerbyRacingCarAI.HasWheelOnGround(car))
         {
-            return;
+            currentSteerIgnoreTime += step;
         }
 
-        currentSteerIgnoreTime += Time.DeltaTime;
-        if (currentSteerIgnoreTime >= steerIgnoreTime)
+        if (currentSteerIgnoreTime >= steerIgnoreTime || currentAirTime >= maxAirTime)
         {
             owner.StateMachine.ChangeToPreviousState();
         }

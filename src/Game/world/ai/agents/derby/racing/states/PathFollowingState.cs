@@ -6,8 +6,9 @@ namespace Quarvel.AI.Agents.Derby.Racing.States;
 
 /// <summary>
 /// The race driver's main state: the next node as target, the approach step with the race steering, and
-/// the airborne check that hands over to an <see cref="AirtimeState"/> after 0.75 s off the ground. Its
-/// stuck test waits for a delay counted from the state's creation.
+/// the airborne check that hands over to an <see cref="AirtimeState"/> after 0.75 s off the ground (off
+/// any of the wheels it still has: a broken wheel does not count). Its stuck test waits for a delay
+/// counted from the state's creation.
 /// </summary>
 public class PathFollowingState : ApproachState
 {
@@ -58,7 +59,7 @@ public class PathFollowingState : ApproachState
             return;
         }
 
-        if (car.IsGrounded)
+        if (DerbyRacingCarAI.IsOnIntactWheels(car!))
         {
             airTime = 0f;
             return;
@@ -67,6 +68,8 @@ public class PathFollowingState : ApproachState
         airTime += Time.DeltaTime;
         if (airTime > MaxAirTime)
         {
+            // Counted afresh after the airtime: the car must be off its wheels another 0.75 s to go back.
+            airTime = 0f;
             owner.StateMachine.ChangeState(new AirtimeState());
         }
     }

@@ -1,0 +1,32 @@
+using Platform.Hosting;
+using Play.Driving;
+
+namespace Play.Tests;
+
+/// <summary>
+/// Seeded matches of the shipped derby missions with the built-in player attacking through the car HUD's
+/// controls, set up as the match runner sets them up: every one ends within the runner's 300 s, with a
+/// winner and the player placed. The runner plays the hundreds; these few keep it honest.
+/// </summary>
+public sealed class MatchesEndTests : MatchTestBase
+{
+    // One seed per mission; the last three once ran past 300 s.
+    [Theory]
+    [InlineData("DERBY_001", 4)]
+    [InlineData("DERBY_002", 29)]
+    [InlineData("DERBY_003", 43)]
+    [InlineData("DERBY_004", 22)]
+    public void AMatchWithThePlayerAttackingEndsWithinTheRunnersLimit(string missionId, int seed)
+    {
+        using var host = new Host(CreateOptions(seed));
+        var match = Start(host, missionId);
+        using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
+
+        var result = match.PlayToEnd(MatchRunner.DefaultLimitSeconds);
+
+        Assert.True(result.Ended, $"{missionId}, seed {seed}: still going after {result.SecondsToEnd:0.0} s, {match.Mode.RemainingCars.Count} cars left");
+        Assert.NotNull(result.Winner);
+        Assert.InRange(result.Place, 1, match.Mode.SpawnedCars.Count);
+        Assert.Equal(match.Mode.Rewards.MoneyPaid, result.MoneyPaid);
+    }
+}
