@@ -29,6 +29,10 @@ public class AdvancedCarVisuals : CarVisuals
     // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
     private const float BlobRayLift = 0.1f;
 
+    // The blob's ray is tried this far first: the ground is nearly always within it, and an unlimited ray
+    // looks at every moving shape of the world. Only a miss pays for the unlimited one.
+    private const float NearBlobRayLength = 8f;
+
     // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so sixteen
     // cover the hits of a match's cars at once; a match has at most a handful of smoking cars.
     private const uint HitEffectPoolSize = 16;
@@ -409,7 +413,9 @@ public class AdvancedCarVisuals : CarVisuals
         var origin = carPosition + (carTransform.Up * BlobRayLift);
 
         // Triggers (checkpoints, zones) are not ground a shadow could fall on.
-        if (!Host.Current.Physics.Raycast(origin, direction, out var hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore))
+        var physics = Host.Current.Physics;
+        if (!physics.Raycast(origin, direction, out var hit, NearBlobRayLength, blobLayerMask, QueryTriggerInteraction.Ignore)
+            && !physics.Raycast(origin, direction, out hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore))
         {
             if (blob.ActiveSelf)
             {
