@@ -1,0 +1,129 @@
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Physics;
+using Platform.Physics.Simulation;
+using Platform.Scenes;
+using Platform.Timing;
+
+namespace TestKit;
+
+/// <summary>
+/// Looks at every moving body of a host's physics right after each step, before the step's callbacks and
+/// the game's rules can move or reset anything: the fastest body seen (linear and angular) and the first
+/// body whose state is not finite. <see cref="Stepped"/> runs then too, for checks of the caller's own.
+/// Scans allocate nothing; a new record names its body (a text). Main thread; one watch per host.
+/// </summary>
+public sealed class PhysicsWatch : IDisposable
+{
+    private readonly Host host;
+    private readonly Action<float>? inner;
+    private readonly Action<float> watched;
+    private bool isDisposed;
+
+    public PhysicsWatch(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
+        inner = host.PhysicsStep;
+        watched = Step;
+        host.PhysicsStep = watched;
+    }
+
+    /// <summary>Raised after every step the watch has looked at.</summary>
+    public event Action? Stepped;
+
+    /// <summary>Steps watched since made or since <see cref="Reset"/>.</summary>
+    public long Steps { get; private set; }
+
+    /// <summary>The fastest linear speed seen, m/s, with its body; no name before the first moving body.</summary>
+    public BodySighting Fastest { get; private set; }
+
+    /// <summary>The fastest turning seen, rad/s, with its body.</summary>
+    public BodySighting FastestTurning { get; private set; }
+
+    /// <summary>The first body seen with a position or velocity that is not finite, or null.</summary>
+    public BodySighting? FirstNonFinite { get; private set; }
+
+    /// <summary>Starts the records afresh (a new match).</summary>
+    public void Reset()
+    {
+        Steps = 0;
+        Fastest = default;
+        FastestTurning = default;
+        FirstNonFinite = null;
+    }
+
+    /// <summary>Gives the host its own step back.</summary>
+    public void Dispose()
+    {
+        if (isDisposed)
+        {
+            return;
+        }
+
+        isDisposed = true;
+        if (host.PhysicsStep == watched)
+        {
+            host.PhysicsStep = inner;
+        }
+    }
+
+    /// <summary>The name of a body for a report: its object, and the root it hangs under when it has one ("DoorL of Bot 2").</summary>
+    public static string Describe(Rigidbody? body)
+    {
+        if (!body.IsAlive())
+        {
+            return "a body that is gone";
+        }
+
+        var root = body!.Transform.Root;
+        return root == body.Transform ? body.Name : body.Name + " of " + root.Name;
+    }
+
+    private void Step(float deltaTime)
+    {
+        inner?.Invoke(deltaTime);
+        Steps++;
+        Scan();
+        Stepped?.Invoke();
+    }
+
+    private void Scan()
+    {
+        var core = host.Physics.Core;
+        var bodies = core.Bodies;
+        var count = Math.Min(core.BodyCount, bodies.Length);
+        for (var i = PhysicsCore.WorldBody + 1; i < count; i++)
+        {
+            ref readonly var state = ref bodies[i];
+            if (!state.InUse || state.Kind == BodyKind.Static)
+            {
+                continue;
+            }
+
+            var speed = state.Velocity.Magnitude;
+            var turning = state.AngularVelocity.Magnitude;
+            if (!float.IsFinite(speed) || !float.IsFinite(turning) || !state.Position.IsFinite())
+            {
+                FirstNonFinite ??= Sight(state, float.NaN);
+                continue;
+            }
+
+            if (speed > Fastest.Value)
+            {
+                Fastest = Sight(state, speed);
+            }
+
+            if (turning > FastestTurning.Value)
+            {
+                FastestTurning = Sight(state, turning);
+            }
+        }
+    }
+
+    private BodySighting Sight(in BodyState state, float value)
+        => new(value, Describe(state.Owner as Rigidbody), Time.GameTime, Steps, state.Position);
+}
+
+/// <summary>A body seen by a <see cref="PhysicsWatch"/>: the value that made it stand out, its name, when (game time, step) and where.</summary>
+public readonly record struct BodySighting(float Value, string? Body, double GameTime, long Step, Vector3 Position);
