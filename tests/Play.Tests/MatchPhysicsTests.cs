@@ -3,6 +3,7 @@ using Platform.Hosting;
 using Play.Driving;
 using Platform.Scenes;
 using Quarvel.GameModes;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using TestKit;
 
 namespace Play.Tests;
@@ -20,7 +21,11 @@ public sealed class MatchPhysicsTests : MatchTestBase
     private const float BodyCeiling = 100f;
     private const double MatchSeconds = 60;
 
-    // Each derby with a few seeds, and the race; those the first reports named among them.
+    // Speed a car gains in one step: a crash into a standing car at a derby car's top speed gives about half that.
+    private const float CarGainCeiling = 40f;
+
+    // Each derby with a few seeds, and a race (its seed changes nothing: seed 2 plays the same match); those the
+    // first reports named among them.
     public static TheoryData<string, int> Matches => new()
     {
         { "DERBY_001", 4 },
@@ -32,7 +37,6 @@ public sealed class MatchPhysicsTests : MatchTestBase
         { "DERBY_004", 1 },
         { "DERBY_004", 6 },
         { "RACE_002", 1 },
-        { "RACE_002", 2 },
     };
 
     [Theory]
@@ -44,7 +48,8 @@ public sealed class MatchPhysicsTests : MatchTestBase
         using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
         using var watch = new PhysicsWatch(host);
         string? fault = null;
-        watch.Stepped += () => fault ??= FindCarFault(match.Mode);
+        var speeds = new Dictionary<AdvancedCar, float>(ReferenceEqualityComparer.Instance);
+        watch.Stepped += () => fault ??= FindCarFault(match.Mode, speeds);
 
         match.PlayToEnd(MatchSeconds);
 
@@ -80,8 +85,8 @@ public sealed class MatchPhysicsTests : MatchTestBase
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
     }
 
-    // The first car too fast or out of the level, told with the game time; null while all is well.
-    private static string? FindCarFault(DerbyGameMode mode)
+    // The first car too fast, leaping, or out of the level, told with the game time; null while all is well.
+    private static string? FindCarFault(DerbyGameMode mode, Dictionary<AdvancedCar, float> speeds)
     {
         foreach (var car in mode.SpawnedCars)
         {
@@ -95,6 +100,13 @@ public sealed class MatchPhysicsTests : MatchTestBase
             if (!(speed <= CarCeiling))
             {
                 return string.Create(CultureInfo.InvariantCulture, $"car \"{car.Name}\" at {speed * 3.6f:0} km/h at {Platform.Timing.Time.GameTime:0.00} s");
+            }
+
+            var before = speeds.GetValueOrDefault(car!);
+            speeds[car!] = speed;
+            if (speed - before > CarGainCeiling)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"car \"{car!.Name}\" leapt from {before:0.0} to {speed:0.0} m/s in one step at {Platform.Timing.Time.GameTime:0.00} s");
             }
 
             if (DerbyGameMode.HasLeftLevel(car!.Transform.Position))
