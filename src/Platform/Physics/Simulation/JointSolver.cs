@@ -8,8 +8,8 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class JointSolver
 {
-
-    public static void Prepare(PhysicsCore sim)
+    /// <summary>Wakes jointed partners; carried impulses are scaled by this substep over the last (they are per substep).</summary>
+    public static void Prepare(PhysicsCore sim, float impulseRatio)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -17,6 +17,13 @@ internal static class JointSolver
             if (!j.InUse || j.IsBroken)
             {
                 continue;
+            }
+
+            if (impulseRatio != 1f)
+            {
+                j.LinearImpulse *= impulseRatio;
+                j.AngularImpulse *= impulseRatio;
+                j.LimitImpulse *= impulseRatio;
             }
 
             ref var a = ref sim.Bodies[j.BodyA];
