@@ -68,7 +68,7 @@ public sealed class PhysicsWatch : IDisposable
         }
     }
 
-    /// <summary>The name of a body for a report: its object, and the root it hangs under when it has one ("DoorL of Bot 2").</summary>
+    /// <summary>The name of a body for a report: its object, and the body it hangs on when it has one (a door: "DoorL of Vex").</summary>
     public static string Describe(Rigidbody? body)
     {
         if (!body.IsAlive())
@@ -76,8 +76,15 @@ public sealed class PhysicsWatch : IDisposable
             return "a body that is gone";
         }
 
-        var root = body!.Transform.Root;
-        return root == body.Transform ? body.Name : body.Name + " of " + root.Name;
+        for (var parent = body!.Transform.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent.SceneObject.GetComponent<Rigidbody>().IsAlive())
+            {
+                return body.Name + " of " + parent.Name;
+            }
+        }
+
+        return body.Name;
     }
 
     private void Step(float deltaTime)
