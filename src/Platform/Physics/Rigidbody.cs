@@ -56,6 +56,10 @@ public sealed class Rigidbody : Component
     internal bool IsMassDirty = true;
     internal uint PoseStamp = uint.MaxValue;
 
+    // Each is reported once per body: a body that keeps hitting the safety would otherwise fill the log.
+    internal bool WasSpeedCapped;
+    internal bool WasReset;
+
     /// <summary>Mass, kg (at least 1e-7).</summary>
     public float Mass
     {
@@ -407,6 +411,12 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body's origin at the next step: a kinematic body travels there over the step (pushing what is in the way); a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!position.IsFinite())
+        {
+            Log.Warning($"Rigidbody.MovePosition of \"{Name}\" ignored: {position} is not finite.", this);
+            return;
+        }
+
         if (Body is { } b)
         {
             ref var state = ref World!.Core.Bodies[b];
@@ -422,6 +432,12 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body at the next step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            Log.Warning($"Rigidbody.MoveRotation of \"{Name}\" ignored: {rotation} is not finite.", this);
+            return;
+        }
+
         if (Body is { } b)
         {
             ref var state = ref World!.Core.Bodies[b];
