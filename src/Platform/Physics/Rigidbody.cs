@@ -261,12 +261,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            if (Body is { } b)
-            {
-                World!.Core.SetBodyPose(b, value, World.Core.Bodies[b].Rotation);
-                PoseStamp = Transform.WorldChangeStamp;
-                World.Core.Wake(b);
-            }
+            PlaceAtTransform();
         }
     }
 
@@ -277,16 +272,25 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            if (Body is { } b)
-            {
-                World!.Core.SetBodyPose(b, World.Core.Bodies[b].Origin, value);
-                PoseStamp = Transform.WorldChangeStamp;
-                World.Core.Wake(b);
-            }
+            PlaceAtTransform();
         }
     }
 
     public bool IsSleeping => Body is { } b && World!.Core.Bodies[b].IsSleeping;
+
+    /// <summary>
+    /// The body and its colliders go where the transform now is, position and rotation both: a turn of the
+    /// transform made just before is kept, and queries see the colliders there at once.
+    /// </summary>
+    private void PlaceAtTransform()
+    {
+        if (Body is { } b)
+        {
+            World!.Core.SetBodyPose(b, Transform.Position, Transform.Rotation);
+            PoseStamp = Transform.WorldChangeStamp;
+            World.Core.Wake(b);
+        }
+    }
 
     private int? Body => World is not null && BodyIndex > 0 ? BodyIndex : null;
 

@@ -403,6 +403,17 @@ internal sealed class PhysicsCore
         b.Rotation = rotation.Normalized;
         b.Position = origin + (b.Rotation * b.LocalCenterOfMass);
         RefreshInverseInertia(ref b);
+
+        // Its colliders follow at once, for queries before the next step.
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (s.InUse && s.Body == body)
+            {
+                UpdateShapePose(ref s, b);
+            }
+        }
+
         if (b.Kind != BodyKind.Dynamic)
         {
             staticTreeDirty = true;
