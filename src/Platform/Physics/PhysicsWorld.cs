@@ -472,6 +472,7 @@ public sealed class PhysicsWorld
 
         hierarchyVersion = Transform.HierarchyVersion;
         isAttachmentDirty = false;
+        SortBodiesParentsFirst();
         foreach (var collider in colliders)
         {
             var body = FindBody(collider);
@@ -515,6 +516,38 @@ public sealed class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Bodies in the order of their depth in the scene (stable otherwise): a body written back after
+    /// its parent's body keeps its own pose, where the other way round the parent's move would carry it off.
+    /// </summary>
+    private void SortBodiesParentsFirst()
+    {
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var depth = Depth(body.Transform);
+            var j = i - 1;
+            while (j >= 0 && Depth(bodies[j].Transform) > depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+
+            bodies[j + 1] = body;
+        }
+    }
+
+    private static int Depth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     /// <summary>The nearest body among the collider's object and ancestors that is in this world.</summary>
