@@ -104,6 +104,10 @@ internal static class FastestBodies
         {
             problem = string.Create(CultureInfo.InvariantCulture, $"{broken.Body} not finite after step {broken.Step} at {broken.GameTime:0.00} s");
         }
+        else if (problem is null && watch.NonFiniteResets + watch.SpeedCaps > 0)
+        {
+            problem = $"{watch.NonFiniteResets} bodies reset and {watch.SpeedCaps} slowed by the physics: {watch.FirstSafety}";
+        }
 
         watched = (watch.Fastest, watch.FastestTurning);
         return result;

@@ -50,6 +50,7 @@ internal static class MatchSoak
         var clock = Stopwatch.StartNew();
         var first = (Heap: 0L, WorkingSet: 0L);
         var failures = 0;
+        var speedCaps = 0;
         var fastest = default(BodySighting);
         var fastestMatch = 0;
         Console.WriteLine($"{BenchScene.DerbyMissionId} with {Opponents} drivers, seed {seed}, {seconds:0.##} s a match, the player's car {(attack ? "attacking" : "idle")}.");
@@ -73,6 +74,13 @@ internal static class MatchSoak
                 failed = true;
                 Console.WriteLine($"match {match}: FAILED: {broken.Body} not finite after step {broken.Step} at {broken.GameTime:0.00} s.");
             }
+            else if (watch.NonFiniteResets > 0)
+            {
+                failed = true;
+                Console.WriteLine($"match {match}: FAILED: {watch.NonFiniteResets} bodies reset by the physics: {watch.FirstSafety}");
+            }
+
+            speedCaps += watch.SpeedCaps;
 
             failures += failed ? 1 : 0;
             if (watch.Fastest.Value > fastest.Value)
@@ -111,7 +119,7 @@ internal static class MatchSoak
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{series.Matches} matches, {failures} failed; fastest body {fastest.Body} at {fastest.Value:0.0} m/s ({fastest.Value * 3.6f:0} km/h) in match {fastestMatch}; {host.Log.AtLeast(LogLevel.Error).Length} errors in the log's last {host.Log.Count} lines."));
+            $"{series.Matches} matches, {failures} failed, {speedCaps} bodies slowed to the world's maximum speeds; fastest body {fastest.Body} at {fastest.Value:0.0} m/s ({fastest.Value * 3.6f:0} km/h) in match {fastestMatch}; {host.Log.AtLeast(LogLevel.Error).Length} errors in the log's last {host.Log.Count} lines."));
         return failures == 0 ? 0 : 1;
     }
 

@@ -58,6 +58,7 @@ public sealed class MatchPhysicsTests : MatchTestBase
         Assert.True(watch.FirstNonFinite is null, $"{where}: not finite: {watch.FirstNonFinite}");
         Assert.True(watch.Fastest.Value <= BodyCeiling, $"{where}: fastest {watch.Fastest}");
         Assert.True(watch.Steps > 1000, $"{where}: only {watch.Steps} steps");
+        Assert.True(watch.SpeedCaps + watch.NonFiniteResets == 0, $"{where}: {watch.FirstSafety}");
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
     }
 
@@ -74,6 +75,7 @@ public sealed class MatchPhysicsTests : MatchTestBase
             ended += series.Play(20) ? 1 : 0;
             Assert.True(watch.FirstNonFinite is null, $"match {match}: not finite: {watch.FirstNonFinite}");
             Assert.True(watch.Fastest.Value <= BodyCeiling, $"match {match}: fastest {watch.Fastest}");
+            Assert.True(watch.NonFiniteResets == 0, $"match {match}: {watch.FirstSafety}");
             if (match < 20)
             {
                 series.Restart();

@@ -10,14 +10,17 @@ namespace TestKit;
 /// <summary>
 /// Looks at every moving body of a host's physics right after each step, before the step's callbacks and
 /// the game's rules can move or reset anything: the fastest body seen (linear and angular) and the first
-/// body whose state is not finite. <see cref="Stepped"/> runs then too, for checks of the caller's own.
-/// Scans allocate nothing; a new record names its body (a text). Main thread; one watch per host.
+/// body whose state is not finite. <see cref="Stepped"/> runs then too, for checks of the caller's own. The
+/// physics' own last safeties, a body slowed to the world's maximum speeds or put back at rest after going
+/// non-finite, are counted from the lines it logs. Scans allocate nothing; a new record names its body (a
+/// text). Main thread; one watch per host.
 /// </summary>
 public sealed class PhysicsWatch : IDisposable
 {
     private readonly Host host;
     private readonly Action<float>? inner;
     private readonly Action<float> watched;
+    private readonly Action<LogEntry> onLog;
     private bool isDisposed;
 
     public PhysicsWatch(Host host)
@@ -27,6 +30,8 @@ public sealed class PhysicsWatch : IDisposable
         inner = host.PhysicsStep;
         watched = Step;
         host.PhysicsStep = watched;
+        onLog = OnLog;
+        host.Log.Written += onLog;
     }
 
     /// <summary>Raised after every step the watch has looked at.</summary>
@@ -44,6 +49,15 @@ public sealed class PhysicsWatch : IDisposable
     /// <summary>The first body seen with a position or velocity that is not finite, or null.</summary>
     public BodySighting? FirstNonFinite { get; private set; }
 
+    /// <summary>The physics' lines of a body it slowed to the world's maximum speeds, the first of them kept in <see cref="FirstSafety"/>.</summary>
+    public int SpeedCaps { get; private set; }
+
+    /// <summary>The physics' lines of a body it put back at rest after the body went non-finite.</summary>
+    public int NonFiniteResets { get; private set; }
+
+    /// <summary>The first of the physics' safety lines, or null.</summary>
+    public string? FirstSafety { get; private set; }
+
     /// <summary>Starts the records afresh (a new match).</summary>
     public void Reset()
     {
@@ -51,6 +65,9 @@ public sealed class PhysicsWatch : IDisposable
         Fastest = default;
         FastestTurning = default;
         FirstNonFinite = null;
+        SpeedCaps = 0;
+        NonFiniteResets = 0;
+        FirstSafety = null;
     }
 
     /// <summary>Gives the host its own step back.</summary>
@@ -66,6 +83,8 @@ public sealed class PhysicsWatch : IDisposable
         {
             host.PhysicsStep = inner;
         }
+
+        host.Log.Written -= onLog;
     }
 
     /// <summary>The name of a body for a report: its object, and the body it hangs on when it has one (a door: "DoorL of Vex").</summary>
@@ -85,6 +104,30 @@ public sealed class PhysicsWatch : IDisposable
         }
 
         return body.Name;
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        var message = entry.Message;
+        if (!message.StartsWith("Rigidbody \"", StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (message.Contains("went non-finite in a physics step", StringComparison.Ordinal))
+        {
+            NonFiniteResets++;
+        }
+        else if (message.Contains("faster than PhysicsWorld.MaxLinearSpeed", StringComparison.Ordinal))
+        {
+            SpeedCaps++;
+        }
+        else
+        {
+            return;
+        }
+
+        FirstSafety ??= message;
     }
 
     private void Step(float deltaTime)
