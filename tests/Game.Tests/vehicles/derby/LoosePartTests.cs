@@ -6,6 +6,7 @@ using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
 using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Game.Tests.vehicles.derby;
 
@@ -44,7 +45,7 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         var body = car.Rigidbody!;
         var rest = body.Position;
         var part = TearOff(car, partName);
-        var partBody = part.SceneObject.GetComponent<Rigidbody>();
+        var partBody = LooseBody(part);
         var fastestPart = 0f;
         var fastestCar = 0f;
         for (var i = 0; i < 100; i++)
@@ -58,7 +59,6 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         }
 
         Assert.Equal(Layers.NameToLayer("VehicleIgnore"), part.SceneObject.Layer);
-        Assert.True(partBody.IsAlive(), $"{partName} has no body of its own");
         Assert.InRange(fastestPart, 0f, FallSpeed);
         Assert.InRange(fastestCar, 0f, 0.5f);
         Assert.InRange((body.Position - rest).Magnitude, 0f, 0.1f);
@@ -71,6 +71,7 @@ public sealed class LoosePartTests : DerbyArenaTestBase
     [Theory]
     [InlineData("BumperFront")]
     [InlineData("Hood")]
+    [InlineData("WheelFL")]
     public void ACarDrivingOnPassesThroughThePartItLost(string partName)
     {
         UlvaneCore.Kickstart();
@@ -78,8 +79,7 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         var body = car.Rigidbody!;
         Drive(car, 150, motor: 1f);
         var speedAtBreak = body.Velocity.Magnitude;
-        var part = TearOff(car, partName);
-        var partBody = part.SceneObject.GetComponent<Rigidbody>()!;
+        var partBody = LooseBody(TearOff(car, partName));
         var fastestPart = 0f;
         Drive(car, 75, motor: 1f, afterStep: () => fastestPart = MathF.Max(fastestPart, partBody.Velocity.Magnitude));
 
@@ -88,6 +88,7 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         Assert.True(speedAtBreak > 8f, $"only {speedAtBreak:0.0} m/s at the break");
         Assert.True(behind > 3f, $"{partName} {behind:0.0} m behind the car's centre");
         Assert.InRange(fastestPart, 0f, speedAtBreak + 1f);
+        Assert.Equal(Layers.NameToLayer("VehicleIgnore"), partBody.SceneObject.Layer);
     }
 
     [Fact]
@@ -104,7 +105,9 @@ public sealed class LoosePartTests : DerbyArenaTestBase
             fastest = MathF.Max(fastest, body.Velocity.Magnitude);
         }
 
-        Assert.InRange(fastest, 0f, 2f);
+        // It drops onto its body, both axles gone, and comes to rest there.
+        Assert.InRange(fastest, 0f, FallSpeed);
+        Assert.InRange(body.Velocity.Magnitude, 0f, 0.5f);
         Assert.InRange(body.AngularVelocity.Magnitude, 0f, 0.5f);
     }
 
@@ -120,12 +123,19 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         Assert.False(Host.Physics.GetIgnoreLayerCollision(Layers.NameToLayer("Vehicles"), Layers.NameToLayer("Vehicles")));
     }
 
-    // Breaks one part off as play does: a door's joints give way (its last one breaks it), a fixed part runs out of health.
+    // What comes off: the part's object on a body of its own, or, for a wheel, the loose copy of its model.
+    private static Rigidbody LooseBody(VehiclePart part)
+        => part is WheelPart
+            ? SceneObject.Find("AnchorFL(Clone)")?.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("No loose wheel.")
+            : part.SceneObject.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{part.Name} has no body of its own.");
+
+    // Breaks one part off as play does: a door's joints give way (its last one breaks it), a fixed part or a wheel runs out of health.
     private static VehiclePart TearOff(DerbyCar car, string partName)
     {
         var damage = car.VehicleDamage!;
         Transform target = partName switch
         {
+            "WheelFL" => car.WheelColliders[0].Transform,
             "BumperFront" => damage.BumperFront!,
             "BumperRear" => damage.BumperRear!,
             "Hood" => damage.Hood!,
