@@ -174,6 +174,3 @@ public sealed class PhysicsWatch : IDisposable
     private BodySighting Sight(in BodyState state, float value)
         => new(value, Describe(state.Owner as Rigidbody), Time.GameTime, Steps, state.Position);
 }
-
-/// <summary>A body seen by a <see cref="PhysicsWatch"/>: the value that made it stand out, its name, when (game time, step) and where.</summary>
-public readonly record struct BodySighting(float Value, string? Body, double GameTime, long Step, Vector3 Position);
