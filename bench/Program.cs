@@ -12,6 +12,11 @@ internal static class Program
             return MatchSoak.Run(soak);
         }
 
+        if (args is [FastestBodies.Command, .. var fastest])
+        {
+            return FastestBodies.Run(fastest);
+        }
+
         if (args is [MatchFrames.Command, .. var frames])
         {
             return MatchFrames.Run(frames);

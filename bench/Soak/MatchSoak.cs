@@ -1,27 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
-using Platform.Content;
 using Platform.Hosting;
-using Platform.Physics;
 using Platform.Scenes;
-using Platform.Timing;
-using Platform.UI;
-using Quarvel.GameModes;
-using Quarvel.Gui.Hud;
-using Quarvel.Gui.Menus;
+using Play;
+using Play.Driving;
+using TestKit;
 using UlvaneEngine.Core;
-using UlvaneEngine.Gui;
-using UlvaneEngine.Gui.Hud;
-using UlvaneEngine.Gui.Menus;
 
 namespace Bench.Soak;
 
 /// <summary>
-/// One host playing the shipped derby match after match as a player does: each match is fought for a while
-/// after GO, then restarted from the pause menu (the HUD's pause button, then restart, both tapped). Prints
+/// One host playing the shipped first derby with five drivers match after match as a player does: each match
+/// is fought for a while after GO, then restarted from the pause menu (see <see cref="MatchSeries"/>). Prints
 /// the managed heap after a full collection and the working set at every report, so what one host keeps
-/// from match to match shows as growth. Run: <c>dotnet run -c Release -- --match-soak [matches] [seconds] [seed]</c>
-/// (200 matches of 20 s, seed 1).
+/// from match to match shows as growth, and, at the end, the fastest body seen. A body whose state is not
+/// finite after a physics step, or an exception out of a frame, is a failure: reported with its match, and
+/// the run goes on with the next match. Run: <c>dotnet run -c Release -- --match-soak [matches] [seconds] [seed] [attack]</c>
+/// (200 matches of 20 s, seed 1, the player's car idle; "attack" has the built-in player drive it).
 /// </summary>
 internal static class MatchSoak
 {
@@ -33,40 +28,71 @@ internal static class MatchSoak
 
     public static int Run(IReadOnlyList<string> args)
     {
-        if (!BenchArguments.TryCount(args, 0, DefaultMatches, out var matches)
-            || !BenchArguments.TrySeconds(args, 1, DefaultSecondsPerMatch, out var seconds)
-            || !BenchArguments.TrySeed(args, 2, 1, out var seed))
+        var attack = args.Contains("attack");
+        var numbers = args.Where(a => a != "attack").ToArray();
+        if (!BenchArguments.TryCount(numbers, 0, DefaultMatches, out var matches)
+            || !BenchArguments.TrySeconds(numbers, 1, DefaultSecondsPerMatch, out var seconds)
+            || !BenchArguments.TrySeed(numbers, 2, 1, out var seed))
         {
             return 2;
         }
 
-        var scenes = ShippedScenes.BehindAnEmptyScene();
-        using var host = new Host(BenchScene.Options(scenes, seed, collectOnSceneChange: true));
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
-        BenchScene.SelectDerby(Opponents);
-        UlvaneCore.Instance!.LoadLevel("DerbyArena");
-        var driver = new UiDriver(host);
+        using var host = new Host(BenchScene.Options([], seed, collectOnSceneChange: true));
+        var series = MatchSeries.Start(host, BenchScene.DerbyMissionId, out var error, Opponents);
+        if (series is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
+        using var driver = new PlayerDriver(host, attack ? PlayerDriverMode.Attack : PlayerDriverMode.Idle);
+        using var watch = new PhysicsWatch(host);
         var clock = Stopwatch.StartNew();
         var first = (Heap: 0L, WorkingSet: 0L);
+        var failures = 0;
+        var speedCaps = 0;
+        var fastest = default(BodySighting);
+        var fastestMatch = 0;
+        Console.WriteLine($"{BenchScene.DerbyMissionId} with {Opponents} drivers, seed {seed}, {seconds:0.##} s a match, the player's car {(attack ? "attacking" : "idle")}.");
         Console.WriteLine($"{"match",5} {"heap MiB",9} {"working set MiB",16} {"frames",8} {"s",6} {"objects",8} {"kept",6} {"log",6} {"audio",6} {"committed",9} {"anon",6} {"file",6}");
         for (var match = 1; match <= matches; match++)
         {
-            var mode = StartOfMatch(host);
-            PlayFor(host, seconds, match);
-            if (!mode.HasFinished)
+            watch.Reset();
+            var failed = false;
+            try
             {
-                OpenPauseMenu(host, driver);
+                series.Play(seconds);
             }
-            else
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Manager<MenuManager>.Instance!.ActivatePauseMenu();
+                failed = true;
+                Console.WriteLine($"match {match}: FAILED: {ex.GetType().Name}: {ex.Message}");
             }
 
-            var pause = (QvPauseMenu)Manager<MenuManager>.Instance!.ActiveMenu!;
-            driver.StepUntilTappable(pause.RestartButton!);
-            driver.Tap(pause.RestartButton!);
-            host.StepUntil(() => SceneManager.ActiveScene.Name != "DerbyArena", 600, "the loading scene");
+            if (watch.FirstNonFinite is { } broken)
+            {
+                failed = true;
+                Console.WriteLine($"match {match}: FAILED: {broken.Body} not finite after step {broken.Step} at {broken.GameTime:0.00} s.");
+            }
+            else if (watch.NonFiniteResets > 0)
+            {
+                failed = true;
+                Console.WriteLine($"match {match}: FAILED: {watch.NonFiniteResets} bodies reset by the physics: {watch.FirstSafety}");
+            }
+
+            speedCaps += watch.SpeedCaps;
+
+            failures += failed ? 1 : 0;
+            if (watch.Fastest.Value > fastest.Value)
+            {
+                (fastest, fastestMatch) = (watch.Fastest, match);
+            }
+
+            if (match < matches && !TryRestart(series, match))
+            {
+                failures++;
+                break;
+            }
 
             if (match is 1 or 10 || match % 25 == 0 || match == matches)
             {
@@ -88,66 +114,27 @@ internal static class MatchSoak
             var last = (Heap: HeapAfterFullCollection(), WorkingSet: WorkingSet());
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"At match {matches} against match 10: heap {100.0 * (last.Heap - first.Heap) / first.Heap:+0.0;-0.0} %, working set {100.0 * (last.WorkingSet - first.WorkingSet) / first.WorkingSet:+0.0;-0.0} %."));
+                $"At match {series.Matches} against match 10: heap {100.0 * (last.Heap - first.Heap) / first.Heap:+0.0;-0.0} %, working set {100.0 * (last.WorkingSet - first.WorkingSet) / first.WorkingSet:+0.0;-0.0} %."));
         }
 
-        return 0;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{series.Matches} matches, {failures} failed, {speedCaps} bodies slowed to the world's maximum speeds; fastest body {fastest.Body} at {fastest.Value:0.0} m/s ({fastest.Value * 3.6f:0} km/h) in match {fastestMatch}; {host.Log.AtLeast(LogLevel.Error).Length} errors in the log's last {host.Log.Count} lines."));
+        return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>
-    /// Steps the match for <paramref name="seconds"/> of game time. A body whose state the physics makes
-    /// non-finite stops every frame with an exception (a fault of the physics being mended elsewhere): such a
-    /// body is taken out of the match, reported, and the run goes on, since it is the memory that is measured.
-    /// </summary>
-    private static void PlayFor(Host host, double seconds, int match)
+    private static bool TryRestart(MatchSeries series, int match)
     {
-        var end = Time.UnscaledTime + seconds;
-        var faults = 0;
-        while (Time.UnscaledTime < end)
+        try
         {
-            try
-            {
-                host.StepFrame();
-            }
-            catch (ArgumentException ex) when (faults < 10)
-            {
-                faults++;
-                var removed = RemoveNonFiniteBodies();
-                Console.WriteLine($"match {match}: the physics step failed ({ex.Message}); taken out: {(removed.Length == 0 ? "nothing" : string.Join(", ", removed))}.");
-            }
+            series.Restart();
+            return true;
         }
-    }
-
-    private static string[] RemoveNonFiniteBodies()
-    {
-        var roots = new List<SceneObject>();
-        SceneManager.ActiveScene.GetRootObjects(roots);
-        var broken = roots.SelectMany(r => r.GetComponentsInChildren<Rigidbody>(includeInactive: true))
-            .Where(b => !b.Position.IsFinite() || !b.Velocity.IsFinite() || !b.AngularVelocity.IsFinite())
-            .Select(b => b.SceneObject)
-            .ToArray();
-        foreach (var obj in broken)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            EngineObject.DestroyImmediate(obj);
+            Console.WriteLine($"match {match}: FAILED to restart: {ex.GetType().Name}: {ex.Message}");
+            return false;
         }
-
-        return broken.Select(o => o.Name).ToArray();
-    }
-
-    /// <summary>Waits for the arena's match to get past GO and returns its mode.</summary>
-    private static DestructionDerbyGameMode StartOfMatch(Host host)
-    {
-        host.StepUntil(() => SceneManager.ActiveScene.Name == "DerbyArena" && BenchScene.RunningDerby() is { IsCountdownFinished: true }, 1200, "GO");
-        return BenchScene.RunningDerby()!;
-    }
-
-    /// <summary>Taps the derby HUD's pause button where the GUI camera shows it, and waits for the pause menu.</summary>
-    private static void OpenPauseMenu(Host host, UiDriver driver)
-    {
-        var pause = Manager<HudManager>.Instance!.HudParts.OfType<DerbyHudPart>().Single().ButtonPause!;
-        host.StepUntil(() => pause.SceneObject.ActiveInHierarchy, 300, "the pause button");
-        driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, pause.Transform.Position);
-        host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvPauseMenu, 120, "the pause menu");
     }
 
     /// <summary>The live objects of the active scene, or of the scene of objects kept across loads (the core's).</summary>

@@ -58,9 +58,10 @@ internal sealed class DerbyMatch
     /// <summary>
     /// Sets up <paramref name="missionId"/>'s match on <paramref name="host"/>, a fresh host with an empty
     /// build list; null with the reason when the mission is not a derby or race of the mission database or
-    /// its match could not be set up.
+    /// its match could not be set up. <paramref name="opponents"/>, when given, takes the place of the mission's
+    /// number of computer drivers for this host's run.
     /// </summary>
-    public static DerbyMatch? Start(Host host, string missionId, out string? error)
+    public static DerbyMatch? Start(Host host, string missionId, out string? error, int? opponents = null)
     {
         ContentTypes.RegisterAssembly(typeof(DerbyGameMode).Assembly);
         var database = Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase");
@@ -70,6 +71,11 @@ internal sealed class DerbyMatch
             var known = database is null ? "" : " The derbies and races are " + string.Join(", ", DerbyMissionIds(database)) + ".";
             error = $"\"{missionId}\" is no derby or race mission of the mission database.{known}";
             return null;
+        }
+
+        if (opponents is { } count)
+        {
+            mission.Opponents = count;
         }
 
         host.AddScene(new DocumentSceneSource(mission.LevelName, SceneBuildList.SceneFolder + "/" + mission.LevelName));

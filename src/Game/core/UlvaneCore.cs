@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform.Content;
 using Platform.Hosting;
+using Platform.Physics;
 using Platform.Scenes;
 using Platform.Timing;
 using UlvaneEngine.Core.Building;
@@ -154,6 +155,12 @@ public sealed class UlvaneCore : Behaviour
     /// <summary>True only while <see cref="LoadLevel"/> runs.</summary>
     [NotAuthored]
     public bool IsExiting { get; set; }
+
+    /// <summary>
+    /// Template setting: the layer pairs that never collide, set on the host's physics at start-up (every
+    /// other pair collides). The physics keeps them for the run, across scene loads.
+    /// </summary>
+    public List<IgnoredLayerCollision> IgnoredLayerCollisions { get; set; } = [];
 
     /// <summary>Template setting: the scene that <see cref="LoadLevel"/> goes through.</summary>
     public string LoadingScene { get; set; } = DefaultLoadingScene;
@@ -312,6 +319,7 @@ public sealed class UlvaneCore : Behaviour
         // From here on, managers made by the steps below find this core instead of making another.
         instance = this;
         LoadBuildInfo();
+        ApplyLayerCollisions();
         SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
         scene = SceneManager.ActiveScene;
         isHeadlessModeEnabled = HasCommandLineArgument(HeadlessArgument);
@@ -520,6 +528,31 @@ public sealed class UlvaneCore : Behaviour
         if (EnableLogging)
         {
             Log.Info(string.Intern(line));
+        }
+    }
+
+    // Before any manager or scene object runs: cars spawned later find the matrix in place.
+    private void ApplyLayerCollisions()
+    {
+        var physics = PhysicsWorld.Active;
+        if (physics is null)
+        {
+            return;
+        }
+
+        foreach (var rule in IgnoredLayerCollisions)
+        {
+            var layer = Layers.NameToLayer(rule?.Layer ?? string.Empty);
+            var other = Layers.NameToLayer(rule?.OtherLayer ?? string.Empty);
+            if (layer < 0 || other < 0)
+            {
+                var unknown = layer < 0 ? rule?.Layer : rule?.OtherLayer;
+                Log.Warning("The core's ignored layer collision of \"" + rule?.Layer + "\" with \"" + rule?.OtherLayer + "\" is skipped: there is no layer \"" + unknown + "\".");
+                continue;
+            }
+
+            physics.IgnoreLayerCollision(layer, other);
+            Progress("Layer \"" + rule!.Layer + "\" ignores layer \"" + rule.OtherLayer + "\".");
         }
     }
 

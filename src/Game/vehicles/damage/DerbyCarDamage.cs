@@ -13,8 +13,8 @@ namespace Quarvel.Cars.DerbyCar.Components;
 /// <summary>
 /// The derby car's damage: on top of the wheels, the doors (on a hinge and a weak lock), exhausts,
 /// bumpers, hood, boot and roof number plate are breakable parts; an armour soaks up health losses
-/// before the health does; an axle whose two wheels are broken drops onto the body; broken-off parts move
-/// to the layer "VehicleIgnore"; and a wrecked car loses every part at once. Main thread only.
+/// before the health does; an axle whose two wheels are broken drops onto the body; broken-off parts and
+/// loose wheels move to the layer "VehicleIgnore"; and a wrecked car loses every part at once. Main thread only.
 /// </summary>
 public class DerbyCarDamage : AdvancedCarDamage
 {
@@ -222,6 +222,18 @@ public class DerbyCarDamage : AdvancedCarDamage
         if (part.IsAlive() && vehicleIgnoreLayer >= 0 && (part.Transform.Parent is null || autoDestroy))
         {
             SetLayer(part.Transform, vehicleIgnoreLayer);
+        }
+    }
+
+    /// <summary>
+    /// A loose wheel starts where the wheel was, against the car's body: on "VehicleIgnore" like the other
+    /// broken-off parts, so its own car does not push it along.
+    /// </summary>
+    protected override void OnLooseWheelThrown(SceneObject looseWheel)
+    {
+        if (vehicleIgnoreLayer >= 0)
+        {
+            SetLayer(looseWheel.Transform, vehicleIgnoreLayer);
         }
     }
 

@@ -33,6 +33,9 @@ internal sealed class PhysicsCore
     /// <summary>Largest speculative margin of a body, metres (a fast car covers 0.67 m per step at 33 m/s).</summary>
     public float MaxSpeculativeMargin = 1.5f;
 
+    /// <summary>Cosine of the largest turn of a pair's normal from one step to the next that keeps its impulses (about 18°).</summary>
+    public float WarmStartNormalCosine = 0.95f;
+
     /// <summary>Closing speed below which contacts do not bounce, m/s.</summary>
     public float BounceThreshold = 1f;
 
@@ -46,6 +49,11 @@ internal sealed class PhysicsCore
     public float TouchDistance = 0.01f;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Fastest a body may leave a step, m/s and rad/s: a last safety, not the physics.</summary>
+    public float MaxLinearSpeed = 150f;
+
+    public float MaxAngularSpeed = 200f;
 
     public BodyState[] Bodies = new BodyState[64];
     public ShapeState[] Shapes = new ShapeState[256];
@@ -70,6 +78,11 @@ internal sealed class PhysicsCore
     public readonly List<ShapePairEvent> TriggerEntered = new(32);
     public readonly List<ShapePairEvent> TriggerExited = new(32);
     public readonly List<JointBreakEvent> BrokenJoints = new(8);
+
+    /// <summary>Bodies whose speed was capped in the last step, and bodies put back after going non-finite in it.</summary>
+    public readonly List<int> CappedBodies = new(8);
+
+    public readonly List<int> ResetBodies = new(8);
 
     internal readonly StaticTree StaticTree = new();
     internal readonly DynamicGrid Grid = new();
@@ -104,6 +117,11 @@ internal sealed class PhysicsCore
     private bool jointsDirty = true;
     private int previousPairCount;
     private ContactSet scratchSet;
+    private int[] islandParent = new int[64];
+    private float[] islandRest = new float[64];
+    private int[] islandIds = new int[64];
+    private int lastIsland;
+    private float lastSubstep;
 
     public PhysicsCore()
     {
@@ -388,6 +406,17 @@ internal sealed class PhysicsCore
         b.Rotation = rotation.Normalized;
         b.Position = origin + (b.Rotation * b.LocalCenterOfMass);
         RefreshInverseInertia(ref b);
+
+        // Its colliders follow at once, for queries before the next step.
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (s.InUse && s.Body == body)
+            {
+                UpdateShapePose(ref s, b);
+            }
+        }
+
         if (b.Kind != BodyKind.Dynamic)
         {
             staticTreeDirty = true;
@@ -447,11 +476,50 @@ internal sealed class PhysicsCore
         Wake(body);
     }
 
+    /// <summary>
+    /// Wakes a body and, when it sleeps, every body that fell asleep with it: a sleeper left among awake
+    /// bodies would be solved as immovable and store impulses sized for them.
+    /// </summary>
     public void Wake(int body)
     {
         ref var b = ref Bodies[body];
+        if (b.IsSleeping && b.SleepIsland != 0)
+        {
+            var island = b.SleepIsland;
+            for (var i = 1; i < BodyCount; i++)
+            {
+                ref var other = ref Bodies[i];
+                if (other.InUse && other.IsSleeping && other.SleepIsland == island)
+                {
+                    WakeOne(ref other);
+                }
+            }
+        }
+
+        WakeOne(ref b);
+    }
+
+    private static void WakeOne(ref BodyState b)
+    {
+        if (b.IsSleeping)
+        {
+            // Woken inside the step (by a contact or a joint), it takes part in this step's solve at once.
+            b.IsSimulated = b.Kind == BodyKind.Dynamic;
+        }
+
         b.IsSleeping = false;
+        b.SleepIsland = 0;
         b.RestTime = 0f;
+    }
+
+    /// <summary>Puts a body to sleep on its own (at the game's request).</summary>
+    public void Sleep(int body)
+    {
+        ref var b = ref Bodies[body];
+        b.IsSleeping = true;
+        b.SleepIsland = ++lastIsland;
+        b.Velocity = Vector3.Zero;
+        b.AngularVelocity = Vector3.Zero;
     }
 
     // ----- The step -----
@@ -469,6 +537,8 @@ internal sealed class PhysicsCore
         TriggerEntered.Clear();
         TriggerExited.Clear();
         BrokenJoints.Clear();
+        CappedBodies.Clear();
+        ResetBodies.Clear();
 
         PrepareBodies(dt);
         PredictBounds(dt);
@@ -878,8 +948,7 @@ internal sealed class PhysicsCore
             return;
         }
 
-        // A moving body that touches a sleeping one wakes it when it brings real motion.
-        WakeOnContact(a.Body, b.Body);
+        WakeOnContact(a.Body, b.Body, scratchSet);
 
         var m = new Manifold
         {
@@ -891,9 +960,19 @@ internal sealed class PhysicsCore
             PointCount = scratchSet.Count,
             Friction = CombineFriction(a, b, useStatic: true),
             Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine)),
+            SolvedBodies = Manifold.Solved(ba, bb),
         };
         var inverseA = Quaternion.Inverse(ba.Rotation);
+        var inverseB = Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
+
+        // Last step's impulses carry over only while the pair meets the same way: a light part that
+        // turned since would take them at other points along another normal and be flung.
+        if (previous >= 0 && previous < oldCount && Vector3.Dot(oldManifolds[previous].Normal, m.Normal) < WarmStartNormalCosine)
+        {
+            previous = -1;
+        }
+
         for (var p = 0; p < scratchSet.Count; p++)
         {
             ref var point = ref m.Contacts[p];
@@ -902,39 +981,52 @@ internal sealed class PhysicsCore
             point.AnchorA = point.Position - ba.Position;
             point.AnchorB = point.Position - bb.Position;
             point.LocalA = inverseA * point.AnchorA;
+            point.LocalB = inverseB * point.AnchorB;
             if (previous >= 0 && previous < oldCount)
             {
                 WarmStartFrom(ref point, oldManifolds[previous]);
+                m.SolvedBodies = oldManifolds[previous].SolvedBodies;
             }
         }
 
         AddManifold(m);
     }
 
-    private void WakeOnContact(int bodyA, int bodyB)
+    /// <summary>
+    /// A moving body that touches a sleeping one wakes it (with its island); one that only comes near
+    /// wakes it when it brings real motion. A sleeper left asleep counts as immovable in this step.
+    /// </summary>
+    private void WakeOnContact(int bodyA, int bodyB, in ContactSet set)
     {
         ref var a = ref Bodies[bodyA];
         ref var b = ref Bodies[bodyB];
-        if (a.IsSleeping && b.IsSimulated && (b.Velocity.SqrMagnitude > 4f * SleepLinearSpeed * SleepLinearSpeed || b.AngularVelocity.SqrMagnitude > 4f * SleepAngularSpeed * SleepAngularSpeed))
+        if (a.IsSleeping == b.IsSleeping || !(a.IsSimulated || b.IsSimulated))
         {
-            Wake(bodyA);
-            a.IsSimulated = true;
+            return;
         }
-        else if (b.IsSleeping && a.IsSimulated && (a.Velocity.SqrMagnitude > 4f * SleepLinearSpeed * SleepLinearSpeed || a.AngularVelocity.SqrMagnitude > 4f * SleepAngularSpeed * SleepAngularSpeed))
+
+        var touching = false;
+        for (var p = 0; p < set.Count; p++)
         {
-            Wake(bodyB);
-            b.IsSimulated = true;
+            touching |= set.Separations[p] <= TouchDistance;
+        }
+
+        ref var mover = ref a.IsSimulated ? ref a : ref b;
+        var moving = mover.Velocity.SqrMagnitude > 4f * SleepLinearSpeed * SleepLinearSpeed || mover.AngularVelocity.SqrMagnitude > 4f * SleepAngularSpeed * SleepAngularSpeed;
+        if (touching || moving)
+        {
+            Wake(a.IsSleeping ? bodyA : bodyB);
         }
     }
 
-    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm (in A's frame).</summary>
+    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm on both bodies (in each one's frame).</summary>
     private static void WarmStartFrom(ref ManifoldPoint point, in Manifold old)
     {
         var best = 0.05f * 0.05f;
         var match = -1;
         for (var i = 0; i < old.PointCount; i++)
         {
-            var d = (old.Contacts[i].LocalA - point.LocalA).SqrMagnitude;
+            var d = MathF.Max((old.Contacts[i].LocalA - point.LocalA).SqrMagnitude, (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude);
             if (d < best)
             {
                 best = d;
@@ -1068,8 +1160,12 @@ internal sealed class PhysicsCore
         var h = dt / substeps;
         var contactSoftness = new Softness(MathF.Min(ContactHertz, 0.25f / h), ContactDampingRatio, h);
         var jointSoftness = new Softness(2f * ContactHertz, 2f, h);
-        ContactSolver.Prepare(this);
-        JointSolver.Prepare(this);
+        // Impulses are kept per substep: a different substep length carries them over in proportion.
+        var impulseRatio = lastSubstep > 0f ? h / lastSubstep : 1f;
+        lastSubstep = h;
+        // Joints first: a partner they wake is solved by the contacts too.
+        JointSolver.Prepare(this, impulseRatio);
+        ContactSolver.Prepare(this, impulseRatio);
         WheelSolver.Prepare(this);
 
         for (var step = 0; step < substeps; step++)
@@ -1181,10 +1277,10 @@ internal sealed class PhysicsCore
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
             b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
-            if (b.IsSimulated)
-            {
-                RefreshInverseInertia(ref b);
-            }
+
+            // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
+            // assume: a light part turned far within the step would otherwise take impulses sized for
+            // another tensor, overshoot, and spin up without bound.
         }
     }
 
@@ -1234,16 +1330,21 @@ internal sealed class PhysicsCore
             b.Torque = Vector3.Zero;
             if (b.IsSimulated)
             {
+                GuardState(i, ref b);
                 var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
                     && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
                 b.RestTime = resting ? b.RestTime + dt : 0f;
-                if (b.RestTime >= TimeToSleep && TimeToSleep > 0f && !HasActiveWheel(i))
-                {
-                    b.IsSleeping = true;
-                    b.Velocity = Vector3.Zero;
-                    b.AngularVelocity = Vector3.Zero;
-                }
             }
+        }
+
+        if (ResetBodies.Count > 0)
+        {
+            ForgetImpulsesOfResetBodies();
+        }
+
+        if (TimeToSleep > 0f)
+        {
+            FallAsleep();
         }
 
         for (var i = 0; i < ShapeCount; i++)
@@ -1256,18 +1357,211 @@ internal sealed class PhysicsCore
         }
     }
 
-    private bool HasActiveWheel(int body)
+    /// <summary>
+    /// The last safety of a step: a non-finite body goes back to its pose at the step's start, at rest,
+    /// and a body faster than the world's maximum is slowed to it. Both are reported by the world.
+    /// </summary>
+    private void GuardState(int index, ref BodyState b)
     {
+        var finite = b.Position.IsFinite() && b.Velocity.IsFinite() && b.AngularVelocity.IsFinite()
+            && float.IsFinite(b.Rotation.X) && float.IsFinite(b.Rotation.Y) && float.IsFinite(b.Rotation.Z) && float.IsFinite(b.Rotation.W);
+        if (!finite)
+        {
+            b.Position = b.StartPosition;
+            b.Rotation = b.StartRotation;
+            b.DeltaRotation = Quaternion.Identity;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            RefreshInverseInertia(ref b);
+            ResetBodies.Add(index);
+            return;
+        }
+
+        var capped = false;
+        var speed = b.Velocity.SqrMagnitude;
+        if (speed > MaxLinearSpeed * MaxLinearSpeed)
+        {
+            b.Velocity *= MaxLinearSpeed / MathF.Sqrt(speed);
+            capped = true;
+        }
+
+        var spin = b.AngularVelocity.SqrMagnitude;
+        if (spin > MaxAngularSpeed * MaxAngularSpeed)
+        {
+            b.AngularVelocity *= MaxAngularSpeed / MathF.Sqrt(spin);
+            capped = true;
+        }
+
+        if (capped)
+        {
+            CappedBodies.Add(index);
+        }
+    }
+
+    /// <summary>What the solver kept for a body that was put back (its contacts', joints' and wheels' impulses) is not to be trusted.</summary>
+    private void ForgetImpulsesOfResetBodies()
+    {
+        for (var r = 0; r < ResetBodies.Count; r++)
+        {
+            var body = ResetBodies[r];
+            for (var i = 0; i < ManifoldCount; i++)
+            {
+                ref var m = ref Manifolds[i];
+                if (m.BodyA == body || m.BodyB == body)
+                {
+                    for (var p = 0; p < m.PointCount; p++)
+                    {
+                        ref var c = ref m.Contacts[p];
+                        c.NormalImpulse = 0f;
+                        c.TangentImpulse1 = 0f;
+                        c.TangentImpulse2 = 0f;
+                        c.MaxNormalImpulse = 0f;
+                    }
+                }
+            }
+
+            for (var i = 0; i < JointCount; i++)
+            {
+                ref var j = ref Joints[i];
+                if (j.InUse && (j.BodyA == body || j.BodyB == body))
+                {
+                    j.LinearImpulse = Vector3.Zero;
+                    j.AngularImpulse = Vector3.Zero;
+                    j.LimitImpulse = 0f;
+                    j.CurrentForce = Vector3.Zero;
+                    j.CurrentTorque = Vector3.Zero;
+                }
+            }
+
+            for (var i = 0; i < WheelCount; i++)
+            {
+                ref var w = ref Wheels[i];
+                if (w.InUse && w.Body == body)
+                {
+                    w.AngularVelocity = 0f;
+                    w.SuspensionImpulse = 0f;
+                    w.ForwardImpulse = 0f;
+                    w.SidewaysImpulse = 0f;
+                    w.ForwardSlip = 0f;
+                    w.SidewaysSlip = 0f;
+                    w.Force = 0f;
+                    w.RollAngle = float.IsFinite(w.RollAngle) ? w.RollAngle : 0f;
+                    w.Compression = float.IsFinite(w.Compression) ? w.Compression : 0f;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Bodies that touch or are jointed form islands; an island falls asleep only when every body in it
+    /// has rested long enough (and no wheel of it drives or spins), and then all at once, so that no
+    /// sleeper is left under an awake body.
+    /// </summary>
+    private void FallAsleep()
+    {
+        EnsureCapacity(ref islandParent, BodyCount);
+        EnsureCapacity(ref islandRest, BodyCount);
+        EnsureCapacity(ref islandIds, BodyCount);
+        for (var i = 0; i < BodyCount; i++)
+        {
+            islandParent[i] = i;
+            islandRest[i] = float.PositiveInfinity;
+            islandIds[i] = 0;
+        }
+
+        for (var i = 0; i < ManifoldCount; i++)
+        {
+            ref var m = ref Manifolds[i];
+            if (Bodies[m.BodyA].IsSimulated && Bodies[m.BodyB].IsSimulated && IsTouching(m))
+            {
+                Union(m.BodyA, m.BodyB);
+            }
+        }
+
+        for (var i = 0; i < JointCount; i++)
+        {
+            ref var j = ref Joints[i];
+            if (j.InUse && !j.IsBroken && Bodies[j.BodyA].IsSimulated && Bodies[j.BodyB].IsSimulated)
+            {
+                Union(j.BodyA, j.BodyB);
+            }
+        }
+
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref Wheels[i];
-            if (w.InUse && w.Body == body && (w.MotorTorque != 0f || MathF.Abs(w.AngularVelocity) > 0.1f))
+            if (w.InUse && w.Body != WorldBody && (w.MotorTorque != 0f || MathF.Abs(w.AngularVelocity) > 0.1f))
+            {
+                islandRest[Find(w.Body)] = 0f;
+            }
+        }
+
+        for (var i = 1; i < BodyCount; i++)
+        {
+            if (Bodies[i].InUse && Bodies[i].IsSimulated)
+            {
+                var root = Find(i);
+                islandRest[root] = MathF.Min(islandRest[root], Bodies[i].RestTime);
+            }
+        }
+
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse || !b.IsSimulated)
+            {
+                continue;
+            }
+
+            var root = Find(i);
+            if (islandRest[root] >= TimeToSleep)
+            {
+                if (islandIds[root] == 0)
+                {
+                    islandIds[root] = ++lastIsland;
+                }
+
+                b.IsSleeping = true;
+                b.SleepIsland = islandIds[root];
+                b.Velocity = Vector3.Zero;
+                b.AngularVelocity = Vector3.Zero;
+            }
+        }
+    }
+
+    private bool IsTouching(in Manifold m)
+    {
+        for (var c = 0; c < m.PointCount; c++)
+        {
+            if (m.Contacts[c].MaxNormalImpulse > 0f || m.Contacts[c].Separation <= TouchDistance)
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    private int Find(int body)
+    {
+        while (islandParent[body] != body)
+        {
+            islandParent[body] = islandParent[islandParent[body]];
+            body = islandParent[body];
+        }
+
+        return body;
+    }
+
+    private void Union(int a, int b)
+    {
+        var ra = Find(a);
+        var rb = Find(b);
+        if (ra != rb)
+        {
+            // The lower index becomes the root: the same islands whatever the order of the pairs.
+            islandParent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
     }
 
     /// <summary>Pairs that touch now and did not in the last step become contact-begin events.</summary>

@@ -181,6 +181,12 @@ public class AdvancedCarDamage : CarDamage
         }
 
         copy.AddComponent<SphereCollider>().Radius = radius;
+        OnLooseWheelThrown(copy);
         return copy;
+    }
+
+    /// <summary>A loose wheel copy has just been made, body and collider on it; nothing in the base.</summary>
+    protected virtual void OnLooseWheelThrown(SceneObject looseWheel)
+    {
     }
 }
