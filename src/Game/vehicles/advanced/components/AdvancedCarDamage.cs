@@ -14,7 +14,7 @@ namespace UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 /// shrinks its collider (the car sits lower on that corner), hides its model and throws a loose copy of
 /// it that rolls away and is gone 5 s later; a repair puts the wheel back. Where the game's core runs, the
 /// loose copies come from a pool of each wheel model made at set-up (with their body and collider) and go
-/// back there, so a breaking wheel makes nothing. Main thread only.
+/// back there, so a breaking wheel makes no new copy. Main thread only.
 /// </summary>
 public class AdvancedCarDamage : CarDamage
 {
