@@ -1,4 +1,5 @@
 using Platform.Content;
+using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Bench;
@@ -7,10 +8,13 @@ namespace Bench;
 internal static class ShippedScenes
 {
     /// <summary>
-    /// The shipped scenes behind an empty first scene "Bench". The shipped first scene is the splash, which moves
-    /// on to the main menu by itself within a second and would unload a fixture built in it mid-measurement.
+    /// The shipped scenes behind a first scene "Bench" holding only a main camera, as every shipped scene has one
+    /// (the camera manager reports an error without it). The shipped first scene is the splash, which moves on to
+    /// the main menu by itself within a second and would unload a fixture built in it mid-measurement.
     /// </summary>
-    public static IReadOnlyList<SceneSource> BehindAnEmptyScene() => [new CodeSceneSource("Bench", _ => { }), .. SceneBuildList.Load()];
+    public static IReadOnlyList<SceneSource> BehindAnEmptyScene() => [new CodeSceneSource("Bench", static _ => AddMainCamera()), .. SceneBuildList.Load()];
+
+    private static void AddMainCamera() => new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
 
     /// <summary>
     /// The repository's src/Content, found upwards from the benchmark's folders (BenchmarkDotNet runs the

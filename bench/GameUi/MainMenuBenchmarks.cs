@@ -7,6 +7,7 @@ using Platform.Scenes;
 using Quarvel.Ads;
 using Quarvel.Gui.Components;
 using Quarvel.Gui.Menus;
+using Quarvel.Tutorials;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
@@ -15,8 +16,8 @@ namespace Bench.GameUi;
 
 /// <summary>
 /// The shipped main-menu scene at rest: the main menu in front (its back-key and Escape checks), the hidden
-/// profile bar, the scene's managers, and a rewarded-ad button shown and pulsing. A frame of it may not
-/// allocate once warm.
+/// profile bar, the scene's managers, and a rewarded-ad button shown and pulsing, for a player who has been
+/// through the main tutorial. A frame of it may not allocate once warm.
 /// </summary>
 [MemoryDiagnoser]
 public class MainMenuBenchmarks
@@ -26,7 +27,12 @@ public class MainMenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = BenchScene.OpenShipped(() => Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1));
+        // A returning player: consent given and the main tutorial behind them (it would hide the button while it runs).
+        host = BenchScene.OpenShipped(static () =>
+        {
+            Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
+            Prefs.SetInt(MainTutorial.StartedKey, 1);
+        });
         SceneManager.LoadScene("MainMenu");
         host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvMainMenu, 30, "the main menu");
 

@@ -196,7 +196,7 @@ public partial class PoolingManager : Manager<PoolingManager>
     {
         base.AwakeManager();
         EnsurePools();
-        SceneManager.SceneUnloading += TakeBackEffects;
+        SceneManager.SceneUnloading += OnSceneUnloading;
         for (var i = 0; i < TemplatesToPool.Count; i++)
         {
             var template = TemplatesToPool[i];
@@ -250,7 +250,7 @@ public partial class PoolingManager : Manager<PoolingManager>
         base.OnTeardown();
         if (HasAwoken && Host.CurrentOrNull is { IsDisposed: false })
         {
-            SceneManager.SceneUnloading -= TakeBackEffects;
+            SceneManager.SceneUnloading -= OnSceneUnloading;
         }
     }
 

@@ -185,6 +185,12 @@ public sealed class SceneObjectPool
         instance.SetActive(false);
     }
 
+    /// <summary>The free instances.</summary>
+    internal IReadOnlyCollection<SceneObject> Available => available;
+
+    /// <summary>Every instance, free or in use.</summary>
+    internal IReadOnlyCollection<SceneObject> Instances => nodesByInstance.Keys;
+
     /// <summary>Whether <paramref name="instance"/> is handed out and not yet returned.</summary>
     internal bool IsOccupied(SceneObject instance) => occupied.Contains(instance);
 

@@ -26,13 +26,14 @@ public class AdvancedCarVisuals : CarVisuals
     // Growth of the blob per metre between the car and where its shadow falls.
     private const float BlobGrowthPerMetre = 0.05f;
 
-    // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
+    // The sun's line through the car passes this far up the car's up axis, m, so a car resting on the ground
+    // still finds the ground.
     private const float BlobRayLift = 0.1f;
 
-    // The blob's ray is tried this far first, where the ground under a car on its wheels lies: a short ray
-    // looks at the few moving shapes near it, an unlimited one at every moving shape of the world. A car
-    // whose ray met nothing last time (a wreck sunk onto its axles starts its ray inside the ground) goes
-    // straight to the unlimited one; either way the nearest hit, and so the result, is the same.
+    // The blob's ray is tried this far past that point first, where the ground under a car on its wheels lies:
+    // a short ray looks at the few moving shapes near it, an unlimited one at every moving shape of the world.
+    // A car whose ray met nothing last time (one in the air) goes straight to the unlimited one; either way
+    // the nearest hit, and so the result, is the same.
     private const float NearBlobRayLength = 2f;
 
     // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so sixteen
@@ -95,8 +96,14 @@ public class AdvancedCarVisuals : CarVisuals
     /// <summary>Every layer except "Vehicles": the shadow falls on anything but cars.</summary>
     protected int blobLayerMask = Layers.AllLayers;
 
+    private static readonly string[] BlobIgnoredLayers = ["Vehicles", "VehicleIgnore"];
+
     // Whether the shadow blob's last ray met nothing.
     private bool blobRayMissed;
+
+    // The car's body (its colliders but the wheels and triggers) as a box in the car's space, measured at
+    // set-up: the blob's ray starts above it, which a car sunk onto its axles (a wreck) cannot go below.
+    private Bounds localBody;
 
     /// <summary>One tyre smoke per wheel, in wheel order, made on first use.</summary>
     protected ParticleSystem?[] tireSmokeEffectInsts = [];
@@ -180,8 +187,17 @@ public class AdvancedCarVisuals : CarVisuals
         }
 
         tireSmokeEffectInsts = new ParticleSystem?[car is null ? 0 : car.WheelData.Count];
-        var vehicleLayer = Layers.NameToLayer("Vehicles");
-        blobLayerMask = vehicleLayer >= 0 ? ~(1 << vehicleLayer) : Layers.AllLayers;
+        localBody = MeasureLocalBody(CarTransform);
+        // Cars and the parts broken off them cast no ground for the blob.
+        blobLayerMask = Layers.AllLayers;
+        foreach (var name in BlobIgnoredLayers)
+        {
+            var layer = Layers.NameToLayer(name);
+            if (layer >= 0)
+            {
+                blobLayerMask &= ~(1 << layer);
+            }
+        }
     }
 
     public void SetBodySkin(Material? skin) => SetSkin(BodyMeshRenderers, skin);
@@ -417,10 +433,15 @@ public class AdvancedCarVisuals : CarVisuals
         var carPosition = carTransform.Position;
         var origin = carPosition + (carTransform.Up * BlobRayLift);
 
+        // The ray starts back up the sun's line, above the car's body: a point near the wheels' bottom lies
+        // inside the ground once a wreck has sunk onto its axles, and a ray from there meets nothing.
+        var backOff = BlobRayBackOff(carTransform, origin.Y, direction);
+        origin -= direction * backOff;
+
         // Triggers (checkpoints, zones) are not ground a shadow could fall on.
         var physics = Host.Current.Physics;
         var hit = default(RaycastHit);
-        var found = !blobRayMissed && physics.Raycast(origin, direction, out hit, NearBlobRayLength, blobLayerMask, QueryTriggerInteraction.Ignore);
+        var found = !blobRayMissed && physics.Raycast(origin, direction, out hit, NearBlobRayLength + backOff, blobLayerMask, QueryTriggerInteraction.Ignore);
         found = found || physics.Raycast(origin, direction, out hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore);
         blobRayMissed = !found;
         if (!found)
@@ -515,6 +536,60 @@ public class AdvancedCarVisuals : CarVisuals
     }
 
     private Transform CarTransform => car.OrNull()?.CachedTransform ?? Transform;
+
+    // The box around the car's solid colliders but its wheels, in the car's space (empty without any).
+    private static Bounds MeasureLocalBody(Transform carTransform)
+    {
+        var colliders = carTransform.SceneObject.GetComponentsInChildren<Collider>();
+        var measured = false;
+        var body = default(Bounds);
+        foreach (var collider in colliders)
+        {
+            if (collider is WheelCollider || collider.IsTrigger)
+            {
+                continue;
+            }
+
+            var world = collider.Bounds;
+            var min = world.Min;
+            var max = world.Max;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+                var local = carTransform.InverseTransformPoint(point);
+                if (!measured)
+                {
+                    body = new Bounds(local, Vector3.Zero);
+                    measured = true;
+                }
+                else
+                {
+                    body.Encapsulate(local);
+                }
+            }
+        }
+
+        return body;
+    }
+
+    // How far back up the sun's ray from the point at height originHeight the ray must start to begin above
+    // the car's body in its pose now; none when it already does or the sun does not shine downwards.
+    private float BlobRayBackOff(Transform carTransform, float originHeight, Vector3 direction)
+    {
+        if (direction.Y >= 0f)
+        {
+            return 0f;
+        }
+
+        // The highest point of the body's box turned and scaled as the car is now.
+        var scale = carTransform.LossyScale;
+        var extents = localBody.Extents;
+        var top = carTransform.TransformPoint(localBody.Center).Y
+            + MathF.Abs(carTransform.Right.Y * extents.X * scale.X)
+            + MathF.Abs(carTransform.Up.Y * extents.Y * scale.Y)
+            + MathF.Abs(carTransform.Forward.Y * extents.Z * scale.Z);
+        return top > originHeight ? (top - originHeight) / -direction.Y : 0f;
+    }
 
     private static void SetEnabled(List<MeshRenderer> meshRenderers, bool enabled)
     {

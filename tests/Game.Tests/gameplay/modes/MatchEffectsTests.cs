@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core;
@@ -75,6 +76,83 @@ public sealed class MatchEffectsTests : DerbyModeTestBase
         Steps(60);
         Assert.False(splinters.SceneObject.ActiveSelf);
         Assert.False(splinters.Transform.IsChildOf(Mode.Transform));
+        Assert.Empty(Host.Log.AtLeast(Platform.Hosting.LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AWheelBrokenInAFightThrowsAPooledCopyWearingTheWheelsSkinThatGoesBackAfterFiveSeconds()
+    {
+        Boot(NewMission(opponents: 5));
+        Host.StepUntil(() => Mode.IsCountdownFinished, 600, "GO");
+        var pooler = Manager<PoolingManager>.Instance!;
+
+        // A skin put on after the cars were made, as the garage does: the loose copies still wear it.
+        var skin = new Material { Name = "TestWheels" };
+        foreach (var car in Mode.SpawnedCars)
+        {
+            car.VehicleVisuals!.SetWheelSkin(skin);
+            Assert.All(car.WheelData, w => Assert.True(pooler.ContainsTemplate(w.ModelAnchor!.SceneObject)));
+        }
+
+        var thrown = new List<(SceneObject Copy, SceneObjectPool Pool)>();
+        var checks = new List<string>();
+        foreach (var car in Mode.SpawnedCars)
+        {
+            car.VehicleDamage!.OnWheelBroken += (wheel, owner) =>
+            {
+                var anchor = wheel.WheelData!.ModelAnchor!;
+                var pool = pooler.GetPool(anchor.SceneObject)!;
+                var copy = Assert.Single(pool.Instances, i => i.ActiveSelf);
+                thrown.Add((copy, pool));
+                var material = copy.GetComponentInChildren<MeshRenderer>()!.SharedMaterial;
+                var body = copy.GetComponent<Rigidbody>()!;
+                if (anchor.SceneObject.ActiveSelf || !ReferenceEquals(skin, material) || (copy.Transform.Position - anchor.Position).Magnitude > 1e-4f
+                    || (body.Velocity - owner.Rigidbody!.Velocity).Magnitude > 1e-3f || !(copy.GetComponent<SphereCollider>()!.Radius > 0f))
+                {
+                    checks.Add($"{copy.Name}: anchor shown {anchor.SceneObject.ActiveSelf}, wearing {material?.Name}, {(copy.Transform.Position - anchor.Position).Magnitude} m off its anchor");
+                }
+            };
+        }
+
+        Host.StepUntil(() => thrown.Count > 0, 3000, "a wheel to break");
+        Steps(2);
+        Assert.Empty(checks);
+        Assert.All(thrown, t => Assert.True(t.Copy.ActiveSelf, "the loose wheel went early"));
+
+        Host.StepSeconds(5f);
+        Assert.All(thrown, t => Assert.False(t.Copy.ActiveSelf, "the loose wheel outlived its 5 s"));
+        Assert.All(thrown, t => Assert.Equal(1u, t.Pool.CreatedCount));
+        Assert.Empty(LogLines("Expanding pool"));
+        Assert.Empty(LogLines("pooled lazily"));
+    }
+
+    [Fact]
+    public void TheWheelPoolsOfACarGoWithItAndThoseOfTheArenaWithTheArenaWhileALooseWheelFinishesItsTime()
+    {
+        Boot(NewMission(opponents: 2));
+        Host.StepUntil(() => Mode.IsCountdownFinished, 600, "GO");
+        var pooler = Manager<PoolingManager>.Instance!;
+        var destroyed = Mode.AiCars[0].SceneObject.GetComponent<AdvancedCar>()!;
+        var destroyedAnchor = destroyed.WheelData[0].ModelAnchor!.SceneObject;
+        var pool = pooler.GetPool(destroyedAnchor)!;
+        destroyed.VehicleDamage!.Break();
+        var loose = Assert.Single(pool.Instances, i => i.ActiveSelf);
+        Steps(1);
+
+        Mode.DestroyCar(destroyed);
+        Steps(1);
+        Assert.False(pooler.ContainsTemplate(destroyedAnchor));
+        Assert.False(pooler.ContainsInstance(loose));
+        Assert.True(loose.IsAlive() && loose.ActiveSelf, "the loose wheel of a destroyed car went early");
+        Host.StepSeconds(5f);
+        Assert.False(loose.IsAlive());
+        Assert.False(pool.Root.IsAlive());
+
+        var arena = Mode.SpawnedCars.SelectMany(c => c.WheelData).Select(w => (w.ModelAnchor!.SceneObject, pooler.GetPool(w.ModelAnchor!.SceneObject)!)).ToArray();
+        Platform.Scenes.SceneManager.LoadScene("DerbyArena");
+        Steps(2);
+        Assert.All(arena, a => Assert.False(pooler.ContainsTemplate(a.Item1)));
+        Assert.All(arena, a => Assert.False(a.Item2.Root.IsAlive()));
         Assert.Empty(Host.Log.AtLeast(Platform.Hosting.LogLevel.Warning));
     }
 

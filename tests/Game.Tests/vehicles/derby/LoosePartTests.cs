@@ -123,10 +123,10 @@ public sealed class LoosePartTests : DerbyArenaTestBase
         Assert.False(Host.Physics.GetIgnoreLayerCollision(Layers.NameToLayer("Vehicles"), Layers.NameToLayer("Vehicles")));
     }
 
-    // What comes off: the part's object on a body of its own, or, for a wheel, the loose copy of its model.
+    // What comes off: the part's object on a body of its own, or, for a wheel, the loose copy of its model (pooled where the core runs).
     private static Rigidbody LooseBody(VehiclePart part)
         => part is WheelPart
-            ? SceneObject.Find("AnchorFL(Clone)")?.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("No loose wheel.")
+            ? (SceneObject.Find("AnchorFL(Clone)") ?? SceneObject.Find("AnchorFL(Clone)#0"))?.GetComponent<Rigidbody>() ?? throw new InvalidOperationException("No loose wheel.")
             : part.SceneObject.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"{part.Name} has no body of its own.");
 
     // Breaks one part off as play does: a door's joints give way (its last one breaks it), a fixed part or a wheel runs out of health.

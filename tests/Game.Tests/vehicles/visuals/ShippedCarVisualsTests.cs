@@ -159,18 +159,9 @@ public sealed class ShippedCarVisualsTests : ArenaTestBase
                 var origin = car.Transform.Position + (car.Transform.Up * 0.1f);
 
                 // The car's origin is at the bottom of its wheels: a hard landing compresses the suspension by
-                // more than the ray's 0.1 m lift, and a ray that starts inside the floor meets nothing.
-                if (origin.Y < 0f)
-                {
-                    landings++;
-                    if (blob.ActiveSelf)
-                    {
-                        checks.Add($"{car.Transform.Position}: the ray starts in the floor, the blob shows");
-                    }
-
-                    return;
-                }
-
+                // more than the 0.1 m lift, putting that point inside the floor; the blob still lies on the sun's
+                // line through it.
+                landings += origin.Y < 0f ? 1 : 0;
                 var ground = origin + (sun * (-origin.Y / sun.Y));
                 var height = car.IsGrounded ? 0.05f : 0.3f;
                 var scale = 1f + (0.05f * (car.Transform.Position - ground).Magnitude);

@@ -1,6 +1,8 @@
 using Platform.Mathematics;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Scenes;
+using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;
@@ -10,7 +12,9 @@ namespace UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 /// <summary>
 /// An advanced car's damage component: every wheel is a breakable <see cref="WheelPart"/>. A broken wheel
 /// shrinks its collider (the car sits lower on that corner), hides its model and throws a loose copy of
-/// it that rolls away and is gone 5 s later; a repair puts the wheel back. Main thread only.
+/// it that rolls away and is gone 5 s later; a repair puts the wheel back. Where the game's core runs, the
+/// loose copies come from a pool of each wheel model made at set-up (with their body and collider) and go
+/// back there, so a breaking wheel makes no new copy. Main thread only.
 /// </summary>
 public class AdvancedCarDamage : CarDamage
 {
@@ -19,6 +23,9 @@ public class AdvancedCarDamage : CarDamage
 
     // A loose wheel rolls away for this long, s of scaled time.
     private const float LooseWheelLifetime = 5f;
+
+    // A wheel breaks once until it is repaired: one loose copy each (the pool grows for a second one).
+    private const uint LooseWheelPoolSize = 1;
 
     /// <summary>Each wheel's health; the tuning overwrites it.</summary>
     public float WheelHealth = 10f;
@@ -80,6 +87,7 @@ public class AdvancedCarDamage : CarDamage
 
         part.Collider = collider;
         RegisterPart(collider, part);
+        PrepareLooseWheel(wd);
         return part;
     }
 
@@ -108,12 +116,37 @@ public class AdvancedCarDamage : CarDamage
 
         if (looseWheel is not null)
         {
-            Destroy(looseWheel, LooseWheelLifetime);
+            if (PoolingManager.Running is { } pooler && pooler.ContainsInstance(looseWheel))
+            {
+                pooler.Dispose(looseWheel, LooseWheelLifetime);
+            }
+            else
+            {
+                Destroy(looseWheel, LooseWheelLifetime);
+            }
         }
 
         if (part is WheelPart wheelPart && car is not null)
         {
             OnWheelBroken?.Invoke(wheelPart, car);
+        }
+    }
+
+    /// <summary>The pools of the wheel models go with the car; loose wheels still rolling finish their time.</summary>
+    protected override void OnTeardown()
+    {
+        base.OnTeardown();
+        if (car is null)
+        {
+            return;
+        }
+
+        foreach (var wheelData in car.WheelData)
+        {
+            if (wheelData.ModelAnchor.OrNull() is { } anchor)
+            {
+                PoolingManager.ReleaseSceneTemplate(anchor.SceneObject);
+            }
         }
     }
 
@@ -171,16 +204,28 @@ public class AdvancedCarDamage : CarDamage
             return null;
         }
 
-        var copy = EngineObject.Instantiate(anchor!.SceneObject, anchor.Position, anchor.Rotation);
-        anchor.SceneObject.SetActive(false);
-        copy.Transform.LocalScale = anchor.LossyScale;
-        var body = copy.AddComponent<Rigidbody>();
-        if (car is not null && car.Rigidbody is { } carBody && carBody.IsAlive())
+        var model = anchor!.SceneObject;
+        var pooler = PoolingManager.Running;
+        SceneObject copy;
+        if (pooler is not null && pooler.ContainsTemplate(model) && pooler.GetInstance(model, anchor.Position, anchor.Rotation) is { } pooled)
         {
-            body.Velocity = carBody.Velocity;
+            // Made at set-up, before the car's skin went on: it takes the model's look as it is now.
+            copy = pooled;
+            CopyLook(model.Transform, copy.Transform);
+        }
+        else
+        {
+            copy = EngineObject.Instantiate(model, anchor.Position, anchor.Rotation);
         }
 
-        copy.AddComponent<SphereCollider>().Radius = radius;
+        anchor.SceneObject.SetActive(false);
+        var parentScale = copy.Transform.Parent is { } parent ? parent.LossyScale : Vector3.One;
+        var scale = anchor.LossyScale;
+        copy.Transform.LocalScale = new Vector3(scale.X / parentScale.X, scale.Y / parentScale.Y, scale.Z / parentScale.Z);
+        var body = ReadyLooseWheel(copy);
+        body.Velocity = car is not null && car.Rigidbody is { } carBody && carBody.IsAlive() ? carBody.Velocity : Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        copy.GetComponent<SphereCollider>()!.Radius = radius;
         OnLooseWheelThrown(copy);
         return copy;
     }
@@ -188,5 +233,60 @@ public class AdvancedCarDamage : CarDamage
     /// <summary>A loose wheel copy has just been made, body and collider on it; nothing in the base.</summary>
     protected virtual void OnLooseWheelThrown(SceneObject looseWheel)
     {
+    }
+
+    // The pool of the wheel's model, each copy with its body and collider while still inactive.
+    private static void PrepareLooseWheel(WheelData wd)
+    {
+        if (wd.ModelAnchor.OrNull() is not { } anchor || PoolingManager.PrepareSceneTemplate(anchor.SceneObject, LooseWheelPoolSize) is not { } pool)
+        {
+            return;
+        }
+
+        foreach (var copy in pool.Available)
+        {
+            ReadyLooseWheel(copy);
+        }
+    }
+
+    // A loose wheel's body and sphere collider, added when missing.
+    private static Rigidbody ReadyLooseWheel(SceneObject copy)
+    {
+        var body = copy.GetComponent<Rigidbody>() ?? copy.AddComponent<Rigidbody>();
+        if (copy.GetComponent<SphereCollider>() is null)
+        {
+            copy.AddComponent<SphereCollider>();
+        }
+
+        return body;
+    }
+
+    // The model's meshes, materials (a skin put on after set-up) and shown renderers, onto a copy of the same shape.
+    private static void CopyLook(Transform model, Transform copy)
+    {
+        if (model.SceneObject.GetComponent<MeshFilter>() is { } filter && copy.SceneObject.GetComponent<MeshFilter>() is { } copyFilter)
+        {
+            copyFilter.SharedMesh = filter.SharedMesh;
+        }
+
+        if (model.SceneObject.GetComponent<MeshRenderer>() is { } renderer && copy.SceneObject.GetComponent<MeshRenderer>() is { } copyRenderer)
+        {
+            if (renderer.MaterialCount == 1 && copyRenderer.MaterialCount == 1)
+            {
+                copyRenderer.SharedMaterial = renderer.SharedMaterial;
+            }
+            else
+            {
+                copyRenderer.SharedMaterials = renderer.SharedMaterials;
+            }
+
+            copyRenderer.Enabled = renderer.Enabled;
+        }
+
+        var count = Math.Min(model.ChildCount, copy.ChildCount);
+        for (var i = 0; i < count; i++)
+        {
+            CopyLook(model.GetChild(i), copy.GetChild(i));
+        }
     }
 }
