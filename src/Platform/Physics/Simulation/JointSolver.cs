@@ -184,8 +184,10 @@ internal static class JointSolver
         var pivot = j.LimitBounciness > 0f;
         var ra = a.Rotation * j.LocalAnchorA;
         var rb = b.Rotation * j.LocalAnchorB;
-        var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
-        var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
+        var turnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
+        var turnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
+        var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, turnA);
+        var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, turnB);
         var k = inverseA + inverseB;
         if (!(k > 1e-12f) || !float.IsFinite(k))
         {
@@ -240,7 +242,8 @@ internal static class JointSolver
         // the other body, so a bounce makes no momentum of its own either.
         if (!pivot)
         {
-            ApplyAngular(ref a, ref b, axis * impulse);
+            a.AngularVelocity += turnA * impulse;
+            b.AngularVelocity -= turnB * impulse;
         }
         else if (a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass))
         {
