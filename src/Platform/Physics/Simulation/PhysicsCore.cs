@@ -100,6 +100,9 @@ internal sealed class PhysicsCore
     private float[] sortedMinX = new float[256];
     private Aabb[] sortedBounds = new Aabb[256];
     private int[] sortedBodies = new int[256];
+    private int sortedCount;
+    private int[] movingStamps = new int[256];
+    private int movingStamp;
     private bool staticTreeDirty = true;
     private bool jointsDirty = true;
     private int previousPairCount;
@@ -745,16 +748,22 @@ internal sealed class PhysicsCore
             }
         }
 
-        // Moving shapes against each other: sorted by min x (insertion sort: nearly sorted step to
-        // step), swept over compact copies of their bounds and bodies, skipping a body's own shapes.
+        // Moving shapes against each other: sorted by min x, swept over compact copies of their
+        // bounds and bodies, skipping a body's own shapes. The order is kept from the last step, so
+        // the insertion sort only moves the few shapes that overtook a neighbour.
         EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
         EnsureCapacity(ref sortedMinX, DynamicShapeCount);
         EnsureCapacity(ref sortedBounds, DynamicShapeCount);
         EnsureCapacity(ref sortedBodies, DynamicShapeCount);
+        if (!SortedShapesStillMoving())
+        {
+            Array.Copy(DynamicShapes, sortedDynamic, DynamicShapeCount);
+        }
+
+        sortedCount = DynamicShapeCount;
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedDynamic[k] = DynamicShapes[k];
-            sortedMinX[k] = Shapes[DynamicShapes[k]].SweptBounds.Min.X;
+            sortedMinX[k] = Shapes[sortedDynamic[k]].SweptBounds.Min.X;
         }
 
         for (var k = 1; k < DynamicShapeCount; k++)
@@ -793,6 +802,38 @@ internal sealed class PhysicsCore
                 }
             }
         }
+    }
+
+    /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>
+    private bool SortedShapesStillMoving()
+    {
+        if (sortedCount != DynamicShapeCount)
+        {
+            return false;
+        }
+
+        EnsureCapacity(ref movingStamps, ShapeCount);
+        if (++movingStamp == int.MaxValue)
+        {
+            Array.Clear(movingStamps);
+            movingStamp = 1;
+        }
+
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            movingStamps[DynamicShapes[k]] = movingStamp;
+        }
+
+        for (var k = 0; k < sortedCount; k++)
+        {
+            var shape = sortedDynamic[k];
+            if (shape >= ShapeCount || movingStamps[shape] != movingStamp)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The pair filter: what never collides. Returns false to drop the pair.</summary>
