@@ -25,6 +25,9 @@ internal struct Aabb
         && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
         && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
+    /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
+    public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
+
     public readonly Aabb Union(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     public readonly Aabb Expanded(float margin)

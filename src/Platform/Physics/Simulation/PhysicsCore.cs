@@ -98,9 +98,20 @@ internal sealed class PhysicsCore
     private int[] staticShapes = new int[256];
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
-    private Aabb[] sortedBounds = new Aabb[256];
-    private int[] sortedBodies = new int[256];
     private int sortedCount;
+    private int[] shapeRanks = new int[256];
+    private int[] bodyShapeStarts = new int[65];
+    private int[] bodyShapeFill = new int[64];
+    private int[] bodyShapes = new int[256];
+    private Aabb[] bodyBounds = new Aabb[64];
+    private Aabb[] bodySolidBounds = new Aabb[64];
+    private bool[] bodyMeetsLevel = new bool[64];
+    private int[] movingBodies = new int[64];
+    private float[] movingBodyMinX = new float[64];
+    private int movingBodyCount;
+    private int[] reachingShapes = new int[64];
+    private long[] candidatePairs = new long[256];
+    private int candidateCount;
     private int[] movingStamps = new int[256];
     private int movingStamp;
     private bool staticTreeDirty = true;
@@ -732,11 +743,15 @@ internal sealed class PhysicsCore
         pairMap.Clear();
         triggerKeyCount = 0;
 
-        // Moving shapes against the static level (wheels meet it through their suspension only).
+        SortMovingShapes();
+        GroupShapesByBody();
+
+        // Moving shapes against the static level (wheels meet it through their suspension only);
+        // a body whose solid shapes together miss the level skips the tree for each of them.
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
-            if (Shapes[shape].Kind == ShapeKind.Wheel)
+            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[Shapes[shape].Body])
             {
                 continue;
             }
@@ -748,13 +763,28 @@ internal sealed class PhysicsCore
             }
         }
 
-        // Moving shapes against each other: sorted by min x, swept over compact copies of their
-        // bounds and bodies, skipping a body's own shapes. The order is kept from the last step, so
-        // the insertion sort only moves the few shapes that overtook a neighbour.
+        // Moving shapes against each other: bodies first (sweep and prune along x over their bounds),
+        // then the shapes of each overlapping pair of bodies that reach into the other's bounds. The
+        // pairs are taken in the order of the shapes along x, so the solver sees them in the same
+        // order whichever way they were found.
+        FindBodyPairs();
+        candidatePairs.AsSpan(0, candidateCount).Sort();
+        for (var i = 0; i < candidateCount; i++)
+        {
+            var a = sortedDynamic[(int)(candidatePairs[i] >> 32)];
+            var b = sortedDynamic[(int)(candidatePairs[i] & 0xFFFFFFFF)];
+            ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+        }
+    }
+
+    /// <summary>
+    /// The moving shapes sorted by the min x of their swept bounds (then by index). The order is
+    /// kept from the last step, so the insertion sort only moves the few shapes that overtook a neighbour.
+    /// </summary>
+    private void SortMovingShapes()
+    {
         EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
         EnsureCapacity(ref sortedMinX, DynamicShapeCount);
-        EnsureCapacity(ref sortedBounds, DynamicShapeCount);
-        EnsureCapacity(ref sortedBodies, DynamicShapeCount);
         if (!SortedShapesStillMoving())
         {
             Array.Copy(DynamicShapes, sortedDynamic, DynamicShapeCount);
@@ -782,26 +812,145 @@ internal sealed class PhysicsCore
             sortedMinX[j + 1] = key;
         }
 
+        EnsureCapacity(ref shapeRanks, ShapeCount);
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedBounds[k] = Shapes[sortedDynamic[k]].SweptBounds;
-            sortedBodies[k] = Shapes[sortedDynamic[k]].Body;
+            shapeRanks[sortedDynamic[k]] = k;
+        }
+    }
+
+    /// <summary>
+    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
+    /// its solid ones, and whether those solid ones reach the static level. Shapes with undefined
+    /// bounds meet nothing and are left out of their body's bounds.
+    /// </summary>
+    private void GroupShapesByBody()
+    {
+        EnsureCapacity(ref bodyShapeStarts, BodyCount + 1);
+        EnsureCapacity(ref bodyShapeFill, BodyCount);
+        EnsureCapacity(ref bodyBounds, BodyCount);
+        EnsureCapacity(ref bodySolidBounds, BodyCount);
+        EnsureCapacity(ref bodyMeetsLevel, BodyCount);
+        EnsureCapacity(ref bodyShapes, DynamicShapeCount);
+        Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+        }
+
+        for (var b = 0; b < BodyCount; b++)
+        {
+            bodyShapeStarts[b + 1] += bodyShapeStarts[b];
+            bodyShapeFill[b] = bodyShapeStarts[b];
+            bodyBounds[b] = Aabb.Empty;
+            bodySolidBounds[b] = Aabb.Empty;
         }
 
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            var maxX = sortedBounds[k].Max.X;
-            var body = sortedBodies[k];
-            for (var m = k + 1; m < DynamicShapeCount && sortedMinX[m] <= maxX; m++)
+            var shape = DynamicShapes[k];
+            ref var s = ref Shapes[shape];
+            bodyShapes[bodyShapeFill[s.Body]++] = shape;
+            if (s.SweptBounds.IsDefined)
             {
-                if (sortedBodies[m] != body && sortedBounds[k].Overlaps(sortedBounds[m]))
+                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
+                if (s.Kind != ShapeKind.Wheel)
                 {
-                    var a = sortedDynamic[k];
-                    var b = sortedDynamic[m];
-                    ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
                 }
             }
         }
+
+        movingBodyCount = 0;
+        EnsureCapacity(ref movingBodies, BodyCount);
+        EnsureCapacity(ref movingBodyMinX, BodyCount);
+        for (var b = 1; b < BodyCount; b++)
+        {
+            var solid = bodySolidBounds[b];
+            bodyMeetsLevel[b] = solid.Min.X <= solid.Max.X && StaticTree.AnyOverlap(solid);
+            if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
+            {
+                movingBodies[movingBodyCount++] = b;
+            }
+        }
+    }
+
+    /// <summary>Every overlapping pair of moving shapes of different bodies, as their two ranks along x.</summary>
+    private void FindBodyPairs()
+    {
+        candidateCount = 0;
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            movingBodyMinX[k] = bodyBounds[movingBodies[k]].Min.X;
+        }
+
+        for (var k = 1; k < movingBodyCount; k++)
+        {
+            var body = movingBodies[k];
+            var key = movingBodyMinX[k];
+            var j = k - 1;
+            while (j >= 0 && movingBodyMinX[j] > key)
+            {
+                movingBodies[j + 1] = movingBodies[j];
+                movingBodyMinX[j + 1] = movingBodyMinX[j];
+                j--;
+            }
+
+            movingBodies[j + 1] = body;
+            movingBodyMinX[j + 1] = key;
+        }
+
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            var first = movingBodies[k];
+            var maxX = bodyBounds[first].Max.X;
+            for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
+            {
+                var second = movingBodies[m];
+                if (bodyBounds[first].Overlaps(bodyBounds[second]))
+                {
+                    AddShapePairs(first, second);
+                }
+            }
+        }
+    }
+
+    private void AddShapePairs(int first, int second)
+    {
+        // Only the shapes that reach into the other body's bounds can meet one of its shapes.
+        var reachFirst = GatherReaching(first, bodyBounds[second], 0);
+        var reachSecond = GatherReaching(second, bodyBounds[first], reachFirst);
+        for (var i = 0; i < reachFirst; i++)
+        {
+            var a = reachingShapes[i];
+            for (var j = reachFirst; j < reachSecond; j++)
+            {
+                var b = reachingShapes[j];
+                if (Shapes[a].SweptBounds.Overlaps(Shapes[b].SweptBounds))
+                {
+                    var ra = shapeRanks[a];
+                    var rb = shapeRanks[b];
+                    EnsureCapacity(ref candidatePairs, candidateCount + 1);
+                    candidatePairs[candidateCount++] = ((long)Math.Min(ra, rb) << 32) | (uint)Math.Max(ra, rb);
+                }
+            }
+        }
+    }
+
+    private int GatherReaching(int body, in Aabb other, int count)
+    {
+        var end = bodyShapeStarts[body + 1];
+        for (var i = bodyShapeStarts[body]; i < end; i++)
+        {
+            var shape = bodyShapes[i];
+            if (Shapes[shape].SweptBounds.Overlaps(other))
+            {
+                EnsureCapacity(ref reachingShapes, count + 1);
+                reachingShapes[count++] = shape;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>

@@ -148,6 +148,36 @@ internal sealed class StaticTree
         return found - offset;
     }
 
+    /// <summary>Whether any shape's bounds overlap the box.</summary>
+    public bool AnyOverlap(in Aabb box)
+    {
+        if (root < 0)
+        {
+            return false;
+        }
+
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
+            if (node.Shape >= 0)
+            {
+                return true;
+            }
+
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+
+        return false;
+    }
+
     /// <summary>Writes every shape whose bounds the segment meets into results; returns the count.</summary>
     public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)
     {
