@@ -953,6 +953,36 @@ internal sealed class PhysicsCore
         return count;
     }
 
+    /// <summary>
+    /// Appends to the query buffer, after offset, the moving shapes not of ignoreBody whose bounds
+    /// meet the box, found through their bodies' bounds; valid inside the step, after the pairs were found.
+    /// </summary>
+    internal int MovingShapesNear(in Aabb box, int ignoreBody, int offset)
+    {
+        var count = offset;
+        for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
+        {
+            var body = movingBodies[k];
+            if (body == ignoreBody || !bodyBounds[body].Overlaps(box))
+            {
+                continue;
+            }
+
+            var end = bodyShapeStarts[body + 1];
+            for (var i = bodyShapeStarts[body]; i < end; i++)
+            {
+                var shape = bodyShapes[i];
+                if (Shapes[shape].Bounds.Overlaps(box))
+                {
+                    EnsureCapacity(ref QueryBuffer, count + 1);
+                    QueryBuffer[count++] = shape;
+                }
+            }
+        }
+
+        return count - offset;
+    }
+
     /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>
     private bool SortedShapesStillMoving()
     {

@@ -8,11 +8,24 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class QueryEngine
 {
-    /// <summary>Used by wheels: solid shapes on layers that collide with the given layer, not the wheel's own body.</summary>
+    /// <summary>
+    /// Used by wheels inside the step: solid shapes on layers that collide with the given layer, not the
+    /// wheel's own body. Moving shapes are found through their bodies' bounds of this step.
+    /// </summary>
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
     {
         var filter = new QueryFilter(sim.LayerMasks[layer & 31], HitTriggers: false, IgnoreBody: ignoreBody);
-        return Raycast(sim, origin, direction, maxDistance, filter, out hit);
+        hit = default;
+        hit.Distance = float.PositiveInfinity;
+        if (!Normalize(ref direction) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var count = sim.StaticTree.QueryRay(origin, direction, maxDistance, 0f, sim.QueryBuffer);
+        var end = origin + (direction * maxDistance);
+        count += sim.MovingShapesNear(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)), ignoreBody, count);
+        return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
     }
 
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
@@ -25,6 +38,12 @@ internal static class QueryEngine
         }
 
         var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
+        return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
+    }
+
+    /// <summary>The nearest hit among the first count shapes of the query buffer.</summary>
+    private static bool Nearest(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, int count, ref QueryHit hit)
+    {
         var found = false;
         for (var i = 0; i < count; i++)
         {

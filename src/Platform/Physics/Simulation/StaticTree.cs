@@ -193,8 +193,7 @@ internal sealed class StaticTree
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
-            var bounds = inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds;
-            if (!bounds.IntersectsRay(origin, inverse, maxDistance))
+            if (!(inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds).IntersectsRay(origin, inverse, maxDistance))
             {
                 continue;
             }
