@@ -439,10 +439,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is { } b)
         {
-            ref var state = ref World!.Core.Bodies[b];
-            state.IsSleeping = true;
-            state.Velocity = Vector3.Zero;
-            state.AngularVelocity = Vector3.Zero;
+            World!.Core.Sleep(b);
         }
     }
 

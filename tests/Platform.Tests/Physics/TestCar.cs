@@ -48,6 +48,54 @@ internal sealed class TestCar
 
     public SceneObject Root { get; }
 
+    /// <summary>
+    /// A door as the derby car has one: an 8 kg body of its own, a child of the car, on a hinge at its
+    /// front edge (opening 80° outwards) and a fixed lock, both to the car, 1 cm off the chassis' side.
+    /// </summary>
+    public Rigidbody AddDoor(float side, float hingeBreakForce = float.PositiveInfinity, float hingeBreakTorque = float.PositiveInfinity, float lockBreakForce = float.PositiveInfinity)
+    {
+        var door = new SceneObject(side < 0f ? "DoorL" : "DoorR", Root.Transform) { Layer = 10 };
+        door.Transform.LocalPosition = new Vector3(0.95f * MathF.Sign(side), 0.85f, -0.1f);
+        door.Transform.LocalScale = new Vector3(0.08f, 0.45f, 1f);
+        door.AddComponent<BoxCollider>();
+        var body = door.AddComponent<Rigidbody>();
+        body.Mass = 8f;
+        body.Drag = 0.05f;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0f, 0f, 0.5f);
+        hinge.Axis = Vector3.Up;
+        hinge.UseLimits = true;
+        hinge.Limits = side < 0f ? new JointLimits { Min = -80f, Max = 0f } : new JointLimits { Min = 0f, Max = 80f };
+        hinge.BreakForce = hingeBreakForce;
+        hinge.BreakTorque = hingeBreakTorque;
+        hinge.ConnectedBody = Body;
+        var lockJoint = door.AddComponent<FixedJoint>();
+        lockJoint.BreakForce = lockBreakForce;
+        lockJoint.ConnectedBody = Body;
+        return body;
+    }
+
+    /// <summary>A front bumper fixed to the car (its collider part of the car's body), against the chassis' front face.</summary>
+    public SceneObject AddBumper()
+    {
+        var bumper = new SceneObject("BumperFront", Root.Transform) { Layer = 10 };
+        bumper.Transform.LocalPosition = new Vector3(0f, 0.6f, 2.2f);
+        bumper.Transform.LocalScale = new Vector3(1.8f, 0.3f, 0.2f);
+        bumper.AddComponent<BoxCollider>();
+        return bumper;
+    }
+
+    /// <summary>Breaks a fixed part off as the game does: it leaves the car where it is and gets a 1 kg body moving as the car moved there.</summary>
+    public Rigidbody BreakOff(SceneObject part, float mass = 1f)
+    {
+        var velocity = Body.GetPointVelocity(part.Transform.Position);
+        part.Transform.SetParent(null, worldPositionStays: true);
+        var body = part.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Velocity = velocity;
+        return body;
+    }
+
     public Rigidbody Body { get; }
 
     public WheelCollider[] Wheels { get; } = new WheelCollider[4];

@@ -43,6 +43,9 @@ internal struct BodyState
     public bool UseGravity;
     public bool DetectCollisions;
     public bool IsSleeping;
+
+    /// <summary>The bodies that fell asleep together share this number (0 while awake); they wake together.</summary>
+    public int SleepIsland;
     public float RestTime;
     public RigidbodyConstraints Constraints;
 

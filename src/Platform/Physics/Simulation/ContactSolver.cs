@@ -9,13 +9,32 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class ContactSolver
 {
-    public static void Prepare(PhysicsCore sim)
+    /// <summary>
+    /// Masses, tangents and friction of the step's contacts. Carried impulses are scaled by
+    /// <paramref name="impulseRatio"/> (this substep over the last, as impulses are per substep) and
+    /// dropped where the bodies solved then are not the ones solved now (one side slept or was woken).
+    /// </summary>
+    public static void Prepare(PhysicsCore sim, float impulseRatio)
     {
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
             ref var a = ref sim.Bodies[m.BodyA];
             ref var b = ref sim.Bodies[m.BodyB];
+            var solved = Manifold.Solved(a, b);
+            if (solved != 0 && (solved != m.SolvedBodies || impulseRatio != 1f))
+            {
+                var scale = solved == m.SolvedBodies ? impulseRatio : 0f;
+                m.SolvedBodies = solved;
+                for (var p = 0; p < m.PointCount; p++)
+                {
+                    ref var c = ref m.Contacts[p];
+                    c.NormalImpulse *= scale;
+                    c.TangentImpulse1 *= scale;
+                    c.TangentImpulse2 *= scale;
+                }
+            }
+
             var n = m.Normal;
             Tangents(n, out m.Tangent1, out m.Tangent2);
             var slidingFriction = -1f;

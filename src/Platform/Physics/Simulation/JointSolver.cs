@@ -8,7 +8,8 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class JointSolver
 {
-    public static void Prepare(PhysicsCore sim)
+    /// <summary>Wakes jointed partners; carried impulses are scaled by this substep over the last (they are per substep).</summary>
+    public static void Prepare(PhysicsCore sim, float impulseRatio)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -16,6 +17,13 @@ internal static class JointSolver
             if (!j.InUse || j.IsBroken)
             {
                 continue;
+            }
+
+            if (impulseRatio != 1f)
+            {
+                j.LinearImpulse *= impulseRatio;
+                j.AngularImpulse *= impulseRatio;
+                j.LimitImpulse *= impulseRatio;
             }
 
             ref var a = ref sim.Bodies[j.BodyA];
@@ -170,14 +178,16 @@ internal static class JointSolver
 
     private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
-        // The limit turns each body about the anchor (the point rows hold it there), so its mass is
-        // each body's inertia about the anchor, not about its own centre.
+        // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
+        // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
+        // leaves at the authored speed within the step: its mass is that body's inertia about the anchor.
+        var pivot = j.LimitBounciness > 0f;
         var ra = a.Rotation * j.LocalAnchorA;
         var rb = b.Rotation * j.LocalAnchorB;
-        var inverseA = a.IsSimulated ? PivotInverseInertia(a, ra, axis) : 0f;
-        var inverseB = b.IsSimulated ? PivotInverseInertia(b, rb, axis) : 0f;
+        var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
+        var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
         var k = inverseA + inverseB;
-        if (k < 1e-12f)
+        if (!(k > 1e-12f) || !float.IsFinite(k))
         {
             return;
         }
@@ -226,15 +236,27 @@ internal static class JointSolver
             j.LimitImpulse = updated;
         }
 
-        TurnAboutAnchor(ref a, ra, axis * (impulse * inverseA));
-        TurnAboutAnchor(ref b, rb, axis * (-impulse * inverseB));
+        // Turning about the anchor, the push that holds the lighter body's anchor there goes back into
+        // the other body, so a bounce makes no momentum of its own either.
+        if (!pivot)
+        {
+            ApplyAngular(ref a, ref b, axis * impulse);
+        }
+        else if (a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass))
+        {
+            TurnAboutAnchor(ref a, ref b, ra, rb, axis * impulse, inverseA);
+        }
+        else if (b.IsSimulated)
+        {
+            TurnAboutAnchor(ref b, ref a, rb, ra, axis * -impulse, inverseB);
+        }
     }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
     private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis)
     {
         var own = Vector3.Dot(axis, body.InverseInertiaWorld * axis);
-        if (own < 1e-12f)
+        if (!(own > 1e-12f))
         {
             return 0f;
         }
@@ -245,16 +267,21 @@ internal static class JointSolver
         return 1f / ((1f / own) + (mass * distanceSquared));
     }
 
-    /// <summary>Changes a body's spin and moves its centre so the anchor point keeps its velocity.</summary>
-    private static void TurnAboutAnchor(ref BodyState body, Vector3 anchor, Vector3 spinChange)
+    /// <summary>
+    /// Turns the pivot body by an angular impulse about its anchor (its centre moves so the anchor keeps
+    /// its velocity); the other body takes the opposite angular impulse and the opposite of the pivot's push.
+    /// </summary>
+    private static void TurnAboutAnchor(ref BodyState pivot, ref BodyState other, Vector3 pivotAnchor, Vector3 otherAnchor, Vector3 angularImpulse, float pivotInverse)
     {
-        if (!body.IsSimulated)
+        var spin = angularImpulse * pivotInverse;
+        var push = Vector3.Cross(pivotAnchor, spin) * pivot.Mass;
+        pivot.AngularVelocity += spin;
+        pivot.Velocity += Vector3.Scale(push, pivot.InverseMassAxes);
+        if (other.IsSimulated)
         {
-            return;
+            other.Velocity -= Vector3.Scale(push, other.InverseMassAxes);
+            other.AngularVelocity -= other.InverseInertiaWorld * (angularImpulse + Vector3.Cross(otherAnchor, push));
         }
-
-        body.AngularVelocity += spinChange;
-        body.Velocity -= Vector3.Cross(spinChange, anchor);
     }
 
     /// <summary>Angle of A relative to B about the hinge axis, radians, -π..π.</summary>

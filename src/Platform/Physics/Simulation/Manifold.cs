@@ -26,6 +26,11 @@ internal struct Manifold
 
     public int NextInEventPair;
 
+    /// <summary>Which bodies the solver moved when the impulses were found (1: A, 2: B): others are not valid warm starts.</summary>
+    public byte SolvedBodies;
+
+    public static byte Solved(in BodyState a, in BodyState b) => (byte)((a.IsSimulated ? 1 : 0) | (b.IsSimulated ? 2 : 0));
+
     public static long Key(int shapeA, int shapeB) => ((long)Math.Min(shapeA, shapeB) << 32) | (uint)Math.Max(shapeA, shapeB);
 
     [InlineArray(4)]
