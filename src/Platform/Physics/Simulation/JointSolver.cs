@@ -96,7 +96,81 @@ internal static class JointSolver
         }
     }
 
-    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
+    /// <summary>
+    /// Iterations of one pass over the joints. Arms, axes, errors and masses depend on the poses only,
+    /// which stay put through a pass, so they are found once before its iterations.
+    /// </summary>
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
+    {
+        if (iterations <= 0)
+        {
+            return;
+        }
+
+        PrepareRows(sim);
+        for (var iteration = 0; iteration < iterations; iteration++)
+        {
+            SolveRows(sim, h, softness, useBias);
+        }
+    }
+
+    private static void PrepareRows(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!IsActive(sim, j))
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
+            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
+            var inverseSum = inverseA + inverseB;
+            if (j.Kind == JointKind.Fixed)
+            {
+                var target = b.Rotation * j.RelativeRotation;
+                var error = a.Rotation * Quaternion.Inverse(target);
+                var sign = error.W < 0f ? -2f : 2f;
+                j.AngularError = new Vector3(error.X, error.Y, error.Z) * sign;
+                j.AngularMass = inverseSum.Inverted();
+            }
+            else
+            {
+                var axisA = a.Rotation * j.LocalAxisA;
+                var axisB = b.Rotation * j.LocalAxisB;
+                ContactSolver.Tangents(axisA, out var p1, out var p2);
+                j.Axis = axisA;
+                j.AxisPerp1 = p1;
+                j.AxisPerp2 = p2;
+                j.AngularError = Vector3.Cross(axisB, axisA);
+                var k11 = Vector3.Dot(p1, inverseSum * p1);
+                var k12 = Vector3.Dot(p1, inverseSum * p2);
+                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                j.AngularMass = new Matrix3(new Vector3(k11, k12, 0f), new Vector3(k12, k22, 0f), default);
+                if (j.UseLimits)
+                {
+                    j.LimitAngle = HingeAngle(j, a, b);
+                }
+            }
+
+            // Point: (pB + rB) - (pA + rA) = 0.
+            var ra = a.Rotation * j.LocalAnchorA;
+            var rb = b.Rotation * j.LocalAnchorB;
+            j.AnchorA = ra;
+            j.AnchorB = rb;
+            j.PointError = b.Position + rb - (a.Position + ra);
+            var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
+            var sa = Matrix3.Skew(ra);
+            var sb = Matrix3.Skew(rb);
+            k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
+            j.LinearMass = k.Inverted();
+        }
+    }
+
+    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -111,33 +185,24 @@ internal static class JointSolver
             var massScale = useBias ? softness.MassScale : 1f;
             var impulseScale = useBias ? softness.ImpulseScale : 0f;
             var biasRate = useBias ? softness.BiasRate : 0f;
-            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
-            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
-            var inverseSum = inverseA + inverseB;
 
             // Angular part first: the point constraint then sees the corrected spin.
             if (j.Kind == JointKind.Fixed)
             {
-                var target = b.Rotation * j.RelativeRotation;
-                var error = a.Rotation * Quaternion.Inverse(target);
-                var sign = error.W < 0f ? -2f : 2f;
-                var c = new Vector3(error.X, error.Y, error.Z) * sign;
                 var cdot = a.AngularVelocity - b.AngularVelocity;
-                var k = inverseSum.Inverted();
-                var impulse = (k * (cdot + (c * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
+                var impulse = (j.AngularMass * (cdot + (j.AngularError * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
                 j.AngularImpulse += impulse;
                 ApplyAngular(ref a, ref b, impulse);
             }
             else
             {
-                var axisA = a.Rotation * j.LocalAxisA;
-                var axisB = b.Rotation * j.LocalAxisB;
-                ContactSolver.Tangents(axisA, out var p1, out var p2);
-                var c = Vector3.Cross(axisB, axisA);
+                var p1 = j.AxisPerp1;
+                var p2 = j.AxisPerp2;
+                var c = j.AngularError;
                 var cdot = a.AngularVelocity - b.AngularVelocity;
-                var k11 = Vector3.Dot(p1, inverseSum * p1);
-                var k12 = Vector3.Dot(p1, inverseSum * p2);
-                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                var k11 = j.AngularMass.Row0.X;
+                var k12 = j.AngularMass.Row0.Y;
+                var k22 = j.AngularMass.Row1.Y;
                 var det = (k11 * k22) - (k12 * k12);
                 if (MathF.Abs(det) > 1e-12f)
                 {
@@ -153,21 +218,15 @@ internal static class JointSolver
 
                 if (j.UseLimits)
                 {
-                    SolveLimit(ref j, ref a, ref b, axisA, h, biasRate, massScale, impulseScale, useBias);
+                    SolveLimit(ref j, ref a, ref b, j.Axis, h, biasRate, massScale, impulseScale, useBias);
                 }
             }
 
-            // Point: (pB + rB) - (pA + rA) = 0.
             {
-                var ra = a.Rotation * j.LocalAnchorA;
-                var rb = b.Rotation * j.LocalAnchorB;
-                var c = b.Position + rb - (a.Position + ra);
+                var ra = j.AnchorA;
+                var rb = j.AnchorB;
                 var cdot = b.Velocity + Vector3.Cross(b.AngularVelocity, rb) - a.Velocity - Vector3.Cross(a.AngularVelocity, ra);
-                var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
-                var sa = Matrix3.Skew(ra);
-                var sb = Matrix3.Skew(rb);
-                k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
-                var impulse = (k.Inverted() * (cdot + (c * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
+                var impulse = (j.LinearMass * (cdot + (j.PointError * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
 
                 // LinearImpulse is stored as the impulse on A (the joint's own body), hence the signs.
                 j.LinearImpulse -= impulse;
@@ -182,8 +241,8 @@ internal static class JointSolver
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
         // leaves at the authored speed within the step: its mass is that body's inertia about the anchor.
         var pivot = j.LimitBounciness > 0f;
-        var ra = a.Rotation * j.LocalAnchorA;
-        var rb = b.Rotation * j.LocalAnchorB;
+        var ra = j.AnchorA;
+        var rb = j.AnchorB;
         var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
         var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
         var k = inverseA + inverseB;
@@ -192,7 +251,7 @@ internal static class JointSolver
             return;
         }
 
-        var angle = HingeAngle(j, a, b);
+        var angle = j.LimitAngle;
         var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
         var mass = 1f / k;
 

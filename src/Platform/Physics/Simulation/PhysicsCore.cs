@@ -1359,18 +1359,12 @@ internal sealed class PhysicsCore
             JointSolver.WarmStart(this);
             ContactSolver.WarmStart(this);
             // Joints are few and carry light parts on heavy bodies: they get extra iterations.
-            for (var iteration = 0; iteration < JointIterations; iteration++)
-            {
-                JointSolver.Solve(this, h, jointSoftness, useBias: true);
-            }
+            JointSolver.Solve(this, h, jointSoftness, useBias: true, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
-            for (var iteration = 0; iteration < JointIterations; iteration++)
-            {
-                JointSolver.Solve(this, h, jointSoftness, useBias: false);
-            }
+            JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
             WheelSolver.SolveFriction(this, h, first: false);
