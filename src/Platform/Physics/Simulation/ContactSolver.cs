@@ -126,6 +126,11 @@ internal static class ContactSolver
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
+                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                {
+                    continue;
+                }
+
                 var impulse = (m.Normal * c.NormalImpulse) + (m.Tangent1 * c.TangentImpulse1) + (m.Tangent2 * c.TangentImpulse2);
                 ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, impulse);
             }
@@ -179,13 +184,23 @@ internal static class ContactSolver
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
+
+                // A speculative point that stays open pushes nothing: most of a pile-up's points.
+                if (impulse != 0f)
+                {
+                    ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
+                }
             }
 
-            // Friction last, each point bounded by the cone of its own normal impulse.
+            // Friction last, each point bounded by the cone of its own normal impulse (none without one).
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
+                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                {
+                    continue;
+                }
+
                 var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
                 var j1 = c.TangentImpulse1 - (c.TangentMass1 * Vector3.Dot(dv, m.Tangent1));
                 var j2 = c.TangentImpulse2 - (c.TangentMass2 * Vector3.Dot(dv, m.Tangent2));
