@@ -599,13 +599,18 @@ public sealed class PhysicsWorld
 
             collider.PoseKey = PoseKeyOf(collider, body);
             collider.IsShapeDirty = false;
+            if (collider is WheelCollider moved && moved.WheelIndex >= 0)
+            {
+                ref var w = ref Core.Wheels[moved.WheelIndex];
+                moved.PushPose(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
+            }
         }
 
         if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
         {
             ref var w = ref Core.Wheels[wheel.WheelIndex];
             var steer = w.SteerAngle;
-            wheel.Push(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
+            wheel.Push(ref w);
 
             // Driving or steering a parked car wakes it.
             if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
