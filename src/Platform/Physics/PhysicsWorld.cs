@@ -22,6 +22,11 @@ public sealed class PhysicsWorld
     // Contact-begin records made with the world: a derby's pile-up of six cars begins about this many pairs' sides in one step.
     private const int PreparedCollisions = 32;
 
+    // Their points, all records' together: a 32-car pile-up of ten-box cars reaches about this many in one step.
+    private const int PreparedContactPoints = 1024;
+
+    private readonly ContactStore contactStore = new(PreparedContactPoints);
+
     private readonly List<Collision> collisionPool = new(PreparedCollisions);
     private readonly List<SceneObject> recipients = new(16);
     private QueryHit[] hitBuffer = new QueryHit[64];
@@ -39,7 +44,7 @@ public sealed class PhysicsWorld
         // The records of a pile-up are there before the first one: contacts in play allocate nothing.
         for (var i = 0; i < PreparedCollisions; i++)
         {
-            collisionPool.Add(new Collision());
+            collisionPool.Add(new Collision(contactStore));
         }
     }
 
@@ -140,6 +145,7 @@ public sealed class PhysicsWorld
         }
 
         collisionsUsed = 0;
+        contactStore.Used = 0;
         foreach (var broken in Core.BrokenJoints)
         {
             if (broken.Owner is Joint joint && joint.IsAlive())
@@ -278,7 +284,7 @@ public sealed class PhysicsWorld
     {
         if (collisionsUsed == collisionPool.Count)
         {
-            collisionPool.Add(new Collision());
+            collisionPool.Add(new Collision(contactStore));
         }
 
         var c = collisionPool[collisionsUsed++];

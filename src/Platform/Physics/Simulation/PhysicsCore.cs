@@ -109,8 +109,8 @@ internal sealed class PhysicsCore
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
-    private int[] reachingShapes = new int[64];
-    private long[] candidatePairs = new long[256];
+    private int[] reachingShapes = new int[256];
+    private long[] candidatePairs = new long[1024];
     private int candidateCount;
     private int[] movingStamps = new int[256];
     private int movingStamp;
