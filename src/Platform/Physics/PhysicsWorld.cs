@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
 using Platform.Scenes;
@@ -74,6 +75,23 @@ public sealed class PhysicsWorld
         set => Core.SubstepCount = Math.Clamp(value, 1, 32);
     }
 
+    /// <summary>
+    /// Fastest a body may leave a step, m/s (150 by default): a last safety against a solver fault, not a
+    /// speed limit of play. A body slowed to it is named once in a warning.
+    /// </summary>
+    public float MaxLinearSpeed
+    {
+        get => Core.MaxLinearSpeed;
+        set => Core.MaxLinearSpeed = float.IsFinite(value) && value > 0f ? value : Core.MaxLinearSpeed;
+    }
+
+    /// <summary>Fastest a body may spin leaving a step, rad/s (200 by default); like <see cref="MaxLinearSpeed"/>.</summary>
+    public float MaxAngularSpeed
+    {
+        get => Core.MaxAngularSpeed;
+        set => Core.MaxAngularSpeed = float.IsFinite(value) && value > 0f ? value : Core.MaxAngularSpeed;
+    }
+
     internal PhysicsCore Core { get; }
 
     // ----- Layers -----
@@ -124,6 +142,7 @@ public sealed class PhysicsWorld
         {
             Sync();
             Core.Step(deltaTime);
+            ReportGuardedBodies();
             WriteBack();
         }
         finally
@@ -459,6 +478,7 @@ public sealed class PhysicsWorld
 
         hierarchyVersion = Transform.HierarchyVersion;
         isAttachmentDirty = false;
+        SortBodiesParentsFirst();
         foreach (var collider in colliders)
         {
             var body = FindBody(collider);
@@ -502,6 +522,38 @@ public sealed class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Bodies in the order of their depth in the scene (stable otherwise): a body written back after
+    /// its parent's body keeps its own pose, where the other way round the parent's move would carry it off.
+    /// </summary>
+    private void SortBodiesParentsFirst()
+    {
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var depth = Depth(body.Transform);
+            var j = i - 1;
+            while (j >= 0 && Depth(bodies[j].Transform) > depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+
+            bodies[j + 1] = body;
+        }
+    }
+
+    private static int Depth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     /// <summary>The nearest body among the collider's object and ancestors that is in this world.</summary>
@@ -683,6 +735,31 @@ public sealed class PhysicsWorld
         Core.InvalidateJoints();
     }
 
+    /// <summary>Names, once per body, a body the step had to slow to the world's maximum or put back after it went non-finite.</summary>
+    private void ReportGuardedBodies()
+    {
+        foreach (var index in Core.CappedBodies)
+        {
+            if (Core.Bodies[index].Owner is Rigidbody body && !body.WasSpeedCapped)
+            {
+                body.WasSpeedCapped = true;
+                Log.Warning($"Rigidbody \"{PathOf(body.Transform)}\" left a physics step faster than PhysicsWorld.MaxLinearSpeed ({MaxLinearSpeed} m/s) or MaxAngularSpeed ({MaxAngularSpeed} rad/s); it was slowed to them.", body);
+            }
+        }
+
+        foreach (var index in Core.ResetBodies)
+        {
+            if (Core.Bodies[index].Owner is Rigidbody body && !body.WasReset)
+            {
+                body.WasReset = true;
+                Log.Error($"Rigidbody \"{PathOf(body.Transform)}\" went non-finite in a physics step; it was put back at its last finite pose, at rest.", body);
+            }
+        }
+    }
+
+    private static string PathOf(Transform transform) =>
+        transform.Parent is { } parent ? PathOf(parent) + "/" + transform.SceneObject.Name : transform.SceneObject.Name;
+
     /// <summary>Dynamic bodies' poses go back to their transforms (and kinematic ones moved by MovePosition).</summary>
     private void WriteBack()
     {
@@ -691,12 +768,14 @@ public sealed class PhysicsWorld
             ref var state = ref Core.Bodies[body.BodyIndex];
             // Resting kinematic bodies (a city's level pieces) and sleeping ones keep their transforms untouched.
             var moved = state.Kind == BodyKind.Dynamic ? !state.IsSleeping : state.Kind == BodyKind.Kinematic && state.WasMoved;
-            if (!moved)
+            var origin = state.Origin;
+            var rotation = state.Rotation;
+            if (!moved || !origin.IsFinite() || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
             {
                 continue;
             }
 
-            body.Transform.SetPositionAndRotation(state.Origin, state.Rotation);
+            body.Transform.SetPositionAndRotation(origin, rotation);
             body.PoseStamp = body.Transform.WorldChangeStamp;
         }
     }

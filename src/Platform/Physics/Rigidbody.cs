@@ -56,6 +56,10 @@ public sealed class Rigidbody : Component
     internal bool IsMassDirty = true;
     internal uint PoseStamp = uint.MaxValue;
 
+    // Each is reported once per body: a body that keeps hitting the safety would otherwise fill the log.
+    internal bool WasSpeedCapped;
+    internal bool WasReset;
+
     /// <summary>Mass, kg (at least 1e-7).</summary>
     public float Mass
     {
@@ -257,12 +261,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            if (Body is { } b)
-            {
-                World!.Core.SetBodyPose(b, value, World.Core.Bodies[b].Rotation);
-                PoseStamp = Transform.WorldChangeStamp;
-                World.Core.Wake(b);
-            }
+            PlaceAtTransform();
         }
     }
 
@@ -273,16 +272,25 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            if (Body is { } b)
-            {
-                World!.Core.SetBodyPose(b, World.Core.Bodies[b].Origin, value);
-                PoseStamp = Transform.WorldChangeStamp;
-                World.Core.Wake(b);
-            }
+            PlaceAtTransform();
         }
     }
 
     public bool IsSleeping => Body is { } b && World!.Core.Bodies[b].IsSleeping;
+
+    /// <summary>
+    /// The body and its colliders go where the transform now is, position and rotation both: a turn of the
+    /// transform made just before is kept, and queries see the colliders there at once.
+    /// </summary>
+    private void PlaceAtTransform()
+    {
+        if (Body is { } b)
+        {
+            World!.Core.SetBodyPose(b, Transform.Position, Transform.Rotation);
+            PoseStamp = Transform.WorldChangeStamp;
+            World.Core.Wake(b);
+        }
+    }
 
     private int? Body => World is not null && BodyIndex > 0 ? BodyIndex : null;
 
@@ -407,6 +415,12 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body's origin at the next step: a kinematic body travels there over the step (pushing what is in the way); a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position)
     {
+        if (!position.IsFinite())
+        {
+            Log.Warning($"Rigidbody.MovePosition of \"{Name}\" ignored: {position} is not finite.", this);
+            return;
+        }
+
         if (Body is { } b)
         {
             ref var state = ref World!.Core.Bodies[b];
@@ -422,6 +436,12 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body at the next step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+        {
+            Log.Warning($"Rigidbody.MoveRotation of \"{Name}\" ignored: {rotation} is not finite.", this);
+            return;
+        }
+
         if (Body is { } b)
         {
             ref var state = ref World!.Core.Bodies[b];

@@ -139,4 +139,33 @@ public sealed class BodyMotionTests : PhysicsTestBase
         Steps(10);
         Assert.True(body.Transform.Position.Y < 10f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlacingABodyKeepsTheTransformsOtherChangeAndMovesItsCollidersAtOnce(bool positionLast)
+    {
+        var box = DynamicBox("Box", new Vector3(0f, 5f, 0f), new Vector3(2f, 0.5f, 0.5f));
+        box.UseGravity = false;
+        Steps(1);
+        var turn = Quaternion.Euler(0f, 90f, 0f);
+        var place = new Vector3(10f, 5f, 0f);
+        if (positionLast)
+        {
+            box.Transform.Rotation = turn;
+            box.Position = place;
+        }
+        else
+        {
+            box.Transform.Position = place;
+            box.Rotation = turn;
+        }
+
+        // Turned a quarter about up, the 2 m box lies along z: a ray down at z 0.8 finds it before any step.
+        Assert.True(World.Raycast(new Vector3(10f, 10f, 0.8f), Vector3.Down, out var hit, 20f), "the collider is at its new place");
+        Near(5.25f, hit.Point.Y, 0.01f, "top of the box");
+        Steps(1);
+        Near(place, box.Transform.Position, 1e-3f, "position");
+        Assert.True(Quaternion.Angle(turn, box.Transform.Rotation) < 0.1f, $"rotation {box.Transform.Rotation}");
+    }
 }

@@ -180,4 +180,38 @@ public sealed class ContactTests : PhysicsTestBase
         World.IgnoreLayerCollision(8, 9, ignore: false);
         Assert.False(World.GetIgnoreLayerCollision(8, 9));
     }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(8, 1)]
+    [InlineData(4, 32)]
+    public void AStackStaysPutWhenTheSubstepCountChanges(int before, int after)
+    {
+        Floor();
+        World.Core.TimeToSleep = 0f;
+        World.SubstepCount = before;
+        var boxes = new Rigidbody[3];
+        for (var i = 0; i < 3; i++)
+        {
+            boxes[i] = DynamicBox("Box" + i, new Vector3(0f, 0.5f + i, 0f), Vector3.One, mass: 50f);
+        }
+
+        Steps(50);
+        World.SubstepCount = after;
+        var height = boxes[2].Transform.Position.Y;
+
+        // The impulses carried into the next step are per substep: they must follow its new length.
+        var fastest = 0f;
+        for (var step = 0; step < 10; step++)
+        {
+            Steps(1);
+            foreach (var box in boxes)
+            {
+                fastest = MathF.Max(fastest, box.Velocity.Magnitude);
+            }
+        }
+
+        Assert.True(fastest < 0.05f, $"the stack moved at {fastest} m/s");
+        Near(height, boxes[2].Transform.Position.Y, 0.02f, "top box");
+    }
 }

@@ -112,4 +112,34 @@ public sealed class JointTests : PhysicsTestBase
             Assert.True(MathF.Abs(speed) < 5f && hinge.Angle > 19f, $"stopped at the limit: {hinge.Angle} degrees, {speed} degrees per second");
         }
     }
+
+    [Fact]
+    public void ABodyOnAChildObjectOfAMovingBodyStaysWhereItsJointHoldsIt()
+    {
+        // The child's body joins the world before its parent's, as a part made before its car does.
+        var car = new SceneObject("Car");
+        var door = new SceneObject("Door", car.Transform);
+        door.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.5f, 1f);
+        var doorBody = door.AddComponent<Rigidbody>();
+        doorBody.Mass = 8f;
+        doorBody.UseGravity = false;
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 4f);
+        var carBody = car.AddComponent<Rigidbody>();
+        carBody.Mass = 1500f;
+        carBody.UseGravity = false;
+        door.AddComponent<FixedJoint>().ConnectedBody = carBody;
+        Steps(1);
+        carBody.Velocity = new Vector3(0f, 0f, 15f);
+        var widest = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            Steps(1);
+            widest = MathF.Max(widest, (door.Transform.LocalPosition - new Vector3(1f, 0f, 0f)).Magnitude);
+        }
+
+        Assert.True(widest < 0.01f, $"the door strayed {widest} m from its place on the car");
+        // The resting door takes its share of the car's momentum: 15 × 1500 / 1508 m/s.
+        Near(14.92f, doorBody.Velocity.Z, 0.1f, "the door moves with the car");
+    }
 }

@@ -47,6 +47,11 @@ internal sealed class PhysicsCore
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Fastest a body may leave a step, m/s and rad/s: a last safety, not the physics.</summary>
+    public float MaxLinearSpeed = 150f;
+
+    public float MaxAngularSpeed = 200f;
+
     public BodyState[] Bodies = new BodyState[64];
     public ShapeState[] Shapes = new ShapeState[256];
     public JointState[] Joints = new JointState[16];
@@ -70,6 +75,11 @@ internal sealed class PhysicsCore
     public readonly List<ShapePairEvent> TriggerEntered = new(32);
     public readonly List<ShapePairEvent> TriggerExited = new(32);
     public readonly List<JointBreakEvent> BrokenJoints = new(8);
+
+    /// <summary>Bodies whose speed was capped in the last step, and bodies put back after going non-finite in it.</summary>
+    public readonly List<int> CappedBodies = new(8);
+
+    public readonly List<int> ResetBodies = new(8);
 
     internal readonly StaticTree StaticTree = new();
     internal readonly DynamicGrid Grid = new();
@@ -407,6 +417,17 @@ internal sealed class PhysicsCore
         b.Rotation = rotation.Normalized;
         b.Position = origin + (b.Rotation * b.LocalCenterOfMass);
         RefreshInverseInertia(ref b);
+
+        // Its colliders follow at once, for queries before the next step.
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (s.InUse && s.Body == body)
+            {
+                UpdateShapePose(ref s, b);
+            }
+        }
+
         if (b.Kind != BodyKind.Dynamic)
         {
             staticTreeDirty = true;
@@ -527,6 +548,8 @@ internal sealed class PhysicsCore
         TriggerEntered.Clear();
         TriggerExited.Clear();
         BrokenJoints.Clear();
+        CappedBodies.Clear();
+        ResetBodies.Clear();
 
         PrepareBodies(dt);
         PredictBounds(dt);
@@ -1508,10 +1531,16 @@ internal sealed class PhysicsCore
             b.Torque = Vector3.Zero;
             if (b.IsSimulated)
             {
+                GuardState(i, ref b);
                 var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
                     && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
                 b.RestTime = resting ? b.RestTime + dt : 0f;
             }
+        }
+
+        if (ResetBodies.Count > 0)
+        {
+            ForgetImpulsesOfResetBodies();
         }
 
         if (TimeToSleep > 0f)
@@ -1525,6 +1554,101 @@ internal sealed class PhysicsCore
             if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static)
             {
                 UpdateShapePose(ref s, Bodies[s.Body]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The last safety of a step: a non-finite body goes back to its pose at the step's start, at rest,
+    /// and a body faster than the world's maximum is slowed to it. Both are reported by the world.
+    /// </summary>
+    private void GuardState(int index, ref BodyState b)
+    {
+        var finite = b.Position.IsFinite() && b.Velocity.IsFinite() && b.AngularVelocity.IsFinite()
+            && float.IsFinite(b.Rotation.X) && float.IsFinite(b.Rotation.Y) && float.IsFinite(b.Rotation.Z) && float.IsFinite(b.Rotation.W);
+        if (!finite)
+        {
+            b.Position = b.StartPosition;
+            b.Rotation = b.StartRotation;
+            b.DeltaRotation = Quaternion.Identity;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            RefreshInverseInertia(ref b);
+            ResetBodies.Add(index);
+            return;
+        }
+
+        var capped = false;
+        var speed = b.Velocity.SqrMagnitude;
+        if (speed > MaxLinearSpeed * MaxLinearSpeed)
+        {
+            b.Velocity *= MaxLinearSpeed / MathF.Sqrt(speed);
+            capped = true;
+        }
+
+        var spin = b.AngularVelocity.SqrMagnitude;
+        if (spin > MaxAngularSpeed * MaxAngularSpeed)
+        {
+            b.AngularVelocity *= MaxAngularSpeed / MathF.Sqrt(spin);
+            capped = true;
+        }
+
+        if (capped)
+        {
+            CappedBodies.Add(index);
+        }
+    }
+
+    /// <summary>What the solver kept for a body that was put back (its contacts', joints' and wheels' impulses) is not to be trusted.</summary>
+    private void ForgetImpulsesOfResetBodies()
+    {
+        for (var r = 0; r < ResetBodies.Count; r++)
+        {
+            var body = ResetBodies[r];
+            for (var i = 0; i < ManifoldCount; i++)
+            {
+                ref var m = ref Manifolds[i];
+                if (m.BodyA == body || m.BodyB == body)
+                {
+                    for (var p = 0; p < m.PointCount; p++)
+                    {
+                        ref var c = ref m.Contacts[p];
+                        c.NormalImpulse = 0f;
+                        c.TangentImpulse1 = 0f;
+                        c.TangentImpulse2 = 0f;
+                        c.MaxNormalImpulse = 0f;
+                    }
+                }
+            }
+
+            for (var i = 0; i < JointCount; i++)
+            {
+                ref var j = ref Joints[i];
+                if (j.InUse && (j.BodyA == body || j.BodyB == body))
+                {
+                    j.LinearImpulse = Vector3.Zero;
+                    j.AngularImpulse = Vector3.Zero;
+                    j.LimitImpulse = 0f;
+                    j.CurrentForce = Vector3.Zero;
+                    j.CurrentTorque = Vector3.Zero;
+                }
+            }
+
+            for (var i = 0; i < WheelCount; i++)
+            {
+                ref var w = ref Wheels[i];
+                if (w.InUse && w.Body == body)
+                {
+                    w.AngularVelocity = 0f;
+                    w.SuspensionImpulse = 0f;
+                    w.ForwardImpulse = 0f;
+                    w.SidewaysImpulse = 0f;
+                    w.ForwardSlip = 0f;
+                    w.SidewaysSlip = 0f;
+                    w.Force = 0f;
+                    w.RollAngle = float.IsFinite(w.RollAngle) ? w.RollAngle : 0f;
+                    w.Compression = float.IsFinite(w.Compression) ? w.Compression : 0f;
+                }
             }
         }
     }
