@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -96,6 +97,7 @@ internal static class ContactSolver
     }
 
     /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ApplyPair(ref BodyState a, ref BodyState b, Vector3 ra, Vector3 rb, Vector3 impulse)
     {
         if (a.IsSimulated)

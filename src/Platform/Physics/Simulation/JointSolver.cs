@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -83,6 +84,7 @@ internal static class JointSolver
     }
 
     /// <summary>Angular impulse +L on A and -L on B.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyAngular(ref BodyState a, ref BodyState b, Vector3 impulse)
     {
         if (a.IsSimulated)

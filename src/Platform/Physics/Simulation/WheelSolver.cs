@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -124,6 +125,7 @@ internal static class WheelSolver
     }
 
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyBrake(ref WheelState w)
     {
         if (w.BrakeBudget <= 0f)
@@ -137,6 +139,7 @@ internal static class WheelSolver
         w.BrakeBudget -= MathF.Abs(impulse);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
     /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
@@ -328,6 +331,7 @@ internal static class WheelSolver
     /// Adds an impulse to the substep's total, keeping the total within ±bound (the tyre's grip over
     /// the solve and relax passes together); returns the part actually applied.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Accumulate(ref float total, float impulse, float bound)
     {
         var updated = Math.Clamp(total + impulse, -bound, bound);
