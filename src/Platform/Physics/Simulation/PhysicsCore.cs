@@ -82,7 +82,6 @@ internal sealed class PhysicsCore
     public readonly List<int> ResetBodies = new(8);
 
     internal readonly StaticTree StaticTree = new();
-    internal readonly DynamicGrid Grid = new();
     internal int[] DynamicShapes = new int[256];
     internal int DynamicShapeCount;
     internal int[] QueryBuffer = new int[1024];
@@ -119,6 +118,9 @@ internal sealed class PhysicsCore
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
+    private Aabb[] queryBodyBounds = new Aabb[64];
+    private bool movingListsValid;
+    private bool movingBoundsStale = true;
     private int[] reachingShapes = new int[256];
     private long[] candidatePairs = new long[1024];
     private int candidateCount;
@@ -233,7 +235,7 @@ internal sealed class PhysicsCore
         };
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
-        Grid.IsValid = false;
+        movingListsValid = false;
         return index;
     }
 
@@ -249,6 +251,7 @@ internal sealed class PhysicsCore
         Shapes[shape] = default;
         freeShapes.Push(shape);
         staticTreeDirty = true;
+        movingListsValid = false;
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -265,11 +268,17 @@ internal sealed class PhysicsCore
         DropManifoldsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
-        Grid.IsValid = false;
+        movingListsValid = false;
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
-    public void InvalidateStaticTree() => staticTreeDirty = true;
+    public void InvalidateStaticTree()
+    {
+        staticTreeDirty = true;
+
+        // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
+        movingListsValid = false;
+    }
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
     {
@@ -434,7 +443,8 @@ internal sealed class PhysicsCore
         }
         else
         {
-            Grid.IsValid = false;
+            // Its shapes moved with it: the bodies' bounds for queries are found again.
+            movingBoundsStale = true;
         }
     }
 
@@ -674,12 +684,6 @@ internal sealed class PhysicsCore
                 EnsureCapacity(ref staticShapes, staticCount + 1);
                 staticShapes[staticCount++] = i;
             }
-        }
-
-        Grid.Clear();
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            Grid.Insert(DynamicShapes[k], Shapes[DynamicShapes[k]].SweptBounds);
         }
 
         if (staticTreeDirty)
@@ -929,8 +933,10 @@ internal sealed class PhysicsCore
         }
 
         movingBodyCount = 0;
+        movingListsValid = true;
         EnsureCapacity(ref movingBodies, BodyCount);
         EnsureCapacity(ref movingBodyMinX, BodyCount);
+        EnsureCapacity(ref queryBodyBounds, BodyCount);
         for (var b = 1; b < BodyCount; b++)
         {
             var solid = bodySolidBounds[b];
@@ -1040,6 +1046,69 @@ internal sealed class PhysicsCore
             {
                 var shape = bodyShapes[i];
                 if (Shapes[shape].Bounds.Overlaps(box))
+                {
+                    EnsureCapacity(ref QueryBuffer, count + 1);
+                    QueryBuffer[count++] = shape;
+                }
+            }
+        }
+
+        return count - offset;
+    }
+
+    /// <summary>
+    /// For queries between steps: appends to the query buffer, after offset, the moving shapes not of
+    /// ignoreBody whose bounds meet the box, found through their bodies' bounds (those of their poses now);
+    /// with a ray (direction and length), bodies the segment misses are passed over. Returns -1 when the
+    /// moving shapes changed since the last step, so the caller scans them all.
+    /// </summary>
+    internal int MovingShapesForQuery(in Aabb box, int ignoreBody, int offset, Vector3 origin, Vector3 inverseDirection, float length, float inflate)
+    {
+        if (!movingListsValid)
+        {
+            return -1;
+        }
+
+        if (movingBoundsStale)
+        {
+            for (var k = 0; k < movingBodyCount; k++)
+            {
+                var body = movingBodies[k];
+                var bounds = Aabb.Empty;
+                var end = bodyShapeStarts[body + 1];
+                for (var i = bodyShapeStarts[body]; i < end; i++)
+                {
+                    ref var s = ref Shapes[bodyShapes[i]];
+                    if (s.InUse && s.Bounds.IsDefined)
+                    {
+                        bounds = bounds.Union(s.Bounds);
+                    }
+                }
+
+                queryBodyBounds[body] = bounds;
+            }
+
+            movingBoundsStale = false;
+        }
+
+        var count = offset;
+        var isRay = length >= 0f;
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            var body = movingBodies[k];
+            ref var bounds = ref queryBodyBounds[body];
+            if (body == ignoreBody || !bounds.Overlaps(box)
+                || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
+            {
+                continue;
+            }
+
+            var end = bodyShapeStarts[body + 1];
+            for (var i = bodyShapeStarts[body]; i < end; i++)
+            {
+                var shape = bodyShapes[i];
+                ref var s = ref Shapes[shape];
+                if (s.InUse && Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
                 {
                     EnsureCapacity(ref QueryBuffer, count + 1);
                     QueryBuffer[count++] = shape;
@@ -1556,6 +1625,8 @@ internal sealed class PhysicsCore
                 UpdateShapePose(ref s, Bodies[s.Body]);
             }
         }
+
+        movingBoundsStale = true;
     }
 
     /// <summary>

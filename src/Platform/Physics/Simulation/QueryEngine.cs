@@ -175,27 +175,20 @@ internal static class QueryEngine
         var end = origin + (direction * length);
         var r = new Vector3(inflate, inflate, inflate);
         var box = new Aabb(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        return count + MovingCandidates(sim, box, count, ignoreBody);
+        return count + MovingCandidates(sim, box, count, ignoreBody, origin, direction, length, inflate);
     }
 
-    /// <summary>The moving shapes whose bounds may meet the box: from the grid when current, else a scan.</summary>
-    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody)
+    /// <summary>
+    /// The moving shapes whose bounds may meet the box: through their bodies when the last step's lists
+    /// still hold, else a scan. A ray (length at least 0) also passes over bodies its segment misses.
+    /// </summary>
+    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody, Vector3 origin = default, Vector3 direction = default, float length = -1f, float inflate = 0f)
     {
-        if (sim.Grid.IsValid)
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var found = sim.MovingShapesForQuery(box, ignoreBody, offset, origin, inverse, length, inflate);
+        if (found >= 0)
         {
-            var total = sim.Grid.Query(box, ref sim.QueryBuffer, offset, sim.Shapes, sim.ShapeCount, ignoreBody < 0 ? int.MinValue : ignoreBody);
-            var kept = offset;
-            for (var i = offset; i < total; i++)
-            {
-                var shape = sim.QueryBuffer[i];
-                ref var s = ref sim.Shapes[shape];
-                if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
-                {
-                    sim.QueryBuffer[kept++] = shape;
-                }
-            }
-
-            return kept - offset;
+            return found;
         }
 
         var count = 0;
