@@ -178,4 +178,53 @@ public sealed class LightPartTests : PhysicsTestBase
         Assert.True(fastestBack < 0.5f + (spin * 0.45f), $"thrown back at {fastestBack} m/s");
         Assert.True(box.Transform.Position.Z < 2.5f, "it did not pass the wall");
     }
+
+    [Theory]
+    [InlineData(30f, 45f, 0.2f)]
+    [InlineData(60f, 20f, 0.3f)]
+    [InlineData(80f, 70f, 0.1f)]
+    [InlineData(15f, 85f, 0.4f)]
+    public void ABumperWedgedTurnedInsideADrivingCarDoesNotSpinUp(float pitch, float yaw, float depth)
+    {
+        Floor();
+        var car = new TestCar(Vector3.Zero);
+        var bumper = car.AddBumper();
+        bumper.Transform.LocalPosition = new Vector3(0.3f, 0.6f, 2.2f - depth);
+        bumper.Transform.LocalRotation = Quaternion.Euler(pitch, yaw, 0f);
+        Steps(10);
+        var part = car.BreakOff(bumper);
+        car.Drive(400f);
+
+        var fastest = 0f;
+        var fastestSpin = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            Steps(1);
+            fastest = MathF.Max(fastest, MathF.Max(part.Velocity.Magnitude, car.Body.Velocity.Magnitude));
+            fastestSpin = MathF.Max(fastestSpin, part.AngularVelocity.Magnitude);
+        }
+
+        Assert.True(fastest <= 10f, $"fastest body {fastest} m/s");
+        Assert.True(fastestSpin <= 40f, $"the bumper spun at {fastestSpin} rad/s");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(10f, 0f)]
+    [InlineData(25f, 5f)]
+    [InlineData(40f, 15f)]
+    public void ABumperUnderItsCarsFrontWheelsStaysBelowThePushOutSpeed(float roll, float yaw)
+    {
+        Floor();
+        var car = new TestCar(new Vector3(0f, 0.15f, 0f));
+        var bumper = car.AddBumper();
+        bumper.Transform.LocalPosition = new Vector3(0f, -0.05f, 1.35f);
+        bumper.Transform.LocalRotation = Quaternion.Euler(roll, yaw, 0f);
+        var part = car.BreakOff(bumper);
+        car.Drive(300f, 0f, 10f);
+
+        var fastest = FastestOver(150, () => car.Body, () => part);
+        Assert.True(fastest <= 10f, $"fastest body {fastest} m/s");
+        Assert.True(part.AngularVelocity.Magnitude < 45f, $"the bumper spins at {part.AngularVelocity.Magnitude} rad/s");
+    }
 }

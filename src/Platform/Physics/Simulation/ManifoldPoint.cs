@@ -16,8 +16,10 @@ internal struct ManifoldPoint
 
     public Vector3 AnchorB;
 
-    /// <summary>The point in A's frame, to match contacts from step to step for warm starting.</summary>
+    /// <summary>The point in A's and in B's frame, to match contacts from step to step for warm starting.</summary>
     public Vector3 LocalA;
+
+    public Vector3 LocalB;
 
     public float NormalImpulse;
     public float TangentImpulse1;

@@ -33,6 +33,9 @@ internal sealed class PhysicsCore
     /// <summary>Largest speculative margin of a body, metres (a fast car covers 0.67 m per step at 33 m/s).</summary>
     public float MaxSpeculativeMargin = 1.5f;
 
+    /// <summary>Cosine of the largest turn of a pair's normal from one step to the next that keeps its impulses (about 18°).</summary>
+    public float WarmStartNormalCosine = 0.95f;
+
     /// <summary>Closing speed below which contacts do not bounce, m/s.</summary>
     public float BounceThreshold = 1f;
 
@@ -1249,7 +1252,16 @@ internal sealed class PhysicsCore
             SolvedBodies = Manifold.Solved(ba, bb),
         };
         var inverseA = Quaternion.Inverse(ba.Rotation);
+        var inverseB = Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
+
+        // Last step's impulses carry over only while the pair meets the same way: a light part that
+        // turned since would take them at other points along another normal and be flung.
+        if (previous >= 0 && previous < oldCount && Vector3.Dot(oldManifolds[previous].Normal, m.Normal) < WarmStartNormalCosine)
+        {
+            previous = -1;
+        }
+
         for (var p = 0; p < scratchSet.Count; p++)
         {
             ref var point = ref m.Contacts[p];
@@ -1258,6 +1270,7 @@ internal sealed class PhysicsCore
             point.AnchorA = point.Position - ba.Position;
             point.AnchorB = point.Position - bb.Position;
             point.LocalA = inverseA * point.AnchorA;
+            point.LocalB = inverseB * point.AnchorB;
             if (previous >= 0 && previous < oldCount)
             {
                 WarmStartFrom(ref point, oldManifolds[previous]);
@@ -1295,14 +1308,14 @@ internal sealed class PhysicsCore
         }
     }
 
-    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm (in A's frame).</summary>
+    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm on both bodies (in each one's frame).</summary>
     private static void WarmStartFrom(ref ManifoldPoint point, in Manifold old)
     {
         var best = 0.05f * 0.05f;
         var match = -1;
         for (var i = 0; i < old.PointCount; i++)
         {
-            var d = (old.Contacts[i].LocalA - point.LocalA).SqrMagnitude;
+            var d = MathF.Max((old.Contacts[i].LocalA - point.LocalA).SqrMagnitude, (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude);
             if (d < best)
             {
                 best = d;
@@ -1547,10 +1560,10 @@ internal sealed class PhysicsCore
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
             b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
-            if (b.IsSimulated)
-            {
-                RefreshInverseInertia(ref b);
-            }
+
+            // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
+            // assume: a light part turned far within the step would otherwise take impulses sized for
+            // another tensor, overshoot, and spin up without bound.
         }
     }
 
