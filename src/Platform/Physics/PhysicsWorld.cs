@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private readonly List<SceneObject> recipients = new(16);
     private QueryHit[] hitBuffer = new QueryHit[64];
     private int[] overlapBuffer = new int[64];
+    private readonly Collider?[] checkSlot = new Collider?[1];
     private int collisionsUsed;
     private bool isAttachmentDirty = true;
     private uint hierarchyVersion = uint.MaxValue;
@@ -917,8 +918,10 @@ public sealed class PhysicsWorld
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        Span<Collider?> one = new Collider?[1];
-        return OverlapSphere(position, radius, one, layerMask, queryTriggerInteraction) > 0;
+        // A reused slot, emptied again so it holds no collider between calls.
+        var found = OverlapSphere(position, radius, checkSlot, layerMask, queryTriggerInteraction) > 0;
+        checkSlot[0] = null;
+        return found;
     }
 
     private int Overlap(in ShapeState probe, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)
