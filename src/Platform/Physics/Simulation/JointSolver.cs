@@ -58,6 +58,7 @@ internal static class JointSolver
     private static bool IsActive(PhysicsCore sim, in JointState j) =>
         j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
 
+    /// <summary>Last substep's impulses again, on the rows of the last <see cref="PrepareRows"/>.</summary>
     public static void WarmStart(PhysicsCore sim)
     {
         for (var i = 0; i < sim.JointCount; i++)
@@ -70,13 +71,11 @@ internal static class JointSolver
 
             ref var a = ref sim.Bodies[j.BodyA];
             ref var b = ref sim.Bodies[j.BodyB];
-            var ra = a.Rotation * j.LocalAnchorA;
-            var rb = b.Rotation * j.LocalAnchorB;
-            ContactSolver.ApplyPair(ref a, ref b, ra, rb, -j.LinearImpulse);
+            ContactSolver.ApplyPair(ref a, ref b, j.AnchorA, j.AnchorB, -j.LinearImpulse);
             var angular = j.AngularImpulse;
             if (j.Kind == JointKind.Hinge)
             {
-                angular += (a.Rotation * j.LocalAxisA) * j.LimitImpulse;
+                angular += j.Axis * j.LimitImpulse;
             }
 
             ApplyAngular(ref a, ref b, angular);
@@ -98,25 +97,21 @@ internal static class JointSolver
         }
     }
 
-    /// <summary>
-    /// Iterations of one pass over the joints. Arms, axes, errors and masses depend on the poses only,
-    /// which stay put through a pass, so they are found once before its iterations.
-    /// </summary>
+    /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
     public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
-        if (iterations <= 0)
-        {
-            return;
-        }
-
-        PrepareRows(sim);
         for (var iteration = 0; iteration < iterations; iteration++)
         {
             SolveRows(sim, h, softness, useBias);
         }
     }
 
-    private static void PrepareRows(PhysicsCore sim)
+    /// <summary>
+    /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
+    /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
+    /// substep to the warm start and the solve of the next.
+    /// </summary>
+    public static void PrepareRows(PhysicsCore sim)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {

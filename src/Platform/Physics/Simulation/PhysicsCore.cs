@@ -1461,6 +1461,12 @@ internal sealed class PhysicsCore
         {
             IntegrateVelocities(h);
             WheelSolver.IntegrateSpin(this, h);
+            if (step == 0)
+            {
+                // Later substeps keep the rows of the last relax pass: the poses have not moved since.
+                JointSolver.PrepareRows(this);
+            }
+
             JointSolver.WarmStart(this);
             ContactSolver.WarmStart(this);
             // Joints are few and carry light parts on heavy bodies: they get extra iterations.
@@ -1469,6 +1475,7 @@ internal sealed class PhysicsCore
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
+            JointSolver.PrepareRows(this);
             JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
