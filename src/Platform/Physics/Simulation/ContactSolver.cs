@@ -139,10 +139,39 @@ internal static class ContactSolver
         }
     }
 
+    /// <summary>
+    /// Each contact's current separation: the narrow-phase value moved by the anchors' motion since the
+    /// step began (plus the slop). Found again whenever the poses move; it then holds through the relax
+    /// pass of a substep and the solve of the next.
+    /// </summary>
+    public static void UpdateSeparations(PhysicsCore sim)
+    {
+        var slop = sim.LinearSlop;
+        for (var i = 0; i < sim.ManifoldCount; i++)
+        {
+            ref var m = ref sim.Manifolds[i];
+            ref var a = ref sim.Bodies[m.BodyA];
+            ref var b = ref sim.Bodies[m.BodyB];
+            if (!a.IsSimulated && !b.IsSimulated)
+            {
+                continue;
+            }
+
+            var n = m.Normal;
+            for (var p = 0; p < m.PointCount; p++)
+            {
+                ref var c = ref m.Contacts[p];
+                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
+                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
+                c.CurrentSeparation = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
+            }
+        }
+    }
+
+    /// <summary>One pass over the contacts, at the separations of the last <see cref="UpdateSeparations"/>.</summary>
     public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         var inverseH = 1f / h;
-        var slop = sim.LinearSlop;
         var maxPush = sim.MaxPushOutSpeed;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
@@ -158,11 +187,7 @@ internal static class ContactSolver
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
-
-                // Current separation: the narrow-phase value moved by the anchors' motion since the step began.
-                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
-                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
-                var s = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
+                var s = c.CurrentSeparation;
 
                 var bias = 0f;
                 var massScale = 1f;

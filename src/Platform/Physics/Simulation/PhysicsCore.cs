@@ -1463,8 +1463,9 @@ internal sealed class PhysicsCore
             WheelSolver.IntegrateSpin(this, h);
             if (step == 0)
             {
-                // Later substeps keep the rows of the last relax pass: the poses have not moved since.
+                // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.
                 JointSolver.PrepareRows(this);
+                ContactSolver.UpdateSeparations(this);
             }
 
             JointSolver.WarmStart(this);
@@ -1476,6 +1477,7 @@ internal sealed class PhysicsCore
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
             JointSolver.PrepareRows(this);
+            ContactSolver.UpdateSeparations(this);
             JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
