@@ -27,7 +27,7 @@ internal static class BenchScene
     /// </summary>
     public static Host Open(string scene, bool kickstart = false, int seed = 0)
     {
-        var host = new Host(Options([new DocumentSceneSource(scene, "Scenes/" + scene)], seed));
+        var host = new Host(Options([Scene(scene)], seed));
         host.LoadFirstScene();
         if (kickstart)
         {
@@ -37,11 +37,43 @@ internal static class BenchScene
         return host;
     }
 
+    /// <summary>
+    /// A host of the shipped build list behind an empty first scene (<see cref="ShippedScenes.BehindAnEmptyScene"/>),
+    /// with the host's default frame and content and a fresh preference file, the first scene loaded and the core
+    /// started; <paramref name="beforeLoad"/> runs first (preferences the boot reads).
+    /// </summary>
+    public static Host OpenShipped(Action? beforeLoad = null)
+    {
+        var host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
+        beforeLoad?.Invoke();
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        return host;
+    }
+
+    /// <summary>
+    /// A host of <see cref="Options"/> on <paramref name="scenes"/> with the mission <paramref name="mission"/> gives
+    /// (asked once the host is up, as assets load on it) made current before the first scene loads, so its level
+    /// starts its mode; the core started.
+    /// </summary>
+    public static Host OpenMission(IReadOnlyList<SceneSource> scenes, Func<Mission> mission, int seed = 0)
+    {
+        var host = new Host(Options(scenes, seed));
+        MissionManager.SetMission(mission(), true);
+        host.LoadFirstScene();
+        UlvaneCore.Kickstart();
+        return host;
+    }
+
+    /// <summary>The scene <paramref name="name"/> of the content's "Scenes".</summary>
+    public static SceneSource Scene(string name) => new DocumentSceneSource(name, "Scenes/" + name);
+
     /// <summary>The options of <see cref="Open"/> for another build list.</summary>
-    public static HostOptions Options(IReadOnlyList<SceneSource> scenes, int seed = 0)
+    public static HostOptions Options(IReadOnlyList<SceneSource> scenes, int seed = 0, bool collectOnSceneChange = false)
     {
         var options = new HostOptions
         {
+            CollectOnSceneChange = collectOnSceneChange,
             FrameDelta = FrameDelta,
             Seed = seed,
             ContentRoot = ShippedScenes.SourceContentRoot(),
@@ -83,20 +115,24 @@ internal static class BenchScene
     /// </summary>
     public static DerbyMission SelectDerby(int opponents)
     {
+        var mission = ShippedDerby(opponents);
+        MissionManager.SetMission(mission, true);
+        return mission;
+    }
+
+    /// <summary>The shipped <see cref="DerbyMissionId"/> of the current host's mission database, set to <paramref name="opponents"/> computer drivers.</summary>
+    public static DerbyMission ShippedDerby(int opponents)
+    {
         var database = Load<MissionDatabase>("Assets/Gameplay/MissionDatabase");
         var mission = database.Missions.OfType<DerbyMission>().FirstOrDefault(m => m.ID == DerbyMissionId) ?? throw new InvalidOperationException($"No mission \"{DerbyMissionId}\".");
         mission.Opponents = opponents;
-        MissionManager.SetMission(mission, true);
         return mission;
     }
 
     /// <summary>A host playing <see cref="DerbyMissionId"/> in the shipped derby arena with <paramref name="opponents"/> drivers, and its mode (before GO).</summary>
     public static (Host Host, DestructionDerbyGameMode Mode) OpenDerby(int opponents, int seed = 0)
     {
-        var host = new Host(Options([new DocumentSceneSource("DerbyArena", "Scenes/DerbyArena")], seed));
-        SelectDerby(opponents);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        var host = OpenMission([Scene("DerbyArena")], () => ShippedDerby(opponents), seed);
         return (host, RunningDerby() ?? throw new InvalidOperationException("No derby runs."));
     }
 

@@ -17,6 +17,11 @@ internal static class Program
             return MatchFrames.Run(frames);
         }
 
+        if (args is [MatchTime.Command, .. var time])
+        {
+            return MatchTime.Run(time);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Asset;
 
@@ -15,9 +14,7 @@ public class CoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
 
         // The core's list starts with room for 20.
         for (var i = 0; i < 20; i++)

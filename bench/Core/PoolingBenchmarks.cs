@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Scenes;
-using TestKit;
 using UlvaneEngine.Audio;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Pooling;
@@ -26,9 +25,7 @@ public class PoolingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         pooler = Manager<PoolingManager>.Instance!;
         audio = Manager<AudioManager>.Instance!;
         crate = SceneObject.CreateTemplate("Crate");

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
-using TestKit;
-using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
 
 namespace Bench.Core;
@@ -20,9 +17,7 @@ public class TimerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         for (var i = 0; i < 20; i++)
         {
             // A target beyond any run, so every timer keeps counting.

@@ -5,7 +5,6 @@ using Platform.Scenes;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 
@@ -74,10 +73,7 @@ public class GarageMenuBenchmarks
 
     private void Boot()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped(() => Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1));
         SceneManager.LoadScene("MainMenu");
         host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvMainMenu, 30, "the main menu");
         host.StepFrames(30);

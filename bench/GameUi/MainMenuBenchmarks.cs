@@ -7,7 +7,6 @@ using Platform.Scenes;
 using Quarvel.Ads;
 using Quarvel.Gui.Components;
 using Quarvel.Gui.Menus;
-using TestKit;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
@@ -27,10 +26,7 @@ public class MainMenuBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped(() => Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1));
         SceneManager.LoadScene("MainMenu");
         host.StepUntil(() => Manager<MenuManager>.Instance?.ActiveMenu is QvMainMenu, 30, "the main menu");
 

@@ -1,13 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Quarvel.GameModes;
 using Quarvel.Gui.Menus;
-using Quarvel.Missions;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
-using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Menus;
 
 namespace Bench.GameUi;
@@ -58,23 +54,7 @@ public class MatchMenuBenchmarks
 
     private DerbyGameMode Boot()
     {
-        host = new Host(new HostOptions
-        {
-            FrameDelta = 0.02f,
-            PreferencesPath = TempFiles.NewPath("bench.json"),
-            Scenes =
-            [
-                new DocumentSceneSource("DerbyArena", "Scenes/DerbyArena"),
-                new DocumentSceneSource("LoadingScreen", "Scenes/LoadingScreen"),
-                new DocumentSceneSource("MainMenu", "Scenes/MainMenu"),
-            ],
-        });
-        var database = Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase") ?? throw new InvalidOperationException("No mission database.");
-        var mission = (DerbyMission)database.Missions.First(m => m.ID == "DERBY_001");
-        mission.Opponents = 2;
-        MissionManager.SetMission(mission, true);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenMission([BenchScene.Scene("DerbyArena"), BenchScene.Scene("LoadingScreen"), BenchScene.Scene("MainMenu")], static () => BenchScene.ShippedDerby(2));
         var mode = Manager<GameModeManager>.Instance!.GetGameMode<DerbyGameMode>() ?? throw new InvalidOperationException("No derby runs.");
         host.StepUntil(() => mode.IsCountdownFinished, 600, "GO");
         host.StepFrames(20);

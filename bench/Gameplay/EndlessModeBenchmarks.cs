@@ -1,12 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Platform.Preferences;
 using Quarvel.GameModes;
 using Quarvel.Missions;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
-using UlvaneEngine.Gameplay.Mission;
 
 namespace Bench.Gameplay;
 
@@ -24,12 +22,11 @@ public class EndlessModeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(BenchScene.Options([new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena")]));
-        Prefs.SetInt(EndlessGameMode.PpKeyTutorialCompleted, 1);
-        var mission = Resources.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001") ?? throw new InvalidOperationException("No endless mission.");
-        MissionManager.SetMission(mission, true);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenMission([BenchScene.Scene("EndlessArena")], static () =>
+        {
+            Prefs.SetInt(EndlessGameMode.PpKeyTutorialCompleted, 1);
+            return BenchScene.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001");
+        });
         host.StepUntil(() => Mode() is { IsStarted: true, IsCutsceneModeEnabled: false } m && m.SpawnedAi.Count == 3, 600, "the first wave's fight");
         mode = Mode()!;
         mode.SetAiEnabled(false);

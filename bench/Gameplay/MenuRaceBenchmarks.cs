@@ -3,7 +3,6 @@ using Platform.Hosting;
 using Platform.Preferences;
 using Platform.Scenes;
 using Quarvel.GameModes;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
 
@@ -23,10 +22,7 @@ public class MenuRaceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped(() => Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1));
         SceneManager.LoadScene("MainMenu");
         host.StepUntil(() => Manager<GameModeManager>.Instance?.GetGameMode<DerbyRaceMenuGameMode>() is { Cameras.Count: > 0 }, 60, "the main-menu race");
         mode = Manager<GameModeManager>.Instance!.GetGameMode<DerbyRaceMenuGameMode>()!;

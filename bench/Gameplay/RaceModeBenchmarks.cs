@@ -6,7 +6,6 @@ using Quarvel.GameModes;
 using Quarvel.Missions;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.GameMode;
-using UlvaneEngine.Gameplay.Mission;
 
 namespace Bench.Gameplay;
 
@@ -24,7 +23,14 @@ public class RaceModeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(BenchScene.Options([new DocumentSceneSource("RaceTrack", "Scenes/RaceTrack")]));
+        host = BenchScene.OpenMission([BenchScene.Scene("RaceTrack")], Race);
+        mode = Manager<GameModeManager>.Instance?.GetGameMode<DerbyRaceGameMode>() ?? throw new InvalidOperationException("No race runs.");
+        host.StepUntil(() => mode.IsCountdownFinished, 600, "GO");
+        host.StepFrames(200);
+    }
+
+    private static DerbyMission Race()
+    {
         var mission = SceneObject.CreateTemplate("BenchRace").AddComponent<DerbyMission>();
         mission.ID = "BENCH_RACE";
         mission.LevelName = "RaceTrack";
@@ -34,12 +40,7 @@ public class RaceModeBenchmarks
         mission.AIDifficulty = 0.5f;
         mission.RewardMoneyPerRank = [1200, 700, 400];
         mission.XPRewardPerRank = [700, 400, 200];
-        MissionManager.SetMission(mission, true);
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
-        mode = Manager<GameModeManager>.Instance?.GetGameMode<DerbyRaceGameMode>() ?? throw new InvalidOperationException("No race runs.");
-        host.StepUntil(() => mode.IsCountdownFinished, 600, "GO");
-        host.StepFrames(200);
+        return mission;
     }
 
     [GlobalCleanup]

@@ -1,11 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.UI;
-using TestKit;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Input;
@@ -81,9 +79,7 @@ public class InputBenchmarks
 
     private static Host Boot()
     {
-        var host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        var host = BenchScene.OpenShipped();
         if (Manager<InputManager>.Instance is null)
         {
             throw new InvalidOperationException("The shipped game has no input manager.");

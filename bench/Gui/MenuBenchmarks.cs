@@ -3,7 +3,6 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.UI;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;
@@ -114,9 +113,7 @@ public class MenuBenchmarks
 
     private void Boot()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         manager = Manager<MenuManager>.Instance ?? throw new InvalidOperationException("The shipped first scene has no menu manager.");
         host.StepFrame();
     }

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Content;
 using Platform.Hosting;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Menus;
@@ -54,9 +53,7 @@ public class MessageBoxBenchmarks
 
     private void Open()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         var manager = Manager<MenuManager>.Instance ?? throw new InvalidOperationException("The shipped first scene has no menu manager.");
         var database = Platform.Scenes.SceneObject.CreateTemplate("Database").AddComponent<MenuDatabase>();
         database.Menus.Add(Resources.Load<MessageBox>("EngineAssets/Gui/Menus/MessageBox") ?? throw new InvalidOperationException("No message box template."));

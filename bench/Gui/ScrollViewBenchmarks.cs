@@ -3,7 +3,6 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
@@ -29,9 +28,7 @@ public class ScrollViewBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         var root = UlvaneCore.GetTransform(CoreTransforms.UI)!;
         var obj = new SceneObject("Scroll", root);
         obj.Transform.LocalPosition = new Vector3(0, 0, 5);

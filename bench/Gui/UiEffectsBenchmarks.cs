@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.UI;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 
@@ -23,9 +22,7 @@ public class UiEffectsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         host.StepFrame();
         var menuRoot = Manager<GuiManager>.Instance!.UiRoot!.MenuRoot!;
         for (var i = 0; i < PerKind; i++)

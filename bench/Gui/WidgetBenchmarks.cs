@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.UI;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
@@ -24,9 +23,7 @@ public class WidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         host.StepFrame();
         var rect = RectTransform.Create("Play", Manager<GuiManager>.Instance!.UiRoot!.MenuRoot!);
         rect.SizeDelta = new Vector2(300, 120);

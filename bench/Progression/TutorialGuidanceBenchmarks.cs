@@ -1,12 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Tutorials;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using WorldButton = UlvaneEngine.Gui.Components.Button;
@@ -56,9 +54,7 @@ public class TutorialGuidanceBenchmarks
 
     private void Open()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         var manager = Manager<TutorialManager>.Instance ?? throw new InvalidOperationException("The shipped content has no tutorial manager.");
         var gui = Manager<GuiManager>.Instance ?? throw new InvalidOperationException("The shipped content has no GUI manager.");
         host.StepFrame();

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Scenes;
-using TestKit;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 
@@ -23,9 +22,7 @@ public class AdsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         var manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");
         host.StepFrames(2);
 

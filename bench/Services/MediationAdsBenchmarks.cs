@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using TestKit;
 using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Privacy;
@@ -24,9 +23,7 @@ public class MediationAdsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         manager = Manager<AdManager>.Instance ?? throw new InvalidOperationException("The shipped game has no ad manager.");
         PrivacyOptions.Personalization.SetConsent(true);
         if (!manager.TryGetAdPlacement("interstitial", out var i) || !manager.TryGetAdPlacement("rewarded", out var r))

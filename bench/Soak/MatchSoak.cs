@@ -41,7 +41,7 @@ internal static class MatchSoak
         }
 
         var scenes = ShippedScenes.BehindAnEmptyScene();
-        using var host = new Host(BenchScene.Options(scenes, seed));
+        using var host = new Host(BenchScene.Options(scenes, seed, collectOnSceneChange: true));
         host.LoadFirstScene();
         UlvaneCore.Kickstart();
         BenchScene.SelectDerby(Opponents);

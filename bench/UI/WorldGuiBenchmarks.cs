@@ -4,7 +4,6 @@ using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
@@ -27,9 +26,7 @@ public class WorldGuiBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json"), Scenes = ShippedScenes.BehindAnEmptyScene() });
-        host.LoadFirstScene();
-        UlvaneCore.Kickstart();
+        host = BenchScene.OpenShipped();
         var gui = Manager<GuiManager>.Instance!;
         var root = UlvaneCore.GetTransform(CoreTransforms.UI)!;
         var sprite = Sprite.Create(null, new Rect(0, 0, 80, 80));

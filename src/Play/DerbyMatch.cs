@@ -44,7 +44,7 @@ internal sealed class DerbyMatch
     /// <summary>The game time of GO, once the countdown is over.</summary>
     public double? GoTime { get; private set; }
 
-    /// <summary>The host options of a match: seeded, one physics step a frame, the given profile and content.</summary>
+    /// <summary>The host options of a match: seeded, one physics step a frame, the given profile and content, memory given back at each scene change.</summary>
     public static HostOptions CreateHostOptions(PlayOptions options, int seed, string? profilePath) => new()
     {
         Seed = seed,
@@ -52,6 +52,7 @@ internal sealed class DerbyMatch
         RealTime = options.RealTime,
         PreferencesPath = profilePath,
         ContentRoot = options.ContentRoot,
+        CollectOnSceneChange = true,
     };
 
     /// <summary>

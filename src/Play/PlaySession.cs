@@ -21,6 +21,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
             PreferencesPath = options.ProfilePath,
             ContentRoot = options.ContentRoot,
             Scenes = SceneBuildList.Load(options.ContentRoot),
+            CollectOnSceneChange = true,
         };
 
         using var host = new Host(hostOptions);

@@ -51,6 +51,7 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
             PreferencesPath = options.ProfilePath,
             ContentRoot = options.ContentRoot,
             Scenes = SceneBuildList.Load(options.ContentRoot),
+            CollectOnSceneChange = true,
         };
 
         using var started = new Host(hostOptions);

@@ -61,4 +61,11 @@ public sealed class HostOptions
 
     /// <summary>How many log lines the host keeps.</summary>
     public int LogCapacity { get; init; } = 20000;
+
+    /// <summary>
+    /// After each scene change (a single-mode load), a full compacting collection that also gives the memory
+    /// the collector no longer needs back to the system, as a game does behind its loading screen: without it,
+    /// the collector keeps what it once committed, and a host playing match after match grows.
+    /// </summary>
+    public bool CollectOnSceneChange { get; init; }
 }

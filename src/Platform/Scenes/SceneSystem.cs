@@ -265,6 +265,11 @@ internal sealed class SceneSystem
             Log.Exception(ex);
         }
 
+        if (load.Mode == LoadSceneMode.Single && host.Options.CollectOnSceneChange)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         load.Operation.Complete(null);
     }
 

@@ -1,4 +1,5 @@
 using Platform.Scenes;
+using Platform.Timing;
 using Platform.UI;
 using Quarvel.Input.Touch;
 using Quarvel.Profile;
@@ -19,6 +20,9 @@ public class CarHudPart : HudPart
 {
     /// <summary>Seconds per wave of the respawn button's fade-in; half a wave takes it from 0 to 1.</summary>
     public const float RespawnFadeTimePerWave = 1f;
+
+    // Half a wave: from 0 up to 1.
+    private const float RespawnFadeWaves = 0.5f;
 
     /// <summary>Nitro; held means nitro on (template setting).</summary>
     public UiInputButton? ButtonNitro;
@@ -62,8 +66,13 @@ public class CarHudPart : HudPart
     private CanvasGroup? respawnButtonCanvasGroup;
     private PlayerProfile? profile;
     private Action<TouchInputMode>? touchInputModeChanged;
-    private Action<float>? respawnAlpha;
-    private Routine? respawnFade;
+
+    // The respawn button's fade-in clock, s, NaN while none runs, and the frame it began. It is stepped in the
+    // late tick as a routine would be stepped (once a frame, from the frame after it began) rather than by a
+    // routine: the button shows again every time the player's car stands still, and a routine is made anew
+    // for each run.
+    private float respawnFadeTime = float.NaN;
+    private long respawnFadeFrame;
 
     /// <summary>Whether the respawn button is shown.</summary>
     [NotAuthored]
@@ -96,14 +105,15 @@ public class CarHudPart : HudPart
         }
 
         // A fade still running from an earlier showing would fight this call's alpha.
-        StopRoutine(respawnFade);
-        respawnFade = null;
+        respawnFadeTime = float.NaN;
         SetRespawnButtonAlpha(0f);
         if (!IsRespawnButtonEnabled && isEnabled)
         {
             if (SceneObject.ActiveInHierarchy && !IsDestroyed)
             {
-                respawnFade = StartRoutine(MotionTools.Pulsate(RespawnFadeTimePerWave, 0.5f, respawnAlpha ??= SetRespawnButtonAlpha));
+                respawnFadeTime = 0f;
+                respawnFadeFrame = Time.FrameCount;
+                StepRespawnFade();
             }
             else
             {
@@ -121,6 +131,33 @@ public class CarHudPart : HudPart
         if (group is not null)
         {
             group.Alpha = alpha;
+        }
+    }
+
+    /// <summary>The respawn button's fade-in, from the frame after it began until its half wave is over.</summary>
+    protected override void LateTick()
+    {
+        if (float.IsNaN(respawnFadeTime) || respawnFadeFrame == Time.FrameCount)
+        {
+            return;
+        }
+
+        if (respawnFadeTime <= RespawnFadeTimePerWave * RespawnFadeWaves)
+        {
+            StepRespawnFade();
+        }
+        else
+        {
+            respawnFadeTime = float.NaN;
+        }
+    }
+
+    /// <summary>A fade-in stops with the part's object, as a routine would.</summary>
+    protected override void OnDeactivated()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            respawnFadeTime = float.NaN;
         }
     }
 
@@ -170,6 +207,13 @@ public class CarHudPart : HudPart
 
         profile.OnTouchInputModeChanged -= touchInputModeChanged;
         profile = null;
+    }
+
+    // One step of the fade-in: the clock moves on by the frame time and the alpha follows the pulse there.
+    private void StepRespawnFade()
+    {
+        respawnFadeTime += Time.DeltaTime;
+        SetRespawnButtonAlpha(MotionTools.GetPulsateValue(respawnFadeTime * (2f / RespawnFadeTimePerWave)));
     }
 
     private static void SetActive(SceneObject? root, bool isActive)

@@ -29,6 +29,12 @@ public class AdvancedCarVisuals : CarVisuals
     // The ray starts this far up the car's up axis, m, so a car resting on the ground still finds it.
     private const float BlobRayLift = 0.1f;
 
+    // The blob's ray is tried this far first, where the ground under a car on its wheels lies: a short ray
+    // looks at the few moving shapes near it, an unlimited one at every moving shape of the world. A car
+    // whose ray met nothing last time (a wreck sunk onto its axles starts its ray inside the ground) goes
+    // straight to the unlimited one; either way the nearest hit, and so the result, is the same.
+    private const float NearBlobRayLength = 2f;
+
     // Effects made ready in the pooling manager before play: sparks live a fraction of a second, so sixteen
     // cover the hits of a match's cars at once; a match has at most a handful of smoking cars.
     private const uint HitEffectPoolSize = 16;
@@ -88,6 +94,9 @@ public class AdvancedCarVisuals : CarVisuals
 
     /// <summary>Every layer except "Vehicles": the shadow falls on anything but cars.</summary>
     protected int blobLayerMask = Layers.AllLayers;
+
+    // Whether the shadow blob's last ray met nothing.
+    private bool blobRayMissed;
 
     /// <summary>One tyre smoke per wheel, in wheel order, made on first use.</summary>
     protected ParticleSystem?[] tireSmokeEffectInsts = [];
@@ -409,7 +418,12 @@ public class AdvancedCarVisuals : CarVisuals
         var origin = carPosition + (carTransform.Up * BlobRayLift);
 
         // Triggers (checkpoints, zones) are not ground a shadow could fall on.
-        if (!Host.Current.Physics.Raycast(origin, direction, out var hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore))
+        var physics = Host.Current.Physics;
+        var hit = default(RaycastHit);
+        var found = !blobRayMissed && physics.Raycast(origin, direction, out hit, NearBlobRayLength, blobLayerMask, QueryTriggerInteraction.Ignore);
+        found = found || physics.Raycast(origin, direction, out hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore);
+        blobRayMissed = !found;
+        if (!found)
         {
             if (blob.ActiveSelf)
             {

@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Gui.Hud;
 using Quarvel.Input.Touch;
+using UlvaneEngine.Tools;
 
 namespace Game.Tests.GameUi.Hud;
 
@@ -73,6 +74,48 @@ public sealed class CarHudPartsTests : HudArenaTestBase
         part.SetRespawnButtonEnabled(false);
         Seconds(0.5f);
         Assert.Equal(0f, group.Alpha);
+    }
+
+    [Fact]
+    public void TheRespawnButtonsFadeFollowsThePulseFrameByFrameAndStopsWithTheHud()
+    {
+        var part = Part<CarHudPart>();
+        ShowHud();
+        var group = part.RespawnButtonCanvasGroup!;
+
+        // The half wave of the framework's pulse, stepped with the same frame time.
+        var expected = new List<float>();
+        var pulse = MotionTools.Pulsate(CarHudPart.RespawnFadeTimePerWave, 0.5f, expected.Add);
+        while (pulse.MoveNext())
+        {
+        }
+
+        // Shown from a frame's tick, as the derby mode shows it.
+        var seen = new List<float>();
+        new SceneObject("Shower").AddComponent<RespawnButtonShower>().Part = part;
+        for (var i = 0; i < expected.Count + 5; i++)
+        {
+            Host.StepFrame();
+            if (part.IsRespawnButtonEnabled)
+            {
+                seen.Add(group.Alpha);
+            }
+        }
+
+        Assert.Equal(expected, seen.Take(expected.Count));
+        Assert.All(seen.Skip(expected.Count), alpha => Assert.Equal(expected[^1], alpha));
+
+        // Hidden mid-fade and shown again, the HUD leaves the button where the fade had taken it.
+        part.SetRespawnButtonEnabled(false);
+        part.SetRespawnButtonEnabled(true);
+        Host.StepFrames(5);
+        var stoppedAt = group.Alpha;
+        Hud.IsHudEnabled = false;
+        Host.StepFrames(3);
+        Hud.IsHudEnabled = true;
+        Host.StepFrames(10);
+        Assert.InRange(stoppedAt, 0.01f, 0.9f);
+        Assert.Equal(stoppedAt, group.Alpha);
     }
 
     [Fact]
@@ -167,5 +210,18 @@ public sealed class CarHudPartsTests : HudArenaTestBase
         Seconds(0.2f);
         Assert.Equal(1f, text.Color.A);
         Assert.Equal(0.75f, GuiCamera.WorldToViewportPoint(text.Transform.Position).Y, 0.001f);
+    }
+
+    private sealed class RespawnButtonShower : Behaviour
+    {
+        public CarHudPart? Part;
+
+        protected override void Tick()
+        {
+            if (Part is { IsRespawnButtonEnabled: false } part)
+            {
+                part.SetRespawnButtonEnabled(true);
+            }
+        }
     }
 }

@@ -210,4 +210,23 @@ public sealed class DerbyCarAIStateTests : AiArenaTestBase
         // 4 s of pause, then 2 s standing still.
         Assert.InRange(quietFor, 298, 304);
     }
+
+    [Fact]
+    public void ADriverStuckAgainReversesTheFull3sAgain()
+    {
+        // Its second reverse must start as fresh as its first, whatever the first left behind.
+        var start = new Vector3(0f, 0.05f, 496.5f);
+        var driver = SpawnDriver<ApproachDriver>(start, settle: false);
+        driver.Target = Marker(AtBearing(start, -30f, 30f));
+        var approach = driver.StateMachine.CurrentState;
+        var car = driver.Car!;
+        for (var round = 0; round < 2; round++)
+        {
+            StepUntil(() => driver.StateMachine.CurrentState is UnstuckState, 400, "the stuck test");
+            Steps(1);
+            Assert.Equal((-1f, 1f), (car.MotorInput, car.SteerInput));
+            var reversedFor = StepUntil(() => driver.StateMachine.CurrentState == approach, 200, "the return to the approach") + 1;
+            Assert.InRange(reversedFor, 149, 151);
+        }
+    }
 }

@@ -185,6 +185,29 @@ public sealed class DestructionDerbyCarAITests : AiArenaTestBase
         Assert.True(fled >= 500, $"back after {fled} steps");
     }
 
+    [Fact]
+    public void ASecondFleeLastsItsTenSecondsAfreshAndReturnsToTheAttack()
+    {
+        var driver = SpawnAttacker(AggressivenessLevel.Mild);
+        Pin(driver.Car!);
+        var cars = SpawnOthers(2);
+        driver.AddCarRelationship(cars[0], 1000f);
+        driver.PrioritizeRelationship(driver.Relationships[cars[0]]);
+        var damage = driver.Car!.VehicleDamage!;
+        damage.Health = damage.MaxHealth * 0.6f;
+        var attack = (AttackState)driver.StateMachine.CurrentState!;
+        for (var round = 0; round < 2; round++)
+        {
+            attack.OnHitByCar(new DamageInformation { Inflicter = cars[1], Damage = 5f });
+            var flee = Assert.IsType<FleeState>(driver.StateMachine.CurrentState);
+            Assert.Equal(0f, flee.ElapsedTime);
+            Assert.Same(attack, flee.OriginState);
+
+            var fled = StepUntil(() => driver.StateMachine.CurrentState == attack, 1200, "the end of the flee");
+            Assert.True(fled >= 500, $"round {round}: back after {fled} steps");
+        }
+    }
+
     private DestructionDerbyCarAI SpawnAttacker(AggressivenessLevel aggressiveness)
     {
         var driver = SpawnDriver<DestructionDerbyCarAI>(Middle, settle: false);

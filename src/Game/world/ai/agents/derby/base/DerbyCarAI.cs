@@ -41,6 +41,10 @@ public abstract partial class DerbyCarAI : CarAI
     private VehicleDamage.DamagedEventHandler? damagedByVehicleHandler;
     private VehicleDamage.DamagedEventHandler? vehicleContactHandler;
 
+    // The reverse and the flee this driver goes into again and again, kept rather than made anew each time.
+    private UnstuckState? unstuckState;
+    private FleeState? fleeState;
+
     /// <summary>The driver's state machine, made at creation with an <see cref="ApproachState"/> entered.</summary>
     [NotAuthored]
     public StateMachine<DerbyCarAI> StateMachine { get; private set; } = null!;
@@ -54,6 +58,37 @@ public abstract partial class DerbyCarAI : CarAI
         base.OnCreated();
         advancedCar = Car;
         StateMachine = new StateMachine<DerbyCarAI>(this, new ApproachState());
+        unstuckState = new UnstuckState(true);
+        fleeState = new FleeState(0f);
+    }
+
+    /// <summary>
+    /// The driver's reverse, as new: without a distance limit when <paramref name="desiredTargetDistance"/>
+    /// is null. A fresh one while the kept one is running.
+    /// </summary>
+    internal UnstuckState TakeUnstuckState(bool steerTowardsTarget, float? desiredTargetDistance)
+    {
+        if (unstuckState is null || ReferenceEquals(StateMachine.CurrentState, unstuckState))
+        {
+            unstuckState = desiredTargetDistance is { } distance ? new UnstuckState(steerTowardsTarget, distance) : new UnstuckState(steerTowardsTarget);
+            return unstuckState;
+        }
+
+        unstuckState.Restart(steerTowardsTarget, desiredTargetDistance);
+        return unstuckState;
+    }
+
+    /// <summary>The driver's flee of <paramref name="seconds"/>, as new; a fresh one while the kept one is running.</summary>
+    internal FleeState TakeFleeState(float seconds)
+    {
+        if (fleeState is null || ReferenceEquals(StateMachine.CurrentState, fleeState))
+        {
+            fleeState = new FleeState(seconds);
+            return fleeState;
+        }
+
+        fleeState.Restart(seconds);
+        return fleeState;
     }
 
     /// <summary>The engine's first-frame step: follows the car damage's hits by vehicles and vehicle contacts. Subclasses call it first.</summary>

@@ -98,7 +98,20 @@ public class ApproachState : State<DerbyCarAI>
     }
 
     /// <summary>Stuck: reverse out with the steering away from the target, for up to 3 s.</summary>
-    public virtual void OnStuck() => Owner!.StateMachine.ChangeState(new UnstuckState(true));
+    public virtual void OnStuck() => Owner!.StateMachine.ChangeState(Owner.TakeUnstuckState(true, null));
+
+    /// <summary>The stuck test's timers and tracking point as in a new state.</summary>
+    protected void RestartApproach()
+    {
+        currentStuckTime = 0f;
+        maxStuckTime = 2f;
+        trackingPos = Vector3.Zero;
+        minMovementTillStuck = 3f;
+        currentUnstuckDelay = 4f;
+        unstuckDelay = 4f;
+        currentCirclingTime = 0f;
+        maxCirclingTime = 8f;
+    }
 
     /// <summary>Back from another state: the stuck test pauses for 4 s.</summary>
     public override void OnReEnter(State<DerbyCarAI>? previousState)

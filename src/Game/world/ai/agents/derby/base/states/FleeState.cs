@@ -22,6 +22,16 @@ public class FleeState : ApproachState
     /// <summary>A flee of <paramref name="fleeTime"/> seconds.</summary>
     public FleeState(float fleeTime) => this.fleeTime = fleeTime;
 
+    /// <summary>Makes the flee as new, of <paramref name="seconds"/>: a driver reuses one flee rather than making one per hit.</summary>
+    internal void Restart(float seconds)
+    {
+        fleeTime = seconds;
+        currentTime = 0f;
+        isAvoidingHit = false;
+        originState = null;
+        RestartApproach();
+    }
+
     /// <summary>The state this flee returns to (null until the first entry).</summary>
     public State<DerbyCarAI>? OriginState => originState;
 
@@ -89,5 +99,5 @@ public class FleeState : ApproachState
     }
 
     /// <summary>Stuck while fleeing: a straight reverse.</summary>
-    public override void OnStuck() => Owner!.StateMachine.ChangeState(new UnstuckState(false));
+    public override void OnStuck() => Owner!.StateMachine.ChangeState(Owner.TakeUnstuckState(false, null));
 }

@@ -21,18 +21,23 @@ public class UnstuckState : State<DerbyCarAI>
     protected float startingMotorInput;
 
     /// <summary>A state with no distance limit: it ends after 3 s.</summary>
-    public UnstuckState(bool steerTowardsTarget)
-    {
-        this.steerTowardsTarget = steerTowardsTarget;
-        ignoreTargetDistance = true;
-    }
+    public UnstuckState(bool steerTowardsTarget) => Restart(steerTowardsTarget, null);
 
     /// <summary>A state that also ends once the target is <paramref name="desiredTargetDistance"/> metres away.</summary>
-    public UnstuckState(bool steerTowardsTarget, float desiredTargetDistance)
+    public UnstuckState(bool steerTowardsTarget, float desiredTargetDistance) => Restart(steerTowardsTarget, desiredTargetDistance);
+
+    /// <summary>
+    /// Makes the state as new, with no distance limit when <paramref name="desiredTargetDistance"/> is null:
+    /// a driver reuses one state for every reverse rather than making one each time it is stuck.
+    /// </summary>
+    internal void Restart(bool steerTowardsTarget, float? desiredTargetDistance)
     {
+        currentTime = 0f;
+        reverseTime = 3f;
+        startingMotorInput = 0f;
         this.steerTowardsTarget = steerTowardsTarget;
-        this.desiredTargetDistance = desiredTargetDistance;
-        ignoreTargetDistance = false;
+        ignoreTargetDistance = desiredTargetDistance is null;
+        this.desiredTargetDistance = desiredTargetDistance ?? 10f;
     }
 
     /// <summary>Keeps the car's motor input to drive against it, and releases the brake.</summary>

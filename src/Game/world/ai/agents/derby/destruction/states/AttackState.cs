@@ -27,6 +27,7 @@ public class AttackState : ApproachState
     private readonly DerbyCarAI.CarCollisionEventHandler targetHitHandler;
     private readonly VehicleDamage.DamagedEventHandler hitByCarHandler;
     private VehicleDamage? followedDamage;
+    private bool isCurrent;
 
     public AttackState()
     {
@@ -47,26 +48,31 @@ public class AttackState : ApproachState
         ddOwner.OnTargetHit += targetHitHandler;
         var car = ddOwner.Car;
         var damage = car.IsAlive() ? ((Vehicle)car!).VehicleDamage : null;
-        if (damage.IsAlive())
+
+        // The damage's event is followed from the first entry on and its hits taken only while this state
+        // is current: adding and removing a handler on an event of several handlers makes a new delegate
+        // list each time, and the driver goes in and out of this state with every reverse.
+        if (!ReferenceEquals(damage, followedDamage))
         {
-            damage!.OnDamagedByVehicle += hitByCarHandler;
-            followedDamage = damage;
+            StopFollowingDamage();
+            if (damage.IsAlive())
+            {
+                damage!.OnDamagedByVehicle += hitByCarHandler;
+                followedDamage = damage;
+            }
         }
+
+        isCurrent = true;
     }
 
     /// <summary>Stops listening.</summary>
     public override void Exit()
     {
         base.Exit();
+        isCurrent = false;
         if (ddOwner is not null)
         {
             ddOwner.OnTargetHit -= targetHitHandler;
-        }
-
-        if (followedDamage is not null)
-        {
-            followedDamage.OnDamagedByVehicle -= hitByCarHandler;
-            followedDamage = null;
         }
     }
 
@@ -79,14 +85,14 @@ public class AttackState : ApproachState
             return;
         }
 
-        owner.StateMachine.ChangeState(new UnstuckState(true, BackOffDistance));
+        owner.StateMachine.ChangeState(owner.TakeUnstuckState(true, BackOffDistance));
     }
 
     /// <summary>A hit by a vehicle that is not the target while the health is critical: flee for 10 s, unless already fleeing.</summary>
     public void OnHitByCar(DamageInformation dmgInfo)
     {
         var owner = ddOwner;
-        if (owner is null)
+        if (owner is null || !isCurrent)
         {
             return;
         }
@@ -100,7 +106,16 @@ public class AttackState : ApproachState
 
         if (owner.StateMachine.CurrentState is not FleeState)
         {
-            owner.StateMachine.ChangeState(new FleeState(FleeTime));
+            owner.StateMachine.ChangeState(owner.TakeFleeState(FleeTime));
+        }
+    }
+
+    private void StopFollowingDamage()
+    {
+        if (followedDamage is not null)
+        {
+            followedDamage.OnDamagedByVehicle -= hitByCarHandler;
+            followedDamage = null;
         }
     }
 
