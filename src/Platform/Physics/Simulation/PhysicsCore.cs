@@ -89,10 +89,11 @@ internal sealed class PhysicsCore
     internal int DynamicShapeCount;
     internal int[] QueryBuffer = new int[1024];
 
-    private readonly Stack<int> freeBodies = new();
-    private readonly Stack<int> freeShapes = new();
-    private readonly Stack<int> freeJoints = new();
-    private readonly Stack<int> freeWheels = new();
+    // Free places, each list as long as its records: parts destroyed in play free theirs without garbage.
+    private readonly Stack<int> freeBodies = new(64);
+    private readonly Stack<int> freeShapes = new(256);
+    private readonly Stack<int> freeJoints = new(16);
+    private readonly Stack<int> freeWheels = new(32);
     private readonly IndexMap previousManifolds = new(256);
     private readonly IndexMap pairMap = new(128);
     private readonly IndexMap previousPairs = new(128);
@@ -163,6 +164,7 @@ internal sealed class PhysicsCore
     {
         var index = freeBodies.Count > 0 ? freeBodies.Pop() : BodyCount++;
         EnsureCapacity(ref Bodies, index + 1);
+        freeBodies.EnsureCapacity(Bodies.Length);
         Bodies[index] = new BodyState
         {
             InUse = true,
@@ -224,6 +226,7 @@ internal sealed class PhysicsCore
     {
         var index = freeShapes.Count > 0 ? freeShapes.Pop() : ShapeCount++;
         EnsureCapacity(ref Shapes, index + 1);
+        freeShapes.EnsureCapacity(Shapes.Length);
         Shapes[index] = new ShapeState
         {
             InUse = true,
@@ -287,6 +290,7 @@ internal sealed class PhysicsCore
     {
         var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
         EnsureCapacity(ref Joints, index + 1);
+        freeJoints.EnsureCapacity(Joints.Length);
         Joints[index] = new JointState
         {
             InUse = true,
@@ -345,6 +349,7 @@ internal sealed class PhysicsCore
     {
         var index = freeWheels.Count > 0 ? freeWheels.Pop() : WheelCount++;
         EnsureCapacity(ref Wheels, index + 1);
+        freeWheels.EnsureCapacity(Wheels.Length);
         Wheels[index] = new WheelState
         {
             InUse = true,
