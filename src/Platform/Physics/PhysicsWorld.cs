@@ -700,7 +700,9 @@ public sealed class PhysicsWorld
 
         // The body's own scale reaches its colliders' sizes.
         var scale = bodyTransform.LocalScale;
-        return (key * 31u) + (uint)HashCode.Combine(scale.X, scale.Y, scale.Z);
+        key = (key * 31u) + BitConverter.SingleToUInt32Bits(scale.X);
+        key = (key * 31u) + BitConverter.SingleToUInt32Bits(scale.Y);
+        return (key * 31u) + BitConverter.SingleToUInt32Bits(scale.Z);
     }
 
     private void SyncJoint(Joint joint)

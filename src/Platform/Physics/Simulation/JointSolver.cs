@@ -147,10 +147,6 @@ internal static class JointSolver
                 var k12 = Vector3.Dot(p1, inverseSum * p2);
                 var k22 = Vector3.Dot(p2, inverseSum * p2);
                 j.AngularMass = new Matrix3(new Vector3(k11, k12, 0f), new Vector3(k12, k22, 0f), default);
-                if (j.UseLimits)
-                {
-                    j.LimitAngle = HingeAngle(j, a, b);
-                }
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
@@ -158,6 +154,16 @@ internal static class JointSolver
             var rb = b.Rotation * j.LocalAnchorB;
             j.AnchorA = ra;
             j.AnchorB = rb;
+            if (j.Kind == JointKind.Hinge && j.UseLimits)
+            {
+                j.LimitAngle = HingeAngle(j, a, b);
+
+                // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
+                var pivot = j.LimitBounciness > 0f;
+                var axis = j.Axis;
+                j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
+                j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
+            }
             j.PointError = b.Position + rb - (a.Position + ra);
             var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
             var sa = Matrix3.Skew(ra);
@@ -237,11 +243,12 @@ internal static class JointSolver
         // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
         // leaves at the authored speed within the step: its mass is that body's inertia about the anchor.
+        // Their moments are found with the rows, as they depend on the poses only.
         var pivot = j.LimitBounciness > 0f;
         var ra = j.AnchorA;
         var rb = j.AnchorB;
-        var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
-        var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
+        var inverseA = j.LimitInverseA;
+        var inverseB = j.LimitInverseB;
         var k = inverseA + inverseB;
         if (!(k > 1e-12f) || !float.IsFinite(k))
         {

@@ -57,6 +57,11 @@ internal struct JointState
     public Vector3 AxisPerp2;
     public Vector3 Axis;
     public float LimitAngle;
+
+    /// <summary>Each side's inverse moment about the hinge axis for the limit row (about the anchor when it bounces).</summary>
+    public float LimitInverseA;
+
+    public float LimitInverseB;
     public float LimitBounceSpeed;
 
     /// <summary>Force and torque the joint held in the last step, N and N m.</summary>
