@@ -42,6 +42,7 @@ internal struct Aabb
         new(Vector3.Min(Min, Min + displacement), Vector3.Max(Max, Max + displacement));
 
     /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IntersectsRay(Vector3 origin, Vector3 inverseDirection, float maxDistance)
     {
         var tMin = 0f;
