@@ -183,6 +183,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>The inverse rotation (conjugate over squared length); Identity for a zero quaternion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Inverse(Quaternion rotation)
     {
         var sqr = Dot(rotation, rotation);

@@ -21,6 +21,7 @@ internal struct Aabb
 
     public readonly Vector3 Extents => (Max - Min) * 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X
         && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y

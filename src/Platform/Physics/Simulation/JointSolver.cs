@@ -55,6 +55,7 @@ internal static class JointSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsActive(PhysicsCore sim, in JointState j) =>
         j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
 
