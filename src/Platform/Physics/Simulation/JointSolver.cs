@@ -162,8 +162,10 @@ internal static class JointSolver
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
                 var axis = j.Axis;
-                j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, a.InverseInertiaWorld * axis);
-                j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, b.InverseInertiaWorld * axis);
+                j.LimitTurnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
+                j.LimitTurnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
+                j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, j.LimitTurnA);
+                j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, j.LimitTurnB);
             }
             j.PointError = b.Position + rb - (a.Position + ra);
             var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
@@ -248,6 +250,8 @@ internal static class JointSolver
         var pivot = j.LimitBounciness > 0f;
         var ra = j.AnchorA;
         var rb = j.AnchorB;
+        var turnA = j.LimitTurnA;
+        var turnB = j.LimitTurnB;
         var inverseA = j.LimitInverseA;
         var inverseB = j.LimitInverseB;
         var k = inverseA + inverseB;
@@ -304,7 +308,8 @@ internal static class JointSolver
         // the other body, so a bounce makes no momentum of its own either.
         if (!pivot)
         {
-            ApplyAngular(ref a, ref b, axis * impulse);
+            a.AngularVelocity += turnA * impulse;
+            b.AngularVelocity -= turnB * impulse;
         }
         else if (a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass))
         {

@@ -62,6 +62,11 @@ internal struct JointState
     public float LimitInverseA;
 
     public float LimitInverseB;
+
+    /// <summary>Each side's turn per unit impulse about the hinge axis (zero for a side not solved).</summary>
+    public Vector3 LimitTurnA;
+
+    public Vector3 LimitTurnB;
     public float LimitBounceSpeed;
 
     /// <summary>Force and torque the joint held in the last step, N and N m.</summary>
