@@ -167,6 +167,7 @@ internal static class JointSolver
                 j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, j.LimitTurnA);
                 j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, j.LimitTurnB);
             }
+
             j.PointError = b.Position + rb - (a.Position + ra);
             var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
             var sa = Matrix3.Skew(ra);
