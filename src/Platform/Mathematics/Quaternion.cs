@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Mathematics;
 
@@ -182,6 +183,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>The inverse rotation (conjugate over squared length); Identity for a zero quaternion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Inverse(Quaternion rotation)
     {
         var sqr = Dot(rotation, rotation);
@@ -291,6 +293,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>Composition: (a * b) * v == a * (b * v), so b is applied first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion operator *(Quaternion a, Quaternion b) => new(
         (a.W * b.X) + (a.X * b.W) + (a.Y * b.Z) - (a.Z * b.Y),
         (a.W * b.Y) - (a.X * b.Z) + (a.Y * b.W) + (a.Z * b.X),
@@ -298,6 +301,7 @@ public struct Quaternion : IEquatable<Quaternion>
         (a.W * b.W) - (a.X * b.X) - (a.Y * b.Y) - (a.Z * b.Z));
 
     /// <summary>Rotates the vector (q v q*; q is taken to be unit length).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator *(Quaternion rotation, Vector3 point)
     {
         // v' = v + 2w (u × v) + 2 u × (u × v), with u the vector part.

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Mathematics;
 
@@ -22,6 +24,7 @@ public struct Vector3 : IEquatable<Vector3>
     public float Z;
 
     /// <summary>Creates (x, y, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3(float x, float y, float z)
     {
         X = x;
@@ -76,10 +79,18 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 NegativeInfinity => new(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
 
     /// <summary>Length of the vector.</summary>
-    public readonly float Magnitude => MathF.Sqrt((X * X) + (Y * Y) + (Z * Z));
+    public readonly float Magnitude
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => MathF.Sqrt((X * X) + (Y * Y) + (Z * Z));
+    }
 
     /// <summary>Squared length (cheaper than <see cref="Magnitude"/> for comparisons).</summary>
-    public readonly float SqrMagnitude => (X * X) + (Y * Y) + (Z * Z);
+    public readonly float SqrMagnitude
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (X * X) + (Y * Y) + (Z * Z);
+    }
 
     /// <summary>The unit vector in the same direction; zero when the length is below 1e-5.</summary>
     public readonly Vector3 Normalized
@@ -95,24 +106,31 @@ public struct Vector3 : IEquatable<Vector3>
     /// <exception cref="IndexOutOfRangeException">index is not 0, 1 or 2.</exception>
     public float this[int index]
     {
-        readonly get => index switch
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        readonly get
         {
-            0 => X,
-            1 => Y,
-            2 => Z,
-            _ => throw new IndexOutOfRangeException($"Vector3 index {index} is out of range; use 0, 1 or 2."),
-        };
+            if ((uint)index > 2u)
+            {
+                ThrowIndex(index);
+            }
+
+            return Unsafe.Add(ref Unsafe.AsRef(in X), index);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            switch (index)
+            if ((uint)index > 2u)
             {
-                case 0: X = value; break;
-                case 1: Y = value; break;
-                case 2: Z = value; break;
-                default: throw new IndexOutOfRangeException($"Vector3 index {index} is out of range; use 0, 1 or 2.");
+                ThrowIndex(index);
             }
+
+            Unsafe.Add(ref X, index) = value;
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowIndex(int index) => throw new IndexOutOfRangeException($"Vector3 index {index} is out of range; use 0, 1 or 2.");
 
     /// <summary>Scales this vector to unit length in place (to zero when shorter than 1e-5).</summary>
     public void Normalize() => this = Normalized;
@@ -124,12 +142,14 @@ public struct Vector3 : IEquatable<Vector3>
     public readonly bool IsFinite() => float.IsFinite(X) && float.IsFinite(Y) && float.IsFinite(Z);
 
     /// <summary>Dot product.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vector3 a, Vector3 b) => (a.X * b.X) + (a.Y * b.Y) + (a.Z * b.Z);
 
     /// <summary>
     /// Cross product by the usual component formula, so Cross(Right, Up) == Forward and
     /// Cross(Up, Forward) == Right. In this left-handed space the result follows the left-hand rule.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Cross(Vector3 a, Vector3 b)
         => new((a.Y * b.Z) - (a.Z * b.Y), (a.Z * b.X) - (a.X * b.Z), (a.X * b.Y) - (a.Y * b.X));
 
@@ -290,12 +310,15 @@ public struct Vector3 : IEquatable<Vector3>
     }
 
     /// <summary>Component-wise product.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
 
     /// <summary>Component-wise minimum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Min(a.Z, b.Z));
 
     /// <summary>Component-wise maximum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), MathF.Max(a.Z, b.Z));
 
     /// <summary>
@@ -355,21 +378,27 @@ public struct Vector3 : IEquatable<Vector3>
     }
 
     /// <summary>Component-wise sum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
 
     /// <summary>Component-wise difference.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
 
     /// <summary>Negation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator -(Vector3 a) => new(-a.X, -a.Y, -a.Z);
 
     /// <summary>Scales by a number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator *(Vector3 a, float d) => new(a.X * d, a.Y * d, a.Z * d);
 
     /// <summary>Scales by a number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator *(float d, Vector3 a) => new(a.X * d, a.Y * d, a.Z * d);
 
     /// <summary>Divides by a number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator /(Vector3 a, float d) => new(a.X / d, a.Y / d, a.Z / d);
 
     /// <summary>Exact equality.</summary>

@@ -11,12 +11,18 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class Collision
 {
-    // Two cars of ten boxes touch with a few manifolds of up to four points each.
-    private ContactPoint[] contacts = new ContactPoint[16];
+    private readonly ContactStore store;
 
+    // Where this record's run of points starts in the store.
+    private int start;
+
+    // Two cars of ten boxes touch with a few manifolds of up to four points each.
     internal Collision()
+        : this(new ContactStore(16))
     {
     }
+
+    internal Collision(ContactStore store) => this.store = store;
 
     /// <summary>The other side's first collider.</summary>
     public Collider? Collider { get; internal set; }
@@ -42,7 +48,7 @@ public sealed class Collision
     public int ContactCount { get; private set; }
 
     /// <summary>The contact points, valid during the callback.</summary>
-    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, ContactCount);
+    public ReadOnlySpan<ContactPoint> Contacts => store.Points.AsSpan(start, ContactCount);
 
     /// <summary>The contact point at an index below <see cref="ContactCount"/>.</summary>
     public ContactPoint GetContact(int index)
@@ -52,12 +58,19 @@ public sealed class Collision
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The collision has {ContactCount} contacts.");
         }
 
-        return contacts[index];
+        return store.Points[start + index];
     }
 
     internal void Clear()
     {
-        Array.Clear(contacts, 0, ContactCount);
+        Array.Clear(store.Points, start, ContactCount);
+
+        // The last run of the store gives its room back.
+        if (start + ContactCount == store.Used)
+        {
+            store.Used = start;
+        }
+
         ContactCount = 0;
         Collider = null;
         Rigidbody = null;
@@ -65,13 +78,15 @@ public sealed class Collision
         Impulse = Vector3.Zero;
     }
 
+    /// <summary>Adds a point; a record's points are added together, before the next record's.</summary>
     internal void AddContact(in ContactPoint point)
     {
-        if (ContactCount == contacts.Length)
+        if (ContactCount == 0)
         {
-            Array.Resize(ref contacts, contacts.Length * 2);
+            start = store.Used;
         }
 
-        contacts[ContactCount++] = point;
+        store.Add(point);
+        ContactCount++;
     }
 }

@@ -23,10 +23,16 @@ public sealed class PhysicsWorld
     // Contact-begin records made with the world: a derby's pile-up of six cars begins about this many pairs' sides in one step.
     private const int PreparedCollisions = 32;
 
+    // Their points, all records' together: a 32-car pile-up of ten-box cars reaches about this many in one step.
+    private const int PreparedContactPoints = 1024;
+
+    private readonly ContactStore contactStore = new(PreparedContactPoints);
+
     private readonly List<Collision> collisionPool = new(PreparedCollisions);
     private readonly List<SceneObject> recipients = new(16);
     private QueryHit[] hitBuffer = new QueryHit[64];
     private int[] overlapBuffer = new int[64];
+    private readonly Collider?[] checkSlot = new Collider?[1];
     private int collisionsUsed;
     private bool isAttachmentDirty = true;
     private uint hierarchyVersion = uint.MaxValue;
@@ -40,7 +46,7 @@ public sealed class PhysicsWorld
         // The records of a pile-up are there before the first one: contacts in play allocate nothing.
         for (var i = 0; i < PreparedCollisions; i++)
         {
-            collisionPool.Add(new Collision());
+            collisionPool.Add(new Collision(contactStore));
         }
     }
 
@@ -159,6 +165,7 @@ public sealed class PhysicsWorld
         }
 
         collisionsUsed = 0;
+        contactStore.Used = 0;
         foreach (var broken in Core.BrokenJoints)
         {
             if (broken.Owner is Joint joint && joint.IsAlive())
@@ -297,7 +304,7 @@ public sealed class PhysicsWorld
     {
         if (collisionsUsed == collisionPool.Count)
         {
-            collisionPool.Add(new Collision());
+            collisionPool.Add(new Collision(contactStore));
         }
 
         var c = collisionPool[collisionsUsed++];
@@ -651,13 +658,18 @@ public sealed class PhysicsWorld
 
             collider.PoseKey = PoseKeyOf(collider, body);
             collider.IsShapeDirty = false;
+            if (collider is WheelCollider moved && moved.WheelIndex >= 0)
+            {
+                ref var w = ref Core.Wheels[moved.WheelIndex];
+                moved.PushPose(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
+            }
         }
 
         if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
         {
             ref var w = ref Core.Wheels[wheel.WheelIndex];
             var steer = w.SteerAngle;
-            wheel.Push(ref w, Core.Bodies[w.Body], collider.Transform.LossyScale);
+            wheel.Push(ref w);
 
             // Driving or steering a parked car wakes it.
             if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
@@ -688,7 +700,9 @@ public sealed class PhysicsWorld
 
         // The body's own scale reaches its colliders' sizes.
         var scale = bodyTransform.LocalScale;
-        return (key * 31u) + (uint)HashCode.Combine(scale.X, scale.Y, scale.Z);
+        key = (key * 31u) + BitConverter.SingleToUInt32Bits(scale.X);
+        key = (key * 31u) + BitConverter.SingleToUInt32Bits(scale.Y);
+        return (key * 31u) + BitConverter.SingleToUInt32Bits(scale.Z);
     }
 
     private void SyncJoint(Joint joint)
@@ -906,8 +920,10 @@ public sealed class PhysicsWorld
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        Span<Collider?> one = new Collider?[1];
-        return OverlapSphere(position, radius, one, layerMask, queryTriggerInteraction) > 0;
+        // A reused slot, emptied again so it holds no collider between calls.
+        var found = OverlapSphere(position, radius, checkSlot, layerMask, queryTriggerInteraction) > 0;
+        checkSlot[0] = null;
+        return found;
     }
 
     private int Overlap(in ShapeState probe, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)

@@ -75,6 +75,8 @@ public sealed class WheelCollider : Collider
 
     internal int WheelIndex = -1;
 
+    private float pushedScale = 1f;
+
     internal override ShapeKind Kind => ShapeKind.Wheel;
 
     internal override Vector3 LocalCenter => center;
@@ -133,12 +135,19 @@ public sealed class WheelCollider : Collider
         shape.Radius = SafeSize(Radius * MaxAbs(lossyScale));
 
     /// <summary>Copies the wheel's settings into the simulation for the next step.</summary>
-    internal void Push(ref WheelState w, in BodyState body, Vector3 lossyScale)
+    /// <summary>Where the wheel sits on its body and its scale: they change only with the transforms between the wheel and its body.</summary>
+    internal void PushPose(ref WheelState w, in BodyState body, Vector3 lossyScale)
     {
-        var scale = MaxAbs(lossyScale);
+        pushedScale = MaxAbs(lossyScale);
         var inverse = Quaternion.Inverse(body.Rotation);
         w.LocalTop = inverse * (Transform.TransformPoint(center) - body.Origin);
         w.LocalRotation = (inverse * Transform.Rotation).Normalized;
+    }
+
+    /// <summary>The settings the game may change at any time (sizes scaled as at the last pose push).</summary>
+    internal void Push(ref WheelState w)
+    {
+        var scale = pushedScale;
         w.Radius = SafeSize(Radius * scale);
         w.SuspensionDistance = SafeSize(SuspensionDistance, 0f) * scale;
         var spring = SuspensionSpring;

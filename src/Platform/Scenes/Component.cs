@@ -15,11 +15,14 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The scene object this component belongs to.</summary>
-    public SceneObject SceneObject => owner ?? throw new InvalidOperationException(
-        $"This {GetType().Name} is not attached to a scene object yet: add components with SceneObject.AddComponent, not with new.");
+    public SceneObject SceneObject => owner ?? ThrowNotAttached();
 
     /// <summary>The transform of the scene object.</summary>
     public Transform Transform => SceneObject.Transform;
+
+    // Apart from the getter, so the getter itself inlines where game code asks for it every frame.
+    private SceneObject ThrowNotAttached() => throw new InvalidOperationException(
+        $"This {GetType().Name} is not attached to a scene object yet: add components with SceneObject.AddComponent, not with new.");
 
     /// <summary>The scene object's name (setting it renames the object).</summary>
     public override string Name

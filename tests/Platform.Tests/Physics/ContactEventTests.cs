@@ -132,4 +132,45 @@ public sealed class ContactEventTests : PhysicsTestBase
         Assert.Contains(wheel.SceneObject, hit.Targets);
         Assert.True(ball.Velocity.X < 5f, "the wheel stopped the ball");
     }
+
+    [Fact]
+    public void InAPileUpLargerThanAnyBeforeEveryRecordKeepsItsOwnContactsUntilTheNextStep()
+    {
+        // A grid of boxes lands in one step: each box and the floor begin a pair, so that step's records
+        // hold more points together than the world has room for at first.
+        Floor();
+        var received = new List<(SceneObject Receiver, Collision Record)>();
+        for (var i = 0; i < 150; i++)
+        {
+            var box = DynamicBox("Box" + i, new Vector3((i % 15) * 1.5f, 0.52f, (i / 15) * 1.5f), Vector3.One);
+            box.SceneObject.AddComponent<ContactRecorder>().Received = received;
+        }
+
+        Steps(1);
+        Assert.Empty(received);
+        Steps(3);
+
+        // Read after the step's callbacks are over, as a game may until the next step.
+        Assert.Equal(150, received.Count);
+        Assert.True(received.Sum(r => r.Record.ContactCount) > 512, $"only {received.Sum(r => r.Record.ContactCount)} points");
+        foreach (var (receiver, record) in received)
+        {
+            Assert.True(record.ContactCount >= 4, $"{receiver.Name} got {record.ContactCount} points");
+            Assert.Equal("Floor", record.SceneObject!.Name);
+            foreach (var contact in record.Contacts)
+            {
+                Assert.Same(receiver, contact.ThisCollider!.SceneObject);
+                Assert.Equal("Floor", contact.OtherCollider!.Name);
+                Near(Vector3.Up, contact.Normal, 1e-3f, $"{receiver.Name}'s normal");
+                Near(receiver.Transform.Position.X, contact.Point.X, 0.51f, $"{receiver.Name}'s point");
+            }
+        }
+    }
+
+    private sealed class ContactRecorder : Behaviour
+    {
+        public List<(SceneObject, Collision)> Received { get; set; } = [];
+
+        protected internal override void OnContactBegin(Collision collision) => Received.Add((SceneObject, collision));
+    }
 }

@@ -71,6 +71,25 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AQueryRightAfterAStepFindsABodyTheStepKnockedAway()
+    {
+        // The ball rests; inside the step a heavy block shoves it about a metre along x, out of the place
+        // the step started from. A ray straight down through where it went must find it there.
+        var ball = DynamicSphere("Ball", new Vector3(3.5f, 5f, 0f), 0.4f);
+        ball.UseGravity = false;
+        var block = DynamicBox("Block", new Vector3(2.6f, 5f, 0f), Vector3.One, mass: 500f);
+        block.UseGravity = false;
+        block.Velocity = new Vector3(50f, 0f, 0f);
+        Steps(1);
+
+        var centre = ball.Transform.Position;
+        Assert.True(centre.X - 0.4f > 3.9f, $"the ball only got to {centre}");
+        Assert.True(World.Raycast(new Vector3(centre.X + 0.1f, 10f, 0f), Vector3.Down, out var hit, 20f));
+        Assert.Same(ball, hit.Rigidbody);
+        Assert.Equal(1, World.OverlapSphere(centre, 0.1f, new Collider?[4]));
+    }
+
+    [Fact]
     public void SphereCastStopsWhereTheSphereFirstTouches()
     {
         Level();

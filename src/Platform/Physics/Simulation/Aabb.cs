@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -20,10 +21,14 @@ internal struct Aabb
 
     public readonly Vector3 Extents => (Max - Min) * 0.5f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X
         && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
         && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
+    public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
 
     public readonly Aabb Union(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
@@ -38,40 +43,36 @@ internal struct Aabb
         new(Vector3.Min(Min, Min + displacement), Vector3.Max(Max, Max + displacement));
 
     /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IntersectsRay(Vector3 origin, Vector3 inverseDirection, float maxDistance)
     {
         var tMin = 0f;
         var tMax = maxDistance;
-        for (var i = 0; i < 3; i++)
+        return Slab(Min.X, Max.X, origin.X, inverseDirection.X, ref tMin, ref tMax)
+            && Slab(Min.Y, Max.Y, origin.Y, inverseDirection.Y, ref tMin, ref tMax)
+            && Slab(Min.Z, Max.Z, origin.Z, inverseDirection.Z, ref tMin, ref tMax);
+    }
+
+    /// <summary>Narrows the ray's [tMin, tMax] to one slab; false once it is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float min, float max, float origin, float inverse, ref float tMin, ref float tMax)
+    {
+        var t1 = (min - origin) * inverse;
+        var t2 = (max - origin) * inverse;
+        if (float.IsNaN(t1) || float.IsNaN(t2))
         {
-            var inv = inverseDirection[i];
-            var t1 = (Min[i] - origin[i]) * inv;
-            var t2 = (Max[i] - origin[i]) * inv;
-            if (float.IsNaN(t1) || float.IsNaN(t2))
-            {
-                // Parallel to the slab and exactly on its plane: 0 * infinity.
-                if (origin[i] < Min[i] || origin[i] > Max[i])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
+            // Parallel to the slab and exactly on its plane: 0 * infinity.
+            return origin >= min && origin <= max;
         }
 
-        return true;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        tMin = t1 > tMin ? t1 : tMin;
+        tMax = t2 < tMax ? t2 : tMax;
+        return tMin <= tMax;
     }
 
     public readonly float SurfaceArea

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -85,5 +86,6 @@ internal struct BodyState
     /// <summary>The body's origin (its transform's position) from its centre of mass.</summary>
     public readonly Vector3 Origin => Position - (Rotation * LocalCenterOfMass);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -96,6 +97,7 @@ internal static class ContactSolver
     }
 
     /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ApplyPair(ref BodyState a, ref BodyState b, Vector3 ra, Vector3 rb, Vector3 impulse)
     {
         if (a.IsSimulated)
@@ -126,16 +128,50 @@ internal static class ContactSolver
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
+                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                {
+                    continue;
+                }
+
                 var impulse = (m.Normal * c.NormalImpulse) + (m.Tangent1 * c.TangentImpulse1) + (m.Tangent2 * c.TangentImpulse2);
                 ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, impulse);
             }
         }
     }
 
+    /// <summary>
+    /// Each contact's current separation: the narrow-phase value moved by the anchors' motion since the
+    /// step began (plus the slop). Found again whenever the poses move; it then holds through the relax
+    /// pass of a substep and the solve of the next.
+    /// </summary>
+    public static void UpdateSeparations(PhysicsCore sim)
+    {
+        var slop = sim.LinearSlop;
+        for (var i = 0; i < sim.ManifoldCount; i++)
+        {
+            ref var m = ref sim.Manifolds[i];
+            ref var a = ref sim.Bodies[m.BodyA];
+            ref var b = ref sim.Bodies[m.BodyB];
+            if (!a.IsSimulated && !b.IsSimulated)
+            {
+                continue;
+            }
+
+            var n = m.Normal;
+            for (var p = 0; p < m.PointCount; p++)
+            {
+                ref var c = ref m.Contacts[p];
+                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
+                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
+                c.CurrentSeparation = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
+            }
+        }
+    }
+
+    /// <summary>One pass over the contacts, at the separations of the last <see cref="UpdateSeparations"/>.</summary>
     public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         var inverseH = 1f / h;
-        var slop = sim.LinearSlop;
         var maxPush = sim.MaxPushOutSpeed;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
@@ -151,11 +187,7 @@ internal static class ContactSolver
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
-
-                // Current separation: the narrow-phase value moved by the anchors' motion since the step began.
-                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
-                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
-                var s = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
+                var s = c.CurrentSeparation;
 
                 var bias = 0f;
                 var massScale = 1f;
@@ -179,13 +211,23 @@ internal static class ContactSolver
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
+
+                // A speculative point that stays open pushes nothing: most of a pile-up's points.
+                if (impulse != 0f)
+                {
+                    ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
+                }
             }
 
-            // Friction last, each point bounded by the cone of its own normal impulse.
+            // Friction last, each point bounded by the cone of its own normal impulse (none without one).
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
+                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                {
+                    continue;
+                }
+
                 var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
                 var j1 = c.TangentImpulse1 - (c.TangentMass1 * Vector3.Dot(dv, m.Tangent1));
                 var j2 = c.TangentImpulse2 - (c.TangentMass2 * Vector3.Dot(dv, m.Tangent2));

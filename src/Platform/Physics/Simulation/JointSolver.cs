@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -54,9 +55,11 @@ internal static class JointSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsActive(PhysicsCore sim, in JointState j) =>
         j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
 
+    /// <summary>Last substep's impulses again, on the rows of the last <see cref="PrepareRows"/>.</summary>
     public static void WarmStart(PhysicsCore sim)
     {
         for (var i = 0; i < sim.JointCount; i++)
@@ -69,13 +72,11 @@ internal static class JointSolver
 
             ref var a = ref sim.Bodies[j.BodyA];
             ref var b = ref sim.Bodies[j.BodyB];
-            var ra = a.Rotation * j.LocalAnchorA;
-            var rb = b.Rotation * j.LocalAnchorB;
-            ContactSolver.ApplyPair(ref a, ref b, ra, rb, -j.LinearImpulse);
+            ContactSolver.ApplyPair(ref a, ref b, j.AnchorA, j.AnchorB, -j.LinearImpulse);
             var angular = j.AngularImpulse;
             if (j.Kind == JointKind.Hinge)
             {
-                angular += (a.Rotation * j.LocalAxisA) * j.LimitImpulse;
+                angular += j.Axis * j.LimitImpulse;
             }
 
             ApplyAngular(ref a, ref b, angular);
@@ -83,6 +84,7 @@ internal static class JointSolver
     }
 
     /// <summary>Angular impulse +L on A and -L on B.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyAngular(ref BodyState a, ref BodyState b, Vector3 impulse)
     {
         if (a.IsSimulated)
@@ -96,7 +98,86 @@ internal static class JointSolver
         }
     }
 
-    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias)
+    /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
+    {
+        for (var iteration = 0; iteration < iterations; iteration++)
+        {
+            SolveRows(sim, h, softness, useBias);
+        }
+    }
+
+    /// <summary>
+    /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
+    /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
+    /// substep to the warm start and the solve of the next.
+    /// </summary>
+    public static void PrepareRows(PhysicsCore sim)
+    {
+        for (var i = 0; i < sim.JointCount; i++)
+        {
+            ref var j = ref sim.Joints[i];
+            if (!IsActive(sim, j))
+            {
+                continue;
+            }
+
+            ref var a = ref sim.Bodies[j.BodyA];
+            ref var b = ref sim.Bodies[j.BodyB];
+            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
+            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
+            var inverseSum = inverseA + inverseB;
+            if (j.Kind == JointKind.Fixed)
+            {
+                var target = b.Rotation * j.RelativeRotation;
+                var error = a.Rotation * Quaternion.Inverse(target);
+                var sign = error.W < 0f ? -2f : 2f;
+                j.AngularError = new Vector3(error.X, error.Y, error.Z) * sign;
+                j.AngularMass = inverseSum.Inverted();
+            }
+            else
+            {
+                var axisA = a.Rotation * j.LocalAxisA;
+                var axisB = b.Rotation * j.LocalAxisB;
+                ContactSolver.Tangents(axisA, out var p1, out var p2);
+                j.Axis = axisA;
+                j.AxisPerp1 = p1;
+                j.AxisPerp2 = p2;
+                j.AngularError = Vector3.Cross(axisB, axisA);
+                var k11 = Vector3.Dot(p1, inverseSum * p1);
+                var k12 = Vector3.Dot(p1, inverseSum * p2);
+                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                j.AngularMass = new Matrix3(new Vector3(k11, k12, 0f), new Vector3(k12, k22, 0f), default);
+            }
+
+            // Point: (pB + rB) - (pA + rA) = 0.
+            var ra = a.Rotation * j.LocalAnchorA;
+            var rb = b.Rotation * j.LocalAnchorB;
+            j.AnchorA = ra;
+            j.AnchorB = rb;
+            if (j.Kind == JointKind.Hinge && j.UseLimits)
+            {
+                j.LimitAngle = HingeAngle(j, a, b);
+
+                // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
+                var pivot = j.LimitBounciness > 0f;
+                var axis = j.Axis;
+                j.LimitTurnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
+                j.LimitTurnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
+                j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, j.LimitTurnA);
+                j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, j.LimitTurnB);
+            }
+
+            j.PointError = b.Position + rb - (a.Position + ra);
+            var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
+            var sa = Matrix3.Skew(ra);
+            var sb = Matrix3.Skew(rb);
+            k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
+            j.LinearMass = k.Inverted();
+        }
+    }
+
+    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
         for (var i = 0; i < sim.JointCount; i++)
         {
@@ -111,33 +192,24 @@ internal static class JointSolver
             var massScale = useBias ? softness.MassScale : 1f;
             var impulseScale = useBias ? softness.ImpulseScale : 0f;
             var biasRate = useBias ? softness.BiasRate : 0f;
-            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
-            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
-            var inverseSum = inverseA + inverseB;
 
             // Angular part first: the point constraint then sees the corrected spin.
             if (j.Kind == JointKind.Fixed)
             {
-                var target = b.Rotation * j.RelativeRotation;
-                var error = a.Rotation * Quaternion.Inverse(target);
-                var sign = error.W < 0f ? -2f : 2f;
-                var c = new Vector3(error.X, error.Y, error.Z) * sign;
                 var cdot = a.AngularVelocity - b.AngularVelocity;
-                var k = inverseSum.Inverted();
-                var impulse = (k * (cdot + (c * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
+                var impulse = (j.AngularMass * (cdot + (j.AngularError * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
                 j.AngularImpulse += impulse;
                 ApplyAngular(ref a, ref b, impulse);
             }
             else
             {
-                var axisA = a.Rotation * j.LocalAxisA;
-                var axisB = b.Rotation * j.LocalAxisB;
-                ContactSolver.Tangents(axisA, out var p1, out var p2);
-                var c = Vector3.Cross(axisB, axisA);
+                var p1 = j.AxisPerp1;
+                var p2 = j.AxisPerp2;
+                var c = j.AngularError;
                 var cdot = a.AngularVelocity - b.AngularVelocity;
-                var k11 = Vector3.Dot(p1, inverseSum * p1);
-                var k12 = Vector3.Dot(p1, inverseSum * p2);
-                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                var k11 = j.AngularMass.Row0.X;
+                var k12 = j.AngularMass.Row0.Y;
+                var k22 = j.AngularMass.Row1.Y;
                 var det = (k11 * k22) - (k12 * k12);
                 if (MathF.Abs(det) > 1e-12f)
                 {
@@ -153,21 +225,15 @@ internal static class JointSolver
 
                 if (j.UseLimits)
                 {
-                    SolveLimit(ref j, ref a, ref b, axisA, h, biasRate, massScale, impulseScale, useBias);
+                    SolveLimit(ref j, ref a, ref b, j.Axis, h, biasRate, massScale, impulseScale, useBias);
                 }
             }
 
-            // Point: (pB + rB) - (pA + rA) = 0.
             {
-                var ra = a.Rotation * j.LocalAnchorA;
-                var rb = b.Rotation * j.LocalAnchorB;
-                var c = b.Position + rb - (a.Position + ra);
+                var ra = j.AnchorA;
+                var rb = j.AnchorB;
                 var cdot = b.Velocity + Vector3.Cross(b.AngularVelocity, rb) - a.Velocity - Vector3.Cross(a.AngularVelocity, ra);
-                var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
-                var sa = Matrix3.Skew(ra);
-                var sb = Matrix3.Skew(rb);
-                k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
-                var impulse = (k.Inverted() * (cdot + (c * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
+                var impulse = (j.LinearMass * (cdot + (j.PointError * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
 
                 // LinearImpulse is stored as the impulse on A (the joint's own body), hence the signs.
                 j.LinearImpulse -= impulse;
@@ -181,20 +247,21 @@ internal static class JointSolver
         // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
         // leaves at the authored speed within the step: its mass is that body's inertia about the anchor.
+        // Their moments are found with the rows, as they depend on the poses only.
         var pivot = j.LimitBounciness > 0f;
-        var ra = a.Rotation * j.LocalAnchorA;
-        var rb = b.Rotation * j.LocalAnchorB;
-        var turnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
-        var turnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
-        var inverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, turnA);
-        var inverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, turnB);
+        var ra = j.AnchorA;
+        var rb = j.AnchorB;
+        var turnA = j.LimitTurnA;
+        var turnB = j.LimitTurnB;
+        var inverseA = j.LimitInverseA;
+        var inverseB = j.LimitInverseB;
         var k = inverseA + inverseB;
         if (!(k > 1e-12f) || !float.IsFinite(k))
         {
             return;
         }
 
-        var angle = HingeAngle(j, a, b);
+        var angle = j.LimitAngle;
         var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
         var mass = 1f / k;
 

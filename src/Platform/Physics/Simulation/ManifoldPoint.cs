@@ -11,6 +11,9 @@ internal struct ManifoldPoint
     /// <summary>Separation at the narrow phase, metres; negative when overlapping.</summary>
     public float Separation;
 
+    /// <summary>Separation at the solver's current poses plus the slop, metres (kept by the solver).</summary>
+    public float CurrentSeparation;
+
     /// <summary>Offsets of the point from the centres of mass of A and B (world axes, step start).</summary>
     public Vector3 AnchorA;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -22,6 +23,7 @@ internal struct Matrix3
 
     public static Matrix3 Diagonal(Vector3 d) => new(new Vector3(d.X, 0f, 0f), new Vector3(0f, d.Y, 0f), new Vector3(0f, 0f, d.Z));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix3 FromRotation(Quaternion q)
     {
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
@@ -72,6 +74,7 @@ internal struct Matrix3
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Matrix3 Transposed() => new(
         new Vector3(Row0.X, Row1.X, Row2.X),
         new Vector3(Row0.Y, Row1.Y, Row2.Y),
@@ -97,6 +100,7 @@ internal struct Matrix3
         return new Matrix3(c0 / det, c1 / det, c2 / det).Transposed();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator *(Matrix3 m, Vector3 v) =>
         new(Vector3.Dot(m.Row0, v), Vector3.Dot(m.Row1, v), Vector3.Dot(m.Row2, v));
 
@@ -109,11 +113,13 @@ internal struct Matrix3
             new Vector3(Vector3.Dot(a.Row2, bt.Row0), Vector3.Dot(a.Row2, bt.Row1), Vector3.Dot(a.Row2, bt.Row2)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix3 operator +(Matrix3 a, Matrix3 b) => new(a.Row0 + b.Row0, a.Row1 + b.Row1, a.Row2 + b.Row2);
 
     public static Matrix3 operator *(Matrix3 a, float s) => new(a.Row0 * s, a.Row1 * s, a.Row2 * s);
 
     /// <summary>The skew matrix [v]× with [v]× u = v × u.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Matrix3 Skew(Vector3 v) => new(new Vector3(0f, -v.Z, v.Y), new Vector3(v.Z, 0f, -v.X), new Vector3(-v.Y, v.X, 0f));
 
     /// <summary>

@@ -85,15 +85,15 @@ internal sealed class PhysicsCore
     public readonly List<int> ResetBodies = new(8);
 
     internal readonly StaticTree StaticTree = new();
-    internal readonly DynamicGrid Grid = new();
     internal int[] DynamicShapes = new int[256];
     internal int DynamicShapeCount;
     internal int[] QueryBuffer = new int[1024];
 
-    private readonly Stack<int> freeBodies = new();
-    private readonly Stack<int> freeShapes = new();
-    private readonly Stack<int> freeJoints = new();
-    private readonly Stack<int> freeWheels = new();
+    // Free places, each list as long as its records: parts destroyed in play free theirs without garbage.
+    private readonly Stack<int> freeBodies = new(64);
+    private readonly Stack<int> freeShapes = new(256);
+    private readonly Stack<int> freeJoints = new(16);
+    private readonly Stack<int> freeWheels = new(32);
     private readonly IndexMap previousManifolds = new(256);
     private readonly IndexMap pairMap = new(128);
     private readonly IndexMap previousPairs = new(128);
@@ -111,8 +111,25 @@ internal sealed class PhysicsCore
     private int[] staticShapes = new int[256];
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
-    private Aabb[] sortedBounds = new Aabb[256];
-    private int[] sortedBodies = new int[256];
+    private int sortedCount;
+    private int[] shapeRanks = new int[256];
+    private int[] bodyShapeStarts = new int[65];
+    private int[] bodyShapeFill = new int[64];
+    private int[] bodyShapes = new int[256];
+    private Aabb[] bodyBounds = new Aabb[64];
+    private Aabb[] bodySolidBounds = new Aabb[64];
+    private bool[] bodyMeetsLevel = new bool[64];
+    private int[] movingBodies = new int[64];
+    private float[] movingBodyMinX = new float[64];
+    private int movingBodyCount;
+    private Aabb[] queryBodyBounds = new Aabb[64];
+    private bool movingListsValid;
+    private bool movingBoundsStale = true;
+    private int[] reachingShapes = new int[256];
+    private long[] candidatePairs = new long[1024];
+    private int candidateCount;
+    private int[] movingStamps = new int[256];
+    private int movingStamp;
     private bool staticTreeDirty = true;
     private bool jointsDirty = true;
     private int previousPairCount;
@@ -147,6 +164,7 @@ internal sealed class PhysicsCore
     {
         var index = freeBodies.Count > 0 ? freeBodies.Pop() : BodyCount++;
         EnsureCapacity(ref Bodies, index + 1);
+        freeBodies.EnsureCapacity(Bodies.Length);
         Bodies[index] = new BodyState
         {
             InUse = true,
@@ -208,6 +226,7 @@ internal sealed class PhysicsCore
     {
         var index = freeShapes.Count > 0 ? freeShapes.Pop() : ShapeCount++;
         EnsureCapacity(ref Shapes, index + 1);
+        freeShapes.EnsureCapacity(Shapes.Length);
         Shapes[index] = new ShapeState
         {
             InUse = true,
@@ -222,7 +241,7 @@ internal sealed class PhysicsCore
         };
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
-        Grid.IsValid = false;
+        movingListsValid = false;
         return index;
     }
 
@@ -238,6 +257,7 @@ internal sealed class PhysicsCore
         Shapes[shape] = default;
         freeShapes.Push(shape);
         staticTreeDirty = true;
+        movingListsValid = false;
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -254,16 +274,23 @@ internal sealed class PhysicsCore
         DropManifoldsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
-        Grid.IsValid = false;
+        movingListsValid = false;
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
-    public void InvalidateStaticTree() => staticTreeDirty = true;
+    public void InvalidateStaticTree()
+    {
+        staticTreeDirty = true;
+
+        // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
+        movingListsValid = false;
+    }
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
     {
         var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
         EnsureCapacity(ref Joints, index + 1);
+        freeJoints.EnsureCapacity(Joints.Length);
         Joints[index] = new JointState
         {
             InUse = true,
@@ -322,6 +349,7 @@ internal sealed class PhysicsCore
     {
         var index = freeWheels.Count > 0 ? freeWheels.Pop() : WheelCount++;
         EnsureCapacity(ref Wheels, index + 1);
+        freeWheels.EnsureCapacity(Wheels.Length);
         Wheels[index] = new WheelState
         {
             InUse = true,
@@ -423,7 +451,8 @@ internal sealed class PhysicsCore
         }
         else
         {
-            Grid.IsValid = false;
+            // Its shapes moved with it: the bodies' bounds for queries are found again.
+            movingBoundsStale = true;
         }
     }
 
@@ -665,12 +694,6 @@ internal sealed class PhysicsCore
             }
         }
 
-        Grid.Clear();
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            Grid.Insert(DynamicShapes[k], Shapes[DynamicShapes[k]].SweptBounds);
-        }
-
         if (staticTreeDirty)
         {
             // The tree holds the swept bounds of kinematic shapes, so a moving platform is found along its path.
@@ -799,11 +822,15 @@ internal sealed class PhysicsCore
         pairMap.Clear();
         triggerKeyCount = 0;
 
-        // Moving shapes against the static level (wheels meet it through their suspension only).
+        SortMovingShapes();
+        GroupShapesByBody();
+
+        // Moving shapes against the static level (wheels meet it through their suspension only);
+        // a body whose solid shapes together miss the level skips the tree for each of them.
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
-            if (Shapes[shape].Kind == ShapeKind.Wheel)
+            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[Shapes[shape].Body])
             {
                 continue;
             }
@@ -815,16 +842,37 @@ internal sealed class PhysicsCore
             }
         }
 
-        // Moving shapes against each other: sorted by min x (insertion sort: nearly sorted step to
-        // step), swept over compact copies of their bounds and bodies, skipping a body's own shapes.
+        // Moving shapes against each other: bodies first (sweep and prune along x over their bounds),
+        // then the shapes of each overlapping pair of bodies that reach into the other's bounds. The
+        // pairs are taken in the order of the shapes along x, so the solver sees them in the same
+        // order whichever way they were found.
+        FindBodyPairs();
+        candidatePairs.AsSpan(0, candidateCount).Sort();
+        for (var i = 0; i < candidateCount; i++)
+        {
+            var a = sortedDynamic[(int)(candidatePairs[i] >> 32)];
+            var b = sortedDynamic[(int)(candidatePairs[i] & 0xFFFFFFFF)];
+            ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+        }
+    }
+
+    /// <summary>
+    /// The moving shapes sorted by the min x of their swept bounds (then by index). The order is
+    /// kept from the last step, so the insertion sort only moves the few shapes that overtook a neighbour.
+    /// </summary>
+    private void SortMovingShapes()
+    {
         EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
         EnsureCapacity(ref sortedMinX, DynamicShapeCount);
-        EnsureCapacity(ref sortedBounds, DynamicShapeCount);
-        EnsureCapacity(ref sortedBodies, DynamicShapeCount);
+        if (!SortedShapesStillMoving())
+        {
+            Array.Copy(DynamicShapes, sortedDynamic, DynamicShapeCount);
+        }
+
+        sortedCount = DynamicShapeCount;
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedDynamic[k] = DynamicShapes[k];
-            sortedMinX[k] = Shapes[DynamicShapes[k]].SweptBounds.Min.X;
+            sortedMinX[k] = Shapes[sortedDynamic[k]].SweptBounds.Min.X;
         }
 
         for (var k = 1; k < DynamicShapeCount; k++)
@@ -843,26 +891,272 @@ internal sealed class PhysicsCore
             sortedMinX[j + 1] = key;
         }
 
+        EnsureCapacity(ref shapeRanks, ShapeCount);
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedBounds[k] = Shapes[sortedDynamic[k]].SweptBounds;
-            sortedBodies[k] = Shapes[sortedDynamic[k]].Body;
+            shapeRanks[sortedDynamic[k]] = k;
+        }
+    }
+
+    /// <summary>
+    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
+    /// its solid ones, and whether those solid ones reach the static level. Shapes with undefined
+    /// bounds meet nothing and are left out of their body's bounds.
+    /// </summary>
+    private void GroupShapesByBody()
+    {
+        EnsureCapacity(ref bodyShapeStarts, BodyCount + 1);
+        EnsureCapacity(ref bodyShapeFill, BodyCount);
+        EnsureCapacity(ref bodyBounds, BodyCount);
+        EnsureCapacity(ref bodySolidBounds, BodyCount);
+        EnsureCapacity(ref bodyMeetsLevel, BodyCount);
+        EnsureCapacity(ref bodyShapes, DynamicShapeCount);
+        Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+        }
+
+        for (var b = 0; b < BodyCount; b++)
+        {
+            bodyShapeStarts[b + 1] += bodyShapeStarts[b];
+            bodyShapeFill[b] = bodyShapeStarts[b];
+            bodyBounds[b] = Aabb.Empty;
+            bodySolidBounds[b] = Aabb.Empty;
         }
 
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            var maxX = sortedBounds[k].Max.X;
-            var body = sortedBodies[k];
-            for (var m = k + 1; m < DynamicShapeCount && sortedMinX[m] <= maxX; m++)
+            var shape = DynamicShapes[k];
+            ref var s = ref Shapes[shape];
+            bodyShapes[bodyShapeFill[s.Body]++] = shape;
+            if (s.SweptBounds.IsDefined)
             {
-                if (sortedBodies[m] != body && sortedBounds[k].Overlaps(sortedBounds[m]))
+                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
+                if (s.Kind != ShapeKind.Wheel)
                 {
-                    var a = sortedDynamic[k];
-                    var b = sortedDynamic[m];
-                    ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
                 }
             }
         }
+
+        movingBodyCount = 0;
+        movingListsValid = true;
+        EnsureCapacity(ref movingBodies, BodyCount);
+        EnsureCapacity(ref movingBodyMinX, BodyCount);
+        EnsureCapacity(ref queryBodyBounds, BodyCount);
+        for (var b = 1; b < BodyCount; b++)
+        {
+            var solid = bodySolidBounds[b];
+            bodyMeetsLevel[b] = solid.Min.X <= solid.Max.X && StaticTree.AnyOverlap(solid);
+            if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
+            {
+                movingBodies[movingBodyCount++] = b;
+            }
+        }
+    }
+
+    /// <summary>Every overlapping pair of moving shapes of different bodies, as their two ranks along x.</summary>
+    private void FindBodyPairs()
+    {
+        candidateCount = 0;
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            movingBodyMinX[k] = bodyBounds[movingBodies[k]].Min.X;
+        }
+
+        for (var k = 1; k < movingBodyCount; k++)
+        {
+            var body = movingBodies[k];
+            var key = movingBodyMinX[k];
+            var j = k - 1;
+            while (j >= 0 && movingBodyMinX[j] > key)
+            {
+                movingBodies[j + 1] = movingBodies[j];
+                movingBodyMinX[j + 1] = movingBodyMinX[j];
+                j--;
+            }
+
+            movingBodies[j + 1] = body;
+            movingBodyMinX[j + 1] = key;
+        }
+
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            var first = movingBodies[k];
+            var maxX = bodyBounds[first].Max.X;
+            for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
+            {
+                var second = movingBodies[m];
+                if (bodyBounds[first].Overlaps(bodyBounds[second]))
+                {
+                    AddShapePairs(first, second);
+                }
+            }
+        }
+    }
+
+    private void AddShapePairs(int first, int second)
+    {
+        // Only the shapes that reach into the other body's bounds can meet one of its shapes.
+        var reachFirst = GatherReaching(first, bodyBounds[second], 0);
+        var reachSecond = GatherReaching(second, bodyBounds[first], reachFirst);
+        for (var i = 0; i < reachFirst; i++)
+        {
+            var a = reachingShapes[i];
+            for (var j = reachFirst; j < reachSecond; j++)
+            {
+                var b = reachingShapes[j];
+                if (Shapes[a].SweptBounds.Overlaps(Shapes[b].SweptBounds))
+                {
+                    var ra = shapeRanks[a];
+                    var rb = shapeRanks[b];
+                    EnsureCapacity(ref candidatePairs, candidateCount + 1);
+                    candidatePairs[candidateCount++] = ((long)Math.Min(ra, rb) << 32) | (uint)Math.Max(ra, rb);
+                }
+            }
+        }
+    }
+
+    private int GatherReaching(int body, in Aabb other, int count)
+    {
+        var end = bodyShapeStarts[body + 1];
+        for (var i = bodyShapeStarts[body]; i < end; i++)
+        {
+            var shape = bodyShapes[i];
+            if (Shapes[shape].SweptBounds.Overlaps(other))
+            {
+                EnsureCapacity(ref reachingShapes, count + 1);
+                reachingShapes[count++] = shape;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Appends to the query buffer, after offset, the moving shapes not of ignoreBody whose bounds
+    /// meet the box, found through their bodies' bounds; valid inside the step, after the pairs were found.
+    /// </summary>
+    internal int MovingShapesNear(in Aabb box, int ignoreBody, int offset)
+    {
+        var count = offset;
+        for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
+        {
+            var body = movingBodies[k];
+            if (body == ignoreBody || !bodyBounds[body].Overlaps(box))
+            {
+                continue;
+            }
+
+            var end = bodyShapeStarts[body + 1];
+            for (var i = bodyShapeStarts[body]; i < end; i++)
+            {
+                var shape = bodyShapes[i];
+                if (Shapes[shape].Bounds.Overlaps(box))
+                {
+                    EnsureCapacity(ref QueryBuffer, count + 1);
+                    QueryBuffer[count++] = shape;
+                }
+            }
+        }
+
+        return count - offset;
+    }
+
+    /// <summary>
+    /// For queries between steps: appends to the query buffer, after offset, the moving shapes not of
+    /// ignoreBody whose bounds meet the box, found through their bodies' bounds (those of their poses now);
+    /// with a ray (direction and length), bodies the segment misses are passed over. Returns -1 when the
+    /// moving shapes changed since the last step, so the caller scans them all.
+    /// </summary>
+    internal int MovingShapesForQuery(in Aabb box, int ignoreBody, int offset, Vector3 origin, Vector3 inverseDirection, float length, float inflate)
+    {
+        if (!movingListsValid)
+        {
+            return -1;
+        }
+
+        if (movingBoundsStale)
+        {
+            for (var k = 0; k < movingBodyCount; k++)
+            {
+                var body = movingBodies[k];
+                var bounds = Aabb.Empty;
+                var end = bodyShapeStarts[body + 1];
+                for (var i = bodyShapeStarts[body]; i < end; i++)
+                {
+                    ref var s = ref Shapes[bodyShapes[i]];
+                    if (s.InUse && s.Bounds.IsDefined)
+                    {
+                        bounds = bounds.Union(s.Bounds);
+                    }
+                }
+
+                queryBodyBounds[body] = bounds;
+            }
+
+            movingBoundsStale = false;
+        }
+
+        var count = offset;
+        var isRay = length >= 0f;
+        for (var k = 0; k < movingBodyCount; k++)
+        {
+            var body = movingBodies[k];
+            ref var bounds = ref queryBodyBounds[body];
+            if (body == ignoreBody || !bounds.Overlaps(box)
+                || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
+            {
+                continue;
+            }
+
+            var end = bodyShapeStarts[body + 1];
+            for (var i = bodyShapeStarts[body]; i < end; i++)
+            {
+                var shape = bodyShapes[i];
+                ref var s = ref Shapes[shape];
+                if (s.InUse && Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
+                {
+                    EnsureCapacity(ref QueryBuffer, count + 1);
+                    QueryBuffer[count++] = shape;
+                }
+            }
+        }
+
+        return count - offset;
+    }
+
+    /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>
+    private bool SortedShapesStillMoving()
+    {
+        if (sortedCount != DynamicShapeCount)
+        {
+            return false;
+        }
+
+        EnsureCapacity(ref movingStamps, ShapeCount);
+        if (++movingStamp == int.MaxValue)
+        {
+            Array.Clear(movingStamps);
+            movingStamp = 1;
+        }
+
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            movingStamps[DynamicShapes[k]] = movingStamp;
+        }
+
+        for (var k = 0; k < sortedCount; k++)
+        {
+            var shape = sortedDynamic[k];
+            if (shape >= ShapeCount || movingStamps[shape] != movingStamp)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The pair filter: what never collides. Returns false to drop the pair.</summary>
@@ -1172,21 +1466,24 @@ internal sealed class PhysicsCore
         {
             IntegrateVelocities(h);
             WheelSolver.IntegrateSpin(this, h);
+            if (step == 0)
+            {
+                // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.
+                JointSolver.PrepareRows(this);
+                ContactSolver.UpdateSeparations(this);
+            }
+
             JointSolver.WarmStart(this);
             ContactSolver.WarmStart(this);
             // Joints are few and carry light parts on heavy bodies: they get extra iterations.
-            for (var iteration = 0; iteration < JointIterations; iteration++)
-            {
-                JointSolver.Solve(this, h, jointSoftness, useBias: true);
-            }
+            JointSolver.Solve(this, h, jointSoftness, useBias: true, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
-            for (var iteration = 0; iteration < JointIterations; iteration++)
-            {
-                JointSolver.Solve(this, h, jointSoftness, useBias: false);
-            }
+            JointSolver.PrepareRows(this);
+            ContactSolver.UpdateSeparations(this);
+            JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
             ContactSolver.Solve(this, h, contactSoftness, useBias: false);
             WheelSolver.SolveFriction(this, h, first: false);
@@ -1355,6 +1652,8 @@ internal sealed class PhysicsCore
                 UpdateShapePose(ref s, Bodies[s.Body]);
             }
         }
+
+        movingBoundsStale = true;
     }
 
     /// <summary>

@@ -8,11 +8,24 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal static class QueryEngine
 {
-    /// <summary>Used by wheels: solid shapes on layers that collide with the given layer, not the wheel's own body.</summary>
+    /// <summary>
+    /// Used by wheels inside the step: solid shapes on layers that collide with the given layer, not the
+    /// wheel's own body. Moving shapes are found through their bodies' bounds of this step.
+    /// </summary>
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
     {
         var filter = new QueryFilter(sim.LayerMasks[layer & 31], HitTriggers: false, IgnoreBody: ignoreBody);
-        return Raycast(sim, origin, direction, maxDistance, filter, out hit);
+        hit = default;
+        hit.Distance = float.PositiveInfinity;
+        if (!Normalize(ref direction) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var count = sim.StaticTree.QueryRay(origin, direction, maxDistance, 0f, sim.QueryBuffer);
+        var end = origin + (direction * maxDistance);
+        count += sim.MovingShapesNear(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)), ignoreBody, count);
+        return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
     }
 
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, out QueryHit hit)
@@ -25,6 +38,12 @@ internal static class QueryEngine
         }
 
         var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
+        return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
+    }
+
+    /// <summary>The nearest hit among the first count shapes of the query buffer.</summary>
+    private static bool Nearest(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, in QueryFilter filter, int count, ref QueryHit hit)
+    {
         var found = false;
         for (var i = 0; i < count; i++)
         {
@@ -156,27 +175,20 @@ internal static class QueryEngine
         var end = origin + (direction * length);
         var r = new Vector3(inflate, inflate, inflate);
         var box = new Aabb(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        return count + MovingCandidates(sim, box, count, ignoreBody);
+        return count + MovingCandidates(sim, box, count, ignoreBody, origin, direction, length, inflate);
     }
 
-    /// <summary>The moving shapes whose bounds may meet the box: from the grid when current, else a scan.</summary>
-    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody)
+    /// <summary>
+    /// The moving shapes whose bounds may meet the box: through their bodies when the last step's lists
+    /// still hold, else a scan. A ray (length at least 0) also passes over bodies its segment misses.
+    /// </summary>
+    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody, Vector3 origin = default, Vector3 direction = default, float length = -1f, float inflate = 0f)
     {
-        if (sim.Grid.IsValid)
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var found = sim.MovingShapesForQuery(box, ignoreBody, offset, origin, inverse, length, inflate);
+        if (found >= 0)
         {
-            var total = sim.Grid.Query(box, ref sim.QueryBuffer, offset, sim.Shapes, sim.ShapeCount, ignoreBody < 0 ? int.MinValue : ignoreBody);
-            var kept = offset;
-            for (var i = offset; i < total; i++)
-            {
-                var shape = sim.QueryBuffer[i];
-                ref var s = ref sim.Shapes[shape];
-                if (s.InUse && sim.Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
-                {
-                    sim.QueryBuffer[kept++] = shape;
-                }
-            }
-
-            return kept - offset;
+            return found;
         }
 
         var count = 0;

@@ -9,6 +9,9 @@ namespace Platform.Physics.Simulation;
 /// </summary>
 internal sealed class StaticTree
 {
+    // Metres the box of a ray's segment is grown by, far above the rounding of its end.
+    private const float SegmentMargin = 1e-2f;
+
     private Node[] nodes = new Node[64];
     private int[] items = new int[32];
     private Vector3[] centroids = new Vector3[32];
@@ -148,6 +151,36 @@ internal sealed class StaticTree
         return found - offset;
     }
 
+    /// <summary>Whether any shape's bounds overlap the box.</summary>
+    public bool AnyOverlap(in Aabb box)
+    {
+        if (root < 0)
+        {
+            return false;
+        }
+
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
+            if (node.Shape >= 0)
+            {
+                return true;
+            }
+
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+
+        return false;
+    }
+
     /// <summary>Writes every shape whose bounds the segment meets into results; returns the count.</summary>
     public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)
     {
@@ -158,13 +191,23 @@ internal sealed class StaticTree
         }
 
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+
+        // A short ray (a wheel's, a shadow's) passes most nodes far from its box: the box test turns
+        // them away before the slab test. It is a little larger than the segment, so it only ever
+        // turns away what the slab test would.
+        var segment = new Aabb(Vector3.NegativeInfinity, Vector3.PositiveInfinity);
+        if (float.IsFinite(maxDistance))
+        {
+            var end = origin + (direction * maxDistance);
+            segment = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Expanded(MathF.Max(inflate, 0f) + SegmentMargin);
+        }
+
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
-            var bounds = inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds;
-            if (!bounds.IntersectsRay(origin, inverse, maxDistance))
+            if (!node.Bounds.Overlaps(segment) || !(inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds).IntersectsRay(origin, inverse, maxDistance))
             {
                 continue;
             }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -114,16 +115,22 @@ internal static class WheelSolver
             // The constraint directions and arms stay those of the step start (as for contacts).
             w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
             ref var body = ref sim.Bodies[w.Body];
-            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            w.HitBody = sim.Shapes[w.HitShape].Body;
+            ref var ground = ref sim.Bodies[w.HitBody];
             var ra = w.ApplicationPoint - body.Position;
             var rg = w.ApplicationPoint - ground.Position;
             w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.HitNormal);
             w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
             w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+
+            // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
+            w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
+            w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / SpinInertia(w));
         }
     }
 
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyBrake(ref WheelState w)
     {
         if (w.BrakeBudget <= 0f)
@@ -137,6 +144,7 @@ internal static class WheelSolver
         w.BrakeBudget -= MathF.Abs(impulse);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
     /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
@@ -196,16 +204,19 @@ internal static class WheelSolver
             return;
         }
 
-        ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+        ref var ground = ref sim.Bodies[w.HitBody];
         var app = w.ApplicationPoint;
         var ra = app - body.Position;
         var rg = app - ground.Position;
+
+        // A ground the solver does not move keeps its point velocity through the substep.
+        var groundVelocity = ground.PointVelocity(app);
 
         // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
         // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
         // a strut leaning with the body would otherwise push a parked car along.
         var massUp = w.MassUp;
-        var vUp = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
+        var vUp = Vector3.Dot(body.PointVelocity(app) - groundVelocity, w.HitNormal);
         var x = w.Compression;
         var preload = w.SprungMass * gravity;
         var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
@@ -229,7 +240,7 @@ internal static class WheelSolver
             ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
-        var vAfter = Vector3.Dot(body.PointVelocity(app) - ground.PointVelocity(app), w.HitNormal);
+        var vAfter = Vector3.Dot(body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity), w.HitNormal);
         w.Compression = x - (vAfter * h);
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;
@@ -252,13 +263,14 @@ internal static class WheelSolver
                 continue;
             }
 
-            ref var ground = ref sim.Bodies[sim.Shapes[w.HitShape].Body];
+            ref var ground = ref sim.Bodies[w.HitBody];
             var inertia = SpinInertia(w);
             var app = w.ApplicationPoint;
             var ra = app - body.Position;
             var rg = app - ground.Position;
             var load = w.SubstepLoad;
-            var vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+            var groundVelocity = ground.PointVelocity(app);
+            var vrel = body.PointVelocity(app) - groundVelocity;
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
             var rim = w.AngularVelocity * w.Radius;
@@ -284,9 +296,8 @@ internal static class WheelSolver
             rim = w.AngularVelocity * w.Radius;
 
             // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
-            var massForward = w.MassForward;
-            var kChassis = massForward > 0f ? 1f / massForward : 0f;
-            var kForward = kChassis + (w.Radius * w.Radius / inertia);
+            var kChassis = w.ChassisForwardK;
+            var kForward = w.ForwardK;
             var forwardBound = forwardGrip * load * h;
             var lockedByBrake = false;
             if (w.BrakeBudget > 0f && kChassis > 0f)
@@ -317,7 +328,7 @@ internal static class WheelSolver
             var massSide = w.MassSideways;
             if (massSide > 0f)
             {
-                vrel = body.PointVelocity(app) - ground.PointVelocity(app);
+                vrel = body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
                 var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }
@@ -328,6 +339,7 @@ internal static class WheelSolver
     /// Adds an impulse to the substep's total, keeping the total within ±bound (the tyre's grip over
     /// the solve and relax passes together); returns the part actually applied.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Accumulate(ref float total, float impulse, float bound)
     {
         var updated = Math.Clamp(total + impulse, -bound, bound);

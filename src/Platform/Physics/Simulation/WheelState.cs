@@ -51,6 +51,9 @@ internal struct WheelState
     public Vector3 HitNormal;
     public int HitShape;
 
+    /// <summary>The body of the hit shape (0 for the level), found once per step.</summary>
+    public int HitBody;
+
     /// <summary>Suspension compression, metres: 0 fully extended, SuspensionDistance fully compressed.</summary>
     public float Compression;
 
@@ -64,6 +67,11 @@ internal struct WheelState
 
     public float MassForward;
     public float MassSideways;
+
+    /// <summary>Inverse masses of the forward tyre row, 1/kg: on the chassis alone, and on chassis and spin together.</summary>
+    public float ChassisForwardK;
+
+    public float ForwardK;
     public float SuspensionImpulse;
 
     /// <summary>Normal load of the current substep, N.</summary>
