@@ -372,7 +372,7 @@ public sealed class PhysicsWorld
 
         body.BodyIndex = -1;
         body.World = null;
-        bodies.Remove(body);
+        ReferenceLists.RemoveSame(bodies, body);
         isAttachmentDirty = true;
     }
 
@@ -421,7 +421,7 @@ public sealed class PhysicsWorld
         collider.ShapeIndex = -1;
         collider.World = null;
         collider.Attached = null;
-        colliders.Remove(collider);
+        ReferenceLists.RemoveSame(colliders, collider);
         isAttachmentDirty = true;
     }
 
@@ -448,7 +448,7 @@ public sealed class PhysicsWorld
         Core.DestroyJoint(joint.JointIndex);
         joint.JointIndex = -1;
         joint.World = null;
-        joints.Remove(joint);
+        ReferenceLists.RemoveSame(joints, joint);
     }
 
     // ----- Sync with the scene -----

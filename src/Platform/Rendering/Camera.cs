@@ -339,7 +339,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDeactivated() => RenderingSystem.Current.Cameras.Remove(this);
+    protected internal override void OnDeactivated() => ReferenceLists.RemoveSame(RenderingSystem.Current.Cameras, this);
 
     // The values the projections use: authored settings that would make no projection are replaced by
     // workable ones, with one warning per camera.

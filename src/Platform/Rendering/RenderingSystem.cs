@@ -29,7 +29,7 @@ internal sealed class RenderingSystem
     public List<Camera> Cameras { get; } = new(8);
 
     /// <summary>Active trail renderers, sampled at the end of every frame.</summary>
-    public List<TrailRenderer> Trails { get; } = new();
+    public List<TrailRenderer> Trails { get; } = new(64);
 
     /// <summary>The global lightmap table; renderers refer to its entries by index.</summary>
     public LightmapData[] Lightmaps { get; set; } = [];

@@ -122,7 +122,7 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void OnActivated() => RenderingSystem.Current.Trails.Add(this);
 
-    protected internal override void OnDeactivated() => RenderingSystem.Current.Trails.Remove(this);
+    protected internal override void OnDeactivated() => ReferenceLists.RemoveSame(RenderingSystem.Current.Trails, this);
 
     /// <summary>The frame-end step: age points out, then add one where the object now is.</summary>
     internal void Sample()

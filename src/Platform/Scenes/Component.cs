@@ -17,6 +17,9 @@ public abstract class Component : EngineObject
     /// <summary>The scene object this component belongs to.</summary>
     public SceneObject SceneObject => owner ?? ThrowNotAttached();
 
+    /// <summary>True once the component belongs to a scene object.</summary>
+    internal bool IsAttached => owner is not null;
+
     /// <summary>The transform of the scene object.</summary>
     public Transform Transform => SceneObject.Transform;
 

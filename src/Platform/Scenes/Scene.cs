@@ -39,6 +39,9 @@ public sealed class Scene
 
     internal List<SceneObject> Roots { get; } = new();
 
+    // Parts that come off in play (a car's bumper, its doors) join the top level: room for them is made at the load.
+    internal const int SpareRoots = 256;
+
     /// <summary>Fills <paramref name="results"/> with the top-level objects in order.</summary>
     public void GetRootObjects(List<SceneObject> results)
     {

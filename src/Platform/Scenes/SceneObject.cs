@@ -151,6 +151,23 @@ public sealed class SceneObject : EngineObject
         where T : Component, new()
         => (T)AttachComponent(new T());
 
+    /// <summary>
+    /// Adds <paramref name="made"/>, a component made beforehand with <c>new</c> and attached to no object yet, as
+    /// <see cref="AddComponent{T}()"/> adds a new one: an object that gains a component in play (a part breaking off
+    /// gets its own body) makes it at its set-up, and the moment itself allocates nothing.
+    /// </summary>
+    public T AddComponent<T>(T made)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made is Transform || made.IsAttached || made.State != LifecycleState.Constructed || made.IsDestroyed)
+        {
+            throw new ArgumentException($"A {made.GetType().Name} that is a transform, or was attached or destroyed before, cannot be added again.", nameof(made));
+        }
+
+        return (T)AttachComponent(made);
+    }
+
     /// <summary>Adds a component of the given type (which needs a public parameterless constructor).</summary>
     public Component AddComponent(Type type)
     {
@@ -215,7 +232,7 @@ public sealed class SceneObject : EngineObject
 
     internal void DetachComponent(Component component)
     {
-        ComponentList.Remove(component);
+        ReferenceLists.RemoveSame(ComponentList, component);
         Transform.HierarchyVersion++;
     }
 

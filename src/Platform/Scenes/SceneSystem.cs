@@ -244,6 +244,7 @@ internal sealed class SceneSystem
         }
 
         loaded.Add(next);
+        next.Roots.EnsureCapacity(next.Roots.Count + Scene.SpareRoots);
         next.IsLoaded = true;
         if (load.Mode == LoadSceneMode.Single)
         {

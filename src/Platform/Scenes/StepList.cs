@@ -6,6 +6,9 @@ namespace Platform.Scenes;
 /// </summary>
 internal sealed class StepList
 {
+    // Made with the list: a lambda written in place is cached at its first use, with garbage, mid-match.
+    private readonly Predicate<Behaviour?> isHole = static b => b is null;
+
     private readonly List<Behaviour?> items = new(256);
     private int holes;
     private int iterating;
@@ -18,7 +21,17 @@ internal sealed class StepList
 
     public void Remove(Behaviour behaviour)
     {
-        var index = items.IndexOf(behaviour);
+        // By reference: IndexOf would ask for the type's default comparer, made with garbage at its first use.
+        var index = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (ReferenceEquals(items[i], behaviour))
+            {
+                index = i;
+                break;
+            }
+        }
+
         if (index < 0)
         {
             return;
@@ -51,7 +64,7 @@ internal sealed class StepList
 
     private void Compact()
     {
-        items.RemoveAll(static b => b is null);
+        items.RemoveAll(isHole);
         holes = 0;
     }
 }

@@ -32,9 +32,13 @@ public partial class PoolingManager : Manager<PoolingManager>
 
     private readonly Dictionary<SceneObject, SceneObjectPool> poolsByTemplate = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObjectPool> poolsByInstance = new(ReferenceEqualityComparer.Instance);
+    // Delayed returns pending at once in a busy match (loose wheels, broken parts' effects): their nodes are made with the manager.
+    private const int PreparedDelays = 32;
+
     private readonly LinkedList<DisposeDelay> disposeDelays = new();
-    private readonly Stack<LinkedListNode<DisposeDelay>> emptyNodes = new();
-    private readonly Dictionary<SceneObject, LinkedListNode<DisposeDelay>> nodesByInstance = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<LinkedListNode<DisposeDelay>> emptyNodes = new(PreparedDelays);
+    private readonly Dictionary<SceneObject, LinkedListNode<DisposeDelay>> nodesByInstance = new(PreparedDelays, ReferenceEqualityComparer.Instance);
+    private int delayNodesMade;
 
     private SceneObject? pools;
 
@@ -147,6 +151,9 @@ public partial class PoolingManager : Manager<PoolingManager>
         else
         {
             node = new LinkedListNode<DisposeDelay>(new DisposeDelay(delay, instance));
+
+            // Room on the spare stack for every node there is, so returning one never grows it.
+            emptyNodes.EnsureCapacity(++delayNodesMade);
         }
 
         disposeDelays.AddLast(node);
@@ -196,6 +203,11 @@ public partial class PoolingManager : Manager<PoolingManager>
     {
         base.AwakeManager();
         EnsurePools();
+        for (; delayNodesMade < PreparedDelays; delayNodesMade++)
+        {
+            emptyNodes.Push(new LinkedListNode<DisposeDelay>(default));
+        }
+
         SceneManager.SceneUnloading += OnSceneUnloading;
         for (var i = 0; i < TemplatesToPool.Count; i++)
         {

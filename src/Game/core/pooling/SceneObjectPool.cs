@@ -80,6 +80,9 @@ public sealed class SceneObjectPool
         }
 
         maxInstances += size;
+
+        // Every instance may be in use at once: the set has room for them before the first is handed out.
+        occupied.EnsureCapacity((int)maxInstances);
     }
 
     /// <summary>Grows by <see cref="ExpandSize"/>.</summary>

@@ -197,6 +197,22 @@ public class CarHudPart : HudPart
         UpdateControls();
     }
 
+    /// <summary>
+    /// The hidden respawn button wakes once, shown and hidden again in the same call, and the fade's tools are
+    /// readied: its first showing in a match, often in the middle of a fight, then makes nothing.
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        var button = ButtonRespawn.OrNull();
+        if (button is not null && !IsRespawnButtonEnabled && !button.SceneObject.ActiveSelf && button.State == LifecycleState.Constructed)
+        {
+            button.SceneObject.SetActive(true);
+            button.SceneObject.SetActive(false);
+        }
+
+        _ = MotionTools.GetPulsateValue(0f);
+    }
+
     /// <summary>Stops following the profile, unless the application is shutting down.</summary>
     protected override void OnTeardown()
     {

@@ -13,6 +13,9 @@ public class StaticVehiclePart : VehiclePart
     /// <summary>A broken part gets a rigid body of its own and falls.</summary>
     public bool AttachRigidbodyOnBreak = true;
 
+    // Made with the part and attached when it breaks: a part coming off in a fight allocates nothing.
+    private Rigidbody? spareBody;
+
     /// <summary>Takes the magnitude of the relative velocity from the health; nothing once broken.</summary>
     public override void OnHit(Collision collision, ContactPoint contact)
     {
@@ -36,10 +39,21 @@ public class StaticVehiclePart : VehiclePart
             return;
         }
 
-        var body = SceneObject.AddComponent<Rigidbody>();
+        var body = spareBody is { } spare ? SceneObject.AddComponent(spare) : SceneObject.AddComponent<Rigidbody>();
+        spareBody = null;
         if (Owner.IsAlive() && Owner!.Rigidbody is { } ownerBody && ownerBody.IsAlive())
         {
             body.Velocity = ownerBody.GetPointVelocity(Transform.Position);
+        }
+    }
+
+    /// <summary>The base's full health; a part that will fall on a body of its own has the body made now.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (AttachRigidbodyOnBreak)
+        {
+            spareBody ??= new Rigidbody();
         }
     }
 }

@@ -62,8 +62,9 @@ public class WheelPart : StaticVehiclePart
     /// <summary>The base's full health; a wheel neither detaches nor falls on a body of its own.</summary>
     protected override void OnCreated()
     {
-        base.OnCreated();
+        // Set before the base: a wheel's part has no spare body made for it.
         AutoDetach = false;
         AttachRigidbodyOnBreak = false;
+        base.OnCreated();
     }
 }

@@ -291,6 +291,9 @@ internal sealed class PhysicsCore
         var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
         EnsureCapacity(ref Joints, index + 1);
         freeJoints.EnsureCapacity(Joints.Length);
+
+        // Room for every joint to break in one step: a pile-up breaking more than ever before adds without growing.
+        BrokenJoints.EnsureCapacity(Joints.Length);
         Joints[index] = new JointState
         {
             InUse = true,
