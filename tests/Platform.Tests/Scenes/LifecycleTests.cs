@@ -39,6 +39,33 @@ public sealed class LifecycleTests : HostTestBase
     }
 
     [Fact]
+    public void AComponentMadeBeforehandIsAddedAsANewOneWouldBeAndOnlyOnce()
+    {
+        RecordingBehaviour.DefaultLog = log;
+        var made = new RecordingBehaviour { Label = "Made" };
+        var obj = new SceneObject("A");
+        Assert.Empty(log.Calls);
+
+        Assert.Same(made, obj.AddComponent(made));
+        Assert.Same(made, obj.GetComponent<RecordingBehaviour>());
+        Assert.Equal(["Made.OnCreated", "Made.OnActivated"], log.Calls);
+        log.Clear();
+        Host.StepFrame();
+        Assert.Equal(["Made.OnFirstFrame", "Made.Tick", "Made.LateTick"], log.Calls);
+
+        // Attached once, it cannot be added again, here or elsewhere; nor can one that was destroyed, nor a transform.
+        var destroyed = new RecordingBehaviour();
+        new SceneObject("B").AddComponent(destroyed);
+        EngineObject.DestroyImmediate(destroyed);
+        foreach (var (target, component) in new (SceneObject, Component)[] { (obj, made), (new SceneObject("C"), made), (obj, destroyed), (obj, new Transform()) })
+        {
+            Assert.Throws<ArgumentException>(() => target.AddComponent(component));
+        }
+
+        Assert.Single(obj.GetComponents<RecordingBehaviour>());
+    }
+
+    [Fact]
     public void FirstFrameRunsBeforeTheFirstPhysicsTickEvenWhenTheFrameHasSeveralFixedSteps()
     {
         using var slow = new Host(new HostOptions { FrameDelta = 0.05f, PreferencesPath = TempFiles.NewPath("p.json") });

@@ -199,6 +199,47 @@ public sealed class PoolingManagerTests : CoreManagersTestBase
     }
 
     [Fact]
+    public void PoolsFirstUsedInAFightHandOutAndTakeBackLaterWithoutAllocating()
+    {
+        // Two cars' wheel pools, made at set-up and first used when the wheels come off: every instance out at once, back after a delay.
+        var spare = Template("Spare");
+        var wheels = new[] { Template("WheelA"), Template("WheelB") };
+        Pooler.RegisterTemplate(spare, 1, false);
+        foreach (var wheel in wheels)
+        {
+            Pooler.RegisterTemplate(wheel, 12, false);
+        }
+
+        // Code reached the first time in the process makes its own garbage once; a pool of its own takes that.
+        Pooler.Dispose(Pooler.GetInstance(spare)!, 0.05f);
+        Host.StepSeconds(0.1);
+
+        var taken = new List<SceneObject>(24);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var wheel in wheels)
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var instance = Pooler.GetInstance(wheel)!;
+                Pooler.Dispose(instance, 0.1f + (0.01f * i));
+                taken.Add(instance);
+            }
+        }
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            Host.StepFrame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(taken, t => Assert.False(t.ActiveSelf));
+        Assert.All(wheels, w => Assert.Equal(12, Pooler.GetPool(w)!.AvailableCount));
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
     public void ASecondDelayedReturnReplacesTheFirst()
     {
         var crate = Template("Crate");

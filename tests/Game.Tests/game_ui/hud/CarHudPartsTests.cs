@@ -77,6 +77,27 @@ public sealed class CarHudPartsTests : HudArenaTestBase
     }
 
     [Fact]
+    public void TheRespawnButtonWakesHiddenWithTheHudSoItsFirstShowingInAFightMakesNothing()
+    {
+        var part = Part<CarHudPart>();
+        ShowHud();
+        Host.StepFrame();
+        var button = part.ButtonRespawn!;
+        Assert.True(button.HasRunCreation);
+        Assert.False(button.SceneObject.ActiveSelf);
+        Assert.False(part.IsRespawnButtonEnabled);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        part.SetRespawnButtonEnabled(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.Equal(0f, part.RespawnButtonCanvasGroup!.Alpha, 0.01f);
+        Assert.Empty(HudProblems());
+    }
+
+    [Fact]
     public void TheRespawnButtonsFadeFollowsThePulseFrameByFrameAndStopsWithTheHud()
     {
         var part = Part<CarHudPart>();

@@ -270,6 +270,49 @@ public sealed class VehiclePartTests : ArenaTestBase
     }
 
     [Fact]
+    public void StaticPartsBreakingOffInAFightAllocateNothingAndEachFallsOnItsOwnBody()
+    {
+        const int Panels = 5;
+        var puck = PartPucks.Spawn("Puck", Start, t =>
+        {
+            for (var i = 0; i < Panels; i++)
+            {
+                PartPucks.Child(t, "Panel" + i, new Vector3(-1f + (0.5f * i), 0f, 2.3f)).AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.5f, 0.6f);
+            }
+        });
+        var panels = new List<VehiclePart>();
+        for (var i = 0; i < Panels; i++)
+        {
+            panels.Add(puck.Damage.AddPart(PartPucks.Part(puck, "Panel" + i), 10f, false, false)!);
+        }
+
+        puck.Launch(Start, new Vector3(3f, 0f, 0f));
+        Steps(2);
+
+        // The first break pays what the runtime makes once for a process (code reached the first time).
+        panels[0].Health = 0f;
+        Steps(1);
+        long allocated = 0;
+        for (var i = 1; i < Panels; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            panels[i].Health = 0f;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        foreach (var panel in panels)
+        {
+            var body = panel.SceneObject.GetComponent<Rigidbody>();
+            Assert.True(body.IsAlive() && body!.HasRunCreation, $"{panel.Name} has no body of its own");
+            Assert.Null(panel.Transform.Parent);
+        }
+
+        Steps(1);
+        Assert.InRange(panels[^1].SceneObject.GetComponent<Rigidbody>()!.Velocity.X, 2.5f, 3.5f);
+    }
+
+    [Fact]
     public void BreakingAllPartsOfAnEmptyRegistryDoesNothing()
     {
         var puck = PartPucks.Spawn("Puck", Start);
