@@ -7,8 +7,10 @@ namespace Bench.Soak;
 /// <summary>
 /// What the frames of a fighting derby allocate, told apart by whether they write a log line: the shipped
 /// DERBY_001 with five computer drivers, seeded, measured over 1,000 frames from 2 s after GO (all threads'
-/// allocations). Run: <c>dotnet run -c Release -- --match-frames [frames] [seed] [--list]</c>; with --list every
-/// frame that allocates is printed with the log lines it wrote.
+/// allocations). Run: <c>dotnet run -c Release -- --match-frames [frames] [seed] [--list] [--warm]</c>; with --list every
+/// frame that allocates is printed with the log lines it wrote; with --warm the same frames are first played
+/// once unmeasured on a host of their own, so that what the runtime makes the first time a process reaches a
+/// piece of code (as a benchmark's warm-up would) falls outside the count.
 /// </summary>
 internal static class MatchFrames
 {
@@ -19,10 +21,23 @@ internal static class MatchFrames
     public static int Run(IReadOnlyList<string> args)
     {
         var list = args.Contains("--list");
-        var numbers = args.Where(a => a != "--list").ToArray();
+        var warm = args.Contains("--warm");
+        var numbers = args.Where(a => a is not ("--list" or "--warm")).ToArray();
         if (!BenchArguments.TryCount(numbers, 0, DefaultFrames, out var frames) || !BenchArguments.TrySeed(numbers, 1, FightingMatchBenchmarks.Seed, out var seed))
         {
             return 2;
+        }
+
+        if (warm)
+        {
+            var (warmHost, _) = FightingMatchBenchmarks.OpenFight(seed);
+            using (warmHost)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    warmHost.StepFrame();
+                }
+            }
         }
 
         var (host, mode) = FightingMatchBenchmarks.OpenFight(seed);
