@@ -139,6 +139,9 @@ internal sealed class PhysicsCore
     private int[] islandIds = new int[64];
     private int lastIsland;
     private float lastSubstep;
+    private float[] linearDecay = new float[64];
+    private float[] angularDecay = new float[64];
+    private Quaternion[] inverseStartRotations = new Quaternion[64];
 
     public PhysicsCore()
     {
@@ -1461,6 +1464,7 @@ internal sealed class PhysicsCore
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
         WheelSolver.Prepare(this);
+        PrepareIntegration(h);
 
         for (var step = 0; step < substeps; step++)
         {
@@ -1494,6 +1498,30 @@ internal sealed class PhysicsCore
         WheelSolver.Finish(this, dt);
     }
 
+    /// <summary>
+    /// What every substep of this step shares per body: the drag decays over one substep and the
+    /// inverse of the start rotation. Bodies woken inside the step find theirs ready too.
+    /// </summary>
+    private void PrepareIntegration(float h)
+    {
+        EnsureCapacity(ref linearDecay, BodyCount);
+        EnsureCapacity(ref angularDecay, BodyCount);
+        EnsureCapacity(ref inverseStartRotations, BodyCount);
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse)
+            {
+                continue;
+            }
+
+            // Drag as a per-second decay raised to the substep: independent of the step length.
+            linearDecay[i] = b.Drag > 0f ? MathF.Exp(-b.Drag * h) : 1f;
+            angularDecay[i] = b.AngularDrag > 0f ? MathF.Exp(-b.AngularDrag * h) : 1f;
+            inverseStartRotations[i] = Quaternion.Inverse(b.StartRotation);
+        }
+    }
+
     private void IntegrateVelocities(float h)
     {
         for (var i = 1; i < BodyCount; i++)
@@ -1513,15 +1541,14 @@ internal sealed class PhysicsCore
             v += b.Force * (b.InverseMass * h);
             var w = b.AngularVelocity + (b.InverseInertiaWorld * (b.Torque * h));
 
-            // Drag as a per-second decay raised to the substep: independent of the step length.
             if (b.Drag > 0f)
             {
-                v *= MathF.Exp(-b.Drag * h);
+                v *= linearDecay[i];
             }
 
             if (b.AngularDrag > 0f)
             {
-                w *= MathF.Exp(-b.AngularDrag * h);
+                w *= angularDecay[i];
             }
 
             var speed = w.Magnitude;
@@ -1573,7 +1600,7 @@ internal sealed class PhysicsCore
 
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
+            b.DeltaRotation = b.Rotation * inverseStartRotations[i];
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
@@ -1584,13 +1611,14 @@ internal sealed class PhysicsCore
     /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
     public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h)
     {
-        var angle = w.Magnitude * h;
+        var speed = w.Magnitude;
+        var angle = speed * h;
         if (angle < 1e-9f)
         {
             return q;
         }
 
-        var axis = w / w.Magnitude;
+        var axis = w / speed;
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
         var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
