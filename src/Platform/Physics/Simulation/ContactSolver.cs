@@ -115,28 +115,16 @@ internal static class ContactSolver
 
     public static void WarmStart(PhysicsCore sim)
     {
-        var bodies = sim.Bodies;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
-            ref var a = ref bodies[m.BodyA];
-            ref var b = ref bodies[m.BodyB];
-            var simulatedA = a.IsSimulated;
-            var simulatedB = b.IsSimulated;
-            if (!simulatedA && !simulatedB)
+            ref var a = ref sim.Bodies[m.BodyA];
+            ref var b = ref sim.Bodies[m.BodyB];
+            if (!a.IsSimulated && !b.IsSimulated)
             {
                 continue;
             }
 
-            // The two bodies' motion in locals while the points push them, stored once after.
-            var va = a.Velocity;
-            var wa = a.AngularVelocity;
-            var vb = b.Velocity;
-            var wb = b.AngularVelocity;
-            var massA = a.InverseMassAxes;
-            var massB = b.InverseMassAxes;
-            var inertiaA = a.InverseInertiaWorld;
-            var inertiaB = b.InverseInertiaWorld;
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
@@ -146,45 +134,8 @@ internal static class ContactSolver
                 }
 
                 var impulse = (m.Normal * c.NormalImpulse) + (m.Tangent1 * c.TangentImpulse1) + (m.Tangent2 * c.TangentImpulse2);
-                if (simulatedA)
-                {
-                    Take(ref va, ref wa, massA, inertiaA, c.AnchorA, impulse);
-                }
-
-                if (simulatedB)
-                {
-                    Give(ref vb, ref wb, massB, inertiaB, c.AnchorB, impulse);
-                }
+                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, impulse);
             }
-
-            Store(ref a, simulatedA, va, wa);
-            Store(ref b, simulatedB, vb, wb);
-        }
-    }
-
-    /// <summary>Body A's side of <see cref="ApplyPair"/> on its motion held in locals.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Take(ref Vector3 velocity, ref Vector3 angular, Vector3 massAxes, in Matrix3 inertia, Vector3 anchor, Vector3 impulse)
-    {
-        velocity -= Vector3.Scale(impulse, massAxes);
-        angular -= inertia * Vector3.Cross(anchor, impulse);
-    }
-
-    /// <summary>Body B's side of <see cref="ApplyPair"/> on its motion held in locals.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Give(ref Vector3 velocity, ref Vector3 angular, Vector3 massAxes, in Matrix3 inertia, Vector3 anchor, Vector3 impulse)
-    {
-        velocity += Vector3.Scale(impulse, massAxes);
-        angular += inertia * Vector3.Cross(anchor, impulse);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(ref BodyState body, bool simulated, Vector3 velocity, Vector3 angular)
-    {
-        if (simulated)
-        {
-            body.Velocity = velocity;
-            body.AngularVelocity = angular;
         }
     }
 
@@ -196,12 +147,11 @@ internal static class ContactSolver
     public static void UpdateSeparations(PhysicsCore sim)
     {
         var slop = sim.LinearSlop;
-        var bodies = sim.Bodies;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
-            ref var a = ref bodies[m.BodyA];
-            ref var b = ref bodies[m.BodyB];
+            ref var a = ref sim.Bodies[m.BodyA];
+            ref var b = ref sim.Bodies[m.BodyB];
             if (!a.IsSimulated && !b.IsSimulated)
             {
                 continue;
@@ -227,27 +177,16 @@ internal static class ContactSolver
     {
         var inverseH = 1f / h;
         var maxPush = sim.MaxPushOutSpeed;
-        var bodies = sim.Bodies;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
-            ref var a = ref bodies[m.BodyA];
-            ref var b = ref bodies[m.BodyB];
-            var simulatedA = a.IsSimulated;
-            var simulatedB = b.IsSimulated;
-            if (!simulatedA && !simulatedB)
+            ref var a = ref sim.Bodies[m.BodyA];
+            ref var b = ref sim.Bodies[m.BodyB];
+            if (!a.IsSimulated && !b.IsSimulated)
             {
                 continue;
             }
 
-            var va = a.Velocity;
-            var wa = a.AngularVelocity;
-            var vb = b.Velocity;
-            var wb = b.AngularVelocity;
-            var massA = a.InverseMassAxes;
-            var massB = b.InverseMassAxes;
-            var inertiaA = a.InverseInertiaWorld;
-            var inertiaB = b.InverseInertiaWorld;
             var n = m.Normal;
             for (var p = 0; p < m.PointCount; p++)
             {
@@ -269,7 +208,7 @@ internal static class ContactSolver
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var dv = vb + Vector3.Cross(wb, c.AnchorB) - va - Vector3.Cross(wa, c.AnchorA);
+                var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
                 var vn = Vector3.Dot(dv, n);
                 var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
@@ -280,23 +219,11 @@ internal static class ContactSolver
                 // A speculative point that stays open pushes nothing: most of a pile-up's points.
                 if (impulse != 0f)
                 {
-                    var push = n * impulse;
-                    if (simulatedA)
-                    {
-                        Take(ref va, ref wa, massA, inertiaA, c.AnchorA, push);
-                    }
-
-                    if (simulatedB)
-                    {
-                        Give(ref vb, ref wb, massB, inertiaB, c.AnchorB, push);
-                    }
+                    ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
                 }
             }
 
             // Friction last, each point bounded by the cone of its own normal impulse (none without one).
-            var friction = m.Friction;
-            var t1 = m.Tangent1;
-            var t2 = m.Tangent2;
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
@@ -305,10 +232,10 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + Vector3.Cross(wb, c.AnchorB) - va - Vector3.Cross(wa, c.AnchorA);
-                var j1 = c.TangentImpulse1 - (c.TangentMass1 * Vector3.Dot(dv, t1));
-                var j2 = c.TangentImpulse2 - (c.TangentMass2 * Vector3.Dot(dv, t2));
-                var limit = friction * c.NormalImpulse;
+                var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
+                var j1 = c.TangentImpulse1 - (c.TangentMass1 * Vector3.Dot(dv, m.Tangent1));
+                var j2 = c.TangentImpulse2 - (c.TangentMass2 * Vector3.Dot(dv, m.Tangent2));
+                var limit = m.Friction * c.NormalImpulse;
                 var length = MathF.Sqrt((j1 * j1) + (j2 * j2));
                 if (length > limit && length > 0f)
                 {
@@ -320,20 +247,9 @@ internal static class ContactSolver
                 var d2 = j2 - c.TangentImpulse2;
                 c.TangentImpulse1 = j1;
                 c.TangentImpulse2 = j2;
-                var push = (t1 * d1) + (t2 * d2);
-                if (simulatedA)
-                {
-                    Take(ref va, ref wa, massA, inertiaA, c.AnchorA, push);
-                }
-
-                if (simulatedB)
-                {
-                    Give(ref vb, ref wb, massB, inertiaB, c.AnchorB, push);
-                }
+                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, (m.Tangent1 * d1) + (m.Tangent2 * d2));
             }
 
-            Store(ref a, simulatedA, va, wa);
-            Store(ref b, simulatedB, vb, wb);
         }
     }
 

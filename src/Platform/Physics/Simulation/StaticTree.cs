@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -119,21 +120,18 @@ internal sealed class StaticTree
     public int Query(in Aabb box, int[] results, int offset = 0)
     {
         var found = offset;
-        if (root < 0)
+        if (root < 0 || !nodes[root].Bounds.Overlaps(box))
         {
             return 0;
         }
 
+        // Children are tested before they are pushed, in the same order as a test after the pop:
+        // the shapes come out in the same order, with fewer trips through the stack.
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
-            if (!node.Bounds.Overlaps(box))
-            {
-                continue;
-            }
-
             if (node.Shape >= 0)
             {
                 if (found < results.Length)
@@ -144,8 +142,15 @@ internal sealed class StaticTree
                 continue;
             }
 
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
+            if (nodes[node.Left].Bounds.Overlaps(box))
+            {
+                stack[top++] = node.Left;
+            }
+
+            if (nodes[node.Right].Bounds.Overlaps(box))
+            {
+                stack[top++] = node.Right;
+            }
         }
 
         return found - offset;
@@ -154,7 +159,7 @@ internal sealed class StaticTree
     /// <summary>Whether any shape's bounds overlap the box.</summary>
     public bool AnyOverlap(in Aabb box)
     {
-        if (root < 0)
+        if (root < 0 || !nodes[root].Bounds.Overlaps(box))
         {
             return false;
         }
@@ -164,18 +169,20 @@ internal sealed class StaticTree
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
-            if (!node.Bounds.Overlaps(box))
-            {
-                continue;
-            }
-
             if (node.Shape >= 0)
             {
                 return true;
             }
 
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
+            if (nodes[node.Left].Bounds.Overlaps(box))
+            {
+                stack[top++] = node.Left;
+            }
+
+            if (nodes[node.Right].Bounds.Overlaps(box))
+            {
+                stack[top++] = node.Right;
+            }
         }
 
         return false;
@@ -202,16 +209,16 @@ internal sealed class StaticTree
             segment = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Expanded(MathF.Max(inflate, 0f) + SegmentMargin);
         }
 
+        if (!RayMeets(nodes[root].Bounds, segment, origin, inverse, maxDistance, inflate))
+        {
+            return 0;
+        }
+
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
-            if (!node.Bounds.Overlaps(segment) || !(inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds).IntersectsRay(origin, inverse, maxDistance))
-            {
-                continue;
-            }
-
             if (node.Shape >= 0)
             {
                 if (found < results.Length)
@@ -222,12 +229,23 @@ internal sealed class StaticTree
                 continue;
             }
 
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
+            if (RayMeets(nodes[node.Left].Bounds, segment, origin, inverse, maxDistance, inflate))
+            {
+                stack[top++] = node.Left;
+            }
+
+            if (RayMeets(nodes[node.Right].Bounds, segment, origin, inverse, maxDistance, inflate))
+            {
+                stack[top++] = node.Right;
+            }
         }
 
         return found - offset;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayMeets(in Aabb bounds, in Aabb segment, Vector3 origin, Vector3 inverse, float maxDistance, float inflate) =>
+        bounds.Overlaps(segment) && (inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverse, maxDistance);
 
     private struct Node
     {
