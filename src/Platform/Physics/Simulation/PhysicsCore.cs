@@ -1620,8 +1620,8 @@ internal sealed class PhysicsCore
 
         var axis = w / speed;
         var half = 0.5f * angle;
-        var s = MathF.Sin(half);
-        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
+        var (s, c) = MathF.SinCos(half);
+        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
         return (delta * q).Normalized;
     }
 

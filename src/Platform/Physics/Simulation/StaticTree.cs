@@ -245,7 +245,12 @@ internal sealed class StaticTree
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool RayMeets(in Aabb bounds, in Aabb segment, Vector3 origin, Vector3 inverse, float maxDistance, float inflate) =>
-        bounds.Overlaps(segment) && (inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverse, maxDistance);
+        bounds.Overlaps(segment) && (inflate > 0f ? RayMeetsGrown(bounds, origin, inverse, maxDistance, inflate) : bounds.IntersectsRay(origin, inverse, maxDistance));
+
+    // Out of line: only shape casts grow the boxes, so the plain rays' loop stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RayMeetsGrown(in Aabb bounds, Vector3 origin, Vector3 inverse, float maxDistance, float inflate) =>
+        bounds.Expanded(inflate).IntersectsRay(origin, inverse, maxDistance);
 
     private struct Node
     {
