@@ -124,6 +124,10 @@ internal sealed class PhysicsCore
     private int movingBodyCount;
     private Aabb[] queryBodyBounds = new Aabb[64];
     private bool movingListsValid;
+    private bool shapeGroupsValid;
+    private int[] groupedShapes = new int[256];
+    private int groupedShapeCount;
+    private int groupedBodyCount;
     private bool movingBoundsStale = true;
     private int[] reachingShapes = new int[256];
     private long[] candidatePairs = new long[1024];
@@ -245,6 +249,7 @@ internal sealed class PhysicsCore
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
         return index;
     }
 
@@ -261,6 +266,7 @@ internal sealed class PhysicsCore
         freeShapes.Push(shape);
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -278,6 +284,7 @@ internal sealed class PhysicsCore
         s.Body = body;
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
@@ -287,6 +294,7 @@ internal sealed class PhysicsCore
 
         // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
@@ -914,25 +922,43 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref bodyMeetsLevel, BodyCount);
         EnsureCapacity(ref bodyShapes, DynamicShapeCount);
-        Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
-        for (var k = 0; k < DynamicShapeCount; k++)
+
+        // The runs change only when a shape comes, goes, changes body or a body changes kind: most
+        // steps keep last step's.
+        var moving = DynamicShapes.AsSpan(0, DynamicShapeCount);
+        if (!shapeGroupsValid || groupedBodyCount != BodyCount || !moving.SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
         {
-            bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+            Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
+            for (var k = 0; k < DynamicShapeCount; k++)
+            {
+                bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+            }
+
+            for (var b = 0; b < BodyCount; b++)
+            {
+                bodyShapeStarts[b + 1] += bodyShapeStarts[b];
+                bodyShapeFill[b] = bodyShapeStarts[b];
+            }
+
+            for (var k = 0; k < DynamicShapeCount; k++)
+            {
+                var shape = DynamicShapes[k];
+                bodyShapes[bodyShapeFill[Shapes[shape].Body]++] = shape;
+            }
+
+            EnsureCapacity(ref groupedShapes, DynamicShapeCount);
+            moving.CopyTo(groupedShapes);
+            groupedShapeCount = DynamicShapeCount;
+            groupedBodyCount = BodyCount;
+            shapeGroupsValid = true;
         }
 
-        for (var b = 0; b < BodyCount; b++)
-        {
-            bodyShapeStarts[b + 1] += bodyShapeStarts[b];
-            bodyShapeFill[b] = bodyShapeStarts[b];
-            bodyBounds[b] = Aabb.Empty;
-            bodySolidBounds[b] = Aabb.Empty;
-        }
-
+        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
+        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
             ref var s = ref Shapes[shape];
-            bodyShapes[bodyShapeFill[s.Body]++] = shape;
             if (s.SweptBounds.IsDefined)
             {
                 bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
