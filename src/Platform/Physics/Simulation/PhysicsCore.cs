@@ -1698,10 +1698,11 @@ internal sealed class PhysicsCore
             FallAsleep();
         }
 
+        // A sleeper did not move in the step: its shapes keep the poses found for it at the step's start.
         for (var i = 0; i < ShapeCount; i++)
         {
             ref var s = ref Shapes[i];
-            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static)
+            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static && (Bodies[s.Body].IsSimulated || Bodies[s.Body].Kind == BodyKind.Kinematic))
             {
                 UpdateShapePose(ref s, Bodies[s.Body]);
             }
