@@ -119,6 +119,8 @@ internal sealed class StaticTree
     /// <summary>Writes every shape whose bounds overlap the box into results; returns the count.</summary>
     public int Query(in Aabb box, int[] results, int offset = 0)
     {
+        // The arrays in locals: the stores into the stack would otherwise reload the fields.
+        var nodes = this.nodes;
         var found = offset;
         if (root < 0 || !nodes[root].Bounds.Overlaps(box))
         {
@@ -127,6 +129,7 @@ internal sealed class StaticTree
 
         // Children are tested before they are pushed, in the same order as a test after the pop:
         // the shapes come out in the same order, with fewer trips through the stack.
+        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
@@ -159,11 +162,13 @@ internal sealed class StaticTree
     /// <summary>Whether any shape's bounds overlap the box.</summary>
     public bool AnyOverlap(in Aabb box)
     {
+        var nodes = this.nodes;
         if (root < 0 || !nodes[root].Bounds.Overlaps(box))
         {
             return false;
         }
 
+        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
@@ -192,6 +197,7 @@ internal sealed class StaticTree
     public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)
     {
         var found = offset;
+        var nodes = this.nodes;
         if (root < 0)
         {
             return 0;
@@ -214,6 +220,7 @@ internal sealed class StaticTree
             return 0;
         }
 
+        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
