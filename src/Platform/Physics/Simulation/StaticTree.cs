@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -119,22 +118,22 @@ internal sealed class StaticTree
     /// <summary>Writes every shape whose bounds overlap the box into results; returns the count.</summary>
     public int Query(in Aabb box, int[] results, int offset = 0)
     {
-        // The arrays in locals: the stores into the stack would otherwise reload the fields.
-        var nodes = this.nodes;
         var found = offset;
-        if (root < 0 || !nodes[root].Bounds.Overlaps(box))
+        if (root < 0)
         {
             return 0;
         }
 
-        // Children are tested before they are pushed, in the same order as a test after the pop:
-        // the shapes come out in the same order, with fewer trips through the stack.
-        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
             if (node.Shape >= 0)
             {
                 if (found < results.Length)
@@ -145,15 +144,8 @@ internal sealed class StaticTree
                 continue;
             }
 
-            if (nodes[node.Left].Bounds.Overlaps(box))
-            {
-                stack[top++] = node.Left;
-            }
-
-            if (nodes[node.Right].Bounds.Overlaps(box))
-            {
-                stack[top++] = node.Right;
-            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
         }
 
         return found - offset;
@@ -162,32 +154,28 @@ internal sealed class StaticTree
     /// <summary>Whether any shape's bounds overlap the box.</summary>
     public bool AnyOverlap(in Aabb box)
     {
-        var nodes = this.nodes;
-        if (root < 0 || !nodes[root].Bounds.Overlaps(box))
+        if (root < 0)
         {
             return false;
         }
 
-        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
             if (node.Shape >= 0)
             {
                 return true;
             }
 
-            if (nodes[node.Left].Bounds.Overlaps(box))
-            {
-                stack[top++] = node.Left;
-            }
-
-            if (nodes[node.Right].Bounds.Overlaps(box))
-            {
-                stack[top++] = node.Right;
-            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
         }
 
         return false;
@@ -197,7 +185,6 @@ internal sealed class StaticTree
     public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)
     {
         var found = offset;
-        var nodes = this.nodes;
         if (root < 0)
         {
             return 0;
@@ -215,17 +202,16 @@ internal sealed class StaticTree
             segment = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Expanded(MathF.Max(inflate, 0f) + SegmentMargin);
         }
 
-        if (!RayMeets(nodes[root].Bounds, segment, origin, inverse, maxDistance, inflate))
-        {
-            return 0;
-        }
-
-        var stack = this.stack;
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref var node = ref nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(segment) || !(inflate > 0f ? node.Bounds.Expanded(inflate) : node.Bounds).IntersectsRay(origin, inverse, maxDistance))
+            {
+                continue;
+            }
+
             if (node.Shape >= 0)
             {
                 if (found < results.Length)
@@ -236,28 +222,12 @@ internal sealed class StaticTree
                 continue;
             }
 
-            if (RayMeets(nodes[node.Left].Bounds, segment, origin, inverse, maxDistance, inflate))
-            {
-                stack[top++] = node.Left;
-            }
-
-            if (RayMeets(nodes[node.Right].Bounds, segment, origin, inverse, maxDistance, inflate))
-            {
-                stack[top++] = node.Right;
-            }
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
         }
 
         return found - offset;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool RayMeets(in Aabb bounds, in Aabb segment, Vector3 origin, Vector3 inverse, float maxDistance, float inflate) =>
-        bounds.Overlaps(segment) && (inflate > 0f ? RayMeetsGrown(bounds, origin, inverse, maxDistance, inflate) : bounds.IntersectsRay(origin, inverse, maxDistance));
-
-    // Out of line: only shape casts grow the boxes, so the plain rays' loop stays small.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool RayMeetsGrown(in Aabb bounds, Vector3 origin, Vector3 inverse, float maxDistance, float inflate) =>
-        bounds.Expanded(inflate).IntersectsRay(origin, inverse, maxDistance);
 
     private struct Node
     {
