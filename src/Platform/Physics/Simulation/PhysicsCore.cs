@@ -145,7 +145,6 @@ internal sealed class PhysicsCore
     private float lastSubstep;
     private float[] linearDecay = new float[64];
     private float[] angularDecay = new float[64];
-    private Quaternion[] inverseStartRotations = new Quaternion[64];
 
     public PhysicsCore()
     {
@@ -1490,7 +1489,7 @@ internal sealed class PhysicsCore
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
         WheelSolver.Prepare(this);
-        PrepareIntegration(h);
+        PrepareDrag(h);
 
         for (var step = 0; step < substeps; step++)
         {
@@ -1525,14 +1524,13 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// What every substep of this step shares per body: the drag decays over one substep and the
-    /// inverse of the start rotation. Bodies woken inside the step find theirs ready too.
+    /// The drag decays over one substep, the same in every substep of the step: found once per body.
+    /// Bodies woken inside the step find theirs ready too.
     /// </summary>
-    private void PrepareIntegration(float h)
+    private void PrepareDrag(float h)
     {
         EnsureCapacity(ref linearDecay, BodyCount);
         EnsureCapacity(ref angularDecay, BodyCount);
-        EnsureCapacity(ref inverseStartRotations, BodyCount);
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -1544,7 +1542,6 @@ internal sealed class PhysicsCore
             // Drag as a per-second decay raised to the substep: independent of the step length.
             linearDecay[i] = b.Drag > 0f ? MathF.Exp(-b.Drag * h) : 1f;
             angularDecay[i] = b.AngularDrag > 0f ? MathF.Exp(-b.AngularDrag * h) : 1f;
-            inverseStartRotations[i] = Quaternion.Inverse(b.StartRotation);
         }
     }
 
@@ -1626,7 +1623,7 @@ internal sealed class PhysicsCore
 
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * inverseStartRotations[i];
+            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
@@ -1646,8 +1643,8 @@ internal sealed class PhysicsCore
 
         var axis = w / speed;
         var half = 0.5f * angle;
-        var (s, c) = MathF.SinCos(half);
-        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
+        var s = MathF.Sin(half);
+        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
         return (delta * q).Normalized;
     }
 
