@@ -141,7 +141,7 @@ public sealed class PhysicsWorld
         isStepping = true;
         try
         {
-            Sync();
+            Sync(full: true);
             Core.Step(deltaTime);
             ReportGuardedBodies();
             WriteBack();
@@ -320,7 +320,7 @@ public sealed class PhysicsWorld
     {
         if (!isStepping)
         {
-            Sync();
+            Sync(full: true);
         }
     }
 
@@ -464,7 +464,7 @@ public sealed class PhysicsWorld
         var frame = Platform.Hosting.Host.CurrentOrNull?.FrameCount ?? -1;
         if (frame != syncedFrame || isAttachmentDirty || hierarchyVersion != Transform.HierarchyVersion)
         {
-            Sync();
+            Sync(full: false);
             syncedFrame = frame;
         }
     }
@@ -572,7 +572,11 @@ public sealed class PhysicsWorld
         return null;
     }
 
-    private void Sync()
+    /// <summary>
+    /// The scene's changes into the simulation. The sync of a frame's first query leaves out what only
+    /// the step reads (materials, wheel inputs): the step's own sync takes them a moment later.
+    /// </summary>
+    private void Sync(bool full)
     {
         SyncAttachments();
 
@@ -590,7 +594,7 @@ public sealed class PhysicsWorld
 
         foreach (var collider in colliders)
         {
-            SyncCollider(collider);
+            SyncCollider(collider, full);
         }
 
         foreach (var body in bodies)
@@ -607,17 +611,21 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void SyncCollider(Collider collider)
+    private void SyncCollider(Collider collider, bool full)
     {
         ref var shape = ref Core.Shapes[collider.ShapeIndex];
         var body = collider.Attached;
         var key = PoseKeyOf(collider, body);
-        var material = collider.Material;
-        shape.StaticFriction = material?.StaticFriction ?? 0.6f;
-        shape.DynamicFriction = material?.DynamicFriction ?? 0.6f;
-        shape.Bounciness = material?.Bounciness ?? 0f;
-        shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
-        shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+        if (full)
+        {
+            var material = collider.Material;
+            shape.StaticFriction = material?.StaticFriction ?? 0.6f;
+            shape.DynamicFriction = material?.DynamicFriction ?? 0.6f;
+            shape.Bounciness = material?.Bounciness ?? 0f;
+            shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
+            shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+        }
+
         shape.Layer = collider.SceneObject.Layer & 31;
         if (shape.IsTrigger != collider.IsTrigger)
         {
@@ -665,7 +673,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
+        if (full && collider is WheelCollider wheel && wheel.WheelIndex >= 0)
         {
             ref var w = ref Core.Wheels[wheel.WheelIndex];
             var steer = w.SteerAngle;

@@ -158,11 +158,15 @@ internal static class ContactSolver
             }
 
             var n = m.Normal;
+            var shiftA = a.Position - a.StartPosition;
+            var shiftB = b.Position - b.StartPosition;
+            var turnA = a.DeltaRotation;
+            var turnB = b.DeltaRotation;
             for (var p = 0; p < m.PointCount; p++)
             {
                 ref var c = ref m.Contacts[p];
-                var moveA = a.Position - a.StartPosition + ((a.DeltaRotation * c.AnchorA) - c.AnchorA);
-                var moveB = b.Position - b.StartPosition + ((b.DeltaRotation * c.AnchorB) - c.AnchorB);
+                var moveA = shiftA + ((turnA * c.AnchorA) - c.AnchorA);
+                var moveB = shiftB + ((turnB * c.AnchorB) - c.AnchorB);
                 c.CurrentSeparation = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
             }
         }

@@ -124,6 +124,10 @@ internal sealed class PhysicsCore
     private int movingBodyCount;
     private Aabb[] queryBodyBounds = new Aabb[64];
     private bool movingListsValid;
+    private bool shapeGroupsValid;
+    private int[] groupedShapes = new int[256];
+    private int groupedShapeCount;
+    private int groupedBodyCount;
     private bool movingBoundsStale = true;
     private int[] reachingShapes = new int[256];
     private long[] candidatePairs = new long[1024];
@@ -139,6 +143,8 @@ internal sealed class PhysicsCore
     private int[] islandIds = new int[64];
     private int lastIsland;
     private float lastSubstep;
+    private float[] linearDecay = new float[64];
+    private float[] angularDecay = new float[64];
 
     public PhysicsCore()
     {
@@ -242,6 +248,7 @@ internal sealed class PhysicsCore
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
         return index;
     }
 
@@ -258,6 +265,7 @@ internal sealed class PhysicsCore
         freeShapes.Push(shape);
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -275,6 +283,7 @@ internal sealed class PhysicsCore
         s.Body = body;
         staticTreeDirty = true;
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
@@ -284,6 +293,7 @@ internal sealed class PhysicsCore
 
         // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
         movingListsValid = false;
+        shapeGroupsValid = false;
     }
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
@@ -914,25 +924,43 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref bodyMeetsLevel, BodyCount);
         EnsureCapacity(ref bodyShapes, DynamicShapeCount);
-        Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
-        for (var k = 0; k < DynamicShapeCount; k++)
+
+        // The runs change only when a shape comes, goes, changes body or a body changes kind: most
+        // steps keep last step's.
+        var moving = DynamicShapes.AsSpan(0, DynamicShapeCount);
+        if (!shapeGroupsValid || groupedBodyCount != BodyCount || !moving.SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
         {
-            bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+            Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
+            for (var k = 0; k < DynamicShapeCount; k++)
+            {
+                bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
+            }
+
+            for (var b = 0; b < BodyCount; b++)
+            {
+                bodyShapeStarts[b + 1] += bodyShapeStarts[b];
+                bodyShapeFill[b] = bodyShapeStarts[b];
+            }
+
+            for (var k = 0; k < DynamicShapeCount; k++)
+            {
+                var shape = DynamicShapes[k];
+                bodyShapes[bodyShapeFill[Shapes[shape].Body]++] = shape;
+            }
+
+            EnsureCapacity(ref groupedShapes, DynamicShapeCount);
+            moving.CopyTo(groupedShapes);
+            groupedShapeCount = DynamicShapeCount;
+            groupedBodyCount = BodyCount;
+            shapeGroupsValid = true;
         }
 
-        for (var b = 0; b < BodyCount; b++)
-        {
-            bodyShapeStarts[b + 1] += bodyShapeStarts[b];
-            bodyShapeFill[b] = bodyShapeStarts[b];
-            bodyBounds[b] = Aabb.Empty;
-            bodySolidBounds[b] = Aabb.Empty;
-        }
-
+        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
+        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
             ref var s = ref Shapes[shape];
-            bodyShapes[bodyShapeFill[s.Body]++] = shape;
             if (s.SweptBounds.IsDefined)
             {
                 bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
@@ -1464,6 +1492,7 @@ internal sealed class PhysicsCore
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
         WheelSolver.Prepare(this);
+        PrepareDrag(h);
 
         for (var step = 0; step < substeps; step++)
         {
@@ -1497,6 +1526,28 @@ internal sealed class PhysicsCore
         WheelSolver.Finish(this, dt);
     }
 
+    /// <summary>
+    /// The drag decays over one substep, the same in every substep of the step: found once per body.
+    /// Bodies woken inside the step find theirs ready too.
+    /// </summary>
+    private void PrepareDrag(float h)
+    {
+        EnsureCapacity(ref linearDecay, BodyCount);
+        EnsureCapacity(ref angularDecay, BodyCount);
+        for (var i = 1; i < BodyCount; i++)
+        {
+            ref var b = ref Bodies[i];
+            if (!b.InUse)
+            {
+                continue;
+            }
+
+            // Drag as a per-second decay raised to the substep: independent of the step length.
+            linearDecay[i] = b.Drag > 0f ? MathF.Exp(-b.Drag * h) : 1f;
+            angularDecay[i] = b.AngularDrag > 0f ? MathF.Exp(-b.AngularDrag * h) : 1f;
+        }
+    }
+
     private void IntegrateVelocities(float h)
     {
         for (var i = 1; i < BodyCount; i++)
@@ -1516,15 +1567,14 @@ internal sealed class PhysicsCore
             v += b.Force * (b.InverseMass * h);
             var w = b.AngularVelocity + (b.InverseInertiaWorld * (b.Torque * h));
 
-            // Drag as a per-second decay raised to the substep: independent of the step length.
             if (b.Drag > 0f)
             {
-                v *= MathF.Exp(-b.Drag * h);
+                v *= linearDecay[i];
             }
 
             if (b.AngularDrag > 0f)
             {
-                w *= MathF.Exp(-b.AngularDrag * h);
+                w *= angularDecay[i];
             }
 
             var speed = w.Magnitude;
@@ -1587,13 +1637,14 @@ internal sealed class PhysicsCore
     /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
     public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h)
     {
-        var angle = w.Magnitude * h;
+        var speed = w.Magnitude;
+        var angle = speed * h;
         if (angle < 1e-9f)
         {
             return q;
         }
 
-        var axis = w / w.Magnitude;
+        var axis = w / speed;
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
         var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
@@ -1647,10 +1698,11 @@ internal sealed class PhysicsCore
             FallAsleep();
         }
 
+        // A sleeper did not move in the step: its shapes keep the poses found for it at the step's start.
         for (var i = 0; i < ShapeCount; i++)
         {
             ref var s = ref Shapes[i];
-            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static)
+            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static && (Bodies[s.Body].IsSimulated || Bodies[s.Body].Kind == BodyKind.Kinematic))
             {
                 UpdateShapePose(ref s, Bodies[s.Body]);
             }
