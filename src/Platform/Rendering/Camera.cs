@@ -68,6 +68,9 @@ public sealed class Camera : Behaviour
     private float projectionFar;
     private float projectionAspect;
 
+    // Moves on with every rebuild of either kind of matrix.
+    private uint viewVersion;
+
     // The pose matrices and the world pose they were made from.
     private bool hasPoseMatrices;
     private Matrix4x4 cameraToWorld;
@@ -272,6 +275,21 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>
+    /// A number that moves on whenever the camera's mapping between world, camera and clip space changes (its
+    /// pose, projection settings or aspect), brought up to date when read: equal readings mean every point
+    /// maps as before for the same viewport.
+    /// </summary>
+    internal uint ViewVersion
+    {
+        get
+        {
+            EnsurePoseMatrices();
+            _ = ProjectionMatrix;
+            return viewVersion;
+        }
+    }
+
     /// <summary>The projection from camera space to clip space (see <see cref="Matrix4x4.Perspective"/> and <see cref="Matrix4x4.Ortho"/>).</summary>
     public Matrix4x4 ProjectionMatrix
     {
@@ -295,6 +313,7 @@ public sealed class Camera : Behaviour
                 projectionFar = farClipPlane;
                 projectionAspect = aspect;
                 hasProjection = true;
+                viewVersion++;
             }
 
             return projection;
@@ -399,6 +418,7 @@ public sealed class Camera : Behaviour
         posePosition = position;
         poseRotation = rotation;
         hasPoseMatrices = true;
+        viewVersion++;
     }
 
     // Bit for bit, so even a zero's sign is carried into the matrices as before.
