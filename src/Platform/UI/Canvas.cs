@@ -245,6 +245,7 @@ public sealed class Canvas : UiBehaviour
         float worldScale;
         if (camera is null)
         {
+            placedCamera = null;
             position = new Vector3(area.Center.X, area.Center.Y, 0f);
             rotation = Quaternion.Identity;
             worldScale = scale;
@@ -309,5 +310,10 @@ public sealed class Canvas : UiBehaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDeactivated() => UiSystem.Current.Unregister(this);
+    protected internal override void OnDeactivated()
+    {
+        // A camera of an unloaded scene is not kept alive by the last placement.
+        placedCamera = null;
+        UiSystem.Current.Unregister(this);
+    }
 }
