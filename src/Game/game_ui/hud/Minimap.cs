@@ -70,9 +70,6 @@ public class Minimap : Behaviour
     private Car? playerCar;
     private List<Car>? cars;
     private Dictionary<Car, SpriteRenderer>? spriteRenderersByCar;
-
-    // The car rotation each arrow was last turned for: a standing car's heading costs no angles again.
-    private Dictionary<SpriteRenderer, Quaternion>? arrowTurnedFor;
     private Transform? contentRoot;
     private Transform? thisTransform;
     private Action? screenSizeChanged;
@@ -213,7 +210,6 @@ public class Minimap : Behaviour
         thisTransform = Transform;
         cars = new List<Car>(8);
         spriteRenderersByCar = new Dictionary<Car, SpriteRenderer>(9);
-        arrowTurnedFor = new Dictionary<SpriteRenderer, Quaternion>(9);
         var content = new SceneObject(ContentName, Transform);
         content.Layer = SceneObject.Layer;
         content.Transform.LocalRotation = Quaternion.Identity;
@@ -335,20 +331,8 @@ public class Minimap : Behaviour
         var offset = carTransform.Position - levelBounds.Center;
         var arrowTransform = arrow.Transform;
         arrowTransform.LocalPosition = new Vector3(offset.X * minimapContentScale.X, offset.Z * minimapContentScale.Z, 0f);
-        var carRotation = carTransform.Rotation;
-        var turns = arrowTurnedFor ??= new Dictionary<SpriteRenderer, Quaternion>(9);
-        if (!turns.TryGetValue(arrow, out var turnedFor) || !SameBits(turnedFor, carRotation))
-        {
-            arrowTransform.LocalRotation = Quaternion.Euler(0f, 0f, -carTransform.EulerAngles.Y);
-            turns[arrow] = carRotation;
-        }
+        arrowTransform.LocalRotation = Quaternion.Euler(0f, 0f, -carTransform.EulerAngles.Y);
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private SpriteRenderer CreateIndicator(Color color)
     {
@@ -368,8 +352,6 @@ public class Minimap : Behaviour
         {
             return;
         }
-
-        arrowTurnedFor?.Remove(arrow);
 
         if (arrow.IsAlive())
         {
