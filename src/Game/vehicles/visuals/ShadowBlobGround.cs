@@ -10,8 +10,9 @@ namespace UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 /// <see cref="Tolerance"/> of where it was cast and that ground's collider is still on, still static and has
 /// not moved, turned or resized, the new ray meets the ground on the plane of the old hit, a millimetre away
 /// at most, and no query is made (no sync of the physics world either, once every car stands). Cars and
-/// their broken parts are not on the blob's layers, so nothing that moves can come between. A ray that met
-/// nothing, or a moving body, is never reused. Main thread only.
+/// their broken parts are not on the blob's layers; a loose prop of another scene that slides into the
+/// sun's line under a standing car is seen once the car moves a millimetre. A ray that met nothing, or a
+/// moving body, is never reused. Main thread only.
 /// </summary>
 internal struct ShadowBlobGround
 {
