@@ -58,6 +58,26 @@ public sealed class Camera : Behaviour
     private float aspectOverride;
     private bool hasWarnedAboutSettings;
 
+    // The last projection and the raw settings it was made from.
+    private bool hasProjection;
+    private Matrix4x4 projection;
+    private float projectionFov;
+    private bool projectionOrthographic;
+    private float projectionSize;
+    private float projectionNear;
+    private float projectionFar;
+    private float projectionAspect;
+
+    // Moves on with every rebuild of either kind of matrix.
+    private uint viewVersion;
+
+    // The pose matrices and the world pose they were made from.
+    private bool hasPoseMatrices;
+    private Matrix4x4 cameraToWorld;
+    private Matrix4x4 worldToCamera;
+    private Vector3 posePosition;
+    private Quaternion poseRotation;
+
     /// <summary>
     /// The first enabled camera tagged "MainCamera" on an active object, in the order the cameras became
     /// active, or null. A disabled or destroyed camera is never returned.
@@ -236,19 +256,37 @@ public sealed class Camera : Behaviour
     public void ResetAspect() => aspectOverride = 0f;
 
     /// <summary>From camera space (x right, y up, z forward, in world units) to world space.</summary>
-    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.TRS(Transform.Position, Transform.Rotation, Vector3.One);
+    public Matrix4x4 CameraToWorldMatrix
+    {
+        get
+        {
+            EnsurePoseMatrices();
+            return cameraToWorld;
+        }
+    }
 
     /// <summary>From world space to camera space (x right, y up, z forward): the rigid inverse of the camera's pose.</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
-            var inverse = Matrix4x4.Rotate(Quaternion.Inverse(Transform.Rotation));
-            var back = inverse.MultiplyVector(-Transform.Position);
-            inverse.M03 = back.X;
-            inverse.M13 = back.Y;
-            inverse.M23 = back.Z;
-            return inverse;
+            EnsurePoseMatrices();
+            return worldToCamera;
+        }
+    }
+
+    /// <summary>
+    /// A number that moves on whenever the camera's mapping between world, camera and clip space changes (its
+    /// pose, projection settings or aspect), brought up to date when read: equal readings mean every point
+    /// maps as before for the same viewport.
+    /// </summary>
+    internal uint ViewVersion
+    {
+        get
+        {
+            EnsurePoseMatrices();
+            _ = ProjectionMatrix;
+            return viewVersion;
         }
     }
 
@@ -257,10 +295,28 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            Settings(out var fov, out var size, out var near, out var far, out var aspect);
-            return orthographic
-                ? Matrix4x4.Ortho(-size * aspect, size * aspect, -size, size, near, far)
-                : Matrix4x4.Perspective(fov, aspect, near, far);
+            // HUD markers and canvases ask many times a frame; the matrix only changes with these inputs.
+            var aspectNow = Aspect;
+            if (!hasProjection || projectionFov != fieldOfView || projectionOrthographic != orthographic || projectionSize != orthographicSize
+                || projectionNear != nearClipPlane || projectionFar != farClipPlane || projectionAspect != aspectNow)
+            {
+                Settings(out var fov, out var size, out var near, out var far, out var aspect);
+                projection = orthographic
+                    ? Matrix4x4.Ortho(-size * aspect, size * aspect, -size, size, near, far)
+                    : Matrix4x4.Perspective(fov, aspect, near, far);
+
+                // A NaN input never compares equal, so such a camera simply rebuilds every time.
+                projectionFov = fieldOfView;
+                projectionOrthographic = orthographic;
+                projectionSize = orthographicSize;
+                projectionNear = nearClipPlane;
+                projectionFar = farClipPlane;
+                projectionAspect = aspect;
+                hasProjection = true;
+                viewVersion++;
+            }
+
+            return projection;
         }
     }
 
@@ -340,6 +396,42 @@ public sealed class Camera : Behaviour
 
     /// <inheritdoc/>
     protected internal override void OnDeactivated() => ReferenceLists.RemoveSame(RenderingSystem.Current.Cameras, this);
+
+    // Both pose matrices follow the camera's world pose, compared by value: the camera moves most frames, but
+    // is asked many times in each.
+    private void EnsurePoseMatrices()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (hasPoseMatrices && SameBits(position, posePosition) && SameBits(rotation, poseRotation))
+        {
+            return;
+        }
+
+        cameraToWorld = Matrix4x4.TRS(position, rotation, Vector3.One);
+        var inverse = Matrix4x4.Rotate(Quaternion.Inverse(rotation));
+        var back = inverse.MultiplyVector(-position);
+        inverse.M03 = back.X;
+        inverse.M13 = back.Y;
+        inverse.M23 = back.Z;
+        worldToCamera = inverse;
+        posePosition = position;
+        poseRotation = rotation;
+        hasPoseMatrices = true;
+        viewVersion++;
+    }
+
+    // Bit for bit, so even a zero's sign is carried into the matrices as before.
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // The values the projections use: authored settings that would make no projection are replaced by
     // workable ones, with one warning per camera.

@@ -10,6 +10,17 @@ namespace Platform.Scenes;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> ComponentList = new(4);
+
+    /// <summary>
+    /// A slot where a system that walks many objects every frame (the UI raycaster) keeps what kinds of
+    /// component this object has, with the <see cref="Transform.HierarchyVersion"/> it was read at plus one
+    /// (0: never read); every change of the component list moves that version on.
+    /// </summary>
+    internal uint ComponentKindsStamp;
+
+    /// <summary>The kinds kept with <see cref="ComponentKindsStamp"/>, as the reading system's own flags.</summary>
+    internal int ComponentKinds;
+
     private int layer;
     private string tag = Tags.Untagged;
 
@@ -185,6 +196,7 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         ComponentList.Add(component);
+        Transform.HierarchyVersion++;
     }
 
     private Component AttachComponent(Component component)
@@ -515,6 +527,7 @@ public sealed class SceneObject : EngineObject
         replacement.TakeOver(old);
         ComponentList[0] = replacement;
         Transform = replacement;
+        Transform.HierarchyVersion++;
         old.MarkDestroyed();
         return replacement;
     }

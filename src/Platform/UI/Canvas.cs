@@ -41,6 +41,14 @@ public sealed class Canvas : UiBehaviour
 
     private bool hasWarnedAboutScale;
 
+    // Where a camera-mode canvas last lay in front of its camera, and what that came from.
+    private Camera? placedCamera;
+    private uint placedViewVersion;
+    private Rect placedArea;
+    private float placedDistance;
+    private Vector3 placedPosition;
+    private float placedUnitsPerPixel;
+
     /// <summary>The order in which the canvas was registered; the last tie-break of the drawing order.</summary>
     internal long RegistrationOrder;
 
@@ -237,6 +245,7 @@ public sealed class Canvas : UiBehaviour
         float worldScale;
         if (camera is null)
         {
+            placedCamera = null;
             position = new Vector3(area.Center.X, area.Center.Y, 0f);
             rotation = Quaternion.Identity;
             worldScale = scale;
@@ -245,10 +254,23 @@ public sealed class Canvas : UiBehaviour
         {
             // Clamped inside the camera's range so the canvas is always in view.
             var distance = Math.Clamp(planeDistance, camera.NearClipPlane + 0.001f, Math.Max(camera.NearClipPlane + 0.002f, camera.FarClipPlane - 0.001f));
-            position = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.Center.Y, distance));
-            var top = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.YMax, distance));
-            var bottom = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.YMin, distance));
-            var unitsPerPixel = area.Height > 0f ? (top - bottom).Magnitude / area.Height : 0f;
+
+            // Placed twice a frame, mostly in front of a camera that has not moved since the last time.
+            var version = camera.ViewVersion;
+            if (!ReferenceEquals(placedCamera, camera) || placedViewVersion != version || placedArea != area || placedDistance != distance)
+            {
+                placedPosition = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.Center.Y, distance));
+                var top = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.YMax, distance));
+                var bottom = camera.ScreenToWorldPoint(new Vector3(area.Center.X, area.YMin, distance));
+                placedUnitsPerPixel = area.Height > 0f ? (top - bottom).Magnitude / area.Height : 0f;
+                placedCamera = camera;
+                placedViewVersion = version;
+                placedArea = area;
+                placedDistance = distance;
+            }
+
+            position = placedPosition;
+            var unitsPerPixel = placedUnitsPerPixel;
             rotation = camera.Transform.Rotation;
             worldScale = scale * unitsPerPixel;
         }
@@ -288,5 +310,10 @@ public sealed class Canvas : UiBehaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDeactivated() => UiSystem.Current.Unregister(this);
+    protected internal override void OnDeactivated()
+    {
+        // A camera of an unloaded scene is not kept alive by the last placement.
+        placedCamera = null;
+        UiSystem.Current.Unregister(this);
+    }
 }

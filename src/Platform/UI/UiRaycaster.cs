@@ -15,6 +15,10 @@ internal sealed class UiRaycaster
 {
     private readonly UiSystem ui;
 
+    // The kinds of component a walk looks at, as kept per object (see KindsOf).
+    private const int ScopeKinds = 1;
+    private const int GraphicKind = 2;
+
     // The state of one canvas walk, kept in fields so the recursion passes little.
     private Canvas? walkCanvas;
     private Camera? walkCamera;
@@ -118,7 +122,10 @@ internal sealed class UiRaycaster
 
         var components = obj.ComponentList;
         var rect = transform as RectTransform;
-        for (var i = 0; i < components.Count; i++)
+
+        // Most objects of a HUD hold none of the kinds looked at below; knowing it spares the type tests.
+        var kinds = KindsOf(obj);
+        for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
         {
             var component = components[i];
             if (component.IsDestroyed)
@@ -149,7 +156,7 @@ internal sealed class UiRaycaster
             }
         }
 
-        if (rect is not null)
+        if (rect is not null && (kinds & GraphicKind) != 0)
         {
             for (var i = 0; i < components.Count; i++)
             {
@@ -169,6 +176,37 @@ internal sealed class UiRaycaster
         {
             Visit(children[i], blocks, isRoot: false);
         }
+    }
+
+    // What an object's components may do to a walk: change its scope (a canvas, a group, a mask), or be hit.
+    private static int KindsOf(SceneObject obj)
+    {
+        var stamp = Transform.HierarchyVersion + 1;
+        if (stamp == 0)
+        {
+            stamp = 1;
+        }
+
+        if (obj.ComponentKindsStamp == stamp)
+        {
+            return obj.ComponentKinds;
+        }
+
+        var kinds = 0;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            kinds |= components[i] switch
+            {
+                Canvas or CanvasGroup or RectMask2D or Mask => ScopeKinds,
+                Graphic => GraphicKind,
+                _ => 0,
+            };
+        }
+
+        obj.ComponentKinds = kinds;
+        obj.ComponentKindsStamp = stamp;
+        return kinds;
     }
 
     private void TryHit(Graphic graphic, RectTransform rect)

@@ -149,4 +149,61 @@ public sealed class CameraTests : HostTestBase
         Assert.Equal(new Rect(0f, 0f, 540f, 2400f), camera.PixelRect);
         Assert.Equal(540f / 2400f, camera.Aspect, 5);
     }
+
+    public static TheoryData<string> ChangesAfterUse() => new()
+    {
+        "moved", "turned", "parent moved", "field of view", "orthographic", "orthographic size",
+        "near plane", "far plane", "viewport", "screen size", "aspect set", "aspect reset",
+    };
+
+    // A camera asked before a change must answer afterwards exactly as one built with the changed settings.
+    [Theory]
+    [MemberData(nameof(ChangesAfterUse))]
+    public void ACameraUsedBeforeAChangeMapsPointsAsAFreshOneWithThatChange(string change)
+    {
+        var parent = new SceneObject("Rig");
+        var used = MakeCamera(position: new Vector3(1f, 2f, -3f), euler: new Vector3(10f, 20f, 0f), fov: 60f);
+        used.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        used.Aspect = 1.25f;
+        var world = new Vector3(2f, 3f, 9f);
+        var viewport = new Vector3(0.3f, 0.7f, 6f);
+        var before = (used.WorldToViewportPoint(world), used.ViewportToWorldPoint(viewport), used.ProjectionMatrix);
+
+        Apply(used, change);
+        var fresh = MakeCamera(used.Orthographic, used.Rect, used.Transform.Position, used.Transform.EulerAngles, used.FieldOfView);
+        fresh.Transform.Rotation = used.Transform.Rotation;
+        fresh.OrthographicSize = used.OrthographicSize;
+        fresh.NearClipPlane = used.NearClipPlane;
+        fresh.FarClipPlane = used.FarClipPlane;
+        if (change is not ("aspect reset" or "viewport" or "screen size"))
+        {
+            fresh.Aspect = change == "aspect set" ? 0.8f : 1.25f;
+        }
+
+        var after = (used.WorldToViewportPoint(world), used.ViewportToWorldPoint(viewport), used.ProjectionMatrix);
+        Assert.NotEqual(before, after);
+        Assert.Equal(fresh.ProjectionMatrix, after.Item3);
+        Assert.Equal(fresh.WorldToViewportPoint(world), after.Item1);
+        Assert.Equal(fresh.ViewportToWorldPoint(viewport), after.Item2);
+    }
+
+    private static void Apply(Camera camera, string change)
+    {
+        switch (change)
+        {
+            case "moved": camera.Transform.Position += new Vector3(0.5f, 0f, 0f); break;
+            case "turned": camera.Transform.Rotation *= Quaternion.Euler(0f, 5f, 0f); break;
+            case "parent moved": camera.Transform.Parent!.Position = new Vector3(0f, -1f, 0f); break;
+            case "field of view": camera.FieldOfView = 45f; break;
+            case "orthographic": camera.Orthographic = true; break;
+            case "orthographic size": camera.Orthographic = true; camera.OrthographicSize = 5f; _ = camera.ProjectionMatrix; camera.OrthographicSize = 8f; break;
+            case "near plane": camera.NearClipPlane = 2f; break;
+            case "far plane": camera.FarClipPlane = 20f; break;
+            case "viewport": camera.ResetAspect(); _ = camera.ProjectionMatrix; camera.Rect = new Rect(0f, 0f, 0.5f, 1f); break;
+            case "screen size": camera.ResetAspect(); _ = camera.ProjectionMatrix; Screen.SetResolution(1080, 2400); break;
+            case "aspect set": camera.Aspect = 0.8f; break;
+            case "aspect reset": camera.ResetAspect(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+    }
 }

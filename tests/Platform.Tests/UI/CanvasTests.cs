@@ -89,6 +89,64 @@ public sealed class CanvasTests : HostTestBase
         AssertRect(new Rect(0, 0, 960, 540), panel.GetScreenRect());
     }
 
+    public static TheoryData<string> CameraChanges() => new()
+    {
+        "camera moved", "camera turned", "field of view", "orthographic", "plane distance", "screen size", "another camera",
+    };
+
+    // A camera canvas placed before a change lies, a frame later, exactly where one made after it lies.
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void ACameraCanvasFollowsEveryChangeOfItsCameraAsAFreshOneLiesThere(string change)
+    {
+        Camera MakeCamera(string name)
+        {
+            var camera = new SceneObject(name).AddComponent<Camera>();
+            camera.Transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Quaternion.Euler(10f, 30f, 0f));
+            return camera;
+        }
+
+        Canvas MakeCanvas(string name, Camera camera)
+        {
+            var canvas = new SceneObject(name).AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = camera;
+            canvas.PlaneDistance = 10f;
+            return canvas;
+        }
+
+        var camera = MakeCamera("Camera");
+        var canvas = MakeCanvas("Placed", camera);
+        Host.StepFrame();
+        var before = (canvas.RectTransform.Position, canvas.RectTransform.LocalScale, canvas.RectTransform.Rect);
+        switch (change)
+        {
+            case "camera moved": camera.Transform.Position += new Vector3(0f, 0.5f, 0f); break;
+            case "camera turned": camera.Transform.Rotation *= Quaternion.Euler(0f, 15f, 0f); break;
+            case "field of view": camera.FieldOfView = 40f; break;
+            case "orthographic": camera.Orthographic = true; break;
+            case "plane distance": canvas.PlaneDistance = 25f; break;
+            case "screen size": Screen.SetResolution(1080, 2400); break;
+            case "another camera":
+                camera = MakeCamera("Other");
+                camera.Transform.Position = new Vector3(-4f, 0f, 0f);
+                canvas.WorldCamera = camera;
+                break;
+        }
+
+        Host.StepFrame();
+        var fresh = MakeCanvas("Fresh", camera);
+        fresh.PlaneDistance = canvas.PlaneDistance;
+        Host.StepFrame();
+        var placed = canvas.RectTransform;
+        Assert.NotEqual(before, (placed.Position, placed.LocalScale, placed.Rect));
+        // Within the canvas's own threshold for leaving a scale alone (a fresh canvas is placed a few times as it is set up).
+        Assert.True(fresh.RectTransform.Position.ApproximatelyEquals(placed.Position, 1e-4f), $"{placed.Position} against {fresh.RectTransform.Position}");
+        Assert.True(fresh.RectTransform.Rotation.ApproximatelyEquals(placed.Rotation, 1e-6f));
+        Assert.True(fresh.RectTransform.LocalScale.ApproximatelyEquals(placed.LocalScale, 1e-7f), $"{placed.LocalScale} against {fresh.RectTransform.LocalScale}");
+        Assert.Equal(fresh.RectTransform.Rect, placed.Rect);
+    }
+
     [Fact]
     public void AnOverlayIsHitOverACameraCanvasAndSortingOrderRanksCanvasesOfAKind()
     {

@@ -291,4 +291,48 @@ public sealed class EventSystemTests : HostTestBase
             Log.Add(instant ? state + " instant" : state.ToString());
         }
     }
+
+    // Two fingers come down in one frame; the first one's press takes away the cover over the second one's
+    // place: the second finger presses what lies there once the first press is handled.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFingerIsHitTestedAfterTheHandlersOfTheFingersBeforeIt(bool firstRemovesTheCover)
+    {
+        var opener = ui.AddImage("First", new Rect(100, 100, 100, 100));
+        ui.AddRecorder<PointerRecorder>(opener, log);
+        var under = ui.AddImage("Under", new Rect(400, 100, 100, 100));
+        ui.AddRecorder<PointerRecorder>(under, log);
+        var cover = ui.AddImage("Cover", new Rect(400, 100, 100, 100));
+        ui.AddRecorder<PointerRecorder>(cover, log);
+        if (firstRemovesTheCover)
+        {
+            opener.SceneObject.AddComponent<HideOnDown>().Target = cover.SceneObject;
+        }
+
+        Host.Input.TouchDown(0, new Vector2(150, 150));
+        Host.Input.TouchDown(1, new Vector2(450, 150));
+        Host.StepFrame();
+
+        var second = firstRemovesTheCover ? "Under" : "Cover";
+        Assert.Equal(["First.Enter", "First.Down", second + ".Enter", second + ".Down"], log.Calls);
+        Assert.Same(firstRemovesTheCover ? under.SceneObject : cover.SceneObject, ui.EventSystem.GetPointerData(1)!.PointerCurrentRaycast.Object);
+
+        // Held still, both fingers stay on what they pressed, frame after frame.
+        log.Clear();
+        Host.StepFrames(3);
+        Assert.Empty(log.Calls);
+        Assert.Same(opener.SceneObject, ui.EventSystem.GetPointerData(0)!.PointerCurrentRaycast.Object);
+        Host.Input.TouchUp(0);
+        Host.Input.TouchUp(1);
+        Host.StepFrame();
+    }
+
+    private sealed class HideOnDown : Behaviour, IPointerDownHandler
+    {
+        [NotAuthored]
+        public SceneObject? Target { get; set; }
+
+        public void OnPointerDown(PointerEventData eventData) => Target!.SetActive(false);
+    }
 }

@@ -1,4 +1,5 @@
 using Platform.Mathematics;
+using Platform.Scenes;
 using Platform.UI;
 using TestKit;
 
@@ -76,8 +77,52 @@ public sealed class HitTestTests : HostTestBase
         ui.AddButton("Button", new Rect(100, 100, 100, 100));
         var holder = ui.AddPanel("Holder", new Rect(0, 0, 1920, 1080));
         var blocker = ui.AddImage("Blocker", new Rect(0, 0, 1920, 1080), holder);
+
+        // Hit-tested once before the change too: what the walk learnt of these objects must not outlive it.
+        Assert.Equal("Blocker", TopHit());
         setUp(blocker);
         Assert.True(expected == TopHit(), rule);
+    }
+
+    public static TheoryData<string, Func<UiFixture, RectTransform, Action>, string?> ComponentChanges => new()
+    {
+        { "an image added to a plain panel is hit", (_, panel) => () => panel.SceneObject.AddComponent<Image>(), "Panel" },
+        { "a copy of an image made under the panel is hit", (f, panel) =>
+            {
+                var original = f.AddImage("Original", new Rect(0, 0, 100, 100));
+                return () => EngineObject.Instantiate(original.SceneObject, panel).Name = "Copy";
+            }, "Copy" },
+        { "a mask added above the image clips it", (_, panel) => () => panel.Parent!.SceneObject.AddComponent<RectMask2D>(), null },
+        { "a group added above the image lets it through", (_, panel) => () => panel.Parent!.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false, null },
+        { "a disabled canvas added above the image hides it", (_, panel) => () => panel.Parent!.SceneObject.AddComponent<Canvas>().Enabled = false, null },
+    };
+
+    // The panel sits inside a small holder that misses the point, so a mask on the holder clips the point away.
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void ComponentsAddedToObjectsAlreadyWalkedCountAtTheNextHitTest(string rule, Func<UiFixture, RectTransform, Action> arrange, string? expected)
+    {
+        var holder = ui.AddPanel("Holder", new Rect(0, 0, 100, 100));
+        var panel = ui.AddPanel("Panel", new Rect(100, 100, 100, 100), holder);
+        if (expected is null)
+        {
+            panel.SceneObject.AddComponent<Image>();
+        }
+
+        var change = arrange(ui, panel);
+        var before = TopHit();
+        Assert.Equal(expected is null ? "Panel" : null, before);
+        change();
+        Assert.True(expected == TopHit(), rule);
+    }
+
+    [Fact]
+    public void ADestroyedImageIsNoLongerHit()
+    {
+        var image = ui.AddImage("Image", new Rect(100, 100, 100, 100));
+        Assert.Equal("Image", TopHit());
+        EngineObject.DestroyImmediate(image);
+        Assert.Null(TopHit());
     }
 
     [Fact]

@@ -101,6 +101,9 @@ public class AdvancedCarVisuals : CarVisuals
     // Whether the shadow blob's last ray met nothing.
     private bool blobRayMissed;
 
+    // The blob's last ray and the static ground it met, reused while the car stands or only trembles.
+    private ShadowBlobGround blobGround;
+
     // The car's body (its colliders but the wheels and triggers) as a box in the car's space, measured at
     // set-up: the blob's ray starts above it, which a car sunk onto its axles (a wreck) cannot go below.
     private Bounds localBody;
@@ -439,10 +442,21 @@ public class AdvancedCarVisuals : CarVisuals
         origin -= direction * backOff;
 
         // Triggers (checkpoints, zones) are not ground a shadow could fall on.
-        var physics = Host.Current.Physics;
-        var hit = default(RaycastHit);
-        var found = !blobRayMissed && physics.Raycast(origin, direction, out hit, NearBlobRayLength + backOff, blobLayerMask, QueryTriggerInteraction.Ignore);
-        found = found || physics.Raycast(origin, direction, out hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore);
+        RaycastHit hit;
+        bool found;
+        if (blobGround.TryReuse(origin, direction, blobLayerMask, out hit))
+        {
+            found = true;
+        }
+        else
+        {
+            var physics = Host.Current.Physics;
+            hit = default;
+            found = !blobRayMissed && physics.Raycast(origin, direction, out hit, NearBlobRayLength + backOff, blobLayerMask, QueryTriggerInteraction.Ignore);
+            found = found || physics.Raycast(origin, direction, out hit, float.PositiveInfinity, blobLayerMask, QueryTriggerInteraction.Ignore);
+            blobGround.Remember(found, origin, direction, blobLayerMask, hit);
+        }
+
         blobRayMissed = !found;
         if (!found)
         {

@@ -156,6 +156,14 @@ public sealed class MinimapTests : HudArenaTestBase
         Host.StepFrame();
         Assert.Equal(map.BrokenColor, map.GetArrow(rival)!.Color);
         Assert.Equal(new Color(41f / 255f, 41f / 255f, 41f / 255f, 1f), map.BrokenColor);
+
+        // The wreck stands still for a while, then is turned round: its arrow turns with it at once.
+        Host.StepFrames(5);
+        Assert.Equal(-90f, Mathf.DeltaAngle(0f, map.GetArrow(rival)!.Transform.LocalEulerAngles.Z), 0.5f);
+        rival.Transform.Rotation = Quaternion.Euler(0f, 200f, 0f);
+        Host.StepFrame();
+        Assert.Equal(0f, Mathf.DeltaAngle(-rival.Transform.EulerAngles.Y, map.GetArrow(rival)!.Transform.LocalEulerAngles.Z), 0.01f);
+        Assert.Equal(160f, Mathf.DeltaAngle(0f, map.GetArrow(rival)!.Transform.LocalEulerAngles.Z), 5f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Tests.vehicles.visuals.Fixtures;
 using Platform.Mathematics;
+using Platform.Physics;
 using Platform.Scenes;
 using UlvaneEngine.Core.Managers;
 
@@ -56,5 +57,56 @@ public sealed class WreckShadowTests : DerbyArenaTestBase
         }
 
         Assert.True(checks.Count == 0, string.Join("\n", checks));
+    }
+
+    // The ground under a wreck at rest changes: the blob must leave the old ground in the very step of the
+    // change, before the wreck itself has moved (a wreck at rest reuses its last ground rather than casting).
+    [Theory]
+    [InlineData("lowered")]
+    [InlineData("switched off")]
+    public void TheBlobOfAWreckAtRestLeavesGroundThatMovesOrGoesAway(string change)
+    {
+        var managers = new SceneObject("Managers");
+        new SceneObject("WorldManager", managers.Transform).AddComponent<WorldManager>();
+        var car = SpawnDerbyCar(new Vector3(-100f, 0.05f, -300f), 30f);
+        car.VehicleDamage!.Break();
+        Steps(150);
+
+        var blob = car.VehicleVisuals!.ShadowBlobInstance!;
+        var resting = car.Transform.Position;
+        Steps(10);
+        Assert.True((car.Transform.Position - resting).Magnitude < 1e-3f, $"the wreck still moves: {resting} to {car.Transform.Position}");
+        Assert.True(blob.ActiveSelf);
+        var rested = blob.Transform.Position;
+        var notCars = ~(1 << Layers.NameToLayer("Vehicles"));
+        Assert.True(Host.Physics.Raycast(rested + (Vector3.Up * 0.2f), Vector3.Down, out var under, 1f, notCars));
+        var ground = under.Collider!;
+        Assert.Null(ground.AttachedRigidbody);
+
+        var seen = new List<(bool Shown, Vector3 At)>();
+        car.SceneObject.AddComponent<StepProbe>().Step = () => seen.Add((blob.ActiveSelf, blob.Transform.Position));
+        Steps(1);
+        Assert.Equal((true, rested), seen[0]);
+
+        if (change == "lowered")
+        {
+            ground.Transform.Position += Vector3.Down * 0.5f;
+        }
+        else
+        {
+            ground.Enabled = false;
+        }
+
+        Steps(1);
+        var (shown, at) = seen[1];
+        if (change == "lowered")
+        {
+            Assert.True(shown);
+            Assert.Equal(rested.Y - 0.5f, at.Y, 3);
+        }
+        else
+        {
+            Assert.True(!shown || (at - rested).Magnitude > 0.01f, $"the blob stayed at {at}");
+        }
     }
 }
