@@ -208,10 +208,13 @@ internal static class JointSolver
             }
 
             row.PointError = Load(b.Position + rb - (a.Position + ra));
-            var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
-            var sa = Matrix3.Skew(ra);
-            var sb = Matrix3.Skew(rb);
-            k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
+            var diagonal = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
+            Sandwich(ra, inverseA, out var a0, out var a1, out var a2);
+            Sandwich(rb, inverseB, out var b0, out var b1, out var b2);
+            var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;
+            var k1 = Vector128.Create(0f, diagonal.Y, 0f, 0f) + a1 + b1;
+            var k2 = Vector128.Create(0f, 0f, diagonal.Z, 0f) + a2 + b2;
+            var k = new Matrix3(ToVector3(k0), ToVector3(k1), ToVector3(k2));
             Columns(k.Inverted(), out row.Linear0, out row.Linear1, out row.Linear2);
         }
     }
@@ -421,6 +424,34 @@ internal static class JointSolver
         body.Velocity = ToVector3(velocity);
         body.AngularVelocity = ToVector3(angularVelocity);
     }
+
+    /// <summary>
+    /// Rows of [r]× I [r]×ᵀ, each product summed as <see cref="Matrix3"/>'s product sums it (zeros of the
+    /// skew matrices included), so the point mass comes out as it would from the matrices.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Sandwich(Vector3 r, in Matrix3 inertia, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
+    {
+        var i0 = Load(inertia.Row0);
+        var i1 = Load(inertia.Row1);
+        var i2 = Load(inertia.Row2);
+
+        // [r]× rows (0, -z, y), (z, 0, -x), (-y, x, 0); its transpose's rows (0, z, -y), (-z, 0, x), (y, -x, 0).
+        var m0 = (i0 * 0f) + (i1 * -r.Z) + (i2 * r.Y);
+        var m1 = (i0 * r.Z) + (i1 * 0f) + (i2 * -r.X);
+        var m2 = (i0 * -r.Y) + (i1 * r.X) + (i2 * 0f);
+        var t0 = Vector128.Create(0f, r.Z, -r.Y, 0f);
+        var t1 = Vector128.Create(-r.Z, 0f, r.X, 0f);
+        var t2 = Vector128.Create(r.Y, -r.X, 0f, 0f);
+        row0 = Spread(m0, t0, t1, t2);
+        row1 = Spread(m1, t0, t1, t2);
+        row2 = Spread(m2, t0, t1, t2);
+    }
+
+    /// <summary>(m.x t0 + m.y t1) + m.z t2: a row of a product of matrices given by rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
+        (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
 
     private static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
     {
