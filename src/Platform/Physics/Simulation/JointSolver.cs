@@ -108,15 +108,26 @@ internal static class JointSolver
     {
         var bodies = sim.Bodies;
         var rows = sim.JointRows;
+
+        // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
+        // hinge and lock), and are read and written once for them (the two sides always differ).
+        var bodyA = -1;
+        var bodyB = -1;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
         for (var n = 0; n < sim.JointRowCount; n++)
         {
             ref var row = ref rows[n];
-            ref var a = ref bodies[row.BodyA];
-            ref var b = ref bodies[row.BodyB];
-            var va = Load(a.Velocity);
-            var wa = Load(a.AngularVelocity);
-            var vb = Load(b.Velocity);
-            var wb = Load(b.AngularVelocity);
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
+            {
+                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                va = Load(bodies[bodyA].Velocity);
+                wa = Load(bodies[bodyA].AngularVelocity);
+                vb = Load(bodies[bodyB].Velocity);
+                wb = Load(bodies[bodyB].AngularVelocity);
+            }
+
             ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, -row.LinearImpulse);
             var angular = row.AngularImpulse;
             if (row.Hinge)
@@ -125,9 +136,9 @@ internal static class JointSolver
             }
 
             ApplyAngular(ref row, ref wa, ref wb, angular);
-            Store(ref a, va, wa);
-            Store(ref b, vb, wb);
         }
+
+        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
     /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
@@ -193,7 +204,7 @@ internal static class JointSolver
             row.AnchorB = Load(rb);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
-                row.LimitAngle = HingeAngle(j, a, b);
+                row.LimitAngle = HingeAngle(j, a, b, axis);
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
@@ -201,8 +212,8 @@ internal static class JointSolver
                 var turnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
                 row.TurnA = Load(turnA);
                 row.TurnB = Load(turnB);
-                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, turnA);
-                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, turnB);
+                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis, turnA) : Vector3.Dot(axis, turnA);
+                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis, turnB) : Vector3.Dot(axis, turnB);
                 var limitK = row.LimitInverseA + row.LimitInverseB;
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
@@ -226,17 +237,25 @@ internal static class JointSolver
         var biasRate = useBias ? softness.BiasRate : 0f;
         var bodies = sim.Bodies;
         var rows = sim.JointRows;
+
+        // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
+        // hinge and lock), and are read and written once for them (the two sides always differ).
+        var bodyA = -1;
+        var bodyB = -1;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
         for (var n = 0; n < sim.JointRowCount; n++)
         {
             ref var row = ref rows[n];
-            ref var a = ref bodies[row.BodyA];
-            ref var b = ref bodies[row.BodyB];
-
-            // The bodies' velocities are read once and written once per joint (its two sides differ).
-            var va = Load(a.Velocity);
-            var wa = Load(a.AngularVelocity);
-            var vb = Load(b.Velocity);
-            var wb = Load(b.AngularVelocity);
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
+            {
+                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                va = Load(bodies[bodyA].Velocity);
+                wa = Load(bodies[bodyA].AngularVelocity);
+                vb = Load(bodies[bodyB].Velocity);
+                wb = Load(bodies[bodyB].AngularVelocity);
+            }
 
             // Angular part first: the point constraint then sees the corrected spin.
             if (!row.Hinge)
@@ -284,9 +303,9 @@ internal static class JointSolver
                 ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
             }
 
-            Store(ref a, va, wa);
-            Store(ref b, vb, wb);
         }
+
+        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -419,10 +438,19 @@ internal static class JointSolver
     private static Vector3 ToVector3(Vector128<float> v) => new(v.ToScalar(), v.GetElement(1), v.GetElement(2));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(ref BodyState body, Vector128<float> velocity, Vector128<float> angularVelocity)
+    private static void Store(BodyState[] bodies, int bodyA, int bodyB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
     {
-        body.Velocity = ToVector3(velocity);
-        body.AngularVelocity = ToVector3(angularVelocity);
+        if (bodyA < 0)
+        {
+            return;
+        }
+
+        ref var a = ref bodies[bodyA];
+        a.Velocity = ToVector3(va);
+        a.AngularVelocity = ToVector3(wa);
+        ref var b = ref bodies[bodyB];
+        b.Velocity = ToVector3(vb);
+        b.AngularVelocity = ToVector3(wb);
     }
 
     /// <summary>
@@ -484,9 +512,10 @@ internal static class JointSolver
     }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
-    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis)
+    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis, Vector3 turn)
     {
-        var own = Vector3.Dot(axis, body.InverseInertiaWorld * axis);
+        // The turn per unit impulse (I⁻¹ axis) is the row's own, found just before.
+        var own = Vector3.Dot(axis, turn);
         if (!(own > 1e-12f))
         {
             return 0f;
@@ -499,9 +528,11 @@ internal static class JointSolver
     }
 
     /// <summary>Angle of A relative to B about the hinge axis, radians, -π..π.</summary>
-    public static float HingeAngle(in JointState j, in BodyState a, in BodyState b)
+    public static float HingeAngle(in JointState j, in BodyState a, in BodyState b) => HingeAngle(j, a, b, a.Rotation * j.LocalAxisA);
+
+    /// <summary>The same about A's axis already turned into the world (a.Rotation × LocalAxisA).</summary>
+    private static float HingeAngle(in JointState j, in BodyState a, in BodyState b, Vector3 axis)
     {
-        var axis = a.Rotation * j.LocalAxisA;
         var ra = a.Rotation * j.LocalReferenceA;
         var rb = b.Rotation * j.LocalReferenceB;
         return MathF.Atan2(Vector3.Dot(Vector3.Cross(rb, ra), axis), Vector3.Dot(rb, ra));
@@ -530,13 +561,13 @@ internal static class JointSolver
 
             ref var a = ref sim.Bodies[j.BodyA];
             ref var b = ref sim.Bodies[j.BodyB];
-            var limitTorque = j.Kind == JointKind.Hinge ? (a.Rotation * j.LocalAxisA) * j.LimitImpulse : Vector3.Zero;
+            var axis = j.Kind == JointKind.Hinge ? a.Rotation * j.LocalAxisA : Vector3.Zero;
+            var limitTorque = j.Kind == JointKind.Hinge ? axis * j.LimitImpulse : Vector3.Zero;
             j.CurrentForce = j.LinearImpulse / h;
             j.CurrentTorque = (j.AngularImpulse + limitTorque) / h;
             if (j.Kind == JointKind.Hinge)
             {
-                var axis = a.Rotation * j.LocalAxisA;
-                j.Angle = HingeAngle(j, a, b);
+                j.Angle = HingeAngle(j, a, b, axis);
                 j.AngularSpeed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
             }
 
