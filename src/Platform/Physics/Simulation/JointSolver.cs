@@ -176,7 +176,7 @@ internal static class JointSolver
                 var error = a.Rotation * Quaternion.Inverse(target);
                 var sign = error.W < 0f ? -2f : 2f;
                 row.AngularError = Load(new Vector3(error.X, error.Y, error.Z) * sign);
-                Columns(inverseSum.Inverted(), out row.Angular0, out row.Angular1, out row.Angular2);
+                InverseColumns(Load(inverseSum.Row0), Load(inverseSum.Row1), Load(inverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
             }
             else
             {
@@ -225,8 +225,7 @@ internal static class JointSolver
             var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;
             var k1 = Vector128.Create(0f, diagonal.Y, 0f, 0f) + a1 + b1;
             var k2 = Vector128.Create(0f, 0f, diagonal.Z, 0f) + a2 + b2;
-            var k = new Matrix3(ToVector3(k0), ToVector3(k1), ToVector3(k2));
-            Columns(k.Inverted(), out row.Linear0, out row.Linear1, out row.Linear2);
+            InverseColumns(k0, k1, k2, out row.Linear0, out row.Linear1, out row.Linear2);
         }
     }
 
@@ -451,6 +450,28 @@ internal static class JointSolver
         ref var b = ref bodies[bodyB];
         b.Velocity = ToVector3(vb);
         b.AngularVelocity = ToVector3(wb);
+    }
+
+    /// <summary>
+    /// Columns of the inverse of the matrix of these rows, as <see cref="Matrix3.Inverted"/> finds it: the
+    /// columns are the rows' cross products over the determinant (r0 · (r1 × r2) sums as its cofactors
+    /// do, a - b being a + -b), and zero for a singular matrix.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void InverseColumns(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        var x0 = Cross(r1, r2);
+        var det = Dot(r0, x0);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            c0 = c1 = c2 = Vector128<float>.Zero;
+            return;
+        }
+
+        var divisor = Vector128.Create(det);
+        c0 = x0 / divisor;
+        c1 = Cross(r2, r0) / divisor;
+        c2 = Cross(r0, r1) / divisor;
     }
 
     /// <summary>
