@@ -58,6 +58,11 @@ internal struct JointRow
     public float K22;
     public float Determinant;
 
+    /// <summary>Hinge: the alignment error along each of the two directions.</summary>
+    public float Error1;
+
+    public float Error2;
+
     public float LimitAngle;
     public float LimitMin;
     public float LimitMax;

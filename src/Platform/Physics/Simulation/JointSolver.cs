@@ -187,7 +187,10 @@ internal static class JointSolver
                 row.Axis = Load(axisA);
                 row.Perp1 = Load(p1);
                 row.Perp2 = Load(p2);
-                row.AngularError = Load(Vector3.Cross(axisB, axisA));
+                var error = Load(Vector3.Cross(axisB, axisA));
+                row.AngularError = error;
+                row.Error1 = Dot(row.Perp1, error);
+                row.Error2 = Dot(row.Perp2, error);
                 var k11 = Vector3.Dot(p1, inverseSum * p1);
                 var k12 = Vector3.Dot(p1, inverseSum * p2);
                 var k22 = Vector3.Dot(p2, inverseSum * p2);
@@ -271,13 +274,12 @@ internal static class JointSolver
                 {
                     var p1 = row.Perp1;
                     var p2 = row.Perp2;
-                    var c = row.AngularError;
                     var cdot = wa - wb;
                     var k11 = row.K11;
                     var k12 = row.K12;
                     var k22 = row.K22;
-                    var r1 = Dot(p1, cdot) + (biasRate * Dot(p1, c));
-                    var r2 = Dot(p2, cdot) + (biasRate * Dot(p2, c));
+                    var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
+                    var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
                     var l1 = -((k22 * r1) - (k12 * r2)) / det;
                     var l2 = -((k11 * r2) - (k12 * r1)) / det;
                     var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
