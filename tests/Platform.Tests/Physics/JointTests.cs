@@ -113,6 +113,58 @@ public sealed class JointTests : PhysicsTestBase
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a lock beside the hinge, as a car's door has
+    public void ASleepingDoorIsWokenAndHeldByTheCarItHangsOnInTheSameStep(bool locked)
+    {
+        var car = DynamicBox("Car", new Vector3(0f, 5f, 0f), new Vector3(1.8f, 0.5f, 4f), mass: 1500f);
+        car.UseGravity = false;
+        var door = DynamicBox("Door", new Vector3(1f, 5f, 0f), new Vector3(0.1f, 0.5f, 1f), mass: 25f);
+        door.UseGravity = false;
+        var hinge = door.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0f, 0f, 0.5f);
+        hinge.Axis = Vector3.Up;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits { Min = 0f, Max = 70f, Bounciness = 0.3f };
+        hinge.ConnectedBody = car;
+        if (locked)
+        {
+            door.SceneObject.AddComponent<FixedJoint>().ConnectedBody = car;
+        }
+
+        Steps(2);
+        door.Sleep();
+        car.Velocity = new Vector3(0f, 0f, 20f);
+        Steps(1);
+
+        // Left out of that step's solve, the door would stay behind by 20 m/s × 0.02 s = 0.4 m.
+        Assert.False(door.IsSleeping, "the moving car woke its door");
+        var onDoor = door.Transform.TransformPoint(new Vector3(0f, 0f, 0.5f));
+        var onCar = car.Transform.TransformPoint(new Vector3(1f, 0f, 0.5f));
+        Near(onCar, onDoor, 0.02f, "hinge point");
+        Near(car.Velocity.Z, door.Velocity.Z, 0.5f, "door speed, the car's (which gave it some of its momentum)");
+    }
+
+    [Fact]
+    public void ABodyJointedToItselfMovesAsAFreeOne()
+    {
+        var free = DynamicBox("Free", new Vector3(0f, 5f, 0f), Vector3.One, mass: 2f);
+        var selfJointed = DynamicBox("SelfJointed", new Vector3(5f, 5f, 0f), Vector3.One, mass: 2f);
+        var hinge = selfJointed.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.Forward;
+        hinge.UseLimits = true;
+        hinge.Limits = new JointLimits { Min = -10f, Max = 10f };
+        hinge.ConnectedBody = selfJointed;
+        Steps(1);
+        free.AngularVelocity = selfJointed.AngularVelocity = new Vector3(1f, 2f, 3f);
+        Steps(20);
+
+        Assert.True(hinge.IsAlive(), "it holds nothing, so nothing breaks it");
+        Near(free.Transform.Position + new Vector3(5f, 0f, 0f), selfJointed.Transform.Position, 1e-4f, "position");
+        Near(free.AngularVelocity, selfJointed.AngularVelocity, 1e-4f, "spin");
+    }
+
     [Fact]
     public void ABodyOnAChildObjectOfAMovingBodyStaysWhereItsJointHoldsIt()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -53,49 +54,91 @@ internal static class JointSolver
                 j.LimitBounceSpeed = speed;
             }
         }
-    }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsActive(PhysicsCore sim, in JointState j) =>
-        j.InUse && !j.IsBroken && (sim.Bodies[j.BodyA].IsSimulated || sim.Bodies[j.BodyB].IsSimulated);
-
-    /// <summary>Last substep's impulses again, on the rows of the last <see cref="PrepareRows"/>.</summary>
-    public static void WarmStart(PhysicsCore sim)
-    {
+        // Which joints the solve sees is settled once the wakes above are done: nothing else wakes a
+        // body or breaks a joint before Finish, so the passes walk these rows instead of every slot.
+        // The rows grow with the joints' slots, when a joint is made, not here in the step.
+        PhysicsCore.EnsureCapacity(ref sim.JointRows, sim.JointCount);
+        var count = 0;
         for (var i = 0; i < sim.JointCount; i++)
         {
             ref var j = ref sim.Joints[i];
-            if (!IsActive(sim, j))
+
+            // A body jointed to itself has nothing to hold.
+            if (!j.InUse || j.IsBroken || j.BodyA == j.BodyB)
             {
                 continue;
             }
 
             ref var a = ref sim.Bodies[j.BodyA];
             ref var b = ref sim.Bodies[j.BodyB];
-            ContactSolver.ApplyPair(ref a, ref b, j.AnchorA, j.AnchorB, -j.LinearImpulse);
-            var angular = j.AngularImpulse;
-            if (j.Kind == JointKind.Hinge)
+            if (!a.IsSimulated && !b.IsSimulated)
             {
-                angular += j.Axis * j.LimitImpulse;
+                continue;
             }
 
-            ApplyAngular(ref a, ref b, angular);
+            ref var row = ref sim.JointRows[count++];
+            row.Joint = i;
+            row.BodyA = j.BodyA;
+            row.BodyB = j.BodyB;
+            row.Hinge = j.Kind == JointKind.Hinge;
+            row.UseLimits = j.UseLimits;
+            row.SolveA = a.IsSimulated;
+            row.SolveB = b.IsSimulated;
+            row.PivotSide = !(j.LimitBounciness > 0f) ? (byte)0 : a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass) ? (byte)1 : b.IsSimulated ? (byte)2 : (byte)0;
+            row.PivotMass = row.PivotSide == 2 ? b.Mass : a.Mass;
+            row.InverseMassA = Load(a.InverseMassAxes);
+            row.InverseMassB = Load(b.InverseMassAxes);
+            Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
+            Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+            row.LimitMin = j.LimitMin;
+            row.LimitMax = j.LimitMax;
+            row.LimitBounciness = j.LimitBounciness;
+            row.LimitBounceSpeed = j.LimitBounceSpeed;
+            row.LinearImpulse = Load(j.LinearImpulse);
+            row.AngularImpulse = Load(j.AngularImpulse);
+            row.LimitImpulse = j.LimitImpulse;
         }
+
+        sim.JointRowCount = count;
     }
 
-    /// <summary>Angular impulse +L on A and -L on B.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyAngular(ref BodyState a, ref BodyState b, Vector3 impulse)
+    /// <summary>Last substep's impulses again, on the rows of the last <see cref="PrepareRows"/>.</summary>
+    public static void WarmStart(PhysicsCore sim)
     {
-        if (a.IsSimulated)
+        var bodies = sim.Bodies;
+        var rows = sim.JointRows;
+
+        // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
+        // hinge and lock), and are read and written once for them (the two sides always differ).
+        var bodyA = -1;
+        var bodyB = -1;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        for (var n = 0; n < sim.JointRowCount; n++)
         {
-            a.AngularVelocity += a.InverseInertiaWorld * impulse;
+            ref var row = ref rows[n];
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
+            {
+                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                va = Load(bodies[bodyA].Velocity);
+                wa = Load(bodies[bodyA].AngularVelocity);
+                vb = Load(bodies[bodyB].Velocity);
+                wb = Load(bodies[bodyB].AngularVelocity);
+            }
+
+            ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, -row.LinearImpulse);
+            var angular = row.AngularImpulse;
+            if (row.Hinge)
+            {
+                angular += row.Axis * row.LimitImpulse;
+            }
+
+            ApplyAngular(ref row, ref wa, ref wb, angular);
         }
 
-        if (b.IsSimulated)
-        {
-            b.AngularVelocity -= b.InverseInertiaWorld * impulse;
-        }
+        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
     /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
@@ -114,218 +157,388 @@ internal static class JointSolver
     /// </summary>
     public static void PrepareRows(PhysicsCore sim)
     {
-        for (var i = 0; i < sim.JointCount; i++)
+        var joints = sim.Joints;
+        var bodies = sim.Bodies;
+        var rows = sim.JointRows;
+        for (var n = 0; n < sim.JointRowCount; n++)
         {
-            ref var j = ref sim.Joints[i];
-            if (!IsActive(sim, j))
-            {
-                continue;
-            }
-
-            ref var a = ref sim.Bodies[j.BodyA];
-            ref var b = ref sim.Bodies[j.BodyB];
+            ref var row = ref rows[n];
+            ref var j = ref joints[row.Joint];
+            ref var a = ref bodies[row.BodyA];
+            ref var b = ref bodies[row.BodyB];
             var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
             var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
             var inverseSum = inverseA + inverseB;
+            var axis = default(Vector3);
             if (j.Kind == JointKind.Fixed)
             {
                 var target = b.Rotation * j.RelativeRotation;
                 var error = a.Rotation * Quaternion.Inverse(target);
                 var sign = error.W < 0f ? -2f : 2f;
-                j.AngularError = new Vector3(error.X, error.Y, error.Z) * sign;
-                j.AngularMass = inverseSum.Inverted();
+                row.AngularError = Load(new Vector3(error.X, error.Y, error.Z) * sign);
+                InverseColumns(Load(inverseSum.Row0), Load(inverseSum.Row1), Load(inverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
             }
             else
             {
                 var axisA = a.Rotation * j.LocalAxisA;
                 var axisB = b.Rotation * j.LocalAxisB;
                 ContactSolver.Tangents(axisA, out var p1, out var p2);
-                j.Axis = axisA;
-                j.AxisPerp1 = p1;
-                j.AxisPerp2 = p2;
-                j.AngularError = Vector3.Cross(axisB, axisA);
+                axis = axisA;
+                row.Axis = Load(axisA);
+                row.Perp1 = Load(p1);
+                row.Perp2 = Load(p2);
+                var error = Load(Vector3.Cross(axisB, axisA));
+                row.AngularError = error;
+                row.Error1 = Dot(row.Perp1, error);
+                row.Error2 = Dot(row.Perp2, error);
                 var k11 = Vector3.Dot(p1, inverseSum * p1);
                 var k12 = Vector3.Dot(p1, inverseSum * p2);
                 var k22 = Vector3.Dot(p2, inverseSum * p2);
-                j.AngularMass = new Matrix3(new Vector3(k11, k12, 0f), new Vector3(k12, k22, 0f), default);
+                row.K11 = k11;
+                row.K12 = k12;
+                row.K22 = k22;
+                row.Determinant = (k11 * k22) - (k12 * k12);
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
             var ra = a.Rotation * j.LocalAnchorA;
             var rb = b.Rotation * j.LocalAnchorB;
-            j.AnchorA = ra;
-            j.AnchorB = rb;
+            row.AnchorA = Load(ra);
+            row.AnchorB = Load(rb);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
-                j.LimitAngle = HingeAngle(j, a, b);
+                row.LimitAngle = HingeAngle(j, a, b, axis);
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
-                var axis = j.Axis;
-                j.LimitTurnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
-                j.LimitTurnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
-                j.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis) : Vector3.Dot(axis, j.LimitTurnA);
-                j.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis) : Vector3.Dot(axis, j.LimitTurnB);
+                var turnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
+                var turnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
+                row.TurnA = Load(turnA);
+                row.TurnB = Load(turnB);
+                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis, turnA) : Vector3.Dot(axis, turnA);
+                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis, turnB) : Vector3.Dot(axis, turnB);
+                var limitK = row.LimitInverseA + row.LimitInverseB;
+                row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
 
-            j.PointError = b.Position + rb - (a.Position + ra);
-            var k = Matrix3.Diagonal((a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero));
-            var sa = Matrix3.Skew(ra);
-            var sb = Matrix3.Skew(rb);
-            k = k + (sa * inverseA * sa.Transposed()) + (sb * inverseB * sb.Transposed());
-            j.LinearMass = k.Inverted();
+            row.PointError = Load(b.Position + rb - (a.Position + ra));
+            var diagonal = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
+            Sandwich(ra, inverseA, out var a0, out var a1, out var a2);
+            Sandwich(rb, inverseB, out var b0, out var b1, out var b2);
+            var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;
+            var k1 = Vector128.Create(0f, diagonal.Y, 0f, 0f) + a1 + b1;
+            var k2 = Vector128.Create(0f, 0f, diagonal.Z, 0f) + a2 + b2;
+            InverseColumns(k0, k1, k2, out row.Linear0, out row.Linear1, out row.Linear2);
         }
     }
 
     private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias)
     {
-        for (var i = 0; i < sim.JointCount; i++)
+        var massScale = useBias ? softness.MassScale : 1f;
+        var impulseScale = useBias ? softness.ImpulseScale : 0f;
+        var biasRate = useBias ? softness.BiasRate : 0f;
+        var bodies = sim.Bodies;
+        var rows = sim.JointRows;
+
+        // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
+        // hinge and lock), and are read and written once for them (the two sides always differ).
+        var bodyA = -1;
+        var bodyB = -1;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        for (var n = 0; n < sim.JointRowCount; n++)
         {
-            ref var j = ref sim.Joints[i];
-            if (!IsActive(sim, j))
+            ref var row = ref rows[n];
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                continue;
+                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                va = Load(bodies[bodyA].Velocity);
+                wa = Load(bodies[bodyA].AngularVelocity);
+                vb = Load(bodies[bodyB].Velocity);
+                wb = Load(bodies[bodyB].AngularVelocity);
             }
 
-            ref var a = ref sim.Bodies[j.BodyA];
-            ref var b = ref sim.Bodies[j.BodyB];
-            var massScale = useBias ? softness.MassScale : 1f;
-            var impulseScale = useBias ? softness.ImpulseScale : 0f;
-            var biasRate = useBias ? softness.BiasRate : 0f;
-
             // Angular part first: the point constraint then sees the corrected spin.
-            if (j.Kind == JointKind.Fixed)
+            if (!row.Hinge)
             {
-                var cdot = a.AngularVelocity - b.AngularVelocity;
-                var impulse = (j.AngularMass * (cdot + (j.AngularError * biasRate)) * -massScale) - (j.AngularImpulse * impulseScale);
-                j.AngularImpulse += impulse;
-                ApplyAngular(ref a, ref b, impulse);
+                var cdot = wa - wb;
+                var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
+                row.AngularImpulse += impulse;
+                ApplyAngular(ref row, ref wa, ref wb, impulse);
             }
             else
             {
-                var p1 = j.AxisPerp1;
-                var p2 = j.AxisPerp2;
-                var c = j.AngularError;
-                var cdot = a.AngularVelocity - b.AngularVelocity;
-                var k11 = j.AngularMass.Row0.X;
-                var k12 = j.AngularMass.Row0.Y;
-                var k22 = j.AngularMass.Row1.Y;
-                var det = (k11 * k22) - (k12 * k12);
+                var det = row.Determinant;
                 if (MathF.Abs(det) > 1e-12f)
                 {
-                    var r1 = Vector3.Dot(p1, cdot) + (biasRate * Vector3.Dot(p1, c));
-                    var r2 = Vector3.Dot(p2, cdot) + (biasRate * Vector3.Dot(p2, c));
+                    var p1 = row.Perp1;
+                    var p2 = row.Perp2;
+                    var cdot = wa - wb;
+                    var k11 = row.K11;
+                    var k12 = row.K12;
+                    var k22 = row.K22;
+                    var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
+                    var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
                     var l1 = -((k22 * r1) - (k12 * r2)) / det;
                     var l2 = -((k11 * r2) - (k12 * r1)) / det;
-                    var accumulated = j.AngularImpulse;
-                    var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (accumulated * impulseScale);
-                    j.AngularImpulse += impulse;
-                    ApplyAngular(ref a, ref b, impulse);
+                    var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
+                    row.AngularImpulse += impulse;
+                    ApplyAngular(ref row, ref wa, ref wb, impulse);
                 }
 
-                if (j.UseLimits)
+                if (row.UseLimits && row.LimitMass != 0f)
                 {
-                    SolveLimit(ref j, ref a, ref b, j.Axis, h, biasRate, massScale, impulseScale, useBias);
+                    SolveLimit(ref row, ref va, ref wa, ref vb, ref wb, h, biasRate, massScale, impulseScale, useBias);
                 }
             }
 
             {
-                var ra = j.AnchorA;
-                var rb = j.AnchorB;
-                var cdot = b.Velocity + Vector3.Cross(b.AngularVelocity, rb) - a.Velocity - Vector3.Cross(a.AngularVelocity, ra);
-                var impulse = (j.LinearMass * (cdot + (j.PointError * biasRate)) * -massScale) - (j.LinearImpulse * -impulseScale);
+                var ra = row.AnchorA;
+                var rb = row.AnchorB;
+                var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
+                var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
 
-                // LinearImpulse is stored as the impulse on A (the joint's own body), hence the signs.
-                j.LinearImpulse -= impulse;
-                ContactSolver.ApplyPair(ref a, ref b, ra, rb, impulse);
+                // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
+                row.LinearImpulse -= impulse;
+                ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
             }
+
         }
+
+        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
-    private static void SolveLimit(ref JointState j, ref BodyState a, ref BodyState b, Vector3 axis, float h, float biasRate, float massScale, float impulseScale, bool useBias)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
         // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
         // leaves at the authored speed within the step: its mass is that body's inertia about the anchor.
         // Their moments are found with the rows, as they depend on the poses only.
-        var pivot = j.LimitBounciness > 0f;
-        var ra = j.AnchorA;
-        var rb = j.AnchorB;
-        var turnA = j.LimitTurnA;
-        var turnB = j.LimitTurnB;
-        var inverseA = j.LimitInverseA;
-        var inverseB = j.LimitInverseB;
-        var k = inverseA + inverseB;
-        if (!(k > 1e-12f) || !float.IsFinite(k))
-        {
-            return;
-        }
-
-        var angle = j.LimitAngle;
-        var speed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
-        var mass = 1f / k;
+        var axis = row.Axis;
+        var mass = row.LimitMass;
+        var angle = row.LimitAngle;
+        var speed = Dot(wa - wb, axis);
 
         // Lower and upper limits as one accumulated impulse: positive pushes the angle up.
-        var lower = angle - j.LimitMin;
-        var upper = j.LimitMax - angle;
+        var lower = angle - row.LimitMin;
+        var upper = row.LimitMax - angle;
+        var bounciness = row.LimitBounciness;
+        var bounceSpeed = row.LimitBounceSpeed;
+        var accumulated = row.LimitImpulse;
         float impulse;
 
         // Bounce: in the relax pass a limit that is holding a hinge which closed on it at the step's
         // start sends it back at the bounciness times that speed.
-        var bounce = !useBias && j.LimitBounciness > 0f && j.LimitImpulse != 0f && MathF.Abs(j.LimitBounceSpeed) > 0.5f;
+        var bounce = !useBias && bounciness > 0f && accumulated != 0f && MathF.Abs(bounceSpeed) > 0.5f;
         if (lower < upper)
         {
             var bias = lower > 0f ? lower / h : biasRate * lower;
-            if (bounce && j.LimitBounceSpeed < 0f && j.LimitImpulse > 0f)
+            if (bounce && bounceSpeed < 0f && accumulated > 0f)
             {
-                bias = j.LimitBounciness * j.LimitBounceSpeed;
+                bias = bounciness * bounceSpeed;
             }
 
             var scale = lower > 0f ? 1f : massScale;
             var keep = lower > 0f ? 0f : impulseScale;
-            impulse = (-mass * scale * (speed + bias)) - (keep * j.LimitImpulse);
-            var updated = MathF.Max(j.LimitImpulse + impulse, 0f);
-            impulse = updated - j.LimitImpulse;
-            j.LimitImpulse = updated;
+            impulse = (-mass * scale * (speed + bias)) - (keep * accumulated);
+            var updated = MathF.Max(accumulated + impulse, 0f);
+            impulse = updated - accumulated;
+            row.LimitImpulse = updated;
         }
         else
         {
             var bias = upper > 0f ? upper / h : biasRate * upper;
-            if (bounce && j.LimitBounceSpeed > 0f && j.LimitImpulse < 0f)
+            if (bounce && bounceSpeed > 0f && accumulated < 0f)
             {
-                bias = -j.LimitBounciness * j.LimitBounceSpeed;
+                bias = -bounciness * bounceSpeed;
             }
 
             var scale = upper > 0f ? 1f : massScale;
             var keep = upper > 0f ? 0f : impulseScale;
-            impulse = (-mass * scale * (-speed + bias)) + (keep * j.LimitImpulse);
+            impulse = (-mass * scale * (-speed + bias)) + (keep * accumulated);
             impulse = -impulse;
-            var updated = MathF.Min(j.LimitImpulse + impulse, 0f);
-            impulse = updated - j.LimitImpulse;
-            j.LimitImpulse = updated;
+            var updated = MathF.Min(accumulated + impulse, 0f);
+            impulse = updated - accumulated;
+            row.LimitImpulse = updated;
         }
 
-        // Turning about the anchor, the push that holds the lighter body's anchor there goes back into
-        // the other body, so a bounce makes no momentum of its own either.
-        if (!pivot)
+        // Turning about the anchor (the pivot body's centre moves so the anchor keeps its velocity), the
+        // push that holds the lighter body's anchor there goes back into the other body, so a bounce
+        // makes no momentum of its own either.
+        if (row.PivotSide == 0)
         {
-            a.AngularVelocity += turnA * impulse;
-            b.AngularVelocity -= turnB * impulse;
+            wa += row.TurnA * impulse;
+            wb -= row.TurnB * impulse;
         }
-        else if (a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass))
+        else if (row.PivotSide == 1)
         {
-            TurnAboutAnchor(ref a, ref b, ra, rb, axis * impulse, inverseA);
+            var angularImpulse = axis * impulse;
+            var spin = angularImpulse * row.LimitInverseA;
+            var push = Cross(row.AnchorA, spin) * row.PivotMass;
+            wa += spin;
+            va += push * row.InverseMassA;
+            if (row.SolveB)
+            {
+                vb -= push * row.InverseMassB;
+                wb -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, angularImpulse + Cross(row.AnchorB, push));
+            }
         }
-        else if (b.IsSimulated)
+        else
         {
-            TurnAboutAnchor(ref b, ref a, rb, ra, axis * -impulse, inverseB);
+            var angularImpulse = axis * -impulse;
+            var spin = angularImpulse * row.LimitInverseB;
+            var push = Cross(row.AnchorB, spin) * row.PivotMass;
+            wb += spin;
+            vb += push * row.InverseMassB;
+            if (row.SolveA)
+            {
+                va -= push * row.InverseMassA;
+                wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, angularImpulse + Cross(row.AnchorA, push));
+            }
         }
     }
 
-    /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
-    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis)
+    /// <summary>Impulse -P at A's anchor and +P at B's, on the sides that are solved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyPair(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, Vector128<float> impulse)
     {
-        var own = Vector3.Dot(axis, body.InverseInertiaWorld * axis);
+        if (row.SolveA)
+        {
+            va -= impulse * row.InverseMassA;
+            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Cross(row.AnchorA, impulse));
+        }
+
+        if (row.SolveB)
+        {
+            vb += impulse * row.InverseMassB;
+            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Cross(row.AnchorB, impulse));
+        }
+    }
+
+    /// <summary>Angular impulse +L on A and -L on B.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyAngular(ref JointRow row, ref Vector128<float> wa, ref Vector128<float> wb, Vector128<float> impulse)
+    {
+        if (row.SolveA)
+        {
+            wa += Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, impulse);
+        }
+
+        if (row.SolveB)
+        {
+            wb -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, impulse);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Load(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 ToVector3(Vector128<float> v) => new(v.ToScalar(), v.GetElement(1), v.GetElement(2));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Store(BodyState[] bodies, int bodyA, int bodyB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
+    {
+        if (bodyA < 0)
+        {
+            return;
+        }
+
+        ref var a = ref bodies[bodyA];
+        a.Velocity = ToVector3(va);
+        a.AngularVelocity = ToVector3(wa);
+        ref var b = ref bodies[bodyB];
+        b.Velocity = ToVector3(vb);
+        b.AngularVelocity = ToVector3(wb);
+    }
+
+    /// <summary>
+    /// Columns of the inverse of the matrix of these rows, as <see cref="Matrix3.Inverted"/> finds it: the
+    /// columns are the rows' cross products over the determinant (r0 · (r1 × r2) sums as its cofactors
+    /// do, a - b being a + -b), and zero for a singular matrix.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void InverseColumns(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        var x0 = Cross(r1, r2);
+        var det = Dot(r0, x0);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            c0 = c1 = c2 = Vector128<float>.Zero;
+            return;
+        }
+
+        var divisor = Vector128.Create(det);
+        c0 = x0 / divisor;
+        c1 = Cross(r2, r0) / divisor;
+        c2 = Cross(r0, r1) / divisor;
+    }
+
+    /// <summary>
+    /// Rows of [r]× I [r]×ᵀ, each product summed as <see cref="Matrix3"/>'s product sums it (zeros of the
+    /// skew matrices included), so the point mass comes out as it would from the matrices.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Sandwich(Vector3 r, in Matrix3 inertia, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
+    {
+        var i0 = Load(inertia.Row0);
+        var i1 = Load(inertia.Row1);
+        var i2 = Load(inertia.Row2);
+
+        // [r]× rows (0, -z, y), (z, 0, -x), (-y, x, 0); its transpose's rows (0, z, -y), (-z, 0, x), (y, -x, 0).
+        var m0 = (i0 * 0f) + (i1 * -r.Z) + (i2 * r.Y);
+        var m1 = (i0 * r.Z) + (i1 * 0f) + (i2 * -r.X);
+        var m2 = (i0 * -r.Y) + (i1 * r.X) + (i2 * 0f);
+        var t0 = Vector128.Create(0f, r.Z, -r.Y, 0f);
+        var t1 = Vector128.Create(-r.Z, 0f, r.X, 0f);
+        var t2 = Vector128.Create(r.Y, -r.X, 0f, 0f);
+        row0 = Spread(m0, t0, t1, t2);
+        row1 = Spread(m1, t0, t1, t2);
+        row2 = Spread(m2, t0, t1, t2);
+    }
+
+    /// <summary>(m.x t0 + m.y t1) + m.z t2: a row of a product of matrices given by rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
+        (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
+
+    private static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        c0 = Vector128.Create(m.Row0.X, m.Row1.X, m.Row2.X, 0f);
+        c1 = Vector128.Create(m.Row0.Y, m.Row1.Y, m.Row2.Y, 0f);
+        c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
+    }
+
+    /// <summary>M v from M's columns: each lane sums (m0 vx + m1 vy) + m2 vz, as a row's dot product does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Multiply(Vector128<float> c0, Vector128<float> c1, Vector128<float> c2, Vector128<float> v) =>
+        (c0 * Vector128.Shuffle(v, Vector128.Create(0, 0, 0, 0))) + (c1 * Vector128.Shuffle(v, Vector128.Create(1, 1, 1, 1))) + (c2 * Vector128.Shuffle(v, Vector128.Create(2, 2, 2, 2)));
+
+    /// <summary>(ax bx + ay by) + az bz, as <see cref="Vector3.Dot"/> sums it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(Vector128<float> a, Vector128<float> b)
+    {
+        var m = a * b;
+        return m.ToScalar() + m.GetElement(1) + m.GetElement(2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Cross(Vector128<float> a, Vector128<float> b)
+    {
+        var a1 = Vector128.Shuffle(a, Vector128.Create(1, 2, 0, 3));
+        var a2 = Vector128.Shuffle(a, Vector128.Create(2, 0, 1, 3));
+        var b1 = Vector128.Shuffle(b, Vector128.Create(1, 2, 0, 3));
+        var b2 = Vector128.Shuffle(b, Vector128.Create(2, 0, 1, 3));
+        return (a1 * b2) - (a2 * b1);
+    }
+
+    /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
+    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis, Vector3 turn)
+    {
+        // The turn per unit impulse (I⁻¹ axis) is the row's own, found just before.
+        var own = Vector3.Dot(axis, turn);
         if (!(own > 1e-12f))
         {
             return 0f;
@@ -337,27 +550,12 @@ internal static class JointSolver
         return 1f / ((1f / own) + (mass * distanceSquared));
     }
 
-    /// <summary>
-    /// Turns the pivot body by an angular impulse about its anchor (its centre moves so the anchor keeps
-    /// its velocity); the other body takes the opposite angular impulse and the opposite of the pivot's push.
-    /// </summary>
-    private static void TurnAboutAnchor(ref BodyState pivot, ref BodyState other, Vector3 pivotAnchor, Vector3 otherAnchor, Vector3 angularImpulse, float pivotInverse)
-    {
-        var spin = angularImpulse * pivotInverse;
-        var push = Vector3.Cross(pivotAnchor, spin) * pivot.Mass;
-        pivot.AngularVelocity += spin;
-        pivot.Velocity += Vector3.Scale(push, pivot.InverseMassAxes);
-        if (other.IsSimulated)
-        {
-            other.Velocity -= Vector3.Scale(push, other.InverseMassAxes);
-            other.AngularVelocity -= other.InverseInertiaWorld * (angularImpulse + Vector3.Cross(otherAnchor, push));
-        }
-    }
-
     /// <summary>Angle of A relative to B about the hinge axis, radians, -π..π.</summary>
-    public static float HingeAngle(in JointState j, in BodyState a, in BodyState b)
+    public static float HingeAngle(in JointState j, in BodyState a, in BodyState b) => HingeAngle(j, a, b, a.Rotation * j.LocalAxisA);
+
+    /// <summary>The same about A's axis already turned into the world (a.Rotation × LocalAxisA).</summary>
+    private static float HingeAngle(in JointState j, in BodyState a, in BodyState b, Vector3 axis)
     {
-        var axis = a.Rotation * j.LocalAxisA;
         var ra = a.Rotation * j.LocalReferenceA;
         var rb = b.Rotation * j.LocalReferenceB;
         return MathF.Atan2(Vector3.Dot(Vector3.Cross(rb, ra), axis), Vector3.Dot(rb, ra));
@@ -366,6 +564,16 @@ internal static class JointSolver
     /// <summary>Forces of the step, limit bounce, and breaking against the break force and torque.</summary>
     public static void Finish(PhysicsCore sim, float h)
     {
+        for (var n = 0; n < sim.JointRowCount; n++)
+        {
+            ref var row = ref sim.JointRows[n];
+            ref var solved = ref sim.Joints[row.Joint];
+            solved.LinearImpulse = ToVector3(row.LinearImpulse);
+            solved.AngularImpulse = ToVector3(row.AngularImpulse);
+            solved.LimitImpulse = row.LimitImpulse;
+        }
+
+        sim.JointRowCount = 0;
         for (var i = 0; i < sim.JointCount; i++)
         {
             ref var j = ref sim.Joints[i];
@@ -376,13 +584,13 @@ internal static class JointSolver
 
             ref var a = ref sim.Bodies[j.BodyA];
             ref var b = ref sim.Bodies[j.BodyB];
-            var limitTorque = j.Kind == JointKind.Hinge ? (a.Rotation * j.LocalAxisA) * j.LimitImpulse : Vector3.Zero;
+            var axis = j.Kind == JointKind.Hinge ? a.Rotation * j.LocalAxisA : Vector3.Zero;
+            var limitTorque = j.Kind == JointKind.Hinge ? axis * j.LimitImpulse : Vector3.Zero;
             j.CurrentForce = j.LinearImpulse / h;
             j.CurrentTorque = (j.AngularImpulse + limitTorque) / h;
             if (j.Kind == JointKind.Hinge)
             {
-                var axis = a.Rotation * j.LocalAxisA;
-                j.Angle = HingeAngle(j, a, b);
+                j.Angle = HingeAngle(j, a, b, axis);
                 j.AngularSpeed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
             }
 

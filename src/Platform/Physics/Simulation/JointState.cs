@@ -40,33 +40,7 @@ internal struct JointState
     public Vector3 AngularImpulse;
     public float LimitImpulse;
 
-    // Solver data of the current pass (the poses hold still over its iterations).
-    public Vector3 AnchorA;
-    public Vector3 AnchorB;
-
-    /// <summary>Position error of the anchors (B's minus A's), and the angular error of the alignment rows.</summary>
-    public Vector3 PointError;
-
-    public Vector3 AngularError;
-    public Matrix3 LinearMass;
-
-    /// <summary>Fixed: the inverse angular mass; hinge: the 2 x 2 mass across the axis in the top left.</summary>
-    public Matrix3 AngularMass;
-
-    public Vector3 AxisPerp1;
-    public Vector3 AxisPerp2;
-    public Vector3 Axis;
-    public float LimitAngle;
-
-    /// <summary>Each side's inverse moment about the hinge axis for the limit row (about the anchor when it bounces).</summary>
-    public float LimitInverseA;
-
-    public float LimitInverseB;
-
-    /// <summary>Each side's turn per unit impulse about the hinge axis (zero for a side not solved).</summary>
-    public Vector3 LimitTurnA;
-
-    public Vector3 LimitTurnB;
+    /// <summary>Hinge: the speed about the axis at the step's start, for a bounce off a limit.</summary>
     public float LimitBounceSpeed;
 
     /// <summary>Force and torque the joint held in the last step, N and N m.</summary>

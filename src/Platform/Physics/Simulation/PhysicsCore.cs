@@ -62,6 +62,11 @@ internal sealed class PhysicsCore
     public int BodyCount = 1;
     public int ShapeCount;
     public int JointCount;
+
+    /// <summary>The joints this step's solve works on (in use, whole, a side awake), in slot order; kept by the joint solver.</summary>
+    public JointRow[] JointRows = new JointRow[16];
+
+    public int JointRowCount;
     public int WheelCount;
 
     /// <summary>For each layer, the mask of layers it collides with.</summary>
@@ -300,6 +305,7 @@ internal sealed class PhysicsCore
     {
         var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
         EnsureCapacity(ref Joints, index + 1);
+        EnsureCapacity(ref JointRows, Joints.Length);
         freeJoints.EnsureCapacity(Joints.Length);
 
         // Room for every joint to break in one step: a pile-up breaking more than ever before adds without growing.

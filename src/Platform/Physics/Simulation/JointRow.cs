@@ -1,0 +1,83 @@
+using System.Runtime.Intrinsics;
+
+namespace Platform.Physics.Simulation;
+
+/// <summary>
+/// One joint as the solver works on it within a step: its bodies' step-long data, its rows at the current
+/// poses and its impulses, side by side and in vector registers' shape (x, y, z, 0). Matrices are kept
+/// by columns, so a product is three scaled columns added in the order of the rows' dot products.
+/// </summary>
+internal struct JointRow
+{
+    public int Joint;
+    public int BodyA;
+    public int BodyB;
+    public bool Hinge;
+    public bool UseLimits;
+
+    /// <summary>Whether the solver moves each side (dynamic and awake), fixed for the step.</summary>
+    public bool SolveA;
+
+    public bool SolveB;
+
+    /// <summary>The limit bounces: it turns the lighter side about the anchor, this one (0 neither, 1 A, 2 B).</summary>
+    public byte PivotSide;
+
+    public float PivotMass;
+
+    public Vector128<float> InverseMassA;
+    public Vector128<float> InverseMassB;
+    public Vector128<float> InertiaA0;
+    public Vector128<float> InertiaA1;
+    public Vector128<float> InertiaA2;
+    public Vector128<float> InertiaB0;
+    public Vector128<float> InertiaB1;
+    public Vector128<float> InertiaB2;
+
+    public Vector128<float> AnchorA;
+    public Vector128<float> AnchorB;
+    public Vector128<float> PointError;
+    public Vector128<float> AngularError;
+    public Vector128<float> Linear0;
+    public Vector128<float> Linear1;
+    public Vector128<float> Linear2;
+
+    /// <summary>Fixed: the inverse angular mass.</summary>
+    public Vector128<float> Angular0;
+
+    public Vector128<float> Angular1;
+    public Vector128<float> Angular2;
+
+    /// <summary>Hinge: the axis, two directions across it and the 2 x 2 mass of the alignment rows.</summary>
+    public Vector128<float> Axis;
+
+    public Vector128<float> Perp1;
+    public Vector128<float> Perp2;
+    public float K11;
+    public float K12;
+    public float K22;
+    public float Determinant;
+
+    /// <summary>Hinge: the alignment error along each of the two directions.</summary>
+    public float Error1;
+
+    public float Error2;
+
+    public float LimitAngle;
+    public float LimitMin;
+    public float LimitMax;
+    public float LimitBounciness;
+    public float LimitBounceSpeed;
+    public float LimitInverseA;
+    public float LimitInverseB;
+
+    /// <summary>1 / (the sum of those), or 0 where the limit row has no mass to act on.</summary>
+    public float LimitMass;
+
+    public Vector128<float> TurnA;
+    public Vector128<float> TurnB;
+
+    public Vector128<float> LinearImpulse;
+    public Vector128<float> AngularImpulse;
+    public float LimitImpulse;
+}
