@@ -22,7 +22,7 @@ internal static class QueryEngine
             return false;
         }
 
-        var count = sim.StaticTree.QueryRay(origin, direction, maxDistance, 0f, sim.QueryBuffer);
+        var count = sim.StaticTree.QueryRayInGroup(origin, direction, maxDistance, sim.QueryBuffer);
         var end = origin + (direction * maxDistance);
         count += sim.MovingShapesNear(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)), ignoreBody, count);
         return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
@@ -152,7 +152,7 @@ internal static class QueryEngine
             && (filter.IgnoreBody < 0 || s.Body != filter.IgnoreBody || s.Body == PhysicsCore.WorldBody);
     }
 
-    private static bool Normalize(ref Vector3 direction)
+    internal static bool Normalize(ref Vector3 direction)
     {
         var length = direction.Magnitude;
         if (!(length > 1e-9f) || !float.IsFinite(length))

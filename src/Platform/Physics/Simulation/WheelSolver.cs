@@ -22,9 +22,11 @@ internal static class WheelSolver
 
     public static void Cast(PhysicsCore sim)
     {
+        // Every ray first, so that the wheels of a car then share one walk of the level's tree.
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
+            w.Casts = false;
             if (!w.InUse)
             {
                 continue;
@@ -39,8 +41,34 @@ internal static class WheelSolver
 
             var rotation = body.Rotation * w.LocalRotation;
             w.Up = rotation * Vector3.Up;
-            var forward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
-            var top = body.Origin + (body.Rotation * w.LocalTop);
+            w.Casts = true;
+            w.CastForward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
+            w.CastTop = body.Origin + (body.Rotation * w.LocalTop);
+            w.CastReach = w.SuspensionDistance + w.Radius;
+            w.CastDirection = -w.Up;
+            if (!(w.CastReach > 0f) || !QueryEngine.Normalize(ref w.CastDirection))
+            {
+                w.CastReach = 0f;
+            }
+        }
+
+        var groupBody = -1;
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.Casts)
+            {
+                continue;
+            }
+
+            if (w.Body != groupBody)
+            {
+                groupBody = w.Body;
+                BeginGroup(sim, i);
+            }
+
+            var forward = w.CastForward;
+            var top = w.CastTop;
             var reach = w.SuspensionDistance + w.Radius;
             w.IsGrounded = false;
             w.HitShape = -1;
@@ -74,6 +102,8 @@ internal static class WheelSolver
             }
         }
 
+        sim.StaticTree.EndRayGroup();
+
         // Each wheel of a body carries an equal share of its weight at the target position.
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -102,12 +132,42 @@ internal static class WheelSolver
         }
     }
 
+    /// <summary>The level's leaves near the rays of the run of wheels from first on the same body.</summary>
+    private static void BeginGroup(PhysicsCore sim, int first)
+    {
+        var body = sim.Wheels[first].Body;
+        var box = Aabb.Empty;
+        for (var j = first; j < sim.WheelCount && sim.Wheels[j].Body == body; j++)
+        {
+            ref var w = ref sim.Wheels[j];
+            if (!w.Casts || !(w.CastReach > 0f))
+            {
+                continue;
+            }
+
+            var segment = StaticTree.SegmentBox(w.CastTop, w.CastDirection, w.CastReach);
+            if (segment.IsDefined)
+            {
+                box = box.Union(segment);
+            }
+        }
+
+        sim.StaticTree.BeginRayGroup(box);
+    }
+
     public static void Prepare(PhysicsCore sim)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
-            if (!w.InUse || !w.IsGrounded || w.HitShape < 0)
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            // What the passes read of the settings, once a step.
+            w.SpinInertia = SpinInertia(w);
+            if (!w.IsGrounded || w.HitShape < 0)
             {
                 continue;
             }
@@ -125,7 +185,7 @@ internal static class WheelSolver
 
             // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
-            w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / SpinInertia(w));
+            w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / w.SpinInertia);
         }
     }
 
@@ -138,7 +198,7 @@ internal static class WheelSolver
             return;
         }
 
-        var inertia = SpinInertia(w);
+        var inertia = w.SpinInertia;
         var impulse = Math.Clamp(w.AngularVelocity * inertia, -w.BrakeBudget, w.BrakeBudget);
         w.AngularVelocity -= impulse / inertia;
         w.BrakeBudget -= MathF.Abs(impulse);
@@ -158,7 +218,7 @@ internal static class WheelSolver
                 continue;
             }
 
-            var inertia = SpinInertia(w);
+            var inertia = w.SpinInertia;
             w.AngularVelocity += w.MotorTorque * h / inertia;
             w.AngularVelocity /= 1f + (MathF.Max(w.DampingRate, 0f) * h / inertia);
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
@@ -264,7 +324,7 @@ internal static class WheelSolver
             }
 
             ref var ground = ref sim.Bodies[w.HitBody];
-            var inertia = SpinInertia(w);
+            var inertia = w.SpinInertia;
             var app = w.ApplicationPoint;
             var ra = app - body.Position;
             var rg = app - ground.Position;
@@ -278,16 +338,17 @@ internal static class WheelSolver
             // Slip conventions: forward negative while driving, positive while braking (a ratio
             // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
             var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+            var rolling = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+            var sidewaysSlip = MathF.Atan2(vLat, rolling);
             if (first)
             {
                 w.ForwardSlip = forwardSlip;
                 w.SidewaysSlip = sidewaysSlip;
             }
 
-            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
-            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the

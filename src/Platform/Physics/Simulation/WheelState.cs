@@ -34,6 +34,9 @@ internal struct WheelState
     /// <summary>Degrees about the suspension axis; positive turns forward towards right.</summary>
     public float SteerAngle;
 
+    /// <summary>Spin inertia (½ m r², kept above zero), kg m², set once a step.</summary>
+    public float SpinInertia;
+
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
 
@@ -44,6 +47,14 @@ internal struct WheelState
 
     /// <summary>Roll angle of the wheel, degrees, kept within 0..360.</summary>
     public float RollAngle;
+
+    // The step's suspension ray, found before the casts: top, unit direction, length, and the
+    // steered forward before it meets the ground.
+    public bool Casts;
+    public Vector3 CastTop;
+    public Vector3 CastDirection;
+    public float CastReach;
+    public Vector3 CastForward;
 
     // Results of the current step.
     public bool IsGrounded;
