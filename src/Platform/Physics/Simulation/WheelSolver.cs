@@ -323,12 +323,9 @@ internal static class WheelSolver
                 continue;
             }
 
+            // The arc tangent is a call that spills every live float: the arms and constants come after it.
             ref var ground = ref sim.Bodies[w.HitBody];
-            var inertia = w.SpinInertia;
             var app = w.ApplicationPoint;
-            var ra = app - body.Position;
-            var rg = app - ground.Position;
-            var load = w.SubstepLoad;
             var groundVelocity = ground.PointVelocity(app);
             var vrel = body.PointVelocity(app) - groundVelocity;
             var vLong = Vector3.Dot(vrel, w.Forward);
@@ -338,18 +335,21 @@ internal static class WheelSolver
             // Slip conventions: forward negative while driving, positive while braking (a ratio
             // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
             var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var rolling = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
-            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
-            var sidewaysSlip = MathF.Atan2(vLat, rolling);
+            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
             if (first)
             {
                 w.ForwardSlip = forwardSlip;
                 w.SidewaysSlip = sidewaysSlip;
             }
 
+            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+            var inertia = w.SpinInertia;
+            var ra = app - body.Position;
+            var rg = app - ground.Position;
+            var load = w.SubstepLoad;
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the
             // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
