@@ -186,7 +186,22 @@ internal static class WheelSolver
             // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
             w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / w.SpinInertia);
+
+            // A ground the solver does not move, with velocities of exact (positive) zero and a finite
+            // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
+            w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
         }
+    }
+
+    private static bool IsPositiveZero(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
+
+    /// <summary>The chassis' velocity at the point relative to the ground's (groundVelocity: the ground's there, kept while it is not simulated).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 app, Vector3 groundVelocity)
+    {
+        var v = body.PointVelocity(app);
+        return w.GroundAtRest ? v : v - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
     }
 
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
@@ -270,13 +285,13 @@ internal static class WheelSolver
         var rg = app - ground.Position;
 
         // A ground the solver does not move keeps its point velocity through the substep.
-        var groundVelocity = ground.PointVelocity(app);
+        var groundVelocity = w.GroundAtRest ? default : ground.PointVelocity(app);
 
         // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
         // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
         // a strut leaning with the body would otherwise push a parked car along.
         var massUp = w.MassUp;
-        var vUp = Vector3.Dot(body.PointVelocity(app) - groundVelocity, w.HitNormal);
+        var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, app, groundVelocity), w.HitNormal);
         var x = w.Compression;
         var preload = w.SprungMass * gravity;
         var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
@@ -300,7 +315,7 @@ internal static class WheelSolver
             ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
-        var vAfter = Vector3.Dot(body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity), w.HitNormal);
+        var vAfter = Vector3.Dot(RelativeVelocity(w, body, ground, app, groundVelocity), w.HitNormal);
         w.Compression = x - (vAfter * h);
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;
@@ -326,8 +341,8 @@ internal static class WheelSolver
             // The arc tangent is a call that spills every live float: the arms and constants come after it.
             ref var ground = ref sim.Bodies[w.HitBody];
             var app = w.ApplicationPoint;
-            var groundVelocity = ground.PointVelocity(app);
-            var vrel = body.PointVelocity(app) - groundVelocity;
+            var groundVelocity = w.GroundAtRest ? default : ground.PointVelocity(app);
+            var vrel = RelativeVelocity(w, body, ground, app, groundVelocity);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
             var rim = w.AngularVelocity * w.Radius;
@@ -389,7 +404,7 @@ internal static class WheelSolver
             var massSide = w.MassSideways;
             if (massSide > 0f)
             {
-                vrel = body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
+                vrel = RelativeVelocity(w, body, ground, app, groundVelocity);
                 var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }

@@ -73,6 +73,9 @@ internal struct WheelState
     public Vector3 Sideways;
     public Vector3 ApplicationPoint;
 
+    /// <summary>Whether the ground's point velocity is exactly zero through the step (then left out).</summary>
+    public bool GroundAtRest;
+
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
     public float MassUp;
 
