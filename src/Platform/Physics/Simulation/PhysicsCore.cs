@@ -1460,7 +1460,7 @@ internal sealed class PhysicsCore
         // Joints first: a partner they wake is solved by the contacts too.
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
-        WheelSolver.Prepare(this);
+        WheelSolver.Prepare(this, h);
 
         for (var step = 0; step < substeps; step++)
         {

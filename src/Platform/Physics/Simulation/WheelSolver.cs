@@ -155,8 +155,10 @@ internal static class WheelSolver
         sim.StaticTree.BeginRayGroup(box);
     }
 
-    public static void Prepare(PhysicsCore sim)
+    /// <summary>The step's wheel rows and constants, for substeps of length h.</summary>
+    public static void Prepare(PhysicsCore sim, float h)
     {
+        var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
@@ -187,6 +189,13 @@ internal static class WheelSolver
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
             w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / w.SpinInertia);
 
+            // The spring's terms, the same in every substep.
+            w.Preload = w.SprungMass * gravity;
+            w.TargetCompression = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+            w.Stiffness = MathF.Max(w.Spring, 0f);
+            w.Damping = MathF.Max(w.Damper, 0f) + (w.Stiffness * h);
+            w.ImplicitScale = 1f + (h * w.Damping / w.MassUp);
+
             // A ground the solver does not move, with velocities of exact (positive) zero and a finite
             // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
             w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
@@ -203,6 +212,17 @@ internal static class WheelSolver
         var v = body.PointVelocity(app);
         return w.GroundAtRest ? v : v - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
     }
+
+    /// <summary>As above, by the point's arms from the chassis and the ground (the point velocities' own subtraction, done once).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 ra, Vector3 rg, Vector3 groundVelocity)
+    {
+        var v = VelocityAt(body, ra);
+        return w.GroundAtRest ? v : v - (ground.IsSimulated ? VelocityAt(ground, rg) : groundVelocity);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 VelocityAt(in BodyState b, Vector3 arm) => b.Velocity + Vector3.Cross(b.AngularVelocity, arm);
 
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -246,16 +266,15 @@ internal static class WheelSolver
     /// </summary>
     public static void Solve(PhysicsCore sim, float h, bool first)
     {
-        var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
         {
-            SolveSuspension(sim, ref sim.Wheels[i], h, gravity);
+            SolveSuspension(sim, ref sim.Wheels[i], h);
         }
 
         SolveFriction(sim, h, first);
     }
 
-    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h, float gravity)
+    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)
     {
         w.SubstepLoad = 0f;
         if (!w.InUse)
@@ -285,22 +304,19 @@ internal static class WheelSolver
         var rg = app - ground.Position;
 
         // A ground the solver does not move keeps its point velocity through the substep.
-        var groundVelocity = w.GroundAtRest ? default : ground.PointVelocity(app);
+        var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
 
         // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
         // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
         // a strut leaning with the body would otherwise push a parked car along.
         var massUp = w.MassUp;
-        var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, app, groundVelocity), w.HitNormal);
+        var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
         var x = w.Compression;
-        var preload = w.SprungMass * gravity;
-        var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
-        var stiffness = MathF.Max(w.Spring, 0f);
-        var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
+        var stiffness = w.Stiffness;
         var impulse = 0f;
         if (massUp > 0f)
         {
-            impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
+            impulse = h * (w.Preload + (stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
             impulse = MathF.Max(impulse, 0f);
 
             // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
@@ -315,7 +331,7 @@ internal static class WheelSolver
             ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
-        var vAfter = Vector3.Dot(RelativeVelocity(w, body, ground, app, groundVelocity), w.HitNormal);
+        var vAfter = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
         w.Compression = x - (vAfter * h);
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;

@@ -82,6 +82,14 @@ internal struct WheelState
     public float MassForward;
     public float MassSideways;
 
+    /// <summary>The spring's terms of the step: preload (N), target compression (m), stiffness, damping with the implicit part, and the implicit divisor.</summary>
+    public float Preload;
+
+    public float TargetCompression;
+    public float Stiffness;
+    public float Damping;
+    public float ImplicitScale;
+
     /// <summary>Inverse masses of the forward tyre row, 1/kg: on the chassis alone, and on chassis and spin together.</summary>
     public float ChassisForwardK;
 
