@@ -205,15 +205,10 @@ internal static class WheelSolver
     private static bool IsPositiveZero(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
 
-    /// <summary>The chassis' velocity at the point relative to the ground's (groundVelocity: the ground's there, kept while it is not simulated).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 app, Vector3 groundVelocity)
-    {
-        var v = body.PointVelocity(app);
-        return w.GroundAtRest ? v : v - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
-    }
-
-    /// <summary>As above, by the point's arms from the chassis and the ground (the point velocities' own subtraction, done once).</summary>
+    /// <summary>
+    /// The chassis' velocity at the point relative to the ground's, by the point's arms from each
+    /// (groundVelocity: the ground's there, kept while the solver does not move it).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 ra, Vector3 rg, Vector3 groundVelocity)
     {
@@ -354,11 +349,13 @@ internal static class WheelSolver
                 continue;
             }
 
-            // The arc tangent is a call that spills every live float: the arms and constants come after it.
+            // The arc tangent is a call that spills every live float: the constants come after it.
             ref var ground = ref sim.Bodies[w.HitBody];
             var app = w.ApplicationPoint;
-            var groundVelocity = w.GroundAtRest ? default : ground.PointVelocity(app);
-            var vrel = RelativeVelocity(w, body, ground, app, groundVelocity);
+            var ra = app - body.Position;
+            var rg = app - ground.Position;
+            var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
+            var vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
             var rim = w.AngularVelocity * w.Radius;
@@ -378,8 +375,6 @@ internal static class WheelSolver
             var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
             var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
             var inertia = w.SpinInertia;
-            var ra = app - body.Position;
-            var rg = app - ground.Position;
             var load = w.SubstepLoad;
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the
@@ -420,7 +415,7 @@ internal static class WheelSolver
             var massSide = w.MassSideways;
             if (massSide > 0f)
             {
-                vrel = RelativeVelocity(w, body, ground, app, groundVelocity);
+                vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
                 var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }
