@@ -169,6 +169,8 @@ internal static class WheelSolver
 
             // What the passes read of the settings, once a step.
             w.SpinInertia = SpinInertia(w);
+            w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
+            w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
             if (!w.IsGrounded || w.HitShape < 0)
             {
                 continue;
@@ -372,8 +374,8 @@ internal static class WheelSolver
 
             var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
             var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
-            var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+            var forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+            var sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
             var inertia = w.SpinInertia;
             var load = w.SubstepLoad;
 

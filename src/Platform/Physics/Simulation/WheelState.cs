@@ -34,8 +34,11 @@ internal struct WheelState
     /// <summary>Degrees about the suspension axis; positive turns forward towards right.</summary>
     public float SteerAngle;
 
-    /// <summary>Spin inertia (½ m r², kept above zero), kg m², set once a step.</summary>
+    /// <summary>Spin inertia (½ m r², kept above zero), kg m², and the friction curves' stiffness (kept at 0 or more); set once a step.</summary>
     public float SpinInertia;
+
+    public float ForwardGripScale;
+    public float SidewaysGripScale;
 
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
