@@ -351,7 +351,7 @@ internal static class WheelSolver
                 continue;
             }
 
-            // The arc tangent is a call that spills every live float: the constants come after it.
+            // The arc tangent is a call that spills the live floats: the constants come after it.
             ref var ground = ref sim.Bodies[w.HitBody];
             var app = w.ApplicationPoint;
             var ra = app - body.Position;
@@ -365,7 +365,7 @@ internal static class WheelSolver
             // Slip conventions: forward negative while driving, positive while braking (a ratio
             // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
             var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+            var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
             if (first)
             {
                 w.ForwardSlip = forwardSlip;
