@@ -9,15 +9,16 @@ namespace Platform.Physics.Simulation;
 internal static class QueryEngine
 {
     /// <summary>
-    /// Used by wheels inside the step: solid shapes on layers that collide with the given layer, not the
-    /// wheel's own body. Moving shapes are found through their bodies' bounds of this step.
+    /// Used by wheels inside the step, with a unit direction (they normalize it once): solid shapes on
+    /// layers that collide with the given layer, not the wheel's own body. Moving shapes are found
+    /// through their bodies' bounds of this step.
     /// </summary>
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
     {
         var filter = new QueryFilter(sim.LayerMasks[layer & 31], HitTriggers: false, IgnoreBody: ignoreBody);
         hit = default;
         hit.Distance = float.PositiveInfinity;
-        if (!Normalize(ref direction) || !(maxDistance >= 0f))
+        if (!(maxDistance >= 0f))
         {
             return false;
         }

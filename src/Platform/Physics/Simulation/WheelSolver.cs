@@ -68,8 +68,7 @@ internal static class WheelSolver
             }
 
             var forward = w.CastForward;
-            var top = w.CastTop;
-            var reach = w.SuspensionDistance + w.Radius;
+            var reach = w.CastReach;
             w.IsGrounded = false;
             w.HitShape = -1;
             w.SuspensionImpulse = 0f;
@@ -79,7 +78,7 @@ internal static class WheelSolver
             w.Sideways = Vector3.Cross(w.Up, forward);
             w.Compression = 0f;
 
-            if (reach > 0f && QueryEngine.Raycast(sim, top, -w.Up, reach, w.Layer, w.Body, out var hit))
+            if (reach > 0f && QueryEngine.Raycast(sim, w.CastTop, w.CastDirection, reach, w.Layer, w.Body, out var hit))
             {
                 w.IsGrounded = true;
                 w.HitShape = hit.Shape;

@@ -51,8 +51,8 @@ internal struct WheelState
     /// <summary>Roll angle of the wheel, degrees, kept within 0..360.</summary>
     public float RollAngle;
 
-    // The step's suspension ray, found before the casts: top, unit direction, length, and the
-    // steered forward before it meets the ground.
+    // The step's suspension ray, found before the casts: top, unit direction, length (0 without a
+    // ray), and the steered forward before it meets the ground.
     public bool Casts;
     public Vector3 CastTop;
     public Vector3 CastDirection;
