@@ -1465,7 +1465,7 @@ internal sealed class PhysicsCore
         for (var step = 0; step < substeps; step++)
         {
             IntegrateVelocities(h);
-            WheelSolver.IntegrateSpin(this, h);
+            WheelSolver.IntegrateSpin(this);
             if (step == 0)
             {
                 // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.

@@ -168,6 +168,8 @@ internal static class WheelSolver
 
             // What the passes read of the settings, once a step.
             w.SpinInertia = SpinInertia(w);
+            w.MotorSpinUp = w.MotorTorque * h / w.SpinInertia;
+            w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
             w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
             w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
             if (!w.IsGrounded || w.HitShape < 0)
@@ -238,8 +240,8 @@ internal static class WheelSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
-    /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
-    public static void IntegrateSpin(PhysicsCore sim, float h)
+    /// <summary>Motor torque and the wheel's own damping on its spin (their substep terms from Prepare).</summary>
+    public static void IntegrateSpin(PhysicsCore sim)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -249,9 +251,8 @@ internal static class WheelSolver
                 continue;
             }
 
-            var inertia = w.SpinInertia;
-            w.AngularVelocity += w.MotorTorque * h / inertia;
-            w.AngularVelocity /= 1f + (MathF.Max(w.DampingRate, 0f) * h / inertia);
+            w.AngularVelocity += w.MotorSpinUp;
+            w.AngularVelocity /= w.SpinDamping;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
         }
     }

@@ -40,6 +40,11 @@ internal struct WheelState
     public float ForwardGripScale;
     public float SidewaysGripScale;
 
+    /// <summary>A substep's spin from the motor, rad/s, and the divisor of the spin's own damping; set once a step.</summary>
+    public float MotorSpinUp;
+
+    public float SpinDamping;
+
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
 
