@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Physics;
 
 /// <summary>
@@ -25,6 +27,7 @@ public struct WheelFrictionCurve
     public float Stiffness;
 
     /// <summary>The curve's value at a slip (its sign is ignored), before <see cref="Stiffness"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float Evaluate(float slip)
     {
         var s = MathF.Abs(slip);

@@ -155,6 +155,42 @@ public sealed class WheelColliderTests : PhysicsTestBase
     }
 
     [Fact]
+    public void CarsDrivingOverATiledFloorFindTheTileUnderEveryWheel()
+    {
+        // Tiles of a few centimetres' steps with nothing beneath: a wheel whose tile the cast misses
+        // drops through. Two cars, so the level's tree is walked for more than one car per step.
+        for (var ix = -5; ix < 5; ix++)
+        {
+            for (var iz = -3; iz < 30; iz++)
+            {
+                var top = ((((ix * 7) + (iz * 3)) % 3) + 3) % 3 * 0.01f;
+                StaticBox($"Tile{ix},{iz}", new Vector3((ix + 0.5f) * 1.5f, top - 0.25f, (iz + 0.5f) * 1.5f), new Vector3(1.5f, 0.5f, 1.5f));
+            }
+        }
+
+        TestCar[] cars = [new(new Vector3(-2.6f, 0.07f, 0f)), new(new Vector3(2.3f, 0.07f, 0.4f))];
+        Steps(50);
+        cars[0].Drive(motorPerRearWheel: 900f);
+        cars[1].Drive(motorPerRearWheel: 700f, steer: 4f);
+        for (var step = 0; step < 150; step++)
+        {
+            Steps(1);
+            foreach (var car in cars)
+            {
+                foreach (var wheel in car.Wheels)
+                {
+                    Assert.True(wheel.GetGroundHit(out var hit), $"{wheel.Name} of the car at {car.Root.Transform.Position} is grounded at step {step}");
+                    var box = hit.Collider!.Bounds;
+                    box.Expand(2e-3f);
+                    Assert.True(box.Contains(hit.Point), $"{wheel.Name}'s hit {hit.Point} lies on its tile {hit.Collider.Name}");
+                }
+            }
+        }
+
+        Assert.All(cars, car => Assert.True(car.Root.Transform.Position.Z > 6f, $"the car crossed several tiles, to {car.Root.Transform.Position}"));
+    }
+
+    [Fact]
     public void InactiveWheelStopsAndReportsNoGround()
     {
         var car = SettledCar();

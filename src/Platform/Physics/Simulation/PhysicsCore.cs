@@ -1497,13 +1497,13 @@ internal sealed class PhysicsCore
         // Joints first: a partner they wake is solved by the contacts too.
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
-        WheelSolver.Prepare(this);
+        WheelSolver.Prepare(this, h);
         PrepareDrag(h);
 
         for (var step = 0; step < substeps; step++)
         {
             IntegrateVelocities(h);
-            WheelSolver.IntegrateSpin(this, h);
+            WheelSolver.IntegrateSpin(this);
             if (step == 0)
             {
                 // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.

@@ -9,20 +9,21 @@ namespace Platform.Physics.Simulation;
 internal static class QueryEngine
 {
     /// <summary>
-    /// Used by wheels inside the step: solid shapes on layers that collide with the given layer, not the
-    /// wheel's own body. Moving shapes are found through their bodies' bounds of this step.
+    /// Used by wheels inside the step, with a unit direction (they normalize it once): solid shapes on
+    /// layers that collide with the given layer, not the wheel's own body. Moving shapes are found
+    /// through their bodies' bounds of this step.
     /// </summary>
     public static bool Raycast(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, int layer, int ignoreBody, out QueryHit hit)
     {
         var filter = new QueryFilter(sim.LayerMasks[layer & 31], HitTriggers: false, IgnoreBody: ignoreBody);
         hit = default;
         hit.Distance = float.PositiveInfinity;
-        if (!Normalize(ref direction) || !(maxDistance >= 0f))
+        if (!(maxDistance >= 0f))
         {
             return false;
         }
 
-        var count = sim.StaticTree.QueryRay(origin, direction, maxDistance, 0f, sim.QueryBuffer);
+        var count = sim.StaticTree.QueryRayInGroup(origin, direction, maxDistance, sim.QueryBuffer);
         var end = origin + (direction * maxDistance);
         count += sim.MovingShapesNear(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)), ignoreBody, count);
         return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
@@ -152,7 +153,7 @@ internal static class QueryEngine
             && (filter.IgnoreBody < 0 || s.Body != filter.IgnoreBody || s.Body == PhysicsCore.WorldBody);
     }
 
-    private static bool Normalize(ref Vector3 direction)
+    internal static bool Normalize(ref Vector3 direction)
     {
         var length = direction.Magnitude;
         if (!(length > 1e-9f) || !float.IsFinite(length))

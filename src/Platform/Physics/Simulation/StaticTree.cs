@@ -22,6 +22,11 @@ internal sealed class StaticTree
     private int nodeCount;
     private int root = -1;
 
+    // The leaves near a group of short rays (a car's wheels), in the order QueryRay meets them.
+    private int[] groupLeaves = new int[32];
+    private int groupLeafCount;
+    private Aabb groupBox = new(Vector3.PositiveInfinity, Vector3.NegativeInfinity);
+
     public int Count { get; private set; }
 
     public void Build(ReadOnlySpan<int> shapes, ShapeState[] shapeStates)
@@ -29,6 +34,7 @@ internal sealed class StaticTree
         Count = shapes.Length;
         nodeCount = 0;
         root = -1;
+        EndRayGroup();
         if (Count == 0)
         {
             return;
@@ -228,6 +234,95 @@ internal sealed class StaticTree
 
         return found - offset;
     }
+
+    /// <summary>
+    /// Gathers once the leaves that the box may hold rays of, so that QueryRayInGroup for rays whose
+    /// segments lie within it walks those leaves instead of the tree.
+    /// </summary>
+    public void BeginRayGroup(in Aabb box)
+    {
+        groupLeafCount = 0;
+        groupBox = box;
+        if (root < 0)
+        {
+            return;
+        }
+
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var node = ref nodes[index];
+            if (!node.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
+            if (node.Shape >= 0)
+            {
+                if (groupLeafCount == groupLeaves.Length)
+                {
+                    Array.Resize(ref groupLeaves, groupLeaves.Length * 2);
+                }
+
+                groupLeaves[groupLeafCount++] = index;
+                continue;
+            }
+
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+    }
+
+    public void EndRayGroup()
+    {
+        groupLeafCount = 0;
+        groupBox = new Aabb(Vector3.PositiveInfinity, Vector3.NegativeInfinity);
+    }
+
+    /// <summary>
+    /// QueryRay (without inflation) through the group's leaves: a leaf the ray's tests pass has every
+    /// ancestor pass them too (they hold its box), and the leaves keep the tree's order, so the shapes
+    /// and their order are the same. A segment outside the group's box walks the tree.
+    /// </summary>
+    public int QueryRayInGroup(Vector3 origin, Vector3 direction, float maxDistance, int[] results, int offset = 0)
+    {
+        if (root < 0 || !float.IsFinite(maxDistance))
+        {
+            return QueryRay(origin, direction, maxDistance, 0f, results, offset);
+        }
+
+        var segment = SegmentBox(origin, direction, maxDistance);
+        if (!Contains(groupBox, segment))
+        {
+            return QueryRay(origin, direction, maxDistance, 0f, results, offset);
+        }
+
+        var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var found = offset;
+        for (var i = 0; i < groupLeafCount; i++)
+        {
+            ref var node = ref nodes[groupLeaves[i]];
+            if (node.Bounds.Overlaps(segment) && node.Bounds.IntersectsRay(origin, inverse, maxDistance) && found < results.Length)
+            {
+                results[found++] = node.Shape;
+            }
+        }
+
+        return found - offset;
+    }
+
+    /// <summary>The box around a ray's segment that QueryRay turns nodes away with.</summary>
+    public static Aabb SegmentBox(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var end = origin + (direction * maxDistance);
+        return new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)).Expanded(SegmentMargin);
+    }
+
+    private static bool Contains(in Aabb outer, in Aabb inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
 
     private struct Node
     {

@@ -22,9 +22,11 @@ internal static class WheelSolver
 
     public static void Cast(PhysicsCore sim)
     {
+        // Every ray first, so that the wheels of a car then share one walk of the level's tree.
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
+            w.Casts = false;
             if (!w.InUse)
             {
                 continue;
@@ -39,9 +41,34 @@ internal static class WheelSolver
 
             var rotation = body.Rotation * w.LocalRotation;
             w.Up = rotation * Vector3.Up;
-            var forward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
-            var top = body.Origin + (body.Rotation * w.LocalTop);
-            var reach = w.SuspensionDistance + w.Radius;
+            w.Casts = true;
+            w.CastForward = Quaternion.AngleAxis(w.SteerAngle, w.Up) * (rotation * Vector3.Forward);
+            w.CastTop = body.Origin + (body.Rotation * w.LocalTop);
+            w.CastReach = w.SuspensionDistance + w.Radius;
+            w.CastDirection = -w.Up;
+            if (!(w.CastReach > 0f) || !QueryEngine.Normalize(ref w.CastDirection))
+            {
+                w.CastReach = 0f;
+            }
+        }
+
+        var groupBody = -1;
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.Casts)
+            {
+                continue;
+            }
+
+            if (w.Body != groupBody)
+            {
+                groupBody = w.Body;
+                BeginGroup(sim, i);
+            }
+
+            var forward = w.CastForward;
+            var reach = w.CastReach;
             w.IsGrounded = false;
             w.HitShape = -1;
             w.SuspensionImpulse = 0f;
@@ -51,7 +78,7 @@ internal static class WheelSolver
             w.Sideways = Vector3.Cross(w.Up, forward);
             w.Compression = 0f;
 
-            if (reach > 0f && QueryEngine.Raycast(sim, top, -w.Up, reach, w.Layer, w.Body, out var hit))
+            if (reach > 0f && QueryEngine.Raycast(sim, w.CastTop, w.CastDirection, reach, w.Layer, w.Body, out var hit))
             {
                 w.IsGrounded = true;
                 w.HitShape = hit.Shape;
@@ -73,6 +100,8 @@ internal static class WheelSolver
                 shape.Radius = w.Radius;
             }
         }
+
+        sim.StaticTree.EndRayGroup();
 
         // Each wheel of a body carries an equal share of its weight at the target position.
         for (var i = 0; i < sim.WheelCount; i++)
@@ -102,12 +131,48 @@ internal static class WheelSolver
         }
     }
 
-    public static void Prepare(PhysicsCore sim)
+    /// <summary>The level's leaves near the rays of the run of wheels from first on the same body.</summary>
+    private static void BeginGroup(PhysicsCore sim, int first)
     {
+        var body = sim.Wheels[first].Body;
+        var box = Aabb.Empty;
+        for (var j = first; j < sim.WheelCount && sim.Wheels[j].Body == body; j++)
+        {
+            ref var w = ref sim.Wheels[j];
+            if (!w.Casts || !(w.CastReach > 0f))
+            {
+                continue;
+            }
+
+            var segment = StaticTree.SegmentBox(w.CastTop, w.CastDirection, w.CastReach);
+            if (segment.IsDefined)
+            {
+                box = box.Union(segment);
+            }
+        }
+
+        sim.StaticTree.BeginRayGroup(box);
+    }
+
+    /// <summary>The step's wheel rows and constants, for substeps of length h.</summary>
+    public static void Prepare(PhysicsCore sim, float h)
+    {
+        var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
-            if (!w.InUse || !w.IsGrounded || w.HitShape < 0)
+            if (!w.InUse)
+            {
+                continue;
+            }
+
+            // What the passes read of the settings, once a step.
+            w.SpinInertia = SpinInertia(w);
+            w.MotorSpinUp = w.MotorTorque * h / w.SpinInertia;
+            w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
+            w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
+            w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
+            if (!w.IsGrounded || w.HitShape < 0)
             {
                 continue;
             }
@@ -125,9 +190,37 @@ internal static class WheelSolver
 
             // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
-            w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / SpinInertia(w));
+            w.ForwardK = w.ChassisForwardK + (w.Radius * w.Radius / w.SpinInertia);
+
+            // The spring's terms, the same in every substep.
+            w.Preload = w.SprungMass * gravity;
+            w.TargetCompression = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+            w.Stiffness = MathF.Max(w.Spring, 0f);
+            w.Damping = MathF.Max(w.Damper, 0f) + (w.Stiffness * h);
+            w.ImplicitScale = 1f + (h * w.Damping / w.MassUp);
+
+            // A ground the solver does not move, with velocities of exact (positive) zero and a finite
+            // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
+            w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
         }
     }
+
+    private static bool IsPositiveZero(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
+
+    /// <summary>
+    /// The chassis' velocity at the point relative to the ground's, by the point's arms from each
+    /// (groundVelocity: the ground's there, kept while the solver does not move it).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 ra, Vector3 rg, Vector3 groundVelocity)
+    {
+        var v = VelocityAt(body, ra);
+        return w.GroundAtRest ? v : v - (ground.IsSimulated ? VelocityAt(ground, rg) : groundVelocity);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 VelocityAt(in BodyState b, Vector3 arm) => b.Velocity + Vector3.Cross(b.AngularVelocity, arm);
 
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -138,7 +231,7 @@ internal static class WheelSolver
             return;
         }
 
-        var inertia = SpinInertia(w);
+        var inertia = w.SpinInertia;
         var impulse = Math.Clamp(w.AngularVelocity * inertia, -w.BrakeBudget, w.BrakeBudget);
         w.AngularVelocity -= impulse / inertia;
         w.BrakeBudget -= MathF.Abs(impulse);
@@ -147,8 +240,8 @@ internal static class WheelSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SpinInertia(in WheelState w) => MathF.Max(0.5f * w.Mass * w.Radius * w.Radius, 1e-4f);
 
-    /// <summary>Motor torque and the wheel's own damping on its spin.</summary>
-    public static void IntegrateSpin(PhysicsCore sim, float h)
+    /// <summary>Motor torque and the wheel's own damping on its spin (their substep terms from Prepare).</summary>
+    public static void IntegrateSpin(PhysicsCore sim)
     {
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -158,9 +251,8 @@ internal static class WheelSolver
                 continue;
             }
 
-            var inertia = SpinInertia(w);
-            w.AngularVelocity += w.MotorTorque * h / inertia;
-            w.AngularVelocity /= 1f + (MathF.Max(w.DampingRate, 0f) * h / inertia);
+            w.AngularVelocity += w.MotorSpinUp;
+            w.AngularVelocity /= w.SpinDamping;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
         }
     }
@@ -171,16 +263,15 @@ internal static class WheelSolver
     /// </summary>
     public static void Solve(PhysicsCore sim, float h, bool first)
     {
-        var gravity = sim.Gravity.Magnitude;
         for (var i = 0; i < sim.WheelCount; i++)
         {
-            SolveSuspension(sim, ref sim.Wheels[i], h, gravity);
+            SolveSuspension(sim, ref sim.Wheels[i], h);
         }
 
         SolveFriction(sim, h, first);
     }
 
-    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h, float gravity)
+    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)
     {
         w.SubstepLoad = 0f;
         if (!w.InUse)
@@ -210,22 +301,19 @@ internal static class WheelSolver
         var rg = app - ground.Position;
 
         // A ground the solver does not move keeps its point velocity through the substep.
-        var groundVelocity = ground.PointVelocity(app);
+        var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
 
         // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
         // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
         // a strut leaning with the body would otherwise push a parked car along.
         var massUp = w.MassUp;
-        var vUp = Vector3.Dot(body.PointVelocity(app) - groundVelocity, w.HitNormal);
+        var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
         var x = w.Compression;
-        var preload = w.SprungMass * gravity;
-        var target = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
-        var stiffness = MathF.Max(w.Spring, 0f);
-        var damping = MathF.Max(w.Damper, 0f) + (stiffness * h);
+        var stiffness = w.Stiffness;
         var impulse = 0f;
         if (massUp > 0f)
         {
-            impulse = h * (preload + (stiffness * (x - target)) - (damping * vUp)) / (1f + (h * damping / massUp));
+            impulse = h * (w.Preload + (stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
             impulse = MathF.Max(impulse, 0f);
 
             // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
@@ -240,7 +328,7 @@ internal static class WheelSolver
             ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
-        var vAfter = Vector3.Dot(body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity), w.HitNormal);
+        var vAfter = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
         w.Compression = x - (vAfter * h);
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;
@@ -263,14 +351,13 @@ internal static class WheelSolver
                 continue;
             }
 
+            // The arc tangent is a call that spills the live floats: the constants come after it.
             ref var ground = ref sim.Bodies[w.HitBody];
-            var inertia = SpinInertia(w);
             var app = w.ApplicationPoint;
             var ra = app - body.Position;
             var rg = app - ground.Position;
-            var load = w.SubstepLoad;
-            var groundVelocity = ground.PointVelocity(app);
-            var vrel = body.PointVelocity(app) - groundVelocity;
+            var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
+            var vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
             var rim = w.AngularVelocity * w.Radius;
@@ -278,7 +365,7 @@ internal static class WheelSolver
             // Slip conventions: forward negative while driving, positive while braking (a ratio
             // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
             var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var sidewaysSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+            var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
             if (first)
             {
                 w.ForwardSlip = forwardSlip;
@@ -287,8 +374,10 @@ internal static class WheelSolver
 
             var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
             var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = MathF.Max(w.ForwardFriction.Stiffness, 0f) * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
-            var sidewaysGrip = MathF.Max(w.SidewaysFriction.Stiffness, 0f) * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+            var forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+            var sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+            var inertia = w.SpinInertia;
+            var load = w.SubstepLoad;
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the
             // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
@@ -328,7 +417,7 @@ internal static class WheelSolver
             var massSide = w.MassSideways;
             if (massSide > 0f)
             {
-                vrel = body.PointVelocity(app) - (ground.IsSimulated ? ground.PointVelocity(app) : groundVelocity);
+                vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
                 var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }

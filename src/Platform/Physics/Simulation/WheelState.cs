@@ -34,6 +34,17 @@ internal struct WheelState
     /// <summary>Degrees about the suspension axis; positive turns forward towards right.</summary>
     public float SteerAngle;
 
+    /// <summary>Spin inertia (½ m r², kept above zero), kg m², and the friction curves' stiffness (kept at 0 or more); set once a step.</summary>
+    public float SpinInertia;
+
+    public float ForwardGripScale;
+    public float SidewaysGripScale;
+
+    /// <summary>A substep's spin from the motor, rad/s, and the divisor of the spin's own damping; set once a step.</summary>
+    public float MotorSpinUp;
+
+    public float SpinDamping;
+
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
 
@@ -44,6 +55,14 @@ internal struct WheelState
 
     /// <summary>Roll angle of the wheel, degrees, kept within 0..360.</summary>
     public float RollAngle;
+
+    // The step's suspension ray, found before the casts: top, unit direction, length (0 without a
+    // ray), and the steered forward before it meets the ground.
+    public bool Casts;
+    public Vector3 CastTop;
+    public Vector3 CastDirection;
+    public float CastReach;
+    public Vector3 CastForward;
 
     // Results of the current step.
     public bool IsGrounded;
@@ -62,11 +81,22 @@ internal struct WheelState
     public Vector3 Sideways;
     public Vector3 ApplicationPoint;
 
+    /// <summary>Whether the ground's point velocity is exactly zero through the step (then left out).</summary>
+    public bool GroundAtRest;
+
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
     public float MassUp;
 
     public float MassForward;
     public float MassSideways;
+
+    /// <summary>The spring's terms of the step: preload (N), target compression (m), stiffness, damping with the implicit part, and the implicit divisor.</summary>
+    public float Preload;
+
+    public float TargetCompression;
+    public float Stiffness;
+    public float Damping;
+    public float ImplicitScale;
 
     /// <summary>Inverse masses of the forward tyre row, 1/kg: on the chassis alone, and on chassis and spin together.</summary>
     public float ChassisForwardK;
