@@ -24,6 +24,8 @@ public class Transform : Component
     private Vector3 lossyScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool isWorldEulerDirty = true;
+    private Vector3 worldEuler;
 
     /// <summary>Incremented on every re-parenting, activation change, and component add or remove anywhere.</summary>
     internal static uint HierarchyVersion;
@@ -139,7 +141,20 @@ public class Transform : Component
     /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => Rotation.EulerAngles;
+        get
+        {
+            // A car's heading is read by its steering, the camera and the HUD between two moves: the
+            // conversion's trigonometry is done once a pose.
+            EnsureWorld();
+            if (isWorldEulerDirty)
+            {
+                worldEuler = worldRotation.EulerAngles;
+                isWorldEulerDirty = false;
+            }
+
+            return worldEuler;
+        }
+
         set => Rotation = Quaternion.Euler(value);
     }
 
@@ -595,9 +610,11 @@ public class Transform : Component
 
         isWorldDirty = true;
         isInverseDirty = true;
-        for (var i = 0; i < children.Count; i++)
+
+        // A moved car body walks its whole tree each physics step; the walk only reads the list.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            children[i].MarkWorldDirty();
+            child.MarkWorldDirty();
         }
     }
 
@@ -627,5 +644,6 @@ public class Transform : Component
 
         isWorldDirty = false;
         isInverseDirty = true;
+        isWorldEulerDirty = true;
     }
 }
