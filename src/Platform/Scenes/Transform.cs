@@ -249,9 +249,25 @@ public class Transform : Component
         OnLocalChanged();
     }
 
-    public Vector3 TransformPoint(Vector3 point) => LocalToWorldMatrix.MultiplyPoint3x4(point);
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        // On the cached matrix itself: the property hands out a copy of all sixteen floats.
+        EnsureWorld();
+        return localToWorld.MultiplyPoint3x4(point);
+    }
 
-    public Vector3 InverseTransformPoint(Vector3 point) => WorldToLocalMatrix.MultiplyPoint3x4(point);
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        // Every pose set below a moving parent comes through here.
+        EnsureWorld();
+        if (isInverseDirty)
+        {
+            worldToLocal = localToWorld.Inverse;
+            isInverseDirty = false;
+        }
+
+        return worldToLocal.MultiplyPoint3x4(point);
+    }
 
     /// <summary>Rotates a direction from local to world space (scale is ignored).</summary>
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
