@@ -641,18 +641,18 @@ public class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
         if (parent is null)
         {
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
-            localToWorld = local;
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out localToWorld);
         }
         else
         {
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out var local);
             parent.EnsureWorld();
-            localToWorld = parent.localToWorld * local;
+            Matrix4x4.Multiply(parent.localToWorld, local, out localToWorld);
             worldPosition = localToWorld.GetPosition();
             worldRotation = (parent.worldRotation * localRotation).Normalized;
             lossyScale = Vector3.Scale(parent.lossyScale, localScale);
