@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Mathematics;
 
@@ -160,14 +161,20 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// <summary>Translation · rotation · scale: scales, then rotates, then moves a point.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var m = Rotate(rotation);
+        TRS(position, rotation, scale, out var m);
+        return m;
+    }
+
+    /// <summary><see cref="TRS(Vector3, Quaternion, Vector3)"/> written straight into its destination (a transform's cached matrix).</summary>
+    internal static void TRS(Vector3 position, Quaternion rotation, Vector3 scale, out Matrix4x4 m)
+    {
+        m = Rotate(rotation);
         m.M00 *= scale.X; m.M10 *= scale.X; m.M20 *= scale.X;
         m.M01 *= scale.Y; m.M11 *= scale.Y; m.M21 *= scale.Y;
         m.M02 *= scale.Z; m.M12 *= scale.Z; m.M22 *= scale.Z;
         m.M03 = position.X;
         m.M13 = position.Y;
         m.M23 = position.Z;
-        return m;
     }
 
     /// <summary>A translation by the vector.</summary>
@@ -347,12 +354,14 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     }
 
     /// <summary>Transforms a point by the upper 3x4 part (rotation, scale, translation; no projection). Faster than <see cref="MultiplyPoint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 MultiplyPoint3x4(Vector3 point) => new(
         (M00 * point.X) + (M01 * point.Y) + (M02 * point.Z) + M03,
         (M10 * point.X) + (M11 * point.Y) + (M12 * point.Z) + M13,
         (M20 * point.X) + (M21 * point.Y) + (M22 * point.Z) + M23);
 
     /// <summary>Transforms a direction by the upper 3x3 part (no translation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 MultiplyVector(Vector3 vector) => new(
         (M00 * vector.X) + (M01 * vector.Y) + (M02 * vector.Z),
         (M10 * vector.X) + (M11 * vector.Y) + (M12 * vector.Z),
@@ -394,7 +403,17 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         => $"[{GetRow(0).ToString(format)}, {GetRow(1).ToString(format)}, {GetRow(2).ToString(format)}, {GetRow(3).ToString(format)}]";
 
     /// <summary>Matrix product: (a * b) applied to p is a applied to (b applied to p).</summary>
-    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new()
+    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b)
+    {
+        Multiply(a, b, out var product);
+        return product;
+    }
+
+    /// <summary>
+    /// The product a * b written into <paramref name="product"/>: every transform's world matrix is made
+    /// this way, without passing sixty-four bytes in and out by value.
+    /// </summary>
+    internal static void Multiply(in Matrix4x4 a, in Matrix4x4 b, out Matrix4x4 product) => product = new()
     {
         M00 = (a.M00 * b.M00) + (a.M01 * b.M10) + (a.M02 * b.M20) + (a.M03 * b.M30),
         M01 = (a.M00 * b.M01) + (a.M01 * b.M11) + (a.M02 * b.M21) + (a.M03 * b.M31),

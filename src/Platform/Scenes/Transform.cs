@@ -24,6 +24,8 @@ public class Transform : Component
     private Vector3 lossyScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool isWorldEulerDirty = true;
+    private Vector3 worldEuler;
 
     /// <summary>Incremented on every re-parenting, activation change, and component add or remove anywhere.</summary>
     internal static uint HierarchyVersion;
@@ -139,7 +141,20 @@ public class Transform : Component
     /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
-        get => Rotation.EulerAngles;
+        get
+        {
+            // A car's heading is read by its steering, the camera and the HUD between two moves: the
+            // conversion's trigonometry is done once a pose.
+            EnsureWorld();
+            if (isWorldEulerDirty)
+            {
+                worldEuler = worldRotation.EulerAngles;
+                isWorldEulerDirty = false;
+            }
+
+            return worldEuler;
+        }
+
         set => Rotation = Quaternion.Euler(value);
     }
 
@@ -234,9 +249,25 @@ public class Transform : Component
         OnLocalChanged();
     }
 
-    public Vector3 TransformPoint(Vector3 point) => LocalToWorldMatrix.MultiplyPoint3x4(point);
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        // On the cached matrix itself: the property hands out a copy of all sixteen floats.
+        EnsureWorld();
+        return localToWorld.MultiplyPoint3x4(point);
+    }
 
-    public Vector3 InverseTransformPoint(Vector3 point) => WorldToLocalMatrix.MultiplyPoint3x4(point);
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        // Every pose set below a moving parent comes through here.
+        EnsureWorld();
+        if (isInverseDirty)
+        {
+            worldToLocal = localToWorld.Inverse;
+            isInverseDirty = false;
+        }
+
+        return worldToLocal.MultiplyPoint3x4(point);
+    }
 
     /// <summary>Rotates a direction from local to world space (scale is ignored).</summary>
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
@@ -595,9 +626,11 @@ public class Transform : Component
 
         isWorldDirty = true;
         isInverseDirty = true;
-        for (var i = 0; i < children.Count; i++)
+
+        // A moved car body walks its whole tree each physics step; the walk only reads the list.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            children[i].MarkWorldDirty();
+            child.MarkWorldDirty();
         }
     }
 
@@ -608,18 +641,18 @@ public class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
         if (parent is null)
         {
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
-            localToWorld = local;
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out localToWorld);
         }
         else
         {
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out var local);
             parent.EnsureWorld();
-            localToWorld = parent.localToWorld * local;
+            Matrix4x4.Multiply(parent.localToWorld, local, out localToWorld);
             worldPosition = localToWorld.GetPosition();
             worldRotation = (parent.worldRotation * localRotation).Normalized;
             lossyScale = Vector3.Scale(parent.lossyScale, localScale);
@@ -627,5 +660,6 @@ public class Transform : Component
 
         isWorldDirty = false;
         isInverseDirty = true;
+        isWorldEulerDirty = true;
     }
 }

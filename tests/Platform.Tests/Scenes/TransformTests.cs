@@ -30,6 +30,37 @@ public sealed class TransformTests : HostTestBase
         Near(new Vector3(2, 5, 0), child.Position);
     }
 
+    [Fact]
+    public void WorldEulerAnglesFollowEveryChangeAboveOrOfTheTransform()
+    {
+        var root = new SceneObject("Root").Transform;
+        var body = new SceneObject("Body", root).Transform;
+        var other = new SceneObject("Other").Transform;
+        var car = new SceneObject("Car", body).Transform;
+        car.LocalRotation = Quaternion.Euler(0, 30, 0);
+
+        // Each change is made after the angles were read, so a stale heading would show.
+        var changes = new (string What, Action Change)[]
+        {
+            ("own local turn", () => car.LocalRotation = Quaternion.Euler(10, 40, 0)),
+            ("own world turn", () => car.Rotation = Quaternion.Euler(0, 200, 5)),
+            ("pose set at once", () => car.SetPositionAndRotation(Vector3.One, Quaternion.Euler(0, 75, 0))),
+            ("parent turns", () => body.LocalRotation = Quaternion.Euler(0, 90, 0)),
+            ("grandparent turns", () => root.Rotation = Quaternion.Euler(0, -60, 20)),
+            ("re-parented", () => car.SetParent(other, worldPositionStays: false)),
+            ("new parent turns", () => other.Rotate(Vector3.Up, 33f)),
+            ("rotated about a point", () => car.RotateAround(Vector3.Zero, Vector3.Up, 50f)),
+        };
+
+        foreach (var (what, change) in changes)
+        {
+            _ = car.EulerAngles;
+            change();
+            var expected = car.Rotation.EulerAngles;
+            Assert.True(expected.Equals(car.EulerAngles), $"after {what}: expected {expected}, got {car.EulerAngles}");
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

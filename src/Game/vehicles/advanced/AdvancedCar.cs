@@ -51,7 +51,6 @@ public class AdvancedCar : Car
     private int totalDriveWheels;
     private bool isSlipping;
     private bool hasWheels;
-    private WheelHit helperHit;
 
     public new AdvancedCarDamage? VehicleDamage => advancedCarDamage;
 
@@ -303,10 +302,10 @@ public class AdvancedCar : Car
             return;
         }
 
+        // The ground hits were read at the start of this tick, and nothing since has moved the wheels.
         foreach (var wheel in wheelData)
         {
-            wheel.Collider!.GetGroundHit(out helperHit);
-            if (helperHit.Normal == Vector3.Zero)
+            if (wheel.GroundHit.Normal == Vector3.Zero)
             {
                 return;
             }

@@ -337,14 +337,17 @@ public sealed class ParticleSystem : Behaviour
 
     private void Age(float dt)
     {
+        // Locals instead of fields: every system ages each frame, most of them with particles alive.
         var fall = new Vector3(0f, -Gravity * gravityModifier * dt, 0f);
-        for (var i = 0; i < count;)
+        var alive = slots;
+        var n = count;
+        for (var i = 0; i < n;)
         {
-            ref var s = ref slots[i];
+            ref var s = ref alive[i];
             s.Age += dt;
             if (s.Age >= s.Lifetime - Tolerance)
             {
-                slots[i] = slots[--count];
+                s = alive[--n];
                 continue;
             }
 
@@ -352,6 +355,8 @@ public sealed class ParticleSystem : Behaviour
             s.Position += s.Velocity * dt;
             i++;
         }
+
+        count = n;
     }
 
     // Emission over the run interval [from, to): the rate's share, carried over between frames, and the bursts due in it.
