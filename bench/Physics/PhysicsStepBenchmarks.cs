@@ -13,6 +13,7 @@ namespace Bench.Physics;
 /// Run: dotnet run -c Release --project bench -- --filter '*PhysicsStepBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
 public class PhysicsStepBenchmarks
 {
     private Host host = null!;
@@ -60,5 +61,27 @@ public class PhysicsStepBenchmarks
     {
         host.Physics.Step(0.02f);
         host.Physics.RaiseCallbacks();
+    }
+
+    /// <summary>The scene read again with nothing moved in it: what a query's sync costs on top of the step's.</summary>
+    [Benchmark]
+    public void SyncWithNothingMoved() => host.Physics.SyncTransforms();
+
+    /// <summary>A step, then every wheel's pose as the cars' visuals ask for it each tick, then the frame's first query.</summary>
+    [Benchmark]
+    public float StepThenWheelPosesAndAQuery()
+    {
+        host.Physics.Step(0.02f);
+        host.Physics.RaiseCallbacks();
+        var sum = 0f;
+        foreach (var wheel in wheels)
+        {
+            wheel.GetWorldPose(out var position, out var rotation);
+            sum += position.Y + rotation.W;
+        }
+
+        // A query after the step reads the scene again (nothing but the bodies moved since).
+        host.Physics.SyncTransforms();
+        return sum;
     }
 }

@@ -37,6 +37,13 @@ public sealed class PhysicsWorld
     private bool isAttachmentDirty = true;
     private uint hierarchyVersion = uint.MaxValue;
     private long syncedFrame = -1;
+
+    // The watched transforms' version at the last sync: while it holds, no collider's pose key can have moved.
+    private uint syncedPoseVersion;
+    private bool arePosesSynced;
+
+    // Set when the attachments were re-resolved: which transforms the colliders' poses hang on may differ.
+    private bool areChainsStale = true;
     private bool isStepping;
 
     public PhysicsWorld()
@@ -144,7 +151,14 @@ public sealed class PhysicsWorld
             Sync(full: true);
             Core.Step(deltaTime);
             ReportGuardedBodies();
+
+            // The bodies' own poses written back move no collider relative to its body.
+            var poseVersion = Transform.WatchedPoseVersion;
             WriteBack();
+            if (poseVersion == syncedPoseVersion)
+            {
+                syncedPoseVersion = Transform.WatchedPoseVersion;
+            }
         }
         finally
         {
@@ -479,6 +493,7 @@ public sealed class PhysicsWorld
 
         hierarchyVersion = Transform.HierarchyVersion;
         isAttachmentDirty = false;
+        areChainsStale = true;
         SortBodiesParentsFirst();
         foreach (var collider in colliders)
         {
@@ -578,7 +593,10 @@ public sealed class PhysicsWorld
     /// </summary>
     private void Sync(bool full)
     {
+        var poseVersion = Transform.WatchedPoseVersion;
         SyncAttachments();
+        var chainsChanged = areChainsStale;
+        var posesSettled = arePosesSynced && !chainsChanged && poseVersion == syncedPoseVersion;
 
         // Bodies moved by the game (a teleport, a respawn) follow their transform.
         foreach (var body in bodies)
@@ -594,8 +612,12 @@ public sealed class PhysicsWorld
 
         foreach (var collider in colliders)
         {
-            SyncCollider(collider, full);
+            SyncCollider(collider, full, posesSettled, chainsChanged);
         }
+
+        areChainsStale = false;
+        syncedPoseVersion = poseVersion;
+        arePosesSynced = true;
 
         foreach (var body in bodies)
         {
@@ -611,11 +633,16 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void SyncCollider(Collider collider, bool full)
+    private void SyncCollider(Collider collider, bool full, bool posesSettled, bool chainsChanged)
     {
         ref var shape = ref Core.Shapes[collider.ShapeIndex];
         var body = collider.Attached;
-        var key = PoseKeyOf(collider, body);
+        if (chainsChanged)
+        {
+            WatchPoseChain(collider, body);
+        }
+
+        var key = posesSettled && collider.PoseKey != uint.MaxValue ? collider.PoseKey : PoseKeyOf(collider, body);
         if (full)
         {
             var material = collider.Material;
@@ -662,6 +689,11 @@ public sealed class PhysicsWorld
                 {
                     Core.InvalidateStaticTree();
                 }
+                else
+                {
+                    // Queries before the next step find it where it went, not where the last step left it.
+                    Core.RefreshMovedShape(collider.ShapeIndex);
+                }
             }
 
             collider.PoseKey = PoseKeyOf(collider, body);
@@ -684,6 +716,19 @@ public sealed class PhysicsWorld
             {
                 Core.Wake(w.Body);
             }
+        }
+    }
+
+    /// <summary>
+    /// Has every transform the collider's pose key reads count its changes: those up to and with its
+    /// body, or all up to the top when static (a static key is the world stamp).
+    /// </summary>
+    private static void WatchPoseChain(Collider collider, Rigidbody? body)
+    {
+        var end = body?.Transform.Parent;
+        for (var t = collider.Transform; t is not null && !ReferenceEquals(t, end); t = t.Parent)
+        {
+            t.IsPoseWatched = true;
         }
     }
 

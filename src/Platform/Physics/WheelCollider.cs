@@ -77,6 +77,10 @@ public sealed class WheelCollider : Collider
 
     private float pushedScale = 1f;
 
+    // The steer turn of the last pose asked for: most wheels keep their angle from one step to the next.
+    private uint poseSteerBits = BitConverter.SingleToUInt32Bits(0f);
+    private Quaternion poseSteer = Quaternion.AngleAxis(0f, Vector3.Up);
+
     internal override ShapeKind Kind => ShapeKind.Wheel;
 
     internal override Vector3 LocalCenter => center;
@@ -128,7 +132,14 @@ public sealed class WheelCollider : Collider
         }
 
         position = top - (up * (distance - compression));
-        rotation = Transform.Rotation * Quaternion.AngleAxis(SteerAngle, Vector3.Up) * Quaternion.AngleAxis(roll, Vector3.Right);
+        var steerAngle = SteerAngle;
+        if (BitConverter.SingleToUInt32Bits(steerAngle) != poseSteerBits)
+        {
+            poseSteer = Quaternion.AngleAxis(steerAngle, Vector3.Up);
+            poseSteerBits = BitConverter.SingleToUInt32Bits(steerAngle);
+        }
+
+        rotation = Transform.Rotation * poseSteer * Quaternion.AngleAxis(roll, Vector3.Right);
     }
 
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale) =>

@@ -36,6 +36,12 @@ public class Transform : Component
     /// <summary>Set from a global counter whenever the world pose of this transform may have changed (its own change or an ancestor's).</summary>
     internal uint WorldChangeStamp;
 
+    /// <summary>Set by the physics on the transforms its colliders' poses hang on; a local change of one counts in <see cref="WatchedPoseVersion"/>.</summary>
+    internal bool IsPoseWatched;
+
+    /// <summary>Incremented whenever the local pose or parent of a transform with <see cref="IsPoseWatched"/> changes.</summary>
+    internal static uint WatchedPoseVersion;
+
     /// <summary>The parent, or null at the top level. Setting it keeps the world placement.</summary>
     public Transform? Parent
     {
@@ -611,6 +617,11 @@ public class Transform : Component
     private void OnLocalChanged()
     {
         LocalVersion++;
+        if (IsPoseWatched)
+        {
+            WatchedPoseVersion++;
+        }
+
         MarkWorldDirty();
         OnLocalPoseChanged();
     }

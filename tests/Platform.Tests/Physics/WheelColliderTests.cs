@@ -239,4 +239,26 @@ public sealed class WheelColliderTests : PhysicsTestBase
             Assert.True(moved < 0.01f, $"the braked car slid {moved} m");
         }
     }
+
+    [Fact]
+    public void TheWorldPoseTurnsWithEachNewSteerAngleAtOnce()
+    {
+        // The pose keeps the last steer turn while the angle holds; each change, with or without a
+        // step between, must show in the axle's heading straight away.
+        var car = SettledCar(Quaternion.Euler(0f, 40f, 0f));
+        var wheel = car.Wheels[0];
+        foreach (var (steer, step) in new[] { (0f, false), (30f, false), (30f, true), (-25f, false), (-25f, true), (0f, true), (12f, true) })
+        {
+            wheel.SteerAngle = steer;
+            if (step)
+            {
+                Steps(1);
+            }
+
+            wheel.GetWorldPose(out _, out var rotation);
+            var axle = Quaternion.Inverse(car.Root.Transform.Rotation) * (rotation * Vector3.Right);
+            var heading = MathF.Atan2(-axle.Z, axle.X) * Mathf.Rad2Deg;
+            Near(steer, heading, 0.5f, $"heading at steer {steer}{(step ? " after a step" : string.Empty)}");
+        }
+    }
 }

@@ -758,6 +758,14 @@ internal sealed class PhysicsCore
         staticTreeDirty = false;
     }
 
+    /// <summary>Places a moving body's shape anew after its collider moved on the body, for queries before the next step.</summary>
+    internal void RefreshMovedShape(int shape)
+    {
+        ref var s = ref Shapes[shape];
+        UpdateShapePose(ref s, Bodies[s.Body]);
+        movingBoundsStale = true;
+    }
+
     internal void UpdateShapePose(ref ShapeState s, in BodyState b)
     {
         if (s.Body == WorldBody)
