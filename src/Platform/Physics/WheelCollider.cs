@@ -80,6 +80,8 @@ public sealed class WheelCollider : Collider
     // The steer turn of the last pose asked for: most wheels keep their angle from one step to the next.
     private uint poseSteerBits = BitConverter.SingleToUInt32Bits(0f);
     private Quaternion poseSteer = Quaternion.AngleAxis(0f, Vector3.Up);
+    private uint poseRollBits = BitConverter.SingleToUInt32Bits(0f);
+    private Quaternion poseRoll = Quaternion.AngleAxis(0f, Vector3.Right);
 
     internal override ShapeKind Kind => ShapeKind.Wheel;
 
@@ -139,7 +141,14 @@ public sealed class WheelCollider : Collider
             poseSteerBits = BitConverter.SingleToUInt32Bits(steerAngle);
         }
 
-        rotation = Transform.Rotation * poseSteer * Quaternion.AngleAxis(roll, Vector3.Right);
+        // A wheel at rest or in the air keeps its roll: its trigonometry is redone only when it turns.
+        if (BitConverter.SingleToUInt32Bits(roll) != poseRollBits)
+        {
+            poseRoll = Quaternion.AngleAxis(roll, Vector3.Right);
+            poseRollBits = BitConverter.SingleToUInt32Bits(roll);
+        }
+
+        rotation = Transform.Rotation * poseSteer * poseRoll;
     }
 
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale) =>

@@ -261,4 +261,37 @@ public sealed class WheelColliderTests : PhysicsTestBase
             Near(steer, heading, 0.5f, $"heading at steer {steer}{(step ? " after a step" : string.Empty)}");
         }
     }
+
+    [Fact]
+    public void TheWorldPoseRollsWithTheWheelEveryStepAndHoldsOnceItStops()
+    {
+        // The roll turn is kept while the angle holds: a rolling wheel must still show each step's
+        // new angle, a stopped one the same pose.
+        var car = SettledCar();
+        var wheel = car.Wheels[0];
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(60);
+        for (var i = 0; i < 5; i++)
+        {
+            var before = Spoke(car, wheel);
+            var start = car.Root.Transform.Position;
+            Steps(1);
+            var moved = (car.Root.Transform.Position - start).Magnitude;
+            var turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, Spoke(car, wheel)), -1f, 1f));
+            Near(moved / 0.35f, turned, 0.2f * moved / 0.35f, $"roll over step {i}");
+        }
+
+        car.Drive(motorPerRearWheel: 0f, brakePerWheel: 5000f);
+        Steps(200);
+        var held = Spoke(car, wheel);
+        Steps(5);
+        Assert.True(Vector3.Dot(held, Spoke(car, wheel)) > 0.99999f, "the stopped wheel's pose holds");
+    }
+
+    // A direction fixed on the wheel, across its axle, in the car's space.
+    private static Vector3 Spoke(TestCar car, WheelCollider wheel)
+    {
+        wheel.GetWorldPose(out _, out var rotation);
+        return (Quaternion.Inverse(car.Root.Transform.Rotation) * (rotation * Vector3.Up)).Normalized;
+    }
 }
