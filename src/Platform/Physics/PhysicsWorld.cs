@@ -653,7 +653,12 @@ public sealed class PhysicsWorld
             shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
         }
 
-        shape.Layer = collider.SceneObject.Layer & 31;
+        var layer = collider.SceneObject.Layer & 31;
+        if (shape.Layer != layer)
+        {
+            shape.Layer = layer;
+            Core.ShapeLayerChanged();
+        }
         if (shape.IsTrigger != collider.IsTrigger)
         {
             shape.IsTrigger = collider.IsTrigger;
