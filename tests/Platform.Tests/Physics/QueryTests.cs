@@ -71,6 +71,26 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AMovingBodysLayerChangedBetweenQueriesIsSeenByTheNextOne()
+    {
+        // Queries pass over bodies none of whose layers their mask takes; a layer change between
+        // two queries of one frame must not leave the body passed over (or found) by its old layer.
+        var ball = DynamicSphere("Ball", new Vector3(3f, 1f, 0f), 0.5f);
+        ball.UseGravity = false;
+        Steps(1);
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 8));
+
+        ball.SceneObject.Layer = 8;
+        World.SyncTransforms();
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var hit, 10f, 1 << 8), "not found on its new layer");
+        Assert.Same(ball, hit.Rigidbody);
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 0), "still found on its old layer");
+
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 8), "lost after the next step");
+    }
+
+    [Fact]
     public void AQueryRightAfterAStepFindsABodyTheStepKnockedAway()
     {
         // The ball rests; inside the step a heavy block shoves it about a metre along x, out of the place
