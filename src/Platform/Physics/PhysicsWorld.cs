@@ -782,7 +782,7 @@ public sealed class PhysicsWorld
 
     private void SyncJoint(Joint joint)
     {
-        var own = joint.GetComponent<Rigidbody>();
+        var own = joint.OwnBody();
         if (own is null || own.World is null || own.BodyIndex <= 0)
         {
             if (joint.JointIndex >= 0)
