@@ -20,7 +20,24 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal Rigidbody? Attached;
     internal uint PoseKey = uint.MaxValue;
-    internal bool IsShapeDirty = true;
+
+    /// <summary>Counts every collider's shape made dirty, so a query's sync can tell that none was.</summary>
+    internal static uint ShapeVersion;
+
+    private bool isShapeDirty = true;
+
+    internal bool IsShapeDirty
+    {
+        get => isShapeDirty;
+        set
+        {
+            isShapeDirty = value;
+            if (value)
+            {
+                ShapeVersion++;
+            }
+        }
+    }
 
     /// <summary>A trigger reports overlaps (volume enter and exit) and pushes nothing.</summary>
     public bool IsTrigger

@@ -36,6 +36,20 @@ public abstract class Joint : Component
     internal PhysicsWorld? World;
     internal bool IsConfigDirty = true;
 
+    // The body on the joint's own object, as last found; trusted only while it is still that object's and in a world.
+    private Rigidbody? ownBody;
+
+    /// <summary>The joint's own object's body, found again only when the last one found is gone.</summary>
+    internal Rigidbody? OwnBody()
+    {
+        if (ownBody is not { World: not null } own || !ReferenceEquals(own.SceneObject, SceneObject))
+        {
+            ownBody = own = GetComponent<Rigidbody>();
+        }
+
+        return own;
+    }
+
     /// <summary>The other body, or null to hold this one to the world.</summary>
     public Rigidbody? ConnectedBody
     {

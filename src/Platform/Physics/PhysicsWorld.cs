@@ -40,6 +40,11 @@ public sealed class PhysicsWorld
 
     // The watched transforms' version at the last sync: while it holds, no collider's pose key can have moved.
     private uint syncedPoseVersion;
+    private uint syncedLayerVersion;
+    private uint syncedShapeVersion;
+
+    // A collider's pose key was dropped (registered, or its body went): the colliders are synced in full.
+    private bool areCollidersDirty = true;
     private bool arePosesSynced;
 
     // Set when the attachments were re-resolved: which transforms the colliders' poses hang on may differ.
@@ -372,6 +377,7 @@ public sealed class PhysicsWorld
             {
                 collider.Attached = null;
                 collider.PoseKey = uint.MaxValue;
+                areCollidersDirty = true;
             }
         }
 
@@ -401,6 +407,7 @@ public sealed class PhysicsWorld
         collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
         collider.Attached = null;
         collider.PoseKey = uint.MaxValue;
+                areCollidersDirty = true;
         collider.IsShapeDirty = true;
         if (collider is WheelCollider wheel)
         {
@@ -511,6 +518,7 @@ public sealed class PhysicsWorld
 
             collider.Attached = body;
             collider.PoseKey = uint.MaxValue;
+                areCollidersDirty = true;
             Core.SetShapeBody(collider.ShapeIndex, body?.BodyIndex ?? PhysicsCore.WorldBody);
             if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
             {
@@ -610,13 +618,22 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (var collider in colliders)
+        // Between steps nothing a query reads of the colliders changed unless a pose, layer or shape did.
+        var layerVersion = SceneObject.LayerVersion;
+        var shapeVersion = Collider.ShapeVersion;
+        if (full || !posesSettled || areCollidersDirty || layerVersion != syncedLayerVersion || shapeVersion != syncedShapeVersion)
         {
-            SyncCollider(collider, full, posesSettled, chainsChanged);
+            areCollidersDirty = false;
+            foreach (var collider in colliders)
+            {
+                SyncCollider(collider, full, posesSettled, chainsChanged);
+            }
         }
 
         areChainsStale = false;
         syncedPoseVersion = poseVersion;
+        syncedLayerVersion = layerVersion;
+        syncedShapeVersion = shapeVersion;
         arePosesSynced = true;
 
         foreach (var body in bodies)
@@ -653,7 +670,12 @@ public sealed class PhysicsWorld
             shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
         }
 
-        shape.Layer = collider.SceneObject.Layer & 31;
+        var layer = collider.SceneObject.Layer & 31;
+        if (shape.Layer != layer)
+        {
+            shape.Layer = layer;
+            Core.ShapeLayerChanged();
+        }
         if (shape.IsTrigger != collider.IsTrigger)
         {
             shape.IsTrigger = collider.IsTrigger;
@@ -760,7 +782,7 @@ public sealed class PhysicsWorld
 
     private void SyncJoint(Joint joint)
     {
-        var own = joint.GetComponent<Rigidbody>();
+        var own = joint.OwnBody();
         if (own is null || own.World is null || own.BodyIndex <= 0)
         {
             if (joint.JointIndex >= 0)

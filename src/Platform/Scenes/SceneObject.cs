@@ -83,9 +83,16 @@ public sealed class SceneObject : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             }
 
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                LayerVersion++;
+            }
         }
     }
+
+    /// <summary>Counts layer changes of every object, so the physics can tell that none changed.</summary>
+    internal static uint LayerVersion;
 
     /// <summary>The tag; "Untagged" unless set.</summary>
     public string Tag

@@ -30,6 +30,25 @@ public sealed class JointTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AJointWhoseBodyIsReplacedHoldsTheNewBody()
+    {
+        // The joint keeps the body it found on its object; a body destroyed and another added must not leave it on the old one.
+        var box = DynamicBox("Weight", new Vector3(0f, 5f, 0f), Vector3.One, mass: 10f);
+        var joint = box.SceneObject.AddComponent<FixedJoint>();
+        Steps(5);
+        Near(5f, box.Transform.Position.Y, 0.01f, "hanging height");
+
+        EngineObject.DestroyImmediate(box);
+        Steps(1);
+        var replacement = box.SceneObject.AddComponent<Rigidbody>();
+        replacement.Mass = 10f;
+        Steps(30);
+        Assert.True(joint.IsAlive());
+        Near(98.1f, joint.CurrentForce.Magnitude, 2f, "force held by the new body");
+        Near(5f, replacement.Transform.Position.Y, 0.05f, "hanging height");
+    }
+
+    [Fact]
     public void TorqueAboveTheBreakTorqueBreaksAHinge()
     {
         var door = DynamicBox("Door", new Vector3(0.5f, 5f, 0f), new Vector3(1f, 1f, 0.1f), mass: 5f);

@@ -71,6 +71,75 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AMovingBodysLayerChangedBetweenQueriesIsSeenByTheNextOne()
+    {
+        // Queries pass over bodies none of whose layers their mask takes; a layer change between
+        // two queries of one frame must not leave the body passed over (or found) by its old layer.
+        var ball = DynamicSphere("Ball", new Vector3(3f, 1f, 0f), 0.5f);
+        ball.UseGravity = false;
+        Steps(1);
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 8));
+
+        ball.SceneObject.Layer = 8;
+        World.SyncTransforms();
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var hit, 10f, 1 << 8), "not found on its new layer");
+        Assert.Same(ball, hit.Rigidbody);
+        Assert.False(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 0), "still found on its old layer");
+
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out _, 10f, 1 << 8), "lost after the next step");
+    }
+
+    [Theory]
+    [InlineData("layer", 1 << 8, "Target")]
+    [InlineData("trigger", PhysicsWorld.DefaultRaycastLayers, "Wall")]
+    [InlineData("disabled", PhysicsWorld.DefaultRaycastLayers, "Wall")]
+    [InlineData("re-enabled", PhysicsWorld.DefaultRaycastLayers, "Target")]
+    [InlineData("moved", PhysicsWorld.DefaultRaycastLayers, "Wall")]
+    [InlineData("parent moved", PhysicsWorld.DefaultRaycastLayers, "Wall")]
+    [InlineData("resized", PhysicsWorld.DefaultRaycastLayers, "Target")]
+    [InlineData("re-parented", PhysicsWorld.DefaultRaycastLayers, "Target")]
+    public void TheFirstQueryOfAFrameSeesWhatChangedSinceTheStep(string change, int mask, string expected)
+    {
+        // The query's sync skips the colliders when nothing of theirs changed since the step's sync:
+        // each change here, made between a step and the frame's first query, must still be seen.
+        StaticBox("Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 2f, 1f));
+        var holder = new SceneObject("Holder");
+        var target = StaticBox("Target", new Vector3(0f, 1f, 5f), Vector3.One);
+        target.Transform.SetParent(holder.Transform);
+        var box = target.GetComponent<BoxCollider>()!;
+        var ball = DynamicSphere("Ball", new Vector3(0f, 1f, 30f), 0.5f);
+        ball.UseGravity = false;
+        if (change == "re-enabled")
+        {
+            box.Enabled = false;
+        }
+
+        Steps(1);
+        World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out _, 20f);
+        Steps(1);
+        switch (change)
+        {
+            case "layer": target.Layer = 8; break;
+            case "trigger": box.IsTrigger = true; break;
+            case "disabled": box.Enabled = false; break;
+            case "re-enabled": box.Enabled = true; break;
+            case "moved": target.Transform.Position = new Vector3(8f, 1f, 5f); break;
+            case "parent moved": holder.Transform.Position = new Vector3(8f, 0f, 0f); break;
+            case "resized": box.Size = new Vector3(1f, 1f, 5f); break;
+            case "re-parented": target.Transform.SetParent(ball.Transform); break;
+        }
+
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out var hit, 20f, mask, QueryTriggerInteraction.Ignore), $"nothing hit after the {change}");
+        Assert.Equal(expected, hit.Collider!.Name);
+        switch (change)
+        {
+            case "resized": Near(2.5f, hit.Distance, 1e-4f, "distance"); break;
+            case "re-parented": Assert.Same(ball, hit.Rigidbody); break;
+        }
+    }
+
+    [Fact]
     public void AQueryRightAfterAStepFindsABodyTheStepKnockedAway()
     {
         // The ball rests; inside the step a heavy block shoves it about a metre along x, out of the place

@@ -128,6 +128,9 @@ internal sealed class PhysicsCore
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
     private Aabb[] queryBodyBounds = new Aabb[64];
+
+    // Per moving body, the union of its shapes' layer bits: a query whose mask takes none passes it over whole.
+    private int[] queryBodyLayers = new int[64];
     private bool movingListsValid;
     private bool shapeGroupsValid;
     private int[] groupedShapes = new int[256];
@@ -758,6 +761,9 @@ internal sealed class PhysicsCore
         staticTreeDirty = false;
     }
 
+    /// <summary>A shape went to another layer: the moving bodies' layer bits for queries are found again.</summary>
+    internal void ShapeLayerChanged() => movingBoundsStale = true;
+
     /// <summary>Places a moving body's shape anew after its collider moved on the body, for queries before the next step.</summary>
     internal void RefreshMovedShape(int shape)
     {
@@ -990,6 +996,7 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref movingBodies, BodyCount);
         EnsureCapacity(ref movingBodyMinX, BodyCount);
         EnsureCapacity(ref queryBodyBounds, BodyCount);
+        EnsureCapacity(ref queryBodyLayers, BodyCount);
         for (var b = 1; b < BodyCount; b++)
         {
             var solid = bodySolidBounds[b];
@@ -1115,7 +1122,7 @@ internal sealed class PhysicsCore
     /// with a ray (direction and length), bodies the segment misses are passed over. Returns -1 when the
     /// moving shapes changed since the last step, so the caller scans them all.
     /// </summary>
-    internal int MovingShapesForQuery(in Aabb box, int ignoreBody, int offset, Vector3 origin, Vector3 inverseDirection, float length, float inflate)
+    internal int MovingShapesForQuery(in Aabb box, int ignoreBody, int layerMask, int offset, Vector3 origin, Vector3 inverseDirection, float length, float inflate)
     {
         if (!movingListsValid)
         {
@@ -1128,17 +1135,23 @@ internal sealed class PhysicsCore
             {
                 var body = movingBodies[k];
                 var bounds = Aabb.Empty;
+                var layers = 0;
                 var end = bodyShapeStarts[body + 1];
                 for (var i = bodyShapeStarts[body]; i < end; i++)
                 {
                     ref var s = ref Shapes[bodyShapes[i]];
-                    if (s.InUse && s.Bounds.IsDefined)
+                    if (s.InUse)
                     {
-                        bounds = bounds.Union(s.Bounds);
+                        layers |= 1 << s.Layer;
+                        if (s.Bounds.IsDefined)
+                        {
+                            bounds = bounds.Union(s.Bounds);
+                        }
                     }
                 }
 
                 queryBodyBounds[body] = bounds;
+                queryBodyLayers[body] = layers;
             }
 
             movingBoundsStale = false;
@@ -1150,7 +1163,7 @@ internal sealed class PhysicsCore
         {
             var body = movingBodies[k];
             ref var bounds = ref queryBodyBounds[body];
-            if (body == ignoreBody || !bounds.Overlaps(box)
+            if (body == ignoreBody || (queryBodyLayers[body] & layerMask) == 0 || !bounds.Overlaps(box)
                 || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
             {
                 continue;

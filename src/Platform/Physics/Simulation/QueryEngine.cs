@@ -38,7 +38,7 @@ internal static class QueryEngine
             return false;
         }
 
-        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
+        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody, filter.LayerMask);
         return Nearest(sim, origin, direction, maxDistance, filter, count, ref hit);
     }
 
@@ -72,7 +72,7 @@ internal static class QueryEngine
             return 0;
         }
 
-        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody);
+        var count = Candidates(sim, origin, direction, maxDistance, 0f, filter.IgnoreBody, filter.LayerMask);
         var written = 0;
         for (var i = 0; i < count && written < results.Length; i++)
         {
@@ -97,7 +97,7 @@ internal static class QueryEngine
         }
 
         var center = (p + q) * 0.5f;
-        var count = Candidates(sim, center, direction, maxDistance, radius + ((q - p).Magnitude * 0.5f), filter.IgnoreBody);
+        var count = Candidates(sim, center, direction, maxDistance, radius + ((q - p).Magnitude * 0.5f), filter.IgnoreBody, filter.LayerMask);
         var found = false;
         for (var i = 0; i < count; i++)
         {
@@ -123,7 +123,7 @@ internal static class QueryEngine
         var bounds = PhysicsCore.ShapeBounds(probe);
         sim.EnsureQueryStructures();
         var count = sim.StaticTree.Query(bounds, sim.QueryBuffer);
-        count += MovingCandidates(sim, bounds, count, filter.IgnoreBody);
+        count += MovingCandidates(sim, bounds, count, filter.IgnoreBody, filter.LayerMask);
         var written = 0;
         var set = default(ContactSet);
         for (var i = 0; i < count && written < results.Length; i++)
@@ -166,7 +166,7 @@ internal static class QueryEngine
     }
 
     /// <summary>Candidate shapes along a (possibly inflated) ray, into the simulation's query buffer.</summary>
-    private static int Candidates(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate, int ignoreBody)
+    private static int Candidates(PhysicsCore sim, Vector3 origin, Vector3 direction, float maxDistance, float inflate, int ignoreBody, int layerMask)
     {
         sim.EnsureQueryStructures();
 
@@ -176,17 +176,18 @@ internal static class QueryEngine
         var end = origin + (direction * length);
         var r = new Vector3(inflate, inflate, inflate);
         var box = new Aabb(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
-        return count + MovingCandidates(sim, box, count, ignoreBody, origin, direction, length, inflate);
+        return count + MovingCandidates(sim, box, count, ignoreBody, layerMask, origin, direction, length, inflate);
     }
 
     /// <summary>
     /// The moving shapes whose bounds may meet the box: through their bodies when the last step's lists
-    /// still hold, else a scan. A ray (length at least 0) also passes over bodies its segment misses.
+    /// still hold, else a scan. A ray (length at least 0) also passes over bodies its segment misses,
+    /// and bodies none of whose shapes are on the mask's layers are passed over.
     /// </summary>
-    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody, Vector3 origin = default, Vector3 direction = default, float length = -1f, float inflate = 0f)
+    private static int MovingCandidates(PhysicsCore sim, in Aabb box, int offset, int ignoreBody, int layerMask, Vector3 origin = default, Vector3 direction = default, float length = -1f, float inflate = 0f)
     {
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
-        var found = sim.MovingShapesForQuery(box, ignoreBody, offset, origin, inverse, length, inflate);
+        var found = sim.MovingShapesForQuery(box, ignoreBody, layerMask, offset, origin, inverse, length, inflate);
         if (found >= 0)
         {
             return found;
