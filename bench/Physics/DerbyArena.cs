@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
@@ -14,6 +15,26 @@ internal static class DerbyArena
         Box(null, "WallS", new Vector3(0f, 1f, -halfSize), new Vector3(2f * halfSize, 2f, 1f));
         Box(null, "WallE", new Vector3(halfSize, 1f, 0f), new Vector3(1f, 2f, 2f * halfSize));
         Box(null, "WallW", new Vector3(-halfSize, 1f, 0f), new Vector3(1f, 2f, 2f * halfSize));
+    }
+
+    /// <summary>
+    /// Sets the cars' wheels driving in circles (rear-wheel drive, each car steering a little differently)
+    /// and steps the world 200 times so they are moving before anything is measured.
+    /// </summary>
+    public static void DriveInCirclesAndSettle(Host host, WheelCollider[] wheels)
+    {
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var rear = i % 4 >= 2;
+            wheels[i].MotorTorque = rear ? 900f : 0f;
+            wheels[i].SteerAngle = rear ? 0f : 12f + (i % 7);
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            host.Physics.Step(0.02f);
+            host.Physics.RaiseCallbacks();
+        }
     }
 
     /// <summary>A 1500 kg car: chassis, cabin, hood, boot, two bumpers, two doors, roof plate and exhaust; four wheels.</summary>

@@ -17,7 +17,6 @@ namespace Bench.Physics;
 public class JointStepBenchmarks
 {
     private Host host = null!;
-    private WheelCollider[] wheels = [];
 
     [GlobalSetup]
     public void Setup()
@@ -36,20 +35,8 @@ public class JointStepBenchmarks
             Door(car, position, rotation, 1f, locked: false);
         }
 
-        wheels = [.. list];
-        for (var i = 0; i < wheels.Length; i++)
-        {
-            var rear = i % 4 >= 2;
-            wheels[i].MotorTorque = rear ? 900f : 0f;
-            wheels[i].SteerAngle = rear ? 0f : 12f + (i % 7);
-        }
-
-        // Settle and get the cars moving (and the free doors swinging) before measuring.
-        for (var i = 0; i < 200; i++)
-        {
-            host.Physics.Step(0.02f);
-            host.Physics.RaiseCallbacks();
-        }
+        // Get the cars moving (and the free doors swinging) and settled before measuring.
+        DerbyArena.DriveInCirclesAndSettle(host, [.. list]);
     }
 
     [GlobalCleanup]

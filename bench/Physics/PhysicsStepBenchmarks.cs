@@ -38,19 +38,8 @@ public class PhysicsStepBenchmarks
         }
 
         wheels = [.. list];
-        for (var i = 0; i < wheels.Length; i++)
-        {
-            var rear = i % 4 >= 2;
-            wheels[i].MotorTorque = rear ? 900f : 0f;
-            wheels[i].SteerAngle = rear ? 0f : 12f + (i % 7);
-        }
-
-        // Settle and get the cars moving before measuring.
-        for (var i = 0; i < 200; i++)
-        {
-            host.Physics.Step(0.02f);
-            host.Physics.RaiseCallbacks();
-        }
+        // Get the cars moving and settled before measuring.
+        DerbyArena.DriveInCirclesAndSettle(host, wheels);
     }
 
     [GlobalCleanup]

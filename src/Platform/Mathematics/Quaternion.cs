@@ -318,6 +318,13 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>Exact equality (q and -q differ).</summary>
+    /// <summary>Whether the two are the same bit for bit (a zero's sign and NaN payloads included), as caches compare.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     public static bool operator ==(Quaternion a, Quaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Exact inequality.</summary>

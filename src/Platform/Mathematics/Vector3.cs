@@ -402,6 +402,12 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 operator /(Vector3 a, float d) => new(a.X / d, a.Y / d, a.Z / d);
 
     /// <summary>Exact equality.</summary>
+    /// <summary>Whether the two are the same bit for bit (a zero's sign and NaN payloads included), as caches compare.</summary>
+    public static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public static bool operator ==(Vector3 a, Vector3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
     /// <summary>Exact inequality.</summary>

@@ -397,13 +397,13 @@ public sealed class Camera : Behaviour
     /// <inheritdoc/>
     protected internal override void OnDeactivated() => ReferenceLists.RemoveSame(RenderingSystem.Current.Cameras, this);
 
-    // Both pose matrices follow the camera's world pose, compared by value: the camera moves most frames, but
-    // is asked many times in each.
+    // Both pose matrices follow the camera's world pose, compared bit for bit (a zero's sign reaches the
+    // matrices as before): the camera moves most frames, but is asked many times in each.
     private void EnsurePoseMatrices()
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        if (hasPoseMatrices && SameBits(position, posePosition) && SameBits(rotation, poseRotation))
+        if (hasPoseMatrices && Vector3.SameBits(position, posePosition) && Quaternion.SameBits(rotation, poseRotation))
         {
             return;
         }
@@ -420,18 +420,6 @@ public sealed class Camera : Behaviour
         hasPoseMatrices = true;
         viewVersion++;
     }
-
-    // Bit for bit, so even a zero's sign is carried into the matrices as before.
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // The values the projections use: authored settings that would make no projection are replaced by
     // workable ones, with one warning per camera.

@@ -36,7 +36,7 @@ internal struct ShadowBlobGround
     public readonly bool TryReuse(Vector3 rayOrigin, Vector3 rayDirection, int mask, out RaycastHit reused)
     {
         reused = default;
-        if (!isKept || mask != layerMask || !SameBits(rayDirection, direction) || (rayOrigin - origin).SqrMagnitude > Tolerance * Tolerance)
+        if (!isKept || mask != layerMask || !Vector3.SameBits(rayDirection, direction) || (rayOrigin - origin).SqrMagnitude > Tolerance * Tolerance)
         {
             return false;
         }
@@ -47,12 +47,12 @@ internal struct ShadowBlobGround
         }
 
         var transform = ground.Transform;
-        if (!SameBits(transform.Position, groundPosition) || !SameBits(transform.Rotation, groundRotation) || !SameBits(transform.LossyScale, groundScale))
+        if (!Vector3.SameBits(transform.Position, groundPosition) || !Quaternion.SameBits(transform.Rotation, groundRotation) || !Vector3.SameBits(transform.LossyScale, groundScale))
         {
             return false;
         }
 
-        if (SameBits(rayOrigin, origin))
+        if (Vector3.SameBits(rayOrigin, origin))
         {
             reused = hit;
             return true;
@@ -97,15 +97,4 @@ internal struct ShadowBlobGround
         groundScale = transform.LossyScale;
         hit = cast;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
