@@ -376,8 +376,7 @@ public sealed class PhysicsWorld
             if (ReferenceEquals(collider.Attached, body))
             {
                 collider.Attached = null;
-                collider.PoseKey = uint.MaxValue;
-                areCollidersDirty = true;
+                ForgetPoseKey(collider);
             }
         }
 
@@ -406,8 +405,7 @@ public sealed class PhysicsWorld
         collider.World = this;
         collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
         collider.Attached = null;
-        collider.PoseKey = uint.MaxValue;
-                areCollidersDirty = true;
+        ForgetPoseKey(collider);
         collider.IsShapeDirty = true;
         if (collider is WheelCollider wheel)
         {
@@ -517,8 +515,7 @@ public sealed class PhysicsWorld
             }
 
             collider.Attached = body;
-            collider.PoseKey = uint.MaxValue;
-                areCollidersDirty = true;
+            ForgetPoseKey(collider);
             Core.SetShapeBody(collider.ShapeIndex, body?.BodyIndex ?? PhysicsCore.WorldBody);
             if (collider is WheelCollider wheel && wheel.WheelIndex >= 0)
             {
@@ -739,6 +736,13 @@ public sealed class PhysicsWorld
                 Core.Wake(w.Body);
             }
         }
+    }
+
+    // A collider whose pose key is dropped is placed again at the next sync, whatever else changed.
+    private void ForgetPoseKey(Collider collider)
+    {
+        collider.PoseKey = uint.MaxValue;
+        areCollidersDirty = true;
     }
 
     /// <summary>
