@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -356,37 +358,20 @@ internal static class Collide
             }
         }
 
+        // The nine edge axes three at a time, B's edges in the lanes: lane by lane the same products,
+        // sums, roots and quotients in the same order as one axis at a time.
         var edgeA = -1;
         var edgeB = -1;
         var edgeSeparation = float.NegativeInfinity;
         var edgeAxis = default(Vector3);
+        var bx = Vector128.Create(ub[0].X, ub[1].X, ub[2].X, 0f);
+        var by = Vector128.Create(ub[0].Y, ub[1].Y, ub[2].Y, 0f);
+        var bz = Vector128.Create(ub[0].Z, ub[1].Z, ub[2].Z, 0f);
         for (var i = 0; i < 3; i++)
         {
-            for (var j = 0; j < 3; j++)
+            if (!EdgeAxes(ua, ub, i, bx, by, bz, ha, hb, d, margin, ref edgeA, ref edgeB, ref edgeSeparation, ref edgeAxis))
             {
-                var axis = Vector3.Cross(ua[i], ub[j]);
-                var length = axis.Magnitude;
-                if (length < 1e-3f)
-                {
-                    continue;
-                }
-
-                axis /= length;
-                var ra = (ha.X * MathF.Abs(Vector3.Dot(ua[0], axis))) + (ha.Y * MathF.Abs(Vector3.Dot(ua[1], axis))) + (ha.Z * MathF.Abs(Vector3.Dot(ua[2], axis)));
-                var rb = (hb.X * MathF.Abs(Vector3.Dot(ub[0], axis))) + (hb.Y * MathF.Abs(Vector3.Dot(ub[1], axis))) + (hb.Z * MathF.Abs(Vector3.Dot(ub[2], axis)));
-                var s = MathF.Abs(Vector3.Dot(d, axis)) - (ra + rb);
-                if (s > margin)
-                {
-                    return;
-                }
-
-                if (s > edgeSeparation)
-                {
-                    edgeSeparation = s;
-                    edgeA = i;
-                    edgeB = j;
-                    edgeAxis = Vector3.Dot(d, axis) < 0f ? -axis : axis;
-                }
+                return;
             }
         }
 
@@ -416,6 +401,58 @@ internal static class Collide
 
         set.Reduce();
     }
+
+    /// <summary>
+    /// The axes across edge i of A and each edge of B (in B's order, as one at a time): false when one
+    /// separates the boxes beyond the margin, else keeps the largest separation. Near-parallel edges give no axis.
+    /// </summary>
+    private static bool EdgeAxes(
+        ReadOnlySpan<Vector3> ua, ReadOnlySpan<Vector3> ub, int i, Vector128<float> bx, Vector128<float> by, Vector128<float> bz,
+        Vector3 ha, Vector3 hb, Vector3 d, float margin, ref int edgeA, ref int edgeB, ref float bestSeparation, ref Vector3 bestAxis)
+    {
+        // Cross(ua[i], ub[j]) per lane.
+        var ea = ua[i];
+        var cx = (Vector128.Create(ea.Y) * bz) - (Vector128.Create(ea.Z) * by);
+        var cy = (Vector128.Create(ea.Z) * bx) - (Vector128.Create(ea.X) * bz);
+        var cz = (Vector128.Create(ea.X) * by) - (Vector128.Create(ea.Y) * bx);
+        var length = Vector128.Sqrt((cx * cx) + (cy * cy) + (cz * cz));
+        var nx = cx / length;
+        var ny = cy / length;
+        var nz = cz / length;
+        var ra = (Vector128.Create(ha.X) * Vector128.Abs(Dot(ua[0], nx, ny, nz))) + (Vector128.Create(ha.Y) * Vector128.Abs(Dot(ua[1], nx, ny, nz))) + (Vector128.Create(ha.Z) * Vector128.Abs(Dot(ua[2], nx, ny, nz)));
+        var rb = (Vector128.Create(hb.X) * Vector128.Abs(Dot(ub[0], nx, ny, nz))) + (Vector128.Create(hb.Y) * Vector128.Abs(Dot(ub[1], nx, ny, nz))) + (Vector128.Create(hb.Z) * Vector128.Abs(Dot(ub[2], nx, ny, nz)));
+        var along = Dot(d, nx, ny, nz);
+        var separation = Vector128.Abs(along) - (ra + rb);
+        for (var j = 0; j < 3; j++)
+        {
+            if (length.GetElement(j) < 1e-3f)
+            {
+                continue;
+            }
+
+            var s = separation.GetElement(j);
+            if (s > margin)
+            {
+                return false;
+            }
+
+            if (s > bestSeparation)
+            {
+                bestSeparation = s;
+                edgeA = i;
+                edgeB = j;
+                var axis = new Vector3(nx.GetElement(j), ny.GetElement(j), nz.GetElement(j));
+                bestAxis = along.GetElement(j) < 0f ? -axis : axis;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary><see cref="Vector3.Dot"/> of one vector with each lane's vector.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Dot(Vector3 v, Vector128<float> x, Vector128<float> y, Vector128<float> z)
+        => (Vector128.Create(v.X) * x) + (Vector128.Create(v.Y) * y) + (Vector128.Create(v.Z) * z);
 
     /// <summary>The separation another axis must exceed to be preferred over one of <paramref name="separation"/>: 5 % of its size and 1 cm more.</summary>
     private static float ClearlyBeyond(float separation) => separation + (0.05f * MathF.Abs(separation)) + 0.01f;
