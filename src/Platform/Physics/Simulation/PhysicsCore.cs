@@ -700,7 +700,13 @@ internal sealed class PhysicsCore
             }
 
             ref var b = ref Bodies[s.Body];
-            UpdateShapePose(ref s, b);
+
+            // Most shapes were placed at the end of the last step and have not moved since.
+            if (!s.IsPlacedFrom(b))
+            {
+                UpdateShapePose(ref s, b);
+            }
+
             if (b.Kind == BodyKind.Dynamic)
             {
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
@@ -792,6 +798,7 @@ internal sealed class PhysicsCore
         }
 
         s.Bounds = ShapeBounds(s);
+        s.MarkPlaced(b);
     }
 
     public static Aabb ShapeBounds(in ShapeState s)
@@ -1302,18 +1309,20 @@ internal sealed class PhysicsCore
 
         WakeOnContact(a.Body, b.Body, scratchSet);
 
-        var m = new Manifold
-        {
-            ShapeA = shapeA,
-            ShapeB = shapeB,
-            BodyA = a.Body,
-            BodyB = b.Body,
-            Normal = scratchSet.Normal,
-            PointCount = scratchSet.Count,
-            Friction = CombineFriction(a, b, useStatic: true),
-            Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine)),
-            SolvedBodies = Manifold.Solved(ba, bb),
-        };
+        // Built in its slot of the list: a manifold is large, and a copy per pair shows.
+        EnsureCapacity(ref Manifolds, ManifoldCount + 1);
+        var index = ManifoldCount++;
+        ref var m = ref Manifolds[index];
+        m = default;
+        m.ShapeA = shapeA;
+        m.ShapeB = shapeB;
+        m.BodyA = a.Body;
+        m.BodyB = b.Body;
+        m.Normal = scratchSet.Normal;
+        m.PointCount = scratchSet.Count;
+        m.Friction = CombineFriction(a, b, useStatic: true);
+        m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
+        m.SolvedBodies = Manifold.Solved(ba, bb);
         var inverseA = Quaternion.Inverse(ba.Rotation);
         var inverseB = Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
@@ -1341,7 +1350,7 @@ internal sealed class PhysicsCore
             }
         }
 
-        AddManifold(m);
+        GroupManifold(index);
     }
 
     /// <summary>
@@ -1399,9 +1408,13 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref Manifolds, ManifoldCount + 1);
         var index = ManifoldCount++;
         Manifolds[index] = m;
-        ref var added = ref Manifolds[index];
+        GroupManifold(index);
+    }
 
-        // Group the manifold under its pair of sides (a body, or a static collider).
+    /// <summary>Files the manifold at the index under its pair of sides (a body, or a static collider).</summary>
+    private void GroupManifold(int index)
+    {
+        ref var added = ref Manifolds[index];
         var sideA = SideKey(added.ShapeA);
         var sideB = SideKey(added.ShapeB);
         var key = ((long)Math.Min(sideA, sideB) << 32) | (uint)Math.Max(sideA, sideB);

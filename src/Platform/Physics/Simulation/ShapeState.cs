@@ -49,6 +49,45 @@ internal struct ShapeState
 
     public object? Owner;
 
+    // What the world pose and bounds were last found from, so a step skips shapes that did not move since.
+    private bool placed;
+    private ShapeKind placedKind;
+    private int placedBody;
+    private Vector3 placedBodyPosition;
+    private Quaternion placedBodyRotation;
+    private Vector3 placedBodyCenter;
+    private Vector3 placedLocalPosition;
+    private Quaternion placedLocalRotation;
+    private Vector3 placedHalfExtents;
+    private float placedRadius;
+    private float placedHalfHeight;
+
+    /// <summary>Notes the inputs the world pose and bounds were just found from (the owning body's state).</summary>
+    public void MarkPlaced(in BodyState body)
+    {
+        placed = true;
+        placedKind = Kind;
+        placedBody = Body;
+        placedBodyPosition = body.Position;
+        placedBodyRotation = body.Rotation;
+        placedBodyCenter = body.LocalCenterOfMass;
+        placedLocalPosition = LocalPosition;
+        placedLocalRotation = LocalRotation;
+        placedHalfExtents = HalfExtents;
+        placedRadius = Radius;
+        placedHalfHeight = HalfHeight;
+    }
+
+    /// <summary>Whether the world pose and bounds are those the owning body's state gives, bit for bit (nothing they come from changed).</summary>
+    public readonly bool IsPlacedFrom(in BodyState body)
+        => placed && placedKind == Kind && placedBody == Body
+        && Vector3.SameBits(placedBodyPosition, body.Position) && Quaternion.SameBits(placedBodyRotation, body.Rotation)
+        && Vector3.SameBits(placedBodyCenter, body.LocalCenterOfMass)
+        && Vector3.SameBits(placedLocalPosition, LocalPosition) && Quaternion.SameBits(placedLocalRotation, LocalRotation)
+        && Vector3.SameBits(placedHalfExtents, HalfExtents)
+        && BitConverter.SingleToInt32Bits(placedRadius) == BitConverter.SingleToInt32Bits(Radius)
+        && BitConverter.SingleToInt32Bits(placedHalfHeight) == BitConverter.SingleToInt32Bits(HalfHeight);
+
     public readonly float Volume => Kind switch
     {
         ShapeKind.Box => 8f * HalfExtents.X * HalfExtents.Y * HalfExtents.Z,
