@@ -214,4 +214,35 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.True(fastest < 0.05f, $"the stack moved at {fastest} m/s");
         Near(height, boxes[2].Transform.Position.Y, 0.02f, "top box");
     }
+
+    // A 2 m box dropped on a 2 m static box, both turned a quarter turn's half about some axis (or not).
+    // The first step's contacts show which feature met which: a crossed edge gives the one point where
+    // the edges cross, an edge on a face its two ends, a face on a face its four corners.
+    [Theory]
+    [InlineData("crossed edges", 45f, 45f, 1)]
+    [InlineData("edge on a face", 0f, 45f, 2)]
+    [InlineData("face on a face", 0f, 0f, 4)]
+    public void BoxOnBoxTouchesWithTheFeaturesThatMeet(string what, float lowerTurnAboutX, float upperTurnAboutZ, int points)
+    {
+        World.Gravity = Vector3.Zero;
+        var lowerTop = lowerTurnAboutX == 0f ? 1f : MathF.Sqrt(2f);
+        var upperBottom = upperTurnAboutZ == 0f ? 1f : MathF.Sqrt(2f);
+        StaticBox("Lower", Vector3.Zero, new Vector3(2f, 2f, 2f), Quaternion.AngleAxis(lowerTurnAboutX, Vector3.Right));
+        DynamicBox("Upper", new Vector3(0f, lowerTop + upperBottom - 0.01f, 0f), new Vector3(2f, 2f, 2f), rotation: Quaternion.AngleAxis(upperTurnAboutZ, Vector3.Forward));
+        Steps(1);
+
+        Assert.Equal(1, World.Core.ManifoldCount);
+        var m = World.Core.Manifolds[0];
+        Assert.True(m.PointCount == points, $"{what}: {m.PointCount} points");
+        Near(1f, MathF.Abs(m.Normal.Y), 1e-4f, $"{what}: the normal's upward part");
+        var center = Vector3.Zero;
+        for (var i = 0; i < m.PointCount; i++)
+        {
+            Near(lowerTop, m.Contacts[i].Position.Y, 0.01f, $"{what}: height of point {i}");
+            Near(-0.01f, m.Contacts[i].Separation, 1e-3f, $"{what}: depth of point {i}");
+            center += m.Contacts[i].Position;
+        }
+
+        Near(Vector3.Zero, new Vector3(center.X, 0f, center.Z) / m.PointCount, 1e-3f, $"{what}: the points' centre");
+    }
 }
