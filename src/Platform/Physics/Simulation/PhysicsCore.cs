@@ -801,6 +801,7 @@ internal sealed class PhysicsCore
         s.MarkPlaced(b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Aabb ShapeBounds(in ShapeState s)
     {
         switch (s.Kind)
