@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace Platform.Physics.Simulation;
 
 /// <summary>
@@ -41,44 +38,12 @@ internal static class ArcTangent
     private const float HalfPi = 1.5707964f;
     private const float HalfPiLowHalf = 4.371139E-08f;
 
-    /// <summary>
-    /// Each reduced range as (a x - b) / (c x + d) and its split arc tangent, four floats a row:
-    /// a, b, c, d, high, low. Multiplying by 0, 1 or 2 and adding 0 are exact, so the rows give
-    /// fdlibm's reductions bit for bit without a chain of branches on the range.
-    /// </summary>
-    private static ReadOnlySpan<float> Ranges =>
-    [
-        2f, 1f, 1f, 2f, High0, Low0, 0f, 0f,
-        1f, 1f, 1f, 1f, High1, Low1, 0f, 0f,
-        1f, 1.5f, 1.5f, 1f, High2, Low2, 0f, 0f,
-        0f, 1f, 1f, 0f, High3, Low3, 0f, 0f,
-    ];
-
     /// <summary>atan(y / x) in the quadrant of (x, y), as <see cref="MathF.Atan2"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Atan2(float y, float x)
     {
         var hx = BitConverter.SingleToInt32Bits(x);
         var hy = BitConverter.SingleToInt32Bits(y);
         var iy = hy & 0x7fffffff;
-
-        // One unsigned test for x not positive and finite (its bits less one beyond the largest
-        // finite float's), one for y not finite; and a zero y is its own angle.
-        if ((uint)(hx - 1) >= 0x7f7fffffu || (uint)(iy - 1) >= 0x7f7fffffu || hx == 0x3f800000)
-        {
-            return Unusual(y, x);
-        }
-
-        var z = iy - hx > 0x1e7fffff ? HalfPi - HalfPiLowHalf : AtanOfPositive(MathF.Abs(y / x));
-        return hy < 0 ? -z : z;
-    }
-
-    /// <summary>The cases off the tyres' usual path: x not positive and finite, y zero or not finite, x exactly one.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static float Unusual(float y, float x)
-    {
-        var hx = BitConverter.SingleToInt32Bits(x);
-        var iy = BitConverter.SingleToInt32Bits(y) & 0x7fffffff;
         if (hx <= 0 || hx >= 0x7f800000 || iy >= 0x7f800000)
         {
             return MathF.Atan2(y, x);
@@ -89,45 +54,13 @@ internal static class ArcTangent
             return Atan(y);
         }
 
-        return y;
-    }
-
-    /// <summary>fdlibm's atanf for x of zero or more and below 2^61 (the quotients Atan2 passes on).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float AtanOfPositive(float x)
-    {
-        var ix = BitConverter.SingleToInt32Bits(x);
-        if (ix >= 0x4c000000)
+        if (iy == 0)
         {
-            return Low3 + High3;
+            return y;
         }
 
-        if (ix < 0x3ee00000)
-        {
-            // Below 2^-29 the arc tangent rounds to its argument.
-            if (ix < 0x31000000)
-            {
-                return x;
-            }
-
-            return x - Tail(x);
-        }
-
-        var range = (ix >= 0x3f300000 ? 1 : 0) + (ix >= 0x3f980000 ? 1 : 0) + (ix >= 0x401c0000 ? 1 : 0);
-        ref var row = ref Unsafe.Add(ref MemoryMarshal.GetReference(Ranges), range * 8);
-        x = ((Unsafe.Add(ref row, 0) * x) - Unsafe.Add(ref row, 1)) / ((Unsafe.Add(ref row, 2) * x) + Unsafe.Add(ref row, 3));
-        return Unsafe.Add(ref row, 4) - ((Tail(x) - Unsafe.Add(ref row, 5)) - x);
-    }
-
-    /// <summary>The polynomial part of the reduced argument's arc tangent.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Tail(float x)
-    {
-        var z = x * x;
-        var w = z * z;
-        var odd = ((((((((((P10 * w) + P8) * w) + P6) * w) + P4) * w) + P2) * w) + P0) * z;
-        var even = ((((((((P9 * w) - N7) * w) - N5) * w) - N3) * w) - N1) * w;
-        return (odd + even) * x;
+        var z = iy - hx > 0x1e7fffff ? HalfPi - HalfPiLowHalf : Atan(MathF.Abs(y / x));
+        return hy < 0 ? -z : z;
     }
 
     private static float Atan(float x)
@@ -180,7 +113,11 @@ internal static class ArcTangent
             }
         }
 
-        var tail = Tail(x);
+        var z = x * x;
+        var w = z * z;
+        var odd = ((((((((((P10 * w) + P8) * w) + P6) * w) + P4) * w) + P2) * w) + P0) * z;
+        var even = ((((((((P9 * w) - N7) * w) - N5) * w) - N3) * w) - N1) * w;
+        var tail = (odd + even) * x;
         if (range < 0)
         {
             return x - tail;
