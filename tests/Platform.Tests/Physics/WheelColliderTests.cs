@@ -191,6 +191,33 @@ public sealed class WheelColliderTests : PhysicsTestBase
     }
 
     [Fact]
+    public void CarsHalfOnALooseSlabFindTheSlabUnderTheWheelsAboveItAndTheFloorUnderTheRest()
+    {
+        // A moving body under some wheels of a car and not under others, and under two cars: each
+        // wheel's cast must find what lies under that wheel, whatever its car's other wheels meet.
+        World.Core.TimeToSleep = 0f;
+        var floor = Floor();
+        var slab = DynamicBox("Slab", new Vector3(0f, 0.06f, 2.1f), new Vector3(4f, 0.12f, 3f), mass: 3000f);
+        TestCar[] cars = [new(new Vector3(0f, 0.15f, 0f)), new(new Vector3(0f, 0.15f, 4.6f))];
+        Steps(100);
+        (TestCar Car, int Wheel, SceneObject Ground)[] expected =
+        [
+            (cars[0], 0, slab.SceneObject), (cars[0], 1, slab.SceneObject), (cars[0], 2, floor), (cars[0], 3, floor),
+            (cars[1], 0, floor), (cars[1], 1, floor), (cars[1], 2, slab.SceneObject), (cars[1], 3, slab.SceneObject),
+        ];
+        for (var step = 0; step < 20; step++)
+        {
+            Steps(1);
+            foreach (var (car, index, ground) in expected)
+            {
+                var wheel = car.Wheels[index];
+                Assert.True(wheel.GetGroundHit(out var hit), $"{wheel.Name} of the car at {car.Root.Transform.Position} is grounded at step {step}");
+                Assert.Same(ground, hit.Collider!.SceneObject);
+            }
+        }
+    }
+
+    [Fact]
     public void InactiveWheelStopsAndReportsNoGround()
     {
         var car = SettledCar();

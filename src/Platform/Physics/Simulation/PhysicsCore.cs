@@ -127,6 +127,12 @@ internal sealed class PhysicsCore
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
+
+    // The moving bodies near a run of one body's wheel rays (rayGroupBody -1 when no run is open).
+    private int[] rayGroupBodies = new int[64];
+    private int rayGroupBodyCount;
+    private int rayGroupBody = -1;
+    private Aabb rayGroupBox;
     private Aabb[] queryBodyBounds = new Aabb[64];
 
     // Per moving body, the union of its shapes' layer bits: a query whose mask takes none passes it over whole.
@@ -1100,28 +1106,79 @@ internal sealed class PhysicsCore
     /// </summary>
     internal int MovingShapesNear(in Aabb box, int ignoreBody, int offset)
     {
+        if (rayGroupBody >= 0 && ignoreBody == rayGroupBody && Contains(rayGroupBox, box))
+        {
+            // The group's bodies are those of the scan below that may meet any box within its own, in its order.
+            var found = offset;
+            for (var k = 0; k < rayGroupBodyCount; k++)
+            {
+                var body = rayGroupBodies[k];
+                if (bodyBounds[body].Overlaps(box))
+                {
+                    found = AppendShapesNear(body, box, found);
+                }
+            }
+
+            return found - offset;
+        }
+
         var count = offset;
         for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
         {
             var body = movingBodies[k];
-            if (body == ignoreBody || !bodyBounds[body].Overlaps(box))
+            if (body != ignoreBody && bodyBounds[body].Overlaps(box))
             {
-                continue;
-            }
-
-            var end = bodyShapeStarts[body + 1];
-            for (var i = bodyShapeStarts[body]; i < end; i++)
-            {
-                var shape = bodyShapes[i];
-                if (Shapes[shape].Bounds.Overlaps(box))
-                {
-                    EnsureCapacity(ref QueryBuffer, count + 1);
-                    QueryBuffer[count++] = shape;
-                }
+                count = AppendShapesNear(body, box, count);
             }
         }
 
         return count - offset;
+    }
+
+    /// <summary>
+    /// Gathers once, for the wheel rays of ignoreBody whose boxes lie within box, the moving bodies
+    /// that MovingShapesNear would scan for them (until EndMovingRayGroup).
+    /// </summary>
+    internal void BeginMovingRayGroup(in Aabb box, int ignoreBody)
+    {
+        EnsureCapacity(ref rayGroupBodies, movingBodyCount);
+        rayGroupBodyCount = 0;
+        rayGroupBox = box;
+        rayGroupBody = ignoreBody;
+        for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
+        {
+            var body = movingBodies[k];
+            if (body != ignoreBody && bodyBounds[body].Overlaps(box))
+            {
+                rayGroupBodies[rayGroupBodyCount++] = body;
+            }
+        }
+    }
+
+    internal void EndMovingRayGroup()
+    {
+        rayGroupBody = -1;
+        rayGroupBodyCount = 0;
+    }
+
+    private static bool Contains(in Aabb outer, in Aabb inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    private int AppendShapesNear(int body, in Aabb box, int count)
+    {
+        var end = bodyShapeStarts[body + 1];
+        for (var i = bodyShapeStarts[body]; i < end; i++)
+        {
+            var shape = bodyShapes[i];
+            if (Shapes[shape].Bounds.Overlaps(box))
+            {
+                EnsureCapacity(ref QueryBuffer, count + 1);
+                QueryBuffer[count++] = shape;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>

@@ -102,6 +102,7 @@ internal static class WheelSolver
         }
 
         sim.StaticTree.EndRayGroup();
+        sim.EndMovingRayGroup();
 
         // Each wheel of a body carries an equal share of its weight at the target position.
         for (var i = 0; i < sim.WheelCount; i++)
@@ -131,7 +132,7 @@ internal static class WheelSolver
         }
     }
 
-    /// <summary>The level's leaves near the rays of the run of wheels from first on the same body.</summary>
+    /// <summary>The level's leaves and the moving bodies near the rays of the run of wheels from first on the same body.</summary>
     private static void BeginGroup(PhysicsCore sim, int first)
     {
         var body = sim.Wheels[first].Body;
@@ -152,6 +153,7 @@ internal static class WheelSolver
         }
 
         sim.StaticTree.BeginRayGroup(box);
+        sim.BeginMovingRayGroup(box, body);
     }
 
     /// <summary>The step's wheel rows and constants, for substeps of length h.</summary>
