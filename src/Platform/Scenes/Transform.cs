@@ -607,13 +607,19 @@ public class Transform : Component
 
     private static float SafeDivide(float value, float by) => Math.Abs(by) < 1e-12f ? value : value / by;
 
+    // Every pose set checks its values: the test inlines there, the message is built out of line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void EnsureFinite(Vector3 value, string what)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
         {
-            throw new ArgumentException($"{what} must be finite, got {value}.", what);
+            ThrowNotFinite(value, what);
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowNotFinite(Vector3 value, string what) =>
+        throw new ArgumentException($"{what} must be finite, got {value}.", what);
 
     private void OnLocalChanged()
     {
