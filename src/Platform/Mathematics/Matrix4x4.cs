@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Mathematics;
 
@@ -413,7 +414,39 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// The product a * b written into <paramref name="product"/>: every transform's world matrix is made
     /// this way, without passing sixty-four bytes in and out by value.
     /// </summary>
-    internal static void Multiply(in Matrix4x4 a, in Matrix4x4 b, out Matrix4x4 product) => product = new()
+    internal static void Multiply(in Matrix4x4 a, in Matrix4x4 b, out Matrix4x4 product)
+    {
+        if (!Vector128.IsHardwareAccelerated)
+        {
+            MultiplyScalar(a, b, out product);
+            return;
+        }
+
+        // A row of the product is a's row weighting b's rows, summed in the order of the scalar sums
+        // (a multiply, then an add, never fused), so each element keeps its bits. b is read whole before
+        // anything is written, and row r reads only a's row r: the product may be either operand.
+        ref var bs = ref Unsafe.As<Matrix4x4, float>(ref Unsafe.AsRef(in b));
+        var b0 = Vector128.LoadUnsafe(ref bs);
+        var b1 = Vector128.LoadUnsafe(ref bs, 4);
+        var b2 = Vector128.LoadUnsafe(ref bs, 8);
+        var b3 = Vector128.LoadUnsafe(ref bs, 12);
+        var r0 = Row(a.M00, a.M01, a.M02, a.M03, b0, b1, b2, b3);
+        var r1 = Row(a.M10, a.M11, a.M12, a.M13, b0, b1, b2, b3);
+        var r2 = Row(a.M20, a.M21, a.M22, a.M23, b0, b1, b2, b3);
+        var r3 = Row(a.M30, a.M31, a.M32, a.M33, b0, b1, b2, b3);
+        Unsafe.SkipInit(out product);
+        ref var ps = ref Unsafe.As<Matrix4x4, float>(ref product);
+        r0.StoreUnsafe(ref ps);
+        r1.StoreUnsafe(ref ps, 4);
+        r2.StoreUnsafe(ref ps, 8);
+        r3.StoreUnsafe(ref ps, 12);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(float x, float y, float z, float w, Vector128<float> b0, Vector128<float> b1, Vector128<float> b2, Vector128<float> b3)
+        => (((b0 * x) + (b1 * y)) + (b2 * z)) + (b3 * w);
+
+    private static void MultiplyScalar(in Matrix4x4 a, in Matrix4x4 b, out Matrix4x4 product) => product = new()
     {
         M00 = (a.M00 * b.M00) + (a.M01 * b.M10) + (a.M02 * b.M20) + (a.M03 * b.M30),
         M01 = (a.M00 * b.M01) + (a.M01 * b.M11) + (a.M02 * b.M21) + (a.M03 * b.M31),

@@ -119,9 +119,10 @@ public sealed class WheelCollider : Collider
     /// <summary>The wheel's world centre after suspension travel and its rotation with steer and roll.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
-        var scale = MaxAbs(Transform.LossyScale);
-        var top = Transform.TransformPoint(center);
-        var up = Transform.Up;
+        var transform = Transform;
+        var scale = MaxAbs(transform.LossyScale);
+        var top = SuspensionTop(transform);
+        var up = transform.Up;
         var distance = MathF.Max(SuspensionDistance, 0f) * scale;
         var compression = 0f;
         var roll = 0f;
@@ -148,7 +149,24 @@ public sealed class WheelCollider : Collider
             poseRollBits = BitConverter.SingleToUInt32Bits(roll);
         }
 
-        rotation = Transform.Rotation * poseSteer * poseRoll;
+        rotation = transform.Rotation * poseSteer * poseRoll;
+    }
+
+    // The suspension top in the world. At a zero centre the matrix's product is its translation exactly
+    // (zeros added to a non-zero value), so a wheel's pose needs no matrix of its own; a zero coordinate,
+    // whose sign the sum may flip, goes through the matrix.
+    private Vector3 SuspensionTop(Transform transform)
+    {
+        if (BitConverter.SingleToUInt32Bits(center.X) == 0 && BitConverter.SingleToUInt32Bits(center.Y) == 0 && BitConverter.SingleToUInt32Bits(center.Z) == 0)
+        {
+            var position = transform.Position;
+            if (position.X != 0f && position.Y != 0f && position.Z != 0f)
+            {
+                return position;
+            }
+        }
+
+        return transform.TransformPoint(center);
     }
 
     internal override void FillGeometry(ref ShapeState shape, Vector3 lossyScale) =>

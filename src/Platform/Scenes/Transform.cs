@@ -18,6 +18,7 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool isWorldDirty = true;
+    private bool isMatrixDirty = true;
     private bool isInverseDirty = true;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -200,7 +201,7 @@ public class Transform : Component
     {
         get
         {
-            EnsureWorld();
+            EnsureMatrix();
             return localToWorld;
         }
     }
@@ -210,7 +211,7 @@ public class Transform : Component
     {
         get
         {
-            EnsureWorld();
+            EnsureMatrix();
             if (isInverseDirty)
             {
                 worldToLocal = localToWorld.Inverse;
@@ -258,14 +259,14 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 point)
     {
         // On the cached matrix itself: the property hands out a copy of all sixteen floats.
-        EnsureWorld();
+        EnsureMatrix();
         return localToWorld.MultiplyPoint3x4(point);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         // Every pose set below a moving parent comes through here.
-        EnsureWorld();
+        EnsureMatrix();
         if (isInverseDirty)
         {
             worldToLocal = localToWorld.Inverse;
@@ -606,13 +607,19 @@ public class Transform : Component
 
     private static float SafeDivide(float value, float by) => Math.Abs(by) < 1e-12f ? value : value / by;
 
+    // Every pose set checks its values: the test inlines there, the message is built out of line.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void EnsureFinite(Vector3 value, string what)
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
         {
-            throw new ArgumentException($"{what} must be finite, got {value}.", what);
+            ThrowNotFinite(value, what);
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowNotFinite(Vector3 value, string what) =>
+        throw new ArgumentException($"{what} must be finite, got {value}.", what);
 
     private void OnLocalChanged()
     {
@@ -645,6 +652,9 @@ public class Transform : Component
         }
     }
 
+    // Position, rotation and scale only: a wheel or a blob below a moving car is read for its pose and
+    // never for its matrix, which waits for EnsureMatrix. The position is the matrix's translation column
+    // worked out alone: the parent's rows times (local position, 1), the very sums of the full product.
     private void EnsureWorld()
     {
         if (!isWorldDirty)
@@ -657,20 +667,41 @@ public class Transform : Component
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
-            Matrix4x4.TRS(localPosition, localRotation, localScale, out localToWorld);
         }
         else
         {
-            Matrix4x4.TRS(localPosition, localRotation, localScale, out var local);
-            parent.EnsureWorld();
-            Matrix4x4.Multiply(parent.localToWorld, local, out localToWorld);
-            worldPosition = localToWorld.GetPosition();
+            parent.EnsureMatrix();
+            worldPosition = parent.localToWorld.MultiplyPoint3x4(localPosition);
             worldRotation = (parent.worldRotation * localRotation).Normalized;
             lossyScale = Vector3.Scale(parent.lossyScale, localScale);
         }
 
         isWorldDirty = false;
+        isMatrixDirty = true;
         isInverseDirty = true;
         isWorldEulerDirty = true;
+    }
+
+    private void EnsureMatrix()
+    {
+        EnsureWorld();
+        if (!isMatrixDirty)
+        {
+            return;
+        }
+
+        if (parent is null)
+        {
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out localToWorld);
+        }
+        else
+        {
+            // Still the parent's matrix this pose was worked out on: a change above would have made it dirty.
+            Matrix4x4.TRS(localPosition, localRotation, localScale, out var local);
+            parent.EnsureMatrix();
+            Matrix4x4.Multiply(parent.localToWorld, local, out localToWorld);
+        }
+
+        isMatrixDirty = false;
     }
 }

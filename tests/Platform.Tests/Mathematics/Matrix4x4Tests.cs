@@ -73,6 +73,54 @@ public class Matrix4x4Tests
         Assert.Equal(a, a * Matrix4x4.Identity);
     }
 
+    [Fact]
+    public void EachElementOfAProductIsItsFourTermSumTakenLeftToRightBitForBit()
+    {
+        // Every transform's world matrix is such a product, and the simulation reads poses made from it:
+        // a fused or reordered sum would change their bits. Signed zeros and tiny terms show a difference.
+        var random = new Random(7);
+        float Next() => random.Next(8) switch
+        {
+            0 => 0f,
+            1 => -0f,
+            2 => 1f,
+            _ => (float)((random.NextDouble() * 2.0) - 1.0) * MathF.Pow(10f, random.Next(-6, 4)),
+        };
+
+        var pairs = new List<(Matrix4x4 A, Matrix4x4 B)>
+        {
+            (Matrix4x4.TRS(new Vector3(-0.8f, 0.5f, 1.35f), Quaternion.Euler(0f, 90f, 0f), Vector3.One), Matrix4x4.TRS(Vector3.Zero, Quaternion.Identity, Vector3.One)),
+            (Matrix4x4.TRS(new Vector3(31.7f, 0.43f, -250.1f), Quaternion.Euler(3.1f, 117.4f, -1.9f), new Vector3(1.1f, 0.9f, 1.3f)), Matrix4x4.TRS(new Vector3(0.8f, -0.27f, 1.35f), Quaternion.Euler(0.5f, -2f, 0f), Vector3.One)),
+        };
+        for (var i = 0; i < 200; i++)
+        {
+            Matrix4x4 a = default, b = default;
+            for (var e = 0; e < 16; e++)
+            {
+                a[e / 4, e % 4] = Next();
+                b[e / 4, e % 4] = Next();
+            }
+
+            pairs.Add((a, b));
+        }
+
+        foreach (var (a, b) in pairs)
+        {
+            var product = a * b;
+            for (var row = 0; row < 4; row++)
+            {
+                for (var col = 0; col < 4; col++)
+                {
+                    var sum = a[row, 0] * b[0, col];
+                    sum += a[row, 1] * b[1, col];
+                    sum += a[row, 2] * b[2, col];
+                    sum += a[row, 3] * b[3, col];
+                    Assert.True(BitConverter.SingleToUInt32Bits(sum) == BitConverter.SingleToUInt32Bits(product[row, col]), $"element {row}{col} of {a} * {b}: {product[row, col]}, summed {sum}");
+                }
+            }
+        }
+    }
+
     public static TheoryData<Matrix4x4> Invertible => new()
     {
         Matrix4x4.TRS(new Vector3(3f, -2f, 7f), Quaternion.Euler(33f, -71f, 12f), new Vector3(0.5f, 2f, 3f)),

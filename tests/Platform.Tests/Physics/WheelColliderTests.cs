@@ -315,6 +315,38 @@ public sealed class WheelColliderTests : PhysicsTestBase
         Assert.True(Vector3.Dot(held, Spoke(car, wheel)) > 0.99999f, "the stopped wheel's pose holds");
     }
 
+    // suspension top, car placed with the front left wheel on x = 0
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 0.8f)]
+    [InlineData(0.1f, 0f)]
+    public void TheWorldPoseCentreIsTheSuspensionTopOnTheWheelsMatrixMovedDownTheSuspension(float centreHeight, float carX)
+    {
+        // A zero centre is placed without the wheel's matrix; the pose must stay the matrix's bit for bit,
+        // also where a coordinate is zero and the sum's sign could differ.
+        Floor();
+        var car = new TestCar(new Vector3(carX, 0.05f, 0f));
+        foreach (var wheel in car.Wheels)
+        {
+            wheel.Center = new Vector3(0f, centreHeight, 0f);
+        }
+
+        car.Drive(motorPerRearWheel: 800f, steer: 20f);
+        for (var step = 0; step < 60; step++)
+        {
+            Steps(1);
+            foreach (var wheel in car.Wheels)
+            {
+                wheel.GetWorldPose(out var centre, out _);
+                var transform = wheel.Transform;
+                ref var state = ref World.Core.Wheels[wheel.WheelIndex];
+                var travel = (wheel.SuspensionDistance * transform.LossyScale.Y) - (state.IsGrounded ? state.Compression : 0f);
+                var expected = transform.LocalToWorldMatrix.MultiplyPoint3x4(wheel.Center) - (transform.Up * travel);
+                Assert.True(Vector3.SameBits(expected, centre), $"{wheel.Name} at step {step}: {centre}, on the matrix {expected}");
+            }
+        }
+    }
+
     // A direction fixed on the wheel, across its axle, in the car's space.
     private static Vector3 Spoke(TestCar car, WheelCollider wheel)
     {

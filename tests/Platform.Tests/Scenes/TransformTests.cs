@@ -61,6 +61,44 @@ public sealed class TransformTests : HostTestBase
         }
     }
 
+    [Fact]
+    public void APoseReadWithoutTheMatrixIsTheMatrixsOwnAndTheMatrixFollowsLaterChanges()
+    {
+        var root = new SceneObject("Root").Transform;
+        var mid = new SceneObject("Mid", root).Transform;
+        var leaf = new SceneObject("Leaf", mid).Transform;
+        root.SetPositionAndRotation(new Vector3(-31.7f, 0.43f, 250.1f), Quaternion.Euler(3.1f, 117.4f, -1.9f));
+        root.LocalScale = new Vector3(1.1f, 0.9f, 1.3f);
+        mid.SetLocalPositionAndRotation(new Vector3(0.013f, -0.27f, 0.31f), Quaternion.Euler(0.5f, -2f, 0f));
+        leaf.SetLocalPositionAndRotation(new Vector3(-0.8f, 0.5f, 1.35f), Quaternion.Euler(0f, 12f, 0f));
+
+        // Only the pose is read before each change, so a matrix left from before it would show afterwards.
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("root moves", () => root.SetPositionAndRotation(new Vector3(-30.2f, 0.47f, 251.9f), Quaternion.Euler(2.7f, 119f, -1.1f))),
+            ("middle turns", () => mid.LocalRotation = Quaternion.Euler(1f, 4f, -3f)),
+            ("leaf moves", () => leaf.LocalPosition = new Vector3(-0.81f, 0.49f, 1.36f)),
+            ("root scales", () => root.LocalScale = new Vector3(0.7f, 1.2f, 1f)),
+            ("leaf set in the world", () => leaf.SetPositionAndRotation(new Vector3(-29f, 1f, 250f), Quaternion.Euler(0f, 80f, 10f))),
+        };
+
+        foreach (var (what, change) in changes)
+        {
+            _ = leaf.Position;
+            change();
+            var expected = Matrix4x4.TRS(root.LocalPosition, root.LocalRotation, root.LocalScale)
+                * Matrix4x4.TRS(mid.LocalPosition, mid.LocalRotation, mid.LocalScale)
+                * Matrix4x4.TRS(leaf.LocalPosition, leaf.LocalRotation, leaf.LocalScale);
+            var position = leaf.Position;
+            Assert.True(Vector3.SameBits(expected.GetPosition(), position), $"after {what}: position {position}, matrix {expected.GetPosition()}");
+            var point = new Vector3(0.3f, -0.2f, 0.7f);
+            Assert.True(Vector3.SameBits(expected.MultiplyPoint3x4(point), leaf.TransformPoint(point)), $"after {what}: a point off the stale matrix");
+            Assert.True(expected == leaf.LocalToWorldMatrix, $"after {what}: matrix {leaf.LocalToWorldMatrix}, expected {expected}");
+            Near(point, leaf.InverseTransformPoint(leaf.TransformPoint(point)));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

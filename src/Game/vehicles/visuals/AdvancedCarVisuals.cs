@@ -476,9 +476,13 @@ public class AdvancedCarVisuals : CarVisuals
         var isGrounded = car is { IsGrounded: true };
         var blobTransform = blob.Transform;
         blobTransform.Position = hit.Point + (Vector3.Up * (isGrounded ? BlobShadowHeight : AirborneBlobHeight));
+        // A blob on the ground keeps its turn and, on flat ground, its size: a value it already has is not set again.
         if (isGrounded)
         {
-            blobTransform.LocalRotation = Quaternion.Identity;
+            if (!Quaternion.SameBits(blobTransform.LocalRotation, Quaternion.Identity))
+            {
+                blobTransform.LocalRotation = Quaternion.Identity;
+            }
         }
         else
         {
@@ -486,7 +490,11 @@ public class AdvancedCarVisuals : CarVisuals
         }
 
         var scale = 1f + (BlobGrowthPerMetre * Vector3.Distance(carPosition, hit.Point));
-        blobTransform.LocalScale = new Vector3(scale, scale, scale);
+        var size = new Vector3(scale, scale, scale);
+        if (!Vector3.SameBits(blobTransform.LocalScale, size))
+        {
+            blobTransform.LocalScale = size;
+        }
     }
 
     /// <summary>Makes each wheel's smoke on first use, then plays it while the wheel slips and stops it otherwise (with its children).</summary>
