@@ -100,7 +100,7 @@ internal sealed class UiRaycaster
         walkTop = default;
         try
         {
-            Visit(canvas.Transform, CanvasGroup.BlocksRaycastsAt(canvas.Transform), isRoot: true);
+            Walk(TargetsOf(canvas), CanvasGroup.BlocksRaycastsAt(canvas.Transform));
         }
         finally
         {
@@ -112,19 +112,78 @@ internal sealed class UiRaycaster
         return walkFound;
     }
 
-    private void Visit(Transform transform, bool blocks, bool isRoot)
+    // Held fingers are hit-tested every frame against a HUD that rarely changes shape: its listed objects are
+    // kept until the hierarchy moves on, and what is live (activity, enabled flags, groups, rectangles) is read
+    // during the walk as before.
+    private static CanvasTargets TargetsOf(Canvas canvas)
+    {
+        var targets = canvas.RaycastTargets ??= new CanvasTargets();
+        var version = Transform.HierarchyVersion;
+        if (!targets.IsBuilt || targets.Version != version)
+        {
+            targets.Clear();
+            Collect(targets, canvas.Transform, -1, isRoot: true);
+            targets.Version = version;
+            targets.IsBuilt = true;
+        }
+
+        return targets;
+    }
+
+    private static void Collect(CanvasTargets targets, Transform transform, int parent, bool isRoot)
     {
         var obj = transform.SceneObject;
+        var kinds = KindsOf(obj);
+        var index = parent;
+        if (isRoot || kinds != 0)
+        {
+            index = targets.Add(obj, transform as RectTransform, kinds, parent);
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(targets, children[i], index, isRoot: false);
+        }
+
+        if (index != parent)
+        {
+            targets.Close(index);
+        }
+    }
+
+    // In hierarchy order; an object left out skips its tree, which is what the unlisted objects between would
+    // have done: an inactive or destroyed object's descendants are inactive or destroyed too.
+    private void Walk(CanvasTargets targets, bool rootBlocks)
+    {
+        var entries = targets.Entries;
+        var blocksAt = targets.Blocks;
+        var count = targets.Count;
+        var i = 0;
+        while (i < count)
+        {
+            ref readonly var entry = ref entries[i];
+            var blocks = entry.Parent < 0 ? rootBlocks : blocksAt[entry.Parent];
+            if (!Visit(entry.Object, entry.Rect, entry.Kinds, ref blocks, isRoot: i == 0))
+            {
+                i = entry.End;
+                continue;
+            }
+
+            blocksAt[i] = blocks;
+            i++;
+        }
+    }
+
+    // False when the object and its tree are out of this walk.
+    private bool Visit(SceneObject obj, RectTransform? rect, int kinds, ref bool blocks, bool isRoot)
+    {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
-            return;
+            return false;
         }
 
         var components = obj.ComponentList;
-        var rect = transform as RectTransform;
-
-        // Most objects of a HUD hold none of the kinds looked at below; knowing it spares the type tests.
-        var kinds = KindsOf(obj);
         for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
         {
             var component = components[i];
@@ -139,7 +198,7 @@ internal sealed class UiRaycaster
                     // A disabled sub-canvas hides its tree; one with its own sorting is walked as an entry of its own.
                     if (!canvas.Enabled || canvas.OverrideSorting)
                     {
-                        return;
+                        return false;
                     }
 
                     break;
@@ -149,7 +208,7 @@ internal sealed class UiRaycaster
                 case RectMask2D or Mask when rect is not null && ((Behaviour)component).IsActiveAndEnabled:
                     if (!ContainsPoint(rect))
                     {
-                        return;
+                        return false;
                     }
 
                     break;
@@ -171,11 +230,7 @@ internal sealed class UiRaycaster
             }
         }
 
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Visit(children[i], blocks, isRoot: false);
-        }
+        return true;
     }
 
     // What an object's components may do to a walk: change its scope (a canvas, a group, a mask), or be hit.
