@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -137,7 +138,33 @@ internal sealed class UiRaycaster
         var index = parent;
         if (isRoot || kinds != 0)
         {
-            index = targets.Add(obj, transform as RectTransform, kinds, parent);
+            var rect = transform as RectTransform;
+            index = targets.Add(obj, rect, parent);
+            var components = obj.ComponentList;
+            for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
+            {
+                // Only what the walk would act on: a canvas or group below the root, a mask on a rectangle.
+                switch (components[i])
+                {
+                    case Canvas canvas when !isRoot:
+                        targets.AddScope(canvas, CanvasTargets.CanvasScope);
+                        break;
+                    case CanvasGroup group when !isRoot:
+                        targets.AddScope(group, CanvasTargets.GroupScope);
+                        break;
+                    case RectMask2D or Mask when rect is not null:
+                        targets.AddScope(components[i], CanvasTargets.MaskScope);
+                        break;
+                }
+            }
+
+            for (var i = 0; rect is not null && (kinds & GraphicKind) != 0 && i < components.Count; i++)
+            {
+                if (components[i] is Graphic graphic)
+                {
+                    targets.AddGraphic(graphic);
+                }
+            }
         }
 
         var children = transform.Children;
@@ -164,7 +191,7 @@ internal sealed class UiRaycaster
         {
             ref readonly var entry = ref entries[i];
             var blocks = entry.Parent < 0 ? rootBlocks : blocksAt[entry.Parent];
-            if (!Visit(entry.Object, entry.Rect, entry.Kinds, ref blocks, isRoot: i == 0))
+            if (!Visit(targets, in entry, ref blocks))
             {
                 i = entry.End;
                 continue;
@@ -176,37 +203,46 @@ internal sealed class UiRaycaster
     }
 
     // False when the object and its tree are out of this walk.
-    private bool Visit(SceneObject obj, RectTransform? rect, int kinds, ref bool blocks, bool isRoot)
+    private bool Visit(CanvasTargets targets, in CanvasTargets.Entry entry, ref bool blocks)
     {
+        var obj = entry.Object;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
             return false;
         }
 
-        var components = obj.ComponentList;
-        for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
+        var parts = targets.Parts;
+        var scopes = targets.Scopes;
+        var part = entry.FirstPart;
+        for (var end = part + entry.ScopeCount; part < end; part++)
         {
-            var component = components[i];
+            var component = parts[part];
             if (component.IsDestroyed)
             {
                 continue;
             }
 
-            switch (component)
+            switch (scopes[part])
             {
-                case Canvas canvas when !isRoot:
+                case CanvasTargets.CanvasScope:
                     // A disabled sub-canvas hides its tree; one with its own sorting is walked as an entry of its own.
+                    var canvas = (Canvas)component;
                     if (!canvas.Enabled || canvas.OverrideSorting)
                     {
                         return false;
                     }
 
                     break;
-                case CanvasGroup group when !isRoot && group.IsEffective:
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                case CanvasTargets.GroupScope:
+                    var group = (CanvasGroup)component;
+                    if (group.IsEffective)
+                    {
+                        blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    }
+
                     break;
-                case RectMask2D or Mask when rect is not null && ((Behaviour)component).IsActiveAndEnabled:
-                    if (!ContainsPoint(rect))
+                default:
+                    if (((Behaviour)component).IsActiveAndEnabled && !ContainsPoint(entry.Rect!))
                     {
                         return false;
                     }
@@ -215,17 +251,15 @@ internal sealed class UiRaycaster
             }
         }
 
-        if (rect is not null && (kinds & GraphicKind) != 0)
+        for (var end = part + entry.GraphicCount; part < end; part++)
         {
-            for (var i = 0; i < components.Count; i++)
+            var graphic = Unsafe.As<Graphic>(parts[part]);
+            if (graphic.IsActiveAndEnabled)
             {
-                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+                walkDepth++;
+                if (blocks && graphic.RaycastTarget)
                 {
-                    walkDepth++;
-                    if (blocks && graphic.RaycastTarget)
-                    {
-                        TryHit(graphic, rect);
-                    }
+                    TryHit(graphic, entry.Rect!);
                 }
             }
         }
