@@ -315,8 +315,9 @@ public sealed class Canvas : UiBehaviour
     /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
-        // A camera of an unloaded scene is not kept alive by the last placement.
+        // A camera of an unloaded scene is not kept alive by the last placement, nor its objects by the hit list.
         placedCamera = null;
+        RaycastTargets = null;
         UiSystem.Current.Unregister(this);
     }
 }
