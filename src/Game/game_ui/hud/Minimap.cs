@@ -330,8 +330,10 @@ public class Minimap : Behaviour
         var carTransform = car.Transform;
         var offset = carTransform.Position - levelBounds.Center;
         var arrowTransform = arrow.Transform;
-        arrowTransform.LocalPosition = new Vector3(offset.X * minimapContentScale.X, offset.Z * minimapContentScale.Z, 0f);
-        arrowTransform.LocalRotation = ArrowTurn(carTransform.Rotation, carTransform);
+        // Both at once: the arrow's pose is marked changed once a frame, not twice.
+        arrowTransform.SetLocalPositionAndRotation(
+            new Vector3(offset.X * minimapContentScale.X, offset.Z * minimapContentScale.Z, 0f),
+            ArrowTurn(carTransform.Rotation, carTransform));
     }
 
     // The turn about the map's z by minus the car's heading, taken from where the car's nose points on the
