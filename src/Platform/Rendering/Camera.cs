@@ -295,36 +295,43 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            // HUD markers and canvases ask many times a frame; the matrix only changes with these inputs.
-            var aspectNow = Aspect;
-            if (!hasProjection || projectionFov != fieldOfView || projectionOrthographic != orthographic || projectionSize != orthographicSize
-                || projectionNear != nearClipPlane || projectionFar != farClipPlane || projectionAspect != aspectNow)
-            {
-                Settings(out var fov, out var size, out var near, out var far, out var aspect);
-                projection = orthographic
-                    ? Matrix4x4.Ortho(-size * aspect, size * aspect, -size, size, near, far)
-                    : Matrix4x4.Perspective(fov, aspect, near, far);
-
-                // A NaN input never compares equal, so such a camera simply rebuilds every time.
-                projectionFov = fieldOfView;
-                projectionOrthographic = orthographic;
-                projectionSize = orthographicSize;
-                projectionNear = nearClipPlane;
-                projectionFar = farClipPlane;
-                projectionAspect = aspect;
-                hasProjection = true;
-                viewVersion++;
-            }
-
+            EnsureProjection();
             return projection;
+        }
+    }
+
+    // HUD markers and canvases ask many times a frame; the matrix only changes with these inputs.
+    private void EnsureProjection()
+    {
+        var aspectNow = Aspect;
+        if (!hasProjection || projectionFov != fieldOfView || projectionOrthographic != orthographic || projectionSize != orthographicSize
+            || projectionNear != nearClipPlane || projectionFar != farClipPlane || projectionAspect != aspectNow)
+        {
+            Settings(out var fov, out var size, out var near, out var far, out var aspect);
+            projection = orthographic
+                ? Matrix4x4.Ortho(-size * aspect, size * aspect, -size, size, near, far)
+                : Matrix4x4.Perspective(fov, aspect, near, far);
+
+            // A NaN input never compares equal, so such a camera simply rebuilds every time.
+            projectionFov = fieldOfView;
+            projectionOrthographic = orthographic;
+            projectionSize = orthographicSize;
+            projectionNear = nearClipPlane;
+            projectionFar = farClipPlane;
+            projectionAspect = aspect;
+            hasProjection = true;
+            viewVersion++;
         }
     }
 
     /// <summary>A world point as a viewport point (z: distance in front of the camera).</summary>
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
-        var view = WorldToCameraMatrix.MultiplyPoint3x4(position);
-        var clip = ProjectionMatrix * new Vector4(view, 1f);
+        // Straight from the kept matrices, without copying them out through the properties.
+        EnsurePoseMatrices();
+        EnsureProjection();
+        var view = worldToCamera.MultiplyPoint3x4(position);
+        var clip = projection * new Vector4(view, 1f);
 
         // A point in the camera's own plane has no projection; a tiny w keeps it finite and on its side.
         var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
@@ -337,7 +344,8 @@ public sealed class Camera : Behaviour
     /// <summary>The world point at a viewport point, <paramref name="position"/>.Z world units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 position)
     {
-        var projection = ProjectionMatrix;
+        EnsureProjection();
+        ref readonly var projection = ref this.projection;
         var ndcX = (2f * position.X) - 1f;
         var ndcY = (2f * position.Y) - 1f;
         var z = position.Z;
@@ -346,7 +354,8 @@ public sealed class Camera : Behaviour
         var view = orthographic
             ? new Vector3((ndcX - projection.M03) / projection.M00, (ndcY - projection.M13) / projection.M11, z)
             : new Vector3(ndcX * z / projection.M00, ndcY * z / projection.M11, z);
-        return CameraToWorldMatrix.MultiplyPoint3x4(view);
+        EnsurePoseMatrices();
+        return cameraToWorld.MultiplyPoint3x4(view);
     }
 
     /// <summary>The world point at a screen point in pixels, <paramref name="position"/>.Z world units in front of the camera.</summary>

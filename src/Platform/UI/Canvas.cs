@@ -52,6 +52,9 @@ public sealed class Canvas : UiBehaviour
     /// <summary>The order in which the canvas was registered; the last tie-break of the drawing order.</summary>
     internal long RegistrationOrder;
 
+    /// <summary>The raycaster's list of this canvas's hit-relevant objects (null until first hit-tested).</summary>
+    internal CanvasTargets? RaycastTargets;
+
     public CanvasRenderMode RenderMode
     {
         get => renderMode;
@@ -312,8 +315,9 @@ public sealed class Canvas : UiBehaviour
     /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
-        // A camera of an unloaded scene is not kept alive by the last placement.
+        // A camera of an unloaded scene is not kept alive by the last placement, nor its objects by the hit list.
         placedCamera = null;
+        RaycastTargets = null;
         UiSystem.Current.Unregister(this);
     }
 }

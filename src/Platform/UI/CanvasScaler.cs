@@ -32,6 +32,17 @@ public sealed class CanvasScaler : Behaviour
 
     private bool hasWarned;
 
+    // The last factor worked out every frame, and everything it came from (the fields may be written by
+    // loading as well as by the setters, so all are compared).
+    private bool hasComputed;
+    private Vector2 computedSize;
+    private CanvasScaleMode computedMode;
+    private float computedScaleFactor;
+    private Vector2 computedReference;
+    private ScreenMatchMode computedMatchMode;
+    private float computedMatch;
+    private float computedResult;
+
     public CanvasScaleMode UiScaleMode
     {
         get => uiScaleMode;
@@ -134,7 +145,24 @@ public sealed class CanvasScaler : Behaviour
 
     /// <summary>Writes this scaler's scale factor into <paramref name="canvas"/>.</summary>
     internal void Apply(Canvas canvas)
-        => canvas.SetScaleFactorFromScaler(ComputeScaleFactor(canvas.PixelRect.Size), Usable(referencePixelsPerUnit, 100f, "reference pixels per unit"));
+    {
+        // The blend's logarithms and power are worked out again only when the screen or a setting moved.
+        var size = canvas.PixelRect.Size;
+        if (!hasComputed || computedSize != size || computedMode != uiScaleMode || computedScaleFactor != scaleFactor
+            || computedReference != referenceResolution || computedMatchMode != screenMatchMode || computedMatch != matchWidthOrHeight)
+        {
+            computedResult = ComputeScaleFactor(size);
+            computedSize = size;
+            computedMode = uiScaleMode;
+            computedScaleFactor = scaleFactor;
+            computedReference = referenceResolution;
+            computedMatchMode = screenMatchMode;
+            computedMatch = matchWidthOrHeight;
+            hasComputed = true;
+        }
+
+        canvas.SetScaleFactorFromScaler(computedResult, Usable(referencePixelsPerUnit, 100f, "reference pixels per unit"));
+    }
 
     private float Usable(float value, float fallback, string what)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -100,7 +101,7 @@ internal sealed class UiRaycaster
         walkTop = default;
         try
         {
-            Visit(canvas.Transform, CanvasGroup.BlocksRaycastsAt(canvas.Transform), isRoot: true);
+            Walk(TargetsOf(canvas), CanvasGroup.BlocksRaycastsAt(canvas.Transform));
         }
         finally
         {
@@ -112,61 +113,56 @@ internal sealed class UiRaycaster
         return walkFound;
     }
 
-    private void Visit(Transform transform, bool blocks, bool isRoot)
+    // Held fingers are hit-tested every frame against a HUD that rarely changes shape: its listed objects are
+    // kept until the hierarchy moves on, and what is live (activity, enabled flags, groups, rectangles) is read
+    // during the walk as before.
+    private static CanvasTargets TargetsOf(Canvas canvas)
+    {
+        var targets = canvas.RaycastTargets ??= new CanvasTargets();
+        var version = Transform.HierarchyVersion;
+        if (!targets.IsBuilt || targets.Version != version)
+        {
+            targets.Clear();
+            Collect(targets, canvas.Transform, -1, isRoot: true);
+            targets.Version = version;
+            targets.IsBuilt = true;
+        }
+
+        return targets;
+    }
+
+    private static void Collect(CanvasTargets targets, Transform transform, int parent, bool isRoot)
     {
         var obj = transform.SceneObject;
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = obj.ComponentList;
-        var rect = transform as RectTransform;
-
-        // Most objects of a HUD hold none of the kinds looked at below; knowing it spares the type tests.
         var kinds = KindsOf(obj);
-        for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
+        var index = parent;
+        if (isRoot || kinds != 0)
         {
-            var component = components[i];
-            if (component.IsDestroyed)
+            var rect = transform as RectTransform;
+            index = targets.Add(obj, rect, parent);
+            var components = obj.ComponentList;
+            for (var i = 0; (kinds & ScopeKinds) != 0 && i < components.Count; i++)
             {
-                continue;
-            }
-
-            switch (component)
-            {
-                case Canvas canvas when !isRoot:
-                    // A disabled sub-canvas hides its tree; one with its own sorting is walked as an entry of its own.
-                    if (!canvas.Enabled || canvas.OverrideSorting)
-                    {
-                        return;
-                    }
-
-                    break;
-                case CanvasGroup group when !isRoot && group.IsEffective:
-                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-                    break;
-                case RectMask2D or Mask when rect is not null && ((Behaviour)component).IsActiveAndEnabled:
-                    if (!ContainsPoint(rect))
-                    {
-                        return;
-                    }
-
-                    break;
-            }
-        }
-
-        if (rect is not null && (kinds & GraphicKind) != 0)
-        {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+                // Only what the walk would act on: a canvas or group below the root, a mask on a rectangle.
+                switch (components[i])
                 {
-                    walkDepth++;
-                    if (blocks && graphic.RaycastTarget)
-                    {
-                        TryHit(graphic, rect);
-                    }
+                    case Canvas canvas when !isRoot:
+                        targets.AddScope(canvas, CanvasTargets.CanvasScope);
+                        break;
+                    case CanvasGroup group when !isRoot:
+                        targets.AddScope(group, CanvasTargets.GroupScope);
+                        break;
+                    case RectMask2D or Mask when rect is not null:
+                        targets.AddScope(components[i], CanvasTargets.MaskScope);
+                        break;
+                }
+            }
+
+            for (var i = 0; rect is not null && (kinds & GraphicKind) != 0 && i < components.Count; i++)
+            {
+                if (components[i] is Graphic graphic)
+                {
+                    targets.AddGraphic(graphic);
                 }
             }
         }
@@ -174,8 +170,101 @@ internal sealed class UiRaycaster
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], blocks, isRoot: false);
+            Collect(targets, children[i], index, isRoot: false);
         }
+
+        if (index != parent)
+        {
+            targets.Close(index);
+        }
+    }
+
+    // In hierarchy order; an object left out skips its tree, which is what the unlisted objects between would
+    // have done: an inactive or destroyed object's descendants are inactive or destroyed too.
+    private void Walk(CanvasTargets targets, bool rootBlocks)
+    {
+        var entries = targets.Entries;
+        var blocksAt = targets.Blocks;
+        var count = targets.Count;
+        var i = 0;
+        while (i < count)
+        {
+            ref readonly var entry = ref entries[i];
+            var blocks = entry.Parent < 0 ? rootBlocks : blocksAt[entry.Parent];
+            if (!Visit(targets, in entry, ref blocks))
+            {
+                i = entry.End;
+                continue;
+            }
+
+            blocksAt[i] = blocks;
+            i++;
+        }
+    }
+
+    // False when the object and its tree are out of this walk.
+    private bool Visit(CanvasTargets targets, in CanvasTargets.Entry entry, ref bool blocks)
+    {
+        var obj = entry.Object;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var parts = targets.Parts;
+        var scopes = targets.Scopes;
+        var part = entry.FirstPart;
+        for (var end = part + entry.ScopeCount; part < end; part++)
+        {
+            var component = parts[part];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (scopes[part])
+            {
+                case CanvasTargets.CanvasScope:
+                    // A disabled sub-canvas hides its tree; one with its own sorting is walked as an entry of its own.
+                    var canvas = (Canvas)component;
+                    if (!canvas.Enabled || canvas.OverrideSorting)
+                    {
+                        return false;
+                    }
+
+                    break;
+                case CanvasTargets.GroupScope:
+                    var group = (CanvasGroup)component;
+                    if (group.IsEffective)
+                    {
+                        blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    }
+
+                    break;
+                default:
+                    if (((Behaviour)component).IsActiveAndEnabled && !ContainsPoint(entry.Rect!))
+                    {
+                        return false;
+                    }
+
+                    break;
+            }
+        }
+
+        for (var end = part + entry.GraphicCount; part < end; part++)
+        {
+            var graphic = Unsafe.As<Graphic>(parts[part]);
+            if (graphic.IsActiveAndEnabled)
+            {
+                walkDepth++;
+                if (blocks && graphic.RaycastTarget)
+                {
+                    TryHit(graphic, entry.Rect!);
+                }
+            }
+        }
+
+        return true;
     }
 
     // What an object's components may do to a walk: change its scope (a canvas, a group, a mask), or be hit.

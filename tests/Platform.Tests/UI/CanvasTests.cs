@@ -45,6 +45,36 @@ public sealed class CanvasTests : HostTestBase
         AssertRect(new Rect(20 * s, 0, width - (40 * s), 60 * s), bar.GetScreenRect());
     }
 
+    // The factor is kept between frames: each step changes one input, and the next frame must follow it.
+    [Fact]
+    public void AScalersFactorFollowsEachChangeOfScreenOrSettingFrameByFrame()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        (string Change, Action Apply, float Expected)[] steps =
+        [
+            ("the first frame", () => Screen.SetResolution(1920, 1080), 1f),
+            ("a smaller screen", () => Screen.SetResolution(1280, 720), 0.6666667f),
+            ("matching the height", () => scaler.MatchWidthOrHeight = 1f, 0.6666667f),
+            ("a wider screen", () => Screen.SetResolution(2400, 720), 0.6666667f),
+            ("matching half-way", () => scaler.MatchWidthOrHeight = 0.5f, 0.912871f),
+            ("shrinking to fit", () => scaler.ScreenMatchMode = ScreenMatchMode.Shrink, 1.25f),
+            ("a new reference", () => scaler.ReferenceResolution = new Vector2(1200, 720), 2f),
+            ("a constant size", () => scaler.UiScaleMode = CanvasScaleMode.ConstantPixelSize, 1f),
+            ("its factor", () => scaler.ScaleFactor = 3f, 3f),
+            ("the screen size again", () => scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize, 2f),
+            ("back to the first screen", () => Screen.SetResolution(1920, 1080), 1.6f),
+        ];
+        foreach (var (change, apply, expected) in steps)
+        {
+            apply();
+            Host.StepFrame();
+            Assert.True(MathF.Abs(expected - canvas.ScaleFactor) < 1e-4f, $"after {change}: {canvas.ScaleFactor}");
+        }
+    }
+
     [Fact]
     public void AConstantPixelSizeScalerKeepsItsFactorOnEveryScreen()
     {

@@ -152,6 +152,63 @@ public sealed class HitTestTests : HostTestBase
         Assert.False(ui.EventSystem.Raycast(new Vector2(50, 150), out _));
     }
 
+    /// <summary>A pedal under a held finger, in a HUD panel with a group, and a cover over the pedal that starts hidden.</summary>
+    public sealed record HeldHud(UiFixture Ui, RectTransform Hud, CanvasGroup Group, Image Pedal, Image Cover);
+
+    public static TheoryData<string, Action<HeldHud>[], string?, string> HudChangesUnderAHeldFinger => new()
+    {
+        { "nothing changes", [_ => { }], "Pedal", "Enter, Down, Up, Click, Exit" },
+        { "the cover is shown over the pedal", [h => h.Cover.SceneObject.SetActive(true)], "Cover", "Enter, Down, Exit, Up" },
+        { "the cover is shown, then hidden again", [h => h.Cover.SceneObject.SetActive(true), h => h.Cover.SceneObject.SetActive(false)], "Pedal", "Enter, Down, Exit, Enter, Up, Click, Exit" },
+        { "the HUD's group lets pointers through", [h => h.Group.BlocksRaycasts = false], null, "Enter, Down, Exit, Up" },
+        { "the HUD's group lets them through, then blocks again", [h => h.Group.BlocksRaycasts = false, h => h.Group.BlocksRaycasts = true], "Pedal", "Enter, Down, Exit, Enter, Up, Click, Exit" },
+        { "the HUD's group is switched off while letting them through", [h => h.Group.BlocksRaycasts = false, h => h.Group.Enabled = false], "Pedal", "Enter, Down, Exit, Enter, Up, Click, Exit" },
+        { "the pedal moves away from the finger", [h => h.Pedal.RectTransform.AnchoredPosition = new Vector2(600, 100)], null, "Enter, Down, Exit, Up" },
+        { "the pedal's image is disabled", [h => h.Pedal.Enabled = false], null, "Enter, Down, Exit, Up" },
+        { "the pedal stops being a raycast target", [h => h.Pedal.RaycastTarget = false], null, "Enter, Down, Exit, Up" },
+        // An inactive object gets no events: the pedal hears no exit while hidden.
+        { "the whole HUD is hidden and shown again", [h => h.Hud.SceneObject.SetActive(false), h => h.Hud.SceneObject.SetActive(true)], "Pedal", "Enter, Down, Enter, Up, Click, Exit" },
+        { "a new image is made over the pedal", [h => h.Ui.AddImage("New", new Rect(0, 0, 400, 400), h.Hud)], "New", "Enter, Down, Exit, Up" },
+        { "the cover is shown and the pedal brought over it", [h => h.Cover.SceneObject.SetActive(true), h => h.Pedal.RectTransform.SetAsLastSibling()], "Pedal", "Enter, Down, Exit, Enter, Up, Click, Exit" },
+        { "the pedal moves out of the HUD into a panel that misses the finger under a mask", [h =>
+            {
+                var clip = h.Ui.AddPanel("Clip", new Rect(0, 0, 50, 50));
+                clip.SceneObject.AddComponent<RectMask2D>();
+                h.Pedal.RectTransform.SetParent(clip, worldPositionStays: true);
+            }], null, "Enter, Down, Exit, Up" },
+        { "the cover is destroyed after being shown (it goes at the end of its frame)", [h => h.Cover.SceneObject.SetActive(true), h => EngineObject.Destroy(h.Cover.SceneObject), _ => { }], "Pedal", "Enter, Down, Exit, Enter, Up, Click, Exit" },
+    };
+
+    // The touch controls are held for whole matches: what the hit test keeps between frames must follow the
+    // HUD as it changes under the finger, one change a frame, driven through the input driver.
+    [Theory]
+    [MemberData(nameof(HudChangesUnderAHeldFinger))]
+    public void AHeldFingerFollowsTheHudAsItChangesBetweenFrames(string rule, Action<HeldHud>[] changes, string? expectedHit, string expectedLog)
+    {
+        var hud = ui.AddPanel("Hud", new Rect(0, 0, 1920, 1080));
+        var group = hud.SceneObject.AddComponent<CanvasGroup>();
+        var pedal = ui.AddImage("Pedal", new Rect(100, 100, 100, 100), hud);
+        var log = new CallLog();
+        ui.AddRecorder<PointerRecorder>(pedal, log);
+        var cover = ui.AddImage("Cover", new Rect(100, 100, 100, 100), hud);
+        cover.SceneObject.SetActive(false);
+        var held = new HeldHud(ui, hud, group, pedal, cover);
+
+        Host.Input.TouchDown(0, Point);
+        Host.StepFrame();
+        Assert.Equal("Pedal", ui.EventSystem.GetPointerData(0)!.PointerCurrentRaycast.Object?.Name);
+        foreach (var change in changes)
+        {
+            change(held);
+            Host.StepFrame();
+        }
+
+        Assert.True(expectedHit == ui.EventSystem.GetPointerData(0)!.PointerCurrentRaycast.Object?.Name, rule);
+        Host.Input.TouchUp(0, Point);
+        Host.StepFrame();
+        Assert.True(expectedLog == string.Join(", ", log.Calls.Select(c => c["Pedal.".Length..])), rule + ": " + log);
+    }
+
     [Fact]
     public void TheEventSystemKnowsWhenAFingerIsOverTheUi()
     {

@@ -99,7 +99,12 @@ public class CarHealthIndicator : Behaviour
             marker.Enabled = true;
             marker.Color = new Color(1f - f, f, 0f, 1f);
             var markerTransform = marker.Transform;
-            markerTransform.LocalScale = HealthIndicatorScale;
+            // Set once per change: each set marks the marker's world pose stale again.
+            if (markerTransform.LocalScale != HealthIndicatorScale)
+            {
+                markerTransform.LocalScale = HealthIndicatorScale;
+            }
+
             markerTransform.Position = guiCamera.ViewportToWorldPoint(new Vector3(p.X, p.Y, 1f));
         }
     }

@@ -330,8 +330,34 @@ public class Minimap : Behaviour
         var carTransform = car.Transform;
         var offset = carTransform.Position - levelBounds.Center;
         var arrowTransform = arrow.Transform;
-        arrowTransform.LocalPosition = new Vector3(offset.X * minimapContentScale.X, offset.Z * minimapContentScale.Z, 0f);
-        arrowTransform.LocalRotation = Quaternion.Euler(0f, 0f, -carTransform.EulerAngles.Y);
+        // Both at once: the arrow's pose is marked changed once a frame, not twice.
+        arrowTransform.SetLocalPositionAndRotation(
+            new Vector3(offset.X * minimapContentScale.X, offset.Z * minimapContentScale.Z, 0f),
+            ArrowTurn(carTransform.Rotation, carTransform));
+    }
+
+    // The turn about the map's z by minus the car's heading, taken from where the car's nose points on the
+    // ground instead of a full Euler decomposition each frame: the same rotation (and sign) within rounding.
+    private static Quaternion ArrowTurn(Quaternion rotation, Transform carTransform)
+    {
+        double x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var fx = 2.0 * ((x * z) + (w * y));
+        var fz = (w * w) + (z * z) - (x * x) - (y * y);
+        var length = Math.Sqrt((fx * fx) + (fz * fz));
+        var norm = (x * x) + (y * y) + (z * z) + (w * w);
+
+        // A nose pointing (nearly) straight up or down has no heading of its own on the ground.
+        if (!(length > 1e-6 * norm) || !double.IsFinite(length))
+        {
+            return Quaternion.Euler(0f, 0f, -carTransform.EulerAngles.Y);
+        }
+
+        var cos = fz / length;
+        var halfSin = Math.Sqrt(Math.Max(0.0, (1.0 - cos) * 0.5));
+        var halfCos = Math.Sqrt(Math.Max(0.0, (1.0 + cos) * 0.5));
+
+        // Headings are kept in [0, 360): one past 180 makes the half turn's cosine negative.
+        return new Quaternion(0f, 0f, (float)-halfSin, (float)(fx < 0.0 ? -halfCos : halfCos));
     }
 
     private SpriteRenderer CreateIndicator(Color color)

@@ -167,6 +167,35 @@ public sealed class MinimapTests : HudArenaTestBase
     }
 
     [Fact]
+    public void AnArrowTurnsByTheCarsHeadingHoweverTheCarIsTiltedRolledOrTurned()
+    {
+        var map = Map();
+        map.SetLevelImage(Picture);
+        ShowHud();
+        map.PlayerCar = SpawnDerbyCar();
+        var rival = Car(100f, 250f);
+        map.RegisterCar(rival);
+
+        // (pitch, heading, roll): level, past half a turn, nosing down a ramp, on its side, on its roof, nose up.
+        (float X, float Y, float Z)[] poses =
+        [
+            (0f, 0f, 0f), (0f, 90f, 0f), (0f, 180f, 0f), (0f, 200f, 0f), (0f, 359.5f, 0f), (0f, -30f, 0f),
+            (25f, 135f, 0f), (-40f, 300f, 10f), (0f, 60f, 90f), (0f, 250f, 180f), (170f, 20f, 0f), (-89.9f, 75f, 0f), (-90f, 75f, 0f),
+        ];
+        foreach (var (x, y, z) in poses)
+        {
+            rival.Transform.Rotation = Quaternion.Euler(x, y, z);
+            Host.StepFrame();
+
+            var expected = Quaternion.Euler(0f, 0f, -rival.Transform.EulerAngles.Y);
+            var turn = map.GetArrow(rival)!.Transform.LocalRotation;
+            var where = $"pose ({x}, {y}, {z})";
+            Assert.True(MathF.Abs(turn.X) < 1e-6f && MathF.Abs(turn.Y) < 1e-6f, where);
+            Assert.True(MathF.Abs(turn.Z - expected.Z) < 1e-4f && MathF.Abs(turn.W - expected.W) < 1e-4f, where + $": {turn} against {expected}");
+        }
+    }
+
+    [Fact]
     public void TheLevelBoxComesFromTheGroundWhenThereIsOne()
     {
         var ground = new SceneObject("Ground");
