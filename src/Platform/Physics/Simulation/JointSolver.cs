@@ -153,9 +153,10 @@ internal static class JointSolver
     /// <summary>
     /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
     /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
-    /// substep to the warm start and the solve of the next.
+    /// substep to the warm start and the solve of the next. What the step's inverse masses alone give
+    /// is found in the first call of a step (stepStart) and kept by the rows for the later ones.
     /// </summary>
-    public static void PrepareRows(PhysicsCore sim)
+    public static void PrepareRows(PhysicsCore sim, bool stepStart)
     {
         var joints = sim.Joints;
         var bodies = sim.Bodies;
@@ -168,7 +169,16 @@ internal static class JointSolver
             ref var b = ref bodies[row.BodyB];
             var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
             var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
-            var inverseSum = inverseA + inverseB;
+            if (stepStart)
+            {
+                row.InverseSum = inverseA + inverseB;
+                row.InverseMassSum = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
+                if (j.Kind == JointKind.Fixed)
+                {
+                    InverseColumns(Load(row.InverseSum.Row0), Load(row.InverseSum.Row1), Load(row.InverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
+                }
+            }
+
             var axis = default(Vector3);
             if (j.Kind == JointKind.Fixed)
             {
@@ -176,7 +186,6 @@ internal static class JointSolver
                 var error = a.Rotation * Quaternion.Inverse(target);
                 var sign = error.W < 0f ? -2f : 2f;
                 row.AngularError = Load(new Vector3(error.X, error.Y, error.Z) * sign);
-                InverseColumns(Load(inverseSum.Row0), Load(inverseSum.Row1), Load(inverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
             }
             else
             {
@@ -191,9 +200,9 @@ internal static class JointSolver
                 row.AngularError = error;
                 row.Error1 = Dot(row.Perp1, error);
                 row.Error2 = Dot(row.Perp2, error);
-                var k11 = Vector3.Dot(p1, inverseSum * p1);
-                var k12 = Vector3.Dot(p1, inverseSum * p2);
-                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                var k11 = Vector3.Dot(p1, row.InverseSum * p1);
+                var k12 = Vector3.Dot(p1, row.InverseSum * p2);
+                var k22 = Vector3.Dot(p2, row.InverseSum * p2);
                 row.K11 = k11;
                 row.K12 = k12;
                 row.K22 = k22;
@@ -222,7 +231,7 @@ internal static class JointSolver
             }
 
             row.PointError = Load(b.Position + rb - (a.Position + ra));
-            var diagonal = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
+            var diagonal = row.InverseMassSum;
             Sandwich(ra, inverseA, out var a0, out var a1, out var a2);
             Sandwich(rb, inverseB, out var b0, out var b1, out var b2);
             var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;

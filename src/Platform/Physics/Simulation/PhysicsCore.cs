@@ -154,6 +154,12 @@ internal sealed class PhysicsCore
     private float[] linearDecay = new float[64];
     private float[] angularDecay = new float[64];
 
+    // The bodies the substeps move, in index order, and what forces and torques add to them in each substep.
+    private int[] stepBodies = new int[64];
+    private int stepBodyCount;
+    private Vector3[] forceKicks = new Vector3[64];
+    private Vector3[] torqueKicks = new Vector3[64];
+
     public PhysicsCore()
     {
         Array.Fill(LayerMasks, -1);
@@ -664,6 +670,7 @@ internal sealed class PhysicsCore
             RefreshInverseInertia(ref b);
             b.StartPosition = b.Position;
             b.StartRotation = b.Rotation;
+            b.StartRotationInverse = Quaternion.Inverse(b.Rotation);
             b.DeltaRotation = Quaternion.Identity;
         }
     }
@@ -1528,7 +1535,7 @@ internal sealed class PhysicsCore
             if (step == 0)
             {
                 // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.
-                JointSolver.PrepareRows(this);
+                JointSolver.PrepareRows(this, stepStart: true);
                 ContactSolver.UpdateSeparations(this);
             }
 
@@ -1540,7 +1547,7 @@ internal sealed class PhysicsCore
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
-            JointSolver.PrepareRows(this);
+            JointSolver.PrepareRows(this, stepStart: false);
             ContactSolver.UpdateSeparations(this);
             JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
@@ -1554,13 +1561,18 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// The drag decays over one substep, the same in every substep of the step: found once per body.
-    /// Bodies woken inside the step find theirs ready too.
+    /// The drag decays over one substep, the same in every substep of the step: found once per body,
+    /// as are the kicks of the step's forces and torques. Nothing wakes a body from here to the step's
+    /// end, so the bodies the substeps move are listed here too.
     /// </summary>
     private void PrepareDrag(float h)
     {
         EnsureCapacity(ref linearDecay, BodyCount);
         EnsureCapacity(ref angularDecay, BodyCount);
+        EnsureCapacity(ref forceKicks, BodyCount);
+        EnsureCapacity(ref torqueKicks, BodyCount);
+        EnsureCapacity(ref stepBodies, BodyCount);
+        stepBodyCount = 0;
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -1572,15 +1584,23 @@ internal sealed class PhysicsCore
             // Drag as a per-second decay raised to the substep: independent of the step length.
             linearDecay[i] = b.Drag > 0f ? MathF.Exp(-b.Drag * h) : 1f;
             angularDecay[i] = b.AngularDrag > 0f ? MathF.Exp(-b.AngularDrag * h) : 1f;
+            if (b.IsSimulated || b.Kind == BodyKind.Kinematic)
+            {
+                stepBodies[stepBodyCount++] = i;
+                forceKicks[i] = b.Force * (b.InverseMass * h);
+                torqueKicks[i] = b.InverseInertiaWorld * (b.Torque * h);
+            }
         }
     }
 
     private void IntegrateVelocities(float h)
     {
-        for (var i = 1; i < BodyCount; i++)
+        var gravity = Gravity * h;
+        for (var n = 0; n < stepBodyCount; n++)
         {
+            var i = stepBodies[n];
             ref var b = ref Bodies[i];
-            if (!b.InUse || !b.IsSimulated)
+            if (!b.IsSimulated)
             {
                 continue;
             }
@@ -1588,11 +1608,11 @@ internal sealed class PhysicsCore
             var v = b.Velocity;
             if (b.UseGravity)
             {
-                v += Gravity * h;
+                v += gravity;
             }
 
-            v += b.Force * (b.InverseMass * h);
-            var w = b.AngularVelocity + (b.InverseInertiaWorld * (b.Torque * h));
+            v += forceKicks[i];
+            var w = b.AngularVelocity + torqueKicks[i];
 
             if (b.Drag > 0f)
             {
@@ -1643,17 +1663,12 @@ internal sealed class PhysicsCore
 
     private void IntegratePositions(float h)
     {
-        for (var i = 1; i < BodyCount; i++)
+        for (var n = 0; n < stepBodyCount; n++)
         {
-            ref var b = ref Bodies[i];
-            if (!b.InUse || (!b.IsSimulated && b.Kind != BodyKind.Kinematic))
-            {
-                continue;
-            }
-
+            ref var b = ref Bodies[stepBodies[n]];
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
+            b.DeltaRotation = b.Rotation * b.StartRotationInverse;
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
