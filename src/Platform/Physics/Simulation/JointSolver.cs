@@ -182,10 +182,10 @@ internal static class JointSolver
             var axis = default(Vector3);
             if (j.Kind == JointKind.Fixed)
             {
-                var target = b.Rotation * j.RelativeRotation;
-                var error = a.Rotation * Quaternion.Inverse(target);
-                var sign = error.W < 0f ? -2f : 2f;
-                row.AngularError = Load(new Vector3(error.X, error.Y, error.Z) * sign);
+                var target = QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(j.RelativeRotation));
+                var error = QuaternionLanes.Multiply(QuaternionLanes.Load(a.Rotation), QuaternionLanes.Inverse(target));
+                var sign = error.GetElement(3) < 0f ? -2f : 2f;
+                row.AngularError = (error * Vector128.Create(sign)).WithElement(3, 0f);
             }
             else
             {
@@ -210,10 +210,12 @@ internal static class JointSolver
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
-            var ra = a.Rotation * j.LocalAnchorA;
-            var rb = b.Rotation * j.LocalAnchorB;
-            row.AnchorA = Load(ra);
-            row.AnchorB = Load(rb);
+            var anchorA = QuaternionLanes.Rotate(QuaternionLanes.Load(a.Rotation), Load(j.LocalAnchorA));
+            var anchorB = QuaternionLanes.Rotate(QuaternionLanes.Load(b.Rotation), Load(j.LocalAnchorB));
+            row.AnchorA = anchorA;
+            row.AnchorB = anchorB;
+            var ra = ToVector3(anchorA);
+            var rb = ToVector3(anchorB);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
                 row.LimitAngle = HingeAngle(j, a, b, axis);
@@ -230,7 +232,7 @@ internal static class JointSolver
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
 
-            row.PointError = Load(b.Position + rb - (a.Position + ra));
+            row.PointError = (Load(b.Position) + anchorB) - (Load(a.Position) + anchorA);
             var diagonal = row.InverseMassSum;
             Sandwich(ra, inverseA, out var a0, out var a1, out var a2);
             Sandwich(rb, inverseB, out var b0, out var b1, out var b2);

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -1686,11 +1687,12 @@ internal sealed class PhysicsCore
             return q;
         }
 
-        var axis = w / speed;
+        // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
+        var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
-        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
-        return (delta * q).Normalized;
+        var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
+        return QuaternionLanes.Store(QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, QuaternionLanes.Load(q))));
     }
 
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
