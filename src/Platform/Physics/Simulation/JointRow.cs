@@ -40,6 +40,15 @@ internal struct JointRow
 
     public Vector3 InverseMassSum;
 
+    /// <summary>Each side's inverse inertia by rows (zero for a side not solved), for the point masses.</summary>
+    public Vector128<float> InverseRowA0;
+
+    public Vector128<float> InverseRowA1;
+    public Vector128<float> InverseRowA2;
+    public Vector128<float> InverseRowB0;
+    public Vector128<float> InverseRowB1;
+    public Vector128<float> InverseRowB2;
+
     public Vector128<float> AnchorA;
     public Vector128<float> AnchorB;
     public Vector128<float> PointError;
