@@ -501,7 +501,7 @@ internal sealed class PhysicsCore
         }
 
         var inverse = new Vector3(1f / b.Inertia.X, 1f / b.Inertia.Y, 1f / b.Inertia.Z);
-        var m = Matrix3.RotateDiagonal(b.Rotation * b.InertiaRotation, inverse);
+        var m = RotateDiagonal(Matrix3.FromRotation(b.Rotation * b.InertiaRotation), inverse);
         if ((c & RigidbodyConstraints.FreezeRotation) != 0)
         {
             var free = new Vector3(
@@ -518,6 +518,21 @@ internal sealed class PhysicsCore
         }
 
         b.InverseInertiaWorld = m;
+    }
+
+    /// <summary>
+    /// R diag(d) Rᵀ as <see cref="Matrix3.RotateDiagonal"/> finds it, written out: every body refreshes
+    /// it at every step's start.
+    /// </summary>
+    private static Matrix3 RotateDiagonal(in Matrix3 r, Vector3 d)
+    {
+        var v00 = (r.Row0.X * r.Row0.X * d.X) + (r.Row0.Y * r.Row0.Y * d.Y) + (r.Row0.Z * r.Row0.Z * d.Z);
+        var v01 = (r.Row0.X * r.Row1.X * d.X) + (r.Row0.Y * r.Row1.Y * d.Y) + (r.Row0.Z * r.Row1.Z * d.Z);
+        var v02 = (r.Row0.X * r.Row2.X * d.X) + (r.Row0.Y * r.Row2.Y * d.Y) + (r.Row0.Z * r.Row2.Z * d.Z);
+        var v11 = (r.Row1.X * r.Row1.X * d.X) + (r.Row1.Y * r.Row1.Y * d.Y) + (r.Row1.Z * r.Row1.Z * d.Z);
+        var v12 = (r.Row1.X * r.Row2.X * d.X) + (r.Row1.Y * r.Row2.Y * d.Y) + (r.Row1.Z * r.Row2.Z * d.Z);
+        var v22 = (r.Row2.X * r.Row2.X * d.X) + (r.Row2.Y * r.Row2.Y * d.Y) + (r.Row2.Z * r.Row2.Z * d.Z);
+        return new Matrix3(new Vector3(v00, v01, v02), new Vector3(v01, v11, v12), new Vector3(v02, v12, v22));
     }
 
     /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
