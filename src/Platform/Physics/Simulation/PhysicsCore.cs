@@ -171,6 +171,7 @@ internal sealed class PhysicsCore
             DetectCollisions = true,
             Rotation = Quaternion.Identity,
             StartRotation = Quaternion.Identity,
+            StartRotationInverse = Quaternion.Identity,
             DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
         };
@@ -193,6 +194,7 @@ internal sealed class PhysicsCore
             Position = origin,
             Rotation = rotation.Normalized,
             StartRotation = rotation.Normalized,
+            StartRotationInverse = Quaternion.Inverse(rotation.Normalized),
             DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
             Mass = 1f,
