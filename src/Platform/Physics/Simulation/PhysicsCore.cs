@@ -1715,6 +1715,8 @@ internal sealed class PhysicsCore
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
     internal void FinishBodies(float dt)
     {
+        // No island can fall asleep while none of its bodies has rested long enough.
+        var anyRested = false;
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -1746,6 +1748,7 @@ internal sealed class PhysicsCore
                 var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
                     && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
                 b.RestTime = resting ? b.RestTime + dt : 0f;
+                anyRested |= b.RestTime >= TimeToSleep;
             }
         }
 
@@ -1754,7 +1757,7 @@ internal sealed class PhysicsCore
             ForgetImpulsesOfResetBodies();
         }
 
-        if (TimeToSleep > 0f)
+        if (TimeToSleep > 0f && anyRested)
         {
             FallAsleep();
         }
