@@ -68,6 +68,9 @@ internal struct BodyState
 
     public Quaternion StartRotation;
 
+    /// <summary>StartRotation⁻¹, found once at the step's start for the substeps' turns.</summary>
+    public Quaternion StartRotationInverse;
+
     /// <summary>Rotation since the start of the step (Rotation × StartRotation⁻¹), kept by the substeps.</summary>
     public Quaternion DeltaRotation;
 

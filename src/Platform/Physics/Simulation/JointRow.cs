@@ -1,4 +1,5 @@
 using System.Runtime.Intrinsics;
+using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
 
@@ -33,6 +34,20 @@ internal struct JointRow
     public Vector128<float> InertiaB0;
     public Vector128<float> InertiaB1;
     public Vector128<float> InertiaB2;
+
+    /// <summary>The sides' inverse inertias and inverse masses per axis summed, for the step (solved sides only).</summary>
+    public Matrix3 InverseSum;
+
+    public Vector3 InverseMassSum;
+
+    /// <summary>Each side's inverse inertia by rows (zero for a side not solved), for the point masses.</summary>
+    public Vector128<float> InverseRowA0;
+
+    public Vector128<float> InverseRowA1;
+    public Vector128<float> InverseRowA2;
+    public Vector128<float> InverseRowB0;
+    public Vector128<float> InverseRowB1;
+    public Vector128<float> InverseRowB2;
 
     public Vector128<float> AnchorA;
     public Vector128<float> AnchorB;

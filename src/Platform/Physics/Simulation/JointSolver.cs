@@ -153,9 +153,10 @@ internal static class JointSolver
     /// <summary>
     /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
     /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
-    /// substep to the warm start and the solve of the next.
+    /// substep to the warm start and the solve of the next. What the step's inverse masses alone give
+    /// is found in the first call of a step (stepStart) and kept by the rows for the later ones.
     /// </summary>
-    public static void PrepareRows(PhysicsCore sim)
+    public static void PrepareRows(PhysicsCore sim, bool stepStart)
     {
         var joints = sim.Joints;
         var bodies = sim.Bodies;
@@ -166,17 +167,31 @@ internal static class JointSolver
             ref var j = ref joints[row.Joint];
             ref var a = ref bodies[row.BodyA];
             ref var b = ref bodies[row.BodyB];
-            var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
-            var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
-            var inverseSum = inverseA + inverseB;
+            if (stepStart)
+            {
+                var inverseA = a.IsSimulated ? a.InverseInertiaWorld : Matrix3.Zero;
+                var inverseB = b.IsSimulated ? b.InverseInertiaWorld : Matrix3.Zero;
+                row.InverseRowA0 = Load(inverseA.Row0);
+                row.InverseRowA1 = Load(inverseA.Row1);
+                row.InverseRowA2 = Load(inverseA.Row2);
+                row.InverseRowB0 = Load(inverseB.Row0);
+                row.InverseRowB1 = Load(inverseB.Row1);
+                row.InverseRowB2 = Load(inverseB.Row2);
+                row.InverseSum = inverseA + inverseB;
+                row.InverseMassSum = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
+                if (j.Kind == JointKind.Fixed)
+                {
+                    InverseColumns(Load(row.InverseSum.Row0), Load(row.InverseSum.Row1), Load(row.InverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
+                }
+            }
+
             var axis = default(Vector3);
             if (j.Kind == JointKind.Fixed)
             {
-                var target = b.Rotation * j.RelativeRotation;
-                var error = a.Rotation * Quaternion.Inverse(target);
-                var sign = error.W < 0f ? -2f : 2f;
-                row.AngularError = Load(new Vector3(error.X, error.Y, error.Z) * sign);
-                InverseColumns(Load(inverseSum.Row0), Load(inverseSum.Row1), Load(inverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
+                var target = QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(j.RelativeRotation));
+                var error = QuaternionLanes.Multiply(QuaternionLanes.Load(a.Rotation), QuaternionLanes.Inverse(target));
+                var sign = error.GetElement(3) < 0f ? -2f : 2f;
+                row.AngularError = (error * Vector128.Create(sign)).WithElement(3, 0f);
             }
             else
             {
@@ -191,9 +206,9 @@ internal static class JointSolver
                 row.AngularError = error;
                 row.Error1 = Dot(row.Perp1, error);
                 row.Error2 = Dot(row.Perp2, error);
-                var k11 = Vector3.Dot(p1, inverseSum * p1);
-                var k12 = Vector3.Dot(p1, inverseSum * p2);
-                var k22 = Vector3.Dot(p2, inverseSum * p2);
+                var k11 = Vector3.Dot(p1, Times(row.InverseSum, p1));
+                var k12 = Vector3.Dot(p1, Times(row.InverseSum, p2));
+                var k22 = Vector3.Dot(p2, Times(row.InverseSum, p2));
                 row.K11 = k11;
                 row.K12 = k12;
                 row.K22 = k22;
@@ -201,18 +216,20 @@ internal static class JointSolver
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
-            var ra = a.Rotation * j.LocalAnchorA;
-            var rb = b.Rotation * j.LocalAnchorB;
-            row.AnchorA = Load(ra);
-            row.AnchorB = Load(rb);
+            var anchorA = QuaternionLanes.Rotate(QuaternionLanes.Load(a.Rotation), Load(j.LocalAnchorA));
+            var anchorB = QuaternionLanes.Rotate(QuaternionLanes.Load(b.Rotation), Load(j.LocalAnchorB));
+            row.AnchorA = anchorA;
+            row.AnchorB = anchorB;
+            var ra = ToVector3(anchorA);
+            var rb = ToVector3(anchorB);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
                 row.LimitAngle = HingeAngle(j, a, b, axis);
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
-                var turnA = a.IsSimulated ? a.InverseInertiaWorld * axis : Vector3.Zero;
-                var turnB = b.IsSimulated ? b.InverseInertiaWorld * axis : Vector3.Zero;
+                var turnA = a.IsSimulated ? Times(a.InverseInertiaWorld, axis) : Vector3.Zero;
+                var turnB = b.IsSimulated ? Times(b.InverseInertiaWorld, axis) : Vector3.Zero;
                 row.TurnA = Load(turnA);
                 row.TurnB = Load(turnB);
                 row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis, turnA) : Vector3.Dot(axis, turnA);
@@ -221,10 +238,10 @@ internal static class JointSolver
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
 
-            row.PointError = Load(b.Position + rb - (a.Position + ra));
-            var diagonal = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
-            Sandwich(ra, inverseA, out var a0, out var a1, out var a2);
-            Sandwich(rb, inverseB, out var b0, out var b1, out var b2);
+            row.PointError = (Load(b.Position) + anchorB) - (Load(a.Position) + anchorA);
+            var diagonal = row.InverseMassSum;
+            Sandwich(ra, row.InverseRowA0, row.InverseRowA1, row.InverseRowA2, out var a0, out var a1, out var a2);
+            Sandwich(rb, row.InverseRowB0, row.InverseRowB1, row.InverseRowB2, out var b0, out var b1, out var b2);
             var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;
             var k1 = Vector128.Create(0f, diagonal.Y, 0f, 0f) + a1 + b1;
             var k2 = Vector128.Create(0f, 0f, diagonal.Z, 0f) + a2 + b2;
@@ -477,16 +494,12 @@ internal static class JointSolver
     }
 
     /// <summary>
-    /// Rows of [r]× I [r]×ᵀ, each product summed as <see cref="Matrix3"/>'s product sums it (zeros of the
-    /// skew matrices included), so the point mass comes out as it would from the matrices.
+    /// Rows of [r]× I [r]×ᵀ from I's rows, each product summed as <see cref="Matrix3"/>'s product sums it
+    /// (zeros of the skew matrices included), so the point mass comes out as it would from the matrices.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Sandwich(Vector3 r, in Matrix3 inertia, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
+    private static void Sandwich(Vector3 r, Vector128<float> i0, Vector128<float> i1, Vector128<float> i2, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
     {
-        var i0 = Load(inertia.Row0);
-        var i1 = Load(inertia.Row1);
-        var i2 = Load(inertia.Row2);
-
         // [r]× rows (0, -z, y), (z, 0, -x), (-y, x, 0); its transpose's rows (0, z, -y), (-z, 0, x), (y, -x, 0).
         var m0 = (i0 * 0f) + (i1 * -r.Z) + (i2 * r.Y);
         var m1 = (i0 * r.Z) + (i1 * 0f) + (i2 * -r.X);
@@ -503,6 +516,10 @@ internal static class JointSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
         (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
+
+    /// <summary>M v as <see cref="Matrix3"/>'s product sums it, read in place rather than from a copy of M.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Times(in Matrix3 m, Vector3 v) => new(Vector3.Dot(m.Row0, v), Vector3.Dot(m.Row1, v), Vector3.Dot(m.Row2, v));
 
     private static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -160,6 +161,12 @@ internal sealed class PhysicsCore
     private float[] linearDecay = new float[64];
     private float[] angularDecay = new float[64];
 
+    // The bodies the substeps move, in index order, and what forces and torques add to them in each substep.
+    private int[] stepBodies = new int[64];
+    private int stepBodyCount;
+    private Vector3[] forceKicks = new Vector3[64];
+    private Vector3[] torqueKicks = new Vector3[64];
+
     public PhysicsCore()
     {
         Array.Fill(LayerMasks, -1);
@@ -170,6 +177,7 @@ internal sealed class PhysicsCore
             DetectCollisions = true,
             Rotation = Quaternion.Identity,
             StartRotation = Quaternion.Identity,
+            StartRotationInverse = Quaternion.Identity,
             DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
         };
@@ -192,6 +200,7 @@ internal sealed class PhysicsCore
             Position = origin,
             Rotation = rotation.Normalized,
             StartRotation = rotation.Normalized,
+            StartRotationInverse = Quaternion.Inverse(rotation.Normalized),
             DeltaRotation = Quaternion.Identity,
             InertiaRotation = Quaternion.Identity,
             Mass = 1f,
@@ -500,7 +509,7 @@ internal sealed class PhysicsCore
         }
 
         var inverse = new Vector3(1f / b.Inertia.X, 1f / b.Inertia.Y, 1f / b.Inertia.Z);
-        var m = Matrix3.RotateDiagonal(b.Rotation * b.InertiaRotation, inverse);
+        var m = RotateDiagonal(Matrix3.FromRotation(b.Rotation * b.InertiaRotation), inverse);
         if ((c & RigidbodyConstraints.FreezeRotation) != 0)
         {
             var free = new Vector3(
@@ -517,6 +526,21 @@ internal sealed class PhysicsCore
         }
 
         b.InverseInertiaWorld = m;
+    }
+
+    /// <summary>
+    /// R diag(d) Rᵀ as <see cref="Matrix3.RotateDiagonal"/> finds it, written out: every body refreshes
+    /// it at every step's start.
+    /// </summary>
+    private static Matrix3 RotateDiagonal(in Matrix3 r, Vector3 d)
+    {
+        var v00 = (r.Row0.X * r.Row0.X * d.X) + (r.Row0.Y * r.Row0.Y * d.Y) + (r.Row0.Z * r.Row0.Z * d.Z);
+        var v01 = (r.Row0.X * r.Row1.X * d.X) + (r.Row0.Y * r.Row1.Y * d.Y) + (r.Row0.Z * r.Row1.Z * d.Z);
+        var v02 = (r.Row0.X * r.Row2.X * d.X) + (r.Row0.Y * r.Row2.Y * d.Y) + (r.Row0.Z * r.Row2.Z * d.Z);
+        var v11 = (r.Row1.X * r.Row1.X * d.X) + (r.Row1.Y * r.Row1.Y * d.Y) + (r.Row1.Z * r.Row1.Z * d.Z);
+        var v12 = (r.Row1.X * r.Row2.X * d.X) + (r.Row1.Y * r.Row2.Y * d.Y) + (r.Row1.Z * r.Row2.Z * d.Z);
+        var v22 = (r.Row2.X * r.Row2.X * d.X) + (r.Row2.Y * r.Row2.Y * d.Y) + (r.Row2.Z * r.Row2.Z * d.Z);
+        return new Matrix3(new Vector3(v00, v01, v02), new Vector3(v01, v11, v12), new Vector3(v02, v12, v22));
     }
 
     /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
@@ -670,6 +694,7 @@ internal sealed class PhysicsCore
             RefreshInverseInertia(ref b);
             b.StartPosition = b.Position;
             b.StartRotation = b.Rotation;
+            b.StartRotationInverse = Quaternion.Inverse(b.Rotation);
             b.DeltaRotation = Quaternion.Identity;
         }
     }
@@ -1599,7 +1624,7 @@ internal sealed class PhysicsCore
             if (step == 0)
             {
                 // Later substeps keep the rows and separations of the last relax pass: the poses have not moved since.
-                JointSolver.PrepareRows(this);
+                JointSolver.PrepareRows(this, stepStart: true);
                 ContactSolver.UpdateSeparations(this);
             }
 
@@ -1611,7 +1636,7 @@ internal sealed class PhysicsCore
             ContactSolver.Solve(this, h, contactSoftness, useBias: true);
             WheelSolver.Solve(this, h, first: step == 0);
             IntegratePositions(h);
-            JointSolver.PrepareRows(this);
+            JointSolver.PrepareRows(this, stepStart: false);
             ContactSolver.UpdateSeparations(this);
             JointSolver.Solve(this, h, jointSoftness, useBias: false, JointIterations);
 
@@ -1625,13 +1650,18 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// The drag decays over one substep, the same in every substep of the step: found once per body.
-    /// Bodies woken inside the step find theirs ready too.
+    /// The drag decays over one substep, the same in every substep of the step: found once per body,
+    /// as are the kicks of the step's forces and torques. Nothing wakes a body from here to the step's
+    /// end, so the bodies the substeps move are listed here too.
     /// </summary>
     private void PrepareDrag(float h)
     {
         EnsureCapacity(ref linearDecay, BodyCount);
         EnsureCapacity(ref angularDecay, BodyCount);
+        EnsureCapacity(ref forceKicks, BodyCount);
+        EnsureCapacity(ref torqueKicks, BodyCount);
+        EnsureCapacity(ref stepBodies, BodyCount);
+        stepBodyCount = 0;
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -1643,15 +1673,23 @@ internal sealed class PhysicsCore
             // Drag as a per-second decay raised to the substep: independent of the step length.
             linearDecay[i] = b.Drag > 0f ? MathF.Exp(-b.Drag * h) : 1f;
             angularDecay[i] = b.AngularDrag > 0f ? MathF.Exp(-b.AngularDrag * h) : 1f;
+            if (b.IsSimulated || b.Kind == BodyKind.Kinematic)
+            {
+                stepBodies[stepBodyCount++] = i;
+                forceKicks[i] = b.Force * (b.InverseMass * h);
+                torqueKicks[i] = b.InverseInertiaWorld * (b.Torque * h);
+            }
         }
     }
 
     private void IntegrateVelocities(float h)
     {
-        for (var i = 1; i < BodyCount; i++)
+        var gravity = Gravity * h;
+        for (var n = 0; n < stepBodyCount; n++)
         {
+            var i = stepBodies[n];
             ref var b = ref Bodies[i];
-            if (!b.InUse || !b.IsSimulated)
+            if (!b.IsSimulated)
             {
                 continue;
             }
@@ -1659,11 +1697,11 @@ internal sealed class PhysicsCore
             var v = b.Velocity;
             if (b.UseGravity)
             {
-                v += Gravity * h;
+                v += gravity;
             }
 
-            v += b.Force * (b.InverseMass * h);
-            var w = b.AngularVelocity + (b.InverseInertiaWorld * (b.Torque * h));
+            v += forceKicks[i];
+            var w = b.AngularVelocity + torqueKicks[i];
 
             if (b.Drag > 0f)
             {
@@ -1714,17 +1752,12 @@ internal sealed class PhysicsCore
 
     private void IntegratePositions(float h)
     {
-        for (var i = 1; i < BodyCount; i++)
+        for (var n = 0; n < stepBodyCount; n++)
         {
-            ref var b = ref Bodies[i];
-            if (!b.InUse || (!b.IsSimulated && b.Kind != BodyKind.Kinematic))
-            {
-                continue;
-            }
-
+            ref var b = ref Bodies[stepBodies[n]];
             b.Position += b.Velocity * h;
             b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * Quaternion.Inverse(b.StartRotation);
+            b.DeltaRotation = b.Rotation * b.StartRotationInverse;
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
@@ -1742,16 +1775,19 @@ internal sealed class PhysicsCore
             return q;
         }
 
-        var axis = w / speed;
+        // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
+        var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
-        var delta = new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, MathF.Cos(half));
-        return (delta * q).Normalized;
+        var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
+        return QuaternionLanes.Store(QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, QuaternionLanes.Load(q))));
     }
 
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
     internal void FinishBodies(float dt)
     {
+        // No island can fall asleep while none of its bodies has rested long enough.
+        var anyRested = false;
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -1783,6 +1819,7 @@ internal sealed class PhysicsCore
                 var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
                     && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
                 b.RestTime = resting ? b.RestTime + dt : 0f;
+                anyRested |= b.RestTime >= TimeToSleep;
             }
         }
 
@@ -1791,7 +1828,7 @@ internal sealed class PhysicsCore
             ForgetImpulsesOfResetBodies();
         }
 
-        if (TimeToSleep > 0f)
+        if (TimeToSleep > 0f && anyRested)
         {
             FallAsleep();
         }
