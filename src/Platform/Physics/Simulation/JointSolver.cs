@@ -588,12 +588,20 @@ internal static class JointSolver
             solved.LinearImpulse = ToVector3(row.LinearImpulse);
             solved.AngularImpulse = ToVector3(row.AngularImpulse);
             solved.LimitImpulse = row.LimitImpulse;
+            if (solved.Kind == JointKind.Hinge && solved.UseLimits)
+            {
+                // The last relax pass left the poses where its rows measured the angle.
+                solved.Angle = row.LimitAngle;
+                solved.AngleFromRow = true;
+            }
         }
 
         sim.JointRowCount = 0;
         for (var i = 0; i < sim.JointCount; i++)
         {
             ref var j = ref sim.Joints[i];
+            var angleFromRow = j.AngleFromRow;
+            j.AngleFromRow = false;
             if (!j.InUse || j.IsBroken)
             {
                 continue;
@@ -607,7 +615,11 @@ internal static class JointSolver
             j.CurrentTorque = (j.AngularImpulse + limitTorque) / h;
             if (j.Kind == JointKind.Hinge)
             {
-                j.Angle = HingeAngle(j, a, b, axis);
+                if (!angleFromRow)
+                {
+                    j.Angle = HingeAngle(j, a, b, axis);
+                }
+
                 j.AngularSpeed = Vector3.Dot(a.AngularVelocity - b.AngularVelocity, axis);
             }
 

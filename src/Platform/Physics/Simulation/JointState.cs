@@ -52,6 +52,9 @@ internal struct JointState
     public float Angle;
 
     public float AngularSpeed;
+
+    /// <summary>Set while a step's finish has taken <see cref="Angle"/> from the joint's solver rows.</summary>
+    public bool AngleFromRow;
     public bool IsBroken;
     public object? Owner;
 }
