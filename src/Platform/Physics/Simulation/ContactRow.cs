@@ -44,6 +44,13 @@ internal struct ContactRow
     {
         public Vector128<float> AnchorA;
         public Vector128<float> AnchorB;
+
+        /// <summary>The anchors' lanes turned to (y, z, x) and (z, x, y), as the cross products take them.</summary>
+        public Vector128<float> AnchorA1;
+
+        public Vector128<float> AnchorA2;
+        public Vector128<float> AnchorB1;
+        public Vector128<float> AnchorB2;
         public float Separation;
         public float CurrentSeparation;
         public float NormalMass;

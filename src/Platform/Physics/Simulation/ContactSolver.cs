@@ -90,6 +90,10 @@ internal static class ContactSolver
             var anchorB = c.Position - b.Position;
             r.AnchorA = Load(anchorA);
             r.AnchorB = Load(anchorB);
+            r.AnchorA1 = Vector128.Shuffle(r.AnchorA, Vector128.Create(1, 2, 0, 3));
+            r.AnchorA2 = Vector128.Shuffle(r.AnchorA, Vector128.Create(2, 0, 1, 3));
+            r.AnchorB1 = Vector128.Shuffle(r.AnchorB, Vector128.Create(1, 2, 0, 3));
+            r.AnchorB2 = Vector128.Shuffle(r.AnchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
             r.NormalMass = InverseEffectiveMass(a, b, anchorA, anchorB, n);
             r.TangentMass1 = InverseEffectiveMass(a, b, anchorA, anchorB, m.Tangent1);
@@ -288,7 +292,7 @@ internal static class ContactSolver
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var dv = vb + Cross(wb, c.AnchorB) - va - Cross(wa, c.AnchorA);
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
@@ -312,7 +316,7 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + Cross(wb, c.AnchorB) - va - Cross(wa, c.AnchorA);
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
                 var j1 = c.TangentImpulse1 - (c.TangentMass1 * Dot(dv, row.Tangent1));
                 var j2 = c.TangentImpulse2 - (c.TangentMass2 * Dot(dv, row.Tangent2));
                 var limit = row.Friction * c.NormalImpulse;
@@ -371,7 +375,7 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + Cross(wb, c.AnchorB) - va - Cross(wa, c.AnchorA);
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = -c.NormalMass * (vn + (row.Restitution * c.RelativeVelocity));
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
@@ -414,13 +418,13 @@ internal static class ContactSolver
         if (row.SolveA)
         {
             va -= impulse * row.InverseMassA;
-            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Cross(c.AnchorA, impulse));
+            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
         }
 
         if (row.SolveB)
         {
             vb += impulse * row.InverseMassB;
-            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Cross(c.AnchorB, impulse));
+            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
         }
     }
 
@@ -497,4 +501,14 @@ internal static class ContactSolver
         var b2 = Vector128.Shuffle(b, Vector128.Create(2, 0, 1, 3));
         return (a1 * b2) - (a2 * b1);
     }
+
+    /// <summary>w × r, with r's lanes turned ahead to (y, z, x) and (z, x, y): the same products as <see cref="Cross"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> SpinAt(Vector128<float> w, Vector128<float> r1, Vector128<float> r2) =>
+        (Vector128.Shuffle(w, Vector128.Create(1, 2, 0, 3)) * r2) - (Vector128.Shuffle(w, Vector128.Create(2, 0, 1, 3)) * r1);
+
+    /// <summary>r × p, with r's lanes turned ahead as for <see cref="SpinAt"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Moment(Vector128<float> r1, Vector128<float> r2, Vector128<float> p) =>
+        (r1 * Vector128.Shuffle(p, Vector128.Create(2, 0, 1, 3))) - (r2 * Vector128.Shuffle(p, Vector128.Create(1, 2, 0, 3)));
 }
