@@ -82,22 +82,23 @@ internal static class ContactSolver
         row.Tangent1 = Load(m.Tangent1);
         row.Tangent2 = Load(m.Tangent2);
         var sliding = false;
+        var n4 = row.Normal;
+        var t1 = row.Tangent1;
+        var t2 = row.Tangent2;
         for (var p = 0; p < m.PointCount; p++)
         {
             ref var c = ref m.Contacts[p];
             ref var r = ref row.Contacts[p];
-            var anchorA = c.Position - a.Position;
-            var anchorB = c.Position - b.Position;
-            r.AnchorA = Load(anchorA);
-            r.AnchorB = Load(anchorB);
+            r.AnchorA = Load(c.Position - a.Position);
+            r.AnchorB = Load(c.Position - b.Position);
             r.AnchorA1 = Vector128.Shuffle(r.AnchorA, Vector128.Create(1, 2, 0, 3));
             r.AnchorA2 = Vector128.Shuffle(r.AnchorA, Vector128.Create(2, 0, 1, 3));
             r.AnchorB1 = Vector128.Shuffle(r.AnchorB, Vector128.Create(1, 2, 0, 3));
             r.AnchorB2 = Vector128.Shuffle(r.AnchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
-            r.NormalMass = InverseEffectiveMass(a, b, anchorA, anchorB, n);
-            r.TangentMass1 = InverseEffectiveMass(a, b, anchorA, anchorB, m.Tangent1);
-            r.TangentMass2 = InverseEffectiveMass(a, b, anchorA, anchorB, m.Tangent2);
+            r.NormalMass = InverseEffectiveMass(ref row, ref r, n4);
+            r.TangentMass1 = InverseEffectiveMass(ref row, ref r, t1);
+            r.TangentMass2 = InverseEffectiveMass(ref row, ref r, t2);
             r.NormalImpulse = c.NormalImpulse;
             r.TangentImpulse1 = c.TangentImpulse1;
             r.TangentImpulse2 = c.TangentImpulse2;
@@ -111,17 +112,48 @@ internal static class ContactSolver
         return sliding;
     }
 
+    /// <summary>
+    /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
+    /// point, summed the same way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InverseEffectiveMass(ref ContactRow row, ref ContactRow.Point c, Vector128<float> d)
+    {
+        var squares = d * d;
+        var k = (row.SolveA ? Dot(squares, row.InverseMassA) : 0f) + (row.SolveB ? Dot(squares, row.InverseMassB) : 0f);
+        if (row.SolveA)
+        {
+            var rna = Moment(c.AnchorA1, c.AnchorA2, d);
+            k += Dot(rna, Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, rna));
+        }
+
+        if (row.SolveB)
+        {
+            var rnb = Moment(c.AnchorB1, c.AnchorB2, d);
+            k += Dot(rnb, Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, rnb));
+        }
+
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
     /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
     private static bool Slides(ref Manifold m, in BodyState a, in BodyState b)
     {
+        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero.
+        var resting = a.Velocity == Vector3.Zero && a.AngularVelocity == Vector3.Zero && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero;
         var n = m.Normal;
         var sliding = false;
         for (var p = 0; p < m.PointCount; p++)
         {
             ref var c = ref m.Contacts[p];
+            c.MaxNormalImpulse = 0f;
+            if (resting)
+            {
+                continue;
+            }
+
             var dv = b.PointVelocity(c.Position) - a.PointVelocity(c.Position);
             var tangential = dv - (n * Vector3.Dot(dv, n));
-            c.MaxNormalImpulse = 0f;
             sliding |= tangential.SqrMagnitude > 0.01f * 0.01f;
         }
 
