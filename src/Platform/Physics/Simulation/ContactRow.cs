@@ -42,10 +42,10 @@ internal struct ContactRow
     /// <summary>A contact of the manifold, as <see cref="ManifoldPoint"/> holds it for the solve.</summary>
     public struct Point
     {
-        public Vector128<float> AnchorA;
-        public Vector128<float> AnchorB;
-
-        /// <summary>The anchors' lanes turned to (y, z, x) and (z, x, y), as the cross products take them.</summary>
+        /// <summary>
+        /// Offsets of the point from the centres of mass of A and B (world axes, step start), kept with
+        /// their lanes turned to (y, z, x) and (z, x, y), as the cross products take them.
+        /// </summary>
         public Vector128<float> AnchorA1;
 
         public Vector128<float> AnchorA2;

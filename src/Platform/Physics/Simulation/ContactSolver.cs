@@ -43,7 +43,6 @@ internal static class ContactSolver
                 }
             }
 
-            Tangents(m.Normal, out m.Tangent1, out m.Tangent2);
             var sliding = solved != 0 ? PrepareRow(ref rows[count], i, ref m, a, b) : Slides(ref m, a, b);
 
             // Static friction holds a resting pair; once it slides the dynamic coefficient applies.
@@ -67,6 +66,7 @@ internal static class ContactSolver
     private static bool PrepareRow(ref ContactRow row, int manifold, ref Manifold m, in BodyState a, in BodyState b)
     {
         var n = m.Normal;
+        Tangents(n, out m.Tangent1, out m.Tangent2);
         row.Manifold = manifold;
         row.BodyA = m.BodyA;
         row.BodyB = m.BodyB;
@@ -89,12 +89,12 @@ internal static class ContactSolver
         {
             ref var c = ref m.Contacts[p];
             ref var r = ref row.Contacts[p];
-            r.AnchorA = Load(c.Position - a.Position);
-            r.AnchorB = Load(c.Position - b.Position);
-            r.AnchorA1 = Vector128.Shuffle(r.AnchorA, Vector128.Create(1, 2, 0, 3));
-            r.AnchorA2 = Vector128.Shuffle(r.AnchorA, Vector128.Create(2, 0, 1, 3));
-            r.AnchorB1 = Vector128.Shuffle(r.AnchorB, Vector128.Create(1, 2, 0, 3));
-            r.AnchorB2 = Vector128.Shuffle(r.AnchorB, Vector128.Create(2, 0, 1, 3));
+            var anchorA = Load(c.Position - a.Position);
+            var anchorB = Load(c.Position - b.Position);
+            r.AnchorA1 = Vector128.Shuffle(anchorA, Vector128.Create(1, 2, 0, 3));
+            r.AnchorA2 = Vector128.Shuffle(anchorA, Vector128.Create(2, 0, 1, 3));
+            r.AnchorB1 = Vector128.Shuffle(anchorB, Vector128.Create(1, 2, 0, 3));
+            r.AnchorB2 = Vector128.Shuffle(anchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
             r.NormalMass = InverseEffectiveMass(ref row, ref r, n4);
             r.TangentMass1 = InverseEffectiveMass(ref row, ref r, t1);
@@ -272,8 +272,10 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                var moveA = shiftA + (Rotate(axisA, turnA.W, c.AnchorA) - c.AnchorA);
-                var moveB = shiftB + (Rotate(axisB, turnB.W, c.AnchorB) - c.AnchorB);
+                var anchorA = Vector128.Shuffle(c.AnchorA2, Vector128.Create(1, 2, 0, 3));
+                var anchorB = Vector128.Shuffle(c.AnchorB2, Vector128.Create(1, 2, 0, 3));
+                var moveA = shiftA + (Rotate(axisA, turnA.W, anchorA, c.AnchorA1, c.AnchorA2) - anchorA);
+                var moveB = shiftB + (Rotate(axisB, turnB.W, anchorB, c.AnchorB1, c.AnchorB2) - anchorB);
                 c.CurrentSeparation = c.Separation + Dot(moveB - moveA, n) + slop;
             }
         }
@@ -460,11 +462,14 @@ internal static class ContactSolver
         }
     }
 
-    /// <summary>The point turned by a unit rotation of vector part u and scalar w, as <see cref="Quaternion"/>'s product sums it.</summary>
+    /// <summary>
+    /// The point turned by a unit rotation of vector part u and scalar w, as <see cref="Quaternion"/>'s
+    /// product sums it; the point's lanes are also given turned, as for <see cref="SpinAt"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Rotate(Vector128<float> u, float w, Vector128<float> point)
+    private static Vector128<float> Rotate(Vector128<float> u, float w, Vector128<float> point, Vector128<float> point1, Vector128<float> point2)
     {
-        var t = Cross(u, point) * 2f;
+        var t = SpinAt(u, point1, point2) * 2f;
         return point + (t * w) + Cross(u, t);
     }
 
