@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -11,12 +12,18 @@ namespace Platform.Physics.Simulation;
 internal static class ContactSolver
 {
     /// <summary>
-    /// Masses, tangents and friction of the step's contacts. Carried impulses are scaled by
-    /// <paramref name="impulseRatio"/> (this substep over the last, as impulses are per substep) and
-    /// dropped where the bodies solved then are not the ones solved now (one side slept or was woken).
+    /// Masses, tangents and friction of the step's contacts, and the rows the passes work on. Carried
+    /// impulses are scaled by <paramref name="impulseRatio"/> (this substep over the last, as impulses
+    /// are per substep) and dropped where the bodies solved then are not the ones solved now (one side
+    /// slept or was woken).
     /// </summary>
     public static void Prepare(PhysicsCore sim, float impulseRatio)
     {
+        // Which bodies are solved is settled: the joints woke their partners just before, and nothing
+        // else wakes a body before Finish. The rows grow with the manifolds, rarely.
+        PhysicsCore.EnsureCapacity(ref sim.ContactRows, sim.ManifoldCount);
+        var rows = sim.ContactRows;
+        var count = 0;
         for (var i = 0; i < sim.ManifoldCount; i++)
         {
             ref var m = ref sim.Manifolds[i];
@@ -36,35 +43,121 @@ internal static class ContactSolver
                 }
             }
 
-            var n = m.Normal;
-            Tangents(n, out m.Tangent1, out m.Tangent2);
-            var slidingFriction = -1f;
-            for (var p = 0; p < m.PointCount; p++)
-            {
-                ref var c = ref m.Contacts[p];
-                c.AnchorA = c.Position - a.Position;
-                c.AnchorB = c.Position - b.Position;
-                c.NormalMass = InverseEffectiveMass(a, b, c.AnchorA, c.AnchorB, n);
-                c.TangentMass1 = InverseEffectiveMass(a, b, c.AnchorA, c.AnchorB, m.Tangent1);
-                c.TangentMass2 = InverseEffectiveMass(a, b, c.AnchorA, c.AnchorB, m.Tangent2);
-                var dv = b.PointVelocity(c.Position) - a.PointVelocity(c.Position);
-                c.RelativeVelocity = Vector3.Dot(dv, n);
-                c.MaxNormalImpulse = 0f;
-                var tangential = dv - (n * c.RelativeVelocity);
-                if (tangential.SqrMagnitude > 0.01f * 0.01f)
-                {
-                    slidingFriction = 1f;
-                }
-            }
+            var sliding = solved != 0 ? PrepareRow(ref rows[count], i, ref m, a, b) : Slides(ref m, a, b);
 
             // Static friction holds a resting pair; once it slides the dynamic coefficient applies.
-            if (slidingFriction > 0f)
+            if (sliding)
             {
                 ref var sa = ref sim.Shapes[m.ShapeA];
                 ref var sb = ref sim.Shapes[m.ShapeB];
                 m.Friction = sim.CombineFriction(sa, sb, useStatic: false);
             }
+
+            if (solved != 0)
+            {
+                rows[count++].Friction = m.Friction;
+            }
         }
+
+        sim.ContactRowCount = count;
+    }
+
+    /// <summary>The row of a manifold with a side solved; whether any of its points slides.</summary>
+    private static bool PrepareRow(ref ContactRow row, int manifold, ref Manifold m, in BodyState a, in BodyState b)
+    {
+        var n = m.Normal;
+        Tangents(n, out m.Tangent1, out m.Tangent2);
+        row.Manifold = manifold;
+        row.BodyA = m.BodyA;
+        row.BodyB = m.BodyB;
+        row.PointCount = m.PointCount;
+        row.SolveA = a.IsSimulated;
+        row.SolveB = b.IsSimulated;
+        row.Restitution = m.Restitution;
+        row.InverseMassA = Load(a.InverseMassAxes);
+        row.InverseMassB = Load(b.InverseMassAxes);
+        Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
+        Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+        row.Normal = Load(n);
+        row.Tangent1 = Load(m.Tangent1);
+        row.Tangent2 = Load(m.Tangent2);
+        var sliding = false;
+        var n4 = row.Normal;
+        var t1 = row.Tangent1;
+        var t2 = row.Tangent2;
+        for (var p = 0; p < m.PointCount; p++)
+        {
+            ref var c = ref m.Contacts[p];
+            ref var r = ref row.Contacts[p];
+            var anchorA = Load(c.Position - a.Position);
+            var anchorB = Load(c.Position - b.Position);
+            r.AnchorA1 = Vector128.Shuffle(anchorA, Vector128.Create(1, 2, 0, 3));
+            r.AnchorA2 = Vector128.Shuffle(anchorA, Vector128.Create(2, 0, 1, 3));
+            r.AnchorB1 = Vector128.Shuffle(anchorB, Vector128.Create(1, 2, 0, 3));
+            r.AnchorB2 = Vector128.Shuffle(anchorB, Vector128.Create(2, 0, 1, 3));
+            r.Separation = c.Separation;
+            r.NormalMass = InverseEffectiveMass(ref row, ref r, n4);
+            r.TangentMass1 = InverseEffectiveMass(ref row, ref r, t1);
+            r.TangentMass2 = InverseEffectiveMass(ref row, ref r, t2);
+            r.NormalImpulse = c.NormalImpulse;
+            r.TangentImpulse1 = c.TangentImpulse1;
+            r.TangentImpulse2 = c.TangentImpulse2;
+            var dv = b.PointVelocity(c.Position) - a.PointVelocity(c.Position);
+            r.RelativeVelocity = Vector3.Dot(dv, n);
+            r.MaxNormalImpulse = 0f;
+            var tangential = dv - (n * r.RelativeVelocity);
+            sliding |= tangential.SqrMagnitude > 0.01f * 0.01f;
+        }
+
+        return sliding;
+    }
+
+    /// <summary>
+    /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
+    /// point, summed the same way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InverseEffectiveMass(ref ContactRow row, ref ContactRow.Point c, Vector128<float> d)
+    {
+        var squares = d * d;
+        var k = (row.SolveA ? Dot(squares, row.InverseMassA) : 0f) + (row.SolveB ? Dot(squares, row.InverseMassB) : 0f);
+        if (row.SolveA)
+        {
+            var rna = Moment(c.AnchorA1, c.AnchorA2, d);
+            k += Dot(rna, Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, rna));
+        }
+
+        if (row.SolveB)
+        {
+            var rnb = Moment(c.AnchorB1, c.AnchorB2, d);
+            k += Dot(rnb, Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, rnb));
+        }
+
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
+    private static bool Slides(ref Manifold m, in BodyState a, in BodyState b)
+    {
+        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero.
+        var resting = a.Velocity == Vector3.Zero && a.AngularVelocity == Vector3.Zero && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero;
+        var n = m.Normal;
+        var sliding = false;
+        for (var p = 0; p < m.PointCount; p++)
+        {
+            ref var c = ref m.Contacts[p];
+            c.MaxNormalImpulse = 0f;
+            if (resting)
+            {
+                continue;
+            }
+
+            var dv = b.PointVelocity(c.Position) - a.PointVelocity(c.Position);
+            var tangential = dv - (n * Vector3.Dot(dv, n));
+            sliding |= tangential.SqrMagnitude > 0.01f * 0.01f;
+        }
+
+        return sliding;
     }
 
     /// <summary>1 / (J M⁻¹ Jᵀ) for a unit impulse along d at the given anchors; 0 when neither body moves.</summary>
@@ -113,30 +206,45 @@ internal static class ContactSolver
         }
     }
 
+    /// <summary>Last substep's impulses again, on the rows of the last <see cref="Prepare"/>.</summary>
     public static void WarmStart(PhysicsCore sim)
     {
-        for (var i = 0; i < sim.ManifoldCount; i++)
+        var bodies = sim.Bodies;
+        var rows = sim.ContactRows;
+
+        // The pair's velocities stay in registers while the rows are of the same two bodies (a car on
+        // the level's pieces), and are read and written once for them (the two sides always differ).
+        var bodyA = -1;
+        var bodyB = -1;
+        bool solveA = false, solveB = false;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        for (var r = 0; r < sim.ContactRowCount; r++)
         {
-            ref var m = ref sim.Manifolds[i];
-            ref var a = ref sim.Bodies[m.BodyA];
-            ref var b = ref sim.Bodies[m.BodyB];
-            if (!a.IsSimulated && !b.IsSimulated)
+            ref var row = ref rows[r];
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                continue;
+                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                solveA = row.SolveA;
+                solveB = row.SolveB;
+                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
-            for (var p = 0; p < m.PointCount; p++)
+            for (var p = 0; p < row.PointCount; p++)
             {
-                ref var c = ref m.Contacts[p];
+                ref var c = ref row.Contacts[p];
                 if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
                 {
                     continue;
                 }
 
-                var impulse = (m.Normal * c.NormalImpulse) + (m.Tangent1 * c.TangentImpulse1) + (m.Tangent2 * c.TangentImpulse2);
-                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, impulse);
+                var impulse = (row.Normal * c.NormalImpulse) + (row.Tangent1 * c.TangentImpulse1) + (row.Tangent2 * c.TangentImpulse2);
+                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, impulse);
             }
         }
+
+        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
     }
 
     /// <summary>
@@ -147,27 +255,28 @@ internal static class ContactSolver
     public static void UpdateSeparations(PhysicsCore sim)
     {
         var slop = sim.LinearSlop;
-        for (var i = 0; i < sim.ManifoldCount; i++)
+        var bodies = sim.Bodies;
+        var rows = sim.ContactRows;
+        for (var r = 0; r < sim.ContactRowCount; r++)
         {
-            ref var m = ref sim.Manifolds[i];
-            ref var a = ref sim.Bodies[m.BodyA];
-            ref var b = ref sim.Bodies[m.BodyB];
-            if (!a.IsSimulated && !b.IsSimulated)
-            {
-                continue;
-            }
-
-            var n = m.Normal;
-            var shiftA = a.Position - a.StartPosition;
-            var shiftB = b.Position - b.StartPosition;
+            ref var row = ref rows[r];
+            ref var a = ref bodies[row.BodyA];
+            ref var b = ref bodies[row.BodyB];
+            var n = row.Normal;
+            var shiftA = Load(a.Position - a.StartPosition);
+            var shiftB = Load(b.Position - b.StartPosition);
             var turnA = a.DeltaRotation;
             var turnB = b.DeltaRotation;
-            for (var p = 0; p < m.PointCount; p++)
+            var axisA = Vector128.Create(turnA.X, turnA.Y, turnA.Z, 0f);
+            var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
+            for (var p = 0; p < row.PointCount; p++)
             {
-                ref var c = ref m.Contacts[p];
-                var moveA = shiftA + ((turnA * c.AnchorA) - c.AnchorA);
-                var moveB = shiftB + ((turnB * c.AnchorB) - c.AnchorB);
-                c.CurrentSeparation = c.Separation + Vector3.Dot(moveB - moveA, n) + slop;
+                ref var c = ref row.Contacts[p];
+                var anchorA = Vector128.Shuffle(c.AnchorA2, Vector128.Create(1, 2, 0, 3));
+                var anchorB = Vector128.Shuffle(c.AnchorB2, Vector128.Create(1, 2, 0, 3));
+                var moveA = shiftA + (Rotate(axisA, turnA.W, anchorA, c.AnchorA1, c.AnchorA2) - anchorA);
+                var moveB = shiftB + (Rotate(axisB, turnB.W, anchorB, c.AnchorB1, c.AnchorB2) - anchorB);
+                c.CurrentSeparation = c.Separation + Dot(moveB - moveA, n) + slop;
             }
         }
     }
@@ -177,20 +286,29 @@ internal static class ContactSolver
     {
         var inverseH = 1f / h;
         var maxPush = sim.MaxPushOutSpeed;
-        for (var i = 0; i < sim.ManifoldCount; i++)
+        var bodies = sim.Bodies;
+        var rows = sim.ContactRows;
+        var bodyA = -1;
+        var bodyB = -1;
+        bool solveA = false, solveB = false;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        for (var r = 0; r < sim.ContactRowCount; r++)
         {
-            ref var m = ref sim.Manifolds[i];
-            ref var a = ref sim.Bodies[m.BodyA];
-            ref var b = ref sim.Bodies[m.BodyB];
-            if (!a.IsSimulated && !b.IsSimulated)
+            ref var row = ref rows[r];
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                continue;
+                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                solveA = row.SolveA;
+                solveB = row.SolveB;
+                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
-            var n = m.Normal;
-            for (var p = 0; p < m.PointCount; p++)
+            var n = row.Normal;
+            for (var p = 0; p < row.PointCount; p++)
             {
-                ref var c = ref m.Contacts[p];
+                ref var c = ref row.Contacts[p];
                 var s = c.CurrentSeparation;
 
                 var bias = 0f;
@@ -208,8 +326,8 @@ internal static class ContactSolver
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
-                var vn = Vector3.Dot(dv, n);
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var vn = Dot(dv, n);
                 var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
                 impulse = updated - c.NormalImpulse;
@@ -219,23 +337,23 @@ internal static class ContactSolver
                 // A speculative point that stays open pushes nothing: most of a pile-up's points.
                 if (impulse != 0f)
                 {
-                    ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, n * impulse);
+                    ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
                 }
             }
 
             // Friction last, each point bounded by the cone of its own normal impulse (none without one).
-            for (var p = 0; p < m.PointCount; p++)
+            for (var p = 0; p < row.PointCount; p++)
             {
-                ref var c = ref m.Contacts[p];
+                ref var c = ref row.Contacts[p];
                 if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
                 {
                     continue;
                 }
 
-                var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
-                var j1 = c.TangentImpulse1 - (c.TangentMass1 * Vector3.Dot(dv, m.Tangent1));
-                var j2 = c.TangentImpulse2 - (c.TangentMass2 * Vector3.Dot(dv, m.Tangent2));
-                var limit = m.Friction * c.NormalImpulse;
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var j1 = c.TangentImpulse1 - (c.TangentMass1 * Dot(dv, row.Tangent1));
+                var j2 = c.TangentImpulse2 - (c.TangentMass2 * Dot(dv, row.Tangent2));
+                var limit = row.Friction * c.NormalImpulse;
                 var length = MathF.Sqrt((j1 * j1) + (j2 * j2));
                 if (length > limit && length > 0f)
                 {
@@ -247,48 +365,187 @@ internal static class ContactSolver
                 var d2 = j2 - c.TangentImpulse2;
                 c.TangentImpulse1 = j1;
                 c.TangentImpulse2 = j2;
-                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, (m.Tangent1 * d1) + (m.Tangent2 * d2));
+                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, (row.Tangent1 * d1) + (row.Tangent2 * d2));
             }
-
         }
+
+        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
     }
 
     /// <summary>Bounce: contacts that closed faster than the threshold and were pushed leave at e times that speed.</summary>
     public static void ApplyRestitution(PhysicsCore sim)
     {
         var threshold = sim.BounceThreshold;
-        for (var i = 0; i < sim.ManifoldCount; i++)
+        var bodies = sim.Bodies;
+        var rows = sim.ContactRows;
+        var bodyA = -1;
+        var bodyB = -1;
+        bool solveA = false, solveB = false;
+        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        for (var r = 0; r < sim.ContactRowCount; r++)
         {
-            ref var m = ref sim.Manifolds[i];
-            if (m.Restitution <= 0f)
+            ref var row = ref rows[r];
+            if (row.Restitution <= 0f)
             {
                 continue;
             }
 
-            ref var a = ref sim.Bodies[m.BodyA];
-            ref var b = ref sim.Bodies[m.BodyB];
-            if (!a.IsSimulated && !b.IsSimulated)
+            if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                continue;
+                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+                bodyA = row.BodyA;
+                bodyB = row.BodyB;
+                solveA = row.SolveA;
+                solveB = row.SolveB;
+                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
-            for (var p = 0; p < m.PointCount; p++)
+            var n = row.Normal;
+            for (var p = 0; p < row.PointCount; p++)
             {
-                ref var c = ref m.Contacts[p];
+                ref var c = ref row.Contacts[p];
                 if (c.RelativeVelocity > -threshold || c.MaxNormalImpulse <= 0f)
                 {
                     continue;
                 }
 
-                var dv = b.Velocity + Vector3.Cross(b.AngularVelocity, c.AnchorB) - a.Velocity - Vector3.Cross(a.AngularVelocity, c.AnchorA);
-                var vn = Vector3.Dot(dv, m.Normal);
-                var impulse = -c.NormalMass * (vn + (m.Restitution * c.RelativeVelocity));
+                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var vn = Dot(dv, n);
+                var impulse = -c.NormalMass * (vn + (row.Restitution * c.RelativeVelocity));
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                ApplyPair(ref a, ref b, c.AnchorA, c.AnchorB, m.Normal * impulse);
+                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
             }
         }
+
+        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
     }
+
+    /// <summary>The step's impulses back into the manifolds, for the events, sleep and the next step's warm start.</summary>
+    public static void Finish(PhysicsCore sim)
+    {
+        var rows = sim.ContactRows;
+        for (var r = 0; r < sim.ContactRowCount; r++)
+        {
+            ref var row = ref rows[r];
+            ref var m = ref sim.Manifolds[row.Manifold];
+            for (var p = 0; p < row.PointCount; p++)
+            {
+                ref var solved = ref row.Contacts[p];
+                ref var c = ref m.Contacts[p];
+                c.NormalImpulse = solved.NormalImpulse;
+                c.TangentImpulse1 = solved.TangentImpulse1;
+                c.TangentImpulse2 = solved.TangentImpulse2;
+                c.MaxNormalImpulse = solved.MaxNormalImpulse;
+            }
+        }
+
+        sim.ContactRowCount = 0;
+    }
+
+    /// <summary>Impulse +P on B and -P on A at the point's anchors, on the sides that are solved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyPair(ref ContactRow row, ref ContactRow.Point c, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, Vector128<float> impulse)
+    {
+        if (row.SolveA)
+        {
+            va -= impulse * row.InverseMassA;
+            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
+        }
+
+        if (row.SolveB)
+        {
+            vb += impulse * row.InverseMassB;
+            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
+        }
+    }
+
+    /// <summary>
+    /// The point turned by a unit rotation of vector part u and scalar w, as <see cref="Quaternion"/>'s
+    /// product sums it; the point's lanes are also given turned, as for <see cref="SpinAt"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Rotate(Vector128<float> u, float w, Vector128<float> point, Vector128<float> point1, Vector128<float> point2)
+    {
+        var t = SpinAt(u, point1, point2) * 2f;
+        return point + (t * w) + Cross(u, t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Load(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 ToVector3(Vector128<float> v) => new(v.ToScalar(), v.GetElement(1), v.GetElement(2));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Load(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
+    {
+        ref var a = ref bodies[bodyA];
+        va = Load(a.Velocity);
+        wa = Load(a.AngularVelocity);
+        ref var b = ref bodies[bodyB];
+        vb = Load(b.Velocity);
+        wb = Load(b.AngularVelocity);
+    }
+
+    /// <summary>Only solved sides are written: the others' velocities are the solve's input, untouched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Store(BodyState[] bodies, int bodyA, int bodyB, bool solveA, bool solveB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
+    {
+        if (solveA)
+        {
+            ref var a = ref bodies[bodyA];
+            a.Velocity = ToVector3(va);
+            a.AngularVelocity = ToVector3(wa);
+        }
+
+        if (solveB)
+        {
+            ref var b = ref bodies[bodyB];
+            b.Velocity = ToVector3(vb);
+            b.AngularVelocity = ToVector3(wb);
+        }
+    }
+
+    private static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        c0 = Vector128.Create(m.Row0.X, m.Row1.X, m.Row2.X, 0f);
+        c1 = Vector128.Create(m.Row0.Y, m.Row1.Y, m.Row2.Y, 0f);
+        c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
+    }
+
+    /// <summary>M v from M's columns: each lane sums (m0 vx + m1 vy) + m2 vz, as a row's dot product does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Multiply(Vector128<float> c0, Vector128<float> c1, Vector128<float> c2, Vector128<float> v) =>
+        (c0 * Vector128.Shuffle(v, Vector128.Create(0, 0, 0, 0))) + (c1 * Vector128.Shuffle(v, Vector128.Create(1, 1, 1, 1))) + (c2 * Vector128.Shuffle(v, Vector128.Create(2, 2, 2, 2)));
+
+    /// <summary>(ax bx + ay by) + az bz, as <see cref="Vector3.Dot"/> sums it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(Vector128<float> a, Vector128<float> b)
+    {
+        var m = a * b;
+        return m.ToScalar() + m.GetElement(1) + m.GetElement(2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Cross(Vector128<float> a, Vector128<float> b)
+    {
+        var a1 = Vector128.Shuffle(a, Vector128.Create(1, 2, 0, 3));
+        var a2 = Vector128.Shuffle(a, Vector128.Create(2, 0, 1, 3));
+        var b1 = Vector128.Shuffle(b, Vector128.Create(1, 2, 0, 3));
+        var b2 = Vector128.Shuffle(b, Vector128.Create(2, 0, 1, 3));
+        return (a1 * b2) - (a2 * b1);
+    }
+
+    /// <summary>w × r, with r's lanes turned ahead to (y, z, x) and (z, x, y): the same products as <see cref="Cross"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> SpinAt(Vector128<float> w, Vector128<float> r1, Vector128<float> r2) =>
+        (Vector128.Shuffle(w, Vector128.Create(1, 2, 0, 3)) * r2) - (Vector128.Shuffle(w, Vector128.Create(2, 0, 1, 3)) * r1);
+
+    /// <summary>r × p, with r's lanes turned ahead as for <see cref="SpinAt"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Moment(Vector128<float> r1, Vector128<float> r2, Vector128<float> p) =>
+        (r1 * Vector128.Shuffle(p, Vector128.Create(2, 0, 1, 3))) - (r2 * Vector128.Shuffle(p, Vector128.Create(1, 2, 0, 3)));
 }

@@ -75,6 +75,11 @@ internal sealed class PhysicsCore
 
     public Manifold[] Manifolds = new Manifold[256];
     public int ManifoldCount;
+
+    /// <summary>The manifolds this step's solve works on (a side awake), in manifold order; kept by the contact solver.</summary>
+    public ContactRow[] ContactRows = new ContactRow[64];
+
+    public int ContactRowCount;
     public ContactPairRecord[] Pairs = new ContactPairRecord[128];
     public int PairCount;
 
@@ -1645,6 +1650,7 @@ internal sealed class PhysicsCore
         }
 
         ContactSolver.ApplyRestitution(this);
+        ContactSolver.Finish(this);
         JointSolver.Finish(this, h);
         WheelSolver.Finish(this, dt);
     }
