@@ -76,8 +76,11 @@ internal sealed class PhysicsCore
     public Manifold[] Manifolds = new Manifold[256];
     public int ManifoldCount;
 
-    /// <summary>The manifolds this step's solve works on (a side awake), in manifold order; kept by the contact solver.</summary>
-    public ContactRow[] ContactRows = new ContactRow[64];
+    /// <summary>
+    /// The manifolds this step's solve works on (a side awake), in manifold order; kept by the contact solver.
+    /// Room for as many as the manifolds start with, so a pile-up mid-match does not grow it.
+    /// </summary>
+    public ContactRow[] ContactRows = new ContactRow[256];
 
     public int ContactRowCount;
     public ContactPairRecord[] Pairs = new ContactPairRecord[128];
