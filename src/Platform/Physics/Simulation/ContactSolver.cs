@@ -66,7 +66,7 @@ internal static class ContactSolver
     private static bool PrepareRow(ref ContactRow row, int manifold, ref Manifold m, in BodyState a, in BodyState b)
     {
         var n = m.Normal;
-        Tangents(n, out m.Tangent1, out m.Tangent2);
+        Tangents(n, out var tangent1, out var tangent2);
         row.Manifold = manifold;
         row.BodyA = m.BodyA;
         row.BodyB = m.BodyB;
@@ -79,8 +79,8 @@ internal static class ContactSolver
         Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
         Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
         row.Normal = Load(n);
-        row.Tangent1 = Load(m.Tangent1);
-        row.Tangent2 = Load(m.Tangent2);
+        row.Tangent1 = Load(tangent1);
+        row.Tangent2 = Load(tangent2);
         var sliding = false;
         var n4 = row.Normal;
         var t1 = row.Tangent1;

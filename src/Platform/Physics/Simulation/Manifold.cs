@@ -14,8 +14,6 @@ internal struct Manifold
     /// <summary>From A towards B.</summary>
     public Vector3 Normal;
 
-    public Vector3 Tangent1;
-    public Vector3 Tangent2;
     public float Friction;
     public float Restitution;
     public int PointCount;

@@ -1430,10 +1430,8 @@ internal sealed class PhysicsCore
             ref var point = ref m.Contacts[p];
             point.Position = scratchSet.Points[p];
             point.Separation = scratchSet.Separations[p];
-            point.AnchorA = point.Position - ba.Position;
-            point.AnchorB = point.Position - bb.Position;
-            point.LocalA = inverseA * point.AnchorA;
-            point.LocalB = inverseB * point.AnchorB;
+            point.LocalA = inverseA * (point.Position - ba.Position);
+            point.LocalB = inverseB * (point.Position - bb.Position);
             if (previous >= 0 && previous < oldCount)
             {
                 WarmStartFrom(ref point, oldManifolds[previous]);
