@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
+using static Platform.Physics.Simulation.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -228,7 +229,7 @@ internal static class ContactSolver
                 bodyB = row.BodyB;
                 solveA = row.SolveA;
                 solveB = row.SolveB;
-                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
+                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
             for (var p = 0; p < row.PointCount; p++)
@@ -302,7 +303,7 @@ internal static class ContactSolver
                 bodyB = row.BodyB;
                 solveA = row.SolveA;
                 solveB = row.SolveB;
-                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
+                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
             var n = row.Normal;
@@ -397,7 +398,7 @@ internal static class ContactSolver
                 bodyB = row.BodyB;
                 solveA = row.SolveA;
                 solveB = row.SolveB;
-                Load(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
+                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
             }
 
             var n = row.Normal;
@@ -474,13 +475,7 @@ internal static class ContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Load(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 ToVector3(Vector128<float> v) => new(v.ToScalar(), v.GetElement(1), v.GetElement(2));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Load(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
+    private static void LoadVelocities(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
     {
         ref var a = ref bodies[bodyA];
         va = Load(a.Velocity);
@@ -507,36 +502,6 @@ internal static class ContactSolver
             b.Velocity = ToVector3(vb);
             b.AngularVelocity = ToVector3(wb);
         }
-    }
-
-    private static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
-    {
-        c0 = Vector128.Create(m.Row0.X, m.Row1.X, m.Row2.X, 0f);
-        c1 = Vector128.Create(m.Row0.Y, m.Row1.Y, m.Row2.Y, 0f);
-        c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
-    }
-
-    /// <summary>M v from M's columns: each lane sums (m0 vx + m1 vy) + m2 vz, as a row's dot product does.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Multiply(Vector128<float> c0, Vector128<float> c1, Vector128<float> c2, Vector128<float> v) =>
-        (c0 * Vector128.Shuffle(v, Vector128.Create(0, 0, 0, 0))) + (c1 * Vector128.Shuffle(v, Vector128.Create(1, 1, 1, 1))) + (c2 * Vector128.Shuffle(v, Vector128.Create(2, 2, 2, 2)));
-
-    /// <summary>(ax bx + ay by) + az bz, as <see cref="Vector3.Dot"/> sums it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Dot(Vector128<float> a, Vector128<float> b)
-    {
-        var m = a * b;
-        return m.ToScalar() + m.GetElement(1) + m.GetElement(2);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Cross(Vector128<float> a, Vector128<float> b)
-    {
-        var a1 = Vector128.Shuffle(a, Vector128.Create(1, 2, 0, 3));
-        var a2 = Vector128.Shuffle(a, Vector128.Create(2, 0, 1, 3));
-        var b1 = Vector128.Shuffle(b, Vector128.Create(1, 2, 0, 3));
-        var b2 = Vector128.Shuffle(b, Vector128.Create(2, 0, 1, 3));
-        return (a1 * b2) - (a2 * b1);
     }
 
     /// <summary>w × r, with r's lanes turned ahead to (y, z, x) and (z, x, y): the same products as <see cref="Cross"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
+using static Platform.Physics.Simulation.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -66,15 +67,5 @@ internal static class QuaternionLanes
         var u = q.WithElement(3, 0f);
         var t = Cross(u, v) * Vector128.Create(2f);
         return (v + (Vector128.Shuffle(q, Vector128.Create(3, 3, 3, 3)) * t)) + Cross(u, t);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Cross(Vector128<float> a, Vector128<float> b)
-    {
-        var a1 = Vector128.Shuffle(a, Vector128.Create(1, 2, 0, 3));
-        var a2 = Vector128.Shuffle(a, Vector128.Create(2, 0, 1, 3));
-        var b1 = Vector128.Shuffle(b, Vector128.Create(1, 2, 0, 3));
-        var b2 = Vector128.Shuffle(b, Vector128.Create(2, 0, 1, 3));
-        return (a1 * b2) - (a2 * b1);
     }
 }
