@@ -10,7 +10,7 @@ namespace Bench.Physics;
 /// <summary>
 /// The box-box narrow phase on the pairs a step meets in the 32-car arena of <see cref="PhysicsStepBenchmarks"/>:
 /// every two boxes of different bodies within 20 cm of each other once the cars drive (touching, speculative
-/// and separated ones). Per pair; nothing allocated.
+/// and separated ones), all of them in one call; nothing allocated.
 /// Run: dotnet run -c Release --project bench -- --filter '*BoxContactBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
