@@ -26,15 +26,7 @@ public class BoxContactBenchmarks
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
         DerbyArena.Build(60f);
-        var wheels = new List<WheelCollider>();
-        for (var i = 0; i < 32; i++)
-        {
-            var x = ((i % 8) - 3.5f) * 6f;
-            var z = ((i / 8) - 1.5f) * 10f;
-            wheels.AddRange(DerbyArena.Car(new Vector3(x, 0.05f, z), Quaternion.Euler(0f, (i % 2 == 0 ? 0f : 180f) + (i * 7f), 0f)));
-        }
-
-        DerbyArena.DriveInCirclesAndSettle(host, wheels.ToArray());
+        DerbyArena.DriveInCirclesAndSettle(host, DerbyArena.CarRows(32));
         var core = host.Physics.Core;
         var a = new List<ShapeState>();
         var b = new List<ShapeState>();

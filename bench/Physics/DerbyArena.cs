@@ -37,6 +37,24 @@ internal static class DerbyArena
         }
     }
 
+    /// <summary>
+    /// Rows of eight cars, 6 m apart, facing in turn towards the middle (each turned a little more), so they meet;
+    /// their wheels in order.
+    /// </summary>
+    public static WheelCollider[] CarRows(int count)
+    {
+        var wheels = new List<WheelCollider>();
+        for (var i = 0; i < count; i++)
+        {
+            var x = ((i % 8) - 3.5f) * 6f;
+            var z = ((i / 8) - 1.5f) * 10f;
+            var heading = (i % 2 == 0) ? 0f : 180f;
+            wheels.AddRange(Car(new Vector3(x, 0.05f, z), Quaternion.Euler(0f, heading + (i * 7f), 0f)));
+        }
+
+        return [.. wheels];
+    }
+
     /// <summary>A 1500 kg car: chassis, cabin, hood, boot, two bumpers, two doors, roof plate and exhaust; four wheels.</summary>
     public static WheelCollider[] Car(Vector3 position, Quaternion rotation)
     {

@@ -27,17 +27,7 @@ public class PhysicsStepBenchmarks
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
         DerbyArena.Build(60f);
-        var list = new List<WheelCollider>();
-        for (var i = 0; i < Cars; i++)
-        {
-            // Rows of cars facing in turn towards the middle, so they meet.
-            var x = ((i % 8) - 3.5f) * 6f;
-            var z = ((i / 8) - 1.5f) * 10f;
-            var heading = (i % 2 == 0) ? 0f : 180f;
-            list.AddRange(DerbyArena.Car(new Vector3(x, 0.05f, z), Quaternion.Euler(0f, heading + (i * 7f), 0f)));
-        }
-
-        wheels = [.. list];
+        wheels = DerbyArena.CarRows(Cars);
         // Get the cars moving and settled before measuring.
         DerbyArena.DriveInCirclesAndSettle(host, wheels);
     }

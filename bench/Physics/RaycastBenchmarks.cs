@@ -26,25 +26,7 @@ public class RaycastBenchmarks
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
         DerbyArena.Build(60f);
-        var wheels = new List<WheelCollider>();
-        for (var i = 0; i < 32; i++)
-        {
-            var x = ((i % 8) - 3.5f) * 6f;
-            var z = ((i / 8) - 1.5f) * 10f;
-            wheels.AddRange(DerbyArena.Car(new Vector3(x, 0.05f, z), Quaternion.Euler(0f, (i % 2 == 0 ? 0f : 180f) + (i * 7f), 0f)));
-        }
-
-        for (var i = 0; i < wheels.Count; i++)
-        {
-            wheels[i].MotorTorque = i % 4 >= 2 ? 900f : 0f;
-            wheels[i].SteerAngle = i % 4 >= 2 ? 0f : 12f + (i % 7);
-        }
-
-        for (var i = 0; i < 200; i++)
-        {
-            host.Physics.Step(0.02f);
-            host.Physics.RaiseCallbacks();
-        }
+        DerbyArena.DriveInCirclesAndSettle(host, DerbyArena.CarRows(32));
 
         // A fan of rays from the west wall across the arena, and one from the south.
         origins = new Vector3[Rays];
