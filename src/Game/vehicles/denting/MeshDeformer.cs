@@ -80,6 +80,7 @@ public class MeshDeformer : Behaviour
         var mesh = meshFilter.Mesh;
         mesh.GetVertices(vertices);
         var count = Math.Min(vertices.Count, originalMeshVertices.Length);
+        var moved = false;
         for (var i = 0; i < count; i++)
         {
             var v = vertices[i];
@@ -94,13 +95,20 @@ public class MeshDeformer : Behaviour
             v += offset * sign;
 
             var start = originalMeshVertices[i];
-            var moved = v - start;
-            if (moved.SqrMagnitude > maxDeformSquared)
+            var travel = v - start;
+            if (travel.SqrMagnitude > maxDeformSquared)
             {
-                v = start + (moved.Normalized * MaxDeform);
+                v = start + (travel.Normalized * MaxDeform);
             }
 
             vertices[i] = v;
+            moved = true;
+        }
+
+        // About half of all hits land where no vertex is within reach: the mesh and its normals stay as they are.
+        if (!moved)
+        {
+            return;
         }
 
         mesh.SetVertices(vertices);

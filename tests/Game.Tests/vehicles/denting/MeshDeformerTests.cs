@@ -87,6 +87,29 @@ public sealed class MeshDeformerTests : HostTestBase
     }
 
     [Fact]
+    public void AHitWithNoVertexInReachLeavesTheMeshAndTheRandomSequenceAsTheyWereAndTheNextHitStillDents()
+    {
+        var (deformer, filter) = Deformer(DentMeshes.Line(), noise: 0.005f, maxDeform: 1f);
+        var mesh = filter.Mesh;
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        RandomSource.InitState(7);
+        var expectedDraw = RandomSource.OnUnitSphere;
+        RandomSource.InitState(7);
+
+        // Half a metre past the farthest vertex, beyond the 0.35 radius.
+        deformer.DeformMesh(new Vector3(1.5f, 0f, 0f), new Vector3(0f, 0f, 0.3f));
+
+        Assert.Same(mesh, filter.Mesh);
+        Assert.Equal(vertices, mesh.Vertices);
+        Assert.Equal(normals, mesh.Normals);
+        Assert.Equal(expectedDraw, RandomSource.OnUnitSphere);
+
+        deformer.DeformMesh(Vector3.Zero, new Vector3(0f, 0f, 0.3f));
+        Assert.True(mesh.Vertices[0].Z > 0.29f, $"not dented: {mesh.Vertices[0]}");
+    }
+
+    [Fact]
     public void RepairAfterSeveralDentsPutsBackTheExactStartingVertices()
     {
         var (deformer, filter) = Deformer(Mesh.CreateSphere(0.5f, 12), noise: 0.005f, maxDeform: 0.2f);
