@@ -28,6 +28,10 @@ public class CarHealthIndicator : Behaviour
     private readonly List<DerbyCarAI> carAIs = new(8);
     private readonly Dictionary<DerbyCarAI, SpriteRenderer> spriteRenderersByCarAi = new(8);
 
+    // Each registered driver's marker (or null), by position in the driver list: the frame step reads
+    // these instead of looking every car up. Rebuilt from the map whenever either changes.
+    private readonly List<SpriteRenderer?> markerSlots = new(8);
+
     /// <summary>The registered drivers in registration order.</summary>
     public IReadOnlyList<DerbyCarAI> CarAIs => carAIs;
 
@@ -49,12 +53,20 @@ public class CarHealthIndicator : Behaviour
         renderer.Sprite = carAi.DriverProfile.OrNull()?.IndicatorSprite;
         renderer.Enabled = false;
         spriteRenderersByCarAi[carAi] = renderer;
+        RefreshMarkerSlots();
     }
 
     /// <summary>A registered driver is removed with its marker; any other is ignored.</summary>
     public void UnregisterCar(DerbyCarAI carAi)
     {
-        if (!carAIs.Remove(carAi) || !spriteRenderersByCarAi.Remove(carAi, out var marker))
+        var removed = carAIs.Remove(carAi);
+        var marker = removed && spriteRenderersByCarAi.Remove(carAi, out var found) ? found : null;
+        if (removed)
+        {
+            RefreshMarkerSlots();
+        }
+
+        if (marker is null)
         {
             return;
         }
@@ -81,7 +93,8 @@ public class CarHealthIndicator : Behaviour
         for (var i = 0; i < carAIs.Count; i++)
         {
             var carAi = carAIs[i];
-            if (!carAi.IsAlive() || !spriteRenderersByCarAi.TryGetValue(carAi, out var marker) || !marker.IsAlive())
+            var marker = markerSlots[i];
+            if (!carAi.IsAlive() || !marker.IsAlive())
             {
                 continue;
             }
@@ -106,6 +119,15 @@ public class CarHealthIndicator : Behaviour
             }
 
             markerTransform.Position = guiCamera.ViewportToWorldPoint(new Vector3(p.X, p.Y, 1f));
+        }
+    }
+
+    private void RefreshMarkerSlots()
+    {
+        markerSlots.Clear();
+        foreach (var carAi in carAIs)
+        {
+            markerSlots.Add(spriteRenderersByCarAi.TryGetValue(carAi, out var marker) ? marker : null);
         }
     }
 }

@@ -70,6 +70,11 @@ public class Minimap : Behaviour
     private Car? playerCar;
     private List<Car>? cars;
     private Dictionary<Car, SpriteRenderer>? spriteRenderersByCar;
+
+    // The arrows of the registered cars by position in the car list, and the player's: what the frame step
+    // reads instead of looking every car up. Rebuilt from the map whenever the cars or the map change.
+    private readonly List<SpriteRenderer?> arrowSlots = new(8);
+    private SpriteRenderer? playerArrow;
     private Transform? contentRoot;
     private Transform? thisTransform;
     private Action? screenSizeChanged;
@@ -165,6 +170,8 @@ public class Minimap : Behaviour
         {
             spriteRenderersByCar![car] = CreateIndicator(Color.White);
         }
+
+        RefreshArrowSlots();
     }
 
     /// <summary>Initialises if needed; the car is appended and gets the arrow colour of the new number of registered cars (the first takes <c>Colors[1]</c>).</summary>
@@ -174,6 +181,7 @@ public class Minimap : Behaviour
         EnsureInitialized();
         cars!.Add(car);
         spriteRenderersByCar![car] = CreateIndicator(GetColor(cars.Count));
+        RefreshArrowSlots();
     }
 
     /// <summary>A registered car is removed with its arrow; any other car is ignored.</summary>
@@ -185,6 +193,7 @@ public class Minimap : Behaviour
         }
 
         RemoveArrow(car);
+        RefreshArrowSlots();
     }
 
     /// <summary><c>Colors[carIndex]</c> within the array; otherwise a random opaque colour.</summary>
@@ -296,10 +305,10 @@ public class Minimap : Behaviour
 
         for (var i = 0; i < cars.Count; i++)
         {
-            ConfigureIndicator(cars[i]);
+            ConfigureIndicator(cars[i], arrowSlots[i]);
         }
 
-        ConfigureIndicator(playerCar);
+        ConfigureIndicator(playerCar, playerArrow);
     }
 
     /// <summary>Stops following screen-size changes.</summary>
@@ -314,9 +323,9 @@ public class Minimap : Behaviour
 
     private int GuiLayer => Manager<GuiManager>.Instance?.GuiLayer ?? SceneObject.Layer;
 
-    private void ConfigureIndicator(Car car)
+    private void ConfigureIndicator(Car? car, SpriteRenderer? arrow)
     {
-        if (!car.IsAlive() || spriteRenderersByCar is null || !spriteRenderersByCar.TryGetValue(car, out var arrow) || !arrow.IsAlive())
+        if (!car.IsAlive() || !arrow.IsAlive())
         {
             return;
         }
@@ -358,6 +367,26 @@ public class Minimap : Behaviour
 
         // Headings are kept in [0, 360): one past 180 makes the half turn's cosine negative.
         return new Quaternion(0f, 0f, (float)-halfSin, (float)(fx < 0.0 ? -halfCos : halfCos));
+    }
+
+    private void RefreshArrowSlots()
+    {
+        arrowSlots.Clear();
+        playerArrow = null;
+        if (spriteRenderersByCar is null)
+        {
+            return;
+        }
+
+        foreach (var car in cars ?? [])
+        {
+            arrowSlots.Add(spriteRenderersByCar.TryGetValue(car, out var arrow) ? arrow : null);
+        }
+
+        if (playerCar is not null && spriteRenderersByCar.TryGetValue(playerCar, out var own))
+        {
+            playerArrow = own;
+        }
     }
 
     private SpriteRenderer CreateIndicator(Color color)

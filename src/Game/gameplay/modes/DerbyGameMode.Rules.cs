@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
@@ -444,7 +445,7 @@ public abstract partial class DerbyGameMode
         for (var i = 0; i < RemainingCars.Count; i++)
         {
             var car = RemainingCars[i];
-            if (ReferenceEquals(car, player) || !car.IsAlive() || !activities.TryGetValue(car, out var activity))
+            if (ReferenceEquals(car, player) || !car.IsAlive() || !TryGetStallActivity(i, car, out var activity))
             {
                 continue;
             }
@@ -485,6 +486,33 @@ public abstract partial class DerbyGameMode
             OnCarStalled(car, isStalledAgain);
             return;
         }
+    }
+
+    // The activity of the car at a place of the remaining cars: the one kept for that place while the car
+    // there and the map are the same, else looked up (and kept, for places within the kept ones).
+    private bool TryGetStallActivity(int slot, AdvancedCar car, [NotNullWhen(true)] out CarActivity? activity)
+    {
+        if (stallSlotsVersion != activitiesVersion)
+        {
+            Array.Clear(stallSlotCars);
+            Array.Clear(stallSlotActivities);
+            stallSlotsVersion = activitiesVersion;
+        }
+
+        if (slot < stallSlotCars.Length && ReferenceEquals(stallSlotCars[slot], car))
+        {
+            activity = stallSlotActivities[slot];
+            return activity is not null;
+        }
+
+        var found = activities.TryGetValue(car, out activity);
+        if (slot < stallSlotCars.Length)
+        {
+            stallSlotCars[slot] = car;
+            stallSlotActivities[slot] = activity;
+        }
+
+        return found;
     }
 
     // A random free spawn point (no other car of the match within the clearance), else a random one of all; null without any.

@@ -80,6 +80,14 @@ public abstract partial class DerbyGameMode : QvGameMode
 
     private readonly Dictionary<AdvancedCar, CarActivity> activities = new(ReferenceEqualityComparer.Instance);
 
+    // The stall rule's activity of each remaining car by its place in that list, with the car it was
+    // found for: good while the map is unchanged, so each frame needs no look-up by car. Every change to
+    // the map moves its version on.
+    private readonly AdvancedCar?[] stallSlotCars = new AdvancedCar?[8];
+    private readonly CarActivity?[] stallSlotActivities = new CarActivity?[8];
+    private int activitiesVersion;
+    private int stallSlotsVersion = -1;
+
     private Routine? autoFlipRoutine;
     private PlayerProfileManager? subscribedProfileManager;
     private MenuManager? subscribedMenuManager;
@@ -218,6 +226,7 @@ public abstract partial class DerbyGameMode : QvGameMode
         RemainingCars = [];
         Rankings = [];
         activities.Clear();
+        activitiesVersion++;
         AwakeHud();
 
         var profiles = Manager<PlayerProfileManager>.Instance;
@@ -428,6 +437,7 @@ public abstract partial class DerbyGameMode : QvGameMode
         SpawnedCars.Add(car);
         RemainingCars.Add(car);
         activities[car] = new CarActivity(car.Transform.Position);
+        activitiesVersion++;
         BindCarEvents(car);
     }
 
@@ -442,6 +452,7 @@ public abstract partial class DerbyGameMode : QvGameMode
 
         SpawnedCars.Remove(car);
         activities.Remove(car);
+        activitiesVersion++;
         if (RemainingCars.Contains(car))
         {
             RemoveCarFromRemaining(car, false);

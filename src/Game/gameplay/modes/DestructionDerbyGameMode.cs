@@ -250,11 +250,31 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
     public void UpdateContactTimers()
     {
         var delta = Time.DeltaTime;
-        foreach (var car in SpawnedCars)
+        var spawned = SpawnedCars;
+        var timers = ContactTimers;
+        if (!ReferenceEquals(timers.Comparer, EqualityComparer<Car>.Default))
         {
-            if (ContactTimers.TryGetValue(car, out var info))
+            foreach (var car in spawned)
             {
-                info.ContactTimer += delta;
+                if (timers.TryGetValue(car, out var tracked))
+                {
+                    tracked.ContactTimer += delta;
+                }
+            }
+
+            return;
+        }
+
+        // Entry by entry, each once for every place its car has among the spawned cars: no look-up by car
+        // each frame. Cars compare by reference, as the map's default comparer does.
+        foreach (var (car, info) in timers)
+        {
+            for (var i = 0; i < spawned.Count; i++)
+            {
+                if (ReferenceEquals(spawned[i], car))
+                {
+                    info.ContactTimer += delta;
+                }
             }
         }
     }

@@ -114,6 +114,47 @@ public sealed class MinimapTests : HudArenaTestBase
     }
 
     [Fact]
+    public void AsCarsComeAndGoAndThePlayerCarChangesEveryArrowFollowsItsOwnCar()
+    {
+        var map = Map();
+        map.SetLevelImage(Picture);
+        ShowHud();
+        var first = SpawnDerbyCar();
+        var cars = new[] { Car(-300f, 100f), Car(-100f, -200f), Car(150f, 300f) };
+        foreach (var car in cars)
+        {
+            map.RegisterCar(car);
+        }
+
+        map.PlayerCar = first;
+        Host.StepFrame();
+        map.UnregisterCar(cars[0]);
+        cars[1].Transform.Position = new Vector3(-120f, 0.05f, -150f);
+        Host.StepFrame();
+        AssertArrowsFollow(map, first, cars[1], cars[2]);
+
+        // The player takes over a registered car: the old player's arrow goes, the car keeps its own.
+        var late = Car(350f, -350f);
+        map.RegisterCar(late);
+        map.PlayerCar = cars[2];
+        late.Transform.Position = new Vector3(320f, 0.05f, -250f);
+        Host.StepFrame();
+        Assert.Null(map.GetArrow(first));
+        AssertArrowsFollow(map, cars[1], cars[2], late);
+    }
+
+    private static void AssertArrowsFollow(Minimap map, params DerbyCar[] cars)
+    {
+        var scale = map.MinimapContentScale;
+        foreach (var car in cars)
+        {
+            var place = map.GetArrow(car)!.Transform.LocalPosition;
+            Assert.Equal(car.Transform.Position.X * scale.X, place.X, 0.001f);
+            Assert.Equal(car.Transform.Position.Z * scale.Z, place.Y, 0.001f);
+        }
+    }
+
+    [Fact]
     public void ArrowsFollowTheirCarsAndAWreckedCarsArrowTurnsDarkGrey()
     {
         var map = Map();
@@ -282,9 +323,24 @@ public sealed class MinimapTests : HudArenaTestBase
 
         indicator.UnregisterCar(ahead);
         indicator.UnregisterCar(ahead);
+        behind.Car!.Transform.Position = new Vector3(0f, 0.05f, -475f);
         Host.StepFrame();
         Assert.True(marker.SceneObject.IsDestroyed);
         Assert.Equal([behind, wreck], indicator.CarAIs);
+
+        // The drivers after the one that left keep their own markers.
+        Assert.True(indicator.GetMarker(behind)!.Enabled);
+        Assert.False(indicator.GetMarker(wreck)!.Enabled);
+        var late = SpawnOpponent(new Vector3(6f, 0.05f, -465f));
+        indicator.RegisterCar(late);
+        SetHealth(late.Car!, 0.5f);
+        Host.StepFrame();
+        Assert.Equal([behind, wreck, late], indicator.CarAIs);
+        var lateMarker = indicator.GetMarker(late)!;
+        Assert.True(lateMarker.Enabled);
+        Assert.Equal(new Color(0.5f, 0.5f, 0f, 1f), lateMarker.Color);
+        var lateSeen = Camera.Main!.WorldToViewportPoint(late.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Assert.Equal(lateSeen.X, GuiCamera.WorldToViewportPoint(lateMarker.Transform.Position).X, 0.001f);
         Assert.Empty(HudProblems());
     }
 }

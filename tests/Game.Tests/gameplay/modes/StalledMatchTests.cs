@@ -81,6 +81,23 @@ public sealed class StalledMatchTests : DerbyModeTestBase
     }
 
     [Fact]
+    public void ABotTakenOutOfTheMatchAndAddedAgainStallsAfreshFromItsReturn()
+    {
+        var (bot, _) = BootWithOneBot();
+        BreakWheels(bot, 2, 3);
+        Host.StepUntil(() => LogLines(Stalled).Length == 1, 60 * 50, "the first stall");
+
+        // Back in the match it is a new entrant: its next stall respawns it rather than putting it out.
+        Host.StepFrames(10);
+        Mode.RemoveCar(bot);
+        Mode.AddCar(bot);
+        var again = Host.StepUntil(() => LogLines(Stalled).Length + LogLines(Out).Length == 2, 60 * 50, "the next stall");
+        Assert.Equal(2, LogLines(Stalled).Length);
+        Assert.Empty(LogLines(Out));
+        Assert.InRange(again * 0.02f, DerbyGameMode.StallTime, DerbyGameMode.StallTime + 0.1f);
+    }
+
+    [Fact]
     public void TheCountdownAndAHeldDriverDoNotCountAsStalling()
     {
         var (bot, _) = BootWithOneBot(waitForGo: false);
