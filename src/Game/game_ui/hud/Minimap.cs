@@ -70,15 +70,15 @@ public class Minimap : Behaviour
     private Car? playerCar;
     private List<Car>? cars;
     private Dictionary<Car, SpriteRenderer>? spriteRenderersByCar;
+    private Transform? contentRoot;
+    private Transform? thisTransform;
+    private Action? screenSizeChanged;
+    private bool isSubscribed;
 
     // The arrows of the registered cars by position in the car list, and the player's: what the frame step
     // reads instead of looking every car up. Rebuilt from the map whenever the cars or the map change.
     private readonly List<SpriteRenderer?> arrowSlots = new(8);
     private SpriteRenderer? playerArrow;
-    private Transform? contentRoot;
-    private Transform? thisTransform;
-    private Action? screenSizeChanged;
-    private bool isSubscribed;
 
     /// <summary>The player's car (not among <see cref="Cars"/>); setting it is <see cref="SetPlayerCar"/>.</summary>
     [NotAuthored]
