@@ -126,9 +126,9 @@ public sealed class WheelCollider : Collider
         var distance = MathF.Max(SuspensionDistance, 0f) * scale;
         var compression = 0f;
         var roll = 0f;
+        // Only the step writes what is read here, and a sync moves no wheel: the pose needs no sync of its own.
         if (World is not null && WheelIndex >= 0)
         {
-            World.EnsureSynced();
             ref var w = ref World.Core.Wheels[WheelIndex];
             compression = w.IsGrounded ? w.Compression : 0f;
             roll = w.RollAngle;

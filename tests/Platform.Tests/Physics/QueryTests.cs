@@ -91,6 +91,51 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Theory]
+    [InlineData("added")]
+    [InlineData("re-parented")]
+    [InlineData("turned dynamic")]
+    public void AShapeThatBringsANewLayerToTheMovingBodiesIsFoundOnIt(string change)
+    {
+        // Queries whose mask takes no layer of any moving shape pass the moving bodies over whole: a shape
+        // that comes onto a moving body on such a layer, or a body turning dynamic, must be found after it.
+        var ball = DynamicSphere("Ball", new Vector3(3f, 1f, 0f), 0.5f);
+        ball.UseGravity = false;
+        var carried = StaticBox("Carried", new Vector3(6f, 1f, 0f), Vector3.One, layer: 8);
+        if (change == "turned dynamic")
+        {
+            var body = carried.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+
+        // Before, the ray sees only the level's (and kinematic) shapes on the layer.
+        var mask = change == "added" ? 1 << 9 : 1 << 8;
+        Steps(1);
+        Assert.Equal(change == "added" ? null : "Carried", World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var before, 10f, mask) ? before.Collider!.Name : null);
+
+        var expected = "Carried";
+        switch (change)
+        {
+            case "added":
+                var part = new SceneObject("Part") { Layer = 9 };
+                part.Transform.SetParent(ball.Transform);
+                part.Transform.LocalPosition = Vector3.Zero;
+                part.AddComponent<SphereCollider>().Radius = 0.6f;
+                expected = "Part";
+                break;
+            case "re-parented": carried.Transform.SetParent(ball.Transform); break;
+            case "turned dynamic": carried.GetComponent<Rigidbody>()!.IsKinematic = false; break;
+        }
+
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var hit, 10f, mask), $"nothing found after the shape was {change}");
+        Assert.Equal(expected, hit.Collider!.Name);
+        Steps(1);
+        Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out hit, 10f, mask), $"lost a step after the shape was {change}");
+        Assert.Equal(expected, hit.Collider!.Name);
+    }
+
+    [Theory]
     [InlineData("layer", 1 << 8, "Target")]
     [InlineData("trigger", PhysicsWorld.DefaultRaycastLayers, "Wall")]
     [InlineData("disabled", PhysicsWorld.DefaultRaycastLayers, "Wall")]

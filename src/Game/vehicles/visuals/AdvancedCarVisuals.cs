@@ -475,7 +475,7 @@ public class AdvancedCarVisuals : CarVisuals
 
         var isGrounded = car is { IsGrounded: true };
         var blobTransform = blob.Transform;
-        blobTransform.Position = hit.Point + (Vector3.Up * (isGrounded ? BlobShadowHeight : AirborneBlobHeight));
+        PlaceBlob(blobTransform, hit.Point + (Vector3.Up * (isGrounded ? BlobShadowHeight : AirborneBlobHeight)));
         // A blob on the ground keeps its turn and, on flat ground, its size: a value it already has is not set again.
         if (isGrounded)
         {
@@ -486,7 +486,7 @@ public class AdvancedCarVisuals : CarVisuals
         }
         else
         {
-            blobTransform.Rotation = Quaternion.Euler(0f, carTransform.EulerAngles.Y, 0f);
+            blobTransform.Rotation = HeadingOf(carTransform);
         }
 
         var scale = 1f + (BlobGrowthPerMetre * Vector3.Distance(carPosition, hit.Point));
@@ -611,6 +611,72 @@ public class AdvancedCarVisuals : CarVisuals
             + MathF.Abs(carTransform.Up.Y * extents.Y * scale.Y)
             + MathF.Abs(carTransform.Forward.Y * extents.Z * scale.Z);
         return top > originHeight ? (top - originHeight) / -direction.Y : 0f;
+    }
+
+    // Under a car whose scale and that of every transform above it is one (every car in play) the blob's
+    // place in the car's space is the world point moved back by the car's position and turned back by its
+    // rotation: no inverse of the car's matrix, which nothing else needs, is worked out. It is the same place
+    // within rounding; under any other parent it goes through the matrix.
+    private static void PlaceBlob(Transform blobTransform, Vector3 position)
+    {
+        if (blobTransform.Parent is { } parent && IsUnscaled(parent))
+        {
+            blobTransform.LocalPosition = Quaternion.Inverse(parent.Rotation) * (position - parent.Position);
+            return;
+        }
+
+        blobTransform.Position = position;
+    }
+
+    private static bool IsUnscaled(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (!Vector3.SameBits(t.LocalScale, Vector3.One))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The turn about the world's up by the car's heading, the y of its Euler angles: the heading is where the
+    // car's forward points across the ground, and its half-angle turn comes from that direction's sine and
+    // cosine without the Euler decomposition's trigonometry (the same turn within rounding), with the sine
+    // of the half angle kept positive as the Euler turn has it. A car pointing (nearly) straight up or down
+    // has no such direction: its heading comes from the Euler angles.
+    private static Quaternion HeadingOf(Transform carTransform)
+    {
+        var forward = carTransform.Forward;
+        var across = (forward.X * forward.X) + (forward.Z * forward.Z);
+        if (!(across > 1e-4f))
+        {
+            return Quaternion.Euler(0f, carTransform.EulerAngles.Y, 0f);
+        }
+
+        var length = MathF.Sqrt(across);
+        var sin = forward.X / length;
+        var cos = forward.Z / length;
+        float halfSin;
+        float halfCos;
+        if (cos >= 0f)
+        {
+            halfCos = MathF.Sqrt(0.5f * (1f + cos));
+            halfSin = sin / (2f * halfCos);
+            if (halfSin < 0f)
+            {
+                halfSin = -halfSin;
+                halfCos = -halfCos;
+            }
+        }
+        else
+        {
+            halfSin = MathF.Sqrt(0.5f * (1f - cos));
+            halfCos = sin / (2f * halfSin);
+        }
+
+        return new Quaternion(0f, halfSin, 0f, halfCos);
     }
 
     private static void SetEnabled(List<MeshRenderer> meshRenderers, bool enabled)

@@ -146,6 +146,12 @@ internal sealed class PhysicsCore
 
     // Per moving body, the union of its shapes' layer bits: a query whose mask takes none passes it over whole.
     private int[] queryBodyLayers = new int[64];
+
+    // The layer bits of every shape on a dynamic body: a query whose mask takes none of them (the blob
+    // under each car, which ignores the cars) skips the moving bodies without finding their bounds.
+    // Found again after a shape comes, goes, changes body or layer, or a body changes kind.
+    private int dynamicLayers;
+    private bool dynamicLayersStale = true;
     private bool movingListsValid;
     private bool shapeGroupsValid;
     private int[] groupedShapes = new int[256];
@@ -278,6 +284,7 @@ internal sealed class PhysicsCore
         };
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
+        dynamicLayersStale = true;
         movingListsValid = false;
         shapeGroupsValid = false;
         return index;
@@ -295,6 +302,7 @@ internal sealed class PhysicsCore
         Shapes[shape] = default;
         freeShapes.Push(shape);
         staticTreeDirty = true;
+        dynamicLayersStale = true;
         movingListsValid = false;
         shapeGroupsValid = false;
     }
@@ -313,6 +321,7 @@ internal sealed class PhysicsCore
         DropManifoldsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
+        dynamicLayersStale = true;
         movingListsValid = false;
         shapeGroupsValid = false;
     }
@@ -323,6 +332,7 @@ internal sealed class PhysicsCore
         staticTreeDirty = true;
 
         // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
+        dynamicLayersStale = true;
         movingListsValid = false;
         shapeGroupsValid = false;
     }
@@ -807,7 +817,11 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>A shape went to another layer: the moving bodies' layer bits for queries are found again.</summary>
-    internal void ShapeLayerChanged() => movingBoundsStale = true;
+    internal void ShapeLayerChanged()
+    {
+        movingBoundsStale = true;
+        dynamicLayersStale = true;
+    }
 
     /// <summary>Places a moving body's shape anew after its collider moved on the body, for queries before the next step.</summary>
     internal void RefreshMovedShape(int shape)
@@ -1227,6 +1241,11 @@ internal sealed class PhysicsCore
             return -1;
         }
 
+        if ((DynamicLayers() & layerMask) == 0)
+        {
+            return 0;
+        }
+
         if (movingBoundsStale)
         {
             for (var k = 0; k < movingBodyCount; k++)
@@ -1281,6 +1300,27 @@ internal sealed class PhysicsCore
         }
 
         return count - offset;
+    }
+
+    private int DynamicLayers()
+    {
+        if (dynamicLayersStale)
+        {
+            var layers = 0;
+            for (var i = 0; i < ShapeCount; i++)
+            {
+                ref var s = ref Shapes[i];
+                if (s.InUse && Bodies[s.Body].Kind == BodyKind.Dynamic)
+                {
+                    layers |= 1 << s.Layer;
+                }
+            }
+
+            dynamicLayers = layers;
+            dynamicLayersStale = false;
+        }
+
+        return dynamicLayers;
     }
 
     /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>

@@ -191,6 +191,47 @@ public sealed class ShippedCarVisualsTests : ArenaTestBase
         Assert.Single(grounded.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Name == "ShadowBlob(Clone)");
     }
 
+    // a falling car's heading, pitch and roll, degrees | the scale of the turned container it is made in (0: none)
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(179.9f, 10f, 0f, 1f)]
+    [InlineData(181f, -20f, 35f, 0f)]
+    [InlineData(270f, 5f, 90f, 1f)]
+    [InlineData(359.5f, 60f, -10f, 1.25f)]
+    [InlineData(90f, 89.99f, 0f, 0f)]
+    [InlineData(200f, -89.99f, 40f, 1f)]
+    public void AFallingCarsBlobTurnsWithItsHeadingAndLiesOnTheSunsLineWhateverItsTiltAndContainer(float heading, float pitch, float roll, float containerScale)
+    {
+        PlaceWorldManager();
+        var sun = SceneObject.Find("Sun")!.Transform.Forward;
+        Transform? container = null;
+        if (containerScale > 0f)
+        {
+            container = new SceneObject("Players").Transform;
+            container.SetPositionAndRotation(new Vector3(4f, 0f, -3f), Quaternion.Euler(0f, 25f, 0f));
+            container.LocalScale = new Vector3(containerScale, containerScale, containerScale);
+        }
+
+        var template = Resources.Load<AdvancedCar>(CarPath)!;
+        var car = EngineObject.Instantiate(template, new Vector3(30f, 6f, -400f), Quaternion.Euler(pitch, heading, roll), container);
+        var checks = new List<string>();
+        Probe(car, () =>
+        {
+            var blob = car.VehicleVisuals!.ShadowBlobInstance!.Transform;
+            var origin = car.Transform.Position + (car.Transform.Up * 0.1f);
+            var ground = origin + (sun * (-origin.Y / sun.Y)) + new Vector3(0f, 0.3f, 0f);
+            var turn = blob.EulerAngles;
+            var off = MathF.Abs(Mathf.DeltaAngle(turn.Y, car.Transform.EulerAngles.Y)) + MathF.Abs(Mathf.DeltaAngle(turn.X, 0f)) + MathF.Abs(Mathf.DeltaAngle(turn.Z, 0f));
+            if (car.IsGrounded || off > 0.01f || (blob.Position - ground).Magnitude > 1e-3f)
+            {
+                checks.Add($"car turned {car.Transform.EulerAngles}, grounded {car.IsGrounded}: blob turned {turn} at {blob.Position}, expected {ground}");
+            }
+        });
+
+        Steps(5);
+        Assert.True(checks.Count == 0, string.Join("\n", checks));
+    }
+
     [Fact]
     public void OverTheVoidTheBlobIsHiddenAndBackOverGroundItShowsAgain()
     {
