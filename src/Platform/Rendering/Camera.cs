@@ -58,6 +58,13 @@ public sealed class Camera : Behaviour
     private float aspectOverride;
     private bool hasWarnedAboutSettings;
 
+    // The last viewport in pixels and the screen size and normalised rectangle it was made from.
+    private bool hasPixelRect;
+    private Rect pixels;
+    private int pixelsWidth;
+    private int pixelsHeight;
+    private Rect pixelsFrom;
+
     // The last projection and the raw settings it was made from.
     private bool hasProjection;
     private Matrix4x4 projection;
@@ -209,13 +216,25 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var width = Hosting.Screen.Width;
-            var height = Hosting.Screen.Height;
+            // Canvases and pickers ask many times a frame; it only changes with the screen or the viewport.
+            var display = Host.Current.Display;
+            var width = display.Width;
+            var height = display.Height;
+            if (hasPixelRect && width == pixelsWidth && height == pixelsHeight && SameBits(rect, pixelsFrom))
+            {
+                return pixels;
+            }
+
             var x0 = Mathf.Clamp01(rect.X);
             var y0 = Mathf.Clamp01(rect.Y);
             var x1 = Mathf.Clamp01(rect.X + rect.Width);
             var y1 = Mathf.Clamp01(rect.Y + rect.Height);
-            return new Rect(x0 * width, y0 * height, MathF.Max(0f, x1 - x0) * width, MathF.Max(0f, y1 - y0) * height);
+            pixels = new Rect(x0 * width, y0 * height, MathF.Max(0f, x1 - x0) * width, MathF.Max(0f, y1 - y0) * height);
+            pixelsWidth = width;
+            pixelsHeight = height;
+            pixelsFrom = rect;
+            hasPixelRect = true;
+            return pixels;
         }
 
         set
@@ -429,6 +448,13 @@ public sealed class Camera : Behaviour
         hasPoseMatrices = true;
         viewVersion++;
     }
+
+    // Bit for bit: the same bits in give the same pixels out, a NaN included.
+    private static bool SameBits(Rect a, Rect b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width)
+        && BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
 
     // The values the projections use: authored settings that would make no projection are replaced by
     // workable ones, with one warning per camera.

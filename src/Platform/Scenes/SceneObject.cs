@@ -260,6 +260,23 @@ public sealed class SceneObject : EngineObject
         where T : class
     {
         var list = ComponentList;
+
+        // A sealed type is matched by its exact type: a compare per component instead of a cast check.
+        if (ExactTypeOf<T>.IsExact)
+        {
+            var type = typeof(T);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var component = list[i];
+                if (component.GetType() == type && !component.IsDestroyed)
+                {
+                    return System.Runtime.CompilerServices.Unsafe.As<T>(component);
+                }
+            }
+
+            return null;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is T match && !list[i].IsDestroyed)
@@ -269,6 +286,12 @@ public sealed class SceneObject : EngineObject
         }
 
         return null;
+    }
+
+    // True when only an object of exactly T is a T: a sealed class (no interface, no array is a component).
+    private static class ExactTypeOf<T>
+    {
+        public static readonly bool IsExact = typeof(T).IsSealed && !typeof(T).IsInterface && !typeof(T).IsArray;
     }
 
     /// <summary>The first live component assignable to <paramref name="type"/>, or null.</summary>
