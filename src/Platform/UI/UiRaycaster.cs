@@ -79,8 +79,9 @@ internal sealed class UiRaycaster
             return false;
         }
 
-        var camera = canvas.EventCamera;
-        if (canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace && camera is null)
+        var root = canvas.RootCanvas;
+        var camera = root.RootEventCamera;
+        if (root.RenderMode == CanvasRenderMode.WorldSpace && camera is null)
         {
             return false;
         }
