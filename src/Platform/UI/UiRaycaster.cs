@@ -301,12 +301,12 @@ internal sealed class UiRaycaster
 
     private void TryHit(Graphic graphic, RectTransform rect)
     {
-        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out var distance))
+        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out var distance, out var forward))
         {
             return;
         }
 
-        if (walkIgnoreReversed && Vector3.Dot(rect.Forward, walkRay.Direction) <= 0f)
+        if (walkIgnoreReversed && Vector3.Dot(forward, walkRay.Direction) <= 0f)
         {
             return;
         }
