@@ -269,9 +269,10 @@ internal sealed class UiRaycaster
     }
 
     // What an object's components may do to a walk: change its scope (a canvas, a group, a mask), or be hit.
+    // Kept by the object's own component list, so a rebuild for a change elsewhere does not read it again.
     private static int KindsOf(SceneObject obj)
     {
-        var stamp = Transform.HierarchyVersion + 1;
+        var stamp = obj.ComponentListVersion + 1;
         if (stamp == 0)
         {
             stamp = 1;
