@@ -4,6 +4,7 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Quarvel.AI.Agents.Derby.Racing;
 using Quarvel.AI.Profiles;
 using Quarvel.Cars.DerbyCar;
@@ -19,12 +20,15 @@ namespace Bench.GameUi;
 /// (its frame step), the minimap drawing the player's car and five opponents, the health markers over the
 /// five opponents (one of them wrecked, one behind the camera), the collision banner waiting, and the car
 /// HUD part, all shown. The cars are held still (kinematic) so the frame is the HUD's. <see cref="Frame"/>
-/// may not allocate once warm.
+/// may not allocate once warm. Two parts of the UI stage on their own: <see cref="HeldFingerHitTest"/>, the
+/// hit test a finger held on the accelerator gets every frame, and <see cref="CanvasPlacement"/>, the canvases
+/// following the screen and their camera (twice a frame).
 /// </summary>
 [MemoryDiagnoser]
 public class HudFrameBenchmarks
 {
     private Host host = null!;
+    private Vector2 accelerator;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +41,7 @@ public class HudFrameBenchmarks
 
         var hud = Manager<HudManager>.Instance!;
         var derby = hud.ActivateHudPart<DerbyHudPart>()!;
-        hud.ActivateHudPart<CarHudPart>();
+        var carHud = hud.ActivateHudPart<CarHudPart>()!;
         var map = derby.Minimap!;
         map.AutodetectLevelSize = false;
         map.LevelSize = new Vector3(1000f, 0f, 1000f);
@@ -66,6 +70,11 @@ public class HudFrameBenchmarks
         {
             Frame();
         }
+
+        if (new UiDriver(host).FindTapProblem(carHud.ButtonPedalAccel!, out accelerator) is { } problem)
+        {
+            throw new InvalidOperationException($"The accelerator cannot be held: {problem}");
+        }
     }
 
     [GlobalCleanup]
@@ -73,6 +82,12 @@ public class HudFrameBenchmarks
 
     [Benchmark]
     public void Frame() => host.StepFrame();
+
+    [Benchmark]
+    public bool HeldFingerHitTest() => EventSystem.Current!.Raycast(accelerator, out _);
+
+    [Benchmark]
+    public void CanvasPlacement() => Canvas.ForceUpdateCanvases();
 
     private static DerbyCar Spawn(DerbyCar template, Vector3 position)
     {

@@ -80,7 +80,12 @@ public sealed class Host : IDisposable
 
     /// <summary>The running host.</summary>
     /// <exception cref="InvalidOperationException">No host has been made, or it was disposed.</exception>
-    public static Host Current => current ?? throw new InvalidOperationException("No host is running: make one with new Host(options) first.");
+    public static Host Current
+    {
+        // Asked all over every frame: the read inlines, the throw stays out of line.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoHost();
+    }
 
     /// <summary>The running host, or null.</summary>
     public static Host? CurrentOrNull => current;
@@ -322,6 +327,9 @@ public sealed class Host : IDisposable
 
     private void ReportPreferenceProblem(PreferenceProblem problem)
         => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Host NoHost() => throw new InvalidOperationException("No host is running: make one with new Host(options) first.");
 
     private DateTime DefaultLocalClock() => new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local).AddSeconds(Clock.RealtimeSinceStartup);
 }

@@ -58,6 +58,14 @@ public sealed class Camera : Behaviour
     private float aspectOverride;
     private bool hasWarnedAboutSettings;
 
+    // The last viewport in pixels, its aspect, and the screen size and normalised rectangle they were made from.
+    private bool hasPixelRect;
+    private Rect pixels;
+    private float pixelsAspect;
+    private int pixelsWidth;
+    private int pixelsHeight;
+    private Rect pixelsFrom;
+
     // The last projection and the raw settings it was made from.
     private bool hasProjection;
     private Matrix4x4 projection;
@@ -209,13 +217,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var width = Hosting.Screen.Width;
-            var height = Hosting.Screen.Height;
-            var x0 = Mathf.Clamp01(rect.X);
-            var y0 = Mathf.Clamp01(rect.Y);
-            var x1 = Mathf.Clamp01(rect.X + rect.Width);
-            var y1 = Mathf.Clamp01(rect.Y + rect.Height);
-            return new Rect(x0 * width, y0 * height, MathF.Max(0f, x1 - x0) * width, MathF.Max(0f, y1 - y0) * height);
+            EnsurePixels();
+            return pixels;
         }
 
         set
@@ -245,8 +248,8 @@ public sealed class Camera : Behaviour
                 return aspectOverride;
             }
 
-            var pixels = PixelRect;
-            return pixels.Width > 0f && pixels.Height > 0f ? pixels.Width / pixels.Height : 1f;
+            EnsurePixels();
+            return pixelsAspect;
         }
 
         set => aspectOverride = value > 0f && float.IsFinite(value) ? value : 0f;
@@ -429,6 +432,38 @@ public sealed class Camera : Behaviour
         hasPoseMatrices = true;
         viewVersion++;
     }
+
+    // Canvases, pickers and every projection ask many times a frame; the viewport in pixels and its aspect only
+    // change with the screen or the normalised rectangle.
+    private void EnsurePixels()
+    {
+        var display = Host.Current.Display;
+        var width = display.Width;
+        var height = display.Height;
+        if (hasPixelRect && width == pixelsWidth && height == pixelsHeight && SameBits(rect, pixelsFrom))
+        {
+            return;
+        }
+
+        var x0 = Mathf.Clamp01(rect.X);
+        var y0 = Mathf.Clamp01(rect.Y);
+        var x1 = Mathf.Clamp01(rect.X + rect.Width);
+        var y1 = Mathf.Clamp01(rect.Y + rect.Height);
+        var made = new Rect(x0 * width, y0 * height, MathF.Max(0f, x1 - x0) * width, MathF.Max(0f, y1 - y0) * height);
+        pixels = made;
+        pixelsAspect = made.Width > 0f && made.Height > 0f ? made.Width / made.Height : 1f;
+        pixelsWidth = width;
+        pixelsHeight = height;
+        pixelsFrom = rect;
+        hasPixelRect = true;
+    }
+
+    // Bit for bit: the same bits in give the same pixels out, a NaN included.
+    private static bool SameBits(Rect a, Rect b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width)
+        && BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
 
     // The values the projections use: authored settings that would make no projection are replaced by
     // workable ones, with one warning per camera.

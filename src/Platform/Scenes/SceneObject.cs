@@ -13,10 +13,13 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// A slot where a system that walks many objects every frame (the UI raycaster) keeps what kinds of
-    /// component this object has, with the <see cref="Transform.HierarchyVersion"/> it was read at plus one
-    /// (0: never read); every change of the component list moves that version on.
+    /// component this object has, with the <see cref="ComponentListVersion"/> it was read at plus one
+    /// (0: never read).
     /// </summary>
     internal uint ComponentKindsStamp;
+
+    /// <summary>Moves on with every change of this object's component list (a component added, removed or its transform replaced).</summary>
+    internal uint ComponentListVersion;
 
     /// <summary>The kinds kept with <see cref="ComponentKindsStamp"/>, as the reading system's own flags.</summary>
     internal int ComponentKinds;
@@ -203,6 +206,7 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         ComponentList.Add(component);
+        ComponentListVersion++;
         Transform.HierarchyVersion++;
     }
 
@@ -220,6 +224,7 @@ public sealed class SceneObject : EngineObject
 
         component.Attach(this);
         ComponentList.Add(component);
+        ComponentListVersion++;
         Transform.HierarchyVersion++;
         if (!IsTemplate && ActiveInHierarchy)
         {
@@ -252,6 +257,7 @@ public sealed class SceneObject : EngineObject
     internal void DetachComponent(Component component)
     {
         ReferenceLists.RemoveSame(ComponentList, component);
+        ComponentListVersion++;
         Transform.HierarchyVersion++;
     }
 
@@ -260,6 +266,23 @@ public sealed class SceneObject : EngineObject
         where T : class
     {
         var list = ComponentList;
+
+        // A sealed type is matched by its exact type: a compare per component instead of a cast check.
+        if (ExactTypeOf<T>.IsExact)
+        {
+            var type = typeof(T);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var component = list[i];
+                if (component.GetType() == type && !component.IsDestroyed)
+                {
+                    return System.Runtime.CompilerServices.Unsafe.As<T>(component);
+                }
+            }
+
+            return null;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is T match && !list[i].IsDestroyed)
@@ -269,6 +292,12 @@ public sealed class SceneObject : EngineObject
         }
 
         return null;
+    }
+
+    // True when only an object of exactly T is a T: a sealed class (no interface, no array is a component).
+    private static class ExactTypeOf<T>
+    {
+        public static readonly bool IsExact = typeof(T).IsSealed && !typeof(T).IsInterface && !typeof(T).IsArray;
     }
 
     /// <summary>The first live component assignable to <paramref name="type"/>, or null.</summary>
@@ -533,6 +562,7 @@ public sealed class SceneObject : EngineObject
         replacement.Attach(this);
         replacement.TakeOver(old);
         ComponentList[0] = replacement;
+        ComponentListVersion++;
         Transform = replacement;
         Transform.HierarchyVersion++;
         old.MarkDestroyed();

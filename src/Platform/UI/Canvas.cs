@@ -159,22 +159,29 @@ public sealed class Canvas : UiBehaviour
     /// a camera, which then behaves as one), the canvas's camera in camera mode, and for world space its
     /// camera or else the main camera.
     /// </summary>
-    public Camera? EventCamera
-    {
-        get
-        {
-            var root = RootCanvas;
-            return root.renderMode switch
-            {
-                CanvasRenderMode.ScreenSpaceCamera => root.WorldCamera,
-                CanvasRenderMode.WorldSpace => root.WorldCamera ?? Camera.Main,
-                _ => null,
-            };
-        }
-    }
+    public Camera? EventCamera => RootCanvas.RootEventCamera;
 
     /// <summary>The screen area of the canvas in pixels: the whole screen, or its event camera's viewport.</summary>
-    public Rect PixelRect => EventCamera is { } camera ? camera.PixelRect : new Rect(0f, 0f, Hosting.Screen.Width, Hosting.Screen.Height);
+    public Rect PixelRect => PixelRectOf(EventCamera);
+
+    /// <summary>The event camera of this canvas taken as a root (its own settings); callers that found the root already ask it here.</summary>
+    internal Camera? RootEventCamera => renderMode switch
+    {
+        CanvasRenderMode.ScreenSpaceCamera => WorldCamera,
+        CanvasRenderMode.WorldSpace => WorldCamera ?? Camera.Main,
+        _ => null,
+    };
+
+    private static Rect PixelRectOf(Camera? camera)
+    {
+        if (camera is not null)
+        {
+            return camera.PixelRect;
+        }
+
+        var display = Host.Current.Display;
+        return new Rect(0f, 0f, display.Width, display.Height);
+    }
 
     /// <summary>Brings every canvas's screen area, scale and layout up to date at once (otherwise done each frame).</summary>
     public static void ForceUpdateCanvases() => UiSystem.Current.ForceUpdate();
@@ -234,14 +241,15 @@ public sealed class Canvas : UiBehaviour
             return;
         }
 
+        // A root: its own settings give the camera and the screen area, without finding the root again.
+        var area = PixelRectOf(RootEventCamera);
         if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
         {
-            scaler.Apply(this);
+            scaler.Apply(this, area.Size);
         }
 
         var scale = EffectiveScaleFactor;
         var camera = renderMode == CanvasRenderMode.ScreenSpaceCamera ? WorldCamera : null;
-        var area = PixelRect;
         var size = area.Height > 0f && area.Width > 0f ? area.Size / scale : Vector2.Zero;
         Vector3 position;
         Quaternion rotation;

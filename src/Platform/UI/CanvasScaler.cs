@@ -143,11 +143,10 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
-    /// <summary>Writes this scaler's scale factor into <paramref name="canvas"/>.</summary>
-    internal void Apply(Canvas canvas)
+    /// <summary>Writes this scaler's scale factor into <paramref name="canvas"/>, whose screen area is <paramref name="size"/> pixels.</summary>
+    internal void Apply(Canvas canvas, Vector2 size)
     {
         // The blend's logarithms and power are worked out again only when the screen or a setting moved.
-        var size = canvas.PixelRect.Size;
         if (!hasComputed || computedSize != size || computedMode != uiScaleMode || computedScaleFactor != scaleFactor
             || computedReference != referenceResolution || computedMatchMode != screenMatchMode || computedMatch != matchWidthOrHeight)
         {

@@ -58,8 +58,14 @@ public static class RectTransformUtility
 
     /// <summary>The ray's meeting point with the rectangle's plane and its distance along the ray.</summary>
     internal static bool TryIntersect(RectTransform rect, Ray ray, bool requireInFront, out Vector3 point, out float distance)
+        => TryIntersect(rect, ray, requireInFront, out point, out distance, out _);
+
+    /// <summary>As above, also giving the plane's normal (the rectangle's forward axis) to a caller that tests it too.</summary>
+    /// <remarks>Inlined: the raycaster calls it for every graphic of a held finger's walk.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool TryIntersect(RectTransform rect, Ray ray, bool requireInFront, out Vector3 point, out float distance, out Vector3 normal)
     {
-        var normal = rect.Forward;
+        normal = rect.Forward;
         var denominator = Vector3.Dot(normal, ray.Direction);
         if (MathF.Abs(denominator) < 1e-8f)
         {

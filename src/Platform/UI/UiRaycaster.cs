@@ -79,8 +79,9 @@ internal sealed class UiRaycaster
             return false;
         }
 
-        var camera = canvas.EventCamera;
-        if (canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace && camera is null)
+        var root = canvas.RootCanvas;
+        var camera = root.RootEventCamera;
+        if (root.RenderMode == CanvasRenderMode.WorldSpace && camera is null)
         {
             return false;
         }
@@ -268,9 +269,10 @@ internal sealed class UiRaycaster
     }
 
     // What an object's components may do to a walk: change its scope (a canvas, a group, a mask), or be hit.
+    // Kept by the object's own component list, so a rebuild for a change elsewhere does not read it again.
     private static int KindsOf(SceneObject obj)
     {
-        var stamp = Transform.HierarchyVersion + 1;
+        var stamp = obj.ComponentListVersion + 1;
         if (stamp == 0)
         {
             stamp = 1;
@@ -300,12 +302,12 @@ internal sealed class UiRaycaster
 
     private void TryHit(Graphic graphic, RectTransform rect)
     {
-        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out var distance))
+        if (!RectTransformUtility.TryIntersect(rect, walkRay, walkCamera is not null, out var world, out var distance, out var forward))
         {
             return;
         }
 
-        if (walkIgnoreReversed && Vector3.Dot(rect.Forward, walkRay.Direction) <= 0f)
+        if (walkIgnoreReversed && Vector3.Dot(forward, walkRay.Direction) <= 0f)
         {
             return;
         }

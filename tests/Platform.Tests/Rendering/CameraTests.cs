@@ -145,9 +145,17 @@ public sealed class CameraTests : HostTestBase
     public void TheViewportFollowsTheScreenSize()
     {
         var camera = MakeCamera(rect: new Rect(0f, 0f, 0.5f, 1f));
+        Assert.Equal(new Rect(0f, 0f, 960f, 1080f), camera.PixelRect);
         Screen.SetResolution(1080, 2400);
         Assert.Equal(new Rect(0f, 0f, 540f, 2400f), camera.PixelRect);
         Assert.Equal(540f / 2400f, camera.Aspect, 5);
+
+        // Asked, then changed through the viewport in either form: the pixels follow at once.
+        camera.Rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        Assert.Equal(new Rect(540f, 0f, 540f, 1200f), camera.PixelRect);
+        camera.PixelRect = new Rect(0f, 1200f, 1080f, 1200f);
+        Assert.Equal(new Rect(0f, 1200f, 1080f, 1200f), camera.PixelRect);
+        Assert.Equal(1080f / 1200f, camera.Aspect, 5);
     }
 
     public static TheoryData<string> ChangesAfterUse() => new()
