@@ -9,7 +9,7 @@ namespace Platform.Scenes;
 /// </summary>
 public class Transform : Component
 {
-    private static uint poseEpoch;
+    private static ulong poseEpoch;
 
     private readonly List<Transform> children = new(0);
     private Transform? parent;
@@ -18,6 +18,12 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool isWorldDirty = true;
+
+    // Whether a child may have been made clean since this transform was last marked dirty.
+    private bool mayHaveCleanChild;
+
+    // When this transform's own local pose or parent last changed (an epoch).
+    private ulong ownChangeEpoch;
     private bool isMatrixDirty = true;
     private bool isInverseDirty = true;
     private Vector3 worldPosition;
@@ -34,8 +40,24 @@ public class Transform : Component
     /// <summary>Incremented whenever this transform's own local pose or its parent changes.</summary>
     internal uint LocalVersion;
 
-    /// <summary>Set from a global counter whenever the world pose of this transform may have changed (its own change or an ancestor's).</summary>
-    internal uint WorldChangeStamp;
+    /// <summary>Moves on whenever the world pose of this transform may have changed (its own change or an ancestor's).</summary>
+    internal uint WorldChangeStamp
+    {
+        get
+        {
+            // The latest own change along the chain: a move above is not written into every transform below.
+            var latest = ownChangeEpoch;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                if (t.ownChangeEpoch > latest)
+                {
+                    latest = t.ownChangeEpoch;
+                }
+            }
+
+            return (uint)latest;
+        }
+    }
 
     /// <summary>Set by the physics on the transforms its colliders' poses hang on; a local change of one counts in <see cref="WatchedPoseVersion"/>.</summary>
     internal bool IsPoseWatched;
@@ -602,6 +624,13 @@ public class Transform : Component
         old.parent = null;
         HierarchyVersion++;
         OnLocalChanged();
+
+        // This transform starts dirty, so its own change would stop short of the children worked out on the old one.
+        foreach (var child in children)
+        {
+            child.MarkSubtreeDirty();
+        }
+
         OnTookOver();
     }
 
@@ -629,26 +658,31 @@ public class Transform : Component
             WatchedPoseVersion++;
         }
 
-        MarkWorldDirty();
+        ownChangeEpoch = ++poseEpoch;
+        MarkSubtreeDirty();
         OnLocalPoseChanged();
     }
 
-    private void MarkWorldDirty()
+    private void MarkSubtreeDirty()
     {
-        WorldChangeStamp = ++poseEpoch;
         if (isWorldDirty)
         {
-            // Descendants of a dirty transform are dirty already; their stamps were set when they became so.
+            // Descendants of a dirty transform are dirty already: only a read makes one clean, and it cleans the parent first.
             return;
         }
 
         isWorldDirty = true;
         isInverseDirty = true;
+        if (!mayHaveCleanChild)
+        {
+            // A car body moves each physics step while most of its tree is never read between two moves.
+            return;
+        }
 
-        // A moved car body walks its whole tree each physics step; the walk only reads the list.
+        mayHaveCleanChild = false;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            child.MarkWorldDirty();
+            child.MarkSubtreeDirty();
         }
     }
 
@@ -671,6 +705,7 @@ public class Transform : Component
         else
         {
             parent.EnsureMatrix();
+            parent.mayHaveCleanChild = true;
             worldPosition = parent.localToWorld.MultiplyPoint3x4(localPosition);
             worldRotation = (parent.worldRotation * localRotation).Normalized;
             lossyScale = Vector3.Scale(parent.lossyScale, localScale);

@@ -99,6 +99,26 @@ public sealed class TransformTests : HostTestBase
         }
     }
 
+    [Fact]
+    public void ChildrenFollowATransformThatReplacedTheirParentsOne()
+    {
+        var parent = new SceneObject("Panel").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        var child = new SceneObject("Label", parent).Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+        var grandchild = new SceneObject("Glyph", child).Transform;
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(1, 3, 4), grandchild.Position);
+
+        // The new transform is moved before anything reads it: the poses cached below must still go.
+        var replaced = parent.SceneObject.AddComponent<Platform.UI.RectTransform>();
+        replaced.LocalPosition = new Vector3(-5, 0, 0);
+        Near(new Vector3(-5, 1, 0), child.Position);
+        Near(new Vector3(-5, 1, 1), grandchild.Position);
+        replaced.LocalRotation = Quaternion.Euler(0, 90, 0);
+        Near(new Vector3(-4, 1, 0), grandchild.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
