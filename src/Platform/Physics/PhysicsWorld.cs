@@ -407,6 +407,7 @@ public sealed class PhysicsWorld
         collider.Attached = null;
         ForgetPoseKey(collider);
         collider.IsShapeDirty = true;
+        collider.HasDefaultMaterialSynced = false;
         if (collider is WheelCollider wheel)
         {
             wheel.WheelIndex = Core.CreateWheel(PhysicsCore.WorldBody, collider.ShapeIndex, wheel);
@@ -618,12 +619,28 @@ public sealed class PhysicsWorld
         // Between steps nothing a query reads of the colliders changed unless a pose, layer or shape did.
         var layerVersion = SceneObject.LayerVersion;
         var shapeVersion = Collider.ShapeVersion;
-        if (full || !posesSettled || areCollidersDirty || layerVersion != syncedLayerVersion || shapeVersion != syncedShapeVersion)
+        var collidersSettled = posesSettled && !areCollidersDirty && layerVersion == syncedLayerVersion && shapeVersion == syncedShapeVersion;
+        if (!collidersSettled)
         {
             areCollidersDirty = false;
             foreach (var collider in colliders)
             {
                 SyncCollider(collider, full, posesSettled, chainsChanged);
+            }
+        }
+        else if (full)
+        {
+            // Nothing placed, layered or shaped anew: of a step's sync only the wheels' inputs and the materials remain.
+            foreach (var collider in colliders)
+            {
+                if (collider.Material is not null || !collider.HasDefaultMaterialSynced)
+                {
+                    SyncCollider(collider, full, posesSettled, chainsChanged);
+                }
+                else if (collider is WheelCollider wheel)
+                {
+                    PushWheelInputs(wheel);
+                }
             }
         }
 
@@ -665,6 +682,7 @@ public sealed class PhysicsWorld
             shape.Bounciness = material?.Bounciness ?? 0f;
             shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
             shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+            collider.HasDefaultMaterialSynced = material is null;
         }
 
         var layer = collider.SceneObject.Layer & 31;
@@ -724,17 +742,27 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (full && collider is WheelCollider wheel && wheel.WheelIndex >= 0)
+        if (full && collider is WheelCollider wheel)
         {
-            ref var w = ref Core.Wheels[wheel.WheelIndex];
-            var steer = w.SteerAngle;
-            wheel.Push(ref w);
+            PushWheelInputs(wheel);
+        }
+    }
 
-            // Driving or steering a parked car wakes it.
-            if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
-            {
-                Core.Wake(w.Body);
-            }
+    private void PushWheelInputs(WheelCollider wheel)
+    {
+        if (wheel.WheelIndex < 0)
+        {
+            return;
+        }
+
+        ref var w = ref Core.Wheels[wheel.WheelIndex];
+        var steer = w.SteerAngle;
+        wheel.Push(ref w);
+
+        // Driving or steering a parked car wakes it.
+        if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
+        {
+            Core.Wake(w.Body);
         }
     }
 

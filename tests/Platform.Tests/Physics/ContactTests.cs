@@ -69,6 +69,42 @@ public sealed class ContactTests : PhysicsTestBase
         }
     }
 
+    [Fact]
+    public void AMaterialSetChangedOrTakenAwayOnASettledWorldTakesEffectAtTheNextStep()
+    {
+        // tan 25° = 0.466: the default 0.6 holds the block, 0.3 lets it slide.
+        var rotation = Quaternion.AngleAxis(25f, Vector3.Forward);
+        var slope = StaticBox("Slope", Vector3.Zero, new Vector3(40f, 1f, 10f), rotation).GetComponent<BoxCollider>()!;
+        var up = rotation * Vector3.Up;
+        var block = DynamicBox("Block", up, Vector3.One, mass: 4f, rotation: rotation);
+        var blockCollider = block.SceneObject.GetComponent<BoxCollider>()!;
+        var surface = new PhysicsMaterial { StaticFriction = 0.3f, DynamicFriction = 0.3f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        Steps(20);
+
+        var phases = new (string What, Action Change, bool Slides)[]
+        {
+            ("default surface", () => { }, false),
+            ("slippery material set", () => { slope.Material = surface; blockCollider.Material = surface; }, true),
+            ("material made grippy in place", () => { surface.StaticFriction = 0.9f; surface.DynamicFriction = 0.9f; }, false),
+            ("material made slippery in place", () => { surface.StaticFriction = 0.3f; surface.DynamicFriction = 0.3f; }, true),
+            ("materials taken away", () => { slope.Material = null; blockCollider.Material = null; }, false),
+        };
+
+        foreach (var (what, change, slides) in phases)
+        {
+            change();
+            block.WakeUp();
+
+            // Sliding it speeds up (1.5 m/s² at 0.3); held it rests or slows down, from what the last phase left.
+            Steps(10);
+            var before = block.Velocity.Magnitude;
+            Steps(20);
+            var after = block.Velocity.Magnitude;
+            var held = after < 0.01f || after < before - 0.2f;
+            Assert.True(slides ? after > before + 0.2f : held, $"{what}: the speed went from {before} to {after} m/s in 20 steps");
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0.1f)]
     [InlineData(0.5f, 2.3f, 2.7f)]
