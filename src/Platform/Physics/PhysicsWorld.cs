@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private int collisionsUsed;
     private bool isAttachmentDirty = true;
     private uint hierarchyVersion = uint.MaxValue;
+    private uint parentVersion = uint.MaxValue;
     private long syncedFrame = -1;
 
     // The watched transforms' version at the last sync: while it holds, no collider's pose key can have moved.
@@ -353,6 +354,7 @@ public sealed class PhysicsWorld
         }
 
         body.World = this;
+        body.Transform.HoldsPhysics = true;
         body.BodyIndex = Core.CreateBody(body.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, body.Transform.Position, body.Transform.Rotation, body);
         body.PoseStamp = body.Transform.WorldChangeStamp;
         body.IsMassDirty = true;
@@ -403,6 +405,7 @@ public sealed class PhysicsWorld
         }
 
         collider.World = this;
+        collider.Transform.HoldsPhysics = true;
         collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
         collider.Attached = null;
         ForgetPoseKey(collider);
@@ -498,6 +501,15 @@ public sealed class PhysicsWorld
         }
 
         hierarchyVersion = Transform.HierarchyVersion;
+
+        // Bodies and colliders joining or leaving the world set the flag; of the rest of the hierarchy's
+        // changes (effects spawned, components added) only a new parent can move a collider to another body.
+        if (!isAttachmentDirty && parentVersion == Transform.ParentVersion)
+        {
+            return;
+        }
+
+        parentVersion = Transform.ParentVersion;
         isAttachmentDirty = false;
         areChainsStale = true;
         SortBodiesParentsFirst();

@@ -37,6 +37,15 @@ public class Transform : Component
     /// <summary>Incremented on every re-parenting, activation change, and component add or remove anywhere.</summary>
     internal static uint HierarchyVersion;
 
+    /// <summary>
+    /// Incremented on every re-parenting that can change what the physics sees: all but those of a leaf
+    /// without <see cref="HoldsPhysics"/> (a pooled effect, a new object not yet given components).
+    /// </summary>
+    internal static uint ParentVersion;
+
+    /// <summary>Set by the physics on the transform of every object that has had a body or collider in a world.</summary>
+    internal bool HoldsPhysics;
+
     /// <summary>Incremented whenever this transform's own local pose or its parent changes.</summary>
     internal uint LocalVersion;
 
@@ -551,6 +560,11 @@ public class Transform : Component
         }
 
         HierarchyVersion++;
+        if (HoldsPhysics || children.Count > 0)
+        {
+            ParentVersion++;
+        }
+
         OnLocalChanged();
         OnParentChanged(worldPositionStays);
     }
@@ -607,6 +621,7 @@ public class Transform : Component
         localPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
+        HoldsPhysics = old.HoldsPhysics;
         parent = old.parent;
         children.AddRange(old.children);
         foreach (var child in children)
@@ -623,6 +638,7 @@ public class Transform : Component
         old.children.Clear();
         old.parent = null;
         HierarchyVersion++;
+        ParentVersion++;
         OnLocalChanged();
 
         // This transform starts dirty, so its own change would stop short of the children worked out on the old one.

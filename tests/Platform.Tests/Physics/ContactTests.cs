@@ -204,6 +204,42 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void APartFollowsTheNearestBodyAboveItThroughEveryChangeOfTheTreeBetweenSteps()
+    {
+        Floor();
+        var car = DynamicBox("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), mass: 100f);
+        var frame = new SceneObject("Frame", car.Transform);
+        var door = new SceneObject("Door", frame.Transform);
+        door.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
+        var doorCollider = door.AddComponent<BoxCollider>();
+        doorCollider.Size = new Vector3(0.2f, 0.8f, 1f);
+        var trailer = DynamicBox("Trailer", new Vector3(0f, 0.5f, 8f), new Vector3(2f, 1f, 3f), mass: 50f);
+        Rigidbody? frameBody = null;
+
+        // Each change comes after a settled step, so an attachment left from before it would show.
+        var changes = new (string What, Action Change, Func<Rigidbody?> Expected)[]
+        {
+            ("nothing", () => { }, () => car),
+            ("an unrelated object made under the car", () => new SceneObject("Dent", car.Transform), () => car),
+            ("an empty object moved to the trailer", () => car.Transform.Find("Dent")!.SetParent(trailer.Transform), () => car),
+            ("a body added between", () => frameBody = frame.AddComponent<Rigidbody>(), () => frameBody),
+            ("the body between destroyed", () => EngineObject.DestroyImmediate(frameBody!), () => car),
+            ("the frame moved to the trailer", () => frame.Transform.SetParent(trailer.Transform), () => trailer),
+            ("the trailer switched off", () => trailer.SceneObject.SetActive(false), () => null),
+            ("the trailer switched on", () => trailer.SceneObject.SetActive(true), () => trailer),
+            ("the door moved onto the car itself", () => door.Transform.SetParent(car.Transform), () => car),
+        };
+
+        foreach (var (what, change, expected) in changes)
+        {
+            Steps(1);
+            change();
+            Steps(1);
+            Assert.True(ReferenceEquals(expected(), doorCollider.AttachedRigidbody), $"after {what}: attached to {doorCollider.AttachedRigidbody?.SceneObject.Name ?? "nothing"}");
+        }
+    }
+
+    [Fact]
     public void IgnoredLayersPassThroughEachOther()
     {
         World.IgnoreLayerCollision(8, 9);
