@@ -1,5 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
+using Platform.Physics.Simulation;
 
 namespace Platform.Scenes;
 
@@ -256,17 +257,19 @@ public class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         EnsureFinite(position, nameof(position));
+        var q = QuaternionLanes.Load(rotation);
         if (parent is null)
         {
             localPosition = position;
-            localRotation = rotation.Normalized;
         }
         else
         {
             localPosition = parent.InverseTransformPoint(position);
-            localRotation = (Quaternion.Inverse(parent.Rotation) * rotation).Normalized;
+            q = QuaternionLanes.Multiply(QuaternionLanes.Inverse(QuaternionLanes.Load(parent.Rotation)), q);
         }
 
+        // Each physics step sets every moving body's pose and every wheel's: the operators' bits, in lanes.
+        localRotation = QuaternionLanes.Store(QuaternionLanes.Normalized(q));
         OnLocalChanged();
     }
 
