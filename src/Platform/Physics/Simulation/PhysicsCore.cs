@@ -1784,9 +1784,9 @@ internal sealed class PhysicsCore
 
         // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
         var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
-        // Both at once: the C library's sincosf gives sinf's and cosf's very bits.
-        var (s, c) = MathF.SinCos(0.5f * angle);
-        var delta = (axis * Vector128.Create(s)).WithElement(3, c);
+        var half = 0.5f * angle;
+        var s = MathF.Sin(half);
+        var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
         return QuaternionLanes.Store(QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, QuaternionLanes.Load(q))));
     }
 
