@@ -19,12 +19,6 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool isWorldDirty = true;
-
-    // Whether a child may have been made clean since this transform was last marked dirty.
-    private bool mayHaveCleanChild;
-
-    // When this transform's own local pose or parent last changed (an epoch).
-    private ulong ownChangeEpoch;
     private bool isMatrixDirty = true;
     private bool isInverseDirty = true;
     private Vector3 worldPosition;
@@ -34,6 +28,12 @@ public class Transform : Component
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private bool isWorldEulerDirty = true;
     private Vector3 worldEuler;
+
+    // Whether a child may have been made clean since this transform was last marked dirty.
+    private bool mayHaveCleanChild;
+
+    // When this transform's own local pose or parent last changed (an epoch).
+    private ulong ownChangeEpoch;
 
     /// <summary>Incremented on every re-parenting, activation change, and component add or remove anywhere.</summary>
     internal static uint HierarchyVersion;
