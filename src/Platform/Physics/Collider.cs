@@ -21,6 +21,9 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Attached;
     internal uint PoseKey = uint.MaxValue;
 
+    /// <summary>Whether the last step's sync gave the shape the default surface (no material then).</summary>
+    internal bool HasDefaultMaterialSynced;
+
     /// <summary>Counts every collider's shape made dirty, so a query's sync can tell that none was.</summary>
     internal static uint ShapeVersion;
 

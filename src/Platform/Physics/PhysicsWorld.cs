@@ -36,6 +36,7 @@ public sealed class PhysicsWorld
     private int collisionsUsed;
     private bool isAttachmentDirty = true;
     private uint hierarchyVersion = uint.MaxValue;
+    private uint parentVersion = uint.MaxValue;
     private long syncedFrame = -1;
 
     // The watched transforms' version at the last sync: while it holds, no collider's pose key can have moved.
@@ -353,6 +354,7 @@ public sealed class PhysicsWorld
         }
 
         body.World = this;
+        body.Transform.HoldsPhysics = true;
         body.BodyIndex = Core.CreateBody(body.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, body.Transform.Position, body.Transform.Rotation, body);
         body.PoseStamp = body.Transform.WorldChangeStamp;
         body.IsMassDirty = true;
@@ -403,10 +405,12 @@ public sealed class PhysicsWorld
         }
 
         collider.World = this;
+        collider.Transform.HoldsPhysics = true;
         collider.ShapeIndex = Core.CreateShape(collider.Kind, PhysicsCore.WorldBody, collider);
         collider.Attached = null;
         ForgetPoseKey(collider);
         collider.IsShapeDirty = true;
+        collider.HasDefaultMaterialSynced = false;
         if (collider is WheelCollider wheel)
         {
             wheel.WheelIndex = Core.CreateWheel(PhysicsCore.WorldBody, collider.ShapeIndex, wheel);
@@ -497,6 +501,15 @@ public sealed class PhysicsWorld
         }
 
         hierarchyVersion = Transform.HierarchyVersion;
+
+        // Bodies and colliders joining or leaving the world set the flag; of the rest of the hierarchy's
+        // changes (effects spawned, components added) only a new parent can move a collider to another body.
+        if (!isAttachmentDirty && parentVersion == Transform.ParentVersion)
+        {
+            return;
+        }
+
+        parentVersion = Transform.ParentVersion;
         isAttachmentDirty = false;
         areChainsStale = true;
         SortBodiesParentsFirst();
@@ -618,12 +631,28 @@ public sealed class PhysicsWorld
         // Between steps nothing a query reads of the colliders changed unless a pose, layer or shape did.
         var layerVersion = SceneObject.LayerVersion;
         var shapeVersion = Collider.ShapeVersion;
-        if (full || !posesSettled || areCollidersDirty || layerVersion != syncedLayerVersion || shapeVersion != syncedShapeVersion)
+        var collidersSettled = posesSettled && !areCollidersDirty && layerVersion == syncedLayerVersion && shapeVersion == syncedShapeVersion;
+        if (!collidersSettled)
         {
             areCollidersDirty = false;
             foreach (var collider in colliders)
             {
                 SyncCollider(collider, full, posesSettled, chainsChanged);
+            }
+        }
+        else if (full)
+        {
+            // Nothing placed, layered or shaped anew: of a step's sync only the wheels' inputs and the materials remain.
+            foreach (var collider in colliders)
+            {
+                if (collider.Material is not null || !collider.HasDefaultMaterialSynced)
+                {
+                    SyncCollider(collider, full, posesSettled, chainsChanged);
+                }
+                else if (collider is WheelCollider wheel)
+                {
+                    PushWheelInputs(wheel);
+                }
             }
         }
 
@@ -665,6 +694,7 @@ public sealed class PhysicsWorld
             shape.Bounciness = material?.Bounciness ?? 0f;
             shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
             shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+            collider.HasDefaultMaterialSynced = material is null;
         }
 
         var layer = collider.SceneObject.Layer & 31;
@@ -724,17 +754,27 @@ public sealed class PhysicsWorld
             }
         }
 
-        if (full && collider is WheelCollider wheel && wheel.WheelIndex >= 0)
+        if (full && collider is WheelCollider wheel)
         {
-            ref var w = ref Core.Wheels[wheel.WheelIndex];
-            var steer = w.SteerAngle;
-            wheel.Push(ref w);
+            PushWheelInputs(wheel);
+        }
+    }
 
-            // Driving or steering a parked car wakes it.
-            if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
-            {
-                Core.Wake(w.Body);
-            }
+    private void PushWheelInputs(WheelCollider wheel)
+    {
+        if (wheel.WheelIndex < 0)
+        {
+            return;
+        }
+
+        ref var w = ref Core.Wheels[wheel.WheelIndex];
+        var steer = w.SteerAngle;
+        wheel.Push(ref w);
+
+        // Driving or steering a parked car wakes it.
+        if (w.Body > 0 && (w.MotorTorque != 0f || w.SteerAngle != steer))
+        {
+            Core.Wake(w.Body);
         }
     }
 

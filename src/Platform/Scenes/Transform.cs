@@ -1,5 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
+using Platform.Physics.Simulation;
 
 namespace Platform.Scenes;
 
@@ -9,7 +10,7 @@ namespace Platform.Scenes;
 /// </summary>
 public class Transform : Component
 {
-    private static uint poseEpoch;
+    private static ulong poseEpoch;
 
     private readonly List<Transform> children = new(0);
     private Transform? parent;
@@ -28,14 +29,45 @@ public class Transform : Component
     private bool isWorldEulerDirty = true;
     private Vector3 worldEuler;
 
+    // Whether a child may have been made clean since this transform was last marked dirty.
+    private bool mayHaveCleanChild;
+
+    // When this transform's own local pose or parent last changed (an epoch).
+    private ulong ownChangeEpoch;
+
     /// <summary>Incremented on every re-parenting, activation change, and component add or remove anywhere.</summary>
     internal static uint HierarchyVersion;
+
+    /// <summary>
+    /// Incremented on every re-parenting that can change what the physics sees: all but those of a leaf
+    /// without <see cref="HoldsPhysics"/> (a pooled effect, a new object not yet given components).
+    /// </summary>
+    internal static uint ParentVersion;
+
+    /// <summary>Set by the physics on the transform of every object that has had a body or collider in a world.</summary>
+    internal bool HoldsPhysics;
 
     /// <summary>Incremented whenever this transform's own local pose or its parent changes.</summary>
     internal uint LocalVersion;
 
-    /// <summary>Set from a global counter whenever the world pose of this transform may have changed (its own change or an ancestor's).</summary>
-    internal uint WorldChangeStamp;
+    /// <summary>Moves on whenever the world pose of this transform may have changed (its own change or an ancestor's).</summary>
+    internal uint WorldChangeStamp
+    {
+        get
+        {
+            // The latest own change along the chain: a move above is not written into every transform below.
+            var latest = ownChangeEpoch;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                if (t.ownChangeEpoch > latest)
+                {
+                    latest = t.ownChangeEpoch;
+                }
+            }
+
+            return (uint)latest;
+        }
+    }
 
     /// <summary>Set by the physics on the transforms its colliders' poses hang on; a local change of one counts in <see cref="WatchedPoseVersion"/>.</summary>
     internal bool IsPoseWatched;
@@ -225,17 +257,19 @@ public class Transform : Component
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         EnsureFinite(position, nameof(position));
+        var q = QuaternionLanes.Load(rotation);
         if (parent is null)
         {
             localPosition = position;
-            localRotation = rotation.Normalized;
         }
         else
         {
             localPosition = parent.InverseTransformPoint(position);
-            localRotation = (Quaternion.Inverse(parent.Rotation) * rotation).Normalized;
+            q = QuaternionLanes.Multiply(QuaternionLanes.Inverse(QuaternionLanes.Load(parent.Rotation)), q);
         }
 
+        // Each physics step sets every moving body's pose and every wheel's: the operators' bits, in lanes.
+        localRotation = QuaternionLanes.Store(QuaternionLanes.Normalized(q));
         OnLocalChanged();
     }
 
@@ -529,6 +563,11 @@ public class Transform : Component
         }
 
         HierarchyVersion++;
+        if (HoldsPhysics || children.Count > 0)
+        {
+            ParentVersion++;
+        }
+
         OnLocalChanged();
         OnParentChanged(worldPositionStays);
     }
@@ -585,6 +624,7 @@ public class Transform : Component
         localPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
+        HoldsPhysics = old.HoldsPhysics;
         parent = old.parent;
         children.AddRange(old.children);
         foreach (var child in children)
@@ -601,7 +641,15 @@ public class Transform : Component
         old.children.Clear();
         old.parent = null;
         HierarchyVersion++;
+        ParentVersion++;
         OnLocalChanged();
+
+        // This transform starts dirty, so its own change would stop short of the children worked out on the old one.
+        foreach (var child in children)
+        {
+            child.MarkSubtreeDirty();
+        }
+
         OnTookOver();
     }
 
@@ -629,26 +677,31 @@ public class Transform : Component
             WatchedPoseVersion++;
         }
 
-        MarkWorldDirty();
+        ownChangeEpoch = ++poseEpoch;
+        MarkSubtreeDirty();
         OnLocalPoseChanged();
     }
 
-    private void MarkWorldDirty()
+    private void MarkSubtreeDirty()
     {
-        WorldChangeStamp = ++poseEpoch;
         if (isWorldDirty)
         {
-            // Descendants of a dirty transform are dirty already; their stamps were set when they became so.
+            // Descendants of a dirty transform are dirty already: only a read makes one clean, and it cleans the parent first.
             return;
         }
 
         isWorldDirty = true;
         isInverseDirty = true;
+        if (!mayHaveCleanChild)
+        {
+            // A car body moves each physics step while most of its tree is never read between two moves.
+            return;
+        }
 
-        // A moved car body walks its whole tree each physics step; the walk only reads the list.
+        mayHaveCleanChild = false;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            child.MarkWorldDirty();
+            child.MarkSubtreeDirty();
         }
     }
 
@@ -671,6 +724,7 @@ public class Transform : Component
         else
         {
             parent.EnsureMatrix();
+            parent.mayHaveCleanChild = true;
             worldPosition = parent.localToWorld.MultiplyPoint3x4(localPosition);
             worldRotation = (parent.worldRotation * localRotation).Normalized;
             lossyScale = Vector3.Scale(parent.lossyScale, localScale);

@@ -69,6 +69,42 @@ public sealed class ContactTests : PhysicsTestBase
         }
     }
 
+    [Fact]
+    public void AMaterialSetChangedOrTakenAwayOnASettledWorldTakesEffectAtTheNextStep()
+    {
+        // tan 25° = 0.466: the default 0.6 holds the block, 0.3 lets it slide.
+        var rotation = Quaternion.AngleAxis(25f, Vector3.Forward);
+        var slope = StaticBox("Slope", Vector3.Zero, new Vector3(40f, 1f, 10f), rotation).GetComponent<BoxCollider>()!;
+        var up = rotation * Vector3.Up;
+        var block = DynamicBox("Block", up, Vector3.One, mass: 4f, rotation: rotation);
+        var blockCollider = block.SceneObject.GetComponent<BoxCollider>()!;
+        var surface = new PhysicsMaterial { StaticFriction = 0.3f, DynamicFriction = 0.3f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        Steps(20);
+
+        var phases = new (string What, Action Change, bool Slides)[]
+        {
+            ("default surface", () => { }, false),
+            ("slippery material set", () => { slope.Material = surface; blockCollider.Material = surface; }, true),
+            ("material made grippy in place", () => { surface.StaticFriction = 0.9f; surface.DynamicFriction = 0.9f; }, false),
+            ("material made slippery in place", () => { surface.StaticFriction = 0.3f; surface.DynamicFriction = 0.3f; }, true),
+            ("materials taken away", () => { slope.Material = null; blockCollider.Material = null; }, false),
+        };
+
+        foreach (var (what, change, slides) in phases)
+        {
+            change();
+            block.WakeUp();
+
+            // Sliding it speeds up (1.5 m/s² at 0.3); held it rests or slows down, from what the last phase left.
+            Steps(10);
+            var before = block.Velocity.Magnitude;
+            Steps(20);
+            var after = block.Velocity.Magnitude;
+            var held = after < 0.01f || after < before - 0.2f;
+            Assert.True(slides ? after > before + 0.2f : held, $"{what}: the speed went from {before} to {after} m/s in 20 steps");
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0.1f)]
     [InlineData(0.5f, 2.3f, 2.7f)]
@@ -165,6 +201,42 @@ public sealed class ContactTests : PhysicsTestBase
         door.Transform.SetParent(car.Transform);
         EngineObject.DestroyImmediate(doorBody);
         Assert.Same(car, doorCollider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void APartFollowsTheNearestBodyAboveItThroughEveryChangeOfTheTreeBetweenSteps()
+    {
+        Floor();
+        var car = DynamicBox("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), mass: 100f);
+        var frame = new SceneObject("Frame", car.Transform);
+        var door = new SceneObject("Door", frame.Transform);
+        door.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
+        var doorCollider = door.AddComponent<BoxCollider>();
+        doorCollider.Size = new Vector3(0.2f, 0.8f, 1f);
+        var trailer = DynamicBox("Trailer", new Vector3(0f, 0.5f, 8f), new Vector3(2f, 1f, 3f), mass: 50f);
+        Rigidbody? frameBody = null;
+
+        // Each change comes after a settled step, so an attachment left from before it would show.
+        var changes = new (string What, Action Change, Func<Rigidbody?> Expected)[]
+        {
+            ("nothing", () => { }, () => car),
+            ("an unrelated object made under the car", () => new SceneObject("Dent", car.Transform), () => car),
+            ("an empty object moved to the trailer", () => car.Transform.Find("Dent")!.SetParent(trailer.Transform), () => car),
+            ("a body added between", () => frameBody = frame.AddComponent<Rigidbody>(), () => frameBody),
+            ("the body between destroyed", () => EngineObject.DestroyImmediate(frameBody!), () => car),
+            ("the frame moved to the trailer", () => frame.Transform.SetParent(trailer.Transform), () => trailer),
+            ("the trailer switched off", () => trailer.SceneObject.SetActive(false), () => null),
+            ("the trailer switched on", () => trailer.SceneObject.SetActive(true), () => trailer),
+            ("the door moved onto the car itself", () => door.Transform.SetParent(car.Transform), () => car),
+        };
+
+        foreach (var (what, change, expected) in changes)
+        {
+            Steps(1);
+            change();
+            Steps(1);
+            Assert.True(ReferenceEquals(expected(), doorCollider.AttachedRigidbody), $"after {what}: attached to {doorCollider.AttachedRigidbody?.SceneObject.Name ?? "nothing"}");
+        }
     }
 
     [Fact]

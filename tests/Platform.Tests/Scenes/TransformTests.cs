@@ -99,6 +99,61 @@ public sealed class TransformTests : HostTestBase
         }
     }
 
+    [Fact]
+    public void APoseSetInTheWorldKeepsTheRotationOperatorsBits()
+    {
+        // Bodies and wheels are set in the world every step, and everything after reads what was kept.
+        var parent = new SceneObject("Car").Transform;
+        var child = new SceneObject("Wheel", parent).Transform;
+        var random = new Random(5);
+        var cases = new List<(Quaternion Parent, Quaternion Set)>
+        {
+            (Quaternion.Identity, new Quaternion(0f, 0f, 0f, 0f)),
+            (Quaternion.Euler(0f, 90f, 0f), new Quaternion(float.NaN, 0f, 0f, 1f)),
+            (Quaternion.Euler(-3f, 250f, 11f), new Quaternion(-0f, 0f, -0f, -1f)),
+        };
+        for (var i = 0; i < 200; i++)
+        {
+            Quaternion Next(float scale) => new((random.NextSingle() - 0.5f) * scale, (random.NextSingle() - 0.5f) * scale, (random.NextSingle() - 0.5f) * scale, (random.NextSingle() - 0.5f) * scale);
+            cases.Add((Next(1f).Normalized, Next(MathF.Pow(10f, random.Next(-3, 4)))));
+        }
+
+        foreach (var (parentRotation, set) in cases)
+        {
+            parent.Rotation = parentRotation;
+            parent.SetPositionAndRotation(new Vector3(3f, 1f, -2f), set);
+            Assert.True(SameBits(set.Normalized, parent.LocalRotation), $"top level, {set}: {parent.LocalRotation}");
+            parent.Rotation = parentRotation;
+            child.SetPositionAndRotation(new Vector3(1f, 2f, 3f), set);
+            var expected = (Quaternion.Inverse(parent.Rotation) * set).Normalized;
+            Assert.True(SameBits(expected, child.LocalRotation), $"below {parentRotation}, {set}: {child.LocalRotation}, expected {expected}");
+        }
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    [Fact]
+    public void ChildrenFollowATransformThatReplacedTheirParentsOne()
+    {
+        var parent = new SceneObject("Panel").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        var child = new SceneObject("Label", parent).Transform;
+        child.LocalPosition = new Vector3(0, 1, 0);
+        var grandchild = new SceneObject("Glyph", child).Transform;
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(1, 3, 4), grandchild.Position);
+
+        // The new transform is moved before anything reads it: the poses cached below must still go.
+        var replaced = parent.SceneObject.AddComponent<Platform.UI.RectTransform>();
+        replaced.LocalPosition = new Vector3(-5, 0, 0);
+        Near(new Vector3(-5, 1, 0), child.Position);
+        Near(new Vector3(-5, 1, 1), grandchild.Position);
+        replaced.LocalRotation = Quaternion.Euler(0, 90, 0);
+        Near(new Vector3(-4, 1, 0), grandchild.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
