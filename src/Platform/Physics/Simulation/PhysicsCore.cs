@@ -133,6 +133,9 @@ internal sealed class PhysicsCore
     private Aabb[] bodyBounds = new Aabb[64];
     private Aabb[] bodySolidBounds = new Aabb[64];
     private bool[] bodyMeetsLevel = new bool[64];
+    private int[] bodyLevelLeafStarts = new int[64];
+    private int[] bodyLevelLeafEnds = new int[64];
+    private int[] levelLeaves = new int[256];
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
@@ -905,20 +908,26 @@ internal sealed class PhysicsCore
         SortMovingShapes();
         GroupShapesByBody();
 
-        // Moving shapes against the static level (wheels meet it through their suspension only);
-        // a body whose solid shapes together miss the level skips the tree for each of them.
+        // Moving shapes against the static level (wheels meet it through their suspension only): each
+        // solid shape takes, in the tree's order, those of its body's level leaves that its bounds meet.
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
-            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[Shapes[shape].Body])
+            var body = Shapes[shape].Body;
+            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[body])
             {
                 continue;
             }
 
-            var found = StaticTree.Query(Shapes[shape].SweptBounds, QueryBuffer);
-            for (var q = 0; q < found; q++)
+            var swept = Shapes[shape].SweptBounds;
+            var end = bodyLevelLeafEnds[body];
+            for (var q = bodyLevelLeafStarts[body]; q < end; q++)
             {
-                ConsiderPair(shape, QueryBuffer[q], oldCount);
+                var leaf = levelLeaves[q];
+                if (StaticTree.LeafBounds(leaf).Overlaps(swept))
+                {
+                    ConsiderPair(shape, StaticTree.LeafShape(leaf), oldCount);
+                }
             }
         }
 
@@ -1044,10 +1053,22 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref movingBodyMinX, BodyCount);
         EnsureCapacity(ref queryBodyBounds, BodyCount);
         EnsureCapacity(ref queryBodyLayers, BodyCount);
+        EnsureCapacity(ref bodyLevelLeafStarts, BodyCount);
+        EnsureCapacity(ref bodyLevelLeafEnds, BodyCount);
+        var leafCount = 0;
         for (var b = 1; b < BodyCount; b++)
         {
+            // The level leaves near the body's solid shapes, gathered once for all of them.
             var solid = bodySolidBounds[b];
-            bodyMeetsLevel[b] = solid.Min.X <= solid.Max.X && StaticTree.AnyOverlap(solid);
+            bodyLevelLeafStarts[b] = leafCount;
+            if (solid.Min.X <= solid.Max.X)
+            {
+                EnsureCapacity(ref levelLeaves, leafCount + StaticTree.Count);
+                leafCount += StaticTree.QueryLeaves(solid, levelLeaves, leafCount);
+            }
+
+            bodyLevelLeafEnds[b] = leafCount;
+            bodyMeetsLevel[b] = leafCount > bodyLevelLeafStarts[b];
             if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
             {
                 movingBodies[movingBodyCount++] = b;
