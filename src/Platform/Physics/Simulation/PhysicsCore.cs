@@ -125,6 +125,9 @@ internal sealed class PhysicsCore
     private int[] staticShapes = new int[256];
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
+
+    // By shape, the min x of a moving shape's swept bounds (the sort key along x), set with them.
+    private float[] sweptMinX = new float[256];
     private int sortedCount;
     private int[] shapeRanks = new int[256];
     private int[] bodyShapeStarts = new int[65];
@@ -733,6 +736,11 @@ internal sealed class PhysicsCore
         DynamicShapeCount = 0;
         var staticCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
+        EnsureCapacity(ref bodyBounds, BodyCount);
+        EnsureCapacity(ref bodySolidBounds, BodyCount);
+        EnsureCapacity(ref sweptMinX, ShapeCount);
+        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
+        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
         for (var i = 0; i < ShapeCount; i++)
         {
             ref var s = ref Shapes[i];
@@ -753,6 +761,18 @@ internal sealed class PhysicsCore
             {
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
+                sweptMinX[i] = swept.Min.X;
+
+                // The body's bounds of all its shapes and of its solid ones; undefined bounds meet nothing.
+                if (swept.IsDefined)
+                {
+                    bodyBounds[s.Body] = bodyBounds[s.Body].Union(swept);
+                    if (s.Kind != ShapeKind.Wheel)
+                    {
+                        bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(swept);
+                    }
+                }
+
                 EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
                 DynamicShapes[DynamicShapeCount++] = i;
             }
@@ -961,7 +981,7 @@ internal sealed class PhysicsCore
         sortedCount = DynamicShapeCount;
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedMinX[k] = Shapes[sortedDynamic[k]].SweptBounds.Min.X;
+            sortedMinX[k] = sweptMinX[sortedDynamic[k]];
         }
 
         for (var k = 1; k < DynamicShapeCount; k++)
@@ -988,16 +1008,13 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
-    /// its solid ones, and whether those solid ones reach the static level. Shapes with undefined
-    /// bounds meet nothing and are left out of their body's bounds.
+    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, and the level leaves its solid
+    /// shapes' bounds (found with the swept bounds) reach.
     /// </summary>
     private void GroupShapesByBody()
     {
         EnsureCapacity(ref bodyShapeStarts, BodyCount + 1);
         EnsureCapacity(ref bodyShapeFill, BodyCount);
-        EnsureCapacity(ref bodyBounds, BodyCount);
-        EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref bodyMeetsLevel, BodyCount);
         EnsureCapacity(ref bodyShapes, DynamicShapeCount);
 
@@ -1029,22 +1046,6 @@ internal sealed class PhysicsCore
             groupedShapeCount = DynamicShapeCount;
             groupedBodyCount = BodyCount;
             shapeGroupsValid = true;
-        }
-
-        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
-        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            var shape = DynamicShapes[k];
-            ref var s = ref Shapes[shape];
-            if (s.SweptBounds.IsDefined)
-            {
-                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
-                if (s.Kind != ShapeKind.Wheel)
-                {
-                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
-                }
-            }
         }
 
         movingBodyCount = 0;
