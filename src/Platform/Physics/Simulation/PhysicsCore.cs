@@ -148,9 +148,9 @@ internal sealed class PhysicsCore
     private int rayGroupBodyCount;
     private int rayGroupBody = -1;
     private Aabb rayGroupBox;
+    // In the order of movingBodies (a query walks them in turn): each one's bounds of its shapes' poses
+    // now, and the union of its shapes' layer bits (a query whose mask takes none passes it over whole).
     private Aabb[] queryBodyBounds = new Aabb[64];
-
-    // Per moving body, the union of its shapes' layer bits: a query whose mask takes none passes it over whole.
     private int[] queryBodyLayers = new int[64];
     private bool movingListsValid;
     private bool shapeGroupsValid;
@@ -1050,6 +1050,7 @@ internal sealed class PhysicsCore
 
         movingBodyCount = 0;
         movingListsValid = true;
+        movingBoundsStale = true;
         EnsureCapacity(ref movingBodies, BodyCount);
         EnsureCapacity(ref movingBodyMinX, BodyCount);
         EnsureCapacity(ref queryBodyBounds, BodyCount);
@@ -1270,8 +1271,8 @@ internal sealed class PhysicsCore
                     }
                 }
 
-                queryBodyBounds[body] = bounds;
-                queryBodyLayers[body] = layers;
+                queryBodyBounds[k] = bounds;
+                queryBodyLayers[k] = layers;
             }
 
             movingBoundsStale = false;
@@ -1282,8 +1283,8 @@ internal sealed class PhysicsCore
         for (var k = 0; k < movingBodyCount; k++)
         {
             var body = movingBodies[k];
-            ref var bounds = ref queryBodyBounds[body];
-            if (body == ignoreBody || (queryBodyLayers[body] & layerMask) == 0 || !bounds.Overlaps(box)
+            ref var bounds = ref queryBodyBounds[k];
+            if (body == ignoreBody || (queryBodyLayers[k] & layerMask) == 0 || !bounds.Overlaps(box)
                 || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
             {
                 continue;
