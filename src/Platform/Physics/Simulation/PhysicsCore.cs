@@ -739,8 +739,6 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref bodyBounds, BodyCount);
         EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref sweptMinX, ShapeCount);
-        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
-        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
         for (var i = 0; i < ShapeCount; i++)
         {
             ref var s = ref Shapes[i];
@@ -762,16 +760,6 @@ internal sealed class PhysicsCore
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
                 sweptMinX[i] = swept.Min.X;
-
-                // The body's bounds of all its shapes and of its solid ones; undefined bounds meet nothing.
-                if (swept.IsDefined)
-                {
-                    bodyBounds[s.Body] = bodyBounds[s.Body].Union(swept);
-                    if (s.Kind != ShapeKind.Wheel)
-                    {
-                        bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(swept);
-                    }
-                }
 
                 EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
                 DynamicShapes[DynamicShapeCount++] = i;
@@ -1046,6 +1034,22 @@ internal sealed class PhysicsCore
             groupedShapeCount = DynamicShapeCount;
             groupedBodyCount = BodyCount;
             shapeGroupsValid = true;
+        }
+
+        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
+        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            var shape = DynamicShapes[k];
+            ref var s = ref Shapes[shape];
+            if (s.SweptBounds.IsDefined)
+            {
+                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
+                if (s.Kind != ShapeKind.Wheel)
+                {
+                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
+                }
+            }
         }
 
         movingBodyCount = 0;
