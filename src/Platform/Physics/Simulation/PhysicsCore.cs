@@ -139,6 +139,14 @@ internal sealed class PhysicsCore
     private int[] bodyLevelLeafStarts = new int[64];
     private int[] bodyLevelLeafEnds = new int[64];
     private int[] levelLeaves = new int[256];
+    private Aabb[] bodyLevelBoxes = new Aabb[64];
+    private int[] bodyLevelStamps = new int[64];
+    private int levelStamp = 1;
+    private int levelLeafCount;
+    private int levelTreeVersion = -1;
+
+    // Metres a body's box for its level leaves reaches beyond its solid shapes: a fast car keeps it for a few steps.
+    private const float LevelReach = 2f;
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
@@ -1061,20 +1069,42 @@ internal sealed class PhysicsCore
         EnsureCapacity(ref queryBodyLayers, BodyCount);
         EnsureCapacity(ref bodyLevelLeafStarts, BodyCount);
         EnsureCapacity(ref bodyLevelLeafEnds, BodyCount);
-        var leafCount = 0;
+        EnsureCapacity(ref bodyLevelBoxes, BodyCount);
+        EnsureCapacity(ref bodyLevelStamps, BodyCount);
+
+        // A rebuilt tree has other leaves; a buffer grown long with bodies' older lists starts over.
+        if (levelTreeVersion != StaticTree.Version || levelLeafCount > (8 * StaticTree.Count) + 1024)
+        {
+            levelTreeVersion = StaticTree.Version;
+            levelLeafCount = 0;
+            if (++levelStamp == int.MaxValue)
+            {
+                Array.Clear(bodyLevelStamps);
+                levelStamp = 1;
+            }
+        }
+
         for (var b = 1; b < BodyCount; b++)
         {
-            // The level leaves near the body's solid shapes, gathered once for all of them.
+            // The level leaves near the body's solid shapes, gathered for a box around them that holds
+            // them for some steps: a box within it meets those of its leaves it overlaps, in the tree's order.
             var solid = bodySolidBounds[b];
-            bodyLevelLeafStarts[b] = leafCount;
+            bodyMeetsLevel[b] = false;
             if (solid.Min.X <= solid.Max.X)
             {
-                EnsureCapacity(ref levelLeaves, leafCount + StaticTree.Count);
-                leafCount += StaticTree.QueryLeaves(solid, levelLeaves, leafCount);
-            }
+                if (bodyLevelStamps[b] != levelStamp || !Contains(bodyLevelBoxes[b], solid))
+                {
+                    var reach = solid.Expanded(LevelReach);
+                    EnsureCapacity(ref levelLeaves, levelLeafCount + StaticTree.Count);
+                    bodyLevelBoxes[b] = reach;
+                    bodyLevelStamps[b] = levelStamp;
+                    bodyLevelLeafStarts[b] = levelLeafCount;
+                    levelLeafCount += StaticTree.QueryLeaves(reach, levelLeaves, levelLeafCount);
+                    bodyLevelLeafEnds[b] = levelLeafCount;
+                }
 
-            bodyLevelLeafEnds[b] = leafCount;
-            bodyMeetsLevel[b] = leafCount > bodyLevelLeafStarts[b];
+                bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
+            }
             if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
             {
                 movingBodies[movingBodyCount++] = b;

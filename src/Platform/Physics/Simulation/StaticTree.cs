@@ -29,8 +29,12 @@ internal sealed class StaticTree
 
     public int Count { get; private set; }
 
+    /// <summary>Counts the builds: leaves found before one are not this tree's.</summary>
+    public int Version { get; private set; }
+
     public void Build(ReadOnlySpan<int> shapes, ShapeState[] shapeStates)
     {
+        Version++;
         Count = shapes.Length;
         nodeCount = 0;
         root = -1;
