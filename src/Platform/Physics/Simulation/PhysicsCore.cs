@@ -843,9 +843,14 @@ internal sealed class PhysicsCore
             s.WorldPosition = s.LocalPosition;
             s.WorldRotation = s.LocalRotation;
         }
+        else if (s.Kind == ShapeKind.Wheel && s.Wheel >= 0 && Wheels[s.Wheel].InUse)
+        {
+            // A wheel's shape sits at the wheel's centre after suspension travel (set by the wheel cast).
+            s.WorldRotation = b.Rotation * s.LocalRotation;
+            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
+        }
         else
         {
-            // A wheel's shape too: its local pose is the wheel's centre after suspension travel (set by the wheel cast).
             s.WorldRotation = b.Rotation * s.LocalRotation;
             s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
         }
@@ -1466,9 +1471,8 @@ internal sealed class PhysicsCore
         m.Friction = CombineFriction(a, b, useStatic: true);
         m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
-        // The step's start turned bodies' inverses already; the world body's is not kept there.
-        var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
-        var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
+        var inverseA = Quaternion.Inverse(ba.Rotation);
+        var inverseB = Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
 
         // Last step's impulses carry over only while the pair meets the same way: a light part that
