@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -30,7 +31,11 @@ internal struct Aabb
     /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
     public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
 
-    public readonly Aabb Union(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    // Lane by lane the same minimum and maximum as Vector3.Min and Max (NaNs and zeros' signs alike), in one go for the three axes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Aabb Union(in Aabb other) => new(
+        FromLanes(Vector128.Min(Lanes(Min), Lanes(other.Min))),
+        FromLanes(Vector128.Max(Lanes(Max), Lanes(other.Max))));
 
     public readonly Aabb Expanded(float margin)
     {
@@ -39,8 +44,14 @@ internal struct Aabb
     }
 
     /// <summary>The box grown to contain itself moved by the given displacement.</summary>
-    public readonly Aabb Swept(Vector3 displacement) =>
-        new(Vector3.Min(Min, Min + displacement), Vector3.Max(Max, Max + displacement));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Aabb Swept(Vector3 displacement)
+    {
+        var d = Lanes(displacement);
+        var min = Lanes(Min);
+        var max = Lanes(Max);
+        return new(FromLanes(Vector128.Min(min, min + d)), FromLanes(Vector128.Max(max, max + d)));
+    }
 
     /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -74,6 +85,12 @@ internal struct Aabb
         tMax = t2 < tMax ? t2 : tMax;
         return tMin <= tMax;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Lanes(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 FromLanes(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2));
 
     public readonly float SurfaceArea
     {
