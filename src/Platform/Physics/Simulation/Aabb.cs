@@ -34,8 +34,8 @@ internal struct Aabb
     // Lane by lane the same minimum and maximum as Vector3.Min and Max (NaNs and zeros' signs alike), in one go for the three axes.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Union(in Aabb other) => new(
-        FromLanes(Vector128.Min(Lanes(Min), Lanes(other.Min))),
-        FromLanes(Vector128.Max(Lanes(Max), Lanes(other.Max))));
+        VectorLanes.ToVector3(Vector128.Min(VectorLanes.Load(Min), VectorLanes.Load(other.Min))),
+        VectorLanes.ToVector3(Vector128.Max(VectorLanes.Load(Max), VectorLanes.Load(other.Max))));
 
     public readonly Aabb Expanded(float margin)
     {
@@ -47,10 +47,10 @@ internal struct Aabb
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Swept(Vector3 displacement)
     {
-        var d = Lanes(displacement);
-        var min = Lanes(Min);
-        var max = Lanes(Max);
-        return new(FromLanes(Vector128.Min(min, min + d)), FromLanes(Vector128.Max(max, max + d)));
+        var d = VectorLanes.Load(displacement);
+        var min = VectorLanes.Load(Min);
+        var max = VectorLanes.Load(Max);
+        return new(VectorLanes.ToVector3(Vector128.Min(min, min + d)), VectorLanes.ToVector3(Vector128.Max(max, max + d)));
     }
 
     /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
@@ -85,12 +85,6 @@ internal struct Aabb
         tMax = t2 < tMax ? t2 : tMax;
         return tMin <= tMax;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Lanes(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 FromLanes(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2));
 
     public readonly float SurfaceArea
     {
