@@ -1534,13 +1534,10 @@ internal sealed class PhysicsCore
         var match = -1;
         for (var i = 0; i < old.PointCount; i++)
         {
-            // Both under the best is their larger one under it (and a NaN is under nothing), without the
-            // larger one's NaN and zero-sign care on every point.
-            var onA = (old.Contacts[i].LocalA - point.LocalA).SqrMagnitude;
-            var onB = (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude;
-            if (onA < best && onB < best)
+            var d = MathF.Max((old.Contacts[i].LocalA - point.LocalA).SqrMagnitude, (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude);
+            if (d < best)
             {
-                best = MathF.Max(onA, onB);
+                best = d;
                 match = i;
             }
         }
