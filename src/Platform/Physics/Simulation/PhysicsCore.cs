@@ -744,8 +744,6 @@ internal sealed class PhysicsCore
         DynamicShapeCount = 0;
         var staticCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
-        EnsureCapacity(ref bodyBounds, BodyCount);
-        EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref sweptMinX, ShapeCount);
         for (var i = 0; i < ShapeCount; i++)
         {
@@ -768,7 +766,6 @@ internal sealed class PhysicsCore
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
                 sweptMinX[i] = swept.Min.X;
-
                 EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
                 DynamicShapes[DynamicShapeCount++] = i;
             }
@@ -1004,13 +1001,16 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, and the level leaves its solid
-    /// shapes' bounds (found with the swept bounds) reach.
+    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
+    /// its solid ones, and the level leaves near those solid ones. Shapes with undefined bounds meet
+    /// nothing and are left out of their body's bounds.
     /// </summary>
     private void GroupShapesByBody()
     {
         EnsureCapacity(ref bodyShapeStarts, BodyCount + 1);
         EnsureCapacity(ref bodyShapeFill, BodyCount);
+        EnsureCapacity(ref bodyBounds, BodyCount);
+        EnsureCapacity(ref bodySolidBounds, BodyCount);
         EnsureCapacity(ref bodyMeetsLevel, BodyCount);
         EnsureCapacity(ref bodyShapes, DynamicShapeCount);
 
@@ -1105,6 +1105,7 @@ internal sealed class PhysicsCore
 
                 bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
             }
+
             if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
             {
                 movingBodies[movingBodyCount++] = b;
