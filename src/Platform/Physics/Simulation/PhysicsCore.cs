@@ -1145,13 +1145,21 @@ internal sealed class PhysicsCore
             for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
             {
                 var second = movingBodies[m];
-                if (bodyBounds[first].Overlaps(bodyBounds[second]))
+                if (bodyBounds[first].Overlaps(bodyBounds[second]) && MayMeet(first, second))
                 {
                     AddShapePairs(first, second);
                 }
             }
         }
     }
+
+    /// <summary>
+    /// False for two moving bodies none of whose shapes the pair filter lets meet (jointed, or one of
+    /// them detecting no collisions): a car's parts pass their car's shapes over without a pair each.
+    /// </summary>
+    private bool MayMeet(int first, int second) =>
+        Bodies[first].DetectCollisions && Bodies[second].DetectCollisions
+        && (jointedBodies.Count == 0 || !jointedBodies.TryGet(Manifold.Key(first, second), out _));
 
     private void AddShapePairs(int first, int second)
     {
@@ -1348,6 +1356,12 @@ internal sealed class PhysicsCore
         if (sortedCount != DynamicShapeCount)
         {
             return false;
+        }
+
+        // Most steps move the shapes of the last grouping, which were last step's too, in the same order.
+        if (groupedShapeCount == DynamicShapeCount && DynamicShapes.AsSpan(0, DynamicShapeCount).SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
+        {
+            return true;
         }
 
         EnsureCapacity(ref movingStamps, ShapeCount);
