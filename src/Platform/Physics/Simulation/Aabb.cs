@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -30,7 +31,11 @@ internal struct Aabb
     /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
     public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
 
-    public readonly Aabb Union(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    // Lane by lane the same minimum and maximum as Vector3.Min and Max (NaNs and zeros' signs alike), in one go for the three axes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Aabb Union(in Aabb other) => new(
+        VectorLanes.ToVector3(Vector128.Min(VectorLanes.Load(Min), VectorLanes.Load(other.Min))),
+        VectorLanes.ToVector3(Vector128.Max(VectorLanes.Load(Max), VectorLanes.Load(other.Max))));
 
     public readonly Aabb Expanded(float margin)
     {
@@ -39,8 +44,14 @@ internal struct Aabb
     }
 
     /// <summary>The box grown to contain itself moved by the given displacement.</summary>
-    public readonly Aabb Swept(Vector3 displacement) =>
-        new(Vector3.Min(Min, Min + displacement), Vector3.Max(Max, Max + displacement));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Aabb Swept(Vector3 displacement)
+    {
+        var d = VectorLanes.Load(displacement);
+        var min = VectorLanes.Load(Min);
+        var max = VectorLanes.Load(Max);
+        return new(VectorLanes.ToVector3(Vector128.Min(min, min + d)), VectorLanes.ToVector3(Vector128.Max(max, max + d)));
+    }
 
     /// <summary>Slab test: whether the segment from origin along direction for up to maxDistance meets the box.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -125,6 +125,9 @@ internal sealed class PhysicsCore
     private int[] staticShapes = new int[256];
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
+
+    // By shape, the min x of a moving shape's swept bounds (the sort key along x), set with them.
+    private float[] sweptMinX = new float[256];
     private int sortedCount;
     private int[] shapeRanks = new int[256];
     private int[] bodyShapeStarts = new int[65];
@@ -133,6 +136,17 @@ internal sealed class PhysicsCore
     private Aabb[] bodyBounds = new Aabb[64];
     private Aabb[] bodySolidBounds = new Aabb[64];
     private bool[] bodyMeetsLevel = new bool[64];
+    private int[] bodyLevelLeafStarts = new int[64];
+    private int[] bodyLevelLeafEnds = new int[64];
+    private int[] levelLeaves = new int[256];
+    private Aabb[] bodyLevelBoxes = new Aabb[64];
+    private int[] bodyLevelStamps = new int[64];
+    private int levelStamp = 1;
+    private int levelLeafCount;
+    private int levelTreeVersion = -1;
+
+    // Metres a body's box for its level leaves reaches beyond its solid shapes: a fast car keeps it for a few steps.
+    private const float LevelReach = 2f;
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
@@ -142,9 +156,9 @@ internal sealed class PhysicsCore
     private int rayGroupBodyCount;
     private int rayGroupBody = -1;
     private Aabb rayGroupBox;
+    // In the order of movingBodies (a query walks them in turn): each one's bounds of its shapes' poses
+    // now, and the union of its shapes' layer bits (a query whose mask takes none passes it over whole).
     private Aabb[] queryBodyBounds = new Aabb[64];
-
-    // Per moving body, the union of its shapes' layer bits: a query whose mask takes none passes it over whole.
     private int[] queryBodyLayers = new int[64];
 
     // The layer bits of every shape on a dynamic body: a query whose mask takes none of them (the blob
@@ -740,6 +754,7 @@ internal sealed class PhysicsCore
         DynamicShapeCount = 0;
         var staticCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
+        EnsureCapacity(ref sweptMinX, ShapeCount);
         for (var i = 0; i < ShapeCount; i++)
         {
             ref var s = ref Shapes[i];
@@ -760,6 +775,7 @@ internal sealed class PhysicsCore
             {
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
+                sweptMinX[i] = swept.Min.X;
                 EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
                 DynamicShapes[DynamicShapeCount++] = i;
             }
@@ -919,20 +935,26 @@ internal sealed class PhysicsCore
         SortMovingShapes();
         GroupShapesByBody();
 
-        // Moving shapes against the static level (wheels meet it through their suspension only);
-        // a body whose solid shapes together miss the level skips the tree for each of them.
+        // Moving shapes against the static level (wheels meet it through their suspension only): each
+        // solid shape takes, in the tree's order, those of its body's level leaves that its bounds meet.
         for (var k = 0; k < DynamicShapeCount; k++)
         {
             var shape = DynamicShapes[k];
-            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[Shapes[shape].Body])
+            var body = Shapes[shape].Body;
+            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[body])
             {
                 continue;
             }
 
-            var found = StaticTree.Query(Shapes[shape].SweptBounds, QueryBuffer);
-            for (var q = 0; q < found; q++)
+            var swept = Shapes[shape].SweptBounds;
+            var end = bodyLevelLeafEnds[body];
+            for (var q = bodyLevelLeafStarts[body]; q < end; q++)
             {
-                ConsiderPair(shape, QueryBuffer[q], oldCount);
+                var leaf = levelLeaves[q];
+                if (StaticTree.LeafBounds(leaf).Overlaps(swept))
+                {
+                    ConsiderPair(shape, StaticTree.LeafShape(leaf), oldCount);
+                }
             }
         }
 
@@ -966,7 +988,7 @@ internal sealed class PhysicsCore
         sortedCount = DynamicShapeCount;
         for (var k = 0; k < DynamicShapeCount; k++)
         {
-            sortedMinX[k] = Shapes[sortedDynamic[k]].SweptBounds.Min.X;
+            sortedMinX[k] = sweptMinX[sortedDynamic[k]];
         }
 
         for (var k = 1; k < DynamicShapeCount; k++)
@@ -994,8 +1016,8 @@ internal sealed class PhysicsCore
 
     /// <summary>
     /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
-    /// its solid ones, and whether those solid ones reach the static level. Shapes with undefined
-    /// bounds meet nothing and are left out of their body's bounds.
+    /// its solid ones, and the level leaves near those solid ones. Shapes with undefined bounds meet
+    /// nothing and are left out of their body's bounds.
     /// </summary>
     private void GroupShapesByBody()
     {
@@ -1054,14 +1076,50 @@ internal sealed class PhysicsCore
 
         movingBodyCount = 0;
         movingListsValid = true;
+        movingBoundsStale = true;
         EnsureCapacity(ref movingBodies, BodyCount);
         EnsureCapacity(ref movingBodyMinX, BodyCount);
         EnsureCapacity(ref queryBodyBounds, BodyCount);
         EnsureCapacity(ref queryBodyLayers, BodyCount);
+        EnsureCapacity(ref bodyLevelLeafStarts, BodyCount);
+        EnsureCapacity(ref bodyLevelLeafEnds, BodyCount);
+        EnsureCapacity(ref bodyLevelBoxes, BodyCount);
+        EnsureCapacity(ref bodyLevelStamps, BodyCount);
+
+        // A rebuilt tree has other leaves; a buffer grown long with bodies' older lists starts over.
+        if (levelTreeVersion != StaticTree.Version || levelLeafCount > (8 * StaticTree.Count) + 1024)
+        {
+            levelTreeVersion = StaticTree.Version;
+            levelLeafCount = 0;
+            if (++levelStamp == int.MaxValue)
+            {
+                Array.Clear(bodyLevelStamps);
+                levelStamp = 1;
+            }
+        }
+
         for (var b = 1; b < BodyCount; b++)
         {
+            // The level leaves near the body's solid shapes, gathered for a box around them that holds
+            // them for some steps: a box within it meets those of its leaves it overlaps, in the tree's order.
             var solid = bodySolidBounds[b];
-            bodyMeetsLevel[b] = solid.Min.X <= solid.Max.X && StaticTree.AnyOverlap(solid);
+            bodyMeetsLevel[b] = false;
+            if (solid.Min.X <= solid.Max.X)
+            {
+                if (bodyLevelStamps[b] != levelStamp || !Contains(bodyLevelBoxes[b], solid))
+                {
+                    var reach = solid.Expanded(LevelReach);
+                    EnsureCapacity(ref levelLeaves, levelLeafCount + StaticTree.Count);
+                    bodyLevelBoxes[b] = reach;
+                    bodyLevelStamps[b] = levelStamp;
+                    bodyLevelLeafStarts[b] = levelLeafCount;
+                    levelLeafCount += StaticTree.QueryLeaves(reach, levelLeaves, levelLeafCount);
+                    bodyLevelLeafEnds[b] = levelLeafCount;
+                }
+
+                bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
+            }
+
             if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
             {
                 movingBodies[movingBodyCount++] = b;
@@ -1101,13 +1159,21 @@ internal sealed class PhysicsCore
             for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
             {
                 var second = movingBodies[m];
-                if (bodyBounds[first].Overlaps(bodyBounds[second]))
+                if (bodyBounds[first].Overlaps(bodyBounds[second]) && MayMeet(first, second))
                 {
                     AddShapePairs(first, second);
                 }
             }
         }
     }
+
+    /// <summary>
+    /// False for two moving bodies none of whose shapes the pair filter lets meet (jointed, or one of
+    /// them detecting no collisions): a car's parts pass their car's shapes over without a pair each.
+    /// </summary>
+    private bool MayMeet(int first, int second) =>
+        Bodies[first].DetectCollisions && Bodies[second].DetectCollisions
+        && (jointedBodies.Count == 0 || !jointedBodies.TryGet(Manifold.Key(first, second), out _));
 
     private void AddShapePairs(int first, int second)
     {
@@ -1208,6 +1274,7 @@ internal sealed class PhysicsCore
         rayGroupBodyCount = 0;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Contains(in Aabb outer, in Aabb inner) =>
         outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
         && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
@@ -1267,8 +1334,8 @@ internal sealed class PhysicsCore
                     }
                 }
 
-                queryBodyBounds[body] = bounds;
-                queryBodyLayers[body] = layers;
+                queryBodyBounds[k] = bounds;
+                queryBodyLayers[k] = layers;
             }
 
             movingBoundsStale = false;
@@ -1279,8 +1346,8 @@ internal sealed class PhysicsCore
         for (var k = 0; k < movingBodyCount; k++)
         {
             var body = movingBodies[k];
-            ref var bounds = ref queryBodyBounds[body];
-            if (body == ignoreBody || (queryBodyLayers[body] & layerMask) == 0 || !bounds.Overlaps(box)
+            ref var bounds = ref queryBodyBounds[k];
+            if (body == ignoreBody || (queryBodyLayers[k] & layerMask) == 0 || !bounds.Overlaps(box)
                 || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
             {
                 continue;
@@ -1329,6 +1396,12 @@ internal sealed class PhysicsCore
         if (sortedCount != DynamicShapeCount)
         {
             return false;
+        }
+
+        // Most steps move the shapes of the last grouping, which were last step's too, in the same order.
+        if (groupedShapeCount == DynamicShapeCount && DynamicShapes.AsSpan(0, DynamicShapeCount).SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
+        {
+            return true;
         }
 
         EnsureCapacity(ref movingStamps, ShapeCount);

@@ -29,8 +29,12 @@ internal sealed class StaticTree
 
     public int Count { get; private set; }
 
+    /// <summary>Counts the builds: leaves found before one are not this tree's.</summary>
+    public int Version { get; private set; }
+
     public void Build(ReadOnlySpan<int> shapes, ShapeState[] shapeStates)
     {
+        Version++;
         Count = shapes.Length;
         nodeCount = 0;
         root = -1;
@@ -157,19 +161,25 @@ internal sealed class StaticTree
         return found - offset;
     }
 
-    /// <summary>Whether any shape's bounds overlap the box.</summary>
-    public bool AnyOverlap(in Aabb box)
+    /// <summary>
+    /// Writes the leaves (as node indices) whose bounds overlap the box into results, in the order
+    /// <see cref="Query"/> meets them; returns the count. A box within this one meets exactly those of
+    /// them whose <see cref="LeafBounds"/> overlap it, in the same order as its own query.
+    /// </summary>
+    public int QueryLeaves(in Aabb box, int[] results, int offset)
     {
+        var found = offset;
         if (root < 0)
         {
-            return false;
+            return 0;
         }
 
         var top = 0;
         stack[top++] = root;
         while (top > 0)
         {
-            ref var node = ref nodes[stack[--top]];
+            var index = stack[--top];
+            ref var node = ref nodes[index];
             if (!node.Bounds.Overlaps(box))
             {
                 continue;
@@ -177,15 +187,22 @@ internal sealed class StaticTree
 
             if (node.Shape >= 0)
             {
-                return true;
+                results[found++] = index;
+                continue;
             }
 
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }
 
-        return false;
+        return found - offset;
     }
+
+    /// <summary>The bounds of a leaf found by <see cref="QueryLeaves"/>.</summary>
+    public ref readonly Aabb LeafBounds(int leaf) => ref nodes[leaf].Bounds;
+
+    /// <summary>The shape of a leaf found by <see cref="QueryLeaves"/>.</summary>
+    public int LeafShape(int leaf) => nodes[leaf].Shape;
 
     /// <summary>Writes every shape whose bounds the segment meets into results; returns the count.</summary>
     public int QueryRay(Vector3 origin, Vector3 direction, float maxDistance, float inflate, int[] results, int offset = 0)

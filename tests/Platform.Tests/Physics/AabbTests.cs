@@ -1,0 +1,40 @@
+using Platform.Mathematics;
+using Platform.Physics.Simulation;
+
+namespace Platform.Tests.Physics;
+
+public sealed class AabbTests
+{
+    // Corners and displacements of every sign, with the edges where a minimum is not just the smaller one.
+    private static readonly float[] Values = [0f, -0f, 1f, -1f, 2.5f, -3e-39f, 1e-45f, 3e38f, float.PositiveInfinity, float.NegativeInfinity, float.NaN, BitConverter.Int32BitsToSingle(unchecked((int)0xFFC00001))];
+
+    [Fact]
+    public void UnionAndSweepAreTheComponentMinimaAndMaximaBitForBit()
+    {
+        // The broad phase's order and the level's tree follow these boxes: they must be Vector3.Min's and Max's exactly.
+        var random = new Random(5);
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = new Aabb(Pick(random), Pick(random));
+            var b = new Aabb(Pick(random), Pick(random));
+            var d = Pick(random);
+            var union = a.Union(b);
+            AssertSame(Vector3.Min(a.Min, b.Min), union.Min, $"{a.Min} min {b.Min}");
+            AssertSame(Vector3.Max(a.Max, b.Max), union.Max, $"{a.Max} max {b.Max}");
+            var swept = a.Swept(d);
+            AssertSame(Vector3.Min(a.Min, a.Min + d), swept.Min, $"{a.Min} swept by {d}");
+            AssertSame(Vector3.Max(a.Max, a.Max + d), swept.Max, $"{a.Max} swept by {d}");
+        }
+    }
+
+    private static Vector3 Pick(Random random) => new(Value(random), Value(random), Value(random));
+
+    private static float Value(Random random) => random.Next(3) == 0 ? (float)(random.NextDouble() - 0.5) * 100f : Values[random.Next(Values.Length)];
+
+    private static void AssertSame(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(
+            BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(actual.X)
+            && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(actual.Y)
+            && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(actual.Z),
+            $"{what}: {expected}, got {actual}");
+}
