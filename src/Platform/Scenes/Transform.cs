@@ -1,6 +1,5 @@
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Physics.Simulation;
 
 namespace Platform.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
-using static Platform.Physics.Simulation.VectorLanes;
+using static Platform.Mathematics.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -77,8 +77,8 @@ internal static class ContactSolver
         row.Restitution = m.Restitution;
         row.InverseMassA = Load(a.InverseMassAxes);
         row.InverseMassB = Load(b.InverseMassAxes);
-        Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
-        Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+        Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
+        Matrix3.Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
         row.Normal = Load(n);
         row.Tangent1 = Load(tangent1);
         row.Tangent2 = Load(tangent2);

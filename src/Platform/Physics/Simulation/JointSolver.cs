@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
-using static Platform.Physics.Simulation.VectorLanes;
+using static Platform.Mathematics.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -90,8 +90,8 @@ internal static class JointSolver
             row.PivotMass = row.PivotSide == 2 ? b.Mass : a.Mass;
             row.InverseMassA = Load(a.InverseMassAxes);
             row.InverseMassB = Load(b.InverseMassAxes);
-            Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
-            Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+            Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
+            Matrix3.Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
             row.LimitMin = j.LimitMin;
             row.LimitMax = j.LimitMax;
             row.LimitBounciness = j.LimitBounciness;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -18,6 +19,14 @@ internal struct Matrix3
     }
 
     public static Matrix3 Zero => default;
+
+    /// <summary>The columns of <paramref name="m"/> in vector registers, (x, y, z, 0), for <see cref="VectorLanes.Multiply"/>.</summary>
+    public static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        c0 = Vector128.Create(m.Row0.X, m.Row1.X, m.Row2.X, 0f);
+        c1 = Vector128.Create(m.Row0.Y, m.Row1.Y, m.Row2.Y, 0f);
+        c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
+    }
 
     public static Matrix3 Identity => Diagonal(new Vector3(1f, 1f, 1f));
 

@@ -1,12 +1,11 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using Platform.Mathematics;
 
-namespace Platform.Physics.Simulation;
+namespace Platform.Mathematics;
 
 /// <summary>
 /// 3-vectors in vector registers, (x, y, z, 0), for the solvers' rows. Each lane sums in the order of
-/// <see cref="Vector3"/>'s and <see cref="Matrix3"/>'s own operations, so results are theirs bit for bit.
+/// <see cref="Vector3"/>'s own operations and the physics' 3x3 matrices', so results are theirs bit for bit.
 /// </summary>
 internal static class VectorLanes
 {
@@ -15,13 +14,6 @@ internal static class VectorLanes
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ToVector3(Vector128<float> v) => new(v.ToScalar(), v.GetElement(1), v.GetElement(2));
-
-    public static void Columns(in Matrix3 m, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
-    {
-        c0 = Vector128.Create(m.Row0.X, m.Row1.X, m.Row2.X, 0f);
-        c1 = Vector128.Create(m.Row0.Y, m.Row1.Y, m.Row2.Y, 0f);
-        c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
-    }
 
     /// <summary>M v from M's columns: each lane sums (m0 vx + m1 vy) + m2 vz, as a row's dot product does.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

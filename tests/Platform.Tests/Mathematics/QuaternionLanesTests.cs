@@ -2,7 +2,7 @@ using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
 
-namespace Platform.Tests.Physics;
+namespace Platform.Tests.Mathematics;
 
 public sealed class QuaternionLanesTests
 {

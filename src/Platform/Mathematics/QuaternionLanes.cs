@@ -1,9 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using Platform.Mathematics;
-using static Platform.Physics.Simulation.VectorLanes;
+using static Platform.Mathematics.VectorLanes;
 
-namespace Platform.Physics.Simulation;
+namespace Platform.Mathematics;
 
 /// <summary>
 /// Rotations in vector registers, (x, y, z, w), for the per-substep paths. Each lane is summed in the
