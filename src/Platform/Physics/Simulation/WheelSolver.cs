@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
+using static Platform.Physics.Simulation.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -174,6 +176,7 @@ internal static class WheelSolver
             w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
             w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
             w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
+            w.OnFixedGround = false;
             if (!w.IsGrounded || w.HitShape < 0)
             {
                 continue;
@@ -204,6 +207,97 @@ internal static class WheelSolver
             // A ground the solver does not move, with velocities of exact (positive) zero and a finite
             // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
             w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
+
+            // Then the ground takes no impulse and adds no velocity: the passes see the chassis alone.
+            w.OnFixedGround = w.GroundAtRest && body.IsSimulated;
+            if (w.OnFixedGround)
+            {
+                w.LaneApplicationPoint = Load(w.ApplicationPoint);
+                w.LaneNormal = Load(w.HitNormal);
+                w.LaneForward = Load(w.Forward);
+                w.LaneSideways = Load(w.Sideways);
+                w.LaneInverseMass = Load(body.InverseMassAxes);
+                Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
+            }
+        }
+
+        Order(sim);
+    }
+
+    /// <summary>
+    /// The substeps' wheels: those in use on a moving body (the others' load stays zero all step).
+    /// While no wheel stands on another moving body, a wheel's passes change its own chassis alone, so
+    /// the cars' wheels are taken in turn (first wheels of every car, then second wheels...): each
+    /// chassis still sees its wheels in their own order, and the next wheel's work does not wait for
+    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order.
+    /// </summary>
+    private static void Order(PhysicsCore sim)
+    {
+        PhysicsCore.EnsureCapacity(ref sim.WheelOrder, sim.WheelCount);
+        var order = sim.WheelOrder;
+        var count = 0;
+        var turns = true;
+        var lastBody = -1;
+        var run = 0;
+        var longestRun = 0;
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+            {
+                w.SubstepLoad = 0f;
+                continue;
+            }
+
+            order[count++] = i;
+            if (w.IsGrounded && w.HitShape >= 0 && sim.Bodies[w.HitBody].IsSimulated)
+            {
+                turns = false;
+            }
+
+            // Runs of one body's wheels, bodies rising from run to run, so no body has two runs.
+            if (w.Body != lastBody)
+            {
+                turns &= w.Body > lastBody;
+                lastBody = w.Body;
+                run = 0;
+            }
+
+            run++;
+            longestRun = Math.Max(longestRun, run);
+        }
+
+        sim.WheelOrderCount = count;
+        if (!turns || longestRun <= 1)
+        {
+            return;
+        }
+
+        // The k-th wheel of every run, for k from 0: read from the slot order, written in turns.
+        var taken = 0;
+        for (var k = 0; k < longestRun; k++)
+        {
+            lastBody = -1;
+            run = 0;
+            for (var i = 0; i < sim.WheelCount; i++)
+            {
+                ref var w = ref sim.Wheels[i];
+                if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+                {
+                    continue;
+                }
+
+                if (w.Body != lastBody)
+                {
+                    lastBody = w.Body;
+                    run = 0;
+                }
+
+                if (run++ == k)
+                {
+                    order[taken++] = i;
+                }
+            }
         }
     }
 
@@ -265,12 +359,69 @@ internal static class WheelSolver
     /// </summary>
     public static void Solve(PhysicsCore sim, float h, bool first)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            SolveSuspension(sim, ref sim.Wheels[i], h);
+            ref var w = ref sim.Wheels[order[n]];
+            if (w.OnFixedGround)
+            {
+                SolveSuspensionOnFixedGround(sim, ref w, h);
+            }
+            else
+            {
+                SolveSuspension(sim, ref w, h);
+            }
         }
 
         SolveFriction(sim, h, first);
+    }
+
+    /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h)
+    {
+        w.BrakeBudget = w.BrakeTorque * h;
+        w.ForwardImpulse = 0f;
+        w.SidewaysImpulse = 0f;
+        ApplyBrake(ref w);
+
+        ref var body = ref sim.Bodies[w.Body];
+        var ra = w.LaneApplicationPoint - Load(body.Position);
+        var v = Load(body.Velocity);
+        var spin = Load(body.AngularVelocity);
+        var n = w.LaneNormal;
+        var massUp = w.MassUp;
+        var vUp = Dot(v + Cross(spin, ra), n);
+        var x = w.Compression;
+        var impulse = 0f;
+        if (massUp > 0f)
+        {
+            impulse = h * (w.Preload + (w.Stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
+            impulse = MathF.Max(impulse, 0f);
+            var after = vUp + (impulse / massUp);
+            var next = x - (after * h);
+            if (next > w.SuspensionDistance)
+            {
+                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                impulse += MathF.Max(massUp * (wanted - after), 0f);
+            }
+
+            ApplyToChassis(ref w, ref v, ref spin, ra, n * impulse);
+            body.Velocity = ToVector3(v);
+            body.AngularVelocity = ToVector3(spin);
+        }
+
+        var vAfter = Dot(v + Cross(spin, ra), n);
+        w.Compression = x - (vAfter * h);
+        w.SuspensionImpulse += impulse;
+        w.SubstepLoad = impulse / h;
+    }
+
+    /// <summary>The chassis' side of <see cref="ContactSolver.ApplyPair"/>, in lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyToChassis(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, Vector128<float> impulse)
+    {
+        v += impulse * w.LaneInverseMass;
+        spin += Multiply(w.LaneInertia0, w.LaneInertia1, w.LaneInertia2, Cross(ra, impulse));
     }
 
     private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)
@@ -339,9 +490,20 @@ internal static class WheelSolver
     /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
     public static void SolveFriction(PhysicsCore sim, float h, bool first)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            ref var w = ref sim.Wheels[i];
+            ref var w = ref sim.Wheels[order[n]];
+            if (w.OnFixedGround)
+            {
+                if (w.SubstepLoad > 0f)
+                {
+                    SolveTyreOnFixedGround(sim, ref w, h, first);
+                }
+
+                continue;
+            }
+
             if (!w.InUse || !w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
             {
                 continue;
@@ -362,58 +524,16 @@ internal static class WheelSolver
             var vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
-            var rim = w.AngularVelocity * w.Radius;
-
-            // Slip conventions: forward negative while driving, positive while braking (a ratio
-            // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
-            var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
-            if (first)
-            {
-                w.ForwardSlip = forwardSlip;
-                w.SidewaysSlip = sidewaysSlip;
-            }
-
-            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
-            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
-            var sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
-            var inertia = w.SpinInertia;
+            Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
             var load = w.SubstepLoad;
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the
             // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
             ApplyBrake(ref w);
-            rim = w.AngularVelocity * w.Radius;
-
-            // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
-            var kChassis = w.ChassisForwardK;
-            var kForward = w.ForwardK;
-            var forwardBound = forwardGrip * load * h;
-            var lockedByBrake = false;
-            if (w.BrakeBudget > 0f && kChassis > 0f)
+            var rim = w.AngularVelocity * w.Radius;
+            if (ForwardImpulse(ref w, vLong, rim, forwardGrip * load * h, out var pf))
             {
-                // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
-                // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
-                var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, forwardBound);
-                var reaction = MathF.Abs(locked) * w.Radius;
-                if (reaction <= w.BrakeBudget)
-                {
-                    ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * locked);
-                    w.BrakeBudget -= reaction;
-                    lockedByBrake = true;
-                }
-                else
-                {
-                    w.ForwardImpulse -= locked;
-                }
-            }
-
-            if (!lockedByBrake && kForward > 0f)
-            {
-                var pf = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, forwardBound);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
-                w.AngularVelocity -= pf * w.Radius / inertia;
             }
 
             var massSide = w.MassSideways;
@@ -424,6 +544,97 @@ internal static class WheelSolver
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }
         }
+    }
+
+    /// <summary>One tyre pass of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first)
+    {
+        ref var body = ref sim.Bodies[w.Body];
+        var ra = w.LaneApplicationPoint - Load(body.Position);
+        var v = Load(body.Velocity);
+        var spin = Load(body.AngularVelocity);
+        var vrel = v + Cross(spin, ra);
+        var vLong = Dot(vrel, w.LaneForward);
+        var vLat = Dot(vrel, w.LaneSideways);
+        Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
+        var load = w.SubstepLoad;
+
+        ApplyBrake(ref w);
+        var rim = w.AngularVelocity * w.Radius;
+        if (ForwardImpulse(ref w, vLong, rim, forwardGrip * load * h, out var pf))
+        {
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneForward * pf);
+        }
+
+        var massSide = w.MassSideways;
+        if (massSide > 0f)
+        {
+            vrel = v + Cross(spin, ra);
+            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.LaneSideways) * massSide, sidewaysGrip * load * h);
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneSideways * ps);
+        }
+
+        body.Velocity = ToVector3(v);
+        body.AngularVelocity = ToVector3(spin);
+    }
+
+    /// <summary>The tyre's slips (kept from the first pass of a step) and the grip factors of both curves, with the static hold.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Grip(ref WheelState w, float vLong, float vLat, bool first, out float forwardGrip, out float sidewaysGrip)
+    {
+        var rim = w.AngularVelocity * w.Radius;
+
+        // Slip conventions: forward negative while driving, positive while braking (a ratio
+        // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
+        var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
+        var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+        if (first)
+        {
+            w.ForwardSlip = forwardSlip;
+            w.SidewaysSlip = sidewaysSlip;
+        }
+
+        var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+        var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+        forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+        sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+    }
+
+    /// <summary>
+    /// The forward tyre row: the tyre's slip speed (ground speed minus rim speed) against chassis and
+    /// spin together, or against the chassis alone while the brake can hold the spin. Whether an
+    /// impulse along the forward direction is to be applied, and how large.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ForwardImpulse(ref WheelState w, float vLong, float rim, float bound, out float impulse)
+    {
+        var kChassis = w.ChassisForwardK;
+        if (w.BrakeBudget > 0f && kChassis > 0f)
+        {
+            // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
+            // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
+            var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, bound);
+            var reaction = MathF.Abs(locked) * w.Radius;
+            if (reaction <= w.BrakeBudget)
+            {
+                w.BrakeBudget -= reaction;
+                impulse = locked;
+                return true;
+            }
+
+            w.ForwardImpulse -= locked;
+        }
+
+        var kForward = w.ForwardK;
+        if (kForward > 0f)
+        {
+            impulse = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, bound);
+            w.AngularVelocity -= impulse * w.Radius / w.SpinInertia;
+            return true;
+        }
+
+        impulse = 0f;
+        return false;
     }
 
     /// <summary>
