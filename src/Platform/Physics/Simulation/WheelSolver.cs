@@ -339,14 +339,11 @@ internal static class WheelSolver
     /// <summary>Motor torque and the wheel's own damping on its spin (their substep terms from Prepare).</summary>
     public static void IntegrateSpin(PhysicsCore sim)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        // The step's list holds exactly the wheels in use on a moving body.
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            ref var w = ref sim.Wheels[i];
-            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
-            {
-                continue;
-            }
-
+            ref var w = ref sim.Wheels[order[n]];
             w.AngularVelocity += w.MotorSpinUp;
             w.AngularVelocity /= w.SpinDamping;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
@@ -365,6 +362,17 @@ internal static class WheelSolver
             ref var w = ref sim.Wheels[order[n]];
             if (w.OnFixedGround)
             {
+                if (n + 1 < sim.WheelOrderCount)
+                {
+                    ref var next = ref sim.Wheels[order[n + 1]];
+                    if (next.OnFixedGround && next.Body != w.Body)
+                    {
+                        SolveSuspensionsOnFixedGround(sim, ref w, ref next, h);
+                        n++;
+                        continue;
+                    }
+                }
+
                 SolveSuspensionOnFixedGround(sim, ref w, h);
             }
             else
@@ -379,18 +387,55 @@ internal static class WheelSolver
     /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
     private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h)
     {
+        StartSubstep(ref w, h);
+        ref var body = ref sim.Bodies[w.Body];
+        SuspensionVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vUp);
+        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
+        PushChassis(ref w, ref body, ref v, ref spin, ra, impulse);
+        FinishSuspension(ref w, v, spin, ra, impulse, h);
+    }
+
+    /// <summary><see cref="SolveSuspensionOnFixedGround"/> of two wheels on different chassis, stage by stage, as the tyres' pairs.</summary>
+    private static void SolveSuspensionsOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h)
+    {
+        StartSubstep(ref a, h);
+        StartSubstep(ref b, h);
+        ref var bodyA = ref sim.Bodies[a.Body];
+        ref var bodyB = ref sim.Bodies[b.Body];
+        SuspensionVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vUpA);
+        SuspensionVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vUpB);
+        var impulseA = SuspensionImpulse(sim, ref a, vUpA, h);
+        var impulseB = SuspensionImpulse(sim, ref b, vUpB, h);
+        PushChassis(ref a, ref bodyA, ref vA, ref spinA, raA, impulseA);
+        PushChassis(ref b, ref bodyB, ref vB, ref spinB, raB, impulseB);
+        FinishSuspension(ref a, vA, spinA, raA, impulseA, h);
+        FinishSuspension(ref b, vB, spinB, raB, impulseB, h);
+    }
+
+    /// <summary>The brake's angular impulse for this substep, spent across the tyre passes; the tyre's impulses start again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StartSubstep(ref WheelState w, float h)
+    {
         w.BrakeBudget = w.BrakeTorque * h;
         w.ForwardImpulse = 0f;
         w.SidewaysImpulse = 0f;
         ApplyBrake(ref w);
+    }
 
-        ref var body = ref sim.Bodies[w.Body];
-        var ra = w.LaneApplicationPoint - Load(body.Position);
-        var v = Load(body.Velocity);
-        var spin = Load(body.AngularVelocity);
-        var n = w.LaneNormal;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SuspensionVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vUp)
+    {
+        ra = w.LaneApplicationPoint - Load(body.Position);
+        v = Load(body.Velocity);
+        spin = Load(body.AngularVelocity);
+        vUp = Dot(v + Cross(spin, ra), w.LaneNormal);
+    }
+
+    /// <summary>The spring-damper's impulse with the bump stop, as <see cref="SolveSuspension"/> finds it (none without a mass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SuspensionImpulse(PhysicsCore sim, ref WheelState w, float vUp, float h)
+    {
         var massUp = w.MassUp;
-        var vUp = Dot(v + Cross(spin, ra), n);
         var x = w.Compression;
         var impulse = 0f;
         if (massUp > 0f)
@@ -404,14 +449,27 @@ internal static class WheelSolver
                 var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
                 impulse += MathF.Max(massUp * (wanted - after), 0f);
             }
+        }
 
-            ApplyToChassis(ref w, ref v, ref spin, ra, n * impulse);
+        return impulse;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushChassis(ref WheelState w, ref BodyState body, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float impulse)
+    {
+        if (w.MassUp > 0f)
+        {
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneNormal * impulse);
             body.Velocity = ToVector3(v);
             body.AngularVelocity = ToVector3(spin);
         }
+    }
 
-        var vAfter = Dot(v + Cross(spin, ra), n);
-        w.Compression = x - (vAfter * h);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FinishSuspension(ref WheelState w, Vector128<float> v, Vector128<float> spin, Vector128<float> ra, float impulse, float h)
+    {
+        var vAfter = Dot(v + Cross(spin, ra), w.LaneNormal);
+        w.Compression -= vAfter * h;
         w.SuspensionImpulse += impulse;
         w.SubstepLoad = impulse / h;
     }
@@ -498,6 +556,18 @@ internal static class WheelSolver
             {
                 if (w.SubstepLoad > 0f)
                 {
+                    // With the cars' wheels in turns, the next one is mostly of another car.
+                    if (n + 1 < sim.WheelOrderCount)
+                    {
+                        ref var next = ref sim.Wheels[order[n + 1]];
+                        if (next.OnFixedGround && next.SubstepLoad > 0f && next.Body != w.Body)
+                        {
+                            SolveTyresOnFixedGround(sim, ref w, ref next, h, first);
+                            n++;
+                            continue;
+                        }
+                    }
+
                     SolveTyreOnFixedGround(sim, ref w, h, first);
                 }
 
@@ -550,32 +620,72 @@ internal static class WheelSolver
     private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first)
     {
         ref var body = ref sim.Bodies[w.Body];
-        var ra = w.LaneApplicationPoint - Load(body.Position);
-        var v = Load(body.Velocity);
-        var spin = Load(body.AngularVelocity);
-        var vrel = v + Cross(spin, ra);
-        var vLong = Dot(vrel, w.LaneForward);
-        var vLat = Dot(vrel, w.LaneSideways);
+        TyreVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vLong, out var vLat);
         Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
-        var load = w.SubstepLoad;
+        TyreForward(ref w, ref v, ref spin, ra, vLong, forwardGrip, h);
+        TyreSideways(ref w, ref v, ref spin, ra, sidewaysGrip, h);
+        body.Velocity = ToVector3(v);
+        body.AngularVelocity = ToVector3(spin);
+    }
 
+    /// <summary>
+    /// <see cref="SolveTyreOnFixedGround"/> of two wheels on different chassis, a stage of one then the
+    /// same stage of the other: neither touches what the other reads, so each sees what it would alone,
+    /// and the processor works on both chains of dependent divisions at once.
+    /// </summary>
+    private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
+    {
+        ref var bodyA = ref sim.Bodies[a.Body];
+        ref var bodyB = ref sim.Bodies[b.Body];
+        TyreVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vLongA, out var vLatA);
+        TyreVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vLongB, out var vLatB);
+        Grip(ref a, vLongA, vLatA, first, out var forwardGripA, out var sidewaysGripA);
+        Grip(ref b, vLongB, vLatB, first, out var forwardGripB, out var sidewaysGripB);
+        TyreForward(ref a, ref vA, ref spinA, raA, vLongA, forwardGripA, h);
+        TyreForward(ref b, ref vB, ref spinB, raB, vLongB, forwardGripB, h);
+        TyreSideways(ref a, ref vA, ref spinA, raA, sidewaysGripA, h);
+        TyreSideways(ref b, ref vB, ref spinB, raB, sidewaysGripB, h);
+        bodyA.Velocity = ToVector3(vA);
+        bodyA.AngularVelocity = ToVector3(spinA);
+        bodyB.Velocity = ToVector3(vB);
+        bodyB.AngularVelocity = ToVector3(spinB);
+    }
+
+    /// <summary>The chassis' velocities in lanes, the arm to the application point and the tyre's ground speeds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vLong, out float vLat)
+    {
+        ra = w.LaneApplicationPoint - Load(body.Position);
+        v = Load(body.Velocity);
+        spin = Load(body.AngularVelocity);
+        var vrel = v + Cross(spin, ra);
+        vLong = Dot(vrel, w.LaneForward);
+        vLat = Dot(vrel, w.LaneSideways);
+    }
+
+    /// <summary>The brake again, then the forward row on the chassis' lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreForward(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float vLong, float forwardGrip, float h)
+    {
         ApplyBrake(ref w);
         var rim = w.AngularVelocity * w.Radius;
-        if (ForwardImpulse(ref w, vLong, rim, forwardGrip * load * h, out var pf))
+        if (ForwardImpulse(ref w, vLong, rim, forwardGrip * w.SubstepLoad * h, out var pf))
         {
             ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneForward * pf);
         }
+    }
 
+    /// <summary>The sideways row on the chassis' lanes, at the velocity the forward row left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreSideways(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float sidewaysGrip, float h)
+    {
         var massSide = w.MassSideways;
         if (massSide > 0f)
         {
-            vrel = v + Cross(spin, ra);
-            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.LaneSideways) * massSide, sidewaysGrip * load * h);
+            var vrel = v + Cross(spin, ra);
+            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.LaneSideways) * massSide, sidewaysGrip * w.SubstepLoad * h);
             ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneSideways * ps);
         }
-
-        body.Velocity = ToVector3(v);
-        body.AngularVelocity = ToVector3(spin);
     }
 
     /// <summary>The tyre's slips (kept from the first pass of a step) and the grip factors of both curves, with the static hold.</summary>
