@@ -22,6 +22,9 @@ internal static class WheelSolver
     /// <summary>Largest wheel spin, rad/s: keeps a wheel that lost its radius (a collapsed axle) finite.</summary>
     public const float MaxSpin = 500f;
 
+    /// <summary>Most wheels the step takes in turns (their lists are kept on the stack); more go in slot order.</summary>
+    private const int MaxWheelsInTurns = 512;
+
     public static void Cast(PhysicsCore sim)
     {
         // Every ray first, so that the wheels of a car then share one walk of the level's tree.
@@ -238,7 +241,7 @@ internal static class WheelSolver
         var count = 0;
         var turns = true;
         var lastBody = -1;
-        var run = 0;
+        var runs = 0;
         var longestRun = 0;
         for (var i = 0; i < sim.WheelCount; i++)
         {
@@ -249,7 +252,6 @@ internal static class WheelSolver
                 continue;
             }
 
-            order[count++] = i;
             if (w.IsGrounded && w.HitShape >= 0 && sim.Bodies[w.HitBody].IsSimulated)
             {
                 turns = false;
@@ -260,42 +262,49 @@ internal static class WheelSolver
             {
                 turns &= w.Body > lastBody;
                 lastBody = w.Body;
-                run = 0;
+                runs++;
             }
 
-            run++;
-            longestRun = Math.Max(longestRun, run);
+            order[count++] = i;
         }
 
         sim.WheelOrderCount = count;
-        if (!turns || longestRun <= 1)
+        if (!turns || runs <= 1 || count > MaxWheelsInTurns)
         {
             return;
         }
 
-        // The k-th wheel of every run, for k from 0: read from the slot order, written in turns.
+        // Where each run starts in the slot order, and its end.
+        Span<int> slots = stackalloc int[count];
+        Span<int> starts = stackalloc int[runs + 1];
+        order.AsSpan(0, count).CopyTo(slots);
+        runs = 0;
+        lastBody = -1;
+        for (var n = 0; n < count; n++)
+        {
+            var body = sim.Wheels[slots[n]].Body;
+            if (body != lastBody)
+            {
+                lastBody = body;
+                starts[runs++] = n;
+            }
+        }
+
+        starts[runs] = count;
+        for (var r = 0; r < runs; r++)
+        {
+            longestRun = Math.Max(longestRun, starts[r + 1] - starts[r]);
+        }
+
+        // The k-th wheel of every run, for k from 0.
         var taken = 0;
         for (var k = 0; k < longestRun; k++)
         {
-            lastBody = -1;
-            run = 0;
-            for (var i = 0; i < sim.WheelCount; i++)
+            for (var r = 0; r < runs; r++)
             {
-                ref var w = ref sim.Wheels[i];
-                if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+                if (starts[r] + k < starts[r + 1])
                 {
-                    continue;
-                }
-
-                if (w.Body != lastBody)
-                {
-                    lastBody = w.Body;
-                    run = 0;
-                }
-
-                if (run++ == k)
-                {
-                    order[taken++] = i;
+                    order[taken++] = slots[starts[r] + k];
                 }
             }
         }
