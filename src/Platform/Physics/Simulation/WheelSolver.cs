@@ -563,16 +563,24 @@ internal static class WheelSolver
             ref var w = ref sim.Wheels[order[n]];
             if (w.OnFixedGround)
             {
-                if (w.SubstepLoad > 0f)
+                // As below, a load that is not a number still takes the pass.
+                if (!(w.SubstepLoad <= 0f))
                 {
-                    // With the cars' wheels in turns, the next one is mostly of another car.
-                    if (n + 1 < sim.WheelOrderCount)
+                    // With the cars' wheels in turns, the next loaded one is mostly of another car
+                    // (the unloaded ones between do nothing in this pass).
+                    var m = n + 1;
+                    while (m < sim.WheelOrderCount && sim.Wheels[order[m]].SubstepLoad <= 0f)
                     {
-                        ref var next = ref sim.Wheels[order[n + 1]];
-                        if (next.OnFixedGround && next.SubstepLoad > 0f && next.Body != w.Body)
+                        m++;
+                    }
+
+                    if (m < sim.WheelOrderCount)
+                    {
+                        ref var next = ref sim.Wheels[order[m]];
+                        if (next.OnFixedGround && next.Body != w.Body)
                         {
                             SolveTyresOnFixedGround(sim, ref w, ref next, h, first);
-                            n++;
+                            n = m;
                             continue;
                         }
                     }
