@@ -1,3 +1,4 @@
+using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
@@ -345,6 +346,58 @@ public sealed class WheelColliderTests : PhysicsTestBase
                 Assert.True(Vector3.SameBits(expected, centre), $"{wheel.Name} at step {step}: {centre}, on the matrix {expected}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld(bool otherWheelOnACrate)
+    {
+        // Cars far apart meet nothing of each other: how the solver takes the wheels of several cars
+        // (in turns, or one car after the other while a wheel stands on a moving body) must not show.
+        var alone = DriveFirstCar(otherCars: false, otherWheelOnACrate);
+        using var other = new Host(CreateOptions());
+        var shared = DriveFirstCar(otherCars: true, otherWheelOnACrate);
+        for (var step = 0; step < alone.Length; step++)
+        {
+            Assert.True(Vector3.SameBits(alone[step], shared[step]), $"step {step}: alone at {alone[step]}, among cars at {shared[step]}");
+        }
+    }
+
+    /// <summary>Steps the current host with a car driving a curve (and, far off, two others); the first car's positions.</summary>
+    private static Vector3[] DriveFirstCar(bool otherCars, bool otherWheelOnACrate)
+    {
+        var host = Host.Current;
+        host.Physics.Core.TimeToSleep = 0f;
+        Floor();
+        var car = new TestCar(new Vector3(0f, 0.05f, 0f));
+        TestCar[] others = otherCars ? [new(new Vector3(40f, 0.05f, 0f)), new(new Vector3(-40f, 0.05f, 10f), Quaternion.Euler(0f, 90f, 0f))] : [];
+        if (otherWheelOnACrate)
+        {
+            // Under the first other car's front left wheel, or in the same place in the world without it.
+            var crate = DynamicBox("Crate", new Vector3(39.2f, 0.1f, 1.35f), new Vector3(0.6f, 0.2f, 0.6f), mass: 40f);
+            host.StepFrames(30);
+            Assert.True(!otherCars || (others[0].Wheels[0].GetGroundHit(out var hit) && hit.Collider!.SceneObject == crate.SceneObject), "the other car's wheel stands on the crate");
+        }
+        else
+        {
+            host.StepFrames(30);
+        }
+
+        car.Drive(motorPerRearWheel: 900f, steer: 12f);
+        for (var i = 0; i < others.Length; i++)
+        {
+            others[i].Drive(motorPerRearWheel: 600f + (200f * i), brakePerWheel: 0f, steer: -8f);
+        }
+
+        var positions = new Vector3[120];
+        for (var step = 0; step < positions.Length; step++)
+        {
+            host.StepFrames(1);
+            positions[step] = car.Body.Position;
+        }
+
+        return positions;
     }
 
     // A direction fixed on the wheel, across its axle, in the car's space.

@@ -70,6 +70,11 @@ internal sealed class PhysicsCore
     public int JointRowCount;
     public int WheelCount;
 
+    /// <summary>The wheels this step's substeps work on (in use, on a moving body), in the order the wheel solver takes them.</summary>
+    public int[] WheelOrder = new int[32];
+
+    public int WheelOrderCount;
+
     /// <summary>For each layer, the mask of layers it collides with.</summary>
     public readonly int[] LayerMasks = new int[32];
 

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
+using static Platform.Physics.Simulation.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -19,6 +21,9 @@ internal static class WheelSolver
 
     /// <summary>Largest wheel spin, rad/s: keeps a wheel that lost its radius (a collapsed axle) finite.</summary>
     public const float MaxSpin = 500f;
+
+    /// <summary>Most wheels the step takes in turns (their lists are kept on the stack); more go in slot order.</summary>
+    private const int MaxWheelsInTurns = 512;
 
     public static void Cast(PhysicsCore sim)
     {
@@ -174,6 +179,7 @@ internal static class WheelSolver
             w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
             w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
             w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
+            w.OnFixedGround = false;
             if (!w.IsGrounded || w.HitShape < 0)
             {
                 continue;
@@ -204,6 +210,103 @@ internal static class WheelSolver
             // A ground the solver does not move, with velocities of exact (positive) zero and a finite
             // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
             w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
+
+            // Then the ground takes no impulse and adds no velocity: the passes see the chassis alone.
+            w.OnFixedGround = w.GroundAtRest && body.IsSimulated;
+            if (w.OnFixedGround)
+            {
+                w.LaneApplicationPoint = Load(w.ApplicationPoint);
+                w.LaneNormal = Load(w.HitNormal);
+                w.LaneForward = Load(w.Forward);
+                w.LaneSideways = Load(w.Sideways);
+                w.LaneInverseMass = Load(body.InverseMassAxes);
+                Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
+            }
+        }
+
+        Order(sim);
+    }
+
+    /// <summary>
+    /// The substeps' wheels: those in use on a moving body (the others' load stays zero all step).
+    /// While no wheel stands on another moving body, a wheel's passes change its own chassis alone, so
+    /// the cars' wheels are taken in turn (first wheels of every car, then second wheels...): each
+    /// chassis still sees its wheels in their own order, and the next wheel's work does not wait for
+    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order.
+    /// </summary>
+    private static void Order(PhysicsCore sim)
+    {
+        PhysicsCore.EnsureCapacity(ref sim.WheelOrder, sim.WheelCount);
+        var order = sim.WheelOrder;
+        var count = 0;
+        var turns = true;
+        var lastBody = -1;
+        var runs = 0;
+        var longestRun = 0;
+        for (var i = 0; i < sim.WheelCount; i++)
+        {
+            ref var w = ref sim.Wheels[i];
+            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
+            {
+                w.SubstepLoad = 0f;
+                continue;
+            }
+
+            if (w.IsGrounded && w.HitShape >= 0 && sim.Bodies[w.HitBody].IsSimulated)
+            {
+                turns = false;
+            }
+
+            // Runs of one body's wheels, bodies rising from run to run, so no body has two runs.
+            if (w.Body != lastBody)
+            {
+                turns &= w.Body > lastBody;
+                lastBody = w.Body;
+                runs++;
+            }
+
+            order[count++] = i;
+        }
+
+        sim.WheelOrderCount = count;
+        if (!turns || runs <= 1 || count > MaxWheelsInTurns)
+        {
+            return;
+        }
+
+        // Where each run starts in the slot order, and its end.
+        Span<int> slots = stackalloc int[count];
+        Span<int> starts = stackalloc int[runs + 1];
+        order.AsSpan(0, count).CopyTo(slots);
+        runs = 0;
+        lastBody = -1;
+        for (var n = 0; n < count; n++)
+        {
+            var body = sim.Wheels[slots[n]].Body;
+            if (body != lastBody)
+            {
+                lastBody = body;
+                starts[runs++] = n;
+            }
+        }
+
+        starts[runs] = count;
+        for (var r = 0; r < runs; r++)
+        {
+            longestRun = Math.Max(longestRun, starts[r + 1] - starts[r]);
+        }
+
+        // The k-th wheel of every run, for k from 0.
+        var taken = 0;
+        for (var k = 0; k < longestRun; k++)
+        {
+            for (var r = 0; r < runs; r++)
+            {
+                if (starts[r] + k < starts[r + 1])
+                {
+                    order[taken++] = slots[starts[r] + k];
+                }
+            }
         }
     }
 
@@ -245,14 +348,11 @@ internal static class WheelSolver
     /// <summary>Motor torque and the wheel's own damping on its spin (their substep terms from Prepare).</summary>
     public static void IntegrateSpin(PhysicsCore sim)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        // The step's list holds exactly the wheels in use on a moving body.
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            ref var w = ref sim.Wheels[i];
-            if (!w.InUse || !sim.Bodies[w.Body].IsSimulated)
-            {
-                continue;
-            }
-
+            ref var w = ref sim.Wheels[order[n]];
             w.AngularVelocity += w.MotorSpinUp;
             w.AngularVelocity /= w.SpinDamping;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
@@ -265,12 +365,130 @@ internal static class WheelSolver
     /// </summary>
     public static void Solve(PhysicsCore sim, float h, bool first)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            SolveSuspension(sim, ref sim.Wheels[i], h);
+            ref var w = ref sim.Wheels[order[n]];
+            if (w.OnFixedGround)
+            {
+                if (n + 1 < sim.WheelOrderCount)
+                {
+                    ref var next = ref sim.Wheels[order[n + 1]];
+                    if (next.OnFixedGround && next.Body != w.Body)
+                    {
+                        SolveSuspensionsOnFixedGround(sim, ref w, ref next, h);
+                        n++;
+                        continue;
+                    }
+                }
+
+                SolveSuspensionOnFixedGround(sim, ref w, h);
+            }
+            else
+            {
+                SolveSuspension(sim, ref w, h);
+            }
         }
 
         SolveFriction(sim, h, first);
+    }
+
+    /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h)
+    {
+        StartSubstep(ref w, h);
+        ref var body = ref sim.Bodies[w.Body];
+        SuspensionVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vUp);
+        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
+        PushChassis(ref w, ref body, ref v, ref spin, ra, impulse);
+        FinishSuspension(ref w, v, spin, ra, impulse, h);
+    }
+
+    /// <summary><see cref="SolveSuspensionOnFixedGround"/> of two wheels on different chassis, stage by stage, as the tyres' pairs.</summary>
+    private static void SolveSuspensionsOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h)
+    {
+        StartSubstep(ref a, h);
+        StartSubstep(ref b, h);
+        ref var bodyA = ref sim.Bodies[a.Body];
+        ref var bodyB = ref sim.Bodies[b.Body];
+        SuspensionVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vUpA);
+        SuspensionVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vUpB);
+        var impulseA = SuspensionImpulse(sim, ref a, vUpA, h);
+        var impulseB = SuspensionImpulse(sim, ref b, vUpB, h);
+        PushChassis(ref a, ref bodyA, ref vA, ref spinA, raA, impulseA);
+        PushChassis(ref b, ref bodyB, ref vB, ref spinB, raB, impulseB);
+        FinishSuspension(ref a, vA, spinA, raA, impulseA, h);
+        FinishSuspension(ref b, vB, spinB, raB, impulseB, h);
+    }
+
+    /// <summary>The brake's angular impulse for this substep, spent across the tyre passes; the tyre's impulses start again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StartSubstep(ref WheelState w, float h)
+    {
+        w.BrakeBudget = w.BrakeTorque * h;
+        w.ForwardImpulse = 0f;
+        w.SidewaysImpulse = 0f;
+        ApplyBrake(ref w);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SuspensionVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vUp)
+    {
+        ra = w.LaneApplicationPoint - Load(body.Position);
+        v = Load(body.Velocity);
+        spin = Load(body.AngularVelocity);
+        vUp = Dot(v + Cross(spin, ra), w.LaneNormal);
+    }
+
+    /// <summary>The spring-damper's impulse with the bump stop, as <see cref="SolveSuspension"/> finds it (none without a mass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SuspensionImpulse(PhysicsCore sim, ref WheelState w, float vUp, float h)
+    {
+        var massUp = w.MassUp;
+        var x = w.Compression;
+        var impulse = 0f;
+        if (massUp > 0f)
+        {
+            impulse = h * (w.Preload + (w.Stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
+            impulse = MathF.Max(impulse, 0f);
+            var after = vUp + (impulse / massUp);
+            var next = x - (after * h);
+            if (next > w.SuspensionDistance)
+            {
+                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                impulse += MathF.Max(massUp * (wanted - after), 0f);
+            }
+        }
+
+        return impulse;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushChassis(ref WheelState w, ref BodyState body, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float impulse)
+    {
+        if (w.MassUp > 0f)
+        {
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneNormal * impulse);
+            body.Velocity = ToVector3(v);
+            body.AngularVelocity = ToVector3(spin);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FinishSuspension(ref WheelState w, Vector128<float> v, Vector128<float> spin, Vector128<float> ra, float impulse, float h)
+    {
+        var vAfter = Dot(v + Cross(spin, ra), w.LaneNormal);
+        w.Compression -= vAfter * h;
+        w.SuspensionImpulse += impulse;
+        w.SubstepLoad = impulse / h;
+    }
+
+    /// <summary>The chassis' side of <see cref="ContactSolver.ApplyPair"/>, in lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyToChassis(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, Vector128<float> impulse)
+    {
+        v += impulse * w.LaneInverseMass;
+        spin += Multiply(w.LaneInertia0, w.LaneInertia1, w.LaneInertia2, Cross(ra, impulse));
     }
 
     private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)
@@ -339,9 +557,40 @@ internal static class WheelSolver
     /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
     public static void SolveFriction(PhysicsCore sim, float h, bool first)
     {
-        for (var i = 0; i < sim.WheelCount; i++)
+        var order = sim.WheelOrder;
+        for (var n = 0; n < sim.WheelOrderCount; n++)
         {
-            ref var w = ref sim.Wheels[i];
+            ref var w = ref sim.Wheels[order[n]];
+            if (w.OnFixedGround)
+            {
+                // As below, a load that is not a number still takes the pass.
+                if (!(w.SubstepLoad <= 0f))
+                {
+                    // With the cars' wheels in turns, the next loaded one is mostly of another car
+                    // (the unloaded ones between do nothing in this pass).
+                    var m = n + 1;
+                    while (m < sim.WheelOrderCount && sim.Wheels[order[m]].SubstepLoad <= 0f)
+                    {
+                        m++;
+                    }
+
+                    if (m < sim.WheelOrderCount)
+                    {
+                        ref var next = ref sim.Wheels[order[m]];
+                        if (next.OnFixedGround && next.Body != w.Body)
+                        {
+                            SolveTyresOnFixedGround(sim, ref w, ref next, h, first);
+                            n = m;
+                            continue;
+                        }
+                    }
+
+                    SolveTyreOnFixedGround(sim, ref w, h, first);
+                }
+
+                continue;
+            }
+
             if (!w.InUse || !w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
             {
                 continue;
@@ -362,58 +611,16 @@ internal static class WheelSolver
             var vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
             var vLong = Vector3.Dot(vrel, w.Forward);
             var vLat = Vector3.Dot(vrel, w.Sideways);
-            var rim = w.AngularVelocity * w.Radius;
-
-            // Slip conventions: forward negative while driving, positive while braking (a ratio
-            // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
-            var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
-            var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
-            if (first)
-            {
-                w.ForwardSlip = forwardSlip;
-                w.SidewaysSlip = sidewaysSlip;
-            }
-
-            var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
-            var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
-            var forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
-            var sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
-            var inertia = w.SpinInertia;
+            Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
             var load = w.SubstepLoad;
 
             // The brake acts again before each tyre pass, so a locked wheel stays locked while the
             // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
             ApplyBrake(ref w);
-            rim = w.AngularVelocity * w.Radius;
-
-            // Forward: the tyre's slip speed (ground speed minus rim speed) against chassis and spin together.
-            var kChassis = w.ChassisForwardK;
-            var kForward = w.ForwardK;
-            var forwardBound = forwardGrip * load * h;
-            var lockedByBrake = false;
-            if (w.BrakeBudget > 0f && kChassis > 0f)
+            var rim = w.AngularVelocity * w.Radius;
+            if (ForwardImpulse(ref w, vLong, rim, forwardGrip * load * h, out var pf))
             {
-                // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
-                // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
-                var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, forwardBound);
-                var reaction = MathF.Abs(locked) * w.Radius;
-                if (reaction <= w.BrakeBudget)
-                {
-                    ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * locked);
-                    w.BrakeBudget -= reaction;
-                    lockedByBrake = true;
-                }
-                else
-                {
-                    w.ForwardImpulse -= locked;
-                }
-            }
-
-            if (!lockedByBrake && kForward > 0f)
-            {
-                var pf = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, forwardBound);
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
-                w.AngularVelocity -= pf * w.Radius / inertia;
             }
 
             var massSide = w.MassSideways;
@@ -424,6 +631,137 @@ internal static class WheelSolver
                 ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
             }
         }
+    }
+
+    /// <summary>One tyre pass of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first)
+    {
+        ref var body = ref sim.Bodies[w.Body];
+        TyreVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vLong, out var vLat);
+        Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
+        TyreForward(ref w, ref v, ref spin, ra, vLong, forwardGrip, h);
+        TyreSideways(ref w, ref v, ref spin, ra, sidewaysGrip, h);
+        body.Velocity = ToVector3(v);
+        body.AngularVelocity = ToVector3(spin);
+    }
+
+    /// <summary>
+    /// <see cref="SolveTyreOnFixedGround"/> of two wheels on different chassis, a stage of one then the
+    /// same stage of the other: neither touches what the other reads, so each sees what it would alone,
+    /// and the processor works on both chains of dependent divisions at once.
+    /// </summary>
+    private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
+    {
+        ref var bodyA = ref sim.Bodies[a.Body];
+        ref var bodyB = ref sim.Bodies[b.Body];
+        TyreVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vLongA, out var vLatA);
+        TyreVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vLongB, out var vLatB);
+        Grip(ref a, vLongA, vLatA, first, out var forwardGripA, out var sidewaysGripA);
+        Grip(ref b, vLongB, vLatB, first, out var forwardGripB, out var sidewaysGripB);
+        TyreForward(ref a, ref vA, ref spinA, raA, vLongA, forwardGripA, h);
+        TyreForward(ref b, ref vB, ref spinB, raB, vLongB, forwardGripB, h);
+        TyreSideways(ref a, ref vA, ref spinA, raA, sidewaysGripA, h);
+        TyreSideways(ref b, ref vB, ref spinB, raB, sidewaysGripB, h);
+        bodyA.Velocity = ToVector3(vA);
+        bodyA.AngularVelocity = ToVector3(spinA);
+        bodyB.Velocity = ToVector3(vB);
+        bodyB.AngularVelocity = ToVector3(spinB);
+    }
+
+    /// <summary>The chassis' velocities in lanes, the arm to the application point and the tyre's ground speeds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vLong, out float vLat)
+    {
+        ra = w.LaneApplicationPoint - Load(body.Position);
+        v = Load(body.Velocity);
+        spin = Load(body.AngularVelocity);
+        var vrel = v + Cross(spin, ra);
+        vLong = Dot(vrel, w.LaneForward);
+        vLat = Dot(vrel, w.LaneSideways);
+    }
+
+    /// <summary>The brake again, then the forward row on the chassis' lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreForward(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float vLong, float forwardGrip, float h)
+    {
+        ApplyBrake(ref w);
+        var rim = w.AngularVelocity * w.Radius;
+        if (ForwardImpulse(ref w, vLong, rim, forwardGrip * w.SubstepLoad * h, out var pf))
+        {
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneForward * pf);
+        }
+    }
+
+    /// <summary>The sideways row on the chassis' lanes, at the velocity the forward row left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TyreSideways(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float sidewaysGrip, float h)
+    {
+        var massSide = w.MassSideways;
+        if (massSide > 0f)
+        {
+            var vrel = v + Cross(spin, ra);
+            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.LaneSideways) * massSide, sidewaysGrip * w.SubstepLoad * h);
+            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneSideways * ps);
+        }
+    }
+
+    /// <summary>The tyre's slips (kept from the first pass of a step) and the grip factors of both curves, with the static hold.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Grip(ref WheelState w, float vLong, float vLat, bool first, out float forwardGrip, out float sidewaysGrip)
+    {
+        var rim = w.AngularVelocity * w.Radius;
+
+        // Slip conventions: forward negative while driving, positive while braking (a ratio
+        // within -1..1); sideways the slip angle in radians, positive when sliding to the right.
+        var forwardSlip = (vLong - rim) / MathF.Max(MathF.Max(MathF.Abs(vLong), MathF.Abs(rim)), SlipSpeedFloor);
+        var sidewaysSlip = ArcTangent.Atan2(vLat, MathF.Max(MathF.Abs(vLong), SlipSpeedFloor));
+        if (first)
+        {
+            w.ForwardSlip = forwardSlip;
+            w.SidewaysSlip = sidewaysSlip;
+        }
+
+        var planar = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+        var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
+        forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
+        sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+    }
+
+    /// <summary>
+    /// The forward tyre row: the tyre's slip speed (ground speed minus rim speed) against chassis and
+    /// spin together, or against the chassis alone while the brake can hold the spin. Whether an
+    /// impulse along the forward direction is to be applied, and how large.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ForwardImpulse(ref WheelState w, float vLong, float rim, float bound, out float impulse)
+    {
+        var kChassis = w.ChassisForwardK;
+        if (w.BrakeBudget > 0f && kChassis > 0f)
+        {
+            // A brake that can take the tyre's reaction keeps the spin: the tyre then works on the
+            // chassis alone (else a locked wheel's light spin soaks up the impulse and the car slides).
+            var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kChassis, bound);
+            var reaction = MathF.Abs(locked) * w.Radius;
+            if (reaction <= w.BrakeBudget)
+            {
+                w.BrakeBudget -= reaction;
+                impulse = locked;
+                return true;
+            }
+
+            w.ForwardImpulse -= locked;
+        }
+
+        var kForward = w.ForwardK;
+        if (kForward > 0f)
+        {
+            impulse = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / kForward, bound);
+            w.AngularVelocity -= impulse * w.Radius / w.SpinInertia;
+            return true;
+        }
+
+        impulse = 0f;
+        return false;
     }
 
     /// <summary>

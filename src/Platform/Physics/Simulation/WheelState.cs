@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -83,6 +84,23 @@ internal struct WheelState
 
     /// <summary>Whether the ground's point velocity is exactly zero through the step (then left out).</summary>
     public bool GroundAtRest;
+
+    /// <summary>
+    /// A grounded wheel of a moving body on a ground at rest that the solver does not move: its passes
+    /// work on the chassis alone, from the lanes below (set once a step).
+    /// </summary>
+    public bool OnFixedGround;
+
+    // The step's application point, directions and the chassis' inverse mass and inverse inertia
+    // columns in vector lanes (x, y, z, 0).
+    public Vector128<float> LaneApplicationPoint;
+    public Vector128<float> LaneNormal;
+    public Vector128<float> LaneForward;
+    public Vector128<float> LaneSideways;
+    public Vector128<float> LaneInverseMass;
+    public Vector128<float> LaneInertia0;
+    public Vector128<float> LaneInertia1;
+    public Vector128<float> LaneInertia2;
 
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
     public float MassUp;
