@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
-using static Platform.Physics.Simulation.VectorLanes;
+using static Platform.Mathematics.VectorLanes;
 
 namespace Platform.Physics.Simulation;
 
@@ -220,7 +220,7 @@ internal static class WheelSolver
                 w.LaneForward = Load(w.Forward);
                 w.LaneSideways = Load(w.Sideways);
                 w.LaneInverseMass = Load(body.InverseMassAxes);
-                Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
+                Matrix3.Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
             }
         }
 
