@@ -451,6 +451,8 @@ internal static class WheelSolver
         {
             impulse = h * (w.Preload + (w.Stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
             impulse = MathF.Max(impulse, 0f);
+
+            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
             var after = vUp + (impulse / massUp);
             var next = x - (after * h);
             if (next > w.SuspensionDistance)
@@ -526,25 +528,11 @@ internal static class WheelSolver
         // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
         // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
         // a strut leaning with the body would otherwise push a parked car along.
-        var massUp = w.MassUp;
         var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
         var x = w.Compression;
-        var stiffness = w.Stiffness;
-        var impulse = 0f;
-        if (massUp > 0f)
+        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
+        if (w.MassUp > 0f)
         {
-            impulse = h * (w.Preload + (stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
-            impulse = MathF.Max(impulse, 0f);
-
-            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
-            var after = vUp + (impulse / massUp);
-            var next = x - (after * h);
-            if (next > w.SuspensionDistance)
-            {
-                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
-                impulse += MathF.Max(massUp * (wanted - after), 0f);
-            }
-
             ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
         }
 
