@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
@@ -292,7 +293,12 @@ public sealed class Rigidbody : Component
         }
     }
 
-    private int? Body => World is not null && BodyIndex > 0 ? BodyIndex : null;
+    // Every getter and force goes through this: inlined, the nullable stays in registers instead of a call and a spill.
+    private int? Body
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => World is not null && BodyIndex > 0 ? BodyIndex : null;
+    }
 
     private void EnsureMass()
     {

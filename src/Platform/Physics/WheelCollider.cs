@@ -102,17 +102,15 @@ public sealed class WheelCollider : Collider
             return false;
         }
 
-        hit = new WheelHit
-        {
-            Point = w.HitPoint,
-            Normal = w.HitNormal,
-            Force = w.Force,
-            ForwardDir = w.Forward,
-            SidewaysDir = w.Sideways,
-            ForwardSlip = w.ForwardSlip,
-            SidewaysSlip = w.SidewaysSlip,
-            Collider = World.Core.Shapes[w.HitShape].Owner as Collider,
-        };
+        // Field by field into the zeroed hit: a whole new hit is built aside and block-copied over it.
+        hit.Point = w.HitPoint;
+        hit.Normal = w.HitNormal;
+        hit.Force = w.Force;
+        hit.ForwardDir = w.Forward;
+        hit.SidewaysDir = w.Sideways;
+        hit.ForwardSlip = w.ForwardSlip;
+        hit.SidewaysSlip = w.SidewaysSlip;
+        hit.Collider = World.Core.Shapes[w.HitShape].Owner as Collider;
         return true;
     }
 

@@ -140,12 +140,21 @@ public abstract class Car : Vehicle
         var all = true;
         foreach (var wheel in wheelData)
         {
-            wheel.IsGrounded = wheel.Collider.IsAlive() && wheel.Collider.GetGroundHit(out wheel.GroundHit);
-            if (!wheel.IsGrounded)
+            var collider = wheel.Collider;
+            var grounded = false;
+
+            // An airborne wheel's query already zeroes the hit; only a missing collider needs it done here.
+            if (collider.IsAlive())
+            {
+                grounded = collider!.GetGroundHit(out wheel.GroundHit);
+            }
+            else
             {
                 wheel.GroundHit = default;
-                all = false;
             }
+
+            wheel.IsGrounded = grounded;
+            all &= grounded;
         }
 
         isGrounded = all;
