@@ -75,6 +75,9 @@ public sealed class WheelCollider : Collider
 
     internal int WheelIndex = -1;
 
+    private object? groundOwner;
+    private Collider? groundCollider;
+
     private float pushedScale = 1f;
 
     // The steer turn of the last pose asked for: most wheels keep their angle from one step to the next.
@@ -110,7 +113,15 @@ public sealed class WheelCollider : Collider
         hit.SidewaysDir = w.Sideways;
         hit.ForwardSlip = w.ForwardSlip;
         hit.SidewaysSlip = w.SidewaysSlip;
-        hit.Collider = World.Core.Shapes[w.HitShape].Owner as Collider;
+        // A wheel rolls on the same ground step after step: the owner's type is checked once per new ground.
+        var owner = World.Core.Shapes[w.HitShape].Owner;
+        if (!ReferenceEquals(owner, groundOwner))
+        {
+            groundOwner = owner;
+            groundCollider = owner as Collider;
+        }
+
+        hit.Collider = groundCollider;
         return true;
     }
 
