@@ -219,6 +219,24 @@ public sealed class WheelColliderTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AWheelWhoseGroundIsReplacedReportsTheNewGround()
+    {
+        // The new floor may take the old one's place in the world: the hit must name the floor now under the wheel.
+        var old = Floor();
+        var car = new TestCar(new Vector3(0f, 0.05f, 0f));
+        Steps(100);
+        Assert.All(car.Wheels, wheel => Assert.True(wheel.GetGroundHit(out var hit) && hit.Collider!.SceneObject == old, $"{wheel.Name} stands on the first floor"));
+        EngineObject.DestroyImmediate(old);
+        var replacement = Floor();
+        Steps(2);
+        foreach (var wheel in car.Wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out var hit), $"{wheel.Name} is grounded");
+            Assert.Same(replacement, hit.Collider!.SceneObject);
+        }
+    }
+
+    [Fact]
     public void InactiveWheelStopsAndReportsNoGround()
     {
         var car = SettledCar();
