@@ -16,7 +16,7 @@ internal sealed class StepList
 
     public int Count => count;
 
-    public Behaviour? this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public Behaviour? this[int index] => (uint)index < (uint)count ? items[index] : OutOfRange(index);
 
     /// <summary>True when the entry at <paramref name="index"/> is asleep (a hole never is).</summary>
     public bool IsAsleep(int index) => asleep[index];
@@ -82,6 +82,9 @@ internal sealed class StepList
         count = 0;
         holes = 0;
     }
+
+    // Out of line, so the indexer inlines into the passes.
+    private static Behaviour? OutOfRange(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, "Past the end of the list.");
 
     // By reference: a comparer would be made with garbage at its first use.
     private int IndexOf(Behaviour behaviour)
