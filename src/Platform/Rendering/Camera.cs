@@ -334,11 +334,18 @@ public sealed class Camera : Behaviour
         EnsurePoseMatrices();
         EnsureProjection();
         var view = worldToCamera.MultiplyPoint3x4(position);
-        var clip = projection * new Vector4(view, 1f);
+
+        // The rows of projection × (view, 1) that are used, summed in the product's own order: the HUD projects
+        // several points a frame, and the whole product was a call with the matrix copied out.
+        ref readonly var m = ref projection;
+        const float one = 1f;
+        var clipX = (m.M00 * view.X) + (m.M01 * view.Y) + (m.M02 * view.Z) + (m.M03 * one);
+        var clipY = (m.M10 * view.X) + (m.M11 * view.Y) + (m.M12 * view.Z) + (m.M13 * one);
+        var clipW = (m.M30 * view.X) + (m.M31 * view.Y) + (m.M32 * view.Z) + (m.M33 * one);
 
         // A point in the camera's own plane has no projection; a tiny w keeps it finite and on its side.
-        var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
-        return new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, view.Z);
+        var w = MathF.Abs(clipW) < 1e-7f ? 1e-7f : clipW;
+        return new Vector3(((clipX / w) + 1f) * 0.5f, ((clipY / w) + 1f) * 0.5f, view.Z);
     }
 
     /// <summary>A world point as a screen point in pixels (z: distance in front of the camera).</summary>

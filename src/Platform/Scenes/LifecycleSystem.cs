@@ -20,6 +20,9 @@ internal sealed class LifecycleSystem
     private readonly Stack<List<SceneObject>> objectListPool = new();
     private long fixedStepIndex;
 
+    // The index of the behaviour ticking now, where a sleeping one is found without a search.
+    private int tickingIndex;
+
     public LifecycleSystem(Host host)
     {
         this.host = host;
@@ -250,6 +253,12 @@ internal sealed class LifecycleSystem
         tickers.BeginPass();
         for (var i = 0; i < tickers.Count; i++)
         {
+            // An asleep ticker's tick would do nothing: skipped without reading the behaviour at all.
+            if (tickers.IsAsleep(i))
+            {
+                continue;
+            }
+
             var behaviour = tickers[i];
             if (behaviour is null || behaviour.LastTickFrame == frame || behaviour.SteppableFromFrame > frame)
             {
@@ -257,6 +266,7 @@ internal sealed class LifecycleSystem
             }
 
             behaviour.LastTickFrame = frame;
+            tickingIndex = i;
             try
             {
                 behaviour.Tick();
@@ -269,6 +279,15 @@ internal sealed class LifecycleSystem
 
         tickers.EndPass();
     }
+
+    /// <summary>
+    /// From a behaviour's own tick, when its ticks do nothing until something wakes it: the passes skip it in its
+    /// place in the order, as if it had ticked (false when it is not a listed ticker). It must call <see cref="WakeTicks"/> before a tick would do anything.
+    /// </summary>
+    internal bool SleepTicks(Behaviour behaviour) => tickers.SetAsleep(behaviour, true, tickingIndex);
+
+    /// <summary>Ends <see cref="SleepTicks"/>: the behaviour ticks again from its place, this frame if the pass has not passed it.</summary>
+    internal void WakeTicks(Behaviour behaviour) => tickers.SetAsleep(behaviour, false);
 
     public void RunLateTicks()
     {

@@ -48,6 +48,24 @@ public sealed class CameraTests : HostTestBase
         Assert.True(camera.ViewportToWorldPoint(expected).ApproximatelyEquals(world, 1e-3f));
     }
 
+    // Markers placed from these points each frame must not drift from what the full matrix product gives, bit for bit.
+    [Theory]
+    [InlineData(false, 3f, -2f, 17f)]
+    [InlineData(false, -40f, 12.5f, -3f)]
+    [InlineData(false, 0.1f, 0.2f, 1e-9f)]
+    [InlineData(true, 7f, -1f, 9f)]
+    [InlineData(true, -0f, 0f, -0f)]
+    public void AViewportPointHasTheBitsOfTheFullProjection(bool orthographic, float x, float y, float z)
+    {
+        var camera = MakeCamera(orthographic, position: new Vector3(1.5f, 2f, -3f), euler: new Vector3(12f, -37f, 4f), fov: 63f);
+        var world = new Vector3(x, y, z);
+        var view = camera.WorldToCameraMatrix.MultiplyPoint3x4(world);
+        var clip = camera.ProjectionMatrix * new Vector4(view, 1f);
+        var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
+        var expected = new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, view.Z);
+        Assert.True(Vector3.SameBits(expected, camera.WorldToViewportPoint(world)), $"{world}: {camera.WorldToViewportPoint(world)} against {expected}");
+    }
+
     [Fact]
     public void ANonFullViewportMapsItsCentreAndEdgesToItsOwnPixels()
     {

@@ -197,6 +197,68 @@ public sealed class ParticleSystemTests : HostTestBase
         Assert.Equal(1, system.ParticleCount);
     }
 
+    // Idle systems are skipped by the tick pass until something gives them work: the one that does must find
+    // the system ticking from its own place, in this frame when it comes later in the order.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    public void AnIdleSystemWokenDuringAFrameTicksFromItsOwnPlace(bool wakerTicksFirst, bool resumeFromPause, bool reactivated)
+    {
+        var obj = new SceneObject("Sparks");
+        obj.SetActive(false);
+        Waker? waker = wakerTicksFirst ? obj.AddComponent<Waker>() : null;
+        var system = obj.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.StartLifetime = 10f;
+        system.EmissionRateOverTime = 0f;
+        waker ??= obj.AddComponent<Waker>();
+        waker.System = system;
+        obj.SetActive(true);
+
+        if (resumeFromPause)
+        {
+            system.Emit(1);
+            system.Pause();
+        }
+
+        Host.StepFrames(5);
+        if (reactivated)
+        {
+            obj.SetActive(false);
+            obj.SetActive(true);
+            Host.StepFrames(5);
+        }
+
+        Span<Particle> particles = stackalloc Particle[2];
+        Assert.Equal(resumeFromPause ? 1 : 0, system.GetParticles(particles));
+        if (resumeFromPause)
+        {
+            Assert.Equal(0f, particles[0].Age);
+        }
+
+        waker.Action = resumeFromPause ? s => s.Play() : s => s.Emit(1);
+        Host.StepFrames(2);
+        Assert.Equal(1, system.GetParticles(particles));
+        Assert.Equal((wakerTicksFirst ? 2f : 1f) / 60f, particles[0].Age, 6);
+    }
+
+    private sealed class Waker : Behaviour
+    {
+        public ParticleSystem? System;
+        public Action<ParticleSystem>? Action;
+
+        protected internal override void Tick()
+        {
+            var action = Action;
+            Action = null;
+            action?.Invoke(System!);
+        }
+    }
+
     private sealed class Starter : Behaviour
     {
         public ParticleSystem? System;

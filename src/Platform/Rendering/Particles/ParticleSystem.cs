@@ -81,6 +81,9 @@ public sealed class ParticleSystem : Behaviour
     private RandomGenerator? random;
     private bool isSeeded;
 
+    // Whether the lifecycle skips this system's ticks (see SleepIfIdle).
+    private bool ticksAsleep;
+
     private enum Operation
     {
         Play,
@@ -281,13 +284,17 @@ public sealed class ParticleSystem : Behaviour
         isPlaying = false;
         isPaused = false;
         count = 0;
+
+        // Out of the tick list now; an activation lists it afresh, awake.
+        ticksAsleep = false;
     }
 
     /// <inheritdoc/>
     protected internal override void Tick()
     {
-        if (isPaused)
+        if (isPaused || (!isPlaying && count == 0))
         {
+            SleepIfIdle();
             return;
         }
 
@@ -394,6 +401,26 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    // Paused, or stopped with nothing alive: the ticks do nothing until a play or an emission, and most of a
+    // match's systems (a car's wheel smoke, effects between uses) sit like that, so the lifecycle skips them.
+    private void SleepIfIdle()
+    {
+        if (!ticksAsleep && Hosting.Host.CurrentOrNull is { } host)
+        {
+            ticksAsleep = host.Lifecycle.SleepTicks(this);
+        }
+    }
+
+    // Before anything that gives the ticks work again.
+    private void WakeTicks()
+    {
+        if (ticksAsleep)
+        {
+            ticksAsleep = false;
+            Hosting.Host.CurrentOrNull?.Lifecycle.WakeTicks(this);
+        }
+    }
+
     private void End()
     {
         isPlaying = false;
@@ -432,6 +459,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Spawn()
     {
+        WakeTicks();
         if (count == slots.Length)
         {
             Array.Resize(ref slots, Math.Min(maxParticles, Math.Max(16, slots.Length * 2)));
@@ -528,6 +556,7 @@ public sealed class ParticleSystem : Behaviour
         switch (operation)
         {
             case Operation.Play:
+                WakeTicks();
                 if (isPaused)
                 {
                     isPaused = false;
