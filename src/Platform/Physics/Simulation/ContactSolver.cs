@@ -270,13 +270,16 @@ internal static class ContactSolver
             var turnB = b.DeltaRotation;
             var axisA = Vector128.Create(turnA.X, turnA.Y, turnA.Z, 0f);
             var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
+
+            // A side that has not moved since the step began (the level, a kinematic at rest, every body
+            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find.
+            var stillA = IsStill(shiftA, axisA, turnA.W);
+            var stillB = IsStill(shiftB, axisB, turnB.W);
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                var anchorA = Vector128.Shuffle(c.AnchorA2, Vector128.Create(1, 2, 0, 3));
-                var anchorB = Vector128.Shuffle(c.AnchorB2, Vector128.Create(1, 2, 0, 3));
-                var moveA = shiftA + (Rotate(axisA, turnA.W, anchorA, c.AnchorA1, c.AnchorA2) - anchorA);
-                var moveB = shiftB + (Rotate(axisB, turnB.W, anchorB, c.AnchorB1, c.AnchorB2) - anchorB);
+                var moveA = stillA ? Vector128<float>.Zero : Move(shiftA, axisA, turnA.W, c.AnchorA1, c.AnchorA2);
+                var moveB = stillB ? Vector128<float>.Zero : Move(shiftB, axisB, turnB.W, c.AnchorB1, c.AnchorB2);
                 c.CurrentSeparation = c.Separation + Dot(moveB - moveA, n) + slop;
             }
         }
@@ -473,6 +476,19 @@ internal static class ContactSolver
         var t = SpinAt(u, point1, point2) * 2f;
         return point + (t * w) + Cross(u, t);
     }
+
+    /// <summary>How far an anchor (given turned, as for <see cref="SpinAt"/>) has moved with its body since the step began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Move(Vector128<float> shift, Vector128<float> u, float w, Vector128<float> anchor1, Vector128<float> anchor2)
+    {
+        var anchor = Vector128.Shuffle(anchor2, Vector128.Create(1, 2, 0, 3));
+        return shift + (Rotate(u, w, anchor, anchor1, anchor2) - anchor);
+    }
+
+    /// <summary>No shift (+0 in every lane, bit for bit) and the identity turn: the anchors' move is +0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsStill(Vector128<float> shift, Vector128<float> u, float w) =>
+        (shift.AsInt32() | u.AsInt32()) == Vector128<int>.Zero && w == 1f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void LoadVelocities(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
