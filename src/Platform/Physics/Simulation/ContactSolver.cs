@@ -190,6 +190,11 @@ internal static class ContactSolver
         t2 = Vector3.Cross(n, t1);
     }
 
+    /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Unpushed(ref ContactRow.Point c) =>
+        ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
+
     /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ApplyPair(ref BodyState a, ref BodyState b, Vector3 ra, Vector3 rb, Vector3 impulse)
@@ -235,7 +240,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                if (Unpushed(ref c))
                 {
                     continue;
                 }
@@ -349,7 +354,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                if (Unpushed(ref c))
                 {
                     continue;
                 }
