@@ -208,6 +208,7 @@ internal static class ContactSolver
     private static float LinearTerm(in BodyState body, Vector3 d) =>
         body.IsSimulated ? (d.X * d.X * body.InverseMassAxes.X) + (d.Y * d.Y * body.InverseMassAxes.Y) + (d.Z * d.Z * body.InverseMassAxes.Z) : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
     {
         t1 = MathF.Abs(n.X) >= 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
