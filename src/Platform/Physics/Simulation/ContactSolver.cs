@@ -83,9 +83,11 @@ internal static class ContactSolver
         row.Tangent1 = Load(tangent1);
         row.Tangent2 = Load(tangent2);
         var sliding = false;
-        var n4 = row.Normal;
-        var t1 = row.Tangent1;
-        var t2 = row.Tangent2;
+
+        // The three directions side by side, a lane each (normal, tangent 1, tangent 2).
+        var dx = Vector128.Create(n.X, tangent1.X, tangent2.X, 0f);
+        var dy = Vector128.Create(n.Y, tangent1.Y, tangent2.Y, 0f);
+        var dz = Vector128.Create(n.Z, tangent1.Z, tangent2.Z, 0f);
         for (var p = 0; p < m.PointCount; p++)
         {
             ref var c = ref m.Contacts[p];
@@ -97,9 +99,10 @@ internal static class ContactSolver
             r.AnchorB1 = Vector128.Shuffle(anchorB, Vector128.Create(1, 2, 0, 3));
             r.AnchorB2 = Vector128.Shuffle(anchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
-            r.NormalMass = InverseEffectiveMass(ref row, ref r, n4);
-            r.TangentMass1 = InverseEffectiveMass(ref row, ref r, t1);
-            r.TangentMass2 = InverseEffectiveMass(ref row, ref r, t2);
+            var masses = InverseEffectiveMasses(ref row, anchorA, anchorB, dx, dy, dz);
+            r.NormalMass = masses.ToScalar();
+            r.TangentMass1 = masses.GetElement(1);
+            r.TangentMass2 = masses.GetElement(2);
             r.NormalImpulse = c.NormalImpulse;
             r.TangentImpulse1 = c.TangentImpulse1;
             r.TangentImpulse2 = c.TangentImpulse2;
@@ -115,26 +118,48 @@ internal static class ContactSolver
 
     /// <summary>
     /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
-    /// point, summed the same way.
+    /// point for the three directions at once, one a lane: lane by lane the same products summed the
+    /// same way as for one direction.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float InverseEffectiveMass(ref ContactRow row, ref ContactRow.Point c, Vector128<float> d)
+    private static Vector128<float> InverseEffectiveMasses(ref ContactRow row, Vector128<float> anchorA, Vector128<float> anchorB, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz)
     {
-        var squares = d * d;
-        var k = (row.SolveA ? Dot(squares, row.InverseMassA) : 0f) + (row.SolveB ? Dot(squares, row.InverseMassB) : 0f);
+        var sx = dx * dx;
+        var sy = dy * dy;
+        var sz = dz * dz;
+        var k = (row.SolveA ? Linear(sx, sy, sz, row.InverseMassA) : Vector128<float>.Zero) + (row.SolveB ? Linear(sx, sy, sz, row.InverseMassB) : Vector128<float>.Zero);
         if (row.SolveA)
         {
-            var rna = Moment(c.AnchorA1, c.AnchorA2, d);
-            k += Dot(rna, Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, rna));
+            k += Angular(anchorA, dx, dy, dz, row.InertiaA0, row.InertiaA1, row.InertiaA2);
         }
 
         if (row.SolveB)
         {
-            var rnb = Moment(c.AnchorB1, c.AnchorB2, d);
-            k += Dot(rnb, Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, rnb));
+            k += Angular(anchorB, dx, dy, dz, row.InertiaB0, row.InertiaB1, row.InertiaB2);
         }
 
-        return k > 1e-12f ? 1f / k : 0f;
+        return Vector128.ConditionalSelect(Vector128.GreaterThan(k, Vector128.Create(1e-12f)), Vector128.Create(1f) / k, Vector128<float>.Zero);
+    }
+
+    /// <summary>d · (M⁻¹ d) per lane for the diagonal inverse mass, squares given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Linear(Vector128<float> sx, Vector128<float> sy, Vector128<float> sz, Vector128<float> inverseMass) =>
+        (sx * Vector128.Create(inverseMass.ToScalar())) + (sy * Vector128.Create(inverseMass.GetElement(1))) + (sz * Vector128.Create(inverseMass.GetElement(2)));
+
+    /// <summary>(r × d) · I⁻¹ (r × d) per lane, the inverse inertia by its columns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Angular(Vector128<float> r, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz, Vector128<float> c0, Vector128<float> c1, Vector128<float> c2)
+    {
+        var rx = Vector128.Create(r.ToScalar());
+        var ry = Vector128.Create(r.GetElement(1));
+        var rz = Vector128.Create(r.GetElement(2));
+        var mx = (ry * dz) - (rz * dy);
+        var my = (rz * dx) - (rx * dz);
+        var mz = (rx * dy) - (ry * dx);
+        var ix = (Vector128.Create(c0.ToScalar()) * mx) + (Vector128.Create(c1.ToScalar()) * my) + (Vector128.Create(c2.ToScalar()) * mz);
+        var iy = (Vector128.Create(c0.GetElement(1)) * mx) + (Vector128.Create(c1.GetElement(1)) * my) + (Vector128.Create(c2.GetElement(1)) * mz);
+        var iz = (Vector128.Create(c0.GetElement(2)) * mx) + (Vector128.Create(c1.GetElement(2)) * my) + (Vector128.Create(c2.GetElement(2)) * mz);
+        return (mx * ix) + (my * iy) + (mz * iz);
     }
 
     /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
@@ -183,12 +208,18 @@ internal static class ContactSolver
     private static float LinearTerm(in BodyState body, Vector3 d) =>
         body.IsSimulated ? (d.X * d.X * body.InverseMassAxes.X) + (d.Y * d.Y * body.InverseMassAxes.Y) + (d.Z * d.Z * body.InverseMassAxes.Z) : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
     {
         t1 = MathF.Abs(n.X) >= 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
         t1 = t1.Normalized;
         t2 = Vector3.Cross(n, t1);
     }
+
+    /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Unpushed(ref ContactRow.Point c) =>
+        ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
 
     /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -235,7 +266,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                if (Unpushed(ref c))
                 {
                     continue;
                 }
@@ -270,13 +301,16 @@ internal static class ContactSolver
             var turnB = b.DeltaRotation;
             var axisA = Vector128.Create(turnA.X, turnA.Y, turnA.Z, 0f);
             var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
+
+            // A side that has not moved since the step began (the level, a kinematic at rest, every body
+            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find.
+            var stillA = IsStill(shiftA, axisA, turnA.W);
+            var stillB = IsStill(shiftB, axisB, turnB.W);
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                var anchorA = Vector128.Shuffle(c.AnchorA2, Vector128.Create(1, 2, 0, 3));
-                var anchorB = Vector128.Shuffle(c.AnchorB2, Vector128.Create(1, 2, 0, 3));
-                var moveA = shiftA + (Rotate(axisA, turnA.W, anchorA, c.AnchorA1, c.AnchorA2) - anchorA);
-                var moveB = shiftB + (Rotate(axisB, turnB.W, anchorB, c.AnchorB1, c.AnchorB2) - anchorB);
+                var moveA = stillA ? Vector128<float>.Zero : Move(shiftA, axisA, turnA.W, c.AnchorA1, c.AnchorA2);
+                var moveB = stillB ? Vector128<float>.Zero : Move(shiftB, axisB, turnB.W, c.AnchorB1, c.AnchorB2);
                 c.CurrentSeparation = c.Separation + Dot(moveB - moveA, n) + slop;
             }
         }
@@ -346,7 +380,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
+                if (Unpushed(ref c))
                 {
                     continue;
                 }
@@ -473,6 +507,19 @@ internal static class ContactSolver
         var t = SpinAt(u, point1, point2) * 2f;
         return point + (t * w) + Cross(u, t);
     }
+
+    /// <summary>How far an anchor (given turned, as for <see cref="SpinAt"/>) has moved with its body since the step began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Move(Vector128<float> shift, Vector128<float> u, float w, Vector128<float> anchor1, Vector128<float> anchor2)
+    {
+        var anchor = Vector128.Shuffle(anchor2, Vector128.Create(1, 2, 0, 3));
+        return shift + (Rotate(u, w, anchor, anchor1, anchor2) - anchor);
+    }
+
+    /// <summary>No shift (+0 in every lane, bit for bit) and the identity turn: the anchors' move is +0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsStill(Vector128<float> shift, Vector128<float> u, float w) =>
+        (shift.AsInt32() | u.AsInt32()) == Vector128<int>.Zero && w == 1f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void LoadVelocities(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
