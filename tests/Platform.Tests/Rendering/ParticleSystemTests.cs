@@ -200,14 +200,18 @@ public sealed class ParticleSystemTests : HostTestBase
     // Idle systems are skipped by the tick pass until something gives them work: the one that does must find
     // the system ticking from its own place, in this frame when it comes later in the order.
     [Theory]
-    [InlineData(true, false, false)]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    [InlineData(false, true, false)]
-    [InlineData(true, false, true)]
-    [InlineData(false, false, true)]
-    public void AnIdleSystemWokenDuringAFrameTicksFromItsOwnPlace(bool wakerTicksFirst, bool resumeFromPause, bool reactivated)
+    [InlineData(true, "emit", false)]
+    [InlineData(false, "emit", false)]
+    [InlineData(true, "play", false)]
+    [InlineData(false, "play", false)]
+    [InlineData(true, "stop", false)]
+    [InlineData(false, "stop", false)]
+    [InlineData(true, "emit", true)]
+    [InlineData(false, "emit", true)]
+    public void AnIdleSystemWokenDuringAFrameTicksFromItsOwnPlace(bool wakerTicksFirst, string wake, bool reactivated)
     {
+        // "play" and "stop" end a pause over a live particle, which then ages again.
+        var resumeFromPause = wake != "emit";
         var obj = new SceneObject("Sparks");
         obj.SetActive(false);
         Waker? waker = wakerTicksFirst ? obj.AddComponent<Waker>() : null;
@@ -240,7 +244,12 @@ public sealed class ParticleSystemTests : HostTestBase
             Assert.Equal(0f, particles[0].Age);
         }
 
-        waker.Action = resumeFromPause ? s => s.Play() : s => s.Emit(1);
+        waker.Action = wake switch
+        {
+            "play" => s => s.Play(),
+            "stop" => s => s.Stop(),
+            _ => s => s.Emit(1),
+        };
         Host.StepFrames(2);
         Assert.Equal(1, system.GetParticles(particles));
         Assert.Equal((wakerTicksFirst ? 2f : 1f) / 60f, particles[0].Age, 6);

@@ -573,6 +573,8 @@ public sealed class ParticleSystem : Behaviour
 
                 break;
             case Operation.Stop:
+                // Stopping a pause lets the live particles age out.
+                WakeTicks();
                 isPlaying = false;
                 isPaused = false;
                 break;
