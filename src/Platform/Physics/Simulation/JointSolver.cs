@@ -179,6 +179,7 @@ internal static class JointSolver
                 row.InverseRowB1 = Load(inverseB.Row1);
                 row.InverseRowB2 = Load(inverseB.Row2);
                 row.InverseSum = inverseA + inverseB;
+                Matrix3.Columns(row.InverseSum, out row.SumColumn0, out row.SumColumn1, out row.SumColumn2);
                 row.InverseMassSum = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
                 if (j.Kind == JointKind.Fixed)
                 {
@@ -186,30 +187,31 @@ internal static class JointSolver
                 }
             }
 
-            var axis = default(Vector3);
+            var rotationA = QuaternionLanes.Load(a.Rotation);
+            var rotationB = QuaternionLanes.Load(b.Rotation);
+            var axis = Vector128<float>.Zero;
             if (j.Kind == JointKind.Fixed)
             {
-                var target = QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(j.RelativeRotation));
-                var error = QuaternionLanes.Multiply(QuaternionLanes.Load(a.Rotation), QuaternionLanes.Inverse(target));
+                var target = QuaternionLanes.Multiply(rotationB, QuaternionLanes.Load(j.RelativeRotation));
+                var error = QuaternionLanes.Multiply(rotationA, QuaternionLanes.Inverse(target));
                 var sign = error.GetElement(3) < 0f ? -2f : 2f;
                 row.AngularError = (error * Vector128.Create(sign)).WithElement(3, 0f);
             }
             else
             {
-                var axisA = a.Rotation * j.LocalAxisA;
-                var axisB = b.Rotation * j.LocalAxisB;
-                ContactSolver.Tangents(axisA, out var p1, out var p2);
-                axis = axisA;
-                row.Axis = Load(axisA);
-                row.Perp1 = Load(p1);
-                row.Perp2 = Load(p2);
-                var error = Load(Vector3.Cross(axisB, axisA));
+                axis = QuaternionLanes.Rotate(rotationA, Load(j.LocalAxisA));
+                var axisB = QuaternionLanes.Rotate(rotationB, Load(j.LocalAxisB));
+                Tangents(axis, out var p1, out var p2);
+                row.Axis = axis;
+                row.Perp1 = p1;
+                row.Perp2 = p2;
+                var error = Cross(axisB, axis);
                 row.AngularError = error;
-                row.Error1 = Dot(row.Perp1, error);
-                row.Error2 = Dot(row.Perp2, error);
-                var k11 = Vector3.Dot(p1, Times(row.InverseSum, p1));
-                var k12 = Vector3.Dot(p1, Times(row.InverseSum, p2));
-                var k22 = Vector3.Dot(p2, Times(row.InverseSum, p2));
+                row.Error1 = Dot(p1, error);
+                row.Error2 = Dot(p2, error);
+                var k11 = Dot(p1, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p1));
+                var k12 = Dot(p1, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p2));
+                var k22 = Dot(p2, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p2));
                 row.K11 = k11;
                 row.K12 = k12;
                 row.K22 = k22;
@@ -217,24 +219,27 @@ internal static class JointSolver
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
-            var anchorA = QuaternionLanes.Rotate(QuaternionLanes.Load(a.Rotation), Load(j.LocalAnchorA));
-            var anchorB = QuaternionLanes.Rotate(QuaternionLanes.Load(b.Rotation), Load(j.LocalAnchorB));
+            var anchorA = QuaternionLanes.Rotate(rotationA, Load(j.LocalAnchorA));
+            var anchorB = QuaternionLanes.Rotate(rotationB, Load(j.LocalAnchorB));
             row.AnchorA = anchorA;
             row.AnchorB = anchorB;
             var ra = ToVector3(anchorA);
             var rb = ToVector3(anchorB);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
-                row.LimitAngle = HingeAngle(j, a, b, axis);
+                var referenceA = QuaternionLanes.Rotate(rotationA, Load(j.LocalReferenceA));
+                var referenceB = QuaternionLanes.Rotate(rotationB, Load(j.LocalReferenceB));
+                row.LimitAngle = MathF.Atan2(Dot(Cross(referenceB, referenceA), axis), Dot(referenceB, referenceA));
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
-                var turnA = a.IsSimulated ? Times(a.InverseInertiaWorld, axis) : Vector3.Zero;
-                var turnB = b.IsSimulated ? Times(b.InverseInertiaWorld, axis) : Vector3.Zero;
-                row.TurnA = Load(turnA);
-                row.TurnB = Load(turnB);
-                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis, turnA) : Vector3.Dot(axis, turnA);
-                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis, turnB) : Vector3.Dot(axis, turnB);
+                var turnA = a.IsSimulated ? Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, axis) : Vector128<float>.Zero;
+                var turnB = b.IsSimulated ? Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, axis) : Vector128<float>.Zero;
+                row.TurnA = turnA;
+                row.TurnB = turnB;
+                var axis3 = ToVector3(axis);
+                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis3, ToVector3(turnA)) : Dot(axis, turnA);
+                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis3, ToVector3(turnB)) : Dot(axis, turnB);
                 var limitK = row.LimitInverseA + row.LimitInverseB;
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
@@ -512,9 +517,16 @@ internal static class JointSolver
     private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
         (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
 
-    /// <summary>M v as <see cref="Matrix3"/>'s product sums it, read in place rather than from a copy of M.</summary>
+    /// <summary>Two unit directions across the unit n, as <see cref="ContactSolver.Tangents"/> finds them, in lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Times(in Matrix3 m, Vector3 v) => new(Vector3.Dot(m.Row0, v), Vector3.Dot(m.Row1, v), Vector3.Dot(m.Row2, v));
+    private static void Tangents(Vector128<float> n, out Vector128<float> t1, out Vector128<float> t2)
+    {
+        var x = n.ToScalar();
+        var across = MathF.Abs(x) >= 0.57735f ? Vector128.Create(n.GetElement(1), -x, 0f, 0f) : Vector128.Create(0f, n.GetElement(2), -n.GetElement(1), 0f);
+        var magnitude = MathF.Sqrt(Dot(across, across));
+        t1 = magnitude > Vector3.NormalizeThreshold ? across / Vector128.Create(magnitude) : Vector128<float>.Zero;
+        t2 = Cross(n, t1);
+    }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
     private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis, Vector3 turn)
