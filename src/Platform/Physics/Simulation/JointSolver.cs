@@ -312,7 +312,19 @@ internal static class JointSolver
 
                 if (row.UseLimits && row.LimitMass != 0f)
                 {
-                    SolveLimit(ref row, ref va, ref wa, ref vb, ref wb, h, biasRate, massScale, impulseScale, useBias);
+                    var limitImpulse = SolveLimit(ref row, wa, wb, h, biasRate, massScale, impulseScale, useBias);
+
+                    // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
+                    // directions. With that zero as a constant the velocities need not wait for the limit's
+                    // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
+                    if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
+                    {
+                        ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, 0f);
+                    }
+                    else
+                    {
+                        ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, limitImpulse);
+                    }
                 }
             }
 
@@ -333,7 +345,7 @@ internal static class JointSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float h, float biasRate, float massScale, float impulseScale, bool useBias)
+    private static float SolveLimit(ref JointRow row, Vector128<float> wa, Vector128<float> wb, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
         // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
@@ -386,6 +398,15 @@ internal static class JointSolver
             impulse = updated - accumulated;
             row.LimitImpulse = updated;
         }
+
+        return impulse;
+    }
+
+    /// <summary>The limit's impulse on the sides, as <see cref="SolveLimit"/> found it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float impulse)
+    {
+        var axis = row.Axis;
 
         // Turning about the anchor (the pivot body's centre moves so the anchor keeps its velocity), the
         // push that holds the lighter body's anchor there goes back into the other body, so a bounce
