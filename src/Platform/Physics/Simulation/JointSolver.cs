@@ -120,13 +120,7 @@ internal static class JointSolver
             ref var row = ref rows[n];
             if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                va = Load(bodies[bodyA].Velocity);
-                wa = Load(bodies[bodyA].AngularVelocity);
-                vb = Load(bodies[bodyB].Velocity);
-                wb = Load(bodies[bodyB].AngularVelocity);
+                Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
             }
 
             ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, -row.LinearImpulse);
@@ -273,13 +267,7 @@ internal static class JointSolver
             ref var row = ref rows[n];
             if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                va = Load(bodies[bodyA].Velocity);
-                wa = Load(bodies[bodyA].AngularVelocity);
-                vb = Load(bodies[bodyB].Velocity);
-                wb = Load(bodies[bodyB].AngularVelocity);
+                Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
             }
 
             // Angular part first: the point constraint then sees the corrected spin.
@@ -473,6 +461,43 @@ internal static class JointSolver
         if (row.SolveB)
         {
             wb -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, impulse);
+        }
+    }
+
+    /// <summary>
+    /// The pair in registers made this row's. A side the two rows share (a car's body, which all its
+    /// parts hang on) stays in registers rather than going through memory; a row's sides always differ.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Switch(BodyState[] bodies, ref JointRow row, ref int bodyA, ref int bodyB, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb)
+    {
+        if (row.BodyB == bodyB)
+        {
+            ref var a = ref bodies[bodyA];
+            a.Velocity = ToVector3(va);
+            a.AngularVelocity = ToVector3(wa);
+            bodyA = row.BodyA;
+            va = Load(bodies[bodyA].Velocity);
+            wa = Load(bodies[bodyA].AngularVelocity);
+        }
+        else if (row.BodyA == bodyA)
+        {
+            ref var b = ref bodies[bodyB];
+            b.Velocity = ToVector3(vb);
+            b.AngularVelocity = ToVector3(wb);
+            bodyB = row.BodyB;
+            vb = Load(bodies[bodyB].Velocity);
+            wb = Load(bodies[bodyB].AngularVelocity);
+        }
+        else
+        {
+            Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+            bodyA = row.BodyA;
+            bodyB = row.BodyB;
+            va = Load(bodies[bodyA].Velocity);
+            wa = Load(bodies[bodyA].AngularVelocity);
+            vb = Load(bodies[bodyB].Velocity);
+            wb = Load(bodies[bodyB].AngularVelocity);
         }
     }
 
