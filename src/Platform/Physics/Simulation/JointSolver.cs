@@ -231,9 +231,8 @@ internal static class JointSolver
                 var turnB = b.IsSimulated ? Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, axis) : Vector128<float>.Zero;
                 row.TurnA = turnA;
                 row.TurnB = turnB;
-                var axis3 = ToVector3(axis);
-                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis3, ToVector3(turnA)) : Dot(axis, turnA);
-                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis3, ToVector3(turnB)) : Dot(axis, turnB);
+                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, anchorA, axis, turnA) : Dot(axis, turnA);
+                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, anchorB, axis, turnB) : Dot(axis, turnB);
                 var limitK = row.LimitInverseA + row.LimitInverseB;
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
@@ -575,17 +574,18 @@ internal static class JointSolver
     }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
-    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis, Vector3 turn)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float PivotInverseInertia(in BodyState body, Vector128<float> anchor, Vector128<float> axis, Vector128<float> turn)
     {
         // The turn per unit impulse (I⁻¹ axis) is the row's own, found just before.
-        var own = Vector3.Dot(axis, turn);
+        var own = Dot(axis, turn);
         if (!(own > 1e-12f))
         {
             return 0f;
         }
 
-        var along = Vector3.Dot(anchor, axis);
-        var distanceSquared = MathF.Max(anchor.SqrMagnitude - (along * along), 0f);
+        var along = Dot(anchor, axis);
+        var distanceSquared = MathF.Max(Dot(anchor, anchor) - (along * along), 0f);
         var mass = body.InverseMass > 0f ? 1f / body.InverseMass : 0f;
         return 1f / ((1f / own) + (mass * distanceSquared));
     }
