@@ -139,10 +139,7 @@ internal static class JointSolver
     /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
     public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
-        for (var iteration = 0; iteration < iterations; iteration++)
-        {
-            SolveRows(sim, h, softness, useBias);
-        }
+        SolveRows(sim, h, softness, useBias, iterations);
     }
 
     /// <summary>
@@ -248,7 +245,7 @@ internal static class JointSolver
         }
     }
 
-    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias)
+    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
         var massScale = useBias ? softness.MassScale : 1f;
         var impulseScale = useBias ? softness.ImpulseScale : 0f;
@@ -257,75 +254,79 @@ internal static class JointSolver
         var rows = sim.JointRows;
 
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
-        // hinge and lock), and are read and written once for them (the two sides always differ).
+        // hinge and lock), and are read and written once for them (the two sides always differ), also
+        // from one iteration to the next: a car with one door left keeps its pair there for the pass.
         var bodyA = -1;
         var bodyB = -1;
         Vector128<float> va = default, wa = default, vb = default, wb = default;
-        for (var n = 0; n < sim.JointRowCount; n++)
+        for (var iteration = 0; iteration < iterations; iteration++)
         {
-            ref var row = ref rows[n];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
+            for (var n = 0; n < sim.JointRowCount; n++)
             {
-                Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
-            }
-
-            // Angular part first: the point constraint then sees the corrected spin.
-            if (!row.Hinge)
-            {
-                var cdot = wa - wb;
-                var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
-                row.AngularImpulse += impulse;
-                ApplyAngular(ref row, ref wa, ref wb, impulse);
-            }
-            else
-            {
-                var det = row.Determinant;
-                if (MathF.Abs(det) > 1e-12f)
+                ref var row = ref rows[n];
+                if (row.BodyA != bodyA || row.BodyB != bodyB)
                 {
-                    var p1 = row.Perp1;
-                    var p2 = row.Perp2;
+                    Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
+                }
+
+                // Angular part first: the point constraint then sees the corrected spin.
+                if (!row.Hinge)
+                {
                     var cdot = wa - wb;
-                    var k11 = row.K11;
-                    var k12 = row.K12;
-                    var k22 = row.K22;
-                    var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
-                    var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
-                    var l1 = -((k22 * r1) - (k12 * r2)) / det;
-                    var l2 = -((k11 * r2) - (k12 * r1)) / det;
-                    var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
+                    var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
                     row.AngularImpulse += impulse;
                     ApplyAngular(ref row, ref wa, ref wb, impulse);
                 }
-
-                if (row.UseLimits && row.LimitMass != 0f)
+                else
                 {
-                    var limitImpulse = SolveLimit(ref row, wa, wb, h, biasRate, massScale, impulseScale, useBias);
-
-                    // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
-                    // directions. With that zero as a constant the velocities need not wait for the limit's
-                    // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
-                    if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
+                    var det = row.Determinant;
+                    if (MathF.Abs(det) > 1e-12f)
                     {
-                        ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, 0f);
+                        var p1 = row.Perp1;
+                        var p2 = row.Perp2;
+                        var cdot = wa - wb;
+                        var k11 = row.K11;
+                        var k12 = row.K12;
+                        var k22 = row.K22;
+                        var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
+                        var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
+                        var l1 = -((k22 * r1) - (k12 * r2)) / det;
+                        var l2 = -((k11 * r2) - (k12 * r1)) / det;
+                        var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
+                        row.AngularImpulse += impulse;
+                        ApplyAngular(ref row, ref wa, ref wb, impulse);
                     }
-                    else
+
+                    if (row.UseLimits && row.LimitMass != 0f)
                     {
-                        ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, limitImpulse);
+                        var limitImpulse = SolveLimit(ref row, wa, wb, h, biasRate, massScale, impulseScale, useBias);
+
+                        // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
+                        // directions. With that zero as a constant the velocities need not wait for the limit's
+                        // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
+                        if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
+                        {
+                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, 0f);
+                        }
+                        else
+                        {
+                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, limitImpulse);
+                        }
                     }
                 }
+
+                {
+                    var ra = row.AnchorA;
+                    var rb = row.AnchorB;
+                    var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
+                    var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
+
+                    // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
+                    row.LinearImpulse -= impulse;
+                    ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
+                }
+
             }
-
-            {
-                var ra = row.AnchorA;
-                var rb = row.AnchorB;
-                var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
-                var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
-
-                // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
-                row.LinearImpulse -= impulse;
-                ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
-            }
-
         }
 
         Store(bodies, bodyA, bodyB, va, wa, vb, wb);
