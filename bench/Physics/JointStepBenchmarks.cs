@@ -50,7 +50,7 @@ public class JointStepBenchmarks
     }
 
     /// <summary>A 25 kg door beside the cabin, hinged at its front edge; the locked one also has a fixed joint.</summary>
-    private static void Door(Rigidbody car, Vector3 position, Quaternion rotation, float side, bool locked)
+    internal static void Door(Rigidbody car, Vector3 position, Quaternion rotation, float side, bool locked)
     {
         var door = new SceneObject("LooseDoor") { Layer = 10 };
         door.Transform.SetPositionAndRotation(position + (rotation * new Vector3(side * 1.0f, 0.9f, 0f)), rotation);

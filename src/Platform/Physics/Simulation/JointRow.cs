@@ -40,6 +40,12 @@ internal struct JointRow
 
     public Vector3 InverseMassSum;
 
+    /// <summary>The same sum by columns, for the hinge's alignment masses.</summary>
+    public Vector128<float> SumColumn0;
+
+    public Vector128<float> SumColumn1;
+    public Vector128<float> SumColumn2;
+
     /// <summary>Each side's inverse inertia by rows (zero for a side not solved), for the point masses.</summary>
     public Vector128<float> InverseRowA0;
 

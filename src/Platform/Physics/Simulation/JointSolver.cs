@@ -120,13 +120,7 @@ internal static class JointSolver
             ref var row = ref rows[n];
             if (row.BodyA != bodyA || row.BodyB != bodyB)
             {
-                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                va = Load(bodies[bodyA].Velocity);
-                wa = Load(bodies[bodyA].AngularVelocity);
-                vb = Load(bodies[bodyB].Velocity);
-                wb = Load(bodies[bodyB].AngularVelocity);
+                Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
             }
 
             ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, -row.LinearImpulse);
@@ -145,10 +139,7 @@ internal static class JointSolver
     /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
     public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
-        for (var iteration = 0; iteration < iterations; iteration++)
-        {
-            SolveRows(sim, h, softness, useBias);
-        }
+        SolveRows(sim, h, softness, useBias, iterations);
     }
 
     /// <summary>
@@ -179,6 +170,7 @@ internal static class JointSolver
                 row.InverseRowB1 = Load(inverseB.Row1);
                 row.InverseRowB2 = Load(inverseB.Row2);
                 row.InverseSum = inverseA + inverseB;
+                Matrix3.Columns(row.InverseSum, out row.SumColumn0, out row.SumColumn1, out row.SumColumn2);
                 row.InverseMassSum = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
                 if (j.Kind == JointKind.Fixed)
                 {
@@ -186,30 +178,31 @@ internal static class JointSolver
                 }
             }
 
-            var axis = default(Vector3);
+            var rotationA = QuaternionLanes.Load(a.Rotation);
+            var rotationB = QuaternionLanes.Load(b.Rotation);
+            var axis = Vector128<float>.Zero;
             if (j.Kind == JointKind.Fixed)
             {
-                var target = QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(j.RelativeRotation));
-                var error = QuaternionLanes.Multiply(QuaternionLanes.Load(a.Rotation), QuaternionLanes.Inverse(target));
+                var target = QuaternionLanes.Multiply(rotationB, QuaternionLanes.Load(j.RelativeRotation));
+                var error = QuaternionLanes.Multiply(rotationA, QuaternionLanes.Inverse(target));
                 var sign = error.GetElement(3) < 0f ? -2f : 2f;
                 row.AngularError = (error * Vector128.Create(sign)).WithElement(3, 0f);
             }
             else
             {
-                var axisA = a.Rotation * j.LocalAxisA;
-                var axisB = b.Rotation * j.LocalAxisB;
-                ContactSolver.Tangents(axisA, out var p1, out var p2);
-                axis = axisA;
-                row.Axis = Load(axisA);
-                row.Perp1 = Load(p1);
-                row.Perp2 = Load(p2);
-                var error = Load(Vector3.Cross(axisB, axisA));
+                axis = QuaternionLanes.Rotate(rotationA, Load(j.LocalAxisA));
+                var axisB = QuaternionLanes.Rotate(rotationB, Load(j.LocalAxisB));
+                Tangents(axis, out var p1, out var p2);
+                row.Axis = axis;
+                row.Perp1 = p1;
+                row.Perp2 = p2;
+                var error = Cross(axisB, axis);
                 row.AngularError = error;
-                row.Error1 = Dot(row.Perp1, error);
-                row.Error2 = Dot(row.Perp2, error);
-                var k11 = Vector3.Dot(p1, Times(row.InverseSum, p1));
-                var k12 = Vector3.Dot(p1, Times(row.InverseSum, p2));
-                var k22 = Vector3.Dot(p2, Times(row.InverseSum, p2));
+                row.Error1 = Dot(p1, error);
+                row.Error2 = Dot(p2, error);
+                var k11 = Dot(p1, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p1));
+                var k12 = Dot(p1, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p2));
+                var k22 = Dot(p2, Multiply(row.SumColumn0, row.SumColumn1, row.SumColumn2, p2));
                 row.K11 = k11;
                 row.K12 = k12;
                 row.K22 = k22;
@@ -217,24 +210,26 @@ internal static class JointSolver
             }
 
             // Point: (pB + rB) - (pA + rA) = 0.
-            var anchorA = QuaternionLanes.Rotate(QuaternionLanes.Load(a.Rotation), Load(j.LocalAnchorA));
-            var anchorB = QuaternionLanes.Rotate(QuaternionLanes.Load(b.Rotation), Load(j.LocalAnchorB));
+            var anchorA = QuaternionLanes.Rotate(rotationA, Load(j.LocalAnchorA));
+            var anchorB = QuaternionLanes.Rotate(rotationB, Load(j.LocalAnchorB));
             row.AnchorA = anchorA;
             row.AnchorB = anchorB;
             var ra = ToVector3(anchorA);
             var rb = ToVector3(anchorB);
             if (j.Kind == JointKind.Hinge && j.UseLimits)
             {
-                row.LimitAngle = HingeAngle(j, a, b, axis);
+                var referenceA = QuaternionLanes.Rotate(rotationA, Load(j.LocalReferenceA));
+                var referenceB = QuaternionLanes.Rotate(rotationB, Load(j.LocalReferenceB));
+                row.LimitAngle = MathF.Atan2(Dot(Cross(referenceB, referenceA), axis), Dot(referenceB, referenceA));
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
-                var turnA = a.IsSimulated ? Times(a.InverseInertiaWorld, axis) : Vector3.Zero;
-                var turnB = b.IsSimulated ? Times(b.InverseInertiaWorld, axis) : Vector3.Zero;
-                row.TurnA = Load(turnA);
-                row.TurnB = Load(turnB);
-                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, ra, axis, turnA) : Vector3.Dot(axis, turnA);
-                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, rb, axis, turnB) : Vector3.Dot(axis, turnB);
+                var turnA = a.IsSimulated ? Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, axis) : Vector128<float>.Zero;
+                var turnB = b.IsSimulated ? Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, axis) : Vector128<float>.Zero;
+                row.TurnA = turnA;
+                row.TurnB = turnB;
+                row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, anchorA, axis, turnA) : Dot(axis, turnA);
+                row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, anchorB, axis, turnB) : Dot(axis, turnB);
                 var limitK = row.LimitInverseA + row.LimitInverseB;
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
@@ -250,7 +245,7 @@ internal static class JointSolver
         }
     }
 
-    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias)
+    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
         var massScale = useBias ? softness.MassScale : 1f;
         var impulseScale = useBias ? softness.ImpulseScale : 0f;
@@ -259,76 +254,86 @@ internal static class JointSolver
         var rows = sim.JointRows;
 
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
-        // hinge and lock), and are read and written once for them (the two sides always differ).
+        // hinge and lock), and are read and written once for them (the two sides always differ), also
+        // from one iteration to the next: a car with one door left keeps its pair there for the pass.
         var bodyA = -1;
         var bodyB = -1;
         Vector128<float> va = default, wa = default, vb = default, wb = default;
-        for (var n = 0; n < sim.JointRowCount; n++)
+        for (var iteration = 0; iteration < iterations; iteration++)
         {
-            ref var row = ref rows[n];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
+            for (var n = 0; n < sim.JointRowCount; n++)
             {
-                Store(bodies, bodyA, bodyB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                va = Load(bodies[bodyA].Velocity);
-                wa = Load(bodies[bodyA].AngularVelocity);
-                vb = Load(bodies[bodyB].Velocity);
-                wb = Load(bodies[bodyB].AngularVelocity);
-            }
-
-            // Angular part first: the point constraint then sees the corrected spin.
-            if (!row.Hinge)
-            {
-                var cdot = wa - wb;
-                var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
-                row.AngularImpulse += impulse;
-                ApplyAngular(ref row, ref wa, ref wb, impulse);
-            }
-            else
-            {
-                var det = row.Determinant;
-                if (MathF.Abs(det) > 1e-12f)
+                ref var row = ref rows[n];
+                if (row.BodyA != bodyA || row.BodyB != bodyB)
                 {
-                    var p1 = row.Perp1;
-                    var p2 = row.Perp2;
+                    Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
+                }
+
+                // Angular part first: the point constraint then sees the corrected spin.
+                if (!row.Hinge)
+                {
                     var cdot = wa - wb;
-                    var k11 = row.K11;
-                    var k12 = row.K12;
-                    var k22 = row.K22;
-                    var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
-                    var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
-                    var l1 = -((k22 * r1) - (k12 * r2)) / det;
-                    var l2 = -((k11 * r2) - (k12 * r1)) / det;
-                    var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
+                    var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
                     row.AngularImpulse += impulse;
                     ApplyAngular(ref row, ref wa, ref wb, impulse);
                 }
-
-                if (row.UseLimits && row.LimitMass != 0f)
+                else
                 {
-                    SolveLimit(ref row, ref va, ref wa, ref vb, ref wb, h, biasRate, massScale, impulseScale, useBias);
+                    var det = row.Determinant;
+                    if (MathF.Abs(det) > 1e-12f)
+                    {
+                        var p1 = row.Perp1;
+                        var p2 = row.Perp2;
+                        var cdot = wa - wb;
+                        var k11 = row.K11;
+                        var k12 = row.K12;
+                        var k22 = row.K22;
+                        var r1 = Dot(p1, cdot) + (biasRate * row.Error1);
+                        var r2 = Dot(p2, cdot) + (biasRate * row.Error2);
+                        var l1 = -((k22 * r1) - (k12 * r2)) / det;
+                        var l2 = -((k11 * r2) - (k12 * r1)) / det;
+                        var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
+                        row.AngularImpulse += impulse;
+                        ApplyAngular(ref row, ref wa, ref wb, impulse);
+                    }
+
+                    if (row.UseLimits && row.LimitMass != 0f)
+                    {
+                        var limitImpulse = SolveLimit(ref row, wa, wb, h, biasRate, massScale, impulseScale, useBias);
+
+                        // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
+                        // directions. With that zero as a constant the velocities need not wait for the limit's
+                        // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
+                        if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
+                        {
+                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, 0f);
+                        }
+                        else
+                        {
+                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, limitImpulse);
+                        }
+                    }
                 }
+
+                {
+                    var ra = row.AnchorA;
+                    var rb = row.AnchorB;
+                    var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
+                    var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
+
+                    // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
+                    row.LinearImpulse -= impulse;
+                    ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
+                }
+
             }
-
-            {
-                var ra = row.AnchorA;
-                var rb = row.AnchorB;
-                var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
-                var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
-
-                // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
-                row.LinearImpulse -= impulse;
-                ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
-            }
-
         }
 
         Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SolveLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float h, float biasRate, float massScale, float impulseScale, bool useBias)
+    private static float SolveLimit(ref JointRow row, Vector128<float> wa, Vector128<float> wb, float h, float biasRate, float massScale, float impulseScale, bool useBias)
     {
         // A holding limit is a pure angular row (equal and opposite, so it makes no momentum; the point
         // rows keep the anchors together). A bouncy one turns the lighter body about the anchor, so it
@@ -381,6 +386,15 @@ internal static class JointSolver
             impulse = updated - accumulated;
             row.LimitImpulse = updated;
         }
+
+        return impulse;
+    }
+
+    /// <summary>The limit's impulse on the sides, as <see cref="SolveLimit"/> found it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ApplyLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float impulse)
+    {
+        var axis = row.Axis;
 
         // Turning about the anchor (the pivot body's centre moves so the anchor keeps its velocity), the
         // push that holds the lighter body's anchor there goes back into the other body, so a bounce
@@ -450,6 +464,43 @@ internal static class JointSolver
         }
     }
 
+    /// <summary>
+    /// The pair in registers made this row's. A side the two rows share (a car's body, which all its
+    /// parts hang on) stays in registers rather than going through memory; a row's sides always differ.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Switch(BodyState[] bodies, ref JointRow row, ref int bodyA, ref int bodyB, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb)
+    {
+        if (row.BodyB == bodyB)
+        {
+            ref var a = ref bodies[bodyA];
+            a.Velocity = ToVector3(va);
+            a.AngularVelocity = ToVector3(wa);
+            bodyA = row.BodyA;
+            va = Load(bodies[bodyA].Velocity);
+            wa = Load(bodies[bodyA].AngularVelocity);
+        }
+        else if (row.BodyA == bodyA)
+        {
+            ref var b = ref bodies[bodyB];
+            b.Velocity = ToVector3(vb);
+            b.AngularVelocity = ToVector3(wb);
+            bodyB = row.BodyB;
+            vb = Load(bodies[bodyB].Velocity);
+            wb = Load(bodies[bodyB].AngularVelocity);
+        }
+        else
+        {
+            Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+            bodyA = row.BodyA;
+            bodyB = row.BodyB;
+            va = Load(bodies[bodyA].Velocity);
+            wa = Load(bodies[bodyA].AngularVelocity);
+            vb = Load(bodies[bodyB].Velocity);
+            wb = Load(bodies[bodyB].AngularVelocity);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Store(BodyState[] bodies, int bodyA, int bodyB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
     {
@@ -512,22 +563,30 @@ internal static class JointSolver
     private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
         (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
 
-    /// <summary>M v as <see cref="Matrix3"/>'s product sums it, read in place rather than from a copy of M.</summary>
+    /// <summary>Two unit directions across the unit n, as <see cref="ContactSolver.Tangents"/> finds them, in lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Times(in Matrix3 m, Vector3 v) => new(Vector3.Dot(m.Row0, v), Vector3.Dot(m.Row1, v), Vector3.Dot(m.Row2, v));
+    private static void Tangents(Vector128<float> n, out Vector128<float> t1, out Vector128<float> t2)
+    {
+        var x = n.ToScalar();
+        var across = MathF.Abs(x) >= 0.57735f ? Vector128.Create(n.GetElement(1), -x, 0f, 0f) : Vector128.Create(0f, n.GetElement(2), -n.GetElement(1), 0f);
+        var magnitude = MathF.Sqrt(Dot(across, across));
+        t1 = magnitude > Vector3.NormalizeThreshold ? across / Vector128.Create(magnitude) : Vector128<float>.Zero;
+        t2 = Cross(n, t1);
+    }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
-    private static float PivotInverseInertia(in BodyState body, Vector3 anchor, Vector3 axis, Vector3 turn)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float PivotInverseInertia(in BodyState body, Vector128<float> anchor, Vector128<float> axis, Vector128<float> turn)
     {
         // The turn per unit impulse (I⁻¹ axis) is the row's own, found just before.
-        var own = Vector3.Dot(axis, turn);
+        var own = Dot(axis, turn);
         if (!(own > 1e-12f))
         {
             return 0f;
         }
 
-        var along = Vector3.Dot(anchor, axis);
-        var distanceSquared = MathF.Max(anchor.SqrMagnitude - (along * along), 0f);
+        var along = Dot(anchor, axis);
+        var distanceSquared = MathF.Max(Dot(anchor, anchor) - (along * along), 0f);
         var mass = body.InverseMass > 0f ? 1f / body.InverseMass : 0f;
         return 1f / ((1f / own) + (mass * distanceSquared));
     }
