@@ -156,6 +156,27 @@ public sealed class WheelColliderTests : PhysicsTestBase
     }
 
     [Fact]
+    public void TyresWhoseFrictionCurvesGoBelowZeroGripNothingAndTheStepGoesOn()
+    {
+        // Curves are the game's to set: one below zero asks for grip the wrong way, which no tyre has.
+        var car = SettledCar();
+        foreach (var wheel in car.Wheels)
+        {
+            wheel.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = -1.5f, AsymptoteSlip = 0.8f, AsymptoteValue = -1f, Stiffness = 1f };
+            wheel.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.15f, ExtremumValue = -0.9f, AsymptoteSlip = 1f, AsymptoteValue = -0.9f, Stiffness = 1f };
+        }
+
+        car.Drive(motorPerRearWheel: 1150f);
+        Steps(100);
+        Assert.True(MathF.Abs(car.ForwardSpeed) < 0.05f, $"spinning tyres without grip moved the car at {car.ForwardSpeed} m/s");
+        Assert.True(car.Wheels[2].Rpm > 100f, $"the driven wheel spins freely at {car.Wheels[2].Rpm} rpm");
+        foreach (var wheel in car.Wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out var hit) && hit.Force > 1000f, $"{wheel.Name} still carries the car");
+        }
+    }
+
+    [Fact]
     public void CarsDrivingOverATiledFloorFindTheTileUnderEveryWheel()
     {
         // Tiles of a few centimetres' steps with nothing beneath: a wheel whose tile the cast misses

@@ -713,6 +713,10 @@ internal static class WheelSolver
         var hold = Math.Clamp(1f - (planar / StaticGripSpeed), 0f, 1f);
         forwardGrip = w.ForwardGripScale * MathF.Max(w.ForwardFriction.Evaluate(forwardSlip), hold * w.ForwardFriction.ExtremumValue);
         sidewaysGrip = w.SidewaysGripScale * MathF.Max(w.SidewaysFriction.Evaluate(sidewaysSlip), hold * w.SidewaysFriction.ExtremumValue);
+
+        // A curve below zero grips nothing: its bound would turn the impulses' clamp inside out.
+        forwardGrip = forwardGrip < 0f ? 0f : forwardGrip;
+        sidewaysGrip = sidewaysGrip < 0f ? 0f : sidewaysGrip;
     }
 
     /// <summary>
