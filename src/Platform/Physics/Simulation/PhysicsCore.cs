@@ -1809,43 +1809,59 @@ internal sealed class PhysicsCore
 
     private void IntegrateVelocities(float h)
     {
-        var gravity = Gravity * h;
+        // In lanes: the same sums and products as the vector operators, one body's three axes at a time.
+        var gravity = VectorLanes.Load(Gravity * h);
+        var bodies = Bodies;
+        var order = stepBodies;
+        var forces = forceKicks;
+        var torques = torqueKicks;
+        var linear = linearDecay;
+        var angular = angularDecay;
         for (var n = 0; n < stepBodyCount; n++)
         {
-            var i = stepBodies[n];
-            ref var b = ref Bodies[i];
+            var i = order[n];
+            ref var b = ref bodies[i];
             if (!b.IsSimulated)
             {
                 continue;
             }
 
-            var v = b.Velocity;
+            var v = VectorLanes.Load(b.Velocity);
             if (b.UseGravity)
             {
                 v += gravity;
             }
 
-            v += forceKicks[i];
-            var w = b.AngularVelocity + torqueKicks[i];
+            v += VectorLanes.Load(forces[i]);
+            var w = VectorLanes.Load(b.AngularVelocity) + VectorLanes.Load(torques[i]);
 
             if (b.Drag > 0f)
             {
-                v *= linearDecay[i];
+                v *= Vector128.Create(linear[i]);
             }
 
             if (b.AngularDrag > 0f)
             {
-                w *= angularDecay[i];
+                w *= Vector128.Create(angular[i]);
             }
 
-            var speed = w.Magnitude;
+            var speed = MathF.Sqrt(VectorLanes.Dot(w, w));
             if (speed > b.MaxAngularVelocity && speed > 0f)
             {
-                w *= b.MaxAngularVelocity / speed;
+                w *= Vector128.Create(b.MaxAngularVelocity / speed);
             }
 
-            b.Velocity = ApplyLinearFreeze(v, b.Constraints);
-            b.AngularVelocity = ApplyAngularFreeze(w, b.Constraints);
+            var c = b.Constraints;
+            if ((c & (RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation)) == 0)
+            {
+                b.Velocity = VectorLanes.ToVector3(v);
+                b.AngularVelocity = VectorLanes.ToVector3(w);
+            }
+            else
+            {
+                b.Velocity = ApplyLinearFreeze(VectorLanes.ToVector3(v), c);
+                b.AngularVelocity = ApplyAngularFreeze(VectorLanes.ToVector3(w), c);
+            }
         }
     }
 
@@ -1877,12 +1893,16 @@ internal sealed class PhysicsCore
 
     private void IntegratePositions(float h)
     {
+        var bodies = Bodies;
+        var order = stepBodies;
+        var step = Vector128.Create(h);
         for (var n = 0; n < stepBodyCount; n++)
         {
-            ref var b = ref Bodies[stepBodies[n]];
-            b.Position += b.Velocity * h;
-            b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * b.StartRotationInverse;
+            ref var b = ref bodies[order[n]];
+            b.Position = VectorLanes.ToVector3(VectorLanes.Load(b.Position) + (VectorLanes.Load(b.Velocity) * step));
+            var rotation = Turned(QuaternionLanes.Load(b.Rotation), b.AngularVelocity, h);
+            b.Rotation = QuaternionLanes.Store(rotation);
+            b.DeltaRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(b.StartRotationInverse)));
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
@@ -1891,7 +1911,11 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
-    public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h)
+    public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h) =>
+        QuaternionLanes.Store(Turned(QuaternionLanes.Load(q), w, h));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Turned(Vector128<float> q, Vector3 w, float h)
     {
         var speed = w.Magnitude;
         var angle = speed * h;
@@ -1905,7 +1929,7 @@ internal sealed class PhysicsCore
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
         var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
-        return QuaternionLanes.Store(QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, QuaternionLanes.Load(q))));
+        return QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, q));
     }
 
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
