@@ -1063,20 +1063,31 @@ internal sealed class PhysicsCore
             shapeGroupsValid = true;
         }
 
-        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
-        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
-        for (var k = 0; k < DynamicShapeCount; k++)
+        // Body by body over its run, which holds its shapes in the order of the moving shapes: the
+        // same unions in the same order as one pass over them, with each body's boxes kept in registers.
+        var shapes = Shapes;
+        bodyBounds[WorldBody] = Aabb.Empty;
+        bodySolidBounds[WorldBody] = Aabb.Empty;
+        for (var b = 1; b < BodyCount; b++)
         {
-            var shape = DynamicShapes[k];
-            ref var s = ref Shapes[shape];
-            if (s.SweptBounds.IsDefined)
+            var all = Aabb.Empty;
+            var solid = Aabb.Empty;
+            var end = bodyShapeStarts[b + 1];
+            for (var k = bodyShapeStarts[b]; k < end; k++)
             {
-                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
-                if (s.Kind != ShapeKind.Wheel)
+                ref var s = ref shapes[bodyShapes[k]];
+                if (s.SweptBounds.IsDefined)
                 {
-                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
+                    all = all.Union(s.SweptBounds);
+                    if (s.Kind != ShapeKind.Wheel)
+                    {
+                        solid = solid.Union(s.SweptBounds);
+                    }
                 }
             }
+
+            bodyBounds[b] = all;
+            bodySolidBounds[b] = solid;
         }
 
         movingBodyCount = 0;
