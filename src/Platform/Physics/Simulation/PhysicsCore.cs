@@ -127,7 +127,10 @@ internal sealed class PhysicsCore
     private object?[] previousTriggerOwners = new object?[64];
     private int triggerKeyCount;
     private int previousTriggerKeyCount;
+    // This step's shapes in use on bodies that are not dynamic (the level, kinematic bodies), and how many are kinematic.
     private int[] staticShapes = new int[256];
+    private int staticShapeCount;
+    private int kinematicShapeCount;
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
 
@@ -758,6 +761,7 @@ internal sealed class PhysicsCore
 
         DynamicShapeCount = 0;
         var staticCount = 0;
+        var kinematicCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
         EnsureCapacity(ref sweptMinX, ShapeCount);
         for (var i = 0; i < ShapeCount; i++)
@@ -787,10 +791,14 @@ internal sealed class PhysicsCore
             else
             {
                 s.SweptBounds = b.Kind == BodyKind.Kinematic ? s.Bounds.Swept(b.Velocity * dt).Expanded(LinearSlop) : s.Bounds;
+                kinematicCount += b.Kind == BodyKind.Kinematic ? 1 : 0;
                 EnsureCapacity(ref staticShapes, staticCount + 1);
                 staticShapes[staticCount++] = i;
             }
         }
+
+        staticShapeCount = staticCount;
+        kinematicShapeCount = kinematicCount;
 
         if (staticTreeDirty)
         {
@@ -1994,12 +2002,30 @@ internal sealed class PhysicsCore
         }
 
         // A sleeper did not move in the step: its shapes keep the poses found for it at the step's start.
-        for (var i = 0; i < ShapeCount; i++)
+        // The step's lists hold every shape in use, those of dynamic bodies and the others, so the free
+        // slots and the level are passed over.
+        var shapes = Shapes;
+        var bodies = Bodies;
+        for (var k = 0; k < DynamicShapeCount; k++)
         {
-            ref var s = ref Shapes[i];
-            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static && (Bodies[s.Body].IsSimulated || Bodies[s.Body].Kind == BodyKind.Kinematic))
+            ref var s = ref shapes[DynamicShapes[k]];
+            ref var b = ref bodies[s.Body];
+            if (b.IsSimulated)
             {
-                UpdateShapePose(ref s, Bodies[s.Body]);
+                UpdateShapePose(ref s, b);
+            }
+        }
+
+        if (kinematicShapeCount > 0)
+        {
+            for (var k = 0; k < staticShapeCount; k++)
+            {
+                ref var s = ref shapes[staticShapes[k]];
+                ref var b = ref bodies[s.Body];
+                if (b.Kind == BodyKind.Kinematic)
+                {
+                    UpdateShapePose(ref s, b);
+                }
             }
         }
 
