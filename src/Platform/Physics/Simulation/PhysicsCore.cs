@@ -159,6 +159,11 @@ internal sealed class PhysicsCore
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
 
+    // Last step's moving bodies in index order and along x, so a step with the same bodies sorts from there.
+    private int[] bodiesByIndex = new int[64];
+    private int[] bodiesAlongX = new int[64];
+    private int bodiesAlongXCount = -1;
+
     // The moving bodies near a run of one body's wheel rays (rayGroupBody -1 when no run is open).
     private int[] rayGroupBodies = new int[64];
     private int rayGroupBodyCount;
@@ -1155,6 +1160,23 @@ internal sealed class PhysicsCore
     private void FindBodyPairs()
     {
         candidateCount = 0;
+
+        // Sorted by min x, then by index (the order a stable sort of the index order gives). While the
+        // bodies are last step's, the sort starts from last step's order and moves only the few that overtook.
+        EnsureCapacity(ref bodiesByIndex, movingBodyCount);
+        EnsureCapacity(ref bodiesAlongX, movingBodyCount);
+        var listed = movingBodies.AsSpan(0, movingBodyCount);
+        var kept = bodiesAlongXCount == movingBodyCount && listed.SequenceEqual(bodiesByIndex.AsSpan(0, movingBodyCount));
+        if (kept)
+        {
+            bodiesAlongX.AsSpan(0, movingBodyCount).CopyTo(listed);
+        }
+        else
+        {
+            listed.CopyTo(bodiesByIndex);
+            bodiesAlongXCount = movingBodyCount;
+        }
+
         for (var k = 0; k < movingBodyCount; k++)
         {
             movingBodyMinX[k] = bodyBounds[movingBodies[k]].Min.X;
@@ -1165,7 +1187,7 @@ internal sealed class PhysicsCore
             var body = movingBodies[k];
             var key = movingBodyMinX[k];
             var j = k - 1;
-            while (j >= 0 && movingBodyMinX[j] > key)
+            while (j >= 0 && (movingBodyMinX[j] > key || (movingBodyMinX[j] == key && movingBodies[j] > body)))
             {
                 movingBodies[j + 1] = movingBodies[j];
                 movingBodyMinX[j + 1] = movingBodyMinX[j];
@@ -1175,6 +1197,8 @@ internal sealed class PhysicsCore
             movingBodies[j + 1] = body;
             movingBodyMinX[j + 1] = key;
         }
+
+        listed.CopyTo(bodiesAlongX);
 
         for (var k = 0; k < movingBodyCount; k++)
         {
