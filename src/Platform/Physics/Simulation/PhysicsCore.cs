@@ -872,16 +872,14 @@ internal sealed class PhysicsCore
             s.WorldPosition = s.LocalPosition;
             s.WorldRotation = s.LocalRotation;
         }
-        else if (s.Kind == ShapeKind.Wheel && s.Wheel >= 0 && Wheels[s.Wheel].InUse)
-        {
-            // A wheel's shape sits at the wheel's centre after suspension travel (set by the wheel cast).
-            s.WorldRotation = b.Rotation * s.LocalRotation;
-            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
-        }
         else
         {
-            s.WorldRotation = b.Rotation * s.LocalRotation;
-            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
+            // A wheel's shape too: it sits at the wheel's centre after suspension travel (set by the wheel cast).
+            // In lanes: the same products, turns and sums as the rotation and vector operators.
+            var rotation = QuaternionLanes.Load(b.Rotation);
+            var origin = VectorLanes.Load(b.Position) - QuaternionLanes.Rotate(rotation, VectorLanes.Load(b.LocalCenterOfMass));
+            s.WorldRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(s.LocalRotation)));
+            s.WorldPosition = VectorLanes.ToVector3(origin + QuaternionLanes.Rotate(rotation, VectorLanes.Load(s.LocalPosition)));
         }
 
         s.Bounds = ShapeBounds(s);
@@ -895,13 +893,9 @@ internal sealed class PhysicsCore
         {
             case ShapeKind.Box:
             {
-                var r = Matrix3.FromRotation(s.WorldRotation);
-                var h = s.HalfExtents;
-                var e = new Vector3(
-                    (MathF.Abs(r.Row0.X) * h.X) + (MathF.Abs(r.Row0.Y) * h.Y) + (MathF.Abs(r.Row0.Z) * h.Z),
-                    (MathF.Abs(r.Row1.X) * h.X) + (MathF.Abs(r.Row1.Y) * h.Y) + (MathF.Abs(r.Row1.Z) * h.Z),
-                    (MathF.Abs(r.Row2.X) * h.X) + (MathF.Abs(r.Row2.Y) * h.Y) + (MathF.Abs(r.Row2.Z) * h.Z));
-                return new Aabb(s.WorldPosition - e, s.WorldPosition + e);
+                var e = BoxReach(QuaternionLanes.Load(s.WorldRotation), VectorLanes.Load(s.HalfExtents));
+                var center = VectorLanes.Load(s.WorldPosition);
+                return new Aabb(VectorLanes.ToVector3(center - e), VectorLanes.ToVector3(center + e));
             }
 
             case ShapeKind.Capsule:
@@ -917,6 +911,40 @@ internal sealed class PhysicsCore
                 return new Aabb(s.WorldPosition - rr, s.WorldPosition + rr);
             }
         }
+    }
+
+    /// <summary>
+    /// A box's reach from its centre along each world axis: (|r0| hx + |r1| hy) + |r2| hz over the columns
+    /// of its rotation's matrix, each entry found as <see cref="Matrix3.FromRotation"/> finds it. A column's
+    /// off-diagonal entries come as 0 + t, which differs from t only in a zero's sign, and that the
+    /// absolute value drops.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> BoxReach(Vector128<float> q, Vector128<float> h)
+    {
+        var two = Vector128.Create(2f);
+        var minusX = Vector128.Create(-0f, 0f, 0f, 0f);
+        var minusY = Vector128.Create(0f, -0f, 0f, 0f);
+        var minusZ = Vector128.Create(0f, 0f, -0f, 0f);
+
+        // Column 0: (1 - 2(yy + zz), 2(xy + zw), 2(xz - yw)).
+        var p0 = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 1, 2, 3));
+        var q0 = Vector128.Shuffle(q, Vector128.Create(2, 2, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 3, 3, 3));
+        var c0 = Vector128.Create(1f, 0f, 0f, 0f) + ((two * (p0 + (q0 ^ minusZ))) ^ minusX);
+
+        // Column 1: (2(xy - zw), 1 - 2(xx + zz), 2(yz + xw)).
+        var p1 = Vector128.Shuffle(q, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 0, 2, 3));
+        var q1 = Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 2, 3, 3));
+        var c1 = Vector128.Create(0f, 1f, 0f, 0f) + ((two * (p1 + (q1 ^ minusX))) ^ minusY);
+
+        // Column 2: (2(xz + yw), 2(yz - xw), 1 - 2(xx + yy)).
+        var p2 = Vector128.Shuffle(q, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3));
+        var q2 = Vector128.Shuffle(q, Vector128.Create(1, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 3, 1, 3));
+        var c2 = Vector128.Create(0f, 0f, 1f, 0f) + ((two * (p2 + (q2 ^ minusY))) ^ minusZ);
+
+        return ((Vector128.Abs(c0) * Vector128.Shuffle(h, Vector128.Create(0, 0, 0, 0)))
+            + (Vector128.Abs(c1) * Vector128.Shuffle(h, Vector128.Create(1, 1, 1, 1))))
+            + (Vector128.Abs(c2) * Vector128.Shuffle(h, Vector128.Create(2, 2, 2, 2)));
     }
 
     /// <summary>
