@@ -1104,33 +1104,6 @@ internal sealed class PhysicsCore
             shapeGroupsValid = true;
         }
 
-        // Body by body over its run, which holds its shapes in the order of the moving shapes: the
-        // same unions in the same order as one pass over them, with each body's boxes kept in registers.
-        var shapes = Shapes;
-        bodyBounds[WorldBody] = Aabb.Empty;
-        bodySolidBounds[WorldBody] = Aabb.Empty;
-        for (var b = 1; b < BodyCount; b++)
-        {
-            var all = Aabb.Empty;
-            var solid = Aabb.Empty;
-            var end = bodyShapeStarts[b + 1];
-            for (var k = bodyShapeStarts[b]; k < end; k++)
-            {
-                ref var s = ref shapes[bodyShapes[k]];
-                if (s.SweptBounds.IsDefined)
-                {
-                    all = all.Union(s.SweptBounds);
-                    if (s.Kind != ShapeKind.Wheel)
-                    {
-                        solid = solid.Union(s.SweptBounds);
-                    }
-                }
-            }
-
-            bodyBounds[b] = all;
-            bodySolidBounds[b] = solid;
-        }
-
         movingBodyCount = 0;
         movingListsValid = true;
         movingBoundsStale = true;
@@ -1155,12 +1128,44 @@ internal sealed class PhysicsCore
             }
         }
 
+        var shapes = Shapes;
+        bodyBounds[WorldBody] = Aabb.Empty;
+        bodySolidBounds[WorldBody] = Aabb.Empty;
         for (var b = 1; b < BodyCount; b++)
         {
+            var start = bodyShapeStarts[b];
+            var end = bodyShapeStarts[b + 1];
+            bodyMeetsLevel[b] = false;
+            if (start == end)
+            {
+                // No moving shape (a free slot, the level's parts): nothing to bound, near nothing.
+                bodyBounds[b] = Aabb.Empty;
+                bodySolidBounds[b] = Aabb.Empty;
+                continue;
+            }
+
+            // Over the body's run, which holds its shapes in the order of the moving shapes: the same
+            // unions in the same order as one pass over them, with the body's boxes kept in registers.
+            var all = Aabb.Empty;
+            var solid = Aabb.Empty;
+            for (var k = start; k < end; k++)
+            {
+                ref var s = ref shapes[bodyShapes[k]];
+                if (s.SweptBounds.IsDefined)
+                {
+                    all = all.Union(s.SweptBounds);
+                    if (s.Kind != ShapeKind.Wheel)
+                    {
+                        solid = solid.Union(s.SweptBounds);
+                    }
+                }
+            }
+
+            bodyBounds[b] = all;
+            bodySolidBounds[b] = solid;
+
             // The level leaves near the body's solid shapes, gathered for a box around them that holds
             // them for some steps: a box within it meets those of its leaves it overlaps, in the tree's order.
-            var solid = bodySolidBounds[b];
-            bodyMeetsLevel[b] = false;
             if (solid.Min.X <= solid.Max.X)
             {
                 if (bodyLevelStamps[b] != levelStamp || !Contains(bodyLevelBoxes[b], solid))
@@ -1177,7 +1182,7 @@ internal sealed class PhysicsCore
                 bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
             }
 
-            if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
+            if (all.Min.X <= all.Max.X)
             {
                 movingBodies[movingBodyCount++] = b;
             }
