@@ -77,6 +77,30 @@ public sealed class ShapePlacementTests
         }
     }
 
+    [Fact]
+    public void WorldInverseInertiaIsTheScalarTensorBitForBit()
+    {
+        // Every body's world inverse inertia is found in lanes at each step's start: against R diag(1 / I) Rᵀ
+        // of the matrix operators, for turned principal frames, flat and uneven tensors.
+        var random = new Random(31);
+        for (var i = 0; i < 3000; i++)
+        {
+            var body = new BodyState
+            {
+                InUse = true, Kind = BodyKind.Dynamic, Mass = 2f, InverseMass = 0.5f, Rotation = NextRotation(random, i), InertiaRotation = NextRotation(random, i + 3),
+                Inertia = i % 6 == 0 ? new Vector3(1e-7f, 4f, 4f) : new Vector3(random.NextSingle() * 100f, random.NextSingle() * 10f, random.NextSingle()),
+            };
+
+            PhysicsCore.RefreshInverseInertia(ref body);
+
+            var expected = Matrix3.RotateDiagonal(body.Rotation * body.InertiaRotation, new Vector3(1f / body.Inertia.X, 1f / body.Inertia.Y, 1f / body.Inertia.Z));
+            var actual = body.InverseInertiaWorld;
+            Assert.True(
+                Vector3.SameBits(expected.Row0, actual.Row0) && Vector3.SameBits(expected.Row1, actual.Row1) && Vector3.SameBits(expected.Row2, actual.Row2),
+                $"{body.Rotation} * {body.InertiaRotation}, inertia {body.Inertia}: {expected.Row0} {expected.Row1} {expected.Row2}, lanes {actual.Row0} {actual.Row1} {actual.Row2}");
+        }
+    }
+
     private static float Next(Random random) => (random.NextSingle() * 2f) - 1f;
 
     private static Vector3 NextVector(Random random, float scale) => new(Next(random) * scale, Next(random) * scale, Next(random) * scale);

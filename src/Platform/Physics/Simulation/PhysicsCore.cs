@@ -553,8 +553,17 @@ internal sealed class PhysicsCore
             return;
         }
 
-        var inverse = new Vector3(1f / b.Inertia.X, 1f / b.Inertia.Y, 1f / b.Inertia.Z);
-        var m = RotateDiagonal(Matrix3.FromRotation(b.Rotation * b.InertiaRotation), inverse);
+        // R diag(1 / I) Rᵀ in lanes: column j sums (r0 r0j) d0 + (r1 r1j) d1 + (r2 r2j) d2 over R's columns,
+        // as the rows' products sum entry by entry (the tensor is symmetric, so its columns are its rows).
+        var inverse = Vector128.Create(1f) / VectorLanes.Load(b.Inertia);
+        Matrix3.RotationColumns(QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(b.InertiaRotation)), out var r0, out var r1, out var r2);
+        var d0 = Vector128.Shuffle(inverse, Vector128.Create(0, 0, 0, 0));
+        var d1 = Vector128.Shuffle(inverse, Vector128.Create(1, 1, 1, 1));
+        var d2 = Vector128.Shuffle(inverse, Vector128.Create(2, 2, 2, 2));
+        var m = new Matrix3(
+            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(0, 0, 0, 0))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(0, 0, 0, 0))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(0, 0, 0, 0))) * d2)),
+            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(1, 1, 1, 1))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(1, 1, 1, 1))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(1, 1, 1, 1))) * d2)),
+            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(2, 2, 2, 2))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(2, 2, 2, 2))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(2, 2, 2, 2))) * d2)));
         if ((c & RigidbodyConstraints.FreezeRotation) != 0)
         {
             var free = new Vector3(
@@ -571,21 +580,6 @@ internal sealed class PhysicsCore
         }
 
         b.InverseInertiaWorld = m;
-    }
-
-    /// <summary>
-    /// R diag(d) Rᵀ as <see cref="Matrix3.RotateDiagonal"/> finds it, written out: every body refreshes
-    /// it at every step's start.
-    /// </summary>
-    private static Matrix3 RotateDiagonal(in Matrix3 r, Vector3 d)
-    {
-        var v00 = (r.Row0.X * r.Row0.X * d.X) + (r.Row0.Y * r.Row0.Y * d.Y) + (r.Row0.Z * r.Row0.Z * d.Z);
-        var v01 = (r.Row0.X * r.Row1.X * d.X) + (r.Row0.Y * r.Row1.Y * d.Y) + (r.Row0.Z * r.Row1.Z * d.Z);
-        var v02 = (r.Row0.X * r.Row2.X * d.X) + (r.Row0.Y * r.Row2.Y * d.Y) + (r.Row0.Z * r.Row2.Z * d.Z);
-        var v11 = (r.Row1.X * r.Row1.X * d.X) + (r.Row1.Y * r.Row1.Y * d.Y) + (r.Row1.Z * r.Row1.Z * d.Z);
-        var v12 = (r.Row1.X * r.Row2.X * d.X) + (r.Row1.Y * r.Row2.Y * d.Y) + (r.Row1.Z * r.Row2.Z * d.Z);
-        var v22 = (r.Row2.X * r.Row2.X * d.X) + (r.Row2.Y * r.Row2.Y * d.Y) + (r.Row2.Z * r.Row2.Z * d.Z);
-        return new Matrix3(new Vector3(v00, v01, v02), new Vector3(v01, v11, v12), new Vector3(v02, v12, v22));
     }
 
     /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
@@ -913,35 +907,11 @@ internal sealed class PhysicsCore
         }
     }
 
-    /// <summary>
-    /// A box's reach from its centre along each world axis: (|r0| hx + |r1| hy) + |r2| hz over the columns
-    /// of its rotation's matrix, each entry found as <see cref="Matrix3.FromRotation"/> finds it. A column's
-    /// off-diagonal entries come as 0 + t, which differs from t only in a zero's sign, and that the
-    /// absolute value drops.
-    /// </summary>
+    /// <summary>A box's reach from its centre along each world axis: (|r0| hx + |r1| hy) + |r2| hz over its rotation's columns.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> BoxReach(Vector128<float> q, Vector128<float> h)
     {
-        var two = Vector128.Create(2f);
-        var minusX = Vector128.Create(-0f, 0f, 0f, 0f);
-        var minusY = Vector128.Create(0f, -0f, 0f, 0f);
-        var minusZ = Vector128.Create(0f, 0f, -0f, 0f);
-
-        // Column 0: (1 - 2(yy + zz), 2(xy + zw), 2(xz - yw)).
-        var p0 = Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 1, 2, 3));
-        var q0 = Vector128.Shuffle(q, Vector128.Create(2, 2, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 3, 3, 3));
-        var c0 = Vector128.Create(1f, 0f, 0f, 0f) + ((two * (p0 + (q0 ^ minusZ))) ^ minusX);
-
-        // Column 1: (2(xy - zw), 1 - 2(xx + zz), 2(yz + xw)).
-        var p1 = Vector128.Shuffle(q, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 0, 2, 3));
-        var q1 = Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 2, 3, 3));
-        var c1 = Vector128.Create(0f, 1f, 0f, 0f) + ((two * (p1 + (q1 ^ minusX))) ^ minusY);
-
-        // Column 2: (2(xz + yw), 2(yz - xw), 1 - 2(xx + yy)).
-        var p2 = Vector128.Shuffle(q, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3));
-        var q2 = Vector128.Shuffle(q, Vector128.Create(1, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 3, 1, 3));
-        var c2 = Vector128.Create(0f, 0f, 1f, 0f) + ((two * (p2 + (q2 ^ minusY))) ^ minusZ);
-
+        Matrix3.RotationColumns(q, out var c0, out var c1, out var c2);
         return ((Vector128.Abs(c0) * Vector128.Shuffle(h, Vector128.Create(0, 0, 0, 0)))
             + (Vector128.Abs(c1) * Vector128.Shuffle(h, Vector128.Create(1, 1, 1, 1))))
             + (Vector128.Abs(c2) * Vector128.Shuffle(h, Vector128.Create(2, 2, 2, 2)));

@@ -91,6 +91,7 @@ internal struct ShapeState
     }
 
     /// <summary>Whether the world pose and bounds are those the owning body's state gives, bit for bit (nothing they come from changed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IsPlacedFrom(in BodyState body)
     {
         if (!placed || placedKind != Kind || placedBody != Body)
