@@ -37,10 +37,11 @@ internal struct Aabb
         VectorLanes.ToVector3(Vector128.Min(VectorLanes.Load(Min), VectorLanes.Load(other.Min))),
         VectorLanes.ToVector3(Vector128.Max(VectorLanes.Load(Max), VectorLanes.Load(other.Max))));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Expanded(float margin)
     {
-        var m = new Vector3(margin, margin, margin);
-        return new Aabb(Min - m, Max + m);
+        var m = Vector128.Create(margin);
+        return new(VectorLanes.ToVector3(VectorLanes.Load(Min) - m), VectorLanes.ToVector3(VectorLanes.Load(Max) + m));
     }
 
     /// <summary>The box grown to contain itself moved by the given displacement.</summary>

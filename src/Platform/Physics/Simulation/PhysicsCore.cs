@@ -763,15 +763,22 @@ internal sealed class PhysicsCore
         var kinematicCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
         EnsureCapacity(ref sweptMinX, ShapeCount);
+        EnsureCapacity(ref DynamicShapes, ShapeCount);
+        EnsureCapacity(ref staticShapes, ShapeCount);
+        var shapes = Shapes;
+        var bodies = Bodies;
+        var moving = DynamicShapes;
+        var standing = staticShapes;
+        var minX = sweptMinX;
         for (var i = 0; i < ShapeCount; i++)
         {
-            ref var s = ref Shapes[i];
+            ref var s = ref shapes[i];
             if (!s.InUse)
             {
                 continue;
             }
 
-            ref var b = ref Bodies[s.Body];
+            ref var b = ref bodies[s.Body];
 
             // Most shapes were placed at the end of the last step and have not moved since.
             if (!s.IsPlacedFrom(b))
@@ -783,16 +790,14 @@ internal sealed class PhysicsCore
             {
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
-                sweptMinX[i] = swept.Min.X;
-                EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
-                DynamicShapes[DynamicShapeCount++] = i;
+                minX[i] = swept.Min.X;
+                moving[DynamicShapeCount++] = i;
             }
             else
             {
                 s.SweptBounds = b.Kind == BodyKind.Kinematic ? s.Bounds.Swept(b.Velocity * dt).Expanded(LinearSlop) : s.Bounds;
                 kinematicCount += b.Kind == BodyKind.Kinematic ? 1 : 0;
-                EnsureCapacity(ref staticShapes, staticCount + 1);
-                staticShapes[staticCount++] = i;
+                standing[staticCount++] = i;
             }
         }
 
