@@ -1007,31 +1007,35 @@ internal sealed class PhysicsCore
         }
 
         sortedCount = DynamicShapeCount;
-        for (var k = 0; k < DynamicShapeCount; k++)
+        var order = sortedDynamic.AsSpan(0, DynamicShapeCount);
+        var keys = sortedMinX.AsSpan(0, DynamicShapeCount);
+        var minX = sweptMinX;
+        for (var k = 0; k < order.Length; k++)
         {
-            sortedMinX[k] = sweptMinX[sortedDynamic[k]];
+            keys[k] = minX[order[k]];
         }
 
-        for (var k = 1; k < DynamicShapeCount; k++)
+        for (var k = 1; k < order.Length; k++)
         {
-            var shape = sortedDynamic[k];
-            var key = sortedMinX[k];
+            var shape = order[k];
+            var key = keys[k];
             var j = k - 1;
-            while (j >= 0 && (sortedMinX[j] > key || (sortedMinX[j] == key && sortedDynamic[j] > shape)))
+            while (j >= 0 && (keys[j] > key || (keys[j] == key && order[j] > shape)))
             {
-                sortedDynamic[j + 1] = sortedDynamic[j];
-                sortedMinX[j + 1] = sortedMinX[j];
+                order[j + 1] = order[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
 
-            sortedDynamic[j + 1] = shape;
-            sortedMinX[j + 1] = key;
+            order[j + 1] = shape;
+            keys[j + 1] = key;
         }
 
         EnsureCapacity(ref shapeRanks, ShapeCount);
-        for (var k = 0; k < DynamicShapeCount; k++)
+        var ranks = shapeRanks;
+        for (var k = 0; k < order.Length; k++)
         {
-            shapeRanks[sortedDynamic[k]] = k;
+            ranks[order[k]] = k;
         }
     }
 
@@ -1643,9 +1647,14 @@ internal sealed class PhysicsCore
     {
         var best = 0.05f * 0.05f;
         var match = -1;
+        var localA = VectorLanes.Load(point.LocalA);
+        var localB = VectorLanes.Load(point.LocalB);
         for (var i = 0; i < old.PointCount; i++)
         {
-            var d = MathF.Max((old.Contacts[i].LocalA - point.LocalA).SqrMagnitude, (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude);
+            // In lanes: the differences' squared lengths summed as Vector3 sums them.
+            var da = VectorLanes.Load(old.Contacts[i].LocalA) - localA;
+            var db = VectorLanes.Load(old.Contacts[i].LocalB) - localB;
+            var d = MathF.Max(VectorLanes.Dot(da, da), VectorLanes.Dot(db, db));
             if (d < best)
             {
                 best = d;
