@@ -1132,10 +1132,10 @@ internal sealed class PhysicsCore
                 ref var s = ref shapes[bodyShapes[k]];
                 if (s.SweptBounds.IsDefined)
                 {
-                    all = all.Union(s.SweptBounds);
+                    all = all.UnionOfDefined(s.SweptBounds);
                     if (s.Kind != ShapeKind.Wheel)
                     {
-                        solid = solid.Union(s.SweptBounds);
+                        solid = solid.UnionOfDefined(s.SweptBounds);
                     }
                 }
             }
