@@ -1587,8 +1587,10 @@ internal sealed class PhysicsCore
         m.Friction = CombineFriction(a, b, useStatic: true);
         m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
-        var inverseA = Quaternion.Inverse(ba.Rotation);
-        var inverseB = Quaternion.Inverse(bb.Rotation);
+        // A body's inverse rotation was found at the step's start, and nothing turned it since; the world
+        // body is never prepared, so its own is found here.
+        var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
+        var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
 
         // Last step's impulses carry over only while the pair meets the same way: a light part that

@@ -62,6 +62,7 @@ internal struct ShapeState
     private Placement placement;
 
     /// <summary>Notes the inputs the world pose and bounds were just found from (the owning body's state).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MarkPlaced(in BodyState body)
     {
         placed = true;
