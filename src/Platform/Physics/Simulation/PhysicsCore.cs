@@ -553,17 +553,10 @@ internal sealed class PhysicsCore
             return;
         }
 
-        // R diag(1 / I) Rᵀ in lanes: column j sums (r0 r0j) d0 + (r1 r1j) d1 + (r2 r2j) d2 over R's columns,
-        // as the rows' products sum entry by entry (the tensor is symmetric, so its columns are its rows).
+        // R diag(1 / I) Rᵀ in lanes over R's columns (the tensor is symmetric, so its columns are its rows).
         var inverse = Vector128.Create(1f) / VectorLanes.Load(b.Inertia);
         Matrix3.RotationColumns(QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(b.InertiaRotation)), out var r0, out var r1, out var r2);
-        var d0 = Vector128.Shuffle(inverse, Vector128.Create(0, 0, 0, 0));
-        var d1 = Vector128.Shuffle(inverse, Vector128.Create(1, 1, 1, 1));
-        var d2 = Vector128.Shuffle(inverse, Vector128.Create(2, 2, 2, 2));
-        var m = new Matrix3(
-            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(0, 0, 0, 0))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(0, 0, 0, 0))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(0, 0, 0, 0))) * d2)),
-            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(1, 1, 1, 1))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(1, 1, 1, 1))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(1, 1, 1, 1))) * d2)),
-            VectorLanes.ToVector3((((r0 * Vector128.Shuffle(r0, Vector128.Create(2, 2, 2, 2))) * d0) + ((r1 * Vector128.Shuffle(r1, Vector128.Create(2, 2, 2, 2))) * d1)) + ((r2 * Vector128.Shuffle(r2, Vector128.Create(2, 2, 2, 2))) * d2)));
+        var m = new Matrix3(TensorColumn(r0, r1, r2, inverse, 0), TensorColumn(r0, r1, r2, inverse, 1), TensorColumn(r0, r1, r2, inverse, 2));
         if ((c & RigidbodyConstraints.FreezeRotation) != 0)
         {
             var free = new Vector3(
@@ -580,6 +573,19 @@ internal sealed class PhysicsCore
         }
 
         b.InverseInertiaWorld = m;
+    }
+
+    /// <summary>
+    /// Column j of R diag(d) Rᵀ from R's columns: each entry (ri0 rj0) d0 + (ri1 rj1) d1 + (ri2 rj2) d2,
+    /// as the rows' products sum it entry by entry.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector3 TensorColumn(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, Vector128<float> d, int j)
+    {
+        var first = (r0 * Vector128.Create(r0.GetElement(j))) * Vector128.Create(d.ToScalar());
+        var second = (r1 * Vector128.Create(r1.GetElement(j))) * Vector128.Create(d.GetElement(1));
+        var third = (r2 * Vector128.Create(r2.GetElement(j))) * Vector128.Create(d.GetElement(2));
+        return VectorLanes.ToVector3((first + second) + third);
     }
 
     /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
