@@ -27,6 +27,28 @@ public sealed class AabbTests
         }
     }
 
+    [Fact]
+    public void UnionOfBoxesWithoutNaNIsTheUnionBitForBit()
+    {
+        // A moving body's box gathers its shapes' defined boxes the short way: zeros' signs and infinities as Union has them.
+        var random = new Random(9);
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = new Aabb(PickDefined(random), PickDefined(random));
+            var b = new Aabb(PickDefined(random), PickDefined(random));
+            var union = a.Union(b);
+            var defined = a.UnionOfDefined(b);
+            AssertSame(union.Min, defined.Min, $"{a.Min} min {b.Min}");
+            AssertSame(union.Max, defined.Max, $"{a.Max} max {b.Max}");
+        }
+    }
+
+    private static Vector3 PickDefined(Random random)
+    {
+        var v = Pick(random);
+        return new Vector3(float.IsNaN(v.X) ? -0f : v.X, float.IsNaN(v.Y) ? 0f : v.Y, float.IsNaN(v.Z) ? -0f : v.Z);
+    }
+
     private static Vector3 Pick(Random random) => new(Value(random), Value(random), Value(random));
 
     private static float Value(Random random) => random.Next(3) == 0 ? (float)(random.NextDouble() - 0.5) * 100f : Values[random.Next(Values.Length)];

@@ -37,10 +37,28 @@ internal struct Aabb
         VectorLanes.ToVector3(Vector128.Min(VectorLanes.Load(Min), VectorLanes.Load(other.Min))),
         VectorLanes.ToVector3(Vector128.Max(VectorLanes.Load(Max), VectorLanes.Load(other.Max))));
 
+    /// <summary>
+    /// <see cref="Union"/> of two boxes without a NaN corner, the same bits in fewer moves: the native
+    /// minimum taken both ways round agrees but for a pair of zeros, where the sign bits' or is the lesser
+    /// (and for the maximum their and the greater).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Aabb UnionOfDefined(in Aabb other)
+    {
+        var min = VectorLanes.Load(Min);
+        var otherMin = VectorLanes.Load(other.Min);
+        var max = VectorLanes.Load(Max);
+        var otherMax = VectorLanes.Load(other.Max);
+        return new(
+            VectorLanes.ToVector3(Vector128.MinNative(min, otherMin) | Vector128.MinNative(otherMin, min)),
+            VectorLanes.ToVector3(Vector128.MaxNative(max, otherMax) & Vector128.MaxNative(otherMax, max)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Expanded(float margin)
     {
-        var m = new Vector3(margin, margin, margin);
-        return new Aabb(Min - m, Max + m);
+        var m = Vector128.Create(margin);
+        return new(VectorLanes.ToVector3(VectorLanes.Load(Min) - m), VectorLanes.ToVector3(VectorLanes.Load(Max) + m));
     }
 
     /// <summary>The box grown to contain itself moved by the given displacement.</summary>

@@ -28,6 +28,35 @@ internal struct Matrix3
         c2 = Vector128.Create(m.Row0.Z, m.Row1.Z, m.Row2.Z, 0f);
     }
 
+    /// <summary>
+    /// The columns of <see cref="FromRotation"/>'s matrix of the rotation (x, y, z, w) in vector registers,
+    /// each entry summed as it sums it; the last lanes are not part of the matrix.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void RotationColumns(Vector128<float> q, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
+    {
+        var two = Vector128.Create(2f);
+        var one = Vector128.Create(1f);
+        var minusX = Vector128.Create(-0f, 0f, 0f, 0f);
+        var minusY = Vector128.Create(0f, -0f, 0f, 0f);
+        var minusZ = Vector128.Create(0f, 0f, -0f, 0f);
+
+        // Column 0: (1 - 2(yy + zz), 2(xy + zw), 2(xz - yw)); a - b is a + -b.
+        var t0 = two * ((Vector128.Shuffle(q, Vector128.Create(1, 0, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 1, 2, 3)))
+            + ((Vector128.Shuffle(q, Vector128.Create(2, 2, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 3, 3, 3))) ^ minusZ));
+        c0 = Vector128.ConditionalSelect(Vector128.Create(-1, 0, 0, 0).AsSingle(), one - t0, t0);
+
+        // Column 1: (2(xy - zw), 1 - 2(xx + zz), 2(yz + xw)).
+        var t1 = two * ((Vector128.Shuffle(q, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(1, 0, 2, 3)))
+            + ((Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 2, 3, 3))) ^ minusX));
+        c1 = Vector128.ConditionalSelect(Vector128.Create(0, -1, 0, 0).AsSingle(), one - t1, t1);
+
+        // Column 2: (2(xz + yw), 2(yz - xw), 1 - 2(xx + yy)).
+        var t2 = two * ((Vector128.Shuffle(q, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(q, Vector128.Create(2, 2, 0, 3)))
+            + ((Vector128.Shuffle(q, Vector128.Create(1, 0, 1, 3)) * Vector128.Shuffle(q, Vector128.Create(3, 3, 1, 3))) ^ minusY));
+        c2 = Vector128.ConditionalSelect(Vector128.Create(0, 0, -1, 0).AsSingle(), one - t2, t2);
+    }
+
     public static Matrix3 Identity => Diagonal(new Vector3(1f, 1f, 1f));
 
     public static Matrix3 Diagonal(Vector3 d) => new(new Vector3(d.X, 0f, 0f), new Vector3(0f, d.Y, 0f), new Vector3(0f, 0f, d.Z));

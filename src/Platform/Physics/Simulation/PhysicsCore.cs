@@ -127,7 +127,10 @@ internal sealed class PhysicsCore
     private object?[] previousTriggerOwners = new object?[64];
     private int triggerKeyCount;
     private int previousTriggerKeyCount;
+    // This step's shapes in use on bodies that are not dynamic (the level, kinematic bodies), and how many are kinematic.
     private int[] staticShapes = new int[256];
+    private int staticShapeCount;
+    private int kinematicShapeCount;
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
 
@@ -155,6 +158,11 @@ internal sealed class PhysicsCore
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
+
+    // Last step's moving bodies in index order and along x, so a step with the same bodies sorts from there.
+    private int[] bodiesByIndex = new int[64];
+    private int[] bodiesAlongX = new int[64];
+    private int bodiesAlongXCount = -1;
 
     // The moving bodies near a run of one body's wheel rays (rayGroupBody -1 when no run is open).
     private int[] rayGroupBodies = new int[64];
@@ -545,8 +553,10 @@ internal sealed class PhysicsCore
             return;
         }
 
-        var inverse = new Vector3(1f / b.Inertia.X, 1f / b.Inertia.Y, 1f / b.Inertia.Z);
-        var m = RotateDiagonal(Matrix3.FromRotation(b.Rotation * b.InertiaRotation), inverse);
+        // R diag(1 / I) Rᵀ in lanes over R's columns (the tensor is symmetric, so its columns are its rows).
+        var inverse = Vector128.Create(1f) / VectorLanes.Load(b.Inertia);
+        Matrix3.RotationColumns(QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(b.InertiaRotation)), out var r0, out var r1, out var r2);
+        var m = new Matrix3(TensorColumn(r0, r1, r2, inverse, 0), TensorColumn(r0, r1, r2, inverse, 1), TensorColumn(r0, r1, r2, inverse, 2));
         if ((c & RigidbodyConstraints.FreezeRotation) != 0)
         {
             var free = new Vector3(
@@ -566,18 +576,16 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>
-    /// R diag(d) Rᵀ as <see cref="Matrix3.RotateDiagonal"/> finds it, written out: every body refreshes
-    /// it at every step's start.
+    /// Column j of R diag(d) Rᵀ from R's columns: each entry (ri0 rj0) d0 + (ri1 rj1) d1 + (ri2 rj2) d2,
+    /// as the rows' products sum it entry by entry.
     /// </summary>
-    private static Matrix3 RotateDiagonal(in Matrix3 r, Vector3 d)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector3 TensorColumn(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, Vector128<float> d, int j)
     {
-        var v00 = (r.Row0.X * r.Row0.X * d.X) + (r.Row0.Y * r.Row0.Y * d.Y) + (r.Row0.Z * r.Row0.Z * d.Z);
-        var v01 = (r.Row0.X * r.Row1.X * d.X) + (r.Row0.Y * r.Row1.Y * d.Y) + (r.Row0.Z * r.Row1.Z * d.Z);
-        var v02 = (r.Row0.X * r.Row2.X * d.X) + (r.Row0.Y * r.Row2.Y * d.Y) + (r.Row0.Z * r.Row2.Z * d.Z);
-        var v11 = (r.Row1.X * r.Row1.X * d.X) + (r.Row1.Y * r.Row1.Y * d.Y) + (r.Row1.Z * r.Row1.Z * d.Z);
-        var v12 = (r.Row1.X * r.Row2.X * d.X) + (r.Row1.Y * r.Row2.Y * d.Y) + (r.Row1.Z * r.Row2.Z * d.Z);
-        var v22 = (r.Row2.X * r.Row2.X * d.X) + (r.Row2.Y * r.Row2.Y * d.Y) + (r.Row2.Z * r.Row2.Z * d.Z);
-        return new Matrix3(new Vector3(v00, v01, v02), new Vector3(v01, v11, v12), new Vector3(v02, v12, v22));
+        var first = (r0 * Vector128.Create(r0.GetElement(j))) * Vector128.Create(d.ToScalar());
+        var second = (r1 * Vector128.Create(r1.GetElement(j))) * Vector128.Create(d.GetElement(1));
+        var third = (r2 * Vector128.Create(r2.GetElement(j))) * Vector128.Create(d.GetElement(2));
+        return VectorLanes.ToVector3((first + second) + third);
     }
 
     /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
@@ -758,17 +766,25 @@ internal sealed class PhysicsCore
 
         DynamicShapeCount = 0;
         var staticCount = 0;
+        var kinematicCount = 0;
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
         EnsureCapacity(ref sweptMinX, ShapeCount);
+        EnsureCapacity(ref DynamicShapes, ShapeCount);
+        EnsureCapacity(ref staticShapes, ShapeCount);
+        var shapes = Shapes;
+        var bodies = Bodies;
+        var moving = DynamicShapes;
+        var standing = staticShapes;
+        var minX = sweptMinX;
         for (var i = 0; i < ShapeCount; i++)
         {
-            ref var s = ref Shapes[i];
+            ref var s = ref shapes[i];
             if (!s.InUse)
             {
                 continue;
             }
 
-            ref var b = ref Bodies[s.Body];
+            ref var b = ref bodies[s.Body];
 
             // Most shapes were placed at the end of the last step and have not moved since.
             if (!s.IsPlacedFrom(b))
@@ -780,17 +796,19 @@ internal sealed class PhysicsCore
             {
                 var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
                 s.SweptBounds = swept;
-                sweptMinX[i] = swept.Min.X;
-                EnsureCapacity(ref DynamicShapes, DynamicShapeCount + 1);
-                DynamicShapes[DynamicShapeCount++] = i;
+                minX[i] = swept.Min.X;
+                moving[DynamicShapeCount++] = i;
             }
             else
             {
                 s.SweptBounds = b.Kind == BodyKind.Kinematic ? s.Bounds.Swept(b.Velocity * dt).Expanded(LinearSlop) : s.Bounds;
-                EnsureCapacity(ref staticShapes, staticCount + 1);
-                staticShapes[staticCount++] = i;
+                kinematicCount += b.Kind == BodyKind.Kinematic ? 1 : 0;
+                standing[staticCount++] = i;
             }
         }
+
+        staticShapeCount = staticCount;
+        kinematicShapeCount = kinematicCount;
 
         if (staticTreeDirty)
         {
@@ -859,16 +877,14 @@ internal sealed class PhysicsCore
             s.WorldPosition = s.LocalPosition;
             s.WorldRotation = s.LocalRotation;
         }
-        else if (s.Kind == ShapeKind.Wheel && s.Wheel >= 0 && Wheels[s.Wheel].InUse)
-        {
-            // A wheel's shape sits at the wheel's centre after suspension travel (set by the wheel cast).
-            s.WorldRotation = b.Rotation * s.LocalRotation;
-            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
-        }
         else
         {
-            s.WorldRotation = b.Rotation * s.LocalRotation;
-            s.WorldPosition = b.Origin + (b.Rotation * s.LocalPosition);
+            // A wheel's shape too: it sits at the wheel's centre after suspension travel (set by the wheel cast).
+            // In lanes: the same products, turns and sums as the rotation and vector operators.
+            var rotation = QuaternionLanes.Load(b.Rotation);
+            var origin = VectorLanes.Load(b.Position) - QuaternionLanes.Rotate(rotation, VectorLanes.Load(b.LocalCenterOfMass));
+            s.WorldRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(s.LocalRotation)));
+            s.WorldPosition = VectorLanes.ToVector3(origin + QuaternionLanes.Rotate(rotation, VectorLanes.Load(s.LocalPosition)));
         }
 
         s.Bounds = ShapeBounds(s);
@@ -882,13 +898,9 @@ internal sealed class PhysicsCore
         {
             case ShapeKind.Box:
             {
-                var r = Matrix3.FromRotation(s.WorldRotation);
-                var h = s.HalfExtents;
-                var e = new Vector3(
-                    (MathF.Abs(r.Row0.X) * h.X) + (MathF.Abs(r.Row0.Y) * h.Y) + (MathF.Abs(r.Row0.Z) * h.Z),
-                    (MathF.Abs(r.Row1.X) * h.X) + (MathF.Abs(r.Row1.Y) * h.Y) + (MathF.Abs(r.Row1.Z) * h.Z),
-                    (MathF.Abs(r.Row2.X) * h.X) + (MathF.Abs(r.Row2.Y) * h.Y) + (MathF.Abs(r.Row2.Z) * h.Z));
-                return new Aabb(s.WorldPosition - e, s.WorldPosition + e);
+                var e = BoxReach(QuaternionLanes.Load(s.WorldRotation), VectorLanes.Load(s.HalfExtents));
+                var center = VectorLanes.Load(s.WorldPosition);
+                return new Aabb(VectorLanes.ToVector3(center - e), VectorLanes.ToVector3(center + e));
             }
 
             case ShapeKind.Capsule:
@@ -904,6 +916,16 @@ internal sealed class PhysicsCore
                 return new Aabb(s.WorldPosition - rr, s.WorldPosition + rr);
             }
         }
+    }
+
+    /// <summary>A box's reach from its centre along each world axis: (|r0| hx + |r1| hy) + |r2| hz over its rotation's columns.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> BoxReach(Vector128<float> q, Vector128<float> h)
+    {
+        Matrix3.RotationColumns(q, out var c0, out var c1, out var c2);
+        return ((Vector128.Abs(c0) * Vector128.Shuffle(h, Vector128.Create(0, 0, 0, 0)))
+            + (Vector128.Abs(c1) * Vector128.Shuffle(h, Vector128.Create(1, 1, 1, 1))))
+            + (Vector128.Abs(c2) * Vector128.Shuffle(h, Vector128.Create(2, 2, 2, 2)));
     }
 
     /// <summary>
@@ -991,31 +1013,35 @@ internal sealed class PhysicsCore
         }
 
         sortedCount = DynamicShapeCount;
-        for (var k = 0; k < DynamicShapeCount; k++)
+        var order = sortedDynamic.AsSpan(0, DynamicShapeCount);
+        var keys = sortedMinX.AsSpan(0, DynamicShapeCount);
+        var minX = sweptMinX;
+        for (var k = 0; k < order.Length; k++)
         {
-            sortedMinX[k] = sweptMinX[sortedDynamic[k]];
+            keys[k] = minX[order[k]];
         }
 
-        for (var k = 1; k < DynamicShapeCount; k++)
+        for (var k = 1; k < order.Length; k++)
         {
-            var shape = sortedDynamic[k];
-            var key = sortedMinX[k];
+            var shape = order[k];
+            var key = keys[k];
             var j = k - 1;
-            while (j >= 0 && (sortedMinX[j] > key || (sortedMinX[j] == key && sortedDynamic[j] > shape)))
+            while (j >= 0 && (keys[j] > key || (keys[j] == key && order[j] > shape)))
             {
-                sortedDynamic[j + 1] = sortedDynamic[j];
-                sortedMinX[j + 1] = sortedMinX[j];
+                order[j + 1] = order[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
 
-            sortedDynamic[j + 1] = shape;
-            sortedMinX[j + 1] = key;
+            order[j + 1] = shape;
+            keys[j + 1] = key;
         }
 
         EnsureCapacity(ref shapeRanks, ShapeCount);
-        for (var k = 0; k < DynamicShapeCount; k++)
+        var ranks = shapeRanks;
+        for (var k = 0; k < order.Length; k++)
         {
-            shapeRanks[sortedDynamic[k]] = k;
+            ranks[order[k]] = k;
         }
     }
 
@@ -1063,22 +1089,6 @@ internal sealed class PhysicsCore
             shapeGroupsValid = true;
         }
 
-        Array.Fill(bodyBounds, Aabb.Empty, 0, BodyCount);
-        Array.Fill(bodySolidBounds, Aabb.Empty, 0, BodyCount);
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            var shape = DynamicShapes[k];
-            ref var s = ref Shapes[shape];
-            if (s.SweptBounds.IsDefined)
-            {
-                bodyBounds[s.Body] = bodyBounds[s.Body].Union(s.SweptBounds);
-                if (s.Kind != ShapeKind.Wheel)
-                {
-                    bodySolidBounds[s.Body] = bodySolidBounds[s.Body].Union(s.SweptBounds);
-                }
-            }
-        }
-
         movingBodyCount = 0;
         movingListsValid = true;
         movingBoundsStale = true;
@@ -1103,12 +1113,44 @@ internal sealed class PhysicsCore
             }
         }
 
+        var shapes = Shapes;
+        bodyBounds[WorldBody] = Aabb.Empty;
+        bodySolidBounds[WorldBody] = Aabb.Empty;
         for (var b = 1; b < BodyCount; b++)
         {
+            var start = bodyShapeStarts[b];
+            var end = bodyShapeStarts[b + 1];
+            bodyMeetsLevel[b] = false;
+            if (start == end)
+            {
+                // No moving shape (a free slot, the level's parts): nothing to bound, near nothing.
+                bodyBounds[b] = Aabb.Empty;
+                bodySolidBounds[b] = Aabb.Empty;
+                continue;
+            }
+
+            // Over the body's run, which holds its shapes in the order of the moving shapes: the same
+            // unions in the same order as one pass over them, with the body's boxes kept in registers.
+            var all = Aabb.Empty;
+            var solid = Aabb.Empty;
+            for (var k = start; k < end; k++)
+            {
+                ref var s = ref shapes[bodyShapes[k]];
+                if (s.SweptBounds.IsDefined)
+                {
+                    all = all.UnionOfDefined(s.SweptBounds);
+                    if (s.Kind != ShapeKind.Wheel)
+                    {
+                        solid = solid.UnionOfDefined(s.SweptBounds);
+                    }
+                }
+            }
+
+            bodyBounds[b] = all;
+            bodySolidBounds[b] = solid;
+
             // The level leaves near the body's solid shapes, gathered for a box around them that holds
             // them for some steps: a box within it meets those of its leaves it overlaps, in the tree's order.
-            var solid = bodySolidBounds[b];
-            bodyMeetsLevel[b] = false;
             if (solid.Min.X <= solid.Max.X)
             {
                 if (bodyLevelStamps[b] != levelStamp || !Contains(bodyLevelBoxes[b], solid))
@@ -1125,7 +1167,7 @@ internal sealed class PhysicsCore
                 bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
             }
 
-            if (bodyShapeStarts[b + 1] > bodyShapeStarts[b] && bodyBounds[b].Min.X <= bodyBounds[b].Max.X)
+            if (all.Min.X <= all.Max.X)
             {
                 movingBodies[movingBodyCount++] = b;
             }
@@ -1136,6 +1178,23 @@ internal sealed class PhysicsCore
     private void FindBodyPairs()
     {
         candidateCount = 0;
+
+        // Sorted by min x, then by index (the order a stable sort of the index order gives). While the
+        // bodies are last step's, the sort starts from last step's order and moves only the few that overtook.
+        EnsureCapacity(ref bodiesByIndex, movingBodyCount);
+        EnsureCapacity(ref bodiesAlongX, movingBodyCount);
+        var listed = movingBodies.AsSpan(0, movingBodyCount);
+        var kept = bodiesAlongXCount == movingBodyCount && listed.SequenceEqual(bodiesByIndex.AsSpan(0, movingBodyCount));
+        if (kept)
+        {
+            bodiesAlongX.AsSpan(0, movingBodyCount).CopyTo(listed);
+        }
+        else
+        {
+            listed.CopyTo(bodiesByIndex);
+            bodiesAlongXCount = movingBodyCount;
+        }
+
         for (var k = 0; k < movingBodyCount; k++)
         {
             movingBodyMinX[k] = bodyBounds[movingBodies[k]].Min.X;
@@ -1146,7 +1205,7 @@ internal sealed class PhysicsCore
             var body = movingBodies[k];
             var key = movingBodyMinX[k];
             var j = k - 1;
-            while (j >= 0 && movingBodyMinX[j] > key)
+            while (j >= 0 && (movingBodyMinX[j] > key || (movingBodyMinX[j] == key && movingBodies[j] > body)))
             {
                 movingBodies[j + 1] = movingBodies[j];
                 movingBodyMinX[j + 1] = movingBodyMinX[j];
@@ -1156,6 +1215,8 @@ internal sealed class PhysicsCore
             movingBodies[j + 1] = body;
             movingBodyMinX[j + 1] = key;
         }
+
+        listed.CopyTo(bodiesAlongX);
 
         for (var k = 0; k < movingBodyCount; k++)
         {
@@ -1532,8 +1593,10 @@ internal sealed class PhysicsCore
         m.Friction = CombineFriction(a, b, useStatic: true);
         m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
-        var inverseA = Quaternion.Inverse(ba.Rotation);
-        var inverseB = Quaternion.Inverse(bb.Rotation);
+        // A body's inverse rotation was found at the step's start, and nothing turned it since; the world
+        // body is never prepared, so its own is found here.
+        var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
+        var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
 
         // Last step's impulses carry over only while the pair meets the same way: a light part that
@@ -1592,9 +1655,14 @@ internal sealed class PhysicsCore
     {
         var best = 0.05f * 0.05f;
         var match = -1;
+        var localA = VectorLanes.Load(point.LocalA);
+        var localB = VectorLanes.Load(point.LocalB);
         for (var i = 0; i < old.PointCount; i++)
         {
-            var d = MathF.Max((old.Contacts[i].LocalA - point.LocalA).SqrMagnitude, (old.Contacts[i].LocalB - point.LocalB).SqrMagnitude);
+            // In lanes: the differences' squared lengths summed as Vector3 sums them.
+            var da = VectorLanes.Load(old.Contacts[i].LocalA) - localA;
+            var db = VectorLanes.Load(old.Contacts[i].LocalB) - localB;
+            var d = MathF.Max(VectorLanes.Dot(da, da), VectorLanes.Dot(db, db));
             if (d < best)
             {
                 best = d;
@@ -1809,43 +1877,59 @@ internal sealed class PhysicsCore
 
     private void IntegrateVelocities(float h)
     {
-        var gravity = Gravity * h;
+        // In lanes: the same sums and products as the vector operators, one body's three axes at a time.
+        var gravity = VectorLanes.Load(Gravity * h);
+        var bodies = Bodies;
+        var order = stepBodies;
+        var forces = forceKicks;
+        var torques = torqueKicks;
+        var linear = linearDecay;
+        var angular = angularDecay;
         for (var n = 0; n < stepBodyCount; n++)
         {
-            var i = stepBodies[n];
-            ref var b = ref Bodies[i];
+            var i = order[n];
+            ref var b = ref bodies[i];
             if (!b.IsSimulated)
             {
                 continue;
             }
 
-            var v = b.Velocity;
+            var v = VectorLanes.Load(b.Velocity);
             if (b.UseGravity)
             {
                 v += gravity;
             }
 
-            v += forceKicks[i];
-            var w = b.AngularVelocity + torqueKicks[i];
+            v += VectorLanes.Load(forces[i]);
+            var w = VectorLanes.Load(b.AngularVelocity) + VectorLanes.Load(torques[i]);
 
             if (b.Drag > 0f)
             {
-                v *= linearDecay[i];
+                v *= Vector128.Create(linear[i]);
             }
 
             if (b.AngularDrag > 0f)
             {
-                w *= angularDecay[i];
+                w *= Vector128.Create(angular[i]);
             }
 
-            var speed = w.Magnitude;
+            var speed = MathF.Sqrt(VectorLanes.Dot(w, w));
             if (speed > b.MaxAngularVelocity && speed > 0f)
             {
-                w *= b.MaxAngularVelocity / speed;
+                w *= Vector128.Create(b.MaxAngularVelocity / speed);
             }
 
-            b.Velocity = ApplyLinearFreeze(v, b.Constraints);
-            b.AngularVelocity = ApplyAngularFreeze(w, b.Constraints);
+            var c = b.Constraints;
+            if ((c & (RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation)) == 0)
+            {
+                b.Velocity = VectorLanes.ToVector3(v);
+                b.AngularVelocity = VectorLanes.ToVector3(w);
+            }
+            else
+            {
+                b.Velocity = ApplyLinearFreeze(VectorLanes.ToVector3(v), c);
+                b.AngularVelocity = ApplyAngularFreeze(VectorLanes.ToVector3(w), c);
+            }
         }
     }
 
@@ -1877,12 +1961,16 @@ internal sealed class PhysicsCore
 
     private void IntegratePositions(float h)
     {
+        var bodies = Bodies;
+        var order = stepBodies;
+        var step = Vector128.Create(h);
         for (var n = 0; n < stepBodyCount; n++)
         {
-            ref var b = ref Bodies[stepBodies[n]];
-            b.Position += b.Velocity * h;
-            b.Rotation = IntegrateRotation(b.Rotation, b.AngularVelocity, h);
-            b.DeltaRotation = b.Rotation * b.StartRotationInverse;
+            ref var b = ref bodies[order[n]];
+            b.Position = VectorLanes.ToVector3(VectorLanes.Load(b.Position) + (VectorLanes.Load(b.Velocity) * step));
+            var rotation = Turned(QuaternionLanes.Load(b.Rotation), b.AngularVelocity, h);
+            b.Rotation = QuaternionLanes.Store(rotation);
+            b.DeltaRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(b.StartRotationInverse)));
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
@@ -1891,7 +1979,11 @@ internal sealed class PhysicsCore
     }
 
     /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
-    public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h)
+    public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h) =>
+        QuaternionLanes.Store(Turned(QuaternionLanes.Load(q), w, h));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Turned(Vector128<float> q, Vector3 w, float h)
     {
         var speed = w.Magnitude;
         var angle = speed * h;
@@ -1902,10 +1994,10 @@ internal sealed class PhysicsCore
 
         // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
         var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
-        var half = 0.5f * angle;
-        var s = MathF.Sin(half);
-        var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
-        return QuaternionLanes.Store(QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, QuaternionLanes.Load(q))));
+        // Sine and cosine in one call: the same bits as each on its own, for every angle a turn can have.
+        var (s, c) = MathF.SinCos(0.5f * angle);
+        var delta = (axis * Vector128.Create(s)).WithElement(3, c);
+        return QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, q));
     }
 
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
@@ -1959,12 +2051,30 @@ internal sealed class PhysicsCore
         }
 
         // A sleeper did not move in the step: its shapes keep the poses found for it at the step's start.
-        for (var i = 0; i < ShapeCount; i++)
+        // The step's lists hold every shape in use, those of dynamic bodies and the others, so the free
+        // slots and the level are passed over.
+        var shapes = Shapes;
+        var bodies = Bodies;
+        for (var k = 0; k < DynamicShapeCount; k++)
         {
-            ref var s = ref Shapes[i];
-            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Static && (Bodies[s.Body].IsSimulated || Bodies[s.Body].Kind == BodyKind.Kinematic))
+            ref var s = ref shapes[DynamicShapes[k]];
+            ref var b = ref bodies[s.Body];
+            if (b.IsSimulated)
             {
-                UpdateShapePose(ref s, Bodies[s.Body]);
+                UpdateShapePose(ref s, b);
+            }
+        }
+
+        if (kinematicShapeCount > 0)
+        {
+            for (var k = 0; k < staticShapeCount; k++)
+            {
+                ref var s = ref shapes[staticShapes[k]];
+                ref var b = ref bodies[s.Body];
+                if (b.Kind == BodyKind.Kinematic)
+                {
+                    UpdateShapePose(ref s, b);
+                }
             }
         }
 

@@ -62,6 +62,7 @@ internal struct ShapeState
     private Placement placement;
 
     /// <summary>Notes the inputs the world pose and bounds were just found from (the owning body's state).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MarkPlaced(in BodyState body)
     {
         placed = true;
@@ -91,6 +92,7 @@ internal struct ShapeState
     }
 
     /// <summary>Whether the world pose and bounds are those the owning body's state gives, bit for bit (nothing they come from changed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IsPlacedFrom(in BodyState body)
     {
         if (!placed || placedKind != Kind || placedBody != Body)
