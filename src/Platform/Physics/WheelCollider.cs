@@ -1,4 +1,3 @@
-using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
 using Platform.Scenes;
@@ -123,9 +122,7 @@ public sealed class WheelCollider : Collider
         var transform = Transform;
         var scale = MaxAbs(transform.LossyScale);
         var top = SuspensionTop(transform);
-        // The turn's reads and products in lanes, as the operators sum them: every car's four wheels, each step.
-        var turn = QuaternionLanes.Load(transform.Rotation);
-        var up = VectorLanes.ToVector3(QuaternionLanes.Rotate(turn, Vector128.Create(0f, 1f, 0f, 0f)));
+        var up = transform.Up;
         var distance = MathF.Max(SuspensionDistance, 0f) * scale;
         var compression = 0f;
         var roll = 0f;
@@ -152,7 +149,7 @@ public sealed class WheelCollider : Collider
             poseRollBits = BitConverter.SingleToUInt32Bits(roll);
         }
 
-        rotation = QuaternionLanes.Store(QuaternionLanes.Multiply(QuaternionLanes.Multiply(turn, QuaternionLanes.Load(poseSteer)), QuaternionLanes.Load(poseRoll)));
+        rotation = transform.Rotation * poseSteer * poseRoll;
     }
 
     // The suspension top in the world. At a zero centre the matrix's product is its translation exactly
