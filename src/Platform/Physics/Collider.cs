@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
     [Authored]
     private bool isTrigger;
 
+    [Authored]
+    private PhysicsMaterial? material;
+
     internal int ShapeIndex = -1;
     internal PhysicsWorld? World;
     internal Rigidbody? Attached;
@@ -23,6 +26,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Whether the last step's sync gave the shape the default surface (no material then).</summary>
     internal bool HasDefaultMaterialSynced;
+
+    /// <summary>Counts every material set on a collider, so a step's sync can tell which colliders still have no material.</summary>
+    internal static uint MaterialVersion;
 
     /// <summary>Counts every collider's shape made dirty, so a query's sync can tell that none was.</summary>
     internal static uint ShapeVersion;
@@ -54,7 +60,15 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The surface material; null for the default (friction 0.6, no bounce).</summary>
-    public PhysicsMaterial? Material { get; set; }
+    public PhysicsMaterial? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            MaterialVersion++;
+        }
+    }
 
     /// <summary>The body this collider moves with, or null while it is static or not in the world.</summary>
     public Rigidbody? AttachedRigidbody

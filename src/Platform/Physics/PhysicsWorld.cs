@@ -20,6 +20,13 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
     private readonly List<Joint> joints = new(16);
+
+    // The colliders a step's sync with nothing placed anew still has work for: the wheels, those with a
+    // material and those not yet given the default one, in the colliders' order. Made again after a
+    // collider joins or leaves, a material is set anywhere, or a collider took the default surface.
+    private readonly List<Collider> stepColliders = new(64);
+    private bool areStepCollidersStale = true;
+    private uint stepMaterialVersion;
     // Contact-begin records made with the world: a derby's pile-up of six cars begins about this many pairs' sides in one step.
     private const int PreparedCollisions = 32;
 
@@ -417,6 +424,7 @@ public sealed class PhysicsWorld
         }
 
         colliders.Add(collider);
+        areStepCollidersStale = true;
         isAttachmentDirty = true;
         syncedFrame = -1;
     }
@@ -445,6 +453,7 @@ public sealed class PhysicsWorld
         collider.World = null;
         collider.Attached = null;
         ReferenceLists.RemoveSame(colliders, collider);
+        areStepCollidersStale = true;
         isAttachmentDirty = true;
     }
 
@@ -642,8 +651,14 @@ public sealed class PhysicsWorld
         }
         else if (full)
         {
-            // Nothing placed, layered or shaped anew: of a step's sync only the wheels' inputs and the materials remain.
-            foreach (var collider in colliders)
+            // Nothing placed, layered or shaped anew: of a step's sync only the wheels' inputs and the materials
+            // remain, and the other colliders (most of a car's) are not looked at.
+            if (areStepCollidersStale || stepMaterialVersion != Collider.MaterialVersion)
+            {
+                GatherStepColliders();
+            }
+
+            foreach (var collider in stepColliders)
             {
                 if (collider.Material is not null || !collider.HasDefaultMaterialSynced)
                 {
@@ -676,6 +691,21 @@ public sealed class PhysicsWorld
         }
     }
 
+    private void GatherStepColliders()
+    {
+        stepColliders.Clear();
+        foreach (var collider in colliders)
+        {
+            if (collider.Material is not null || !collider.HasDefaultMaterialSynced || collider is WheelCollider)
+            {
+                stepColliders.Add(collider);
+            }
+        }
+
+        areStepCollidersStale = false;
+        stepMaterialVersion = Collider.MaterialVersion;
+    }
+
     private void SyncCollider(Collider collider, bool full, bool posesSettled, bool chainsChanged)
     {
         ref var shape = ref Core.Shapes[collider.ShapeIndex];
@@ -694,6 +724,11 @@ public sealed class PhysicsWorld
             shape.Bounciness = material?.Bounciness ?? 0f;
             shape.FrictionCombine = material?.FrictionCombine ?? PhysicsMaterialCombine.Average;
             shape.BounceCombine = material?.BounceCombine ?? PhysicsMaterialCombine.Average;
+            if (collider.HasDefaultMaterialSynced != (material is null))
+            {
+                areStepCollidersStale = true;
+            }
+
             collider.HasDefaultMaterialSynced = material is null;
         }
 

@@ -700,7 +700,11 @@ public class Transform : Component
         mayHaveCleanChild = false;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            child.MarkSubtreeDirty();
+            // Most children of a moving car are dirty already: they are passed over without a call.
+            if (!child.isWorldDirty)
+            {
+                child.MarkSubtreeDirty();
+            }
         }
     }
 

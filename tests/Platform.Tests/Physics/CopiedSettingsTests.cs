@@ -20,6 +20,7 @@ public sealed class CopiedSettingsTests : PhysicsTestBase
         box.Size = new Vector3(1.8f, 0.5f, 4.2f);
         box.Center = new Vector3(0f, 0.75f, 0f);
         box.IsTrigger = true;
+        box.Material = new PhysicsMaterial { StaticFriction = 0.2f, DynamicFriction = 0.1f, Bounciness = 0.5f };
         var wheelObject = new SceneObject("Wheel", template.Transform);
         var wheel = wheelObject.AddComponent<WheelCollider>();
         wheel.Center = new Vector3(0f, 0.1f, 0f);
@@ -38,6 +39,8 @@ public sealed class CopiedSettingsTests : PhysicsTestBase
         Assert.Equal((1500f, 0.05f, 0.2f, false), (copiedBody.Mass, copiedBody.Drag, copiedBody.AngularDrag, copiedBody.UseGravity));
         var copiedBox = copy.GetComponent<BoxCollider>()!;
         Assert.Equal((new Vector3(1.8f, 0.5f, 4.2f), new Vector3(0f, 0.75f, 0f), true), (copiedBox.Size, copiedBox.Center, copiedBox.IsTrigger));
+        var copiedMaterial = copiedBox.Material!;
+        Assert.Equal((0.2f, 0.1f, 0.5f), (copiedMaterial.StaticFriction, copiedMaterial.DynamicFriction, copiedMaterial.Bounciness));
         var copiedWheel = copy.Transform.Find("Wheel")!.SceneObject.GetComponent<WheelCollider>()!;
         Assert.Equal((new Vector3(0f, 0.1f, 0f), 0.35f), (copiedWheel.Center, copiedWheel.Radius));
         Assert.Equal(0.25f, copy.Transform.Find("Ball")!.SceneObject.GetComponent<SphereCollider>()!.Radius);

@@ -377,12 +377,16 @@ public sealed class WheelColliderTests : PhysicsTestBase
             Steps(1);
             foreach (var wheel in car.Wheels)
             {
-                wheel.GetWorldPose(out var centre, out _);
+                wheel.GetWorldPose(out var centre, out var rotation);
                 var transform = wheel.Transform;
                 ref var state = ref World.Core.Wheels[wheel.WheelIndex];
                 var travel = (wheel.SuspensionDistance * transform.LossyScale.Y) - (state.IsGrounded ? state.Compression : 0f);
                 var expected = transform.LocalToWorldMatrix.MultiplyPoint3x4(wheel.Center) - (transform.Up * travel);
                 Assert.True(Vector3.SameBits(expected, centre), $"{wheel.Name} at step {step}: {centre}, on the matrix {expected}");
+
+                // The turn too: the wheel's rotation, then its steer, then its roll, as the operators multiply them.
+                var turn = transform.Rotation * Quaternion.AngleAxis(wheel.SteerAngle, Vector3.Up) * Quaternion.AngleAxis(state.RollAngle, Vector3.Right);
+                Assert.True(Quaternion.SameBits(turn, rotation), $"{wheel.Name} at step {step}: {rotation}, by the operators {turn}");
             }
         }
     }
