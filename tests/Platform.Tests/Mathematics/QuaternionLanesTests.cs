@@ -66,18 +66,6 @@ public sealed class QuaternionLanesTests
         }
     }
 
-    [Fact]
-    public void SineAndCosineTogetherAreEachOnItsOwn()
-    {
-        // The substeps' turn takes both from one call: every half angle up to a fast spin's, and a stride beyond.
-        for (var bits = 0u; bits < 0x80000000u; bits += bits < BitConverter.SingleToUInt32Bits(4f) ? 4999u : 1_000_003u)
-        {
-            var x = BitConverter.UInt32BitsToSingle(bits);
-            var (s, c) = MathF.SinCos(x);
-            Assert.True(Same(MathF.Sin(x), s) && Same(MathF.Cos(x), c), $"{x:R}: {MathF.Sin(x):R} {MathF.Cos(x):R}, together {s:R} {c:R}");
-        }
-    }
-
     private static float Next(Random random) => (random.NextSingle() * 2f) - 1f;
 
     // Bit for bit, zeros' signs included; a NaN's sign and payload carry nothing (a non-finite body is put back).

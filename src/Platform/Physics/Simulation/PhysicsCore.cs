@@ -1994,9 +1994,9 @@ internal sealed class PhysicsCore
 
         // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
         var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
-        // Sine and cosine in one call: the same bits as each on its own, for every angle a turn can have.
-        var (s, c) = MathF.SinCos(0.5f * angle);
-        var delta = (axis * Vector128.Create(s)).WithElement(3, c);
+        var half = 0.5f * angle;
+        var s = MathF.Sin(half);
+        var delta = (axis * Vector128.Create(s)).WithElement(3, MathF.Cos(half));
         return QuaternionLanes.Normalized(QuaternionLanes.Multiply(delta, q));
     }
 
