@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Physics.Simulation;
-using Platform.Scenes;
 using TestKit;
 
 namespace Bench.Physics;
@@ -28,20 +25,7 @@ public class JointPassBenchmarks
     public void Setup()
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
-        DerbyArena.Build(60f);
-        var list = new List<WheelCollider>();
-        for (var i = 0; i < 6; i++)
-        {
-            var position = new Vector3(((i % 3) - 1f) * 8f, 0.05f, ((i / 3) - 0.5f) * 12f);
-            var rotation = Quaternion.Euler(0f, (i % 2 == 0 ? 0f : 180f) + (i * 7f), 0f);
-            var carWheels = DerbyArena.Car(position, rotation);
-            list.AddRange(carWheels);
-            var car = carWheels[0].Transform.Parent!.SceneObject.GetComponent<Rigidbody>()!;
-            JointStepBenchmarks.Door(car, position, rotation, -1f, locked: true);
-            JointStepBenchmarks.Door(car, position, rotation, 1f, locked: false);
-        }
-
-        DerbyArena.DriveInCirclesAndSettle(host, [.. list]);
+        JointStepBenchmarks.BuildDoorScene(host);
         core = host.Physics.Core;
         bodies = (BodyState[])core.Bodies.Clone();
         joints = (JointState[])core.Joints.Clone();

@@ -22,6 +22,12 @@ public class JointStepBenchmarks
     public void Setup()
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
+        BuildDoorScene(host);
+    }
+
+    /// <summary>The arena, its six cars and their doors, driven in circles and settled (the free doors swinging).</summary>
+    internal static void BuildDoorScene(Host host)
+    {
         DerbyArena.Build(60f);
         var list = new List<WheelCollider>();
         for (var i = 0; i < 6; i++)
@@ -35,7 +41,6 @@ public class JointStepBenchmarks
             Door(car, position, rotation, 1f, locked: false);
         }
 
-        // Get the cars moving (and the free doors swinging) and settled before measuring.
         DerbyArena.DriveInCirclesAndSettle(host, [.. list]);
     }
 
