@@ -105,7 +105,7 @@ public sealed class WheelCollider : Collider
             return false;
         }
 
-        // Field by field into the zeroed hit: a whole new hit is built aside and block-copied over it.
+        // Field by field into the zeroed hit, not a whole new hit built aside and block-copied over it.
         hit.Point = w.HitPoint;
         hit.Normal = w.HitNormal;
         hit.Force = w.Force;

@@ -211,9 +211,20 @@ internal static class ContactSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
     {
-        t1 = MathF.Abs(n.X) >= 0.57735f ? new Vector3(n.Y, -n.X, 0f) : new Vector3(0f, n.Z, -n.Y);
-        t1 = t1.Normalized;
-        t2 = Vector3.Cross(n, t1);
+        Tangents(Load(n), out var across1, out var across2);
+        t1 = ToVector3(across1);
+        t2 = ToVector3(across2);
+    }
+
+    /// <summary>Two unit directions across the unit n, in lanes: the vector operators' divisions, sums and products.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Tangents(Vector128<float> n, out Vector128<float> t1, out Vector128<float> t2)
+    {
+        var x = n.ToScalar();
+        var across = MathF.Abs(x) >= 0.57735f ? Vector128.Create(n.GetElement(1), -x, 0f, 0f) : Vector128.Create(0f, n.GetElement(2), -n.GetElement(1), 0f);
+        var magnitude = MathF.Sqrt(Dot(across, across));
+        t1 = magnitude > Vector3.NormalizeThreshold ? across / Vector128.Create(magnitude) : Vector128<float>.Zero;
+        t2 = Cross(n, t1);
     }
 
     /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>

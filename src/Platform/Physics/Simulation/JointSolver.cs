@@ -192,7 +192,7 @@ internal static class JointSolver
             {
                 axis = QuaternionLanes.Rotate(rotationA, Load(j.LocalAxisA));
                 var axisB = QuaternionLanes.Rotate(rotationB, Load(j.LocalAxisB));
-                Tangents(axis, out var p1, out var p2);
+                ContactSolver.Tangents(axis, out var p1, out var p2);
                 row.Axis = axis;
                 row.Perp1 = p1;
                 row.Perp2 = p2;
@@ -562,17 +562,6 @@ internal static class JointSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
         (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
-
-    /// <summary>Two unit directions across the unit n, as <see cref="ContactSolver.Tangents"/> finds them, in lanes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Tangents(Vector128<float> n, out Vector128<float> t1, out Vector128<float> t2)
-    {
-        var x = n.ToScalar();
-        var across = MathF.Abs(x) >= 0.57735f ? Vector128.Create(n.GetElement(1), -x, 0f, 0f) : Vector128.Create(0f, n.GetElement(2), -n.GetElement(1), 0f);
-        var magnitude = MathF.Sqrt(Dot(across, across));
-        t1 = magnitude > Vector3.NormalizeThreshold ? across / Vector128.Create(magnitude) : Vector128<float>.Zero;
-        t2 = Cross(n, t1);
-    }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
