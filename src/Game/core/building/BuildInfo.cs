@@ -8,7 +8,8 @@ namespace UlvaneEngine.Core.Building;
 /// <summary>
 /// The build description read from the text "BuildInfo" at the top of the resources: version, whether
 /// the build uses asset bundles, and its platform. Read once by the core at start-up; missing or
-/// malformed parts leave the defaults. Main thread only.
+/// malformed parts leave the defaults. Its three paths serve the build tooling that writes the text.
+/// Main thread only.
 /// </summary>
 public sealed class BuildInfo
 {
@@ -18,8 +19,26 @@ public sealed class BuildInfo
     public const string XmlNamePlatform = "Platform";
     public const string XmlFileName = "BuildInfo";
 
+    // The description's file in the resources folder, which the text "BuildInfo" loads.
+    private const string XmlFileNameWithExtension = XmlFileName + ".xml";
+
     private string version = string.Empty;
     private bool useAssetBundles;
+
+    /// <summary>
+    /// The resources folder the program reads its top-level texts from, as a full path: the current host's
+    /// content folder, by default "Content" next to the binaries, where the build copies src/Content.
+    /// </summary>
+    public static string ResourcesPath => Resources.ContentRoot;
+
+    /// <summary>The description's file that the program reads ("BuildInfo.xml" in <see cref="ResourcesPath"/>), as a full path.</summary>
+    public static string BuildInfoFilePathAbsolute => System.IO.Path.Combine(ResourcesPath, XmlFileNameWithExtension);
+
+    /// <summary>
+    /// The description's source file, relative to the repository's root: the one the build tooling writes,
+    /// since every build copies it over <see cref="BuildInfoFilePathAbsolute"/>.
+    /// </summary>
+    public static string BuildInfoFilePathRelative => "src/Content/" + XmlFileNameWithExtension;
 
     /// <summary>The core's build description (asks for the core, creating it when none exists).</summary>
     public static BuildInfo? Instance => UlvaneCore.BuildInfo;

@@ -47,4 +47,41 @@ public sealed class BuildInfoTests : HostTestBase
         Assert.Equal(problem, problems.FirstOrDefault() ?? string.Empty);
         Assert.Equal(cause ?? string.Empty, problems.ElementAtOrDefault(1) ?? string.Empty);
     }
+    [Fact]
+    public void TheAbsolutePathNamesTheFileTheProgramReadsInTheHostsContentFolder()
+    {
+        var folder = TempFiles.NewFolder();
+        using var host = new Host(new HostOptions { ContentRoot = folder, PreferencesPath = TempFiles.NewPath("prefs.json") });
+
+        Assert.Equal(Path.GetFullPath(folder), BuildInfo.ResourcesPath);
+        Assert.Equal(Path.Combine(Path.GetFullPath(folder), "BuildInfo.xml"), BuildInfo.BuildInfoFilePathAbsolute);
+        File.WriteAllText(BuildInfo.BuildInfoFilePathAbsolute, "<Brevane><Version>7.7.7</Version><Platform>4</Platform></Brevane>");
+        var info = new BuildInfo();
+        info.Read();
+        Assert.Equal(("7.7.7", BuildPlatform.Standalone), (info.Version, info.Platform));
+    }
+
+    [Fact]
+    public void TheRelativePathNamesTheSourceThatTheBuildCopiesToTheShippedContentFolder()
+    {
+        using var host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("prefs.json") });
+        var source = Path.Combine(RepositoryRoot(), BuildInfo.BuildInfoFilePathRelative);
+
+        Assert.Equal(Platform.Content.ContentLoader.DefaultRoot, BuildInfo.ResourcesPath);
+        Assert.False(Path.IsPathRooted(BuildInfo.BuildInfoFilePathRelative));
+        Assert.Equal(File.ReadAllBytes(source), File.ReadAllBytes(BuildInfo.BuildInfoFilePathAbsolute));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quarvel.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests run outside the repository: no Quarvel.sln above " + AppContext.BaseDirectory);
+    }
 }

@@ -34,21 +34,31 @@ public sealed class SampleMenuTests : MenuTestBase
     }
 
     [Fact]
-    public void TheMainMenuPlaysItsCameraAnimationWhenActivatedAndQuitsWhenEscapeGoesDown()
+    public void TheMainMenuPlaysItsCameraAnimationWhenActivatedAndQuitsOnTheBackKeyOnlyFromTheTop()
     {
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>();
         var animation = camera.AddComponent<Animation>();
         var clip = new AnimationClip("Orbit", 10f);
         AddTemplate<MainMenu>(m => m.CameraAnimation = clip);
+        AddTemplate<MenuA>(m => m.HidePreviousMenu = false);
         Host.StepFrame();
 
         Open<MainMenu>();
         Assert.Same(clip, animation.Clip);
         Assert.True(animation.IsPlaying);
+
+        // A menu over it that leaves it on screen takes the press: it closes, and nothing quits.
+        Open<MenuA>();
+        Driver.PressBack();
+        Assert.IsType<MainMenu>(Menus.ActiveMenu);
         Assert.False(Host.IsQuitRequested);
 
+        // The key going down is not yet a press; its release quits.
         Host.Input.PressKey(Platform.Input.Key.Escape);
+        Host.StepFrames(2);
+        Assert.False(Host.IsQuitRequested);
+        Host.Input.ReleaseKey(Platform.Input.Key.Escape);
         Host.StepFrame();
         Assert.True(Host.IsQuitRequested);
     }

@@ -121,7 +121,7 @@ public class GeneralGameOverMenu : GameOverMenu
         }
     }
 
-    /// <summary>The menu's back-key step, then lines for cars ranked since the last frame.</summary>
+    /// <summary>Lines for cars ranked since the last frame.</summary>
     protected override void Tick()
     {
         base.Tick();

@@ -1,4 +1,3 @@
-using Platform.Input;
 using Platform.Preferences;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -17,7 +16,7 @@ namespace Quarvel.Gui.Menus;
 /// A result screen that keeps a mode's best and last result in the preference store, under the running
 /// mode's <see cref="QvGameMode.BestResultKey"/> and <see cref="QvGameMode.LastResultKey"/>: a won match
 /// shows this result, the previous last one and the best one (replaced when beaten). Which result, how it is
-/// stored, compared and shown is the derived menu's. Escape goes to the main menu. Main thread only.
+/// stored, compared and shown is the derived menu's. The back key goes to the main menu. Main thread only.
 /// </summary>
 /// <typeparam name="T">The kind of result.</typeparam>
 public abstract class ResultMenu<T> : Menu
@@ -205,14 +204,14 @@ public abstract class ResultMenu<T> : Menu
         }
     }
 
-    /// <summary>The menu's back-key step, then Escape pressed in this frame loads the main menu.</summary>
-    protected override void Tick()
+    /// <summary>
+    /// The back key loads the main menu. It comes from the menu manager, once a press and only while this menu
+    /// is on top; with the menu's back support off, <see cref="Menu.PressBack"/> does not reach here.
+    /// </summary>
+    protected override void OnBackPressed()
     {
-        base.Tick();
-        if (DeviceInput.GetKeyDown(Key.Escape))
-        {
-            UlvaneCore.Instance?.LoadMainMenu();
-        }
+        base.OnBackPressed();
+        UlvaneCore.Instance?.LoadMainMenu();
     }
 
     /// <summary>A won match processes the result; a lost one rearranges the buttons.</summary>

@@ -240,7 +240,7 @@ public class MissionSelectMenu : Menu
         }
     }
 
-    /// <summary>The back key, then the selected slot's endless pulse (scaled time).</summary>
+    /// <summary>The selected slot's endless pulse (scaled time).</summary>
     protected override void Tick()
     {
         base.Tick();

@@ -1,5 +1,4 @@
 using Platform.Hosting;
-using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Ads;
@@ -22,7 +21,7 @@ namespace Quarvel.Gui.Menus;
 /// <summary>
 /// The game's main menu, the root of the menu graph: mission selection, the endless mode (through the car
 /// selection), the garage, the options, the game service's leaderboard, the cross-promotion and multiplayer
-/// pages, and the quit question on Escape. It asks for the main-menu interstitial when it starts, starts
+/// pages, and the quit question on the back key. It asks for the main-menu interstitial when it starts, starts
 /// the main tutorial each time it is pushed, hides the profile bar while it is in front and lets the
 /// background race's cars be heard only while it is shown. Main thread only.
 /// </summary>
@@ -183,11 +182,14 @@ public class QvMainMenu : Menu
         QvAdManager.Instance?.ShowMainMenuAd();
     }
 
-    /// <summary>The base back-key step, then the quit question on Escape while the menu has focus and no tutorial runs.</summary>
-    protected override void Tick()
+    /// <summary>
+    /// The back action (the back key, handed over by the menu manager once a press while this menu is on top):
+    /// the base step, then the quit question while the menu has focus and no tutorial runs.
+    /// </summary>
+    protected override void OnBackPressed()
     {
-        base.Tick();
-        if (DeviceInput.GetKeyUp(Key.Escape) && !TutorialManager.IsTutorialInProgress && HasFocus)
+        base.OnBackPressed();
+        if (!TutorialManager.IsTutorialInProgress && HasFocus)
         {
             ShowQuitMessage();
         }

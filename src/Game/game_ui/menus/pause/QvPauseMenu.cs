@@ -134,9 +134,21 @@ public class QvPauseMenu : Menu
     protected override void OnUnstacked()
     {
         base.OnUnstacked();
-        var audio = Manager<AudioManager>.Instance;
-        SetVolume(audio is not null && audio.SoundEnabled ? 1f : 0f);
-        UlvaneCore.IsPaused = false;
+        Unpause();
+    }
+
+    /// <summary>
+    /// A pause menu destroyed while still on the stack goes with its scene (a level that loads while it is
+    /// open, as when it was opened over the loading screen): the pause must not outlive it into the next
+    /// scene, where no menu would be left to lift it.
+    /// </summary>
+    protected override void OnDestroyInternal()
+    {
+        base.OnDestroyInternal();
+        if (IsStacked)
+        {
+            Unpause();
+        }
     }
 
     private static void Bind(BvButton? button, Action handler)
@@ -145,6 +157,13 @@ public class QvPauseMenu : Menu
         {
             button.OnClick.AddListener(handler);
         }
+    }
+
+    private static void Unpause()
+    {
+        var audio = Manager<AudioManager>.Instance;
+        SetVolume(audio is not null && audio.SoundEnabled ? 1f : 0f);
+        UlvaneCore.IsPaused = false;
     }
 
     private static void SetVolume(float volume)

@@ -14,7 +14,7 @@ namespace UlvaneEngine.Gui.Menus;
 /// static <c>Show</c> operations, it lives on the scene's menu stack like any menu but never hides the menu
 /// below, and any other menu about to be opened closes it first. Answers arrive through the four callback
 /// fields, which callers set after <c>Show</c>: every change of the button set clears them. By default a
-/// button closes the box before its callback runs. Main thread only.
+/// button closes the box before its callback runs; the back key closes it without any callback. Main thread only.
 /// </summary>
 public partial class MessageBox : Menu
 {
@@ -412,7 +412,7 @@ public partial class MessageBox : Menu
         SetOptions(MessageBoxOptions.Ok);
     }
 
-    /// <summary>The back key (which closes the box without any callback), then the background follows the slide panel's progress.</summary>
+    /// <summary>The background follows the slide panel's progress.</summary>
     protected override void Tick()
     {
         base.Tick();

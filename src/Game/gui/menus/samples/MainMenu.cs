@@ -10,7 +10,7 @@ using Camera = Platform.Rendering.Camera;
 
 /// <summary>
 /// The framework's sample main menu: its play button loads "LoadingZazEdur" through the loading scene, its
-/// camera animation plays on the main camera whenever the menu becomes active, and Escape going down quits.
+/// camera animation plays on the main camera whenever the menu becomes active, and the back key quits.
 /// The game uses its own main menu. Main thread only.
 /// </summary>
 public class MainMenu : Menu
@@ -68,13 +68,10 @@ public class MainMenu : Menu
         }
     }
 
-    /// <summary>A quit when the back key went down in this frame (and nothing else used the press).</summary>
-    protected override void Tick()
+    /// <summary>The back action (the back key, handed over by the menu manager while this menu is on top): the base step, then a quit.</summary>
+    protected override void OnBackPressed()
     {
-        if (BackKey.WasPressed)
-        {
-            BackKey.Consume();
-            UlvaneCore.Quit();
-        }
+        base.OnBackPressed();
+        UlvaneCore.Quit();
     }
 }
