@@ -259,6 +259,7 @@ public partial class AdManager : Manager<AdManager>
         // 0 or NaN would end every show at once, infinity never: the template's values are checked once here.
         ShowTimeoutAfterDisplay = showTimeoutAfterDisplay;
         ShowTimeoutWithoutDisplay = showTimeoutWithoutDisplay;
+
         if (BvDebug.PassesVerbosity(Verbosity.Detailed, Lc))
         {
             BvDebug.Log(Lc, "Ads are " + (GetAreAdsEnabled() ? "enabled" : "disabled") + ".");
