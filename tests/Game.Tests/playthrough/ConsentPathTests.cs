@@ -4,6 +4,7 @@ using Platform.Sdk.AdMediation;
 using Platform.Sdk.Analytics;
 using Platform.Sdk.Attribution;
 using Platform.Sdk.Consent;
+using Platform.Sdk.GameServices;
 using Platform.Sdk.InGameAds;
 using Platform.Sdk.RemoteConfig;
 using Quarvel.Gui.Menus;
@@ -89,8 +90,10 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         var refused = RecordFirstRun(ConsentUserInteraction.DenyAll);
         var accepted = RecordFirstRun(ConsentUserInteraction.AcceptAll);
 
-        // Consent allows analytics and attribution, personalised mediation and personal data in the in-game ads.
+        // Consent allows analytics and attribution, personalised mediation, personal data in the in-game ads and
+        // the platform's game services.
         Assert.Empty(PersonalData(refused));
+        Assert.Single(accepted, c => c.Sdk == StandInGameServicesSdk.SdkName && c.Name == nameof(IGameServicesSdk.Activate));
         Assert.Contains(accepted, c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.Start));
         Assert.Contains(accepted, c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.TrackAdRevenue));
         Assert.Equal(
@@ -117,21 +120,21 @@ public sealed class ConsentPathTests : PlaythroughTestBase
     }
 
     /// <summary>
-    /// The entries that carry personal data or let an SDK collect it: anything sent to analytics or attribution,
-    /// a mediation consent flag of true, an in-game ad session with personal data.
+    /// The entries that carry personal data or let an SDK collect it: anything sent to analytics, attribution or
+    /// the platform's game services, a mediation consent flag of true, an in-game ad session with personal data.
     /// </summary>
     private static SdkCallEntry[] PersonalData(IEnumerable<SdkCallEntry> entries) => entries.Where(c =>
-        c.Sdk is StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName
+        c.Sdk is StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName or StandInGameServicesSdk.SdkName
         || (c.Name == nameof(IAdMediationSdk.SetHasUserConsent) && c.Argument("hasUserConsent") != "false")
         || (c.Name == nameof(IInGameAdsSdk.Init) && c.Argument("restrictPersonalData") != "true")).ToArray();
 
     /// <summary>
-    /// The entries as frame and text, without analytics and attribution and with the answer and the consent
-    /// flags blanked, ordered by frame and text: within a frame the SDK thread's entries may interleave
-    /// with the main thread's either way.
+    /// The entries as frame and text, without analytics, attribution and game services and with the answer and
+    /// the consent flags blanked, ordered by frame and text: within a frame the SDK thread's entries may
+    /// interleave with the main thread's either way.
     /// </summary>
     private static string[] WithoutWhatConsentAllows(IEnumerable<SdkCallEntry> entries) => entries
-        .Where(c => c.Sdk is not (StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName))
+        .Where(c => c.Sdk is not (StandInAnalyticsSdk.SdkName or StandInAttributionSdk.SdkName or StandInGameServicesSdk.SdkName))
         .Select(c => (c.Frame, Text: c.Kind + " " + c.Sdk + "." + c.Name + "(" + string.Join(", ", c.Arguments.Select(a => a.Name is "userInteraction" or "hasUserConsent" or "restrictPersonalData" ? a.Name + "=?" : a.ToString())) + ")"))
         .OrderBy(e => e.Frame).ThenBy(e => e.Text, StringComparer.Ordinal)
         .Select(e => e.Frame + " " + e.Text)

@@ -121,18 +121,24 @@ public partial class AdManager : Manager<AdManager>
     /// <summary>The show module; made by <see cref="CreateAdShowModule"/> in the creation step.</summary>
     public AdShowModule? AdShowModule { get; protected set; }
 
-    /// <summary>Unscaled seconds a displayed ad may stay open before the watchdog ends its show (with its request's finish).</summary>
+    /// <summary>
+    /// Unscaled seconds a displayed ad may stay open before the watchdog ends its show (with its request's
+    /// finish). A value that is not a finite number above 0 gives <see cref="DefaultShowTimeoutAfterDisplay"/>, with a warning.
+    /// </summary>
     public float ShowTimeoutAfterDisplay
     {
         get => showTimeoutAfterDisplay;
-        set => showTimeoutAfterDisplay = value;
+        set => showTimeoutAfterDisplay = CheckTimeout(value, DefaultShowTimeoutAfterDisplay, nameof(showTimeoutAfterDisplay));
     }
 
-    /// <summary>Unscaled seconds a show may wait for its network to display the ad before the watchdog ends it.</summary>
+    /// <summary>
+    /// Unscaled seconds a show may wait for its network to display the ad before the watchdog ends it. A value
+    /// that is not a finite number above 0 gives <see cref="DefaultShowTimeoutWithoutDisplay"/>, with a warning.
+    /// </summary>
     public float ShowTimeoutWithoutDisplay
     {
         get => showTimeoutWithoutDisplay;
-        set => showTimeoutWithoutDisplay = value;
+        set => showTimeoutWithoutDisplay = CheckTimeout(value, DefaultShowTimeoutWithoutDisplay, nameof(showTimeoutWithoutDisplay));
     }
 
     /// <summary>The privacy settings.</summary>
@@ -242,13 +248,18 @@ public partial class AdManager : Manager<AdManager>
     }
 
     /// <summary>
-    /// Creation step: loads the placements, adds their providers (each once) and the placements, follows the
-    /// personalisation consent and makes the show module.
+    /// Creation step: checks the authored watchdog times, loads the placements, adds their providers (each
+    /// once) and the placements, follows the personalisation consent and makes the show module.
     /// </summary>
     protected override void AwakeManager()
     {
         base.AwakeManager();
         mainThreadId = Environment.CurrentManagedThreadId;
+
+        // 0 or NaN would end every show at once, infinity never: the template's values are checked once here.
+        ShowTimeoutAfterDisplay = showTimeoutAfterDisplay;
+        ShowTimeoutWithoutDisplay = showTimeoutWithoutDisplay;
+
         if (BvDebug.PassesVerbosity(Verbosity.Detailed, Lc))
         {
             BvDebug.Log(Lc, "Ads are " + (GetAreAdsEnabled() ? "enabled" : "disabled") + ".");
@@ -384,6 +395,8 @@ public partial class AdManager : Manager<AdManager>
     }
 
     private bool IsOnMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    private float CheckTimeout(float value, float fallback, string name) => AuthoredSeconds.Check(value, fallback, allowsZero: false, name, Lc, this);
 
     private AdShowModule RequireShowModule()
         => AdShowModule ?? throw new InvalidOperationException("The ad manager has no show module yet: it is made in the manager's creation step, which a lookup through Manager<AdManager>.Instance runs.");

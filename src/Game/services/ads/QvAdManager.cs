@@ -60,7 +60,7 @@ public partial class QvAdManager : AdManager
     [Authored]
     private bool isPostConsent;
 
-    // Game time (scaled seconds) at which the current hiding ends.
+    // Unscaled time at which the current hiding ends.
     private float uiHideStopTime;
     private float uiHideTime = DefaultUiHideTime;
     private Routine? hideUiRoutine;
@@ -123,7 +123,7 @@ public partial class QvAdManager : AdManager
     /// <summary>True while this manager has the GUI and menu managers switched off for an interstitial.</summary>
     public bool IsHidingUi => isHidingUi;
 
-    /// <summary>Seconds the interface is hidden for each interstitial: 0.5, or the stored "tk_uihidetime"; 0 or less hides nothing.</summary>
+    /// <summary>Unscaled seconds the interface is hidden for each interstitial: 0.5, or the stored "tk_uihidetime"; 0 or less hides nothing.</summary>
     public float UiHideTime => uiHideTime;
 
     /// <summary><see cref="AdsEnabledForPlatform"/>.</summary>
@@ -190,7 +190,6 @@ public partial class QvAdManager : AdManager
     /// Creation step: the game's settings first (the framework's step asks whether ads are enabled), then the
     /// framework's step, whose last part makes the show module with the remote cooldown.
     /// </summary>
-    /// <exception cref="FormatException">"tj_ad_cooldown" is no number: the show module exists, with no global interval.</exception>
     protected override void AwakeManager()
     {
         InitializeSettings();
@@ -209,9 +208,9 @@ public partial class QvAdManager : AdManager
 
     /// <summary>
     /// Makes the show module with the interval of "tj_ad_cooldown" in place of the framework's fixed one,
-    /// then follows the remote configuration's fetch notification to read it again.
+    /// then follows the remote configuration's fetch notification to read it again. A cooldown that is no
+    /// number leaves the framework's interval, with a warning, and later fetches are still followed.
     /// </summary>
-    /// <exception cref="FormatException">"tj_ad_cooldown" is no number: no global interval, and later fetches are not followed.</exception>
     protected override void CreateAdShowModule()
     {
         AdShowModule = new AdShowModule(this);
@@ -229,8 +228,9 @@ public partial class QvAdManager : AdManager
     {
         base.Tick();
 
-        // Scaled time, like the routine: with the game paused the interface stays hidden.
-        if (isHidingUi && Time.GameTime > uiHideStopTime + UiHideWatchdogDelay)
+        // Unscaled time, like the routine and the show watchdog: a hiding asked while the game is paused
+        // must end, or nothing (the pause menu included) could ever take a touch again.
+        if (isHidingUi && Time.UnscaledTime > uiHideStopTime + UiHideWatchdogDelay)
         {
             BvDebug.LogWarning(Lc, "The interface-hiding routine did not respond in time; activating the interface.", this);
             SetUiEnabled(true);
@@ -286,22 +286,25 @@ public partial class QvAdManager : AdManager
         BvDebug.Log(Lc, "tj_ad_cooldown: (string)\t" + text, this);
         if (string.IsNullOrWhiteSpace(text))
         {
-            KeepGlobalInterval(module, remoteConfig.IsAlive());
+            KeepGlobalInterval(module, remoteConfig.IsAlive() ? "The remote parameter \"" + AdCooldownParameter + "\" is empty or missing" : "There is no remote configuration to give \"" + AdCooldownParameter + "\"");
             return;
         }
 
+        // Not finite (NaN, infinity, beyond the float range) counts as no number: it would stop every
+        // interstitial for good or never hold one back, whatever was meant.
         if (!TryParseSeconds(text, NumberStyles.Float | NumberStyles.AllowThousands, out var cooldown))
         {
-            throw new FormatException("The remote parameter \"" + AdCooldownParameter + "\" is \"" + text + "\", which is no number of seconds; the interval between interstitials is not changed.");
+            KeepGlobalInterval(module, "The remote parameter \"" + AdCooldownParameter + "\" is \"" + text + "\", which is no number of seconds");
+            return;
         }
 
         BvDebug.Log(Lc, "tj_ad_cooldown: (float)\t" + Format(cooldown), this);
         module.GlobalRestrictions.IntervalSettings = new AdPlacementIntervalSettings(true, cooldown);
     }
 
-    // An empty or missing cooldown is a gap in the configuration, not a wish for no interval: the interval in
-    // force stays, and before there is one the framework's applies.
-    private void KeepGlobalInterval(AdShowModule module, bool hasRemoteConfig)
+    // A cooldown that is empty, missing or no number is a fault in the configuration, not a wish for no
+    // interval: the interval in force stays, and before there is one the framework's applies.
+    private void KeepGlobalInterval(AdShowModule module, string why)
     {
         var settings = module.GlobalRestrictions.IntervalSettings;
         if (!settings.HasInterval)
@@ -310,7 +313,6 @@ public partial class QvAdManager : AdManager
             module.GlobalRestrictions.IntervalSettings = settings;
         }
 
-        var why = hasRemoteConfig ? "The remote parameter \"" + AdCooldownParameter + "\" is empty or missing" : "There is no remote configuration to give \"" + AdCooldownParameter + "\"";
         BvDebug.LogWarning(Lc, why + "; the interval between interstitials is " + Format(settings.Interval) + " seconds.", this);
     }
 
@@ -336,9 +338,9 @@ public partial class QvAdManager : AdManager
 
     private IEnumerator UpdateHideUi(float duration)
     {
-        uiHideStopTime = Time.GameTime + duration;
+        uiHideStopTime = Time.UnscaledTime + duration;
         SetUiEnabled(false);
-        yield return new WaitForSeconds(duration);
+        yield return new WaitForUnscaledSeconds(duration);
         SetUiEnabled(true);
         hideUiRoutine = null;
     }

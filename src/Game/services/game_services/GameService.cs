@@ -108,14 +108,22 @@ public abstract class GameService : Behaviour
     });
 
     /// <summary>
-    /// The same for the leaderboard registered as <paramref name="leaderboardID"/>; an ID that is not registered
-    /// does nothing, neither signing in nor calling <paramref name="wasSuccessful"/>.
+    /// The same for the leaderboard registered as <paramref name="leaderboardID"/>. An ID that is not registered
+    /// signs nobody in and shows nothing: a warning, and <paramref name="wasSuccessful"/> receives false at once,
+    /// so a caller waiting for the answer goes on.
     /// </summary>
     public void SafeShowLeaderboard(string leaderboardID, Action<bool>? wasSuccessful)
     {
         if (FindLeaderboard(leaderboardID) is { } leaderboard)
         {
             SafeShowLeaderboard(leaderboard, wasSuccessful);
+            return;
+        }
+
+        UeDebug.LogWarning("Cannot show leaderboard \"" + leaderboardID + "\": no leaderboard is registered under that ID.");
+        if (wasSuccessful is not null)
+        {
+            Answer(wasSuccessful, false);
         }
     }
 

@@ -231,6 +231,8 @@ public sealed class EndlessGameModeTests : EndlessModeTestBase
     [Fact]
     public void RetiringDuringTheWaveEndSlowMotionPaysTheBonusOnceShowsEachMenuOnceAndSubmitsThatScore()
     {
+        // A player who has agreed to the privacy policy: signing in reaches the platform.
+        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
         var mode = BootIntoFight();
         var service = GameServiceManager.Instance!.GameService!;
         bool? signedIn = null;

@@ -69,45 +69,45 @@ public sealed class QvAdManagerCooldownTests : QvAdsTestBase
     [InlineData("1,5s")]
     [InlineData("NaN")]
     [InlineData("Infinity")]
+    [InlineData("-Infinity")]
     [InlineData("1e39")]
-    public void A_default_that_is_no_number_fails_the_creation_once_leaves_no_interval_and_no_later_fetch_sets_one(string text)
+    public void A_default_that_is_no_number_gives_the_framework_interval_with_a_warning_and_a_later_fetch_still_sets_its_own(string text)
     {
         WriteRemoteConfig(text);
         RemoteScript.RemoteValues["tj_ad_cooldown"] = "45";
         var manager = Boot();
 
-        var failure = Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
-        var error = Assert.IsType<FormatException>(failure.Exception);
-        Assert.Contains("\"tj_ad_cooldown\" is \"" + text + "\"", error.Message, StringComparison.Ordinal);
-        Assert.False(GlobalInterval.HasInterval);
+        // The creation went through: no exception, the interval the framework's, the fetch followed.
+        Assert.Equal(["[Ads] The remote parameter \"tj_ad_cooldown\" is \"" + text + "\", which is no number of seconds; the interval between interstitials is 60 seconds."], Warnings());
+        Assert.Empty(Host.Log.AtLeast(LogLevel.Exception));
+        Assert.Equal(new AdPlacementIntervalSettings(true, AdManager.DefaultGlobalInterval), GlobalInterval);
         Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t" + text], CooldownLines());
-
-        // The fetch handler was never bound; a scene change does not run the creation again.
-        StepUntilFetch();
-        Load("Next");
-        Assert.False(GlobalInterval.HasInterval);
-        Assert.Single(CooldownLines());
-        Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
-
-        // The show module exists: ads are shown, with no interval between them.
         manager.ShowGameOverAd();
         CloseAd();
         ReloadAll();
         manager.ShowGameOverAd();
-        Assert.True(manager.AdShowModule!.LastAdShowResult!.WasSuccessful);
+        Assert.Equal(AdErrorType.WaitingForInterval, manager.AdShowModule!.LastAdShowResult!.AdShowCommand!.Error.Type);
+
+        StepUntilFetch();
+
+        Assert.Equal(new AdPlacementIntervalSettings(true, 45f), GlobalInterval);
+        Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t45", "[Ads] tj_ad_cooldown: (float)\t45"], CooldownLines()[1..]);
     }
 
-    [Fact]
-    public void A_fetched_value_that_is_no_number_is_logged_by_the_notification_and_the_interval_stays()
+    [Theory]
+    [InlineData("two minutes")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    public void A_fetched_value_that_is_no_number_keeps_the_interval_in_force_with_a_warning(string text)
     {
-        RemoteScript.RemoteValues["tj_ad_cooldown"] = "two minutes";
+        WriteRemoteConfig("45");
+        RemoteScript.RemoteValues["tj_ad_cooldown"] = text;
         Boot();
 
         StepUntilFetch();
 
-        var failure = Assert.Single(Host.Log.AtLeast(LogLevel.Warning));
-        Assert.IsType<FormatException>(failure.Exception);
-        Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
+        Assert.Equal(["[Ads] The remote parameter \"tj_ad_cooldown\" is \"" + text + "\", which is no number of seconds; the interval between interstitials is 45 seconds."], Warnings());
+        Assert.Equal(new AdPlacementIntervalSettings(true, 45f), GlobalInterval);
     }
 
     [Theory]
@@ -149,12 +149,6 @@ public sealed class QvAdManagerCooldownTests : QvAdsTestBase
 
         Assert.Equal(new AdPlacementIntervalSettings(true, 60f), GlobalInterval);
         Assert.Equal(["[Ads] There is no remote configuration to give \"tj_ad_cooldown\"; the interval between interstitials is 60 seconds."], Warnings());
-    }
-
-    private void Load(string scene)
-    {
-        Platform.Scenes.SceneManager.LoadScene(scene);
-        Host.StepFrame();
     }
 
     private string[] CooldownLines() => AdsLines().Where(l => l.StartsWith("[Ads] tj_ad_cooldown: ", StringComparison.Ordinal)).ToArray();

@@ -3,7 +3,7 @@ using Platform.Timing;
 
 namespace Game.Tests.Services.Ads;
 
-/// <summary>The interface switched off around each interstitial: its time, restarts, scaled time and the watchdog. Frames are 1/64 s.</summary>
+/// <summary>The interface switched off around each interstitial: its time, restarts, unscaled time (a pause does not hold it) and the watchdog. Frames are 1/64 s.</summary>
 public sealed class QvAdManagerUiHidingTests : QvAdsTestBase
 {
     [Theory]
@@ -77,36 +77,22 @@ public sealed class QvAdManagerUiHidingTests : QvAdsTestBase
         Assert.DoesNotContain(Warnings(), w => w.Contains("hiding routine", StringComparison.Ordinal));
     }
 
+    // The time scale when the request is made and the one it is changed to 10 frames later (a pause, a resume).
     [Theory]
-    [InlineData(1f, 32)]
-    [InlineData(0.5f, 64)]
-    [InlineData(0.25f, 128)]
-    public void The_hiding_counts_scaled_game_time(float timeScale, int frames)
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 1f)]
+    public void The_hiding_counts_unscaled_time_so_it_ends_after_32_frames_whatever_the_time_scale_also_while_paused(float atRequest, float after10Frames)
     {
         var manager = Boot();
-        Time.TimeScale = timeScale;
+        Time.TimeScale = atRequest;
 
-        manager.ShowGameOverAd();
-
-        Host.StepFrames(frames - 1);
-        Assert.False(IsUiShown);
-        Host.StepFrame();
-        Assert.True(IsUiShown);
-        Assert.Empty(Warnings());
-    }
-
-    [Fact]
-    public void While_the_game_is_paused_the_interface_stays_hidden_and_the_rest_of_the_time_runs_after()
-    {
-        var manager = Boot();
         manager.ShowGameOverAd();
         Network.Close();
         Host.StepFrames(10);
-
-        Time.TimeScale = 0f;
-        Host.StepFrames(10 * FramesPerSecond);
-        Assert.False(IsUiShown);
-        Time.TimeScale = 1f;
+        Time.TimeScale = after10Frames;
 
         Host.StepFrames(21);
         Assert.False(IsUiShown);
@@ -115,16 +101,19 @@ public sealed class QvAdManagerUiHidingTests : QvAdsTestBase
         Assert.Empty(Warnings());
     }
 
-    [Fact]
-    public void When_the_hiding_routine_never_resumes_the_watchdog_turns_the_interface_on_one_second_after_the_planned_end()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void When_the_hiding_routine_never_resumes_the_watchdog_turns_the_interface_on_one_second_after_the_planned_end(float timeScale)
     {
         var manager = Boot();
+        Time.TimeScale = timeScale;
         manager.ShowGameOverAd();
 
         // Stopped from outside: the routine never switches the interface on.
         manager.StopAllRoutines();
 
-        // Planned end at 32 frames; the watchdog acts once the game time is past it plus 1 s (96 frames).
+        // Planned end at 32 frames; the watchdog acts once unscaled time is past it plus 1 s (96 frames), as the routine counts it.
         Host.StepFrames(96);
         Assert.False(IsUiShown);
         Assert.Empty(Warnings());

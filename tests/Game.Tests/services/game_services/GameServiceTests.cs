@@ -1,5 +1,7 @@
+using Platform.Preferences;
 using Platform.Sdk;
 using Platform.Sdk.GameServices;
+using UlvaneEngine.Privacy;
 
 namespace Game.Tests.Services.GameServices;
 
@@ -90,20 +92,64 @@ public sealed class GameServiceTests : GameServicesTestBase
         Assert.Empty(Calls(nameof(IGameServicesSdk.ReportScore)));
     }
 
-    [Fact]
-    public void AnIdThatIsNotRegisteredSubmitsShowsAndSignsInNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnIdThatIsNotRegisteredSubmitsShowsAndSignsInNothingAndTheSafeShowAnswersFalseAtOnce(bool signedIn)
     {
         Boot();
+        if (signedIn)
+        {
+            SignIn();
+        }
 
         Service.SubmitScore(10, "MISSING");
         Service.ShowLeaderboard("MISSING");
         Service.SafeShowLeaderboard("MISSING", results.Add);
+
+        // The caller waiting for the answer goes on; nothing reaches the platform.
+        Assert.Equal([false], results);
+        Service.SafeShowLeaderboard("MISSING", null);
+        Host.StepFrames(5);
+        Assert.Equal([false], results);
+        Assert.Empty(Calls(nameof(IGameServicesSdk.ReportScore)));
+        Assert.Equal(signedIn ? 1 : 0, Calls(nameof(IGameServicesSdk.Authenticate)).Count);
+        Assert.Empty(shown);
+        Assert.Equal(["Cannot show leaderboard \"MISSING\": no leaderboard is registered under that ID.", "Cannot show leaderboard \"MISSING\": no leaderboard is registered under that ID."], Warnings());
+    }
+
+    // The personalisation record stored before start-up: none, a refusal, consent.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ThePlatformsPluginIsActivatedOnlyOnceConsentIsGivenAndASignInBeforeFailsWithoutAskingThePlatform(int? stored)
+    {
+        Prefs.DeleteKey(ConsentKey);
+        if (stored is { } value)
+        {
+            Prefs.SetInt(ConsentKey, value);
+        }
+
+        var hasConsent = stored == 1;
+        Boot();
         Host.StepFrames(5);
 
-        Assert.Empty(Calls(nameof(IGameServicesSdk.ReportScore)));
-        Assert.Empty(Calls(nameof(IGameServicesSdk.Authenticate)));
-        Assert.Empty(results);
-        Assert.Empty(shown);
+        Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Activate)).Count);
+        Service.Authenticate(results.Add);
+        Host.StepFrames(4);
+        Assert.Equal([hasConsent], results);
+        Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Authenticate)).Count);
+        Assert.Equal(hasConsent ? [] : ["Cannot sign in to Google Play Games before the player has given personalisation consent."], Warnings());
+
+        // A refusal keeps the plugin off; consent, given later or again, activates it once, and signing in works.
+        PrivacyOptions.Personalization.SetConsent(false);
+        Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Activate)).Count);
+        PrivacyOptions.Personalization.SetConsent(true);
+        PrivacyOptions.Personalization.SetConsent(false);
+        PrivacyOptions.Personalization.SetConsent(true);
+        Assert.Single(Calls(nameof(IGameServicesSdk.Activate)));
+        SignIn();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Tests.Core;
 using Platform.Hosting;
+using Platform.Preferences;
 using Platform.Sdk;
 using Platform.Sdk.GameServices;
 using Quarvel.GameServices;
@@ -9,9 +10,14 @@ namespace Game.Tests.Services.GameServices;
 /// <summary>
 /// A small core whose only game manager is the game-service manager, with service and leaderboard
 /// templates written by the test. The game-services stand-in's script is set before <see cref="MiniCoreTestBase.Boot"/>.
+/// The player has given personalisation consent unless a test removes it before booting.
 /// </summary>
 public abstract class GameServicesTestBase : MiniCoreTestBase
 {
+    protected const string ConsentKey = "PRIVACY_CONSENT_PERSONALIZATION";
+
+    protected GameServicesTestBase() => Prefs.SetInt(ConsentKey, 1);
+
     protected const string GooglePlay = "Quarvel.GameServices.GooglePlayGameService";
     protected const string GameCenter = "Quarvel.GameServices.GameCenterGameService";
     protected const string EndlessRemoteId = "CgkIendless01";

@@ -1,5 +1,6 @@
 using Platform.Content;
 using Platform.Hosting;
+using Platform.Preferences;
 using Quarvel.GameServices;
 using TestKit;
 using UlvaneEngine.Core;
@@ -14,6 +15,8 @@ public sealed class ShippedGameServicesTests : HostTestBase
     [Fact]
     public void ThePlayerSignsInToTheTargetPlatformsServiceAndTheEndlessScoreReachesItsLeaderboard()
     {
+        // A player who has agreed to the privacy policy: the platform's plugin is activated at start-up.
+        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
         Host.LoadFirstScene();
         UlvaneCore.Kickstart();
         var service = Assert.IsType<GooglePlayGameService>(GameServiceManager.Instance?.GameService);

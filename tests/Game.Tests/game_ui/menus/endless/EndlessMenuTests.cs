@@ -1,5 +1,6 @@
 using Game.Tests.Gameplay.Modes;
 using Platform.Hosting;
+using Platform.Preferences;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk.GameServices;
@@ -259,6 +260,8 @@ public sealed class EndlessMenuTests : EndlessModeTestBase
     [InlineData(SignInOutcome.Fails, false)]
     public void TheLeaderboardButtonSignsInFirstAndSubmitsTheRunsScoreOnlyOnSuccess(SignInOutcome outcome, bool submits)
     {
+        // A player who has agreed to the privacy policy: signing in reaches the platform.
+        Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
         Host.Sdk.GameServices.Script.SignIn = outcome;
         var menu = OpenGameOver(4321);
         var shown = 0;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Hosting;
 using Platform.Scenes;
 using Platform.Sdk.AdMediation;
+using Platform.Timing;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
 using UlvaneEngine.Core.Threading;
@@ -29,7 +30,7 @@ public class AppLovinAdProvider : AdProvider
     private SceneObject? appOpenAdLoadingScreenTemplate;
 
     [Authored]
-    private float appOpenAdLoadingTime = 0.5f;
+    private float appOpenAdLoadingTime = DefaultAppOpenAdLoadingTime;
 
     [Authored]
     private float loadTimeout = DefaultLoadTimeout;
@@ -43,8 +44,15 @@ public class AppLovinAdProvider : AdProvider
     private readonly Dictionary<AdPlacement, AppLovinAd> adsByPlacement = new();
     private SceneObject? appOpenAdLoadingScreen;
 
+    // Unscaled time at which the loading screen goes; NaN without one. Scaled time would keep it over the
+    // game for as long as the game is paused.
+    private float appOpenAdLoadingScreenEndTime = float.NaN;
+
     /// <summary>Seconds a load may stay unanswered before it is asked again, unless authored otherwise.</summary>
     public const float DefaultLoadTimeout = 30f;
+
+    /// <summary>Seconds one app-open loading screen lives, unless authored otherwise.</summary>
+    public const float DefaultAppOpenAdLoadingTime = 0.5f;
 
     /// <summary>Seconds before the first new load after a failure, unless authored otherwise; doubled per further failure.</summary>
     public const float DefaultRetryDelayMin = 2f;
@@ -62,32 +70,38 @@ public class AppLovinAdProvider : AdProvider
         set => appOpenAdLoadingScreenTemplate = value;
     }
 
-    /// <summary>Seconds of game time one loading screen lives.</summary>
+    /// <summary>Unscaled seconds one loading screen lives (it goes also while the game is paused); 0 or more, else the default 0.5 with a warning.</summary>
     public float AppOpenAdLoadingTime
     {
         get => appOpenAdLoadingTime;
-        set => appOpenAdLoadingTime = value;
+        set => appOpenAdLoadingTime = AuthoredSeconds.Check(value, DefaultAppOpenAdLoadingTime, allowsZero: true, nameof(appOpenAdLoadingTime), Lc, this);
     }
 
-    /// <summary>Seconds (unscaled) a load may stay unanswered before it counts as failed and is asked again; for ads made afterwards.</summary>
+    /// <summary>
+    /// Seconds (unscaled) a load may stay unanswered before it counts as failed and is asked again; for ads made
+    /// afterwards. A value that is not a finite number above 0 gives <see cref="DefaultLoadTimeout"/>, with a warning.
+    /// </summary>
     public float LoadTimeout
     {
         get => loadTimeout;
-        set => loadTimeout = value;
+        set => loadTimeout = AuthoredSeconds.Check(value, DefaultLoadTimeout, allowsZero: false, nameof(loadTimeout), Lc, this);
     }
 
-    /// <summary>Seconds before the first new load after a failure, doubled per further failure; for ads made afterwards.</summary>
+    /// <summary>
+    /// Seconds before the first new load after a failure, doubled per further failure; for ads made afterwards.
+    /// 0 or more (0 loads again at once), else <see cref="DefaultRetryDelayMin"/> with a warning.
+    /// </summary>
     public float LoadRetryDelayMin
     {
         get => loadRetryDelayMin;
-        set => loadRetryDelayMin = value;
+        set => loadRetryDelayMin = AuthoredSeconds.Check(value, DefaultRetryDelayMin, allowsZero: true, nameof(loadRetryDelayMin), Lc, this);
     }
 
-    /// <summary>The longest wait between two loads; for ads made afterwards.</summary>
+    /// <summary>The longest wait between two loads; for ads made afterwards. 0 or more, else <see cref="DefaultRetryDelayMax"/> with a warning.</summary>
     public float LoadRetryDelayMax
     {
         get => loadRetryDelayMax;
-        set => loadRetryDelayMax = value;
+        set => loadRetryDelayMax = AuthoredSeconds.Check(value, DefaultRetryDelayMax, allowsZero: true, nameof(loadRetryDelayMax), Lc, this);
     }
 
     /// <summary>The loading screen made last, or null.</summary>
@@ -143,11 +157,16 @@ public class AppLovinAdProvider : AdProvider
     public void LoadAppOpenAd(AdPlacement adPlacement, string unitId) => Add(new AppLovinAppOpen(adPlacement, unitId, Sdk.AppOpen), false);
 
     /// <summary>
-    /// Set-up, when the ad manager adds the provider: ad objects of an earlier set-up are dismissed and
-    /// forgotten, and a copy of the provider's own object is made under the ad manager's object.
+    /// Set-up, when the ad manager adds the provider: the authored times are checked, ad objects of an earlier
+    /// set-up are dismissed and forgotten, and a copy of the provider's own object is made under the ad
+    /// manager's object.
     /// </summary>
     protected override void InitializeInternal()
     {
+        AppOpenAdLoadingTime = appOpenAdLoadingTime;
+        LoadTimeout = loadTimeout;
+        LoadRetryDelayMin = loadRetryDelayMin;
+        LoadRetryDelayMax = loadRetryDelayMax;
         foreach (var ad in adsByPlacement.Values)
         {
             ad.Dismiss();
@@ -255,9 +274,15 @@ public class AppLovinAdProvider : AdProvider
     /// <summary>The watchdog ended a show: its ad forgets it and loads again once the SDK is done with it.</summary>
     protected override void OnShowTimedOut(AdShow show) => GetAd(show.Placement)?.OnShowTimedOut(show);
 
-    /// <summary>Each frame: every ad's load time-out and retry.</summary>
+    /// <summary>Each frame: the loading screen's end, and every ad's load time-out and retry.</summary>
     protected override void OnFrameInternal(float now)
     {
+        if (now >= appOpenAdLoadingScreenEndTime)
+        {
+            appOpenAdLoadingScreenEndTime = float.NaN;
+            Destroy(appOpenAdLoadingScreen);
+        }
+
         foreach (var ad in adsByPlacement.Values)
         {
             ad.OnFrame(now);
@@ -323,7 +348,9 @@ public class AppLovinAdProvider : AdProvider
             return;
         }
 
+        // One at a time: a screen still up is replaced, so none outlives its end time.
+        Destroy(appOpenAdLoadingScreen);
         appOpenAdLoadingScreen = Instantiate(appOpenAdLoadingScreenTemplate, ManagerTransform);
-        Destroy(appOpenAdLoadingScreen, appOpenAdLoadingTime);
+        appOpenAdLoadingScreenEndTime = Time.UnscaledTime + appOpenAdLoadingTime;
     }
 }
