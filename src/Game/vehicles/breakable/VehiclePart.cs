@@ -37,7 +37,7 @@ public class VehiclePart : Behaviour
     [NotAuthored]
     public Vehicle? Owner { get; private set; }
 
-    /// <summary>The maximum health; setting it stores it and then sets the health to it.</summary>
+    /// <summary>The maximum health; setting it stores it and then sets the health to it (see <see cref="SetMaxHealth"/>).</summary>
     [NotAuthored]
     public float MaxHealth
     {
@@ -56,10 +56,22 @@ public class VehiclePart : Behaviour
     /// <summary>Health 0: the part has broken.</summary>
     public bool IsBroken => health == 0f;
 
-    /// <summary>Stores the maximum, then sets the health to it.</summary>
+    /// <summary>
+    /// Stores the maximum, then sets the health to it; a broken part keeps the new maximum for a repair
+    /// and stays broken.
+    /// </summary>
     public void SetMaxHealth(float newMaxHealth)
     {
         maxHealth = newMaxHealth;
+
+        // Re-tuning sets every wheel's maximum. A broken wheel is shrunk, out of the damage registry and
+        // marked broken until it is repaired: refilled here it would be a healthy part on a broken wheel,
+        // which breaks (and reports it) a second time.
+        if (IsBroken)
+        {
+            return;
+        }
+
         SetHealth(newMaxHealth);
     }
 

@@ -10,7 +10,7 @@ namespace Quarvel.Cars.DerbyCar.Tuning;
 /// Tunes its derby car from the car's four upgrade levels through the template's preset curve. A new
 /// configurator is dirty, so the car is tuned in its first frame with the levels set by then; every
 /// later change of the levels is applied in the next frame. Each application re-applies every group
-/// and so refills the car's health and its wheels' health. Main thread only.
+/// and so refills the car's health and its intact wheels' health. Main thread only.
 /// </summary>
 public class CarConfigurator : CarComponent
 {

@@ -28,7 +28,8 @@ public class MiscPreset
 
     /// <summary>
     /// By the armour level: the maximum health (which refills the health) and the wheel health (which
-    /// refills every wheel part); by the engine level: the nitro's seconds and torque ratio.
+    /// refills every intact wheel part; a broken wheel stays broken and gets it when repaired); by the
+    /// engine level: the nitro's seconds and torque ratio.
     /// </summary>
     public static void Apply(DerbyCar car, MiscPreset from, MiscPreset to, UpgradeLevels upgradeLevels)
     {

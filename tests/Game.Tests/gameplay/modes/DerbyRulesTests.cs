@@ -185,8 +185,8 @@ public sealed class DerbyRulesTests : DerbyModeTestBase
             Assert.All(mode.SpawnedCars.Where(c => c != car), c => Assert.True(Vector3.Distance(c.Transform.Position, point.Position) > 6f));
         }
 
-        // Four cars stand on four of the six points: the falling car lands on the other two, both of them in time.
-        Assert.Equal(2, used.Count);
+        // The other cars stand on their points: the falling car lands on each of the free ones in time.
+        Assert.Equal(mode.SpawnPoints.Length - (mode.SpawnedCars.Count - 1), used.Count);
     }
 
     [Fact]

@@ -139,8 +139,8 @@ public sealed class DerbyRacingCarAITests : AiArenaTestBase
         Assert.Equal(0f, car.SteerInput);
         Assert.Equal(motor, car.MotorInput);
 
-        // Landing is the first wheel down: 0.05 s later the driver steers again.
-        StepUntil(() => DerbyRacingCarAI.HasWheelOnGround(car), 100, "the landing");
+        // Landing is all wheels down: 0.05 s later the driver steers again.
+        StepUntil(() => car.IsGrounded, 100, "the landing");
         var handedBack = StepUntil(() => driver.StateMachine.CurrentState == following, 20, "path following again");
         Assert.InRange(handedBack, 2, 6);
 

@@ -103,21 +103,6 @@ public class DerbyRacingCarAI : DerbyCarAI
         return any;
     }
 
-    /// <summary>Whether any wheel of the car touches the ground: it is no longer in the air.</summary>
-    public static bool HasWheelOnGround(Car car)
-    {
-        ArgumentNullException.ThrowIfNull(car);
-        foreach (var wheel in car.WheelData)
-        {
-            if (wheel.IsGrounded)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>As setting <see cref="Path"/>.</summary>
     public void SetPath(PathComponent? newPath) => Path = newPath;
 

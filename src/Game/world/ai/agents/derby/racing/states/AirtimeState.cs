@@ -1,24 +1,25 @@
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.AI.Agents.Derby.Base;
+using Quarvel.AI.Agents.Derby.Base.States;
 using UlvaneEngine.Tools.StateMachine;
 
 namespace Quarvel.AI.Agents.Derby.Racing.States;
 
 /// <summary>
 /// The race driver in the air: steering straight, throttle and brake as they were, the node still
-/// followed; 0.05 s of steps with a wheel on the ground after landing it returns to the state it came
-/// from. Landing means any wheel on the ground, not all four: a car that lost a wheel, or one whose axle
-/// dropped, never has all four down again and would otherwise never steer again. After 3 s it returns
-/// anyway (a car on its roof or hung up on something), so that path following and its stuck test go on.
+/// followed; 0.05 s of steps with every wheel it still has on the ground, it returns to the state it came
+/// from. A broken wheel does not count: shrunk, or on an axle dropped onto the body, it may never touch
+/// again. A car not down after 3 s is not in a jump but on its roof or hung up on something: it goes back
+/// as stuck, so that it tries to reverse out and, lying there, is left to the stall respawn.
 /// </summary>
 public class AirtimeState : State<DerbyCarAI>
 {
     /// <summary>Time on the ground before handing back, s.</summary>
     protected const float steerIgnoreTime = 0.05f;
 
-    /// <summary>No jump of the game's tracks lasts this long, s: a car still "in the air" lies on something.</summary>
-    protected const float maxAirTime = 3f;
+    // In the air this long, s: no jump of the game's tracks lasts it, the car lies on something.
+    private const float HungUpAirTime = 3f;
 
     protected float currentSteerIgnoreTime;
 
@@ -42,14 +43,24 @@ public class AirtimeState : State<DerbyCarAI>
         drOwner?.UpdateNode();
         var step = Time.DeltaTime;
         currentAirTime += step;
-        if (DerbyRacingCarAI.HasWheelOnGround(car))
+        var machine = owner.StateMachine;
+        if (DerbyRacingCarAI.IsOnIntactWheels(car))
         {
             currentSteerIgnoreTime += step;
+            if (currentSteerIgnoreTime >= steerIgnoreTime)
+            {
+                machine.ChangeToPreviousState();
+            }
+
+            return;
         }
 
-        if (currentSteerIgnoreTime >= steerIgnoreTime || currentAirTime >= maxAirTime)
+        if (currentAirTime >= HungUpAirTime)
         {
-            owner.StateMachine.ChangeToPreviousState();
+            // A plain return would pause the stuck test for 4 s, longer than the next 0.75 s off the wheels
+            // that brings the car back here: it would never be found stuck.
+            machine.ChangeToPreviousState();
+            (machine.CurrentState as ApproachState)?.OnMightBeStuck();
         }
     }
 }

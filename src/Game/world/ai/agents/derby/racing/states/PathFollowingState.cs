@@ -12,8 +12,8 @@ namespace Quarvel.AI.Agents.Derby.Racing.States;
 /// </summary>
 public class PathFollowingState : ApproachState
 {
-    // Off the ground longer than this, the car is in the air, s.
-    private const float MaxAirTime = 0.75f;
+    // Off its wheels longer than this, s, the car is in the air.
+    private const float AirborneOffWheelsTime = 0.75f;
 
     protected float currentAntiStuckDelay;
     protected float antiStuckDelay;
@@ -66,7 +66,7 @@ public class PathFollowingState : ApproachState
         }
 
         airTime += Time.DeltaTime;
-        if (airTime > MaxAirTime)
+        if (airTime > AirborneOffWheelsTime)
         {
             // Counted afresh after the airtime: the car must be off its wheels another 0.75 s to go back.
             airTime = 0f;
