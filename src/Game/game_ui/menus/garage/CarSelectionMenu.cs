@@ -147,23 +147,7 @@ public partial class CarSelectionMenu : Menu
     }
 
     /// <summary>Buys the shown slot in the currency; the garage confirms, charges and unlocks, and a success shows the slot again.</summary>
-    public void OnBuyClicked(CurrencyType currencyType)
-    {
-        var garage = Manager<GarageManager>.Instance;
-        var slot = CarSlot;
-        if (garage is null || slot is null)
-        {
-            return;
-        }
-
-        garage.BuyCarSlot(slot, currencyType, success =>
-        {
-            if (success)
-            {
-                RefreshCarSlot();
-            }
-        });
-    }
+    public void OnBuyClicked(CurrencyType currencyType) => CarSlotPurchase.Buy(CarSlot, currencyType, (_, _) => RefreshCarSlot());
 
     /// <summary>Opens the upgrade menu on the shown slot.</summary>
     public void OnUpgradeClicked()
@@ -215,12 +199,7 @@ public partial class CarSelectionMenu : Menu
         Bind(ButtonNext, OnButtonNextClicked);
         Bind(ButtonPreviousCar, OnButtonPreviousCarClicked);
         Bind(ButtonNextCar, OnButtonNextCarClicked);
-        var prices = PriceBox.OrNull();
-        if (prices is not null)
-        {
-            Bind(prices.BoxCoins.Button, () => OnBuyClicked(CurrencyType.Dollars));
-            Bind(prices.BoxVC.Button, () => OnBuyClicked(CurrencyType.VC));
-        }
+        CarSlotPurchase.BindBuyButtons(PriceBox, OnBuyClicked);
 
         var carousel = Carousel.OrNull();
         if (carousel is not null)

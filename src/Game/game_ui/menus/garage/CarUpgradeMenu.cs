@@ -81,24 +81,11 @@ public class CarUpgradeMenu : Menu
     public void ShowNextButton() => ButtonNext.OrNull()?.SceneObject.SetActive(true);
 
     /// <summary>Buys the shown slot; a success makes it the selected slot and shows it again, unlocked.</summary>
-    public void BuyCarSlot(CurrencyType currencyType)
+    public void BuyCarSlot(CurrencyType currencyType) => CarSlotPurchase.Buy(CarSlot, currencyType, (garage, slot) =>
     {
-        var garage = Manager<GarageManager>.Instance;
-        var slot = CarSlot;
-        if (garage is null || slot is null)
-        {
-            return;
-        }
-
-        garage.BuyCarSlot(slot, currencyType, success =>
-        {
-            if (success)
-            {
-                garage.SetSelectedCarSlot(slot);
-                SetCarSlot(slot);
-            }
-        });
-    }
+        garage.SetSelectedCarSlot(slot);
+        SetCarSlot(slot);
+    });
 
     /// <summary>Shows the garage's selected slot.</summary>
     public void DeveloperTestCarSlot() => SetCarSlot(Manager<GarageManager>.Instance?.SelectedCarSlot);
@@ -126,12 +113,7 @@ public class CarUpgradeMenu : Menu
             CarSelectionMenu.Bind(selector.ButtonNext, OnButtonNextSlotClicked);
         }
 
-        var prices = BuyCarPriceBox.OrNull();
-        if (prices is not null)
-        {
-            CarSelectionMenu.Bind(prices.BoxCoins.Button, () => BuyCarSlot(CurrencyType.Dollars));
-            CarSelectionMenu.Bind(prices.BoxVC.Button, () => BuyCarSlot(CurrencyType.VC));
-        }
+        CarSlotPurchase.BindBuyButtons(BuyCarPriceBox, BuyCarSlot);
     }
 
     /// <summary>The profile bar shows the menu's title picture.</summary>
