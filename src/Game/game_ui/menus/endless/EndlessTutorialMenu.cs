@@ -59,11 +59,11 @@ public class EndlessTutorialMenu : Menu
         CurrentText?.SceneObject.SetActive(true);
 
         var last = texts.Count - 1;
-        SetShown(ButtonBack, textIndex > 0);
-        SetShown(ButtonNext, textIndex < last);
+        ButtonBack.SetShown(textIndex > 0);
+        ButtonNext.SetShown(textIndex < last);
 
         // Without pages start must still show, or the paused game could not be left.
-        SetShown(ButtonStart, textIndex >= last);
+        ButtonStart.SetShown(textIndex >= last);
         if (TextCurrentStep.IsAlive())
         {
             TextCurrentStep.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", textIndex + 1, texts.Count);
@@ -126,11 +126,9 @@ public class EndlessTutorialMenu : Menu
     protected override void OnStacked()
     {
         base.OnStacked();
-        SetShown(ButtonBack, true);
-        SetShown(ButtonNext, true);
-        SetShown(ButtonStart, false);
+        ButtonBack.SetShown(true);
+        ButtonNext.SetShown(true);
+        ButtonStart.SetShown(false);
         SetTextIndex(0);
     }
-
-    private static void SetShown(Button? button, bool shown) => button.OrNull()?.SceneObject.SetActive(shown);
 }

@@ -71,15 +71,15 @@ public partial class CarSelectionMenu : Menu
     /// <summary>Shows the career header, the endless header, or none.</summary>
     public void SetHeaderType(HeaderType headerType)
     {
-        HeaderCareer.OrNull()?.SceneObject.SetActive(headerType == HeaderType.Career);
-        HeaderEndless.OrNull()?.SceneObject.SetActive(headerType == HeaderType.Endless);
+        HeaderCareer.SetShown(headerType == HeaderType.Career);
+        HeaderEndless.SetShown(headerType == HeaderType.Endless);
     }
 
     /// <summary>Stores whether this opening has a Next button and shows or hides it at once.</summary>
     public void SetNextButtonVisible(bool enabled)
     {
         showNextButton = enabled;
-        ButtonNext.OrNull()?.SceneObject.SetActive(enabled);
+        ButtonNext.SetShown(enabled);
     }
 
     /// <summary>Shows the slot at <paramref name="index"/>; nothing outside the slot list or for the slot shown.</summary>
@@ -133,16 +133,16 @@ public partial class CarSelectionMenu : Menu
             name.Text = slot.Car?.SceneObject.Name ?? string.Empty;
         }
 
-        PriceBox.OrNull()?.SceneObject.SetActive(!slot.IsUnlocked);
-        ButtonUpgrade.OrNull()?.SceneObject.SetActive(slot.IsUnlocked);
-        ButtonNext.OrNull()?.SceneObject.SetActive(showNextButton && slot.IsUnlocked);
+        PriceBox.SetShown(!slot.IsUnlocked);
+        ButtonUpgrade.SetShown(slot.IsUnlocked);
+        ButtonNext.SetShown(showNextButton && slot.IsUnlocked);
         if (!slot.IsUnlocked && garage.GetCarShopProduct(slot) is { } product)
         {
             PriceBox.OrNull()?.SetProduct(product);
         }
 
-        ButtonPreviousCar.OrNull()?.SceneObject.SetActive(carSlotIndex > 0);
-        ButtonNextCar.OrNull()?.SceneObject.SetActive(carSlotIndex < SlotCount - 1);
+        ButtonPreviousCar.SetShown(carSlotIndex > 0);
+        ButtonNextCar.SetShown(carSlotIndex < SlotCount - 1);
         Carousel.OrNull()?.SetPage(carSlotIndex);
     }
 

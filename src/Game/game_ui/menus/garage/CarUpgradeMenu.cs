@@ -63,8 +63,8 @@ public class CarUpgradeMenu : Menu
         CarStatsDisplay.OrNull()?.SetCarSlot(slot);
         CarUpgradeSelector.OrNull()?.SetCarSlot(slot);
         CarSelector.OrNull()?.SetCarSlot(slot);
-        BuyCarOverlay.OrNull()?.SceneObject.SetActive(!slot.IsUnlocked);
-        BuyBox.OrNull()?.SceneObject.SetActive(slot.IsUnlocked);
+        BuyCarOverlay.SetShown(!slot.IsUnlocked);
+        BuyBox.SetShown(slot.IsUnlocked);
         BuyCarPriceBox.OrNull()?.SetProduct(garage.GetCarShopProduct(slot));
     }
 
@@ -78,7 +78,7 @@ public class CarUpgradeMenu : Menu
     }
 
     /// <summary>Shows the Next button.</summary>
-    public void ShowNextButton() => ButtonNext.OrNull()?.SceneObject.SetActive(true);
+    public void ShowNextButton() => ButtonNext.SetShown(true);
 
     /// <summary>Buys the shown slot; a success makes it the selected slot and shows it again, unlocked.</summary>
     public void BuyCarSlot(CurrencyType currencyType) => CarSlotPurchase.Buy(CarSlot, currencyType, (garage, slot) =>
@@ -105,7 +105,7 @@ public class CarUpgradeMenu : Menu
         base.OnCreated();
         CarSelectionMenu.Bind(ButtonBack, OnButtonBackClicked);
         CarSelectionMenu.Bind(ButtonNext, OnButtonNextClicked);
-        ButtonNext.OrNull()?.SceneObject.SetActive(false);
+        ButtonNext.SetShown(false);
         var selector = CarSelector.OrNull();
         if (selector is not null)
         {
