@@ -1,10 +1,10 @@
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.UI;
 using Platform.Preferences;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Sdk.CrossPromotion;
+using Platform.UI;
 using Quarvel.Ads;
 using Quarvel.Gui.Components;
 using Quarvel.Gui.Menus;
@@ -61,7 +61,8 @@ public sealed class CrossPromoDisplayTests : ShippedMenusTestBase
         var display = BootToDisplay(adsEnabled: false);
         Assert.False(display.CrossPromoRoot!.ActiveSelf);
 
-        // The service answers whatever the frame does with the widget; the frame keeps it and the caption hidden.
+        // The widget asked for items as it came up; hidden with the root it takes them off show, and the answer
+        // that was on its way brings neither the root nor the caption back.
         Host.StepSeconds(2f);
         Assert.False(display.CrossPromoRoot.ActiveSelf);
         Assert.False(display.AdditionalContentRoots[0]!.ActiveSelf);

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Game.Tests.Content;
 using Platform.Hosting;
 using Platform.Preferences;

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Game.Tests.Content;
 using Game.Tests.Gameplay.Modes;
 using Platform.Hosting;
@@ -14,8 +15,8 @@ public sealed class EndlessTutorialWithoutPagesTests : EndlessModeTestBase
         "endless tutorial without pages",
         ("Assets/Gui/Menus/Endless/EndlessTutorialMenu", template =>
         {
-            ShippedContentVariant.ObjectNamed(template, "Pages")["children"] = new System.Text.Json.Nodes.JsonArray();
-            ShippedContentVariant.ComponentOfType(template, "Quarvel.Gui.Menus.EndlessTutorialMenu")["GameServiceTexts"] = new System.Text.Json.Nodes.JsonArray();
+            ShippedContentVariant.ObjectNamed(template, "Pages")["children"] = new JsonArray();
+            ShippedContentVariant.ComponentOfType(template, "Quarvel.Gui.Menus.EndlessTutorialMenu")["GameServiceTexts"] = new JsonArray();
         }));
 
     [Fact]
