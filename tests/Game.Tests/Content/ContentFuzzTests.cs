@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Platform.Content;
@@ -17,16 +16,22 @@ namespace Game.Tests.Content;
 /// <summary>
 /// Damaged copies of every shipped text format, each given to the loader that reads it in the game: the
 /// loader takes the copy or refuses it with an error of its own that names the file, throws nothing else,
-/// and is quick about it. The run is seeded, so the suite stays repeatable; the seed is printed on failure,
-/// and QUARVEL_FUZZ_SEED sets another one (to replay a run or to search further).
+/// and does work in proportion to the copy's size. The run is seeded, so the suite stays repeatable; the
+/// seed is printed on failure, and QUARVEL_FUZZ_SEED sets another one (to replay a run or to search further).
 /// </summary>
 public sealed class ContentFuzzTests : HostTestBase
 {
     private const int DocumentMutations = 3000;
     private const int TextMutations = 2000;
 
-    // Far above any honest input (a few milliseconds at most): only work that grows out of bounds trips it.
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(1);
+    // A load's work is counted as the bytes it allocates on the loading thread, which the input alone decides,
+    // whatever the machine's speed. The budget is far above any honest load (the shipped formats take at most
+    // about 160 bytes per input byte once the documents they refer to are loaded, and the mutator grows a copy
+    // by at most a few hundred kilobytes), so only work that grows faster than its input trips it: a text
+    // joined piece by piece, a grid sized by a number read from the file. Work that grows without allocating
+    // (a tree as deep as the text allows) is bounded by the readers' depth and size limits, held by their own tests.
+    private const long AllocationPerInputByte = 1024;
+    private const long AllocationAllowance = 1 << 20;
 
     private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("QUARVEL_FUZZ_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
         ? seed
@@ -53,12 +58,19 @@ public sealed class ContentFuzzTests : HostTestBase
         var mutator = new ContentMutator(Seed, isXml: false);
         var pick = new Random(Seed);
 
+        // Every document once as it ships, so the documents a damaged copy refers to are loaded already and
+        // no copy's count carries the first load of another file.
+        foreach (var path in documents)
+        {
+            loader.LoadDocument(path);
+        }
+
         for (var i = 0; i < DocumentMutations; i++)
         {
             var path = documents[pick.Next(documents.Length)];
             var (bytes, account) = mutator.Mutate(originals[path]);
             var file = path + ".json";
-            Guarded(file, account, () =>
+            Guarded(file, account, bytes.Length, () =>
             {
                 try
                 {
@@ -90,7 +102,7 @@ public sealed class ContentFuzzTests : HostTestBase
         for (var i = 0; i < TextMutations; i++)
         {
             var (bytes, account) = mutator.Mutate(original);
-            Guarded(relative, account, () =>
+            Guarded(relative, account, bytes.Length, () =>
             {
                 var text = (TextAsset)loader.ReadDocument(path, bytes).Asset!;
                 lines.Clear();
@@ -114,7 +126,7 @@ public sealed class ContentFuzzTests : HostTestBase
         {
             var (bytes, account) = mutator.Mutate(original);
             var file = CityLayoutPath + ".txt";
-            Guarded(file, account, () =>
+            Guarded(file, account, bytes.Length, () =>
             {
                 var text = (TextAsset)loader.ReadDocument(CityLayoutPath, bytes).Asset!;
                 try
@@ -179,10 +191,10 @@ public sealed class ContentFuzzTests : HostTestBase
         }
     }
 
-    /// <summary>Runs one damaged input: it must end in time with no escaping exception and no finding.</summary>
-    private static void Guarded(string file, string account, Func<string?> load)
+    /// <summary>Runs one damaged input: no exception may escape, and it must stay within its work budget with no finding.</summary>
+    private static void Guarded(string file, string account, int inputBytes, Func<string?> load)
     {
-        var clock = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         string? finding;
         try
         {
@@ -193,10 +205,11 @@ public sealed class ContentFuzzTests : HostTestBase
             finding = "threw " + ex;
         }
 
-        clock.Stop();
-        if (finding is null && clock.Elapsed > Guard)
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var budget = AllocationAllowance + (AllocationPerInputByte * inputBytes);
+        if (finding is null && allocated > budget)
         {
-            finding = string.Create(CultureInfo.InvariantCulture, $"took {clock.Elapsed.TotalSeconds:0.00} s");
+            finding = string.Create(CultureInfo.InvariantCulture, $"allocated {allocated:N0} bytes for {inputBytes:N0} input bytes, more than its budget of {budget:N0}");
         }
 
         Assert.True(finding is null, string.Create(CultureInfo.InvariantCulture, $"Seed {Seed} (set QUARVEL_FUZZ_SEED={Seed} to replay), {file} after: {account}: {finding}"));

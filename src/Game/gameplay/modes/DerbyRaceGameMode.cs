@@ -271,7 +271,7 @@ public class DerbyRaceGameMode : DerbyGameMode
         }
     }
 
-    /// <summary>A car entered a checkpoint: only its next one counts; the last one closes a lap.</summary>
+    /// <summary>A car entered a checkpoint: only its next one counts (on a ring of one, once per pass); the last one closes a lap.</summary>
     public void OnCarEnteredCheckpoint(AdvancedCar car, Checkpoint checkpoint)
     {
         if (!raceInfosByCar.TryGetValue(car, out var info) || checkpoints.Count == 0)
@@ -281,6 +281,13 @@ public class DerbyRaceGameMode : DerbyGameMode
 
         var count = checkpoints.Count;
         if (info.Checkpoint < 0 || info.Checkpoint >= count || !ReferenceEquals(checkpoints[info.Checkpoint], checkpoint))
+        {
+            return;
+        }
+
+        // A ring of one checkpoint is the next one again as soon as it closed a lap: the car's other colliders
+        // entering after its first are the same pass, not more laps.
+        if (count == 1 && checkpoint.CountCollidersInside(car) > 1)
         {
             return;
         }

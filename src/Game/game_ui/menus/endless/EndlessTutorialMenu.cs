@@ -46,7 +46,7 @@ public class EndlessTutorialMenu : Menu
 
     /// <summary>
     /// Shows page <paramref name="index"/> (clamped to the pages) in place of the current one, the buttons that
-    /// apply (back above the first, next below the last, start on the last) and "index + 1/pages".
+    /// apply (back above the first, next below the last, start on the last) and "index + 1/pages" ("0/0" without pages).
     /// </summary>
     public void SetTextIndex(int index)
     {
@@ -66,7 +66,9 @@ public class EndlessTutorialMenu : Menu
         ButtonStart.SetShown(textIndex >= last);
         if (TextCurrentStep.IsAlive())
         {
-            TextCurrentStep.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", textIndex + 1, texts.Count);
+            // Without pages none is shown: "0/0", not page 1 of none.
+            var page = texts.Count == 0 ? 0 : textIndex + 1;
+            TextCurrentStep.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", page, texts.Count);
         }
     }
 
