@@ -33,12 +33,7 @@ public abstract class MiniCoreTestBase : HostTestBase
     };
 
     /// <summary>Writes <paramref name="text"/> at <paramref name="relativePath"/> (with its extension) in the content folder.</summary>
-    protected void WriteContent(string relativePath, string text)
-    {
-        var path = Path.Combine(contentRoot, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    protected void WriteContent(string relativePath, string text) => MiniCoreContent.Write(contentRoot, relativePath, text);
 
     /// <summary>Adds a framework manager template whose root carries one component of <paramref name="type"/> with the given fields (JSON members).</summary>
     protected void AddManagerTemplate(string name, string type, string fields = "")
@@ -66,14 +61,8 @@ public abstract class MiniCoreTestBase : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        var root = MiniCoreContent.CreateFolder();
         Directory.CreateDirectory(Path.Combine(root, "EngineAssets", "Managers"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-test");
-        File.WriteAllText(Path.Combine(root, "BuildInfo.xml"), "<Brevane><Version>1.0-test</Version></Brevane>");
         return root;
     }
 }

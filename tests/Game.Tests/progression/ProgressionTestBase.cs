@@ -20,16 +20,13 @@ public abstract class ProgressionTestBase : HostTestBase
     protected static readonly int[] LevelXp = [0, 100, 300, 600, 1000, 1500, 2100, 2800, 3600, 4500];
 
     // Set before the base constructor asks for the options: field initialisers run first.
-    private readonly string contentRoot = TempFiles.NewFolder();
+    private readonly string contentRoot = MiniCoreContent.CreateFolder();
     private readonly string preferencesPath = TempFiles.NewPath("prefs.json");
     private readonly List<string> productIds = [];
     private Host? restarted;
 
     protected ProgressionTestBase()
     {
-        WriteContent("Assets/UlvaneCore.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        WriteContent("Assets/Version.txt", "1.0-test");
-        WriteContent("BuildInfo.xml", "<Brevane><Version>1.0-test</Version></Brevane>");
         WriteProfileManager();
         WriteContent("Assets/Shop/Currencies/Dollars.json", """{ "kind": "asset", "type": "Quarvel.Shop.Currency", "CurrencyType": "Dollars", "Name": "dollar", "NamePlural": "dollars", "TextColor": "#7CD33C" }""");
         WriteContent("Assets/Shop/Currencies/Diamonds.json", """{ "kind": "asset", "type": "Quarvel.Shop.Currency", "CurrencyType": "VC", "Name": "diamond", "NamePlural": "diamonds", "TextColor": "#3CC8F0" }""");
@@ -60,12 +57,7 @@ public abstract class ProgressionTestBase : HostTestBase
     protected static ShopProduct Product(string id) => Shop.GetProductByID(id) ?? throw new InvalidOperationException($"No product \"{id}\".");
 
     /// <summary>Writes <paramref name="text"/> at <paramref name="relativePath"/> (with its extension) in the content folder.</summary>
-    protected void WriteContent(string relativePath, string text)
-    {
-        var path = Path.Combine(contentRoot, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    protected void WriteContent(string relativePath, string text) => MiniCoreContent.Write(contentRoot, relativePath, text);
 
     /// <summary>Replaces the profile manager's template; <paramref name="curve"/> is the content form of the experience curve.</summary>
     protected void WriteProfileManager(

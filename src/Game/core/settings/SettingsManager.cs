@@ -48,9 +48,6 @@ public class SettingsManager : Manager<SettingsManager>
 
     public override bool IsPersistentManager => true;
 
-    /// <summary>The document of the last parse; null before one, or when the text was not XML.</summary>
-    internal XDocument? SettingsDocument => settingsDocument;
-
     /// <summary>Loads the settings unless loading has already ended in this run (a second manager, a later scene).</summary>
     public void LoadSettings()
     {

@@ -1,19 +1,16 @@
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.UI;
-using Quarvel.Garage;
 using UlvaneEngine;
-using UlvaneEngine.Core;
 
 namespace Quarvel.Gui.Components;
 
 /// <summary>
 /// The screen-space row of the boosts bought for the next match, inside the profile bar: one image panel per
 /// boost slot, made from <see cref="BoostPanelTemplate"/>, showing the icon of the boost in its slot and
-/// hidden for an empty slot. It redraws on every change of the garage's boost storage while it is active,
-/// and when it is activated. Main thread only.
+/// hidden for an empty slot. Main thread only.
 /// </summary>
-public class BoostBar : Behaviour
+public class BoostBar : BoostStorageBar
 {
     /// <summary>The parent of the panels (template setting).</summary>
     public Transform? SlotsRoot;
@@ -23,17 +20,12 @@ public class BoostBar : Behaviour
 
     private readonly List<Image> panels = [];
     private bool hasInitialized;
-    private CarBoostStorage? boundStorage;
-    private Action<CarBoostStorage>? collectionChanged;
-
-    /// <summary>The garage's boost storage; null without a garage.</summary>
-    public CarBoostStorage? BoostStorage => Manager<GarageManager>.Instance?.BoostStorage;
 
     /// <summary>The panels, one per boost slot in slot order.</summary>
     public IReadOnlyList<Image> Panels => panels;
 
     /// <summary>Once: the template hidden, the panels made and the boosts shown.</summary>
-    public void Initialize()
+    public override void Initialize()
     {
         if (hasInitialized)
         {
@@ -106,53 +98,6 @@ public class BoostBar : Behaviour
         }
     }
 
-    /// <summary>Follows the storage's changes.</summary>
-    public void BindEvents()
-    {
-        var storage = BoostStorage;
-        if (storage is null || ReferenceEquals(storage, boundStorage))
-        {
-            return;
-        }
-
-        UnbindEvents();
-        storage.OnCollectionChanged += collectionChanged ??= OnBoostCollectionChanged;
-        boundStorage = storage;
-    }
-
-    /// <summary>Stops following the storage.</summary>
-    public void UnbindEvents()
-    {
-        if (boundStorage is not null && collectionChanged is not null)
-        {
-            boundStorage.OnCollectionChanged -= collectionChanged;
-        }
-
-        boundStorage = null;
-    }
-
-    /// <summary>The storage changed: the panels follow.</summary>
-    public void OnBoostCollectionChanged(CarBoostStorage boostStorage) => UpdateBoosts();
-
-    /// <summary>Initialises once.</summary>
-    protected override void OnCreated() => Initialize();
-
-    /// <summary>
-    /// Follows the storage and shows it as it is now: a change made while the bar was hidden (the match's end
-    /// empties the storage) would otherwise stay unseen until the next change.
-    /// </summary>
-    protected override void OnActivated()
-    {
-        BindEvents();
-        UpdateBoosts();
-    }
-
-    /// <summary>Stops following the storage, unless the application is shutting down.</summary>
-    protected override void OnDeactivated()
-    {
-        if (!UlvaneCore.IsShuttingDown)
-        {
-            UnbindEvents();
-        }
-    }
+    /// <summary><see cref="UpdateBoosts"/>.</summary>
+    protected override void ShowBoosts() => UpdateBoosts();
 }

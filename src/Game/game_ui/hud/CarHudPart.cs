@@ -171,8 +171,8 @@ public class CarHudPart : HudPart
         }
 
         var mode = current.TouchInputMode;
-        SetActive(DefaultSchemeRoot, mode == TouchInputMode.ArrowPedals);
-        SetActive(AccelerometerSchemeRoot, mode == TouchInputMode.AccelerometerSliders);
+        DefaultSchemeRoot.SetShown(mode == TouchInputMode.ArrowPedals);
+        AccelerometerSchemeRoot.SetShown(mode == TouchInputMode.AccelerometerSliders);
     }
 
     /// <summary>The profile's touch scheme changed: the controls follow.</summary>
@@ -230,13 +230,5 @@ public class CarHudPart : HudPart
     {
         respawnFadeTime += Time.DeltaTime;
         SetRespawnButtonAlpha(MotionTools.GetPulsateValue(respawnFadeTime * (2f / RespawnFadeTimePerWave)));
-    }
-
-    private static void SetActive(SceneObject? root, bool isActive)
-    {
-        if (root.IsAlive())
-        {
-            root.SetActive(isActive);
-        }
     }
 }

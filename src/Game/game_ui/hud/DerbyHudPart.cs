@@ -187,10 +187,10 @@ public partial class DerbyHudPart : HudPart
     public void SetDisplayMode(DisplayMode displayMode)
     {
         EnsureInitialized();
-        SetActive(DestructionDetailsRoot, displayMode == DisplayMode.Destruction);
-        SetActive(RaceDetailsRoot, displayMode == DisplayMode.Race);
-        SetActive(TextLapTime, displayMode == DisplayMode.Race);
-        SetActive(TextWave, displayMode == DisplayMode.Endless);
+        DestructionDetailsRoot.SetShown(displayMode == DisplayMode.Destruction);
+        RaceDetailsRoot.SetShown(displayMode == DisplayMode.Race);
+        TextLapTime.SetShown(displayMode == DisplayMode.Race);
+        TextWave.SetShown(displayMode == DisplayMode.Endless);
         SetLapTimeAlpha(0f);
     }
 
@@ -205,7 +205,7 @@ public partial class DerbyHudPart : HudPart
     }
 
     /// <summary>Shows or hides the destruction details.</summary>
-    public void SetDestructionPositionEnabled(bool isEnabled) => SetActive(DestructionDetailsRoot, isEnabled);
+    public void SetDestructionPositionEnabled(bool isEnabled) => DestructionDetailsRoot.SetShown(isEnabled);
 
     /// <summary>The lap counter shows the lap and the total laps, three blanks apart.</summary>
     public void UpdateLapInfo()
@@ -259,7 +259,7 @@ public partial class DerbyHudPart : HudPart
     public void SetScoreEnabled(bool isEnabled)
     {
         EnsureInitialized();
-        SetActive(ScoreRoot, isEnabled);
+        ScoreRoot.SetShown(isEnabled);
     }
 
     /// <summary>The score rolls to <paramref name="score"/> over 0.5 s from the number shown; a roll still running stops first.</summary>
@@ -371,14 +371,6 @@ public partial class DerbyHudPart : HudPart
         {
             BackKey.Consume();
             ActivatePauseMenu();
-        }
-    }
-
-    private static void SetActive(Component? element, bool isActive)
-    {
-        if (element.IsAlive())
-        {
-            element.SceneObject.SetActive(isActive);
         }
     }
 

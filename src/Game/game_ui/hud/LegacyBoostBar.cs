@@ -1,18 +1,15 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using Quarvel.Garage;
 using UlvaneEngine;
-using UlvaneEngine.Core;
 
 namespace Quarvel.Gui.Components;
 
 /// <summary>
 /// The world-space row of the boosts in use this match, inside the derby HUD: the sprite renderers already
 /// placed under <see cref="SlotsRoot"/> show, slot by slot, the icon of the boost in that slot of the
-/// garage's boost storage, or nothing. It redraws when activated and on every change of the storage while
-/// active. Main thread only.
+/// garage's boost storage, or nothing. Main thread only.
 /// </summary>
-public class LegacyBoostBar : Behaviour
+public class LegacyBoostBar : BoostStorageBar
 {
     /// <summary>The root whose sprite renderers (its own and its active descendants', in hierarchy order) are the slots (template setting).</summary>
     public Transform? SlotsRoot;
@@ -20,17 +17,15 @@ public class LegacyBoostBar : Behaviour
     private SpriteRenderer[] slots = [];
     private bool isShuttingDown;
     private bool initialized;
-    private CarBoostStorage? boundStorage;
-    private Action<CarBoostStorage>? collectionChanged;
-
-    /// <summary>The garage's boost storage; null without a garage.</summary>
-    public CarBoostStorage? BoostStorage => Manager<GarageManager>.Instance?.BoostStorage;
 
     /// <summary>The slot renderers in hierarchy order.</summary>
     public IReadOnlyList<SpriteRenderer> Slots => slots;
 
+    /// <summary>Set when the application quits (<see cref="OnAppQuitting"/>), not from the core's own flag.</summary>
+    protected override bool IsShuttingDown => isShuttingDown;
+
     /// <summary>Once: collects the slot renderers; fewer than the storage's slots are reported, and the extra slots go unshown.</summary>
-    public void Initialize()
+    public override void Initialize()
     {
         if (initialized)
         {
@@ -79,53 +74,9 @@ public class LegacyBoostBar : Behaviour
         }
     }
 
-    /// <summary>Follows the storage's changes.</summary>
-    public void BindEvents()
-    {
-        var storage = BoostStorage;
-        if (storage is null || ReferenceEquals(storage, boundStorage))
-        {
-            return;
-        }
+    /// <summary><see cref="RefreshBoosts"/>.</summary>
+    protected override void ShowBoosts() => RefreshBoosts();
 
-        UnbindEvents();
-        storage.OnCollectionChanged += collectionChanged ??= OnBoostCollectionChanged;
-        boundStorage = storage;
-    }
-
-    /// <summary>Stops following the storage.</summary>
-    public void UnbindEvents()
-    {
-        if (boundStorage is not null && collectionChanged is not null)
-        {
-            boundStorage.OnCollectionChanged -= collectionChanged;
-        }
-
-        boundStorage = null;
-    }
-
-    /// <summary>The storage changed: the slots follow.</summary>
-    public void OnBoostCollectionChanged(CarBoostStorage boostStorage) => RefreshBoosts();
-
-    /// <summary>Initialises once.</summary>
-    protected override void OnCreated() => Initialize();
-
-    /// <summary>Follows the storage and shows it as it is now.</summary>
-    protected override void OnActivated()
-    {
-        BindEvents();
-        RefreshBoosts();
-    }
-
-    /// <summary>Stops following the storage, unless the application is quitting.</summary>
-    protected override void OnDeactivated()
-    {
-        if (!isShuttingDown)
-        {
-            UnbindEvents();
-        }
-    }
-
-    /// <summary>The application quits: the storage is left as it is at deactivation.</summary>
+    /// <summary>The application quits: deactivation leaves the storage followed.</summary>
     protected override void OnAppQuitting() => isShuttingDown = true;
 }

@@ -312,10 +312,7 @@ public partial class SlidePanel : UiBehaviour
     /// <summary>The blocking plane's object is active exactly while the panel is not shown.</summary>
     protected virtual void UpdateBlockingPlane()
     {
-        if (blockingPlane.IsAlive())
-        {
-            blockingPlane.SceneObject.SetActive(!show);
-        }
+        blockingPlane.SetShown(!show);
     }
 
     /// <summary>Lays the blocking plane over the moving rectangle (it becomes the rectangle's last child, over its content).</summary>
@@ -350,10 +347,7 @@ public partial class SlidePanel : UiBehaviour
     protected virtual void OnShowChangedInternal()
     {
         previousShow = show;
-        if (movingRect.IsAlive())
-        {
-            movingRect.SceneObject.SetActive(true);
-        }
+        movingRect.SetShown(true);
 
         IsAnimating = true;
         UpdateBlockingPlane();

@@ -40,15 +40,9 @@ public class SoundToggle : Behaviour
         }
 
         var isEnabled = audio.SoundEnabled;
-        if (SoundOnButton.IsAlive())
-        {
-            SoundOnButton.SceneObject.SetActive(!isEnabled);
-        }
+        SoundOnButton.SetShown(!isEnabled);
 
-        if (SoundOffButton.IsAlive())
-        {
-            SoundOffButton.SceneObject.SetActive(isEnabled);
-        }
+        SoundOffButton.SetShown(isEnabled);
     }
 
     public void OnSoundOnButtonClicked() => SetSoundEnabled(true);

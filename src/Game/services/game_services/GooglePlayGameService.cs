@@ -7,10 +7,9 @@ namespace Quarvel.GameServices;
 /// <summary>
 /// The game service of the target platform (Google Play Games): the platform's plugin is activated once the
 /// player has given personalisation consent (at once when it is on record), and from then on it signs the
-/// player in, reports scores to a leaderboard's <see cref="Leaderboard.GooglePlayRemoteID"/> and opens the
-/// platform's leaderboard and achievement screens. Achievements are not kept on the service.
+/// player in, reports scores and opens the platform's screens (<see cref="PlatformGameService"/>).
 /// </summary>
-public class GooglePlayGameService : GameService
+public class GooglePlayGameService : PlatformGameService
 {
     private readonly Action<PrivacyOption, bool> onConsentChanged;
     private bool isWaitingForConsent;
@@ -34,42 +33,8 @@ public class GooglePlayGameService : GameService
             return;
         }
 
-        Platform.Authenticate(OnMainThread(callback));
+        base.Authenticate(callback);
     }
-
-    /// <summary>Whether the platform's local user is authenticated.</summary>
-    public override bool GetIsSignedIn() => Platform.IsAuthenticated;
-
-    /// <summary>Reports <paramref name="score"/> to the leaderboard's remote id; the platform's answer goes to <see cref="OnScoreSubmitted"/>.</summary>
-    public override void SubmitScore(int score, Leaderboard? leaderboard)
-    {
-        if (WarnIfMissing(leaderboard, score))
-        {
-            return;
-        }
-
-        Platform.ReportScore(score, leaderboard.GooglePlayRemoteID, OnMainThread(success => OnScoreSubmitted(leaderboard, score, success)));
-    }
-
-    /// <summary>The platform's screen of all leaderboards; the given leaderboard is not passed on.</summary>
-    public override void ShowLeaderboard(Leaderboard? leaderboard) => Platform.ShowLeaderboardUI();
-
-    /// <summary>The platform's screen of all leaderboards.</summary>
-    public override void ShowLeaderboards() => Platform.ShowLeaderboardUI();
-
-    /// <summary>The platform's achievement screen.</summary>
-    public override void ShowAchievements() => Platform.ShowAchievementsUI();
-
-    /// <summary>Nothing: achievements are kept by the game, not on the service.</summary>
-    public override void UnlockAchievement(string id)
-    {
-    }
-
-    /// <summary>False: achievements are kept by the game, not on the service.</summary>
-    public override bool IsAchievementUnlocked(string id) => false;
-
-    /// <summary>The platform answered a score report: a line telling whether it was taken, with the score and the leaderboard's ids.</summary>
-    public virtual void OnScoreSubmitted(Leaderboard leaderboard, int score, bool wasSuccessful) => GameServiceLines.ScoreSubmitted(leaderboard, score, wasSuccessful);
 
     /// <summary>
     /// Activates the platform's game services, which signing in needs, once the player has given

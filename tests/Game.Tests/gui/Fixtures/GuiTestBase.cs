@@ -1,4 +1,3 @@
-using Game.Tests.Gui.Fixtures;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
@@ -63,12 +62,7 @@ public abstract class GuiTestBase : HostTestBase
     };
 
     /// <summary>Writes <paramref name="text"/> at <paramref name="relativePath"/> (with its extension) in the content folder.</summary>
-    protected void WriteContent(string relativePath, string text)
-    {
-        var path = Path.Combine(contentRoot, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    protected void WriteContent(string relativePath, string text) => MiniCoreContent.Write(contentRoot, relativePath, text);
 
     /// <summary>Loads "Level" and starts the core, which makes the managers.</summary>
     protected void Boot()
@@ -131,13 +125,7 @@ public abstract class GuiTestBase : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-test");
-        File.WriteAllText(Path.Combine(root, "BuildInfo.xml"), "<Brevane><Version>1.0-test</Version></Brevane>");
+        var root = MiniCoreContent.CreateFolder();
         foreach (var file in ShippedFiles)
         {
             var target = Path.Combine(root, file);

@@ -78,14 +78,8 @@ public abstract class InputTestBase : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        var root = MiniCoreContent.CreateFolder();
         Directory.CreateDirectory(Path.Combine(root, "EngineAssets", "Managers"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-test");
-        File.WriteAllText(Path.Combine(root, "BuildInfo.xml"), "<Brevane><Version>1.0-test</Version></Brevane>");
         const string Template = "EngineAssets/Managers/InputManager.json";
         File.Copy(Path.Combine(ContentLoader.DefaultRoot, Template), Path.Combine(root, Template));
         return root;

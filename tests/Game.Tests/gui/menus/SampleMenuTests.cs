@@ -3,6 +3,7 @@ using Platform.Audio;
 using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Gui.Menus.Samples;
 
 namespace Game.Tests.Gui.Menus;
@@ -29,6 +30,23 @@ public sealed class SampleMenuTests : MenuTestBase
         // Menus run on unscaled time: the back key still closes it while the game stands still.
         Driver.PressBack();
         Assert.Null(Menus.ActiveMenu);
+        Assert.False(UlvaneCore.IsPaused);
+        Assert.Equal(1f, AudioListener.Volume);
+    }
+
+    [Fact]
+    public void ThePauseMenuGoingWithItsSceneWhileOnTheStackLeavesTheGameRunningInTheNext()
+    {
+        Menus.PauseMenu = AddTemplate<PauseMenu>();
+        Host.StepFrame();
+        Assert.IsType<PauseMenu>(Menus.ActivatePauseMenu());
+        Assert.True(UlvaneCore.IsPaused);
+
+        // The level goes while the menu is open: no menu of the next scene could lift the pause.
+        Load(Other);
+        Host.StepFrame();
+
+        Assert.Null(Manager<MenuManager>.Instance?.ActiveMenu);
         Assert.False(UlvaneCore.IsPaused);
         Assert.Equal(1f, AudioListener.Volume);
     }

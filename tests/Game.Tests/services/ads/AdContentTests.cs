@@ -49,40 +49,30 @@ public sealed class AdContentTests : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Write(root, "Assets/UlvaneCore.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        Write(root, "Assets/Version.txt", "1.0-test");
-        Write(root, "BuildInfo.xml", "<Brevane><Version>1.0-test</Version></Brevane>");
-        Write(root, "EngineAssets/Managers/AdManager.json", """
+        var root = MiniCoreContent.CreateFolder();
+        MiniCoreContent.Write(root, "EngineAssets/Managers/AdManager.json", """
             { "kind": "template", "objects": [{ "components": [{
                 "type": "UlvaneEngine.Ads.AdManager",
                 "AdPlacementDatabase": { "$asset": "EngineAssets/Ads/Placements" },
                 "privacySettings": { "RequirePersonalizationChoice": false } }] }] }
             """);
-        Write(root, "EngineAssets/Ads/Placements.json", """
+        MiniCoreContent.Write(root, "EngineAssets/Ads/Placements.json", """
             { "kind": "asset", "type": "UlvaneEngine.Ads.AdPlacementDatabase",
               "Placements": [{ "$asset": "EngineAssets/Ads/Main" }, { "$asset": "EngineAssets/Ads/Rewarded" }] }
             """);
-        Write(root, "EngineAssets/Ads/Main.json", """
+        MiniCoreContent.Write(root, "EngineAssets/Ads/Main.json", """
             { "kind": "asset", "type": "UlvaneEngine.Ads.InterstitialAdPlacement", "Id": "main", "Type": "AppOpenAd",
               "Restrictions": { "IntervalSettings": { "HasInterval": true, "Interval": 30 }, "CapSettings": { "HasCap": true, "Cap": 2 } },
               "AdProviders": [{ "AdProvider": { "$asset": "EngineAssets/Ads/Network" },
                                 "Restrictions": { "BalanceSettings": { "HasBalance": true, "Balance": 70 } } }] }
             """);
-        Write(root, "EngineAssets/Ads/Rewarded.json", """
+        MiniCoreContent.Write(root, "EngineAssets/Ads/Rewarded.json", """
             { "kind": "asset", "type": "UlvaneEngine.Ads.RewardedAdPlacement", "Id": "rewarded",
               "AdProviders": [{ "AdProvider": { "$asset": "EngineAssets/Ads/Network" } }] }
             """);
-        Write(root, "EngineAssets/Ads/Network.json", """
+        MiniCoreContent.Write(root, "EngineAssets/Ads/Network.json", """
             { "kind": "template", "objects": [{ "components": [{ "type": "Game.Tests.Services.Ads.Fixtures.FixtureAdProvider", "LoadsAtOnce": false }] }] }
             """);
         return root;
-    }
-
-    private static void Write(string root, string path, string text)
-    {
-        var file = Path.Combine(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
     }
 }

@@ -103,14 +103,8 @@ public abstract class AdsTestBase : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        var root = MiniCoreContent.CreateFolder();
         Directory.CreateDirectory(Path.Combine(root, "EngineAssets", "Managers"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-test");
-        File.WriteAllText(Path.Combine(root, "BuildInfo.xml"), "<Brevane><Version>1.0-test</Version></Brevane>");
         return root;
     }
 }

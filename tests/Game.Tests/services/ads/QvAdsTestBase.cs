@@ -154,26 +154,13 @@ public abstract class QvAdsTestBase : HostTestBase
     /// <summary>The messages of warnings and errors.</summary>
     protected string[] Warnings() => Array.ConvertAll(Host.Log.AtLeast(LogLevel.Warning), e => e.Message);
 
-    protected void WriteContent(string relativePath, string text)
-    {
-        var path = Path.Combine(contentRoot, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    protected void WriteContent(string relativePath, string text) => MiniCoreContent.Write(contentRoot, relativePath, text);
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        void Write(string path, string text)
-        {
-            var file = Path.Combine(root, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, text);
-        }
+        var root = MiniCoreContent.CreateFolder();
+        void Write(string path, string text) => MiniCoreContent.Write(root, path, text);
 
-        Write("Assets/UlvaneCore.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        Write("Assets/Version.txt", "1.0-test");
-        Write("BuildInfo.xml", "<Brevane><Version>1.0-test</Version></Brevane>");
         foreach (var file in ShippedFiles)
         {
             Write(file, File.ReadAllText(Path.Combine(ContentLoader.DefaultRoot, file)));

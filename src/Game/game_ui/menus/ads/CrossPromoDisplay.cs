@@ -31,7 +31,7 @@ public class CrossPromoDisplay : Behaviour
     {
         if (!(QvAdManager.Instance?.AdsEnabled ?? false))
         {
-            SetShown(CrossPromoRoot, false);
+            CrossPromoRoot.SetShown(false);
         }
     }
 
@@ -61,15 +61,15 @@ public class CrossPromoDisplay : Behaviour
     /// <summary>The widget has items on show: it and the additional content show.</summary>
     public void OnCrossPromoShowing()
     {
-        SetShown(CrossPromoRoot, true);
+        CrossPromoRoot.SetShown(true);
         foreach (var root in AdditionalContentRoots)
         {
-            SetShown(root, true);
+            root.SetShown(true);
         }
     }
 
     /// <summary>The widget could not load items: it hides.</summary>
-    public void OnCrossPromoLoadFailed(string reason) => SetShown(CrossPromoRoot, false);
+    public void OnCrossPromoLoadFailed(string reason) => CrossPromoRoot.SetShown(false);
 
     /// <summary>Both rectangles; the widget's events followed; the additional content hidden.</summary>
     protected override void OnCreated()
@@ -85,7 +85,7 @@ public class CrossPromoDisplay : Behaviour
 
         foreach (var root in AdditionalContentRoots)
         {
-            SetShown(root, false);
+            root.SetShown(false);
         }
     }
 
@@ -107,14 +107,6 @@ public class CrossPromoDisplay : Behaviour
         {
             widget.onDisplayAd -= showing;
             widget.onLoadingFailed -= loadFailed;
-        }
-    }
-
-    private static void SetShown(SceneObject? root, bool shown)
-    {
-        if (root.IsAlive())
-        {
-            root.SetActive(shown);
         }
     }
 }

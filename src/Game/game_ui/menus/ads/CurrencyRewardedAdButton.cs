@@ -120,8 +120,8 @@ public partial class CurrencyRewardedAdButton : Button
     public void SetCurrencyType(CurrencyType currencyType)
     {
         currentCurrencyType = currencyType;
-        SetShown(RootCoins, false);
-        SetShown(RootDiamonds, false);
+        RootCoins.SetShown(false);
+        RootDiamonds.SetShown(false);
         var placement = GetAd();
         var canShow = placement is not null && RewardedAdButton.CanShow(new AdShowParameters(placement, AdRestrictionMask.None));
         SetVisible(canShow && !TutorialManager.IsTutorialInProgress);
@@ -130,8 +130,8 @@ public partial class CurrencyRewardedAdButton : Button
     /// <summary>The current currency's look, the content and the collider follow <paramref name="visible"/>; shown with the pulse on, the button pulses endlessly.</summary>
     public void SetVisible(bool visible)
     {
-        SetShown(GetRoot(), visible);
-        SetShown(ContentRoot, visible);
+        GetRoot().SetShown(visible);
+        ContentRoot.SetShown(visible);
         var collider = GetComponent<Collider>();
         if (collider is not null)
         {
@@ -231,14 +231,6 @@ public partial class CurrencyRewardedAdButton : Button
         {
             invalidationTime = -1f;
             UpdateUi();
-        }
-    }
-
-    private static void SetShown(Transform? root, bool shown)
-    {
-        if (root.IsAlive())
-        {
-            root.SceneObject.SetActive(shown);
         }
     }
 }

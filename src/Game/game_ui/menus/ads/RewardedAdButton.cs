@@ -83,10 +83,7 @@ public class RewardedAdButton : Button
     /// <summary>The visible part and the collider follow <paramref name="isActive"/>; shown, the button pulses endlessly, one second a wave.</summary>
     public void SetActive(bool isActive)
     {
-        if (Root.IsAlive())
-        {
-            Root.SceneObject.SetActive(isActive);
-        }
+        Root.SetShown(isActive);
 
         var collider = GetComponent<Collider>();
         if (collider is not null)

@@ -64,8 +64,8 @@ public class EndPositionMenu : Menu
         }
 
         var hasStars = position < 4;
-        StarsRoot.OrNull()?.SceneObject.SetActive(hasStars);
-        SpriteDisqualificationPosition.OrNull()?.SceneObject.SetActive(!hasStars);
+        StarsRoot.SetShown(hasStars);
+        SpriteDisqualificationPosition.SetShown(!hasStars);
         if (hasStars && StarsBar.IsAlive())
         {
             StarsBar.Segments = StarsFor(position);

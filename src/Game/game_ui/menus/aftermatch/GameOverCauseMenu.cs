@@ -24,7 +24,7 @@ public class GameOverCauseMenu : Menu
     private Routine? closeRoutine;
 
     /// <summary>Shows the notice of lost rear wheels.</summary>
-    public void ShowRearWheelsGone() => CauseRearWheelsGone.OrNull()?.SceneObject.SetActive(true);
+    public void ShowRearWheelsGone() => CauseRearWheelsGone.SetShown(true);
 
     /// <summary>Closes the top menu after <see cref="DisplayTime"/> seconds of scaled time (a running countdown starts again).</summary>
     public void StartDelayedClose()

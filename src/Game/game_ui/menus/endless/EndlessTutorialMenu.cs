@@ -59,11 +59,11 @@ public class EndlessTutorialMenu : Menu
         CurrentText?.SceneObject.SetActive(true);
 
         var last = texts.Count - 1;
-        SetShown(ButtonBack, textIndex > 0);
-        SetShown(ButtonNext, textIndex < last);
+        ButtonBack.SetShown(textIndex > 0);
+        ButtonNext.SetShown(textIndex < last);
 
         // Without pages start must still show, or the paused game could not be left.
-        SetShown(ButtonStart, textIndex >= last);
+        ButtonStart.SetShown(textIndex >= last);
         if (TextCurrentStep.IsAlive())
         {
             // Without pages none is shown: "0/0", not page 1 of none.
@@ -128,11 +128,9 @@ public class EndlessTutorialMenu : Menu
     protected override void OnStacked()
     {
         base.OnStacked();
-        SetShown(ButtonBack, true);
-        SetShown(ButtonNext, true);
-        SetShown(ButtonStart, false);
+        ButtonBack.SetShown(true);
+        ButtonNext.SetShown(true);
+        ButtonStart.SetShown(false);
         SetTextIndex(0);
     }
-
-    private static void SetShown(Button? button, bool shown) => button.OrNull()?.SceneObject.SetActive(shown);
 }

@@ -118,8 +118,8 @@ public class EndlessWaveResultMenu : Menu
         StopRoutine(transferRoutine);
 
         SetText(TextWaveScore, waveResult.Score);
-        ButtonNext.OrNull()?.SceneObject.SetActive(true);
-        ButtonClose.OrNull()?.SceneObject.SetActive(false);
+        ButtonNext.SetShown(true);
+        ButtonClose.SetShown(false);
         ClearEntries();
         SetScore(score, false);
         SetBonusScore(0, false);
@@ -231,7 +231,7 @@ public class EndlessWaveResultMenu : Menu
             return;
         }
 
-        ButtonNext.OrNull()?.SceneObject.SetActive(false);
+        ButtonNext.SetShown(false);
         if (SceneObject.ActiveInHierarchy)
         {
             waitingRoutineName = string.Empty;

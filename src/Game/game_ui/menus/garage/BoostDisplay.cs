@@ -61,7 +61,7 @@ public partial class BoostDisplay : GuiComponent
         }
 
         var stored = Manager<GarageManager>.Instance?.BoostStorage.ContainsBoost(boost) ?? false;
-        ButtonBuy.OrNull()?.SceneObject.SetActive(!stored);
+        ButtonBuy.SetShown(!stored);
         if (icon is not null)
         {
             icon.Sprite = boost.Icon;

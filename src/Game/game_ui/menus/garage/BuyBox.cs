@@ -70,7 +70,7 @@ public partial class BuyBox : Behaviour
         displayMode = mode;
         foreach (var display in displaysByMode.Values)
         {
-            display.Root.OrNull()?.SceneObject.SetActive(display.DisplayMode == mode);
+            display.Root.SetShown(display.DisplayMode == mode);
         }
 
         currentPulsateTime = 0f;
@@ -86,12 +86,12 @@ public partial class BuyBox : Behaviour
     /// <summary>The buy button and every layout's texts shown.</summary>
     public void Reset()
     {
-        ButtonBuy.OrNull()?.SceneObject.SetActive(true);
+        ButtonBuy.SetShown(true);
         foreach (var display in displaysByMode.Values)
         {
-            SetShown(display.TextName, true);
-            SetShown(display.TextPrice, true);
-            SetShown(display.TextPaywall, true);
+            display.TextName.SetShown(true);
+            display.TextPrice.SetShown(true);
+            display.TextPaywall.SetShown(true);
         }
     }
 
@@ -143,8 +143,6 @@ public partial class BuyBox : Behaviour
             ? Vector3.Lerp(startScale, PulsateMinimumScale, MissionSelectMenu.PulseValue(x))
             : startScale;
     }
-
-    private static void SetShown(TextMesh? text, bool shown) => text.OrNull()?.SceneObject.SetActive(shown);
 
     private void Initialize()
     {

@@ -81,7 +81,7 @@ public class CarDisplay : Behaviour
 
         foreach (var wheel in car.WheelColliders)
         {
-            wheel.OrNull()?.SceneObject.SetActive(false);
+            wheel.SetShown(false);
         }
 
         SpawnedCar = car;

@@ -71,15 +71,15 @@ public partial class CarSelectionMenu : Menu
     /// <summary>Shows the career header, the endless header, or none.</summary>
     public void SetHeaderType(HeaderType headerType)
     {
-        HeaderCareer.OrNull()?.SceneObject.SetActive(headerType == HeaderType.Career);
-        HeaderEndless.OrNull()?.SceneObject.SetActive(headerType == HeaderType.Endless);
+        HeaderCareer.SetShown(headerType == HeaderType.Career);
+        HeaderEndless.SetShown(headerType == HeaderType.Endless);
     }
 
     /// <summary>Stores whether this opening has a Next button and shows or hides it at once.</summary>
     public void SetNextButtonVisible(bool enabled)
     {
         showNextButton = enabled;
-        ButtonNext.OrNull()?.SceneObject.SetActive(enabled);
+        ButtonNext.SetShown(enabled);
     }
 
     /// <summary>Shows the slot at <paramref name="index"/>; nothing outside the slot list or for the slot shown.</summary>
@@ -133,37 +133,21 @@ public partial class CarSelectionMenu : Menu
             name.Text = slot.Car?.SceneObject.Name ?? string.Empty;
         }
 
-        PriceBox.OrNull()?.SceneObject.SetActive(!slot.IsUnlocked);
-        ButtonUpgrade.OrNull()?.SceneObject.SetActive(slot.IsUnlocked);
-        ButtonNext.OrNull()?.SceneObject.SetActive(showNextButton && slot.IsUnlocked);
+        PriceBox.SetShown(!slot.IsUnlocked);
+        ButtonUpgrade.SetShown(slot.IsUnlocked);
+        ButtonNext.SetShown(showNextButton && slot.IsUnlocked);
         if (!slot.IsUnlocked && garage.GetCarShopProduct(slot) is { } product)
         {
             PriceBox.OrNull()?.SetProduct(product);
         }
 
-        ButtonPreviousCar.OrNull()?.SceneObject.SetActive(carSlotIndex > 0);
-        ButtonNextCar.OrNull()?.SceneObject.SetActive(carSlotIndex < SlotCount - 1);
+        ButtonPreviousCar.SetShown(carSlotIndex > 0);
+        ButtonNextCar.SetShown(carSlotIndex < SlotCount - 1);
         Carousel.OrNull()?.SetPage(carSlotIndex);
     }
 
     /// <summary>Buys the shown slot in the currency; the garage confirms, charges and unlocks, and a success shows the slot again.</summary>
-    public void OnBuyClicked(CurrencyType currencyType)
-    {
-        var garage = Manager<GarageManager>.Instance;
-        var slot = CarSlot;
-        if (garage is null || slot is null)
-        {
-            return;
-        }
-
-        garage.BuyCarSlot(slot, currencyType, success =>
-        {
-            if (success)
-            {
-                RefreshCarSlot();
-            }
-        });
-    }
+    public void OnBuyClicked(CurrencyType currencyType) => CarSlotPurchase.Buy(CarSlot, currencyType, (_, _) => RefreshCarSlot());
 
     /// <summary>Opens the upgrade menu on the shown slot.</summary>
     public void OnUpgradeClicked()
@@ -215,12 +199,7 @@ public partial class CarSelectionMenu : Menu
         Bind(ButtonNext, OnButtonNextClicked);
         Bind(ButtonPreviousCar, OnButtonPreviousCarClicked);
         Bind(ButtonNextCar, OnButtonNextCarClicked);
-        var prices = PriceBox.OrNull();
-        if (prices is not null)
-        {
-            Bind(prices.BoxCoins.Button, () => OnBuyClicked(CurrencyType.Dollars));
-            Bind(prices.BoxVC.Button, () => OnBuyClicked(CurrencyType.VC));
-        }
+        CarSlotPurchase.BindBuyButtons(PriceBox, OnBuyClicked);
 
         var carousel = Carousel.OrNull();
         if (carousel is not null)

@@ -48,8 +48,8 @@ public class CarSelector : Behaviour
         }
 
         var count = Manager<GarageManager>.Instance?.CarSlots.Count ?? 0;
-        ButtonPrevious.OrNull()?.SceneObject.SetActive(newCarSlot.SlotNumber > 1);
-        ButtonNext.OrNull()?.SceneObject.SetActive(newCarSlot.SlotNumber < count);
+        ButtonPrevious.SetShown(newCarSlot.SlotNumber > 1);
+        ButtonNext.SetShown(newCarSlot.SlotNumber < count);
         CarDisplay.OrNull()?.SpawnCar(newCarSlot.Car);
         ResetBodySkin();
         var name = TextCarName.OrNull();
@@ -83,5 +83,5 @@ public class CarSelector : Behaviour
     public AdvancedCarVisuals? GetCarVisuals() => SpawnedCar?.VehicleVisuals.OrNull();
 
     /// <summary>Activates or deactivates a car's object.</summary>
-    public void SetCarEnabled(AdvancedCar? car, bool enabled) => car.OrNull()?.SceneObject.SetActive(enabled);
+    public void SetCarEnabled(AdvancedCar? car, bool enabled) => car.SetShown(enabled);
 }

@@ -62,8 +62,8 @@ public partial class CarSlotBox : Behaviour
     public void UpdateButtons()
     {
         var slot = CarSlot;
-        ButtonBuy.OrNull()?.SceneObject.SetActive(slot is null || !slot.IsUnlocked);
-        ButtonSelect.OrNull()?.SceneObject.SetActive(slot is not null && slot.IsUnlocked && OnSelectClicked is not null);
+        ButtonBuy.SetShown(slot is null || !slot.IsUnlocked);
+        ButtonSelect.SetShown(slot is not null && slot.IsUnlocked && OnSelectClicked is not null);
     }
 
     /// <summary>The buttons, the price, the header, the car and its stats (see the type's summary).</summary>

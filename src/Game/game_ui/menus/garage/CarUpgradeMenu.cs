@@ -63,8 +63,8 @@ public class CarUpgradeMenu : Menu
         CarStatsDisplay.OrNull()?.SetCarSlot(slot);
         CarUpgradeSelector.OrNull()?.SetCarSlot(slot);
         CarSelector.OrNull()?.SetCarSlot(slot);
-        BuyCarOverlay.OrNull()?.SceneObject.SetActive(!slot.IsUnlocked);
-        BuyBox.OrNull()?.SceneObject.SetActive(slot.IsUnlocked);
+        BuyCarOverlay.SetShown(!slot.IsUnlocked);
+        BuyBox.SetShown(slot.IsUnlocked);
         BuyCarPriceBox.OrNull()?.SetProduct(garage.GetCarShopProduct(slot));
     }
 
@@ -78,27 +78,14 @@ public class CarUpgradeMenu : Menu
     }
 
     /// <summary>Shows the Next button.</summary>
-    public void ShowNextButton() => ButtonNext.OrNull()?.SceneObject.SetActive(true);
+    public void ShowNextButton() => ButtonNext.SetShown(true);
 
     /// <summary>Buys the shown slot; a success makes it the selected slot and shows it again, unlocked.</summary>
-    public void BuyCarSlot(CurrencyType currencyType)
+    public void BuyCarSlot(CurrencyType currencyType) => CarSlotPurchase.Buy(CarSlot, currencyType, (garage, slot) =>
     {
-        var garage = Manager<GarageManager>.Instance;
-        var slot = CarSlot;
-        if (garage is null || slot is null)
-        {
-            return;
-        }
-
-        garage.BuyCarSlot(slot, currencyType, success =>
-        {
-            if (success)
-            {
-                garage.SetSelectedCarSlot(slot);
-                SetCarSlot(slot);
-            }
-        });
-    }
+        garage.SetSelectedCarSlot(slot);
+        SetCarSlot(slot);
+    });
 
     /// <summary>Shows the garage's selected slot.</summary>
     public void DeveloperTestCarSlot() => SetCarSlot(Manager<GarageManager>.Instance?.SelectedCarSlot);
@@ -118,7 +105,7 @@ public class CarUpgradeMenu : Menu
         base.OnCreated();
         CarSelectionMenu.Bind(ButtonBack, OnButtonBackClicked);
         CarSelectionMenu.Bind(ButtonNext, OnButtonNextClicked);
-        ButtonNext.OrNull()?.SceneObject.SetActive(false);
+        ButtonNext.SetShown(false);
         var selector = CarSelector.OrNull();
         if (selector is not null)
         {
@@ -126,12 +113,7 @@ public class CarUpgradeMenu : Menu
             CarSelectionMenu.Bind(selector.ButtonNext, OnButtonNextSlotClicked);
         }
 
-        var prices = BuyCarPriceBox.OrNull();
-        if (prices is not null)
-        {
-            CarSelectionMenu.Bind(prices.BoxCoins.Button, () => BuyCarSlot(CurrencyType.Dollars));
-            CarSelectionMenu.Bind(prices.BoxVC.Button, () => BuyCarSlot(CurrencyType.VC));
-        }
+        CarSlotPurchase.BindBuyButtons(BuyCarPriceBox, BuyCarSlot);
     }
 
     /// <summary>The profile bar shows the menu's title picture.</summary>

@@ -175,7 +175,7 @@ public partial class CarUpgradeSelector : Behaviour
                 }
 
                 box.BindBuyEvent(() => SetSelectedSkin(upgrade));
-                box.ButtonBuy.OrNull()?.SceneObject.SetActive(false);
+                box.ButtonBuy.SetShown(false);
             }
 
             SetSelectedSkin(upgrade);
@@ -235,7 +235,7 @@ public partial class CarUpgradeSelector : Behaviour
     {
         BuyBox.OrNull()?.SetDisplayMode(BuyBox.DisplayMode.None);
         selectedUpgrade = null;
-        borderGlow.OrNull()?.SetActive(false);
+        borderGlow.SetShown(false);
     }
 
     /// <summary>
@@ -460,9 +460,9 @@ public partial class CarUpgradeSelector : Behaviour
 
     private void HideFrames()
     {
-        borderGlow.OrNull()?.SetActive(false);
-        borderGlowSelectedBody.OrNull()?.SetActive(false);
-        borderGlowSelectedWheels.OrNull()?.SetActive(false);
+        borderGlow.SetShown(false);
+        borderGlowSelectedBody.SetShown(false);
+        borderGlowSelectedWheels.SetShown(false);
     }
 
     private void ConfigureUpgradeButtons()

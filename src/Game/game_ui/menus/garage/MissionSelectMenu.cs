@@ -146,10 +146,10 @@ public class MissionSelectMenu : Menu
         currentSlotPulsateTime = 0f;
         if (hideDetailsBox)
         {
-            MissionDetailsPopupBox.OrNull()?.SceneObject.SetActive(false);
+            MissionDetailsPopupBox.SetShown(false);
         }
 
-        slotBorderGlowInst.OrNull()?.SceneObject.SetActive(false);
+        slotBorderGlowInst.SetShown(false);
     }
 
     /// <summary>
@@ -266,8 +266,8 @@ public class MissionSelectMenu : Menu
     {
         base.OnStacked();
         SetCarsAudioEnabled(false);
-        MissionDetailsPopupBox.OrNull()?.SceneObject.SetActive(false);
-        slotBorderGlowInst.OrNull()?.SceneObject.SetActive(false);
+        MissionDetailsPopupBox.SetShown(false);
+        slotBorderGlowInst.SetShown(false);
     }
 
     /// <summary>The selection is cleared, the cars are heard again and the instance is let go.</summary>

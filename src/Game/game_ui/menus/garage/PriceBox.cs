@@ -30,7 +30,7 @@ public class PriceBox : Behaviour
             return;
         }
 
-        entry.Root.OrNull()?.SceneObject.SetActive(enabled);
+        entry.Root.SetShown(enabled);
         entry.SetPrice(price);
     }
 }

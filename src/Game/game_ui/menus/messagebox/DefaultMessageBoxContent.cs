@@ -28,9 +28,9 @@ public partial class DefaultMessageBoxContent : MessageBoxContent
     /// <summary>The buttons of <paramref name="options"/>; the text stays.</summary>
     public void Show(MessageBoxOptions options)
     {
-        SetShown(ButtonOK, options == MessageBoxOptions.OK);
-        SetShown(ButtonYes, options == MessageBoxOptions.YesNo);
-        SetShown(ButtonNo, options == MessageBoxOptions.YesNo);
+        ButtonOK.SetShown(options == MessageBoxOptions.OK);
+        ButtonYes.SetShown(options == MessageBoxOptions.YesNo);
+        ButtonNo.SetShown(options == MessageBoxOptions.YesNo);
     }
 
     /// <summary>The text (when one is given and there is a text mesh) and the buttons of <paramref name="options"/>.</summary>
@@ -68,14 +68,6 @@ public partial class DefaultMessageBoxContent : MessageBoxContent
         if (ButtonNo.IsAlive())
         {
             ButtonNo.OnClicked += _ => OnButtonNoClicked();
-        }
-    }
-
-    private static void SetShown(Button? button, bool shown)
-    {
-        if (button.IsAlive())
-        {
-            button.SceneObject.SetActive(shown);
         }
     }
 

@@ -146,10 +146,7 @@ public class PlayerProfileBar : Behaviour
     /// <summary>Shows or hides the title picture.</summary>
     public void SetTitleSpriteEnabled(bool isEnabled)
     {
-        if (TitleImage.IsAlive())
-        {
-            TitleImage.SceneObject.SetActive(isEnabled);
-        }
+        TitleImage.SetShown(isEnabled);
     }
 
     /// <summary>Stops following (not while the application shuts down); the shared instance is cleared when it is this bar.</summary>

@@ -115,10 +115,7 @@ public partial class MessageBox : Menu
         get => BlockingPanel.IsAlive() && BlockingPanel.SceneObject.ActiveSelf;
         set
         {
-            if (BlockingPanel.IsAlive())
-            {
-                BlockingPanel.SceneObject.SetActive(value);
-            }
+            BlockingPanel.SetShown(value);
         }
     }
 
@@ -144,10 +141,7 @@ public partial class MessageBox : Menu
         get => TitleBar.IsAlive() && TitleBar.SceneObject.ActiveSelf;
         set
         {
-            if (TitleBar.IsAlive())
-            {
-                TitleBar.SceneObject.SetActive(value);
-            }
+            TitleBar.SetShown(value);
         }
     }
 
@@ -378,10 +372,7 @@ public partial class MessageBox : Menu
             label.Text = Title;
         }
 
-        if (TitleTextBackground.IsAlive())
-        {
-            TitleTextBackground.SceneObject.SetActive(Title.Length > 0);
-        }
+        TitleTextBackground.SetShown(Title.Length > 0);
     }
 
     /// <summary>

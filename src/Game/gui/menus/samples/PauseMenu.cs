@@ -68,14 +68,32 @@ public class PauseMenu : Menu
     protected override void OnUnstacked()
     {
         base.OnUnstacked();
-        SetVolume(1f);
-        UlvaneCore.IsPaused = false;
+        Unpause();
+    }
+
+    /// <summary>
+    /// A pause menu destroyed while still on the stack goes with its scene (a level loaded while it is open):
+    /// the pause must not outlive it into the next scene, where no menu would be left to lift it.
+    /// </summary>
+    protected override void OnDestroyInternal()
+    {
+        base.OnDestroyInternal();
+        if (IsStacked)
+        {
+            Unpause();
+        }
     }
 
     private static void Resume()
     {
         UlvaneCore.IsPaused = false;
         Manager<MenuManager>.Instance?.DeactivateMenu();
+    }
+
+    private static void Unpause()
+    {
+        SetVolume(1f);
+        UlvaneCore.IsPaused = false;
     }
 
     private static void SetVolume(float volume)

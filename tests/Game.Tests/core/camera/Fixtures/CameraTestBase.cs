@@ -123,13 +123,7 @@ public abstract class CameraTestBase : HostTestBase
 
     private static string CreateContent()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-test");
-        File.WriteAllText(Path.Combine(root, "BuildInfo.xml"), "<Brevane><Version>1.0-test</Version></Brevane>");
+        var root = MiniCoreContent.CreateFolder();
         foreach (var file in ShippedFiles)
         {
             var target = Path.Combine(root, file);

@@ -26,15 +26,7 @@ public abstract class CinematicsTestBase : HostTestBase
 
     protected override HostOptions CreateOptions()
     {
-        var root = TempFiles.NewFolder();
-        Directory.CreateDirectory(Path.Combine(root, "Assets"));
-        File.WriteAllText(
-            Path.Combine(root, "Assets", "UlvaneCore.json"),
-            """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        File.WriteAllText(Path.Combine(root, "Assets", "Version.txt"), "1.0-cinematics");
-        File.WriteAllText(
-            Path.Combine(root, "BuildInfo.xml"),
-            """<?xml version="1.0" encoding="utf-8"?><Brevane><Version>1.0</Version><UseAssetBundles>0</UseAssetBundles><Platform>0</Platform></Brevane>""");
+        var root = MiniCoreContent.CreateFolder();
         WriteContent(root);
         return new HostOptions { PreferencesPath = TempFiles.NewPath("prefs.json"), ContentRoot = root };
     }

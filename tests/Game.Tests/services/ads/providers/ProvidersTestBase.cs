@@ -28,13 +28,10 @@ public abstract class ProvidersTestBase : HostTestBase
     protected const string MoreGamesUrl = "https://games.example.invalid/more";
 
     // Made before the base constructor asks for the options: field initialisers run first.
-    private readonly string contentRoot = TempFiles.NewFolder();
+    private readonly string contentRoot = MiniCoreContent.CreateFolder();
 
     protected ProvidersTestBase()
     {
-        Write("Assets/UlvaneCore.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.UlvaneCore" }] }] }""");
-        Write("Assets/Version.txt", "1.0-test");
-        Write("BuildInfo.xml", "<Brevane><Version>1.0-test</Version></Brevane>");
         Write("EngineAssets/Managers/SettingsManager.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Core.Settings.SettingsManager" }] }] }""");
         Write("EngineAssets/Analytics/Google.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Analytics.GoogleAnalyticsIntegration" }] }] }""");
         Write("EngineAssets/Analytics/Adjust.json", """{ "kind": "template", "objects": [{ "components": [{ "type": "UlvaneEngine.Analytics.AdjustAnalyticsIntegration" }] }] }""");
@@ -151,10 +148,5 @@ public abstract class ProvidersTestBase : HostTestBase
         return request;
     }
 
-    private void Write(string relativePath, string text)
-    {
-        var path = Path.Combine(contentRoot, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    private void Write(string relativePath, string text) => MiniCoreContent.Write(contentRoot, relativePath, text);
 }
