@@ -16,43 +16,27 @@ public sealed class InstructionSetSwitchTests(ITestOutputHelper output)
     public void TheInstructionSetsSwitchedOffAreOff()
     {
         output.WriteLine($"Vector512 {Vector512.IsHardwareAccelerated}, Vector256 {Vector256.IsHardwareAccelerated}, Vector128 {Vector128.IsHardwareAccelerated}, AVX-512F {Avx512F.IsSupported}, AVX2 {Avx2.IsSupported}, AVX {Avx.IsSupported}, FMA {Fma.IsSupported}");
-        if (IsOff("EnableAVX512"))
+        if (InstructionSetSwitchFactAttribute.IsOff("EnableAVX512"))
         {
             Assert.False(Vector512.IsHardwareAccelerated, "AVX-512 is switched off, yet 512-bit vectors are accelerated");
             Assert.False(Avx512F.IsSupported, "AVX-512 is switched off, yet AVX-512F is supported");
         }
 
-        if (IsOff("EnableAVX2"))
+        if (InstructionSetSwitchFactAttribute.IsOff("EnableAVX2"))
         {
             Assert.False(Vector512.IsHardwareAccelerated, "AVX2 is switched off, yet 512-bit vectors are accelerated");
             Assert.False(Vector256.IsHardwareAccelerated, "AVX2 is switched off, yet 256-bit vectors are accelerated");
             Assert.False(Avx2.IsSupported, "AVX2 is switched off, yet it is supported");
         }
 
-        if (IsOff("EnableAVX"))
+        if (InstructionSetSwitchFactAttribute.IsOff("EnableAVX"))
         {
             Assert.False(Avx.IsSupported, "AVX is switched off, yet it is supported");
         }
 
-        if (IsOff("EnableHWIntrinsic"))
+        if (InstructionSetSwitchFactAttribute.IsOff("EnableHWIntrinsic"))
         {
             Assert.False(Vector128.IsHardwareAccelerated, "the vector instructions are switched off, yet 128-bit vectors are accelerated");
-        }
-    }
-
-    /// <summary>The runtime reads its switches with either prefix; "0" switches an instruction set off.</summary>
-    internal static bool IsOff(string name) =>
-        Environment.GetEnvironmentVariable("DOTNET_" + name) == "0" || Environment.GetEnvironmentVariable("COMPlus_" + name) == "0";
-}
-
-/// <summary>A fact that runs only where one of the runtime's instruction-set switches is set to 0.</summary>
-public sealed class InstructionSetSwitchFactAttribute : FactAttribute
-{
-    public InstructionSetSwitchFactAttribute()
-    {
-        if (!new[] { "EnableAVX512", "EnableAVX2", "EnableAVX", "EnableHWIntrinsic" }.Any(InstructionSetSwitchTests.IsOff))
-        {
-            Skip = "No instruction set is switched off in this run.";
         }
     }
 }
