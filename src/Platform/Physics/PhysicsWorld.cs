@@ -501,6 +501,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Has the next sync go over every collider, as after a collider joined, rather than only the step's kept list.</summary>
+    internal void SyncEveryColliderNext() => areCollidersDirty = true;
+
     /// <summary>Re-resolves which body each collider belongs to after any change of the hierarchy.</summary>
     internal void SyncAttachments()
     {
@@ -652,7 +655,7 @@ public sealed class PhysicsWorld
         else if (full)
         {
             // Nothing placed, layered or shaped anew: of a step's sync only the wheels' inputs and the materials
-            // remain, and the other colliders (most of a car's) are not looked at.
+            // remain, and the other colliders (most of a car's) are not looked at (held by KeptSyncEquivalenceTests).
             if (areStepCollidersStale || stepMaterialVersion != Collider.MaterialVersion)
             {
                 GatherStepColliders();

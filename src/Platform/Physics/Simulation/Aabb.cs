@@ -31,7 +31,8 @@ internal struct Aabb
     /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
     public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
 
-    // Lane by lane the same minimum and maximum as Vector3.Min and Max (NaNs and zeros' signs alike), in one go for the three axes.
+    // Lane by lane the same minimum and maximum as Vector3.Min and Max (zeros' signs alike, a NaN for a NaN: which
+    // NaN is the lowering's), in one go for the three axes; held by AabbTests.UnionAndSweepAreTheComponentMinimaAndMaxima.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Union(in Aabb other) => new(
         VectorLanes.ToVector3(Vector128.Min(VectorLanes.Load(Min), VectorLanes.Load(other.Min))),

@@ -119,7 +119,7 @@ internal static class ContactSolver
     /// <summary>
     /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
     /// point for the three directions at once, one a lane: lane by lane the same products summed the
-    /// same way as for one direction.
+    /// same way as for one direction (held by <c>ContactRowEquivalenceTests</c>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> InverseEffectiveMasses(ref ContactRow row, Vector128<float> anchorA, Vector128<float> anchorB, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz)
@@ -216,7 +216,7 @@ internal static class ContactSolver
         t2 = ToVector3(across2);
     }
 
-    /// <summary>Two unit directions across the unit n, in lanes: the vector operators' divisions, sums and products.</summary>
+    /// <summary>Two unit directions across the unit n, in lanes: the vector operators' divisions, sums and products (held by <c>ContactRowEquivalenceTests</c>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector128<float> n, out Vector128<float> t1, out Vector128<float> t2)
     {
@@ -314,7 +314,8 @@ internal static class ContactSolver
             var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
 
             // A side that has not moved since the step began (the level, a kinematic at rest, every body
-            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find.
+            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find
+            // (held by ContactRowEquivalenceTests).
             var stillA = IsStill(shiftA, axisA, turnA.W);
             var stillB = IsStill(shiftB, axisB, turnB.W);
             for (var p = 0; p < row.PointCount; p++)

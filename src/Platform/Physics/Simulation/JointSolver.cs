@@ -520,7 +520,7 @@ internal static class JointSolver
     /// <summary>
     /// Columns of the inverse of the matrix of these rows, as <see cref="Matrix3.Inverted"/> finds it: the
     /// columns are the rows' cross products over the determinant (r0 · (r1 × r2) sums as its cofactors
-    /// do, a - b being a + -b), and zero for a singular matrix.
+    /// do, a - b being a + -b), and zero for a singular matrix. Held by <c>JointRowEquivalenceTests</c>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void InverseColumns(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
@@ -541,7 +541,8 @@ internal static class JointSolver
 
     /// <summary>
     /// Rows of [r]× I [r]×ᵀ from I's rows, each product summed as <see cref="Matrix3"/>'s product sums it
-    /// (zeros of the skew matrices included), so the point mass comes out as it would from the matrices.
+    /// (zeros of the skew matrices included), so the point mass comes out as it would from the matrices
+    /// (held by <c>JointRowEquivalenceTests</c>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Sandwich(Vector3 r, Vector128<float> i0, Vector128<float> i1, Vector128<float> i2, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)

@@ -1001,7 +1001,8 @@ internal sealed class PhysicsCore
 
     /// <summary>
     /// The moving shapes sorted by the min x of their swept bounds (then by index). The order is
-    /// kept from the last step, so the insertion sort only moves the few shapes that overtook a neighbour.
+    /// kept from the last step, so the insertion sort only moves the few shapes that overtook a neighbour;
+    /// <c>BroadPhaseOrderTests</c> holds it to a fresh sort.
     /// </summary>
     private void SortMovingShapes()
     {
@@ -1278,6 +1279,14 @@ internal sealed class PhysicsCore
 
         return count;
     }
+
+    /// <summary>The moving shapes along x as the last step's broad phase left them (sorted from the step before's order).</summary>
+    internal ReadOnlySpan<int> ShapesAlongX => sortedDynamic.AsSpan(0, sortedCount);
+
+    /// <summary>The moving bodies along x as the last step's broad phase left them, and the min x of each one's bounds.</summary>
+    internal ReadOnlySpan<int> BodiesAlongX => movingBodies.AsSpan(0, movingBodyCount);
+
+    internal ReadOnlySpan<float> BodiesAlongXMinX => movingBodyMinX.AsSpan(0, movingBodyCount);
 
     /// <summary>
     /// Appends to the query buffer, after offset, the moving shapes not of ignoreBody whose bounds
@@ -1974,7 +1983,7 @@ internal sealed class PhysicsCore
 
             // The world inverse inertia stays the step start's, as the contacts' and wheels' masses
             // assume: a light part turned far within the step would otherwise take impulses sized for
-            // another tensor, overshoot, and spin up without bound.
+            // another tensor, overshoot, and spin up without bound. Held by StepInertiaTests.
         }
     }
 

@@ -393,7 +393,7 @@ internal static class WheelSolver
         SolveFriction(sim, h, first);
     }
 
-    /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes (held by <c>WheelRowEquivalenceTests</c>).</summary>
     private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h)
     {
         StartSubstep(ref w, h);
@@ -621,7 +621,7 @@ internal static class WheelSolver
         }
     }
 
-    /// <summary>One tyre pass of a wheel on a fixed ground: the same operations on the chassis' lanes.</summary>
+    /// <summary>One tyre pass of a wheel on a fixed ground: the same operations on the chassis' lanes (held by <c>WheelRowEquivalenceTests</c>).</summary>
     private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first)
     {
         ref var body = ref sim.Bodies[w.Body];

@@ -294,7 +294,11 @@ public sealed class ChunkStreamingManagerTests : StreamingTestBase
         var shapes = DebugShapes.CaptureFrame();
 
         var spheres = shapes.Where(s => s.Kind == DebugShapeKind.Sphere).ToArray();
-        Assert.Equal([2f, 170f / MathF.Cos(30f * Mathf.Deg2Rad)], spheres.Select(s => s.Radius));
+        // The range's sphere reaches the far plane's corners: the far distance over the cosine of half the field of view
+        // (the cosine of a constant may be folded when the test is compiled, so its last bit is not asked for).
+        Assert.Equal(2, spheres.Length);
+        Assert.Equal(2f, spheres[0].Radius);
+        Assert.Equal(170f / MathF.Cos(30f * Mathf.Deg2Rad), spheres[1].Radius, 1e-3f);
         Assert.Equal([new Color(1f, 0f, 0f, 0.4f), new Color(0f, 1f, 0f, 0.1f)], spheres.Select(s => s.Color));
         var cubes = shapes.Where(s => s.Kind == DebugShapeKind.Cube).ToArray();
         Assert.Equal(5, cubes.Length);
