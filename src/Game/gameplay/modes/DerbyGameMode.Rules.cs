@@ -222,7 +222,7 @@ public abstract partial class DerbyGameMode
     /// <summary>A car was wrecked: the wreck reward when the player did it while the match runs, then the car leaves the remaining cars.</summary>
     public virtual void OnCarBroke(DamageInformation dmgInfo)
     {
-        // After the finish (another wreck of the same frame ended it) the paid rewards stand.
+        // After the finish (made by a wreck earlier in the same frame, say, or with a car driving on behind the menus) the paid rewards stand.
         var player = PlayerCar.OrNull();
         if (!HasFinished && player is not null && dmgInfo.Inflicter.IsAlive() && ReferenceEquals(dmgInfo.Inflicter, player))
         {
