@@ -588,20 +588,6 @@ internal sealed class PhysicsCore
         return VectorLanes.ToVector3((first + second) + third);
     }
 
-    /// <summary>Velocity change of a body from an impulse at a world point (for component calls).</summary>
-    public void ApplyImpulse(int body, Vector3 impulse, Vector3 worldPoint)
-    {
-        ref var b = ref Bodies[body];
-        if (b.Kind != BodyKind.Dynamic)
-        {
-            return;
-        }
-
-        b.Velocity += Vector3.Scale(impulse, b.InverseMassAxes);
-        b.AngularVelocity += b.InverseInertiaWorld * Vector3.Cross(worldPoint - b.Position, impulse);
-        Wake(body);
-    }
-
     /// <summary>
     /// Wakes a body and, when it sleeps, every body that fell asleep with it: a sleeper left among awake
     /// bodies would be solved as immovable and store impulses sized for them.
