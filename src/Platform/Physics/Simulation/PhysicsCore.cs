@@ -94,9 +94,6 @@ internal sealed partial class PhysicsCore
 
     public readonly List<int> ResetBodies = new(8);
 
-    internal readonly StaticTree StaticTree = new();
-    internal int[] DynamicShapes = new int[256];
-    internal int DynamicShapeCount;
     internal int[] QueryBuffer = new int[1024];
 
     private readonly IndexMap previousManifolds = new(256);
@@ -113,15 +110,9 @@ internal sealed partial class PhysicsCore
     private object?[] previousTriggerOwners = new object?[64];
     private int triggerKeyCount;
     private int previousTriggerKeyCount;
-    // This step's shapes in use on bodies that are not dynamic (the level, kinematic bodies), and how many are kinematic.
-    private int[] staticShapes = new int[256];
-    private int staticShapeCount;
-    private int kinematicShapeCount;
     private int[] sortedDynamic = new int[256];
     private float[] sortedMinX = new float[256];
 
-    // By shape, the min x of a moving shape's swept bounds (the sort key along x), set with them.
-    private float[] sweptMinX = new float[256];
     private int sortedCount;
     private int[] shapeRanks = new int[256];
     private int[] bodyShapeStarts = new int[65];
@@ -176,7 +167,6 @@ internal sealed partial class PhysicsCore
     private int candidateCount;
     private int[] movingStamps = new int[256];
     private int movingStamp;
-    private bool staticTreeDirty = true;
     private bool jointsDirty = true;
     private int previousPairCount;
     private ContactSet scratchSet;
@@ -357,92 +347,6 @@ internal sealed partial class PhysicsCore
         }
     }
 
-    /// <summary>World poses and bounds of every shape; moving shapes are grown by their speculative margin.</summary>
-    internal void PredictBounds(float dt)
-    {
-        for (var i = 1; i < BodyCount; i++)
-        {
-            ref var b = ref Bodies[i];
-            if (!b.InUse)
-            {
-                continue;
-            }
-
-            b.SpeculativeMargin = 0f;
-            if (b.Kind != BodyKind.Static)
-            {
-                var linear = b.Velocity.Magnitude * dt;
-                var angular = b.AngularVelocity.Magnitude * dt * 2f;
-                b.SpeculativeMargin = MathF.Min(linear + angular, MaxSpeculativeMargin);
-            }
-        }
-
-        DynamicShapeCount = 0;
-        var staticCount = 0;
-        var kinematicCount = 0;
-        EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
-        EnsureCapacity(ref sweptMinX, ShapeCount);
-        EnsureCapacity(ref DynamicShapes, ShapeCount);
-        EnsureCapacity(ref staticShapes, ShapeCount);
-        var shapes = Shapes;
-        var bodies = Bodies;
-        var moving = DynamicShapes;
-        var standing = staticShapes;
-        var minX = sweptMinX;
-        for (var i = 0; i < ShapeCount; i++)
-        {
-            ref var s = ref shapes[i];
-            if (!s.InUse)
-            {
-                continue;
-            }
-
-            ref var b = ref bodies[s.Body];
-
-            // Most shapes were placed at the end of the last step and have not moved since.
-            if (!s.IsPlacedFrom(b))
-            {
-                UpdateShapePose(ref s, b);
-            }
-
-            if (b.Kind == BodyKind.Dynamic)
-            {
-                var swept = s.Bounds.Swept(b.Velocity * dt).Expanded(MathF.Min(b.SpeculativeMargin, 0.25f) + LinearSlop);
-                s.SweptBounds = swept;
-                minX[i] = swept.Min.X;
-                moving[DynamicShapeCount++] = i;
-            }
-            else
-            {
-                s.SweptBounds = b.Kind == BodyKind.Kinematic ? s.Bounds.Swept(b.Velocity * dt).Expanded(LinearSlop) : s.Bounds;
-                kinematicCount += b.Kind == BodyKind.Kinematic ? 1 : 0;
-                standing[staticCount++] = i;
-            }
-        }
-
-        staticShapeCount = staticCount;
-        kinematicShapeCount = kinematicCount;
-
-        if (staticTreeDirty)
-        {
-            // The tree holds the swept bounds of kinematic shapes, so a moving platform is found along its path.
-            for (var k = 0; k < staticCount; k++)
-            {
-                ref var s = ref Shapes[staticShapes[k]];
-                (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
-            }
-
-            StaticTree.Build(staticShapes.AsSpan(0, staticCount), Shapes);
-            for (var k = 0; k < staticCount; k++)
-            {
-                ref var s = ref Shapes[staticShapes[k]];
-                (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
-            }
-
-            staticTreeDirty = false;
-        }
-    }
-
     /// <summary>Brings the static tree up to date for a query between steps (after colliders were added or moved).</summary>
     public void EnsureQueryStructures()
     {
@@ -481,64 +385,6 @@ internal sealed partial class PhysicsCore
         ref var s = ref Shapes[shape];
         UpdateShapePose(ref s, Bodies[s.Body]);
         movingBoundsStale = true;
-    }
-
-    internal void UpdateShapePose(ref ShapeState s, in BodyState b)
-    {
-        if (s.Body == WorldBody)
-        {
-            s.WorldPosition = s.LocalPosition;
-            s.WorldRotation = s.LocalRotation;
-        }
-        else
-        {
-            // A wheel's shape too: it sits at the wheel's centre after suspension travel (set by the wheel cast).
-            // In lanes: the same products, turns and sums as the rotation and vector operators.
-            var rotation = QuaternionLanes.Load(b.Rotation);
-            var origin = VectorLanes.Load(b.Position) - QuaternionLanes.Rotate(rotation, VectorLanes.Load(b.LocalCenterOfMass));
-            s.WorldRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(s.LocalRotation)));
-            s.WorldPosition = VectorLanes.ToVector3(origin + QuaternionLanes.Rotate(rotation, VectorLanes.Load(s.LocalPosition)));
-        }
-
-        s.Bounds = ShapeBounds(s);
-        s.MarkPlaced(b);
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static Aabb ShapeBounds(in ShapeState s)
-    {
-        switch (s.Kind)
-        {
-            case ShapeKind.Box:
-            {
-                var e = BoxReach(QuaternionLanes.Load(s.WorldRotation), VectorLanes.Load(s.HalfExtents));
-                var center = VectorLanes.Load(s.WorldPosition);
-                return new Aabb(VectorLanes.ToVector3(center - e), VectorLanes.ToVector3(center + e));
-            }
-
-            case ShapeKind.Capsule:
-            {
-                Collide.Segment(s, out var p, out var q);
-                var rr = new Vector3(s.Radius, s.Radius, s.Radius);
-                return new Aabb(Vector3.Min(p, q) - rr, Vector3.Max(p, q) + rr);
-            }
-
-            default:
-            {
-                var rr = new Vector3(s.Radius, s.Radius, s.Radius);
-                return new Aabb(s.WorldPosition - rr, s.WorldPosition + rr);
-            }
-        }
-    }
-
-    /// <summary>A box's reach from its centre along each world axis: (|r0| hx + |r1| hy) + |r2| hz over its rotation's columns.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> BoxReach(Vector128<float> q, Vector128<float> h)
-    {
-        Matrix3.RotationColumns(q, out var c0, out var c1, out var c2);
-        return ((Vector128.Abs(c0) * Vector128.Shuffle(h, Vector128.Create(0, 0, 0, 0)))
-            + (Vector128.Abs(c1) * Vector128.Shuffle(h, Vector128.Create(1, 1, 1, 1))))
-            + (Vector128.Abs(c2) * Vector128.Shuffle(h, Vector128.Create(2, 2, 2, 2)));
     }
 
     /// <summary>
