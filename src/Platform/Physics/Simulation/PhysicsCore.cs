@@ -66,9 +66,6 @@ internal sealed partial class PhysicsCore
 
     public int WheelOrderCount;
 
-    /// <summary>For each layer, the mask of layers it collides with.</summary>
-    public readonly int[] LayerMasks = new int[32];
-
     public Manifold[] Manifolds = new Manifold[256];
     public int ManifoldCount;
 
@@ -99,7 +96,6 @@ internal sealed partial class PhysicsCore
     private readonly IndexMap previousManifolds = new(256);
     private readonly IndexMap pairMap = new(128);
     private readonly IndexMap previousPairs = new(128);
-    private readonly IndexMap jointedBodies = new(16);
     private readonly IndexMap triggerPairs = new(32);
     private readonly IndexMap previousTriggerPairs = new(32);
     private Manifold[] oldManifolds = new Manifold[256];
@@ -167,7 +163,6 @@ internal sealed partial class PhysicsCore
     private int candidateCount;
     private int[] movingStamps = new int[256];
     private int movingStamp;
-    private bool jointsDirty = true;
     private int previousPairCount;
     private ContactSet scratchSet;
     private int[] islandParent = new int[64];
@@ -693,14 +688,6 @@ internal sealed partial class PhysicsCore
         }
     }
 
-    /// <summary>
-    /// False for two moving bodies none of whose shapes the pair filter lets meet (jointed, or one of
-    /// them detecting no collisions): a car's parts pass their car's shapes over without a pair each.
-    /// </summary>
-    private bool MayMeet(int first, int second) =>
-        Bodies[first].DetectCollisions && Bodies[second].DetectCollisions
-        && (jointedBodies.Count == 0 || !jointedBodies.TryGet(Manifold.Key(first, second), out _));
-
     private void AddShapePairs(int first, int second)
     {
         // Only the shapes that reach into the other body's bounds can meet one of its shapes.
@@ -957,53 +944,6 @@ internal sealed partial class PhysicsCore
             {
                 return false;
             }
-        }
-
-        return true;
-    }
-
-    /// <summary>The pair filter: what never collides. Returns false to drop the pair.</summary>
-    internal bool ShouldCollide(int shapeA, int shapeB)
-    {
-        ref var a = ref Shapes[shapeA];
-        ref var b = ref Shapes[shapeB];
-        if (a.Body == b.Body)
-        {
-            return false;
-        }
-
-        ref var ba = ref Bodies[a.Body];
-        ref var bb = ref Bodies[b.Body];
-        if (ba.Kind != BodyKind.Dynamic && bb.Kind != BodyKind.Dynamic && !a.IsTrigger && !b.IsTrigger)
-        {
-            return false;
-        }
-
-        if (!ba.DetectCollisions || !bb.DetectCollisions)
-        {
-            return false;
-        }
-
-        if ((LayerMasks[a.Layer] & (1 << b.Layer)) == 0)
-        {
-            return false;
-        }
-
-        // Wheels meet the ground through their suspension; as shapes they only touch other dynamic bodies.
-        if ((a.Kind == ShapeKind.Wheel && bb.Kind != BodyKind.Dynamic) || (b.Kind == ShapeKind.Wheel && ba.Kind != BodyKind.Dynamic))
-        {
-            return false;
-        }
-
-        if (a.IsTrigger && b.IsTrigger)
-        {
-            return false;
-        }
-
-        if (jointedBodies.Count > 0 && a.Body != WorldBody && b.Body != WorldBody
-            && jointedBodies.TryGet(Manifold.Key(a.Body, b.Body), out _))
-        {
-            return false;
         }
 
         return true;
@@ -1788,21 +1728,6 @@ internal sealed partial class PhysicsCore
                 BeganPairs.Add(p);
             }
         }
-    }
-
-    private void RebuildJointFilter()
-    {
-        jointedBodies.Clear();
-        for (var i = 0; i < JointCount; i++)
-        {
-            ref var j = ref Joints[i];
-            if (j.InUse && !j.EnableCollision && j.BodyA != WorldBody && j.BodyB != WorldBody)
-            {
-                jointedBodies.Set(Manifold.Key(j.BodyA, j.BodyB), i);
-            }
-        }
-
-        jointsDirty = false;
     }
 
     /// <summary>Forgets cached contacts of a body or a shape (when it is removed or moved to another body).</summary>
