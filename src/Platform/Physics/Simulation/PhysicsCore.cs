@@ -66,9 +66,6 @@ internal sealed partial class PhysicsCore
 
     public int WheelOrderCount;
 
-    public Manifold[] Manifolds = new Manifold[256];
-    public int ManifoldCount;
-
     /// <summary>
     /// The manifolds this step's solve works on (a side awake), in manifold order; kept by the contact solver.
     /// Room for as many as the manifolds start with, so a pile-up mid-match does not grow it.
@@ -76,8 +73,6 @@ internal sealed partial class PhysicsCore
     public ContactRow[] ContactRows = new ContactRow[256];
 
     public int ContactRowCount;
-    public ContactPairRecord[] Pairs = new ContactPairRecord[128];
-    public int PairCount;
 
     /// <summary>Outputs of the last step, consumed by the event dispatch.</summary>
     public readonly List<int> BeganPairs = new(64);
@@ -93,13 +88,8 @@ internal sealed partial class PhysicsCore
 
     internal int[] QueryBuffer = new int[1024];
 
-    private readonly IndexMap previousManifolds = new(256);
-    private readonly IndexMap pairMap = new(128);
-    private readonly IndexMap previousPairs = new(128);
     private readonly IndexMap triggerPairs = new(32);
     private readonly IndexMap previousTriggerPairs = new(32);
-    private Manifold[] oldManifolds = new Manifold[256];
-    private ContactPairRecord[] oldPairs = new ContactPairRecord[128];
     private long[] triggerKeys = new long[32];
     private long[] previousTriggerKeys = new long[32];
     private object?[] triggerOwners = new object?[64];
@@ -123,8 +113,6 @@ internal sealed partial class PhysicsCore
     private int dynamicLayers;
     private bool dynamicLayersStale = true;
     private bool movingBoundsStale = true;
-    private int previousPairCount;
-    private ContactSet scratchSet;
     private int[] islandParent = new int[64];
     private float[] islandRest = new float[64];
     private int[] islandIds = new int[64];
@@ -514,88 +502,6 @@ internal sealed partial class PhysicsCore
         return dynamicLayers;
     }
 
-    private void ConsiderPair(int shapeA, int shapeB, int oldCount)
-    {
-        if (!ShouldCollide(shapeA, shapeB))
-        {
-            return;
-        }
-
-        ref var a = ref Shapes[shapeA];
-        ref var b = ref Shapes[shapeB];
-        if (a.IsTrigger || b.IsTrigger)
-        {
-            RecordTriggerCandidate(shapeA, shapeB);
-            return;
-        }
-
-        ref var ba = ref Bodies[a.Body];
-        ref var bb = ref Bodies[b.Body];
-        if (!ba.IsSimulated && !bb.IsSimulated)
-        {
-            // Sleeping against the level or another sleeper: keep last step's contacts, so the pair
-            // stays touching and raises no second contact begin when it wakes.
-            if (previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var kept))
-            {
-                AddManifold(oldManifolds[kept]);
-            }
-
-            return;
-        }
-
-        var margin = ba.SpeculativeMargin + bb.SpeculativeMargin + LinearSlop + 0.01f;
-        Collide.Shapes(a, b, margin, ref scratchSet);
-        if (scratchSet.Count == 0)
-        {
-            return;
-        }
-
-        WakeOnContact(a.Body, b.Body, scratchSet);
-
-        // Built in its slot of the list: a manifold is large, and a copy per pair shows.
-        EnsureCapacity(ref Manifolds, ManifoldCount + 1);
-        var index = ManifoldCount++;
-        ref var m = ref Manifolds[index];
-        m = default;
-        m.ShapeA = shapeA;
-        m.ShapeB = shapeB;
-        m.BodyA = a.Body;
-        m.BodyB = b.Body;
-        m.Normal = scratchSet.Normal;
-        m.PointCount = scratchSet.Count;
-        m.Friction = CombineFriction(a, b, useStatic: true);
-        m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
-        m.SolvedBodies = Manifold.Solved(ba, bb);
-        // A body's inverse rotation was found at the step's start, and nothing turned it since; the world
-        // body is never prepared, so its own is found here.
-        var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
-        var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
-        previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
-
-        // Last step's impulses carry over only while the pair meets the same way: a light part that
-        // turned since would take them at other points along another normal and be flung.
-        if (previous >= 0 && previous < oldCount && Vector3.Dot(oldManifolds[previous].Normal, m.Normal) < WarmStartNormalCosine)
-        {
-            previous = -1;
-        }
-
-        for (var p = 0; p < scratchSet.Count; p++)
-        {
-            ref var point = ref m.Contacts[p];
-            point.Position = scratchSet.Points[p];
-            point.Separation = scratchSet.Separations[p];
-            point.LocalA = inverseA * (point.Position - ba.Position);
-            point.LocalB = inverseB * (point.Position - bb.Position);
-            if (previous >= 0 && previous < oldCount)
-            {
-                WarmStartFrom(ref point, oldManifolds[previous]);
-                m.SolvedBodies = oldManifolds[previous].SolvedBodies;
-            }
-        }
-
-        GroupManifold(index);
-    }
-
     /// <summary>
     /// A moving body that touches a sleeping one wakes it (with its island); one that only comes near
     /// wakes it when it brings real motion. A sleeper left asleep counts as immovable in this step.
@@ -622,92 +528,6 @@ internal sealed partial class PhysicsCore
             Wake(a.IsSleeping ? bodyA : bodyB);
         }
     }
-
-    /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm on both bodies (in each one's frame).</summary>
-    private static void WarmStartFrom(ref ManifoldPoint point, in Manifold old)
-    {
-        var best = 0.05f * 0.05f;
-        var match = -1;
-        var localA = VectorLanes.Load(point.LocalA);
-        var localB = VectorLanes.Load(point.LocalB);
-        for (var i = 0; i < old.PointCount; i++)
-        {
-            // In lanes: the differences' squared lengths summed as Vector3 sums them.
-            var da = VectorLanes.Load(old.Contacts[i].LocalA) - localA;
-            var db = VectorLanes.Load(old.Contacts[i].LocalB) - localB;
-            var d = MathF.Max(VectorLanes.Dot(da, da), VectorLanes.Dot(db, db));
-            if (d < best)
-            {
-                best = d;
-                match = i;
-            }
-        }
-
-        if (match >= 0)
-        {
-            point.NormalImpulse = old.Contacts[match].NormalImpulse;
-            point.TangentImpulse1 = old.Contacts[match].TangentImpulse1;
-            point.TangentImpulse2 = old.Contacts[match].TangentImpulse2;
-        }
-    }
-
-    private void AddManifold(in Manifold m)
-    {
-        EnsureCapacity(ref Manifolds, ManifoldCount + 1);
-        var index = ManifoldCount++;
-        Manifolds[index] = m;
-        GroupManifold(index);
-    }
-
-    /// <summary>Files the manifold at the index under its pair of sides (a body, or a static collider).</summary>
-    private void GroupManifold(int index)
-    {
-        ref var added = ref Manifolds[index];
-        var sideA = SideKey(added.ShapeA);
-        var sideB = SideKey(added.ShapeB);
-        var key = ((long)Math.Min(sideA, sideB) << 32) | (uint)Math.Max(sideA, sideB);
-        if (!pairMap.TryGet(key, out var pair))
-        {
-            EnsureCapacity(ref Pairs, PairCount + 1);
-            pair = PairCount++;
-            var first = sideA <= sideB ? added.BodyA : added.BodyB;
-            var second = sideA <= sideB ? added.BodyB : added.BodyA;
-            Pairs[pair] = new ContactPairRecord
-            {
-                Key = key,
-                BodyA = first,
-                BodyB = second,
-                FirstManifold = -1,
-                RelativeVelocity = Bodies[second].Velocity - Bodies[first].Velocity,
-            };
-            pairMap.Set(key, pair);
-        }
-
-        added.EventPair = pair;
-        added.NextInEventPair = Pairs[pair].FirstManifold;
-        Pairs[pair].FirstManifold = index;
-    }
-
-    /// <summary>A body's colliders form one side; a static collider is a side of its own.</summary>
-    internal int SideKey(int shape)
-    {
-        var body = Shapes[shape].Body;
-        return body != WorldBody ? body : (1 << 24) + shape;
-    }
-
-    internal float CombineFriction(in ShapeState a, in ShapeState b, bool useStatic)
-    {
-        var mode = (PhysicsMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
-        return useStatic ? Combine(a.StaticFriction, b.StaticFriction, mode) : Combine(a.DynamicFriction, b.DynamicFriction, mode);
-    }
-
-    internal static float Combine(float a, float b, PhysicsMaterialCombine mode) => mode switch
-    {
-        PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
-        PhysicsMaterialCombine.Multiply => a * b,
-        PhysicsMaterialCombine.Maximum => MathF.Max(a, b),
-        _ => 0.5f * (a + b),
-    };
 
     private void RecordTriggerCandidate(int shapeA, int shapeB)
     {
@@ -1292,65 +1112,6 @@ internal sealed partial class PhysicsCore
             {
                 BeganPairs.Add(p);
             }
-        }
-    }
-
-    /// <summary>Forgets cached contacts of a body or a shape (when it is removed or moved to another body).</summary>
-    private void DropManifoldsOf(int body, int shape)
-    {
-        var write = 0;
-        for (var i = 0; i < ManifoldCount; i++)
-        {
-            ref var m = ref Manifolds[i];
-            var drop = (body >= 0 && (m.BodyA == body || m.BodyB == body)) || (shape >= 0 && (m.ShapeA == shape || m.ShapeB == shape));
-            if (!drop)
-            {
-                Manifolds[write++] = m;
-            }
-        }
-
-        if (write != ManifoldCount)
-        {
-            ManifoldCount = write;
-
-            // The pair records point into the manifold list; rebuild their chains.
-            for (var p = 0; p < PairCount; p++)
-            {
-                Pairs[p].FirstManifold = -1;
-            }
-
-            for (var i = 0; i < ManifoldCount; i++)
-            {
-                ref var m = ref Manifolds[i];
-                if (m.EventPair < PairCount)
-                {
-                    m.NextInEventPair = Pairs[m.EventPair].FirstManifold;
-                    Pairs[m.EventPair].FirstManifold = i;
-                }
-            }
-        }
-
-        var keep = 0;
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            var trigger = (int)(previousTriggerKeys[i] >> 32);
-            var other = (int)(uint)previousTriggerKeys[i];
-            var dropTrigger = (shape >= 0 && (trigger == shape || other == shape))
-                || (body >= 0 && (Shapes[trigger].Body == body || Shapes[other].Body == body));
-            if (!dropTrigger)
-            {
-                previousTriggerKeys[keep] = previousTriggerKeys[i];
-                previousTriggerOwners[2 * keep] = previousTriggerOwners[2 * i];
-                previousTriggerOwners[(2 * keep) + 1] = previousTriggerOwners[(2 * i) + 1];
-                keep++;
-            }
-        }
-
-        previousTriggerKeyCount = keep;
-        previousTriggerPairs.Clear();
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            previousTriggerPairs.Set(previousTriggerKeys[i], i);
         }
     }
 
