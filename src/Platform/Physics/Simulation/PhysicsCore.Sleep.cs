@@ -5,10 +5,8 @@ namespace Platform.Physics.Simulation;
 // Islands and sleep: bodies that touch or are jointed fall asleep together and wake together.
 internal sealed partial class PhysicsCore
 {
-    private int[] islandParent = new int[64];
-    private float[] islandRest = new float[64];
-    private int[] islandIds = new int[64];
-    private int lastIsland;
+    // Found anew at each sleep pass; its island numbers stay unique for the world's life.
+    private readonly SleepIslands islands = new();
 
     /// <summary>
     /// Wakes a body and, when it sleeps, every body that fell asleep with it: a sleeper left among awake
@@ -51,7 +49,7 @@ internal sealed partial class PhysicsCore
     {
         ref var b = ref Bodies[body];
         b.IsSleeping = true;
-        b.SleepIsland = ++lastIsland;
+        b.SleepIsland = islands.NewId();
         b.Velocity = Vector3.Zero;
         b.AngularVelocity = Vector3.Zero;
     }
@@ -90,22 +88,13 @@ internal sealed partial class PhysicsCore
     /// </summary>
     private void FallAsleep()
     {
-        EnsureCapacity(ref islandParent, BodyCount);
-        EnsureCapacity(ref islandRest, BodyCount);
-        EnsureCapacity(ref islandIds, BodyCount);
-        for (var i = 0; i < BodyCount; i++)
-        {
-            islandParent[i] = i;
-            islandRest[i] = float.PositiveInfinity;
-            islandIds[i] = 0;
-        }
-
+        islands.Start(BodyCount);
         for (var i = 0; i < ManifoldCount; i++)
         {
             ref var m = ref Manifolds[i];
             if (Bodies[m.BodyA].IsSimulated && Bodies[m.BodyB].IsSimulated && IsTouching(m))
             {
-                Union(m.BodyA, m.BodyB);
+                islands.Join(m.BodyA, m.BodyB);
             }
         }
 
@@ -114,7 +103,7 @@ internal sealed partial class PhysicsCore
             ref var j = ref Joints[i];
             if (j.InUse && !j.IsBroken && Bodies[j.BodyA].IsSimulated && Bodies[j.BodyB].IsSimulated)
             {
-                Union(j.BodyA, j.BodyB);
+                islands.Join(j.BodyA, j.BodyB);
             }
         }
 
@@ -123,7 +112,7 @@ internal sealed partial class PhysicsCore
             ref var w = ref Wheels[i];
             if (w.InUse && w.Body != WorldBody && (w.MotorTorque != 0f || MathF.Abs(w.AngularVelocity) > 0.1f))
             {
-                islandRest[Find(w.Body)] = 0f;
+                islands.KeepAwake(w.Body);
             }
         }
 
@@ -131,8 +120,7 @@ internal sealed partial class PhysicsCore
         {
             if (Bodies[i].InUse && Bodies[i].IsSimulated)
             {
-                var root = Find(i);
-                islandRest[root] = MathF.Min(islandRest[root], Bodies[i].RestTime);
+                islands.NoteRest(i, Bodies[i].RestTime);
             }
         }
 
@@ -144,22 +132,17 @@ internal sealed partial class PhysicsCore
                 continue;
             }
 
-            var root = Find(i);
-            if (islandRest[root] >= TimeToSleep)
+            if (islands.HasRested(i, TimeToSleep, out var island))
             {
-                if (islandIds[root] == 0)
-                {
-                    islandIds[root] = ++lastIsland;
-                }
-
                 b.IsSleeping = true;
-                b.SleepIsland = islandIds[root];
+                b.SleepIsland = island;
                 b.Velocity = Vector3.Zero;
                 b.AngularVelocity = Vector3.Zero;
             }
         }
     }
 
+    /// <summary>Whether a manifold holds its bodies in one island: the solver pushed, or a point is within the touch distance.</summary>
     private bool IsTouching(in Manifold m)
     {
         for (var c = 0; c < m.PointCount; c++)
@@ -171,27 +154,5 @@ internal sealed partial class PhysicsCore
         }
 
         return false;
-    }
-
-    private int Find(int body)
-    {
-        while (islandParent[body] != body)
-        {
-            islandParent[body] = islandParent[islandParent[body]];
-            body = islandParent[body];
-        }
-
-        return body;
-    }
-
-    private void Union(int a, int b)
-    {
-        var ra = Find(a);
-        var rb = Find(b);
-        if (ra != rb)
-        {
-            // The lower index becomes the root: the same islands whatever the order of the pairs.
-            islandParent[Math.Max(ra, rb)] = Math.Min(ra, rb);
-        }
     }
 }
