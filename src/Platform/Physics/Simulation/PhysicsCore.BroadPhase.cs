@@ -77,7 +77,7 @@ internal sealed partial class PhysicsCore
 
         PairCount = 0;
         pairMap.Clear();
-        triggerKeyCount = 0;
+        triggers.StartStep();
 
         SortMovingShapes();
         GroupShapesByBody();

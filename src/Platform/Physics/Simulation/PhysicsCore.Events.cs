@@ -12,16 +12,10 @@ internal sealed partial class PhysicsCore
     public readonly List<ShapePairEvent> TriggerExited = new(32);
     public readonly List<JointBreakEvent> BrokenJoints = new(8);
 
-    private readonly IndexMap triggerPairs = new(32);
-    private readonly IndexMap previousTriggerPairs = new(32);
+    // This step's trigger overlaps and the last step's, for the enters and exits.
+    private readonly TriggerTracker triggers = new();
 
-    private long[] triggerKeys = new long[32];
-    private long[] previousTriggerKeys = new long[32];
-    private object?[] triggerOwners = new object?[64];
-    private object?[] previousTriggerOwners = new object?[64];
-    private int triggerKeyCount;
-    private int previousTriggerKeyCount;
-
+    /// <summary>A pair with a trigger: an overlap (no contacts to solve) when the shapes meet at all.</summary>
     private void RecordTriggerCandidate(int shapeA, int shapeB)
     {
         ref var a = ref Shapes[shapeA];
@@ -34,50 +28,11 @@ internal sealed partial class PhysicsCore
 
         var trigger = a.IsTrigger ? shapeA : shapeB;
         var other = trigger == shapeA ? shapeB : shapeA;
-        EnsureCapacity(ref triggerKeys, triggerKeyCount + 1);
-        EnsureCapacity(ref triggerOwners, (2 * triggerKeyCount) + 2);
-        triggerKeys[triggerKeyCount] = ((long)trigger << 32) | (uint)other;
-        triggerOwners[2 * triggerKeyCount] = Shapes[trigger].Owner;
-        triggerOwners[(2 * triggerKeyCount) + 1] = Shapes[other].Owner;
-        triggerKeyCount++;
+        triggers.Add(trigger, other, Shapes[trigger].Owner, Shapes[other].Owner);
     }
 
     /// <summary>Compares this step's trigger overlaps with the last step's: enters and exits.</summary>
-    internal void DetectTriggers()
-    {
-        triggerPairs.Clear();
-        for (var i = 0; i < triggerKeyCount; i++)
-        {
-            triggerPairs.Set(triggerKeys[i], i);
-        }
-
-        for (var i = 0; i < triggerKeyCount; i++)
-        {
-            if (!previousTriggerPairs.TryGet(triggerKeys[i], out _))
-            {
-                TriggerEntered.Add(new ShapePairEvent((int)(triggerKeys[i] >> 32), (int)(uint)triggerKeys[i], triggerOwners[2 * i], triggerOwners[(2 * i) + 1]));
-            }
-        }
-
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            if (!triggerPairs.TryGet(previousTriggerKeys[i], out _))
-            {
-                TriggerExited.Add(new ShapePairEvent((int)(previousTriggerKeys[i] >> 32), (int)(uint)previousTriggerKeys[i], previousTriggerOwners[2 * i], previousTriggerOwners[(2 * i) + 1]));
-            }
-        }
-
-        (previousTriggerKeys, triggerKeys) = (triggerKeys, previousTriggerKeys);
-        (previousTriggerOwners, triggerOwners) = (triggerOwners, previousTriggerOwners);
-        previousTriggerKeyCount = triggerKeyCount;
-        previousTriggerPairs.Clear();
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            previousTriggerPairs.Set(previousTriggerKeys[i], i);
-        }
-
-        Array.Clear(triggerOwners);
-    }
+    internal void DetectTriggers() => triggers.Compare(TriggerEntered, TriggerExited);
 
     /// <summary>Pairs that touch now and did not in the last step become contact-begin events.</summary>
     internal void RaiseEvents()

@@ -223,28 +223,5 @@ internal sealed partial class PhysicsCore
                 }
             }
         }
-
-        var keep = 0;
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            var trigger = (int)(previousTriggerKeys[i] >> 32);
-            var other = (int)(uint)previousTriggerKeys[i];
-            var dropTrigger = (shape >= 0 && (trigger == shape || other == shape))
-                || (body >= 0 && (Shapes[trigger].Body == body || Shapes[other].Body == body));
-            if (!dropTrigger)
-            {
-                previousTriggerKeys[keep] = previousTriggerKeys[i];
-                previousTriggerOwners[2 * keep] = previousTriggerOwners[2 * i];
-                previousTriggerOwners[(2 * keep) + 1] = previousTriggerOwners[(2 * i) + 1];
-                keep++;
-            }
-        }
-
-        previousTriggerKeyCount = keep;
-        previousTriggerPairs.Clear();
-        for (var i = 0; i < previousTriggerKeyCount; i++)
-        {
-            previousTriggerPairs.Set(previousTriggerKeys[i], i);
-        }
     }
 }

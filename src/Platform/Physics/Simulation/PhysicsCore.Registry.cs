@@ -80,7 +80,7 @@ internal sealed partial class PhysicsCore
             }
         }
 
-        DropManifoldsOf(body, -1);
+        ForgetPairsOf(body, -1);
         Bodies[body] = default;
         freeBodies.Push(body);
     }
@@ -118,7 +118,7 @@ internal sealed partial class PhysicsCore
         }
 
         Bodies[Shapes[shape].Body].ShapeCount--;
-        DropManifoldsOf(-1, shape);
+        ForgetPairsOf(-1, shape);
         Shapes[shape] = default;
         freeShapes.Push(shape);
         staticTreeDirty = true;
@@ -138,7 +138,7 @@ internal sealed partial class PhysicsCore
 
         Bodies[s.Body].ShapeCount--;
         Bodies[body].ShapeCount++;
-        DropManifoldsOf(-1, shape);
+        ForgetPairsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
         dynamicLayersStale = true;
@@ -379,5 +379,12 @@ internal sealed partial class PhysicsCore
         var second = (r1 * Vector128.Create(r1.GetElement(j))) * Vector128.Create(d.GetElement(1));
         var third = (r2 * Vector128.Create(r2.GetElement(j))) * Vector128.Create(d.GetElement(2));
         return VectorLanes.ToVector3((first + second) + third);
+    }
+
+    /// <summary>A body or a shape leaves the world, or a shape changes body: its cached contacts and trigger overlaps go.</summary>
+    private void ForgetPairsOf(int body, int shape)
+    {
+        DropManifoldsOf(body, shape);
+        triggers.Forget(body, shape, Shapes);
     }
 }
