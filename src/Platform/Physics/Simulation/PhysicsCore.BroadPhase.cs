@@ -2,51 +2,51 @@ using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
 
-// The broad phase: the moving shapes against the static level, and against each other by bodies along x.
+// The broad phase: the moving shapes against the static level through their bodies' level leaves, and
+// against each other by bodies first (sweep and prune along x), then the shapes that reach into the other
+// body's bounds. Every pair found goes to the pair stage (ConsiderPair) in a fixed order.
 internal sealed partial class PhysicsCore
 {
-    private int[] sortedDynamic = new int[256];
-    private float[] sortedMinX = new float[256];
+    // The moving shapes along x and their ranks: valid from this step's sort to the next.
+    private readonly MovingShapeOrder shapeOrder = new();
 
-    private int sortedCount;
-    private int[] shapeRanks = new int[256];
-    private int[] bodyShapeStarts = new int[65];
-    private int[] bodyShapeFill = new int[64];
-    private int[] bodyShapes = new int[256];
+    // Each body's moving shapes in one run: valid while the same shapes move (see BodyShapeRuns).
+    private readonly BodyShapeRuns bodyShapeRuns = new();
+
+    // Each body's level leaves near its solid shapes: valid while the tree stands and the body stays in its box.
+    private readonly LevelLeafCache levelLeaves = new();
+
+    // By body, this step's bounds of its moving shapes' swept bounds, and whether its solid shapes are near
+    // any level leaf: valid from the bounding pass to the next step's (queries read the bounds in between).
     private Aabb[] bodyBounds = new Aabb[64];
-    private Aabb[] bodySolidBounds = new Aabb[64];
     private bool[] bodyMeetsLevel = new bool[64];
-    private int[] bodyLevelLeafStarts = new int[64];
-    private int[] bodyLevelLeafEnds = new int[64];
-    private int[] levelLeaves = new int[256];
-    private Aabb[] bodyLevelBoxes = new Aabb[64];
-    private int[] bodyLevelStamps = new int[64];
-    private int levelStamp = 1;
-    private int levelLeafCount;
-    private int levelTreeVersion = -1;
 
-    // Metres a body's box for its level leaves reaches beyond its solid shapes: a fast car keeps it for a few steps.
-    private const float LevelReach = 2f;
+    // This step's moving bodies with bounds: in index order after the bounding pass, along x after the
+    // sort, with each one's min x beside it. Queries walk them until the world's shapes change.
     private int[] movingBodies = new int[64];
     private float[] movingBodyMinX = new float[64];
     private int movingBodyCount;
 
-    // Last step's moving bodies in index order and along x, so a step with the same bodies sorts from there.
-    private int[] bodiesByIndex = new int[64];
-    private int[] bodiesAlongX = new int[64];
-    private int bodiesAlongXCount = -1;
+    // Last step's moving bodies in index order and along x: while this step's are the same bodies, the
+    // sort starts from there.
+    private int[] lastBodiesByIndex = new int[64];
+    private int[] lastBodiesAlongX = new int[64];
+    private int lastBodyCount = -1;
 
-    private bool movingListsValid;
-    private bool shapeGroupsValid;
-    private int[] groupedShapes = new int[256];
-    private int groupedShapeCount;
-    private int groupedBodyCount;
-
+    // Scratch of a pair of bodies: the shapes of each that reach into the other's bounds.
     private int[] reachingShapes = new int[256];
+
+    // This step's pairs of moving shapes as (lower rank along x << 32 | higher rank), sorted before use.
     private long[] candidatePairs = new long[1024];
     private int candidateCount;
-    private int[] movingStamps = new int[256];
-    private int movingStamp;
+
+    /// <summary>The moving shapes along x as the last step's broad phase left them (sorted from the step before's order).</summary>
+    internal ReadOnlySpan<int> ShapesAlongX => shapeOrder.Shapes;
+
+    /// <summary>The moving bodies along x as the last step's broad phase left them, and the min x of each one's bounds.</summary>
+    internal ReadOnlySpan<int> BodiesAlongX => movingBodies.AsSpan(0, movingBodyCount);
+
+    internal ReadOnlySpan<float> BodiesAlongXMinX => movingBodyMinX.AsSpan(0, movingBodyCount);
 
     /// <summary>
     /// Broad phase and narrow phase: moving shapes against the static tree, and against each other
@@ -55,246 +55,59 @@ internal sealed partial class PhysicsCore
     /// </summary>
     internal void FindPairsAndCollide()
     {
-        (oldManifolds, Manifolds) = (Manifolds, oldManifolds);
-        var oldCount = ManifoldCount;
-        previousManifolds.Clear();
-        for (var i = 0; i < oldCount; i++)
-        {
-            previousManifolds.Set(Manifold.Key(oldManifolds[i].ShapeA, oldManifolds[i].ShapeB), i);
-        }
-
-        ManifoldCount = 0;
-        (oldPairs, Pairs) = (Pairs, oldPairs);
-        previousPairCount = PairCount;
-        previousPairs.Clear();
-        for (var i = 0; i < previousPairCount; i++)
-        {
-            if (oldPairs[i].IsTouching)
-            {
-                previousPairs.Set(oldPairs[i].Key, i);
-            }
-        }
-
-        PairCount = 0;
-        pairMap.Clear();
+        var oldCount = StartPairs();
         triggers.StartStep();
 
-        SortMovingShapes();
-        GroupShapesByBody();
-
-        // Moving shapes against the static level (wheels meet it through their suspension only): each
-        // solid shape takes, in the tree's order, those of its body's level leaves that its bounds meet.
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            var shape = DynamicShapes[k];
-            var body = Shapes[shape].Body;
-            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[body])
-            {
-                continue;
-            }
-
-            var swept = Shapes[shape].SweptBounds;
-            var end = bodyLevelLeafEnds[body];
-            for (var q = bodyLevelLeafStarts[body]; q < end; q++)
-            {
-                var leaf = levelLeaves[q];
-                if (StaticTree.LeafBounds(leaf).Overlaps(swept))
-                {
-                    ConsiderPair(shape, StaticTree.LeafShape(leaf), oldCount);
-                }
-            }
-        }
-
-        // Moving shapes against each other: bodies first (sweep and prune along x over their bounds),
-        // then the shapes of each overlapping pair of bodies that reach into the other's bounds. The
-        // pairs are taken in the order of the shapes along x, so the solver sees them in the same
-        // order whichever way they were found.
-        FindBodyPairs();
-        candidatePairs.AsSpan(0, candidateCount).Sort();
-        for (var i = 0; i < candidateCount; i++)
-        {
-            var a = sortedDynamic[(int)(candidatePairs[i] >> 32)];
-            var b = sortedDynamic[(int)(candidatePairs[i] & 0xFFFFFFFF)];
-            ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
-        }
-    }
-
-    /// <summary>
-    /// The moving shapes sorted by the min x of their swept bounds (then by index). The order is
-    /// kept from the last step, so the insertion sort only moves the few shapes that overtook a neighbour;
-    /// <c>BroadPhaseOrderTests</c> holds it to a fresh sort.
-    /// </summary>
-    private void SortMovingShapes()
-    {
-        EnsureCapacity(ref sortedDynamic, DynamicShapeCount);
-        EnsureCapacity(ref sortedMinX, DynamicShapeCount);
-        if (!SortedShapesStillMoving())
-        {
-            Array.Copy(DynamicShapes, sortedDynamic, DynamicShapeCount);
-        }
-
-        sortedCount = DynamicShapeCount;
-        var order = sortedDynamic.AsSpan(0, DynamicShapeCount);
-        var keys = sortedMinX.AsSpan(0, DynamicShapeCount);
-        var minX = sweptMinX;
-        for (var k = 0; k < order.Length; k++)
-        {
-            keys[k] = minX[order[k]];
-        }
-
-        for (var k = 1; k < order.Length; k++)
-        {
-            var shape = order[k];
-            var key = keys[k];
-            var j = k - 1;
-            while (j >= 0 && (keys[j] > key || (keys[j] == key && order[j] > shape)))
-            {
-                order[j + 1] = order[j];
-                keys[j + 1] = keys[j];
-                j--;
-            }
-
-            order[j + 1] = shape;
-            keys[j + 1] = key;
-        }
-
-        EnsureCapacity(ref shapeRanks, ShapeCount);
-        var ranks = shapeRanks;
-        for (var k = 0; k < order.Length; k++)
-        {
-            ranks[order[k]] = k;
-        }
-    }
-
-    /// <summary>Whether last step's sorted shapes are exactly this step's moving shapes (in any order).</summary>
-    private bool SortedShapesStillMoving()
-    {
-        if (sortedCount != DynamicShapeCount)
-        {
-            return false;
-        }
-
-        // Most steps move the shapes of the last grouping, which were last step's too, in the same order.
-        if (groupedShapeCount == DynamicShapeCount && DynamicShapes.AsSpan(0, DynamicShapeCount).SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
-        {
-            return true;
-        }
-
-        EnsureCapacity(ref movingStamps, ShapeCount);
-        if (++movingStamp == int.MaxValue)
-        {
-            Array.Clear(movingStamps);
-            movingStamp = 1;
-        }
-
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            movingStamps[DynamicShapes[k]] = movingStamp;
-        }
-
-        for (var k = 0; k < sortedCount; k++)
-        {
-            var shape = sortedDynamic[k];
-            if (shape >= ShapeCount || movingStamps[shape] != movingStamp)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Each moving body's shapes in one run of <see cref="bodyShapes"/>, the bounds of them all and of
-    /// its solid ones, and the level leaves near those solid ones. Shapes with undefined bounds meet
-    /// nothing and are left out of their body's bounds.
-    /// </summary>
-    private void GroupShapesByBody()
-    {
-        EnsureCapacity(ref bodyShapeStarts, BodyCount + 1);
-        EnsureCapacity(ref bodyShapeFill, BodyCount);
-        EnsureCapacity(ref bodyBounds, BodyCount);
-        EnsureCapacity(ref bodySolidBounds, BodyCount);
-        EnsureCapacity(ref bodyMeetsLevel, BodyCount);
-        EnsureCapacity(ref bodyShapes, DynamicShapeCount);
-
-        // The runs change only when a shape comes, goes, changes body or a body changes kind: most
-        // steps keep last step's.
         var moving = DynamicShapes.AsSpan(0, DynamicShapeCount);
-        if (!shapeGroupsValid || groupedBodyCount != BodyCount || !moving.SequenceEqual(groupedShapes.AsSpan(0, groupedShapeCount)))
-        {
-            Array.Clear(bodyShapeStarts, 0, BodyCount + 1);
-            for (var k = 0; k < DynamicShapeCount; k++)
-            {
-                bodyShapeStarts[Shapes[DynamicShapes[k]].Body + 1]++;
-            }
+        shapeOrder.Sort(moving, sweptMinX, ShapeCount, bodyShapeRuns);
+        bodyShapeRuns.Update(moving, Shapes, BodyCount);
+        levelLeaves.StartStep(StaticTree, BodyCount);
+        BoundMovingBodies();
 
-            for (var b = 0; b < BodyCount; b++)
-            {
-                bodyShapeStarts[b + 1] += bodyShapeStarts[b];
-                bodyShapeFill[b] = bodyShapeStarts[b];
-            }
+        PairWithLevel(oldCount);
+        PairMovingBodies(oldCount);
+    }
 
-            for (var k = 0; k < DynamicShapeCount; k++)
-            {
-                var shape = DynamicShapes[k];
-                bodyShapes[bodyShapeFill[Shapes[shape].Body]++] = shape;
-            }
-
-            EnsureCapacity(ref groupedShapes, DynamicShapeCount);
-            moving.CopyTo(groupedShapes);
-            groupedShapeCount = DynamicShapeCount;
-            groupedBodyCount = BodyCount;
-            shapeGroupsValid = true;
-        }
-
-        movingBodyCount = 0;
-        movingListsValid = true;
-        movingBoundsStale = true;
+    /// <summary>
+    /// Each moving body's bounds over its run of shapes, the level leaves near its solid shapes, and the
+    /// list of moving bodies with bounds, in index order. Shapes with undefined bounds meet nothing and are
+    /// left out of their body's bounds.
+    /// </summary>
+    /// <remarks>
+    /// One pass over the bodies for their bounds and level leaves, free slots passed over at once; a body's
+    /// bounds united over its own run (the same unions in the same order as one pass over the moving shapes)
+    /// with the body's boxes kept in registers. No figure of their own was recorded; BroadPhaseOrderTests
+    /// checks the bodies' keys against the shapes' bounds at every step, AabbTests the unions' bits.
+    /// </remarks>
+    private void BoundMovingBodies()
+    {
+        EnsureCapacity(ref bodyBounds, BodyCount);
+        EnsureCapacity(ref bodyMeetsLevel, BodyCount);
         EnsureCapacity(ref movingBodies, BodyCount);
         EnsureCapacity(ref movingBodyMinX, BodyCount);
-        EnsureCapacity(ref queryBodyBounds, BodyCount);
-        EnsureCapacity(ref queryBodyLayers, BodyCount);
-        EnsureCapacity(ref bodyLevelLeafStarts, BodyCount);
-        EnsureCapacity(ref bodyLevelLeafEnds, BodyCount);
-        EnsureCapacity(ref bodyLevelBoxes, BodyCount);
-        EnsureCapacity(ref bodyLevelStamps, BodyCount);
-
-        // A rebuilt tree has other leaves; a buffer grown long with bodies' older lists starts over.
-        if (levelTreeVersion != StaticTree.Version || levelLeafCount > (8 * StaticTree.Count) + 1024)
-        {
-            levelTreeVersion = StaticTree.Version;
-            levelLeafCount = 0;
-            if (++levelStamp == int.MaxValue)
-            {
-                Array.Clear(bodyLevelStamps);
-                levelStamp = 1;
-            }
-        }
+        movingBodyCount = 0;
+        MovingBodiesListedAnew();
 
         var shapes = Shapes;
+        var runShapes = bodyShapeRuns.Shapes;
         bodyBounds[WorldBody] = Aabb.Empty;
-        bodySolidBounds[WorldBody] = Aabb.Empty;
         for (var b = 1; b < BodyCount; b++)
         {
-            var start = bodyShapeStarts[b];
-            var end = bodyShapeStarts[b + 1];
+            var start = bodyShapeRuns.Start(b);
+            var end = bodyShapeRuns.End(b);
             bodyMeetsLevel[b] = false;
             if (start == end)
             {
                 // No moving shape (a free slot, the level's parts): nothing to bound, near nothing.
                 bodyBounds[b] = Aabb.Empty;
-                bodySolidBounds[b] = Aabb.Empty;
                 continue;
             }
 
-            // Over the body's run, which holds its shapes in the order of the moving shapes: the same
-            // unions in the same order as one pass over them, with the body's boxes kept in registers.
             var all = Aabb.Empty;
             var solid = Aabb.Empty;
             for (var k = start; k < end; k++)
             {
-                ref var s = ref shapes[bodyShapes[k]];
+                ref var s = ref shapes[runShapes[k]];
                 if (s.SweptBounds.IsDefined)
                 {
                     all = all.UnionOfDefined(s.SweptBounds);
@@ -306,24 +119,9 @@ internal sealed partial class PhysicsCore
             }
 
             bodyBounds[b] = all;
-            bodySolidBounds[b] = solid;
-
-            // The level leaves near the body's solid shapes, gathered for a box around them that holds
-            // them for some steps: a box within it meets those of its leaves it overlaps, in the tree's order.
             if (solid.Min.X <= solid.Max.X)
             {
-                if (bodyLevelStamps[b] != levelStamp || !Contains(bodyLevelBoxes[b], solid))
-                {
-                    var reach = solid.Expanded(LevelReach);
-                    EnsureCapacity(ref levelLeaves, levelLeafCount + StaticTree.Count);
-                    bodyLevelBoxes[b] = reach;
-                    bodyLevelStamps[b] = levelStamp;
-                    bodyLevelLeafStarts[b] = levelLeafCount;
-                    levelLeafCount += StaticTree.QueryLeaves(reach, levelLeaves, levelLeafCount);
-                    bodyLevelLeafEnds[b] = levelLeafCount;
-                }
-
-                bodyMeetsLevel[b] = bodyLevelLeafEnds[b] > bodyLevelLeafStarts[b];
+                bodyMeetsLevel[b] = levelLeaves.Gather(b, solid, StaticTree);
             }
 
             if (all.Min.X <= all.Max.X)
@@ -333,25 +131,95 @@ internal sealed partial class PhysicsCore
         }
     }
 
+    /// <summary>
+    /// Moving shapes against the static level (wheels meet it through their suspension only): each solid
+    /// shape takes, in the tree's order, those of its body's level leaves that its bounds meet.
+    /// </summary>
+    private void PairWithLevel(int oldCount)
+    {
+        var leaves = levelLeaves.Leaves;
+        for (var k = 0; k < DynamicShapeCount; k++)
+        {
+            var shape = DynamicShapes[k];
+            var body = Shapes[shape].Body;
+            if (Shapes[shape].Kind == ShapeKind.Wheel || !bodyMeetsLevel[body])
+            {
+                continue;
+            }
+
+            var swept = Shapes[shape].SweptBounds;
+            var end = levelLeaves.End(body);
+            for (var q = levelLeaves.Start(body); q < end; q++)
+            {
+                var leaf = leaves[q];
+                if (StaticTree.LeafBounds(leaf).Overlaps(swept))
+                {
+                    ConsiderPair(shape, StaticTree.LeafShape(leaf), oldCount);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moving shapes against each other: bodies first, then the shapes of each overlapping pair of bodies
+    /// that reach into the other's bounds. The pairs are taken in the order of the shapes along x, so the
+    /// solver sees them in the same order whichever way they were found.
+    /// </summary>
+    private void PairMovingBodies(int oldCount)
+    {
+        FindBodyPairs();
+        candidatePairs.AsSpan(0, candidateCount).Sort();
+        for (var i = 0; i < candidateCount; i++)
+        {
+            var a = shapeOrder.ShapeAt((int)(candidatePairs[i] >> 32));
+            var b = shapeOrder.ShapeAt((int)(candidatePairs[i] & 0xFFFFFFFF));
+            ConsiderPair(Math.Min(a, b), Math.Max(a, b), oldCount);
+        }
+    }
+
     /// <summary>Every overlapping pair of moving shapes of different bodies, as their two ranks along x.</summary>
     private void FindBodyPairs()
     {
         candidateCount = 0;
-
-        // Sorted by min x, then by index (the order a stable sort of the index order gives). While the
-        // bodies are last step's, the sort starts from last step's order and moves only the few that overtook.
-        EnsureCapacity(ref bodiesByIndex, movingBodyCount);
-        EnsureCapacity(ref bodiesAlongX, movingBodyCount);
-        var listed = movingBodies.AsSpan(0, movingBodyCount);
-        var kept = bodiesAlongXCount == movingBodyCount && listed.SequenceEqual(bodiesByIndex.AsSpan(0, movingBodyCount));
-        if (kept)
+        SortMovingBodiesAlongX();
+        for (var k = 0; k < movingBodyCount; k++)
         {
-            bodiesAlongX.AsSpan(0, movingBodyCount).CopyTo(listed);
+            var first = movingBodies[k];
+            var maxX = bodyBounds[first].Max.X;
+            for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
+            {
+                var second = movingBodies[m];
+                if (bodyBounds[first].Overlaps(bodyBounds[second]) && MayMeet(first, second))
+                {
+                    AddShapePairs(first, second);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The moving bodies sorted by the min x of their bounds, then by index (the order a stable sort of the
+    /// index order gives), each one's min x beside it.
+    /// </summary>
+    /// <remarks>
+    /// While the bodies are last step's, the sort starts from last step's order and moves only the few
+    /// that overtook: the same key, so the same order, as BroadPhaseOrderTests checks (bodies and keys) at
+    /// every step. No figure of its own was recorded.
+    /// </remarks>
+    private void SortMovingBodiesAlongX()
+    {
+        EnsureCapacity(ref lastBodiesByIndex, movingBodyCount);
+        EnsureCapacity(ref lastBodiesAlongX, movingBodyCount);
+        var listed = movingBodies.AsSpan(0, movingBodyCount);
+        var isSameBodies = lastBodyCount == movingBodyCount && listed.SequenceEqual(lastBodiesByIndex.AsSpan(0, movingBodyCount));
+        if (isSameBodies)
+        {
+            lastBodiesAlongX.AsSpan(0, movingBodyCount).CopyTo(listed);
         }
         else
         {
-            listed.CopyTo(bodiesByIndex);
-            bodiesAlongXCount = movingBodyCount;
+            listed.CopyTo(lastBodiesByIndex);
+            lastBodyCount = movingBodyCount;
         }
 
         for (var k = 0; k < movingBodyCount; k++)
@@ -375,21 +243,7 @@ internal sealed partial class PhysicsCore
             movingBodyMinX[j + 1] = key;
         }
 
-        listed.CopyTo(bodiesAlongX);
-
-        for (var k = 0; k < movingBodyCount; k++)
-        {
-            var first = movingBodies[k];
-            var maxX = bodyBounds[first].Max.X;
-            for (var m = k + 1; m < movingBodyCount && movingBodyMinX[m] <= maxX; m++)
-            {
-                var second = movingBodies[m];
-                if (bodyBounds[first].Overlaps(bodyBounds[second]) && MayMeet(first, second))
-                {
-                    AddShapePairs(first, second);
-                }
-            }
-        }
+        listed.CopyTo(lastBodiesAlongX);
     }
 
     private void AddShapePairs(int first, int second)
@@ -405,8 +259,8 @@ internal sealed partial class PhysicsCore
                 var b = reachingShapes[j];
                 if (Shapes[a].SweptBounds.Overlaps(Shapes[b].SweptBounds))
                 {
-                    var ra = shapeRanks[a];
-                    var rb = shapeRanks[b];
+                    var ra = shapeOrder.RankOf(a);
+                    var rb = shapeOrder.RankOf(b);
                     EnsureCapacity(ref candidatePairs, candidateCount + 1);
                     candidatePairs[candidateCount++] = ((long)Math.Min(ra, rb) << 32) | (uint)Math.Max(ra, rb);
                 }
@@ -414,12 +268,14 @@ internal sealed partial class PhysicsCore
         }
     }
 
+    /// <summary>Appends to the reaching shapes, after count, the body's shapes whose bounds meet the other box.</summary>
     private int GatherReaching(int body, in Aabb other, int count)
     {
-        var end = bodyShapeStarts[body + 1];
-        for (var i = bodyShapeStarts[body]; i < end; i++)
+        var runShapes = bodyShapeRuns.Shapes;
+        var end = bodyShapeRuns.End(body);
+        for (var i = bodyShapeRuns.Start(body); i < end; i++)
         {
-            var shape = bodyShapes[i];
+            var shape = runShapes[i];
             if (Shapes[shape].SweptBounds.Overlaps(other))
             {
                 EnsureCapacity(ref reachingShapes, count + 1);
@@ -429,17 +285,4 @@ internal sealed partial class PhysicsCore
 
         return count;
     }
-
-    /// <summary>The moving shapes along x as the last step's broad phase left them (sorted from the step before's order).</summary>
-    internal ReadOnlySpan<int> ShapesAlongX => sortedDynamic.AsSpan(0, sortedCount);
-
-    /// <summary>The moving bodies along x as the last step's broad phase left them, and the min x of each one's bounds.</summary>
-    internal ReadOnlySpan<int> BodiesAlongX => movingBodies.AsSpan(0, movingBodyCount);
-
-    internal ReadOnlySpan<float> BodiesAlongXMinX => movingBodyMinX.AsSpan(0, movingBodyCount);
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool Contains(in Aabb outer, in Aabb inner) =>
-        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
-        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
 }

@@ -20,8 +20,8 @@ internal sealed partial class PhysicsCore
     {
         ref var a = ref Shapes[shapeA];
         ref var b = ref Shapes[shapeB];
-        Collide.Shapes(a, b, 0f, ref scratchSet);
-        if (scratchSet.Count == 0)
+        Collide.Shapes(a, b, 0f, ref narrowPhaseContacts);
+        if (narrowPhaseContacts.Count == 0)
         {
             return;
         }

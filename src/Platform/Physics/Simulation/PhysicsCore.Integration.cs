@@ -319,6 +319,6 @@ internal sealed partial class PhysicsCore
             }
         }
 
-        movingBoundsStale = true;
+        queryBodyBoundsStale = true;
     }
 }

@@ -2,25 +2,69 @@ using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
 
-// Pairs and manifolds: a surviving pair's contacts from the narrow phase, warm-started from the same pair's last step, filed under their pair of sides.
+// Pairs and manifolds with warm starting: a pair the broad phase found passes the pair filter, meets in the
+// narrow phase (Collide), and gets its manifold, warm-started from the same pair's manifold of the last step
+// and filed under its pair of sides (a body, or a static collider) for the contact events.
 internal sealed partial class PhysicsCore
 {
+    /// <summary>This step's manifolds, from the pair finding on; the contact solver writes their impulses back.</summary>
     public Manifold[] Manifolds = new Manifold[256];
+
     public int ManifoldCount;
 
+    /// <summary>This step's pairs of sides, each with its chain of manifolds; what the contact events report.</summary>
     public ContactPairRecord[] Pairs = new ContactPairRecord[128];
+
     public int PairCount;
 
-    private readonly IndexMap previousManifolds = new(256);
-    private readonly IndexMap pairMap = new(128);
-    private readonly IndexMap previousPairs = new(128);
-
+    // Last step's manifolds and pairs, kept through this step's pair finding (the warm start reads the
+    // manifolds, the events the pairs that touched); the lists swap with this step's at each start.
     private Manifold[] oldManifolds = new Manifold[256];
     private ContactPairRecord[] oldPairs = new ContactPairRecord[128];
+    private readonly IndexMap previousManifolds = new(256);
+    private readonly IndexMap previousPairs = new(128);
 
-    private int previousPairCount;
-    private ContactSet scratchSet;
+    // This step's pairs by their key of two sides, filled as manifolds are filed.
+    private readonly IndexMap pairMap = new(128);
 
+    // What the narrow phase found for the pair being considered (and for a trigger's overlap test).
+    private ContactSet narrowPhaseContacts;
+
+    /// <summary>
+    /// Last step's manifolds and pairs become the old ones (found by their shapes' and sides' keys), and
+    /// this step's start empty; returns how many old manifolds there are.
+    /// </summary>
+    private int StartPairs()
+    {
+        (oldManifolds, Manifolds) = (Manifolds, oldManifolds);
+        var oldCount = ManifoldCount;
+        previousManifolds.Clear();
+        for (var i = 0; i < oldCount; i++)
+        {
+            previousManifolds.Set(Manifold.Key(oldManifolds[i].ShapeA, oldManifolds[i].ShapeB), i);
+        }
+
+        ManifoldCount = 0;
+        (oldPairs, Pairs) = (Pairs, oldPairs);
+        var previousPairCount = PairCount;
+        previousPairs.Clear();
+        for (var i = 0; i < previousPairCount; i++)
+        {
+            if (oldPairs[i].IsTouching)
+            {
+                previousPairs.Set(oldPairs[i].Key, i);
+            }
+        }
+
+        PairCount = 0;
+        pairMap.Clear();
+        return oldCount;
+    }
+
+    /// <summary>
+    /// One pair of shapes from the broad phase: dropped by the pair filter, an overlap for a trigger, last
+    /// step's manifold kept for two sleepers, or the narrow phase's contacts made a manifold.
+    /// </summary>
     private void ConsiderPair(int shapeA, int shapeB, int oldCount)
     {
         if (!ShouldCollide(shapeA, shapeB))
@@ -44,20 +88,20 @@ internal sealed partial class PhysicsCore
             // stays touching and raises no second contact begin when it wakes.
             if (previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var kept))
             {
-                AddManifold(oldManifolds[kept]);
+                AddKeptManifold(oldManifolds[kept]);
             }
 
             return;
         }
 
         var margin = ba.SpeculativeMargin + bb.SpeculativeMargin + LinearSlop + 0.01f;
-        Collide.Shapes(a, b, margin, ref scratchSet);
-        if (scratchSet.Count == 0)
+        Collide.Shapes(a, b, margin, ref narrowPhaseContacts);
+        if (narrowPhaseContacts.Count == 0)
         {
             return;
         }
 
-        WakeOnContact(a.Body, b.Body, scratchSet);
+        WakeOnContact(a.Body, b.Body, narrowPhaseContacts);
 
         // Built in its slot of the list: a manifold is large, and a copy per pair shows.
         EnsureCapacity(ref Manifolds, ManifoldCount + 1);
@@ -68,10 +112,10 @@ internal sealed partial class PhysicsCore
         m.ShapeB = shapeB;
         m.BodyA = a.Body;
         m.BodyB = b.Body;
-        m.Normal = scratchSet.Normal;
-        m.PointCount = scratchSet.Count;
+        m.Normal = narrowPhaseContacts.Normal;
+        m.PointCount = narrowPhaseContacts.Count;
         m.Friction = CombineFriction(a, b, useStatic: true);
-        m.Restitution = Combine(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
+        m.Restitution = CombineMaterial(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
         // A body's inverse rotation was found at the step's start, and nothing turned it since; the world
         // body is never prepared, so its own is found here.
@@ -86,11 +130,11 @@ internal sealed partial class PhysicsCore
             previous = -1;
         }
 
-        for (var p = 0; p < scratchSet.Count; p++)
+        for (var p = 0; p < narrowPhaseContacts.Count; p++)
         {
             ref var point = ref m.Contacts[p];
-            point.Position = scratchSet.Points[p];
-            point.Separation = scratchSet.Separations[p];
+            point.Position = narrowPhaseContacts.Points[p];
+            point.Separation = narrowPhaseContacts.Separations[p];
             point.LocalA = inverseA * (point.Position - ba.Position);
             point.LocalB = inverseB * (point.Position - bb.Position);
             if (previous >= 0 && previous < oldCount)
@@ -100,7 +144,7 @@ internal sealed partial class PhysicsCore
             }
         }
 
-        GroupManifold(index);
+        FileUnderPair(index);
     }
 
     /// <summary>Matches a new contact with the nearest old one of the same pair within 5 cm on both bodies (in each one's frame).</summary>
@@ -131,16 +175,16 @@ internal sealed partial class PhysicsCore
         }
     }
 
-    private void AddManifold(in Manifold m)
+    private void AddKeptManifold(in Manifold m)
     {
         EnsureCapacity(ref Manifolds, ManifoldCount + 1);
         var index = ManifoldCount++;
         Manifolds[index] = m;
-        GroupManifold(index);
+        FileUnderPair(index);
     }
 
     /// <summary>Files the manifold at the index under its pair of sides (a body, or a static collider).</summary>
-    private void GroupManifold(int index)
+    private void FileUnderPair(int index)
     {
         ref var added = ref Manifolds[index];
         var sideA = SideKey(added.ShapeA);
@@ -178,10 +222,10 @@ internal sealed partial class PhysicsCore
     internal float CombineFriction(in ShapeState a, in ShapeState b, bool useStatic)
     {
         var mode = (PhysicsMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
-        return useStatic ? Combine(a.StaticFriction, b.StaticFriction, mode) : Combine(a.DynamicFriction, b.DynamicFriction, mode);
+        return useStatic ? CombineMaterial(a.StaticFriction, b.StaticFriction, mode) : CombineMaterial(a.DynamicFriction, b.DynamicFriction, mode);
     }
 
-    internal static float Combine(float a, float b, PhysicsMaterialCombine mode) => mode switch
+    internal static float CombineMaterial(float a, float b, PhysicsMaterialCombine mode) => mode switch
     {
         PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
         PhysicsMaterialCombine.Multiply => a * b,

@@ -104,9 +104,9 @@ internal sealed partial class PhysicsCore
         };
         Bodies[body].ShapeCount++;
         staticTreeDirty = true;
-        dynamicLayersStale = true;
+        dynamicShapeLayersStale = true;
         movingListsValid = false;
-        shapeGroupsValid = false;
+        bodyShapeRuns.Invalidate();
         return index;
     }
 
@@ -122,9 +122,9 @@ internal sealed partial class PhysicsCore
         Shapes[shape] = default;
         freeShapes.Push(shape);
         staticTreeDirty = true;
-        dynamicLayersStale = true;
+        dynamicShapeLayersStale = true;
         movingListsValid = false;
-        shapeGroupsValid = false;
+        bodyShapeRuns.Invalidate();
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -141,9 +141,9 @@ internal sealed partial class PhysicsCore
         ForgetPairsOf(-1, shape);
         s.Body = body;
         staticTreeDirty = true;
-        dynamicLayersStale = true;
+        dynamicShapeLayersStale = true;
         movingListsValid = false;
-        shapeGroupsValid = false;
+        bodyShapeRuns.Invalidate();
     }
 
     /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
@@ -152,9 +152,9 @@ internal sealed partial class PhysicsCore
         staticTreeDirty = true;
 
         // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
-        dynamicLayersStale = true;
+        dynamicShapeLayersStale = true;
         movingListsValid = false;
-        shapeGroupsValid = false;
+        bodyShapeRuns.Invalidate();
     }
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
@@ -327,7 +327,7 @@ internal sealed partial class PhysicsCore
         else
         {
             // Its shapes moved with it: the bodies' bounds for queries are found again.
-            movingBoundsStale = true;
+            queryBodyBoundsStale = true;
         }
     }
 
