@@ -1,22 +1,27 @@
-using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
 
-// The registry: bodies, shapes, joints and wheels in slots reused through free lists, their mass and pose.
+// The registry: bodies, shapes, joints and wheels in slots of preallocated arrays, a freed slot taken
+// again before the arrays grow; what a change to them makes stale in the other stages.
 internal sealed partial class PhysicsCore
 {
+    /// <summary>The body slots, the world body first; a slot not in use has <c>InUse</c> false.</summary>
     public BodyState[] Bodies = new BodyState[64];
+
     public ShapeState[] Shapes = new ShapeState[256];
     public JointState[] Joints = new JointState[16];
     public WheelState[] Wheels = new WheelState[32];
+
+    /// <summary>Slots ever used, in use or freed (the loops' bounds).</summary>
     public int BodyCount = 1;
+
     public int ShapeCount;
     public int JointCount;
-
     public int WheelCount;
 
-    // Free places, each list as long as its records: parts destroyed in play free theirs without garbage.
+    // Freed slots, each list as long as its records: parts destroyed in play free theirs without garbage
+    // (PartRemovalTests: 888 B for eight cars' parts before, 0 since).
     private readonly Stack<int> freeBodies = new(64);
     private readonly Stack<int> freeShapes = new(256);
     private readonly Stack<int> freeJoints = new(16);
@@ -24,9 +29,7 @@ internal sealed partial class PhysicsCore
 
     public int CreateBody(BodyKind kind, Vector3 origin, Quaternion rotation, object? owner)
     {
-        var index = freeBodies.Count > 0 ? freeBodies.Pop() : BodyCount++;
-        EnsureCapacity(ref Bodies, index + 1);
-        freeBodies.EnsureCapacity(Bodies.Length);
+        var index = TakeSlot(freeBodies, ref BodyCount, ref Bodies);
         Bodies[index] = new BodyState
         {
             InUse = true,
@@ -87,9 +90,7 @@ internal sealed partial class PhysicsCore
 
     public int CreateShape(ShapeKind kind, int body, object? owner)
     {
-        var index = freeShapes.Count > 0 ? freeShapes.Pop() : ShapeCount++;
-        EnsureCapacity(ref Shapes, index + 1);
-        freeShapes.EnsureCapacity(Shapes.Length);
+        var index = TakeSlot(freeShapes, ref ShapeCount, ref Shapes);
         Shapes[index] = new ShapeState
         {
             InUse = true,
@@ -103,10 +104,7 @@ internal sealed partial class PhysicsCore
             Owner = owner,
         };
         Bodies[body].ShapeCount++;
-        staticTreeDirty = true;
-        dynamicShapeLayersStale = true;
-        movingListsValid = false;
-        bodyShapeRuns.Invalidate();
+        ShapesChanged();
         return index;
     }
 
@@ -121,10 +119,7 @@ internal sealed partial class PhysicsCore
         ForgetPairsOf(-1, shape);
         Shapes[shape] = default;
         freeShapes.Push(shape);
-        staticTreeDirty = true;
-        dynamicShapeLayersStale = true;
-        movingListsValid = false;
-        bodyShapeRuns.Invalidate();
+        ShapesChanged();
     }
 
     /// <summary>Moves a shape to another body (its local pose must be set anew by the caller).</summary>
@@ -140,29 +135,20 @@ internal sealed partial class PhysicsCore
         Bodies[body].ShapeCount++;
         ForgetPairsOf(-1, shape);
         s.Body = body;
-        staticTreeDirty = true;
-        dynamicShapeLayersStale = true;
-        movingListsValid = false;
-        bodyShapeRuns.Invalidate();
+        ShapesChanged();
     }
 
-    /// <summary>Marks the static tree for a rebuild (a static or kinematic shape moved or changed).</summary>
-    public void InvalidateStaticTree()
-    {
-        staticTreeDirty = true;
-
-        // A body that turned kinematic or dynamic changes which shapes the queries see as moving.
-        dynamicShapeLayersStale = true;
-        movingListsValid = false;
-        bodyShapeRuns.Invalidate();
-    }
+    /// <summary>
+    /// Marks the static tree for a rebuild (a static or kinematic shape moved or changed); a body that
+    /// turned kinematic or dynamic changes which shapes are moving, so all that follows from that is found
+    /// again too.
+    /// </summary>
+    public void InvalidateStaticTree() => ShapesChanged();
 
     public int CreateJoint(JointKind kind, int bodyA, int bodyB, object? owner)
     {
-        var index = freeJoints.Count > 0 ? freeJoints.Pop() : JointCount++;
-        EnsureCapacity(ref Joints, index + 1);
+        var index = TakeSlot(freeJoints, ref JointCount, ref Joints);
         EnsureCapacity(ref JointRows, Joints.Length);
-        freeJoints.EnsureCapacity(Joints.Length);
 
         // Room for every joint to break in one step: a pile-up breaking more than ever before adds without growing.
         BrokenJoints.EnsureCapacity(Joints.Length);
@@ -222,9 +208,7 @@ internal sealed partial class PhysicsCore
 
     public int CreateWheel(int body, int shape, object? owner)
     {
-        var index = freeWheels.Count > 0 ? freeWheels.Pop() : WheelCount++;
-        EnsureCapacity(ref Wheels, index + 1);
-        freeWheels.EnsureCapacity(Wheels.Length);
+        var index = TakeSlot(freeWheels, ref WheelCount, ref Wheels);
         Wheels[index] = new WheelState
         {
             InUse = true,
@@ -247,59 +231,6 @@ internal sealed partial class PhysicsCore
 
         Wheels[wheel] = default;
         freeWheels.Push(wheel);
-    }
-
-    /// <summary>Sets a body's mass, centre and inertia from its shapes (or keeps the given centre and tensor).</summary>
-    public void UpdateMass(int body, float mass, Vector3? centerOverride, Vector3? inertiaOverride, Quaternion? inertiaRotationOverride)
-    {
-        ref var b = ref Bodies[body];
-        var origin = b.Origin;
-        b.Mass = mass;
-        b.InverseMass = mass > 0f ? 1f / mass : 0f;
-        var hasShapes = MassProperties.Compute(Shapes, ShapeCount, body, mass, out var center, out var tensor);
-        Vector3 moments;
-        Quaternion frame;
-        if (hasShapes)
-        {
-            tensor.Diagonalize(out moments, out frame);
-        }
-        else
-        {
-            center = Vector3.Zero;
-            moments = new Vector3(mass / 6f, mass / 6f, mass / 6f);
-            frame = Quaternion.Identity;
-        }
-
-        if (centerOverride is { } c)
-        {
-            // Moving the centre away from the colliders' own shifts the tensor by the parallel axis rule.
-            if (hasShapes)
-            {
-                var d = c - center;
-                var dd = d.SqrMagnitude;
-                var shift = new Matrix3(
-                    new Vector3(dd - (d.X * d.X), -d.X * d.Y, -d.X * d.Z),
-                    new Vector3(-d.Y * d.X, dd - (d.Y * d.Y), -d.Y * d.Z),
-                    new Vector3(-d.Z * d.X, -d.Z * d.Y, dd - (d.Z * d.Z)));
-                (tensor + (shift * mass)).Diagonalize(out moments, out frame);
-            }
-
-            center = c;
-        }
-
-        if (inertiaOverride is { } inertia)
-        {
-            moments = inertia;
-            frame = inertiaRotationOverride ?? Quaternion.Identity;
-        }
-
-        b.LocalCenterOfMass = center;
-        b.Inertia = new Vector3(MathF.Max(moments.X, 1e-6f), MathF.Max(moments.Y, 1e-6f), MathF.Max(moments.Z, 1e-6f));
-        b.InertiaRotation = frame;
-
-        // Keep the origin where it was: only the centre of mass moved within the body.
-        b.Position = origin + (b.Rotation * center);
-        RefreshInverseInertia(ref b);
     }
 
     /// <summary>Places a body by its origin (the transform's position).</summary>
@@ -331,60 +262,34 @@ internal sealed partial class PhysicsCore
         }
     }
 
-    public static void RefreshInverseInertia(ref BodyState b)
-    {
-        var c = b.Constraints;
-        b.InverseMassAxes = b.Kind == BodyKind.Dynamic
-            ? new Vector3(
-                (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : b.InverseMass,
-                (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : b.InverseMass,
-                (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : b.InverseMass)
-            : Vector3.Zero;
-        if (b.Kind != BodyKind.Dynamic)
-        {
-            b.InverseInertiaWorld = Matrix3.Zero;
-            return;
-        }
-
-        // R diag(1 / I) Rᵀ in lanes over R's columns (the tensor is symmetric, so its columns are its rows).
-        var inverse = Vector128.Create(1f) / VectorLanes.Load(b.Inertia);
-        Matrix3.RotationColumns(QuaternionLanes.Multiply(QuaternionLanes.Load(b.Rotation), QuaternionLanes.Load(b.InertiaRotation)), out var r0, out var r1, out var r2);
-        var m = new Matrix3(TensorColumn(r0, r1, r2, inverse, 0), TensorColumn(r0, r1, r2, inverse, 1), TensorColumn(r0, r1, r2, inverse, 2));
-        if ((c & RigidbodyConstraints.FreezeRotation) != 0)
-        {
-            var free = new Vector3(
-                (c & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : 1f,
-                (c & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : 1f,
-                (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : 1f);
-            for (var i = 0; i < 3; i++)
-            {
-                for (var j = 0; j < 3; j++)
-                {
-                    m.Set(i, j, m.Get(i, j) * free[i] * free[j]);
-                }
-            }
-        }
-
-        b.InverseInertiaWorld = m;
-    }
-
-    /// <summary>
-    /// Column j of R diag(d) Rᵀ from R's columns: each entry (ri0 rj0) d0 + (ri1 rj1) d1 + (ri2 rj2) d2,
-    /// as the rows' products sum it entry by entry.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static Vector3 TensorColumn(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, Vector128<float> d, int j)
-    {
-        var first = (r0 * Vector128.Create(r0.GetElement(j))) * Vector128.Create(d.ToScalar());
-        var second = (r1 * Vector128.Create(r1.GetElement(j))) * Vector128.Create(d.GetElement(1));
-        var third = (r2 * Vector128.Create(r2.GetElement(j))) * Vector128.Create(d.GetElement(2));
-        return VectorLanes.ToVector3((first + second) + third);
-    }
-
     /// <summary>A body or a shape leaves the world, or a shape changes body: its cached contacts and trigger overlaps go.</summary>
     private void ForgetPairsOf(int body, int shape)
     {
         DropManifoldsOf(body, shape);
         triggers.Forget(body, shape, Shapes);
+    }
+
+    /// <summary>
+    /// A shape came, went or changed body (or a body changed kind): the static tree, the moving shapes'
+    /// layer bits, the moving lists that queries walk and the bodies' runs of shapes are found again.
+    /// </summary>
+    private void ShapesChanged()
+    {
+        staticTreeDirty = true;
+        dynamicShapeLayersStale = true;
+        movingListsValid = false;
+        bodyShapeRuns.Invalidate();
+    }
+
+    /// <summary>
+    /// A slot for a new record: a freed one, else the next one past count; the records and the free list
+    /// grow to hold it, so that freeing it later allocates nothing.
+    /// </summary>
+    private static int TakeSlot<T>(Stack<int> free, ref int count, ref T[] records)
+    {
+        var index = free.Count > 0 ? free.Pop() : count++;
+        EnsureCapacity(ref records, index + 1);
+        free.EnsureCapacity(records.Length);
+        return index;
     }
 }
