@@ -55,6 +55,7 @@ internal sealed partial class PhysicsCore
     /// </summary>
     internal void FindPairsAndCollide()
     {
+        UpdateJointFilter();
         var oldCount = StartPairs();
         triggers.StartStep();
 

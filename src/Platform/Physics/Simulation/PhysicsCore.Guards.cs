@@ -14,7 +14,7 @@ internal sealed partial class PhysicsCore
     /// The last safety of a step: a non-finite body goes back to its pose at the step's start, at rest,
     /// and a body faster than the world's maximum is slowed to it. Both are reported by the world.
     /// </summary>
-    private void GuardState(int index, ref BodyState b)
+    private void GuardBody(int index, ref BodyState b)
     {
         var finite = b.Position.IsFinite() && b.Velocity.IsFinite() && b.AngularVelocity.IsFinite()
             && float.IsFinite(b.Rotation.X) && float.IsFinite(b.Rotation.Y) && float.IsFinite(b.Rotation.Z) && float.IsFinite(b.Rotation.W);

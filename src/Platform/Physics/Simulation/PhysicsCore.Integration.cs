@@ -1,15 +1,20 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
 
-// Integration: the bodies prepared at the step's start, their velocities and poses integrated in each substep, and finished at the step's end.
+// Integration: the bodies prepared at the step's start (kinematic targets, teleports, start poses), their
+// velocities and poses integrated in each substep (semi-implicit Euler, the exact turn), and finished at the
+// step's end (kinematic moves on target, forces cleared, the guards, rest and sleep, the shapes placed).
 internal sealed partial class PhysicsCore
 {
+    // By body, the drag's decay over one substep: valid for the substeps of the step that found them.
     private float[] linearDecay = new float[64];
     private float[] angularDecay = new float[64];
 
-    // The bodies the substeps move, in index order, and what forces and torques add to them in each substep.
+    // The bodies the substeps move, in index order, and what forces and torques add to them in each
+    // substep: valid for the substeps of the step that listed them.
     private int[] stepBodies = new int[64];
     private int stepBodyCount;
     private Vector3[] forceKicks = new Vector3[64];
@@ -18,11 +23,6 @@ internal sealed partial class PhysicsCore
     /// <summary>Kinematic targets become velocities; inverse inertia follows the pose; sleep is kept.</summary>
     internal void PrepareBodies(float dt)
     {
-        if (jointsDirty)
-        {
-            RebuildJointFilter();
-        }
-
         for (var i = 1; i < BodyCount; i++)
         {
             ref var b = ref Bodies[i];
@@ -88,7 +88,12 @@ internal sealed partial class PhysicsCore
     /// as are the kicks of the step's forces and torques. Nothing wakes a body from here to the step's
     /// end, so the bodies the substeps move are listed here too.
     /// </summary>
-    private void PrepareDrag(float h)
+    /// <remarks>
+    /// Once a step instead of once a substep, the same products of the same values: with the other
+    /// bookkeeping of that round, "these paths -21 % (9.3 -> 7.4 % of a frame)"; held by the whole-match
+    /// fingerprints and DerbyDeterminismTests.
+    /// </remarks>
+    private void PrepareSubsteps(float h)
     {
         EnsureCapacity(ref linearDecay, BodyCount);
         EnsureCapacity(ref angularDecay, BodyCount);
@@ -116,9 +121,14 @@ internal sealed partial class PhysicsCore
         }
     }
 
+    /// <summary>Gravity, the step's force and torque kicks, drag and the spin cap into the moving bodies' velocities.</summary>
+    /// <remarks>
+    /// In lanes: the same sums and products as the vector operators, one body's three axes at a time, and
+    /// the freezes looked at only for a body that has some (no figure of their own was recorded; held by the
+    /// whole-match fingerprints and DerbyDeterminismTests).
+    /// </remarks>
     private void IntegrateVelocities(float h)
     {
-        // In lanes: the same sums and products as the vector operators, one body's three axes at a time.
         var gravity = VectorLanes.Load(Gravity * h);
         var bodies = Bodies;
         var order = stepBodies;
@@ -200,6 +210,7 @@ internal sealed partial class PhysicsCore
             (c & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : w.Z);
     }
 
+    /// <summary>The moving bodies' positions and turns (exactly, by the exponential map) from their velocities.</summary>
     private void IntegratePositions(float h)
     {
         var bodies = Bodies;
@@ -209,7 +220,7 @@ internal sealed partial class PhysicsCore
         {
             ref var b = ref bodies[order[n]];
             b.Position = VectorLanes.ToVector3(VectorLanes.Load(b.Position) + (VectorLanes.Load(b.Velocity) * step));
-            var rotation = Turned(QuaternionLanes.Load(b.Rotation), b.AngularVelocity, h);
+            var rotation = RotatedByExponentialMap(QuaternionLanes.Load(b.Rotation), b.AngularVelocity, h);
             b.Rotation = QuaternionLanes.Store(rotation);
             b.DeltaRotation = QuaternionLanes.Store(QuaternionLanes.Multiply(rotation, QuaternionLanes.Load(b.StartRotationInverse)));
 
@@ -221,10 +232,17 @@ internal sealed partial class PhysicsCore
 
     /// <summary>Exact rotation by ω h (the exponential map), renormalised.</summary>
     public static Quaternion IntegrateRotation(Quaternion q, Vector3 w, float h) =>
-        QuaternionLanes.Store(Turned(QuaternionLanes.Load(q), w, h));
+        QuaternionLanes.Store(RotatedByExponentialMap(QuaternionLanes.Load(q), w, h));
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Turned(Vector128<float> q, Vector3 w, float h)
+    /// <summary>The rotation q turned by ω h exactly (the exponential map: about ω's axis by |ω| h), renormalised.</summary>
+    /// <remarks>
+    /// In lanes, with the same divisions, products and sums as the scalar operators: held bit for bit by
+    /// QuaternionLanesTests.SubstepTurnIsTheExponentialMapOfTheOperators; part of "these paths -21 % (9.3 ->
+    /// 7.4 % of a frame)". The sine and cosine come from their own calls: one MathF.SinCos measured no
+    /// faster and would tie the turn's bits to the maths library giving both the same.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> RotatedByExponentialMap(Vector128<float> q, Vector3 w, float h)
     {
         var speed = w.Magnitude;
         var angle = speed * h;
@@ -233,7 +251,6 @@ internal sealed partial class PhysicsCore
             return q;
         }
 
-        // In lanes: the same divisions, products and sums as the scalar operators, four at a time.
         var axis = Vector128.Create(w.X, w.Y, w.Z, 0f) / Vector128.Create(speed);
         var half = 0.5f * angle;
         var s = MathF.Sin(half);
@@ -244,7 +261,9 @@ internal sealed partial class PhysicsCore
     /// <summary>Kinematic moves end exactly on target; forces clear; bodies at rest fall asleep.</summary>
     internal void FinishBodies(float dt)
     {
-        // No island can fall asleep while none of its bodies has rested long enough.
+        // No island can fall asleep while none of its bodies has rested long enough, so the islands are
+        // gathered only when one has (with the rest of that round's bookkeeping, "these paths -21 % (9.3 ->
+        // 7.4 % of a frame)"; the same sleepers, SleepTests).
         var anyRested = false;
         for (var i = 1; i < BodyCount; i++)
         {
@@ -273,7 +292,7 @@ internal sealed partial class PhysicsCore
             b.Torque = Vector3.Zero;
             if (b.IsSimulated)
             {
-                GuardState(i, ref b);
+                GuardBody(i, ref b);
                 var resting = b.Velocity.SqrMagnitude < SleepLinearSpeed * SleepLinearSpeed
                     && b.AngularVelocity.SqrMagnitude < SleepAngularSpeed * SleepAngularSpeed;
                 b.RestTime = resting ? b.RestTime + dt : 0f;
@@ -291,34 +310,6 @@ internal sealed partial class PhysicsCore
             FallAsleep();
         }
 
-        // A sleeper did not move in the step: its shapes keep the poses found for it at the step's start.
-        // The step's lists hold every shape in use, those of dynamic bodies and the others, so the free
-        // slots and the level are passed over.
-        var shapes = Shapes;
-        var bodies = Bodies;
-        for (var k = 0; k < DynamicShapeCount; k++)
-        {
-            ref var s = ref shapes[DynamicShapes[k]];
-            ref var b = ref bodies[s.Body];
-            if (b.IsSimulated)
-            {
-                UpdateShapePose(ref s, b);
-            }
-        }
-
-        if (kinematicShapeCount > 0)
-        {
-            for (var k = 0; k < staticShapeCount; k++)
-            {
-                ref var s = ref shapes[staticShapes[k]];
-                ref var b = ref bodies[s.Body];
-                if (b.Kind == BodyKind.Kinematic)
-                {
-                    UpdateShapePose(ref s, b);
-                }
-            }
-        }
-
-        queryBodyBoundsStale = true;
+        PlaceMovedShapes();
     }
 }

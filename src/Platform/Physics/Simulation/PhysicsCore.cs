@@ -1,4 +1,3 @@
-using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Physics.Simulation;
@@ -9,6 +8,16 @@ namespace Platform.Physics.Simulation;
 /// finish and detect events). It knows nothing of scene objects; owners are opaque tags.
 /// Single-threaded and deterministic: every loop runs in index order.
 /// </summary>
+/// <remarks>
+/// This file holds the settings and wires the stages, in <see cref="Step"/> and <see cref="Solve"/>; each
+/// stage is a file of its own, with the caches it owns:
+/// the registry (PhysicsCore.Registry, .Mass); predicting bounds and placing shapes (.Bounds);
+/// the broad phase (.BroadPhase, with MovingShapeOrder, BodyShapeRuns, LevelLeafCache, StaticTree);
+/// the pair filter (.PairFilter); the narrow phase (Collide); pairs and manifolds with warm starting
+/// (.Manifolds); contacts (ContactSolver); joints (JointSolver); wheels (WheelSolver); integration (.Integration)
+/// and the guards (.Guards); islands and sleep (.Sleep, with SleepIslands); triggers and events (.Events, with
+/// TriggerTracker); query support (.Queries, with QueryEngine).
+/// </remarks>
 internal sealed partial class PhysicsCore
 {
     /// <summary>The world body: static colliders belong to it; it never moves.</summary>
@@ -74,7 +83,8 @@ internal sealed partial class PhysicsCore
 
     public int ContactRowCount;
 
-    private float lastSubstep;
+    // The last step's substep length, seconds: the solvers' kept impulses are per substep of that length.
+    private float lastSubstepLength;
 
     public PhysicsCore()
     {
@@ -94,10 +104,6 @@ internal sealed partial class PhysicsCore
 
     /// <summary>Duration of the last step, seconds.</summary>
     public float StepTime { get; private set; } = 0.02f;
-
-    // ----- Creation and removal -----
-
-    // ----- The step -----
 
     /// <summary>Advances the world by dt seconds; events of the step are left in the output lists.</summary>
     public void Step(float dt)
@@ -133,13 +139,13 @@ internal sealed partial class PhysicsCore
         var contactSoftness = new Softness(MathF.Min(ContactHertz, 0.25f / h), ContactDampingRatio, h);
         var jointSoftness = new Softness(2f * ContactHertz, 2f, h);
         // Impulses are kept per substep: a different substep length carries them over in proportion.
-        var impulseRatio = lastSubstep > 0f ? h / lastSubstep : 1f;
-        lastSubstep = h;
+        var impulseRatio = lastSubstepLength > 0f ? h / lastSubstepLength : 1f;
+        lastSubstepLength = h;
         // Joints first: a partner they wake is solved by the contacts too.
         JointSolver.Prepare(this, impulseRatio);
         ContactSolver.Prepare(this, impulseRatio);
         WheelSolver.Prepare(this, h);
-        PrepareDrag(h);
+        PrepareSubsteps(h);
 
         for (var step = 0; step < substeps; step++)
         {
@@ -174,6 +180,7 @@ internal sealed partial class PhysicsCore
         WheelSolver.Finish(this, dt);
     }
 
+    /// <summary>Grows the array (doubling at least, keeping its items) to hold needed items; allocates only when it grows.</summary>
     internal static void EnsureCapacity<T>(ref T[] array, int needed)
     {
         if (array.Length < needed)
