@@ -1,5 +1,3 @@
-using Platform.Mathematics;
-
 namespace Platform.Physics.Simulation;
 
 // The broad phase: the moving shapes against the static level through their bodies' level leaves, and

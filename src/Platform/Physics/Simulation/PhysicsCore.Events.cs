@@ -1,5 +1,3 @@
-using Platform.Mathematics;
-
 namespace Platform.Physics.Simulation;
 
 // Triggers and events: trigger overlaps compared with the last step's, and pairs that began touching.

@@ -103,7 +103,8 @@ internal sealed partial class PhysicsCore
 
         WakeOnContact(a.Body, b.Body, narrowPhaseContacts);
 
-        // Built in its slot of the list: a manifold is large, and a copy per pair shows.
+        // Built in its slot of the list: a manifold is large, and a copy per pair shows (with the shapes'
+        // kept placement and inlined bounds, "pair finding's share -1.3 % of a frame").
         EnsureCapacity(ref Manifolds, ManifoldCount + 1);
         var index = ManifoldCount++;
         ref var m = ref Manifolds[index];
@@ -117,8 +118,9 @@ internal sealed partial class PhysicsCore
         m.Friction = CombineFriction(a, b, useStatic: true);
         m.Restitution = CombineMaterial(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
-        // A body's inverse rotation was found at the step's start, and nothing turned it since; the world
-        // body is never prepared, so its own is found here.
+        // A body's inverse rotation was found at the step's start, and nothing turned it since: the same
+        // inverse as finding it here (no figure of its own was recorded; held by the whole-match
+        // fingerprints). The world body is never prepared, so its own is found here.
         var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
         var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
@@ -156,7 +158,8 @@ internal sealed partial class PhysicsCore
         var localB = VectorLanes.Load(point.LocalB);
         for (var i = 0; i < old.PointCount; i++)
         {
-            // In lanes: the differences' squared lengths summed as Vector3 sums them.
+            // In lanes: the differences' squared lengths summed as Vector3 sums them (no figure of its own
+            // was recorded; held by the whole-match fingerprints).
             var da = VectorLanes.Load(old.Contacts[i].LocalA) - localA;
             var db = VectorLanes.Load(old.Contacts[i].LocalB) - localB;
             var d = MathF.Max(VectorLanes.Dot(da, da), VectorLanes.Dot(db, db));

@@ -13,7 +13,7 @@ internal sealed partial class PhysicsCore
     public JointState[] Joints = new JointState[16];
     public WheelState[] Wheels = new WheelState[32];
 
-    /// <summary>Slots ever used, in use or freed (the loops' bounds).</summary>
+    /// <summary>Slots ever used, in use or freed: the bounds of the loops over the bodies (and so the other counts for theirs).</summary>
     public int BodyCount = 1;
 
     public int ShapeCount;
@@ -21,7 +21,7 @@ internal sealed partial class PhysicsCore
     public int WheelCount;
 
     // Freed slots, each list as long as its records: parts destroyed in play free theirs without garbage
-    // (PartRemovalTests: 888 B for eight cars' parts before, 0 since).
+    // (888 B for eight cars' parts before, 0 since; held by PartRemovalTests).
     private readonly Stack<int> freeBodies = new(64);
     private readonly Stack<int> freeShapes = new(256);
     private readonly Stack<int> freeJoints = new(16);

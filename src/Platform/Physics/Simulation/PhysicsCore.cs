@@ -9,14 +9,20 @@ namespace Platform.Physics.Simulation;
 /// Single-threaded and deterministic: every loop runs in index order.
 /// </summary>
 /// <remarks>
-/// This file holds the settings and wires the stages, in <see cref="Step"/> and <see cref="Solve"/>; each
-/// stage is a file of its own, with the caches it owns:
-/// the registry (PhysicsCore.Registry, .Mass); predicting bounds and placing shapes (.Bounds);
-/// the broad phase (.BroadPhase, with MovingShapeOrder, BodyShapeRuns, LevelLeafCache, StaticTree);
-/// the pair filter (.PairFilter); the narrow phase (Collide); pairs and manifolds with warm starting
-/// (.Manifolds); contacts (ContactSolver); joints (JointSolver); wheels (WheelSolver); integration (.Integration)
-/// and the guards (.Guards); islands and sleep (.Sleep, with SleepIslands); triggers and events (.Events, with
-/// TriggerTracker); query support (.Queries, with QueryEngine).
+/// This file holds the settings and wires the stages in <see cref="Step"/> and <see cref="Solve"/>. Each stage
+/// is a file of its own, with the caches it owns beside it:
+/// <list type="bullet">
+/// <item>the registry of bodies, shapes, joints and wheels: PhysicsCore.Registry.cs, their mass: PhysicsCore.Mass.cs;</item>
+/// <item>predicting bounds and placing shapes: PhysicsCore.Bounds.cs (the level's StaticTree);</item>
+/// <item>the broad phase: PhysicsCore.BroadPhase.cs (MovingShapeOrder, BodyShapeRuns, LevelLeafCache);</item>
+/// <item>the pair filter: PhysicsCore.PairFilter.cs;</item>
+/// <item>pairs and manifolds with warm starting: PhysicsCore.Manifolds.cs;</item>
+/// <item>the narrow phase: Collide; contacts: ContactSolver; joints: JointSolver; wheels: WheelSolver;</item>
+/// <item>integration: PhysicsCore.Integration.cs, and the guards: PhysicsCore.Guards.cs;</item>
+/// <item>islands and sleep: PhysicsCore.Sleep.cs (SleepIslands);</item>
+/// <item>triggers and events: PhysicsCore.Events.cs (TriggerTracker);</item>
+/// <item>query support: PhysicsCore.Queries.cs, and the queries themselves: QueryEngine.</item>
+/// </list>
 /// </remarks>
 internal sealed partial class PhysicsCore
 {
