@@ -17,10 +17,11 @@ internal sealed partial class PhysicsCore
 
     internal int DynamicShapeCount;
 
-    // This step's shapes in use on bodies that are not dynamic (the level, kinematic bodies), and how many
-    // are kinematic: valid from the bounds' prediction to the next one (or a query's rebuild of the tree).
-    private int[] staticShapes = new int[256];
-    private int staticShapeCount;
+    // This step's shapes in use on bodies that are not dynamic (the level's, kinematic bodies'), which the
+    // static tree holds, and how many of them are kinematic: valid from the bounds' prediction to the step's
+    // end (a query between steps that rebuilds the tree fills the array anew for itself).
+    private int[] staticTreeShapes = new int[256];
+    private int staticTreeShapeCount;
     private int kinematicShapeCount;
 
     // By shape, the min x of a moving shape's swept bounds (the sort key along x), set with them.
@@ -82,11 +83,11 @@ internal sealed partial class PhysicsCore
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
         EnsureCapacity(ref sweptMinX, ShapeCount);
         EnsureCapacity(ref DynamicShapes, ShapeCount);
-        EnsureCapacity(ref staticShapes, ShapeCount);
+        EnsureCapacity(ref staticTreeShapes, ShapeCount);
         var shapes = Shapes;
         var bodies = Bodies;
         var moving = DynamicShapes;
-        var standing = staticShapes;
+        var standing = staticTreeShapes;
         var minX = sweptMinX;
         for (var i = 0; i < ShapeCount; i++)
         {
@@ -118,7 +119,7 @@ internal sealed partial class PhysicsCore
             }
         }
 
-        staticShapeCount = staticCount;
+        staticTreeShapeCount = staticCount;
         kinematicShapeCount = kinematicCount;
     }
 
@@ -128,17 +129,17 @@ internal sealed partial class PhysicsCore
     /// </summary>
     private void RebuildStaticTree()
     {
-        var staticCount = staticShapeCount;
+        var staticCount = staticTreeShapeCount;
         for (var k = 0; k < staticCount; k++)
         {
-            ref var s = ref Shapes[staticShapes[k]];
+            ref var s = ref Shapes[staticTreeShapes[k]];
             (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
         }
 
-        StaticTree.Build(staticShapes.AsSpan(0, staticCount), Shapes);
+        StaticTree.Build(staticTreeShapes.AsSpan(0, staticCount), Shapes);
         for (var k = 0; k < staticCount; k++)
         {
-            ref var s = ref Shapes[staticShapes[k]];
+            ref var s = ref Shapes[staticTreeShapes[k]];
             (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
         }
 
@@ -171,9 +172,9 @@ internal sealed partial class PhysicsCore
 
         if (kinematicShapeCount > 0)
         {
-            for (var k = 0; k < staticShapeCount; k++)
+            for (var k = 0; k < staticTreeShapeCount; k++)
             {
-                ref var s = ref shapes[staticShapes[k]];
+                ref var s = ref shapes[staticTreeShapes[k]];
                 ref var b = ref bodies[s.Body];
                 if (b.Kind == BodyKind.Kinematic)
                 {

@@ -3,7 +3,7 @@ namespace Platform.Physics.Simulation;
 // Triggers and events: trigger overlaps compared with the last step's, and pairs that began touching.
 internal sealed partial class PhysicsCore
 {
-    /// <summary>Outputs of the last step, consumed by the event dispatch.</summary>
+    /// <summary>Outputs of the last step, consumed by the event dispatch; cleared at the next step's start.</summary>
     public readonly List<int> BeganPairs = new(64);
 
     public readonly List<ShapePairEvent> TriggerEntered = new(32);
@@ -14,7 +14,7 @@ internal sealed partial class PhysicsCore
     private readonly TriggerTracker triggers = new();
 
     /// <summary>A pair with a trigger: an overlap (no contacts to solve) when the shapes meet at all.</summary>
-    private void RecordTriggerCandidate(int shapeA, int shapeB)
+    private void RecordTriggerOverlap(int shapeA, int shapeB)
     {
         ref var a = ref Shapes[shapeA];
         ref var b = ref Shapes[shapeB];

@@ -76,7 +76,7 @@ internal sealed partial class PhysicsCore
         ref var b = ref Shapes[shapeB];
         if (a.IsTrigger || b.IsTrigger)
         {
-            RecordTriggerCandidate(shapeA, shapeB);
+            RecordTriggerOverlap(shapeA, shapeB);
             return;
         }
 

@@ -50,12 +50,12 @@ internal sealed partial class PhysicsCore
             if (s.InUse && Bodies[s.Body].Kind != BodyKind.Dynamic)
             {
                 UpdateShapePose(ref s, Bodies[s.Body]);
-                EnsureCapacity(ref staticShapes, staticCount + 1);
-                staticShapes[staticCount++] = i;
+                EnsureCapacity(ref staticTreeShapes, staticCount + 1);
+                staticTreeShapes[staticCount++] = i;
             }
         }
 
-        StaticTree.Build(staticShapes.AsSpan(0, staticCount), Shapes);
+        StaticTree.Build(staticTreeShapes.AsSpan(0, staticCount), Shapes);
         staticTreeDirty = false;
     }
 
