@@ -211,6 +211,11 @@ internal sealed partial class PhysicsCore
     }
 
     /// <summary>The moving bodies' positions and turns (exactly, by the exponential map) from their velocities.</summary>
+    /// <remarks>
+    /// In lanes, with the operators' sums and products (the turn's change since the step's start by the
+    /// quaternion product QuaternionLanesTests.LanesGiveTheOperatorsResultsBitForBit holds); no figure of its
+    /// own was recorded.
+    /// </remarks>
     private void IntegratePositions(float h)
     {
         var bodies = Bodies;
