@@ -11,7 +11,7 @@ namespace Platform.Physics.Simulation;
 /// in the same order as its own tree query. Gathered once per body (and kept while the body stays in its
 /// box) instead of once per shape: part of "pair finding and bounds 12.7 -> 10.7 % of a frame". Held by
 /// LevelContactTests (a box flying far from where it started meets the wall at the end; a wall added or
-/// moved in front of a sliding box stops it) and the whole-match fingerprints.
+/// moved in front of a sliding box stops it) and the seeded whole-match fingerprints of bench --match-time.
 /// </remarks>
 internal sealed class LevelLeafCache
 {

@@ -8,12 +8,12 @@ namespace Platform.Physics.Simulation;
 /// step's sort starts while the same shapes move.
 /// </summary>
 /// <remarks>
-/// Sorting from last step's order by insertion moves only the few shapes that overtook a neighbour,
-/// where a fresh sort of every shape re-sorted from scratch; it gives exactly the fresh sort's order, as
+/// Sorting from last step's order by insertion moves only the few shapes that overtook a neighbour, where
+/// the broad phase once sorted every shape afresh; it gives exactly the fresh sort's order, as
 /// BroadPhaseOrderTests checks at every step of seeded scenes where shapes come and go, bodies sleep and
-/// wake and a body's shapes change. Gain: part of the broad phase kept between steps, measured with that
-/// work as a whole (no figure of its own). The membership check is skipped when the moving shapes are
-/// those the body runs were built from: part of "pair finding and bounds 12.7 -> 10.7 % of a frame".
+/// wake and a body's shapes change. No figure of its own was recorded for the kept order; skipping the
+/// membership check when the moving shapes are those the body runs were built from came with "pair
+/// finding and bounds 12.7 -> 10.7 % of a frame".
 /// </remarks>
 internal sealed class MovingShapeOrder
 {

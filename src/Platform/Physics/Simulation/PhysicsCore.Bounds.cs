@@ -154,7 +154,7 @@ internal sealed partial class PhysicsCore
     /// A sleeper did not move in the step: its shapes keep the poses found for it at the step's start. The
     /// step's lists hold every shape in use, those of dynamic bodies and the others, so the free slots and
     /// the level are passed over (no figure of their own was recorded). Held by
-    /// QueryTests.AQueryRightAfterAStepFindsABodyTheStepKnockedAway and the whole-match fingerprints.
+    /// QueryTests.AQueryRightAfterAStepFindsABodyTheStepKnockedAway and the seeded whole-match fingerprints.
     /// </remarks>
     private void PlaceMovedShapes()
     {

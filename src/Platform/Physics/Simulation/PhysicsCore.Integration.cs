@@ -90,8 +90,8 @@ internal sealed partial class PhysicsCore
     /// </summary>
     /// <remarks>
     /// Once a step instead of once a substep, the same products of the same values: with the other
-    /// bookkeeping of that round, "these paths -21 % (9.3 -> 7.4 % of a frame)"; held by the whole-match
-    /// fingerprints and DerbyDeterminismTests.
+    /// bookkeeping of that round, "these paths -21 % (9.3 -> 7.4 % of a frame)". No test of its own: the
+    /// seeded whole-match fingerprints of bench --match-time stayed the same.
     /// </remarks>
     private void PrepareSubsteps(float h)
     {
@@ -124,8 +124,8 @@ internal sealed partial class PhysicsCore
     /// <summary>Gravity, the step's force and torque kicks, drag and the spin cap into the moving bodies' velocities.</summary>
     /// <remarks>
     /// In lanes: the same sums and products as the vector operators, one body's three axes at a time, and
-    /// the freezes looked at only for a body that has some (no figure of their own was recorded; held by the
-    /// whole-match fingerprints and DerbyDeterminismTests).
+    /// the freezes looked at only for a body that has some. No figure and no test of their own: the seeded
+    /// whole-match fingerprints of bench --match-time stayed the same.
     /// </remarks>
     private void IntegrateVelocities(float h)
     {

@@ -119,8 +119,8 @@ internal sealed partial class PhysicsCore
         m.Restitution = CombineMaterial(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
         // A body's inverse rotation was found at the step's start, and nothing turned it since: the same
-        // inverse as finding it here (no figure of its own was recorded; held by the whole-match
-        // fingerprints). The world body is never prepared, so its own is found here.
+        // inverse as finding it here (no figure and no test of its own: the seeded whole-match fingerprints
+        // of bench --match-time stayed the same). The world body is never prepared, so its own is found here.
         var inverseA = a.Body != WorldBody ? ba.StartRotationInverse : Quaternion.Inverse(ba.Rotation);
         var inverseB = b.Body != WorldBody ? bb.StartRotationInverse : Quaternion.Inverse(bb.Rotation);
         previousManifolds.TryGet(Manifold.Key(shapeA, shapeB), out var previous);
@@ -158,8 +158,8 @@ internal sealed partial class PhysicsCore
         var localB = VectorLanes.Load(point.LocalB);
         for (var i = 0; i < old.PointCount; i++)
         {
-            // In lanes: the differences' squared lengths summed as Vector3 sums them (no figure of its own
-            // was recorded; held by the whole-match fingerprints).
+            // In lanes: the differences' squared lengths summed as Vector3 sums them (no figure and no test
+            // of its own: the seeded whole-match fingerprints of bench --match-time stayed the same).
             var da = VectorLanes.Load(old.Contacts[i].LocalA) - localA;
             var db = VectorLanes.Load(old.Contacts[i].LocalB) - localB;
             var d = MathF.Max(VectorLanes.Dot(da, da), VectorLanes.Dot(db, db));

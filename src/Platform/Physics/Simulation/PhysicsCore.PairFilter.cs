@@ -67,7 +67,7 @@ internal sealed partial class PhysicsCore
     /// <remarks>
     /// False only where <see cref="ShouldCollide"/> is false for every pair of the two bodies' shapes, so the
     /// same pairs reach the narrow phase: part of "pair finding and bounds 12.7 -> 10.7 % of a frame"; held by
-    /// JointTests.JoinedBodiesDoNotCollideWithEachOther and the whole-match fingerprints.
+    /// JointTests.JoinedBodiesDoNotCollideWithEachOther and the seeded whole-match fingerprints.
     /// </remarks>
     private bool MayMeet(int first, int second) =>
         Bodies[first].DetectCollisions && Bodies[second].DetectCollisions
