@@ -229,7 +229,17 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         }
 
         var dollarsBefore = Profile.Dollars;
-        Taps.Tap(slot.Button!);
+        if (!ReferenceEquals(map.SelectedMissionSlot, slot))
+        {
+            // The details of the slot the map chose cover part of the map: a tap beside them closes them first.
+            if (map.SelectedMissionSlot is not null)
+            {
+                Taps.Tap(map.BackgroundButton!);
+            }
+
+            Taps.Tap(slot.Button!);
+        }
+
         Taps.Host.StepUntil(() => ReferenceEquals(map.SelectedMissionSlot, slot), 120, id + " to be selected");
         Taps.Tap(map.MissionDetailsPopupBox!.StartButton!);
         garage!.ShopAndStart(fee, bought);
