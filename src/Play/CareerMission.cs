@@ -7,6 +7,9 @@ internal sealed class CareerMission(string id, int fee)
 
     public int Fee { get; } = fee;
 
+    /// <summary>The dollars a first place pays.</summary>
+    public int FirstPlaceReward { get; init; }
+
     public int Attempts { get; set; }
 
     public int Wins { get; set; }

@@ -109,12 +109,11 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             order = order.Take(count).ToList();
         }
 
-        foreach (var (id, fee) in order)
+        foreach (var (id, fee, reward) in order)
         {
-            rows.Add(new CareerMission(id, fee));
+            rows.Add(new CareerMission(id, fee) { FirstPlaceReward = reward });
         }
 
-        CareerMission? lastWon = null;
         foreach (var row in rows)
         {
             row.DollarsBefore = Profile.Dollars;
@@ -122,10 +121,11 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             while (row.Attempts < options.CareerAttempts && row.Wins == 0)
             {
                 var replays = 0;
-                while (Profile.Dollars < row.Fee && lastWon is not null && replays < options.CareerAttempts)
+                while (Profile.Dollars < row.Fee && replays < options.CareerAttempts && BestPaying() is { } earner)
                 {
                     replays++;
-                    row.Bought.Add(string.Create(CultureInfo.InvariantCulture, $"replayed {lastWon.Id} for the fee: place {PlayMatch(lastWon.Id, lastWon.Fee, row.Bought, out _)}"));
+                    var replayPlace = PlayMatch(earner.Id, earner.Fee, row.Bought, out _);
+                    row.Bought.Add(string.Create(CultureInfo.InvariantCulture, $"replayed {earner.Id} for the fee: place {replayPlace}"));
                 }
 
                 if (Profile.Dollars < row.Fee)
@@ -156,7 +156,6 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             if (row.Wins > 0)
             {
                 row.Outcome = "won";
-                lastWon = row;
             }
             else
             {
@@ -166,6 +165,12 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
         return "played every mission";
     }
+
+    // The mission won already that pays most for a win over its fee, among those whose fee is there.
+    private CareerMission? BestPaying() => rows
+        .Where(r => r.Wins > 0 && r.Fee <= Profile.Dollars)
+        .OrderByDescending(r => r.FirstPlaceReward - r.Fee)
+        .FirstOrDefault();
 
     private static void Finish(CareerMission row)
     {
@@ -199,10 +204,11 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     }
 
     // The map's missions in its order (group by group), from the main menu and back to it.
-    private List<(string Id, int Fee)> MapOrder()
+    private List<(string Id, int Fee, int Reward)> MapOrder()
     {
         var map = OpenMap();
-        var order = map.MissionSlots.Select(s => s.Mission.OrNull()).OfType<Quarvel.Missions.DerbyMission>().Select(m => (m.ID, m.EntryFee)).ToList();
+        var order = map.MissionSlots.Select(s => s.Mission.OrNull()).OfType<Quarvel.Missions.DerbyMission>()
+            .Select(m => (m.ID, m.EntryFee, m.RewardMoneyPerRank.Length > 0 ? m.RewardMoneyPerRank[0] : 0)).ToList();
         Taps.Tap(map.ButtonBack!);
         Taps.Until<QvMainMenu>();
         return order;
@@ -234,9 +240,10 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             // The details of the slot the map chose cover part of the map: a tap beside them closes them first.
             if (map.SelectedMissionSlot is not null)
             {
-                Taps.Tap(map.BackgroundButton!);
+                Taps.TapUncovered(map.BackgroundButton!);
             }
 
+            Taps.DragIntoView(slot.Button!, map.BackgroundButton!);
             Taps.Tap(slot.Button!);
         }
 
@@ -264,12 +271,17 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             Taps.Tap(pause.RetireButton!);
         }
 
-        var end = Taps.Until<EndPositionMenu>(1500);
+        Taps.Host.StepUntil(() => CareerTaps.Active is EndPositionMenu or GeneralGameOverMenu, 1500, "the end position");
         var place = retired ? 0 : Math.Max(0, mode.FindPositionInRankings(mode.PlayerCar));
         var seconds = Time.GameTime - go;
         var cause = mode.GameOverCause;
         var rewards = mode.Rewards.ToString();
-        Taps.TapWorld(end.ButtonNext!);
+        if (CareerTaps.Active is EndPositionMenu end)
+        {
+            Taps.Host.StepFrames(2);
+            Taps.TapWorld(end.ButtonNext!);
+        }
+
         Taps.Host.StepUntil(() => Manager<UlvaneEngine.Gui.Menus.MenuManager>.Instance?.GetMenu<GeneralGameOverMenu>() is not null, 300, "the results");
         Taps.CloseMessageBoxes();
         var results = Taps.Until<GeneralGameOverMenu>();
@@ -308,10 +320,11 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         foreach (var row in rows)
         {
             var places = row.Places.Count == 0 ? "-" : string.Join(" ", row.Places.Select(p => p == 0 ? "-" : p.ToString(CultureInfo.InvariantCulture)));
-            var bought = row.Bought.Count == 0 ? "-" : string.Join(", ", row.Bought);
+            var bought = row.Bought.Count == 0 ? "-" : string.Join(", ", row.Bought.GroupBy(b => b).Select(g => g.Count() == 1 ? g.Key : string.Create(CultureInfo.InvariantCulture, $"{g.Key} x{g.Count()}")));
+            var outcome = row.Attempts == 0 && row.Outcome == "-" ? "not played" : row.Outcome;
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| `{row.Id}` | {row.Fee} | {row.Attempts} | {row.Wins} | {places} | {row.DollarsBefore} | {row.DollarsAfter} | {row.DiamondsBefore}, {row.DiamondsAfter} | {bought} | {row.Car} | {row.Outcome} |"));
+                $"| `{row.Id}` | {row.Fee} | {row.Attempts} | {row.Wins} | {places} | {row.DollarsBefore} | {row.DollarsAfter} | {row.DiamondsBefore}, {row.DiamondsAfter} | {bought} | {row.Car} | {outcome} |"));
         }
     }
 }

@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Gui.Menus;
@@ -29,8 +30,9 @@ internal sealed class CareerTaps(Host host)
         where T : Menu
     {
         host.StepUntil(() => Active is T, maxFrames, typeof(T).Name);
+        var menu = (T)Active!;
         host.StepFrames(2);
-        return (T)Active!;
+        return menu;
     }
 
     public void UntilScene(string scene, int maxFrames = 3000)
@@ -52,6 +54,50 @@ internal sealed class CareerTaps(Host host)
         var camera = Manager<GuiManager>.Instance?.GuiCamera ?? throw new InvalidOperationException("No GUI camera.");
         driver.TapWorldPoint(camera, button.Transform.Position);
         host.StepFrames(2);
+    }
+
+    /// <summary>A tap on a point of <paramref name="element"/> that nothing covers (its centre may be covered).</summary>
+    public void TapUncovered(Component element)
+    {
+        driver.TapScreen(FreePointOn(element));
+        host.StepFrames(2);
+    }
+
+    /// <summary>
+    /// Brings a screen-space <paramref name="element"/> of a scrolled view onto the screen as a finger does, by
+    /// dragging <paramref name="background"/> (at a point nothing covers) towards the middle.
+    /// </summary>
+    public void DragIntoView(Component element, Component background)
+    {
+        var middle = new Vector2(host.Options.ScreenWidth / 2f, host.Options.ScreenHeight / 2f);
+        for (var i = 0; i < 8 && driver.FindVisibilityProblem(element, out var centre) is not null; i++)
+        {
+            var from = FreePointOn(background);
+            var by = middle - centre;
+            var to = new Vector2(
+                Math.Clamp(from.X + Math.Clamp(by.X, -600f, 600f), 10f, host.Options.ScreenWidth - 10f),
+                Math.Clamp(from.Y + Math.Clamp(by.Y, -300f, 300f), 10f, host.Options.ScreenHeight - 10f));
+            driver.Drag(from, to, 20);
+            host.StepFrames(30);
+        }
+    }
+
+    private Vector2 FreePointOn(Component element)
+    {
+        for (var y = 0.1f; y < 1f; y += 0.1f)
+        {
+            for (var x = 0.05f; x < 1f; x += 0.1f)
+            {
+                var point = new Vector2(x * host.Options.ScreenWidth, y * host.Options.ScreenHeight);
+                var hits = driver.HitsAt(point);
+                if (hits.Count > 0 && ReferenceEquals(hits[0].Object, element.SceneObject))
+                {
+                    return point;
+                }
+            }
+        }
+
+        throw new UiDriverException($"No point of {UiDriver.Describe(element)} is free to tap.");
     }
 
     /// <summary>Yes on the purchase confirmation that a buy button opened.</summary>
