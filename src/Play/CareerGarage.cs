@@ -38,9 +38,9 @@ internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceC
     /// <summary>
     /// From the car selection that the mission's Start opened to the match: buys by the policy, keeping
     /// <paramref name="fee"/> aside, notes each purchase in <paramref name="bought"/>, and taps Next and the
-    /// boost shop's Start.
+    /// boost shop's Start. Gives the dollars left when Start was tapped.
     /// </summary>
-    public void ShopAndStart(int fee, List<string> bought)
+    public int ShopAndStart(int fee, List<string> bought)
     {
         var cars = taps.Until<CarSelectionMenu>();
         ShowSlot(cars, Garage.SelectedCarSlot!.SlotNumber - 1);
@@ -63,7 +63,9 @@ internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceC
         taps.TapWorld(cars.ButtonNext!);
         var shop = taps.Until<BoostShopMenu>();
         BuyBoosts(shop, bought);
+        var dollars = Profile.Dollars;
         taps.TapWorld(shop.ButtonStart!);
+        return dollars;
     }
 
     /// <summary>What an upgrade would add to the slot's levels now, counting a skin's replacement of the selected one.</summary>

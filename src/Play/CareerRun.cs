@@ -77,6 +77,13 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         };
 
         using var host = new Host(hostOptions);
+        host.Log.Written += entry =>
+        {
+            if (options.Verbose || entry.Level >= LogLevel.Warning)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Level}: {entry.Message}"));
+            }
+        };
         taps = new CareerTaps(host);
         garage = new CareerGarage(taps, wait => clockOffset += wait);
         using var player = new PlayerDriver(host, PlayerDriverMode.Attack);
@@ -234,7 +241,6 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             return 0;
         }
 
-        var dollarsBefore = Profile.Dollars;
         if (!ReferenceEquals(map.SelectedMissionSlot, slot))
         {
             // The details of the slot the map chose cover part of the map: a tap beside them closes them first.
@@ -249,7 +255,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
         Taps.Host.StepUntil(() => ReferenceEquals(map.SelectedMissionSlot, slot), 120, id + " to be selected");
         Taps.Tap(map.MissionDetailsPopupBox!.StartButton!);
-        garage!.ShopAndStart(fee, bought);
+        var dollarsBefore = garage!.ShopAndStart(fee, bought);
 
         var mission = MissionManager.Mission as Quarvel.Missions.DerbyMission ?? throw new InvalidOperationException("No mission was started.");
         Taps.UntilScene(mission.LevelName);
@@ -292,7 +298,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         Taps.CloseMessageBoxes();
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{id}: {(retired ? "retired" : "place " + place)} after {seconds:0.0} s ({cause}); {rewards}; dollars {dollarsBefore} -> {Profile.Dollars}, diamonds {Profile.VCAmount}; car {describedCar}."));
+            $"{id}: {(retired ? "retired" : "place " + place)} after {seconds:0.0} s ({cause}); {rewards}; dollars at the start {dollarsBefore}, fee {fee}, after {Profile.Dollars}; diamonds {Profile.VCAmount}; car {describedCar}."));
         return place;
     }
 

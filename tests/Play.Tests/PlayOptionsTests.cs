@@ -67,4 +67,16 @@ public sealed class PlayOptionsTests
         Assert.Null(PlayOptions.Parse(args, out var error));
         Assert.NotNull(error);
     }
+
+    [Theory]
+    [InlineData("--attempts", "3")]
+    [InlineData("--career", "--attempts", "0")]
+    [InlineData("--career", "--profile", "mine.json")]
+    [InlineData("--career", "--derby")]
+    [InlineData("--career", "--playthrough")]
+    public void TheCareerRunsOnAFreshProfileOfItsOwnWithAttemptsAboveZero(params string[] args)
+    {
+        Assert.Null(PlayOptions.Parse(args, out var error));
+        Assert.NotNull(error);
+    }
 }
