@@ -79,7 +79,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         using var host = new Host(hostOptions);
         host.Log.Written += entry =>
         {
-            if (options.Verbose || entry.Level >= LogLevel.Warning)
+            if (options.Verbose)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Level}: {entry.Message}"));
             }
