@@ -136,12 +136,6 @@ internal static class JointSolver
         Store(bodies, bodyA, bodyB, va, wa, vb, wb);
     }
 
-    /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
-    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
-    {
-        SolveRows(sim, h, softness, useBias, iterations);
-    }
-
     /// <summary>
     /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
     /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
@@ -245,7 +239,8 @@ internal static class JointSolver
         }
     }
 
-    private static void SolveRows(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
+    /// <summary>Iterations of one pass over the joints, on the rows of the last <see cref="PrepareRows"/>.</summary>
+    public static void Solve(PhysicsCore sim, float h, Softness softness, bool useBias, int iterations)
     {
         var massScale = useBias ? softness.MassScale : 1f;
         var impulseScale = useBias ? softness.ImpulseScale : 0f;
