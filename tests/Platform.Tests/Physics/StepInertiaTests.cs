@@ -54,11 +54,11 @@ public sealed class StepInertiaTests
         ref var w = ref core.Wheels[wheel];
         w.Radius = 0.35f;
         w.SuspensionDistance = 0.3f;
-        w.Spring = 35000f;
-        w.Damper = 4500f;
+        w.SuspensionSpring = 35000f;
+        w.SuspensionDamper = 4500f;
         w.TargetPosition = 0.5f;
         w.Mass = 20f;
-        w.DampingRate = 0.25f;
+        w.WheelDampingRate = 0.25f;
         w.ForceAppPointDistance = 0.35f;
         w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1.5f, AsymptoteSlip = 0.8f, AsymptoteValue = 1f, Stiffness = 1f };
         w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.15f, ExtremumValue = 0.9f, AsymptoteSlip = 1f, AsymptoteValue = 0.9f, Stiffness = 1f };

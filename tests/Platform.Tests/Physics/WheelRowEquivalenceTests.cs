@@ -124,11 +124,11 @@ public sealed class WheelRowEquivalenceTests
                 var corner = new Vector3(k % 2 == 0 ? -0.8f : 0.8f, -0.3f, k < 2 ? 1.35f : -1.35f);
                 w.Radius = 0.3f + (random.NextSingle() * 0.1f);
                 w.SuspensionDistance = 0.2f + (random.NextSingle() * 0.15f);
-                w.Spring = 20000f + (random.NextSingle() * 30000f);
-                w.Damper = 2000f + (random.NextSingle() * 3000f);
+                w.SuspensionSpring = 20000f + (random.NextSingle() * 30000f);
+                w.SuspensionDamper = 2000f + (random.NextSingle() * 3000f);
                 w.TargetPosition = random.NextSingle();
                 w.Mass = 15f + (random.NextSingle() * 10f);
-                w.DampingRate = random.NextSingle();
+                w.WheelDampingRate = random.NextSingle();
                 w.ForceAppPointDistance = random.Next(2) == 0 ? 0f : random.NextSingle() * 0.3f;
                 w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1f + random.NextSingle(), AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f + random.NextSingle(), Stiffness = 0.5f + random.NextSingle() };
                 w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f + random.NextSingle(), AsymptoteValue = 0.75f, Stiffness = 0.5f + random.NextSingle() };

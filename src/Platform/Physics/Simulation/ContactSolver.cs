@@ -229,7 +229,7 @@ internal static class ContactSolver
 
     /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Unpushed(ref ContactRow.Point c) =>
+    private static bool HasNoImpulse(ref ContactRow.Point c) =>
         ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
 
     /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
@@ -277,7 +277,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (Unpushed(ref c))
+                if (HasNoImpulse(ref c))
                 {
                     continue;
                 }
@@ -392,7 +392,7 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (Unpushed(ref c))
+                if (HasNoImpulse(ref c))
                 {
                     continue;
                 }

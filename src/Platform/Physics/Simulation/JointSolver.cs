@@ -86,8 +86,8 @@ internal static class JointSolver
             row.UseLimits = j.UseLimits;
             row.SolveA = a.IsSimulated;
             row.SolveB = b.IsSimulated;
-            row.PivotSide = !(j.LimitBounciness > 0f) ? (byte)0 : a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass) ? (byte)1 : b.IsSimulated ? (byte)2 : (byte)0;
-            row.PivotMass = row.PivotSide == 2 ? b.Mass : a.Mass;
+            row.Pivot = !(j.LimitBounciness > 0f) ? LimitPivot.None : a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass) ? LimitPivot.A : b.IsSimulated ? LimitPivot.B : LimitPivot.None;
+            row.PivotMass = row.Pivot == LimitPivot.B ? b.Mass : a.Mass;
             row.InverseMassA = Load(a.InverseMassAxes);
             row.InverseMassB = Load(b.InverseMassAxes);
             Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
@@ -168,7 +168,7 @@ internal static class JointSolver
                 row.InverseMassSum = (a.IsSimulated ? a.InverseMassAxes : Vector3.Zero) + (b.IsSimulated ? b.InverseMassAxes : Vector3.Zero);
                 if (j.Kind == JointKind.Fixed)
                 {
-                    InverseColumns(Load(row.InverseSum.Row0), Load(row.InverseSum.Row1), Load(row.InverseSum.Row2), out row.Angular0, out row.Angular1, out row.Angular2);
+                    InverseColumns(Load(row.InverseSum.Row0), Load(row.InverseSum.Row1), Load(row.InverseSum.Row2), out row.AngularMassColumn0, out row.AngularMassColumn1, out row.AngularMassColumn2);
                 }
             }
 
@@ -230,12 +230,12 @@ internal static class JointSolver
 
             row.PointError = (Load(b.Position) + anchorB) - (Load(a.Position) + anchorA);
             var diagonal = row.InverseMassSum;
-            Sandwich(ra, row.InverseRowA0, row.InverseRowA1, row.InverseRowA2, out var a0, out var a1, out var a2);
-            Sandwich(rb, row.InverseRowB0, row.InverseRowB1, row.InverseRowB2, out var b0, out var b1, out var b2);
+            InverseInertiaAtArm(ra, row.InverseRowA0, row.InverseRowA1, row.InverseRowA2, out var a0, out var a1, out var a2);
+            InverseInertiaAtArm(rb, row.InverseRowB0, row.InverseRowB1, row.InverseRowB2, out var b0, out var b1, out var b2);
             var k0 = Vector128.Create(diagonal.X, 0f, 0f, 0f) + a0 + b0;
             var k1 = Vector128.Create(0f, diagonal.Y, 0f, 0f) + a1 + b1;
             var k2 = Vector128.Create(0f, 0f, diagonal.Z, 0f) + a2 + b2;
-            InverseColumns(k0, k1, k2, out row.Linear0, out row.Linear1, out row.Linear2);
+            InverseColumns(k0, k1, k2, out row.PointMassColumn0, out row.PointMassColumn1, out row.PointMassColumn2);
         }
     }
 
@@ -268,7 +268,7 @@ internal static class JointSolver
                 if (!row.Hinge)
                 {
                     var cdot = wa - wb;
-                    var impulse = (Multiply(row.Angular0, row.Angular1, row.Angular2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
+                    var impulse = (Multiply(row.AngularMassColumn0, row.AngularMassColumn1, row.AngularMassColumn2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
                     row.AngularImpulse += impulse;
                     ApplyAngular(ref row, ref wa, ref wb, impulse);
                 }
@@ -314,7 +314,7 @@ internal static class JointSolver
                     var ra = row.AnchorA;
                     var rb = row.AnchorB;
                     var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
-                    var impulse = (Multiply(row.Linear0, row.Linear1, row.Linear2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
+                    var impulse = (Multiply(row.PointMassColumn0, row.PointMassColumn1, row.PointMassColumn2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
 
                     // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
                     row.LinearImpulse -= impulse;
@@ -394,12 +394,12 @@ internal static class JointSolver
         // Turning about the anchor (the pivot body's centre moves so the anchor keeps its velocity), the
         // push that holds the lighter body's anchor there goes back into the other body, so a bounce
         // makes no momentum of its own either.
-        if (row.PivotSide == 0)
+        if (row.Pivot == LimitPivot.None)
         {
             wa += row.TurnA * impulse;
             wb -= row.TurnB * impulse;
         }
-        else if (row.PivotSide == 1)
+        else if (row.Pivot == LimitPivot.A)
         {
             var angularImpulse = axis * impulse;
             var spin = angularImpulse * row.LimitInverseA;
@@ -535,12 +535,12 @@ internal static class JointSolver
     }
 
     /// <summary>
-    /// Rows of [r]× I [r]×ᵀ from I's rows, each product summed as <see cref="Matrix3"/>'s product sums it
-    /// (zeros of the skew matrices included), so the point mass comes out as it would from the matrices
-    /// (held by <c>JointRowEquivalenceTests</c>).
+    /// The inverse inertia seen at the end of the arm r: the rows of [r]× I⁻¹ [r]×ᵀ from I⁻¹'s rows, each
+    /// product summed as <see cref="Matrix3"/>'s product sums it (zeros of the skew matrices included),
+    /// so the point mass comes out as it would from the matrices (held by <c>JointRowEquivalenceTests</c>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Sandwich(Vector3 r, Vector128<float> i0, Vector128<float> i1, Vector128<float> i2, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
+    private static void InverseInertiaAtArm(Vector3 r, Vector128<float> i0, Vector128<float> i1, Vector128<float> i2, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
     {
         // [r]× rows (0, -z, y), (z, 0, -x), (-y, x, 0); its transpose's rows (0, z, -y), (-z, 0, x), (y, -x, 0).
         var m0 = (i0 * 0f) + (i1 * -r.Z) + (i2 * r.Y);
@@ -549,15 +549,12 @@ internal static class JointSolver
         var t0 = Vector128.Create(0f, r.Z, -r.Y, 0f);
         var t1 = Vector128.Create(-r.Z, 0f, r.X, 0f);
         var t2 = Vector128.Create(r.Y, -r.X, 0f, 0f);
-        row0 = Spread(m0, t0, t1, t2);
-        row1 = Spread(m1, t0, t1, t2);
-        row2 = Spread(m2, t0, t1, t2);
-    }
 
-    /// <summary>(m.x t0 + m.y t1) + m.z t2: a row of a product of matrices given by rows.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Spread(Vector128<float> m, Vector128<float> t0, Vector128<float> t1, Vector128<float> t2) =>
-        (t0 * Vector128.Shuffle(m, Vector128.Create(0, 0, 0, 0))) + (t1 * Vector128.Shuffle(m, Vector128.Create(1, 1, 1, 1))) + (t2 * Vector128.Shuffle(m, Vector128.Create(2, 2, 2, 2)));
+        // A row m of the product is (m.x t0 + m.y t1) + m.z t2: the transpose's rows taken as columns.
+        row0 = Multiply(t0, t1, t2, m0);
+        row1 = Multiply(t0, t1, t2, m1);
+        row2 = Multiply(t0, t1, t2, m2);
+    }
 
     /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -176,7 +176,7 @@ internal static class WheelSolver
             // What the passes read of the settings, once a step.
             w.SpinInertia = SpinInertia(w);
             w.MotorSpinUp = w.MotorTorque * h / w.SpinInertia;
-            w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
+            w.StepSpinDivisor = 1f + (MathF.Max(w.WheelDampingRate, 0f) * h / w.SpinInertia);
             w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
             w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
             w.OnFixedGround = false;
@@ -203,9 +203,9 @@ internal static class WheelSolver
             // The spring's terms, the same in every substep.
             w.Preload = w.SprungMass * gravity;
             w.TargetCompression = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
-            w.Stiffness = MathF.Max(w.Spring, 0f);
-            w.Damping = MathF.Max(w.Damper, 0f) + (w.Stiffness * h);
-            w.ImplicitScale = 1f + (h * w.Damping / w.MassUp);
+            w.StepStiffness = MathF.Max(w.SuspensionSpring, 0f);
+            w.StepDamping = MathF.Max(w.SuspensionDamper, 0f) + (w.StepStiffness * h);
+            w.ImplicitScale = 1f + (h * w.StepDamping / w.MassUp);
 
             // A ground the solver does not move, with velocities of exact (positive) zero and a finite
             // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
@@ -354,7 +354,7 @@ internal static class WheelSolver
         {
             ref var w = ref sim.Wheels[order[n]];
             w.AngularVelocity += w.MotorSpinUp;
-            w.AngularVelocity /= w.SpinDamping;
+            w.AngularVelocity /= w.StepSpinDivisor;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
         }
     }
@@ -449,7 +449,7 @@ internal static class WheelSolver
         var impulse = 0f;
         if (massUp > 0f)
         {
-            impulse = h * (w.Preload + (w.Stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
+            impulse = h * (w.Preload + (w.StepStiffness * (x - w.TargetCompression)) - (w.StepDamping * vUp)) / w.ImplicitScale;
             impulse = MathF.Max(impulse, 0f);
 
             // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.

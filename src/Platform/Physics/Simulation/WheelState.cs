@@ -11,7 +11,8 @@ internal struct WheelState
     public int Shape;
     public int Layer;
 
-    // Set from the component before every step (scaled by the wheel's world scale).
+    // Authored: set from the component before every step (scaled by the wheel's world scale), as the
+    // game gave them. The step derives what it solves with from them (the Step... values below).
 
     /// <summary>Top of the suspension (the wheel centre when fully compressed), in the body frame from its origin.</summary>
     public Vector3 LocalTop;
@@ -21,11 +22,17 @@ internal struct WheelState
 
     public float Radius;
     public float SuspensionDistance;
-    public float Spring;
-    public float Damper;
+
+    /// <summary>The suspension's spring (N/m) and damper (N s/m) as authored.</summary>
+    public float SuspensionSpring;
+
+    public float SuspensionDamper;
     public float TargetPosition;
     public float Mass;
-    public float DampingRate;
+
+    /// <summary>The wheel's own spin damping as authored, N m s.</summary>
+    public float WheelDampingRate;
+
     public float ForceAppPointDistance;
     public WheelFrictionCurve ForwardFriction;
     public WheelFrictionCurve SidewaysFriction;
@@ -41,10 +48,13 @@ internal struct WheelState
     public float ForwardGripScale;
     public float SidewaysGripScale;
 
-    /// <summary>A substep's spin from the motor, rad/s, and the divisor of the spin's own damping; set once a step.</summary>
+    /// <summary>
+    /// A substep's spin from the motor, rad/s, and the divisor of a substep's spin for the wheel's own
+    /// damping (1 + the authored rate, kept at 0 or more, × h / spin inertia); set once a step.
+    /// </summary>
     public float MotorSpinUp;
 
-    public float SpinDamping;
+    public float StepSpinDivisor;
 
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
@@ -108,12 +118,16 @@ internal struct WheelState
     public float MassForward;
     public float MassSideways;
 
-    /// <summary>The spring's terms of the step: preload (N), target compression (m), stiffness, damping with the implicit part, and the implicit divisor.</summary>
+    /// <summary>
+    /// The spring's terms of the step: preload (N), target compression (m), the authored spring kept at
+    /// 0 or more (N/m), the authored damper kept at 0 or more plus the implicit spring term (N s/m),
+    /// and the implicit divisor.
+    /// </summary>
     public float Preload;
 
     public float TargetCompression;
-    public float Stiffness;
-    public float Damping;
+    public float StepStiffness;
+    public float StepDamping;
     public float ImplicitScale;
 
     /// <summary>Inverse masses of the forward tyre row, 1/kg: on the chassis alone, and on chassis and spin together.</summary>
