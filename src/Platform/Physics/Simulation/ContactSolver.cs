@@ -256,24 +256,12 @@ internal static class ContactSolver
         var rows = sim.ContactRows;
 
         // The pair's velocities stay in registers while the rows are of the same two bodies (a car on
-        // the level's pieces), and are read and written once for them (the two sides always differ).
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        // the level's pieces); only the solved sides go back.
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
@@ -283,11 +271,11 @@ internal static class ContactSolver
                 }
 
                 var impulse = (row.Normal * c.NormalImpulse) + (row.Tangent1 * c.TangentImpulse1) + (row.Tangent2 * c.TangentImpulse2);
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, impulse);
+                ApplyPair(ref row, ref c, ref pair, impulse);
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>
@@ -335,23 +323,11 @@ internal static class ContactSolver
         var maxPush = sim.MaxPushOutSpeed;
         var bodies = sim.Bodies;
         var rows = sim.ContactRows;
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             var n = row.Normal;
             for (var p = 0; p < row.PointCount; p++)
             {
@@ -373,7 +349,7 @@ internal static class ContactSolver
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
@@ -384,7 +360,7 @@ internal static class ContactSolver
                 // A speculative point that stays open pushes nothing: most of a pile-up's points.
                 if (impulse != 0f)
                 {
-                    ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
+                    ApplyPair(ref row, ref c, ref pair, n * impulse);
                 }
             }
 
@@ -397,7 +373,7 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var j1 = c.TangentImpulse1 - (c.TangentMass1 * Dot(dv, row.Tangent1));
                 var j2 = c.TangentImpulse2 - (c.TangentMass2 * Dot(dv, row.Tangent2));
                 var limit = row.Friction * c.NormalImpulse;
@@ -412,11 +388,11 @@ internal static class ContactSolver
                 var d2 = j2 - c.TangentImpulse2;
                 c.TangentImpulse1 = j1;
                 c.TangentImpulse2 = j2;
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, (row.Tangent1 * d1) + (row.Tangent2 * d2));
+                ApplyPair(ref row, ref c, ref pair, (row.Tangent1 * d1) + (row.Tangent2 * d2));
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>Bounce: contacts that closed faster than the threshold and were pushed leave at e times that speed.</summary>
@@ -425,10 +401,7 @@ internal static class ContactSolver
         var threshold = sim.BounceThreshold;
         var bodies = sim.Bodies;
         var rows = sim.ContactRows;
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
@@ -437,16 +410,7 @@ internal static class ContactSolver
                 continue;
             }
 
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             var n = row.Normal;
             for (var p = 0; p < row.PointCount; p++)
             {
@@ -456,18 +420,18 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = -c.NormalMass * (vn + (row.Restitution * c.RelativeVelocity));
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
+                ApplyPair(ref row, ref c, ref pair, n * impulse);
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>The step's impulses back into the manifolds, for the events, sleep and the next step's warm start.</summary>
@@ -494,18 +458,18 @@ internal static class ContactSolver
 
     /// <summary>Impulse +P on B and -P on A at the point's anchors, on the sides that are solved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyPair(ref ContactRow row, ref ContactRow.Point c, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, Vector128<float> impulse)
+    private static void ApplyPair(ref ContactRow row, ref ContactRow.Point c, ref PairVelocities pair, Vector128<float> impulse)
     {
         if (row.SolveA)
         {
-            va -= impulse * row.InverseMassA;
-            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
+            pair.LinearA -= impulse * row.InverseMassA;
+            pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
         }
 
         if (row.SolveB)
         {
-            vb += impulse * row.InverseMassB;
-            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
+            pair.LinearB += impulse * row.InverseMassB;
+            pair.AngularB += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
         }
     }
 
@@ -532,36 +496,6 @@ internal static class ContactSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsStill(Vector128<float> shift, Vector128<float> u, float w) =>
         (shift.AsInt32() | u.AsInt32()) == Vector128<int>.Zero && w == 1f;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void LoadVelocities(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
-    {
-        ref var a = ref bodies[bodyA];
-        va = Load(a.Velocity);
-        wa = Load(a.AngularVelocity);
-        ref var b = ref bodies[bodyB];
-        vb = Load(b.Velocity);
-        wb = Load(b.AngularVelocity);
-    }
-
-    /// <summary>Only solved sides are written: the others' velocities are the solve's input, untouched.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(BodyState[] bodies, int bodyA, int bodyB, bool solveA, bool solveB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
-    {
-        if (solveA)
-        {
-            ref var a = ref bodies[bodyA];
-            a.Velocity = ToVector3(va);
-            a.AngularVelocity = ToVector3(wa);
-        }
-
-        if (solveB)
-        {
-            ref var b = ref bodies[bodyB];
-            b.Velocity = ToVector3(vb);
-            b.AngularVelocity = ToVector3(wb);
-        }
-    }
 
     /// <summary>w × r, with r's lanes turned ahead to (y, z, x) and (z, x, y): the same products as <see cref="Cross"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

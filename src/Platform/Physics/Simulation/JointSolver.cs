@@ -112,28 +112,22 @@ internal static class JointSolver
 
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
         // hinge and lock), and are read and written once for them (the two sides always differ).
-        var bodyA = -1;
-        var bodyB = -1;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var n = 0; n < sim.JointRowCount; n++)
         {
             ref var row = ref rows[n];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
-            }
-
-            ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, -row.LinearImpulse);
+            pair.HoldKeepingSharedSide(bodies, row.BodyA, row.BodyB);
+            ApplyPair(ref row, ref pair, -row.LinearImpulse);
             var angular = row.AngularImpulse;
             if (row.Hinge)
             {
                 angular += row.Axis * row.LimitImpulse;
             }
 
-            ApplyAngular(ref row, ref wa, ref wb, angular);
+            ApplyAngular(ref row, ref pair, angular);
         }
 
-        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>
@@ -251,26 +245,21 @@ internal static class JointSolver
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
         // hinge and lock), and are read and written once for them (the two sides always differ), also
         // from one iteration to the next: a car with one door left keeps its pair there for the pass.
-        var bodyA = -1;
-        var bodyB = -1;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var iteration = 0; iteration < iterations; iteration++)
         {
             for (var n = 0; n < sim.JointRowCount; n++)
             {
                 ref var row = ref rows[n];
-                if (row.BodyA != bodyA || row.BodyB != bodyB)
-                {
-                    Switch(bodies, ref row, ref bodyA, ref bodyB, ref va, ref wa, ref vb, ref wb);
-                }
+                pair.HoldKeepingSharedSide(bodies, row.BodyA, row.BodyB);
 
                 // Angular part first: the point constraint then sees the corrected spin.
                 if (!row.Hinge)
                 {
-                    var cdot = wa - wb;
+                    var cdot = pair.AngularA - pair.AngularB;
                     var impulse = (Multiply(row.AngularMassColumn0, row.AngularMassColumn1, row.AngularMassColumn2, cdot + (row.AngularError * biasRate)) * -massScale) - (row.AngularImpulse * impulseScale);
                     row.AngularImpulse += impulse;
-                    ApplyAngular(ref row, ref wa, ref wb, impulse);
+                    ApplyAngular(ref row, ref pair, impulse);
                 }
                 else
                 {
@@ -279,7 +268,7 @@ internal static class JointSolver
                     {
                         var p1 = row.Perp1;
                         var p2 = row.Perp2;
-                        var cdot = wa - wb;
+                        var cdot = pair.AngularA - pair.AngularB;
                         var k11 = row.K11;
                         var k12 = row.K12;
                         var k22 = row.K22;
@@ -289,23 +278,23 @@ internal static class JointSolver
                         var l2 = -((k11 * r2) - (k12 * r1)) / det;
                         var impulse = (((p1 * l1) + (p2 * l2)) * massScale) - (row.AngularImpulse * impulseScale);
                         row.AngularImpulse += impulse;
-                        ApplyAngular(ref row, ref wa, ref wb, impulse);
+                        ApplyAngular(ref row, ref pair, impulse);
                     }
 
                     if (row.UseLimits && row.LimitMass != 0f)
                     {
-                        var limitImpulse = SolveLimit(ref row, wa, wb, h, biasRate, massScale, impulseScale, useBias);
+                        var limitImpulse = SolveLimit(ref row, pair.AngularA, pair.AngularB, h, biasRate, massScale, impulseScale, useBias);
 
                         // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
                         // directions. With that zero as a constant the velocities need not wait for the limit's
                         // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
                         if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
                         {
-                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, 0f);
+                            ApplyLimit(ref row, ref pair, 0f);
                         }
                         else
                         {
-                            ApplyLimit(ref row, ref va, ref wa, ref vb, ref wb, limitImpulse);
+                            ApplyLimit(ref row, ref pair, limitImpulse);
                         }
                     }
                 }
@@ -313,18 +302,18 @@ internal static class JointSolver
                 {
                     var ra = row.AnchorA;
                     var rb = row.AnchorB;
-                    var cdot = vb + Cross(wb, rb) - va - Cross(wa, ra);
+                    var cdot = pair.LinearB + Cross(pair.AngularB, rb) - pair.LinearA - Cross(pair.AngularA, ra);
                     var impulse = (Multiply(row.PointMassColumn0, row.PointMassColumn1, row.PointMassColumn2, cdot + (row.PointError * biasRate)) * -massScale) - (row.LinearImpulse * -impulseScale);
 
                     // LinearImpulse is kept as the impulse on A (the joint's own body), hence the signs.
                     row.LinearImpulse -= impulse;
-                    ApplyPair(ref row, ref va, ref wa, ref vb, ref wb, impulse);
+                    ApplyPair(ref row, ref pair, impulse);
                 }
 
             }
         }
 
-        Store(bodies, bodyA, bodyB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -387,7 +376,7 @@ internal static class JointSolver
 
     /// <summary>The limit's impulse on the sides, as <see cref="SolveLimit"/> found it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyLimit(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, float impulse)
+    private static void ApplyLimit(ref JointRow row, ref PairVelocities pair, float impulse)
     {
         var axis = row.Axis;
 
@@ -396,20 +385,20 @@ internal static class JointSolver
         // makes no momentum of its own either.
         if (row.Pivot == LimitPivot.None)
         {
-            wa += row.TurnA * impulse;
-            wb -= row.TurnB * impulse;
+            pair.AngularA += row.TurnA * impulse;
+            pair.AngularB -= row.TurnB * impulse;
         }
         else if (row.Pivot == LimitPivot.A)
         {
             var angularImpulse = axis * impulse;
             var spin = angularImpulse * row.LimitInverseA;
             var push = Cross(row.AnchorA, spin) * row.PivotMass;
-            wa += spin;
-            va += push * row.InverseMassA;
+            pair.AngularA += spin;
+            pair.LinearA += push * row.InverseMassA;
             if (row.SolveB)
             {
-                vb -= push * row.InverseMassB;
-                wb -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, angularImpulse + Cross(row.AnchorB, push));
+                pair.LinearB -= push * row.InverseMassB;
+                pair.AngularB -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, angularImpulse + Cross(row.AnchorB, push));
             }
         }
         else
@@ -417,99 +406,46 @@ internal static class JointSolver
             var angularImpulse = axis * -impulse;
             var spin = angularImpulse * row.LimitInverseB;
             var push = Cross(row.AnchorB, spin) * row.PivotMass;
-            wb += spin;
-            vb += push * row.InverseMassB;
+            pair.AngularB += spin;
+            pair.LinearB += push * row.InverseMassB;
             if (row.SolveA)
             {
-                va -= push * row.InverseMassA;
-                wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, angularImpulse + Cross(row.AnchorA, push));
+                pair.LinearA -= push * row.InverseMassA;
+                pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, angularImpulse + Cross(row.AnchorA, push));
             }
         }
     }
 
     /// <summary>Impulse -P at A's anchor and +P at B's, on the sides that are solved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyPair(ref JointRow row, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, Vector128<float> impulse)
+    private static void ApplyPair(ref JointRow row, ref PairVelocities pair, Vector128<float> impulse)
     {
         if (row.SolveA)
         {
-            va -= impulse * row.InverseMassA;
-            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Cross(row.AnchorA, impulse));
+            pair.LinearA -= impulse * row.InverseMassA;
+            pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Cross(row.AnchorA, impulse));
         }
 
         if (row.SolveB)
         {
-            vb += impulse * row.InverseMassB;
-            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Cross(row.AnchorB, impulse));
+            pair.LinearB += impulse * row.InverseMassB;
+            pair.AngularB += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Cross(row.AnchorB, impulse));
         }
     }
 
     /// <summary>Angular impulse +L on A and -L on B.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyAngular(ref JointRow row, ref Vector128<float> wa, ref Vector128<float> wb, Vector128<float> impulse)
+    private static void ApplyAngular(ref JointRow row, ref PairVelocities pair, Vector128<float> impulse)
     {
         if (row.SolveA)
         {
-            wa += Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, impulse);
+            pair.AngularA += Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, impulse);
         }
 
         if (row.SolveB)
         {
-            wb -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, impulse);
+            pair.AngularB -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, impulse);
         }
-    }
-
-    /// <summary>
-    /// The pair in registers made this row's. A side the two rows share (a car's body, which all its
-    /// parts hang on) stays in registers rather than going through memory; a row's sides always differ.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Switch(BodyState[] bodies, ref JointRow row, ref int bodyA, ref int bodyB, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb)
-    {
-        if (row.BodyB == bodyB)
-        {
-            ref var a = ref bodies[bodyA];
-            a.Velocity = ToVector3(va);
-            a.AngularVelocity = ToVector3(wa);
-            bodyA = row.BodyA;
-            va = Load(bodies[bodyA].Velocity);
-            wa = Load(bodies[bodyA].AngularVelocity);
-        }
-        else if (row.BodyA == bodyA)
-        {
-            ref var b = ref bodies[bodyB];
-            b.Velocity = ToVector3(vb);
-            b.AngularVelocity = ToVector3(wb);
-            bodyB = row.BodyB;
-            vb = Load(bodies[bodyB].Velocity);
-            wb = Load(bodies[bodyB].AngularVelocity);
-        }
-        else
-        {
-            Store(bodies, bodyA, bodyB, va, wa, vb, wb);
-            bodyA = row.BodyA;
-            bodyB = row.BodyB;
-            va = Load(bodies[bodyA].Velocity);
-            wa = Load(bodies[bodyA].AngularVelocity);
-            vb = Load(bodies[bodyB].Velocity);
-            wb = Load(bodies[bodyB].AngularVelocity);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(BodyState[] bodies, int bodyA, int bodyB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
-    {
-        if (bodyA < 0)
-        {
-            return;
-        }
-
-        ref var a = ref bodies[bodyA];
-        a.Velocity = ToVector3(va);
-        a.AngularVelocity = ToVector3(wa);
-        ref var b = ref bodies[bodyB];
-        b.Velocity = ToVector3(vb);
-        b.AngularVelocity = ToVector3(wb);
     }
 
     /// <summary>
