@@ -61,6 +61,52 @@ public sealed class WheelRowEquivalenceTests
         Assert.True(Vector3.SameBits(Vector3.Zero, ground.Velocity) && Vector3.SameBits(Vector3.Zero, ground.AngularVelocity), $"the ground took {ground.Velocity}, {ground.AngularVelocity}");
     }
 
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, false)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    public void WheelMassesAreThePlainFormsWithTheGroundAsTheFirstSide(int seed, bool movingGround)
+    {
+        // The tyre rows' masses, found three directions at once, on the level and on a heavy moving slab
+        // (solved with the cars, so its terms count and the order of the sums shows).
+        var core = Build(seed, 3, movingGround, out var wheels);
+        if (movingGround)
+        {
+            ref var g = ref core.Bodies[core.BodyCount - 1];
+            g.Mass = 600f;
+            g.InverseMass = 1f / g.Mass;
+            g.Inertia = new Vector3(900f, 1400f, 700f);
+            g.InertiaRotation = Quaternion.Euler(10f, 20f, 30f);
+            g.Velocity = new Vector3(0.5f, 0f, -0.25f);
+            PhysicsCore.RefreshInverseInertia(ref g);
+        }
+
+        WheelSolver.Prepare(core, Step / Substeps);
+        var checkedWheels = 0;
+        foreach (var i in wheels)
+        {
+            ref var w = ref core.Wheels[i];
+            if (!w.IsGrounded)
+            {
+                continue;
+            }
+
+            var body = core.Bodies[w.Body];
+            var ground = core.Bodies[core.Shapes[w.HitShape].Body];
+            var point = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            var ra = point - body.Position;
+            var rg = point - ground.Position;
+            var what = $"seed {seed}, wheel {i} on {(movingGround ? "the slab" : "the level")}";
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.HitNormal), w.MassUp, what + ", mass along the normal");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.Forward), w.MassForward, what + ", forward mass");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.Sideways), w.MassSideways, what + ", sideways mass");
+            checkedWheels++;
+        }
+
+        Assert.True(checkedWheels >= 6, $"only {checkedWheels} wheels grounded");
+    }
+
     private static void Compare(PhysicsCore expected, PhysicsCore actual, List<int> wheels, string when)
     {
         for (var b = 1; b < expected.BodyCount; b++)

@@ -75,10 +75,8 @@ internal static class ContactSolver
         row.SolveA = a.IsSimulated;
         row.SolveB = b.IsSimulated;
         row.Restitution = m.Restitution;
-        row.InverseMassA = Load(a.InverseMassAxes);
-        row.InverseMassB = Load(b.InverseMassAxes);
-        Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
-        Matrix3.Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+        row.MassA = InverseMassLanes.Of(a);
+        row.MassB = InverseMassLanes.Of(b);
         row.Normal = Load(n);
         row.Tangent1 = Load(tangent1);
         row.Tangent2 = Load(tangent2);
@@ -99,7 +97,7 @@ internal static class ContactSolver
             r.AnchorB1 = Vector128.Shuffle(anchorB, Vector128.Create(1, 2, 0, 3));
             r.AnchorB2 = Vector128.Shuffle(anchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
-            var masses = InverseEffectiveMasses(ref row, anchorA, anchorB, dx, dy, dz);
+            var masses = InverseMassLanes.EffectiveMasses(row.SolveA, row.MassA, row.SolveB, row.MassB, anchorA, anchorB, dx, dy, dz);
             r.NormalMass = masses.ToScalar();
             r.TangentMass1 = masses.GetElement(1);
             r.TangentMass2 = masses.GetElement(2);
@@ -114,52 +112,6 @@ internal static class ContactSolver
         }
 
         return sliding;
-    }
-
-    /// <summary>
-    /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
-    /// point for the three directions at once, one a lane: lane by lane the same products summed the
-    /// same way as for one direction (held by <c>ContactRowEquivalenceTests</c>).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> InverseEffectiveMasses(ref ContactRow row, Vector128<float> anchorA, Vector128<float> anchorB, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz)
-    {
-        var sx = dx * dx;
-        var sy = dy * dy;
-        var sz = dz * dz;
-        var k = (row.SolveA ? Linear(sx, sy, sz, row.InverseMassA) : Vector128<float>.Zero) + (row.SolveB ? Linear(sx, sy, sz, row.InverseMassB) : Vector128<float>.Zero);
-        if (row.SolveA)
-        {
-            k += Angular(anchorA, dx, dy, dz, row.InertiaA0, row.InertiaA1, row.InertiaA2);
-        }
-
-        if (row.SolveB)
-        {
-            k += Angular(anchorB, dx, dy, dz, row.InertiaB0, row.InertiaB1, row.InertiaB2);
-        }
-
-        return Vector128.ConditionalSelect(Vector128.GreaterThan(k, Vector128.Create(1e-12f)), Vector128.Create(1f) / k, Vector128<float>.Zero);
-    }
-
-    /// <summary>d · (M⁻¹ d) per lane for the diagonal inverse mass, squares given.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Linear(Vector128<float> sx, Vector128<float> sy, Vector128<float> sz, Vector128<float> inverseMass) =>
-        (sx * Vector128.Create(inverseMass.ToScalar())) + (sy * Vector128.Create(inverseMass.GetElement(1))) + (sz * Vector128.Create(inverseMass.GetElement(2)));
-
-    /// <summary>(r × d) · I⁻¹ (r × d) per lane, the inverse inertia by its columns.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Angular(Vector128<float> r, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz, Vector128<float> c0, Vector128<float> c1, Vector128<float> c2)
-    {
-        var rx = Vector128.Create(r.ToScalar());
-        var ry = Vector128.Create(r.GetElement(1));
-        var rz = Vector128.Create(r.GetElement(2));
-        var mx = (ry * dz) - (rz * dy);
-        var my = (rz * dx) - (rx * dz);
-        var mz = (rx * dy) - (ry * dx);
-        var ix = (Vector128.Create(c0.ToScalar()) * mx) + (Vector128.Create(c1.ToScalar()) * my) + (Vector128.Create(c2.ToScalar()) * mz);
-        var iy = (Vector128.Create(c0.GetElement(1)) * mx) + (Vector128.Create(c1.GetElement(1)) * my) + (Vector128.Create(c2.GetElement(1)) * mz);
-        var iz = (Vector128.Create(c0.GetElement(2)) * mx) + (Vector128.Create(c1.GetElement(2)) * my) + (Vector128.Create(c2.GetElement(2)) * mz);
-        return (mx * ix) + (my * iy) + (mz * iz);
     }
 
     /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
@@ -185,28 +137,6 @@ internal static class ContactSolver
 
         return sliding;
     }
-
-    /// <summary>1 / (J M⁻¹ Jᵀ) for a unit impulse along d at the given anchors; 0 when neither body moves.</summary>
-    public static float InverseEffectiveMass(in BodyState a, in BodyState b, Vector3 ra, Vector3 rb, Vector3 d)
-    {
-        var k = LinearTerm(a, d) + LinearTerm(b, d);
-        var rna = Vector3.Cross(ra, d);
-        var rnb = Vector3.Cross(rb, d);
-        if (a.IsSimulated)
-        {
-            k += Vector3.Dot(rna, a.InverseInertiaWorld * rna);
-        }
-
-        if (b.IsSimulated)
-        {
-            k += Vector3.Dot(rnb, b.InverseInertiaWorld * rnb);
-        }
-
-        return k > 1e-12f ? 1f / k : 0f;
-    }
-
-    private static float LinearTerm(in BodyState body, Vector3 d) =>
-        body.IsSimulated ? (d.X * d.X * body.InverseMassAxes.X) + (d.Y * d.Y * body.InverseMassAxes.Y) + (d.Z * d.Z * body.InverseMassAxes.Z) : 0f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
@@ -462,14 +392,14 @@ internal static class ContactSolver
     {
         if (row.SolveA)
         {
-            pair.LinearA -= impulse * row.InverseMassA;
-            pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
+            pair.LinearA -= impulse * row.MassA.Linear;
+            pair.AngularA -= row.MassA.Turn(Moment(c.AnchorA1, c.AnchorA2, impulse));
         }
 
         if (row.SolveB)
         {
-            pair.LinearB += impulse * row.InverseMassB;
-            pair.AngularB += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
+            pair.LinearB += impulse * row.MassB.Linear;
+            pair.AngularB += row.MassB.Turn(Moment(c.AnchorB1, c.AnchorB2, impulse));
         }
     }
 

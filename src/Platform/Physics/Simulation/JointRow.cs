@@ -26,14 +26,8 @@ internal struct JointRow
 
     public float PivotMass;
 
-    public Vector128<float> InverseMassA;
-    public Vector128<float> InverseMassB;
-    public Vector128<float> InertiaA0;
-    public Vector128<float> InertiaA1;
-    public Vector128<float> InertiaA2;
-    public Vector128<float> InertiaB0;
-    public Vector128<float> InertiaB1;
-    public Vector128<float> InertiaB2;
+    public InverseMassLanes MassA;
+    public InverseMassLanes MassB;
 
     /// <summary>The sides' inverse inertias and inverse masses per axis summed, for the step (solved sides only).</summary>
     public Matrix3 InverseSum;

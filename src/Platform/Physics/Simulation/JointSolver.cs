@@ -88,10 +88,8 @@ internal static class JointSolver
             row.SolveB = b.IsSimulated;
             row.Pivot = !(j.LimitBounciness > 0f) ? LimitPivot.None : a.IsSimulated && (!b.IsSimulated || a.Mass <= b.Mass) ? LimitPivot.A : b.IsSimulated ? LimitPivot.B : LimitPivot.None;
             row.PivotMass = row.Pivot == LimitPivot.B ? b.Mass : a.Mass;
-            row.InverseMassA = Load(a.InverseMassAxes);
-            row.InverseMassB = Load(b.InverseMassAxes);
-            Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
-            Matrix3.Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+            row.MassA = InverseMassLanes.Of(a);
+            row.MassB = InverseMassLanes.Of(b);
             row.LimitMin = j.LimitMin;
             row.LimitMax = j.LimitMax;
             row.LimitBounciness = j.LimitBounciness;
@@ -212,8 +210,8 @@ internal static class JointSolver
 
                 // A holding limit is a pure angular row; a bouncy one turns the lighter body about the anchor.
                 var pivot = j.LimitBounciness > 0f;
-                var turnA = a.IsSimulated ? Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, axis) : Vector128<float>.Zero;
-                var turnB = b.IsSimulated ? Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, axis) : Vector128<float>.Zero;
+                var turnA = a.IsSimulated ? row.MassA.Turn(axis) : Vector128<float>.Zero;
+                var turnB = b.IsSimulated ? row.MassB.Turn(axis) : Vector128<float>.Zero;
                 row.TurnA = turnA;
                 row.TurnB = turnB;
                 row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, anchorA, axis, turnA) : Dot(axis, turnA);
@@ -394,11 +392,11 @@ internal static class JointSolver
             var spin = angularImpulse * row.LimitInverseA;
             var push = Cross(row.AnchorA, spin) * row.PivotMass;
             pair.AngularA += spin;
-            pair.LinearA += push * row.InverseMassA;
+            pair.LinearA += push * row.MassA.Linear;
             if (row.SolveB)
             {
-                pair.LinearB -= push * row.InverseMassB;
-                pair.AngularB -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, angularImpulse + Cross(row.AnchorB, push));
+                pair.LinearB -= push * row.MassB.Linear;
+                pair.AngularB -= row.MassB.Turn(angularImpulse + Cross(row.AnchorB, push));
             }
         }
         else
@@ -407,11 +405,11 @@ internal static class JointSolver
             var spin = angularImpulse * row.LimitInverseB;
             var push = Cross(row.AnchorB, spin) * row.PivotMass;
             pair.AngularB += spin;
-            pair.LinearB += push * row.InverseMassB;
+            pair.LinearB += push * row.MassB.Linear;
             if (row.SolveA)
             {
-                pair.LinearA -= push * row.InverseMassA;
-                pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, angularImpulse + Cross(row.AnchorA, push));
+                pair.LinearA -= push * row.MassA.Linear;
+                pair.AngularA -= row.MassA.Turn(angularImpulse + Cross(row.AnchorA, push));
             }
         }
     }
@@ -422,14 +420,14 @@ internal static class JointSolver
     {
         if (row.SolveA)
         {
-            pair.LinearA -= impulse * row.InverseMassA;
-            pair.AngularA -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Cross(row.AnchorA, impulse));
+            pair.LinearA -= impulse * row.MassA.Linear;
+            pair.AngularA -= row.MassA.Turn(Cross(row.AnchorA, impulse));
         }
 
         if (row.SolveB)
         {
-            pair.LinearB += impulse * row.InverseMassB;
-            pair.AngularB += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Cross(row.AnchorB, impulse));
+            pair.LinearB += impulse * row.MassB.Linear;
+            pair.AngularB += row.MassB.Turn(Cross(row.AnchorB, impulse));
         }
     }
 
@@ -439,12 +437,12 @@ internal static class JointSolver
     {
         if (row.SolveA)
         {
-            pair.AngularA += Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, impulse);
+            pair.AngularA += row.MassA.Turn(impulse);
         }
 
         if (row.SolveB)
         {
-            pair.AngularB -= Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, impulse);
+            pair.AngularB -= row.MassB.Turn(impulse);
         }
     }
 

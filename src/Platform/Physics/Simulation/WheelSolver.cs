@@ -192,9 +192,21 @@ internal static class WheelSolver
             ref var ground = ref sim.Bodies[w.HitBody];
             var ra = w.ApplicationPoint - body.Position;
             var rg = w.ApplicationPoint - ground.Position;
-            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.HitNormal);
-            w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
-            w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+
+            // The three directions side by side, a lane each (up, forward, sideways), as for contacts.
+            var masses = InverseMassLanes.EffectiveMasses(
+                ground.IsSimulated,
+                InverseMassLanes.Of(ground),
+                body.IsSimulated,
+                InverseMassLanes.Of(body),
+                Load(rg),
+                Load(ra),
+                Vector128.Create(w.HitNormal.X, w.Forward.X, w.Sideways.X, 0f),
+                Vector128.Create(w.HitNormal.Y, w.Forward.Y, w.Sideways.Y, 0f),
+                Vector128.Create(w.HitNormal.Z, w.Forward.Z, w.Sideways.Z, 0f));
+            w.MassUp = masses.ToScalar();
+            w.MassForward = masses.GetElement(1);
+            w.MassSideways = masses.GetElement(2);
 
             // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
@@ -219,8 +231,7 @@ internal static class WheelSolver
                 w.LaneNormal = Load(w.HitNormal);
                 w.LaneForward = Load(w.Forward);
                 w.LaneSideways = Load(w.Sideways);
-                w.LaneInverseMass = Load(body.InverseMassAxes);
-                Matrix3.Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
+                w.ChassisMass = InverseMassLanes.Of(body);
             }
         }
 
@@ -489,8 +500,8 @@ internal static class WheelSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyToChassis(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, Vector128<float> impulse)
     {
-        v += impulse * w.LaneInverseMass;
-        spin += Multiply(w.LaneInertia0, w.LaneInertia1, w.LaneInertia2, Cross(ra, impulse));
+        v += impulse * w.ChassisMass.Linear;
+        spin += w.ChassisMass.Turn(Cross(ra, impulse));
     }
 
     private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)

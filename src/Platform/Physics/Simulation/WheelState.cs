@@ -107,10 +107,7 @@ internal struct WheelState
     public Vector128<float> LaneNormal;
     public Vector128<float> LaneForward;
     public Vector128<float> LaneSideways;
-    public Vector128<float> LaneInverseMass;
-    public Vector128<float> LaneInertia0;
-    public Vector128<float> LaneInertia1;
-    public Vector128<float> LaneInertia2;
+    public InverseMassLanes ChassisMass;
 
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
     public float MassUp;
