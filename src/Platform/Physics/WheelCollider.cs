@@ -107,10 +107,10 @@ public sealed class WheelCollider : Collider
 
         // Field by field into the zeroed hit, not a whole new hit built aside and block-copied over it.
         hit.Point = w.HitPoint;
-        hit.Normal = w.HitNormal;
+        hit.Normal = VectorLanes.ToVector3(w.HitNormal);
         hit.Force = w.Force;
-        hit.ForwardDir = w.Forward;
-        hit.SidewaysDir = w.Sideways;
+        hit.ForwardDir = VectorLanes.ToVector3(w.Forward);
+        hit.SidewaysDir = VectorLanes.ToVector3(w.Sideways);
         hit.ForwardSlip = w.ForwardSlip;
         hit.SidewaysSlip = w.SidewaysSlip;
         // A wheel rolls on the same ground step after step: the owner's type is checked once per new ground.

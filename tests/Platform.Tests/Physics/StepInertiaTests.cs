@@ -66,11 +66,11 @@ public sealed class StepInertiaTests
         w.IsGrounded = true;
         w.HitShape = barShape;
         w.HitPoint = new Vector3(0f, 0.2f, 0f);
-        w.HitNormal = Vector3.Up;
+        w.HitNormal = VectorLanes.Load(Vector3.Up);
         w.Compression = 0.15f;
         w.Up = Vector3.Up;
-        w.Forward = Vector3.Forward;
-        w.Sideways = Vector3.Cross(Vector3.Up, Vector3.Forward);
+        w.Forward = VectorLanes.Load(Vector3.Forward);
+        w.Sideways = VectorLanes.Load(Vector3.Cross(Vector3.Up, Vector3.Forward));
         Assert.Equal(Slip, SidewaysSlip(core, wheel), 1e-6f);
 
         core.PrepareBodies(Step);
@@ -88,6 +88,6 @@ public sealed class StepInertiaTests
         ref var body = ref core.Bodies[w.Body];
         ref var ground = ref core.Bodies[core.Shapes[w.HitShape].Body];
         var point = w.HitPoint + (w.Up * w.ForceAppPointDistance);
-        return Vector3.Dot(body.PointVelocity(point) - ground.PointVelocity(point), w.Sideways);
+        return Vector3.Dot(body.PointVelocity(point) - ground.PointVelocity(point), VectorLanes.ToVector3(w.Sideways));
     }
 }

@@ -6,11 +6,12 @@ using static Platform.Tests.Physics.SolverCases;
 namespace Platform.Tests.Physics;
 
 /// <summary>
-/// The wheel solver writes its rows twice: on a ground the solver does not move and that is at rest, in lanes
-/// on the chassis alone (and two cars' wheels a stage at a time), and on any other ground, through the pair of
-/// bodies. On a moving ground of zero inverse mass at rest the second form must give what the first gives on
-/// the level, bit for bit: the same seeded cars (motors, brakes, slopes, wheels in the air and at the bump
-/// stop) on each, through a step's substeps.
+/// The wheel solver's rows are written once and compiled twice: on a ground the solver does not move and that
+/// is at rest, with the ground's part left out (and two cars' wheels a stage at a time), and on any other
+/// ground, with the ground's velocity and impulses. On a moving ground of zero inverse mass at rest the second
+/// must give what the first gives on the level, bit for bit: the same seeded cars (motors, brakes, slopes,
+/// wheels in the air and at the bump stop) on each, through a step's substeps. The rows' masses, found three
+/// directions at once, are held against the plain form with the ground as the first side.
 /// </summary>
 public sealed class WheelRowEquivalenceTests
 {
@@ -98,9 +99,9 @@ public sealed class WheelRowEquivalenceTests
             var ra = point - body.Position;
             var rg = point - ground.Position;
             var what = $"seed {seed}, wheel {i} on {(movingGround ? "the slab" : "the level")}";
-            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.HitNormal), w.MassUp, what + ", mass along the normal");
-            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.Forward), w.MassForward, what + ", forward mass");
-            AssertSame(PlainEffectiveMass(ground, body, rg, ra, w.Sideways), w.MassSideways, what + ", sideways mass");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.HitNormal)), w.MassUp, what + ", mass along the normal");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.Forward)), w.MassForward, what + ", forward mass");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.Sideways)), w.MassSideways, what + ", sideways mass");
             checkedWheels++;
         }
 
@@ -183,13 +184,13 @@ public sealed class WheelRowEquivalenceTests
                 w.AngularVelocity = Vector3.Dot(body.Velocity, forward) / w.Radius * (1f + (Next(random) * 0.3f));
                 w.SprungMass = body.Mass / 4f;
                 w.Up = body.Rotation * Vector3.Up;
-                w.Forward = forward;
-                w.Sideways = Vector3.Cross(normal, forward);
+                w.Forward = VectorLanes.Load(forward);
+                w.Sideways = VectorLanes.Load(Vector3.Cross(normal, forward));
 
                 // Most wheels on the ground, some at or past full compression, one in a few in the air.
                 w.IsGrounded = random.Next(6) != 0;
                 w.HitShape = w.IsGrounded ? groundShape : -1;
-                w.HitNormal = normal;
+                w.HitNormal = VectorLanes.Load(normal);
                 w.Compression = w.IsGrounded ? (random.Next(5) == 0 ? w.SuspensionDistance * (1f + (random.NextSingle() * 0.3f)) : random.NextSingle() * w.SuspensionDistance) : 0f;
                 w.HitPoint = body.Position + (body.Rotation * corner) - (normal * (w.SuspensionDistance - w.Compression + w.Radius));
             }

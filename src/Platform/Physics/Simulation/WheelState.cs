@@ -78,7 +78,10 @@ internal struct WheelState
     // Results of the current step.
     public bool IsGrounded;
     public Vector3 HitPoint;
-    public Vector3 HitNormal;
+
+    /// <summary>The ground's normal at the hit, in vector lanes (x, y, z, 0) as the rows use it.</summary>
+    public Vector128<float> HitNormal;
+
     public int HitShape;
 
     /// <summary>The body of the hit shape (0 for the level), found once per step.</summary>
@@ -88,25 +91,23 @@ internal struct WheelState
     public float Compression;
 
     public Vector3 Up;
-    public Vector3 Forward;
-    public Vector3 Sideways;
-    public Vector3 ApplicationPoint;
 
-    /// <summary>Whether the ground's point velocity is exactly zero through the step (then left out).</summary>
-    public bool GroundAtRest;
+    /// <summary>
+    /// The tyre's forward and sideways directions across the ground (or the wheel's own in the air), and
+    /// the point the suspension and tyres push at; in vector lanes (x, y, z, 0), as the rows use them.
+    /// </summary>
+    public Vector128<float> Forward;
+
+    public Vector128<float> Sideways;
+    public Vector128<float> ApplicationPoint;
 
     /// <summary>
     /// A grounded wheel of a moving body on a ground at rest that the solver does not move: its passes
-    /// work on the chassis alone, from the lanes below (set once a step).
+    /// leave the ground out and work on the chassis alone (set once a step).
     /// </summary>
     public bool OnFixedGround;
 
-    // The step's application point, directions and the chassis' inverse mass and inverse inertia
-    // columns in vector lanes (x, y, z, 0).
-    public Vector128<float> LaneApplicationPoint;
-    public Vector128<float> LaneNormal;
-    public Vector128<float> LaneForward;
-    public Vector128<float> LaneSideways;
+    /// <summary>The chassis' inverse mass and inverse inertia for the step, in lanes.</summary>
     public InverseMassLanes ChassisMass;
 
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
