@@ -162,23 +162,6 @@ internal static class ContactSolver
     private static bool HasNoImpulse(ref ContactRow.Point c) =>
         ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
 
-    /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void ApplyPair(ref BodyState a, ref BodyState b, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
-        if (a.IsSimulated)
-        {
-            a.Velocity -= Vector3.Scale(impulse, a.InverseMassAxes);
-            a.AngularVelocity -= a.InverseInertiaWorld * Vector3.Cross(ra, impulse);
-        }
-
-        if (b.IsSimulated)
-        {
-            b.Velocity += Vector3.Scale(impulse, b.InverseMassAxes);
-            b.AngularVelocity += b.InverseInertiaWorld * Vector3.Cross(rb, impulse);
-        }
-    }
-
     /// <summary>Last substep's impulses again, on the rows of the last <see cref="Prepare"/>.</summary>
     public static void WarmStart(PhysicsCore sim)
     {
