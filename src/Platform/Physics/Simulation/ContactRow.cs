@@ -37,7 +37,9 @@ internal struct ContactRow
     {
         /// <summary>
         /// Offsets of the point from the centres of mass of A and B (world axes, step start), kept with
-        /// their lanes turned to (y, z, x) and (z, x, y), as the cross products take them.
+        /// their lanes turned to (y, z, x) and (z, x, y), as the cross products take them: the passes'
+        /// products then turn only the velocities (the same products; held by
+        /// <c>ContactRowEquivalenceTests</c>, no figure of its own was recorded).
         /// </summary>
         public Vector128<float> AnchorA1;
 

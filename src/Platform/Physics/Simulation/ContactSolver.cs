@@ -10,6 +10,14 @@ namespace Platform.Physics.Simulation;
 /// per point in two tangent directions bounded by the friction cone, restitution after the solve.
 /// Between substeps each contact's separation follows the bodies' motion, so detection runs once.
 /// </summary>
+/// <remarks>
+/// The passes work on rows of their own (<see cref="ContactRow"/>), made once a step by
+/// <see cref="Prepare"/> with everything a pass reads side by side in vector lanes, each pair's
+/// velocities read and written once for its rows; the same operations in the same order as on the
+/// manifolds and bodies, so the same bits. The contact solve's share of a match fell by a fifth when they
+/// came (profile). Held against the plain forms by <c>ContactRowEquivalenceTests</c>, the passes by the
+/// whole-match fingerprints and <c>DerbyDeterminismTests</c>.
+/// </remarks>
 internal static class ContactSolver
 {
     /// <summary>
@@ -82,7 +90,9 @@ internal static class ContactSolver
         row.Tangent2 = Load(tangent2);
         var sliding = false;
 
-        // The three directions side by side, a lane each (normal, tangent 1, tangent 2).
+        // The three directions side by side, a lane each (normal, tangent 1, tangent 2): one run of the mass
+        // sums for the three, each lane the plain sums for its direction (held by ContactRowEquivalenceTests;
+        // it came with other contact changes, no figure of its own was recorded).
         var dx = Vector128.Create(n.X, tangent1.X, tangent2.X, 0f);
         var dy = Vector128.Create(n.Y, tangent1.Y, tangent2.Y, 0f);
         var dz = Vector128.Create(n.Z, tangent1.Z, tangent2.Z, 0f);
@@ -117,7 +127,9 @@ internal static class ContactSolver
     /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
     private static bool Slides(ref Manifold m, in BodyState a, in BodyState b)
     {
-        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero.
+        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero, so the
+        // loop's sums are left out with the same answer (the friction of every manifold is held by
+        // ContactRowEquivalenceTests; no figure of its own was recorded).
         var resting = a.Velocity == Vector3.Zero && a.AngularVelocity == Vector3.Zero && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero;
         var n = m.Normal;
         var sliding = false;
@@ -157,7 +169,11 @@ internal static class ContactSolver
         t2 = Cross(n, t1);
     }
 
-    /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>
+    /// <summary>
+    /// All three impulses zero (of either sign): one test of their bits instead of three compares, with
+    /// their answer (a -0 is a zero, a NaN is not). No figure of its own was recorded; held by the
+    /// whole-match fingerprints.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool HasNoImpulse(ref ContactRow.Point c) =>
         ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
@@ -215,8 +231,8 @@ internal static class ContactSolver
             var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
 
             // A side that has not moved since the step began (the level, a kinematic at rest, every body
-            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find
-            // (held by ContactRowEquivalenceTests).
+            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find, so
+            // the sum is left out (held by ContactRowEquivalenceTests; no figure of its own was recorded).
             var stillA = IsStill(shiftA, axisA, turnA.W);
             var stillB = IsStill(shiftB, axisB, turnB.W);
             for (var p = 0; p < row.PointCount; p++)

@@ -58,7 +58,9 @@ internal static class JointSolver
 
         // Which joints the solve sees is settled once the wakes above are done: nothing else wakes a
         // body or breaks a joint before Finish, so the passes walk these rows instead of every slot.
-        // The rows grow with the joints' slots, when a joint is made, not here in the step.
+        // The rows grow with the joints' slots, when a joint is made, not here in the step. Gained: with
+        // each pair's velocities read once for its rows, joint time in a match -40 % (profile) and
+        // JointStepBenchmarks 184 to 149 µs; the rows hold the operators' bits (JointRowEquivalenceTests).
         PhysicsCore.EnsureCapacity(ref sim.JointRows, sim.JointCount);
         var count = 0;
         for (var i = 0; i < sim.JointCount; i++)
@@ -132,7 +134,9 @@ internal static class JointSolver
     /// Arms, axes, errors and masses of every joint's rows. They depend on the poses only, so they hold
     /// from one move of the poses to the next: through a pass's iterations, and from the relax pass of a
     /// substep to the warm start and the solve of the next. What the step's inverse masses alone give
-    /// is found in the first call of a step (stepStart) and kept by the rows for the later ones.
+    /// is found in the first call of a step (stepStart) and kept by the rows for the later ones. The
+    /// products are those of the matrix and quaternion operators in lanes, summed in their order (held at
+    /// the step's start and after the poses move by <c>JointRowEquivalenceTests</c>).
     /// </summary>
     public static void PrepareRows(PhysicsCore sim, bool stepStart)
     {
@@ -243,6 +247,8 @@ internal static class JointSolver
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
         // hinge and lock), and are read and written once for them (the two sides always differ), also
         // from one iteration to the next: a car with one door left keeps its pair there for the pass.
+        // The iterations in one walk of the rows, with the shared side, the limit's zero below, the
+        // hinge's rows in lanes and the pivot's inertia inlined: JointPassBenchmarks 67-70 to 51-56 µs.
         var pair = PairVelocities.None;
         for (var iteration = 0; iteration < iterations; iteration++)
         {
@@ -283,9 +289,12 @@ internal static class JointSolver
                     {
                         var limitImpulse = SolveLimit(ref row, pair.AngularA, pair.AngularB, h, biasRate, massScale, impulseScale, useBias);
 
-                        // A limit the hinge is not on (a door swinging between its stops) adds +0 times its
-                        // directions. With that zero as a constant the velocities need not wait for the limit's
-                        // sums, the branch being predicted; the bits are the same, x + 0 v being computed still.
+                        // Both sides make the same call, on purpose. A limit the hinge is not on (a door swinging
+                        // between its stops) adds +0 times its directions; with that zero as a constant the
+                        // velocities need not wait for the limit's sums, the branch being predicted. The bits are
+                        // the same by construction (the branch is taken on the impulse's bits being +0's, and
+                        // x + 0 v is computed still). As one call: JointPassBenchmarks 49.6 against 46.7 µs
+                        // (+6 %, medians of four alternated rounds), the fingerprints the same.
                         if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
                         {
                             ApplyLimit(ref row, ref pair, 0f);
@@ -449,7 +458,8 @@ internal static class JointSolver
     /// <summary>
     /// Columns of the inverse of the matrix of these rows, as <see cref="Matrix3.Inverted"/> finds it: the
     /// columns are the rows' cross products over the determinant (r0 · (r1 × r2) sums as its cofactors
-    /// do, a - b being a + -b), and zero for a singular matrix. Held by <c>JointRowEquivalenceTests</c>.
+    /// do, a - b being a + -b), and zero for a singular matrix. Held by <c>JointRowEquivalenceTests</c>;
+    /// it came with the joint rows (joint time in a match -40 % for them together).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void InverseColumns(Vector128<float> r0, Vector128<float> r1, Vector128<float> r2, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
@@ -471,7 +481,8 @@ internal static class JointSolver
     /// <summary>
     /// The inverse inertia seen at the end of the arm r: the rows of [r]× I⁻¹ [r]×ᵀ from I⁻¹'s rows, each
     /// product summed as <see cref="Matrix3"/>'s product sums it (zeros of the skew matrices included),
-    /// so the point mass comes out as it would from the matrices (held by <c>JointRowEquivalenceTests</c>).
+    /// so the point mass comes out as it would from the matrices (held by <c>JointRowEquivalenceTests</c>;
+    /// it came with the joint rows, joint time in a match -40 % for them together).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void InverseInertiaAtArm(Vector3 r, Vector128<float> i0, Vector128<float> i1, Vector128<float> i2, out Vector128<float> row0, out Vector128<float> row1, out Vector128<float> row2)
@@ -490,7 +501,10 @@ internal static class JointSolver
         row2 = Multiply(t0, t1, t2, m2);
     }
 
-    /// <summary>1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes).</summary>
+    /// <summary>
+    /// 1 / (the body's moment about the axis through the anchor): its own moment plus m d² (parallel axes),
+    /// in lanes with the vector operators' sums (held by <c>JointRowEquivalenceTests</c>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float PivotInverseInertia(in BodyState body, Vector128<float> anchor, Vector128<float> axis, Vector128<float> turn)
     {
@@ -530,7 +544,9 @@ internal static class JointSolver
             solved.LimitImpulse = row.LimitImpulse;
             if (solved.Kind == JointKind.Hinge && solved.UseLimits)
             {
-                // The last relax pass left the poses where its rows measured the angle.
+                // The last relax pass left the poses where its rows measured the angle, so the step's end
+                // needs no arc tangent of its own (equal bit for bit through a match series when it came;
+                // held by the whole-match fingerprints).
                 solved.Angle = row.LimitAngle;
                 solved.AngleFromRow = true;
             }

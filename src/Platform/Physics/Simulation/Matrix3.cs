@@ -30,7 +30,9 @@ internal struct Matrix3
 
     /// <summary>
     /// The columns of <see cref="FromRotation"/>'s matrix of the rotation (x, y, z, w) in vector registers,
-    /// each entry summed as it sums it; the last lanes are not part of the matrix.
+    /// each entry summed as it sums it; the last lanes are not part of the matrix. For the step's world
+    /// inverse inertia and the shapes' boxes, which take the matrix in lanes (held against the plain form
+    /// by <c>ShapePlacementTests</c>; no figure of its own was recorded).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void RotationColumns(Vector128<float> q, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)

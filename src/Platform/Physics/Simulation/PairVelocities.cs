@@ -7,10 +7,18 @@ namespace Platform.Physics.Simulation;
 /// <summary>
 /// The velocities of the two bodies a solver pass is working on, in vector lanes (x, y, z, 0), kept in a
 /// local across rows of the same pair (a car's manifolds with the level, a door's hinge and lock) so they
-/// are read and written once for them instead of once a row. The values are those memory would hold, so
-/// the results are the same bits either way (the contact and joint passes, held by the fingerprints and
-/// <c>DerbyDeterminismTests</c>). A row's two sides always differ.
+/// are read and written once for them instead of once a row. A row's two sides always differ.
 /// </summary>
+/// <remarks>
+/// The values are those memory would hold, so the results are the same bits either way (held by the
+/// whole-match fingerprints and <c>DerbyDeterminismTests</c>). Gained: with the contact rows, the contact
+/// solve a fifth cheaper in a match (profile); in the joint passes, kept into the next iteration and with a
+/// shared side, JointPassBenchmarks 67-70 to 51-56 µs together with the other joint changes of that
+/// stop. The passes once each wrote this bookkeeping out with locals of their own, as a helper taking
+/// them by reference had made the compiler keep them in memory; this struct, inlined, measured as fast as
+/// those copies (JointPassBenchmarks 46.5 against 46.8 µs, ContactStepBenchmarks 75.1 against 75.1 µs,
+/// medians of four alternated rounds).
+/// </remarks>
 internal struct PairVelocities
 {
     public int BodyA;

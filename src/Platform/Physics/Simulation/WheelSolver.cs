@@ -27,7 +27,9 @@ internal static class WheelSolver
 
     public static void Cast(PhysicsCore sim)
     {
-        // Every ray first, so that the wheels of a car then share one walk of the level's tree.
+        // Every ray first, so that the wheels of a car then share one walk of the level's tree (the same
+        // candidates in the same order as four walks; no figure of its own was recorded; held by the
+        // whole-match fingerprints and WheelColliderTests' cars half on a loose slab).
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
@@ -240,7 +242,9 @@ internal static class WheelSolver
     /// While no wheel stands on another moving body, a wheel's passes change its own chassis alone, so
     /// the cars' wheels are taken in turn (first wheels of every car, then second wheels...): each
     /// chassis still sees its wheels in their own order, and the next wheel's work does not wait for
-    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order.
+    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order. The
+    /// turns make the pairs of <see cref="SolveTyresOnFixedGround"/> (a car's result does not depend on
+    /// the others: <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>).
     /// </summary>
     private static void Order(PhysicsCore sim)
     {
@@ -440,8 +444,10 @@ internal static class WheelSolver
     // fixed ground (WheelState.OnFixedGround: about 90 % of wheel passes in a match) the ground's part
     // is left out: its point velocity is +0 all step, so subtracting it changes no bit, and it takes no
     // impulse. The constant onFixedGround of the two callers below lets the compiler drop that part from
-    // the first, the fast one (held equal to the other on a ground of zero inverse mass at rest by
-    // WheelRowEquivalenceTests).
+    // the first, the fast one; with its pairs of wheels that form is why WheelPassBenchmarks takes 15.1
+    // rather than 20.1 µs (every wheel through the other form; medians of six alternated rounds, the
+    // fingerprints the same). Held equal to the other on a ground of zero inverse mass at rest by
+    // WheelRowEquivalenceTests.
     private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: true);
 
     private static void SolveSuspensionOnAnyGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: false);
@@ -587,7 +593,10 @@ internal static class WheelSolver
     /// <summary>
     /// <see cref="SolveTyreOnFixedGround"/> of two wheels on different chassis, a stage of one then the
     /// same stage of the other: neither touches what the other reads, so each sees what it would alone,
-    /// and the processor works on both chains of dependent divisions at once.
+    /// and the processor works on both chains of dependent divisions at once. With the suspensions'
+    /// pairs: WheelPassBenchmarks 15.1 against 17.5 µs one wheel at a time (medians of six alternated
+    /// rounds). Held by <c>WheelRowEquivalenceTests</c> (against the other form, one wheel at a time)
+    /// and <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>.
     /// </summary>
     private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
     {
