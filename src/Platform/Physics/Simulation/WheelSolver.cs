@@ -487,6 +487,7 @@ internal static class WheelSolver
     /// </summary>
     private static void SolveSuspensionsOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h)
     {
+        // No ground: the fixed-ground form never reads it.
         var none = default(GroundSide);
         StartSubstep(ref a, h);
         StartSubstep(ref b, h);
@@ -600,6 +601,7 @@ internal static class WheelSolver
     /// </summary>
     private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
     {
+        // No ground: the fixed-ground form never reads it.
         var none = default(GroundSide);
         ref var bodyA = ref sim.Bodies[a.Body];
         ref var bodyB = ref sim.Bodies[b.Body];
