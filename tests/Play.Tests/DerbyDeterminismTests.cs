@@ -7,10 +7,11 @@ namespace Play.Tests;
 /// <summary>
 /// A seeded match of the shipped DERBY_001 (its computer drivers, the built-in player attacking) plays the same
 /// in one process however often it is played: the same winner at the same time after the same number of frames,
-/// and every body of the physics in the same state bit for bit, all along the match. It plays the same too with
-/// another physics world stepped between its frames: a host is one per process (the game's managers and modes
-/// are the process's), so the second world stepped in turn is the simulation core alone, and it in turn steps
-/// as it does alone.
+/// and every body of the physics in the same state bit for bit, all along the match and on past its end to a
+/// fixed frame (how soon the seed's match ends hangs on the machine's maths library, what is compared does not).
+/// It plays the same too with another physics world stepped between its frames: a host is one per process (the
+/// game's managers and modes are the process's), so the second world stepped in turn is the simulation core
+/// alone, and it in turn steps as it does alone.
 /// </summary>
 public sealed class DerbyDeterminismTests : MatchTestBase
 {
@@ -19,6 +20,10 @@ public sealed class DerbyDeterminismTests : MatchTestBase
     private const double CutSeconds = 40;
     private const int FramesPerSample = 50;
 
+    // The frames compared at least, however soon the match ends: what follows its end (the after-match
+    // menus, the cars still rolling) is played and compared up to here.
+    private const int ComparedFrames = 1500;
+
     [Fact]
     public void ASeededDerbyPlayedTwiceInOneProcessPlaysTheSameMatch()
     {
@@ -26,7 +31,6 @@ public sealed class DerbyDeterminismTests : MatchTestBase
         var second = Play(between: null);
 
         AssertSameMatch(first, second, "played again");
-        Assert.True(first.Frames > 1000, $"only {first.Frames} frames");
     }
 
     [Fact]
@@ -56,6 +60,7 @@ public sealed class DerbyDeterminismTests : MatchTestBase
 
         Assert.Equal((expected.Ended, expected.Winner, expected.Seconds, expected.Frames), (actual.Ended, actual.Winner, actual.Seconds, actual.Frames));
         Assert.Equal(expected.Samples.Count, actual.Samples.Count);
+        Assert.True(actual.Samples.Count >= ComparedFrames / FramesPerSample, $"{how}: only {actual.Samples.Count} samples");
         Assert.Equal(expected.Final, actual.Final);
     }
 
@@ -77,9 +82,15 @@ public sealed class DerbyDeterminismTests : MatchTestBase
 
         host.FrameStarting += OnFrame;
         var result = match.PlayToEnd(CutSeconds);
+        var frames = host.FrameCount;
+        while (host.FrameCount <= ComparedFrames)
+        {
+            host.StepFrame();
+        }
+
         host.FrameStarting -= OnFrame;
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
-        return new Played(result.Ended, result.Winner, result.SecondsToEnd, host.FrameCount, samples, PhysicsFingerprint.Of(host));
+        return new Played(result.Ended, result.Winner, result.SecondsToEnd, frames, samples, PhysicsFingerprint.Of(host));
     }
 
     private sealed record Played(bool Ended, string? Winner, double Seconds, long Frames, List<ulong> Samples, ulong Final);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Hosting;
 using Play.Driving;
 using Platform.Scenes;
+using Platform.Timing;
 using Quarvel.GameModes;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using TestKit;
@@ -24,8 +25,8 @@ public sealed class MatchPhysicsTests : MatchTestBase
     // Speed a car gains in one step: a crash into a standing car at a derby car's top speed gives about half that.
     private const float CarGainCeiling = 40f;
 
-    // Each derby with a few seeds, and a race (its seed changes nothing: seed 2 plays the same match); those the
-    // first reports named among them.
+    // Each derby with a few seeds, and a race; those the first reports named among them. What a seed plays
+    // hangs on the last bits of the machine's maths library, so every row asserts only what any match holds.
     public static TheoryData<string, int> Matches => new()
     {
         { "DERBY_001", 4 },
@@ -51,13 +52,17 @@ public sealed class MatchPhysicsTests : MatchTestBase
         var speeds = new Dictionary<AdvancedCar, float>(ReferenceEqualityComparer.Instance);
         watch.Stepped += () => fault ??= FindCarFault(match.Mode, speeds);
 
-        match.PlayToEnd(MatchSeconds);
+        var start = Time.FixedTime;
+        var result = match.PlayToEnd(MatchSeconds);
 
+        // Every step of the match was looked at, from its set-up past GO to its end or the cut, however
+        // soon the seed's match ends.
         var where = $"{missionId}, seed {seed}";
+        Assert.True(match.GoTime is not null && (result.Ended || result.SecondsToEnd >= MatchSeconds), $"{where}: stopped {result.SecondsToEnd:0.0} s after GO");
+        Assert.Equal((long)MathF.Round((Time.FixedTime - start) / Time.FixedDeltaTime), watch.Steps);
         Assert.True(fault is null, $"{where}: {fault}");
         Assert.True(watch.FirstNonFinite is null, $"{where}: not finite: {watch.FirstNonFinite}");
         Assert.True(watch.Fastest.Value <= BodyCeiling, $"{where}: fastest {watch.Fastest}");
-        Assert.True(watch.Steps > 1000, $"{where}: only {watch.Steps} steps");
         Assert.True(watch.SpeedCaps + watch.NonFiniteResets == 0, $"{where}: {watch.FirstSafety}");
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
     }

@@ -12,8 +12,8 @@ public abstract class MatchTestBase : HostTestBase
 
     private protected static HostOptions CreateOptions(int seed) => DerbyMatch.CreateHostOptions(PlayOptions.Parse([], out _)!, seed, TempFiles.NewPath("profile.json"));
 
-    private protected static DerbyMatch Start(Host host, string missionId)
-        => DerbyMatch.Start(host, missionId, out var error) ?? throw new InvalidOperationException(error);
+    private protected static DerbyMatch Start(Host host, string missionId, int? opponents = null)
+        => DerbyMatch.Start(host, missionId, out var error, opponents) ?? throw new InvalidOperationException(error);
 
     /// <summary>Steps to the countdown's GO and returns its game time.</summary>
     private protected static float StepToGo(Host host, DerbyGameMode mode)

@@ -55,7 +55,9 @@ public sealed class PlayerDriverTests : MatchTestBase
     [Fact]
     public void InARaceTheAttackerDrivesRoundTheCheckpointsInOrder()
     {
-        var match = Start(Host, "RACE_001");
+        // The player's car alone on the course: with the field on, a crash at the start can break its wheels
+        // and leave it unable to steer, which a seed may or may not do on another machine's maths.
+        var match = Start(Host, "RACE_001", opponents: 0);
         using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
         var race = Assert.IsType<DerbyRaceGameMode>(match.Mode);
         StepToGo(Host, race);

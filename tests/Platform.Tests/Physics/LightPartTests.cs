@@ -195,17 +195,21 @@ public sealed class LightPartTests : PhysicsTestBase
         var part = car.BreakOff(bumper);
         car.Drive(400f);
 
+        // Squeezed out, the bumper may be kicked for a step (20 to 90 rad/s, by the last bits of the machine's
+        // maths library); spun up, it would keep turning. So its spin is averaged over each half second.
+        const int window = 25;
+        var spins = new float[100];
         var fastest = 0f;
-        var fastestSpin = 0f;
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < spins.Length; i++)
         {
             Steps(1);
             fastest = MathF.Max(fastest, MathF.Max(part.Velocity.Magnitude, car.Body.Velocity.Magnitude));
-            fastestSpin = MathF.Max(fastestSpin, part.AngularVelocity.Magnitude);
+            spins[i] = part.AngularVelocity.Magnitude;
         }
 
+        var fastestSpin = Enumerable.Range(0, spins.Length - window + 1).Max(i => spins.Skip(i).Take(window).Average());
         Assert.True(fastest <= 10f, $"fastest body {fastest} m/s");
-        Assert.True(fastestSpin <= 40f, $"the bumper spun at {fastestSpin} rad/s");
+        Assert.True(fastestSpin <= 20f, $"the bumper spun at {fastestSpin} rad/s over half a second");
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Timing;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
@@ -15,6 +16,9 @@ namespace Game.Tests.Gameplay.Modes;
 /// </summary>
 public sealed class MatchEffectsTests : DerbyModeTestBase
 {
+    private const float LooseWheelSeconds = 5f;
+    private const float Frame = 0.02f;
+
     [Fact]
     public void TheHitsOfAFightThrowSparksFromTheirPoolAndThePoolMakesNoMore()
     {
@@ -94,7 +98,7 @@ public sealed class MatchEffectsTests : DerbyModeTestBase
             Assert.All(car.WheelData, w => Assert.True(pooler.ContainsTemplate(w.ModelAnchor!.SceneObject)));
         }
 
-        var thrown = new List<(SceneObject Copy, SceneObjectPool Pool)>();
+        var thrown = new List<(SceneObject Copy, SceneObjectPool Pool, float At)>();
         var checks = new List<string>();
         foreach (var car in Mode.SpawnedCars)
         {
@@ -103,7 +107,7 @@ public sealed class MatchEffectsTests : DerbyModeTestBase
                 var anchor = wheel.WheelData!.ModelAnchor!;
                 var pool = pooler.GetPool(anchor.SceneObject)!;
                 var copy = Assert.Single(pool.Instances, i => i.ActiveSelf);
-                thrown.Add((copy, pool));
+                thrown.Add((copy, pool, Time.GameTime));
                 var material = copy.GetComponentInChildren<MeshRenderer>()!.SharedMaterial;
                 var body = copy.GetComponent<Rigidbody>()!;
                 if (anchor.SceneObject.ActiveSelf || !ReferenceEquals(skin, material) || (copy.Transform.Position - anchor.Position).Magnitude > 1e-4f
@@ -119,8 +123,13 @@ public sealed class MatchEffectsTests : DerbyModeTestBase
         Assert.Empty(checks);
         Assert.All(thrown, t => Assert.True(t.Copy.ActiveSelf, "the loose wheel went early"));
 
-        Host.StepSeconds(5f);
-        Assert.All(thrown, t => Assert.False(t.Copy.ActiveSelf, "the loose wheel outlived its 5 s"));
+        // The fight goes on and may break more wheels meanwhile: each goes back 5 s of game time after its
+        // own throw (those within a frame of it either way are left out).
+        var first = thrown[0].At;
+        Host.StepUntil(() => Time.GameTime - first > LooseWheelSeconds + (2f * Frame), 1000, "5 s of game time after the first throw");
+        var now = Time.GameTime;
+        Assert.All(thrown.Where(t => now - t.At > LooseWheelSeconds + Frame), t => Assert.False(t.Copy.ActiveSelf, "the loose wheel outlived its 5 s"));
+        Assert.All(thrown.Where(t => now - t.At < LooseWheelSeconds - Frame), t => Assert.True(t.Copy.ActiveSelf, "the loose wheel went early"));
         Assert.All(thrown, t => Assert.Equal(1u, t.Pool.CreatedCount));
         Assert.Empty(LogLines("Expanding pool"));
         Assert.Empty(LogLines("pooled lazily"));

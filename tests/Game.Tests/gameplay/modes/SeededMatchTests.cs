@@ -9,13 +9,17 @@ namespace Game.Tests.Gameplay.Modes;
 
 /// <summary>
 /// Seeded matches of the shipped derby missions in the shipped arena, the drivers on and the player's car
-/// left alone: every match ends within 300 s of game time, the drivers finishing each other (or the stall
-/// rule finishing those that can no longer fight). The player program's match runner plays hundreds of
-/// these; the attacking player's are in the player program's tests, with its built-in player.
+/// left alone: every match ends, the drivers finishing each other (or the stall rule finishing those that can
+/// no longer fight). The player program's match runner plays hundreds of these; the attacking player's are in
+/// the player program's tests, with its built-in player.
 /// </summary>
 public sealed class SeededMatchTests : DerbyModeTestBase
 {
-    private const float MatchTimeLimit = 300f;
+    // A driver still wearing the idle car down goes on, the stall rule leaving a fight alone: about one idle
+    // match in a hundred passes 300 s, so another machine's maths library can take any seed there (the longest
+    // of 480 seeded idle matches, with this one's last bits and with them changed, took 376 s). Ten minutes is
+    // the bound.
+    private const float MatchTimeLimit = 600f;
 
     // One seed per mission; each of these once ran past 300 s.
     [Theory]
@@ -23,7 +27,7 @@ public sealed class SeededMatchTests : DerbyModeTestBase
     [InlineData("DERBY_002", 1)]
     [InlineData("DERBY_003", 4)]
     [InlineData("DERBY_004", 18)]
-    public void AMatchWithThePlayerIdleEndsWithinFiveMinutes(string missionId, int seed)
+    public void AMatchWithThePlayerIdleEndsWithinTenMinutes(string missionId, int seed)
     {
         var database = Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase")!;
         var mission = (DerbyMission)database.Missions.Single(m => m.ID == missionId);

@@ -136,8 +136,10 @@ public sealed class CarAudioLoopTests : ArenaTestBase
         Assert.Equal(["Crash1", "Crash2", "Crash3"], perClip.Keys.Order());
         Assert.All(perClip.Values, n => Assert.InRange(n, 70, 130));
 
-        // Each runs its own length and ends.
-        Steps(65);
+        // Each runs its own length and ends. The one-shots go at their source's pitch, the last one drawn, so
+        // the longest clip at the lowest pitch is the wait, whatever the draws were.
+        var longest = audio.CrashSounds.Max(c => c.Length) / 0.9f;
+        Steps((int)MathF.Ceiling(longest / 0.02f) + 1);
         Assert.Equal(0, audio.AudioSourceCrash.OneShotCount);
         Assert.All(crashes, e => Assert.Equal(AudioStopReason.Finished, e.StopReason));
     }
