@@ -247,8 +247,8 @@ internal static class JointSolver
         // The pair's velocities stay in registers while the rows are of the same two bodies (a door's
         // hinge and lock), and are read and written once for them (the two sides always differ), also
         // from one iteration to the next: a car with one door left keeps its pair there for the pass.
-        // The iterations in one walk of the rows, with the shared side, the limit's zero below, the
-        // hinge's rows in lanes and the pivot's inertia inlined: JointPassBenchmarks 67-70 to 51-56 µs.
+        // The iterations in one walk of the rows, with the shared side, the hinge's rows in lanes and the
+        // pivot's inertia inlined: JointPassBenchmarks 67-70 to 51-56 µs.
         var pair = PairVelocities.None;
         for (var iteration = 0; iteration < iterations; iteration++)
         {
@@ -288,21 +288,7 @@ internal static class JointSolver
                     if (row.UseLimits && row.LimitMass != 0f)
                     {
                         var limitImpulse = SolveLimit(ref row, pair.AngularA, pair.AngularB, h, biasRate, massScale, impulseScale, useBias);
-
-                        // Both sides make the same call, on purpose. A limit the hinge is not on (a door swinging
-                        // between its stops) adds +0 times its directions; with that zero as a constant the
-                        // velocities need not wait for the limit's sums, the branch being predicted. The bits are
-                        // the same by construction (the branch is taken on the impulse's bits being +0's, and
-                        // x + 0 v is computed still). As one call: JointPassBenchmarks 49.6 against 46.7 µs
-                        // (+6 %, medians of four alternated rounds), the fingerprints the same.
-                        if (BitConverter.SingleToInt32Bits(limitImpulse) == 0)
-                        {
-                            ApplyLimit(ref row, ref pair, 0f);
-                        }
-                        else
-                        {
-                            ApplyLimit(ref row, ref pair, limitImpulse);
-                        }
+                        ApplyLimit(ref row, ref pair, limitImpulse);
                     }
                 }
 
