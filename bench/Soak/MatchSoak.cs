@@ -11,7 +11,7 @@ namespace Bench.Soak;
 
 /// <summary>
 /// One host playing the shipped first derby with five drivers match after match as a player does: each match
-/// is fought for a while after GO, then restarted from the pause menu (see <see cref="MatchSeries"/>). Prints
+/// is fought for a while after GO, then restarted with taps as a player does (see <see cref="MatchSeries"/>). Prints
 /// the managed heap after a full collection and the working set at every report, so what one host keeps
 /// from match to match shows as growth, and, at the end, the fastest body seen. A body whose state is not
 /// finite after a physics step, or an exception out of a frame, is a failure: reported with its match, and

@@ -189,11 +189,15 @@ public abstract partial class DerbyGameMode
         }
     }
 
-    /// <summary>A car was damaged by another vehicle: a hit by the player worth more than 5 on an intact car's section pays its rounded damage as crash money and shows a banner.</summary>
+    /// <summary>
+    /// A car was damaged by another vehicle: a hit by the player worth more than 5 on an intact car's section
+    /// pays its rounded damage as crash money and shows a banner, while the match runs.
+    /// </summary>
     public virtual void OnCarCollision(DamageInformation dmgInfo)
     {
+        // The rewards were paid at the finish and the results show them: a later hit (a car driving on behind the menus) earns nothing.
         var player = PlayerCar.OrNull();
-        if (player is null || !ReferenceEquals(dmgInfo.Inflicter, player) || dmgInfo.Damage <= MinimumRewardedDamage)
+        if (HasFinished || player is null || !ReferenceEquals(dmgInfo.Inflicter, player) || dmgInfo.Damage <= MinimumRewardedDamage)
         {
             return;
         }
@@ -215,11 +219,12 @@ public abstract partial class DerbyGameMode
     {
     }
 
-    /// <summary>A car was wrecked: the wreck reward when the player did it, then the car leaves the remaining cars.</summary>
+    /// <summary>A car was wrecked: the wreck reward when the player did it while the match runs, then the car leaves the remaining cars.</summary>
     public virtual void OnCarBroke(DamageInformation dmgInfo)
     {
+        // After the finish (made by a wreck earlier in the same frame, say, or with a car driving on behind the menus) the paid rewards stand.
         var player = PlayerCar.OrNull();
-        if (player is not null && dmgInfo.Inflicter.IsAlive() && ReferenceEquals(dmgInfo.Inflicter, player))
+        if (!HasFinished && player is not null && dmgInfo.Inflicter.IsAlive() && ReferenceEquals(dmgInfo.Inflicter, player))
         {
             AddCarWreckedReward(dmgInfo);
         }
@@ -239,11 +244,12 @@ public abstract partial class DerbyGameMode
         EnqueueFeedback(driverName, RewardCoinsWreckCar, true);
     }
 
-    /// <summary>A wheel of the player's car broke: with both rear wheels (indices 2 and 3) gone while the car is intact, it is immobilised.</summary>
+    /// <summary>A wheel of the player's car broke: with both rear wheels (indices 2 and 3) gone while the car is intact and the match runs, it is immobilised.</summary>
     public virtual void OnPlayerWheelBroken(WheelPart wheelPart, AdvancedCar owner)
     {
+        // A finished match is not lost afterwards: the car that won may lose its wheels behind the menus.
         var car = PlayerCar.OrNull();
-        if (car is null || ((Vehicle)car).VehicleDamage.OrNull() is not { IsBroken: false })
+        if (HasFinished || car is null || ((Vehicle)car).VehicleDamage.OrNull() is not { IsBroken: false })
         {
             return;
         }

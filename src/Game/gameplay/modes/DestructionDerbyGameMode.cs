@@ -147,7 +147,8 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
 
     /// <summary>
     /// A wreck, counted once per car: the derby's wreck rules, the wreck order and the cars-left counter;
-    /// the match finishes when it took out the player or fewer than 2 cars remain.
+    /// the match finishes when it took out the player or fewer than 2 cars remain. After the finish a wreck
+    /// changes neither the loss cause nor the rewards.
     /// </summary>
     public override void OnCarBroke(DamageInformation dmgInfo)
     {
@@ -161,6 +162,12 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
         UpdatePositionInfo();
         Log.Info("Remaining cars: " + RemainingCars.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), this);
 
+        if (HasFinished)
+        {
+            // A later wreck of the frame that ended the match (the winner's own, say) does not change its result.
+            return;
+        }
+
         var player = PlayerCar.OrNull();
         var isPlayerOut = player is not null && (ReferenceEquals(car, player) || ((Vehicle)player).VehicleDamage.OrNull()?.IsBroken == true);
         if (isPlayerOut && GameOverCause == GameOverCause.None)
@@ -168,7 +175,7 @@ public partial class DestructionDerbyGameMode : DerbyGameMode
             GameOverCause = GameOverCause.PlayerWrecked;
         }
 
-        if (!HasFinished && (isPlayerOut || RemainingCars.Count < 2))
+        if (isPlayerOut || RemainingCars.Count < 2)
         {
             Finish();
         }

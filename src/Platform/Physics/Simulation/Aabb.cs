@@ -28,6 +28,12 @@ internal struct Aabb
         && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
         && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
+    /// <summary>Whether the other box lies wholly within this one (its faces may touch this one's).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Contains(in Aabb inner) =>
+        Min.X <= inner.Min.X && Min.Y <= inner.Min.Y && Min.Z <= inner.Min.Z
+        && Max.X >= inner.Max.X && Max.Y >= inner.Max.Y && Max.Z >= inner.Max.Z;
+
     /// <summary>Whether no corner is NaN (such a box overlaps nothing).</summary>
     public readonly bool IsDefined => !float.IsNaN(Min.X + Min.Y + Min.Z + Max.X + Max.Y + Max.Z);
 

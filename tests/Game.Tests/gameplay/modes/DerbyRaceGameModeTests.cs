@@ -60,6 +60,43 @@ public sealed class DerbyRaceGameModeTests : RaceModeTestBase
     }
 
     [Fact]
+    public void ThePlayersCarDrivingOnAfterItsFinishEarnsNothingMore()
+    {
+        var mode = BootAndGo(laps: 1, opponents: 1);
+        var bot = mode.SpawnedCars[0];
+        var player = mode.PlayerCar!;
+        var dollars = PlayerProfile.Instance!.Dollars;
+        foreach (var checkpoint in mode.Checkpoints)
+        {
+            DriveInto(player, checkpoint);
+        }
+
+        Assert.True(mode.HasFinished);
+        var paid = PlayerProfile.Instance.Dollars - dollars;
+        Assert.Equal(mode.Rewards.MoneyPaid, paid);
+
+        // Behind the menus it drives on and rams a bot on its last health: a wreck that would pay while the race ran.
+        var damage = ((Vehicle)bot).VehicleDamage!;
+        damage.Health = 1.5f;
+        var botBody = bot.Rigidbody!;
+        var at = new Vector3(player.Transform.Position.X, botBody.Position.Y, player.Transform.Position.Z);
+        var across = player.Transform.Right;
+        botBody.Position = at + (across * 6f);
+        botBody.Rotation = player.Transform.Rotation;
+        botBody.Velocity = Vector3.Zero;
+        player.Rigidbody!.Position = at;
+        player.Rigidbody.Rotation = Quaternion.LookRotation(across);
+        player.Rigidbody.Velocity = across * 15f;
+        Host.StepUntil(() => damage.IsBroken, 100, "the ram");
+        Host.StepFrames(20);
+
+        Assert.Equal(paid, mode.Rewards.MoneyPaid);
+        Assert.Equal(dollars + paid, PlayerProfile.Instance.Dollars);
+        Assert.Equal(GameOverCause.None, mode.GameOverCause);
+        Assert.Equal(1, mode.FindPositionInRankings(player));
+    }
+
+    [Fact]
     public void AFinishBehindABotIsSecondAndASecondFinishIsIgnored()
     {
         var mode = BootAndGo(laps: 1, opponents: 2);
