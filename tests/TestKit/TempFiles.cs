@@ -1,6 +1,6 @@
 namespace TestKit;
 
-/// <summary>Paths in a per-process temporary folder that is removed when the process ends.</summary>
+/// <summary>Paths in a per-process temporary folder that is removed when the process ends (or, left behind, at the next start).</summary>
 public static class TempFiles
 {
     private static readonly string Root = CreateRoot();
@@ -30,9 +30,12 @@ public static class TempFiles
         return copy;
     }
 
+    private const string RootPrefix = "quarvel-tests-";
+
     private static string CreateRoot()
     {
-        var root = Path.Combine(Path.GetTempPath(), "quarvel-tests-" + Environment.ProcessId);
+        RemoveRootsOfEndedProcesses();
+        var root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId);
         Directory.CreateDirectory(root);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
@@ -48,5 +51,46 @@ public static class TempFiles
             }
         };
         return root;
+    }
+
+    // The test runner may end its host before the exit handler has removed a large folder (copies of the
+    // shipped content): such leftovers of processes that no longer run are removed at the next start.
+    private static void RemoveRootsOfEndedProcesses()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), RootPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder).AsSpan(RootPrefix.Length), out var processId) || IsRunning(processId))
+            {
+                continue;
+            }
+
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }
