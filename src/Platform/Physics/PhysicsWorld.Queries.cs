@@ -1,7 +1,5 @@
-using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
-using Platform.Scenes;
 
 namespace Platform.Physics;
 

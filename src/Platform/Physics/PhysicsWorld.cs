@@ -1,4 +1,3 @@
-using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics.Simulation;
 using Platform.Scenes;

@@ -6,7 +6,6 @@ using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Quarvel.World.Streaming;
 using static Game.Tests.World.Streaming.Fixtures.StreamingFixtures;
 
 namespace Game.Tests.World.Streaming;
