@@ -1,4 +1,3 @@
-using Play;
 using Play.Driving;
 
 namespace Play.Tests;
