@@ -20,12 +20,12 @@ namespace Play;
 /// <item>when the driven car has no such upgrade left, the next car of the garage once its dollar price is
 /// there; it is driven from then on;</item>
 /// <item>boosts for diamonds until the three boost slots are full or the diamonds run short: armour, tune-up,
-/// solid tyres, in that order.</item>
+/// solid tyres, in that order (unless the run was told to buy none).</item>
 /// </list>
 /// Installations are waited out: the career moves the device clock on to their end, as a player who comes back
 /// later. Main thread only.
 /// </summary>
-internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceClock)
+internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceClock, bool buyBoosts)
 {
     private static readonly string[] BoostOrder = ["ARMOR_BOOST_001", "STATS_BOOST_001", "WHEELS_BOOST_001"];
 
@@ -62,7 +62,11 @@ internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceC
 
         taps.TapWorld(cars.ButtonNext!);
         var shop = taps.Until<BoostShopMenu>();
-        BuyBoosts(shop, bought);
+        if (buyBoosts)
+        {
+            BuyBoosts(shop, bought);
+        }
+
         var dollars = Profile.Dollars;
         taps.TapWorld(shop.ButtonStart!);
         return dollars;

@@ -85,7 +85,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             }
         };
         taps = new CareerTaps(host);
-        garage = new CareerGarage(taps, wait => clockOffset += wait);
+        garage = new CareerGarage(taps, wait => clockOffset += wait, options.CareerBoosts);
         using var player = new PlayerDriver(host, PlayerDriverMode.Attack);
         ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
         var clock = Stopwatch.StartNew();

@@ -45,6 +45,7 @@ internal sealed class PlayOptions
           --career          play the whole career from a fresh profile in a temporary file, buying
                             upgrades, cars and boosts between matches, and print a table per mission
           --attempts N      with --career: the matches a mission is tried before the next (default 5)
+          --no-boosts       with --career: buy no boosts
           --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
           --help            show this text
@@ -92,6 +93,9 @@ internal sealed class PlayOptions
 
     /// <summary>With <see cref="Career"/>: the matches a mission is tried before the career goes on.</summary>
     public int CareerAttempts { get; private set; } = 5;
+
+    /// <summary>With <see cref="Career"/>: whether boosts are bought before the matches.</summary>
+    public bool CareerBoosts { get; private set; } = true;
 
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -159,6 +163,10 @@ internal sealed class PlayOptions
                         break;
                     case "--attempts":
                         options.CareerAttempts = PositiveInt(arg, Value());
+                        hasAttempts = true;
+                        break;
+                    case "--no-boosts":
+                        options.CareerBoosts = false;
                         hasAttempts = true;
                         break;
                     case "--quiet":
@@ -238,7 +246,7 @@ internal sealed class PlayOptions
 
         if (hasAttempts && !options.Career)
         {
-            error = "--attempts goes with --career.";
+            error = "--attempts and --no-boosts go with --career.";
             return null;
         }
 

@@ -69,6 +69,7 @@ public sealed class PlayOptionsTests
 
     [Theory]
     [InlineData("--attempts", "3")]
+    [InlineData("--no-boosts")]
     [InlineData("--career", "--attempts", "0")]
     [InlineData("--career", "--profile", "mine.json")]
     [InlineData("--career", "--derby")]
