@@ -36,6 +36,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     private static readonly DateTime ClockStart = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
     private readonly List<CareerMission> rows = [];
+    private string describedCar = "-";
     private TimeSpan clockOffset;
     private CareerTaps? taps;
     private CareerGarage? garage;
@@ -185,8 +186,6 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         row.DiamondsAfter = Profile.VCAmount;
     }
 
-    private string describedCar = "-";
-
     private void BootToMainMenu()
     {
         Taps.Host.LoadFirstScene();
@@ -277,6 +276,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             Taps.Tap(pause.RetireButton!);
         }
 
+        // A place with no picture of its own (beyond the sixth, or none for a retired race) goes straight to the results.
         Taps.Host.StepUntil(() => CareerTaps.Active is EndPositionMenu or GeneralGameOverMenu, 1500, "the end position");
         var place = retired ? 0 : Math.Max(0, mode.FindPositionInRankings(mode.PlayerCar));
         var seconds = Time.GameTime - go;
