@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Platform.Hosting;
 using Platform.Preferences;
-using Quarvel.Gui.Menus;
 
 namespace Game.Tests.Playthrough;
 
