@@ -42,6 +42,10 @@ internal sealed class PlayOptions
                             with --derby: leave the player's car idle, or attack (the default)
           --idle            the same as --driver idle
           --playthrough     the career path of the default run (the same steps and account)
+          --career          play the whole career from a fresh profile in a temporary file, buying
+                            upgrades, cars and boosts between matches, and print a table per mission
+          --attempts N      with --career: the matches a mission is tried before the next (default 5)
+          --no-boosts       with --career: buy no boosts
           --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
           --help            show this text
@@ -71,7 +75,7 @@ internal sealed class PlayOptions
     public int? Runs { get; private set; }
 
     /// <summary>Whether a plain timed run was asked for (<c>--frames</c> or <c>--seconds</c> without another way of playing).</summary>
-    public bool IsTimedRun => (Frames is not null || Seconds is not null) && DerbyMission is null && DriveTest is null && !Playthrough;
+    public bool IsTimedRun => (Frames is not null || Seconds is not null) && DerbyMission is null && DriveTest is null && !Playthrough && !Career;
 
     /// <summary>The script of a drive test, or null for a normal run.</summary>
     public DriveScript? DriveTest { get; private set; }
@@ -84,11 +88,21 @@ internal sealed class PlayOptions
     /// <summary>The mission id of a derby to play, or null.</summary>
     public string? DerbyMission { get; private set; }
 
+    /// <summary>Play the career's missions in the map's order from a fresh profile (<c>--career</c>).</summary>
+    public bool Career { get; private set; }
+
+    /// <summary>With <see cref="Career"/>: the matches a mission is tried before the career goes on.</summary>
+    public int CareerAttempts { get; private set; } = 5;
+
+    /// <summary>With <see cref="Career"/>: whether boosts are bought before the matches.</summary>
+    public bool CareerBoosts { get; private set; } = true;
+
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new PlayOptions();
         var hasDriver = false;
+        var hasAttempts = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -143,6 +157,17 @@ internal sealed class PlayOptions
                         break;
                     case "--playthrough":
                         options.Playthrough = true;
+                        break;
+                    case "--career":
+                        options.Career = true;
+                        break;
+                    case "--attempts":
+                        options.CareerAttempts = PositiveInt(arg, Value());
+                        hasAttempts = true;
+                        break;
+                    case "--no-boosts":
+                        options.CareerBoosts = false;
+                        hasAttempts = true;
                         break;
                     case "--quiet":
                         options.Quiet = true;
@@ -210,6 +235,18 @@ internal sealed class PlayOptions
         if (options.Playthrough && (options.DerbyMission is not null || options.DriveTest is not null || options.Frames is not null || options.Seconds is not null))
         {
             error = "A playthrough runs its own steps: give --playthrough without --derby, --drive-test, --frames or --seconds.";
+            return null;
+        }
+
+        if (options.Career && (options.Playthrough || options.DerbyMission is not null || options.DriveTest is not null || options.Frames is not null || options.Seconds is not null || options.ProfilePath is not null))
+        {
+            error = "The career runs its own steps on a fresh profile: give --career without --playthrough, --derby, --drive-test, --frames, --seconds or --profile.";
+            return null;
+        }
+
+        if (hasAttempts && !options.Career)
+        {
+            error = "--attempts and --no-boosts go with --career.";
             return null;
         }
 

@@ -66,4 +66,17 @@ public sealed class PlayOptionsTests
         Assert.Null(PlayOptions.Parse(args, out var error));
         Assert.NotNull(error);
     }
+
+    [Theory]
+    [InlineData("--attempts", "3")]
+    [InlineData("--no-boosts")]
+    [InlineData("--career", "--attempts", "0")]
+    [InlineData("--career", "--profile", "mine.json")]
+    [InlineData("--career", "--derby")]
+    [InlineData("--career", "--playthrough")]
+    public void TheCareerRunsOnAFreshProfileOfItsOwnWithAttemptsAboveZero(params string[] args)
+    {
+        Assert.Null(PlayOptions.Parse(args, out var error));
+        Assert.NotNull(error);
+    }
 }

@@ -1,6 +1,7 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
+using Platform.UI;
 using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
@@ -105,6 +106,38 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
         Assert.Null(selector.GetPaywallTimer(group));
         Assert.True(Manager<ShopManager>.Instance!.IsAvailable(upgrade, menu.CarSlot!.ShopID));
         Assert.Equal(3, menu.CarSlot.CalculateCombinedUpgradeLevels().Engine);
+    }
+
+    [Fact]
+    public void EveryUpgradeButtonIsOnTheScreenAndSelectsItsUpgradeWhenTapped()
+    {
+        var cars = OpenGarage();
+        TapWorld(cars.ButtonUpgrade!);
+        var menu = StepUntilActive<CarUpgradeMenu>();
+        Host.StepFrames(2);
+        var selector = menu.CarUpgradeSelector!;
+        Assert.NotEmpty(selector.UpgradeSlots);
+        var missed = new List<string>();
+        foreach (var slot in selector.UpgradeSlots)
+        {
+            try
+            {
+                TapWorld(slot.Button);
+                Host.StepFrames(2);
+            }
+            catch (UiDriverException ex)
+            {
+                missed.Add(slot.Upgrade.ID + ": " + ex.Message);
+                continue;
+            }
+
+            if (!ReferenceEquals(selector.SelectedUpgrade, slot.Upgrade))
+            {
+                missed.Add(slot.Upgrade.ID + ": tapped, not selected");
+            }
+        }
+
+        Assert.Empty(missed);
     }
 
     protected override HostOptions CreateOptions()
