@@ -1,5 +1,6 @@
 using System.Globalization;
 using Play.Driving;
+using Play.Picture;
 
 namespace Play;
 
@@ -41,6 +42,10 @@ internal sealed class PlayOptions
           --driver idle|attack
                             with --derby: leave the player's car idle, or attack (the default)
           --idle            the same as --driver idle
+          --picture FILE.png|DIR/
+                            with --derby: draw the match from above with the cars' paths,
+                            wrecks and respawns, and their health and speed over time; with
+                            --runs, one picture per match in DIR, named by mission and seed
           --playthrough     the career path of the default run (the same steps and account)
           --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
@@ -80,6 +85,9 @@ internal sealed class PlayOptions
 
     /// <summary>Play the career path from the splash to a match and back to the main menu.</summary>
     public bool Playthrough { get; private set; }
+
+    /// <summary>With <see cref="DerbyMission"/>: the picture file of the match, or with <see cref="Runs"/> the folder of the matches' pictures; or null.</summary>
+    public string? Picture { get; private set; }
 
     /// <summary>The mission id of a derby to play, or null.</summary>
     public string? DerbyMission { get; private set; }
@@ -162,6 +170,9 @@ internal sealed class PlayOptions
                         };
                         hasDriver = true;
                         break;
+                    case "--picture":
+                        options.Picture = Value();
+                        break;
                     case "--idle":
                         options.Driver = PlayerDriverMode.Idle;
                         hasDriver = true;
@@ -198,6 +209,13 @@ internal sealed class PlayOptions
         if ((options.Runs is not null || hasDriver) && options.DerbyMission is null)
         {
             error = "--runs, --driver and --idle go with --derby.";
+            return null;
+        }
+
+        if (options.Picture is not null && (options.DerbyMission is null
+            ? "--picture goes with --derby." : PictureTarget.Check(options.Picture, options.DerbyMission, options.Seed, options.Runs)) is { } pictureError)
+        {
+            error = pictureError;
             return null;
         }
 
