@@ -24,6 +24,7 @@ public sealed class MatchPictureTests : MatchTestBase
         { "DERBY_001", 1, PlayerDriverMode.Attack },
         { "DERBY_004", 3, PlayerDriverMode.Idle },
         { "RACE_001", 2, PlayerDriverMode.Attack },
+        { "ENDLESS_001", 1, PlayerDriverMode.Attack },
     };
 
     [Theory]
@@ -54,8 +55,11 @@ public sealed class MatchPictureTests : MatchTestBase
 
         // Every car of the match, each in its colour along the path this run sampled.
         var samples = recorder.Sampler;
-        Assert.Equal(match.Mode.SpawnedCars.Select(c => c.SceneObject.Name), samples.Tracks.ToArray().Select(t => t.Name));
-        Assert.Equal(match.Mode.SpawnedCars.Count, samples.Tracks.ToArray().Select(t => MatchPicture.CarColour(t.Index)).Distinct().Count());
+        // (The endless mode's opponents come with its waves, after the start.)
+        var tracks = samples.Tracks.ToArray();
+        Assert.All(match.Mode.SpawnedCars, car => Assert.Contains(tracks, t => ReferenceEquals(t.Car, car)));
+        Assert.True(tracks.Length >= 4, $"{tracks.Length} cars");
+        Assert.Equal(tracks.Length, tracks.Select(t => MatchPicture.CarColour(t.Index)).Distinct().Count());
         foreach (var track in samples.Tracks)
         {
             var colour = MatchPicture.CarColour(track.Index);

@@ -32,6 +32,9 @@ internal sealed class CarTrack
 
     public bool IsPlayer { get; internal set; }
 
+    /// <summary>In the endless mode, the wave in which the car came; 0 elsewhere.</summary>
+    public int Wave { get; internal set; }
+
     public float[] X { get; }
 
     public float[] Z { get; }

@@ -27,6 +27,7 @@ internal static class MatchPicture
     private const float PlotHeight = 200;
     private const float PathWidth = 3;
     private const int SegmentsPerStroke = 8;
+    private const int CompactLegendCars = 8;
 
     // Distinct on the light floor and on one another; a car's colour is its track's place.
     private static readonly SKColor[] Palette =
@@ -34,6 +35,8 @@ internal static class MatchPicture
         new(0xE6, 0x19, 0x4B), new(0x43, 0x63, 0xD8), new(0x3C, 0xB4, 0x4B), new(0xF5, 0x82, 0x31),
         new(0x91, 0x1E, 0xB4), new(0x00, 0xA0, 0xB0), new(0xF0, 0x32, 0xE6), new(0x80, 0x80, 0x00),
         new(0x9A, 0x63, 0x24), new(0x00, 0x00, 0x75), new(0x80, 0x00, 0x00), new(0x46, 0x99, 0x90),
+        new(0x6A, 0xA8, 0x00), new(0xC0, 0x00, 0x60), new(0x00, 0x60, 0x30), new(0x70, 0x50, 0xC0),
+        new(0xD0, 0x60, 0x80), new(0x20, 0x80, 0xFF), new(0xB0, 0x40, 0x00), new(0x50, 0x50, 0x50),
     ];
 
     public static readonly SKColor Background = new(0xFF, 0xFF, 0xFF);
@@ -377,14 +380,26 @@ internal static class MatchPicture
         var y = MapTop + 20;
         canvas.DrawText("Cars", LegendLeft, y, SKTextAlign.Left, bold, ink);
         y += 30;
+        // Many cars (the endless waves) get a line each; a few, two.
+        var compact = samples.Tracks.Length > CompactLegendCars;
+        using var small = new SKFont(PictureTypeface.Typeface, 13);
         foreach (var track in samples.Tracks)
         {
             using var swatch = Stroke(CarColour(track.Index), 5);
             canvas.DrawLine(LegendLeft, y - 5, LegendLeft + 34, y - 5, swatch);
             var winner = caption.Result.Ended && caption.Result.Winner == track.Name ? "  - winner" : "";
-            canvas.DrawText(track.Name + (track.IsPlayer && track.Name != "Player" ? " (the player)" : "") + winner, LegendLeft + 44, y, SKTextAlign.Left, winner.Length > 0 ? bold : font, ink);
+            var name = track.Name + (track.IsPlayer && track.Name != "Player" ? " (the player)" : "")
+                + (track.Wave > 0 && !track.IsPlayer ? string.Create(CultureInfo.InvariantCulture, $" (wave {track.Wave})") : "");
+            if (compact)
+            {
+                canvas.DrawText(name + ": " + Summary(track, samples, caption.GoTime, compact: true), LegendLeft + 44, y, SKTextAlign.Left, small, ink);
+                y += 19;
+                continue;
+            }
+
+            canvas.DrawText(name + winner, LegendLeft + 44, y, SKTextAlign.Left, winner.Length > 0 ? bold : font, ink);
             y += 20;
-            canvas.DrawText(Summary(track, samples, caption.GoTime), LegendLeft + 44, y, SKTextAlign.Left, font, grey);
+            canvas.DrawText(Summary(track, samples, caption.GoTime, compact: false), LegendLeft + 44, y, SKTextAlign.Left, font, grey);
             y += 28;
         }
 
@@ -431,7 +446,7 @@ internal static class MatchPicture
         canvas.DrawText("Map: x to the right, z up; 1 px = " + (1 / frame.PixelsPerMetre).ToString("0.###", CultureInfo.InvariantCulture) + " m.", LegendLeft, y, SKTextAlign.Left, font, grey);
     }
 
-    private static string Summary(CarTrack track, MatchSampler samples, double? goTime)
+    private static string Summary(CarTrack track, MatchSampler samples, double? goTime, bool compact)
     {
         var go = (float)(goTime ?? 0);
         var wrecks = new List<string>();
@@ -452,15 +467,15 @@ internal static class MatchPicture
         }
 
         var health = track.Last >= 0 ? track.Health[track.Last] * 100 : 0;
-        var text = string.Create(CultureInfo.InvariantCulture, $"health at the end {health:0} %");
+        var text = string.Create(CultureInfo.InvariantCulture, $"{(compact ? "" : "health at the end ")}{health:0} %");
         if (wrecks.Count > 0)
         {
-            text += "; wrecked at " + string.Join(", ", wrecks);
+            text += "; wrecked " + string.Join(", ", wrecks);
         }
 
         if (respawns > 0)
         {
-            text += string.Create(CultureInfo.InvariantCulture, $"; respawned {respawns}x");
+            text += string.Create(CultureInfo.InvariantCulture, $"; {respawns} respawn{(respawns == 1 ? "" : "s")}");
         }
 
         return text;

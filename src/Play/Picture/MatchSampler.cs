@@ -139,6 +139,7 @@ internal sealed class MatchSampler : IDisposable
             track.Car = car;
             track.Name = car.SceneObject.Name;
             track.IsPlayer = ReferenceEquals(car, mode.PlayerCar);
+            track.Wave = mode is EndlessGameMode endless ? endless.CurrentWave : 0;
         }
     }
 
