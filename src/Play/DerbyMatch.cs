@@ -11,7 +11,7 @@ using UlvaneEngine.Gameplay.Mission;
 namespace Play;
 
 /// <summary>
-/// One match of a derby or race mission, headless: a host whose build list holds the mission's level and the
+/// One match of a derby or race mission (the endless waves among the derbies), headless: a host whose build list holds the mission's level and the
 /// loading scene (through which a restart goes), the mission made current and its level loaded straight away
 /// (no menus, no entry fee), and its mode set up with the computer drivers and the player's car. Stepping is the caller's or
 /// <see cref="PlayToEnd"/>'s; one frame is one physics step.

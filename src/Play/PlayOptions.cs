@@ -32,10 +32,10 @@ internal sealed class PlayOptions
                             "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
                             of throttle, reverse, brake, coast, left, right (default:
                             "throttle 25, brake 5, reverse 8, brake 3")
-          --derby [MISSION] play one match of a derby or race mission (MISSION is a mission id,
-                            default DERBY_001) until it ends, the built-in player driving the
-                            player's car at the nearest opponent (or the next checkpoint),
-                            printing the match's events, result and rewards
+          --derby [MISSION] play one match of a derby or race mission or the endless waves
+                            (MISSION is a mission id, default DERBY_001) until it ends, the
+                            built-in player driving the player's car at the nearest opponent (or
+                            the next checkpoint), printing the match's events, result and rewards
           --runs N          with --derby: play N matches, seeds --seed to --seed + N - 1, each on
                             a fresh profile, and print a table: ended, game time from GO to the
                             end, winner, the player's place, dollars paid
