@@ -6,8 +6,8 @@ namespace Play.Picture;
 
 /// <summary>
 /// Draws a sampled match as a PNG: the level from above to scale (floor, walls, props, spawn points, a race's
-/// checkpoints and ring) with each car's path in its colour, fainter the earlier, its wrecks (a cross), its
-/// respawns (a ring) and where it stood at the end (a dot); a legend with the cars, the winner and the scale;
+/// checkpoints and ring) with each car's path in its colour, fainter the earlier, where it stood at the end (a
+/// dot) and over the dots its wrecks (a cross) and respawns (a ring); a legend with the cars, the winner and the scale;
 /// and under the map each car's health and speed over the game time since GO, the wrecks marked on the axis.
 /// </summary>
 internal static class MatchPicture
@@ -320,6 +320,19 @@ internal static class MatchPicture
     {
         using var outline = Stroke(SKColors.Black, 6);
         using var white = Stroke(SKColors.White, 2.5f);
+        foreach (var track in samples.Tracks)
+        {
+            if (track.Last < 0)
+            {
+                continue;
+            }
+
+            var (x, y) = frame.ToPixel(track.X[track.Last], track.Z[track.Last]);
+            using var fill = Fill(CarColour(track.Index));
+            canvas.DrawCircle(x, y, 7, fill);
+            canvas.DrawCircle(x, y, 7, white);
+        }
+
         foreach (var mark in samples.Marks)
         {
             var (x, y) = frame.ToPixel(mark.Position.X, mark.Position.Y);
@@ -334,19 +347,6 @@ internal static class MatchPicture
                 canvas.DrawCircle(x, y, 8, outline);
                 canvas.DrawCircle(x, y, 8, colour);
             }
-        }
-
-        foreach (var track in samples.Tracks)
-        {
-            if (track.Last < 0)
-            {
-                continue;
-            }
-
-            var (x, y) = frame.ToPixel(track.X[track.Last], track.Z[track.Last]);
-            using var fill = Fill(CarColour(track.Index));
-            canvas.DrawCircle(x, y, 7, fill);
-            canvas.DrawCircle(x, y, 7, white);
         }
     }
 
@@ -387,7 +387,7 @@ internal static class MatchPicture
         {
             using var swatch = Stroke(CarColour(track.Index), 5);
             canvas.DrawLine(LegendLeft, y - 5, LegendLeft + 34, y - 5, swatch);
-            var winner = caption.Result.Ended && caption.Result.Winner == track.Name ? "  - winner" : "";
+            var winner = caption.Result.Ended && caption.Result.Winner == track.Name ? ", the winner" : "";
             var name = track.Name + (track.IsPlayer && track.Name != "Player" ? " (the player)" : "")
                 + (track.Wave > 0 && !track.IsPlayer ? string.Create(CultureInfo.InvariantCulture, $" (wave {track.Wave})") : "");
             if (compact)
