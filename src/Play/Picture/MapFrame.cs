@@ -11,6 +11,7 @@ internal readonly record struct MapFrame(float Left, float Top, float SizePixels
 
     public float MaxX => MinX + (SizePixels / PixelsPerMetre);
 
-    /// <summary>The picture's pixel at world point (x, z).</summary>
-    public (float X, float Y) ToPixel(float x, float z) => (Left + ((x - MinX) * PixelsPerMetre), Top + ((MaxZ - z) * PixelsPerMetre));
+    /// <summary>The picture's pixel at world point (x, z); a point beyond the map is put on its edge.</summary>
+    public (float X, float Y) ToPixel(float x, float z)
+        => (Left + ((Math.Clamp(x, MinX, MaxX) - MinX) * PixelsPerMetre), Top + ((MaxZ - Math.Clamp(z, MinZ, MaxZ)) * PixelsPerMetre));
 }

@@ -399,7 +399,7 @@ internal static class MatchPicture
 
             canvas.DrawText(name + winner, LegendLeft + 44, y, SKTextAlign.Left, winner.Length > 0 ? bold : font, ink);
             y += 20;
-            canvas.DrawText(Summary(track, samples, caption.GoTime, compact: false), LegendLeft + 44, y, SKTextAlign.Left, font, grey);
+            canvas.DrawText(Summary(track, samples, caption.GoTime, compact: false), LegendLeft + 44, y, SKTextAlign.Left, small, grey);
             y += 28;
         }
 
