@@ -56,7 +56,7 @@ internal sealed class MatchSampler : IDisposable
             tracks[i] = new CarTrack(i, capacity);
         }
 
-        onFrameStarting = _ => Read();
+        onFrameStarting = _ => ReadFrame();
         host.FrameStarting += onFrameStarting;
     }
 
@@ -83,7 +83,7 @@ internal sealed class MatchSampler : IDisposable
             return;
         }
 
-        Read(forceSample: true);
+        ReadFrame(forceSample: true);
         Dispose();
     }
 
@@ -96,7 +96,8 @@ internal sealed class MatchSampler : IDisposable
         }
     }
 
-    private void Read(bool forceSample = false)
+    /// <summary>One frame's reading, as the frame-start hook does it (the benchmarks call it alone).</summary>
+    internal void ReadFrame(bool forceSample = false)
     {
         var keep = (forceSample || frames % FramesPerSample == 0) && sampleCount < times.Length;
         frames++;
