@@ -1,4 +1,3 @@
-using Play;
 using Play.Picture;
 using SkiaSharp;
 using TestKit;
