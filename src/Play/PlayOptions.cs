@@ -1,5 +1,6 @@
 using System.Globalization;
 using Play.Driving;
+using Play.Picture;
 
 namespace Play;
 
@@ -31,16 +32,20 @@ internal sealed class PlayOptions
                             "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
                             of throttle, reverse, brake, coast, left, right (default:
                             "throttle 25, brake 5, reverse 8, brake 3")
-          --derby [MISSION] play one match of a derby or race mission (MISSION is a mission id,
-                            default DERBY_001) until it ends, the built-in player driving the
-                            player's car at the nearest opponent (or the next checkpoint),
-                            printing the match's events, result and rewards
+          --derby [MISSION] play one match of a derby or race mission or the endless waves
+                            (MISSION is a mission id, default DERBY_001) until it ends, the
+                            built-in player driving the player's car at the nearest opponent (or
+                            the next checkpoint), printing the match's events, result and rewards
           --runs N          with --derby: play N matches, seeds --seed to --seed + N - 1, each on
                             a fresh profile, and print a table: ended, game time from GO to the
                             end, winner, the player's place, dollars paid
           --driver idle|attack
                             with --derby: leave the player's car idle, or attack (the default)
           --idle            the same as --driver idle
+          --picture FILE.png|DIR/
+                            with --derby: draw the match from above with the cars' paths,
+                            wrecks and respawns, and their health and speed over time; with
+                            --runs, one picture per match in DIR, named by mission and seed
           --playthrough     the career path of the default run (the same steps and account)
           --career          play the whole career from a fresh profile in a temporary file, buying
                             upgrades, cars and boosts between matches, and print a table per mission
@@ -84,6 +89,9 @@ internal sealed class PlayOptions
 
     /// <summary>Play the career path from the splash to a match and back to the main menu.</summary>
     public bool Playthrough { get; private set; }
+
+    /// <summary>With <see cref="DerbyMission"/>: the picture file of the match, or with <see cref="Runs"/> the folder of the matches' pictures; or null.</summary>
+    public string? Picture { get; private set; }
 
     /// <summary>The mission id of a derby to play, or null.</summary>
     public string? DerbyMission { get; private set; }
@@ -187,6 +195,9 @@ internal sealed class PlayOptions
                         };
                         hasDriver = true;
                         break;
+                    case "--picture":
+                        options.Picture = Value();
+                        break;
                     case "--idle":
                         options.Driver = PlayerDriverMode.Idle;
                         hasDriver = true;
@@ -223,6 +234,13 @@ internal sealed class PlayOptions
         if ((options.Runs is not null || hasDriver) && options.DerbyMission is null)
         {
             error = "--runs, --driver and --idle go with --derby.";
+            return null;
+        }
+
+        if (options.Picture is not null && (options.DerbyMission is null
+            ? "--picture goes with --derby." : PictureTarget.Check(options.Picture, options.DerbyMission, options.Seed, options.Runs)) is { } pictureError)
+        {
+            error = pictureError;
             return null;
         }
 
