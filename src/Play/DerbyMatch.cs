@@ -101,13 +101,15 @@ internal sealed class DerbyMatch
     /// <summary>
     /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO,
     /// calling <paramref name="onGo"/> at GO, and tells how it went. A countdown that never ends is cut off
-    /// <see cref="CountdownAllowanceSeconds"/> after the start.
+    /// <see cref="CountdownAllowanceSeconds"/> after the start. Game time stands still while the game is paused,
+    /// so frames are counted as well: a match left paused is cut off after twice the frames its limits take.
     /// </summary>
     public MatchResult PlayToEnd(double limitSeconds, Action? onGo = null)
     {
         var start = Time.GameTime;
-        while (!Mode.HasFinished && !Host.IsQuitRequested
-               && (GoTime is { } go ? Time.GameTime - go < limitSeconds : Time.GameTime - start < CountdownAllowanceSeconds))
+        var frameLimit = (long)Math.Ceiling(2 * (CountdownAllowanceSeconds + limitSeconds) / StepSeconds);
+        for (long frames = 0; frames < frameLimit && !Mode.HasFinished && !Host.IsQuitRequested
+               && (GoTime is { } go ? Time.GameTime - go < limitSeconds : Time.GameTime - start < CountdownAllowanceSeconds); frames++)
         {
             Host.StepFrame();
             if (GoTime is null && Mode.IsCountdownFinished)

@@ -35,4 +35,26 @@ public sealed class MatchesEndTests : MatchTestBase
         Assert.InRange(result.Place, 1, match.Mode.SpawnedCars.Count);
         Assert.Equal(match.Mode.Rewards.MoneyPaid, result.MoneyPaid);
     }
+
+    /// <summary>Game time stands still in a pause: a match left paused, before GO or after it, is still cut off.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMatchLeftPausedIsCutOffAfterItsFrames(bool afterGo)
+    {
+        using var host = new Host(CreateOptions(1));
+        var match = Start(host, "DERBY_001");
+        if (afterGo)
+        {
+            StepToGo(host, match.Mode);
+        }
+
+        Platform.Timing.Time.TimeScale = 0f;
+        var frames = host.FrameCount;
+
+        var result = match.PlayToEnd(10);
+
+        Assert.False(result.Ended);
+        Assert.InRange(host.FrameCount - frames, 1, 2 * (DerbyMatch.CountdownAllowanceSeconds + 10) / DerbyMatch.StepSeconds + 1);
+    }
 }
