@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
 using TestKit;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
 using TestKit;

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Scenes;
 using Platform.UI;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;

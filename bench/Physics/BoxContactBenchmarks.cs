@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Physics.Simulation;
 using TestKit;
 

@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Physics;
-using Platform.Scenes;
 using TestKit;
 
 namespace Bench.Physics;

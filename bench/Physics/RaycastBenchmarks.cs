@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Physics;
 using TestKit;
 
 namespace Bench.Physics;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bench.Gameplay;
-using Platform.Hosting;
 
 namespace Bench.Soak;
 

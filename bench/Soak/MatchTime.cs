@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Platform.Hosting;
 using Platform.Scenes;
 using Platform.Timing;
 using Play.Driving;
-using Quarvel.GameModes;
 
 namespace Bench.Soak;
 

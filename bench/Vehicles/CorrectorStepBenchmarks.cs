@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Hosting;
-using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Correctors;
 

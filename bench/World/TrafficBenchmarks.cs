@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Content;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.World.Traffic;

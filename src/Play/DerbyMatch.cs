@@ -11,7 +11,7 @@ using UlvaneEngine.Gameplay.Mission;
 namespace Play;
 
 /// <summary>
-/// One match of a derby or race mission, headless: a host whose build list holds the mission's level and the
+/// One match of a derby or race mission (the endless waves among the derbies), headless: a host whose build list holds the mission's level and the
 /// loading scene (through which a restart goes), the mission made current and its level loaded straight away
 /// (no menus, no entry fee), and its mode set up with the computer drivers and the player's car. Stepping is the caller's or
 /// <see cref="PlayToEnd"/>'s; one frame is one physics step.
@@ -66,7 +66,7 @@ internal sealed class DerbyMatch
         ContentTypes.RegisterAssembly(typeof(DerbyGameMode).Assembly);
         var database = Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase");
         var mission = database?.Missions.FirstOrDefault(m => m.IsAlive() && m.ID == missionId) as DerbyMission;
-        if (mission is null || mission.GameMode.OrNull() is not (DestructionDerbyGameMode or DerbyRaceGameMode) || mission.GameMode is EndlessGameMode)
+        if (mission is null || mission.GameMode.OrNull() is not (DestructionDerbyGameMode or DerbyRaceGameMode))
         {
             var known = database is null ? "" : " The derbies and races are " + string.Join(", ", DerbyMissionIds(database)) + ".";
             error = $"\"{missionId}\" is no derby or race mission of the mission database.{known}";
@@ -96,7 +96,7 @@ internal sealed class DerbyMatch
 
     /// <summary>The ids of the derby and race missions of a database, in its order.</summary>
     public static IEnumerable<string> DerbyMissionIds(MissionDatabase database)
-        => database.Missions.OfType<DerbyMission>().Where(m => m.GameMode.OrNull() is (DestructionDerbyGameMode or DerbyRaceGameMode) and not EndlessGameMode).Select(m => m.ID);
+        => database.Missions.OfType<DerbyMission>().Where(m => m.GameMode.OrNull() is (DestructionDerbyGameMode or DerbyRaceGameMode)).Select(m => m.ID);
 
     /// <summary>
     /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO,

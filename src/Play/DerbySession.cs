@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Hosting;
 using Platform.Timing;
 using Play.Driving;
+using Play.Picture;
 
 namespace Play;
 
@@ -38,9 +39,10 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
         var mode = match.Mode;
         var mission = match.Mission;
         Print($"Derby: \"{mission.Name}\" ({mission.ID}) in \"{mission.LevelName}\": {string.Join(", ", mode.SpawnedCars.Select(c => c.SceneObject.Name))}; the player's car {(options.Driver == PlayerDriverMode.Idle ? "left idle" : "driven by the built-in player")}.");
+        var limit = options.Seconds ?? MatchRunner.DefaultLimitSeconds;
+        using var picture = options.Picture is null ? null : PictureRecorder.Start(match, limit);
         using var driver = new PlayerDriver(host, options.Driver);
         var clock = Stopwatch.StartNew();
-        var limit = options.Seconds ?? MatchRunner.DefaultLimitSeconds;
         var result = match.PlayToEnd(limit, () => Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] GO")));
         clock.Stop();
         if (!result.Ended)
@@ -58,6 +60,12 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
         if (options.Driver == PlayerDriverMode.Attack)
         {
             Print(string.Create(CultureInfo.InvariantCulture, $"The built-in player reversed out {driver.ReverseOuts} times and tapped respawn {driver.RespawnTaps} times."));
+        }
+
+        if (picture is not null)
+        {
+            picture.Write(options.Picture!, result, PictureRecorder.DriverText(options.Driver));
+            Print("Picture: " + Path.GetFullPath(options.Picture!));
         }
 
         output.WriteLine(string.Create(

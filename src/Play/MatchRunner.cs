@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Platform.Hosting;
 using Play.Driving;
+using Play.Picture;
 
 namespace Play;
 
@@ -96,16 +97,22 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
             return null;
         }
 
+        using var picture = options.Picture is null ? null : PictureRecorder.Start(match, limit);
         using var driver = new PlayerDriver(host, options.Driver);
+        MatchResult result;
         try
         {
-            return match.PlayToEnd(limit);
+            result = match.PlayToEnd(limit);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // One broken match must not cost the table of the others.
-            return match.Result() with { Ended = false, Winner = null, Place = 0, Cause = "-", Error = $"stopped: {ex.GetType().Name}: {ex.Message}" };
+            result = match.Result() with { Ended = false, Winner = null, Place = 0, Cause = "-", Error = $"stopped: {ex.GetType().Name}: {ex.Message}" };
         }
+
+        // A broken match is drawn too: the strange rows are the ones to look at.
+        picture?.Write(PictureTarget.PathFor(Path.GetFullPath(options.Picture!), isFolder: true, missionId, seed), result, PictureRecorder.DriverText(options.Driver));
+        return result;
     }
 
     private void WriteHeader(double limit)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Play.Driving;
+using Play.Picture;
 
 namespace Play;
 
@@ -33,17 +34,25 @@ internal sealed class PlayOptions
                             "ACTIONS SECONDS" separated by commas, ACTIONS joining with "+" any
                             of throttle, reverse, brake, coast, left, right (default:
                             "throttle 25, brake 5, reverse 8, brake 3")
-          --derby [MISSION] play one match of a derby or race mission (MISSION is a mission id,
-                            default DERBY_001) until it ends, the built-in player driving the
-                            player's car at the nearest opponent (or the next checkpoint),
-                            printing the match's events, result and rewards
+          --derby [MISSION] play one match of a derby or race mission or the endless waves
+                            (MISSION is a mission id, default DERBY_001) until it ends, the
+                            built-in player driving the player's car at the nearest opponent (or
+                            the next checkpoint), printing the match's events, result and rewards
           --runs N          with --derby: play N matches, seeds --seed to --seed + N - 1, each on
                             a fresh profile, and print a table: ended, game time from GO to the
                             end, winner, the player's place, dollars paid
           --driver idle|attack
                             with --derby: leave the player's car idle, or attack (the default)
           --idle            the same as --driver idle
+          --picture FILE.png|DIR/
+                            with --derby: draw the match from above with the cars' paths,
+                            wrecks and respawns, and their health and speed over time; with
+                            --runs, one picture per match in DIR, named by mission and seed
           --playthrough     the career path of the default run (the same steps and account)
+          --career          play the whole career from a fresh profile in a temporary file, buying
+                            upgrades, cars and boosts between matches, and print a table per mission
+          --attempts N      with --career: the matches a mission is tried before the next (default 5)
+          --no-boosts       with --career: buy no boosts
           --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
           --help            show this text
@@ -76,7 +85,7 @@ internal sealed class PlayOptions
     public int? Runs { get; private set; }
 
     /// <summary>Whether a plain timed run was asked for (<c>--frames</c> or <c>--seconds</c> without another way of playing).</summary>
-    public bool IsTimedRun => (Frames is not null || Seconds is not null) && DerbyMission is null && DriveTest is null && !Playthrough;
+    public bool IsTimedRun => (Frames is not null || Seconds is not null) && DerbyMission is null && DriveTest is null && !Playthrough && !Career;
 
     /// <summary>The script of a drive test, or null for a normal run.</summary>
     public DriveScript? DriveTest { get; private set; }
@@ -86,14 +95,27 @@ internal sealed class PlayOptions
     /// <summary>Play the career path from the splash to a match and back to the main menu.</summary>
     public bool Playthrough { get; private set; }
 
+    /// <summary>With <see cref="DerbyMission"/>: the picture file of the match, or with <see cref="Runs"/> the folder of the matches' pictures; or null.</summary>
+    public string? Picture { get; private set; }
+
     /// <summary>The mission id of a derby to play, or null.</summary>
     public string? DerbyMission { get; private set; }
+
+    /// <summary>Play the career's missions in the map's order from a fresh profile (<c>--career</c>).</summary>
+    public bool Career { get; private set; }
+
+    /// <summary>With <see cref="Career"/>: the matches a mission is tried before the career goes on.</summary>
+    public int CareerAttempts { get; private set; } = 5;
+
+    /// <summary>With <see cref="Career"/>: whether boosts are bought before the matches.</summary>
+    public bool CareerBoosts { get; private set; } = true;
 
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new PlayOptions();
         var hasDriver = false;
+        var hasAttempts = false;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -152,6 +174,17 @@ internal sealed class PlayOptions
                     case "--playthrough":
                         options.Playthrough = true;
                         break;
+                    case "--career":
+                        options.Career = true;
+                        break;
+                    case "--attempts":
+                        options.CareerAttempts = PositiveInt(arg, Value());
+                        hasAttempts = true;
+                        break;
+                    case "--no-boosts":
+                        options.CareerBoosts = false;
+                        hasAttempts = true;
+                        break;
                     case "--quiet":
                         options.Quiet = true;
                         break;
@@ -169,6 +202,9 @@ internal sealed class PlayOptions
                             var other => throw new FormatException($"--driver is idle or attack, got \"{other}\"."),
                         };
                         hasDriver = true;
+                        break;
+                    case "--picture":
+                        options.Picture = Value();
                         break;
                     case "--idle":
                         options.Driver = PlayerDriverMode.Idle;
@@ -215,6 +251,13 @@ internal sealed class PlayOptions
             return null;
         }
 
+        if (options.Picture is not null && (options.DerbyMission is null
+            ? "--picture goes with --derby." : PictureTarget.Check(options.Picture, options.DerbyMission, options.Seed, options.Runs)) is { } pictureError)
+        {
+            error = pictureError;
+            return null;
+        }
+
         if (options.Quiet && options.Verbose)
         {
             error = "Give --quiet or --verbose, not both.";
@@ -224,6 +267,18 @@ internal sealed class PlayOptions
         if (options.Playthrough && (options.DerbyMission is not null || options.DriveTest is not null || options.Frames is not null || options.Seconds is not null))
         {
             error = "A playthrough runs its own steps: give --playthrough without --derby, --drive-test, --frames or --seconds.";
+            return null;
+        }
+
+        if (options.Career && (options.Playthrough || options.DerbyMission is not null || options.DriveTest is not null || options.Frames is not null || options.Seconds is not null || options.ProfilePath is not null))
+        {
+            error = "The career runs its own steps on a fresh profile: give --career without --playthrough, --derby, --drive-test, --frames, --seconds or --profile.";
+            return null;
+        }
+
+        if (hasAttempts && !options.Career)
+        {
+            error = "--attempts and --no-boosts go with --career.";
             return null;
         }
 

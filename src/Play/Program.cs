@@ -69,6 +69,11 @@ internal static class Program
                     : new DerbySession(options, options.DerbyMission, Console.Out).Run();
             }
 
+            if (options.Career)
+            {
+                return new CareerRun(options, Console.Out).Run();
+            }
+
             if (options.DriveTest is not null)
             {
                 return new DriveTestSession(options, options.DriveTest, Console.Out).Run();

@@ -1,4 +1,3 @@
-using Play;
 using TestKit;
 
 namespace Play.Tests;
@@ -49,11 +48,12 @@ public sealed class MatchRunnerTests
     [Fact]
     public void AMissionThatIsNoDerbyOrRaceIsRefusedByName()
     {
-        var options = PlayOptions.Parse(["--derby", "ENDLESS_001", "--runs", "1", "--profile", TempFiles.NewPath("profile.json")], out _)!;
+        var options = PlayOptions.Parse(["--derby", "DERBY_009", "--runs", "1", "--profile", TempFiles.NewPath("profile.json")], out _)!;
         var output = new StringWriter();
 
-        Assert.Equal(1, new MatchRunner(options, "ENDLESS_001", 1, output).Run());
+        Assert.Equal(1, new MatchRunner(options, "DERBY_009", 1, output).Run());
 
-        Assert.Contains("\"ENDLESS_001\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("\"DERBY_009\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("RACE_003, ENDLESS_001.", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -1,6 +1,5 @@
 using Platform.Hosting;
 using Play.Driving;
-using Quarvel.GameModes;
 
 namespace Play.Tests;
 

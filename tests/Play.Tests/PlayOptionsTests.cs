@@ -1,4 +1,3 @@
-using Play;
 using Play.Driving;
 
 namespace Play.Tests;
@@ -63,6 +62,19 @@ public sealed class PlayOptionsTests
     [InlineData("--quiet", "--verbose")]
     [InlineData("--playthrough", "--idle")]
     public void DriversAndRunsGoWithADerbyAndVerboseNotWithQuiet(params string[] args)
+    {
+        Assert.Null(PlayOptions.Parse(args, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Theory]
+    [InlineData("--attempts", "3")]
+    [InlineData("--no-boosts")]
+    [InlineData("--career", "--attempts", "0")]
+    [InlineData("--career", "--profile", "mine.json")]
+    [InlineData("--career", "--derby")]
+    [InlineData("--career", "--playthrough")]
+    public void TheCareerRunsOnAFreshProfileOfItsOwnWithAttemptsAboveZero(params string[] args)
     {
         Assert.Null(PlayOptions.Parse(args, out var error));
         Assert.NotNull(error);

@@ -1,4 +1,3 @@
-using Play;
 using TestKit;
 
 namespace Play.Tests;

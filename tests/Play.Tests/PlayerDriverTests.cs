@@ -1,7 +1,6 @@
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Mathematics;
-using Platform.Timing;
 using Play.Driving;
 using Quarvel.GameModes;
 using Quarvel.Input.Touch;

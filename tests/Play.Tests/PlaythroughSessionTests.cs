@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Play;
 using TestKit;
 
 namespace Play.Tests;

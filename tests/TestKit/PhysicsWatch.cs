@@ -1,5 +1,4 @@
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Physics.Simulation;
 using Platform.Scenes;

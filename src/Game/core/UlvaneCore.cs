@@ -294,6 +294,32 @@ public sealed class UlvaneCore : Behaviour
         return found.OrNull() as T;
     }
 
+    /// <summary>Whether a live manager of type <typeparamref name="T"/> is registered; unlike <see cref="GetManager{T}"/> it initialises nothing.</summary>
+    public static bool HasManager<T>()
+        where T : ManagerHandle
+    {
+        var core = Instance;
+        if (core is null)
+        {
+            return false;
+        }
+
+        if (core.managers.TryGetValue(typeof(T), out var found) && found.IsAlive())
+        {
+            return true;
+        }
+
+        foreach (var manager in core.managers.Values)
+        {
+            if (manager is T && manager.IsAlive())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Unregisters the manager registered under <typeparamref name="T"/>.</summary>
     public static void RemoveManager<T>()
         where T : ManagerHandle

@@ -63,11 +63,11 @@ public static class ContentCheck
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(entry.FullPath);
+            bytes = ContentLoader.ReadFile(entry);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (ContentException ex)
         {
-            problems.Add(new ContentProblem(entry.File, string.Empty, $"the file cannot be read: {ex.Message}"));
+            problems.Add(ex.ToProblem());
             return;
         }
 

@@ -8,12 +8,18 @@ namespace Platform.Content;
 /// </summary>
 public sealed class ContentException : Exception
 {
+    /// <remarks>Long quoted texts in <paramref name="place"/> and <paramref name="reason"/> are cut to a short excerpt.</remarks>
     public ContentException(string file, string place, string reason, Exception? inner = null)
-        : base(Format(file, place, reason), inner)
+        : this(file, (ContentExcerpt.OfPlace(place), ContentExcerpt.Of(reason)), inner)
+    {
+    }
+
+    private ContentException(string file, (string Place, string Reason) shortened, Exception? inner)
+        : base(Format(file, shortened.Place, shortened.Reason), inner)
     {
         File = file;
-        Place = place;
-        Reason = reason;
+        Place = shortened.Place;
+        Reason = shortened.Reason;
     }
 
     /// <summary>The file, relative to the content folder and with its extension.</summary>

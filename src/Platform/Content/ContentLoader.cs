@@ -21,6 +21,13 @@ public sealed class ContentLoader
         MaxDepth = 64,
     };
 
+    /// <summary>
+    /// The largest content file read, in bytes. The shipped files take a few tens of kilobytes, and an XML
+    /// text's own limit (<see cref="XmlText.MaxLength"/> characters) up to 4 MiB of UTF-8; parsing costs
+    /// several times a file's size, so a larger file is refused on its length, before it is read.
+    /// </summary>
+    public const int MaxFileLength = 4 << 20;
+
     private readonly Dictionary<string, ContentDocument> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, WeakReference<EngineObject>> released = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<EngineObject, ContentDocument> documentsOfReleased = new();
@@ -86,6 +93,11 @@ public sealed class ContentLoader
         if (!Index.TryGet(normalized, out var entry))
         {
             throw new ContentException(normalized, string.Empty, "no content file has this path");
+        }
+
+        if (bytes.Length > MaxFileLength)
+        {
+            throw TooLarge(entry.File, bytes.Length);
         }
 
         loading.Add(normalized);
@@ -257,18 +269,47 @@ public sealed class ContentLoader
             throw new ContentException(entry.File, string.Empty, ContentIndex.ClashReason(entry));
         }
 
-        byte[] bytes;
+        return Parse(entry, ReadFile(entry));
+    }
+
+    /// <summary>The bytes of <paramref name="entry"/>'s file, refused on its length when beyond <see cref="MaxFileLength"/>.</summary>
+    /// <exception cref="ContentException">The file is too large or cannot be read.</exception>
+    internal static byte[] ReadFile(ContentEntry entry)
+    {
         try
         {
-            bytes = File.ReadAllBytes(entry.FullPath);
+            using var handle = File.OpenHandle(entry.FullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > MaxFileLength)
+            {
+                throw TooLarge(entry.File, length);
+            }
+
+            // At most the length measured: a file that grows meanwhile is read no further.
+            var bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length)
+            {
+                var count = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+                if (count == 0)
+                {
+                    return bytes[..read];
+                }
+
+                read += count;
+            }
+
+            return bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(entry.File, string.Empty, $"the file cannot be read: {ex.Message}", ex);
         }
-
-        return Parse(entry, bytes);
     }
+
+    private static ContentException TooLarge(string file, long length) => new(file, string.Empty, string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"too large for a content file: {length} bytes, at most {MaxFileLength}"));
 
     private ContentDocument Parse(ContentEntry entry, byte[] bytes)
     {

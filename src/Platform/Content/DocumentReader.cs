@@ -68,9 +68,11 @@ internal sealed class DocumentReader
     {
         foreach (var property in source.EnumerateObject())
         {
-            if (!known.Contains(property.Name))
+            // Each read of a name makes a new string, as long as the name.
+            var name = property.Name;
+            if (!known.Contains(name))
             {
-                throw Error(ValueBinder.Join(place, property.Name), $"{what} has no \"{property.Name}\" (it has {string.Join(", ", known.Select(k => "\"" + k + "\""))})");
+                throw Error(ValueBinder.Join(place, name), $"{what} has no \"{name}\" (it has {string.Join(", ", known.Select(k => "\"" + k + "\""))})");
             }
         }
     }

@@ -51,17 +51,19 @@ internal sealed class ValueBinder
         var members = BindableMembers.For(type);
         foreach (var property in source.EnumerateObject())
         {
-            if (reserved is not null && reserved.Contains(property.Name))
+            // Each read of a name makes a new string, as long as the name: read once.
+            var name = property.Name;
+            if (reserved is not null && reserved.Contains(name))
             {
                 continue;
             }
 
-            var memberPlace = Join(place, property.Name);
-            if (!members.TryGetValue(property.Name, out var member))
+            var memberPlace = Join(place, name);
+            if (!members.TryGetValue(name, out var member))
             {
-                var near = members.Keys.FirstOrDefault(k => string.Equals(k, property.Name, StringComparison.OrdinalIgnoreCase));
+                var near = members.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
                 var hint = near is null ? string.Empty : $" (names are case-sensitive: \"{near}\")";
-                throw Error(memberPlace, $"{type.Name} has no authored field or settable property \"{property.Name}\"{hint}");
+                throw Error(memberPlace, $"{type.Name} has no authored field or settable property \"{name}\"{hint}");
             }
 
             var value = Bind(member.Type, property.Value, memberPlace, member.GetValue(target));

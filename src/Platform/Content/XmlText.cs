@@ -30,8 +30,10 @@ public static partial class XmlText
     };
 
     /// <summary>The document of <paramref name="text"/>, whose errors name its content file.</summary>
+    /// <param name="text">The text.</param>
+    /// <param name="options"><see cref="LoadOptions.SetLineInfo"/> keeps each node's line and column for <see cref="PlaceOf"/>.</param>
     /// <exception cref="ContentException">The text is not UTF-8, too large, too deep or not well-formed XML.</exception>
-    public static XDocument Load(TextAsset text)
+    public static XDocument Load(TextAsset text, LoadOptions options = LoadOptions.None)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (TextPosition.FindInvalidUtf8(text.ByteSpan) is { } bad)
@@ -39,12 +41,23 @@ public static partial class XmlText
             throw new ContentException(text.File, TextPosition.Describe(text.ByteSpan, bad), "not valid UTF-8 text");
         }
 
-        return Parse(text.Text, text.File);
+        return Parse(text.Text, text.File, options);
+    }
+
+    /// <summary>The place of <paramref name="node"/> as content errors give it ("line 3, column 17"); empty when the document was loaded without line information.</summary>
+    public static string PlaceOf(XObject node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var line = (IXmlLineInfo)node;
+        return line.HasLineInfo() ? TextPosition.Format(line.LineNumber, line.LinePosition) : string.Empty;
     }
 
     /// <summary>The document of <paramref name="text"/>; errors name <paramref name="file"/>.</summary>
+    /// <param name="text">The text.</param>
+    /// <param name="file">The content file it came from, for errors.</param>
+    /// <param name="options"><see cref="LoadOptions.SetLineInfo"/> keeps each node's line and column for <see cref="PlaceOf"/>.</param>
     /// <exception cref="ContentException">The text is too large, too deep or not well-formed XML.</exception>
-    public static XDocument Parse(string text, string file)
+    public static XDocument Parse(string text, string file, LoadOptions options = LoadOptions.None)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(file);
@@ -73,7 +86,7 @@ public static partial class XmlText
             }
 
             using var builder = XmlReader.Create(new StringReader(text), ReaderSettings);
-            return XDocument.Load(builder);
+            return XDocument.Load(builder, options & LoadOptions.SetLineInfo);
         }
         catch (XmlException ex)
         {

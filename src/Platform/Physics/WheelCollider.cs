@@ -107,10 +107,10 @@ public sealed class WheelCollider : Collider
 
         // Field by field into the zeroed hit, not a whole new hit built aside and block-copied over it.
         hit.Point = w.HitPoint;
-        hit.Normal = w.HitNormal;
+        hit.Normal = VectorLanes.ToVector3(w.HitNormal);
         hit.Force = w.Force;
-        hit.ForwardDir = w.Forward;
-        hit.SidewaysDir = w.Sideways;
+        hit.ForwardDir = VectorLanes.ToVector3(w.Forward);
+        hit.SidewaysDir = VectorLanes.ToVector3(w.Sideways);
         hit.ForwardSlip = w.ForwardSlip;
         hit.SidewaysSlip = w.SidewaysSlip;
         // A wheel rolls on the same ground step after step: the owner's type is checked once per new ground.
@@ -198,11 +198,11 @@ public sealed class WheelCollider : Collider
         w.Radius = SafeSize(Radius * scale);
         w.SuspensionDistance = SafeSize(SuspensionDistance, 0f) * scale;
         var spring = SuspensionSpring;
-        w.Spring = SafeSize(spring.Spring, 0f);
-        w.Damper = SafeSize(spring.Damper, 0f);
+        w.SuspensionSpring = SafeSize(spring.Spring, 0f);
+        w.SuspensionDamper = SafeSize(spring.Damper, 0f);
         w.TargetPosition = float.IsFinite(spring.TargetPosition) ? Math.Clamp(spring.TargetPosition, 0f, 1f) : 0.5f;
         w.Mass = SafeSize(Mass, 1e-3f);
-        w.DampingRate = SafeSize(WheelDampingRate, 0f);
+        w.WheelDampingRate = SafeSize(WheelDampingRate, 0f);
         w.ForceAppPointDistance = (float.IsFinite(ForceAppPointDistance) ? ForceAppPointDistance : 0f) * scale;
         w.ForwardFriction = ForwardFriction;
         w.SidewaysFriction = SidewaysFriction;

@@ -24,6 +24,12 @@ namespace Platform.Preferences;
 /// </remarks>
 public sealed class PreferenceFile
 {
+    /// <summary>
+    /// The largest preference file read, in bytes. A player's progress takes a few kilobytes; reading is
+    /// refused above this before the file is read, since a parse costs several times the file's size.
+    /// </summary>
+    public const long MaxFileLength = 1 << 20;
+
     private const string TemporarySuffix = ".tmp";
     private const string AsideSuffix = ".damaged-";
 
@@ -332,6 +338,19 @@ public sealed class PreferenceFile
         byte[] bytes;
         try
         {
+            // Measured before it is read: a file beyond the limit is never read whole.
+            long length;
+            using (var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                length = RandomAccess.GetLength(handle);
+            }
+
+            if (length > MaxFileLength)
+            {
+                SetAside(TooLarge(length), problems);
+                return;
+            }
+
             bytes = readFile(FilePath);
         }
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
@@ -347,12 +366,20 @@ public sealed class PreferenceFile
             return;
         }
 
-        if (!PreferenceFormat.TryRead(bytes, entries, out var reason))
+        if (bytes.Length > MaxFileLength)
+        {
+            // Grown between the measure and the read.
+            SetAside(TooLarge(bytes.Length), problems);
+        }
+        else if (!PreferenceFormat.TryRead(bytes, entries, out var reason, out var laterVersion))
         {
             entries.Clear();
-            SetAside(reason, problems);
+            SetAside(reason, problems, laterVersion);
         }
     }
+
+    private static string TooLarge(long length)
+        => string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes long, more than the {MaxFileLength} bytes a preference file may have");
 
     // The main file is the truth: a temporary file is complete only once renamed over it, so a leftover
     // one holds a flush that never finished and was never reported as durable.
@@ -378,8 +405,12 @@ public sealed class PreferenceFile
         }
     }
 
-    private void SetAside(string reason, List<PreferenceProblem> problems)
+    // A file of a later format version is not damage, only unreadable by this build; it is set aside the same way, untouched.
+    private void SetAside(string reason, List<PreferenceProblem> problems, int? laterVersion = null)
     {
+        var what = laterVersion is { } version
+            ? string.Create(CultureInfo.InvariantCulture, $"The preference file '{FilePath}' was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
+            : $"The preference file '{FilePath}' is damaged: {reason}";
         for (var number = 1; number < int.MaxValue; number++)
         {
             var asidePath = FilePath + AsideSuffix + number.ToString(CultureInfo.InvariantCulture);
@@ -394,7 +425,7 @@ public sealed class PreferenceFile
                 File.Move(FilePath, asidePath, overwrite: false);
                 problems.Add(new PreferenceProblem(
                     PreferenceProblemKind.Damaged,
-                    $"The preference file '{FilePath}' is damaged: {reason}. It was moved to '{asidePath}' and the preferences start empty.",
+                    $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
                     asidePath));
                 return;
             }
@@ -407,7 +438,7 @@ public sealed class PreferenceFile
                 protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
                 problems.Add(new PreferenceProblem(
                     PreferenceProblemKind.Damaged,
-                    $"The preference file '{FilePath}' is damaged: {reason}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
+                    $"{what}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
                 return;
             }
         }
@@ -435,6 +466,14 @@ public sealed class PreferenceFile
         }
 
         var bytes = PreferenceFormat.Write(entries);
+        if (bytes.Length > MaxFileLength)
+        {
+            // Written, it would be set aside at the next load and the whole progress with it.
+            return new PreferenceProblem(
+                PreferenceProblemKind.WriteFailed,
+                string.Create(CultureInfo.InvariantCulture, $"The preferences were not saved to '{FilePath}': they would take {bytes.Length} bytes, more than the {MaxFileLength} bytes a preference file may have. The file keeps its previous contents and the changes are kept in memory only."));
+        }
+
         var hasCreatedTemporary = false;
         try
         {

@@ -83,10 +83,18 @@ internal static class PreferenceFormat
     /// <summary>
     /// Reads a whole file into <paramref name="into"/> (which must be empty). On failure returns false
     /// with <paramref name="reason"/> as a clause such as "it is empty"; <paramref name="into"/> may then
-    /// hold part of the entries and must be discarded.
+    /// hold part of the entries and must be discarded. <paramref name="laterVersion"/> is the file's format
+    /// version when it is a preference file of a later version than this build reads. A UTF-8 byte-order
+    /// mark before the text (an editor may add one) is skipped.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, [NotNullWhen(false)] out string? reason)
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into, [NotNullWhen(false)] out string? reason, out int? laterVersion)
     {
+        laterVersion = null;
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            bytes = bytes[3..];
+        }
+
         if (bytes.IsEmpty)
         {
             reason = "it is empty";
@@ -112,12 +120,13 @@ internal static class PreferenceFormat
 
         using (document)
         {
-            return TryReadRoot(document.RootElement, into, out reason);
+            return TryReadRoot(document.RootElement, into, out reason, out laterVersion);
         }
     }
 
-    private static bool TryReadRoot(JsonElement root, Dictionary<string, PreferenceValue> into, [NotNullWhen(false)] out string? reason)
+    private static bool TryReadRoot(JsonElement root, Dictionary<string, PreferenceValue> into, [NotNullWhen(false)] out string? reason, out int? laterVersion)
     {
+        laterVersion = null;
         if (root.ValueKind != JsonValueKind.Object)
         {
             reason = $"its top level is {Describe(root.ValueKind)}, not an object";
@@ -173,6 +182,7 @@ internal static class PreferenceFormat
 
         if (versionNumber != Version)
         {
+            laterVersion = versionNumber > Version ? versionNumber : null;
             reason = string.Create(CultureInfo.InvariantCulture, $"it is written in format version {versionNumber}, and this build reads only version {Version}");
             return false;
         }

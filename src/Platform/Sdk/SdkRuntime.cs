@@ -179,6 +179,9 @@ public sealed class SdkRuntime : IDisposable
     /// <paramref name="latency"/> has passed. Callable from any thread.
     /// </summary>
     /// <param name="description">What is delivered, for faults and the log, for example "ads.OnSdkInitialized".</param>
+    /// <param name="latency">How long the delivery takes.</param>
+    /// <param name="thread">The thread the callback runs on.</param>
+    /// <param name="callback">What is delivered.</param>
     public SdkDelivery Schedule(string description, SdkLatency latency, SdkCallbackThread thread, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

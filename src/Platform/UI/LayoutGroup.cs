@@ -1,4 +1,3 @@
-using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 

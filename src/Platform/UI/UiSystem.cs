@@ -1,6 +1,4 @@
 using Platform.Hosting;
-using Platform.Mathematics;
-using Platform.Rendering;
 using Platform.Scenes;
 
 namespace Platform.UI;

@@ -1,7 +1,6 @@
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.Scenes;
 
 namespace Platform.UI;
 

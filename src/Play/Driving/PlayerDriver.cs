@@ -5,9 +5,11 @@ using Platform.Timing;
 using Platform.UI;
 using Quarvel.GameModes;
 using Quarvel.Gui.Hud;
+using Quarvel.Gui.Menus;
 using Quarvel.Input.Touch;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
@@ -55,6 +57,10 @@ public sealed class PlayerDriver : IDisposable
 
     private const float RespawnRetrySeconds = 1f;
 
+    // The endless menus are tapped with a finger of their own, at most once a second of frames (the tutorial pauses game time).
+    private const int MenuFinger = RespawnFinger + 1;
+    private const int MenuRetryFrames = 50;
+
     private readonly Host host;
     private readonly UiDriver ui;
     private readonly Action<Host> onFrameStarting;
@@ -69,6 +75,7 @@ public sealed class PlayerDriver : IDisposable
     private float steer;
     private float tilt;
     private float nextRespawnTapTime;
+    private long nextMenuTapFrame;
     private bool isDisposed;
 
     /// <summary>Starts driving <paramref name="host"/>'s player car from its next frame on.</summary>
@@ -177,6 +184,7 @@ public sealed class PlayerDriver : IDisposable
 
     private void OnFrameStarting(Host stepping)
     {
+        TapEndlessMenuWhenShown();
         if (Mode == PlayerDriverMode.Idle)
         {
             return;
@@ -319,6 +327,35 @@ public sealed class PlayerDriver : IDisposable
         RespawnTaps++;
         reverseUntil = float.NegativeInfinity;
         ForgetMotion();
+    }
+
+    // The endless mode's menus, as a player goes through them: the first-time tutorial page by page to its
+    // start, and each wave's result on to the next wave. Its world-space buttons are pressed through the GUI camera.
+    private void TapEndlessMenuWhenShown()
+    {
+        var button = Manager<MenuManager>.Instance?.ActiveMenu switch
+        {
+            EndlessTutorialMenu tutorial => tutorial.ButtonStart.OrNull() is { } start && IsHeldUsable(start) ? start : tutorial.ButtonNext,
+            EndlessWaveResultMenu result => result.ButtonNext,
+            _ => null,
+        };
+        var camera = Manager<GuiManager>.Instance?.GuiCamera.OrNull();
+        if (button.OrNull() is not { } shown || !IsHeldUsable(shown) || camera is null || host.FrameCount < nextMenuTapFrame)
+        {
+            return;
+        }
+
+        var screen = camera.WorldToScreenPoint(shown.Transform.Position);
+        var point = new Vector2(screen.X, screen.Y);
+        if (screen.Z <= 0f || !camera.PixelRect.Contains(point))
+        {
+            return;
+        }
+
+        var frame = host.Input.NextFrame;
+        host.Input.TouchDown(MenuFinger, point, frame);
+        host.Input.TouchUp(MenuFinger, point, frame + 1);
+        nextMenuTapFrame = host.FrameCount + MenuRetryFrames;
     }
 
     private void SetTilt(float sidewaysG)

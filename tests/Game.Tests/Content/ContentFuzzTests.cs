@@ -142,6 +142,57 @@ public sealed class ContentFuzzTests : HostTestBase
         }
     }
 
+    // A document whose one member name fills it: just within the limit it is read and refused with a short
+    // error; just beyond, as a file or as bytes given for a check, it is refused on its length alone.
+    [Theory]
+    [InlineData(-64, false, false)]
+    [InlineData(-64, false, true)]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)]
+    public void ADocumentWithAHugeMemberNameIsRefusedWithAShortErrorAndBeyondTheLimitUnread(int beyondLimit, bool asBytes, bool onAComponent)
+    {
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        var root = TempFiles.NewFolder();
+        const string file = "Assets/Huge.json";
+        var bytes = DocumentOfOneName(ContentLoader.MaxFileLength + beyondLimit, onAComponent);
+        Directory.CreateDirectory(Path.Combine(root, "Assets"));
+        File.WriteAllBytes(Path.Combine(root, file), asBytes ? "{}"u8.ToArray() : bytes);
+        var loader = new ContentLoader(root);
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<ContentException>(() => _ = asBytes ? loader.ReadDocument("Assets/Huge", bytes) : loader.LoadDocument("Assets/Huge"));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Equal(file, error.File);
+        Assert.True(error.Message.Length < 400, error.Message);
+        if (beyondLimit > 0)
+        {
+            Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"too large for a content file: {bytes.Length} bytes, at most {ContentLoader.MaxFileLength}"), error.Reason);
+
+            // Nothing near the file's size was read or made.
+            Assert.True(allocated < ContentLoader.MaxFileLength / 16, string.Create(CultureInfo.InvariantCulture, $"allocated {allocated:N0} bytes"));
+        }
+        else
+        {
+            Assert.Contains(onAComponent ? "has no authored field or settable property \"nnnn" : "has no \"nnnn", error.Reason, StringComparison.Ordinal);
+            Assert.True(allocated < 16L * bytes.Length, string.Create(CultureInfo.InvariantCulture, $"allocated {allocated:N0} bytes for {bytes.Length:N0}"));
+        }
+    }
+
+    // A template whose object, or the object's one component, has one member named with "n" to the given length of the whole file.
+    private static byte[] DocumentOfOneName(int length, bool onAComponent)
+    {
+        var head = onAComponent
+            ? "{\"kind\":\"template\",\"objects\":[{\"components\":[{\"type\":\"UlvaneEngine.Core.Settings.SettingsManager\",\""u8
+            : "{\"kind\":\"template\",\"objects\":[{\""u8;
+        var tail = onAComponent ? "\":1}]}]}"u8 : "\":1}]}"u8;
+        var bytes = new byte[length];
+        bytes.AsSpan().Fill((byte)'n');
+        head.CopyTo(bytes);
+        tail.CopyTo(bytes.AsSpan(length - tail.Length));
+        return bytes;
+    }
+
     // The shipped XML texts alone: no core template, so no manager reads them behind the test's back.
     protected override HostOptions CreateOptions() => new() { ContentRoot = XmlRoot, PreferencesPath = TempFiles.NewPath("prefs.json") };
 

@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Quarvel.GameModes;
 using Quarvel.Gui.Components;
 using Quarvel.Gui.Garage;

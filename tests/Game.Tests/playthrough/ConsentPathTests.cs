@@ -29,6 +29,9 @@ public sealed class ConsentPathTests : PlaythroughTestBase
     // The first layer's scripted answer in the runs still to be made.
     private ConsentUserInteraction firstLayerAnswer = ConsentUserInteraction.DenyAll;
 
+    // How the platform's start ends in the runs still to be made.
+    private ConsentInitOutcome consentStart = ConsentInitOutcome.Ready;
+
     private SdkCallRecord Calls => Current.Sdk.Runtime.Calls;
 
     [Fact]
@@ -59,9 +62,12 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         Assert.True(Current.Sdk.Attribution.IsStarted);
         Assert.True(AnalyticsManager.AreAnalyticsEnabled);
 
+        // Until the platform has reported that it holds the answer, the stored consent does not count.
         mainMenu = Restart();
         AssertNoDialogAndTheAnswerStands(consent: true);
-        Assert.All(Arguments(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent), "hasUserConsent"), a => Assert.Equal("true", a));
+        var ready = Assert.Single(Calls.Find(StandInConsentPlatformSdk.SdkName, "OnReady", SdkEntryKind.Callback)).Sequence;
+        Assert.Empty(PersonalData(Calls.Snapshot().Where(c => c.Sequence < ready)));
+        Assert.Equal("true", LastArgument(StandInAdMediationSdk.SdkName, nameof(IAdMediationSdk.SetHasUserConsent), "hasUserConsent"));
         Assert.True(Current.Sdk.Attribution.IsStarted);
 
         // Withdrawn: refusal stored, the mediation SDK told so, analytics and attribution switched off, and the
@@ -106,6 +112,59 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         Assert.Equal(WithoutWhatConsentAllows(refused), WithoutWhatConsentAllows(accepted));
     }
 
+    [Theory]
+    [InlineData(false, ConsentUserInteraction.AcceptAll)]
+    [InlineData(false, ConsentUserInteraction.DenyAll)]
+    [InlineData(true, ConsentUserInteraction.AcceptAll)]
+    [InlineData(true, ConsentUserInteraction.DenyAll)]
+    public void AnAgreementGivenOutsideThePlatformStartsNothingPersonalBeforeThePlatformAnswers(bool afterOutage, ConsentUserInteraction answer)
+    {
+        firstLayerAnswer = answer;
+        if (afterOutage)
+        {
+            // The first start while the platform is down: the game's agree-only menu is agreed to, and still
+            // nothing personal goes out.
+            consentStart = ConsentInitOutcome.Error;
+            Restart();
+            Current.StepFrames(30);
+            Assert.Equal(1, Prefs.GetInt(Key, -1));
+            Assert.Empty(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
+            Assert.Empty(PersonalData(Calls.Snapshot()));
+            Assert.False(Current.Sdk.Attribution.IsStarted);
+            consentStart = ConsentInitOutcome.Ready;
+        }
+        else
+        {
+            // A profile of the older version, with its agreement to the privacy policy.
+            Prefs.SetInt("PRIVACY_POLICY_AGREED", 1);
+            Prefs.SetString("PRIVACY_POLICY_AGREED_TIME", "03/14/2024 09:26:53");
+            Prefs.Save();
+        }
+
+        var mainMenu = Restart();
+        Current.StepUntil(() => Calls.Find(StandInConsentPlatformSdk.SdkName, "OnDismiss", SdkEntryKind.Callback).Count > 0, 300, "the first layer's answer");
+        var answered = Calls.Find(StandInConsentPlatformSdk.SdkName, "OnDismiss", SdkEntryKind.Callback)[0].Sequence;
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+
+        var calls = Calls.Snapshot();
+        Assert.Single(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.Empty(PersonalData(calls.Where(c => c.Sequence < answered)));
+        Assert.False(Prefs.HasKey("PRIVACY_POLICY_AGREED"));
+        Assert.False(Prefs.HasKey("PRIVACY_POLICY_AGREED_TIME"));
+        if (answer == ConsentUserInteraction.AcceptAll)
+        {
+            Assert.Equal(1, Prefs.GetInt(Key, -1));
+            Assert.Single(calls, c => c.Sdk == StandInAttributionSdk.SdkName && c.Name == nameof(IAttributionSdk.Start));
+            Assert.Contains(calls, c => c.Name == nameof(IAdMediationSdk.SetHasUserConsent) && c.Argument("hasUserConsent") == "true");
+            Assert.Contains(calls, c => c.Sdk == StandInAnalyticsSdk.SdkName);
+            Assert.True(Current.Sdk.AdMediation.HasUserConsent);
+        }
+        else
+        {
+            AssertRefusalHonoured();
+        }
+    }
+
     protected override SdkStandInOptions CreateSdkOptions()
     {
         var remoteConfig = new RemoteConfigScript();
@@ -114,7 +173,7 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         return new SdkStandInOptions
         {
             RemoteConfig = remoteConfig,
-            Consent = new ConsentScript { FirstLayerAnswer = firstLayerAnswer, AnswerLatency = SdkLatency.NextFrame, SecondLayerAnswer = null },
+            Consent = new ConsentScript { Initialization = consentStart, FirstLayerAnswer = firstLayerAnswer, AnswerLatency = SdkLatency.NextFrame, SecondLayerAnswer = null },
             ConsentRecordFilePath = consentRecordPath,
         };
     }

@@ -3,7 +3,6 @@ using Platform.Sdk;
 using Platform.Sdk.GameServices;
 using Quarvel.Gui.Menus;
 using Quarvel.Tutorials;
-using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Playthrough;
 

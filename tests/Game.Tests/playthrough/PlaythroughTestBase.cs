@@ -1,6 +1,5 @@
 using Platform.Content;
 using Platform.Hosting;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.UI;

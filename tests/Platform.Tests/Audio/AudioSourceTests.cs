@@ -1,6 +1,5 @@
 using Platform.Audio;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
 using TestKit;

@@ -16,6 +16,9 @@ public sealed class XmlTextTests : HostTestBase
         { "<?xml version=\"1.0\"?>\n<!DOCTYPE settings [<!ENTITY big \"boom\">]><settings/>", "Settings.xml: line 2, column 1: it declares a document type, which a content text may not have" },
         { Nested(XmlText.MaxDepth + 1), "Settings.xml: line 1, column 194: the elements nest deeper than 64 levels" },
         { "<a>" + new string('x', XmlText.MaxLength) + "</a>", "Settings.xml: too large for an XML text: 1048583 characters, at most 1048576" },
+
+        // A name that fills the text is quoted by its start only.
+        { "<" + new string('n', XmlText.MaxLength - 8) + "></b>", "Settings.xml: line 1, column 1048573: not well-formed XML: The '" + new string('n', 60) + "…' start tag on line 1 position 2 does not match the end tag of 'b'" },
     };
 
     [Theory]

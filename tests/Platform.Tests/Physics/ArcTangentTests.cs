@@ -78,7 +78,9 @@ public sealed class ArcTangentTests
             return;
         }
 
-        Assert.Equal(expected, angle, 6);
+        // These go to the platform's maths library, whose last bits differ between machines: a few ulps.
+        var ulp = MathF.BitIncrement(MathF.Abs(expected)) - MathF.Abs(expected);
+        Assert.True(MathF.Abs(angle - expected) <= 4f * ulp, $"atan2({y}, {x}) = {angle}, not {expected}");
         Assert.Equal(float.IsNegative(expected), float.IsNegative(angle));
     }
 }

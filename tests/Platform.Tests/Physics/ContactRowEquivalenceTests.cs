@@ -70,9 +70,9 @@ public sealed class ContactRowEquivalenceTests
                 AssertSame(new Vector3(ra.Z, ra.X, ra.Y), r.AnchorA2, at + ", A's anchor turned twice");
                 AssertSame(new Vector3(rb.Y, rb.Z, rb.X), r.AnchorB1, at + ", B's anchor turned once");
                 AssertSame(new Vector3(rb.Z, rb.X, rb.Y), r.AnchorB2, at + ", B's anchor turned twice");
-                AssertSame(ContactSolver.InverseEffectiveMass(a, b, ra, rb, n), r.NormalMass, at + ", normal mass");
-                AssertSame(ContactSolver.InverseEffectiveMass(a, b, ra, rb, t1), r.TangentMass1, at + ", tangent 1 mass");
-                AssertSame(ContactSolver.InverseEffectiveMass(a, b, ra, rb, t2), r.TangentMass2, at + ", tangent 2 mass");
+                AssertSame(PlainEffectiveMass(a, b, ra, rb, n), r.NormalMass, at + ", normal mass");
+                AssertSame(PlainEffectiveMass(a, b, ra, rb, t1), r.TangentMass1, at + ", tangent 1 mass");
+                AssertSame(PlainEffectiveMass(a, b, ra, rb, t2), r.TangentMass2, at + ", tangent 2 mass");
                 AssertSame(c.Separation, r.Separation, at + ", separation");
                 AssertSame(Vector3.Dot(b.PointVelocity(c.Position) - a.PointVelocity(c.Position), n), r.RelativeVelocity, at + ", closing speed");
             }

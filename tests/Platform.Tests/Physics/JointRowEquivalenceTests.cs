@@ -71,7 +71,7 @@ public sealed class JointRowEquivalenceTests
 
             if (j.Kind == JointKind.Fixed)
             {
-                AssertColumns(sum.Inverted(), row.Angular0, row.Angular1, row.Angular2, what + ", inverse angular mass");
+                AssertColumns(sum.Inverted(), row.AngularMassColumn0, row.AngularMassColumn1, row.AngularMassColumn2, what + ", inverse angular mass");
                 var error = a.Rotation * Quaternion.Inverse(b.Rotation * j.RelativeRotation);
                 var sign = error.W < 0f ? -2f : 2f;
                 AssertSame(new Vector3(error.X * sign, error.Y * sign, error.Z * sign), row.AngularError, what + ", angular error");
@@ -108,7 +108,7 @@ public sealed class JointRowEquivalenceTests
             AssertSame((b.Position + rb) - (a.Position + ra), row.PointError, what + ", point error");
             var k = (Matrix3.Diagonal(massSum) + (Matrix3.Skew(ra) * inverseA * Matrix3.Skew(ra).Transposed()))
                 + (Matrix3.Skew(rb) * inverseB * Matrix3.Skew(rb).Transposed());
-            AssertColumns(k.Inverted(), row.Linear0, row.Linear1, row.Linear2, what + ", point mass");
+            AssertColumns(k.Inverted(), row.PointMassColumn0, row.PointMassColumn1, row.PointMassColumn2, what + ", point mass");
         }
 
         return core.JointRowCount;

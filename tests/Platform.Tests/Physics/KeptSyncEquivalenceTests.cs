@@ -1,7 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
-using Platform.Scenes;
 
 namespace Platform.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using Platform.Mathematics;
 using Platform.Physics;
-using Platform.Scenes;
 
 namespace Platform.Tests.Physics;
 

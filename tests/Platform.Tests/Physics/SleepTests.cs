@@ -1,5 +1,4 @@
 using Platform.Mathematics;
-using Platform.Physics;
 
 namespace Platform.Tests.Physics;
 

@@ -104,6 +104,29 @@ internal static class SolverCases
         b.DeltaRotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// The plain effective mass 1 / (J M⁻¹ Jᵀ) for a unit impulse along d, +d on B and -d on A at the given
+    /// arms, by the vector and matrix operators: the diagonal mass term of each solved side, then A's and
+    /// B's angular terms (r × d) · I⁻¹ (r × d); 0 when neither side moves.
+    /// </summary>
+    public static float PlainEffectiveMass(in BodyState a, in BodyState b, Vector3 ra, Vector3 rb, Vector3 d)
+    {
+        var k = LinearTerm(a, d) + LinearTerm(b, d);
+        var rna = Vector3.Cross(ra, d);
+        var rnb = Vector3.Cross(rb, d);
+        if (a.IsSimulated)
+        {
+            k += Vector3.Dot(rna, a.InverseInertiaWorld * rna);
+        }
+
+        if (b.IsSimulated)
+        {
+            k += Vector3.Dot(rnb, b.InverseInertiaWorld * rnb);
+        }
+
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
     public static Side AnySide(Random random) => random.Next(10) switch
     {
         < 6 => Side.Awake,
@@ -139,6 +162,9 @@ internal static class SolverCases
         AssertSame(t.Row1, c1, what + ", column 1");
         AssertSame(t.Row2, c2, what + ", column 2");
     }
+
+    private static float LinearTerm(in BodyState body, Vector3 d) =>
+        body.IsSimulated ? (d.X * d.X * body.InverseMassAxes.X) + (d.Y * d.Y * body.InverseMassAxes.Y) + (d.Z * d.Z * body.InverseMassAxes.Z) : 0f;
 
     private static string Show(Vector3 v) => $"({v.X:R}, {v.Y:R}, {v.Z:R})";
 }

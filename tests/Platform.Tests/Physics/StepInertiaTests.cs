@@ -54,11 +54,11 @@ public sealed class StepInertiaTests
         ref var w = ref core.Wheels[wheel];
         w.Radius = 0.35f;
         w.SuspensionDistance = 0.3f;
-        w.Spring = 35000f;
-        w.Damper = 4500f;
+        w.SuspensionSpring = 35000f;
+        w.SuspensionDamper = 4500f;
         w.TargetPosition = 0.5f;
         w.Mass = 20f;
-        w.DampingRate = 0.25f;
+        w.WheelDampingRate = 0.25f;
         w.ForceAppPointDistance = 0.35f;
         w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1.5f, AsymptoteSlip = 0.8f, AsymptoteValue = 1f, Stiffness = 1f };
         w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.15f, ExtremumValue = 0.9f, AsymptoteSlip = 1f, AsymptoteValue = 0.9f, Stiffness = 1f };
@@ -66,11 +66,11 @@ public sealed class StepInertiaTests
         w.IsGrounded = true;
         w.HitShape = barShape;
         w.HitPoint = new Vector3(0f, 0.2f, 0f);
-        w.HitNormal = Vector3.Up;
+        w.HitNormal = VectorLanes.Load(Vector3.Up);
         w.Compression = 0.15f;
         w.Up = Vector3.Up;
-        w.Forward = Vector3.Forward;
-        w.Sideways = Vector3.Cross(Vector3.Up, Vector3.Forward);
+        w.Forward = VectorLanes.Load(Vector3.Forward);
+        w.Sideways = VectorLanes.Load(Vector3.Cross(Vector3.Up, Vector3.Forward));
         Assert.Equal(Slip, SidewaysSlip(core, wheel), 1e-6f);
 
         core.PrepareBodies(Step);
@@ -88,6 +88,6 @@ public sealed class StepInertiaTests
         ref var body = ref core.Bodies[w.Body];
         ref var ground = ref core.Bodies[core.Shapes[w.HitShape].Body];
         var point = w.HitPoint + (w.Up * w.ForceAppPointDistance);
-        return Vector3.Dot(body.PointVelocity(point) - ground.PointVelocity(point), w.Sideways);
+        return Vector3.Dot(body.PointVelocity(point) - ground.PointVelocity(point), VectorLanes.ToVector3(w.Sideways));
     }
 }

@@ -6,11 +6,12 @@ using static Platform.Tests.Physics.SolverCases;
 namespace Platform.Tests.Physics;
 
 /// <summary>
-/// The wheel solver writes its rows twice: on a ground the solver does not move and that is at rest, in lanes
-/// on the chassis alone (and two cars' wheels a stage at a time), and on any other ground, through the pair of
-/// bodies. On a moving ground of zero inverse mass at rest the second form must give what the first gives on
-/// the level, bit for bit: the same seeded cars (motors, brakes, slopes, wheels in the air and at the bump
-/// stop) on each, through a step's substeps.
+/// The wheel solver's rows are written once and compiled twice: on a ground the solver does not move and that
+/// is at rest, with the ground's part left out (and two cars' wheels a stage at a time), and on any other
+/// ground, with the ground's velocity and impulses. On a moving ground of zero inverse mass at rest the second
+/// must give what the first gives on the level, bit for bit: the same seeded cars (motors, brakes, slopes,
+/// wheels in the air and at the bump stop) on each, through a step's substeps. The rows' masses, found three
+/// directions at once, are held against the plain form with the ground as the first side.
 /// </summary>
 public sealed class WheelRowEquivalenceTests
 {
@@ -59,6 +60,52 @@ public sealed class WheelRowEquivalenceTests
         Compare(onLevel, onBody, wheels, $"seed {seed}, step's end");
         var ground = onBody.Bodies[onBody.BodyCount - 1];
         Assert.True(Vector3.SameBits(Vector3.Zero, ground.Velocity) && Vector3.SameBits(Vector3.Zero, ground.AngularVelocity), $"the ground took {ground.Velocity}, {ground.AngularVelocity}");
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, false)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    public void WheelMassesAreThePlainFormsWithTheGroundAsTheFirstSide(int seed, bool movingGround)
+    {
+        // The tyre rows' masses, found three directions at once, on the level and on a heavy moving slab
+        // (solved with the cars, so its terms count and the order of the sums shows).
+        var core = Build(seed, 3, movingGround, out var wheels);
+        if (movingGround)
+        {
+            ref var g = ref core.Bodies[core.BodyCount - 1];
+            g.Mass = 600f;
+            g.InverseMass = 1f / g.Mass;
+            g.Inertia = new Vector3(900f, 1400f, 700f);
+            g.InertiaRotation = Quaternion.Euler(10f, 20f, 30f);
+            g.Velocity = new Vector3(0.5f, 0f, -0.25f);
+            PhysicsCore.RefreshInverseInertia(ref g);
+        }
+
+        WheelSolver.Prepare(core, Step / Substeps);
+        var checkedWheels = 0;
+        foreach (var i in wheels)
+        {
+            ref var w = ref core.Wheels[i];
+            if (!w.IsGrounded)
+            {
+                continue;
+            }
+
+            var body = core.Bodies[w.Body];
+            var ground = core.Bodies[core.Shapes[w.HitShape].Body];
+            var point = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            var ra = point - body.Position;
+            var rg = point - ground.Position;
+            var what = $"seed {seed}, wheel {i} on {(movingGround ? "the slab" : "the level")}";
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.HitNormal)), w.MassUp, what + ", mass along the normal");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.Forward)), w.MassForward, what + ", forward mass");
+            AssertSame(PlainEffectiveMass(ground, body, rg, ra, VectorLanes.ToVector3(w.Sideways)), w.MassSideways, what + ", sideways mass");
+            checkedWheels++;
+        }
+
+        Assert.True(checkedWheels >= 6, $"only {checkedWheels} wheels grounded");
     }
 
     private static void Compare(PhysicsCore expected, PhysicsCore actual, List<int> wheels, string when)
@@ -124,11 +171,11 @@ public sealed class WheelRowEquivalenceTests
                 var corner = new Vector3(k % 2 == 0 ? -0.8f : 0.8f, -0.3f, k < 2 ? 1.35f : -1.35f);
                 w.Radius = 0.3f + (random.NextSingle() * 0.1f);
                 w.SuspensionDistance = 0.2f + (random.NextSingle() * 0.15f);
-                w.Spring = 20000f + (random.NextSingle() * 30000f);
-                w.Damper = 2000f + (random.NextSingle() * 3000f);
+                w.SuspensionSpring = 20000f + (random.NextSingle() * 30000f);
+                w.SuspensionDamper = 2000f + (random.NextSingle() * 3000f);
                 w.TargetPosition = random.NextSingle();
                 w.Mass = 15f + (random.NextSingle() * 10f);
-                w.DampingRate = random.NextSingle();
+                w.WheelDampingRate = random.NextSingle();
                 w.ForceAppPointDistance = random.Next(2) == 0 ? 0f : random.NextSingle() * 0.3f;
                 w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1f + random.NextSingle(), AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f + random.NextSingle(), Stiffness = 0.5f + random.NextSingle() };
                 w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f + random.NextSingle(), AsymptoteValue = 0.75f, Stiffness = 0.5f + random.NextSingle() };
@@ -137,13 +184,13 @@ public sealed class WheelRowEquivalenceTests
                 w.AngularVelocity = Vector3.Dot(body.Velocity, forward) / w.Radius * (1f + (Next(random) * 0.3f));
                 w.SprungMass = body.Mass / 4f;
                 w.Up = body.Rotation * Vector3.Up;
-                w.Forward = forward;
-                w.Sideways = Vector3.Cross(normal, forward);
+                w.Forward = VectorLanes.Load(forward);
+                w.Sideways = VectorLanes.Load(Vector3.Cross(normal, forward));
 
                 // Most wheels on the ground, some at or past full compression, one in a few in the air.
                 w.IsGrounded = random.Next(6) != 0;
                 w.HitShape = w.IsGrounded ? groundShape : -1;
-                w.HitNormal = normal;
+                w.HitNormal = VectorLanes.Load(normal);
                 w.Compression = w.IsGrounded ? (random.Next(5) == 0 ? w.SuspensionDistance * (1f + (random.NextSingle() * 0.3f)) : random.NextSingle() * w.SuspensionDistance) : 0f;
                 w.HitPoint = body.Position + (body.Rotation * corner) - (normal * (w.SuspensionDistance - w.Compression + w.Radius));
             }

@@ -2,7 +2,6 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
-using TestKit;
 
 namespace Platform.Tests.Physics;
 

@@ -59,7 +59,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Add("an escaped lone surrogate", WithEntries("""{"key":"a","int":1},{"key":"b","string":"\ud800"}"""), "not valid Unicode text");
 
         rows.Add("not UTF-8", [.. Encoding.UTF8.GetBytes(Valid[..^4]), 0xFF, 0xFE, .. "}]}"u8], "not UTF-8 text");
-        rows.Add("a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Valid)], "not complete, valid JSON");
+        rows.Add("two byte-order marks", [0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Valid)], "not complete, valid JSON");
         return rows;
     }
 
@@ -85,6 +85,75 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal(1, folder.Open().GetInt("fresh"));
         Assert.Equal(content, File.ReadAllBytes(folder.AsidePath(1)));
+    }
+
+    [Fact]
+    public void AFileOfALaterVersionIsSetAsideUntouchedAndSaysSoInOneLine()
+    {
+        var content = Encoding.UTF8.GetBytes("""{"format":"quarvel-preferences","version":3,"entries":[{"key":"a","int":1}]}""");
+        var store = folder.OpenWith(content);
+
+        Assert.Equal(
+            $"The preference file '{folder.FilePath}' was written by a later version of the game (format version 3; this build reads only version 1). It was moved, untouched, to '{folder.AsidePath(1)}' and the preferences start empty.",
+            folder.SingleProblem(PreferenceProblemKind.Damaged).Message);
+        Assert.Equal(content, File.ReadAllBytes(folder.AsidePath(1)));
+        Assert.False(store.HasKey("a"));
+    }
+
+    // At and just past the limit, as a file with one huge value: past it, refused on its length before any
+    // read and set aside whole.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AFileBeyondTheLimitIsSetAsideUnreadAndNeverSavedOver(int beyond)
+    {
+        var head = Encoding.UTF8.GetBytes(WithEntries("{\"key\":\"big\",\"string\":\"")[..^2]);
+        var tail = "\"}]}"u8.ToArray();
+        var content = new byte[PreferenceFile.MaxFileLength + beyond];
+        content.AsSpan().Fill((byte)'x');
+        head.CopyTo(content, 0);
+        tail.CopyTo(content, content.Length - tail.Length);
+        File.WriteAllBytes(folder.FilePath, content);
+        var reads = 0;
+
+        var store = new PreferenceFile(folder.FilePath, folder.Problems.Add, path =>
+        {
+            reads++;
+            return File.ReadAllBytes(path);
+        });
+
+        if (beyond == 0)
+        {
+            Assert.Empty(folder.Problems);
+            Assert.Equal(content.Length - head.Length - tail.Length, store.GetString("big").Length);
+            return;
+        }
+
+        Assert.Equal(0, reads);
+        Assert.Equal(
+            $"The preference file '{folder.FilePath}' is damaged: it is {content.Length} bytes long, more than the {PreferenceFile.MaxFileLength} bytes a preference file may have. It was moved, untouched, to '{folder.AsidePath(1)}' and the preferences start empty.",
+            folder.SingleProblem(PreferenceProblemKind.Damaged).Message);
+        Assert.Equal(content, File.ReadAllBytes(folder.AsidePath(1)));
+
+        // The game starts as after any damage: empty, and its first save makes a new file.
+        Assert.False(store.HasKey("big"));
+        store.SetInt("fresh", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, folder.Open().GetInt("fresh"));
+        Assert.Equal(content, File.ReadAllBytes(folder.AsidePath(1)));
+    }
+
+    [Fact]
+    public void AStoreThatWouldOutgrowTheLimitIsNotSavedAndTheFileKeepsItsContents()
+    {
+        var store = folder.OpenWith(Valid);
+        store.SetString("big", new string('x', (int)PreferenceFile.MaxFileLength));
+
+        Assert.False(store.Flush());
+
+        Assert.Contains("more than the 1048576 bytes", folder.SingleProblem(PreferenceProblemKind.WriteFailed).Message);
+        Assert.Equal(Valid, File.ReadAllText(folder.FilePath));
+        Assert.True(store.IsDirty);
     }
 
     // A cut at any byte must never pass for a smaller store: the file loads whole or is set aside.

@@ -74,6 +74,22 @@ public sealed class PreferenceFileValueTests : IDisposable
         Assert.Equal(7, restarted.GetInt(key));
     }
 
+    // Editors may put a byte-order mark before the text; the progress behind it is read, and the next save leaves it out.
+    [Fact]
+    public void AFileThatStartsWithAByteOrderMarkLoads()
+    {
+        File.WriteAllBytes(folder.FilePath, [0xEF, 0xBB, 0xBF, .. """{"format":"quarvel-preferences","version":1,"entries":[{"key":"PROFILE_XP","int":1200}]}"""u8]);
+
+        var store = folder.Open();
+
+        Assert.Empty(folder.Problems);
+        Assert.Equal(1200, store.GetInt("PROFILE_XP"));
+        store.SetInt("PROFILE_XP", 1300);
+        Assert.True(store.Flush());
+        Assert.False(File.ReadAllBytes(folder.FilePath).AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]));
+        Assert.Equal(1300, folder.Open().GetInt("PROFILE_XP"));
+    }
+
     [Fact]
     public void KeysDifferingOnlyInCaseAreDifferentKeys()
     {

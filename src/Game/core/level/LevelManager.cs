@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Hosting;
 using Platform.Scenes;
 using UlvaneEngine.Core;
 using EngineLog = Platform.Hosting.Log;

@@ -104,6 +104,8 @@ public class SettingsManager : Manager<SettingsManager>
 
         if (text.Length == 0)
         {
+            // Said here: the caller's own line names neither the file nor why.
+            LogError(file.File + ": the settings file is empty; it needs a \"settings\" root with its \"properties\".", file);
             return false;
         }
 

@@ -1,6 +1,5 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Hud;
 
 namespace Quarvel.Gui.Hud;

@@ -3,7 +3,6 @@ using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
-using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Hud;
 
 namespace Quarvel.Gui.Hud;

@@ -1,6 +1,5 @@
 using Platform.Physics;
 using Platform.Scenes;
-using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Quarvel.GameModes;

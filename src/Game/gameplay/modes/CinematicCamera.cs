@@ -2,7 +2,6 @@ using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Timing;
-using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Quarvel.GameModes;

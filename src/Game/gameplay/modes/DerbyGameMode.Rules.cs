@@ -5,7 +5,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.AI.Agents.Derby.Base;
-using Quarvel.Cars.DerbyCar;
 using Quarvel.Garage;
 using Quarvel.Profile;
 using UlvaneEngine.Core;
@@ -15,7 +14,6 @@ using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
-using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 using Quarvel.Gui.Menus;
 
 namespace Quarvel.GameModes;

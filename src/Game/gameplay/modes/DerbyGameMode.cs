@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.AI;
@@ -14,11 +13,9 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui.Menus;
-using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
-using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UpgradeLevels = Quarvel.Cars.DerbyCar.Tuning.UpgradeLevels;
 using UlvaneEngine.Gui.Hud;
 using Quarvel.Gui.Hud;

@@ -16,7 +16,6 @@ using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Core.Pooling;
 using UlvaneEngine.Gui.Hud;
 using Quarvel.Gui.Hud;
-using UlvaneEngine.Camera;
 
 namespace Quarvel.GameModes;
 

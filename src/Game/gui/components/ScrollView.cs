@@ -1,8 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Rendering;
 using Platform.Scenes;
-using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 

@@ -5,7 +5,6 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Platform.Rendering;
 using Platform.Scenes;
-using UlvaneEngine.Core;
 
 namespace UlvaneEngine.Gui.Components;
 

@@ -1,5 +1,4 @@
 using Platform.Hosting;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using UlvaneEngine.Gui.Components;

@@ -23,6 +23,9 @@ internal static class TutorialMessagesFile
     private const string PositionAttribute = "position";
     private const string MaxWidthAttribute = "maxWidth";
 
+    // The most characters of a message id a warning quotes.
+    private const int MaxQuotedIdLength = 60;
+
     private static readonly Vector2 DefaultPivot = new(0.5f, 0.5f);
 
     /// <summary>Adds the messages of <paramref name="file"/> to <paramref name="messages"/> by id, a later one replacing an earlier one.</summary>
@@ -31,7 +34,7 @@ internal static class TutorialMessagesFile
         XDocument document;
         try
         {
-            document = XmlText.Load(file);
+            document = XmlText.Load(file, LoadOptions.SetLineInfo);
         }
         catch (ContentException ex)
         {
@@ -56,30 +59,30 @@ internal static class TutorialMessagesFile
                 continue;
             }
 
-            var pivot = ReadVector(element, PivotAttribute, id, DefaultPivot);
+            var pivot = ReadVector(file, element, PivotAttribute, id, DefaultPivot);
             messages[id] = new TutorialMessage(id, element.Value.TrimStart(' '))
             {
                 Pivot = pivot,
-                Anchor = ReadVector(element, AnchorAttribute, id, pivot),
-                Position = ReadVector(element, PositionAttribute, id, Vector2.Zero),
-                MaxWidth = ReadMaxWidth(element, id),
+                Anchor = ReadVector(file, element, AnchorAttribute, id, pivot),
+                Position = ReadVector(file, element, PositionAttribute, id, Vector2.Zero),
+                MaxWidth = ReadMaxWidth(file, element, id),
             };
         }
     }
 
     // Blanks anywhere are dropped, so " 10 , -20 " reads as "10,-20". A part that is no number reads as 0.
-    private static Vector2 ReadVector(XElement element, string attribute, string id, Vector2 fallback)
+    private static Vector2 ReadVector(TextAsset file, XElement element, string attribute, string id, Vector2 fallback)
     {
-        var value = element.Attribute(attribute)?.Value;
-        if (value is null)
+        var found = element.Attribute(attribute);
+        if (found is null)
         {
             return fallback;
         }
 
-        var parts = RemoveBlanks(value).Split(',');
+        var parts = RemoveBlanks(found.Value).Split(',');
         if (parts.Length != 2)
         {
-            WarnInvalid(attribute, id);
+            WarnInvalid(file, found, id);
             return fallback;
         }
 
@@ -87,23 +90,23 @@ internal static class TutorialMessagesFile
         var isYNumber = TryReadNumber(parts[1], out var y);
         if (!isXNumber || !isYNumber)
         {
-            WarnInvalid(attribute, id);
+            WarnInvalid(file, found, id);
         }
 
         return new Vector2(x, y);
     }
 
-    private static float ReadMaxWidth(XElement element, string id)
+    private static float ReadMaxWidth(TextAsset file, XElement element, string id)
     {
-        var value = element.Attribute(MaxWidthAttribute)?.Value;
-        if (value is null)
+        var found = element.Attribute(MaxWidthAttribute);
+        if (found is null)
         {
             return TutorialMessage.NoMaxWidth;
         }
 
-        if (!TryReadNumber(value, out var width))
+        if (!TryReadNumber(found.Value, out var width))
         {
-            WarnInvalid(MaxWidthAttribute, id);
+            WarnInvalid(file, found, id);
             return TutorialMessage.NoMaxWidth;
         }
 
@@ -136,5 +139,11 @@ internal static class TutorialMessagesFile
         return builder.ToString();
     }
 
-    private static void WarnInvalid(string attribute, string id) => UeDebug.LogWarningFormat("Invalid {0} for message \"{1}\".", attribute, id);
+    // The file and the attribute's place come first, as in the content's own errors; the id is cut as they cut quoted texts.
+    private static void WarnInvalid(TextAsset file, XAttribute attribute, string id)
+    {
+        var place = XmlText.PlaceOf(attribute);
+        var shownId = id.Length > MaxQuotedIdLength ? id[..MaxQuotedIdLength] + "…" : id;
+        UeDebug.LogWarning(file.File + ": " + (place.Length == 0 ? string.Empty : place + ": ") + string.Format(CultureInfo.InvariantCulture, "Invalid {0} for message \"{1}\".", attribute.Name.LocalName, shownId), file);
+    }
 }

@@ -16,6 +16,7 @@ public class PrivacyOption
     public static readonly LogCategory Lc = PrivacyManager.Lc;
 
     private ConsentStatus consentStatus;
+    private bool isConsentHeld;
 
     /// <param name="name">The display name, used in the log.</param>
     /// <param name="key">The preference-store key of the record.</param>
@@ -46,6 +47,43 @@ public class PrivacyOption
     /// <summary>The status last announced; no record and no consent until the first announcement.</summary>
     public ConsentStatus CachedConsentStatus => consentStatus;
 
+    /// <summary>
+    /// Whether a recorded consent is held back (<see cref="HoldConsent"/>): while it is, the option reports no
+    /// consent whatever its record says, and the record stays as stored.
+    /// </summary>
+    public bool IsConsentHeld => isConsentHeld;
+
+    /// <summary>
+    /// Holds back a recorded consent until <see cref="ReleaseConsent"/>: <see cref="HasConsent"/> answers false
+    /// and the option announces so when it had announced consent (else the status is announced when it is
+    /// next checked). Answers are still recorded as given.
+    /// </summary>
+    public void HoldConsent()
+    {
+        if (isConsentHeld)
+        {
+            return;
+        }
+
+        isConsentHeld = true;
+        if (consentStatus.HasConsent)
+        {
+            Invalidate();
+        }
+    }
+
+    /// <summary>Ends <see cref="HoldConsent"/> and announces the recorded status when it differs from the announced one.</summary>
+    public void ReleaseConsent()
+    {
+        if (!isConsentHeld)
+        {
+            return;
+        }
+
+        isConsentHeld = false;
+        Invalidate();
+    }
+
     /// <summary>Readies the option (<see cref="InitializeInternal"/>), then announces its stored status when it differs from the announced one.</summary>
     public void Initialize()
     {
@@ -72,17 +110,20 @@ public class PrivacyOption
     /// <summary>True when the preference store holds the option's record.</summary>
     public virtual bool HasConsentRecord() => Prefs.HasKey(Key);
 
-    /// <summary>True when a record exists and its value is above 0.</summary>
-    public virtual bool HasConsent() => HasConsentRecord() && Prefs.GetInt(Key) > 0;
+    /// <summary>True when a record exists, its value is above 0 and the consent is not held back (<see cref="HoldConsent"/>).</summary>
+    public virtual bool HasConsent() => !isConsentHeld && HasRecordedConsent();
+
+    /// <summary>True when a record exists and its value is above 0, held back or not.</summary>
+    public bool HasRecordedConsent() => HasConsentRecord() && Prefs.GetInt(Key) > 0;
 
     /// <summary>
     /// Records the answer: 1 or 0 under <see cref="Key"/>, the local date and time under <see cref="TimeKey"/>
-    /// on consent (deleted on refusal), then announces it. Nothing happens when a record already holds
-    /// the same answer (no write, the time keeps its first value, no announcement).
+    /// on consent (deleted on refusal), then announces it (a consent held back as no consent). Nothing happens
+    /// when a record already holds the same answer (no write, the time keeps its first value, no announcement).
     /// </summary>
     public virtual void SetConsent(bool newHasConsented)
     {
-        if (HasConsentRecord() && HasConsent() == newHasConsented)
+        if (HasConsentRecord() && HasRecordedConsent() == newHasConsented)
         {
             return;
         }
@@ -98,7 +139,7 @@ public class PrivacyOption
             Prefs.DeleteKey(TimeKey);
         }
 
-        OnConsentChangedInternal(true, newHasConsented);
+        OnConsentChangedInternal(true, newHasConsented && !isConsentHeld);
     }
 
     /// <summary>Stores the status as announced, logs it under the privacy category and raises <see cref="OnConsentChanged"/>.</summary>
@@ -113,6 +154,7 @@ public class PrivacyOption
     internal virtual void ResetForNewRun()
     {
         consentStatus = default;
+        isConsentHeld = false;
         OnConsentChanged = null;
     }
 

@@ -20,7 +20,10 @@ namespace Quarvel.Privacy;
 /// consent at its first frame and after every change, and runs the privacy step of the main-menu scene,
 /// through the consent platform's first-layer dialog in the "tcf2" consent mode, else through the
 /// game's privacy policy menu. The platform's answers, in its first layer and in its detailed settings,
-/// are recorded as the player gave them. Main thread only; the consent platform's answer is moved to it.
+/// are recorded as the player gave them. A recorded consent is held back until the consent mode is known
+/// and, in the "tcf2" mode, until the platform has answered: an agreement given outside the platform (to an
+/// older version, or to the privacy policy menu while the platform was down) is not its answer, so nothing
+/// that consent allows starts on it. Main thread only; the consent platform's answer is moved to it.
 /// </summary>
 public class QvPrivacyManager : PrivacyManager
 {
@@ -48,6 +51,9 @@ public class QvPrivacyManager : PrivacyManager
     private readonly Action<ConsentUserResponse> onFirstLayerDismissed;
     private readonly Action<ConsentUserResponse> onSettingsDismissed;
     private int mainThreadId;
+
+    // Set while the consent is held back because the consent mode is not known yet.
+    private bool isAwaitingConsentMode;
 
     public QvPrivacyManager()
     {
@@ -99,6 +105,7 @@ public class QvPrivacyManager : PrivacyManager
     public Menu? ShowPrivacyPolicyMenu()
     {
         var personalization = PrivacyOptions.Personalization;
+        isAwaitingConsentMode = false;
         if (string.Equals(GetConsentMode(), ConsentPlatformMode, StringComparison.Ordinal))
         {
             var readyStatus = GetConsentReadyStatus();
@@ -108,6 +115,7 @@ public class QvPrivacyManager : PrivacyManager
                 {
                     // A platform that remembers the player's answer need not ask either: the answer
                     // recorded stands, a refusal above all.
+                    ReleaseConsent("the consent platform needs no answer");
                     if (!HasConsentRecord(personalization))
                     {
                         personalization.SetConsent(true);
@@ -122,8 +130,12 @@ public class QvPrivacyManager : PrivacyManager
             }
 
             // The platform never became ready (it reported an error at start-up, or was not started): the
-            // game's own menu still asks the player.
-            BvDebug.LogWarning(Lc, "The consent platform is not ready; the privacy policy menu asks for consent instead.");
+            // game's own menu still asks the player, but its agreement is not the platform's answer.
+            BvDebug.LogWarning(Lc, "The consent platform is not ready; the privacy policy menu asks for agreement instead, and nothing personal starts until the platform answers.");
+        }
+        else
+        {
+            ReleaseConsent("the consent mode is not \"" + ConsentPlatformMode + "\"");
         }
 
         var hasRecord = HasConsentRecord(personalization);
@@ -178,16 +190,51 @@ public class QvPrivacyManager : PrivacyManager
     /// <summary>Creation step: the base's (every stored record announced), then the legacy agreement migrated.</summary>
     protected override void AwakeManager()
     {
+        // Without a remote configuration no mode can come: the stored record counts from its first announcement.
+        if (isAwaitingConsentMode && SplashManager.consentMode is null && !UlvaneCore.HasManager<RemoteConfigManager>())
+        {
+            ReleaseWhenModeSettledWithoutPlatform();
+        }
+
         base.AwakeManager();
         mainThreadId = Environment.CurrentManagedThreadId;
         ProcessBackwardsCompatibility();
     }
 
-    /// <summary>On the manager's first frame: the mediation SDK hears the current consent.</summary>
+    /// <summary>
+    /// On creation, before any manager's creation step: the consent is held back unless the splash already
+    /// read a mode without the platform. The core asks for consent before it creates this manager, to
+    /// start its post-consent managers, so the hold cannot wait for the creation step.
+    /// </summary>
+    protected override void OnCreated()
+    {
+        var keptMode = SplashManager.consentMode;
+        if (keptMode is null || string.Equals(keptMode, ConsentPlatformMode, StringComparison.Ordinal))
+        {
+            isAwaitingConsentMode = keptMode is null;
+            BvDebug.Log(Lc, "Personalisation consent is held back until the consent mode is known and, in the \"" + ConsentPlatformMode + "\" mode, until the consent platform has answered.");
+            PrivacyOptions.Personalization.HoldConsent();
+        }
+
+        base.OnCreated();
+    }
+
+    /// <summary>On the manager's first frame: the consent released when the mode is settled without the platform, then the mediation SDK hears the current consent.</summary>
     protected override void StartManager()
     {
         base.StartManager();
+        ReleaseWhenModeSettledWithoutPlatform();
         BroadcastPersonalizationConsent();
+    }
+
+    /// <summary>The base step; while the consent mode is not known, a look whether it is now.</summary>
+    protected override void Tick()
+    {
+        base.Tick();
+        if (isAwaitingConsentMode)
+        {
+            ReleaseWhenModeSettledWithoutPlatform();
+        }
     }
 
     /// <summary>The base step, then the mediation SDK hears every change of the personalisation consent.</summary>
@@ -229,6 +276,59 @@ public class QvPrivacyManager : PrivacyManager
         return keptReadyStatus;
     }
 
+    /// <summary>
+    /// The consent mode once it is settled for the run: the splash's; without one, the remote configuration's
+    /// after its one fetch of the run, or none when there is no remote configuration; null while it may still come.
+    /// </summary>
+    private static string? GetSettledConsentMode()
+    {
+        if (SplashManager.consentMode is { } mode)
+        {
+            return mode;
+        }
+
+        if (!UlvaneCore.HasManager<RemoteConfigManager>())
+        {
+            return string.Empty;
+        }
+
+        var provider = RemoteConfigManager.Instance?.remoteConfigProvider.OrNull();
+        if (provider is null)
+        {
+            return string.Empty;
+        }
+
+        return provider.IsFetchOver ? provider.GetStringParameterValue(ConsentModeParameter) : null;
+    }
+
+    // Only a mode without the platform is settled here; in the "tcf2" mode the privacy step and the platform's answers release.
+    private void ReleaseWhenModeSettledWithoutPlatform()
+    {
+        if (!isAwaitingConsentMode || GetSettledConsentMode() is not { } mode)
+        {
+            return;
+        }
+
+        isAwaitingConsentMode = false;
+        if (!string.Equals(mode, ConsentPlatformMode, StringComparison.Ordinal))
+        {
+            ReleaseConsent("the consent mode is not \"" + ConsentPlatformMode + "\"");
+        }
+    }
+
+    // The recorded consent counts from now on; announced to every listener when it is consent.
+    private static void ReleaseConsent(string reason)
+    {
+        var personalization = PrivacyOptions.Personalization;
+        if (!personalization.IsConsentHeld)
+        {
+            return;
+        }
+
+        BvDebug.Log(Lc, "Personalisation consent no longer held back: " + reason + ".");
+        personalization.ReleaseConsent();
+    }
+
     /// <summary>Moves an agreement of an older version into the current record, deletes the legacy keys and saves at once.</summary>
     private void ProcessBackwardsCompatibility()
     {
@@ -246,17 +346,27 @@ public class QvPrivacyManager : PrivacyManager
     /// <summary>
     /// Records the answer of a dismissed dialog, when it gives one, and logs what the dialog answered. With
     /// <paramref name="isFirstAnswer"/>, leaving without an answer records a refusal when nothing is recorded
-    /// yet: no answer is no consent, and the game goes on without personal data.
+    /// yet or the record is not the platform's (held back): no answer is no consent, and the game goes on
+    /// without personal data. An answer recorded ends the hold on the consent.
     /// </summary>
     private static void RecordAnswer(ConsentUserResponse response, string dialog, bool isFirstAnswer)
     {
         var personalization = PrivacyOptions.Personalization;
-        var answer = GetPersonalisationAnswer(response) ?? (isFirstAnswer && !personalization.HasConsentRecord() ? false : null);
+        var isRecordPlatforms = personalization.HasConsentRecord() && !personalization.IsConsentHeld;
+        var answer = GetPersonalisationAnswer(response) ?? (isFirstAnswer && !isRecordPlatforms ? false : null);
         BvDebug.Log(Lc, "The consent platform's " + dialog + " closed: " + response.UserInteraction + (answer is null ? "; nothing to record." : "."));
         if (answer is { } hasConsented)
         {
-            // Through the option: its event tells the core, the ad manager and every other listener.
+            // Through the option: its event tells the core, the ad manager and every other listener. A refusal is
+            // recorded before the hold ends, so an earlier agreement never gets through; a consent after it, so
+            // it is announced once.
+            if (hasConsented)
+            {
+                ReleaseConsent("the consent platform answered");
+            }
+
             personalization.SetConsent(hasConsented);
+            ReleaseConsent("the consent platform answered");
         }
     }
 

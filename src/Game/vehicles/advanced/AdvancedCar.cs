@@ -5,7 +5,6 @@ using Platform.Physics;
 using Platform.Scenes;
 using Platform.Timing;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
-using UlvaneEngine.Props.Vehicles.Cars;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Drive;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Setups;

@@ -1,5 +1,4 @@
 using Platform.Scenes;
-using UlvaneEngine.Props.Vehicles.BaseVehicle;
 
 namespace UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
 

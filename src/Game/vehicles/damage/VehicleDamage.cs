@@ -2,7 +2,6 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
-using UlvaneEngine.Props;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
 using UlvaneEngine.Tools;
 

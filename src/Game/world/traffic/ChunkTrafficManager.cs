@@ -2,7 +2,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.World.Streaming;
 using Quarvel.World.Traffic.Roads;
-using UlvaneEngine.Core;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 
 namespace Quarvel.World.Traffic;

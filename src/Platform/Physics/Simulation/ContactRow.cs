@@ -6,8 +6,7 @@ namespace Platform.Physics.Simulation;
 /// <summary>
 /// One manifold as the contact solver works on it within a step: its bodies' step-long masses, its
 /// directions, and each point's anchors, masses and impulses, side by side and in vector registers'
-/// shape (x, y, z, 0). Inverse inertia is kept by columns, so a product is three scaled columns added
-/// in the order of the rows' dot products.
+/// shape (x, y, z, 0).
 /// </summary>
 internal struct ContactRow
 {
@@ -24,14 +23,8 @@ internal struct ContactRow
     public float Friction;
     public float Restitution;
 
-    public Vector128<float> InverseMassA;
-    public Vector128<float> InverseMassB;
-    public Vector128<float> InertiaA0;
-    public Vector128<float> InertiaA1;
-    public Vector128<float> InertiaA2;
-    public Vector128<float> InertiaB0;
-    public Vector128<float> InertiaB1;
-    public Vector128<float> InertiaB2;
+    public InverseMassLanes MassA;
+    public InverseMassLanes MassB;
 
     public Vector128<float> Normal;
     public Vector128<float> Tangent1;
@@ -44,7 +37,9 @@ internal struct ContactRow
     {
         /// <summary>
         /// Offsets of the point from the centres of mass of A and B (world axes, step start), kept with
-        /// their lanes turned to (y, z, x) and (z, x, y), as the cross products take them.
+        /// their lanes turned to (y, z, x) and (z, x, y), as the cross products take them: the passes'
+        /// products then turn only the velocities (the same products; held by
+        /// <c>ContactRowEquivalenceTests</c>, no figure of its own was recorded).
         /// </summary>
         public Vector128<float> AnchorA1;
 

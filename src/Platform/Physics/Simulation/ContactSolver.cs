@@ -10,6 +10,14 @@ namespace Platform.Physics.Simulation;
 /// per point in two tangent directions bounded by the friction cone, restitution after the solve.
 /// Between substeps each contact's separation follows the bodies' motion, so detection runs once.
 /// </summary>
+/// <remarks>
+/// The passes work on rows of their own (<see cref="ContactRow"/>), made once a step by
+/// <see cref="Prepare"/> with everything a pass reads side by side in vector lanes, each pair's
+/// velocities read and written once for its rows; the same operations in the same order as on the
+/// manifolds and bodies, so the same bits. The contact solve's share of a match fell by a fifth when they
+/// came (profile). Held against the plain forms by <c>ContactRowEquivalenceTests</c>, the passes by the
+/// whole-match fingerprints and <c>DerbyDeterminismTests</c>.
+/// </remarks>
 internal static class ContactSolver
 {
     /// <summary>
@@ -75,16 +83,16 @@ internal static class ContactSolver
         row.SolveA = a.IsSimulated;
         row.SolveB = b.IsSimulated;
         row.Restitution = m.Restitution;
-        row.InverseMassA = Load(a.InverseMassAxes);
-        row.InverseMassB = Load(b.InverseMassAxes);
-        Matrix3.Columns(a.InverseInertiaWorld, out row.InertiaA0, out row.InertiaA1, out row.InertiaA2);
-        Matrix3.Columns(b.InverseInertiaWorld, out row.InertiaB0, out row.InertiaB1, out row.InertiaB2);
+        row.MassA = InverseMassLanes.Of(a);
+        row.MassB = InverseMassLanes.Of(b);
         row.Normal = Load(n);
         row.Tangent1 = Load(tangent1);
         row.Tangent2 = Load(tangent2);
         var sliding = false;
 
-        // The three directions side by side, a lane each (normal, tangent 1, tangent 2).
+        // The three directions side by side, a lane each (normal, tangent 1, tangent 2): one run of the mass
+        // sums for the three, each lane the plain sums for its direction (held by ContactRowEquivalenceTests;
+        // it came with other contact changes, no figure of its own was recorded).
         var dx = Vector128.Create(n.X, tangent1.X, tangent2.X, 0f);
         var dy = Vector128.Create(n.Y, tangent1.Y, tangent2.Y, 0f);
         var dz = Vector128.Create(n.Z, tangent1.Z, tangent2.Z, 0f);
@@ -99,7 +107,7 @@ internal static class ContactSolver
             r.AnchorB1 = Vector128.Shuffle(anchorB, Vector128.Create(1, 2, 0, 3));
             r.AnchorB2 = Vector128.Shuffle(anchorB, Vector128.Create(2, 0, 1, 3));
             r.Separation = c.Separation;
-            var masses = InverseEffectiveMasses(ref row, anchorA, anchorB, dx, dy, dz);
+            var masses = InverseMassLanes.EffectiveMasses(row.SolveA, row.MassA, row.SolveB, row.MassB, anchorA, anchorB, dx, dy, dz);
             r.NormalMass = masses.ToScalar();
             r.TangentMass1 = masses.GetElement(1);
             r.TangentMass2 = masses.GetElement(2);
@@ -116,56 +124,12 @@ internal static class ContactSolver
         return sliding;
     }
 
-    /// <summary>
-    /// <see cref="InverseEffectiveMass(in BodyState, in BodyState, Vector3, Vector3, Vector3)"/> on a row's
-    /// point for the three directions at once, one a lane: lane by lane the same products summed the
-    /// same way as for one direction (held by <c>ContactRowEquivalenceTests</c>).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> InverseEffectiveMasses(ref ContactRow row, Vector128<float> anchorA, Vector128<float> anchorB, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz)
-    {
-        var sx = dx * dx;
-        var sy = dy * dy;
-        var sz = dz * dz;
-        var k = (row.SolveA ? Linear(sx, sy, sz, row.InverseMassA) : Vector128<float>.Zero) + (row.SolveB ? Linear(sx, sy, sz, row.InverseMassB) : Vector128<float>.Zero);
-        if (row.SolveA)
-        {
-            k += Angular(anchorA, dx, dy, dz, row.InertiaA0, row.InertiaA1, row.InertiaA2);
-        }
-
-        if (row.SolveB)
-        {
-            k += Angular(anchorB, dx, dy, dz, row.InertiaB0, row.InertiaB1, row.InertiaB2);
-        }
-
-        return Vector128.ConditionalSelect(Vector128.GreaterThan(k, Vector128.Create(1e-12f)), Vector128.Create(1f) / k, Vector128<float>.Zero);
-    }
-
-    /// <summary>d · (M⁻¹ d) per lane for the diagonal inverse mass, squares given.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Linear(Vector128<float> sx, Vector128<float> sy, Vector128<float> sz, Vector128<float> inverseMass) =>
-        (sx * Vector128.Create(inverseMass.ToScalar())) + (sy * Vector128.Create(inverseMass.GetElement(1))) + (sz * Vector128.Create(inverseMass.GetElement(2)));
-
-    /// <summary>(r × d) · I⁻¹ (r × d) per lane, the inverse inertia by its columns.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Angular(Vector128<float> r, Vector128<float> dx, Vector128<float> dy, Vector128<float> dz, Vector128<float> c0, Vector128<float> c1, Vector128<float> c2)
-    {
-        var rx = Vector128.Create(r.ToScalar());
-        var ry = Vector128.Create(r.GetElement(1));
-        var rz = Vector128.Create(r.GetElement(2));
-        var mx = (ry * dz) - (rz * dy);
-        var my = (rz * dx) - (rx * dz);
-        var mz = (rx * dy) - (ry * dx);
-        var ix = (Vector128.Create(c0.ToScalar()) * mx) + (Vector128.Create(c1.ToScalar()) * my) + (Vector128.Create(c2.ToScalar()) * mz);
-        var iy = (Vector128.Create(c0.GetElement(1)) * mx) + (Vector128.Create(c1.GetElement(1)) * my) + (Vector128.Create(c2.GetElement(1)) * mz);
-        var iz = (Vector128.Create(c0.GetElement(2)) * mx) + (Vector128.Create(c1.GetElement(2)) * my) + (Vector128.Create(c2.GetElement(2)) * mz);
-        return (mx * ix) + (my * iy) + (mz * iz);
-    }
-
     /// <summary>A manifold the solve skips (neither side moves) still finds its friction, and pushed nothing.</summary>
     private static bool Slides(ref Manifold m, in BodyState a, in BodyState b)
     {
-        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero.
+        // Two bodies at rest (sleepers, the level) slide nowhere: every relative velocity is a zero, so the
+        // loop's sums are left out with the same answer (the friction of every manifold is held by
+        // ContactRowEquivalenceTests; no figure of its own was recorded).
         var resting = a.Velocity == Vector3.Zero && a.AngularVelocity == Vector3.Zero && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero;
         var n = m.Normal;
         var sliding = false;
@@ -186,28 +150,6 @@ internal static class ContactSolver
         return sliding;
     }
 
-    /// <summary>1 / (J M⁻¹ Jᵀ) for a unit impulse along d at the given anchors; 0 when neither body moves.</summary>
-    public static float InverseEffectiveMass(in BodyState a, in BodyState b, Vector3 ra, Vector3 rb, Vector3 d)
-    {
-        var k = LinearTerm(a, d) + LinearTerm(b, d);
-        var rna = Vector3.Cross(ra, d);
-        var rnb = Vector3.Cross(rb, d);
-        if (a.IsSimulated)
-        {
-            k += Vector3.Dot(rna, a.InverseInertiaWorld * rna);
-        }
-
-        if (b.IsSimulated)
-        {
-            k += Vector3.Dot(rnb, b.InverseInertiaWorld * rnb);
-        }
-
-        return k > 1e-12f ? 1f / k : 0f;
-    }
-
-    private static float LinearTerm(in BodyState body, Vector3 d) =>
-        body.IsSimulated ? (d.X * d.X * body.InverseMassAxes.X) + (d.Y * d.Y * body.InverseMassAxes.Y) + (d.Z * d.Z * body.InverseMassAxes.Z) : 0f;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Tangents(Vector3 n, out Vector3 t1, out Vector3 t2)
     {
@@ -227,27 +169,14 @@ internal static class ContactSolver
         t2 = Cross(n, t1);
     }
 
-    /// <summary>All three impulses zero (of either sign): one test of their bits instead of three compares.</summary>
+    /// <summary>
+    /// All three impulses zero (of either sign): one test of their bits instead of three compares, with
+    /// their answer (a -0 is a zero, a NaN is not). No figure of its own was recorded; held by the
+    /// whole-match fingerprints.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Unpushed(ref ContactRow.Point c) =>
+    private static bool HasNoImpulse(ref ContactRow.Point c) =>
         ((BitConverter.SingleToInt32Bits(c.NormalImpulse) | BitConverter.SingleToInt32Bits(c.TangentImpulse1) | BitConverter.SingleToInt32Bits(c.TangentImpulse2)) & int.MaxValue) == 0;
-
-    /// <summary>Applies an impulse +P on B and -P on A at the given anchors.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void ApplyPair(ref BodyState a, ref BodyState b, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
-        if (a.IsSimulated)
-        {
-            a.Velocity -= Vector3.Scale(impulse, a.InverseMassAxes);
-            a.AngularVelocity -= a.InverseInertiaWorld * Vector3.Cross(ra, impulse);
-        }
-
-        if (b.IsSimulated)
-        {
-            b.Velocity += Vector3.Scale(impulse, b.InverseMassAxes);
-            b.AngularVelocity += b.InverseInertiaWorld * Vector3.Cross(rb, impulse);
-        }
-    }
 
     /// <summary>Last substep's impulses again, on the rows of the last <see cref="Prepare"/>.</summary>
     public static void WarmStart(PhysicsCore sim)
@@ -256,38 +185,26 @@ internal static class ContactSolver
         var rows = sim.ContactRows;
 
         // The pair's velocities stay in registers while the rows are of the same two bodies (a car on
-        // the level's pieces), and are read and written once for them (the two sides always differ).
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        // the level's pieces); only the solved sides go back.
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (Unpushed(ref c))
+                if (HasNoImpulse(ref c))
                 {
                     continue;
                 }
 
                 var impulse = (row.Normal * c.NormalImpulse) + (row.Tangent1 * c.TangentImpulse1) + (row.Tangent2 * c.TangentImpulse2);
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, impulse);
+                ApplyPair(ref row, ref c, ref pair, impulse);
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>
@@ -314,8 +231,8 @@ internal static class ContactSolver
             var axisB = Vector128.Create(turnB.X, turnB.Y, turnB.Z, 0f);
 
             // A side that has not moved since the step began (the level, a kinematic at rest, every body
-            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find
-            // (held by ContactRowEquivalenceTests).
+            // before the first substep moves it) moves its anchors by +0 exactly, as the sum would find, so
+            // the sum is left out (held by ContactRowEquivalenceTests; no figure of its own was recorded).
             var stillA = IsStill(shiftA, axisA, turnA.W);
             var stillB = IsStill(shiftB, axisB, turnB.W);
             for (var p = 0; p < row.PointCount; p++)
@@ -335,23 +252,11 @@ internal static class ContactSolver
         var maxPush = sim.MaxPushOutSpeed;
         var bodies = sim.Bodies;
         var rows = sim.ContactRows;
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             var n = row.Normal;
             for (var p = 0; p < row.PointCount; p++)
             {
@@ -373,7 +278,7 @@ internal static class ContactSolver
                     impulseScale = softness.ImpulseScale;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
@@ -384,7 +289,7 @@ internal static class ContactSolver
                 // A speculative point that stays open pushes nothing: most of a pile-up's points.
                 if (impulse != 0f)
                 {
-                    ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
+                    ApplyPair(ref row, ref c, ref pair, n * impulse);
                 }
             }
 
@@ -392,12 +297,12 @@ internal static class ContactSolver
             for (var p = 0; p < row.PointCount; p++)
             {
                 ref var c = ref row.Contacts[p];
-                if (Unpushed(ref c))
+                if (HasNoImpulse(ref c))
                 {
                     continue;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var j1 = c.TangentImpulse1 - (c.TangentMass1 * Dot(dv, row.Tangent1));
                 var j2 = c.TangentImpulse2 - (c.TangentMass2 * Dot(dv, row.Tangent2));
                 var limit = row.Friction * c.NormalImpulse;
@@ -412,11 +317,11 @@ internal static class ContactSolver
                 var d2 = j2 - c.TangentImpulse2;
                 c.TangentImpulse1 = j1;
                 c.TangentImpulse2 = j2;
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, (row.Tangent1 * d1) + (row.Tangent2 * d2));
+                ApplyPair(ref row, ref c, ref pair, (row.Tangent1 * d1) + (row.Tangent2 * d2));
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>Bounce: contacts that closed faster than the threshold and were pushed leave at e times that speed.</summary>
@@ -425,10 +330,7 @@ internal static class ContactSolver
         var threshold = sim.BounceThreshold;
         var bodies = sim.Bodies;
         var rows = sim.ContactRows;
-        var bodyA = -1;
-        var bodyB = -1;
-        bool solveA = false, solveB = false;
-        Vector128<float> va = default, wa = default, vb = default, wb = default;
+        var pair = PairVelocities.None;
         for (var r = 0; r < sim.ContactRowCount; r++)
         {
             ref var row = ref rows[r];
@@ -437,16 +339,7 @@ internal static class ContactSolver
                 continue;
             }
 
-            if (row.BodyA != bodyA || row.BodyB != bodyB)
-            {
-                Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
-                bodyA = row.BodyA;
-                bodyB = row.BodyB;
-                solveA = row.SolveA;
-                solveB = row.SolveB;
-                LoadVelocities(bodies, bodyA, bodyB, out va, out wa, out vb, out wb);
-            }
-
+            pair.Hold(bodies, row.BodyA, row.BodyB, row.SolveA, row.SolveB);
             var n = row.Normal;
             for (var p = 0; p < row.PointCount; p++)
             {
@@ -456,18 +349,18 @@ internal static class ContactSolver
                     continue;
                 }
 
-                var dv = vb + SpinAt(wb, c.AnchorB1, c.AnchorB2) - va - SpinAt(wa, c.AnchorA1, c.AnchorA2);
+                var dv = pair.LinearB + SpinAt(pair.AngularB, c.AnchorB1, c.AnchorB2) - pair.LinearA - SpinAt(pair.AngularA, c.AnchorA1, c.AnchorA2);
                 var vn = Dot(dv, n);
                 var impulse = -c.NormalMass * (vn + (row.Restitution * c.RelativeVelocity));
                 var updated = MathF.Max(c.NormalImpulse + impulse, 0f);
                 impulse = updated - c.NormalImpulse;
                 c.NormalImpulse = updated;
                 c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, updated);
-                ApplyPair(ref row, ref c, ref va, ref wa, ref vb, ref wb, n * impulse);
+                ApplyPair(ref row, ref c, ref pair, n * impulse);
             }
         }
 
-        Store(bodies, bodyA, bodyB, solveA, solveB, va, wa, vb, wb);
+        pair.Store(bodies);
     }
 
     /// <summary>The step's impulses back into the manifolds, for the events, sleep and the next step's warm start.</summary>
@@ -494,18 +387,18 @@ internal static class ContactSolver
 
     /// <summary>Impulse +P on B and -P on A at the point's anchors, on the sides that are solved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyPair(ref ContactRow row, ref ContactRow.Point c, ref Vector128<float> va, ref Vector128<float> wa, ref Vector128<float> vb, ref Vector128<float> wb, Vector128<float> impulse)
+    private static void ApplyPair(ref ContactRow row, ref ContactRow.Point c, ref PairVelocities pair, Vector128<float> impulse)
     {
         if (row.SolveA)
         {
-            va -= impulse * row.InverseMassA;
-            wa -= Multiply(row.InertiaA0, row.InertiaA1, row.InertiaA2, Moment(c.AnchorA1, c.AnchorA2, impulse));
+            pair.LinearA -= impulse * row.MassA.Linear;
+            pair.AngularA -= row.MassA.Turn(Moment(c.AnchorA1, c.AnchorA2, impulse));
         }
 
         if (row.SolveB)
         {
-            vb += impulse * row.InverseMassB;
-            wb += Multiply(row.InertiaB0, row.InertiaB1, row.InertiaB2, Moment(c.AnchorB1, c.AnchorB2, impulse));
+            pair.LinearB += impulse * row.MassB.Linear;
+            pair.AngularB += row.MassB.Turn(Moment(c.AnchorB1, c.AnchorB2, impulse));
         }
     }
 
@@ -532,36 +425,6 @@ internal static class ContactSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsStill(Vector128<float> shift, Vector128<float> u, float w) =>
         (shift.AsInt32() | u.AsInt32()) == Vector128<int>.Zero && w == 1f;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void LoadVelocities(BodyState[] bodies, int bodyA, int bodyB, out Vector128<float> va, out Vector128<float> wa, out Vector128<float> vb, out Vector128<float> wb)
-    {
-        ref var a = ref bodies[bodyA];
-        va = Load(a.Velocity);
-        wa = Load(a.AngularVelocity);
-        ref var b = ref bodies[bodyB];
-        vb = Load(b.Velocity);
-        wb = Load(b.AngularVelocity);
-    }
-
-    /// <summary>Only solved sides are written: the others' velocities are the solve's input, untouched.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(BodyState[] bodies, int bodyA, int bodyB, bool solveA, bool solveB, Vector128<float> va, Vector128<float> wa, Vector128<float> vb, Vector128<float> wb)
-    {
-        if (solveA)
-        {
-            ref var a = ref bodies[bodyA];
-            a.Velocity = ToVector3(va);
-            a.AngularVelocity = ToVector3(wa);
-        }
-
-        if (solveB)
-        {
-            ref var b = ref bodies[bodyB];
-            b.Velocity = ToVector3(vb);
-            b.AngularVelocity = ToVector3(wb);
-        }
-    }
 
     /// <summary>w × r, with r's lanes turned ahead to (y, z, x) and (z, x, y): the same products as <see cref="Cross"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

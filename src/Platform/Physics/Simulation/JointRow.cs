@@ -21,19 +21,13 @@ internal struct JointRow
 
     public bool SolveB;
 
-    /// <summary>The limit bounces: it turns the lighter side about the anchor, this one (0 neither, 1 A, 2 B).</summary>
-    public byte PivotSide;
+    /// <summary>The side a bouncy limit turns about the anchor (the lighter one that is solved), and its mass.</summary>
+    public LimitPivot Pivot;
 
     public float PivotMass;
 
-    public Vector128<float> InverseMassA;
-    public Vector128<float> InverseMassB;
-    public Vector128<float> InertiaA0;
-    public Vector128<float> InertiaA1;
-    public Vector128<float> InertiaA2;
-    public Vector128<float> InertiaB0;
-    public Vector128<float> InertiaB1;
-    public Vector128<float> InertiaB2;
+    public InverseMassLanes MassA;
+    public InverseMassLanes MassB;
 
     /// <summary>The sides' inverse inertias and inverse masses per axis summed, for the step (solved sides only).</summary>
     public Matrix3 InverseSum;
@@ -59,15 +53,21 @@ internal struct JointRow
     public Vector128<float> AnchorB;
     public Vector128<float> PointError;
     public Vector128<float> AngularError;
-    public Vector128<float> Linear0;
-    public Vector128<float> Linear1;
-    public Vector128<float> Linear2;
 
-    /// <summary>Fixed: the inverse angular mass.</summary>
-    public Vector128<float> Angular0;
+    /// <summary>
+    /// The point constraint's effective mass by columns: the inverse of M⁻¹ + [rA]× IA⁻¹ [rA]×ᵀ +
+    /// [rB]× IB⁻¹ [rB]×ᵀ (the sides' inverse masses seen at the anchors), found with the arms.
+    /// </summary>
+    public Vector128<float> PointMassColumn0;
 
-    public Vector128<float> Angular1;
-    public Vector128<float> Angular2;
+    public Vector128<float> PointMassColumn1;
+    public Vector128<float> PointMassColumn2;
+
+    /// <summary>Fixed: the angular effective mass by columns, the inverse of <see cref="InverseSum"/>.</summary>
+    public Vector128<float> AngularMassColumn0;
+
+    public Vector128<float> AngularMassColumn1;
+    public Vector128<float> AngularMassColumn2;
 
     /// <summary>Hinge: the axis, two directions across it and the 2 x 2 mass of the alignment rows.</summary>
     public Vector128<float> Axis;

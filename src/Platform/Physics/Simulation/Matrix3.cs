@@ -30,7 +30,9 @@ internal struct Matrix3
 
     /// <summary>
     /// The columns of <see cref="FromRotation"/>'s matrix of the rotation (x, y, z, w) in vector registers,
-    /// each entry summed as it sums it; the last lanes are not part of the matrix.
+    /// each entry summed as it sums it; the last lanes are not part of the matrix. For the step's world
+    /// inverse inertia and the shapes' boxes, which take the matrix in lanes (held against the plain form
+    /// by <c>ShapePlacementTests</c>; no figure of its own was recorded).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void RotationColumns(Vector128<float> q, out Vector128<float> c0, out Vector128<float> c1, out Vector128<float> c2)
@@ -89,13 +91,6 @@ internal struct Matrix3
         }
 
         return result;
-    }
-
-    /// <summary>The tensor R M Rᵀ.</summary>
-    public readonly Matrix3 Rotated(Quaternion rotation)
-    {
-        var r = FromRotation(rotation);
-        return r * this * r.Transposed();
     }
 
     public readonly Vector3 Row(int i) => i == 0 ? Row0 : i == 1 ? Row1 : Row2;
@@ -216,38 +211,6 @@ internal struct Matrix3
             v.Set(2, 2, -v.Get(2, 2));
         }
 
-        rotation = ToQuaternion(v);
-    }
-
-    /// <summary>The rotation of an orthonormal matrix.</summary>
-    public static Quaternion ToQuaternion(Matrix3 m)
-    {
-        float m00 = m.Row0.X, m01 = m.Row0.Y, m02 = m.Row0.Z;
-        float m10 = m.Row1.X, m11 = m.Row1.Y, m12 = m.Row1.Z;
-        float m20 = m.Row2.X, m21 = m.Row2.Y, m22 = m.Row2.Z;
-        var trace = m00 + m11 + m22;
-        Quaternion q;
-        if (trace > 0f)
-        {
-            var s = MathF.Sqrt(trace + 1f) * 2f;
-            q = new Quaternion((m21 - m12) / s, (m02 - m20) / s, (m10 - m01) / s, 0.25f * s);
-        }
-        else if (m00 > m11 && m00 > m22)
-        {
-            var s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f;
-            q = new Quaternion(0.25f * s, (m01 + m10) / s, (m02 + m20) / s, (m21 - m12) / s);
-        }
-        else if (m11 > m22)
-        {
-            var s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f;
-            q = new Quaternion((m01 + m10) / s, 0.25f * s, (m12 + m21) / s, (m02 - m20) / s);
-        }
-        else
-        {
-            var s = MathF.Sqrt(1f + m22 - m00 - m11) * 2f;
-            q = new Quaternion((m02 + m20) / s, (m12 + m21) / s, 0.25f * s, (m10 - m01) / s);
-        }
-
-        return q.Normalized;
+        rotation = Quaternion.FromRotationMatrix(v.Row0.X, v.Row0.Y, v.Row0.Z, v.Row1.X, v.Row1.Y, v.Row1.Z, v.Row2.X, v.Row2.Y, v.Row2.Z);
     }
 }

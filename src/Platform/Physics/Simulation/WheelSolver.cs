@@ -27,7 +27,9 @@ internal static class WheelSolver
 
     public static void Cast(PhysicsCore sim)
     {
-        // Every ray first, so that the wheels of a car then share one walk of the level's tree.
+        // Every ray first, so that the wheels of a car then share one walk of the level's tree (the same
+        // candidates in the same order as four walks; no figure of its own was recorded; held by the
+        // whole-match fingerprints and WheelColliderTests' cars half on a loose slab).
         for (var i = 0; i < sim.WheelCount; i++)
         {
             ref var w = ref sim.Wheels[i];
@@ -79,8 +81,8 @@ internal static class WheelSolver
             w.SuspensionImpulse = 0f;
             w.ForwardSlip = 0f;
             w.SidewaysSlip = 0f;
-            w.Forward = forward;
-            w.Sideways = Vector3.Cross(w.Up, forward);
+            w.Forward = Load(forward);
+            w.Sideways = Load(Vector3.Cross(w.Up, forward));
             w.Compression = 0f;
 
             if (reach > 0f && QueryEngine.Raycast(sim, w.CastTop, w.CastDirection, reach, w.Layer, w.Body, out var hit))
@@ -88,11 +90,12 @@ internal static class WheelSolver
                 w.IsGrounded = true;
                 w.HitShape = hit.Shape;
                 w.HitPoint = hit.Point;
-                w.HitNormal = hit.Normal;
+                w.HitNormal = Load(hit.Normal);
                 w.Compression = reach - hit.Distance;
                 var f = forward - (hit.Normal * Vector3.Dot(forward, hit.Normal));
-                w.Forward = f.SqrMagnitude > 1e-8f ? f.Normalized : forward;
-                w.Sideways = Vector3.Cross(hit.Normal, w.Forward);
+                var along = f.SqrMagnitude > 1e-8f ? f.Normalized : forward;
+                w.Forward = Load(along);
+                w.Sideways = Load(Vector3.Cross(hit.Normal, along));
             }
 
             // The wheel's own shape follows the wheel centre (used for hits by other bodies).
@@ -176,7 +179,7 @@ internal static class WheelSolver
             // What the passes read of the settings, once a step.
             w.SpinInertia = SpinInertia(w);
             w.MotorSpinUp = w.MotorTorque * h / w.SpinInertia;
-            w.SpinDamping = 1f + (MathF.Max(w.DampingRate, 0f) * h / w.SpinInertia);
+            w.StepSpinDivisor = 1f + (MathF.Max(w.WheelDampingRate, 0f) * h / w.SpinInertia);
             w.ForwardGripScale = MathF.Max(w.ForwardFriction.Stiffness, 0f);
             w.SidewaysGripScale = MathF.Max(w.SidewaysFriction.Stiffness, 0f);
             w.OnFixedGround = false;
@@ -186,15 +189,32 @@ internal static class WheelSolver
             }
 
             // The constraint directions and arms stay those of the step start (as for contacts).
-            w.ApplicationPoint = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            var point = w.HitPoint + (w.Up * w.ForceAppPointDistance);
+            w.ApplicationPoint = Load(point);
             ref var body = ref sim.Bodies[w.Body];
             w.HitBody = sim.Shapes[w.HitShape].Body;
             ref var ground = ref sim.Bodies[w.HitBody];
-            var ra = w.ApplicationPoint - body.Position;
-            var rg = w.ApplicationPoint - ground.Position;
-            w.MassUp = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.HitNormal);
-            w.MassForward = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Forward);
-            w.MassSideways = ContactSolver.InverseEffectiveMass(ground, body, rg, ra, w.Sideways);
+            var ra = point - body.Position;
+            var rg = point - ground.Position;
+            w.ChassisMass = InverseMassLanes.Of(body);
+
+            // The three directions side by side, a lane each (up, forward, sideways), as for contacts.
+            var n = w.HitNormal;
+            var forward = w.Forward;
+            var sideways = w.Sideways;
+            var masses = InverseMassLanes.EffectiveMasses(
+                ground.IsSimulated,
+                InverseMassLanes.Of(ground),
+                body.IsSimulated,
+                w.ChassisMass,
+                Load(rg),
+                Load(ra),
+                Vector128.Create(n.ToScalar(), forward.ToScalar(), sideways.ToScalar(), 0f),
+                Vector128.Create(n.GetElement(1), forward.GetElement(1), sideways.GetElement(1), 0f),
+                Vector128.Create(n.GetElement(2), forward.GetElement(2), sideways.GetElement(2), 0f));
+            w.MassUp = masses.ToScalar();
+            w.MassForward = masses.GetElement(1);
+            w.MassSideways = masses.GetElement(2);
 
             // The tyre's forward inverse masses: the chassis alone, and chassis and spin together.
             w.ChassisForwardK = w.MassForward > 0f ? 1f / w.MassForward : 0f;
@@ -203,25 +223,15 @@ internal static class WheelSolver
             // The spring's terms, the same in every substep.
             w.Preload = w.SprungMass * gravity;
             w.TargetCompression = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
-            w.Stiffness = MathF.Max(w.Spring, 0f);
-            w.Damping = MathF.Max(w.Damper, 0f) + (w.Stiffness * h);
-            w.ImplicitScale = 1f + (h * w.Damping / w.MassUp);
+            w.StepStiffness = MathF.Max(w.SuspensionSpring, 0f);
+            w.StepDamping = MathF.Max(w.SuspensionDamper, 0f) + (w.StepStiffness * h);
+            w.ImplicitScale = 1f + (h * w.StepDamping / w.MassUp);
 
             // A ground the solver does not move, with velocities of exact (positive) zero and a finite
-            // arm, has a point velocity of exact zero all step: subtracting it changes no bit.
-            w.GroundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
-
-            // Then the ground takes no impulse and adds no velocity: the passes see the chassis alone.
-            w.OnFixedGround = w.GroundAtRest && body.IsSimulated;
-            if (w.OnFixedGround)
-            {
-                w.LaneApplicationPoint = Load(w.ApplicationPoint);
-                w.LaneNormal = Load(w.HitNormal);
-                w.LaneForward = Load(w.Forward);
-                w.LaneSideways = Load(w.Sideways);
-                w.LaneInverseMass = Load(body.InverseMassAxes);
-                Matrix3.Columns(body.InverseInertiaWorld, out w.LaneInertia0, out w.LaneInertia1, out w.LaneInertia2);
-            }
+            // arm, has a point velocity of exact zero all step: subtracting it changes no bit. Then the
+            // ground takes no impulse and adds no velocity: the passes leave it out.
+            var groundAtRest = !ground.IsSimulated && IsPositiveZero(ground.Velocity) && ground.AngularVelocity == Vector3.Zero && rg.IsFinite();
+            w.OnFixedGround = groundAtRest && body.IsSimulated;
         }
 
         Order(sim);
@@ -232,7 +242,9 @@ internal static class WheelSolver
     /// While no wheel stands on another moving body, a wheel's passes change its own chassis alone, so
     /// the cars' wheels are taken in turn (first wheels of every car, then second wheels...): each
     /// chassis still sees its wheels in their own order, and the next wheel's work does not wait for
-    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order.
+    /// the last one's impulses. Otherwise, or with a car's wheels not side by side, in slot order. The
+    /// turns make the pairs of <see cref="SolveTyresOnFixedGround"/> (a car's result does not depend on
+    /// the others: <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>).
     /// </summary>
     private static void Order(PhysicsCore sim)
     {
@@ -313,20 +325,6 @@ internal static class WheelSolver
     private static bool IsPositiveZero(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
 
-    /// <summary>
-    /// The chassis' velocity at the point relative to the ground's, by the point's arms from each
-    /// (groundVelocity: the ground's there, kept while the solver does not move it).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 RelativeVelocity(in WheelState w, in BodyState body, in BodyState ground, Vector3 ra, Vector3 rg, Vector3 groundVelocity)
-    {
-        var v = VelocityAt(body, ra);
-        return w.GroundAtRest ? v : v - (ground.IsSimulated ? VelocityAt(ground, rg) : groundVelocity);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 VelocityAt(in BodyState b, Vector3 arm) => b.Velocity + Vector3.Cross(b.AngularVelocity, arm);
-
     /// <summary>Slows the spin towards zero (never past it) with what is left of the substep's brake impulse.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyBrake(ref WheelState w)
@@ -354,7 +352,7 @@ internal static class WheelSolver
         {
             ref var w = ref sim.Wheels[order[n]];
             w.AngularVelocity += w.MotorSpinUp;
-            w.AngularVelocity /= w.SpinDamping;
+            w.AngularVelocity /= w.StepSpinDivisor;
             w.AngularVelocity = Math.Clamp(w.AngularVelocity, -MaxSpin, MaxSpin);
         }
     }
@@ -386,163 +384,17 @@ internal static class WheelSolver
             }
             else
             {
-                SolveSuspension(sim, ref w, h);
+                SolveSuspensionOnAnyGround(sim, ref w, h);
             }
         }
 
         SolveFriction(sim, h, first);
     }
 
-    /// <summary><see cref="SolveSuspension"/> of a wheel on a fixed ground: the same operations on the chassis' lanes (held by <c>WheelRowEquivalenceTests</c>).</summary>
-    private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h)
-    {
-        StartSubstep(ref w, h);
-        ref var body = ref sim.Bodies[w.Body];
-        SuspensionVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vUp);
-        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
-        PushChassis(ref w, ref body, ref v, ref spin, ra, impulse);
-        FinishSuspension(ref w, v, spin, ra, impulse, h);
-    }
-
-    /// <summary><see cref="SolveSuspensionOnFixedGround"/> of two wheels on different chassis, stage by stage, as the tyres' pairs.</summary>
-    private static void SolveSuspensionsOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h)
-    {
-        StartSubstep(ref a, h);
-        StartSubstep(ref b, h);
-        ref var bodyA = ref sim.Bodies[a.Body];
-        ref var bodyB = ref sim.Bodies[b.Body];
-        SuspensionVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vUpA);
-        SuspensionVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vUpB);
-        var impulseA = SuspensionImpulse(sim, ref a, vUpA, h);
-        var impulseB = SuspensionImpulse(sim, ref b, vUpB, h);
-        PushChassis(ref a, ref bodyA, ref vA, ref spinA, raA, impulseA);
-        PushChassis(ref b, ref bodyB, ref vB, ref spinB, raB, impulseB);
-        FinishSuspension(ref a, vA, spinA, raA, impulseA, h);
-        FinishSuspension(ref b, vB, spinB, raB, impulseB, h);
-    }
-
-    /// <summary>The brake's angular impulse for this substep, spent across the tyre passes; the tyre's impulses start again.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void StartSubstep(ref WheelState w, float h)
-    {
-        w.BrakeBudget = w.BrakeTorque * h;
-        w.ForwardImpulse = 0f;
-        w.SidewaysImpulse = 0f;
-        ApplyBrake(ref w);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SuspensionVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vUp)
-    {
-        ra = w.LaneApplicationPoint - Load(body.Position);
-        v = Load(body.Velocity);
-        spin = Load(body.AngularVelocity);
-        vUp = Dot(v + Cross(spin, ra), w.LaneNormal);
-    }
-
-    /// <summary>The spring-damper's impulse with the bump stop, as <see cref="SolveSuspension"/> finds it (none without a mass).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float SuspensionImpulse(PhysicsCore sim, ref WheelState w, float vUp, float h)
-    {
-        var massUp = w.MassUp;
-        var x = w.Compression;
-        var impulse = 0f;
-        if (massUp > 0f)
-        {
-            impulse = h * (w.Preload + (w.Stiffness * (x - w.TargetCompression)) - (w.Damping * vUp)) / w.ImplicitScale;
-            impulse = MathF.Max(impulse, 0f);
-
-            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
-            var after = vUp + (impulse / massUp);
-            var next = x - (after * h);
-            if (next > w.SuspensionDistance)
-            {
-                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
-                impulse += MathF.Max(massUp * (wanted - after), 0f);
-            }
-        }
-
-        return impulse;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PushChassis(ref WheelState w, ref BodyState body, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float impulse)
-    {
-        if (w.MassUp > 0f)
-        {
-            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneNormal * impulse);
-            body.Velocity = ToVector3(v);
-            body.AngularVelocity = ToVector3(spin);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void FinishSuspension(ref WheelState w, Vector128<float> v, Vector128<float> spin, Vector128<float> ra, float impulse, float h)
-    {
-        var vAfter = Dot(v + Cross(spin, ra), w.LaneNormal);
-        w.Compression -= vAfter * h;
-        w.SuspensionImpulse += impulse;
-        w.SubstepLoad = impulse / h;
-    }
-
-    /// <summary>The chassis' side of <see cref="ContactSolver.ApplyPair"/>, in lanes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ApplyToChassis(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, Vector128<float> impulse)
-    {
-        v += impulse * w.LaneInverseMass;
-        spin += Multiply(w.LaneInertia0, w.LaneInertia1, w.LaneInertia2, Cross(ra, impulse));
-    }
-
-    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h)
-    {
-        w.SubstepLoad = 0f;
-        if (!w.InUse)
-        {
-            return;
-        }
-
-        ref var body = ref sim.Bodies[w.Body];
-        if (!body.IsSimulated)
-        {
-            return;
-        }
-
-        // The brake's angular impulse for this substep, spent across the tyre passes.
-        w.BrakeBudget = w.BrakeTorque * h;
-        w.ForwardImpulse = 0f;
-        w.SidewaysImpulse = 0f;
-        ApplyBrake(ref w);
-        if (!w.IsGrounded || w.HitShape < 0)
-        {
-            return;
-        }
-
-        ref var ground = ref sim.Bodies[w.HitBody];
-        var app = w.ApplicationPoint;
-        var ra = app - body.Position;
-        var rg = app - ground.Position;
-
-        // A ground the solver does not move keeps its point velocity through the substep.
-        var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
-
-        // Implicit spring-damper, preloaded so the wheel rests at the target position. It pushes along
-        // the ground's normal (the ground's reaction through a massless wheel), not along the strut:
-        // a strut leaning with the body would otherwise push a parked car along.
-        var vUp = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
-        var x = w.Compression;
-        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
-        if (w.MassUp > 0f)
-        {
-            ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.HitNormal * impulse);
-        }
-
-        var vAfter = Vector3.Dot(RelativeVelocity(w, body, ground, ra, rg, groundVelocity), w.HitNormal);
-        w.Compression = x - (vAfter * h);
-        w.SuspensionImpulse += impulse;
-        w.SubstepLoad = impulse / h;
-    }
-
-    /// <summary>Tyre friction of every grounded wheel; the relax pass runs it again without the suspension.</summary>
+    /// <summary>
+    /// Tyre friction of every grounded wheel; the relax pass runs it again without the suspension. The
+    /// step's list holds only wheels in use on a moving body.
+    /// </summary>
     public static void SolveFriction(PhysicsCore sim, float h, bool first)
     {
         var order = sim.WheelOrder;
@@ -579,77 +431,188 @@ internal static class WheelSolver
                 continue;
             }
 
-            if (!w.InUse || !w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
+            if (!w.IsGrounded || w.HitShape < 0 || w.SubstepLoad <= 0f)
             {
                 continue;
             }
 
-            ref var body = ref sim.Bodies[w.Body];
-            if (!body.IsSimulated)
+            SolveTyreOnAnyGround(sim, ref w, h, first);
+        }
+    }
+
+    // The rows are written once, in SolveSuspension and SolveTyre and the stages they are made of. On a
+    // fixed ground (WheelState.OnFixedGround: about 90 % of wheel passes in a match) the ground's part
+    // is left out: its point velocity is +0 all step, so subtracting it changes no bit, and it takes no
+    // impulse. The constant onFixedGround of the two callers below lets the compiler drop that part from
+    // the first, the fast one; with its pairs of wheels that form is why WheelPassBenchmarks takes 15.1
+    // rather than 20.1 µs (every wheel through the other form; medians of six alternated rounds, the
+    // fingerprints the same). Held equal to the other on a ground of zero inverse mass at rest by
+    // WheelRowEquivalenceTests.
+    private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: true);
+
+    private static void SolveSuspensionOnAnyGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: false);
+
+    private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first) => SolveTyre(sim, ref w, h, first, onFixedGround: true);
+
+    private static void SolveTyreOnAnyGround(PhysicsCore sim, ref WheelState w, float h, bool first) => SolveTyre(sim, ref w, h, first, onFixedGround: false);
+
+    /// <summary>
+    /// A wheel's suspension row: the brake's budget for the substep, then an implicit spring-damper,
+    /// preloaded so the wheel rests at the target position. It pushes along the ground's normal (the
+    /// ground's reaction through a massless wheel), not along the strut: a strut leaning with the body
+    /// would otherwise push a parked car along.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveSuspension(PhysicsCore sim, ref WheelState w, float h, bool onFixedGround)
+    {
+        StartSubstep(ref w, h);
+        if (!onFixedGround && (!w.IsGrounded || w.HitShape < 0))
+        {
+            w.SubstepLoad = 0f;
+            return;
+        }
+
+        ref var body = ref sim.Bodies[w.Body];
+        ref var groundBody = ref onFixedGround ? ref body : ref sim.Bodies[w.HitBody];
+        var ground = onFixedGround ? default : GroundSide.Of(w, groundBody);
+        var vUp = SuspensionVelocity(ref w, ref body, ref ground, onFixedGround, out var ra, out var v, out var spin);
+        var impulse = SuspensionImpulse(sim, ref w, vUp, h);
+        PushSuspension(ref w, ref body, ref groundBody, ref ground, onFixedGround, ref v, ref spin, ra, impulse);
+        FinishSuspension(ref w, ref ground, onFixedGround, v, spin, ra, impulse, h);
+    }
+
+    /// <summary>
+    /// <see cref="SolveSuspensionOnFixedGround"/> of two wheels on different chassis, a stage of one then
+    /// the same stage of the other, as the tyres' pairs (<see cref="SolveTyresOnFixedGround"/>).
+    /// </summary>
+    private static void SolveSuspensionsOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h)
+    {
+        // No ground: the fixed-ground form never reads it.
+        var none = default(GroundSide);
+        StartSubstep(ref a, h);
+        StartSubstep(ref b, h);
+        ref var bodyA = ref sim.Bodies[a.Body];
+        ref var bodyB = ref sim.Bodies[b.Body];
+        var vUpA = SuspensionVelocity(ref a, ref bodyA, ref none, onFixedGround: true, out var raA, out var vA, out var spinA);
+        var vUpB = SuspensionVelocity(ref b, ref bodyB, ref none, onFixedGround: true, out var raB, out var vB, out var spinB);
+        var impulseA = SuspensionImpulse(sim, ref a, vUpA, h);
+        var impulseB = SuspensionImpulse(sim, ref b, vUpB, h);
+        PushSuspension(ref a, ref bodyA, ref bodyA, ref none, onFixedGround: true, ref vA, ref spinA, raA, impulseA);
+        PushSuspension(ref b, ref bodyB, ref bodyB, ref none, onFixedGround: true, ref vB, ref spinB, raB, impulseB);
+        FinishSuspension(ref a, ref none, onFixedGround: true, vA, spinA, raA, impulseA, h);
+        FinishSuspension(ref b, ref none, onFixedGround: true, vB, spinB, raB, impulseB, h);
+    }
+
+    /// <summary>The brake's angular impulse for this substep, spent across the tyre passes; the tyre's impulses start again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StartSubstep(ref WheelState w, float h)
+    {
+        w.BrakeBudget = w.BrakeTorque * h;
+        w.ForwardImpulse = 0f;
+        w.SidewaysImpulse = 0f;
+        ApplyBrake(ref w);
+    }
+
+    /// <summary>The chassis' velocities in lanes, the arm to the application point, and the closing speed along the normal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SuspensionVelocity(ref WheelState w, ref BodyState body, ref GroundSide ground, bool onFixedGround, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin)
+    {
+        ra = w.ApplicationPoint - Load(body.Position);
+        v = Load(body.Velocity);
+        spin = Load(body.AngularVelocity);
+        return Dot(RelativeVelocity(ref ground, onFixedGround, v, spin, ra), w.HitNormal);
+    }
+
+    /// <summary>The spring-damper's impulse with the bump stop (none without a mass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SuspensionImpulse(PhysicsCore sim, ref WheelState w, float vUp, float h)
+    {
+        var massUp = w.MassUp;
+        var x = w.Compression;
+        var impulse = 0f;
+        if (massUp > 0f)
+        {
+            impulse = h * (w.Preload + (w.StepStiffness * (x - w.TargetCompression)) - (w.StepDamping * vUp)) / w.ImplicitScale;
+            impulse = MathF.Max(impulse, 0f);
+
+            // Bump stop: the wheel cannot pass full compression; beyond it the tyre is a hard contact.
+            var after = vUp + (impulse / massUp);
+            var next = x - (after * h);
+            if (next > w.SuspensionDistance)
             {
-                continue;
+                var wanted = MathF.Min((x - w.SuspensionDistance) / h, sim.MaxPushOutSpeed);
+                impulse += MathF.Max(massUp * (wanted - after), 0f);
             }
+        }
 
-            // The arc tangent is a call that spills the live floats: the constants come after it.
-            ref var ground = ref sim.Bodies[w.HitBody];
-            var app = w.ApplicationPoint;
-            var ra = app - body.Position;
-            var rg = app - ground.Position;
-            var groundVelocity = w.GroundAtRest ? default : VelocityAt(ground, rg);
-            var vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
-            var vLong = Vector3.Dot(vrel, w.Forward);
-            var vLat = Vector3.Dot(vrel, w.Sideways);
-            Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
-            var load = w.SubstepLoad;
+        return impulse;
+    }
 
-            // The brake acts again before each tyre pass, so a locked wheel stays locked while the
-            // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
-            ApplyBrake(ref w);
-            var rim = w.AngularVelocity * w.Radius;
-            if (ForwardImpulse(ref w, vLong, rim, forwardGrip * load * h, out var pf))
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushSuspension(ref WheelState w, ref BodyState body, ref BodyState groundBody, ref GroundSide ground, bool onFixedGround, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float impulse)
+    {
+        if (w.MassUp > 0f)
+        {
+            Push(ref w, ref ground, onFixedGround, ref v, ref spin, ra, w.HitNormal * impulse);
+            body.Velocity = ToVector3(v);
+            body.AngularVelocity = ToVector3(spin);
+            if (!onFixedGround)
             {
-                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Forward * pf);
-            }
-
-            var massSide = w.MassSideways;
-            if (massSide > 0f)
-            {
-                vrel = RelativeVelocity(w, body, ground, ra, rg, groundVelocity);
-                var ps = Accumulate(ref w.SidewaysImpulse, -Vector3.Dot(vrel, w.Sideways) * massSide, sidewaysGrip * load * h);
-                ContactSolver.ApplyPair(ref ground, ref body, rg, ra, w.Sideways * ps);
+                ground.Store(ref groundBody);
             }
         }
     }
 
-    /// <summary>One tyre pass of a wheel on a fixed ground: the same operations on the chassis' lanes (held by <c>WheelRowEquivalenceTests</c>).</summary>
-    private static void SolveTyreOnFixedGround(PhysicsCore sim, ref WheelState w, float h, bool first)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FinishSuspension(ref WheelState w, ref GroundSide ground, bool onFixedGround, Vector128<float> v, Vector128<float> spin, Vector128<float> ra, float impulse, float h)
+    {
+        var vAfter = Dot(RelativeVelocity(ref ground, onFixedGround, v, spin, ra), w.HitNormal);
+        w.Compression -= vAfter * h;
+        w.SuspensionImpulse += impulse;
+        w.SubstepLoad = impulse / h;
+    }
+
+    /// <summary>A wheel's tyre rows: forward (with the brake and the spin), then sideways at the velocity the forward row left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolveTyre(PhysicsCore sim, ref WheelState w, float h, bool first, bool onFixedGround)
     {
         ref var body = ref sim.Bodies[w.Body];
-        TyreVelocity(ref w, ref body, out var ra, out var v, out var spin, out var vLong, out var vLat);
+        ref var groundBody = ref onFixedGround ? ref body : ref sim.Bodies[w.HitBody];
+        var ground = onFixedGround ? default : GroundSide.Of(w, groundBody);
+        TyreVelocity(ref w, ref body, ref ground, onFixedGround, out var ra, out var v, out var spin, out var vLong, out var vLat);
         Grip(ref w, vLong, vLat, first, out var forwardGrip, out var sidewaysGrip);
-        TyreForward(ref w, ref v, ref spin, ra, vLong, forwardGrip, h);
-        TyreSideways(ref w, ref v, ref spin, ra, sidewaysGrip, h);
+        TyreForward(ref w, ref ground, onFixedGround, ref v, ref spin, ra, vLong, forwardGrip, h);
+        TyreSideways(ref w, ref ground, onFixedGround, ref v, ref spin, ra, sidewaysGrip, h);
         body.Velocity = ToVector3(v);
         body.AngularVelocity = ToVector3(spin);
+        if (!onFixedGround)
+        {
+            ground.Store(ref groundBody);
+        }
     }
 
     /// <summary>
     /// <see cref="SolveTyreOnFixedGround"/> of two wheels on different chassis, a stage of one then the
     /// same stage of the other: neither touches what the other reads, so each sees what it would alone,
-    /// and the processor works on both chains of dependent divisions at once.
+    /// and the processor works on both chains of dependent divisions at once. With the suspensions'
+    /// pairs: WheelPassBenchmarks 15.1 against 17.5 µs one wheel at a time (medians of six alternated
+    /// rounds). Held by <c>WheelRowEquivalenceTests</c> (against the other form, one wheel at a time)
+    /// and <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>.
     /// </summary>
     private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
     {
+        // No ground: the fixed-ground form never reads it.
+        var none = default(GroundSide);
         ref var bodyA = ref sim.Bodies[a.Body];
         ref var bodyB = ref sim.Bodies[b.Body];
-        TyreVelocity(ref a, ref bodyA, out var raA, out var vA, out var spinA, out var vLongA, out var vLatA);
-        TyreVelocity(ref b, ref bodyB, out var raB, out var vB, out var spinB, out var vLongB, out var vLatB);
+        TyreVelocity(ref a, ref bodyA, ref none, onFixedGround: true, out var raA, out var vA, out var spinA, out var vLongA, out var vLatA);
+        TyreVelocity(ref b, ref bodyB, ref none, onFixedGround: true, out var raB, out var vB, out var spinB, out var vLongB, out var vLatB);
         Grip(ref a, vLongA, vLatA, first, out var forwardGripA, out var sidewaysGripA);
         Grip(ref b, vLongB, vLatB, first, out var forwardGripB, out var sidewaysGripB);
-        TyreForward(ref a, ref vA, ref spinA, raA, vLongA, forwardGripA, h);
-        TyreForward(ref b, ref vB, ref spinB, raB, vLongB, forwardGripB, h);
-        TyreSideways(ref a, ref vA, ref spinA, raA, sidewaysGripA, h);
-        TyreSideways(ref b, ref vB, ref spinB, raB, sidewaysGripB, h);
+        TyreForward(ref a, ref none, onFixedGround: true, ref vA, ref spinA, raA, vLongA, forwardGripA, h);
+        TyreForward(ref b, ref none, onFixedGround: true, ref vB, ref spinB, raB, vLongB, forwardGripB, h);
+        TyreSideways(ref a, ref none, onFixedGround: true, ref vA, ref spinA, raA, sidewaysGripA, h);
+        TyreSideways(ref b, ref none, onFixedGround: true, ref vB, ref spinB, raB, sidewaysGripB, h);
         bodyA.Velocity = ToVector3(vA);
         bodyA.AngularVelocity = ToVector3(spinA);
         bodyB.Velocity = ToVector3(vB);
@@ -658,38 +621,111 @@ internal static class WheelSolver
 
     /// <summary>The chassis' velocities in lanes, the arm to the application point and the tyre's ground speeds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TyreVelocity(ref WheelState w, ref BodyState body, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vLong, out float vLat)
+    private static void TyreVelocity(ref WheelState w, ref BodyState body, ref GroundSide ground, bool onFixedGround, out Vector128<float> ra, out Vector128<float> v, out Vector128<float> spin, out float vLong, out float vLat)
     {
-        ra = w.LaneApplicationPoint - Load(body.Position);
+        ra = w.ApplicationPoint - Load(body.Position);
         v = Load(body.Velocity);
         spin = Load(body.AngularVelocity);
-        var vrel = v + Cross(spin, ra);
-        vLong = Dot(vrel, w.LaneForward);
-        vLat = Dot(vrel, w.LaneSideways);
+        var vrel = RelativeVelocity(ref ground, onFixedGround, v, spin, ra);
+        vLong = Dot(vrel, w.Forward);
+        vLat = Dot(vrel, w.Sideways);
     }
 
-    /// <summary>The brake again, then the forward row on the chassis' lanes.</summary>
+    /// <summary>The brake again, then the forward row.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TyreForward(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float vLong, float forwardGrip, float h)
+    private static void TyreForward(ref WheelState w, ref GroundSide ground, bool onFixedGround, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float vLong, float forwardGrip, float h)
     {
+        // The brake acts again before each tyre pass, so a locked wheel stays locked while the
+        // tyre holds the car (its spin would otherwise soak up the tyre's impulse).
         ApplyBrake(ref w);
         var rim = w.AngularVelocity * w.Radius;
         if (ForwardImpulse(ref w, vLong, rim, forwardGrip * w.SubstepLoad * h, out var pf))
         {
-            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneForward * pf);
+            Push(ref w, ref ground, onFixedGround, ref v, ref spin, ra, w.Forward * pf);
         }
     }
 
-    /// <summary>The sideways row on the chassis' lanes, at the velocity the forward row left.</summary>
+    /// <summary>The sideways row, at the velocity the forward row left.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TyreSideways(ref WheelState w, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float sidewaysGrip, float h)
+    private static void TyreSideways(ref WheelState w, ref GroundSide ground, bool onFixedGround, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, float sidewaysGrip, float h)
     {
         var massSide = w.MassSideways;
         if (massSide > 0f)
         {
-            var vrel = v + Cross(spin, ra);
-            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.LaneSideways) * massSide, sidewaysGrip * w.SubstepLoad * h);
-            ApplyToChassis(ref w, ref v, ref spin, ra, w.LaneSideways * ps);
+            var vrel = RelativeVelocity(ref ground, onFixedGround, v, spin, ra);
+            var ps = Accumulate(ref w.SidewaysImpulse, -Dot(vrel, w.Sideways) * massSide, sidewaysGrip * w.SubstepLoad * h);
+            Push(ref w, ref ground, onFixedGround, ref v, ref spin, ra, w.Sideways * ps);
+        }
+    }
+
+    /// <summary>The chassis' velocity at the application point relative to the ground's (the chassis' alone on a fixed ground).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> RelativeVelocity(ref GroundSide ground, bool onFixedGround, Vector128<float> v, Vector128<float> spin, Vector128<float> ra)
+    {
+        var at = v + Cross(spin, ra);
+        return onFixedGround ? at : at - ground.PointVelocity;
+    }
+
+    /// <summary>Impulse +P on the chassis and -P on the ground at the application point, the ground's side where the solver moves it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Push(ref WheelState w, ref GroundSide ground, bool onFixedGround, ref Vector128<float> v, ref Vector128<float> spin, Vector128<float> ra, Vector128<float> impulse)
+    {
+        v += impulse * w.ChassisMass.Linear;
+        spin += w.ChassisMass.Turn(Cross(ra, impulse));
+        if (!onFixedGround && ground.IsSolved)
+        {
+            ground.Push(impulse);
+        }
+    }
+
+    /// <summary>
+    /// The ground under a wheel that is not on a fixed ground, in lanes for a pass: its arm to the
+    /// application point, its velocities and its velocity at the point (which moves with the impulses
+    /// only where the solver moves the ground; otherwise it is the one of the pass' start all through).
+    /// </summary>
+    private struct GroundSide
+    {
+        public bool IsSolved;
+        public Vector128<float> Arm;
+        public Vector128<float> Velocity;
+        public Vector128<float> Spin;
+        public Vector128<float> PointVelocity;
+        public InverseMassLanes Mass;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static GroundSide Of(in WheelState w, in BodyState ground)
+        {
+            var side = default(GroundSide);
+            side.IsSolved = ground.IsSimulated;
+            side.Arm = w.ApplicationPoint - Load(ground.Position);
+            side.Velocity = Load(ground.Velocity);
+            side.Spin = Load(ground.AngularVelocity);
+            side.PointVelocity = side.Velocity + Cross(side.Spin, side.Arm);
+            if (side.IsSolved)
+            {
+                side.Mass = InverseMassLanes.Of(ground);
+            }
+
+            return side;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Push(Vector128<float> impulse)
+        {
+            Velocity -= impulse * Mass.Linear;
+            Spin -= Mass.Turn(Cross(Arm, impulse));
+            PointVelocity = Velocity + Cross(Spin, Arm);
+        }
+
+        /// <summary>The velocities back, where the solver moves the ground.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Store(ref BodyState ground)
+        {
+            if (IsSolved)
+            {
+                ground.Velocity = ToVector3(Velocity);
+                ground.AngularVelocity = ToVector3(Spin);
+            }
         }
     }
 

@@ -11,7 +11,8 @@ internal struct WheelState
     public int Shape;
     public int Layer;
 
-    // Set from the component before every step (scaled by the wheel's world scale).
+    // Authored: set from the component before every step (scaled by the wheel's world scale), as the
+    // game gave them. The step derives what it solves with from them (the Step... values below).
 
     /// <summary>Top of the suspension (the wheel centre when fully compressed), in the body frame from its origin.</summary>
     public Vector3 LocalTop;
@@ -21,11 +22,17 @@ internal struct WheelState
 
     public float Radius;
     public float SuspensionDistance;
-    public float Spring;
-    public float Damper;
+
+    /// <summary>The suspension's spring (N/m) and damper (N s/m) as authored.</summary>
+    public float SuspensionSpring;
+
+    public float SuspensionDamper;
     public float TargetPosition;
     public float Mass;
-    public float DampingRate;
+
+    /// <summary>The wheel's own spin damping as authored, N m s.</summary>
+    public float WheelDampingRate;
+
     public float ForceAppPointDistance;
     public WheelFrictionCurve ForwardFriction;
     public WheelFrictionCurve SidewaysFriction;
@@ -41,10 +48,13 @@ internal struct WheelState
     public float ForwardGripScale;
     public float SidewaysGripScale;
 
-    /// <summary>A substep's spin from the motor, rad/s, and the divisor of the spin's own damping; set once a step.</summary>
+    /// <summary>
+    /// A substep's spin from the motor, rad/s, and the divisor of a substep's spin for the wheel's own
+    /// damping (1 + the authored rate, kept at 0 or more, × h / spin inertia); set once a step.
+    /// </summary>
     public float MotorSpinUp;
 
-    public float SpinDamping;
+    public float StepSpinDivisor;
 
     /// <summary>Share of the body's weight this wheel carries at rest, kg.</summary>
     public float SprungMass;
@@ -68,7 +78,10 @@ internal struct WheelState
     // Results of the current step.
     public bool IsGrounded;
     public Vector3 HitPoint;
-    public Vector3 HitNormal;
+
+    /// <summary>The ground's normal at the hit, in vector lanes (x, y, z, 0) as the rows use it.</summary>
+    public Vector128<float> HitNormal;
+
     public int HitShape;
 
     /// <summary>The body of the hit shape (0 for the level), found once per step.</summary>
@@ -78,29 +91,24 @@ internal struct WheelState
     public float Compression;
 
     public Vector3 Up;
-    public Vector3 Forward;
-    public Vector3 Sideways;
-    public Vector3 ApplicationPoint;
 
-    /// <summary>Whether the ground's point velocity is exactly zero through the step (then left out).</summary>
-    public bool GroundAtRest;
+    /// <summary>
+    /// The tyre's forward and sideways directions across the ground (or the wheel's own in the air), and
+    /// the point the suspension and tyres push at; in vector lanes (x, y, z, 0), as the rows use them.
+    /// </summary>
+    public Vector128<float> Forward;
+
+    public Vector128<float> Sideways;
+    public Vector128<float> ApplicationPoint;
 
     /// <summary>
     /// A grounded wheel of a moving body on a ground at rest that the solver does not move: its passes
-    /// work on the chassis alone, from the lanes below (set once a step).
+    /// leave the ground out and work on the chassis alone (set once a step).
     /// </summary>
     public bool OnFixedGround;
 
-    // The step's application point, directions and the chassis' inverse mass and inverse inertia
-    // columns in vector lanes (x, y, z, 0).
-    public Vector128<float> LaneApplicationPoint;
-    public Vector128<float> LaneNormal;
-    public Vector128<float> LaneForward;
-    public Vector128<float> LaneSideways;
-    public Vector128<float> LaneInverseMass;
-    public Vector128<float> LaneInertia0;
-    public Vector128<float> LaneInertia1;
-    public Vector128<float> LaneInertia2;
+    /// <summary>The chassis' inverse mass and inverse inertia for the step, in lanes.</summary>
+    public InverseMassLanes ChassisMass;
 
     /// <summary>Effective masses along the suspension, rolling and sideways directions at the application point, kg.</summary>
     public float MassUp;
@@ -108,12 +116,16 @@ internal struct WheelState
     public float MassForward;
     public float MassSideways;
 
-    /// <summary>The spring's terms of the step: preload (N), target compression (m), stiffness, damping with the implicit part, and the implicit divisor.</summary>
+    /// <summary>
+    /// The spring's terms of the step: preload (N), target compression (m), the authored spring kept at
+    /// 0 or more (N/m), the authored damper kept at 0 or more plus the implicit spring term (N s/m),
+    /// and the implicit divisor.
+    /// </summary>
     public float Preload;
 
     public float TargetCompression;
-    public float Stiffness;
-    public float Damping;
+    public float StepStiffness;
+    public float StepDamping;
     public float ImplicitScale;
 
     /// <summary>Inverse masses of the forward tyre row, 1/kg: on the chassis alone, and on chassis and spin together.</summary>

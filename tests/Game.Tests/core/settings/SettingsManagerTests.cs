@@ -48,7 +48,7 @@ public sealed class SettingsManagerTests : MiniCoreTestBase
             [],
             [Unexpected + "line 1, column 210: the elements nest deeper than 64 levels\".", Failed]
         },
-        { string.Empty, [], [Failed] },
+        { string.Empty, [], ["[SettingsManager] Settings.xml: the settings file is empty; it needs a \"settings\" root with its \"properties\".", Failed] },
         { null, [], ["[Remote Settings] Can't load offline settings because no settings file could be found."] },
     };
 

@@ -58,7 +58,7 @@ public abstract class SplashTestBase : MiniCoreTestBase
         ],
     };
 
-    /// <summary>The remote configuration's template: the fixture provider without a fetch time limit, serving <paramref name="consentMode"/>.</summary>
+    /// <summary>The remote configuration's template: the fixture provider without a fetch time limit, serving the consent mode the test sets.</summary>
     protected void AddRemoteConfig() => WriteContent("Assets/Managers/RemoteConfigManager.json", """
         { "kind": "template", "objects": [{ "components": [
           { "type": "UlvaneEngine.RemoteConfig.RemoteConfigManager", "remoteConfigProvider": { "$ref": "provider" } },

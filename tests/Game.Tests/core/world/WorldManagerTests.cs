@@ -110,7 +110,10 @@ public sealed class WorldManagerTests : WorldTestBase
         var player = manager.AddPlayer<TestPlayer>(spawn);
 
         Assert.Equal(spawn.Position, player.Transform.Position);
-        Assert.Equal(spawn.Rotation, player.Transform.Rotation);
+
+        // Placed under the players' object, the turn is normalised once more: its last bits follow the
+        // machine's sine and cosine of the heading.
+        Assert.True(spawn.Rotation.ApproximatelyEquals(player.Transform.Rotation, 1e-6f), $"heading {player.Transform.EulerAngles.Y}°, not 90°");
         Assert.Equal("Player1", player.SceneObject.Name);
     }
 

@@ -1,5 +1,4 @@
 using Platform.Mathematics;
-using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Gui.Hud;
 using Quarvel.Input.Touch;

@@ -100,13 +100,15 @@ public sealed class SteeringWheelTests : GuiTestBase
     [InlineData(false, 1f, 1f)]
     public void AReleasedWheelReturnsOnScaledTimeUnlessSetToStay(bool returnOnRelease, float timeScale, float after)
     {
+        // Past full lock, so the value is held at exactly 1 (at 90 degrees it would be the machine's arc
+        // tangent over 90, within an ulp of 1 either way).
         wheel.ReturnOnRelease = returnOnRelease;
         wheel.PressDown(Point(0f));
-        wheel.UpdatePressedDown(Point(90f));
+        wheel.UpdatePressedDown(Point(100f));
         Host.StepFrames(30);
         Assert.Equal(1f, wheel.SteeringAngle);
 
-        wheel.PressUp(Point(90f));
+        wheel.PressUp(Point(100f));
         Time.TimeScale = timeScale;
         Host.StepFrames(60);
 

@@ -1,9 +1,6 @@
 using Platform.Hosting;
-using Platform.UI;
-using Quarvel.GameServices;
 using Quarvel.Gui.Components;
 using Quarvel.Gui.Menus;
-using UlvaneEngine.Core;
 
 namespace Game.Tests.GameUi.Menus;
 

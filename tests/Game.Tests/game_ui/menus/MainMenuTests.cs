@@ -1,12 +1,10 @@
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Preferences;
-using Platform.Scenes;
 using Platform.Sdk.GameServices;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Missions;
-using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 

@@ -1,11 +1,8 @@
-using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Gui;
 using Quarvel.Shop;
 using Quarvel.Shop.Gui;
-using UlvaneEngine.Core;
-using UlvaneEngine.Gui;
 
 namespace Game.Tests.GameUi.Menus;
 

@@ -1,6 +1,5 @@
 using Game.Tests.Gameplay.Cinematics.Fixtures;
 using Platform.Rendering;
-using Platform.Scenes;
 using Quarvel.Cinematics;
 using Quarvel.Cinematics.Actions;
 

@@ -78,7 +78,7 @@ public sealed class CarActionTests : CinematicsTestBase
 
         cutscene.Skip();
 
-        Assert.Equal((nodes[1].Position, nodes[1].Rotation), (car.Transform.Position, car.Transform.Rotation));
+        AssertSamePose(nodes[1], car.Transform);
         Assert.False(cutscene.IsPlaying);
     }
 

@@ -89,7 +89,7 @@ public sealed class MotionActionTests : CinematicsTestBase
 
         cutscene.Skip();
 
-        Assert.Equal((view.Transform.Position, view.Transform.Rotation), (main.Transform.Position, main.Transform.Rotation));
+        AssertSamePose(view.Transform, main.Transform);
         Assert.Equal(fieldOfView, main.FieldOfView);
         Assert.True(fieldOfView > 59f);
         Assert.False(cutscene.IsPlaying);
@@ -288,7 +288,7 @@ public sealed class MotionActionTests : CinematicsTestBase
 
         cutscene.Skip();
 
-        Assert.Equal((destination.Transform.Position, destination.Transform.Rotation), (target.Transform.Position, target.Transform.Rotation));
+        AssertSamePose(destination.Transform, target.Transform);
         Assert.False(cutscene.IsPlaying);
     }
 

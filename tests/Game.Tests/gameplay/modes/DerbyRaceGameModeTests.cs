@@ -4,7 +4,6 @@ using Quarvel.GameModes;
 using Quarvel.Profile;
 using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
-using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 
 namespace Game.Tests.Gameplay.Modes;
 

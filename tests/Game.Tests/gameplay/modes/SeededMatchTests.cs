@@ -1,7 +1,6 @@
 using Platform.Content;
 using Platform.Mathematics;
 using Platform.Timing;
-using Quarvel.GameModes;
 using Quarvel.Missions;
 using UlvaneEngine.Gameplay.Mission;
 

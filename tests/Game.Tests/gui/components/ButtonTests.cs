@@ -1,8 +1,6 @@
 using Game.Tests.Gui.Menus.Fixtures;
 using Platform.Audio;
 using Platform.Mathematics;
-using Platform.Scenes;
-using UlvaneEngine.Gui.Components;
 
 namespace Game.Tests.Gui.Components;
 

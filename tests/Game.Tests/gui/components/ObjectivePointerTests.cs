@@ -83,8 +83,10 @@ public sealed class ObjectivePointerTests : GuiTestBase
     {
         var target = new SceneObject("Target") { Transform = { Position = new Vector3(10, 0, 10) } };
         var pointer = AddPointer(target.Transform);
-        var start = Quaternion.Euler(0, 70, 0);
-        pointer.Transform.Rotation = start;
+        // As the transform keeps it: normalising the turn may move its last bits, which depend on the
+        // machine's sine and cosine.
+        pointer.Transform.Rotation = Quaternion.Euler(0, 70, 0);
+        var start = pointer.Transform.Rotation;
 
         // No main camera yet, then no player.
         Host.StepFrames(30);

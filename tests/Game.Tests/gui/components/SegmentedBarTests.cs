@@ -3,7 +3,6 @@ using Platform.Content;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
-using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
 
 namespace Game.Tests.Gui.Components;

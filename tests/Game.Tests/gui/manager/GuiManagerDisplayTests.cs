@@ -1,7 +1,6 @@
 using Game.Tests.Gui.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.UI;
 using UlvaneEngine.Core;
 using UlvaneEngine.Graphics;
 using UlvaneEngine.Gui;

@@ -1,10 +1,8 @@
 using Game.Tests.Gui.Fixtures;
-using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using UlvaneEngine.Gui;
 
 namespace Game.Tests.Gui.Manager;
 

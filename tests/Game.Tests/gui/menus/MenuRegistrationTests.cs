@@ -2,8 +2,6 @@ using Game.Tests.Gui.Menus.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
-using Platform.UI;
-using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Gui.Menus;

@@ -1,5 +1,4 @@
 using Game.Tests.Gui.Menus.Fixtures;
-using Platform.Scenes;
 using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Gui.Menus;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;

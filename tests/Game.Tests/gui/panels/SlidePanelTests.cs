@@ -1,6 +1,5 @@
 using Platform.Mathematics;
 using Platform.Rendering;
-using Platform.Scenes;
 using Platform.Timing;
 using Platform.UI;
 using TestKit;

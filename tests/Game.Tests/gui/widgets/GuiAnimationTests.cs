@@ -1,5 +1,4 @@
 using Platform.Rendering;
-using Platform.Scenes;
 using Platform.Timing;
 using Platform.UI;
 using UlvaneEngine.Gui;

@@ -1,7 +1,6 @@
 using Platform.Audio;
 using Platform.Preferences;
 using Platform.Scenes;
-using Platform.UI;
 using UlvaneEngine.Audio;
 using UlvaneEngine.Gui.Components;
 

@@ -1,5 +1,4 @@
 using Game.Tests.Gui.Fixtures;
-using Platform.Audio;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
@@ -14,7 +13,7 @@ namespace Game.Tests.Gui.Widgets;
 /// <summary>
 /// The GUI fixture with the shipped audio manager and its click (unless <see cref="HasAudioManager"/> is
 /// off), in frames of 0.125 s (a binary fraction, so waits and fades end on exact frames). Tests may write
-/// content before <see cref="Boot"/>; the constructor does not boot.
+/// content before <see cref="GuiTestBase.Boot"/>; the constructor does not boot.
 /// </summary>
 public abstract class WidgetsTestBase : GuiTestBase
 {

@@ -1,9 +1,7 @@
 using Platform.Mathematics;
 using Platform.Preferences;
-using Platform.UI;
 using UlvaneEngine.Audio;
 using UlvaneEngine.Core;
-using UlvaneEngine.Gui.Components;
 
 namespace Game.Tests.Gui.Widgets;
 

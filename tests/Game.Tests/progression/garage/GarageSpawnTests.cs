@@ -1,5 +1,4 @@
 using Platform.Rendering;
-using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.Garage;
 using UlvaneEngine.Core;

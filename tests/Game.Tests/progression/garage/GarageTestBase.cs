@@ -122,7 +122,7 @@ public abstract class GarageTestBase : ProgressionTestBase
         WriteGarage();
     }
 
-    /// <summary>A spawn point at <paramref name="position"/> in the active scene.</summary>
+    /// <summary>A spawn point at (<paramref name="x"/>, 0, <paramref name="z"/>) in the active scene.</summary>
     protected static Transform SpawnPoint(float x = 0f, float z = 0f)
     {
         var point = new SceneObject("SpawnPoint");

@@ -1,6 +1,5 @@
 using Game.Tests.GameUi.Menus.Garage;
 using Platform.Content;
-using Platform.Hosting;
 using Quarvel.Gui.Garage;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;

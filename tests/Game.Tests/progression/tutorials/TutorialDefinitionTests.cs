@@ -1,6 +1,5 @@
 using Game.Tests.Gui.Menus.Fixtures;
 using Game.Tests.Progression.Tutorials.Fixtures;
-using Quarvel.Tutorials;
 
 namespace Game.Tests.Progression.Tutorials;
 

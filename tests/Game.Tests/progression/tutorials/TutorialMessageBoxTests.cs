@@ -2,7 +2,6 @@ using Game.Tests.Progression.Tutorials.Fixtures;
 using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
-using Platform.UI;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 

@@ -10,21 +10,21 @@ public sealed class TutorialMessageFileTests : TutorialTestBase
 {
     public static TheoryData<string, Vector2, Vector2, Vector2, float, string?> Placements => new()
     {
-        // attributes, pivot, anchor, position, maximum width, warning
+        // attributes, pivot, anchor, position, maximum width, the attribute warned about
         { "", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, null },
         { """pivot="0,1" """, new(0f, 1f), new(0f, 1f), Vector2.Zero, -1f, null },
         { """pivot="0,1" anchor="1,0" """, new(0f, 1f), new(1f, 0f), Vector2.Zero, -1f, null },
         { """anchor="0.25,0.75" position="-12.5,40" """, new(0.5f, 0.5f), new(0.25f, 0.75f), new(-12.5f, 40f), -1f, null },
         { """position=" 10 , -20 " """, new(0.5f, 0.5f), new(0.5f, 0.5f), new(10f, -20f), -1f, null },
-        { """pivot="0.5" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid pivot for message \"M\"." },
-        { """pivot="1,2,3" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid pivot for message \"M\"." },
-        { """pivot="0,1" anchor="1" """, new(0f, 1f), new(0f, 1f), Vector2.Zero, -1f, "Invalid anchor for message \"M\"." },
-        { """position="7,up" """, new(0.5f, 0.5f), new(0.5f, 0.5f), new(7f, 0f), -1f, "Invalid position for message \"M\"." },
-        { """position="0,5,0" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid position for message \"M\"." },
+        { """pivot="0.5" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "pivot" },
+        { """pivot="1,2,3" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "pivot" },
+        { """pivot="0,1" anchor="1" """, new(0f, 1f), new(0f, 1f), Vector2.Zero, -1f, "anchor" },
+        { """position="7,up" """, new(0.5f, 0.5f), new(0.5f, 0.5f), new(7f, 0f), -1f, "position" },
+        { """position="0,5,0" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "position" },
         { """maxWidth="640.5" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, 640.5f, null },
         { """maxWidth="0" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, 0f, null },
-        { """maxWidth="wide" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid maxWidth for message \"M\"." },
-        { """maxWidth="NaN" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "Invalid maxWidth for message \"M\"." },
+        { """maxWidth="wide" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "maxWidth" },
+        { """maxWidth="NaN" """, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, -1f, "maxWidth" },
     };
 
     private const string Unreadable = "Could not read the tutorial messages for tutorial \"T\", so it has no messages: Assets/Tutorials/TestMessages.xml: ";
@@ -56,13 +56,16 @@ public sealed class TutorialMessageFileTests : TutorialTestBase
     [MemberData(nameof(Placements))]
     public void AMessagesPlacementComesFromItsAttributesInTheInvariantCulture(string attributes, Vector2 pivot, Vector2 anchor, Vector2 position, float maxWidth, string? warning)
     {
-        var message = LoadOne($"""<messages><message id="M" {attributes}>Text</message></messages>""", "M");
+        var file = $"""<messages><message id="M" {attributes}>Text</message></messages>""";
+        var message = LoadOne(file, "M");
 
         Assert.Equal(pivot, message.Pivot);
         Assert.Equal(anchor, message.Anchor);
         Assert.Equal(position, message.Position);
         Assert.Equal(maxWidth, message.MaxWidth);
-        Assert.Equal(warning is null ? [] : [warning], Warnings());
+
+        // The file and the attribute's place come first.
+        Assert.Equal(warning is null ? [] : [$"Assets/Tutorials/TestMessages.xml: line 1, column {file.IndexOf(warning + "=", StringComparison.Ordinal) + 1}: Invalid {warning} for message \"M\"."], Warnings());
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class ShippedAnalyticsTests : HostTestBase
         Assert.Empty(Host.Sdk.Runtime.Calls.Find(StandInAttributionSdk.SdkName));
 
         PrivacyOptions.Personalization.SetConsent(true);
+        Host.StepUntil(() => PrivacyOptions.Personalization.HasConsent(), 900, "the consent mode to be known");
         AnalyticsManager.TrackEvent("tj_ad_impression", new Dictionary<string, object> { ["ad_type"] = "interstitial", ["placement"] = "main_menu" });
 
         Assert.Equal(

@@ -15,10 +15,12 @@ public sealed class ShippedGameServicesTests : HostTestBase
     [Fact]
     public void ThePlayerSignsInToTheTargetPlatformsServiceAndTheEndlessScoreReachesItsLeaderboard()
     {
-        // A player who has agreed to the privacy policy: the platform's plugin is activated at start-up.
+        // A player who has agreed to the privacy policy: the platform's plugin is activated at start-up, once
+        // the consent mode is known.
         Prefs.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
         Host.LoadFirstScene();
         UlvaneCore.Kickstart();
+        Host.StepUntil(() => UlvaneEngine.Privacy.PrivacyOptions.Personalization.HasConsent(), 900, "the consent mode to be known");
         var service = Assert.IsType<GooglePlayGameService>(GameServiceManager.Instance?.GameService);
         Assert.Equal("Google Play Games", service.ScreenName);
         Assert.NotNull(service.Icon);

@@ -56,9 +56,12 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
 
         Restart();
 
-        // Announced at creation, before any frame: the core releases its managers at once.
-        Assert.Single(Announcements());
-        Assert.True(HasPostConsentManagerAwoken);
+        // Until the remote configuration's fetch settles the mode, the stored consent is held back; then it is
+        // announced and the core releases its managers.
+        Assert.False(HasPostConsentManagerAwoken);
+        Assert.False(Personalization.HasConsent());
+        Current.StepUntil(() => HasPostConsentManagerAwoken, 120, "the consent mode to be known");
+        Assert.Equal(["[Privacy] Privacy option \"Personalization\" consent: no.", "[Privacy] Privacy option \"Personalization\" consent: yes."], Announcements());
         Current.StepFrame();
         Assert.Contains("Start", AdProvider.Calls);
         Assert.True(Current.Sdk.AdMediation.HasUserConsent);
@@ -167,17 +170,22 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.DoesNotContain(Current.Log.Messages(), m => m.StartsWith("[Privacy] Has personalization", StringComparison.Ordinal));
         Current.StepFrame();
 
+        // A later run: the stored consent counts only once the platform has said it needs no answer, and is
+        // not written again.
         Restart();
         Current.StepFrame();
         StartConsentPlatform(shouldCollectConsent: false);
+        Assert.False(HasPostConsentManagerAwoken);
+        Assert.All(MediationConsents, c => Assert.Equal("false", c));
         var told = MediationConsents.Length;
         Prefs.SetString(TimeKey, "01/02/2026 03:04:05");
 
         Assert.Null(Game.ShowPrivacyPolicyMenu());
 
-        Assert.Single(Announcements());
+        Assert.Equal(["[Privacy] Privacy option \"Personalization\" consent: no.", "[Privacy] Privacy option \"Personalization\" consent: yes."], Announcements());
         Assert.Equal("01/02/2026 03:04:05", Prefs.GetString(TimeKey));
-        Assert.Equal(told, MediationConsents.Length);
+        Assert.Equal([.. Enumerable.Repeat("false", told), "true"], MediationConsents);
+        Assert.True(HasPostConsentManagerAwoken);
     }
 
     [Fact]
@@ -226,6 +234,7 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         BootCurrent();
         Current.StepFrame();
         StartConsentPlatform(shouldCollectConsent: false, SdkCallbackThread.Sdk);
+        Assert.Null(Game.ShowPrivacyPolicyMenu());
         Current.Sdk.Consent.Script.SecondLayerAnswer = null;
         var announcedAtStart = Announcements().Length;
         var toldAtStart = MediationConsents.Length;
@@ -318,7 +327,16 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.Equal(0, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
         Assert.Contains(NoRecordLine, Current.Log.Messages());
         Assert.Contains(
-            "[Privacy] The consent platform is not ready; the privacy policy menu asks for consent instead.",
+            "[Privacy] The consent platform is not ready; the privacy policy menu asks for agreement instead, and nothing personal starts until the platform answers.",
             Array.ConvertAll(Current.Log.AtLeast(LogLevel.Warning), e => e.Message));
+
+        // The menu's agreement is recorded and lets the ads start, unpersonalised: it is not the platform's answer.
+        Game.SetConsentToAll(true);
+        Current.StepFrames(3);
+        Assert.Equal(1, Prefs.GetInt(Key, -1));
+        Assert.Contains("Start", AdProvider.Calls);
+        Assert.False(Personalization.HasConsent());
+        Assert.False(HasPostConsentManagerAwoken);
+        Assert.False(Current.Sdk.AdMediation.HasUserConsent);
     }
 }

@@ -2,7 +2,6 @@ using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
-using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Game.Tests.vehicles.advanced;
 

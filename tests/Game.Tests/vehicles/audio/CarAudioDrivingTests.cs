@@ -1,7 +1,6 @@
 using Platform.Audio;
 using Platform.Mathematics;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
-using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 using Xunit.Abstractions;
 
 namespace Game.Tests.vehicles.audio;

@@ -2,7 +2,6 @@ using Game.Tests.vehicles.Fixtures;
 using Platform.Mathematics;
 using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
-using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 using UlvaneEngine.Props.Vehicles.Cars.BaseCar.Components;

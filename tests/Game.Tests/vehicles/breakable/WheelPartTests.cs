@@ -2,7 +2,6 @@ using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Scenes;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Parts;
-using UlvaneEngine.Props.Vehicles.Cars;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 

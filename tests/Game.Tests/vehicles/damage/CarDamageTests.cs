@@ -2,7 +2,6 @@ using Game.Tests.vehicles.Fixtures;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Timing;
-using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 using Xunit.Abstractions;
 

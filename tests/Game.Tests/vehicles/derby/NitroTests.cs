@@ -1,5 +1,4 @@
 using Platform.Input;
-using Platform.Physics;
 using Quarvel.Cars.DerbyCar;
 
 namespace Game.Tests.vehicles.derby;

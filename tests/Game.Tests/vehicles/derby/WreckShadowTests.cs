@@ -1,6 +1,5 @@
 using Game.Tests.vehicles.visuals.Fixtures;
 using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Scenes;
 using UlvaneEngine.Core.Managers;
 

@@ -6,9 +6,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.Props;
-using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
 using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
-using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar.Components;
 
 namespace Game.Tests.vehicles.visuals;
 

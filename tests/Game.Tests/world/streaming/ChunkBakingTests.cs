@@ -1,4 +1,3 @@
-using Game.Tests.World.Streaming.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;

@@ -125,7 +125,7 @@ public sealed class ChunkLevelLayoutTests : HostTestBase
         Assert.Empty(level.ChunkIndices);
         Assert.Empty(level.VisibilityMap.Nodes);
         Assert.False(level.IsPositionOnRaster(Vector2.Zero));
-        Assert.Equal(["Level layout file is empty!"], Array.ConvertAll(Host.Log.AtLeast(LogLevel.Warning), e => e.Message));
+        Assert.Equal(["Layout: Level layout file is empty!"], Array.ConvertAll(Host.Log.AtLeast(LogLevel.Warning), e => e.Message));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Quarvel.World.Streaming;
 
 namespace Game.Tests.World.Streaming;
 

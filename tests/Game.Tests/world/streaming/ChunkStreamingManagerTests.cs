@@ -1,16 +1,17 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.Tests.World.Streaming.Fixtures;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Quarvel.World.Streaming;
 using static Game.Tests.World.Streaming.Fixtures.StreamingFixtures;
 
 namespace Game.Tests.World.Streaming;
 
 /// <summary>The streaming manager's start and its main path: a player appears, the cells it sees are queued and loaded one by one.</summary>
-public sealed class ChunkStreamingManagerTests : StreamingTestBase
+public sealed partial class ChunkStreamingManagerTests : StreamingTestBase
 {
     [Fact]
     public void StartingBuildsTheLevelWithNoTargetAndSetsTheBackgroundLoadingPriority()
@@ -59,9 +60,29 @@ public sealed class ChunkStreamingManagerTests : StreamingTestBase
 
         var manager = BootCity();
 
-        Assert.Equal(expected, Warnings());
+        Assert.Equal(expected, Warnings(), SameWarning);
         Assert.Equal(Math.Min(deletion, load), manager.ChunkDeletionInterval);
     }
+
+    // The camera range is the far clip over a cosine, printed in full: its last digits are the machine's
+    // cosine's. It is read back and compared within a few ulps; the rest of the text exactly.
+    private static bool SameWarning(string expected, string actual)
+    {
+        var e = CameraRange().Match(expected);
+        var a = CameraRange().Match(actual);
+        if (!e.Success)
+        {
+            return expected == actual;
+        }
+
+        return a.Success
+            && e.Groups["rest"].Value == a.Groups["rest"].Value
+            && float.TryParse(a.Groups["range"].ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out var range)
+            && MathF.Abs(range - float.Parse(e.Groups["range"].ValueSpan, CultureInfo.InvariantCulture)) <= 1e-4f;
+    }
+
+    [GeneratedRegex(@"^Camera range \((?<range>[^m]*)m\)(?<rest>.*)$")]
+    private static partial Regex CameraRange();
 
     [Fact]
     public void AMalformedLayoutStopsTheStartAndTheManagerThenDoesNothing()

@@ -42,7 +42,12 @@ public sealed class RoadTests : HostTestBase
         { 5f, 170f, 100f, false },
         { 5f, 170f, 180f, true },
         { 5f, 20f, 100f, true },
-        { 100f, 0f, 100f, true },
+
+        // Either side of the limit, off the edge itself: the angles come from the platform's sine and
+        // arc tangent, whose last bits differ between machines. Straight ahead meets a limit of 0 exactly.
+        { 99.9f, 0f, 100f, true },
+        { 100.1f, 0f, 100f, false },
+        { 0f, 0f, 0f, true },
         { 101f, 0f, 100f, false },
         { 0f, 101f, 100f, false },
         { 180f, 180f, 180f, true },

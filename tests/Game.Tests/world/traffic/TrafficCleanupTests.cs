@@ -4,7 +4,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.World.Traffic;
 using UlvaneEngine.Core.Pooling;
-using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 
 namespace Game.Tests.World.Traffic;
 

@@ -1,10 +1,8 @@
 using Game.Tests.World.Traffic.Fixtures;
 using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Scenes;
 using Quarvel.AI.Agents.City;
 using Quarvel.World.Traffic.Roads;
-using UlvaneEngine.Props.Vehicles.Cars.BaseCar;
 
 namespace Game.Tests.World.Traffic;
 

@@ -3,7 +3,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.Timing;
 using Platform.UI;
-using Quarvel.Missions;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 

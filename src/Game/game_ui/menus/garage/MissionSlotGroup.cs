@@ -1,6 +1,5 @@
 using Platform.Scenes;
 using Quarvel.Missions;
-using UlvaneEngine;
 
 namespace Quarvel.Gui.Garage;
 

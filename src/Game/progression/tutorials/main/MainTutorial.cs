@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Platform.Hosting;
 using Platform.Preferences;
 

@@ -1,6 +1,5 @@
 using Platform.Scenes;
 using Quarvel.Gui.Garage;
-using UlvaneEngine;
 
 namespace Quarvel.Tutorials;
 

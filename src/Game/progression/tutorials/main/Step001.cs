@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Platform.Mathematics;
 using Quarvel.Gui.Menus;
 using UlvaneEngine.Gui;

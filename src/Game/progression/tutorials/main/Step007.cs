@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 

@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Quarvel.Gui.Garage;
 
 namespace Quarvel.Tutorials;

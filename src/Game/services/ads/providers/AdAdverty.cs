@@ -1,5 +1,4 @@
 using Platform.Hosting;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk.InGameAds;
 using UlvaneEngine.Camera;

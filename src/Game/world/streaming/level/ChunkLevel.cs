@@ -127,7 +127,7 @@ public sealed class ChunkLevel
         var text = levelLayoutFile.Text;
         if (text.Length == 0)
         {
-            Log.Warning("Level layout file is empty!", levelLayoutFile);
+            Log.Warning(levelLayoutFile.File + ": Level layout file is empty!", levelLayoutFile);
             LevelSize = Vector2.Zero;
             return;
         }

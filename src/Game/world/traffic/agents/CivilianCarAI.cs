@@ -2,7 +2,6 @@ using Platform.Scenes;
 using Quarvel.AI.Agents.Base;
 using Quarvel.World.Traffic;
 using Quarvel.World.Traffic.Roads;
-using UlvaneEngine.Core;
 
 namespace Quarvel.AI.Agents.City;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform.Hosting;
-using Platform.Mathematics;
 using Platform.Scenes;
 using Quarvel.GameModes;
 using Quarvel.Gui.Menus;

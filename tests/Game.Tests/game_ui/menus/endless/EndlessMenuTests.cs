@@ -1,7 +1,6 @@
 using Game.Tests.Gameplay.Modes;
 using Platform.Hosting;
 using Platform.Preferences;
-using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk.GameServices;
 using Platform.Timing;
@@ -11,7 +10,6 @@ using Quarvel.GameServices;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using UlvaneEngine.Core;
-using UlvaneEngine.Gui.Components;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 
 namespace Game.Tests.GameUi.Menus.Endless;

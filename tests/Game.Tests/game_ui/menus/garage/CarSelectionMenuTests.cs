@@ -1,4 +1,3 @@
-using Platform.Preferences;
 using Quarvel.Gui.Garage;
 using Quarvel.Shop;
 

@@ -2,7 +2,6 @@ using Game.Tests.Progression.Garage;
 using Platform.Content;
 using Platform.Scenes;
 using Platform.UI;
-using Quarvel.Gui.Garage;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;

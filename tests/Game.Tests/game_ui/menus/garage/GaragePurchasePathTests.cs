@@ -1,4 +1,3 @@
-using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Shop;
 

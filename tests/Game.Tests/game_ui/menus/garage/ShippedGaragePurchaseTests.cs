@@ -1,6 +1,8 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
+using Platform.UI;
+using Quarvel.Cars.DerbyCar.Tuning;
 using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
@@ -105,6 +107,82 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
         Assert.Null(selector.GetPaywallTimer(group));
         Assert.True(Manager<ShopManager>.Instance!.IsAvailable(upgrade, menu.CarSlot!.ShopID));
         Assert.Equal(3, menu.CarSlot.CalculateCombinedUpgradeLevels().Engine);
+    }
+
+    [Fact]
+    public void EveryUpgradeButtonIsOnTheScreenAndSelectsItsUpgradeWhenTapped()
+    {
+        var cars = OpenGarage();
+        TapWorld(cars.ButtonUpgrade!);
+        var menu = StepUntilActive<CarUpgradeMenu>();
+        Host.StepFrames(2);
+        var selector = menu.CarUpgradeSelector!;
+        Assert.NotEmpty(selector.UpgradeSlots);
+        var missed = new List<string>();
+        foreach (var slot in selector.UpgradeSlots)
+        {
+            try
+            {
+                TapWorld(slot.Button);
+                Host.StepFrames(2);
+            }
+            catch (UiDriverException ex)
+            {
+                missed.Add(slot.Upgrade.ID + ": " + ex.Message);
+                continue;
+            }
+
+            if (!ReferenceEquals(selector.SelectedUpgrade, slot.Upgrade))
+            {
+                missed.Add(slot.Upgrade.ID + ": tapped, not selected");
+            }
+        }
+
+        Assert.Empty(missed);
+    }
+
+    /// <summary>
+    /// The upgrade menu sells for dollars only: an upgrade that raises the car, bought from it by taps, costs
+    /// dollars, or it would come for nothing whatever its diamond price says.
+    /// </summary>
+    [Fact]
+    public void EveryUpgradeThatRaisesTheCarCostsDollarsWhenBought()
+    {
+        var cars = OpenGarage();
+        Profile.SetDollars(100_000);
+        TapWorld(cars.ButtonUpgrade!);
+        var menu = StepUntilActive<CarUpgradeMenu>();
+        Host.StepFrames(2);
+        var selector = menu.CarUpgradeSelector!;
+        var free = new List<string>();
+        var bought = 0;
+        foreach (var slot in selector.UpgradeSlots)
+        {
+            if (slot.Upgrade.Levels == UpgradeLevels.Min || Manager<ShopManager>.Instance!.IsPurchased(slot.Upgrade, menu.CarSlot!.ShopID))
+            {
+                continue;
+            }
+
+            TapWorld(slot.Button);
+            Host.StepFrames(2);
+            var before = Profile.Dollars;
+            TapWorld(menu.BuyBox!.ButtonBuy!);
+            if (Active is FrameworkMessageBox)
+            {
+                AnswerPurchaseConfirmation();
+            }
+
+            Host.StepFrames(2);
+            Assert.True(Manager<ShopManager>.Instance!.IsPurchased(slot.Upgrade, menu.CarSlot!.ShopID), slot.Upgrade.ID + " was not bought");
+            bought++;
+            if (Profile.Dollars >= before)
+            {
+                free.Add(slot.Upgrade.ID);
+            }
+        }
+
+        Assert.True(bought >= 10, $"only {bought} upgrades bought");
+        Assert.Empty(free);
     }
 
     protected override HostOptions CreateOptions()

@@ -1,4 +1,5 @@
 using Platform.Hosting;
+using Platform.Mathematics;
 using Platform.Scenes;
 using TestKit;
 using UlvaneEngine.Core;
@@ -44,4 +45,14 @@ public abstract class CinematicsTestBase : HostTestBase
 
     /// <summary>A live, active object at the top level.</summary>
     protected static SceneObject Make(string name, Transform? parent = null) => new(name, parent);
+
+    /// <summary>
+    /// Asserts that <paramref name="actual"/> stands where <paramref name="expected"/> does: the positions
+    /// within 0.1 mm, the rotations within 1e-6 a component. Each placement normalises the rotation again,
+    /// and what that does to its last bits depends on the machine's sine and cosine.
+    /// </summary>
+    protected static void AssertSamePose(Transform expected, Transform actual) =>
+        Assert.True(
+            expected.Position.ApproximatelyEquals(actual.Position, 1e-4f) && expected.Rotation.ApproximatelyEquals(actual.Rotation, 1e-6f),
+            $"at {actual.Position}, {Quaternion.Angle(expected.Rotation, actual.Rotation)}° off the rotation, not at {expected.Position}");
 }

@@ -1,4 +1,3 @@
-using Platform.Scenes;
 using Platform.UI;
 using UlvaneEngine.Gui.Menus;
 using static UlvaneEngine.Gui.Menus.MessageBox;

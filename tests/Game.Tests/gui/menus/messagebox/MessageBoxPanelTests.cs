@@ -1,7 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
-using Platform.UI;
 using UlvaneEngine.Gui.Menus;
 using static UlvaneEngine.Gui.Menus.MessageBox;
 

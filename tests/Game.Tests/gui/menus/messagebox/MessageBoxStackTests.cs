@@ -1,6 +1,5 @@
 using Game.Tests.Gui.Menus.Fixtures;
 using Platform.Hosting;
-using Platform.Scenes;
 using UlvaneEngine.Gui.Menus;
 using static UlvaneEngine.Gui.Menus.MessageBox;
 

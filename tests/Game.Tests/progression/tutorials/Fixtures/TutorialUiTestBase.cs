@@ -3,7 +3,6 @@ using Platform.Mathematics;
 using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Tutorials;
-using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Progression.Tutorials.Fixtures;
 
@@ -14,7 +13,7 @@ namespace Game.Tests.Progression.Tutorials.Fixtures;
 /// </summary>
 public abstract class TutorialUiTestBase : TutorialTestBase
 {
-    /// <summary>The message file of <see cref="MessagesFile"/> that the fixture writes before booting.</summary>
+    /// <summary>The message file of <see cref="TutorialTestBase.MessagesFile"/> that the fixture writes before booting.</summary>
     protected const string FixtureMessages = """
         <messages>
           <message id="HAS" pivot="0,1">Own text</message>

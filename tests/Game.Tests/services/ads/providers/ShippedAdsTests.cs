@@ -1,6 +1,5 @@
 using Platform.Content;
 using Platform.Hosting;
-using Platform.Sdk;
 using Platform.Sdk.AdMediation;
 using TestKit;
 using UlvaneEngine.Ads;

@@ -2,7 +2,6 @@ using Game.Tests.Core;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.World.Streaming;

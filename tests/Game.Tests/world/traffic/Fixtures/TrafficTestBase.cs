@@ -3,16 +3,13 @@ using Game.Tests.World.Streaming.Fixtures;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
-using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Quarvel.Cars.DerbyCar;
 using Quarvel.World.Streaming;
-using Quarvel.World.Streaming.Meta;
 using Quarvel.World.Traffic;
 using Quarvel.World.Traffic.Roads;
 using TestKit;
-using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
 using UlvaneEngine.World;
 

@@ -15,7 +15,7 @@ namespace UlvaneEngine.Ads;
 /// by default, back to the start after a success), and a load that never answers is given up after a
 /// time-out and asked again. The ad follows the SDK's show it started: the first "displayed", then the first
 /// "hidden" or "display failed" belong to it; a report without a show of it in progress, a second
-/// "displayed", and every callback of another unit of the format are dropped. Construction, <see cref="Show"/>
+/// "displayed", and every callback of another unit of the format are dropped. Construction, <see cref="Show(string?)"/>
 /// and <see cref="OnFrame"/> run on the main thread; the SDK callbacks on whatever thread the SDK delivers them
 /// on, so the state is behind a lock and the notifications are the provider's, which the ad manager moves to
 /// the main thread.

@@ -143,7 +143,7 @@ public abstract partial class CarAI : Behaviour
     public bool IsObjectInWay(ref RaycastHit hit, float distance, int layerMask) =>
         useAvoidanceCapsule ? IsObjectInWayCapsule(ref hit, distance, layerMask) : IsObjectInWayRaycast(ref hit, distance, layerMask);
 
-    /// <summary>Probes ahead for a length scaled by the car's signed forward speed between the given bounds (see <see cref="GetProbeLength"/>).</summary>
+    /// <summary>Probes ahead for a length scaled by the car's signed forward speed between the given bounds (see <see cref="GetProbeLength(float, float, float, float)"/>).</summary>
     public bool IsObjectInWay(float minDistance, float maxDistance, float minKmh, float maxKmh, ref RaycastHit hit, int layerMask) =>
         IsObjectInWay(ref hit, GetProbeLength(minDistance, maxDistance, minKmh, maxKmh), layerMask);
 
