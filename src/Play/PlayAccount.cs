@@ -4,7 +4,6 @@ using Platform.Scenes;
 using Platform.Timing;
 using Quarvel.GameModes;
 using Quarvel.Profile;
-using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
@@ -37,7 +36,7 @@ internal sealed class PlayAccount : IDisposable
     private bool wasGo;
     private bool wasDirty;
     private long profileSaveFrame = -1;
-    private double? lastAdShownAt;
+    private readonly HeldBackAds ads = new();
 
     // Saves are told when the frame is over, after the wreck or tap that led to them.
     private readonly List<string> saves = [];
@@ -53,17 +52,11 @@ internal sealed class PlayAccount : IDisposable
         host.Log.Written += onLog;
     }
 
-    /// <summary>
-    /// The warnings of the run that are the game's routine, each told in the account with why: an interstitial
-    /// held back because the interval between interstitials has not passed (as at the main menu after a
-    /// match, whose end showed one). The game logs every ad it cannot show as a warning of its ads log.
-    /// </summary>
-    public int RoutineWarnings { get; private set; }
+    /// <summary>The warnings of the run that are the game's routine (<see cref="HeldBackAds"/>), each told in the account with why.</summary>
+    public int RoutineWarnings => ads.Count;
 
     /// <summary>The summary's count of the log's warnings and errors, the routine ones told apart.</summary>
-    public string Problems(int logged) => RoutineWarnings == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"{logged} warnings or errors")
-        : string.Create(CultureInfo.InvariantCulture, $"{logged - RoutineWarnings} warnings or errors, and {RoutineWarnings} routine warning(s): an ad held back by the ad interval");
+    public string Problems(int logged) => ads.Problems(logged);
 
     /// <summary>Writes a line of the session's own, unless quiet.</summary>
     public void Step(string line)
@@ -107,7 +100,7 @@ internal sealed class PlayAccount : IDisposable
 
     private void OnLog(LogEntry entry)
     {
-        var heldBack = FollowAdShows(entry);
+        var heldBack = ads.Follow(entry);
         if (options.Quiet)
         {
             return;
@@ -115,7 +108,7 @@ internal sealed class PlayAccount : IDisposable
 
         if (heldBack is not null && !options.Verbose)
         {
-            var last = lastAdShownAt is { } at ? string.Create(CultureInfo.InvariantCulture, $" The last ad showed at {at:0.00} s.") : string.Empty;
+            var last = ads.LastShownAt is { } at ? string.Create(CultureInfo.InvariantCulture, $" The last ad showed at {at:0.00} s.") : string.Empty;
             Step($"Ad held back, as the game does within the interval between interstitials: {heldBack}{last} The game logs this as a warning; it is routine.");
             return;
         }
@@ -147,32 +140,6 @@ internal sealed class PlayAccount : IDisposable
         {
             saves.Add(message);
         }
-    }
-
-    // The ad show module's result of the show this log line reports: a shown ad starts the interval, and an
-    // ad refused only for the interval is routine. Gives the refusal's message for such a warning, or null.
-    private string? FollowAdShows(LogEntry entry)
-    {
-        // Only an ad show's report is looked at: the ad manager that wrote it exists, so the look-up makes nothing.
-        if (entry.Level > LogLevel.Warning || !entry.Message.Contains("[Ad show result]", StringComparison.Ordinal)
-            || Manager<AdManager>.Instance?.AdShowModule?.LastAdShowResult is not { } result || !entry.Message.EndsWith(result.ToString(), StringComparison.Ordinal))
-        {
-            return null;
-        }
-
-        if (result.WasSuccessful)
-        {
-            lastAdShownAt = Time.GameTime;
-            return null;
-        }
-
-        if (entry.Level != LogLevel.Warning || result.AdShowCommand?.Error is not { Type: AdErrorType.WaitingForInterval } refusal)
-        {
-            return null;
-        }
-
-        RoutineWarnings++;
-        return refusal.Message;
     }
 
     private void TellSaves()
