@@ -78,8 +78,10 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         };
 
         using var host = new Host(hostOptions);
+        var ads = new HeldBackAds();
         host.Log.Written += entry =>
         {
+            ads.Follow(entry);
             if (options.Verbose)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Level}: {entry.Message}"));
@@ -104,7 +106,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         PrintTable();
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Summary: career {stop}; {Profile.Dollars} dollars, {Profile.VCAmount} diamonds, level {Profile.Level}; {host.FrameCount} frames, {Time.GameTime:0.0} s of game time in {clock.Elapsed.TotalSeconds:0.0} s; {host.Log.AtLeast(LogLevel.Warning).Length} warnings or errors."));
+            $"Summary: career {stop}; {Profile.Dollars} dollars, {Profile.VCAmount} diamonds, level {Profile.Level}; {host.FrameCount} frames, {Time.GameTime:0.0} s of game time in {clock.Elapsed.TotalSeconds:0.0} s; {ads.Problems(host.Log.AtLeast(LogLevel.Warning).Length)}."));
         return stop.StartsWith("stopped on", StringComparison.Ordinal) ? 1 : 0;
     }
 

@@ -36,6 +36,7 @@ internal sealed class PlayAccount : IDisposable
     private bool wasGo;
     private bool wasDirty;
     private long profileSaveFrame = -1;
+    private readonly HeldBackAds ads = new();
 
     // Saves are told when the frame is over, after the wreck or tap that led to them.
     private readonly List<string> saves = [];
@@ -50,6 +51,12 @@ internal sealed class PlayAccount : IDisposable
         host.FrameStarting += onFrameStarting;
         host.Log.Written += onLog;
     }
+
+    /// <summary>The warnings of the run that are the game's routine (<see cref="HeldBackAds"/>), each told in the account with why.</summary>
+    public int RoutineWarnings => ads.Count;
+
+    /// <summary>The summary's count of the log's warnings and errors, the routine ones told apart.</summary>
+    public string Problems(int logged) => ads.Problems(logged);
 
     /// <summary>Writes a line of the session's own, unless quiet.</summary>
     public void Step(string line)
@@ -93,8 +100,16 @@ internal sealed class PlayAccount : IDisposable
 
     private void OnLog(LogEntry entry)
     {
+        var heldBack = ads.Follow(entry);
         if (options.Quiet)
         {
+            return;
+        }
+
+        if (heldBack is not null && !options.Verbose)
+        {
+            var last = ads.LastShownAt is { } at ? string.Create(CultureInfo.InvariantCulture, $" The last ad showed at {at:0.00} s.") : string.Empty;
+            Step($"Ad held back, as the game does within the interval between interstitials: {heldBack}{last} The game logs this as a warning; it is routine.");
             return;
         }
 

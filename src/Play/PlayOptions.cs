@@ -25,6 +25,8 @@ internal sealed class PlayOptions
           --profile PATH    the preference file that keeps the player's progress
                             (default: the user's data folder); with --runs, each match starts
                             from a copy of it and it is left as it was
+          --new-player      play as a new player: a fresh profile in a temporary folder, removed
+                            at the end; the player's own profile is neither read nor written
           --content DIR     the content folder (default: Content next to the program)
           --drive-test [SCRIPT]
                             drop the first car into the arena and drive it by a script of
@@ -65,6 +67,9 @@ internal sealed class PlayOptions
     public bool RealTime { get; private set; }
 
     public string? ProfilePath { get; private set; }
+
+    /// <summary>Play on a fresh profile in a temporary folder (<c>--new-player</c>), leaving the player's own alone.</summary>
+    public bool NewPlayer { get; private set; }
 
     public string? ContentRoot { get; private set; }
 
@@ -147,6 +152,9 @@ internal sealed class PlayOptions
                     case "--profile":
                         options.ProfilePath = Path.GetFullPath(Value());
                         break;
+                    case "--new-player":
+                        options.NewPlayer = true;
+                        break;
                     case "--content":
                         options.ContentRoot = Path.GetFullPath(Value());
                         if (!Directory.Exists(options.ContentRoot))
@@ -219,6 +227,12 @@ internal sealed class PlayOptions
             return null;
         }
 
+        if (options.NewPlayer && options.ProfilePath is not null)
+        {
+            error = "Give --profile or --new-player, not both.";
+            return null;
+        }
+
         if (options.DriveTest is not null && (options.Frames is not null || options.Seconds is not null))
         {
             error = "A drive test runs as long as its script: give --drive-test without --frames or --seconds.";
@@ -270,6 +284,9 @@ internal sealed class PlayOptions
 
         return options;
     }
+
+    /// <summary>Points the run at the new player's temporary profile (<c>--new-player</c>).</summary>
+    internal void UseNewPlayerProfile(string path) => ProfilePath = path;
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

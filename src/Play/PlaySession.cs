@@ -49,7 +49,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
         var problems = host.Log.AtLeast(LogLevel.Warning).Length;
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Summary: {host.FrameCount - start} frames, {Platform.Timing.Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {problems} warnings or errors."));
+            $"Summary: {host.FrameCount - start} frames, {Platform.Timing.Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {account.Problems(problems)}."));
         return 0;
     }
 }

@@ -83,7 +83,7 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
         told.Follow();
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Summary: playthrough {(reached ? "completed" : "incomplete")}, {started.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {started.Log.AtLeast(LogLevel.Warning).Length} warnings or errors."));
+            $"Summary: playthrough {(reached ? "completed" : "incomplete")}, {started.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; scene \"{SceneManager.ActiveScene.Name}\"; {told.Problems(started.Log.AtLeast(LogLevel.Warning).Length)}."));
         return reached ? 0 : 1;
     }
 

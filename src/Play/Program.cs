@@ -34,6 +34,32 @@ internal static class Program
             return 0;
         }
 
+        // A new player's profile lives in a temporary folder for the run only.
+        var newPlayerFolder = options.NewPlayer ? Directory.CreateTempSubdirectory("quarvel-new-player-").FullName : null;
+        try
+        {
+            if (newPlayerFolder is not null)
+            {
+                options.UseNewPlayerProfile(Path.Combine(newPlayerFolder, "preferences.json"));
+                if (!options.Quiet)
+                {
+                    Console.WriteLine($"New player: a fresh profile in {newPlayerFolder}, removed at the end.");
+                }
+            }
+
+            return Play(options);
+        }
+        finally
+        {
+            if (newPlayerFolder is not null)
+            {
+                Directory.Delete(newPlayerFolder, recursive: true);
+            }
+        }
+    }
+
+    private static int Play(PlayOptions options)
+    {
         try
         {
             if (options.DerbyMission is not null)

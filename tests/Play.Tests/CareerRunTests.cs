@@ -39,7 +39,12 @@ public sealed partial class CareerRunTests
         Assert.Contains("Steel plates (400)", text, StringComparison.Ordinal);
         Assert.Contains("| `DERBY_002` | 100 | 1 |", text, StringComparison.Ordinal);
         Assert.DoesNotContain("| `RACE_001` |", text, StringComparison.Ordinal);
-        Assert.StartsWith("Summary: career played every mission", text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+        var summary = text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("Summary: career played every mission", summary, StringComparison.Ordinal);
+
+        // Back at the main menu after each match, its interstitial waits for the interval the after-match
+        // menus' one started: routine, counted apart from the warnings and errors.
+        Assert.Matches(@"; 0 warnings or errors, and [1-9]\d* routine warning\(s\): an ad held back by the ad interval\.$", summary);
     }
 
     [GeneratedRegex(@"^(?<id>[A-Z_0-9]+): (place \d+|retired) .*Rank money: (?<rank>\d+), crash money: (?<crash>\d+),.*dollars at the start (?<start>\d+), fee (?<fee>\d+), after (?<after>\d+);.* A(?<armor>\d+) B\d+ E\d+ H\d+, health (?<health>\d+), armour (?<armour>\d+)\.", RegexOptions.Multiline)]

@@ -37,6 +37,7 @@ public sealed partial class PlaythroughSessionTests
             "Results: position ",
             "Tap \"Home\".",
             "Scene \"MainMenu\".",
+            "Ad held back, as the game does within the interval between interstitials: [Global] Waiting for the ad interval (",
             "Main menu again: ",
         ];
         AssertInOrder(lines, steps);
@@ -55,6 +56,11 @@ public sealed partial class PlaythroughSessionTests
         Assert.True(lines.Length < 150, Text());
         Assert.StartsWith("Summary: playthrough completed,", lines[^1], StringComparison.Ordinal);
         Assert.Contains("scene \"MainMenu\"", lines[^1], StringComparison.Ordinal);
+
+        // The main menu's interstitial, asked for just after the one the match's end showed, waits for the
+        // interval between interstitials: routine, told as such, and no fault in the summary.
+        Assert.EndsWith("; 0 warnings or errors, and 1 routine warning(s): an ad held back by the ad interval.", lines[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("warning: [Ads]", StringComparison.Ordinal));
     }
 
     [Fact]
