@@ -4,7 +4,6 @@ using Platform.Scenes;
 using Platform.UI;
 using Quarvel.Gui.Menus;
 using UlvaneEngine.Core;
-using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
@@ -50,9 +49,7 @@ internal sealed class CareerTaps(Host host)
 
     public void TapWorld(Component button)
     {
-        host.StepUntil(() => button.SceneObject.ActiveInHierarchy, 300, button.Name + " to show");
-        var camera = Manager<GuiManager>.Instance?.GuiCamera ?? throw new InvalidOperationException("No GUI camera.");
-        driver.TapWorldPoint(camera, button.Transform.Position);
+        WorldButtonTap.WhenShown(host, driver, button, 300);
         host.StepFrames(2);
     }
 

@@ -153,10 +153,5 @@ internal sealed class MatchSeries
         Host.StepUntil(() => !ReferenceEquals(menus.ActiveMenu, box), MenuFrames, "the message box to close");
     }
 
-    // A world-space GUI button, tapped through the GUI camera once it shows (an ad request hides the interface for a while).
-    private void TapWorld(GuiButton button)
-    {
-        Host.StepUntil(() => button.SceneObject.ActiveInHierarchy, MenuFrames, button.Name + " to show");
-        ui.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, button.Transform.Position);
-    }
+    private void TapWorld(GuiButton button) => WorldButtonTap.WhenShown(Host, ui, button, MenuFrames);
 }

@@ -13,7 +13,6 @@ using Quarvel.Profile;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
-using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Menus;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 using GuiButton = UlvaneEngine.Gui.Components.Button;
@@ -218,10 +217,7 @@ internal sealed class PlaythroughSession(PlayOptions options, TextWriter output)
 
     private void TapWorld(GuiButton button, string label)
     {
-        Host.StepUntil(() => button.SceneObject.ActiveInHierarchy, 300, button.Name + " to show");
-        var camera = Manager<GuiManager>.Instance?.GuiCamera ?? throw new InvalidOperationException("No GUI camera.");
-        Step($"Tap \"{label}\".");
-        Driver.TapWorldPoint(camera, button.Transform.Position);
+        WorldButtonTap.WhenShown(Host, Driver, button, 300, () => Step($"Tap \"{label}\"."));
     }
 
     private void Step(string line) => account!.Step(line);
