@@ -131,6 +131,10 @@ public sealed class ConsentPathTests : PlaythroughTestBase
             Assert.Empty(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
             Assert.Empty(PersonalData(Calls.Snapshot()));
             Assert.False(Current.Sdk.Attribution.IsStarted);
+
+            // No answer is coming in this run: the ads load, unpersonalised, rather than wait for one.
+            Current.StepUntil(() => Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.Load", SdkEntryKind.Call).Count > 0, 120, "the interstitial to load");
+            Assert.False(Current.Sdk.AdMediation.HasUserConsent);
             consentStart = ConsentInitOutcome.Ready;
         }
         else
