@@ -14,8 +14,8 @@ namespace UlvaneEngine.Ads;
 /// <summary>
 /// The ad provider of the game's interstitial, rewarded and app-open placements, on the ad mediation SDK
 /// (AppLovin MAX): one ad object per placement, each loaded as soon as the SDK has started and the player's
-/// consent is known, and again after every close, and after a failure or an unanswered load once its back-off has passed; each reports its
-/// impressions and paid revenue. The SDK key and the unit ids come from the settings; they are never logged.
+/// consent is known, again after every close, and after a failure or an unanswered load once its back-off
+/// has passed; each reports its impressions and paid revenue. The SDK key and the unit ids come from the settings; they are never logged.
 /// Main thread, except the SDK's callbacks (its own thread): the start answer is handed to the main thread
 /// here, the ad notifications by the ad manager.
 /// </summary>
