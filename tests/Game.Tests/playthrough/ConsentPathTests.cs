@@ -131,6 +131,10 @@ public sealed class ConsentPathTests : PlaythroughTestBase
             Assert.Empty(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
             Assert.Empty(PersonalData(Calls.Snapshot()));
             Assert.False(Current.Sdk.Attribution.IsStarted);
+
+            // No answer is coming in this run: the ads load, unpersonalised, rather than wait for one.
+            Current.StepUntil(() => Calls.Find(StandInAdMediationSdk.SdkName, "Interstitial.Load", SdkEntryKind.Call).Count > 0, 120, "the interstitial to load");
+            Assert.False(Current.Sdk.AdMediation.HasUserConsent);
             consentStart = ConsentInitOutcome.Ready;
         }
         else
@@ -163,6 +167,99 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         {
             AssertRefusalHonoured();
         }
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("over the size limit")]
+    [InlineData("of a later version")]
+    public void ARefusalThePlatformHoldsStandsWhenTheGameHasLostItsOwnRecord(string loss)
+    {
+        BootToMainMenu();
+        Current.StepUntil(() => Prefs.HasKey(Key), 120, "the first layer's answer");
+        Current.StepFrames(2);
+        AssertRefusalHonoured();
+
+        // The game's preference file is gone in one of the ways the game itself starts afresh from.
+        var path = Current.Preferences.FilePath;
+        var saved = File.ReadAllBytes(path);
+        switch (loss)
+        {
+            case "deleted":
+                File.Delete(path);
+                break;
+            case "over the size limit":
+                // The same answers, padded with blanks to one byte beyond what a preference file may hold.
+                File.WriteAllBytes(path, [.. saved, .. Enumerable.Repeat((byte)' ', (int)(PreferenceFile.MaxFileLength + 1 - saved.Length))]);
+                break;
+            default:
+                var text = File.ReadAllText(path);
+                var later = text.Replace("\"version\": 1,", "\"version\": 2,", StringComparison.Ordinal);
+                Assert.NotEqual(text, later);
+                File.WriteAllText(path, later);
+                break;
+        }
+
+        // The platform still holds the refusal: it is recorded again, and nothing personal goes out, not even
+        // with a match and its interstitial.
+        var mainMenu = Restart();
+        Assert.Equal(loss != "deleted", File.Exists(path + ".damaged-1"));
+        AssertNoDialogAndTheAnswerStands(consent: false);
+        Assert.DoesNotContain(Current.Log.Messages(), m => m.StartsWith("[Privacy] Has personalization consent record", StringComparison.Ordinal));
+        Assert.Contains("[Privacy] The consent platform holds a refusal of personalised ads; the game's record is brought in line.", Current.Log.Messages());
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        AssertRefusalHonoured();
+    }
+
+    [Fact]
+    public void AnOlderCopyOfTheGamesRecordSayingConsentGivesWayToTheRefusalThePlatformHoldsSince()
+    {
+        firstLayerAnswer = ConsentUserInteraction.AcceptAll;
+        var mainMenu = Restart();
+        Current.StepUntil(() => Prefs.HasKey(Key), 120, "the first layer's answer");
+        Current.StepFrames(2);
+        var path = Current.Preferences.FilePath;
+        var withConsent = File.ReadAllBytes(path);
+
+        // Withdrawn in the platform's settings; then the game's file is put back as it was before.
+        mainMenu = Restart();
+        AnswerPrivacySettings(mainMenu, ConsentUserInteraction.DenyAll);
+        Current.StepFrames(2);
+        File.WriteAllBytes(path, withConsent);
+
+        mainMenu = Restart();
+        AssertNoDialogAndTheAnswerStands(consent: false);
+        Assert.Contains("[Privacy] The consent platform holds a refusal of personalised ads; the game's record is brought in line.", Current.Log.Messages());
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        AssertRefusalHonoured();
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void AfterARefusalOnlyThePlayersTapOnTheLeaderboardButtonSignsInAndShowsTheLeaderboard()
+    {
+        var mainMenu = BootToMainMenu();
+        Current.StepUntil(() => Prefs.HasKey(Key), 120, "the first layer's answer");
+        Current.StepFrames(60);
+        AssertRefusalHonoured();
+        var shown = new List<GameServicesScreen>();
+        Current.Sdk.GameServices.ScreenShown += (screen, _) => shown.Add(screen);
+        var fromTap = Calls.Count;
+
+        Tap(mainMenu.SocialButton!);
+        Current.StepUntil(() => shown.Count > 0, 60, "the leaderboard to show");
+
+        Assert.Equal(
+            [nameof(IGameServicesSdk.Activate), nameof(IGameServicesSdk.Authenticate), nameof(IGameServicesSdk.ShowLeaderboardUI)],
+            Since(fromTap).Where(c => c.Sdk == StandInGameServicesSdk.SdkName && c.Kind == SdkEntryKind.Call).Select(c => c.Name));
+        Assert.True(Current.Sdk.GameServices.IsAuthenticated);
+        Assert.Equal([GameServicesScreen.Leaderboards], shown);
+        Assert.IsType<QvMainMenu>(Active);
+
+        // Signing in is the player's own act; the refusal of personalised ads still stands.
+        Assert.Equal(0, Prefs.GetInt(Key, -1));
+        Assert.DoesNotContain(PersonalData(Calls.Snapshot()), c => c.Sdk != StandInGameServicesSdk.SdkName);
+        Assert.Empty(Warnings());
     }
 
     protected override SdkStandInOptions CreateSdkOptions()

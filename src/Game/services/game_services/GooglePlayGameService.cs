@@ -6,8 +6,9 @@ namespace Quarvel.GameServices;
 
 /// <summary>
 /// The game service of the target platform (Google Play Games): the platform's plugin is activated once the
-/// player has given personalisation consent (at once when it is on record), and from then on it signs the
-/// player in, reports scores and opens the platform's screens (<see cref="PlatformGameService"/>).
+/// player has given personalisation consent (at once when it is on record), or when the player asks to sign
+/// in, and from then on it signs the player in, reports scores and opens the platform's screens
+/// (<see cref="PlatformGameService"/>).
 /// </summary>
 public class GooglePlayGameService : PlatformGameService
 {
@@ -21,16 +22,18 @@ public class GooglePlayGameService : PlatformGameService
 
     /// <summary>
     /// The platform's local user signs in; <paramref name="callback"/> gets the platform's success flag on the
-    /// main thread. Before consent the platform is not asked: the sign-in fails at once, with a warning.
+    /// main thread. Only the player's own request calls it (a tap on a leaderboard or sign-in button), so
+    /// without personalisation consent it is what activates the plugin: signing in is the player's own act,
+    /// whatever they answered about personalised ads.
     /// </summary>
     public override void Authenticate(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (isWaitingForConsent)
         {
-            UeDebug.LogWarning("Cannot sign in to " + ScreenName + " before the player has given personalisation consent.");
-            OnMainThread(callback)(false);
-            return;
+            UeDebug.Log("The player asked to sign in to " + ScreenName + ": it is activated.");
+            StopWaitingForConsent();
+            Platform.Activate();
         }
 
         base.Authenticate(callback);
@@ -38,8 +41,9 @@ public class GooglePlayGameService : PlatformGameService
 
     /// <summary>
     /// Activates the platform's game services, which signing in needs, once the player has given
-    /// personalisation consent: at once when it is on record, else when it is given. The plugin is outside
-    /// the program, so nothing of the player reaches it before then.
+    /// personalisation consent: at once when it is on record, else when it is given or when the player asks
+    /// to sign in (<see cref="Authenticate"/>). The plugin is outside the program, so nothing of the player
+    /// reaches it before then.
     /// </summary>
     protected override void OnCreated()
     {
@@ -52,7 +56,7 @@ public class GooglePlayGameService : PlatformGameService
 
         isWaitingForConsent = true;
         PrivacyOptions.Personalization.OnConsentChanged += onConsentChanged;
-        UeDebug.Log(ScreenName + " waits for personalisation consent before it is activated.");
+        UeDebug.Log(ScreenName + " waits for personalisation consent or the player's sign-in before it is activated.");
     }
 
     protected override void OnTeardown()

@@ -18,6 +18,9 @@ public class PrivacyOption
     private ConsentStatus consentStatus;
     private bool isConsentHeld;
 
+    // Set when no answer is coming to end the hold this run (KeepConsentHeld).
+    private bool isHoldKept;
+
     /// <param name="name">The display name, used in the log.</param>
     /// <param name="key">The preference-store key of the record.</param>
     public PrivacyOption(string name, string key)
@@ -54,6 +57,13 @@ public class PrivacyOption
     public bool IsConsentHeld => isConsentHeld;
 
     /// <summary>
+    /// Whether what the option reports may still change when a hold ends: a consent is held back and the answer
+    /// that ends the hold is still to come this run. Work that must hear the player's consent before it asks
+    /// anything of an outside service (the mediation SDK's first loads) waits while this is true.
+    /// </summary>
+    public bool IsConsentPending => isConsentHeld && !isHoldKept;
+
+    /// <summary>
     /// Holds back a recorded consent until <see cref="ReleaseConsent"/>: <see cref="HasConsent"/> answers false
     /// and the option announces so when it had announced consent (else the status is announced when it is
     /// next checked). Answers are still recorded as given.
@@ -66,6 +76,7 @@ public class PrivacyOption
         }
 
         isConsentHeld = true;
+        isHoldKept = false;
         if (consentStatus.HasConsent)
         {
             Invalidate();
@@ -81,8 +92,16 @@ public class PrivacyOption
         }
 
         isConsentHeld = false;
+        isHoldKept = false;
         Invalidate();
     }
+
+    /// <summary>
+    /// Keeps a hold for the rest of the run: no answer that would end it is expected, so the consent reported
+    /// now (none) is the one to go on with and nobody waits any longer (<see cref="IsConsentPending"/>). An
+    /// answer that comes after all still ends it through <see cref="ReleaseConsent"/>. Nothing without a hold.
+    /// </summary>
+    public void KeepConsentHeld() => isHoldKept = isConsentHeld;
 
     /// <summary>Readies the option (<see cref="InitializeInternal"/>), then announces its stored status when it differs from the announced one.</summary>
     public void Initialize()
@@ -155,6 +174,7 @@ public class PrivacyOption
     {
         consentStatus = default;
         isConsentHeld = false;
+        isHoldKept = false;
         OnConsentChanged = null;
     }
 

@@ -20,7 +20,8 @@ namespace Quarvel.Privacy;
 /// consent at its first frame and after every change, and runs the privacy step of the main-menu scene,
 /// through the consent platform's first-layer dialog in the "tcf2" consent mode, else through the
 /// game's privacy policy menu. The platform's answers, in its first layer and in its detailed settings,
-/// are recorded as the player gave them. A recorded consent is held back until the consent mode is known
+/// are recorded as the player gave them, and the answer it holds from an earlier run stands over the game's
+/// own record. A recorded consent is held back until the consent mode is known
 /// and, in the "tcf2" mode, until the platform has answered: an agreement given outside the platform (to an
 /// older version, or to the privacy policy menu while the platform was down) is not its answer, so nothing
 /// that consent allows starts on it. Main thread only; the consent platform's answer is moved to it.
@@ -48,6 +49,9 @@ public class QvPrivacyManager : PrivacyManager
     // has left the first layer, so the dialog is shown at most once per run.
     private static ConsentReadyStatus? keptReadyStatus;
 
+    // The answers the ready status holds are taken once per run: later ones come through the platform's dialogs.
+    private static bool isStoredAnswerTaken;
+
     private readonly Action<ConsentUserResponse> onFirstLayerDismissed;
     private readonly Action<ConsentUserResponse> onSettingsDismissed;
     private int mainThreadId;
@@ -66,6 +70,7 @@ public class QvPrivacyManager : PrivacyManager
     {
         instance = null;
         keptReadyStatus = null;
+        isStoredAnswerTaken = false;
     };
 
     /// <summary>
@@ -95,12 +100,14 @@ public class QvPrivacyManager : PrivacyManager
     private bool IsOnMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     /// <summary>
-    /// The privacy step, run by the main-menu scene before it opens the main menu. In the "tcf2" mode:
-    /// when the platform does not need to ask, consent is recorded at once unless the player's answer is
-    /// already recorded; otherwise its first-layer dialog opens over the main menu, and the answer given
-    /// there is recorded (<see cref="GetPersonalisationAnswer"/>). In any other mode (or when the platform
-    /// is not ready): nothing when a personalisation record exists, else the privacy policy menu. Gives the
-    /// menu the scene must wait for before the main menu, or null.
+    /// The privacy step, run by the main-menu scene before it opens the main menu. In the "tcf2" mode the
+    /// platform's answer is the answer: when the platform need not ask, the answer it holds is recorded (a
+    /// record of the game's that disagrees is brought in line, <see cref="GetStoredPersonalisationAnswer"/>),
+    /// and only when it holds none is consent recorded, unless the player's answer is already recorded;
+    /// otherwise its first-layer dialog opens over the main menu, and the answer given there is recorded
+    /// (<see cref="GetPersonalisationAnswer"/>). In any other mode (or when the platform is not ready):
+    /// nothing when a personalisation record exists, else the privacy policy menu. Gives the menu the scene
+    /// must wait for before the main menu, or null.
     /// </summary>
     public Menu? ShowPrivacyPolicyMenu()
     {
@@ -111,27 +118,40 @@ public class QvPrivacyManager : PrivacyManager
             var readyStatus = GetConsentReadyStatus();
             if (readyStatus is not null)
             {
-                if (!readyStatus.ShouldCollectConsent)
+                if (readyStatus.ShouldCollectConsent)
                 {
-                    // A platform that remembers the player's answer need not ask either: the answer
-                    // recorded stands, a refusal above all.
+                    ConsentPlatform.ShowFirstLayer(onFirstLayerDismissed);
+                }
+                else if (TakeStoredAnswer(readyStatus) is { } stored)
+                {
+                    // The player answered the platform before, in this version or another: that answer
+                    // stands, whatever the game's own record says or lost.
+                    if (!personalization.HasConsentRecord() || personalization.HasRecordedConsent() != stored)
+                    {
+                        BvDebug.Log(Lc, "The consent platform holds " + (stored ? "consent to" : "a refusal of") + " personalised ads; the game's record is brought in line.");
+                    }
+
+                    RecordPlatformAnswer(stored);
+                }
+                else
+                {
+                    // A platform that need not ask and holds no answer (the player is not asked where they
+                    // live), or whose answer this run has taken already: consent, unless an answer is recorded.
                     ReleaseConsent("the consent platform needs no answer");
                     if (!HasConsentRecord(personalization))
                     {
                         personalization.SetConsent(true);
                     }
                 }
-                else
-                {
-                    ConsentPlatform.ShowFirstLayer(onFirstLayerDismissed);
-                }
 
                 return null;
             }
 
             // The platform never became ready (it reported an error at start-up, or was not started): the
-            // game's own menu still asks the player, but its agreement is not the platform's answer.
+            // game's own menu still asks the player, but its agreement is not the platform's answer. Nothing
+            // waits for one any longer: the run goes on without personal data.
             BvDebug.LogWarning(Lc, "The consent platform is not ready; the privacy policy menu asks for agreement instead, and nothing personal starts until the platform answers.");
+            personalization.KeepConsentHeld();
         }
         else
         {
@@ -165,11 +185,21 @@ public class QvPrivacyManager : PrivacyManager
         {
             ConsentUserInteraction.AcceptAll => true,
             ConsentUserInteraction.DenyAll => false,
-            ConsentUserInteraction.SaveChoices => Array.TrueForAll(
-                PersonalisedAdsPurposes,
-                id => response.Purposes.Any(p => p.Id == id && p.Status)),
+            ConsentUserInteraction.SaveChoices => GrantsPersonalisedAds(response.Purposes),
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// The personalisation answer the platform reported it holds when it became ready: none when every
+    /// service's status is only the platform's default; else consent exactly when the purposes it holds grant
+    /// every purpose personalised ads need, the rule of <see cref="GetPersonalisationAnswer"/> (accepting all
+    /// grants them, denying all grants none).
+    /// </summary>
+    public static bool? GetStoredPersonalisationAnswer(ConsentReadyStatus readyStatus)
+    {
+        ArgumentNullException.ThrowIfNull(readyStatus);
+        return readyStatus.Consents.Any(c => c.IsExplicit) ? GrantsPersonalisedAds(readyStatus.Purposes) : null;
     }
 
     /// <summary>
@@ -269,11 +299,23 @@ public class QvPrivacyManager : PrivacyManager
             var platform = Host.Current.Sdk.Consent;
             if (platform.IsInitialized)
             {
-                keptReadyStatus = new ConsentReadyStatus(platform.ShouldCollectConsent, platform.GetConsents());
+                keptReadyStatus = new ConsentReadyStatus(platform.ShouldCollectConsent, platform.GetConsents(), platform.GetPurposes());
             }
         }
 
         return keptReadyStatus;
+    }
+
+    // The stored answer of the ready status the first time it is asked for in the run, else none.
+    private static bool? TakeStoredAnswer(ConsentReadyStatus readyStatus)
+    {
+        if (isStoredAnswerTaken)
+        {
+            return null;
+        }
+
+        isStoredAnswerTaken = true;
+        return GetStoredPersonalisationAnswer(readyStatus);
     }
 
     /// <summary>
@@ -357,18 +399,29 @@ public class QvPrivacyManager : PrivacyManager
         BvDebug.Log(Lc, "The consent platform's " + dialog + " closed: " + response.UserInteraction + (answer is null ? "; nothing to record." : "."));
         if (answer is { } hasConsented)
         {
-            // Through the option: its event tells the core, the ad manager and every other listener. A refusal is
-            // recorded before the hold ends, so an earlier agreement never gets through; a consent after it, so
-            // it is announced once.
-            if (hasConsented)
-            {
-                ReleaseConsent("the consent platform answered");
-            }
-
-            personalization.SetConsent(hasConsented);
-            ReleaseConsent("the consent platform answered");
+            RecordPlatformAnswer(hasConsented);
         }
     }
+
+    /// <summary>
+    /// Records the platform's answer through the option, whose event tells the core, the ad manager and every
+    /// other listener, and ends the hold on the consent. A refusal is recorded before the hold ends, so an
+    /// earlier agreement never gets through; a consent after it, so it is announced once.
+    /// </summary>
+    private static void RecordPlatformAnswer(bool hasConsented)
+    {
+        if (hasConsented)
+        {
+            ReleaseConsent("the consent platform answered");
+        }
+
+        PrivacyOptions.Personalization.SetConsent(hasConsented);
+        ReleaseConsent("the consent platform answered");
+    }
+
+    // What personalised ads need of the framework's purposes, all of them granted.
+    private static bool GrantsPersonalisedAds(IReadOnlyList<ConsentPurposeStatus> purposes)
+        => Array.TrueForAll(PersonalisedAdsPurposes, id => purposes.Any(p => p.Id == id && p.Status));
 
     /// <summary>The player left the first layer: the answer is recorded, and no dialog again this run.</summary>
     private void OnFirstLayerDismissed(ConsentUserResponse response)
@@ -381,6 +434,7 @@ public class QvPrivacyManager : PrivacyManager
         }
 
         RecordAnswer(response, "first layer", isFirstAnswer: true);
+        isStoredAnswerTaken = true;
         if (keptReadyStatus is not null)
         {
             keptReadyStatus.ShouldCollectConsent = false;

@@ -4,4 +4,8 @@ namespace Platform.Sdk.Consent;
 /// <param name="TemplateId">The service's id in the platform's settings.</param>
 /// <param name="Name">Its readable name.</param>
 /// <param name="Status">True when the player consented.</param>
-public sealed record ConsentServiceStatus(string TemplateId, string Name, bool Status);
+/// <param name="IsExplicit">
+/// True when the status is the player's own answer, given in one of the platform's dialogs in this run or
+/// kept from an earlier one; false while it is only the platform's default.
+/// </param>
+public sealed record ConsentServiceStatus(string TemplateId, string Name, bool Status, bool IsExplicit);

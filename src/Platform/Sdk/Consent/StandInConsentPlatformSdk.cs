@@ -5,7 +5,8 @@ namespace Platform.Sdk.Consent;
 /// (announced by <see cref="DialogOpened"/>), answers it by script or through
 /// <see cref="AnswerPendingDialog"/>, and records calls and callbacks as SDK "consent". Each answer sets the
 /// consent of the services and of the framework's purposes; given a record file, the answers are kept in
-/// it across runs, and a start that finds them asks the player no more.
+/// it across runs, and a start that finds them asks the player no more and reports them, as the player's
+/// (<see cref="ConsentServiceStatus.IsExplicit"/>), in its ready status.
 /// </summary>
 public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
 {
@@ -24,6 +25,9 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private bool isInitializeAsked;
     private volatile bool isInitialized;
     private bool shouldCollectConsent;
+
+    // Whether the statuses are the player's answer (given, or read from the record file) rather than defaults.
+    private bool holdsAnswer;
     private ConsentDialog? pendingDialog;
     private Action<ConsentUserResponse>? pendingDismiss;
     private SdkDelivery? scriptedAnswer;
@@ -122,6 +126,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             }
 
             hasStoredAnswer = LoadRecord();
+            holdsAnswer = hasStoredAnswer;
         }
 
         var outcome = Script.Initialization;
@@ -156,7 +161,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             }
 
             runtime.RecordCallback(SdkName, "OnReady", SdkArgument.Flag("shouldCollectConsent", shouldCollect));
-            onReady(new ConsentReadyStatus(shouldCollect, GetConsents()));
+            onReady(new ConsentReadyStatus(shouldCollect, GetConsents(), GetPurposes()));
         });
     }
 
@@ -179,7 +184,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     {
         lock (gate)
         {
-            return Script.Services.Select(s => new ConsentServiceStatus(s.TemplateId, s.Name, consents.GetValueOrDefault(s.TemplateId))).ToList();
+            return Script.Services.Select(s => new ConsentServiceStatus(s.TemplateId, s.Name, consents.GetValueOrDefault(s.TemplateId), holdsAnswer)).ToList();
         }
     }
 
@@ -278,6 +283,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
                 if (answer != ConsentUserInteraction.NoInteraction)
                 {
                     shouldCollectConsent = false;
+                    holdsAnswer = true;
                     SaveRecord();
                 }
             }

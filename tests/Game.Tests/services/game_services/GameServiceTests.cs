@@ -118,12 +118,14 @@ public sealed class GameServiceTests : GameServicesTestBase
         Assert.Equal(["Cannot show leaderboard \"MISSING\": no leaderboard is registered under that ID.", "Cannot show leaderboard \"MISSING\": no leaderboard is registered under that ID."], Warnings());
     }
 
-    // The personalisation record stored before start-up: none, a refusal, consent.
+    // The personalisation record stored before start-up (none, a refusal, consent), and whether consent is
+    // given before the player asks to sign in.
     [Theory]
-    [InlineData(null)]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void ThePlatformsPluginIsActivatedOnlyOnceConsentIsGivenAndASignInBeforeFailsWithoutAskingThePlatform(int? stored)
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(null, true)]
+    [InlineData(1, false)]
+    public void ThePluginIsActivatedByConsentOrByThePlayersOwnSignInAndByNothingElse(int? stored, bool consentsFirst)
     {
         Prefs.DeleteKey(ConsentKey);
         if (stored is { } value)
@@ -136,20 +138,25 @@ public sealed class GameServiceTests : GameServicesTestBase
         Host.StepFrames(5);
 
         Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Activate)).Count);
-        Service.Authenticate(results.Add);
-        Host.StepFrames(4);
-        Assert.Equal([hasConsent], results);
-        Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Authenticate)).Count);
-        Assert.Equal(hasConsent ? [] : ["Cannot sign in to Google Play Games before the player has given personalisation consent."], Warnings());
 
-        // A refusal keeps the plugin off; consent, given later or again, activates it once, and signing in works.
+        // A refusal keeps the plugin off; consent activates it once.
         PrivacyOptions.Personalization.SetConsent(false);
         Assert.Equal(hasConsent ? 1 : 0, Calls(nameof(IGameServicesSdk.Activate)).Count);
+        if (consentsFirst)
+        {
+            PrivacyOptions.Personalization.SetConsent(true);
+            Assert.Single(Calls(nameof(IGameServicesSdk.Activate)));
+        }
+
+        // Without consent, the player's own sign-in activates it and signs in; it is never activated twice.
+        Assert.Empty(Calls(nameof(IGameServicesSdk.Authenticate)));
+        SignIn();
         PrivacyOptions.Personalization.SetConsent(true);
         PrivacyOptions.Personalization.SetConsent(false);
         PrivacyOptions.Personalization.SetConsent(true);
         Assert.Single(Calls(nameof(IGameServicesSdk.Activate)));
-        SignIn();
+        Assert.Single(Calls(nameof(IGameServicesSdk.Authenticate)));
+        Assert.Empty(Warnings());
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using Platform.Preferences;
 using Platform.Sdk;
 using Platform.Sdk.Consent;
 using Quarvel.Privacy;
+using TestKit;
+using TestKit.Sdk;
 using UlvaneEngine.Core;
 using UlvaneEngine.Privacy;
 
@@ -310,6 +312,38 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.Empty(Current.Log.AtLeast(LogLevel.Warning));
     }
 
+    public static TheoryData<ConsentUserInteraction, int[], bool?> KeptAnswers => new()
+    {
+        // The first layer's answer, purposes granted by saved choices, the personalisation answer it gives.
+        { ConsentUserInteraction.AcceptAll, [], true },
+        { ConsentUserInteraction.DenyAll, [], false },
+        { ConsentUserInteraction.SaveChoices, [1, 3, 4], true },
+        { ConsentUserInteraction.SaveChoices, [1, 2, 3, 7], false },
+        { ConsentUserInteraction.NoInteraction, [], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptAnswers))]
+    public void TheAnswerThePlatformKeepsReadsInTheNextRunAsTheDialogGaveIt(ConsentUserInteraction answer, int[] grantedPurposes, bool? personalisation)
+    {
+        var recordFile = TempFiles.NewPath("consent.json");
+        using var firstRun = new SdkTestRun();
+        var platform = new StandInConsentPlatformSdk(firstRun.Runtime, new ConsentScript { FirstLayerAnswer = null }, recordFile) { SettingsId = "Xq7Lm2Pz9Rt4Vw" };
+        Assert.Null(QvPrivacyManager.GetStoredPersonalisationAnswer(ReadyStatus(platform, firstRun)));
+        ConsentUserResponse? response = null;
+        platform.ShowFirstLayer(r => response = r);
+        platform.AnswerPendingDialog(answer, new Dictionary<string, bool> { ["svc-ads"] = true }, grantedPurposes.ToDictionary(id => id, _ => true));
+        firstRun.StepUntil(() => response is not null, "the first layer to close");
+        Assert.Equal(personalisation, QvPrivacyManager.GetPersonalisationAnswer(response!));
+
+        using var nextRun = new SdkTestRun();
+        var next = new StandInConsentPlatformSdk(nextRun.Runtime, null, recordFile) { SettingsId = "Xq7Lm2Pz9Rt4Vw" };
+        var status = ReadyStatus(next, nextRun);
+
+        Assert.Equal(personalisation is null, status.ShouldCollectConsent);
+        Assert.Equal(personalisation, QvPrivacyManager.GetStoredPersonalisationAnswer(status));
+    }
+
     [Theory]
     [InlineData(ConsentInitOutcome.Error)]
     [InlineData(ConsentInitOutcome.NeverAnswers)]
@@ -324,6 +358,9 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
 
         Assert.Null(Game.ShowPrivacyPolicyMenu());
 
+        // No answer is coming: the consent stays held back, and nothing waits for it any longer.
+        Assert.True(Personalization.IsConsentHeld);
+        Assert.False(Personalization.IsConsentPending);
         Assert.Equal(0, ConsentCalls(nameof(IConsentPlatformSdk.ShowFirstLayer)));
         Assert.Contains(NoRecordLine, Current.Log.Messages());
         Assert.Contains(
@@ -338,5 +375,13 @@ public sealed class QvPrivacyManagerTests : PrivacyTestBase
         Assert.False(Personalization.HasConsent());
         Assert.False(HasPostConsentManagerAwoken);
         Assert.False(Current.Sdk.AdMediation.HasUserConsent);
+    }
+
+    private static ConsentReadyStatus ReadyStatus(StandInConsentPlatformSdk platform, SdkTestRun run)
+    {
+        ConsentReadyStatus? status = null;
+        platform.Initialize(s => status = s, _ => { });
+        run.StepUntil(() => status is not null, "the platform to be ready");
+        return status!;
     }
 }

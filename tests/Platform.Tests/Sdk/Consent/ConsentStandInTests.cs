@@ -38,7 +38,9 @@ public sealed class ConsentStandInTests : IDisposable
         Assert.Equal(("ready", 30L), (heard.Single().What, heard.Single().Frame));
         Assert.Equal(thread == SdkCallbackThread.Main ? run.Runtime.MainThreadId : run.Runtime.SdkThreadId, heard.Single().Thread);
         Assert.Equal(shouldCollect, ready!.ShouldCollectConsent);
-        Assert.All(ready.Consents, c => Assert.False(c.Status));
+        Assert.All(ready.Consents, c => Assert.False(c.Status || c.IsExplicit));
+        Assert.Equal(Enumerable.Range(1, 11), ready.Purposes.Select(p => p.Id));
+        Assert.All(ready.Purposes, p => Assert.False(p.Status));
         Assert.True(sdk.IsInitialized);
     }
 
@@ -92,7 +94,7 @@ public sealed class ConsentStandInTests : IDisposable
         run.Step();
 
         Assert.Equal("dismiss:DenyAll", Assert.Single(heard).What);
-        Assert.All(response!.Consents, c => Assert.False(c.Status));
+        Assert.All(response!.Consents, c => Assert.True(!c.Status && c.IsExplicit));
         Assert.False(sdk.AnswerPendingDialog(ConsentUserInteraction.AcceptAll));
     }
 
@@ -104,6 +106,7 @@ public sealed class ConsentStandInTests : IDisposable
         run.Step(SdkTestRun.FramesIn(1));
         Assert.Equal("dismiss:NoInteraction", heard[^1].What);
         Assert.True(sdk.ShouldCollectConsent);
+        Assert.All(sdk.GetConsents(), c => Assert.False(c.IsExplicit));
 
         sdk.Script.SecondLayerAnswer = null;
         sdk.ShowSecondLayer(showCloseButton: true, r => Dismissed(r));
@@ -112,6 +115,7 @@ public sealed class ConsentStandInTests : IDisposable
 
         Assert.Equal("dismiss:SaveChoices", heard[^1].What);
         Assert.Equal(["svc-analytics"], response!.Consents.Where(c => c.Status).Select(c => c.TemplateId));
+        Assert.All(response.Consents, c => Assert.True(c.IsExplicit));
         Assert.Equal(response.Consents, sdk.GetConsents());
     }
 
@@ -154,11 +158,12 @@ public sealed class ConsentStandInTests : IDisposable
         run.Step();
         Assert.True(File.Exists(path));
 
-        // Closing the settings without an answer writes nothing.
+        // Closing the settings without an answer writes nothing; the answer stays the player's.
         var written = File.ReadAllText(path);
         first.ShowSecondLayer(true, r => Dismissed(r));
         run.Step(SdkTestRun.FramesIn(1));
         Assert.Equal(written, File.ReadAllText(path));
+        Assert.All(first.GetConsents(), c => Assert.True(c.IsExplicit));
 
         using var nextRun = new SdkTestRun();
         var second = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
@@ -168,6 +173,8 @@ public sealed class ConsentStandInTests : IDisposable
 
         Assert.False(status!.ShouldCollectConsent);
         Assert.Equal(["svc-analytics"], status.Consents.Where(c => c.Status).Select(c => c.TemplateId));
+        Assert.All(status.Consents, c => Assert.True(c.IsExplicit));
+        Assert.Equal([1], status.Purposes.Where(p => p.Status).Select(p => p.Id));
         Assert.Equal([1], second.GetPurposes().Where(p => p.Status).Select(p => p.Id));
     }
 
@@ -183,7 +190,7 @@ public sealed class ConsentStandInTests : IDisposable
         run.StepUntil(() => status is not null, "the platform to be ready");
 
         Assert.True(status!.ShouldCollectConsent);
-        Assert.All(platform.GetConsents(), c => Assert.False(c.Status));
+        Assert.All(platform.GetConsents(), c => Assert.False(c.Status || c.IsExplicit));
         Assert.False(File.Exists(path));
         Assert.True(File.Exists(path + ".damaged"));
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("is damaged", StringComparison.Ordinal));

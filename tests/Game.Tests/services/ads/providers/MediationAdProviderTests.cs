@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Sdk.AdMediation;
 using UlvaneEngine.Ads;
+using UlvaneEngine.Privacy;
 
 namespace Game.Tests.Services.Ads.Providers;
 
@@ -89,6 +90,38 @@ public sealed class MediationAdProviderTests : ProvidersTestBase
         Assert.Equal("(empty)", Calls(StandInAdMediationSdk.SdkName, "SetSdkKey")[0].Argument("sdkKey"));
         Assert.Equal(InitializationResult.Failed, provider.InitializationResult);
         Assert.Contains("[Ads / AppLovin] Adapter not ready.", Messages());
+    }
+
+    // Whether the hold ends with the consent counting, or is kept for the run because no answer is coming.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_loads_wait_while_the_players_consent_is_held_back_for_its_answer(bool released)
+    {
+        Boot();
+        PrivacyOptions.Personalization.HoldConsent();
+        var provider = ProviderTemplate<AppLovinAdProvider>("AppLovin");
+        var interstitial = Placement<InterstitialAdPlacement>("interstitial", AdType.Interstitial, provider);
+        var manager = StartAdManager(interstitial);
+        Host.StepUntil(() => manager.HaveProvidersInitialized, 10, "the start answer");
+        Host.StepFrames(4);
+
+        Assert.Empty(Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load"));
+        Assert.Contains("[Ads / AppLovin] The ads are loaded once the player's consent is known.", Messages());
+
+        if (released)
+        {
+            PrivacyOptions.Personalization.ReleaseConsent();
+        }
+        else
+        {
+            PrivacyOptions.Personalization.KeepConsentHeld();
+        }
+
+        Host.StepUntil(() => provider.IsAdCached(interstitial), 10, "the interstitial to load");
+        Assert.Single(Calls(StandInAdMediationSdk.SdkName, "Interstitial.Load"));
+        Assert.Equal(released, PrivacyOptions.Personalization.HasConsent());
+        Assert.Empty(Warnings());
     }
 
     public static TheoryData<string, Type, AdType, Type, string> Kinds => new()

@@ -7,14 +7,15 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Core.Settings;
 using UlvaneEngine.Core.Threading;
 using UlvaneEngine.Debugging;
+using UlvaneEngine.Privacy;
 
 namespace UlvaneEngine.Ads;
 
 /// <summary>
 /// The ad provider of the game's interstitial, rewarded and app-open placements, on the ad mediation SDK
-/// (AppLovin MAX): one ad object per placement, each loaded as soon as the SDK has started and again after
-/// every close, and after a failure or an unanswered load once its back-off has passed; each reports its
-/// impressions and paid revenue. The SDK key and the unit ids come from the settings; they are never logged.
+/// (AppLovin MAX): one ad object per placement, each loaded as soon as the SDK has started and the player's
+/// consent is known, again after every close, and after a failure or an unanswered load once its back-off
+/// has passed; each reports its impressions and paid revenue. The SDK key and the unit ids come from the settings; they are never logged.
 /// Main thread, except the SDK's callbacks (its own thread): the start answer is handed to the main thread
 /// here, the ad notifications by the ad manager.
 /// </summary>
@@ -43,6 +44,9 @@ public class AppLovinAdProvider : AdProvider
 
     private readonly Dictionary<AdPlacement, AppLovinAd> adsByPlacement = new();
     private SceneObject? appOpenAdLoadingScreen;
+
+    // Set while the started SDK's first loads wait for the player's consent to be known.
+    private bool isWaitingForConsent;
 
     // Unscaled time at which the loading screen goes; NaN without one. Scaled time would keep it over the
     // game for as long as the game is paused.
@@ -173,6 +177,7 @@ public class AppLovinAdProvider : AdProvider
         }
 
         adsByPlacement.Clear();
+        isWaitingForConsent = false;
         Instantiate(SceneObject, ManagerTransform);
         BvDebug.Log(Lc, "Provider is instantiated.");
     }
@@ -274,9 +279,15 @@ public class AppLovinAdProvider : AdProvider
     /// <summary>The watchdog ended a show: its ad forgets it and loads again once the SDK is done with it.</summary>
     protected override void OnShowTimedOut(AdShow show) => GetAd(show.Placement)?.OnShowTimedOut(show);
 
-    /// <summary>Each frame: the loading screen's end, and every ad's load time-out and retry.</summary>
+    /// <summary>Each frame: the first loads once the consent is known, the loading screen's end, and every ad's load time-out and retry.</summary>
     protected override void OnFrameInternal(float now)
     {
+        if (isWaitingForConsent && !PrivacyOptions.Personalization.IsConsentPending)
+        {
+            isWaitingForConsent = false;
+            LoadAdPlacements();
+        }
+
         if (now >= appOpenAdLoadingScreenEndTime)
         {
             appOpenAdLoadingScreenEndTime = float.NaN;
@@ -291,7 +302,9 @@ public class AppLovinAdProvider : AdProvider
 
     /// <summary>
     /// The start answer (on the main thread): every placement of the provider is loaded, in order; one that
-    /// fails is logged and the next follows. After a failed start nothing is loaded: every load would fail.
+    /// fails is logged and the next follows. While the player's consent is still held back waiting for its
+    /// answer, the loads wait for it: the SDK hears the consent the player has before it asks for an ad.
+    /// After a failed start nothing is loaded: every load would fail.
     /// </summary>
     protected override void OnInitializedInternal(InitializationResult result)
     {
@@ -300,6 +313,18 @@ public class AppLovinAdProvider : AdProvider
             return;
         }
 
+        if (PrivacyOptions.Personalization.IsConsentPending)
+        {
+            isWaitingForConsent = true;
+            BvDebug.Log(Lc, "The ads are loaded once the player's consent is known.");
+            return;
+        }
+
+        LoadAdPlacements();
+    }
+
+    private void LoadAdPlacements()
+    {
         var placements = AdPlacements;
         for (var i = 0; i < placements.Count; i++)
         {
