@@ -1,5 +1,6 @@
 using Platform.Hosting;
 using Platform.Sdk.RemoteConfig;
+using Quarvel.Ads;
 using UlvaneEngine.Ads;
 using UlvaneEngine.RemoteConfig;
 
@@ -83,11 +84,7 @@ public sealed class QvAdManagerCooldownTests : QvAdsTestBase
         Assert.Empty(Host.Log.AtLeast(LogLevel.Exception));
         Assert.Equal(new AdPlacementIntervalSettings(true, AdManager.DefaultGlobalInterval), GlobalInterval);
         Assert.Equal(["[Ads] tj_ad_cooldown: (string)\t" + text], CooldownLines());
-        manager.ShowGameOverAd();
-        CloseAd();
-        ReloadAll();
-        manager.ShowGameOverAd();
-        Assert.Equal(AdErrorType.WaitingForInterval, manager.AdShowModule!.LastAdShowResult!.AdShowCommand!.Error.Type);
+        AssertTheNextInterstitialWaits(manager);
 
         StepUntilFetch();
 
@@ -112,12 +109,7 @@ public sealed class QvAdManagerCooldownTests : QvAdsTestBase
         Assert.Equal(["[Ads] The remote parameter \"tj_ad_cooldown\" is \"" + text + "\", which is " + why + "; the interval between interstitials is 45 seconds."], Warnings());
         Assert.Equal(new AdPlacementIntervalSettings(true, 45f), GlobalInterval);
 
-        // The interval holds in play: the interstitial after a match right after another one waits.
-        manager.ShowGameOverAd();
-        CloseAd();
-        ReloadAll();
-        manager.ShowGameOverAd();
-        Assert.Equal(AdErrorType.WaitingForInterval, manager.AdShowModule!.LastAdShowResult!.AdShowCommand!.Error.Type);
+        AssertTheNextInterstitialWaits(manager);
     }
 
     [Theory]
@@ -179,6 +171,16 @@ public sealed class QvAdManagerCooldownTests : QvAdsTestBase
         var main = manager.QvAdPlacements.Main!;
         Assert.Equal(default, main.Restrictions.IntervalSettings);
         Assert.Equal(default, main.GetAdProviderRestrictions(Network)!.IntervalSettings);
+    }
+
+    // The interval holds in play: an after-match interstitial right after another one waits for it.
+    private void AssertTheNextInterstitialWaits(QvAdManager manager)
+    {
+        manager.ShowGameOverAd();
+        CloseAd();
+        ReloadAll();
+        manager.ShowGameOverAd();
+        Assert.Equal(AdErrorType.WaitingForInterval, manager.AdShowModule!.LastAdShowResult!.AdShowCommand!.Error.Type);
     }
 
     private string[] CooldownLines() => AdsLines().Where(l => l.StartsWith("[Ads] tj_ad_cooldown: ", StringComparison.Ordinal)).ToArray();
