@@ -1,3 +1,5 @@
+using Platform.Hosting;
+using Quarvel.GameModes;
 using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
@@ -49,6 +51,40 @@ public sealed class GaragePathTests : PlaythroughTestBase
         var garage = Manager<GarageManager>.Instance!;
         Assert.True(garage.CarSlots[0].HasUpgrade(garage.GetCarUpgradeByID(id)!));
         Assert.Equal(dollars - upgrade.PriceDollars, Profile.Dollars);
+        Assert.Empty(Warnings());
+    }
+
+    /// <summary>
+    /// On a 4:3, 16:9 and 20:9 screen the career's way through the garage goes by taps alone: every step taps
+    /// a world-space button where the GUI camera shows it, which fails for one off the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(2400, 1080)]
+    public void TheCareersWayThroughTheGarageToTheMatchGoesByTapsOnEveryScreenShape(int width, int height)
+    {
+        Screen.SetResolution(width, height);
+        var mainMenu = BootToMainMenu();
+        Tap(mainMenu.StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapWorld(StepUntilActive<CarSelectionMenu>().ButtonBack!);
+        Assert.Same(map, StepUntilActive<MissionSelectMenu>());
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        var cars = StepUntilActive<CarSelectionMenu>();
+
+        TapWorld(cars.ButtonUpgrade!);
+        TapWorld(StepUntilActive<CarUpgradeMenu>().ButtonBack!);
+        Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
+        TapWorld(cars.ButtonNext!);
+        TapWorld(StepUntilActive<BoostShopMenu>().ButtonBack!);
+        Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
+        TapWorld(cars.ButtonNext!);
+        TapWorld(StepUntilActive<BoostShopMenu>().ButtonStart!);
+
+        StepUntilScene("DerbyArena", 1800);
+        Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown to end");
         Assert.Empty(Warnings());
     }
 

@@ -6,51 +6,82 @@ using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Components;
+using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Playthrough;
 
 /// <summary>
 /// The pause menu opened from code (as an ad's callback or any other code may) while a match is being loaded
-/// from the boost shop's start: the game is never left paused without a menu, and the match comes to run.
+/// from the boost shop's start, or loaded again by the pause menu's restart: the game is never left paused
+/// without a menu, and the match comes to run.
 /// </summary>
 public sealed class PauseDuringLoadingTests : PlaythroughTestBase
 {
+    public enum Route
+    {
+        /// <summary>The boost shop's start, from the main menu's career.</summary>
+        Start,
+
+        /// <summary>The pause menu's restart, in a running match.</summary>
+        Restart,
+    }
+
     public enum Moment
     {
-        /// <summary>In the frame the start asks for the level, over the boost shop of the scene about to go.</summary>
+        /// <summary>In the frame the start asks for the level, over the menu of the scene about to go.</summary>
         LevelAskedFor,
+
+        /// <summary>While the scene that asked for the level is torn down, after its own menus.</summary>
+        SceneTeardown,
 
         /// <summary>On the loading screen, before it starts loading the level.</summary>
         LoadingDelay,
 
         /// <summary>On the loading screen, while the level loads.</summary>
         LevelLoading,
+
+        /// <summary>While the loading screen is torn down as the level arrives.</summary>
+        LoadingScreenTeardown,
     }
 
     [Theory]
-    [InlineData(Moment.LevelAskedFor, false)]
-    [InlineData(Moment.LoadingDelay, true)]
-    [InlineData(Moment.LevelLoading, false)]
-    public void APauseMenuOpenedWhileAMatchLoadsNeverLeavesTheGamePausedWithoutAMenu(Moment moment, bool holdsTheLoad)
+    [InlineData(Route.Start, Moment.LevelAskedFor, false)]
+    [InlineData(Route.Start, Moment.SceneTeardown, false)]
+    [InlineData(Route.Start, Moment.LoadingDelay, true)]
+    [InlineData(Route.Start, Moment.LevelLoading, false)]
+    [InlineData(Route.Start, Moment.LoadingScreenTeardown, false)]
+    [InlineData(Route.Restart, Moment.LevelAskedFor, false)]
+    [InlineData(Route.Restart, Moment.SceneTeardown, false)]
+    [InlineData(Route.Restart, Moment.LoadingDelay, true)]
+    [InlineData(Route.Restart, Moment.LevelLoading, false)]
+    [InlineData(Route.Restart, Moment.LoadingScreenTeardown, false)]
+    public void APauseMenuOpenedWhileAMatchLoadsNeverLeavesTheGamePausedWithoutAMenu(Route route, Moment moment, bool holdsTheLoad)
     {
-        var mainMenu = BootToMainMenu();
-        Tap(mainMenu.StartButton!);
-        var map = StepUntilActive<MissionSelectMenu>();
-        Tap(map.MissionDetailsPopupBox!.StartButton!);
-        TapWorld(StepUntilActive<CarSelectionMenu>().ButtonNext!);
-        var shop = StepUntilActive<BoostShopMenu>();
+        var (askForLevel, afterTheAsk) = route == Route.Start ? ToTheBoostShopStart() : ToThePauseMenuRestart();
+        Func<(bool Asked, Menu? Opened)>? pauseAtTeardown = null;
 
         if (moment == Moment.LevelAskedFor)
         {
-            // After the shop's own handler, which asks for the level.
-            UlvaneEngine.Gui.Menus.Menu? opened = null;
-            shop.ButtonStart!.OnClicked += _ => opened = Menus.ActivatePauseMenu();
-            TapWorld(shop.ButtonStart!);
+            Menu? opened = null;
+            afterTheAsk(() => opened = Menus.ActivatePauseMenu());
+            askForLevel();
             Assert.IsType<QvPauseMenu>(opened);
+        }
+        else if (moment == Moment.SceneTeardown)
+        {
+            pauseAtTeardown = AskForPauseAtTeardown();
+            askForLevel();
+            StepUntilScene("LoadingScreen", 60);
+        }
+        else if (moment == Moment.LoadingScreenTeardown)
+        {
+            askForLevel();
+            StepUntilScene("LoadingScreen", 60);
+            pauseAtTeardown = AskForPauseAtTeardown();
         }
         else
         {
-            TapWorld(shop.ButtonStart!);
+            askForLevel();
             StepUntilScene("LoadingScreen", 60);
             if (moment == Moment.LevelLoading)
             {
@@ -87,10 +118,56 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         Assert.Null(Active);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1f, AudioListener.Volume);
+
+        // A scene that is going opens no menu: one made now would outlive it.
+        if (pauseAtTeardown is not null)
+        {
+            Assert.Equal((true, null), pauseAtTeardown());
+        }
     }
 
     private static void AssertNotPausedWithoutAMenu(int frame) =>
         Assert.False(UlvaneCore.IsPaused && Active is null, $"frame {frame} in {SceneManager.ActiveScene.Name}: paused with no menu");
 
     private static Bar FindLoadingBar() => SceneObject.Find("Gui/LoadingBar")?.GetComponent<Bar>() ?? throw new InvalidOperationException("No loading bar.");
+
+    /// <summary>
+    /// The pause menu asked for by the active scene's last object when it is torn down, after the scene's menus;
+    /// gives whether it was asked and the menu it opened.
+    /// </summary>
+    private static Func<(bool Asked, Menu? Opened)> AskForPauseAtTeardown()
+    {
+        (bool, Menu?) result = (false, null);
+        new SceneObject("PauseAtTeardown").AddComponent<TeardownHook>().OnGone = () => result = (true, Menus.ActivatePauseMenu());
+        return () => result;
+    }
+
+    // The tap that asks for the match's level, and a way to run code right after the tap's own handler.
+    private (Action AskForLevel, Action<Action> AfterTheAsk) ToTheBoostShopStart()
+    {
+        var mainMenu = BootToMainMenu();
+        Tap(mainMenu.StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapWorld(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        var start = StepUntilActive<BoostShopMenu>().ButtonStart!;
+        return (() => TapWorld(start), then => start.OnClicked += _ => then());
+    }
+
+    private (Action AskForLevel, Action<Action> AfterTheAsk) ToThePauseMenuRestart()
+    {
+        PlayFirstMission(BootToMainMenu());
+        var pause = Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu());
+        var restart = pause.RestartButton!;
+        Driver.StepUntilTappable(restart);
+        return (() => Driver.Tap(restart), then => restart.OnClick.AddListener(() => then()));
+    }
+
+    /// <summary>Runs <see cref="OnGone"/> when its object is torn down.</summary>
+    private sealed class TeardownHook : Component
+    {
+        public Action? OnGone { get; set; }
+
+        protected override void OnTeardown() => OnGone?.Invoke();
+    }
 }

@@ -47,6 +47,10 @@ public partial class MenuManager : Manager<MenuManager>
     private GuiManager? guiManager;
     private Transform? menuTransform;
     private Action<Menu>? menuDestroyed;
+    private Action<Scene>? sceneUnloading;
+
+    // Set when this manager's scene starts to unload: from then on no menu is opened on its stack.
+    private bool isSceneUnloading;
 
     // Process-wide: a new host starts with the back key in use.
     static MenuManager() => Host.Started += static _ => useHardwareBackButton = true;
@@ -107,11 +111,17 @@ public partial class MenuManager : Manager<MenuManager>
 
     /// <summary>
     /// Opens the menu of exactly <paramref name="type"/>: its live copy, or a new copy made from its registered
-    /// template, pushed with <see cref="ActivateMenu(Menu)"/> and returned. Without either, a warning and null.
+    /// template, pushed with <see cref="ActivateMenu(Menu)"/> and returned. Without either, a warning and null;
+    /// null, with a warning, once the manager's scene is unloading.
     /// </summary>
     public Menu? ActivateMenu(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
+        if (IsRefusedWhileUnloading(type))
+        {
+            return null;
+        }
+
         var menu = GetMenu(type);
         if (menu is null)
         {
@@ -139,12 +149,18 @@ public partial class MenuManager : Manager<MenuManager>
     /// stacked; its show transition; the hide transition of the menu below when the new one hides it; then
     /// <see cref="FireOnChangedEvent"/>. Nothing when the menu is already on top, also when a pending handler
     /// put it there. A template given here stands for its type: its live copy (made when missing) is pushed.
+    /// Once the manager's scene is unloading nothing is pushed, with a warning.
     /// </summary>
     public virtual void ActivateMenu(Menu? menu)
     {
         if (!menu.IsAlive())
         {
             LogWarning("Unable to activate menu because it is null.");
+            return;
+        }
+
+        if (IsRefusedWhileUnloading(menu.GetType()))
+        {
             return;
         }
 
@@ -409,6 +425,16 @@ public partial class MenuManager : Manager<MenuManager>
 
         menuTransform = parent;
         LoadMenus();
+        SceneManager.SceneUnloading += sceneUnloading ??= OnSceneUnloading;
+    }
+
+    protected override void OnTeardown()
+    {
+        base.OnTeardown();
+        if (sceneUnloading is not null && Host.CurrentOrNull is { IsDisposed: false })
+        {
+            SceneManager.SceneUnloading -= sceneUnloading;
+        }
     }
 
     /// <summary>Opens the starting menu's type, through its registered template.</summary>
@@ -479,6 +505,28 @@ public partial class MenuManager : Manager<MenuManager>
                 menuStack.RemoveAt(i);
             }
         }
+    }
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        if (ReferenceEquals(scene, SceneObject.Scene))
+        {
+            isSceneUnloading = true;
+        }
+    }
+
+    // A menu pushed while the scene goes would outlive it: made after the teardown began, it is not torn down
+    // with the scene, and it would stay stacked on a stack that no longer exists (a pause menu holding the
+    // game paused, with no menu in the next scene to lift it).
+    private bool IsRefusedWhileUnloading(Type type)
+    {
+        if (!isSceneUnloading)
+        {
+            return false;
+        }
+
+        LogWarningFormat("Menu {0} is not opened because its scene \"{1}\" is unloading.", type.Name, SceneObject.Scene?.Name);
+        return true;
     }
 
     private void PruneDestroyed()

@@ -349,7 +349,7 @@ public partial class AdManager : Manager<AdManager>
 
     /// <summary>
     /// Adds a placement: listed and mapped by id, and handed to the provider of each entry. A second
-    /// placement with a loaded id is refused with a warning.
+    /// placement with a loaded id is refused with a warning; an authored interval below 0 is turned off with one.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="adPlacement"/> is null.</exception>
     protected void AddAdPlacement(AdPlacement adPlacement)
@@ -362,6 +362,7 @@ public partial class AdManager : Manager<AdManager>
             return;
         }
 
+        adPlacement.RefuseNegativeIntervals(Lc);
         adPlacements.Add(adPlacement);
         adPlacementsById.Add(id, adPlacement);
         foreach (var entry in adPlacement.AdProviders ?? [])

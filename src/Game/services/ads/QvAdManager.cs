@@ -209,7 +209,7 @@ public partial class QvAdManager : AdManager
     /// <summary>
     /// Makes the show module with the interval of "tj_ad_cooldown" in place of the framework's fixed one,
     /// then follows the remote configuration's fetch notification to read it again. A cooldown that is no
-    /// number leaves the framework's interval, with a warning, and later fetches are still followed.
+    /// number or below 0 leaves the framework's interval, with a warning, and later fetches are still followed.
     /// </summary>
     protected override void CreateAdShowModule()
     {
@@ -298,12 +298,20 @@ public partial class QvAdManager : AdManager
             return;
         }
 
+        // Below 0 would let every request through, an interstitial at each one: a slip of the sign, refused.
+        // A large cooldown is the operator's own choice, whatever it holds back.
+        if (cooldown < 0f)
+        {
+            KeepGlobalInterval(module, "The remote parameter \"" + AdCooldownParameter + "\" is \"" + text + "\", which is below 0 seconds");
+            return;
+        }
+
         BvDebug.Log(Lc, "tj_ad_cooldown: (float)\t" + Format(cooldown), this);
         module.GlobalRestrictions.IntervalSettings = new AdPlacementIntervalSettings(true, cooldown);
     }
 
-    // A cooldown that is empty, missing or no number is a fault in the configuration, not a wish for no
-    // interval: the interval in force stays, and before there is one the framework's applies.
+    // A cooldown that is empty, missing, no number or below 0 is a fault in the configuration, not a wish for
+    // no interval: the interval in force stays, and before there is one the framework's applies.
     private void KeepGlobalInterval(AdShowModule module, string why)
     {
         var settings = module.GlobalRestrictions.IntervalSettings;

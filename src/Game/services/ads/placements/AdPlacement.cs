@@ -1,4 +1,7 @@
+using System.Globalization;
 using Platform.Content;
+using Platform.Scenes;
+using UlvaneEngine.Debugging;
 
 namespace UlvaneEngine.Ads;
 
@@ -89,6 +92,26 @@ public abstract partial class AdPlacement : DataAsset
         return endTime > 0f;
     }
 
+    /// <summary>
+    /// Refuses an authored interval below 0 in the placement's own restrictions and in each entry's, with a
+    /// warning under <paramref name="category"/> that names it: that restriction then has no interval.
+    /// </summary>
+    internal void RefuseNegativeIntervals(LogCategory category)
+    {
+        if (Restrictions?.TryRefuseNegativeInterval(out var own) == true)
+        {
+            WarnRefused(category, "ad placement \"" + Id + "\"", own);
+        }
+
+        foreach (var entry in AdProviders ?? [])
+        {
+            if (entry.Restrictions?.TryRefuseNegativeInterval(out var seconds) == true)
+            {
+                WarnRefused(category, "the entry \"" + entry.AdProvider.OrNull()?.Name + "\" of ad placement \"" + Id + "\"", seconds);
+            }
+        }
+    }
+
     /// <summary>Forgets the shows of the run in the placement's restrictions and in every entry's.</summary>
     public void Initialize()
     {
@@ -103,4 +126,10 @@ public abstract partial class AdPlacement : DataAsset
             entry.Restrictions?.ResetState();
         }
     }
+
+    private void WarnRefused(LogCategory category, string owner, float seconds)
+        => BvDebug.LogWarning(
+            category,
+            "The interval of " + owner + " is " + seconds.ToString(CultureInfo.InvariantCulture) + " seconds, which is below 0; it has no interval.",
+            this);
 }

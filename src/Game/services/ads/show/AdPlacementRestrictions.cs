@@ -109,6 +109,23 @@ public class AdPlacementRestrictions
     /// <summary>Restarts the interval now.</summary>
     public void SetLastShowTime() => lastShowTime = Now;
 
+    /// <summary>
+    /// Turns off an authored interval below 0, which would hold no show back and is a slip of the sign, not
+    /// a wish; <paramref name="refused"/> is the interval it had. False, and nothing changes, otherwise.
+    /// </summary>
+    internal bool TryRefuseNegativeInterval(out float refused)
+    {
+        var interval = IntervalSettings;
+        refused = interval.Interval;
+        if (!interval.HasInterval || interval.Interval >= 0f)
+        {
+            return false;
+        }
+
+        IntervalSettings = default;
+        return true;
+    }
+
     /// <summary>Forgets the shows of the run: no last show, count 0.</summary>
     public void ResetState()
     {

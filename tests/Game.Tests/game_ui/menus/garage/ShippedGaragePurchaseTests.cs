@@ -1,7 +1,6 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
-using Platform.UI;
 using Quarvel.Cars.DerbyCar.Tuning;
 using Quarvel.Garage;
 using Quarvel.Gui.Garage;
@@ -10,6 +9,7 @@ using Quarvel.Profile;
 using Quarvel.Shop;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
+using UlvaneEngine.Gui.Components;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 
 namespace Game.Tests.GameUi.Menus.Garage;
@@ -109,29 +109,35 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
         Assert.Equal(3, menu.CarSlot.CalculateCombinedUpgradeLevels().Engine);
     }
 
-    [Fact]
-    public void EveryUpgradeButtonIsOnTheScreenAndSelectsItsUpgradeWhenTapped()
+    /// <summary>Screens held in landscape, by their shape: 4:3 (the narrowest), 16:9 and 20:9.</summary>
+    public static TheoryData<int, int> Screens => new() { { 1440, 1080 }, { 1920, 1080 }, { 2400, 1080 } };
+
+    /// <summary>
+    /// On every screen shape each upgrade button lies wholly on the screen and selects its upgrade when tapped,
+    /// an installation's skip button is on the screen, and the menu's back button leads back to the car selection.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryUpgradeButtonIsOnTheScreenAndSelectsItsUpgradeWhenTapped(int width, int height)
     {
+        Screen.SetResolution(width, height);
         var cars = OpenGarage();
         TapWorld(cars.ButtonUpgrade!);
         var menu = StepUntilActive<CarUpgradeMenu>();
         Host.StepFrames(2);
         var selector = menu.CarUpgradeSelector!;
-        Assert.NotEmpty(selector.UpgradeSlots);
+        Assert.Equal(22, selector.UpgradeSlots.Count);
         var missed = new List<string>();
         foreach (var slot in selector.UpgradeSlots)
         {
-            try
+            if (OffScreen(slot.Button) is { } where)
             {
-                TapWorld(slot.Button);
-                Host.StepFrames(2);
-            }
-            catch (UiDriverException ex)
-            {
-                missed.Add(slot.Upgrade.ID + ": " + ex.Message);
+                missed.Add(slot.Upgrade.ID + ": " + where);
                 continue;
             }
 
+            TapWorld(slot.Button);
+            Host.StepFrames(2);
             if (!ReferenceEquals(selector.SelectedUpgrade, slot.Upgrade))
             {
                 missed.Add(slot.Upgrade.ID + ": tapped, not selected");
@@ -139,6 +145,22 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
         }
 
         Assert.Empty(missed);
+
+        // The first engine upgrade installs for two minutes: its group's timer and skip button come up.
+        var engine = selector.UpgradeSlots[0];
+        TapWorld(engine.Button);
+        TapWorld(menu.BuyBox!.ButtonBuy!);
+        if (Active is FrameworkMessageBox)
+        {
+            AnswerPurchaseConfirmation();
+        }
+
+        var timer = selector.GetPaywallTimer(engine.UpgradeGroup)!;
+        Assert.NotNull(timer);
+        Assert.Null(OffScreen(timer.ButtonAvertPaywall!));
+        Assert.Null(OffScreen(menu.ButtonBack!));
+        TapWorld(menu.ButtonBack!);
+        Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
     }
 
     /// <summary>
@@ -214,6 +236,18 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
     {
         Host.StepUntil(() => element.SceneObject.ActiveInHierarchy, 300, element.Name + " to show");
         Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
+    }
+
+    // Where a world-space element reaches beyond the GUI camera's viewport, or null when it lies wholly on it.
+    private static string? OffScreen(GuiComponent element)
+    {
+        var camera = Manager<GuiManager>.Instance!.GuiCamera!;
+        var bounds = element.Bounds;
+        var min = camera.WorldToScreenPoint(bounds.Min);
+        var max = camera.WorldToScreenPoint(bounds.Max);
+        var view = camera.PixelRect;
+        var isInside = min.X >= view.X && min.Y >= view.Y && max.X <= view.X + view.Width && max.Y <= view.Y + view.Height;
+        return isInside ? null : $"x {min.X:F0}..{max.X:F0}, y {min.Y:F0}..{max.Y:F0} outside {view}";
     }
 
     private static Vector2 ScreenPoint(Component element)
