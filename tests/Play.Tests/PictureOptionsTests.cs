@@ -1,10 +1,15 @@
+using System.Runtime.Versioning;
+using Platform.Tests.Preferences;
 using Play.Picture;
 using SkiaSharp;
 using TestKit;
 
 namespace Play.Tests;
 
-/// <summary><c>--picture</c> on the command line: where it may write, and the pictures the program writes with it.</summary>
+/// <summary>
+/// <c>--picture</c> on the command line: where it may write, refused before anything is played or paid, and the
+/// pictures the program writes with it.
+/// </summary>
 public sealed class PictureOptionsTests
 {
     public static TheoryData<string[], string> BadPictures()
@@ -13,7 +18,7 @@ public sealed class PictureOptionsTests
         var notAPicture = Path.Combine(folder, "notes.png");
         File.WriteAllText(notAPicture, "my notes");
         File.WriteAllText(Path.Combine(folder, "match-derby-001-seed-3.png"), "kept");
-        return new()
+        var rows = new TheoryData<string[], string>
         {
             { ["--picture", Path.Combine(folder, "m.png")], "--picture goes with --derby." },
             { ["--derby", "--picture", Path.Combine(folder, "no-such-folder", "m.png")], "does not exist" },
@@ -25,6 +30,15 @@ public sealed class PictureOptionsTests
             { ["--derby", "--runs", "2", "--picture", Path.Combine(folder, "no-such-folder") + "/"], "does not exist" },
             { ["--derby", "--runs", "3", "--seed", "1", "--picture", folder + "/"], "match-derby-001-seed-3.png exists and is not a PNG" },
         };
+
+        // A folder that takes no new file whoever asks, root too: the kernel's own.
+        if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
+        {
+            rows.Add(["--derby", "--picture", "/sys/m.png"], "no file can be written in the folder /sys");
+            rows.Add(["--derby", "--runs", "2", "--picture", "/sys/"], "no file can be written in the folder /sys");
+        }
+
+        return rows;
     }
 
     [Theory]
@@ -32,11 +46,27 @@ public sealed class PictureOptionsTests
     public void APictureThatCannotBeWrittenWhereAskedIsRefusedWithExitCodeTwoAndNothingIsOverwritten(string[] args, string expected)
     {
         var kept = args.Where(File.Exists).ToDictionary(a => a, File.ReadAllText);
-
-        Assert.Null(PlayOptions.Parse(args, out var error));
-        Assert.Contains(expected, error, StringComparison.Ordinal);
-        Assert.Equal(2, Program.Main(args));
+        AssertRefusedBeforeTheMatch(args, expected);
         Assert.All(kept, k => Assert.Equal(k.Value, File.ReadAllText(k.Key)));
+    }
+
+    [NotPrivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void AFolderWithoutWritePermissionIsRefusedBeforeTheFirstMatch()
+    {
+        var folder = TempFiles.NewFolder();
+        var mode = File.GetUnixFileMode(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            AssertRefusedBeforeTheMatch(["--derby", "--picture", Path.Combine(folder, "m.png")], $"no file can be written in the folder {folder} (permission denied).");
+            AssertRefusedBeforeTheMatch(["--derby", "--runs", "2", "--picture", folder + "/"], "(permission denied).");
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, mode);
+        }
     }
 
     [Fact]
@@ -56,6 +86,19 @@ public sealed class PictureOptionsTests
             Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         AssertPicture(Path.Combine(folder, "match-race-001-seed-7.png"));
         AssertPicture(Path.Combine(folder, "match-race-001-seed-8.png"));
+    }
+
+    // Refused in one line with exit code 2, before a match is played or paid: the profile is not even made.
+    private static void AssertRefusedBeforeTheMatch(string[] args, string expected)
+    {
+        var profile = TempFiles.NewPath("profile.json");
+        string[] all = [.. args, "--profile", profile];
+
+        Assert.Null(PlayOptions.Parse(all, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error!);
+        Assert.Equal(2, Program.Main(all));
+        Assert.False(File.Exists(profile), "the profile was written");
     }
 
     private static void AssertPicture(string file)

@@ -22,7 +22,7 @@ internal sealed class CarTrack
         Flags = new byte[capacity];
     }
 
-    /// <summary>The track's place among the sampler's, which gives it its colour.</summary>
+    /// <summary>The track's place among the sampler's; with whether it is the player's, it gives the car its colour.</summary>
     public int Index { get; }
 
     /// <summary>The car followed, once one is; kept for its name after it is gone.</summary>

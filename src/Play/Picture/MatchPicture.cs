@@ -1,19 +1,19 @@
 using System.Globalization;
-using Platform.Mathematics;
 using SkiaSharp;
 
 namespace Play.Picture;
 
 /// <summary>
 /// Draws a sampled match as a PNG: the level from above to scale (floor, walls, props, spawn points, a race's
-/// checkpoints and ring) with each car's path in its colour, fainter the earlier, where it stood at the end (a
-/// dot) and over the dots its wrecks (a cross) and respawns (a ring); a legend with the cars, the winner and the scale;
-/// and under the map each car's health and speed over the game time since GO, the wrecks marked on the axis.
+/// checkpoints cut to the track and numbered, and its ring) with each car's path in its colour, the others' fainter
+/// the earlier and the player's in its own colour over them, where each car stood at the end (a dot) and over the
+/// dots its wrecks (a cross) and respawns (a ring); a scale bar under the map; a legend with the cars and the
+/// winner; and under it all each car's health and speed over the game time since GO, the wrecks marked on the axis.
 /// </summary>
 internal static class MatchPicture
 {
     public const int Width = 1500;
-    public const int Height = 1640;
+    public const int Height = 1680;
 
     private const float MapLeft = 20;
     private const float MapTop = 80;
@@ -22,24 +22,34 @@ internal static class MatchPicture
     private const float LegendLeft = 1050;
     private const float PlotLeft = 90;
     private const float PlotRight = Width - 30;
-    private const float HealthTop = 1120;
-    private const float SpeedTop = 1400;
+    private const float HealthTop = 1160;
+    private const float SpeedTop = 1440;
     private const float PlotHeight = 200;
     private const float PathWidth = 3;
+    private const float PlayerPathWidth = 4;
     private const int SegmentsPerStroke = 8;
     private const int CompactLegendCars = 8;
+    private const float LabelRadius = 11;
 
-    // Distinct on the light floor and on one another; a car's colour is its track's place.
-    private static readonly SKColor[] Palette =
+    // The legend's lines of cars end where its marks must begin to end by the map's foot.
+    private const float LegendCarsBottom = MapTop + MapSize - 270;
+
+    /// <summary>The player's car's colour, which no other car has.</summary>
+    public static readonly SKColor PlayerColour = new(0xE8, 0x10, 0x1E);
+
+    // The other cars', in the order they come: far from the player's red, from the floor, the walls and the
+    // checkpoints, and from one another (about 26 apart at the closest in CIE L*a*b*, the player's 55 from any).
+    // The first ones, which a derby uses, are the most unlike; a sixteenth computer car takes the first's again.
+    private static readonly SKColor[] OpponentPalette =
     [
-        new(0xE6, 0x19, 0x4B), new(0x43, 0x63, 0xD8), new(0x3C, 0xB4, 0x4B), new(0xF5, 0x82, 0x31),
-        new(0x91, 0x1E, 0xB4), new(0x00, 0xA0, 0xB0), new(0xF0, 0x32, 0xE6), new(0x80, 0x80, 0x00),
-        new(0x9A, 0x63, 0x24), new(0x00, 0x00, 0x75), new(0x80, 0x00, 0x00), new(0x46, 0x99, 0x90),
-        new(0x6A, 0xA8, 0x00), new(0xC0, 0x00, 0x60), new(0x00, 0x60, 0x30), new(0x70, 0x50, 0xC0),
-        new(0xD0, 0x60, 0x80), new(0x20, 0x80, 0xFF), new(0xB0, 0x40, 0x00), new(0x50, 0x50, 0x50),
+        new(0x20, 0x60, 0xE0), new(0x30, 0xA0, 0x30), new(0xE0, 0x8C, 0x00), new(0x90, 0x30, 0xC0),
+        new(0x00, 0xA0, 0xB0), new(0xF0, 0x50, 0xC0), new(0x80, 0x80, 0x10), new(0x10, 0x28, 0x80),
+        new(0x60, 0xB0, 0xFF), new(0x00, 0x60, 0x40), new(0xA0, 0x80, 0xF0), new(0x80, 0x20, 0x60),
+        new(0x60, 0x40, 0x00), new(0x80, 0x70, 0x80), new(0x20, 0xC0, 0xA0),
     ];
 
     public static readonly SKColor Background = new(0xFF, 0xFF, 0xFF);
+    public static readonly SKColor Beyond = new(0xF6, 0xF6, 0xF4);
     public static readonly SKColor Floor = new(0xE4, 0xE2, 0xDC);
     public static readonly SKColor Wall = new(0x3C, 0x44, 0x4C);
     public static readonly SKColor Prop = new(0x8C, 0x6E, 0x4A);
@@ -49,8 +59,18 @@ internal static class MatchPicture
     private static readonly SKColor CheckpointColour = new(0xF2, 0xC8, 0x1E);
     private static readonly SKColor RingColour = new(0x50, 0x80, 0xA8);
 
-    /// <summary>The colour of the track at <paramref name="index"/>.</summary>
-    public static SKColor CarColour(int index) => Palette[index % Palette.Length];
+    /// <summary>Each track's colour, by its index: the player's its own, the others the palette's in the order they came.</summary>
+    public static SKColor[] CarColours(ReadOnlySpan<CarTrack> tracks)
+    {
+        var colours = new SKColor[tracks.Length];
+        var opponents = 0;
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            colours[tracks[i].Index] = tracks[i].IsPlayer ? PlayerColour : OpponentPalette[opponents++ % OpponentPalette.Length];
+        }
+
+        return colours;
+    }
 
     /// <summary>Where the map stands in the picture of these samples: the level's shapes and every car's samples, with a margin, but no more than the level's size beyond it on any side.</summary>
     public static MapFrame Frame(LevelOutline level, MatchSampler samples)
@@ -102,11 +122,13 @@ internal static class MatchPicture
         return new MapFrame(MapLeft, MapTop, MapSize, centreX - (size / 2), centreZ - (size / 2), MapSize / size);
     }
 
-    /// <summary>Draws the picture and writes it to <paramref name="path"/> as a PNG; returns where its map stands.</summary>
-    public static MapFrame Write(string path, LevelOutline level, MatchSampler samples, PictureCaption caption)
+    /// <summary>Draws the picture and writes it to <paramref name="path"/> as a PNG, replacing an earlier one only once it is whole; returns where its parts stand.</summary>
+    public static PictureLayout Write(string path, LevelOutline level, MatchSampler samples, PictureCaption caption)
     {
         ArgumentNullException.ThrowIfNull(caption);
         var frame = Frame(level, samples);
+        var colours = CarColours(samples.Tracks);
+        var checkpoints = level.Checkpoints.Select(c => CheckpointBar.Of(c, level, (LabelRadius + 4) / frame.PixelsPerMetre)).ToArray();
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException("No drawing surface could be made for the picture.");
         var canvas = surface.Canvas;
@@ -114,14 +136,17 @@ internal static class MatchPicture
         using var font = new SKFont(PictureTypeface.Typeface, 15);
         using var titleFont = new SKFont(PictureTypeface.Typeface, 24);
         DrawTitle(canvas, titleFont, font, caption);
-        DrawLevel(canvas, font, frame, level);
-        DrawPaths(canvas, frame, samples);
-        DrawMarks(canvas, frame, samples);
-        DrawScale(canvas, font, frame);
-        DrawLegend(canvas, font, frame, samples, caption);
+        DrawLevel(canvas, font, frame, level, checkpoints);
+        canvas.Save();
+        canvas.ClipRect(MapRect(frame));
+        DrawPaths(canvas, frame, samples, colours);
+        DrawMarks(canvas, frame, samples, colours);
+        DrawCheckpointNumbers(canvas, frame, checkpoints);
+        canvas.Restore();
+        var scaleBar = DrawScale(canvas, font, frame);
+        var swatches = DrawLegend(canvas, font, samples, colours, caption);
         var go = (float)(caption.GoTime ?? (samples.Times.Length > 0 ? samples.Times[0] : 0));
         var (from, to) = TimeRange(samples, go);
-        DrawPlot(canvas, font, HealthTop, "Health (% of the car's maximum)", 100, samples, go, from, to, (t, i) => t.Health[i] * 100);
         var fastest = 10f;
         foreach (var track in samples.Tracks)
         {
@@ -131,16 +156,56 @@ internal static class MatchPicture
             }
         }
 
-        DrawPlot(canvas, font, SpeedTop, "Speed (km/h)", NiceCeiling(fastest), samples, go, from, to, (t, i) => t.Speed[i] * 3.6f);
+        var health = new PlotFrame(PlotLeft, PlotRight, HealthTop, PlotHeight, from, to, 100);
+        var speed = health with { Top = SpeedTop, Highest = NiceCeiling(fastest) };
+        DrawPlot(canvas, font, health, "Health (% of the car's maximum)", samples, colours, go, (t, i) => t.Health[i] * 100, markEnds: true);
+        DrawPlot(canvas, font, speed, "Speed (km/h)", samples, colours, go, (t, i) => t.Speed[i] * 3.6f, markEnds: false);
         using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using (var file = File.Create(path))
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException("The picture could not be encoded as a PNG.");
+        PictureFile.Replace(path, data.AsSpan());
+        return new PictureLayout(frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
+    }
+
+    /// <summary>What the legend says of the car of <paramref name="track"/>: its health at the end (as its plot ends), its wrecks and respawns.</summary>
+    public static string Summary(CarTrack track, MatchSampler samples, double? goTime, bool compact)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(samples);
+        var go = (float)(goTime ?? 0);
+        var wrecks = new List<string>();
+        var respawns = 0;
+        foreach (var mark in samples.Marks)
         {
-            data.SaveTo(file);
+            if (mark.Track == track.Index)
+            {
+                if (mark.Kind == MatchMarkKind.Wreck)
+                {
+                    wrecks.Add(string.Create(CultureInfo.InvariantCulture, $"{mark.Time - go:0.0} s"));
+                }
+                else
+                {
+                    respawns++;
+                }
+            }
         }
 
-        return frame;
+        var health = track.Last >= 0 ? track.Health[track.Last] * 100 : 0;
+        var text = string.Create(CultureInfo.InvariantCulture, $"{(compact ? "" : "health at the end ")}{health:0} %");
+        if (wrecks.Count > 0)
+        {
+            text += "; wrecked " + string.Join(", ", wrecks);
+        }
+
+        if (respawns > 0)
+        {
+            text += string.Create(CultureInfo.InvariantCulture, $"; {respawns} respawn{(respawns == 1 ? "" : "s")}");
+        }
+
+        return text;
     }
+
+    private static SKRect MapRect(MapFrame frame) => new(frame.Left, frame.Top, frame.Left + frame.SizePixels, frame.Top + frame.SizePixels);
 
     private static void DrawTitle(SKCanvas canvas, SKFont titleFont, SKFont font, PictureCaption caption)
     {
@@ -155,32 +220,41 @@ internal static class MatchPicture
         canvas.DrawText($"The player's car {caption.PlayerDriver}; {outcome}.", MapLeft, 60, SKTextAlign.Left, font, ink);
     }
 
-    private static void DrawLevel(SKCanvas canvas, SKFont font, MapFrame frame, LevelOutline level)
+    // The floor, then the checkpoints on it, then the walls and props over their ends.
+    private static void DrawLevel(SKCanvas canvas, SKFont font, MapFrame frame, LevelOutline level, IReadOnlyList<CheckpointBar> checkpoints)
     {
         canvas.Save();
-        canvas.ClipRect(new SKRect(frame.Left, frame.Top, frame.Left + frame.SizePixels, frame.Top + frame.SizePixels));
-        using (var beyond = Fill(new SKColor(0xF6, 0xF6, 0xF4)))
+        canvas.ClipRect(MapRect(frame));
+        using (var beyond = Fill(Beyond))
         {
-            canvas.DrawRect(frame.Left, frame.Top, frame.SizePixels, frame.SizePixels, beyond);
+            canvas.DrawRect(MapRect(frame), beyond);
         }
 
+        using var floor = Fill(Floor);
         foreach (var shape in level.Shapes)
         {
-            using var paint = Fill(shape.Kind switch { LevelShapeKind.Floor => Floor, LevelShapeKind.Prop => Prop, _ => Wall });
-            DrawShape(canvas, frame, shape, paint);
+            if (shape.Kind == LevelShapeKind.Floor)
+            {
+                DrawShape(canvas, frame, shape, floor);
+            }
         }
 
         using var checkpointFill = Fill(CheckpointColour.WithAlpha(110));
         using var checkpointEdge = Stroke(CheckpointColour.WithAlpha(230), 2);
-        using var ink = Fill(Ink);
-        for (var i = 0; i < level.Checkpoints.Count; i++)
+        foreach (var bar in checkpoints)
         {
-            var shape = level.Checkpoints[i];
+            var shape = new LevelShape(LevelShapeKind.Checkpoint, "", bar.Corners, 0);
             DrawShape(canvas, frame, shape, checkpointFill);
             DrawShape(canvas, frame, shape, checkpointEdge);
-            var centre = Centre(shape);
-            var (x, y) = frame.ToPixel(centre.X, centre.Y);
-            canvas.DrawText((i + 1).ToString(CultureInfo.InvariantCulture), x, y + 5, SKTextAlign.Center, font, ink);
+        }
+
+        foreach (var shape in level.Shapes)
+        {
+            if (shape.Kind != LevelShapeKind.Floor)
+            {
+                using var paint = Fill(shape.Kind == LevelShapeKind.Prop ? Prop : Wall);
+                DrawShape(canvas, frame, shape, paint);
+            }
         }
 
         if (level.Ring.Count > 1)
@@ -225,19 +299,23 @@ internal static class MatchPicture
 
         canvas.Restore();
         using var edge = Stroke(Ink, 1);
-        canvas.DrawRect(frame.Left, frame.Top, frame.SizePixels, frame.SizePixels, edge);
+        canvas.DrawRect(MapRect(frame), edge);
     }
 
-    private static Vector2 Centre(LevelShape shape)
+    // Over everything on the map, so that no path or respawn ring hides them.
+    private static void DrawCheckpointNumbers(SKCanvas canvas, MapFrame frame, IReadOnlyList<CheckpointBar> checkpoints)
     {
-        float x = 0, z = 0;
-        foreach (var corner in shape.Corners)
+        using var back = Fill(SKColors.White);
+        using var rim = Stroke(new SKColor(0xB0, 0x8A, 0x00), 2);
+        using var ink = Fill(Ink);
+        using var bold = new SKFont(PictureTypeface.Typeface, 14) { Embolden = true };
+        for (var i = 0; i < checkpoints.Count; i++)
         {
-            x += corner.X;
-            z += corner.Y;
+            var (x, y) = frame.ToPixel(checkpoints[i].Label.X, checkpoints[i].Label.Y);
+            canvas.DrawCircle(x, y, LabelRadius, back);
+            canvas.DrawCircle(x, y, LabelRadius - 1, rim);
+            canvas.DrawText((i + 1).ToString(CultureInfo.InvariantCulture), x, y + 5, SKTextAlign.Center, bold, ink);
         }
-
-        return new Vector2(x / shape.Corners.Count, z / shape.Corners.Count);
     }
 
     private static void DrawShape(SKCanvas canvas, MapFrame frame, LevelShape shape, SKPaint paint)
@@ -267,8 +345,9 @@ internal static class MatchPicture
         DrawPath(canvas, path, paint);
     }
 
-    // Each path in strokes of a few segments, the earliest faintest: the alpha goes from a quarter to full over the match.
-    private static void DrawPaths(SKCanvas canvas, MapFrame frame, MatchSampler samples)
+    // The other cars' paths first, each in strokes of a few segments, the earliest faintest (the alpha goes from a
+    // quarter to full over the match); then the player's, whole and full, on a light edge, so it can be followed.
+    private static void DrawPaths(SKCanvas canvas, MapFrame frame, MatchSampler samples, SKColor[] colours)
     {
         var times = samples.Times;
         if (times.Length < 2)
@@ -278,74 +357,121 @@ internal static class MatchPicture
 
         var start = times[0];
         var span = MathF.Max(times[^1] - start, 1e-3f);
-        canvas.Save();
-        canvas.ClipRect(new SKRect(frame.Left, frame.Top, frame.Left + frame.SizePixels, frame.Top + frame.SizePixels));
         foreach (var track in samples.Tracks)
         {
-            var colour = CarColour(track.Index);
+            if (track.IsPlayer)
+            {
+                continue;
+            }
+
             var i = Math.Max(track.First, 0) + 1;
             while (i <= track.Last)
             {
                 using var path = new SKPathBuilder();
                 var segments = 0;
-                var first = i;
                 for (; i <= track.Last && segments < SegmentsPerStroke; i++)
                 {
-                    if (!track.IsPresent(i) || !track.IsPresent(i - 1) || track.StartsStretch(i))
+                    if (Joins(track, i))
                     {
-                        continue;
+                        var (x0, y0) = frame.ToPixel(track.X[i - 1], track.Z[i - 1]);
+                        var (x1, y1) = frame.ToPixel(track.X[i], track.Z[i]);
+                        path.MoveTo(x0, y0);
+                        path.LineTo(x1, y1);
+                        segments++;
                     }
-
-                    var (x0, y0) = frame.ToPixel(track.X[i - 1], track.Z[i - 1]);
-                    var (x1, y1) = frame.ToPixel(track.X[i], track.Z[i]);
-                    path.MoveTo(x0, y0);
-                    path.LineTo(x1, y1);
-                    segments++;
                 }
 
                 var alpha = 0.25f + (0.75f * (times[Math.Min(i - 1, times.Length - 1)] - start) / span);
-                using var paint = Stroke(colour.WithAlpha((byte)Math.Clamp((int)MathF.Round(alpha * 255), 0, 255)), PathWidth);
+                using var paint = Stroke(colours[track.Index].WithAlpha((byte)Math.Clamp((int)MathF.Round(alpha * 255), 0, 255)), PathWidth);
                 paint.StrokeCap = SKStrokeCap.Round;
-                if (segments > 0 && first <= track.Last)
+                if (segments > 0)
                 {
                     DrawPath(canvas, path, paint);
                 }
             }
         }
 
-        canvas.Restore();
-    }
-
-    private static void DrawMarks(SKCanvas canvas, MapFrame frame, MatchSampler samples)
-    {
-        using var outline = Stroke(SKColors.Black, 6);
-        using var white = Stroke(SKColors.White, 2.5f);
         foreach (var track in samples.Tracks)
         {
-            if (track.Last < 0)
+            if (!track.IsPlayer)
             {
                 continue;
             }
 
-            var (x, y) = frame.ToPixel(track.X[track.Last], track.Z[track.Last]);
-            using var fill = Fill(CarColour(track.Index));
-            canvas.DrawCircle(x, y, 7, fill);
-            canvas.DrawCircle(x, y, 7, white);
-        }
+            using var path = new SKPathBuilder();
+            var open = false;
+            for (var i = Math.Max(track.First, 0) + 1; i <= track.Last; i++)
+            {
+                if (!Joins(track, i))
+                {
+                    open = false;
+                    continue;
+                }
 
-        foreach (var mark in samples.Marks)
-        {
-            var (x, y) = frame.ToPixel(mark.Position.X, mark.Position.Y);
-            using var colour = Stroke(CarColour(mark.Track), 3);
-            if (mark.Kind == MatchMarkKind.Wreck)
-            {
-                DrawCross(canvas, x, y, 9, outline);
-                DrawCross(canvas, x, y, 9, colour);
+                if (!open)
+                {
+                    var (x0, y0) = frame.ToPixel(track.X[i - 1], track.Z[i - 1]);
+                    path.MoveTo(x0, y0);
+                    open = true;
+                }
+
+                var (x1, y1) = frame.ToPixel(track.X[i], track.Z[i]);
+                path.LineTo(x1, y1);
             }
-            else
+
+            using var edge = Stroke(SKColors.White.WithAlpha(220), PlayerPathWidth + 3);
+            using var line = Stroke(colours[track.Index], PlayerPathWidth);
+            foreach (var paint in (ReadOnlySpan<SKPaint>)[edge, line])
             {
-                canvas.DrawCircle(x, y, 8, outline);
-                canvas.DrawCircle(x, y, 8, colour);
+                paint.StrokeCap = SKStrokeCap.Round;
+                paint.StrokeJoin = SKStrokeJoin.Round;
+                DrawPath(canvas, path, paint);
+            }
+        }
+    }
+
+    // Whether sample i continues the path from sample i - 1 (both there, and no respawn between them).
+    private static bool Joins(CarTrack track, int i) => track.IsPresent(i) && track.IsPresent(i - 1) && !track.StartsStretch(i);
+
+    // The other cars' marks first, the player's over them.
+    private static void DrawMarks(SKCanvas canvas, MapFrame frame, MatchSampler samples, SKColor[] colours)
+    {
+        using var outline = Stroke(SKColors.Black, 6);
+        using var white = Stroke(SKColors.White, 2.5f);
+        foreach (var player in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (var track in samples.Tracks)
+            {
+                if (track.IsPlayer != player || track.Last < 0)
+                {
+                    continue;
+                }
+
+                var (x, y) = frame.ToPixel(track.X[track.Last], track.Z[track.Last]);
+                using var fill = Fill(colours[track.Index]);
+                canvas.DrawCircle(x, y, 7, fill);
+                canvas.DrawCircle(x, y, 7, white);
+            }
+
+            foreach (var mark in samples.Marks)
+            {
+                if (samples.Tracks[mark.Track].IsPlayer != player)
+                {
+                    continue;
+                }
+
+                var (x, y) = frame.ToPixel(mark.Position.X, mark.Position.Y);
+                using var colour = Stroke(colours[mark.Track], 3);
+                if (mark.Kind == MatchMarkKind.Wreck)
+                {
+                    DrawCross(canvas, x, y, 9, outline);
+                    DrawCross(canvas, x, y, 9, colour);
+                }
+                else
+                {
+                    canvas.DrawCircle(x, y, 8, outline);
+                    canvas.DrawCircle(x, y, 8, colour);
+                }
             }
         }
     }
@@ -356,23 +482,25 @@ internal static class MatchPicture
         canvas.DrawLine(x - half, y + half, x + half, y - half, paint);
     }
 
-    private static void DrawScale(SKCanvas canvas, SKFont font, MapFrame frame)
+    // Under the map's lower-left corner, outside it, so that it covers nothing of the level.
+    private static SKRect DrawScale(SKCanvas canvas, SKFont font, MapFrame frame)
     {
         var metres = NiceStep(150 / frame.PixelsPerMetre);
         var pixels = metres * frame.PixelsPerMetre;
-        var x = frame.Left + 20;
-        var y = frame.Top + frame.SizePixels - 22;
-        using var back = Fill(SKColors.White.WithAlpha(210));
-        canvas.DrawRect(x - 8, y - 24, pixels + 16, 34, back);
+        var x = frame.Left;
+        var y = frame.Top + frame.SizePixels + 24;
         using var bar = Stroke(Ink, 3);
         canvas.DrawLine(x, y, x + pixels, y, bar);
         canvas.DrawLine(x, y - 6, x, y + 6, bar);
         canvas.DrawLine(x + pixels, y - 6, x + pixels, y + 6, bar);
         using var ink = Fill(Ink);
-        canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"{metres:0.##} m"), x + (pixels / 2), y - 8, SKTextAlign.Center, font, ink);
+        var scale = string.Create(CultureInfo.InvariantCulture, $"{metres:0.##} m; the map has x to the right, z up, and 1 px = {1 / frame.PixelsPerMetre:0.###} m.");
+        canvas.DrawText(scale, x + pixels + 12, y + 5, SKTextAlign.Left, font, ink);
+        return new SKRect(x - 1.5f, y - 7.5f, x + pixels + 1.5f, y + 7.5f);
     }
 
-    private static void DrawLegend(SKCanvas canvas, SKFont font, MapFrame frame, MatchSampler samples, PictureCaption caption)
+    // The player first; returns where each listed car's swatch stands, by track.
+    private static Dictionary<int, SKPoint> DrawLegend(SKCanvas canvas, SKFont font, MatchSampler samples, SKColor[] colours, PictureCaption caption)
     {
         using var ink = Fill(Ink);
         using var grey = Fill(new SKColor(0x60, 0x60, 0x60));
@@ -380,13 +508,19 @@ internal static class MatchPicture
         var y = MapTop + 20;
         canvas.DrawText("Cars", LegendLeft, y, SKTextAlign.Left, bold, ink);
         y += 30;
-        // Many cars (the endless waves) get a line each; a few, two.
+
+        // Many cars (the endless waves) get a line each, as many as there is room for; a few, two.
         var compact = samples.Tracks.Length > CompactLegendCars;
+        var order = samples.Tracks.ToArray().OrderBy(t => t.IsPlayer ? 0 : 1).ThenBy(t => t.Index).ToArray();
+        var room = (int)((LegendCarsBottom - y) / 19);
+        var listed = order.Length > room ? room - 1 : order.Length;
+        var swatches = new Dictionary<int, SKPoint>();
         using var small = new SKFont(PictureTypeface.Typeface, 13);
-        foreach (var track in samples.Tracks)
+        foreach (var track in order.AsSpan(0, listed))
         {
-            using var swatch = Stroke(CarColour(track.Index), 5);
+            using var swatch = Stroke(colours[track.Index], 5);
             canvas.DrawLine(LegendLeft, y - 5, LegendLeft + 34, y - 5, swatch);
+            swatches[track.Index] = new SKPoint(LegendLeft + 17, y - 5);
             var winner = caption.Result.Ended && caption.Result.Winner == track.Name ? ", the winner" : "";
             var name = track.Name + (track.IsPlayer && track.Name != "Player" ? " (the player)" : "")
                 + (track.Wave > 0 && !track.IsPlayer ? string.Create(CultureInfo.InvariantCulture, $" (wave {track.Wave})") : "");
@@ -401,6 +535,12 @@ internal static class MatchPicture
             y += 20;
             canvas.DrawText(Summary(track, samples, caption.GoTime, compact: false), LegendLeft + 44, y, SKTextAlign.Left, small, grey);
             y += 28;
+        }
+
+        if (listed < order.Length)
+        {
+            canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"{order.Length - listed} more cars, not listed"), LegendLeft, y, SKTextAlign.Left, font, grey);
+            y += 22;
         }
 
         if (samples.CarsLeftOut > 0)
@@ -437,130 +577,140 @@ internal static class MatchPicture
         DrawPath(canvas, triangle, spawn);
         canvas.DrawText("spawn point (numbered, facing)", LegendLeft + 44, y, SKTextAlign.Left, font, ink);
         y += 28;
-        canvas.DrawText("A path is faint early, full late.", LegendLeft, y, SKTextAlign.Left, font, grey);
+        canvas.DrawText("The player's path red, whole, over the others;", LegendLeft, y, SKTextAlign.Left, font, grey);
+        y += 22;
+        canvas.DrawText("the others' faint early, full late.", LegendLeft, y, SKTextAlign.Left, font, grey);
         y += 22;
         canvas.DrawText("Walls dark, props brown, floor light.", LegendLeft, y, SKTextAlign.Left, font, grey);
         y += 22;
-        canvas.DrawText("Race: checkpoints yellow, the drivers' ring dashed.", LegendLeft, y, SKTextAlign.Left, font, grey);
+        canvas.DrawText("Race: checkpoints yellow, numbered;", LegendLeft, y, SKTextAlign.Left, font, grey);
         y += 22;
-        canvas.DrawText("Map: x to the right, z up; 1 px = " + (1 / frame.PixelsPerMetre).ToString("0.###", CultureInfo.InvariantCulture) + " m.", LegendLeft, y, SKTextAlign.Left, font, grey);
+        canvas.DrawText("the drivers' ring dashed.", LegendLeft, y, SKTextAlign.Left, font, grey);
+        return swatches;
     }
 
-    private static string Summary(CarTrack track, MatchSampler samples, double? goTime, bool compact)
-    {
-        var go = (float)(goTime ?? 0);
-        var wrecks = new List<string>();
-        var respawns = 0;
-        foreach (var mark in samples.Marks)
-        {
-            if (mark.Track == track.Index)
-            {
-                if (mark.Kind == MatchMarkKind.Wreck)
-                {
-                    wrecks.Add(string.Create(CultureInfo.InvariantCulture, $"{mark.Time - go:0.0} s"));
-                }
-                else
-                {
-                    respawns++;
-                }
-            }
-        }
-
-        var health = track.Last >= 0 ? track.Health[track.Last] * 100 : 0;
-        var text = string.Create(CultureInfo.InvariantCulture, $"{(compact ? "" : "health at the end ")}{health:0} %");
-        if (wrecks.Count > 0)
-        {
-            text += "; wrecked " + string.Join(", ", wrecks);
-        }
-
-        if (respawns > 0)
-        {
-            text += string.Create(CultureInfo.InvariantCulture, $"; {respawns} respawn{(respawns == 1 ? "" : "s")}");
-        }
-
-        return text;
-    }
-
+    // To the last sample and a little beyond, so that the curves' last points stand clear of the plot's edge.
     private static (float From, float To) TimeRange(MatchSampler samples, float go)
     {
         var times = samples.Times;
-        return times.Length == 0 ? (0, 1) : (times[0] - go, MathF.Max(times[^1] - go, times[0] - go + 1));
+        if (times.Length == 0)
+        {
+            return (0, 1);
+        }
+
+        var (from, to) = (times[0] - go, MathF.Max(times[^1] - go, times[0] - go + 1));
+        return (from, to + ((to - from) * 0.015f));
     }
 
-    private static void DrawPlot(SKCanvas canvas, SKFont font, float top, string title, float yMax, MatchSampler samples, float go, float from, float to, Func<CarTrack, int, float> value)
+    // The grid, the wrecks' dashed lines under the curves, the curves (the player's over the others), the wrecks'
+    // crosses on the time axis, and with `markEnds` a dot at each curve's last point, where the legend's figure is.
+    private static void DrawPlot(SKCanvas canvas, SKFont font, PlotFrame plot, string title, MatchSampler samples, SKColor[] colours, float go, Func<CarTrack, int, float> value, bool markEnds)
     {
-        var width = PlotRight - PlotLeft;
-        float X(float t) => PlotLeft + ((t - from) / (to - from) * width);
-        float Y(float v) => top + PlotHeight - (Math.Clamp(v / yMax, 0, 1) * PlotHeight);
         using var ink = Fill(Ink);
         using var gridLine = Stroke(Grid, 1);
         using var axis = Stroke(Ink, 1.5f);
-        canvas.DrawText(title, PlotLeft, top - 12, SKTextAlign.Left, font, ink);
-        var yStep = NiceStep(yMax / 4);
-        for (var v = 0f; v <= yMax + 1e-3f; v += yStep)
+        canvas.DrawText(title, plot.Left, plot.Top - 12, SKTextAlign.Left, font, ink);
+        var yStep = NiceStep(plot.Highest / 4);
+        for (var v = 0f; v <= plot.Highest + 1e-3f; v += yStep)
         {
-            canvas.DrawLine(PlotLeft, Y(v), PlotRight, Y(v), gridLine);
-            canvas.DrawText(v.ToString("0", CultureInfo.InvariantCulture), PlotLeft - 8, Y(v) + 5, SKTextAlign.Right, font, ink);
+            var y = plot.ToPixel(plot.From, v).Y;
+            canvas.DrawLine(plot.Left, y, plot.Right, y, gridLine);
+            canvas.DrawText(v.ToString("0", CultureInfo.InvariantCulture), plot.Left - 8, y + 5, SKTextAlign.Right, font, ink);
         }
 
-        var tStep = NiceStep((to - from) / 12);
-        for (var k = (int)MathF.Ceiling(from / tStep); k * tStep <= to + 1e-3f; k++)
+        var tStep = NiceStep((plot.To - plot.From) / 12);
+        for (var k = (int)MathF.Ceiling(plot.From / tStep); k * tStep <= plot.To + 1e-3f; k++)
         {
             var t = k * tStep;
-            canvas.DrawLine(X(t), top, X(t), top + PlotHeight, gridLine);
-            canvas.DrawText((k == 0 ? 0 : t).ToString("0.#", CultureInfo.InvariantCulture), X(t), top + PlotHeight + 18, SKTextAlign.Center, font, ink);
+            var x = plot.ToPixel(t, 0).X;
+            canvas.DrawLine(x, plot.Top, x, plot.Bottom, gridLine);
+            canvas.DrawText((k == 0 ? 0 : t).ToString("0.#", CultureInfo.InvariantCulture), x, plot.Bottom + 18, SKTextAlign.Center, font, ink);
         }
 
-        canvas.DrawText("game seconds since GO", PlotRight, top + PlotHeight + 38, SKTextAlign.Right, font, ink);
-        canvas.DrawLine(PlotLeft, top, PlotLeft, top + PlotHeight, axis);
-        canvas.DrawLine(PlotLeft, top + PlotHeight, PlotRight, top + PlotHeight, axis);
+        canvas.DrawText("game seconds since GO", plot.Right, plot.Bottom + 38, SKTextAlign.Right, font, ink);
+        using (var dash = SKPathEffect.CreateDash([6, 4], 0))
+        {
+            foreach (var mark in samples.Marks)
+            {
+                if (mark.Kind == MatchMarkKind.Wreck)
+                {
+                    var x = plot.ToPixel(mark.Time - go, 0).X;
+                    using var line = Stroke(colours[mark.Track].WithAlpha(170), 2);
+                    line.PathEffect = dash;
+                    canvas.DrawLine(x, plot.Top, x, plot.Bottom, line);
+                }
+            }
+        }
 
         var times = samples.Times;
-        foreach (var track in samples.Tracks)
+        foreach (var player in (ReadOnlySpan<bool>)[false, true])
         {
-            using var line = Stroke(CarColour(track.Index), 2);
-            using var path = new SKPathBuilder();
-            var open = false;
-            for (var i = Math.Max(track.First, 0); i <= track.Last && i < times.Length; i++)
+            foreach (var track in samples.Tracks)
             {
-                if (!track.IsPresent(i))
+                if (track.IsPlayer != player)
                 {
-                    open = false;
                     continue;
                 }
 
-                var (x, y) = (X(times[i] - go), Y(value(track, i)));
-                if (open)
+                using var line = Stroke(colours[track.Index], player ? 2.5f : 2);
+                using var path = new SKPathBuilder();
+                var open = false;
+                for (var i = Math.Max(track.First, 0); i <= track.Last && i < times.Length; i++)
                 {
-                    path.LineTo(x, y);
-                }
-                else
-                {
-                    path.MoveTo(x, y);
-                    open = true;
-                }
-            }
+                    if (!track.IsPresent(i))
+                    {
+                        open = false;
+                        continue;
+                    }
 
-            DrawPath(canvas, path, line);
+                    var (x, y) = plot.ToPixel(times[i] - go, value(track, i));
+                    if (open)
+                    {
+                        path.LineTo(x, y);
+                    }
+                    else
+                    {
+                        path.MoveTo(x, y);
+                        open = true;
+                    }
+                }
+
+                DrawPath(canvas, path, line);
+            }
         }
 
+        canvas.DrawLine(plot.Left, plot.Top, plot.Left, plot.Bottom, axis);
+        canvas.DrawLine(plot.Left, plot.Bottom, plot.Right, plot.Bottom, axis);
         using var outline = Stroke(SKColors.Black, 5);
         foreach (var mark in samples.Marks)
         {
-            if (mark.Kind != MatchMarkKind.Wreck)
+            if (mark.Kind == MatchMarkKind.Wreck)
             {
-                continue;
+                var x = plot.ToPixel(mark.Time - go, 0).X;
+                using var colour = Stroke(colours[mark.Track], 2.5f);
+                DrawCross(canvas, x, plot.Bottom, 6, outline);
+                DrawCross(canvas, x, plot.Bottom, 6, colour);
             }
+        }
 
-            var x = X(mark.Time - go);
-            using var colour = Stroke(CarColour(mark.Track), 2);
-            using var dash = SKPathEffect.CreateDash([6, 4], 0);
-            colour.PathEffect = dash;
-            canvas.DrawLine(x, top, x, top + PlotHeight, colour);
-            colour.PathEffect = null;
-            colour.StrokeWidth = 2.5f;
-            DrawCross(canvas, x, top + PlotHeight, 6, outline);
-            DrawCross(canvas, x, top + PlotHeight, 6, colour);
+        if (!markEnds)
+        {
+            return;
+        }
+
+        using var rim = Stroke(SKColors.White, 1.5f);
+        foreach (var player in (ReadOnlySpan<bool>)[false, true])
+        {
+            foreach (var track in samples.Tracks)
+            {
+                if (track.IsPlayer == player && track.Last >= 0 && track.Last < times.Length && track.IsPresent(track.Last))
+                {
+                    var (x, y) = plot.ToPixel(times[track.Last] - go, value(track, track.Last));
+                    using var dot = Fill(colours[track.Index]);
+                    canvas.DrawCircle(x, y, 4.5f, dot);
+                    canvas.DrawCircle(x, y, 5.25f, rim);
+                }
+            }
         }
     }
 

@@ -33,8 +33,8 @@ internal sealed class PictureRecorder : IDisposable
         return new PictureRecorder(match, limitSeconds);
     }
 
-    /// <summary>Stops following and writes the picture of the match as it went to <paramref name="path"/>.</summary>
-    public MapFrame Write(string path, MatchResult result, string playerDriver)
+    /// <summary>Stops following and writes the picture of the match as it went to <paramref name="path"/>; returns where its parts stand.</summary>
+    public PictureLayout Write(string path, MatchResult result, string playerDriver)
     {
         Sampler.Finish();
         var mission = match.Mission;

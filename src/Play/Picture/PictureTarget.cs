@@ -4,8 +4,8 @@ namespace Play.Picture;
 
 /// <summary>
 /// Where <c>--picture</c> writes: one FILE.png for one match, or with <c>--runs</c> a folder (given as DIR/)
-/// that gets one picture per match named by mission and seed. Its folder must exist, and a file in the way is
-/// only overwritten when it is a PNG (an earlier picture).
+/// that gets one picture per match named by mission and seed. Its folder must exist and take new files, and a
+/// file in the way is only replaced when it is a PNG (an earlier picture).
 /// </summary>
 internal static class PictureTarget
 {
@@ -38,6 +38,11 @@ internal static class PictureTarget
                 return $"--picture: the folder {full} does not exist.";
             }
 
+            if (FolderProblem(full) is { } unwritable)
+            {
+                return unwritable;
+            }
+
             for (var run = 0; run < count; run++)
             {
                 if (CheckFile(PathFor(full, true, missionId, firstSeed + run)) is { } problem)
@@ -59,9 +64,13 @@ internal static class PictureTarget
             return $"--picture writes a PNG: give a FILE.png, got \"{given}\".";
         }
 
-        var folder = Path.GetDirectoryName(full);
-        return folder is not null && !Directory.Exists(folder) ? $"--picture: the folder {folder} does not exist." : CheckFile(full);
+        var folder = Path.GetDirectoryName(full) ?? ".";
+        return !Directory.Exists(folder) ? $"--picture: the folder {folder} does not exist." : FolderProblem(folder) ?? CheckFile(full);
     }
+
+    // Found before the first match, not after it was played and paid.
+    private static string? FolderProblem(string folder)
+        => PictureFile.CannotWriteIn(folder) is { } reason ? $"--picture: no file can be written in the folder {folder} ({reason})." : null;
 
     private static string? CheckFile(string path)
     {
