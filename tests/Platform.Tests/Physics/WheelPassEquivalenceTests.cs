@@ -293,7 +293,8 @@ public sealed class WheelPassEquivalenceTests
             Brake(w);
             rim = w.Spin * w.Radius;
             var bound = forwardGrip * w.Load * h;
-            var forward = float.NaN;
+            var forward = 0f;
+            var pushes = false;
             if (w.BrakeBudget > 0f && w.ChassisForwardK > 0f)
             {
                 var locked = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / w.ChassisForwardK, bound);
@@ -302,6 +303,7 @@ public sealed class WheelPassEquivalenceTests
                 {
                     w.BrakeBudget -= reaction;
                     forward = locked;
+                    pushes = true;
                     held++;
                 }
                 else
@@ -311,13 +313,14 @@ public sealed class WheelPassEquivalenceTests
                 }
             }
 
-            if (float.IsNaN(forward) && w.ForwardK > 0f)
+            if (!pushes && w.ForwardK > 0f)
             {
                 forward = Accumulate(ref w.ForwardImpulse, -(vLong - rim) / w.ForwardK, bound);
                 w.Spin -= forward * w.Radius / w.SpinInertia;
+                pushes = true;
             }
 
-            if (!float.IsNaN(forward))
+            if (pushes)
             {
                 Apply(w, w.Forward * forward);
             }
