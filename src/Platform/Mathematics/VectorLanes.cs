@@ -7,7 +7,8 @@ namespace Platform.Mathematics;
 /// 3-vectors in vector registers, (x, y, z, 0), for the solvers' rows. Each lane sums in the order of
 /// <see cref="Vector3"/>'s own operations and the physics' 3x3 matrices', so results are theirs bit for bit
 /// (held with the rows that use them by <c>ContactRowEquivalenceTests</c>, <c>JointRowEquivalenceTests</c>
-/// and <c>WheelRowEquivalenceTests</c>).
+/// and <c>WheelRowEquivalenceTests</c>, with the passes by <c>ContactPassEquivalenceTests</c>,
+/// <c>JointPassEquivalenceTests</c> and <c>WheelPassEquivalenceTests</c>).
 /// </summary>
 internal static class VectorLanes
 {

@@ -161,7 +161,7 @@ public sealed class ContactRowEquivalenceTests
     private static bool IsStill(in BodyState body) => Vector3.SameBits(body.Position, body.StartPosition) && Quaternion.SameBits(body.DeltaRotation, Quaternion.Identity);
 
     /// <summary>Bodies of every side with a shape each, and shapes of the level; the shapes' frictions and ways of combining them differ.</summary>
-    private static (List<int> Shapes, List<int> Bodies) Populate(PhysicsCore core, Random random)
+    internal static (List<int> Shapes, List<int> Bodies) Populate(PhysicsCore core, Random random)
     {
         var shapes = new List<int>();
         var bodies = new List<int>();
@@ -190,19 +190,26 @@ public sealed class ContactRowEquivalenceTests
         return shape;
     }
 
-    /// <summary>Manifolds of one to four points between shapes of different bodies, as the narrow phase leaves them.</summary>
-    private static void AddManifolds(PhysicsCore core, Random random, List<int> shapes, int count)
+    /// <summary>
+    /// Manifolds of one to four points between shapes of different bodies, as the narrow phase leaves them;
+    /// some of the pair before (a run of rows of one pair of bodies, as a car's on the level's pieces), some
+    /// with no impulse carried.
+    /// </summary>
+    internal static void AddManifolds(PhysicsCore core, Random random, List<int> shapes, int count)
     {
         PhysicsCore.EnsureCapacity(ref core.Manifolds, count);
+        int shapeA = -1, shapeB = -1;
         for (var i = 0; i < count; i++)
         {
-            int shapeA, shapeB;
-            do
+            if (i == 0 || random.Next(3) != 0)
             {
-                shapeA = shapes[random.Next(shapes.Count)];
-                shapeB = shapes[random.Next(shapes.Count)];
+                do
+                {
+                    shapeA = shapes[random.Next(shapes.Count)];
+                    shapeB = shapes[random.Next(shapes.Count)];
+                }
+                while (core.Shapes[shapeA].Body == core.Shapes[shapeB].Body);
             }
-            while (core.Shapes[shapeA].Body == core.Shapes[shapeB].Body);
 
             ref var m = ref core.Manifolds[i];
             m = default;
@@ -228,9 +235,10 @@ public sealed class ContactRowEquivalenceTests
                 }
 
                 c.Separation = Next(random) * 0.1f;
-                c.NormalImpulse = random.Next(3) == 0 ? 0f : random.NextSingle() * 50f;
-                c.TangentImpulse1 = Next(random) * 10f;
-                c.TangentImpulse2 = Next(random) * 10f;
+                var carried = random.Next(5) != 0;
+                c.NormalImpulse = !carried || random.Next(3) == 0 ? 0f : random.NextSingle() * 50f;
+                c.TangentImpulse1 = carried ? Next(random) * 10f : 0f;
+                c.TangentImpulse2 = carried ? Next(random) * 10f : 0f;
             }
         }
 

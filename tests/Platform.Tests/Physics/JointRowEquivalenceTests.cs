@@ -145,17 +145,28 @@ public sealed class JointRowEquivalenceTests
         return 1f / ((1f / own) + (mass * distanceSquared));
     }
 
-    /// <summary>A fixed joint or a hinge (held by limits or free, bouncing or not) with its own body dynamic, the other any.</summary>
+    /// <summary>A joint between two of the bodies (the first is the world body), its own body dynamic, the other any.</summary>
     private static void AddJoint(PhysicsCore core, Random random, List<int> bodies)
     {
         int a, b;
         do
         {
-            a = bodies[1 + random.Next(bodies.Count - 1)];
-            b = random.Next(5) == 0 ? PhysicsCore.WorldBody : bodies[1 + random.Next(bodies.Count - 1)];
+            a = AnyBody(random, bodies);
+            b = AnyPartner(random, bodies);
         }
         while (a == b || core.Bodies[a].Kind != BodyKind.Dynamic);
 
+        AddJoint(core, random, a, b);
+    }
+
+    internal static int AnyBody(Random random, List<int> bodies) => bodies[1 + random.Next(bodies.Count - 1)];
+
+    /// <summary>One of the bodies or, one time in five, the level.</summary>
+    internal static int AnyPartner(Random random, List<int> bodies) => random.Next(5) == 0 ? PhysicsCore.WorldBody : AnyBody(random, bodies);
+
+    /// <summary>A fixed joint or a hinge (held by limits or free, bouncing or not) of body a on b, at any frames and carrying impulses.</summary>
+    internal static void AddJoint(PhysicsCore core, Random random, int a, int b)
+    {
         var joint = core.CreateJoint(random.Next(2) == 0 ? JointKind.Fixed : JointKind.Hinge, a, b, null);
         ref var j = ref core.Joints[joint];
         j.LocalAnchorA = Vector(random, 1.5f);

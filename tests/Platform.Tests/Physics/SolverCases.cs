@@ -127,6 +127,51 @@ internal static class SolverCases
         return k > 1e-12f ? 1f / k : 0f;
     }
 
+    /// <summary>vB + ωB × rB - vA - ωA × rA: B's point against A's, summed left to right.</summary>
+    public static Vector3 RelativeVelocity(in BodyState a, Vector3 armA, in BodyState b, Vector3 armB) =>
+        b.Velocity + Vector3.Cross(b.AngularVelocity, armB) - a.Velocity - Vector3.Cross(a.AngularVelocity, armA);
+
+    /// <summary>v + ω × r: the velocity of the body's point at the arm r from its centre of mass.</summary>
+    public static Vector3 VelocityAt(in BodyState body, Vector3 arm) => body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
+
+    /// <summary>An impulse P at the arm r: Δv = M⁻¹ P (per axis), Δω = I⁻¹ (r × P).</summary>
+    public static void Push(ref BodyState body, Vector3 arm, Vector3 impulse)
+    {
+        body.Velocity += Vector3.Scale(impulse, body.InverseMassAxes);
+        body.AngularVelocity += body.InverseInertiaWorld * Vector3.Cross(arm, impulse);
+    }
+
+    /// <summary>The impulse -P at the arm r, as the other side of <see cref="Push"/> takes it.</summary>
+    public static void PushBack(ref BodyState body, Vector3 arm, Vector3 impulse)
+    {
+        body.Velocity -= Vector3.Scale(impulse, body.InverseMassAxes);
+        body.AngularVelocity -= body.InverseInertiaWorld * Vector3.Cross(arm, impulse);
+    }
+
+    /// <summary>Every body's velocities against those the plain form left, each failure naming the body.</summary>
+    public static void AssertVelocities(BodyState[] expected, PhysicsCore core, string when)
+    {
+        for (var i = 0; i < core.BodyCount; i++)
+        {
+            ref var b = ref core.Bodies[i];
+            var what = $"{when}, body {i} ({b.Kind} {(b.IsSimulated ? "solved" : "held")})";
+            AssertSame(expected[i].Velocity, b.Velocity, what + ", velocity");
+            AssertSame(expected[i].AngularVelocity, b.AngularVelocity, what + ", spin");
+        }
+    }
+
+    /// <summary>
+    /// The plain form's bodies ended finite: a case that overflowed would compare NaNs, which
+    /// <see cref="Same(float, float)"/> takes as equal whatever the bits.
+    /// </summary>
+    public static void AssertFinite(BodyState[] bodies, string when)
+    {
+        foreach (var b in bodies)
+        {
+            Assert.True(b.Velocity.IsFinite() && b.AngularVelocity.IsFinite(), $"{when}: a body left at {b.Velocity}, {b.AngularVelocity}");
+        }
+    }
+
     public static Side AnySide(Random random) => random.Next(10) switch
     {
         < 6 => Side.Awake,
@@ -153,6 +198,9 @@ internal static class SolverCases
 
     public static void AssertSame(Vector3 expected, Vector128<float> lanes, string what) =>
         Assert.True(Same(expected, lanes), $"{what}: expected {Show(expected)}, got ({lanes.GetElement(0):R}, {lanes.GetElement(1):R}, {lanes.GetElement(2):R})");
+
+    /// <summary>The matrix of three column lanes (x, y, z, 0).</summary>
+    public static Matrix3 FromColumns(Vector128<float> c0, Vector128<float> c1, Vector128<float> c2) => new Matrix3(VectorLanes.ToVector3(c0), VectorLanes.ToVector3(c1), VectorLanes.ToVector3(c2)).Transposed();
 
     /// <summary>The columns of a matrix against three column lanes.</summary>
     public static void AssertColumns(Matrix3 expected, Vector128<float> c0, Vector128<float> c1, Vector128<float> c2, string what)

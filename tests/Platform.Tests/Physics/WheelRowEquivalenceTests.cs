@@ -146,54 +146,9 @@ public sealed class WheelRowEquivalenceTests
         wheels = [];
         var groundShape = core.CreateShape(ShapeKind.Box, PhysicsCore.WorldBody, null);
         var slope = Quaternion.Euler(Next(random) * 8f, 0f, Next(random) * 8f);
-        var normal = slope * Vector3.Up;
         for (var c = 0; c < cars; c++)
         {
-            var chassis = core.CreateBody(BodyKind.Dynamic, new Vector3(c * 10f, 0.8f, Next(random)), slope * Quaternion.Euler(Next(random) * 3f, random.NextSingle() * 360f, Next(random) * 3f), null);
-            ref var body = ref core.Bodies[chassis];
-            body.Mass = 800f + (random.NextSingle() * 1200f);
-            body.InverseMass = 1f / body.Mass;
-            body.Inertia = new Vector3(1.2f, 1.4f, 0.5f) * body.Mass;
-            body.InertiaRotation = Quaternion.Euler(Next(random) * 5f, 0f, 0f);
-            body.Velocity = Vector(random, 8f);
-            body.AngularVelocity = Vector(random, 1.5f);
-            body.IsSimulated = true;
-            PhysicsCore.RefreshInverseInertia(ref body);
-            BeginStep(ref body);
-            var forward = body.Rotation * Vector3.Forward;
-            forward = (forward - (normal * Vector3.Dot(forward, normal))).Normalized;
-            for (var k = 0; k < 4; k++)
-            {
-                var shape = core.CreateShape(ShapeKind.Wheel, chassis, null);
-                var wheel = core.CreateWheel(chassis, shape, null);
-                wheels.Add(wheel);
-                ref var w = ref core.Wheels[wheel];
-                var corner = new Vector3(k % 2 == 0 ? -0.8f : 0.8f, -0.3f, k < 2 ? 1.35f : -1.35f);
-                w.Radius = 0.3f + (random.NextSingle() * 0.1f);
-                w.SuspensionDistance = 0.2f + (random.NextSingle() * 0.15f);
-                w.SuspensionSpring = 20000f + (random.NextSingle() * 30000f);
-                w.SuspensionDamper = 2000f + (random.NextSingle() * 3000f);
-                w.TargetPosition = random.NextSingle();
-                w.Mass = 15f + (random.NextSingle() * 10f);
-                w.WheelDampingRate = random.NextSingle();
-                w.ForceAppPointDistance = random.Next(2) == 0 ? 0f : random.NextSingle() * 0.3f;
-                w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1f + random.NextSingle(), AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f + random.NextSingle(), Stiffness = 0.5f + random.NextSingle() };
-                w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f + random.NextSingle(), AsymptoteValue = 0.75f, Stiffness = 0.5f + random.NextSingle() };
-                w.MotorTorque = k >= 2 && random.Next(2) == 0 ? Next(random) * 1500f : 0f;
-                w.BrakeTorque = random.Next(3) == 0 ? random.NextSingle() * 3000f : 0f;
-                w.AngularVelocity = Vector3.Dot(body.Velocity, forward) / w.Radius * (1f + (Next(random) * 0.3f));
-                w.SprungMass = body.Mass / 4f;
-                w.Up = body.Rotation * Vector3.Up;
-                w.Forward = VectorLanes.Load(forward);
-                w.Sideways = VectorLanes.Load(Vector3.Cross(normal, forward));
-
-                // Most wheels on the ground, some at or past full compression, one in a few in the air.
-                w.IsGrounded = random.Next(6) != 0;
-                w.HitShape = w.IsGrounded ? groundShape : -1;
-                w.HitNormal = VectorLanes.Load(normal);
-                w.Compression = w.IsGrounded ? (random.Next(5) == 0 ? w.SuspensionDistance * (1f + (random.NextSingle() * 0.3f)) : random.NextSingle() * w.SuspensionDistance) : 0f;
-                w.HitPoint = body.Position + (body.Rotation * corner) - (normal * (w.SuspensionDistance - w.Compression + w.Radius));
-            }
+            AddCar(core, random, groundShape, slope, c * 10f, wheels);
         }
 
         if (movingGround)
@@ -210,5 +165,60 @@ public sealed class WheelRowEquivalenceTests
         }
 
         return core;
+    }
+
+    /// <summary>
+    /// A seeded car at x on the ground shape: a chassis, moving and turning, with four wheels whose casts
+    /// found the ground of the given slope (motors, brakes, wheels in the air and at the bump stop); its
+    /// wheels added to the list.
+    /// </summary>
+    internal static void AddCar(PhysicsCore core, Random random, int groundShape, Quaternion slope, float x, List<int> wheels)
+    {
+        var normal = slope * Vector3.Up;
+        var chassis = core.CreateBody(BodyKind.Dynamic, new Vector3(x, 0.8f, Next(random)), slope * Quaternion.Euler(Next(random) * 3f, random.NextSingle() * 360f, Next(random) * 3f), null);
+        ref var body = ref core.Bodies[chassis];
+        body.Mass = 800f + (random.NextSingle() * 1200f);
+        body.InverseMass = 1f / body.Mass;
+        body.Inertia = new Vector3(1.2f, 1.4f, 0.5f) * body.Mass;
+        body.InertiaRotation = Quaternion.Euler(Next(random) * 5f, 0f, 0f);
+        body.Velocity = Vector(random, 8f);
+        body.AngularVelocity = Vector(random, 1.5f);
+        body.IsSimulated = true;
+        PhysicsCore.RefreshInverseInertia(ref body);
+        BeginStep(ref body);
+        var forward = body.Rotation * Vector3.Forward;
+        forward = (forward - (normal * Vector3.Dot(forward, normal))).Normalized;
+        for (var k = 0; k < 4; k++)
+        {
+            var shape = core.CreateShape(ShapeKind.Wheel, chassis, null);
+            var wheel = core.CreateWheel(chassis, shape, null);
+            wheels.Add(wheel);
+            ref var w = ref core.Wheels[wheel];
+            var corner = new Vector3(k % 2 == 0 ? -0.8f : 0.8f, -0.3f, k < 2 ? 1.35f : -1.35f);
+            w.Radius = 0.3f + (random.NextSingle() * 0.1f);
+            w.SuspensionDistance = 0.2f + (random.NextSingle() * 0.15f);
+            w.SuspensionSpring = 20000f + (random.NextSingle() * 30000f);
+            w.SuspensionDamper = 2000f + (random.NextSingle() * 3000f);
+            w.TargetPosition = random.NextSingle();
+            w.Mass = 15f + (random.NextSingle() * 10f);
+            w.WheelDampingRate = random.NextSingle();
+            w.ForceAppPointDistance = random.Next(2) == 0 ? 0f : random.NextSingle() * 0.3f;
+            w.ForwardFriction = new WheelFrictionCurve { ExtremumSlip = 0.4f, ExtremumValue = 1f + random.NextSingle(), AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f + random.NextSingle(), Stiffness = 0.5f + random.NextSingle() };
+            w.SidewaysFriction = new WheelFrictionCurve { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f + random.NextSingle(), AsymptoteValue = 0.75f, Stiffness = 0.5f + random.NextSingle() };
+            w.MotorTorque = k >= 2 && random.Next(2) == 0 ? Next(random) * 1500f : 0f;
+            w.BrakeTorque = random.Next(3) == 0 ? random.NextSingle() * 3000f : 0f;
+            w.AngularVelocity = Vector3.Dot(body.Velocity, forward) / w.Radius * (1f + (Next(random) * 0.3f));
+            w.SprungMass = body.Mass / 4f;
+            w.Up = body.Rotation * Vector3.Up;
+            w.Forward = VectorLanes.Load(forward);
+            w.Sideways = VectorLanes.Load(Vector3.Cross(normal, forward));
+
+            // Most wheels on the ground, some at or past full compression, one in a few in the air.
+            w.IsGrounded = random.Next(6) != 0;
+            w.HitShape = w.IsGrounded ? groundShape : -1;
+            w.HitNormal = VectorLanes.Load(normal);
+            w.Compression = w.IsGrounded ? (random.Next(5) == 0 ? w.SuspensionDistance * (1f + (random.NextSingle() * 0.3f)) : random.NextSingle() * w.SuspensionDistance) : 0f;
+            w.HitPoint = body.Position + (body.Rotation * corner) - (normal * (w.SuspensionDistance - w.Compression + w.Radius));
+        }
     }
 }

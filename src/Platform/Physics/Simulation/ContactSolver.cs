@@ -15,8 +15,8 @@ namespace Platform.Physics.Simulation;
 /// <see cref="Prepare"/> with everything a pass reads side by side in vector lanes, each pair's
 /// velocities read and written once for its rows; the same operations in the same order as on the
 /// manifolds and bodies, so the same bits. The contact solve's share of a match fell by a fifth when they
-/// came (profile). Held against the plain forms by <c>ContactRowEquivalenceTests</c>, the passes by the
-/// whole-match fingerprints and <c>DerbyDeterminismTests</c>.
+/// came (profile). Held against the plain forms by <c>ContactRowEquivalenceTests</c>, the passes by
+/// <c>ContactPassEquivalenceTests</c>.
 /// </remarks>
 internal static class ContactSolver
 {
@@ -171,8 +171,8 @@ internal static class ContactSolver
 
     /// <summary>
     /// All three impulses zero (of either sign): one test of their bits instead of three compares, with
-    /// their answer (a -0 is a zero, a NaN is not). No figure of its own was recorded; held by the
-    /// whole-match fingerprints.
+    /// their answer (a -0 is a zero, a NaN is not). No figure of its own was recorded; held by
+    /// <c>ContactPassEquivalenceTests</c>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool HasNoImpulse(ref ContactRow.Point c) =>

@@ -248,7 +248,8 @@ internal static class JointSolver
         // hinge and lock), and are read and written once for them (the two sides always differ), also
         // from one iteration to the next: a car with one door left keeps its pair there for the pass.
         // The iterations in one walk of the rows, with the shared side, the hinge's rows in lanes and the
-        // pivot's inertia inlined: JointPassBenchmarks 67-70 to 51-56 µs.
+        // pivot's inertia inlined: JointPassBenchmarks 67-70 to 51-56 µs. Held against plain sequential
+        // impulses by JointPassEquivalenceTests.
         var pair = PairVelocities.None;
         for (var iteration = 0; iteration < iterations; iteration++)
         {

@@ -10,8 +10,9 @@ namespace Platform.Physics.Simulation;
 /// are read and written once for them instead of once a row. A row's two sides always differ.
 /// </summary>
 /// <remarks>
-/// The values are those memory would hold, so the results are the same bits either way (held by the
-/// whole-match fingerprints and <c>DerbyDeterminismTests</c>). Gained: with the contact rows, the contact
+/// The values are those memory would hold, so the results are the same bits either way (held by
+/// <c>ContactPassEquivalenceTests</c>, and by <c>JointPassEquivalenceTests</c> with a shared side either
+/// way round). Gained: with the contact rows, the contact
 /// solve a fifth cheaper in a match (profile); in the joint passes, kept into the next iteration and with a
 /// shared side, JointPassBenchmarks 67-70 to 51-56 µs together with the other joint changes of that
 /// stop. The passes once each wrote this bookkeeping out with locals of their own, as a helper taking

@@ -447,7 +447,7 @@ internal static class WheelSolver
     // the first, the fast one; with its pairs of wheels that form is why WheelPassBenchmarks takes 15.1
     // rather than 20.1 µs (every wheel through the other form; medians of six alternated rounds, the
     // fingerprints the same). Held equal to the other on a ground of zero inverse mass at rest by
-    // WheelRowEquivalenceTests.
+    // WheelRowEquivalenceTests, and both to the plain rows by WheelPassEquivalenceTests.
     private static void SolveSuspensionOnFixedGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: true);
 
     private static void SolveSuspensionOnAnyGround(PhysicsCore sim, ref WheelState w, float h) => SolveSuspension(sim, ref w, h, onFixedGround: false);
@@ -596,8 +596,9 @@ internal static class WheelSolver
     /// same stage of the other: neither touches what the other reads, so each sees what it would alone,
     /// and the processor works on both chains of dependent divisions at once. With the suspensions'
     /// pairs: WheelPassBenchmarks 15.1 against 17.5 µs one wheel at a time (medians of six alternated
-    /// rounds). Held by <c>WheelRowEquivalenceTests</c> (against the other form, one wheel at a time)
-    /// and <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>.
+    /// rounds). Held by <c>WheelPassEquivalenceTests</c> (against the plain rows one wheel at a time),
+    /// <c>WheelRowEquivalenceTests</c> (against the other form) and
+    /// <c>WheelColliderTests.ACarDrivesTheSameBitForBitWhateverOtherCarsShareItsWorld</c>.
     /// </summary>
     private static void SolveTyresOnFixedGround(PhysicsCore sim, ref WheelState a, ref WheelState b, float h, bool first)
     {
