@@ -9,7 +9,7 @@ namespace Bench.Physics;
 /// One physics step (0.02 s) of a derby: cars of 10 colliders and 4 wheel colliders each, driving in
 /// circles that cross, in a walled arena. Every iteration of the step benchmarks is a fresh arena, set
 /// up and settled outside the measured time, so every iteration measures the same <see cref="Steps"/>
-/// steps: the cars' first meetings and the pile-ups that follow. One arena stepped through the whole run
+/// steps, 20 s of driving from 4 s after the start. One arena stepped through the whole run
 /// would measure whatever it had drifted into by then (at 8 cars, a step cost about a third more after
 /// some minutes of driving than in its first seconds). The step must allocate nothing once the world has
 /// grown its buffers; a fresh arena grows the broad phase's buffer of level leaves within the measured
