@@ -2,7 +2,7 @@
 # Side-by-side runs of built player programs: each round runs every program once, in an order that turns
 # by one each round, so that a busy machine weighs on all alike. Each run is timed by /usr/bin/time on a
 # fresh profile of its own. Prints the median wall time and processor time (user + system) of each program,
-# and each median's ratio to the first program's.
+# and each median's ratio to the first program's median (a ratio of medians, not a median of the rounds' ratios).
 #
 #   bash bench/side-by-side.sh ROUNDS "PLAYER OPTIONS" DIR...
 #   bash bench/side-by-side.sh 30 "--frames 90" /tmp/wt-97bb04d/src/Play/bin/Release/net10.0 src/Play/bin/Release/net10.0

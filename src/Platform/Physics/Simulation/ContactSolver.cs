@@ -71,6 +71,38 @@ internal static class ContactSolver
         sim.ContactRowCount = count;
     }
 
+    // A contact row, derived. For a point p of the manifold with its unit normal n (from A towards B), the
+    // arms are rA = p - cA and rB = p - cB from the centres of mass at the step's start (anchorA, anchorB).
+    //
+    // Jacobian. The constraint is the gap C along n, kept at C ≥ 0. Its rate is the normal relative velocity
+    //     dC/dt = n · (vB + ωB × rB - vA - ωA × rA) = J V,   V = (vA, ωA, vB, ωB),   J = [-n, -(rA × n), n, rB × n],
+    // which is Solve's vn. An impulse λ along the row, Jᵀ λ, is +λ n at rB on B and -λ n at rA on A (ApplyPair).
+    //
+    // Effective mass. That impulse changes J V by K λ, with
+    //     K = J M⁻¹ Jᵀ = n · (MA⁻¹ n) + n · (MB⁻¹ n)
+    //                  + (rA × n) · IA⁻¹ (rA × n) + (rB × n) · IB⁻¹ (rB × n),
+    // where M⁻¹ is the inverse mass by axis (0 on a frozen axis) and I⁻¹ the world inverse inertia at the step's
+    // start; a side the solver does not move adds nothing. NormalMass is 1 / K (0 where K ≤ 1e-12: nothing can
+    // move), and the tangents' masses are the same sum with t1 and t2 for n: InverseMassLanes.EffectiveMasses
+    // finds the three in one run.
+    //
+    // Soft constraint. The row is a spring and damper on C, of frequency f and damping ratio ζ, for the mass 1 / K:
+    // ω = 2π f, stiffness k = ω² / K, damping c = 2 ζ ω / K. Stepped implicitly over the substep h, with u = J V,
+    //     (u2 - u1) / K = h (-k (C + h u2) - c u2),
+    // and solved for the impulse P = (u2 - u1) / K:
+    //     P = -(1 / K) s (u1 + b C),   b = ω / (2ζ + h ω),   s = a / (1 + a),   a = h ω (2ζ + h ω).
+    // b is Softness.BiasRate and s Softness.MassScale. A pass meets the row with the substep's impulse Λ so far
+    // already applied (u = u1 + K Λ), so what it adds is
+    //     ΔΛ = -(1 / K) s (u + b C) - (1 - s) Λ,   1 - s = 1 / (1 + a) = Softness.ImpulseScale:
+    // Solve's impulse, with b C held to at least -MaxPushOutSpeed and Λ + ΔΛ kept ≥ 0 (a contact only pushes).
+    // C is CurrentSeparation: the narrow phase's separation moved by the anchors since the step began, plus the
+    // slop (UpdateSeparations). At f = 30 Hz, ζ = 10 and h = 5 ms: b = 9.0 /s, s = 0.952, 1 - s = 0.048.
+    //
+    // Speculative (C > 0): the bias C / h, s = 1 and no Λ term, so the impulse only keeps u ≥ -C / h and the gap
+    // closes within the substep at most. The relaxed pass (useBias false): no bias, s = 1 and no Λ term, u ≥ 0.
+    // Friction: the rows along t1 and t2 without bias, their two impulses capped together to the disc of
+    // radius μ Λn, Λn being the point's own normal impulse.
+
     /// <summary>The row of a manifold with a side solved; whether any of its points slides.</summary>
     private static bool PrepareRow(ref ContactRow row, int manifold, ref Manifold m, in BodyState a, in BodyState b)
     {

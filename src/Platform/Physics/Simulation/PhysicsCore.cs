@@ -9,6 +9,12 @@ namespace Platform.Physics.Simulation;
 /// Single-threaded and deterministic: every loop runs in index order.
 /// </summary>
 /// <remarks>
+/// <para>
+/// The design is in docs/physics.md: the stages and why they come in this order, what is found once a step
+/// and what in every substep, the soft and speculative contacts and their constants, warm starting and its
+/// 5 cm match, the relaxed pass, impulses kept per substep, and the sign of a normal. A contact row is
+/// derived beside <see cref="ContactSolver"/>'s PrepareRow.
+/// </para>
 /// This file holds the settings and wires the stages in <see cref="Step"/> and <see cref="Solve"/>. Each stage
 /// is a file of its own, with the caches it owns beside it:
 /// <list type="bullet">
