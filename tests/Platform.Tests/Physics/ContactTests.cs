@@ -69,6 +69,29 @@ public sealed class ContactTests : PhysicsTestBase
         }
     }
 
+    // On a 25° slope (tan 0.466) the block holds or slides by the combined friction, so each row shows which
+    // of the two modes applied: Maximum over Multiply over Minimum over Average, whichever side names it.
+    [Theory]
+    [InlineData(PhysicsMaterialCombine.Multiply, 0.8f, PhysicsMaterialCombine.Minimum, 0.5f, true)]   // 0.4, not 0.5
+    [InlineData(PhysicsMaterialCombine.Minimum, 0.5f, PhysicsMaterialCombine.Multiply, 0.8f, true)]
+    [InlineData(PhysicsMaterialCombine.Maximum, 0.8f, PhysicsMaterialCombine.Multiply, 0.5f, false)]  // 0.8, not 0.4
+    [InlineData(PhysicsMaterialCombine.Average, 0.8f, PhysicsMaterialCombine.Minimum, 0.3f, true)]    // 0.3, not 0.55
+    [InlineData(PhysicsMaterialCombine.Average, 0.8f, PhysicsMaterialCombine.Average, 0.3f, false)]   // 0.55
+    public void TheStrongerOfTwoCombineModesDecidesTheFriction(PhysicsMaterialCombine slopeMode, float slopeFriction, PhysicsMaterialCombine blockMode, float blockFriction, bool slides)
+    {
+        var rotation = Quaternion.AngleAxis(25f, Vector3.Forward);
+        var slope = StaticBox("Slope", Vector3.Zero, new Vector3(40f, 1f, 10f), rotation);
+        slope.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { StaticFriction = slopeFriction, DynamicFriction = slopeFriction, FrictionCombine = slopeMode };
+        var up = rotation * Vector3.Up;
+        var block = DynamicBox("Block", up, Vector3.One, mass: 4f, rotation: rotation);
+        block.SceneObject.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { StaticFriction = blockFriction, DynamicFriction = blockFriction, FrictionCombine = blockMode };
+        Steps(10);
+        var start = block.Transform.Position;
+        Steps(100);
+        var travelled = (block.Transform.Position - start).Magnitude;
+        Assert.True(slides ? travelled > 0.5f : travelled < 0.02f, $"the block should {(slides ? "slide" : "hold")}; it moved {travelled} m");
+    }
+
     [Fact]
     public void AMaterialSetChangedOrTakenAwayOnASettledWorldTakesEffectAtTheNextStep()
     {

@@ -116,7 +116,7 @@ internal sealed partial class PhysicsCore
         m.Normal = narrowPhaseContacts.Normal;
         m.PointCount = narrowPhaseContacts.Count;
         m.Friction = CombineFriction(a, b, useStatic: true);
-        m.Restitution = CombineMaterial(a.Bounciness, b.Bounciness, (PhysicsMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine));
+        m.Restitution = CombineMaterial(a.Bounciness, b.Bounciness, Prevailing(a.BounceCombine, b.BounceCombine));
         m.SolvedBodies = Manifold.Solved(ba, bb);
         // A body's inverse rotation was found at the step's start, and nothing turned it since: the same
         // inverse as finding it here (no figure and no test of its own: the seeded whole-match fingerprints
@@ -224,9 +224,24 @@ internal sealed partial class PhysicsCore
 
     internal float CombineFriction(in ShapeState a, in ShapeState b, bool useStatic)
     {
-        var mode = (PhysicsMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
+        var mode = Prevailing(a.FrictionCombine, b.FrictionCombine);
         return useStatic ? CombineMaterial(a.StaticFriction, b.StaticFriction, mode) : CombineMaterial(a.DynamicFriction, b.DynamicFriction, mode);
     }
+
+    /// <summary>
+    /// The mode of two that applies: Maximum over Multiply over Minimum over Average. By rank, not by the
+    /// enum's values, which put Minimum (2) above Multiply (1).
+    /// </summary>
+    internal static PhysicsMaterialCombine Prevailing(PhysicsMaterialCombine a, PhysicsMaterialCombine b)
+        => Rank(a) >= Rank(b) ? a : b;
+
+    private static int Rank(PhysicsMaterialCombine mode) => mode switch
+    {
+        PhysicsMaterialCombine.Minimum => 1,
+        PhysicsMaterialCombine.Multiply => 2,
+        PhysicsMaterialCombine.Maximum => 3,
+        _ => 0,
+    };
 
     internal static float CombineMaterial(float a, float b, PhysicsMaterialCombine mode) => mode switch
     {
