@@ -203,7 +203,11 @@ internal sealed class MenuTaps(Host host, Action<string>? tell = null)
         if (mode.HasFinished)
         {
             // It ended as the menu opened: no retire button shows; back to the results.
-            Tap(pause.ResumeButton!, "Resume");
+            if (ReferenceEquals(Active, pause))
+            {
+                Tap(pause.ResumeButton!, "Resume");
+            }
+
             return false;
         }
 
