@@ -287,6 +287,7 @@ public sealed class PlayerDriver : IDisposable
                 break;
         }
     }
+
     // The throttle (-1, 0 or 1) of this frame; the steering goes to `steer`.
     private float Decide(DerbyGameMode mode, AdvancedCar car, float now)
     {
