@@ -25,7 +25,7 @@ public class MatchPictureBenchmarks
     public void PlayMatch()
     {
         var options = PlayOptions.Parse(["--content", ShippedScenes.SourceContentRoot()], out _)!;
-        host = new Host(DerbyMatch.CreateHostOptions(options, 1, TempFiles.NewPath("bench.json")));
+        host = new Host(PlayHost.CreateOptions(options, 1, TempFiles.NewPath("bench.json"), []));
         match = DerbyMatch.Start(host, "DERBY_001", out var error) ?? throw new InvalidOperationException(error);
         played = PictureRecorder.Start(match, 20);
         using (new PlayerDriver(host, PlayerDriverMode.Attack))

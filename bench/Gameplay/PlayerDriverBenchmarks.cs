@@ -26,7 +26,7 @@ public class PlayerDriverBenchmarks
         driver?.Dispose();
         host?.Dispose();
         var options = PlayOptions.Parse(["--content", ShippedScenes.SourceContentRoot()], out _)!;
-        host = new Host(DerbyMatch.CreateHostOptions(options, 0, TempFiles.NewPath("bench.json")));
+        host = new Host(PlayHost.CreateOptions(options, 0, TempFiles.NewPath("bench.json"), []));
         var match = DerbyMatch.Start(host, "DERBY_001", out var error) ?? throw new InvalidOperationException(error);
         driver = new PlayerDriver(host, Mode);
         host.StepUntil(() => match.Mode.IsCountdownFinished, 300, "GO");

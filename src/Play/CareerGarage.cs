@@ -25,7 +25,7 @@ namespace Play;
 /// Installations are waited out: the career moves the device clock on to their end, as a player who comes back
 /// later. Main thread only.
 /// </summary>
-internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceClock, bool buyBoosts)
+internal sealed class CareerGarage(MenuTaps taps, Action<TimeSpan> waitDeviceClock, bool buyBoosts)
 {
     private static readonly string[] BoostOrder = ["ARMOR_BOOST_001", "STATS_BOOST_001", "WHEELS_BOOST_001"];
 
@@ -132,7 +132,7 @@ internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceC
             }
 
             taps.TapWorld(menu.BuyBox!.ButtonBuy!);
-            if (CareerTaps.Active is FrameworkMessageBox)
+            if (MenuTaps.Active is FrameworkMessageBox)
             {
                 taps.AnswerPurchaseYes();
             }
@@ -156,7 +156,7 @@ internal sealed class CareerGarage(CareerTaps taps, Action<TimeSpan> waitDeviceC
         if (record is not null && !record.IsAvailable())
         {
             waitDeviceClock(record.GetTimeTillAvailable() + TimeSpan.FromSeconds(1));
-            taps.Host.StepUntil(() => Shop.IsAvailable(upgrade, slot.ShopID) && Shop.TrackedPaywalls.Count == 0, 300, upgrade.Name + " to be installed");
+            taps.Host.StepUntil(() => Shop.IsAvailable(upgrade, slot.ShopID) && Shop.TrackedPaywalls.Count == 0, MenuTaps.MenuFrames, upgrade.Name + " to be installed");
             taps.Host.StepFrames(2);
 
             // The installed notice slides in over the menu; it closes by itself.

@@ -14,8 +14,8 @@ internal sealed class CareerMission(string id, int fee)
 
     public int Wins { get; set; }
 
-    /// <summary>The places of the attempts in order; 0 for a match retired or not ranked.</summary>
-    public List<int> Places { get; } = [];
+    /// <summary>How the attempts went, in order.</summary>
+    public List<CareerPlace> Places { get; } = [];
 
     public int DollarsBefore { get; set; }
 

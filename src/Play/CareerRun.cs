@@ -12,7 +12,6 @@ using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Menus;
 using Quarvel.Profile;
-using Quarvel.Tutorials;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gameplay.Mission;
 
@@ -31,15 +30,14 @@ namespace Play;
 /// </summary>
 internal sealed class CareerRun(PlayOptions options, TextWriter output)
 {
-    private const float StepSeconds = 0.02f;
-
     private static readonly DateTime ClockStart = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
     private readonly List<CareerMission> rows = [];
     private string describedCar = "-";
     private TimeSpan clockOffset;
-    private CareerTaps? taps;
+    private MenuTaps? taps;
     private CareerGarage? garage;
+    private PlayerDriver? player;
 
     /// <summary>Game seconds after GO before the player gives up on a match that goes on and retires.</summary>
     public double MatchLimitSeconds { get; init; } = 300;
@@ -47,7 +45,9 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     /// <summary>The missions to play, from the first of the map; null for all of them.</summary>
     public int? MissionCount { get; init; }
 
-    private CareerTaps Taps => taps!;
+    private MenuTaps Taps => taps!;
+
+    private PlayerDriver Player => player!;
 
     private static PlayerProfile Profile => PlayerProfile.Instance ?? throw new InvalidOperationException("No player profile.");
 
@@ -66,18 +66,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
     private int Run(string profilePath)
     {
-        var hostOptions = new HostOptions
-        {
-            Seed = options.Seed,
-            FrameDelta = StepSeconds,
-            PreferencesPath = profilePath,
-            ContentRoot = options.ContentRoot,
-            Scenes = SceneBuildList.Load(options.ContentRoot),
-            CollectOnSceneChange = true,
-            LocalClock = () => ClockStart.AddSeconds(Time.RealtimeSinceStartup) + clockOffset,
-        };
-
-        using var host = new Host(hostOptions);
+        using var host = PlayHost.Start(options, options.Seed, profilePath, SceneBuildList.Load(options.ContentRoot), () => ClockStart.AddSeconds(Time.RealtimeSinceStartup) + clockOffset);
         var ads = new HeldBackAds();
         host.Log.Written += entry =>
         {
@@ -87,10 +76,10 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Level}: {entry.Message}"));
             }
         };
-        taps = new CareerTaps(host);
+        taps = new MenuTaps(host);
         garage = new CareerGarage(taps, wait => clockOffset += wait, options.CareerBoosts);
-        using var player = new PlayerDriver(host, PlayerDriverMode.Attack);
-        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
+        player = driver;
         var clock = Stopwatch.StartNew();
         string stop;
         try
@@ -112,7 +101,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
     private string Play()
     {
-        BootToMainMenu();
+        Taps.StartToMainMenu();
         var order = MapOrder();
         if (MissionCount is { } count)
         {
@@ -134,8 +123,8 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
                 while (Profile.Dollars < row.Fee && replays < options.CareerAttempts && BestPaying() is { } earner)
                 {
                     replays++;
-                    var replayPlace = PlayMatch(earner.Id, earner.Fee, row.Bought, out _);
-                    row.Bought.Add(string.Create(CultureInfo.InvariantCulture, $"replayed {earner.Id} for the fee: place {replayPlace}"));
+                    var replay = PlayMatch(earner.Id, earner.Fee, row.Bought, out _);
+                    row.Bought.Add($"replayed {earner.Id} for the fee: {replay.Describe()}");
                 }
 
                 if (Profile.Dollars < row.Fee)
@@ -156,7 +145,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
                 row.Attempts++;
                 row.Places.Add(place);
                 row.Car = describedCar;
-                if (place == 1)
+                if (place.IsWin)
                 {
                     row.Wins++;
                 }
@@ -169,7 +158,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             }
             else
             {
-                row.Outcome = row.Places.Any(p => p is >= 1 and <= MissionSlotGroup.FinishedPosition) ? "not won (top three)" : "not won";
+                row.Outcome = row.Places.Any(p => p.Place is >= 1 and <= MissionSlotGroup.FinishedPosition) ? "not won (top three)" : "not won";
             }
         }
 
@@ -186,29 +175,6 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     {
         row.DollarsAfter = Profile.Dollars;
         row.DiamondsAfter = Profile.VCAmount;
-    }
-
-    private void BootToMainMenu()
-    {
-        Taps.Host.LoadFirstScene();
-        Taps.UntilScene("MainMenu");
-        Taps.Host.StepUntil(() => CareerTaps.Active is PrivacyPolicyMenu or QvMainMenu, 600, "the privacy policy or the main menu");
-        if (CareerTaps.Active is PrivacyPolicyMenu privacy)
-        {
-            Taps.Tap(privacy.AgreeCheckbox!);
-            Taps.Tap(privacy.ContinueButton!);
-        }
-
-        var menu = Taps.Until<QvMainMenu>();
-        if (TutorialManager.IsTutorialInProgress && TutorialStep.MessageBox is { } tutorialBox)
-        {
-            // Half a second for the question box to settle: a tap on No in its first frames does not end the tutorial.
-            Taps.Host.StepFrames(30);
-            Taps.Tap(tutorialBox.Buttons[1]);
-            Taps.Host.StepUntil(() => !TutorialManager.IsTutorialInProgress, 120, "the tutorial to end");
-        }
-
-        Taps.Driver.StepUntilTappable(menu.StartButton!);
     }
 
     // The map's missions in its order (group by group), from the main menu and back to it.
@@ -229,8 +195,8 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         return Taps.Until<MissionSelectMenu>();
     }
 
-    // One match of a mission from the main menu back to it: its place (0 when not ranked), or locked.
-    private int PlayMatch(string id, int fee, List<string> bought, out bool locked)
+    // One match of a mission from the main menu back to it: how it went for the player (place 0 when locked).
+    private CareerPlace PlayMatch(string id, int fee, List<string> bought, out bool locked)
     {
         var map = OpenMap();
         var slot = map.MissionSlots.First(s => s.Mission.OrNull()?.ID == id);
@@ -239,7 +205,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         {
             Taps.Tap(map.ButtonBack!);
             Taps.Until<QvMainMenu>();
-            return 0;
+            return default;
         }
 
         if (!ReferenceEquals(map.SelectedMissionSlot, slot))
@@ -254,13 +220,13 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             Taps.Tap(slot.Button!);
         }
 
-        Taps.Host.StepUntil(() => ReferenceEquals(map.SelectedMissionSlot, slot), 120, id + " to be selected");
+        Taps.Host.StepUntil(() => ReferenceEquals(map.SelectedMissionSlot, slot), MenuTaps.MenuFrames, id + " to be selected");
         Taps.Tap(map.MissionDetailsPopupBox!.StartButton!);
         var dollarsBefore = garage!.ShopAndStart(fee, bought);
 
         var mission = MissionManager.Mission as Quarvel.Missions.DerbyMission ?? throw new InvalidOperationException("No mission was started.");
         Taps.UntilScene(mission.LevelName);
-        Taps.Host.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 1500, "the countdown to end");
+        Taps.Host.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, MenuTaps.SceneFrames, "the countdown to end");
         var mode = DerbyGameMode.Instance!;
         var go = Time.GameTime;
         Taps.Host.StepFrames(2);
@@ -270,38 +236,23 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
             Taps.Host.StepFrame();
         }
 
-        var retired = !mode.HasFinished;
-        if (retired)
+        // The built-in player retires a race its car can no longer finish; one still going at the limit is retired here.
+        var retired = Player.RetireReason;
+        if (!mode.HasFinished && Taps.Retire(mode))
         {
-            Taps.TapWorld(mode.HudDerby!.ButtonPause!);
-            var pause = Taps.Until<QvPauseMenu>();
-            Taps.Tap(pause.RetireButton!);
+            retired = string.Create(CultureInfo.InvariantCulture, $"still going after {MatchLimitSeconds:0} s");
         }
 
-        // A place with no picture of its own (beyond the sixth, or none for a retired race) goes straight to the results.
-        Taps.Host.StepUntil(() => CareerTaps.Active is EndPositionMenu or GeneralGameOverMenu, 1500, "the end position");
-        var place = retired ? 0 : Math.Max(0, mode.FindPositionInRankings(mode.PlayerCar));
         var seconds = Time.GameTime - go;
+        var results = Taps.ToResults();
+        var outcome = new CareerPlace(Math.Max(0, mode.FindPositionInRankings(mode.PlayerCar)), retired);
         var cause = mode.GameOverCause;
         var rewards = mode.Rewards.ToString();
-        if (CareerTaps.Active is EndPositionMenu end)
-        {
-            Taps.Host.StepFrames(2);
-            Taps.TapWorld(end.ButtonNext!);
-        }
-
-        Taps.Host.StepUntil(() => Manager<UlvaneEngine.Gui.Menus.MenuManager>.Instance?.GetMenu<GeneralGameOverMenu>() is not null, 300, "the results");
-        Taps.CloseMessageBoxes();
-        var results = Taps.Until<GeneralGameOverMenu>();
-        Taps.TapWorld(results.ButtonHome!);
-        Taps.UntilScene("MainMenu");
-        Taps.Host.StepUntil(() => CareerTaps.Active is QvMainMenu, 600, "the main menu");
-        Taps.Host.StepFrames(2);
-        Taps.CloseMessageBoxes();
+        Taps.HomeFromResults(results);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{id}: {(retired ? "retired" : "place " + place)} after {seconds:0.0} s ({cause}); {rewards}; dollars at the start {dollarsBefore}, fee {fee}, after {Profile.Dollars}; diamonds {Profile.VCAmount}; car {describedCar}."));
-        return place;
+            $"{id}: {outcome.Describe()} after {seconds:0.0} s ({cause}); {rewards}; dollars at the start {dollarsBefore}, fee {fee}, after {Profile.Dollars}; diamonds {Profile.VCAmount}; car {describedCar}."));
+        return outcome;
     }
 
     private static string DescribeCar(DerbyGameMode mode)
@@ -327,7 +278,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var row in rows)
         {
-            var places = row.Places.Count == 0 ? "-" : string.Join(" ", row.Places.Select(p => p == 0 ? "-" : p.ToString(CultureInfo.InvariantCulture)));
+            var places = row.Places.Count == 0 ? "-" : string.Join(", ", row.Places.Select(p => p.ToString()));
             var bought = row.Bought.Count == 0 ? "-" : string.Join(", ", row.Bought.GroupBy(b => b).Select(g => g.Count() == 1 ? g.Key : string.Create(CultureInfo.InvariantCulture, $"{g.Key} x{g.Count()}")));
             var outcome = row.Attempts == 0 && row.Outcome == "-" ? "not played" : row.Outcome;
             output.WriteLine(string.Create(

@@ -2,6 +2,7 @@ using Platform.Content;
 using Platform.Hosting;
 using Platform.Scenes;
 using Platform.Timing;
+using Play.Driving;
 using Quarvel.GameModes;
 using Quarvel.Missions;
 using Quarvel.Profile;
@@ -13,14 +14,11 @@ namespace Play;
 /// <summary>
 /// One match of a derby or race mission (the endless waves among the derbies), headless: a host whose build list holds the mission's level and the
 /// loading scene (through which a restart goes), the mission made current and its level loaded straight away
-/// (no menus, no entry fee), and its mode set up with the computer drivers and the player's car. Stepping is the caller's or
-/// <see cref="PlayToEnd"/>'s; one frame is one physics step.
+/// (no menus, no entry fee), and its mode set up with the computer drivers and the player's car. The host is the
+/// caller's (<see cref="PlayHost"/>: one frame is one physics step); stepping is the caller's or <see cref="PlayToEnd"/>'s.
 /// </summary>
 internal sealed class DerbyMatch
 {
-    /// <summary>One frame is one physics step of 0.02 s.</summary>
-    public const float StepSeconds = 0.02f;
-
     /// <summary>Game seconds from the start within which the countdown must have ended (it takes three).</summary>
     public const double CountdownAllowanceSeconds = 30;
 
@@ -43,17 +41,6 @@ internal sealed class DerbyMatch
 
     /// <summary>The game time of GO, once the countdown is over.</summary>
     public double? GoTime { get; private set; }
-
-    /// <summary>The host options of a match: seeded, one physics step a frame, the given profile and content, memory given back at each scene change.</summary>
-    public static HostOptions CreateHostOptions(PlayOptions options, int seed, string? profilePath) => new()
-    {
-        Seed = seed,
-        FrameDelta = StepSeconds,
-        RealTime = options.RealTime,
-        PreferencesPath = profilePath,
-        ContentRoot = options.ContentRoot,
-        CollectOnSceneChange = true,
-    };
 
     /// <summary>
     /// Sets up <paramref name="missionId"/>'s match on <paramref name="host"/>, a fresh host with an empty
@@ -100,14 +87,15 @@ internal sealed class DerbyMatch
 
     /// <summary>
     /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO,
-    /// calling <paramref name="onGo"/> at GO, and tells how it went. A countdown that never ends is cut off
-    /// <see cref="CountdownAllowanceSeconds"/> after the start. Game time stands still while the game is paused,
-    /// so frames are counted as well: a match left paused is cut off after twice the frames its limits take.
+    /// calling <paramref name="onGo"/> at GO, and tells how it went (see <see cref="Result"/>). A countdown that
+    /// never ends is cut off <see cref="CountdownAllowanceSeconds"/> after the start. Game time stands still while
+    /// the game is paused, so frames are counted as well: a match left paused is cut off after twice the frames
+    /// its limits take.
     /// </summary>
-    public MatchResult PlayToEnd(double limitSeconds, Action? onGo = null)
+    public MatchResult PlayToEnd(double limitSeconds, PlayerDriver? driver = null, Action? onGo = null)
     {
         var start = Time.GameTime;
-        var frameLimit = (long)Math.Ceiling(2 * (CountdownAllowanceSeconds + limitSeconds) / StepSeconds);
+        var frameLimit = (long)Math.Ceiling(2 * (CountdownAllowanceSeconds + limitSeconds) / Host.Options.FrameDelta);
         for (long frames = 0; frames < frameLimit && !Mode.HasFinished && !Host.IsQuitRequested
                && (GoTime is { } go ? Time.GameTime - go < limitSeconds : Time.GameTime - start < CountdownAllowanceSeconds); frames++)
         {
@@ -119,19 +107,35 @@ internal sealed class DerbyMatch
             }
         }
 
-        return Result();
+        return Result(driver);
     }
 
-    /// <summary>How the match stands: ended or not, its time since GO, the winner, the player's place and the money paid.</summary>
-    public MatchResult Result()
+    /// <summary>
+    /// How the match stands: ended or not, its time since GO, the winner, the player's place and the money paid,
+    /// and how the player lost: the game's cause, or why <paramref name="driver"/> retired the match from the pause
+    /// menu. In the endless waves, which only the player's loss ends, also the wave reached and the score.
+    /// </summary>
+    public MatchResult Result(PlayerDriver? driver = null)
     {
         var ended = Mode.HasFinished;
         var player = Mode.PlayerCar;
         var rankings = Mode.Rankings;
         var winner = ended && rankings.Count > 0 && rankings[0].IsAlive() ? rankings[0].SceneObject.Name : null;
-        var place = ended && player is not null ? Mode.FindPositionInRankings(player) : 0;
+        var place = ended && player is not null ? Math.Max(0, Mode.FindPositionInRankings(player)) : 0;
         var paid = (PlayerProfile.Instance?.Dollars ?? 0) - DollarsBefore;
         var seconds = Time.GameTime - (GoTime ?? Time.GameTime);
-        return new MatchResult(Host.Options.Seed, ended, seconds, winner, place, paid, ended && Mode.GameOverCause != GameOverCause.None ? Mode.GameOverCause.ToString() : "-");
+        var endless = Mode as EndlessGameMode;
+        var retired = ended ? driver?.RetireReason : null;
+        var cause = !ended ? "-"
+            : retired is not null ? "retired: " + retired
+            : Mode.GameOverCause != GameOverCause.None ? Mode.GameOverCause.ToString()
+            : endless is not null ? nameof(GameOverCause.PlayerWrecked)
+            : "-";
+        return new MatchResult(Host.Options.Seed, ended, seconds, winner, place, paid, cause)
+        {
+            RetireReason = retired,
+            WaveReached = endless?.CurrentWave,
+            Score = endless?.ScoreTracker.Score,
+        };
     }
 }

@@ -4,6 +4,7 @@ using Platform.Hosting;
 using Platform.Timing;
 using Play.Driving;
 using Play.Picture;
+using Quarvel.GameModes;
 
 namespace Play;
 
@@ -16,11 +17,11 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
 {
     // Lines of the match worth printing: the mode's own and the garage's and profile's around the finish.
     private static readonly string[] EventWords =
-        ["Remaining cars", "Player reward", "Player car immobilized", "Applied boost", "Player profile saved", "best position", "Not enough", "Unable to spawn", "bots"];
+        ["Remaining cars", "Player reward", "Player car immobilized", "Applied boost", "Player profile saved", "best position", "Not enough", "Unable to spawn", "bots", "The built-in player retires"];
 
     public int Run()
     {
-        using var host = new Host(DerbyMatch.CreateHostOptions(options, options.Seed, options.ProfilePath));
+        using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, []);
         host.Log.Written += entry =>
         {
             if (!options.Quiet && (options.Verbose || entry.Level >= LogLevel.Warning || EventWords.Any(w => entry.Message.Contains(w, StringComparison.Ordinal))))
@@ -43,16 +44,24 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
         using var picture = options.Picture is null ? null : PictureRecorder.Start(match, limit);
         using var driver = new PlayerDriver(host, options.Driver);
         var clock = Stopwatch.StartNew();
-        var result = match.PlayToEnd(limit, () => Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] GO")));
+        var result = match.PlayToEnd(limit, driver, () => Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] GO")));
         clock.Stop();
-        if (!result.Ended)
+        if (result.WaveReached is { } wave)
+        {
+            Print(EndlessAccount(result, wave, limit));
+        }
+        else if (!result.Ended)
         {
             Print(string.Create(CultureInfo.InvariantCulture, $"The match did not end within {limit:0.##} s of game time after GO; {mode.RemainingCars.Count} cars remain."));
         }
         else
         {
+            Print($"Result: the player placed {result.Place}{(result.Cause == "-" ? "" : " (" + result.Cause + ")")}; rankings: {string.Join(", ", mode.Rankings.Select((c, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + c.SceneObject.Name))}.");
+        }
+
+        if (result.Ended)
+        {
             var profile = Quarvel.Profile.PlayerProfile.Instance;
-            Print($"Result: {mode.GameOverCause}; rankings: {string.Join(", ", mode.Rankings.Select((c, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + c.SceneObject.Name))}.");
             Print($"Rewards: {mode.Rewards}");
             Print(string.Create(CultureInfo.InvariantCulture, $"Profile: {match.DollarsBefore} dollars before, {profile?.Dollars ?? 0} after; level {profile?.Level ?? 0}, {profile?.XP ?? 0} experience."));
         }
@@ -72,6 +81,17 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
             CultureInfo.InvariantCulture,
             $"Summary: {host.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; {host.Log.AtLeast(LogLevel.Warning).Length} warnings or errors."));
         return 0;
+    }
+
+    /// <summary>"Endless: wave 3 reached, score 2,150; the player's car was wrecked 95.2 s after GO."</summary>
+    internal static string EndlessAccount(MatchResult result, int wave, double limit)
+    {
+        var after = string.Create(CultureInfo.InvariantCulture, $"{result.SecondsToEnd:0.0} s after GO");
+        var how = !result.Ended ? string.Create(CultureInfo.InvariantCulture, $"the run was cut off {limit:0.##} s after GO, the player's car still going")
+            : result.RetireReason is { } reason ? $"the built-in player retired {after} ({reason})"
+            : result.Cause == nameof(GameOverCause.PlayerRearWheelsGone) ? $"the player's car lost both rear wheels {after}"
+            : $"the player's car was wrecked {after}";
+        return string.Create(CultureInfo.InvariantCulture, $"Endless: wave {wave} reached, score {result.Score ?? 0:N0}; {how}.");
     }
 
     private void Print(string line) => output.WriteLine(line);

@@ -19,28 +19,16 @@ internal sealed class DriveTestSession(PlayOptions options, DriveScript script, 
     public const string CarPath = "Assets/Vehicles/StockCar";
 
     // One frame is one physics step, so the script's seconds are exact steps.
-    private const float StepSeconds = 0.02f;
-
     private const int StepsPerSecond = 50;
 
     public int Run()
     {
-        var hostOptions = new HostOptions
-        {
-            Seed = options.Seed,
-            FrameDelta = StepSeconds,
-            PreferencesPath = options.ProfilePath,
-            ContentRoot = options.ContentRoot,
-            Scenes = [new DocumentSceneSource(ArenaScene, SceneBuildList.SceneFolder + "/" + ArenaScene)],
-        };
-
-        using var host = new Host(hostOptions);
+        using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, [new DocumentSceneSource(ArenaScene, SceneBuildList.SceneFolder + "/" + ArenaScene)]);
         if (!options.Quiet)
         {
             host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
         }
 
-        ContentTypes.RegisterAssembly(typeof(AdvancedCar).Assembly);
         host.LoadFirstScene();
         var template = Resources.Load<AdvancedCar>(CarPath);
         if (template is null)
@@ -88,7 +76,6 @@ internal sealed class DriveTestSession(PlayOptions options, DriveScript script, 
                     Print(Describe(car, step / StepsPerSecond, segment.Text));
                 }
 
-                Pace(clock, step);
             }
         }
 
@@ -117,21 +104,6 @@ internal sealed class DriveTestSession(PlayOptions options, DriveScript script, 
         if (!options.Quiet)
         {
             output.WriteLine(line);
-        }
-    }
-
-    /// <summary>Holds each step to 0.02 s of wall time when asked to run in real time.</summary>
-    private void Pace(Stopwatch clock, int step)
-    {
-        if (!options.RealTime)
-        {
-            return;
-        }
-
-        var wait = TimeSpan.FromSeconds(step * StepSeconds) - clock.Elapsed;
-        if (wait > TimeSpan.Zero)
-        {
-            Thread.Sleep(wait);
         }
     }
 }

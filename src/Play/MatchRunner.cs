@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Platform.Hosting;
 using Play.Driving;
 using Play.Picture;
 
@@ -43,7 +42,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
 
                 if (run == 0)
                 {
-                    WriteHeader(limit);
+                    WriteHeader(limit, isEndless: result.WaveReached is not null);
                 }
 
                 results.Add(result);
@@ -61,17 +60,26 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         return 0;
     }
 
-    /// <summary>"Ended 19 of 20 (95 %); median time to end 45.2 s; the player won 12 (60 %)."</summary>
+    /// <summary>
+    /// "Ended 19 of 20 (95 %); median time to end 45.2 s; the player won 12 (60 %)." In the endless waves, the
+    /// waves reached and the best score instead of the wins: "...; median wave reached 3, best score 4,210."
+    /// </summary>
     internal static string Summary(IReadOnlyList<MatchResult> results)
     {
         var ended = results.Where(r => r.Ended).Select(r => r.SecondsToEnd).Order().ToArray();
         var wins = results.Count(r => r.Ended && r.Place == 1);
         var failed = results.Count(r => r.Error is not null);
+        var retired = results.Count(r => r.RetireReason is not null);
         var median = ended.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"{Median(ended):0.0} s");
+        var waves = results.Where(r => r.WaveReached is not null).Select(r => (double)r.WaveReached!.Value).Order().ToArray();
+        var outcome = waves.Length > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"median wave reached {Median(waves):0.#}, best score {results.Max(r => r.Score ?? 0):N0}")
+            : string.Create(CultureInfo.InvariantCulture, $"the player won {wins} ({Percent(wins, results.Count)} %)");
+        var retires = retired == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {retired} retired by the built-in player");
         var errors = failed == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"; {failed} stopped on an error");
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Ended {ended.Length} of {results.Count} ({Percent(ended.Length, results.Count)} %); median time to end {median}; the player won {wins} ({Percent(wins, results.Count)} %){errors}.");
+            $"Ended {ended.Length} of {results.Count} ({Percent(ended.Length, results.Count)} %); median time to end {median}; {outcome}{retires}{errors}.");
     }
 
     private static double Median(double[] sorted)
@@ -79,13 +87,20 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
 
     private static int Percent(int part, int whole) => whole == 0 ? 0 : (int)Math.Round(100.0 * part / whole);
 
-    private static string Row(MatchResult r) => string.Create(
-        CultureInfo.InvariantCulture,
-        $"{r.Seed,6}  {(r.Ended ? "yes" : "no"),-5}  {r.SecondsToEnd,9:0.0} s  {r.Winner ?? "-",-10}  {(r.Ended ? r.Place.ToString(CultureInfo.InvariantCulture) : "-"),5}  {r.MoneyPaid,6}  {r.Error ?? r.Cause}");
+    /// <summary>One match's row under its header: in the endless waves the wave reached and the score take the winner's and the place's columns.</summary>
+    internal static string Row(MatchResult r)
+    {
+        var (winner, place) = r.WaveReached is { } wave
+            ? (wave.ToString(CultureInfo.InvariantCulture), (r.Score ?? 0).ToString("N0", CultureInfo.InvariantCulture))
+            : (r.Winner ?? "-", r.Place > 0 ? r.Place.ToString(CultureInfo.InvariantCulture) : "-");
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"{r.Seed,6}  {(r.Ended ? "yes" : "no"),-5}  {r.SecondsToEnd,9:0.0} s  {winner,-10}  {place,6}  {r.MoneyPaid,6}  {r.Error ?? r.Cause}");
+    }
 
     private MatchResult? PlayOne(int seed, string profile, double limit, out string? error)
     {
-        using var host = new Host(DerbyMatch.CreateHostOptions(options, seed, profile));
+        using var host = PlayHost.Start(options, seed, profile, []);
         if (options.Verbose)
         {
             host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{seed}: {Platform.Timing.Time.GameTime,7:0.00} s] {entry}"));
@@ -102,7 +117,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         MatchResult result;
         try
         {
-            result = match.PlayToEnd(limit);
+            result = match.PlayToEnd(limit, driver);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -115,11 +130,11 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         return result;
     }
 
-    private void WriteHeader(double limit)
+    private void WriteHeader(double limit, bool isEndless)
     {
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Derby runs: {missionId}, {runs} seeds from {options.Seed}, the player's car {(options.Driver == PlayerDriverMode.Idle ? "idle" : "attacking")}, cut off {limit:0.##} s of game time after GO."));
-        output.WriteLine("  seed  ended  time to end  winner      place    paid  lost by");
+        output.WriteLine(isEndless ? "  seed  ended  time to end  wave         score    paid  ended by" : "  seed  ended  time to end  winner       place    paid  lost by");
     }
 }

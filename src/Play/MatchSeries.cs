@@ -3,14 +3,6 @@ using Platform.Scenes;
 using Platform.Timing;
 using Platform.UI;
 using Quarvel.GameModes;
-using Quarvel.Gui.Hud;
-using Quarvel.Gui.Menus;
-using UlvaneEngine.Core;
-using UlvaneEngine.Gui;
-using UlvaneEngine.Gui.Hud;
-using UlvaneEngine.Gui.Menus;
-using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
-using GuiButton = UlvaneEngine.Gui.Components.Button;
 
 namespace Play;
 
@@ -23,14 +15,7 @@ namespace Play;
 /// </summary>
 internal sealed class MatchSeries
 {
-    // Frames within which a menu, a button or the next level must come.
-    private const int MenuFrames = 300;
-    private const int LoadFrames = 600;
-
-    // The cause notice of a match lost by the rear wheels stays 3 s before the end position follows.
-    private const int CauseFrames = MenuFrames + 150;
-
-    private readonly UiDriver ui;
+    private readonly MenuTaps taps;
     private readonly string levelName;
 
     private MatchSeries(DerbyMatch first)
@@ -38,7 +23,7 @@ internal sealed class MatchSeries
         Host = first.Host;
         levelName = first.Mission.LevelName;
         Mode = first.Mode;
-        ui = new UiDriver(Host);
+        taps = new MenuTaps(Host);
         Matches = 1;
     }
 
@@ -60,7 +45,7 @@ internal sealed class MatchSeries
     /// <summary>Steps the current match to GO, then for <paramref name="seconds"/> of game time or until it ends; true when it ended.</summary>
     public bool Play(double seconds)
     {
-        Host.StepUntil(() => Mode.IsCountdownFinished, LoadFrames, "GO");
+        Host.StepUntil(() => Mode.IsCountdownFinished, MenuTaps.MenuFrames, "GO");
         var end = Time.GameTime + seconds;
         while (!Mode.HasFinished && Time.GameTime < end && !Host.IsQuitRequested)
         {
@@ -78,80 +63,22 @@ internal sealed class MatchSeries
     /// </summary>
     public void Restart()
     {
-        var menus = Manager<MenuManager>.Instance ?? throw new InvalidOperationException("No menu manager.");
-        if (TryOpenPauseMenu(menus) is { } pauseMenu)
+        if (taps.TryOpenPauseMenu(Mode) is { } pauseMenu)
         {
-            var restart = pauseMenu.RestartButton ?? throw new InvalidOperationException("The pause menu has no restart button.");
-            ui.StepUntilTappable(restart);
-            ui.Tap(restart);
+            taps.Tap(pauseMenu.RestartButton ?? throw new UiDriverException("The pause menu has no restart button."));
         }
         else
         {
-            RestartFromResults(menus);
+            taps.TapWorld(taps.ToResults().ButtonRestart ?? throw new UiDriverException("The results have no restart button."));
         }
 
         var previous = Mode;
-        Host.StepUntil(() => SceneManager.ActiveScene.Name != levelName, LoadFrames, "the loading scene");
+        Host.StepUntil(() => SceneManager.ActiveScene.Name != levelName, MenuTaps.SceneFrames, "the loading scene");
         Host.StepUntil(
             () => SceneManager.ActiveScene.Name == levelName && DerbyGameMode.Instance is { } next && !ReferenceEquals(next, previous) && next.PlayerCar.IsAlive(),
-            LoadFrames,
+            MenuTaps.SceneFrames,
             "the level again");
         Mode = DerbyGameMode.Instance!;
         Matches++;
     }
-
-    // The pause menu through the HUD's pause button while the match runs; null once the match has ended.
-    private QvPauseMenu? TryOpenPauseMenu(MenuManager menus)
-    {
-        if (Mode.HasFinished)
-        {
-            return null;
-        }
-
-        var pause = Manager<HudManager>.Instance?.HudParts.OfType<DerbyHudPart>().FirstOrDefault()?.ButtonPause
-            ?? throw new InvalidOperationException("The derby HUD has no pause button.");
-        Host.StepUntil(() => pause.SceneObject.ActiveInHierarchy || Mode.HasFinished, MenuFrames, "the pause button");
-        if (!Mode.HasFinished)
-        {
-            ui.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, pause.Transform.Position);
-        }
-
-        // The match may end in the frames the tap takes; then no pause menu comes, the results do.
-        Host.StepUntil(() => menus.ActiveMenu is QvPauseMenu || Mode.HasFinished, MenuFrames, "the pause menu");
-        return menus.ActiveMenu as QvPauseMenu;
-    }
-
-    // An ended match's menus in their order: the cause notice closes itself, the end position's next opens the
-    // results (a place without a picture opens them at once), a level-up notice over them is closed by its
-    // button, and the results' restart plays the mission again.
-    private void RestartFromResults(MenuManager menus)
-    {
-        Host.StepUntil(() => menus.ActiveMenu is EndPositionMenu || menus.GetMenu<GeneralGameOverMenu>() is { IsStacked: true }, CauseFrames, "the end position or the results");
-        if (menus.ActiveMenu is EndPositionMenu end)
-        {
-            TapWorld(end.ButtonNext ?? throw new InvalidOperationException("The end-position menu has no next button."));
-            Host.StepUntil(() => menus.GetMenu<GeneralGameOverMenu>() is { IsStacked: true }, MenuFrames, "the results");
-        }
-
-        var results = menus.GetMenu<GeneralGameOverMenu>()!;
-        Host.StepUntil(() => menus.ActiveMenu is FrameworkMessageBox || ReferenceEquals(menus.ActiveMenu, results), MenuFrames, "the results on top");
-        while (menus.ActiveMenu is FrameworkMessageBox box)
-        {
-            CloseByItsButton(menus, box);
-        }
-
-        TapWorld(results.ButtonRestart ?? throw new InvalidOperationException("The results have no restart button."));
-    }
-
-    // A message box over the results is closed with its first button a player could tap (the reward's "next", or OK).
-    private void CloseByItsButton(MenuManager menus, FrameworkMessageBox box)
-    {
-        Host.StepFrames(2);
-        var button = box.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => ui.FindTapProblem(b, out _) is null)
-            ?? throw new InvalidOperationException($"The message box \"{box.Text}\" has no button a player could tap.");
-        ui.Tap(button);
-        Host.StepUntil(() => !ReferenceEquals(menus.ActiveMenu, box), MenuFrames, "the message box to close");
-    }
-
-    private void TapWorld(GuiButton button) => WorldButtonTap.WhenShown(Host, ui, button, MenuFrames);
 }

@@ -16,12 +16,13 @@ internal sealed class PlayOptions
         home, printing what happens; exits with 1 when a step does not come.
 
         Options:
-          --frames N        a plain timed run instead: boot and run N frames (ten seconds are 600)
+          --frames N        a plain timed run instead: boot and run N frames (ten seconds are 500)
           --seconds S       a plain timed run of S seconds of game time; with --derby, the game
                             seconds after GO at which a match that has not ended is cut off
                             (default 300)
           --seed N          seed of the game's randomness (default: 0); with --runs, the first seed
-          --realtime        pace frames by the wall clock instead of stepping as fast as possible
+          --realtime        game time follows the wall clock: each frame waits for its 0.02 s to
+                            pass instead of stepping as fast as possible (the game plays the same)
           --profile PATH    the preference file that keeps the player's progress
                             (default: the user's data folder); with --runs, each match starts
                             from a copy of it and it is left as it was
@@ -65,6 +66,9 @@ internal sealed class PlayOptions
     public int Seed { get; private set; }
 
     public bool RealTime { get; private set; }
+
+    /// <summary>The clock that <see cref="RealTime"/> paces frames by: the machine's, unless a test gives its own.</summary>
+    public WallClock WallClock { get; private set; } = new();
 
     public string? ProfilePath { get; private set; }
 
@@ -110,6 +114,13 @@ internal sealed class PlayOptions
     /// <summary>With <see cref="Career"/>: whether boosts are bought before the matches.</summary>
     public bool CareerBoosts { get; private set; } = true;
 
+    /// <summary>The options the parser takes, each with its <see cref="Usage"/> line and its row of the options page; anything else is refused.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        "--playthrough", "--frames", "--seconds", "--seed", "--realtime", "--profile", "--new-player", "--content", "--drive-test",
+        "--derby", "--runs", "--driver", "--idle", "--picture", "--career", "--attempts", "--no-boosts", "--verbose", "--quiet", "--help",
+    ];
+
     /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -132,9 +143,19 @@ internal sealed class PlayOptions
 
             try
             {
+                if (arg is "-h" or "-?")
+                {
+                    arg = "--help";
+                }
+
+                if (!Names.Contains(arg))
+                {
+                    throw new FormatException($"Unknown option {arg}. Run with --help to see the options.");
+                }
+
                 switch (arg)
                 {
-                    case "--help" or "-h" or "-?":
+                    case "--help":
                         options.ShowHelp = true;
                         break;
                     case "--frames":
@@ -211,7 +232,7 @@ internal sealed class PlayOptions
                         hasDriver = true;
                         break;
                     default:
-                        throw new FormatException($"Unknown option {arg}. Run with --help to see the options.");
+                        throw new InvalidOperationException($"The option {arg} is listed but not parsed.");
                 }
             }
             catch (FormatException ex)
@@ -251,6 +272,13 @@ internal sealed class PlayOptions
             return null;
         }
 
+        // The runs' seeds count up from --seed; the last must still be a seed.
+        if (options.Runs is { } runs && (long)options.Seed + runs - 1 > int.MaxValue)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"--seed {options.Seed} with --runs {runs}: the last seed, {(long)options.Seed + runs - 1}, would pass the largest seed, {int.MaxValue}.");
+            return null;
+        }
+
         if (options.Picture is not null && (options.DerbyMission is null
             ? "--picture goes with --derby." : PictureTarget.Check(options.Picture, options.DerbyMission, options.Seed, options.Runs)) is { } pictureError)
         {
@@ -287,6 +315,9 @@ internal sealed class PlayOptions
 
     /// <summary>Points the run at the new player's temporary profile (<c>--new-player</c>).</summary>
     internal void UseNewPlayerProfile(string path) => ProfilePath = path;
+
+    /// <summary>Paces <see cref="RealTime"/> by <paramref name="clock"/> instead of the machine's clock.</summary>
+    internal void UseWallClock(WallClock clock) => WallClock = clock;
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

@@ -3,33 +3,16 @@ using System.Globalization;
 using Platform.Content;
 using Platform.Hosting;
 using Platform.Scenes;
-using UlvaneEngine.Core;
 
 namespace Play;
 
 /// <summary>A plain timed run of the game: boots the host from the first scene, runs a number of frames or seconds, and prints its account.</summary>
 internal sealed class PlaySession(PlayOptions options, TextWriter output)
 {
-    private const double FrameSeconds = 1.0 / 60.0;
-
     public int Run()
     {
-        var hostOptions = new HostOptions
-        {
-            RealTime = options.RealTime,
-            Seed = options.Seed,
-            PreferencesPath = options.ProfilePath,
-            ContentRoot = options.ContentRoot,
-            Scenes = SceneBuildList.Load(options.ContentRoot),
-            CollectOnSceneChange = true,
-        };
-
-        using var host = new Host(hostOptions);
+        using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, SceneBuildList.Load(options.ContentRoot));
         var account = new PlayAccount(host, options, output);
-        using var pacer = options.RealTime ? new WallClockPacer(host, FrameSeconds) : null;
-
-        // Nothing of the game has run yet: its types must resolve by name when the first scene's document binds.
-        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
 
         // The first scene's splash makes the core with its first look-up and moves on to the main menu by itself.
         host.LoadFirstScene();
@@ -41,7 +24,7 @@ internal sealed class PlaySession(PlayOptions options, TextWriter output)
         }
         else
         {
-            host.StepFrames(options.Frames ?? 600);
+            host.StepFrames(options.Frames ?? 500);
         }
 
         clock.Stop();

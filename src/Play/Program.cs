@@ -47,7 +47,7 @@ internal static class Program
                 }
             }
 
-            return Play(options);
+            return Play(options, Console.Out);
         }
         finally
         {
@@ -58,31 +58,32 @@ internal static class Program
         }
     }
 
-    private static int Play(PlayOptions options)
+    /// <summary>Plays the way of playing <paramref name="options"/> chose, its account to <paramref name="output"/>; a fault is told in a line on standard error.</summary>
+    internal static int Play(PlayOptions options, TextWriter output)
     {
         try
         {
             if (options.DerbyMission is not null)
             {
                 return options.Runs is { } runs
-                    ? new MatchRunner(options, options.DerbyMission, runs, Console.Out).Run()
-                    : new DerbySession(options, options.DerbyMission, Console.Out).Run();
+                    ? new MatchRunner(options, options.DerbyMission, runs, output).Run()
+                    : new DerbySession(options, options.DerbyMission, output).Run();
             }
 
             if (options.Career)
             {
-                return new CareerRun(options, Console.Out).Run();
+                return new CareerRun(options, output).Run();
             }
 
             if (options.DriveTest is not null)
             {
-                return new DriveTestSession(options, options.DriveTest, Console.Out).Run();
+                return new DriveTestSession(options, options.DriveTest, output).Run();
             }
 
             // Asked for frames or seconds: a plain timed run; otherwise the career path, played.
             return options.IsTimedRun
-                ? new PlaySession(options, Console.Out).Run()
-                : new PlaythroughSession(options, Console.Out).Run();
+                ? new PlaySession(options, output).Run()
+                : new PlaythroughSession(options, output).Run();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)
         {

@@ -1,33 +1,46 @@
-using System.Diagnostics;
 using Platform.Hosting;
 
 namespace Play;
 
-/// <summary>Holds each frame of a host to a fixed share of wall time, as a phone's display would, from the host's frame-start notification.</summary>
-internal sealed class WallClockPacer : IDisposable
+/// <summary>
+/// Holds each frame of a host to its share of wall time, as a phone's display would, from the host's
+/// frame-start notification: frame n starts no earlier than n frame times after the first one. A frame that
+/// took longer is caught up by the next ones, which do not wait, so the host's time follows the wall clock as
+/// far as the machine keeps up. It paces the host for the host's whole life.
+/// </summary>
+internal sealed class WallClockPacer
 {
-    private readonly Host host;
     private readonly double frameSeconds;
-    private readonly Action<Host> onFrameStarting;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly WallClock clock;
+    private TimeSpan first;
     private long frames;
 
-    public WallClockPacer(Host host, double frameSeconds)
+    private WallClockPacer(double frameSeconds, WallClock clock)
     {
-        this.host = host;
         this.frameSeconds = frameSeconds;
-        onFrameStarting = _ => Wait();
-        host.FrameStarting += onFrameStarting;
+        this.clock = clock;
     }
 
-    public void Dispose() => host.FrameStarting -= onFrameStarting;
+    /// <summary>Paces <paramref name="host"/>'s frames to <paramref name="frameSeconds"/> each of <paramref name="clock"/>'s time.</summary>
+    public static void Pace(Host host, double frameSeconds, WallClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var pacer = new WallClockPacer(frameSeconds, clock);
+        host.FrameStarting += _ => pacer.Wait();
+    }
 
     private void Wait()
     {
-        var wait = TimeSpan.FromSeconds(frames++ * frameSeconds) - clock.Elapsed;
+        // The first frame sets the schedule: the set-up before it (a scene loaded, a match set up) is not caught up.
+        if (frames == 0)
+        {
+            first = clock.Elapsed;
+        }
+
+        var wait = first + TimeSpan.FromSeconds(frames++ * frameSeconds) - clock.Elapsed;
         if (wait > TimeSpan.Zero)
         {
-            Thread.Sleep(wait);
+            clock.Wait(wait);
         }
     }
 }

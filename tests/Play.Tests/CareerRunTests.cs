@@ -47,6 +47,22 @@ public sealed partial class CareerRunTests
         Assert.Matches(@"; 0 warnings or errors, and [1-9]\d* routine warning\(s\): an ad held back by the ad interval\.$", summary);
     }
 
+    [Fact]
+    public void AMatchStillGoingAtTheLimitIsRetiredFromThePauseMenuAndTheTableSaysWhy()
+    {
+        var options = PlayOptions.Parse(["--career", "--attempts", "1", "--seed", "1"], out var error);
+        Assert.True(options is not null, error);
+        var output = new StringWriter();
+
+        Assert.Equal(0, new CareerRun(options, output) { MissionCount = 1, MatchLimitSeconds = 2 }.Run());
+
+        // The retire wrecks the player's car: the derby places it last of the four, and the mission is not won.
+        var text = output.ToString();
+        Assert.Matches(@"(?m)^DERBY_001: retired \(still going after 2 s\), place 4 after 2\.\d s \(PlayerWrecked\);", text);
+        Assert.Contains("| `DERBY_001` | 0 | 1 | 0 | 4 (retired: still going after 2 s) |", text, StringComparison.Ordinal);
+        Assert.Contains("| not won |", text, StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"^(?<id>[A-Z_0-9]+): (place \d+|retired) .*Rank money: (?<rank>\d+), crash money: (?<crash>\d+),.*dollars at the start (?<start>\d+), fee (?<fee>\d+), after (?<after>\d+);.* A(?<armor>\d+) B\d+ E\d+ H\d+, health (?<health>\d+), armour (?<armour>\d+)\.", RegexOptions.Multiline)]
     private static partial Regex MatchLine();
 }

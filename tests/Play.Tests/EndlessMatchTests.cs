@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Platform.Hosting;
 using Play.Driving;
 using Quarvel.GameModes;
@@ -6,6 +8,7 @@ using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
 using UlvaneEngine.Props.Vehicles.BaseVehicle.Components;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Play.Tests;
 
@@ -41,5 +44,36 @@ public sealed class EndlessMatchTests : MatchTestBase
         host.StepUntil(() => endless.CurrentWave == 2 && endless.SpawnedAi.Count == 3, 1500, "the second wave");
         Assert.False(endless.HasFinished);
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
+    }
+
+    // Rows: what ends the run 4 s after GO (nothing, a wreck, both rear wheels broken), then the account's line
+    // and the runner's row: the wave reached, the score and how the run ended.
+    [Theory]
+    [InlineData("nothing", "the run was cut off 6 s after GO, the player's car still going", "no", "-")]
+    [InlineData("wreck", "the player's car was wrecked 4.0 s after GO", "yes", "PlayerWrecked")]
+    [InlineData("rear wheels", "the player's car lost both rear wheels 4.0 s after GO", "yes", "PlayerRearWheelsGone")]
+    public void TheAccountAndTheRowSayTheWaveReachedTheScoreAndHowTheRunEnded(string end, string how, string ended, string cause)
+    {
+        using var host = new Host(CreateOptions(1));
+        var match = Start(host, "ENDLESS_001");
+        using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
+        match.PlayToEnd(4, driver);
+        var car = match.Mode.PlayerCar!;
+        if (end == "wreck")
+        {
+            ((Vehicle)car).VehicleDamage!.Break();
+        }
+        else if (end == "rear wheels")
+        {
+            car.WheelData[2].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+            car.WheelData[3].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+        }
+
+        var result = match.PlayToEnd(6, driver);
+
+        var score = ((EndlessGameMode)match.Mode).ScoreTracker.Score;
+        Assert.Equal((1, score), (result.WaveReached, result.Score));
+        Assert.Equal($"Endless: wave 1 reached, score {score.ToString("N0", CultureInfo.InvariantCulture)}; {how}.", DerbySession.EndlessAccount(result, 1, 6));
+        Assert.Matches($@"^\s+1  {ended} +[\d.]+ s  1 +{Regex.Escape(score.ToString("N0", CultureInfo.InvariantCulture))}  +-?\d+  {cause}$", MatchRunner.Row(result));
     }
 }

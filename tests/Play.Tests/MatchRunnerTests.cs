@@ -16,6 +16,15 @@ public sealed class MatchRunnerTests
         },
         { [new(9, false, 300, null, 0, 0, "-")], "Ended 0 of 1 (0 %); median time to end none; the player won 0 (0 %)." },
         {
+            // The endless waves: the waves reached and the best score, not the wins.
+            [new(1, false, 300, null, 0, 0, "-") { WaveReached = 5, Score = 15612 }, new(2, true, 170.4, null, 0, 719, "PlayerWrecked") { WaveReached = 3, Score = 7530 }, new(3, true, 212.4, null, 0, 850, "PlayerWrecked") { WaveReached = 3, Score = 7128 }],
+            "Ended 2 of 3 (67 %); median time to end 191.4 s; median wave reached 3, best score 15,612."
+        },
+        {
+            [new(4, true, 12.5, "Vex", 5, 40, "retired: no steered wheel left") { RetireReason = "no steered wheel left" }, new(5, true, 71, "Player", 1, 800, "-")],
+            "Ended 2 of 2 (100 %); median time to end 41.8 s; the player won 1 (50 %); 1 retired by the built-in player."
+        },
+        {
             [new(9, false, 12.5, null, 0, 0, "-", "stopped: ArgumentException: position must be finite"), new(10, true, 30, "Player", 1, 900, "-")],
             "Ended 1 of 2 (50 %); median time to end 30.0 s; the player won 1 (50 %); 1 stopped on an error."
         },

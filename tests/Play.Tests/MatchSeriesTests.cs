@@ -29,7 +29,7 @@ public sealed class MatchSeriesTests : MatchTestBase
         StepToGo(host, first);
 
         // The limit half a frame short of the frame it is to stop after: the series plays whole frames while the game time is below its limit.
-        var played = series.Play((framesToEnd - framesBeforeTheEnd - 0.5) * DerbyMatch.StepSeconds);
+        var played = series.Play((framesToEnd - framesBeforeTheEnd - 0.5) * PlayHost.StepSeconds);
         Assert.Equal(framesBeforeTheEnd == 0, played);
         series.Restart();
 

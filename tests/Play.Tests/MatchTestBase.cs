@@ -10,7 +10,7 @@ public abstract class MatchTestBase : HostTestBase
 {
     protected override HostOptions CreateOptions() => CreateOptions(0);
 
-    private protected static HostOptions CreateOptions(int seed) => DerbyMatch.CreateHostOptions(PlayOptions.Parse([], out _)!, seed, TempFiles.NewPath("profile.json"));
+    private protected static HostOptions CreateOptions(int seed) => PlayHost.CreateOptions(PlayOptions.Parse([], out _)!, seed, TempFiles.NewPath("profile.json"), []);
 
     private protected static DerbyMatch Start(Host host, string missionId, int? opponents = null)
         => DerbyMatch.Start(host, missionId, out var error, opponents) ?? throw new InvalidOperationException(error);

@@ -55,6 +55,6 @@ public sealed class MatchesEndTests : MatchTestBase
         var result = match.PlayToEnd(10);
 
         Assert.False(result.Ended);
-        Assert.InRange(host.FrameCount - frames, 1, 2 * (DerbyMatch.CountdownAllowanceSeconds + 10) / DerbyMatch.StepSeconds + 1);
+        Assert.InRange(host.FrameCount - frames, 1, 2 * (DerbyMatch.CountdownAllowanceSeconds + 10) / PlayHost.StepSeconds + 1);
     }
 }

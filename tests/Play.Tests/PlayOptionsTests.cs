@@ -1,9 +1,78 @@
+using System.Text.RegularExpressions;
+using Platform.Content;
 using Play.Driving;
 
 namespace Play.Tests;
 
-public sealed class PlayOptionsTests
+public sealed partial class PlayOptionsTests
 {
+    // Every option with a value it takes: the help lists it, the options page has its row, and the parser takes it.
+    public static TheoryData<string, string[]> Options => new()
+    {
+        { "--playthrough", [] },
+        { "--frames", ["10"] },
+        { "--seconds", ["5"] },
+        { "--seed", ["3"] },
+        { "--realtime", [] },
+        { "--profile", ["p.json"] },
+        { "--new-player", [] },
+        { "--content", [ContentLoader.DefaultRoot] },
+        { "--drive-test", ["throttle 2"] },
+        { "--derby", ["RACE_001"] },
+        { "--runs", ["2", "--derby"] },
+        { "--driver", ["idle", "--derby"] },
+        { "--idle", ["--derby"] },
+        { "--picture", ["match.png", "--derby"] },
+        { "--career", [] },
+        { "--attempts", ["2", "--career"] },
+        { "--no-boosts", ["--career"] },
+        { "--verbose", [] },
+        { "--quiet", [] },
+        { "--help", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Options))]
+    public void EachOptionIsInTheHelpOnThePageAndTakenByTheParser(string option, string[] rest)
+    {
+        Assert.Contains(option, HelpOptions());
+        Assert.Contains(option, PageOptions());
+        Assert.True(PlayOptions.Parse([option, .. rest], out var error) is not null, error);
+    }
+
+    [Fact]
+    public void TheHelpThePageAndTheParserKnowTheSameOptionsAndNoOther()
+    {
+        var table = Options.Select(row => (string)row[0]).Order().ToArray();
+
+        Assert.Equal(table, PlayOptions.Names.Order());
+        Assert.Equal(table, HelpOptions().Order());
+        Assert.Equal(table, PageOptions().Order());
+        Assert.Null(PlayOptions.Parse(["--replay"], out var error));
+        Assert.Equal("Unknown option --replay. Run with --help to see the options.", error);
+    }
+
+    [Theory]
+    [InlineData(2, "--derby", "--seed", "2147483647", "--runs", "2")]
+    [InlineData(2, "--derby", "--seed", "2147483600", "--runs", "49")]
+    [InlineData(0, "--derby", "--seed", "2147483600", "--runs", "48")]
+    [InlineData(0, "--derby", "--seed", "2147483647")]
+    [InlineData(0, "--derby", "--seed", "-2147483648", "--runs", "3")]
+    public void TheRunsSeedsStopAtTheLargestSeed(int exitCode, params string[] args)
+    {
+        var options = PlayOptions.Parse(args, out var error);
+
+        Assert.Equal(exitCode == 0, options is not null);
+        if (exitCode != 0)
+        {
+            Assert.EndsWith($"would pass the largest seed, {int.MaxValue}.", error, StringComparison.Ordinal);
+
+            // From the command line: that one line, exit code 2, nothing played.
+            var (code, printed) = RunProgram(args);
+            Assert.Equal((exitCode, error), (code, printed));
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0", "above 0")]
     [InlineData("--frames", "ten", "whole number")]
@@ -79,4 +148,42 @@ public sealed class PlayOptionsTests
         Assert.Null(PlayOptions.Parse(args, out var error));
         Assert.NotNull(error);
     }
+
+    // The options of the help's list: its lines that start with an option, two blanks in.
+    private static string[] HelpOptions() => HelpLine().Matches(PlayOptions.Usage).Select(m => m.Groups[1].Value).ToArray();
+
+    // The options of the table on docs/playing.md: its rows' first cells.
+    private static string[] PageOptions() => PageRow().Matches(File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "playing.md"))).Select(m => m.Groups[1].Value).ToArray();
+
+    private static (int Code, string Error) RunProgram(string[] args)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            return (Program.Main(args), error.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quarvel.sln")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("The tests run outside the repository: no Quarvel.sln above " + AppContext.BaseDirectory);
+    }
+
+    [GeneratedRegex(@"^  (--[a-z-]+)", RegexOptions.Multiline)]
+    private static partial Regex HelpLine();
+
+    [GeneratedRegex(@"^\| `(--[a-z-]+)", RegexOptions.Multiline)]
+    private static partial Regex PageRow();
 }

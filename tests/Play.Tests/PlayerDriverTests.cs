@@ -3,10 +3,14 @@ using Platform.Input;
 using Platform.Mathematics;
 using Play.Driving;
 using Quarvel.GameModes;
+using Quarvel.Gui.Menus;
 using Quarvel.Input.Touch;
 using Quarvel.Missions;
 using Quarvel.Profile;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
+using UlvaneEngine.Props.Vehicles.Cars.AdvancedCar;
 
 namespace Play.Tests;
 
@@ -66,6 +70,44 @@ public sealed class PlayerDriverTests : MatchTestBase
         // A lap is the six checkpoints round the island.
         var info = race.GetRaceInfo(race.PlayerCar!)!;
         Assert.True((info.Lap * race.Checkpoints.Count) + info.Checkpoint >= race.Checkpoints.Count, $"lap {info.Lap}, next checkpoint {info.Checkpoint}");
+    }
+
+    // Rows: the wheels broken 3 s after GO (0 and 1 steer), and how the race goes on in the 5 s after: retired
+    // by the built-in player through the pause menu, ended by the game, or still raced.
+    [Theory]
+    [InlineData(new[] { 0, 1 }, true, "retired: " + PlayerDriver.NoSteeredWheel)]
+    [InlineData(new[] { 0 }, false, "-")]
+    [InlineData(new[] { 2, 3 }, true, "PlayerRearWheelsGone")]
+    public void ARaceCarWithNoSteeredWheelLeftIsRetiredFromThePauseMenuAndItsRowSaysWhy(int[] broken, bool ends, string cause)
+    {
+        // The player's car alone on the course: what happens to its wheels is the row's, not a crash's.
+        var match = Start(Host, "RACE_001", opponents: 0);
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        var race = Assert.IsType<DerbyRaceGameMode>(match.Mode);
+        var car = race.PlayerCar!;
+        Assert.Equal([true, true, false, false], car.WheelData.Select(w => w.SteeringAngleScale != 0f));
+        match.PlayToEnd(3, driver);
+        foreach (var wheel in broken)
+        {
+            car.WheelData[wheel].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+        }
+
+        var paused = false;
+        void Watch(Host host) => paused |= Manager<MenuManager>.Instance?.ActiveMenu is QvPauseMenu;
+        Host.FrameStarting += Watch;
+        var result = match.PlayToEnd(8, driver);
+        Host.FrameStarting -= Watch;
+
+        Assert.Equal((ends, cause), (result.Ended, result.Cause));
+        var retired = cause.StartsWith("retired", StringComparison.Ordinal);
+        Assert.Equal((retired, retired), (paused, driver.RetireReason is not null));
+        Assert.EndsWith("  " + cause, MatchRunner.Row(result), StringComparison.Ordinal);
+        if (ends)
+        {
+            // Within seconds of the break; the pause menu's retire wrecks the car.
+            Assert.InRange(result.SecondsToEnd, 3, 5);
+            Assert.Equal(retired, car.IsWrecked);
+        }
     }
 
     [Fact]

@@ -24,10 +24,16 @@ namespace Play.Driving;
 /// countdown, before the end, the car not wrecked, no menu open) and lets go of everything otherwise.
 /// <see cref="PlayerDriverMode.Attack"/> steers at the nearest live opponent in a derby and at the next
 /// checkpoint in a race, and reverses out, the wheel turned the other way, when the car has not moved for a
-/// while. Deterministic (game time only) and allocation-free in frames where no finger changes. Main thread.
+/// while. In a race whose car has no steered wheel left (both front wheels broken: it cannot steer, and a
+/// respawn does not repair wheels), it retires as a player does: a tap on the HUD's pause button, then on the
+/// pause menu's retire button (<see cref="RetireReason"/> says why). Deterministic (game time only) and
+/// allocation-free in frames where no finger changes. Main thread.
 /// </summary>
 public sealed class PlayerDriver : IDisposable
 {
+    /// <summary>The <see cref="RetireReason"/> of a race whose car cannot steer.</summary>
+    public const string NoSteeredWheel = "no steered wheel left";
+
     // Its own fingers, clear of finger 0, with which the player program and tests tap menus.
     private const int FirstFinger = 11;
     private const int RespawnFinger = FirstFinger + ControlCount;
@@ -57,7 +63,7 @@ public sealed class PlayerDriver : IDisposable
 
     private const float RespawnRetrySeconds = 1f;
 
-    // The endless menus are tapped with a finger of their own, at most once a second of frames (the tutorial pauses game time).
+    // The endless menus and the retire are tapped with a finger of their own, at most once a second of frames (menus pause game time).
     private const int MenuFinger = RespawnFinger + 1;
     private const int MenuRetryFrames = 50;
 
@@ -76,6 +82,7 @@ public sealed class PlayerDriver : IDisposable
     private float tilt;
     private float nextRespawnTapTime;
     private long nextMenuTapFrame;
+    private DerbyGameMode? match;
     private bool isDisposed;
 
     /// <summary>Starts driving <paramref name="host"/>'s player car from its next frame on.</summary>
@@ -96,6 +103,9 @@ public sealed class PlayerDriver : IDisposable
 
     /// <summary>The times it tapped the respawn button.</summary>
     public int RespawnTaps { get; private set; }
+
+    /// <summary>Why it retires (or retired) the current match from the pause menu, or null while it plays it out.</summary>
+    public string? RetireReason { get; private set; }
 
     /// <summary>Lets go of every finger and levels the device from the next frame on, and stops driving.</summary>
     public void Dispose()
@@ -182,6 +192,27 @@ public sealed class PlayerDriver : IDisposable
         return true;
     }
 
+    // A race can no longer be finished once every steered wheel is broken; a car without steered wheels is left to drive.
+    private static bool HasLostSteering(AdvancedCar car)
+    {
+        var wheels = car.WheelData;
+        var steered = false;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i].SteeringAngleScale != 0f)
+            {
+                if (!wheels[i].IsBroken)
+                {
+                    return false;
+                }
+
+                steered = true;
+            }
+        }
+
+        return steered;
+    }
+
     private void OnFrameStarting(Host stepping)
     {
         TapEndlessMenuWhenShown();
@@ -191,8 +222,22 @@ public sealed class PlayerDriver : IDisposable
         }
 
         var mode = DerbyGameMode.Instance;
+        if (!ReferenceEquals(mode, match))
+        {
+            match = mode;
+            RetireReason = null;
+        }
+
         var car = mode?.PlayerCar.OrNull();
         var hud = mode?.HudCar.OrNull();
+        if (RetireReason is not null)
+        {
+            ReleaseAll();
+            ForgetMotion();
+            TapRetireWhenShown(mode!);
+            return;
+        }
+
         if (mode is null || car is null || hud is null || mode.HasFinished || !mode.IsCountdownFinished || car.IsWrecked || IsMenuOpen())
         {
             ReleaseAll();
@@ -200,10 +245,47 @@ public sealed class PlayerDriver : IDisposable
             return;
         }
 
+        if (mode is DerbyRaceGameMode && HasLostSteering(car))
+        {
+            RetireReason = NoSteeredWheel;
+            Log.Info("The built-in player retires the race: " + NoSteeredWheel + ".");
+            ReleaseAll();
+            ForgetMotion();
+            TapRetireWhenShown(mode);
+            return;
+        }
+
         var now = Time.GameTime;
         var throttle = Decide(mode, car, now);
         Press(hud, throttle);
         TapRespawnWhenShown(hud, now);
+    }
+
+    // Retiring: the HUD's pause button while no menu is open, then the pause menu's retire button, until the match has ended.
+    private void TapRetireWhenShown(DerbyGameMode mode)
+    {
+        if (mode.HasFinished || host.FrameCount < nextMenuTapFrame)
+        {
+            return;
+        }
+
+        switch (Manager<MenuManager>.Instance?.ActiveMenu)
+        {
+            case null:
+                if (mode.HudDerby.OrNull()?.ButtonPause.OrNull() is { } pause && IsHeldUsable(pause))
+                {
+                    TapWorldButton(pause);
+                }
+
+                break;
+            case QvPauseMenu menu:
+                if (menu.RetireButton.OrNull() is { } retire && ui.FindTapProblem(retire, out var point) is null)
+                {
+                    TapMenu(point);
+                }
+
+                break;
+        }
     }
 
     // The throttle (-1, 0 or 1) of this frame; the steering goes to `steer`.
@@ -339,19 +421,32 @@ public sealed class PlayerDriver : IDisposable
             EndlessWaveResultMenu result => result.ButtonNext,
             _ => null,
         };
+        if (button.OrNull() is { } shown && IsHeldUsable(shown) && host.FrameCount >= nextMenuTapFrame)
+        {
+            TapWorldButton(shown);
+        }
+    }
+
+    // A world-space button is pressed through the GUI camera, where that camera shows it.
+    private void TapWorldButton(Component button)
+    {
         var camera = Manager<GuiManager>.Instance?.GuiCamera.OrNull();
-        if (button.OrNull() is not { } shown || !IsHeldUsable(shown) || camera is null || host.FrameCount < nextMenuTapFrame)
+        if (camera is null)
         {
             return;
         }
 
-        var screen = camera.WorldToScreenPoint(shown.Transform.Position);
+        var screen = camera.WorldToScreenPoint(button.Transform.Position);
         var point = new Vector2(screen.X, screen.Y);
-        if (screen.Z <= 0f || !camera.PixelRect.Contains(point))
+        if (screen.Z > 0f && camera.PixelRect.Contains(point))
         {
-            return;
+            TapMenu(point);
         }
+    }
 
+    // Down in this frame, up in the next: a tap of the menu finger, and none again for a second of frames.
+    private void TapMenu(Vector2 point)
+    {
         var frame = host.Input.NextFrame;
         host.Input.TouchDown(MenuFinger, point, frame);
         host.Input.TouchUp(MenuFinger, point, frame + 1);

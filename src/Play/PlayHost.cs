@@ -1,0 +1,49 @@
+using Platform.Content;
+using Platform.Hosting;
+using Platform.Scenes;
+using UlvaneEngine.Core;
+
+namespace Play;
+
+/// <summary>
+/// The host of every way of playing, made from the options: the seed, the content folder, the profile and the
+/// build list the way of playing gives, one physics step of 0.02 s a frame, memory given back at each scene
+/// change, and the game's component types known to the content. The host always steps by that fixed delta, so
+/// a seed plays the same game whatever the pace; with <c>--realtime</c> a <see cref="WallClockPacer"/> holds
+/// each frame to its 0.02 s of wall time, so game time follows the wall clock.
+/// </summary>
+internal static class PlayHost
+{
+    /// <summary>One frame is one physics step of 0.02 s.</summary>
+    public const float StepSeconds = 0.02f;
+
+    /// <summary>The host options of a way of playing; <paramref name="localClock"/> is the device's date and time when given.</summary>
+    public static HostOptions CreateOptions(PlayOptions options, int seed, string? profilePath, IReadOnlyList<SceneSource> scenes, Func<DateTime>? localClock = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return new HostOptions
+        {
+            Seed = seed,
+            FrameDelta = StepSeconds,
+            PreferencesPath = profilePath,
+            ContentRoot = options.ContentRoot,
+            Scenes = scenes,
+            CollectOnSceneChange = true,
+            LocalClock = localClock,
+        };
+    }
+
+    /// <summary>Makes the host of <see cref="CreateOptions"/>, paced by the wall clock under <c>--realtime</c>.</summary>
+    public static Host Start(PlayOptions options, int seed, string? profilePath, IReadOnlyList<SceneSource> scenes, Func<DateTime>? localClock = null)
+    {
+        var host = new Host(CreateOptions(options, seed, profilePath, scenes, localClock));
+        if (options.RealTime)
+        {
+            WallClockPacer.Pace(host, StepSeconds, options.WallClock);
+        }
+
+        // Nothing of the game has run yet: its types must resolve by name when the first document binds.
+        ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
+        return host;
+    }
+}
