@@ -4,7 +4,6 @@ using Platform.Hosting;
 using Platform.Timing;
 using Play.Driving;
 using Play.Picture;
-using Quarvel.GameModes;
 
 namespace Play;
 
@@ -85,14 +84,7 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
 
     /// <summary>"Endless: wave 3 reached, score 2,150; the player's car was wrecked 95.2 s after GO."</summary>
     internal static string EndlessAccount(MatchResult result, int wave, double limit)
-    {
-        var after = string.Create(CultureInfo.InvariantCulture, $"{result.SecondsToEnd:0.0} s after GO");
-        var how = !result.Ended ? string.Create(CultureInfo.InvariantCulture, $"the run was cut off {limit:0.##} s after GO, the player's car still going")
-            : result.RetireReason is { } reason ? $"the built-in player retired {after} ({reason})"
-            : result.Cause == nameof(GameOverCause.PlayerRearWheelsGone) ? $"the player's car lost both rear wheels {after}"
-            : $"the player's car was wrecked {after}";
-        return string.Create(CultureInfo.InvariantCulture, $"Endless: wave {wave} reached, score {result.Score ?? 0:N0}; {how}.");
-    }
+        => "Endless: " + result.EndlessOutcome(wave, limit) + ".";
 
     private void Print(string line) => output.WriteLine(line);
 }

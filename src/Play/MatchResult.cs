@@ -1,3 +1,6 @@
+using System.Globalization;
+using Quarvel.GameModes;
+
 namespace Play;
 
 /// <summary>
@@ -16,4 +19,15 @@ public sealed record MatchResult(int Seed, bool Ended, double SecondsToEnd, stri
 
     /// <summary>In the endless waves, the score; null in other matches.</summary>
     public int? Score { get; init; }
+
+    /// <summary>How an endless run went: "wave 3 reached, score 2,150; the player's car was wrecked 95.2 s after GO".</summary>
+    public string EndlessOutcome(int wave, double limit)
+    {
+        var after = string.Create(CultureInfo.InvariantCulture, $"{SecondsToEnd:0.0} s after GO");
+        var how = !Ended ? string.Create(CultureInfo.InvariantCulture, $"the run was cut off {limit:0.##} s after GO, the player's car still going")
+            : RetireReason is { } reason ? $"the built-in player retired {after} ({reason})"
+            : Cause == nameof(GameOverCause.PlayerRearWheelsGone) ? $"the player's car lost both rear wheels {after}"
+            : $"the player's car was wrecked {after}";
+        return string.Create(CultureInfo.InvariantCulture, $"wave {wave} reached, score {Score ?? 0:N0}; {how}");
+    }
 }

@@ -214,6 +214,8 @@ internal static class MatchPicture
         canvas.DrawText($"{caption.MissionId} \"{caption.MissionName}\" in {caption.LevelName}, seed {caption.Seed.ToString(CultureInfo.InvariantCulture)}", MapLeft, 34, SKTextAlign.Left, titleFont, ink);
         var outcome = r.Error is not null
             ? "stopped on an error"
+            : r.WaveReached is { } wave
+                ? r.EndlessOutcome(wave, r.SecondsToEnd)
             : r.Ended
                 ? string.Create(CultureInfo.InvariantCulture, $"ended {r.SecondsToEnd:0.0} s after GO, won by {r.Winner ?? "nobody"}; the player placed {r.Place}{(r.Cause == "-" ? "" : " (" + r.Cause + ")")}")
                 : string.Create(CultureInfo.InvariantCulture, $"cut off {r.SecondsToEnd:0.0} s after GO, not ended");
