@@ -17,13 +17,20 @@ public class CoreBenchmarks
         host = BenchScene.OpenShipped();
 
         // The core's list starts with room for 20.
-        for (var i = 0; i < 20; i++)
+        var counters = new Counter[20];
+        for (var i = 0; i < counters.Length; i++)
         {
-            _ = new Counter { Enabled = true };
+            counters[i] = new Counter { Enabled = true };
         }
 
         _ = Manager<AssetManager>.Instance;
         host.StepFrames(10);
+
+        // The frame's cost is the core updating each of them: a counter left standing measures less.
+        if (Array.Exists(counters, c => c.Count == 0))
+        {
+            throw new InvalidOperationException("The core did not update every counter in its first frames.");
+        }
     }
 
     [GlobalCleanup]
@@ -38,6 +45,8 @@ public class CoreBenchmarks
     private sealed class Counter : CoreComponent
     {
         private long count;
+
+        public long Count => count;
 
         public override void Update() => count++;
     }

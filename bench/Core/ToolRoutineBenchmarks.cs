@@ -37,6 +37,12 @@ public class ToolRoutineBenchmarks
         }
 
         host.StepFrames(10);
+
+        // The frame's cost includes the reports: routines that report nothing measure less.
+        if (sink == 0f)
+        {
+            throw new InvalidOperationException("The curve and motion routines reported nothing in their first frames.");
+        }
     }
 
     [GlobalSetup(Target = nameof(RollingCountersFrame))]

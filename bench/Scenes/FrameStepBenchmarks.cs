@@ -16,16 +16,23 @@ public class FrameStepBenchmarks
     public void Setup()
     {
         host = new Host(new HostOptions { PreferencesPath = TempFiles.NewPath("bench.json") });
+        Follower? follower = null;
         for (var i = 0; i < 1000; i++)
         {
             var obj = new SceneObject("Object" + i);
             obj.AddComponent<Spinner>();
-            obj.AddComponent<Follower>();
+            follower = obj.AddComponent<Follower>();
             obj.AddComponent<Mover>();
         }
 
         // Past the first frames, so every behaviour is in its steady state.
         host.StepFrames(10);
+
+        // The frame's cost is all three kinds of step: a follower that saw no move means one of them did not run.
+        if (!(follower!.Total > 0f))
+        {
+            throw new InvalidOperationException("The followers saw no move in the first frames.");
+        }
     }
 
     [GlobalCleanup]
@@ -42,6 +49,8 @@ public class FrameStepBenchmarks
     private sealed class Follower : Behaviour
     {
         private float total;
+
+        public float Total => total;
 
         protected internal override void LateTick() => total += Transform.Position.X;
     }

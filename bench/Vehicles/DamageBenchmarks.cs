@@ -59,8 +59,20 @@ public class DamageBenchmarks
         deformer.MaxDeform = 0.2f;
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(Dent))]
     public void Cleanup() => host.Dispose();
+
+    [GlobalCleanup(Targets = [nameof(WallHit), nameof(VehicleTouch)])]
+    public void CleanupHits()
+    {
+        host.Dispose();
+
+        // Each hit is measured with the events it raises: none raised means the hits were turned away early.
+        if (events == 0)
+        {
+            throw new InvalidOperationException("The hits raised no damage event.");
+        }
+    }
 
     [Benchmark]
     public void WallHit() => damage.ProcessDamage(wallHit);

@@ -382,7 +382,7 @@ public abstract partial class DerbyGameMode
     /// <summary>Marks the application as quitting, so the teardown leaves the managers alone.</summary>
     protected override void OnAppQuitting() => IsShuttingDown = true;
 
-    /// <summary>The game mode's teardown, then (unless the application quits) the level-up subscription is dropped.</summary>
+    /// <summary>The game mode's teardown, then (unless the application quits) the level-up and menu-stack subscriptions are dropped.</summary>
     protected override void OnTeardown()
     {
         base.OnTeardown();
@@ -402,6 +402,14 @@ public abstract partial class DerbyGameMode
         {
             subscribedProfileManager.OnPlayerLevelingRewardReceived -= onLevelingReward;
             subscribedProfileManager = null;
+        }
+
+        // The scene's menus outlive a mode that is replaced or destroyed: left bound, they would go on driving the HUD after it.
+        if (subscribedMenuManager is not null)
+        {
+            subscribedMenuManager.OnMenuActivated -= OnMenuStackDirty;
+            subscribedMenuManager.OnMenuDeactivated -= OnMenuStackDirty;
+            subscribedMenuManager = null;
         }
     }
 

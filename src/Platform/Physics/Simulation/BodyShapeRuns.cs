@@ -30,6 +30,9 @@ internal sealed class BodyShapeRuns
 
     public int End(int body) => starts[body + 1];
 
+    /// <summary>The body's run: its moving shapes.</summary>
+    public ReadOnlySpan<int> Of(int body) => shapes.AsSpan(starts[body], starts[body + 1] - starts[body]);
+
     /// <summary>A shape came, went or changed body, or a body changed kind: the next step builds the runs anew.</summary>
     public void Invalidate() => isValid = false;
 

@@ -41,7 +41,7 @@ internal sealed class MovingShapeOrder
     /// Sorts this step's moving shapes by their keys (minX, by shape), starting from last step's order when
     /// it holds exactly these shapes.
     /// </summary>
-    public void Sort(ReadOnlySpan<int> moving, float[] minX, int shapeCount, BodyShapeRuns runs)
+    public void Sort(ReadOnlySpan<int> moving, ReadOnlySpan<float> minX, int shapeCount, BodyShapeRuns runs)
     {
         PhysicsCore.EnsureCapacity(ref order, moving.Length);
         PhysicsCore.EnsureCapacity(ref keys, moving.Length);

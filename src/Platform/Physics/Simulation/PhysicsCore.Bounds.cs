@@ -5,8 +5,9 @@ using Platform.Mathematics;
 namespace Platform.Physics.Simulation;
 
 // Predicting bounds and placing shapes: each body's speculative margin, every shape placed at its body's pose
-// and bounded, moving shapes swept by their speed and margin, the static tree rebuilt when the level changed;
-// at the step's end the shapes that moved placed where the step left them.
+// and bounded, moving shapes swept by their speed and margin, the static tree rebuilt when the level changed
+// (this stage alone builds it, for the step and for queries between steps); at the step's end the shapes
+// that moved placed where the step left them.
 internal sealed partial class PhysicsCore
 {
     /// <summary>The shapes of the level and of kinematic bodies, for the broad phase, the wheel casts and the queries.</summary>
@@ -17,18 +18,24 @@ internal sealed partial class PhysicsCore
 
     internal int DynamicShapeCount;
 
-    // This step's shapes in use on bodies that are not dynamic (the level's, kinematic bodies'), which the
-    // static tree holds, and how many of them are kinematic: valid from the bounds' prediction to the step's
-    // end (a query between steps that rebuilds the tree fills the array anew for itself).
+    // The shapes in use on bodies that are not dynamic (the level's, kinematic bodies'), which the static
+    // tree holds, and how many of them are kinematic: listed by the bounds' prediction for its step, or for
+    // a query between steps that finds the tree stale; valid until the next listing.
     private int[] staticTreeShapes = new int[256];
     private int staticTreeShapeCount;
     private int kinematicShapeCount;
 
-    // By shape, the min x of a moving shape's swept bounds (the sort key along x), set with them.
+    // By shape, the min x of a moving shape's swept bounds (the broad phase's sort key along x), set with them.
     private float[] sweptMinX = new float[256];
 
     // Set when a static or kinematic shape came, went or moved: the tree is rebuilt before it is next used.
     private bool staticTreeDirty = true;
+
+    /// <summary>By shape, the min x of a moving shape's swept bounds for this step: valid until the next prediction.</summary>
+    internal ReadOnlySpan<float> SweptMinX => sweptMinX;
+
+    /// <summary>A static or kinematic shape came, went or moved: the static tree is built anew before it is next used.</summary>
+    internal void MarkStaticTreeStale() => staticTreeDirty = true;
 
     /// <summary>World poses and bounds of every shape; moving shapes are grown by their speculative margin.</summary>
     internal void PredictBounds(float dt)
@@ -37,8 +44,43 @@ internal sealed partial class PhysicsCore
         PlaceAndSweepShapes(dt);
         if (staticTreeDirty)
         {
-            RebuildStaticTree();
+            BuildStaticTree();
         }
+    }
+
+    /// <summary>
+    /// The static tree brought up to date for a query between steps: when it is stale, the standing shapes
+    /// listed and placed at their bodies' poses now, and the tree built over them. Between steps a standing
+    /// shape sweeps nothing: its swept bounds are its bounds (the next prediction sweeps it again).
+    /// </summary>
+    internal void EnsureStaticTree()
+    {
+        if (!staticTreeDirty)
+        {
+            return;
+        }
+
+        EnsureCapacity(ref staticTreeShapes, ShapeCount);
+        var staticCount = 0;
+        var kinematicCount = 0;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref var s = ref Shapes[i];
+            if (!s.InUse || Bodies[s.Body].Kind == BodyKind.Dynamic)
+            {
+                continue;
+            }
+
+            ref var b = ref Bodies[s.Body];
+            UpdateShapePose(ref s, b);
+            s.SweptBounds = s.Bounds;
+            kinematicCount += b.Kind == BodyKind.Kinematic ? 1 : 0;
+            staticTreeShapes[staticCount++] = i;
+        }
+
+        staticTreeShapeCount = staticCount;
+        kinematicShapeCount = kinematicCount;
+        BuildStaticTree();
     }
 
     /// <summary>
@@ -124,25 +166,12 @@ internal sealed partial class PhysicsCore
     }
 
     /// <summary>
-    /// The static tree built anew over this step's standing shapes; it holds the swept bounds of kinematic
-    /// shapes, so a moving platform is found along its path.
+    /// The static tree built anew over the listed standing shapes; it holds their swept bounds, so a moving
+    /// platform is found along its path. The tree's only builder.
     /// </summary>
-    private void RebuildStaticTree()
+    private void BuildStaticTree()
     {
-        var staticCount = staticTreeShapeCount;
-        for (var k = 0; k < staticCount; k++)
-        {
-            ref var s = ref Shapes[staticTreeShapes[k]];
-            (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
-        }
-
-        StaticTree.Build(staticTreeShapes.AsSpan(0, staticCount), Shapes);
-        for (var k = 0; k < staticCount; k++)
-        {
-            ref var s = ref Shapes[staticTreeShapes[k]];
-            (s.Bounds, s.SweptBounds) = (s.SweptBounds, s.Bounds);
-        }
-
+        StaticTree.Build(staticTreeShapes.AsSpan(0, staticTreeShapeCount), Shapes);
         staticTreeDirty = false;
     }
 
@@ -183,7 +212,7 @@ internal sealed partial class PhysicsCore
             }
         }
 
-        queryBodyBoundsStale = true;
+        MarkQueryBodyBoundsStale();
     }
 
     /// <summary>Places a shape at its body's pose (its world pose and bounds) and notes what it was placed from.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Physics.Simulation;
 
 // The broad phase: the moving shapes against the static level through their bodies' level leaves, and
@@ -46,6 +48,17 @@ internal sealed partial class PhysicsCore
 
     internal ReadOnlySpan<float> BodiesAlongXMinX => movingBodyMinX.AsSpan(0, movingBodyCount);
 
+    /// <summary>A moving body's bounds of its moving shapes' swept bounds, as the last bounding pass found them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref readonly Aabb BodyBounds(int body) => ref bodyBounds[body];
+
+    /// <summary>A body's moving shapes, as the last step's broad phase grouped them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ReadOnlySpan<int> MovingShapesOf(int body) => bodyShapeRuns.Of(body);
+
+    /// <summary>A shape came, went or changed body, or a body changed kind: the next pair finding groups the moving shapes by body anew.</summary>
+    internal void MarkShapeRunsStale() => bodyShapeRuns.Invalidate();
+
     /// <summary>
     /// Broad phase and narrow phase: moving shapes against the static tree, and against each other
     /// by sweep and prune along x; every surviving pair gets its manifold, warm-started from the
@@ -55,10 +68,10 @@ internal sealed partial class PhysicsCore
     {
         UpdateJointFilter();
         var oldCount = StartPairs();
-        triggers.StartStep();
+        StartTriggerOverlaps();
 
         var moving = DynamicShapes.AsSpan(0, DynamicShapeCount);
-        shapeOrder.Sort(moving, sweptMinX, ShapeCount, bodyShapeRuns);
+        shapeOrder.Sort(moving, SweptMinX, ShapeCount, bodyShapeRuns);
         bodyShapeRuns.Update(moving, Shapes, BodyCount);
         levelLeaves.StartStep(StaticTree, BodyCount);
         BoundMovingBodies();

@@ -13,13 +13,22 @@ internal sealed partial class PhysicsCore
     // This step's trigger overlaps and the last step's, for the enters and exits.
     private readonly TriggerTracker triggers = new();
 
+    // What the narrow phase found for the trigger pair being tested.
+    private ContactSet triggerContacts;
+
+    /// <summary>The pair finding starts: this step's trigger overlaps start empty (last step's are kept for the comparison).</summary>
+    private void StartTriggerOverlaps() => triggers.StartStep();
+
+    /// <summary>A body or a shape leaves the world, or a shape changes body: its trigger overlaps go without an exit.</summary>
+    private void ForgetTriggerOverlapsOf(int body, int shape) => triggers.Forget(body, shape, Shapes);
+
     /// <summary>A pair with a trigger: an overlap (no contacts to solve) when the shapes meet at all.</summary>
     private void RecordTriggerOverlap(int shapeA, int shapeB)
     {
         ref var a = ref Shapes[shapeA];
         ref var b = ref Shapes[shapeB];
-        Collide.Shapes(a, b, 0f, ref narrowPhaseContacts);
-        if (narrowPhaseContacts.Count == 0)
+        Collide.Shapes(a, b, 0f, ref triggerContacts);
+        if (triggerContacts.Count == 0)
         {
             return;
         }
@@ -38,7 +47,7 @@ internal sealed partial class PhysicsCore
         for (var p = 0; p < PairCount; p++)
         {
             ref var pair = ref Pairs[p];
-            var wasTouching = previousPairs.TryGet(pair.Key, out _);
+            var wasTouching = TouchedLastStep(pair.Key);
             var touching = false;
             for (var m = pair.FirstManifold; m >= 0 && !touching; m = Manifolds[m].NextInEventPair)
             {

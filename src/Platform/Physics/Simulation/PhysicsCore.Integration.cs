@@ -54,7 +54,7 @@ internal sealed partial class PhysicsCore
 
                 if (b.HasMovePosition || b.HasMoveRotation)
                 {
-                    staticTreeDirty = true;
+                    MarkStaticTreeStale();
                 }
             }
             else if (b.Kind == BodyKind.Dynamic && (b.HasMovePosition || b.HasMoveRotation))

@@ -27,8 +27,11 @@ internal sealed partial class PhysicsCore
     // This step's pairs by their key of two sides, filled as manifolds are filed.
     private readonly IndexMap pairMap = new(128);
 
-    // What the narrow phase found for the pair being considered (and for a trigger's overlap test).
+    // What the narrow phase found for the pair being considered.
     private ContactSet narrowPhaseContacts;
+
+    /// <summary>Whether the pair of sides with this key touched in the last step (valid from this step's pair finding on).</summary>
+    private bool TouchedLastStep(long pairKey) => previousPairs.TryGet(pairKey, out _);
 
     /// <summary>
     /// Last step's manifolds and pairs become the old ones (found by their shapes' and sides' keys), and

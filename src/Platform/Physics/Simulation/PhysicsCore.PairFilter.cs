@@ -13,6 +13,9 @@ internal sealed partial class PhysicsCore
     private readonly IndexMap jointedBodies = new(16);
     private bool jointsDirty = true;
 
+    /// <summary>A joint came, went or changed its bodies or its collision switch: the jointed pairs are found again at the next pair finding.</summary>
+    internal void MarkJointFilterStale() => jointsDirty = true;
+
     /// <summary>The pair filter: what never collides. Returns false to drop the pair.</summary>
     internal bool ShouldCollide(int shapeA, int shapeB)
     {

@@ -3,6 +3,8 @@ using Platform.Mathematics;
 namespace Platform.Physics.Simulation;
 
 // Query support: the structures ray, shape and overlap queries walk between steps and in the wheel casts.
+// The moving bodies and their shapes are the broad phase's (BodiesAlongX, BodyBounds, MovingShapesOf), the
+// static tree is the bounds stage's (EnsureStaticTree): read through those members, built by neither here.
 internal sealed partial class PhysicsCore
 {
     /// <summary>The shapes a query or a wheel cast found, to be tested exactly: the caller's scratch, valid until the next query.</summary>
@@ -13,7 +15,7 @@ internal sealed partial class PhysicsCore
     // walk them only then, else every shape.
     private bool movingListsValid;
 
-    // In the order of movingBodies (a query walks them in turn): each one's bounds of its shapes' poses
+    // In the order of BodiesAlongX (a query walks them in turn): each one's bounds of its shapes' poses
     // now, and the union of its shapes' layer bits (a query whose mask takes none passes it over whole).
     // Stale after anything moved a moving shape (a step, a pose set, a collider moved on its body) or
     // changed a layer; found again at the first query after that.
@@ -34,29 +36,11 @@ internal sealed partial class PhysicsCore
     private int rayGroupBody = -1;
     private Aabb rayGroupBox;
 
-    /// <summary>Brings the static tree up to date for a query between steps (after colliders were added or moved).</summary>
+    /// <summary>Brings the query buffer and the static tree up to date for a query between steps (after colliders were added or moved).</summary>
     public void EnsureQueryStructures()
     {
         EnsureCapacity(ref QueryBuffer, ShapeCount + 16);
-        if (!staticTreeDirty)
-        {
-            return;
-        }
-
-        var staticCount = 0;
-        for (var i = 0; i < ShapeCount; i++)
-        {
-            ref var s = ref Shapes[i];
-            if (s.InUse && Bodies[s.Body].Kind != BodyKind.Dynamic)
-            {
-                UpdateShapePose(ref s, Bodies[s.Body]);
-                EnsureCapacity(ref staticTreeShapes, staticCount + 1);
-                staticTreeShapes[staticCount++] = i;
-            }
-        }
-
-        StaticTree.Build(staticTreeShapes.AsSpan(0, staticCount), Shapes);
-        staticTreeDirty = false;
+        EnsureStaticTree();
     }
 
     /// <summary>A shape went to another layer: the moving bodies' layer bits for queries are found again.</summary>
@@ -72,6 +56,19 @@ internal sealed partial class PhysicsCore
         ref var s = ref Shapes[shape];
         UpdateShapePose(ref s, Bodies[s.Body]);
         queryBodyBoundsStale = true;
+    }
+
+    /// <summary>Moving shapes moved (a step, a body placed): the moving bodies' bounds for queries are found again at the next one.</summary>
+    internal void MarkQueryBodyBoundsStale() => queryBodyBoundsStale = true;
+
+    /// <summary>
+    /// A shape came, went or changed body, or a body changed kind: queries scan every moving shape until
+    /// the next pair finding lists the moving bodies anew, and the moving shapes' layer bits are found again.
+    /// </summary>
+    internal void MarkMovingListsStale()
+    {
+        movingListsValid = false;
+        dynamicShapeLayersStale = true;
     }
 
     /// <summary>The broad phase listed the moving bodies anew: they serve queries again, their bounds found at the first one.</summary>
@@ -102,7 +99,7 @@ internal sealed partial class PhysicsCore
             for (var k = 0; k < rayGroupBodyCount; k++)
             {
                 var body = rayGroupBodies[k];
-                if (bodyBounds[body].Overlaps(box))
+                if (BodyBounds(body).Overlaps(box))
                 {
                     found = AppendShapesNear(body, box, found);
                 }
@@ -112,10 +109,12 @@ internal sealed partial class PhysicsCore
         }
 
         var count = offset;
-        for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
+        var bodies = BodiesAlongX;
+        var minX = BodiesAlongXMinX;
+        for (var k = 0; k < bodies.Length && minX[k] <= box.Max.X; k++)
         {
-            var body = movingBodies[k];
-            if (body != ignoreBody && bodyBounds[body].Overlaps(box))
+            var body = bodies[k];
+            if (body != ignoreBody && BodyBounds(body).Overlaps(box))
             {
                 count = AppendShapesNear(body, box, count);
             }
@@ -130,14 +129,16 @@ internal sealed partial class PhysicsCore
     /// </summary>
     internal void BeginMovingRayGroup(in Aabb box, int ignoreBody)
     {
-        EnsureCapacity(ref rayGroupBodies, movingBodyCount);
+        var bodies = BodiesAlongX;
+        var minX = BodiesAlongXMinX;
+        EnsureCapacity(ref rayGroupBodies, bodies.Length);
         rayGroupBodyCount = 0;
         rayGroupBox = box;
         rayGroupBody = ignoreBody;
-        for (var k = 0; k < movingBodyCount && movingBodyMinX[k] <= box.Max.X; k++)
+        for (var k = 0; k < bodies.Length && minX[k] <= box.Max.X; k++)
         {
-            var body = movingBodies[k];
-            if (body != ignoreBody && bodyBounds[body].Overlaps(box))
+            var body = bodies[k];
+            if (body != ignoreBody && BodyBounds(body).Overlaps(box))
             {
                 rayGroupBodies[rayGroupBodyCount++] = body;
             }
@@ -152,11 +153,8 @@ internal sealed partial class PhysicsCore
 
     private int AppendShapesNear(int body, in Aabb box, int count)
     {
-        var runShapes = bodyShapeRuns.Shapes;
-        var end = bodyShapeRuns.End(body);
-        for (var i = bodyShapeRuns.Start(body); i < end; i++)
+        foreach (var shape in MovingShapesOf(body))
         {
-            var shape = runShapes[i];
             if (Shapes[shape].Bounds.Overlaps(box))
             {
                 EnsureCapacity(ref QueryBuffer, count + 1);
@@ -192,9 +190,10 @@ internal sealed partial class PhysicsCore
 
         var count = offset;
         var isRay = length >= 0f;
-        for (var k = 0; k < movingBodyCount; k++)
+        var bodies = BodiesAlongX;
+        for (var k = 0; k < bodies.Length; k++)
         {
-            var body = movingBodies[k];
+            var body = bodies[k];
             ref var bounds = ref queryBodyBounds[k];
             if (body == ignoreBody || (queryBodyLayers[k] & layerMask) == 0 || !bounds.Overlaps(box)
                 || (isRay && !(inflate > 0f ? bounds.Expanded(inflate) : bounds).IntersectsRay(origin, inverseDirection, length)))
@@ -202,11 +201,8 @@ internal sealed partial class PhysicsCore
                 continue;
             }
 
-            var runShapes = bodyShapeRuns.Shapes;
-            var end = bodyShapeRuns.End(body);
-            for (var i = bodyShapeRuns.Start(body); i < end; i++)
+            foreach (var shape in MovingShapesOf(body))
             {
-                var shape = runShapes[i];
                 ref var s = ref Shapes[shape];
                 if (s.InUse && Bodies[s.Body].Kind == BodyKind.Dynamic && s.Bounds.Overlaps(box))
                 {
@@ -222,16 +218,14 @@ internal sealed partial class PhysicsCore
     /// <summary>Each moving body's bounds of its shapes' poses now and its shapes' layer bits, in the order queries walk them.</summary>
     private void BoundMovingBodiesForQueries()
     {
-        var runShapes = bodyShapeRuns.Shapes;
-        for (var k = 0; k < movingBodyCount; k++)
+        var bodies = BodiesAlongX;
+        for (var k = 0; k < bodies.Length; k++)
         {
-            var body = movingBodies[k];
             var bounds = Aabb.Empty;
             var layers = 0;
-            var end = bodyShapeRuns.End(body);
-            for (var i = bodyShapeRuns.Start(body); i < end; i++)
+            foreach (var shape in MovingShapesOf(bodies[k]))
             {
-                ref var s = ref Shapes[runShapes[i]];
+                ref var s = ref Shapes[shape];
                 if (s.InUse)
                 {
                     layers |= 1 << s.Layer;

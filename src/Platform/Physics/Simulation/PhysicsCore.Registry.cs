@@ -3,7 +3,8 @@ using Platform.Mathematics;
 namespace Platform.Physics.Simulation;
 
 // The registry: bodies, shapes, joints and wheels in slots of preallocated arrays, a freed slot taken
-// again before the arrays grow; what a change to them makes stale in the other stages.
+// again before the arrays grow; a change to them tells each stage it makes stale through that stage's own
+// call (MarkStaticTreeStale, MarkMovingListsStale, MarkShapeRunsStale, MarkJointFilterStale, ...).
 internal sealed partial class PhysicsCore
 {
     /// <summary>The body slots, the world body first; a slot not in use has <c>InUse</c> false.</summary>
@@ -163,7 +164,7 @@ internal sealed partial class PhysicsCore
             BreakTorque = float.PositiveInfinity,
             Owner = owner,
         };
-        jointsDirty = true;
+        MarkJointFilterStale();
         return index;
     }
 
@@ -176,11 +177,11 @@ internal sealed partial class PhysicsCore
 
         Joints[joint] = default;
         freeJoints.Push(joint);
-        jointsDirty = true;
+        MarkJointFilterStale();
     }
 
     /// <summary>Call after changing a joint's bodies or its collision switch.</summary>
-    public void InvalidateJoints() => jointsDirty = true;
+    public void InvalidateJoints() => MarkJointFilterStale();
 
     /// <summary>
     /// Sets up a joint's frames from a world anchor and axis at the bodies' current poses.
@@ -253,12 +254,12 @@ internal sealed partial class PhysicsCore
 
         if (b.Kind != BodyKind.Dynamic)
         {
-            staticTreeDirty = true;
+            MarkStaticTreeStale();
         }
         else
         {
             // Its shapes moved with it: the bodies' bounds for queries are found again.
-            queryBodyBoundsStale = true;
+            MarkQueryBodyBoundsStale();
         }
     }
 
@@ -266,7 +267,7 @@ internal sealed partial class PhysicsCore
     private void ForgetPairsOf(int body, int shape)
     {
         DropManifoldsOf(body, shape);
-        triggers.Forget(body, shape, Shapes);
+        ForgetTriggerOverlapsOf(body, shape);
     }
 
     /// <summary>
@@ -275,10 +276,9 @@ internal sealed partial class PhysicsCore
     /// </summary>
     private void ShapesChanged()
     {
-        staticTreeDirty = true;
-        dynamicShapeLayersStale = true;
-        movingListsValid = false;
-        bodyShapeRuns.Invalidate();
+        MarkStaticTreeStale();
+        MarkMovingListsStale();
+        MarkShapeRunsStale();
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ internal sealed class StaticTree
     /// <summary>Counts the builds: leaves found before one are not this tree's.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Builds the tree anew over the shapes' swept bounds (a kinematic shape's path over its step).</summary>
     public void Build(ReadOnlySpan<int> shapes, ShapeState[] shapeStates)
     {
         Version++;
@@ -63,7 +64,7 @@ internal sealed class StaticTree
         for (var i = 0; i < Count; i++)
         {
             items[i] = shapes[i];
-            centroids[i] = shapeStates[shapes[i]].Bounds.Center;
+            centroids[i] = shapeStates[shapes[i]].SweptBounds.Center;
         }
 
         root = BuildRange(0, Count, shapeStates);
@@ -74,7 +75,7 @@ internal sealed class StaticTree
         var index = nodeCount++;
         if (count == 1)
         {
-            nodes[index] = new Node { Bounds = shapeStates[items[start]].Bounds, Left = -1, Right = -1, Shape = items[start] };
+            nodes[index] = new Node { Bounds = shapeStates[items[start]].SweptBounds, Left = -1, Right = -1, Shape = items[start] };
             return index;
         }
 
@@ -258,38 +259,9 @@ internal sealed class StaticTree
     /// </summary>
     public void BeginRayGroup(in Aabb box)
     {
-        groupLeafCount = 0;
         groupBox = box;
-        if (root < 0)
-        {
-            return;
-        }
-
-        var top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            var index = stack[--top];
-            ref var node = ref nodes[index];
-            if (!node.Bounds.Overlaps(box))
-            {
-                continue;
-            }
-
-            if (node.Shape >= 0)
-            {
-                if (groupLeafCount == groupLeaves.Length)
-                {
-                    Array.Resize(ref groupLeaves, groupLeaves.Length * 2);
-                }
-
-                groupLeaves[groupLeafCount++] = index;
-                continue;
-            }
-
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
-        }
+        PhysicsCore.EnsureCapacity(ref groupLeaves, Count);
+        groupLeafCount = QueryLeaves(box, groupLeaves, 0);
     }
 
     public void EndRayGroup()

@@ -1,7 +1,12 @@
+using Game.Tests.GameUi.Hud.Fixtures;
+using Platform.Scenes;
 using Quarvel.AI.Agents.Derby.Destruction;
 using Quarvel.GameModes;
 using UlvaneEngine.Core;
 using UlvaneEngine.Core.Managers;
+using UlvaneEngine.Gameplay.GameMode;
+using UlvaneEngine.Gui.Hud;
+using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Gameplay.Modes;
 
@@ -30,6 +35,28 @@ public sealed class DerbySetUpTests : DerbyModeTestBase
         Assert.Same(player, Manager<WorldManager>.Instance!.MainPlayer!.Controllable);
         Assert.All(mode.SpawnedCars, car => Assert.True(mode.ContactTimers.ContainsKey(car)));
         Assert.Equal(4, mode.AiCars[0].Relationships.Count + 1);
+    }
+
+    [Fact]
+    public void TheHudFollowsTheMenuStackWhileTheModeRunsAndNotOnceAnotherModeTookItsPlace()
+    {
+        Boot(NewMission(opponents: 1));
+        Steps(1);
+        var menus = Manager<MenuManager>.Instance!;
+        var hud = Manager<HudManager>.Instance!;
+        hud.IsHudEnabled = true;
+        Assert.NotNull(menus.ActivatePauseMenu());
+        Assert.False(hud.IsHudEnabled, "a menu opened over the match");
+        menus.DeactivateMenu();
+        Assert.True(hud.IsHudEnabled, "the last menu closed");
+
+        // One scene runs one mode: the derby is removed at the frame's end, and the scene's menus stay.
+        Manager<GameModeManager>.Instance!.SetGameMode(SceneObject.CreateTemplate("Free").AddComponent<HudGameMode>(), autoStart: true);
+        Steps(1);
+        hud.IsHudEnabled = false;
+        menus.ActivatePauseMenu();
+        menus.DeactivateMenu();
+        Assert.False(hud.IsHudEnabled, "the removed derby's handler showed the HUD when a menu closed");
     }
 
     [Theory]
