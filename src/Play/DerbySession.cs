@@ -21,11 +21,14 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
     public int Run()
     {
         using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, []);
+        var ads = new HeldBackAds();
         host.Log.Written += entry =>
         {
+            var routine = ads.Follow(entry);
             if (!options.Quiet && (options.Verbose || entry.Level >= LogLevel.Warning || EventWords.Any(w => entry.Message.Contains(w, StringComparison.Ordinal))))
             {
-                Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Message}"));
+                var line = routine is not null && !options.Verbose ? routine + " The game logs this as a warning; it is routine." : entry.Message;
+                Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {line}"));
             }
         };
 
@@ -78,7 +81,7 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Summary: {host.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; {host.Log.AtLeast(LogLevel.Warning).Length} warnings or errors."));
+            $"Summary: {host.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; {ads.Problems(host.Log.AtLeast(LogLevel.Warning).Length)}."));
         return 0;
     }
 

@@ -53,7 +53,7 @@ internal sealed class PlayAccount : IDisposable
     }
 
     /// <summary>The warnings of the run that are the game's routine (<see cref="HeldBackAds"/>), each told in the account with why.</summary>
-    public int RoutineWarnings => ads.Count;
+    public int RoutineWarnings => ads.RoutineCount;
 
     /// <summary>The summary's count of the log's warnings and errors, the routine ones told apart.</summary>
     public string Problems(int logged) => ads.Problems(logged);
@@ -108,8 +108,7 @@ internal sealed class PlayAccount : IDisposable
 
         if (heldBack is not null && !options.Verbose)
         {
-            var last = ads.LastShownAt is { } at ? string.Create(CultureInfo.InvariantCulture, $" The last ad showed at {at:0.00} s.") : string.Empty;
-            Step($"Ad held back, as the game does within the interval between interstitials: {heldBack}{last} The game logs this as a warning; it is routine.");
+            Step(heldBack + " The game logs this as a warning; it is routine.");
             return;
         }
 

@@ -46,6 +46,40 @@ public sealed class EndlessMatchTests : MatchTestBase
         Assert.Empty(host.Log.AtLeast(LogLevel.Error));
     }
 
+    // A fresh profile has no consent answer and --derby asks for none, so no ad provider starts: the wave's ad
+    // is refused with a warning that the account tells as routine, apart from the warnings and errors.
+    [Fact]
+    public void AWavesAdRefusedBeforeAnyConsentAnswerIsToldAsRoutine()
+    {
+        using var host = new Host(CreateOptions(1));
+        var ads = new HeldBackAds();
+        var told = new List<string>();
+        host.Log.Written += entry =>
+        {
+            if (ads.Follow(entry) is { } line)
+            {
+                told.Add(line);
+            }
+        };
+        var match = Start(host, "ENDLESS_001");
+        var endless = Assert.IsType<EndlessGameMode>(match.Mode);
+        using var driver = new PlayerDriver(host, PlayerDriverMode.Idle);
+        host.StepUntil(() => endless.IsCountdownFinished && endless.SpawnedAi.Count == 3, 1500, "GO after the tutorial");
+        foreach (var ai in endless.SpawnedAi.ToArray())
+        {
+            ((Vehicle)ai.Car!).VehicleDamage!.Health = 0f;
+            endless.OnCarBroke(new DamageInformation { Receiver = ai.Car, Inflicter = endless.PlayerCar });
+        }
+
+        host.StepUntil(() => endless.CurrentWave == 2, 1500, "the second wave");
+        var warnings = host.Log.AtLeast(LogLevel.Warning);
+        Assert.Contains(warnings, w => w.Message.Contains("ProvidersNotReady", StringComparison.Ordinal));
+        Assert.Equal(["Ad not shown: no ad provider has started, as none does before the player answers the consent question."], told);
+        Assert.Equal(
+            string.Create(CultureInfo.InvariantCulture, $"{warnings.Length - 1} warnings or errors, and 1 routine warning(s): an ad not shown before the player's consent answer"),
+            ads.Problems(warnings.Length));
+    }
+
     // Rows: what ends the run 4 s after GO (nothing, a wreck, both rear wheels broken), then the account's line
     // and the runner's row: the wave reached, the score and how the run ended.
     [Theory]
