@@ -9,7 +9,6 @@ using Quarvel.Profile;
 using Quarvel.Shop;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
-using UlvaneEngine.Gui.Components;
 using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
 
 namespace Game.Tests.GameUi.Menus.Garage;
@@ -130,7 +129,7 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
         var missed = new List<string>();
         foreach (var slot in selector.UpgradeSlots)
         {
-            if (OffScreen(slot.Button) is { } where)
+            if (ScreenFit.OffScreen(slot.Button) is { } where)
             {
                 missed.Add(slot.Upgrade.ID + ": " + where);
                 continue;
@@ -157,8 +156,8 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
 
         var timer = selector.GetPaywallTimer(engine.UpgradeGroup)!;
         Assert.NotNull(timer);
-        Assert.Null(OffScreen(timer.ButtonAvertPaywall!));
-        Assert.Null(OffScreen(menu.ButtonBack!));
+        Assert.Null(ScreenFit.OffScreen(timer.ButtonAvertPaywall!));
+        Assert.Null(ScreenFit.OffScreen(menu.ButtonBack!));
         TapWorld(menu.ButtonBack!);
         Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
     }
@@ -236,18 +235,6 @@ public sealed class ShippedGaragePurchaseTests : ShippedMenusTestBase
     {
         Host.StepUntil(() => element.SceneObject.ActiveInHierarchy, 300, element.Name + " to show");
         Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
-    }
-
-    // Where a world-space element reaches beyond the GUI camera's viewport, or null when it lies wholly on it.
-    private static string? OffScreen(GuiComponent element)
-    {
-        var camera = Manager<GuiManager>.Instance!.GuiCamera!;
-        var bounds = element.Bounds;
-        var min = camera.WorldToScreenPoint(bounds.Min);
-        var max = camera.WorldToScreenPoint(bounds.Max);
-        var view = camera.PixelRect;
-        var isInside = min.X >= view.X && min.Y >= view.Y && max.X <= view.X + view.Width && max.Y <= view.Y + view.Height;
-        return isInside ? null : $"x {min.X:F0}..{max.X:F0}, y {min.Y:F0}..{max.Y:F0} outside {view}";
     }
 
     private static Vector2 ScreenPoint(Component element)

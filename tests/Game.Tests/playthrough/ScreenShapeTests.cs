@@ -1,0 +1,371 @@
+using Game.Tests.GameUi;
+using Platform.Hosting;
+using Platform.Mathematics;
+using Platform.Preferences;
+using Platform.Scenes;
+using Quarvel.GameModes;
+using Quarvel.Gui.Garage;
+using Quarvel.Gui.Hud;
+using Quarvel.Gui.Menus;
+using Quarvel.Gui.Menus.StartupMessage;
+using Quarvel.Input.Touch;
+using Quarvel.Tutorials;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gui;
+using UlvaneEngine.Gui.Components;
+using UlvaneEngine.Gui.Hud;
+using FrameworkMessageBox = UlvaneEngine.Gui.Menus.MessageBox;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>
+/// Every screen a player taps in play, on a 4:3, a 16:9 and a 20:9 screen held in landscape (and a 20:9 phone
+/// whose notch the render area keeps clear of): opened the way play opens it, each control it shows lies
+/// wholly on the screen and takes a touch at its centre, the match's HUD shows all it shows on the screen,
+/// and the way on goes by taps. Problems are gathered along each way and reported together.
+/// </summary>
+public sealed class ScreenShapeTests : PlaythroughTestBase
+{
+    private readonly List<string> problems = [];
+
+    /// <summary>Width and height in pixels, and the notch cut from the screen's left edge.</summary>
+    public static TheoryData<int, int, int> Screens => new()
+    {
+        { 1440, 1080, 0 },
+        { 1920, 1080, 0 },
+        { 2400, 1080, 0 },
+        { 2400, 1080, 100 },
+    };
+
+    /// <summary>
+    /// The first start: the start-up message, the privacy policy, the main tutorial's question, the main menu,
+    /// the options, the quit question of the back key, and the mission map with a race's details.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheFirstStartsScreensLieOnTheScreenAndGoOnByTaps(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        Prefs.SetString("kv_msg_text", "1");
+        Current.LoadFirstScene();
+
+        var message = StepUntilActive<StartupMessageMenu>(1200);
+        Current.StepFrames(30);
+        Check("start-up message", message.SceneObject);
+        TapControl(message.ButtonOK!);
+
+        StepUntilScene("MainMenu", 1200);
+        var privacy = StepUntilActive<PrivacyPolicyMenu>();
+        Driver.StepUntilTappable(privacy.AgreeCheckbox!);
+        Check("privacy policy", privacy.SceneObject);
+        Tap(privacy.AgreeCheckbox!);
+        Tap(privacy.ContinueButton!);
+
+        var mainMenu = StepUntilActive<QvMainMenu>();
+        Current.StepUntil(() => TutorialStep.MessageBox is { } box && Driver.FindTapProblem(box.Buttons[1], out _) is null, 300, "the main tutorial's question");
+        Check("main tutorial question", TutorialStep.MessageBox!.SceneObject);
+        Tap(TutorialStep.MessageBox.Buttons[1]);
+
+        Driver.StepUntilTappable(mainMenu.SettingsButton!);
+        Check("main menu", mainMenu.SceneObject);
+        Tap(mainMenu.SettingsButton!);
+        var options = StepUntilActive<OptionsMenu>();
+        Driver.StepUntilTappable(options.BackButton!);
+        Check("options", options.SceneObject);
+        Tap(options.BackButton!);
+
+        Driver.StepUntilTappable(mainMenu.StartButton!);
+        Driver.PressBack();
+        var quit = StepUntilActive<FrameworkMessageBox>().GetComponentInChildren<QuitConfirmationMessageBoxPanel>()!;
+        Driver.StepUntilTappable(quit.CancelButton!);
+        Check("quit question", Active!.SceneObject);
+        Tap(quit.CancelButton!);
+
+        Tap(StepUntilActive<QvMainMenu>().StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        SelectMission(map, "RACE_001");
+        Check("mission map", map.SceneObject);
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        StepUntilActive<CarSelectionMenu>();
+
+        Assert.Empty(problems);
+        Assert.Empty(Warnings());
+    }
+
+    /// <summary>
+    /// A destruction derby with the nitro bought: the HUD in the countdown and after GO in both touch schemes,
+    /// the respawn button of a car that stands still, the pause menu that the HUD's pause button opens with
+    /// its resume, retire and quit, the end position and the results with their restart.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheDerbysHudAndMenusLieOnTheScreenAndThePauseButtonLeadsOutOfTheMatch(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        Tap(BootToMainMenu().StartButton!);
+        Tap(StepUntilActive<MissionSelectMenu>().MissionDetailsPopupBox!.StartButton!);
+        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        var shop = StepUntilActive<BoostShopMenu>();
+        var nitro = shop.BoostDisplays.Single(d => d.Boost!.ID == "NITRO_001");
+        TapControl(nitro.ButtonBuy!);
+        Check("boost shop", shop.SceneObject);
+        TapControl(shop.ButtonStart!);
+
+        StepUntilScene("DerbyArena", 1800);
+        var mode = Mode;
+        Current.StepUntil(() => mode.HudCountdown?.SpriteRenderer?.Sprite is not null && mode.HudCountdown.SceneObject.ActiveInHierarchy, 300, "the countdown");
+        CheckHud("countdown");
+        Current.StepUntil(() => mode.IsCountdownFinished, 600, "GO");
+        Current.StepFrames(2);
+        Assert.True(mode.HudCar!.NitroRoot!.ActiveSelf);
+        CheckHud("derby, arrows");
+        Profile.TouchInputMode = TouchInputMode.AccelerometerSliders;
+        CheckHud("derby, tilt");
+        Profile.TouchInputMode = TouchInputMode.ArrowPedals;
+
+        // A car that stands still is offered a respawn.
+        Current.StepUntil(() => mode.HudCar.IsRespawnButtonEnabled, 3600, "the respawn button");
+        Current.StepFrames(60);
+        CheckHud("derby, respawn offered");
+        Tap(mode.HudCar.ButtonRespawn!);
+        Current.StepUntil(() => !mode.HudCar.IsRespawnButtonEnabled, 60, "the respawn");
+
+        var pause = OpenPauseMenu(mode);
+        Check("pause menu", pause.SceneObject);
+        Tap(pause.ResumeButton!);
+        Current.StepFrames(2);
+        Assert.Null(Active);
+        Assert.False(UlvaneCore.IsPaused);
+
+        Tap(OpenPauseMenu(mode).RetireButton!);
+        var end = StepUntilActive<EndPositionMenu>(900);
+        Assert.True(mode.HasFinished);
+        Current.StepFrames(2);
+        Check("end position", end.SceneObject);
+        TapControl(end.ButtonNext!);
+        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
+        CloseNotices();
+        var results = StepUntilActive<GeneralGameOverMenu>();
+        Current.StepFrames(30);
+        Check("results", results.SceneObject);
+        TapControl(results.ButtonRestart!);
+
+        StepUntilScene("DerbyArena", 1800);
+        Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown of the restarted match");
+        Tap(OpenPauseMenu(Mode).QuitButton!);
+        StepUntilScene("MainMenu", 1800);
+
+        Assert.Empty(problems);
+    }
+
+    /// <summary>A checkpoint race: its HUD after GO, with the lap counter and the race position, and its pause menu's quit.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheRacesHudLiesOnTheScreen(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        Tap(BootToMainMenu().StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        SelectMission(map, "RACE_001");
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
+
+        StepUntilScene("RaceTrack", 1800);
+        var mode = Mode;
+        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
+        Current.StepFrames(2);
+        Assert.True(mode.HudDerby!.RaceDetailsRoot!.SceneObject.ActiveInHierarchy);
+        CheckHud("race");
+
+        Tap(OpenPauseMenu(mode).QuitButton!);
+        StepUntilScene("MainMenu", 1800);
+        Assert.Empty(problems);
+    }
+
+    /// <summary>
+    /// A screen that changes its shape in a match (a folding phone opened, a window resized): the HUD's corners
+    /// follow it at once, and its pause button still opens the pause menu.
+    /// </summary>
+    [Fact]
+    public void TheHudFollowsAScreenThatChangesShapeInAMatch()
+    {
+        UseScreen(2400, 1080, 0);
+        var mode = PlayFirstMission(BootToMainMenu());
+        Current.StepFrames(2);
+        CheckHud("20:9");
+
+        UseScreen(1440, 1080, 0);
+        Current.StepFrames(2);
+        CheckHud("20:9, then 4:3");
+        Tap(OpenPauseMenu(mode).ResumeButton!);
+
+        UseScreen(1920, 1080, 0);
+        Current.StepFrames(2);
+        CheckHud("4:3, then 16:9");
+        Assert.Empty(problems);
+    }
+
+    /// <summary>
+    /// An endless run from the main menu: the sign-in question, the first run's tutorial pages, the cutscene's
+    /// skip, the HUD with score and wave, a won wave's result, and the game over after a retire.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheEndlessRunsScreensLieOnTheScreenAndGoOnByTaps(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        Tap(BootToMainMenu().EndlessButton!);
+        var question = StepUntilActive<FrameworkMessageBox>();
+        Driver.StepUntilTappable(question.Buttons[1]);
+        Check("sign-in question", question.SceneObject);
+        Tap(question.Buttons[1]);
+        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
+
+        StepUntilScene("EndlessArena", 1800);
+        var tutorial = StepUntilActive<EndlessTutorialMenu>();
+        Current.StepFrames(2);
+        for (var page = 1; page < tutorial.Texts.Count; page++)
+        {
+            Check("endless tutorial, page " + page, tutorial.SceneObject);
+            TapControl(tutorial.ButtonNext!);
+        }
+
+        Check("endless tutorial, last page", tutorial.SceneObject);
+        TapControl(tutorial.ButtonStart!);
+
+        var skip = StepUntilActive<CutsceneControlMenu>();
+        Current.StepFrames(2);
+        Check("cutscene", skip.SceneObject);
+        TapControl(skip.ButtonSkip!);
+
+        var mode = (EndlessGameMode)Mode;
+        Current.StepUntil(() => !mode.IsCutsceneModeEnabled && mode.IsCountdownFinished && mode.SpawnedAi.Count > 0, 900, "the first wave's fight");
+        Current.StepFrames(2);
+        CheckHud("endless");
+        foreach (var ai in mode.SpawnedAi.ToArray())
+        {
+            ai.Car!.VehicleDamage!.Break();
+        }
+
+        var wave = StepUntilActive<EndlessWaveResultMenu>(900);
+        Current.StepUntil(() => wave.MultiplierEntries.Count == wave.ScoreMultipliers.Count, 300, "the multiplier lines");
+        Check("wave result", wave.SceneObject);
+        TapControl(wave.ButtonNext!);
+
+        Current.StepUntil(() => Active is CutsceneControlMenu, 900, "the next wave's cutscene");
+        TapControl(((CutsceneControlMenu)Active!).ButtonSkip!);
+        Current.StepUntil(() => !mode.IsCutsceneModeEnabled && Active is null, 900, "the second wave's fight");
+        Tap(OpenPauseMenu(mode).RetireButton!);
+        var lastWave = StepUntilActive<EndlessWaveResultMenu>(900);
+        Current.StepUntil(() => lastWave.MultiplierEntries.Count == lastWave.ScoreMultipliers.Count, 300, "the last wave's lines");
+        Check("last wave result", lastWave.SceneObject);
+        TapControl(lastWave.ButtonNext!);
+
+        Current.StepUntil(() => Menus.GetMenu<EndlessGameOverMenu>() is not null, 900, "the game over");
+        Current.StepFrames(30);
+        CloseNotices();
+        var gameOver = StepUntilActive<EndlessGameOverMenu>();
+        Current.StepUntil(() => ScreenFit.Unreachable(gameOver.ButtonMainMenu!, Driver) is null, 300, "the game over to take touches once the notices have gone");
+        Check("endless game over", gameOver.SceneObject);
+        TapControl(gameOver.ButtonMainMenu!);
+        StepUntilScene("MainMenu", 1800);
+
+        Assert.Empty(problems);
+    }
+
+    // Taps a world-space control where the GUI camera shows it, once a touch there reaches it (a box that
+    // closes, a menu that slides in: no longer in the way); one that lies beyond the screen is a problem.
+    private void TapControl(GuiComponent element)
+    {
+        Current.StepUntil(() => element.SceneObject.ActiveInHierarchy && ScreenFit.Unreachable(element, Driver) is null, 300, element.Name + " to take touches");
+        if (ScreenFit.OffScreen(element) is { } where)
+        {
+            // The way on needs it: stop here with all that was found.
+            problems.Add(element.Name + ", to be tapped: " + where);
+            Assert.Empty(problems);
+        }
+
+        Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
+    }
+
+    // Selects a mission on the map and waits until its details box has slid to its place and stopped pulsing.
+    // On a narrow screen the box of the mission selected first may lie over the slot: as a player would, the
+    // map is dragged a little first, which puts the box away.
+    private void SelectMission(MissionSelectMenu map, string id)
+    {
+        var slot = map.MissionSlots.Single(s => s.Mission?.ID == id).Button!;
+        Current.StepFrames(2);
+        if (Driver.FindTapProblem(slot, out var point) is not null)
+        {
+            Driver.Drag(point + new Vector2(0f, 250f), point + new Vector2(80f, 250f), 10);
+        }
+
+        Tap(slot);
+        var details = map.MissionDetailsPopupBox!;
+        Current.StepUntil(() => details.Transform.LocalScale == Vector3.One && Vector2.Distance(details.RectTransform!.AnchoredPosition, details.TargetPosition) < 0.5f, 300, "the mission's details at rest");
+        Assert.Equal(id, map.SelectedMission?.ID);
+    }
+
+    private void UseScreen(int width, int height, int notch)
+    {
+        Screen.SetResolution(width, height);
+        if (notch > 0)
+        {
+            Screen.SetSafeArea(new Rect(notch, 0, width - notch, height));
+        }
+    }
+
+    // The HUD's pause button, tapped where the GUI camera shows it, opens the pause menu over a paused match.
+    private QvPauseMenu OpenPauseMenu(DerbyGameMode mode)
+    {
+        TapControl(mode.HudDerby!.ButtonPause!);
+        var menu = StepUntilActive<QvPauseMenu>();
+        Driver.StepUntilTappable(menu.ResumeButton!);
+        Assert.True(UlvaneCore.IsPaused);
+        return menu;
+    }
+
+    // The level-up and reward notices over the results, each answered by a tap on its first button (its own
+    // or its content's) once checked.
+    private void CloseNotices()
+    {
+        while (Active is FrameworkMessageBox notice)
+        {
+            var button = notice.Buttons.Count > 0 ? notice.Buttons[0] : notice.SceneObject.GetComponentsInChildren<Platform.UI.Button>().First(b => b.SceneObject.ActiveInHierarchy);
+            Driver.StepUntilTappable(button);
+            Check("results notice", notice.SceneObject);
+            Tap(button);
+            Current.StepUntil(() => !ReferenceEquals(Active, notice), 120, "the notice to close");
+        }
+    }
+
+    private void Check(string screen, SceneObject root)
+    {
+        foreach (var problem in ScreenFit.FindUnusableControls(root, Driver))
+        {
+            problems.Add(screen + ": " + problem);
+        }
+    }
+
+    // Every live HUD part: its controls and everything it shows but the markers over the cars and the
+    // collision banner, which waits above the screen between messages.
+    private void CheckHud(string screen)
+    {
+        foreach (var part in Manager<HudManager>.Instance!.HudParts)
+        {
+            if (!part.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Check(screen, part.SceneObject);
+            var derby = part as DerbyHudPart;
+            foreach (var problem in ScreenFit.FindOffScreenDisplays(part.SceneObject, derby?.CarHealthIndicator?.SceneObject, derby?.CollisionFeedbackDisplay?.SceneObject))
+            {
+                problems.Add(screen + ": " + problem);
+            }
+        }
+    }
+}
