@@ -75,7 +75,6 @@ internal sealed class DriveTestSession(PlayOptions options, DriveScript script, 
                 {
                     Print(Describe(car, step / StepsPerSecond, segment.Text));
                 }
-
             }
         }
 

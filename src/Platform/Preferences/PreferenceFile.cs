@@ -474,31 +474,13 @@ public sealed class PreferenceFile
                 string.Create(CultureInfo.InvariantCulture, $"The preferences were not saved to '{FilePath}': they would take {bytes.Length} bytes, more than the {MaxFileLength} bytes a preference file may have. The file keeps its previous contents and the changes are kept in memory only."));
         }
 
-        var hasCreatedTemporary = false;
         try
         {
             Directory.CreateDirectory(folderPath);
-            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                hasCreatedTemporary = true;
-                stream.Write(bytes);
-
-                // The data must be on the disk before the rename publishes it, or a power cut could leave
-                // the new name pointing at a file the disk never received.
-                stream.Flush(flushToDisk: true);
-            }
-
-            // The folder entry itself is not synced (.NET has no portable call for it): a power cut just
-            // after this may bring back the previous file, but never a torn one.
-            File.Move(temporaryPath, FilePath, overwrite: true);
+            DurableFile.Replace(FilePath, bytes, temporaryPath);
         }
         catch (Exception exception) when (IsIoFailure(exception))
         {
-            if (hasCreatedTemporary)
-            {
-                TryDelete(temporaryPath);
-            }
-
             return new PreferenceProblem(
                 PreferenceProblemKind.WriteFailed,
                 $"The preferences could not be saved to '{FilePath}' ({exception.Message}). The file keeps its previous contents and the changes are kept in memory only.");
@@ -506,18 +488,6 @@ public sealed class PreferenceFile
 
         isDirty = false;
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (IsIoFailure(exception))
-        {
-            // The next load removes it, and the next flush truncates it.
-        }
     }
 
     private void Report(List<PreferenceProblem> problems)

@@ -1,3 +1,5 @@
+using Platform.Preferences;
+
 namespace Platform.Sdk;
 
 /// <summary>File helpers of the stand-ins that keep data across runs.</summary>
@@ -17,23 +19,7 @@ internal static class SdkFiles
             Directory.CreateDirectory(folder);
         }
 
-        var temporary = full + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        DurableFile.Replace(full, System.Text.Encoding.UTF8.GetBytes(text), full + ".tmp");
     }
 
     /// <summary>Moves a damaged file aside under a name that takes nothing over, and returns that name.</summary>
@@ -47,17 +33,5 @@ internal static class SdkFiles
 
         File.Move(path, aside);
         return aside;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next write replaces it.
-        }
     }
 }

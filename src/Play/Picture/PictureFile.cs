@@ -1,10 +1,12 @@
+using Platform.Preferences;
+
 namespace Play.Picture;
 
 /// <summary>
 /// Writes a picture so that the file at its path is at every moment either the earlier picture or the whole new
 /// one: the bytes go to a temporary file beside it (in the same folder, so on the same file system), reach the
 /// disk, and are then renamed over it. A program killed while writing leaves the earlier picture and, at worst, a
-/// temporary file named <c>NAME.png.*.tmp</c> beside it; a write that fails removes its temporary file.
+/// temporary file named <c>NAME.png.*.tmp</c> beside it (<see cref="DurableFile"/>); a write that fails removes it.
 /// </summary>
 internal static class PictureFile
 {
@@ -17,28 +19,9 @@ internal static class PictureFile
     /// </summary>
     internal static void Replace(string path, ReadOnlySpan<byte> bytes, Func<Stream, Stream> through)
     {
-        ArgumentNullException.ThrowIfNull(through);
+        // A name of its own, so that two programs drawing the same picture never write into one temporary file.
         var full = Path.GetFullPath(path);
-        var temporary = TemporaryBeside(full);
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using var stream = through(file);
-                stream.Write(bytes);
-                stream.Flush();
-
-                // On the disk before the rename, so that a crash of the machine cannot leave the name on an empty file.
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        DurableFile.Replace(full, bytes, TemporaryBeside(full), through);
     }
 
     /// <summary>Why no file can be made in <paramref name="folder"/> (a line), or null when one can: tried with a temporary file, removed at once.</summary>
