@@ -99,12 +99,4 @@ public sealed class MenuOfAGoingSceneTests : PlaythroughTestBase
         Assert.Null(Active);
         Assert.Equal(1f, Time.TimeScale);
     }
-
-    /// <summary>Runs <see cref="OnGone"/> when its object is torn down.</summary>
-    private sealed class TeardownHook : Component
-    {
-        public Action? OnGone { get; set; }
-
-        protected override void OnTeardown() => OnGone?.Invoke();
-    }
 }
