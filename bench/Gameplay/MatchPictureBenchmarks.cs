@@ -56,5 +56,5 @@ public class MatchPictureBenchmarks
 
     [Benchmark]
     public float DrawAndWritePicture()
-        => MatchPicture.Write(file, played!.Level, played.Sampler, new PictureCaption("DERBY_001", "Scrapyard Brawl", "DerbyArena", 1, "driven", match!.Result(), match.GoTime)).Map.PixelsPerMetre;
+        => MatchPicture.Write(file, played!.Level, played.Sampler, new PictureCaption("DERBY_001", "Scrapyard Brawl", "DerbyArena", 1, "driven", match!.Result(), match.GoTime, 20)).Map.PixelsPerMetre;
 }

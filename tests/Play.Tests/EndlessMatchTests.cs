@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Hosting;
 using Play.Driving;
+using Play.Picture;
 using Quarvel.GameModes;
 using Quarvel.Gui.Menus;
+using TestKit;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui.Menus;
 using UlvaneEngine.Props.Vehicles.BaseVehicle;
@@ -80,16 +82,17 @@ public sealed class EndlessMatchTests : MatchTestBase
             ads.Problems(warnings.Length));
     }
 
-    // Rows: what ends the run 4 s after GO (nothing, a wreck, both rear wheels broken), then the account's line
-    // and the runner's row: the wave reached, the score and how the run ended.
+    // Rows: what ends the run 4 s after GO (nothing, a wreck, both rear wheels broken), then the account's line,
+    // the runner's row and the picture's title: the wave reached, the score and how the run ended.
     [Theory]
     [InlineData("nothing", "the run was cut off 6 s after GO, the player's car still going", "no", "-")]
     [InlineData("wreck", "the player's car was wrecked 4.0 s after GO", "yes", "PlayerWrecked")]
     [InlineData("rear wheels", "the player's car lost both rear wheels 4.0 s after GO", "yes", "PlayerRearWheelsGone")]
-    public void TheAccountAndTheRowSayTheWaveReachedTheScoreAndHowTheRunEnded(string end, string how, string ended, string cause)
+    public void TheAccountTheRowAndThePictureSayTheWaveReachedTheScoreAndHowTheRunEnded(string end, string how, string ended, string cause)
     {
         using var host = new Host(CreateOptions(1));
         var match = Start(host, "ENDLESS_001");
+        using var recorder = PictureRecorder.Start(match, 6);
         using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
         match.PlayToEnd(4, driver);
         var car = match.Mode.PlayerCar!;
@@ -107,7 +110,10 @@ public sealed class EndlessMatchTests : MatchTestBase
 
         var score = ((EndlessGameMode)match.Mode).ScoreTracker.Score;
         Assert.Equal((1, score), (result.WaveReached, result.Score));
-        Assert.Equal($"Endless: wave 1 reached, score {score.ToString("N0", CultureInfo.InvariantCulture)}; {how}.", DerbySession.EndlessAccount(result, 1, 6));
+        var told = $"wave 1 reached, score {score.ToString("N0", CultureInfo.InvariantCulture)}; {how}.";
+        Assert.Equal("Endless: " + told, DerbySession.EndlessAccount(result, 1, 6));
+        var title = recorder.Write(TempFiles.NewPath("endless.png"), result, PictureRecorder.DriverText(PlayerDriverMode.Attack)).Title;
+        Assert.Equal("The player's car driven by the built-in player; " + told, title[1]);
         Assert.Matches($@"^\s+1  {ended} +[\d.]+ s  1 +{Regex.Escape(score.ToString("N0", CultureInfo.InvariantCulture))}  +-?\d+  {cause}$", MatchRunner.Row(result));
     }
 }

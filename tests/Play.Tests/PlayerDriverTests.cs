@@ -110,6 +110,38 @@ public sealed class PlayerDriverTests : MatchTestBase
         }
     }
 
+    // Rows: a derby and the endless waves, which ask no lap of the car: without its front wheels it is no use for a
+    // race, but in a fight it still pushes, so the built-in player drives on and never opens the pause menu.
+    [Theory]
+    [InlineData("DERBY_001", 1)]
+    [InlineData("ENDLESS_001", null)]
+    public void ADerbyCarWithNoSteeredWheelLeftFightsOnAndIsNotRetired(string mission, int? opponents)
+    {
+        var match = Start(Host, mission, opponents);
+        using var driver = new PlayerDriver(Host, PlayerDriverMode.Attack);
+        match.PlayToEnd(3, driver);
+        var car = match.Mode.PlayerCar!;
+        Assert.Equal([true, true, false, false], car.WheelData.Select(w => w.SteeringAngleScale != 0f));
+        car.WheelData[0].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+        car.WheelData[1].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+
+        var (paused, accelerating) = (false, 0);
+        void Watch(Host host)
+        {
+            paused |= Manager<MenuManager>.Instance?.ActiveMenu is QvPauseMenu;
+            accelerating += match.Mode.HudCar!.ButtonPedalAccel!.IsDown ? 1 : 0;
+        }
+
+        Host.FrameStarting += Watch;
+        var result = match.PlayToEnd(8, driver);
+        Host.FrameStarting -= Watch;
+
+        Assert.False(paused, "the pause menu was opened");
+        Assert.Null(driver.RetireReason);
+        Assert.DoesNotContain("retired", result.Cause, StringComparison.Ordinal);
+        Assert.True(accelerating > 50, $"{accelerating} frames on the pedal after the front wheels broke");
+    }
+
     [Fact]
     public void InTheTiltSchemeItTiltsTheDeviceAndHoldsTheTiltPedals()
     {

@@ -135,7 +135,7 @@ internal static class MatchPicture
         canvas.Clear(Background);
         using var font = new SKFont(PictureTypeface.Typeface, 15);
         using var titleFont = new SKFont(PictureTypeface.Typeface, 24);
-        DrawTitle(canvas, titleFont, font, caption);
+        var title = DrawTitle(canvas, titleFont, font, caption);
         DrawLevel(canvas, font, frame, level, checkpoints);
         canvas.Save();
         canvas.ClipRect(MapRect(frame));
@@ -164,7 +164,7 @@ internal static class MatchPicture
         using var data = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("The picture could not be encoded as a PNG.");
         PictureFile.Replace(path, data.AsSpan());
-        return new PictureLayout(frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
+        return new PictureLayout(title, frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
     }
 
     /// <summary>What the legend says of the car of <paramref name="track"/>: its health at the end (as its plot ends), its wrecks and respawns.</summary>
@@ -207,19 +207,23 @@ internal static class MatchPicture
 
     private static SKRect MapRect(MapFrame frame) => new(frame.Left, frame.Top, frame.Left + frame.SizePixels, frame.Top + frame.SizePixels);
 
-    private static void DrawTitle(SKCanvas canvas, SKFont titleFont, SKFont font, PictureCaption caption)
+    // The title's two lines, as written: the match, then who drove and how it went.
+    private static string[] DrawTitle(SKCanvas canvas, SKFont titleFont, SKFont font, PictureCaption caption)
     {
         using var ink = Fill(Ink);
         var r = caption.Result;
-        canvas.DrawText($"{caption.MissionId} \"{caption.MissionName}\" in {caption.LevelName}, seed {caption.Seed.ToString(CultureInfo.InvariantCulture)}", MapLeft, 34, SKTextAlign.Left, titleFont, ink);
+        var heading = $"{caption.MissionId} \"{caption.MissionName}\" in {caption.LevelName}, seed {caption.Seed.ToString(CultureInfo.InvariantCulture)}";
+        canvas.DrawText(heading, MapLeft, 34, SKTextAlign.Left, titleFont, ink);
         var outcome = r.Error is not null
             ? "stopped on an error"
             : r.WaveReached is { } wave
-                ? r.EndlessOutcome(wave, r.SecondsToEnd)
+                ? r.EndlessOutcome(wave, caption.LimitSeconds)
             : r.Ended
                 ? string.Create(CultureInfo.InvariantCulture, $"ended {r.SecondsToEnd:0.0} s after GO, won by {r.Winner ?? "nobody"}; the player placed {r.Place}{(r.Cause == "-" ? "" : " (" + r.Cause + ")")}")
                 : string.Create(CultureInfo.InvariantCulture, $"cut off {r.SecondsToEnd:0.0} s after GO, not ended");
-        canvas.DrawText($"The player's car {caption.PlayerDriver}; {outcome}.", MapLeft, 60, SKTextAlign.Left, font, ink);
+        var told = $"The player's car {caption.PlayerDriver}; {outcome}.";
+        canvas.DrawText(told, MapLeft, 60, SKTextAlign.Left, font, ink);
+        return [heading, told];
     }
 
     // The floor, then the checkpoints on it, then the walls and props over their ends.

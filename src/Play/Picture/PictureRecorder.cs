@@ -13,10 +13,12 @@ internal sealed class PictureRecorder : IDisposable
     private const int MatchCars = 8;
 
     private readonly DerbyMatch match;
+    private readonly double limitSeconds;
 
     private PictureRecorder(DerbyMatch match, double limitSeconds)
     {
         this.match = match;
+        this.limitSeconds = limitSeconds;
         Level = LevelOutline.Read(match.Mode);
         var cars = match.Mode is EndlessGameMode ? EndlessCars : Math.Max(MatchCars, match.Mode.SpawnedCars.Count);
         Sampler = new MatchSampler(match.Host, match.Mode, limitSeconds + DerbyMatch.CountdownAllowanceSeconds + 1, cars);
@@ -38,7 +40,7 @@ internal sealed class PictureRecorder : IDisposable
     {
         Sampler.Finish();
         var mission = match.Mission;
-        var caption = new PictureCaption(mission.ID, mission.Name, mission.LevelName, result.Seed, playerDriver, result, match.GoTime);
+        var caption = new PictureCaption(mission.ID, mission.Name, mission.LevelName, result.Seed, playerDriver, result, match.GoTime, limitSeconds);
         return MatchPicture.Write(path, Level, Sampler, caption);
     }
 

@@ -235,6 +235,42 @@ public sealed class ConsentPathTests : PlaythroughTestBase
         Assert.Empty(Warnings());
     }
 
+    // Rows: the answer the platform holds from the first start, then the other answer given in the options'
+    // privacy settings of the next run. The platform's answer at start-up is a snapshot: the main menu the match
+    // returns to must not read it again over the newer answer.
+    [Theory]
+    [InlineData(ConsentUserInteraction.DenyAll, ConsentUserInteraction.AcceptAll)]
+    [InlineData(ConsentUserInteraction.AcceptAll, ConsentUserInteraction.DenyAll)]
+    public void AnAnswerGivenInTheSettingsStandsAtTheMainMenuAMatchReturnsTo(ConsentUserInteraction held, ConsentUserInteraction given)
+    {
+        firstLayerAnswer = held;
+        Restart();
+        Current.StepUntil(() => Prefs.HasKey(Key), 120, "the first layer's answer");
+        Current.StepFrames(2);
+
+        var mainMenu = Restart();
+        AssertNoDialogAndTheAnswerStands(consent: held == ConsentUserInteraction.AcceptAll);
+        AnswerPrivacySettings(mainMenu, given);
+        var consent = given == ConsentUserInteraction.AcceptAll;
+        var fromAnswer = Current.Log.Messages().Length;
+
+        // The career's first derby, retired from, its results, home: the main menu's privacy step runs again.
+        PlayUntilTheInterstitialHasPaid(mainMenu);
+        CloseMessageBoxes();
+        TapWorld(StepUntilActive<GeneralGameOverMenu>().ButtonHome!);
+        StepUntilScene("MainMenu", 1800);
+        StepUntilActive<QvMainMenu>();
+        Current.StepFrames(30);
+
+        Assert.Equal(consent ? 1 : 0, Prefs.GetInt(Key, -1));
+        Assert.Equal(consent, Prefs.HasKey(TimeKey));
+        Assert.Equal(consent, Current.Sdk.AdMediation.HasUserConsent);
+        Assert.Equal(consent, Current.Sdk.Attribution.IsEnabled);
+        Assert.DoesNotContain(Current.Log.Messages().Skip(fromAnswer), m => m.Contains("the game's record is brought in line", StringComparison.Ordinal));
+        Assert.Empty(Calls.Find(StandInConsentPlatformSdk.SdkName, nameof(IConsentPlatformSdk.ShowFirstLayer)));
+        Assert.DoesNotContain(Warnings(), w => w.StartsWith("[Privacy]", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AfterARefusalOnlyThePlayersTapOnTheLeaderboardButtonSignsInAndShowsTheLeaderboard()
     {

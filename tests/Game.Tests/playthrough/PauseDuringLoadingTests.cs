@@ -162,12 +162,4 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         Driver.StepUntilTappable(restart);
         return (() => Driver.Tap(restart), then => restart.OnClick.AddListener(() => then()));
     }
-
-    /// <summary>Runs <see cref="OnGone"/> when its object is torn down.</summary>
-    private sealed class TeardownHook : Component
-    {
-        public Action? OnGone { get; set; }
-
-        protected override void OnTeardown() => OnGone?.Invoke();
-    }
 }

@@ -152,6 +152,33 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.True(apex >= minApex && apex <= maxApex, $"apex {apex} outside {minApex}..{maxApex}");
     }
 
+    // The bounce takes its mode as the friction does: the ball rises to e² of its 10 m drop by the combined
+    // bounciness e, so each row shows which mode applied, whichever side names it.
+    [Theory]
+    [InlineData(PhysicsMaterialCombine.Multiply, 0.5f, PhysicsMaterialCombine.Minimum, 0.5f, 0.25f)]  // not 0.5
+    [InlineData(PhysicsMaterialCombine.Minimum, 0.5f, PhysicsMaterialCombine.Multiply, 0.5f, 0.25f)]
+    [InlineData(PhysicsMaterialCombine.Maximum, 0.8f, PhysicsMaterialCombine.Multiply, 0.5f, 0.8f)]    // not 0.4
+    [InlineData(PhysicsMaterialCombine.Average, 0.8f, PhysicsMaterialCombine.Minimum, 0.2f, 0.2f)]     // not 0.5
+    [InlineData(PhysicsMaterialCombine.Average, 0.8f, PhysicsMaterialCombine.Average, 0.2f, 0.5f)]
+    public void TheStrongerOfTwoCombineModesDecidesTheBounce(PhysicsMaterialCombine floorMode, float floorBounciness, PhysicsMaterialCombine ballMode, float ballBounciness, float combined)
+    {
+        Floor().GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { Bounciness = floorBounciness, BounceCombine = floorMode };
+        var ball = DynamicSphere("Ball", new Vector3(0f, 10.5f, 0f), 0.5f);
+        ball.AngularDrag = 0f;
+        ball.SceneObject.GetComponent<SphereCollider>()!.Material = new PhysicsMaterial { Bounciness = ballBounciness, BounceCombine = ballMode };
+
+        Steps(75);
+        var apex = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            Steps(1);
+            apex = MathF.Max(apex, ball.Transform.Position.Y - 0.5f);
+        }
+
+        var expected = combined * combined * 10f;
+        Assert.True(apex >= 0.85f * expected && apex <= 1.05f * expected, $"apex {apex}, expected about {expected} (e {combined})");
+    }
+
     [Fact]
     public void FastCarSizedBoxDoesNotTunnelThroughAThinWall()
     {

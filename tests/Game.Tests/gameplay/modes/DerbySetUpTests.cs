@@ -1,4 +1,5 @@
 using Game.Tests.GameUi.Hud.Fixtures;
+using Platform.Hosting;
 using Platform.Scenes;
 using Quarvel.AI.Agents.Derby.Destruction;
 using Quarvel.GameModes;
@@ -37,8 +38,11 @@ public sealed class DerbySetUpTests : DerbyModeTestBase
         Assert.Equal(4, mode.AiCars[0].Relationships.Count + 1);
     }
 
-    [Fact]
-    public void TheHudFollowsTheMenuStackWhileTheModeRunsAndNotOnceAnotherModeTookItsPlace()
+    // Rows: the menu event the removed derby must no longer hear, and the HUD's state it would have turned over.
+    [Theory]
+    [InlineData("opened", true)]
+    [InlineData("closed", false)]
+    public void TheHudFollowsTheMenuStackWhileTheModeRunsAndNotOnceAnotherModeTookItsPlace(string menuEvent, bool hudShownBefore)
     {
         Boot(NewMission(opponents: 1));
         Steps(1);
@@ -53,10 +57,16 @@ public sealed class DerbySetUpTests : DerbyModeTestBase
         // One scene runs one mode: the derby is removed at the frame's end, and the scene's menus stay.
         Manager<GameModeManager>.Instance!.SetGameMode(SceneObject.CreateTemplate("Free").AddComponent<HudGameMode>(), autoStart: true);
         Steps(1);
-        hud.IsHudEnabled = false;
-        menus.ActivatePauseMenu();
-        menus.DeactivateMenu();
-        Assert.False(hud.IsHudEnabled, "the removed derby's handler showed the HUD when a menu closed");
+        Assert.Null(DerbyGameMode.Instance);
+        hud.IsHudEnabled = hudShownBefore;
+        Assert.NotNull(menus.ActivatePauseMenu());
+        if (menuEvent == "closed")
+        {
+            menus.DeactivateMenu();
+        }
+
+        Assert.True(hud.IsHudEnabled == hudShownBefore, $"the removed derby's handler turned the HUD over when a menu {menuEvent}");
+        Assert.Empty(Host.Log.AtLeast(LogLevel.Error));
     }
 
     [Theory]
