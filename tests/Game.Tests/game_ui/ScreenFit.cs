@@ -22,6 +22,9 @@ internal static class ScreenFit
     // Rounding of the screen mapping; a pixel is far beyond it.
     private const float Tolerance = 0.01f;
 
+    // A picture hides what lies under it from this opacity on.
+    private const float Opaque = 0.5f;
+
     private static Camera GuiCamera => Manager<GuiManager>.Instance?.GuiCamera ?? throw new InvalidOperationException("No GUI camera.");
 
     /// <summary>Where a world-space element (its bounds and, for a control, its collider) reaches beyond the GUI camera's viewport, or null.</summary>
@@ -56,9 +59,9 @@ internal static class ScreenFit
     /// <summary>
     /// Every control under <paramref name="root"/> that is shown but lies beyond the screen or that a touch at
     /// its centre does not reach, one line each: world-space elements with a collider (pressed through the GUI
-    /// camera's ray, which a screen-space element on top would stop) and screen-space touch targets (a control
-    /// that cannot be pressed now, such as a locked one, only for where it lies). A control inside a scrolling
-    /// view is reached by scrolling; the view itself is checked instead.
+    /// camera's ray, which a screen-space element on top would stop) and screen-space touch targets. A control
+    /// that cannot be pressed now (a locked one, a greyed one whose collider is off) is checked only for where
+    /// it lies. A control inside a scrolling view is reached by scrolling; the view itself is checked instead.
     /// </summary>
     public static List<string> FindUnusableControls(SceneObject root, UiDriver driver)
     {
@@ -73,9 +76,9 @@ internal static class ScreenFit
             }
 
             string? problem;
-            if (component is GuiComponent element && obj.GetComponent<Collider>() is not null)
+            if (component is GuiComponent element && obj.GetComponent<Collider>() is { } collider)
             {
-                problem = OffScreen(element) ?? Unreachable(element, driver);
+                problem = OffScreen(element) ?? (collider.Enabled ? Unreachable(element, driver) : null);
             }
             else if (component is (IPointerDownHandler or IPointerClickHandler) and not FallthroughPlane && obj.Transform is RectTransform rect)
             {
@@ -133,6 +136,71 @@ internal static class ScreenFit
             if (problem is not null)
             {
                 found.Add(Describe(obj, root) + $" ({component.GetType().Name}): " + problem);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Every shown text under <paramref name="root"/> that lies over a control it does not belong to, one line
+    /// for each text and control. A text's box is the host's own measure of it: a text mesh's estimated bounds
+    /// through the GUI camera; a label's estimated lines, wrapped at its rectangle's width and placed in it by
+    /// its alignment. Controls are found as <see cref="FindUnusableControls"/> finds them, locked ones too: a
+    /// world-space element with a collider, its box the collider and the pictures it shows; a screen-space
+    /// touch target, its box its rectangle. A text belongs to a control when it is on the control's own object or
+    /// under it (a button's label); over any other control it is a fault whichever is drawn on top, for a text
+    /// on a button is misread as its label and a button drawn over a text hides it. The two are apart where
+    /// their boxes only touch, or where a picture of neither, drawn between them, covers all of their overlap:
+    /// the panel a text stands on hides the buttons under the panel, the button a label names hides the
+    /// backdrop it lies on. Screen-space elements are drawn over the world-space GUI, the world-space GUI from
+    /// the far to the near, and each in the order of the hierarchy; what a scrolling view clips away is not
+    /// shown.
+    /// </summary>
+    public static List<string> FindTextsOverControls(SceneObject root)
+    {
+        Canvas.ForceUpdateCanvases();
+        var texts = new List<Drawn>();
+        var controls = new List<Drawn>();
+        var pictures = new List<Drawn>();
+        var seen = new HashSet<SceneObject>();
+        var index = 0;
+        foreach (var component in root.GetComponentsInChildren<Component>())
+        {
+            var obj = component.SceneObject;
+            index++;
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var (list, box, content) = component switch
+            {
+                TextMesh { Text.Length: > 0, Color.A: > 0f } text when obj.GetComponent<MeshRenderer>() is not { Enabled: false } => (texts, ScreenBox(text.Bounds), text.Text),
+                Label { Enabled: true, PlainText.Length: > 0 } label when label.VisibleColor.A > 0f => (texts, TextBox(label), label.PlainText),
+                GuiComponent when obj.GetComponent<Collider>() is { } collider && seen.Add(obj) => (controls, ControlBox(collider), null),
+                (IPointerDownHandler or IPointerClickHandler) and not FallthroughPlane when obj.Transform is RectTransform rect && seen.Add(obj) => (controls, rect.GetScreenRect(), null),
+                SpriteRenderer { Enabled: true, Sprite: not null, Color.A: >= Opaque } sprite => (pictures, ScreenBox(sprite.Bounds), null),
+                Graphic { Enabled: true } graphic when graphic is not Label && graphic.VisibleColor.A >= Opaque => (pictures, graphic.RectTransform.GetScreenRect(), null),
+                _ => (null, default(Rect), null),
+            };
+            if (list is not null && Clip(box, obj) is { } shown)
+            {
+                list.Add(new Drawn(obj, shown, DrawOrder(obj, index), content));
+            }
+        }
+
+        var found = new List<string>();
+        foreach (var text in texts)
+        {
+            foreach (var control in controls)
+            {
+                if (!text.Object.Transform.IsChildOf(control.Object.Transform)
+                    && Overlap(text.Box, control.Box) is { } overlap
+                    && !pictures.Any(p => Separates(p, text, control, overlap)))
+                {
+                    found.Add($"{Describe(text.Object, root)} \"{text.Content}\" at {Format(text.Box)} lies over {Describe(control.Object, root)} at {Format(control.Box)}");
+                }
             }
         }
 
@@ -202,5 +270,96 @@ internal static class ScreenFit
         return root.Name + "/" + path;
     }
 
+    // Whether a picture, part of neither, drawn after the lower of a text and a control and not after the
+    // upper one, covers all of their overlap.
+    private static bool Separates(Drawn picture, Drawn text, Drawn control, Rect overlap)
+    {
+        if (picture.Object.Transform.IsChildOf(text.Object.Transform) || picture.Object.Transform.IsChildOf(control.Object.Transform))
+        {
+            return false;
+        }
+
+        var (lower, upper) = text.Order.CompareTo(control.Order) < 0 ? (text, control) : (control, text);
+        return picture.Order.CompareTo(lower.Order) > 0 && picture.Order.CompareTo(upper.Order) <= 0
+            && picture.Box.XMin <= overlap.XMin + Tolerance && picture.Box.YMin <= overlap.YMin + Tolerance
+            && picture.Box.XMax >= overlap.XMax - Tolerance && picture.Box.YMax >= overlap.YMax - Tolerance;
+    }
+
+    // Where two boxes overlap, or null when they are apart or only touch.
+    private static Rect? Overlap(Rect a, Rect b)
+    {
+        var overlap = Rect.MinMaxRect(MathF.Max(a.XMin, b.XMin), MathF.Max(a.YMin, b.YMin), MathF.Min(a.XMax, b.XMax), MathF.Min(a.YMax, b.YMax));
+        return overlap.Width > Tolerance && overlap.Height > Tolerance ? overlap : null;
+    }
+
+    // The part of a box that the scrolling views above the element leave shown, or null.
+    private static Rect? Clip(Rect box, SceneObject obj)
+    {
+        Rect? shown = box;
+        for (var t = obj.Transform.Parent; t is not null && shown is { } area; t = t.Parent)
+        {
+            if (t is RectTransform view && (view.SceneObject.GetComponent<RectMask2D>() is not null || view.SceneObject.GetComponent<Mask>() is not null))
+            {
+                shown = Overlap(area, view.GetScreenRect());
+            }
+        }
+
+        return shown;
+    }
+
+    // Screen-space elements over the world-space GUI, the world-space GUI from the far to the near, each in
+    // the order of the hierarchy.
+    private static (int Space, float Nearness, int Index) DrawOrder(SceneObject obj, int index)
+        => obj.Transform is RectTransform ? (1, 0f, index) : (0, -GuiCamera.WorldToScreenPoint(obj.Transform.Position).Z, index);
+
+    // A world-space control's box: its collider and the pictures it shows (its face, a frame, an overlay).
+    private static Rect ControlBox(Collider collider)
+    {
+        var bounds = collider.Bounds;
+        foreach (var picture in collider.SceneObject.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (picture is { Enabled: true, Sprite: not null })
+            {
+                bounds.Encapsulate(picture.Bounds);
+            }
+        }
+
+        return ScreenBox(bounds);
+    }
+
+    // A box in the world-space GUI on the screen, in pixels.
+    private static Rect ScreenBox(Bounds bounds)
+    {
+        var camera = GuiCamera;
+        var min = camera.WorldToScreenPoint(bounds.Min);
+        var max = camera.WorldToScreenPoint(bounds.Max);
+        return Rect.MinMaxRect(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Max(min.X, max.X), MathF.Max(min.Y, max.Y));
+    }
+
+    // A label's lines on the screen, in pixels: as wide as its longest line or its rectangle, whichever is less
+    // (a longer line wraps; nothing wraps in a rectangle narrower than a character), as high as its wrapped
+    // lines, placed in the rectangle by its alignment.
+    private static Rect TextBox(Label label)
+    {
+        var rect = label.RectTransform.Rect;
+        var screen = label.RectTransform.GetScreenRect();
+        var canvasScale = label.Canvas?.ScaleFactor ?? 1f;
+        var scaleX = rect.Width > 0f ? screen.Width / rect.Width : canvasScale;
+        var scaleY = rect.Height > 0f ? screen.Height / rect.Height : canvasScale;
+        var wraps = rect.Width >= Label.CharacterAspect * label.FontSize;
+        var width = (wraps ? MathF.Min(label.PreferredWidth, rect.Width) : label.PreferredWidth) * scaleX;
+        var height = label.PreferredHeight * scaleY;
+        var column = (int)label.Alignment % 3;
+        var row = (int)label.Alignment / 3;
+        var left = screen.XMin + (column * (screen.Width - width) * 0.5f);
+        var top = screen.YMax - (row * (screen.Height - height) * 0.5f);
+        return Rect.MinMaxRect(left, top - height, left + width, top);
+    }
+
+    private static string Format(Rect box) => string.Create(CultureInfo.InvariantCulture, $"x {box.XMin:0.#}..{box.XMax:0.#}, y {box.YMin:0.#}..{box.YMax:0.#}");
+
     private static string Format(Vector2 point) => string.Create(CultureInfo.InvariantCulture, $"({point.X:0.#}, {point.Y:0.#})");
+
+    // A text, a control or a picture as shown: where on the screen, and its place in the drawing order.
+    private readonly record struct Drawn(SceneObject Object, Rect Box, (int Space, float Nearness, int Index) Order, string? Content);
 }

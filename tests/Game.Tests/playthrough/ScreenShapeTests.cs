@@ -4,6 +4,7 @@ using Platform.Mathematics;
 using Platform.Preferences;
 using Platform.Scenes;
 using Quarvel.GameModes;
+using Quarvel.Garage;
 using Quarvel.Gui.Garage;
 using Quarvel.Gui.Hud;
 using Quarvel.Gui.Menus;
@@ -21,11 +22,15 @@ namespace Game.Tests.Playthrough;
 /// <summary>
 /// Every screen a player taps in play, on a 4:3, a 16:9 and a 20:9 screen held in landscape (and a 20:9 phone
 /// whose notch the render area keeps clear of): opened the way play opens it, each control it shows lies
-/// wholly on the screen and takes a touch at its centre, the match's HUD shows all it shows on the screen,
-/// and the way on goes by taps. Problems are gathered along each way and reported together.
+/// wholly on the screen and takes a touch at its centre, no text it shows lies over a control it is not part
+/// of, the match's HUD shows all it shows on the screen, and the way on goes by taps. Problems are gathered
+/// along each way and reported together.
 /// </summary>
 public sealed class ScreenShapeTests : PlaythroughTestBase
 {
+    // Frames after a selection until the buy box's pulse has ended and it stands at its full size.
+    private const int BuyBoxAtRest = 70;
+
     private readonly List<string> problems = [];
 
     /// <summary>Width and height in pixels, and the notch cut from the screen's left edge.</summary>
@@ -88,7 +93,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         Tap(map.MissionDetailsPopupBox!.StartButton!);
         StepUntilActive<CarSelectionMenu>();
 
-        Assert.Empty(problems);
+        AssertNoProblems();
         Assert.Empty(Warnings());
     }
 
@@ -155,7 +160,101 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         Tap(OpenPauseMenu(Mode).QuitButton!);
         StepUntilScene("MainMenu", 1800);
 
-        Assert.Empty(problems);
+        AssertNoProblems();
+    }
+
+    /// <summary>
+    /// The career's garage from the mission map: the car selection on every slot, locked ones with their price,
+    /// the upgrade menu on every slot with each of its upgrades selected in turn (the buy box's name, price and
+    /// installation time; an owned skin's "Owned"), the installations' timers after purchases, and the boost
+    /// shop that Next leads to.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheGaragesScreensLieOnTheScreenAndGoOnByTaps(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        var mainMenu = BootToMainMenu();
+
+        // Dollars enough for an installation on each row that has them.
+        Profile.Dollars = 5000;
+        Tap(mainMenu.StartButton!);
+        Tap(StepUntilActive<MissionSelectMenu>().MissionDetailsPopupBox!.StartButton!);
+        var cars = StepUntilActive<CarSelectionMenu>();
+        var slots = Manager<GarageManager>.Instance!.CarSlots.Count;
+        Current.StepFrames(2);
+        for (var i = 0; i < slots; i++)
+        {
+            Check($"car selection, slot {i + 1}", cars.SceneObject);
+            if (i < slots - 1)
+            {
+                TapControl(cars.ButtonNextCar!);
+                Current.StepFrames(2);
+            }
+        }
+
+        while (cars.CarSlotIndex > 0)
+        {
+            TapControl(cars.ButtonPreviousCar!);
+        }
+
+        TapControl(cars.ButtonUpgrade!);
+        var menu = StepUntilActive<CarUpgradeMenu>();
+        var selector = menu.CarUpgradeSelector!;
+        Current.StepFrames(2);
+        for (var i = 0; i < slots; i++)
+        {
+            if (menu.CarSlot!.IsUnlocked)
+            {
+                foreach (var upgrade in selector.UpgradeSlots)
+                {
+                    TapControl(upgrade.Button!);
+                    Current.StepFrames(BuyBoxAtRest);
+                    Check($"upgrade menu, slot {i + 1}, {upgrade.Upgrade!.Name} selected", menu.SceneObject);
+                }
+            }
+            else
+            {
+                Check($"upgrade menu, slot {i + 1}, locked", menu.SceneObject);
+            }
+
+            if (i < slots - 1)
+            {
+                TapControl(menu.CarSelector!.ButtonNext!);
+                Current.StepFrames(2);
+            }
+        }
+
+        // Back on the first slot: on each row that has them, an upgrade with an installation time bought, and
+        // its timer on its row.
+        while (menu.CarSlotIndex > 0)
+        {
+            TapControl(menu.CarSelector!.ButtonPrevious!);
+        }
+
+        foreach (var group in selector.UpgradeGroups)
+        {
+            if (selector.UpgradeSlots.FirstOrDefault(s => s.UpgradeGroup == group && s.Upgrade!.HasPaywall) is { } installed)
+            {
+                TapControl(installed.Button!);
+                TapControl(menu.BuyBox!.ButtonBuy!);
+                Current.StepFrames(2);
+                Assert.NotNull(selector.GetPaywallTimer(group));
+            }
+        }
+
+        Current.StepFrames(BuyBoxAtRest);
+        Check("upgrade menu, installations running", menu.SceneObject);
+
+        TapControl(menu.ButtonBack!);
+        Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
+        TapControl(cars.ButtonNext!);
+        var shop = StepUntilActive<BoostShopMenu>();
+        Current.StepFrames(2);
+        Check("boost shop", shop.SceneObject);
+        TapControl(shop.ButtonBack!);
+        Assert.Same(cars, StepUntilActive<CarSelectionMenu>());
+        AssertNoProblems();
     }
 
     /// <summary>A checkpoint race: its HUD after GO, with the lap counter and the race position, and its pause menu's quit.</summary>
@@ -180,7 +279,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
 
         Tap(OpenPauseMenu(mode).QuitButton!);
         StepUntilScene("MainMenu", 1800);
-        Assert.Empty(problems);
+        AssertNoProblems();
     }
 
     /// <summary>
@@ -203,7 +302,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         UseScreen(1920, 1080, 0);
         Current.StepFrames(2);
         CheckHud("4:3, then 16:9");
-        Assert.Empty(problems);
+        AssertNoProblems();
     }
 
     /// <summary>
@@ -272,7 +371,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         TapControl(gameOver.ButtonMainMenu!);
         StepUntilScene("MainMenu", 1800);
 
-        Assert.Empty(problems);
+        AssertNoProblems();
     }
 
     // Taps a world-space control where the GUI camera shows it, once a touch there reaches it (a box that
@@ -284,7 +383,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         {
             // The way on needs it: stop here with all that was found.
             problems.Add(element.Name + ", to be tapped: " + where);
-            Assert.Empty(problems);
+            AssertNoProblems();
         }
 
         Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
@@ -341,9 +440,12 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         }
     }
 
+    // Every problem gathered, one a line.
+    private void AssertNoProblems() => Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+
     private void Check(string screen, SceneObject root)
     {
-        foreach (var problem in ScreenFit.FindUnusableControls(root, Driver))
+        foreach (var problem in ScreenFit.FindUnusableControls(root, Driver).Concat(ScreenFit.FindTextsOverControls(root)))
         {
             problems.Add(screen + ": " + problem);
         }
