@@ -163,7 +163,8 @@ internal static class MatchPicture
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("The picture could not be encoded as a PNG.");
-        PictureFile.Replace(path, data.AsSpan());
+        // The earlier picture or the whole new one, at every moment; through a link, at the file it ends at.
+        Platform.Storage.DurableFile.Replace(path, data.AsSpan());
         return new PictureLayout(frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
     }
 
