@@ -111,9 +111,10 @@ public sealed class PreferenceFile
     }
 
     /// <summary>
-    /// The problem the latest <see cref="Flush"/> reported when it failed, or null when it wrote the store (or had
-    /// nothing to write) and when none was made since the store was loaded. Null means that the file holds what the
-    /// store held at its latest flush; a program that must not end on progress it only kept in memory asks this.
+    /// The problem the latest <see cref="Flush"/> reported when it failed; null when it wrote the store or had
+    /// nothing to write, and before any flush since the store was loaded. A failed flush keeps the values and the
+    /// next one writes them all, so null means that the file holds what the store held at its latest flush: a
+    /// program that must not end on progress kept only in memory asks this at its end.
     /// </summary>
     public PreferenceProblem? LastFlushFailure
     {
