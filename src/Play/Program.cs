@@ -6,7 +6,13 @@ internal static class Program
     {
         // Content that fails to load is logged where it fails and the game goes on without it; the run still fails.
         var contentFailures = new List<IReadOnlyList<Platform.Content.ContentProblem>>();
-        void Follow(Platform.Hosting.Host host) => contentFailures.Add(Platform.Content.Resources.LoadFailures);
+        var profiles = new List<Platform.Preferences.PreferenceFile>();
+        void Follow(Platform.Hosting.Host host)
+        {
+            contentFailures.Add(Platform.Content.Resources.LoadFailures);
+            profiles.Add(host.Preferences);
+        }
+
         Platform.Hosting.Host.Started += Follow;
         var code = Play(args);
         Platform.Hosting.Host.Started -= Follow;
@@ -16,7 +22,23 @@ internal static class Program
             Console.Error.WriteLine($"Content failed to load: {failed} file(s); see the errors above.");
         }
 
-        return failed > 0 && code == 0 ? 1 : code;
+        var unsaved = NotKept(profiles);
+        if (unsaved is not null)
+        {
+            Console.Error.WriteLine(unsaved);
+        }
+
+        return (failed > 0 || unsaved is not null) && code == 0 ? 1 : code;
+    }
+
+    // A failed save keeps the store in memory and the next save writes all of it, so what counts is the last one:
+    // a run that ends on a failed save has played progress that is not on the disk.
+    private static string? NotKept(List<Platform.Preferences.PreferenceFile> profiles)
+    {
+        var failures = profiles.Select(p => p.LastFlushFailure).OfType<Platform.Preferences.PreferenceProblem>().ToArray();
+        return failures.Length == 0
+            ? null
+            : $"The progress was not kept: the last save of the profile failed{(failures.Length > 1 ? $" in {failures.Length} runs" : "")}. {failures[0].Message.ReplaceLineEndings(" ")}";
     }
 
     private static int Play(string[] args)

@@ -1,4 +1,4 @@
-using Play.Picture;
+using Platform.Storage;
 using TestKit;
 
 namespace Play.Tests;
@@ -24,7 +24,7 @@ public sealed class PictureFileTests
         File.WriteAllBytes(file, earlier);
         var looked = 0;
 
-        PictureFile.Replace(file, later, stream => new WatchedStream(stream, _ =>
+        DurableFile.Replace(file, later, stream => new WatchedStream(stream, _ =>
         {
             Assert.Equal(earlier, File.ReadAllBytes(file));
             looked++;
@@ -49,7 +49,7 @@ public sealed class PictureFileTests
 
         // -1: at the last byte; int.MaxValue: when all is written, as it is flushed.
         var at = failAt < 0 ? later.Length - 1 : Math.Min(failAt, later.Length);
-        var failure = Assert.Throws<IOException>(() => PictureFile.Replace(file, later, stream => new WatchedStream(stream, written =>
+        var failure = Assert.Throws<IOException>(() => DurableFile.Replace(file, later, stream => new WatchedStream(stream, written =>
         {
             if (written >= at)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Storage;
 
 namespace Platform.Preferences;
 
@@ -20,6 +21,11 @@ namespace Platform.Preferences;
 /// since was based on reading defaults in its place. A later <see cref="ReloadFromDisk"/> (or the next
 /// start) that can read it lifts the refusal, and so does the file disappearing.
 /// </para>
+/// <para>
+/// A path that is a symbolic link is read, saved and, when damaged, set aside at the file the link ends at, so
+/// the link stays a link (<see cref="DurableFile"/>). A link that ends at no file reads as an empty store, and
+/// saving through it fails.
+/// </para>
 /// <para>Problems are handed to the report delegate after the call's work is done and outside the lock.</para>
 /// </remarks>
 public sealed class PreferenceFile
@@ -30,19 +36,25 @@ public sealed class PreferenceFile
     /// </summary>
     public const long MaxFileLength = 1 << 20;
 
-    private const string TemporarySuffix = ".tmp";
+    // Earlier builds wrote by way of NAME.tmp; one left by a kill is removed like the write's own leftovers.
+    private const string EarlierTemporarySuffix = ".tmp";
     private const string AsideSuffix = ".damaged-";
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
     private readonly Action<PreferenceProblem>? report;
     private readonly Func<string, byte[]> readFile;
+    private readonly Func<Stream, Stream> writeThrough;
     private readonly string folderPath;
-    private readonly string temporaryPath;
     private bool isDirty;
+    private PreferenceProblem? lastFlushFailure;
 
     // Why the file at FilePath must not be saved over (it could not be read or set aside), or null.
     private string? protectedReason;
+
+    // The file a link at FilePath ended at, once set aside: the next flush writes it back there, for the link
+    // now ends at no file and a write through it would be refused. Null otherwise.
+    private string? setAsideLinkTarget;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it; a missing file is an empty store.</summary>
     /// <param name="filePath">The file; relative paths are resolved against the current folder now.</param>
@@ -57,14 +69,15 @@ public sealed class PreferenceFile
     /// <param name="filePath">The file.</param>
     /// <param name="report">Receives each problem.</param>
     /// <param name="readFile">Reads the main file; tests substitute failures that permissions cannot cause for a privileged process.</param>
-    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<string, byte[]> readFile)
+    /// <param name="writeThrough">Makes the stream a flush writes through of its temporary file's; tests stop or watch the write there.</param>
+    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<string, byte[]> readFile, Func<Stream, Stream>? writeThrough = null)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = ResolveFilePath(filePath);
         folderPath = Path.GetDirectoryName(FilePath)!;
-        temporaryPath = FilePath + TemporarySuffix;
         this.report = report;
         this.readFile = readFile;
+        this.writeThrough = writeThrough ?? (static stream => stream);
 
         List<PreferenceProblem> problems = [];
         lock (gate)
@@ -93,6 +106,23 @@ public sealed class PreferenceFile
             lock (gate)
             {
                 return isDirty;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The problem the latest <see cref="Flush"/> reported when it failed; null when it wrote the store or had
+    /// nothing to write, and before any flush since the store was loaded. A failed flush keeps the values and the
+    /// next one writes them all, so null means that the file holds what the store held at its latest flush: a
+    /// program that must not end on progress kept only in memory asks this at its end.
+    /// </summary>
+    public PreferenceProblem? LastFlushFailure
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lastFlushFailure;
             }
         }
     }
@@ -207,6 +237,7 @@ public sealed class PreferenceFile
         lock (gate)
         {
             problem = FlushLocked();
+            lastFlushFailure = problem;
         }
 
         if (problem is null)
@@ -332,8 +363,10 @@ public sealed class PreferenceFile
         entries.Clear();
         isDirty = false;
         protectedReason = null;
+        setAsideLinkTarget = null;
+        lastFlushFailure = null;
 
-        RemoveLeftoverTemporary(problems);
+        RemoveLeftoverTemporaries(problems);
 
         byte[] bytes;
         try
@@ -383,25 +416,24 @@ public sealed class PreferenceFile
 
     // The main file is the truth: a temporary file is complete only once renamed over it, so a leftover
     // one holds a flush that never finished and was never reported as durable.
-    private void RemoveLeftoverTemporary(List<PreferenceProblem> problems)
+    private void RemoveLeftoverTemporaries(List<PreferenceProblem> problems)
     {
-        if (!File.Exists(temporaryPath))
+        var earlier = FilePath + EarlierTemporarySuffix;
+        foreach (var leftover in DurableFile.LeftoversOf(FilePath).Prepend(earlier).Where(File.Exists))
         {
-            return;
-        }
-
-        try
-        {
-            File.Delete(temporaryPath);
-            problems.Add(new PreferenceProblem(
-                PreferenceProblemKind.RecoveredTemporary,
-                $"Removed '{temporaryPath}', left by a save of '{FilePath}' that was interrupted; the preferences are those of the last completed save."));
-        }
-        catch (Exception exception) when (IsIoFailure(exception))
-        {
-            problems.Add(new PreferenceProblem(
-                PreferenceProblemKind.RecoveredTemporary,
-                $"Could not remove '{temporaryPath}', left by an interrupted save of '{FilePath}' ({exception.Message}); it is ignored and the next save replaces it."));
+            try
+            {
+                File.Delete(leftover);
+                problems.Add(new PreferenceProblem(
+                    PreferenceProblemKind.RecoveredTemporary,
+                    $"Removed '{leftover}', left by a save of '{FilePath}' that was interrupted; the preferences are those of the last completed save."));
+            }
+            catch (Exception exception) when (IsIoFailure(exception))
+            {
+                problems.Add(new PreferenceProblem(
+                    PreferenceProblemKind.RecoveredTemporary,
+                    $"Could not remove '{leftover}', left by an interrupted save of '{FilePath}' ({exception.Message}); it is ignored."));
+            }
         }
     }
 
@@ -411,9 +443,29 @@ public sealed class PreferenceFile
         var what = laterVersion is { } version
             ? string.Create(CultureInfo.InvariantCulture, $"The preference file '{FilePath}' was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
             : $"The preference file '{FilePath}' is damaged: {reason}";
+        void Protect(Exception exception)
+        {
+            protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.Damaged,
+                $"{what}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
+        }
+
+        // Through a link, the file it ends at is moved, and the link stays for the next save to write through.
+        string damagedPath;
+        try
+        {
+            damagedPath = DurableFile.TargetOf(FilePath);
+        }
+        catch (IOException exception)
+        {
+            Protect(exception);
+            return;
+        }
+
         for (var number = 1; number < int.MaxValue; number++)
         {
-            var asidePath = FilePath + AsideSuffix + number.ToString(CultureInfo.InvariantCulture);
+            var asidePath = damagedPath + AsideSuffix + number.ToString(CultureInfo.InvariantCulture);
             if (IsPresent(asidePath))
             {
                 continue;
@@ -422,7 +474,8 @@ public sealed class PreferenceFile
             try
             {
                 // No overwrite: an earlier aside is somebody's progress too.
-                File.Move(FilePath, asidePath, overwrite: false);
+                File.Move(damagedPath, asidePath, overwrite: false);
+                setAsideLinkTarget = damagedPath == FilePath ? null : damagedPath;
                 problems.Add(new PreferenceProblem(
                     PreferenceProblemKind.Damaged,
                     $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
@@ -435,10 +488,7 @@ public sealed class PreferenceFile
             }
             catch (Exception exception) when (IsIoFailure(exception))
             {
-                protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
-                problems.Add(new PreferenceProblem(
-                    PreferenceProblemKind.Damaged,
-                    $"{what}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
+                Protect(exception);
                 return;
             }
         }
@@ -477,7 +527,7 @@ public sealed class PreferenceFile
         try
         {
             Directory.CreateDirectory(folderPath);
-            DurableFile.Replace(FilePath, bytes, temporaryPath);
+            DurableFile.Replace(setAsideLinkTarget ?? FilePath, bytes, writeThrough);
         }
         catch (Exception exception) when (IsIoFailure(exception))
         {
@@ -487,6 +537,7 @@ public sealed class PreferenceFile
         }
 
         isDirty = false;
+        setAsideLinkTarget = null;
         return null;
     }
 

@@ -1,4 +1,4 @@
-using Platform.Preferences;
+using Platform.Storage;
 
 namespace Platform.Sdk;
 
@@ -7,8 +7,7 @@ internal static class SdkFiles
 {
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="text"/> so that a kill at any moment leaves
-    /// the old file or the new one, never a torn one: write a temporary file beside it, flush it to
-    /// disk, then rename it over the old one.
+    /// the old file or the new one, never a torn one (<see cref="DurableFile"/>).
     /// </summary>
     public static void WriteAtomically(string path, string text)
     {
@@ -19,7 +18,7 @@ internal static class SdkFiles
             Directory.CreateDirectory(folder);
         }
 
-        DurableFile.Replace(full, System.Text.Encoding.UTF8.GetBytes(text), full + ".tmp");
+        DurableFile.Replace(full, System.Text.Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>Moves a damaged file aside under a name that takes nothing over, and returns that name.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Storage;
 using SkiaSharp;
 
 namespace Play.Picture;
@@ -163,7 +164,8 @@ internal static class MatchPicture
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("The picture could not be encoded as a PNG.");
-        PictureFile.Replace(path, data.AsSpan());
+        // The earlier picture or the whole new one, at every moment; through a link, at the file it ends at.
+        DurableFile.Replace(path, data.AsSpan());
         return new PictureLayout(title, frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
     }
 

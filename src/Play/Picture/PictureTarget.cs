@@ -38,14 +38,9 @@ internal static class PictureTarget
                 return $"--picture: the folder {full} does not exist.";
             }
 
-            if (FolderProblem(full) is { } unwritable)
-            {
-                return unwritable;
-            }
-
             for (var run = 0; run < count; run++)
             {
-                if (CheckFile(PathFor(full, true, missionId, firstSeed + run)) is { } problem)
+                if (WriteProblem(PathFor(full, true, missionId, firstSeed + run)) is { } problem)
                 {
                     return problem;
                 }
@@ -65,12 +60,13 @@ internal static class PictureTarget
         }
 
         var folder = Path.GetDirectoryName(full) ?? ".";
-        return !Directory.Exists(folder) ? $"--picture: the folder {folder} does not exist." : FolderProblem(folder) ?? CheckFile(full);
+        return !Directory.Exists(folder) ? $"--picture: the folder {folder} does not exist." : WriteProblem(full);
     }
 
-    // Found before the first match, not after it was played and paid.
-    private static string? FolderProblem(string folder)
-        => PictureFile.CannotWriteIn(folder) is { } reason ? $"--picture: no file can be written in the folder {folder} ({reason})." : null;
+    // Found before the first match, not after it was played and paid: the write's own temporary file is tried
+    // where the write will make it (beside the file a link ends at), then the file in the way.
+    private static string? WriteProblem(string path)
+        => Platform.Storage.DurableFile.CannotReplace(path) is { } reason ? $"--picture: {reason}." : CheckFile(path);
 
     private static string? CheckFile(string path)
     {

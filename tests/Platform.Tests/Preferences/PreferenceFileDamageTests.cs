@@ -226,28 +226,38 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Assert.Equal("third damage", File.ReadAllText(folder.AsidePath(4)));
     }
 
-    // An interrupted flush leaves its temporary file behind; the main file still holds the last completed flush.
+    // An interrupted flush leaves its temporary file behind, named as the flush named it (or as earlier builds
+    // named theirs); the main file still holds the last completed flush.
     [Theory]
-    [InlineData(true, "{\"format\":\"quarvel-prefer")]
-    [InlineData(true, Valid)]
-    [InlineData(false, "")]
-    public void ALeftoverTemporaryFileIsRemovedAndTheMainFileWins(bool hasMainFile, string temporaryContent)
+    [InlineData(true, false, "{\"format\":\"quarvel-prefer")]
+    [InlineData(true, false, Valid)]
+    [InlineData(false, false, "")]
+    [InlineData(true, true, Valid)]
+    [InlineData(false, true, "")]
+    public void ALeftoverTemporaryFileIsRemovedAndTheMainFileWins(bool hasMainFile, bool isEarlierBuilds, string temporaryContent)
     {
-        if (hasMainFile)
+        string? temporary = null;
+        var store = folder.OpenWritingThrough(stream =>
         {
-            var store = folder.Open();
-            store.SetInt("a", 7);
-            Assert.True(store.Flush());
+            temporary = ((FileStream)stream).Name;
+            return stream;
+        });
+        store.SetInt("a", 7);
+        Assert.True(store.Flush());
+        if (!hasMainFile)
+        {
+            File.Delete(folder.FilePath);
         }
 
-        File.WriteAllText(folder.TemporaryPath, temporaryContent);
+        var leftover = isEarlierBuilds ? folder.EarlierTemporaryPath : temporary!;
+        File.WriteAllText(leftover, temporaryContent);
 
         var restarted = folder.Open();
 
         var problem = folder.SingleProblem(PreferenceProblemKind.RecoveredTemporary);
         Assert.True(problem.IsInformational);
-        Assert.Contains(folder.TemporaryPath, problem.Message);
-        Assert.False(File.Exists(folder.TemporaryPath));
+        Assert.Contains(leftover, problem.Message);
+        Assert.False(File.Exists(leftover));
         Assert.Equal(hasMainFile ? 7 : 0, restarted.GetInt("a"));
     }
 
@@ -277,7 +287,7 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Equal(6, store.GetInt("coins"));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(folder.FilePath, "inside")));
-        Assert.False(File.Exists(folder.TemporaryPath));
+        Assert.Equal([folder.FilePath], folder.Entries);
 
         // Once the unreadable file is gone there is nothing left to protect.
         Directory.Delete(folder.FilePath, recursive: true);

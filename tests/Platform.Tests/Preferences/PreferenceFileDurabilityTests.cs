@@ -95,30 +95,34 @@ public sealed class PreferenceFileDurabilityTests : IDisposable
         Assert.Equal([folder.FilePath], Directory.GetFileSystemEntries(folder.Root));
     }
 
-    // A folder where the temporary file goes stops a flush even for a privileged process.
+    // A full disk, which stops a flush even for a privileged process, and is then given room again.
     [Fact]
     public void AFailedFlushReportsKeepsTheOldFileAndTheNewValuesAndCanBeRetried()
     {
-        var store = folder.Open();
+        var isFull = false;
+        var store = folder.OpenWritingThrough(stream => isFull ? throw new IOException("No space left on device") : stream);
         store.SetInt("coins", 100);
         Assert.True(store.Flush());
         var before = File.ReadAllBytes(folder.FilePath);
         store.SetInt("coins", 250);
-        Directory.CreateDirectory(folder.TemporaryPath);
+        isFull = true;
 
         Assert.False(store.Flush());
 
         var problem = folder.SingleProblem(PreferenceProblemKind.WriteFailed);
         Assert.Contains(folder.FilePath, problem.Message);
+        Assert.Contains("No space left on device", problem.Message);
         Assert.False(problem.IsInformational);
+        Assert.Same(problem, store.LastFlushFailure);
         Assert.True(store.IsDirty);
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(before, File.ReadAllBytes(folder.FilePath));
-        Assert.True(Directory.Exists(folder.TemporaryPath));
+        Assert.Equal([folder.FilePath], folder.Entries);
 
-        Directory.Delete(folder.TemporaryPath);
+        isFull = false;
 
         Assert.True(store.Flush());
+        Assert.Null(store.LastFlushFailure);
         Assert.False(store.IsDirty);
         Assert.Equal(250, folder.Open().GetInt("coins"));
     }
@@ -154,7 +158,8 @@ public sealed class PreferenceFileDurabilityTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(before, File.ReadAllBytes(folder.FilePath));
-        Assert.False(File.Exists(folder.TemporaryPath));
+        Assert.NotNull(store.LastFlushFailure);
+        Assert.Equal([folder.FilePath], folder.Entries);
         Assert.Equal(100, folder.Open().GetInt("coins"));
     }
 

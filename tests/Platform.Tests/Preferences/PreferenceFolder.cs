@@ -15,13 +15,20 @@ internal sealed class PreferenceFolder : IDisposable
 
     public string FilePath { get; }
 
-    public string TemporaryPath => FilePath + ".tmp";
+    /// <summary>The temporary file that builds before the one-write-one-name rule wrote by way of.</summary>
+    public string EarlierTemporaryPath => FilePath + ".tmp";
+
+    /// <summary>Every entry of the folder (files and folders), in order.</summary>
+    public string[] Entries => [.. Directory.GetFileSystemEntries(Root).Order(StringComparer.Ordinal)];
 
     public List<PreferenceProblem> Problems { get; } = [];
 
     public string AsidePath(int number) => FilePath + ".damaged-" + number;
 
     public PreferenceFile Open() => new(FilePath, Problems.Add);
+
+    /// <summary>Opens the store with its flushes written through the stream <paramref name="through"/> makes.</summary>
+    public PreferenceFile OpenWritingThrough(Func<Stream, Stream> through) => new(FilePath, Problems.Add, File.ReadAllBytes, through);
 
     public PreferenceFile OpenWith(byte[] content)
     {

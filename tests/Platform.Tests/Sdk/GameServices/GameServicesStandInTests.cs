@@ -126,7 +126,7 @@ public sealed class GameServicesStandInTests : IDisposable
         var reread = Make(FilePath);
         Assert.Equal([(1, "Rival", 800L), (2, "Player", 500L)], reread.GetLeaderboard(Board).Select(e => (e.Rank, e.PlayerName, e.Score)));
         Assert.Equal([Board], reread.LeaderboardIds);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(folder));
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class GameServicesStandInTests : IDisposable
         Assert.Equal("score:False", Assert.Single(heard).What);
         Assert.Empty(sdk.GetLeaderboard(Board));
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("could not be written", StringComparison.Ordinal));
-        Assert.False(File.Exists(blocked + ".tmp"));
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
     }
 
     [Fact]

@@ -1,0 +1,185 @@
+using System.Text;
+using Platform.Storage;
+
+namespace Platform.Tests.Storage;
+
+/// <summary>
+/// The whole-or-nothing write: whatever the file's name, wherever its links lead and however many programs write
+/// it at once, the file is the earlier one or the whole new one, and the temporary files it goes by are the write's
+/// own, in the folder of the file they replace.
+/// </summary>
+public sealed class DurableFileTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("quarvel-durable-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    // Names the folder takes (up to the common limit of 255 bytes a name), each made first as any program would.
+    [Theory]
+    [InlineData("p", 1, "")]
+    [InlineData("a", 246, ".png")]
+    [InlineData("a", 250, ".json")]
+    [InlineData("é", 125, "")]
+    [InlineData("€", 83, ".png")]
+    [InlineData("😀", 63, ".tx")]
+    public void AFileWhoseNameFitsItsFolderIsReplacedWhateverTheNamesLength(string letter, int count, string extension)
+    {
+        var name = string.Concat(Enumerable.Repeat(letter, count)) + extension;
+        var path = Path.Combine(root, name);
+        File.WriteAllText(path, "earlier");
+        string? temporary = null;
+
+        DurableFile.Replace(path, "later"u8, stream =>
+        {
+            temporary = ((FileStream)stream).Name;
+            Assert.Equal("earlier", File.ReadAllText(path));
+            return stream;
+        });
+
+        Assert.Equal("later", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(root));
+        Assert.Equal(root, Path.GetDirectoryName(temporary));
+        Assert.InRange(Encoding.UTF8.GetByteCount(Path.GetFileName(temporary)!), 1, 100);
+        Assert.Null(DurableFile.CannotReplace(path));
+    }
+
+    [Fact]
+    public void TwoWritesOfOneFileAtOnceNeverShareATemporaryFile()
+    {
+        var path = Path.Combine(root, "preferences.json");
+        File.WriteAllText(path, "earlier");
+        string? outer = null;
+        string? inner = null;
+
+        // The second write starts and ends while the first is writing its temporary file.
+        DurableFile.Replace(path, "first"u8, stream =>
+        {
+            outer = ((FileStream)stream).Name;
+            DurableFile.Replace(path, "second"u8, s =>
+            {
+                inner = ((FileStream)s).Name;
+                return s;
+            });
+            Assert.Equal("second", File.ReadAllText(path));
+            Assert.True(File.Exists(outer));
+            return stream;
+        });
+
+        Assert.NotEqual(outer, inner);
+        Assert.Equal("first", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(root));
+    }
+
+    // A kill leaves the temporary file as it is at that moment: it belongs to its file and to no other.
+    [Theory]
+    [InlineData("preferences.json", "preferences.json.bak")]
+    [InlineData("preferences.json", "preferences")]
+    [InlineData("leaderboards-of-the-season-of-2026.json", "leaderboards-of-the-season-of-2027.json")]
+    public void AKilledWritesTemporaryFileIsALeftoverOfItsFileAndOfNoOther(string name, string other)
+    {
+        var path = Path.Combine(root, name);
+        var otherPath = Path.Combine(root, other);
+        File.WriteAllText(otherPath, "another file");
+        string? temporary = null;
+        IReadOnlyList<string>? duringTheWrite = null;
+        IReadOnlyList<string>? othersDuringTheWrite = null;
+
+        DurableFile.Replace(path, "whole"u8, stream =>
+        {
+            temporary = ((FileStream)stream).Name;
+            duringTheWrite = DurableFile.LeftoversOf(path);
+            othersDuringTheWrite = DurableFile.LeftoversOf(otherPath);
+            return stream;
+        });
+
+        Assert.Equal([temporary!], duringTheWrite);
+        Assert.Empty(othersDuringTheWrite!);
+        Assert.Empty(DurableFile.LeftoversOf(path));
+    }
+
+    public static TheoryData<string> Links() => ["a link to a file in another folder", "a link to a link", "a relative link"];
+
+    [SymbolicLinkTheory]
+    [MemberData(nameof(Links))]
+    public void AWriteThroughASymbolicLinkReplacesTheFileItEndsAtAndTheLinksStay(string links)
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+        var target = Path.Combine(elsewhere, "p.json");
+        File.WriteAllText(target, "earlier");
+        var path = Path.Combine(root, "link.json");
+        switch (links)
+        {
+            case "a link to a file in another folder":
+                File.CreateSymbolicLink(path, target);
+                break;
+            case "a link to a link":
+                File.CreateSymbolicLink(Path.Combine(root, "middle.json"), target);
+                File.CreateSymbolicLink(path, "middle.json");
+                break;
+            default:
+                File.CreateSymbolicLink(path, Path.Combine("elsewhere", "p.json"));
+                break;
+        }
+
+        var before = LinksIn(root);
+        string? temporary = null;
+
+        DurableFile.Replace(path, "later"u8, stream =>
+        {
+            temporary = ((FileStream)stream).Name;
+            return stream;
+        });
+
+        Assert.Equal(before, LinksIn(root));
+        Assert.Equal("later", File.ReadAllText(target));
+        Assert.Equal(target, DurableFile.TargetOf(path));
+        Assert.Equal(elsewhere, Path.GetDirectoryName(temporary));
+        Assert.Equal([target], Directory.GetFileSystemEntries(elsewhere));
+        Assert.Null(DurableFile.CannotReplace(path));
+    }
+
+    public static TheoryData<string> LinksToNoFile() => ["a link to no file", "a link to a link to no file", "links in a loop"];
+
+    [SymbolicLinkTheory]
+    [MemberData(nameof(LinksToNoFile))]
+    public void AWriteThroughALinkThatEndsAtNoFileIsRefusedAndLeavesTheLinkAsItIs(string links)
+    {
+        var path = Path.Combine(root, "link.json");
+        switch (links)
+        {
+            case "a link to no file":
+                File.CreateSymbolicLink(path, Path.Combine("gone", "p.json"));
+                break;
+            case "a link to a link to no file":
+                File.CreateSymbolicLink(Path.Combine(root, "middle.json"), "p.json");
+                File.CreateSymbolicLink(path, "middle.json");
+                break;
+            default:
+                File.CreateSymbolicLink(Path.Combine(root, "other.json"), "link.json");
+                File.CreateSymbolicLink(path, "other.json");
+                break;
+        }
+
+        var before = LinksIn(root);
+
+        Assert.Throws<IOException>(() => DurableFile.Replace(path, "lost"u8));
+
+        Assert.Equal(before, LinksIn(root));
+        Assert.NotNull(DurableFile.CannotReplace(path));
+        Assert.Equal(before, LinksIn(root));
+    }
+
+    [Fact]
+    public void TheTryBeforeAWriteNamesTheFolderThatTakesNoFileAndLeavesNothing()
+    {
+        Assert.Null(DurableFile.CannotReplace(Path.Combine(root, "p.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+
+        var missing = Path.Combine(root, "missing");
+        Assert.StartsWith($"no file can be written in the folder {missing} (", DurableFile.CannotReplace(Path.Combine(missing, "p.json")), StringComparison.Ordinal);
+    }
+
+    // Every entry of the folder with what it is: a link with where it points, or a file with its text.
+    private static string[] LinksIn(string folder)
+        => [.. Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal).Select(entry => new FileInfo(entry) is { LinkTarget: { } to } ? $"{entry} -> {to}" : Directory.Exists(entry) ? entry + "/" : $"{entry}: {File.ReadAllText(entry)}")];
+}

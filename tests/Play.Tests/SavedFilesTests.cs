@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Platform.Preferences;
+using Platform.Tests.Storage;
+using SkiaSharp;
+using TestKit;
+
+namespace Play.Tests;
+
+/// <summary>
+/// The profile and the picture as the program saves them: under any name the folder takes, through symbolic links,
+/// and a run that ends on a failed save says so and exits with 1, so that exit 0 means the progress is on the disk.
+/// Each run plays DERBY_001 to its end, where the game saves the profile.
+/// </summary>
+public sealed partial class SavedFilesTests
+{
+    private const string NotKept = "The progress was not kept: the last save of the profile failed.";
+
+    // 255 bytes: the longest name the common file systems take.
+    [Theory]
+    [InlineData(250)]
+    [InlineData(255)]
+    public void AProfileAndAPictureWithNamesOfUpTo255BytesAreWrittenAndTheNextRunGoesOn(int nameBytes)
+    {
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(folder, new string('p', nameBytes - ".json".Length) + ".json");
+        var picture = Path.Combine(folder, new string('m', nameBytes - ".png".Length) + ".png");
+
+        var first = Run("--seed", "1", "--profile", profile, "--picture", picture);
+        var second = Run("--seed", "2", "--profile", profile);
+
+        Assert.Equal((1000, 0), (first.Before, first.Code));
+        Assert.Equal((first.After, 0), (second.Before, second.Code));
+        AssertPicture(picture);
+        Assert.Equal([picture, profile], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+    }
+
+    [SymbolicLinkTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AProfileAndAPictureGivenAsLinksAreSavedAtTheFilesTheyEndAtAndTheLinksStay(bool isLinkToALink)
+    {
+        var folder = TempFiles.NewFolder();
+        var saves = Directory.CreateDirectory(Path.Combine(folder, "saves")).FullName;
+        var realProfile = Path.Combine(saves, "p.json");
+        var realPicture = Path.Combine(saves, "m.png");
+        var first = Run("--seed", "1", "--profile", realProfile, "--picture", realPicture);
+        var earlierPicture = File.ReadAllBytes(realPicture);
+        var profile = Path.Combine(folder, "profile.json");
+        var picture = Path.Combine(folder, "match.png");
+        if (isLinkToALink)
+        {
+            File.CreateSymbolicLink(Path.Combine(folder, "middle.json"), realProfile);
+            File.CreateSymbolicLink(Path.Combine(folder, "middle.png"), realPicture);
+            File.CreateSymbolicLink(profile, "middle.json");
+            File.CreateSymbolicLink(picture, "middle.png");
+        }
+        else
+        {
+            File.CreateSymbolicLink(profile, Path.Combine("saves", "p.json"));
+            File.CreateSymbolicLink(picture, realPicture);
+        }
+
+        var links = Directory.GetFileSystemEntries(folder).Where(e => new FileInfo(e).LinkTarget is not null).ToDictionary(e => e, e => new FileInfo(e).LinkTarget);
+        var second = Run("--seed", "2", "--profile", profile, "--picture", picture);
+        var third = Run("--seed", "3", "--profile", profile);
+
+        Assert.Equal((first.After, 0), (second.Before, second.Code));
+        Assert.Equal((second.After, 0), (third.Before, third.Code));
+        Assert.Equal(third.After, new PreferenceFile(realProfile).GetInt("PROFILE_DOLLARS"));
+        Assert.All(links, link => Assert.Equal(link.Value, new FileInfo(link.Key).LinkTarget));
+        Assert.NotEqual(earlierPicture, File.ReadAllBytes(realPicture));
+        AssertPicture(realPicture);
+        Assert.Equal([realPicture, realProfile], Directory.GetFileSystemEntries(saves).Order(StringComparer.Ordinal));
+    }
+
+    public static TheoryData<string> UnsavableProfiles()
+    {
+        var rows = new TheoryData<string> { "a file where its folder should be" };
+        if (SymbolicLinkTheoryAttribute.CanMakeLinks)
+        {
+            rows.Add("a link to no file");
+        }
+
+        // Modes bind neither a privileged process nor Windows.
+        if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
+        {
+            rows.Add("in a read-only folder");
+        }
+
+        // A folder that takes no new file whoever asks, root too: the kernel's own.
+        if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
+        {
+            rows.Add("in a folder of the kernel's");
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnsavableProfiles))]
+    public void AMatchWhoseProfileCannotBeSavedIsPlayedAndTheRunSaysTheProgressWasNotKeptWithExitCodeOne(string profileIs)
+    {
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(folder, "p.json");
+        switch (profileIs)
+        {
+            case "a file where its folder should be":
+                File.WriteAllText(Path.Combine(folder, "saves"), "not a folder");
+                profile = Path.Combine(folder, "saves", "p.json");
+                break;
+            case "a link to no file":
+                File.CreateSymbolicLink(profile, Path.Combine("gone", "p.json"));
+                break;
+            case "in a read-only folder" when !OperatingSystem.IsWindows():
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "in a folder of the kernel's":
+                profile = "/sys/quarvel-p.json";
+                break;
+        }
+
+        var before = Directory.GetFileSystemEntries(folder);
+        try
+        {
+            var run = Run("--seed", "1", "--profile", profile);
+
+            Assert.True(run.Code == 1, run.Output + run.Error);
+            Assert.True(run.After > run.Before, run.Output);
+            var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
+            Assert.Equal(before, Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+    }
+
+    // DERBY_001 played to its end, quiet, as a player starts the program: the exit code, the profile's dollars
+    // before and after the match, and what it printed.
+    private static (int Code, int Before, int After, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = Program.Main(["--derby", "DERBY_001", "--quiet", .. args]);
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+
+        var profile = ProfileLine().Match(output.ToString());
+        Assert.True(profile.Success, output.ToString() + error);
+        return (code, int.Parse(profile.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(profile.Groups[2].Value, CultureInfo.InvariantCulture), output.ToString(), error.ToString());
+    }
+
+    private static void AssertPicture(string file)
+    {
+        using var picture = SKBitmap.Decode(file);
+        Assert.NotNull(picture);
+        Assert.Equal((Picture.MatchPicture.Width, Picture.MatchPicture.Height), (picture.Width, picture.Height));
+    }
+
+    [GeneratedRegex(@"^Profile: (\d+) dollars before, (\d+) after;", RegexOptions.Multiline)]
+    private static partial Regex ProfileLine();
+}
