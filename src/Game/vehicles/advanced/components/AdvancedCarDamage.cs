@@ -204,6 +204,9 @@ public class AdvancedCarDamage : CarDamage
             return null;
         }
 
+        // The copy starts where its model is drawn: on the wheel's pose while the visuals pose the wheels, at
+        // the anchor's place in the car while they do not. It is the one drawn pose the simulation takes in,
+        // so a match with the posing off plays the same until its first wheel breaks, and not after.
         var model = anchor!.SceneObject;
         var pooler = PoolingManager.Running;
         SceneObject copy;
