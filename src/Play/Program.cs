@@ -85,6 +85,11 @@ internal static class Program
                 ? new PlaySession(options, output).Run()
                 : new PlaythroughSession(options, output).Run();
         }
+        catch (BadOptionException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)
         {
             Console.Error.WriteLine($"The game could not run: {ex.Message}");
