@@ -53,15 +53,8 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
     public int Run()
     {
-        var folder = Directory.CreateTempSubdirectory("quarvel-career-");
-        try
-        {
-            return Run(Path.Combine(folder.FullName, "profile.json"));
-        }
-        finally
-        {
-            folder.Delete(true);
-        }
+        using var folder = RunFolder.Create("career");
+        return Run(Path.Combine(folder.FullName, "profile.json"));
     }
 
     private int Run(string profilePath)
