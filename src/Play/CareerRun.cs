@@ -33,6 +33,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     private static readonly DateTime ClockStart = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
     private readonly List<CareerMission> rows = [];
+    private CareerMission? playing;
     private string describedCar = "-";
     private TimeSpan clockOffset;
     private MenuTaps? taps;
@@ -53,15 +54,8 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
     public int Run()
     {
-        var folder = Directory.CreateTempSubdirectory("quarvel-career-");
-        try
-        {
-            return Run(Path.Combine(folder.FullName, "profile.json"));
-        }
-        finally
-        {
-            folder.Delete(true);
-        }
+        using var folder = RunFolder.Create("career");
+        return Run(Path.Combine(folder.FullName, "profile.json"));
     }
 
     private int Run(string profilePath)
@@ -89,6 +83,13 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         catch (Exception ex) when (ex is StepLimitExceededException or UiDriverException)
         {
             stop = "stopped on a step that did not come: " + ex.Message;
+
+            // The mission it stopped at keeps what was played of it: the matches counted, and the money as the summary gives it.
+            if (playing is { } row)
+            {
+                Finish(row);
+                row.Outcome = "stopped";
+            }
         }
 
         clock.Stop();
@@ -115,6 +116,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
 
         foreach (var row in rows)
         {
+            playing = row;
             row.DollarsBefore = Profile.Dollars;
             row.DiamondsBefore = Profile.VCAmount;
             while (row.Attempts < options.CareerAttempts && row.Wins == 0)
@@ -123,8 +125,7 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
                 while (Profile.Dollars < row.Fee && replays < options.CareerAttempts && BestPaying() is { } earner)
                 {
                     replays++;
-                    var replay = PlayMatch(earner.Id, earner.Fee, row.Bought, out _);
-                    row.Bought.Add($"replayed {earner.Id} for the fee: {replay.Describe()}");
+                    PlayMatch(earner.Id, earner.Fee, row.Bought, replay => row.Bought.Add($"replayed {earner.Id} for the fee: {replay.Describe()}"));
                 }
 
                 if (Profile.Dollars < row.Fee)
@@ -134,24 +135,26 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
                     return $"stopped at {row.Id}: the entry fee could not be paid";
                 }
 
-                var place = PlayMatch(row.Id, row.Fee, row.Bought, out var locked);
+                var locked = !PlayMatch(row.Id, row.Fee, row.Bought, place =>
+                {
+                    row.Attempts++;
+                    row.Places.Add(place);
+                    row.Car = describedCar;
+                    if (place.IsWin)
+                    {
+                        row.Wins++;
+                    }
+                });
                 if (locked)
                 {
                     row.Outcome = "locked on the map";
                     Finish(row);
                     return $"ended at {row.Id}: locked on the map (its group opens when every mission before is finished in the top three)";
                 }
-
-                row.Attempts++;
-                row.Places.Add(place);
-                row.Car = describedCar;
-                if (place.IsWin)
-                {
-                    row.Wins++;
-                }
             }
 
             Finish(row);
+            playing = null;
             if (row.Wins > 0)
             {
                 row.Outcome = "won";
@@ -195,17 +198,17 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         return Taps.Until<MissionSelectMenu>();
     }
 
-    // One match of a mission from the main menu back to it: how it went for the player (place 0 when locked).
-    private CareerPlace PlayMatch(string id, int fee, List<string> bought, out bool locked)
+    // One match of a mission from the main menu back to it, told to `played` as soon as it has ended (before the
+    // after-match menus, so that a career stopped in them still counts it); false when the mission is locked.
+    private bool PlayMatch(string id, int fee, List<string> bought, Action<CareerPlace> played)
     {
         var map = OpenMap();
         var slot = map.MissionSlots.First(s => s.Mission.OrNull()?.ID == id);
-        locked = !slot.IsUnlocked;
-        if (locked)
+        if (!slot.IsUnlocked)
         {
             Taps.Tap(map.ButtonBack!);
             Taps.Until<QvMainMenu>();
-            return default;
+            return false;
         }
 
         if (!ReferenceEquals(map.SelectedMissionSlot, slot))
@@ -244,15 +247,17 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
         }
 
         var seconds = Time.GameTime - go;
-        var results = Taps.ToResults();
+        Taps.Host.StepUntil(() => mode.HasFinished, MenuTaps.MenuFrames, "the match to end");
         var outcome = new CareerPlace(Math.Max(0, mode.FindPositionInRankings(mode.PlayerCar)), retired);
+        played(outcome);
+        var results = Taps.ToResults();
         var cause = mode.GameOverCause;
         var rewards = mode.Rewards.ToString();
         Taps.HomeFromResults(results);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"{id}: {outcome.Describe()} after {seconds:0.0} s ({cause}); {rewards}; dollars at the start {dollarsBefore}, fee {fee}, after {Profile.Dollars}; diamonds {Profile.VCAmount}; car {describedCar}."));
-        return outcome;
+        return true;
     }
 
     private static string DescribeCar(DerbyGameMode mode)

@@ -44,10 +44,10 @@ internal sealed class DerbyMatch
 
     /// <summary>
     /// Sets up <paramref name="missionId"/>'s match on <paramref name="host"/>, a fresh host with an empty
-    /// build list; null with the reason when the mission is not a derby or race of the mission database or
-    /// its match could not be set up. <paramref name="opponents"/>, when given, takes the place of the mission's
-    /// number of computer drivers for this host's run.
+    /// build list; null with the reason when its match could not be set up. <paramref name="opponents"/>, when
+    /// given, takes the place of the mission's number of computer drivers for this host's run.
     /// </summary>
+    /// <exception cref="BadOptionException">The mission is not a derby or race of the mission database; nothing of the match was set up.</exception>
     public static DerbyMatch? Start(Host host, string missionId, out string? error, int? opponents = null)
     {
         ContentTypes.RegisterAssembly(typeof(DerbyGameMode).Assembly);
@@ -56,8 +56,7 @@ internal sealed class DerbyMatch
         if (mission is null || mission.GameMode.OrNull() is not (DestructionDerbyGameMode or DerbyRaceGameMode))
         {
             var known = database is null ? "" : " The derbies and races are " + string.Join(", ", DerbyMissionIds(database)) + ".";
-            error = $"\"{missionId}\" is no derby or race mission of the mission database.{known}";
-            return null;
+            throw new BadOptionException($"--derby: \"{missionId}\" is no derby or race mission of the mission database.{known}");
         }
 
         if (opponents is { } count)

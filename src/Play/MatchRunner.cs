@@ -20,10 +20,9 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
     public int Run()
     {
         var limit = options.Seconds ?? DefaultLimitSeconds;
-        var folder = Directory.CreateTempSubdirectory("quarvel-runs-");
         var results = new List<MatchResult>(runs);
         var clock = Stopwatch.StartNew();
-        try
+        using (var folder = RunFolder.Create("runs"))
         {
             for (var run = 0; run < runs; run++)
             {
@@ -48,10 +47,6 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
                 results.Add(result);
                 output.WriteLine(Row(result));
             }
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
         }
 
         clock.Stop();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Scenes;
@@ -29,6 +30,9 @@ internal sealed class MenuTaps(Host host, Action<string>? tell = null)
 
     /// <summary>Frames within which a scene must be loaded (a level goes through the loading scene).</summary>
     public const int SceneFrames = 3000;
+
+    // Frames within which the after-match menus, however many boxes come over them, must end in the results.
+    private const int AfterMatchFrames = 4 * MenuFrames;
 
     // A menu's buttons come some frames after the menu, and a tap's click is handled in the frame after the touch.
     private const int SettleFrames = 2;
@@ -218,30 +222,67 @@ internal sealed class MenuTaps(Host host, Action<string>? tell = null)
     /// <summary>
     /// From a match that has ended to its results, as a player taps through: the cause notice closes itself,
     /// the end position (shown to <paramref name="atEndPosition"/> first) opens the results with its next (a
-    /// place without a picture of its own opens them at once), and message boxes over them (a level-up
-    /// notice, a reward) are closed by their buttons. Gives the results once they are on top.
+    /// place without a picture of its own opens them at once), and a message box (a level-up notice, a reward)
+    /// is closed by its button wherever it comes: over the end position, over the results, or over the results
+    /// opened by a tap that landed on the end position's next before this one. Gives the results once they are
+    /// on top.
     /// </summary>
     public GeneralGameOverMenu ToResults(Action<EndPositionMenu>? atEndPosition = null)
     {
-        var menus = Manager<MenuManager>.Instance ?? throw new UiDriverException("No menu manager.");
-        host.StepUntil(() => Active is EndPositionMenu || menus.GetMenu<GeneralGameOverMenu>() is { IsStacked: true }, MenuFrames, "the end position or the results");
-        if (Active is EndPositionMenu end)
+        if (Manager<MenuManager>.Instance is null)
         {
-            host.StepFrames(SettleFrames);
-            atEndPosition?.Invoke(end);
-            TapWorld(end.ButtonNext ?? throw new UiDriverException("The end-position menu has no next button."), "Next");
-            host.StepUntil(() => menus.GetMenu<GeneralGameOverMenu>() is { IsStacked: true }, MenuFrames, "the results");
+            throw new UiDriverException("No menu manager.");
         }
 
-        var results = menus.GetMenu<GeneralGameOverMenu>()!;
-        host.StepUntil(() => Active is FrameworkMessageBox || ReferenceEquals(Active, results), MenuFrames, "the results on top");
-        CloseMessageBoxes();
-        return Until<GeneralGameOverMenu>();
+        var start = host.FrameCount;
+        EndPositionMenu? seen = null;
+        while (host.FrameCount - start <= AfterMatchFrames)
+        {
+            host.StepUntil(() => Active is EndPositionMenu or FrameworkMessageBox || Active is GeneralGameOverMenu { IsStacked: true }, MenuFrames, "the end position or the results");
+            if (Active is FrameworkMessageBox)
+            {
+                CloseMessageBoxes();
+                continue;
+            }
+
+            // Settled, unless a box came over it in the meantime.
+            var top = Active;
+            host.StepFrames(SettleFrames);
+            if (!ReferenceEquals(Active, top))
+            {
+                continue;
+            }
+
+            if (top is GeneralGameOverMenu results)
+            {
+                return results;
+            }
+
+            var end = (EndPositionMenu)top!;
+            if (!ReferenceEquals(seen, end))
+            {
+                seen = end;
+                atEndPosition?.Invoke(end);
+            }
+
+            // The next is hidden while a box covers the end position: one that comes now is closed first.
+            var next = end.ButtonNext ?? throw new UiDriverException("The end-position menu has no next button.");
+            host.StepUntil(() => next.SceneObject.ActiveInHierarchy || !ReferenceEquals(Active, end), MenuFrames, "ButtonNext to show");
+            if (ReferenceEquals(Active, end))
+            {
+                Tell("Next");
+                driver.TapWorldPoint(GuiCamera(), next.Transform.Position);
+                host.StepFrames(SettleFrames);
+            }
+        }
+
+        throw new StepLimitExceededException(string.Create(CultureInfo.InvariantCulture, $"Waited {AfterMatchFrames} frames for the results after the match, and they did not come on top."));
     }
 
     /// <summary>From the results home to the main menu, past any message box over it; gives the main menu.</summary>
     public QvMainMenu HomeFromResults(GeneralGameOverMenu results)
     {
+        CloseMessageBoxes();
         TapWorld(results.ButtonHome ?? throw new UiDriverException("The results have no home button."), "Home");
         UntilScene(UlvaneCore.MainMenuScene);
         host.StepUntil(() => Active is QvMainMenu or FrameworkMessageBox, MenuFrames, "the main menu");

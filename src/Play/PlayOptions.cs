@@ -44,7 +44,7 @@ internal sealed class PlayOptions
                             end, winner, the player's place, dollars paid
           --driver idle|attack
                             with --derby: leave the player's car idle, or attack (the default)
-          --idle            the same as --driver idle
+          --idle            the same as --driver idle (give --idle or --driver, not both)
           --picture FILE.png|DIR/
                             with --derby: draw the match from above with the cars' paths,
                             wrecks and respawns, and their health and speed over time; with
@@ -57,6 +57,9 @@ internal sealed class PlayOptions
           --verbose         print every log line of the game and every call to the outside SDKs
           --quiet           print only the summary
           --help            show this text
+
+        Each option is given at most once. A bad option or value is told in one line on standard
+        error, with exit code 2, before anything is played.
         """;
 
     public int? Frames { get; private set; }
@@ -121,12 +124,25 @@ internal sealed class PlayOptions
         "--derby", "--runs", "--driver", "--idle", "--picture", "--career", "--attempts", "--no-boosts", "--verbose", "--quiet", "--help",
     ];
 
-    /// <summary>Parses the arguments; a bad one gives a message and no options.</summary>
+    /// <summary>
+    /// Parses the arguments; a bad one gives a message of one line and no options. Every value is checked here,
+    /// before anything runs: an empty one, one holding a NUL, a path the system takes for none, an option given
+    /// twice and options that exclude each other are refused.
+    /// </summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = Read(args, out error);
+        error = error is null ? null : OneLine(error);
+        return options;
+    }
+
+    private static PlayOptions? Read(IReadOnlyList<string> args, out string? error)
     {
         var options = new PlayOptions();
         var hasDriver = false;
+        var hasIdle = false;
         var hasAttempts = false;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -138,8 +154,11 @@ internal sealed class PlayOptions
                     throw new FormatException($"{arg} needs a value.");
                 }
 
-                return args[++i];
+                return Checked(arg, args[++i]);
             }
+
+            // --derby and --drive-test take a value when the next argument is not an option.
+            string? OptionalValue() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? Checked(arg, args[++i]) : null;
 
             try
             {
@@ -151,6 +170,12 @@ internal sealed class PlayOptions
                 if (!Names.Contains(arg))
                 {
                     throw new FormatException($"Unknown option {arg}. Run with --help to see the options.");
+                }
+
+                // A second value would silently win over the first: the run would not be the one asked for.
+                if (!given.Add(arg))
+                {
+                    throw new FormatException($"{arg} is given twice: give it once.");
                 }
 
                 switch (arg)
@@ -171,13 +196,13 @@ internal sealed class PlayOptions
                         options.RealTime = true;
                         break;
                     case "--profile":
-                        options.ProfilePath = Path.GetFullPath(Value());
+                        options.ProfilePath = FullPath(arg, Value());
                         break;
                     case "--new-player":
                         options.NewPlayer = true;
                         break;
                     case "--content":
-                        options.ContentRoot = Path.GetFullPath(Value());
+                        options.ContentRoot = FullPath(arg, Value());
                         if (!Directory.Exists(options.ContentRoot))
                         {
                             throw new FormatException($"--content: the folder {options.ContentRoot} does not exist.");
@@ -185,12 +210,10 @@ internal sealed class PlayOptions
 
                         break;
                     case "--drive-test":
-                        var hasScript = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-                        options.DriveTest = DriveScript.Parse(hasScript ? args[++i] : DriveScript.Default);
+                        options.DriveTest = DriveScript.Parse(OptionalValue() ?? DriveScript.Default);
                         break;
                     case "--derby":
-                        var hasMission = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-                        options.DerbyMission = hasMission ? args[++i] : "DERBY_001";
+                        options.DerbyMission = OptionalValue() ?? "DERBY_001";
                         break;
                     case "--playthrough":
                         options.Playthrough = true;
@@ -225,11 +248,13 @@ internal sealed class PlayOptions
                         hasDriver = true;
                         break;
                     case "--picture":
+                        // Kept as given: a last "/" names a folder.
                         options.Picture = Value();
+                        FullPath(arg, options.Picture);
                         break;
                     case "--idle":
                         options.Driver = PlayerDriverMode.Idle;
-                        hasDriver = true;
+                        hasIdle = true;
                         break;
                     default:
                         throw new InvalidOperationException($"The option {arg} is listed but not parsed.");
@@ -242,6 +267,13 @@ internal sealed class PlayOptions
             }
         }
 
+        if (hasIdle && hasDriver)
+        {
+            error = "Give --idle or --driver, not both.";
+            return null;
+        }
+
+        hasDriver |= hasIdle;
         if (options.Frames is not null && options.Seconds is not null)
         {
             error = "Give --frames or --seconds, not both.";
@@ -318,6 +350,41 @@ internal sealed class PlayOptions
 
     /// <summary>Paces <see cref="RealTime"/> by <paramref name="clock"/> instead of the machine's clock.</summary>
     internal void UseWallClock(WallClock clock) => WallClock = clock;
+
+    // Empty (an unset shell variable) or holding a NUL, a value is no name, number or path of anything.
+    private static string Checked(string option, string value) =>
+        value.Length == 0 ? throw new FormatException($"{option} needs a value, got an empty one.")
+        : value.Contains('\0', StringComparison.Ordinal) ? throw new FormatException($"{option}: the value holds a NUL character, which no name or path may hold.")
+        : value;
+
+    private static string FullPath(string option, string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            throw new FormatException($"{option}: \"{path}\" is no path the system takes ({ex.Message}).", ex);
+        }
+    }
+
+    // A value echoed in a message may hold a line break or another control character: shown escaped, the message stays one line.
+    private static string OneLine(string message)
+    {
+        if (!message.Any(char.IsControl))
+        {
+            return message;
+        }
+
+        var text = new System.Text.StringBuilder(message.Length + 8);
+        foreach (var c in message)
+        {
+            text.Append(char.IsControl(c) ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : c);
+        }
+
+        return text.ToString();
+    }
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)

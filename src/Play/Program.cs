@@ -57,27 +57,28 @@ internal static class Program
         }
 
         // A new player's profile lives in a temporary folder for the run only.
-        var newPlayerFolder = options.NewPlayer ? Directory.CreateTempSubdirectory("quarvel-new-player-").FullName : null;
+        RunFolder? newPlayerFolder;
         try
         {
-            if (newPlayerFolder is not null)
-            {
-                options.UseNewPlayerProfile(Path.Combine(newPlayerFolder, "preferences.json"));
-                if (!options.Quiet)
-                {
-                    Console.WriteLine($"New player: a fresh profile in {newPlayerFolder}, removed at the end.");
-                }
-            }
-
-            return Play(options, Console.Out);
+            newPlayerFolder = options.NewPlayer ? RunFolder.Create("new-player") : null;
         }
-        finally
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (newPlayerFolder is not null)
+            Console.Error.WriteLine($"The game could not run: no temporary folder for the new player's profile ({ex.Message}).");
+            return 1;
+        }
+
+        using var folder = newPlayerFolder;
+        if (newPlayerFolder is not null)
+        {
+            options.UseNewPlayerProfile(Path.Combine(newPlayerFolder.FullName, "preferences.json"));
+            if (!options.Quiet)
             {
-                Directory.Delete(newPlayerFolder, recursive: true);
+                Console.WriteLine($"New player: a fresh profile in {newPlayerFolder.FullName}, removed at the end.");
             }
         }
+
+        return Play(options, Console.Out);
     }
 
     /// <summary>Plays the way of playing <paramref name="options"/> chose, its account to <paramref name="output"/>; a fault is told in a line on standard error.</summary>
@@ -106,6 +107,11 @@ internal static class Program
             return options.IsTimedRun
                 ? new PlaySession(options, output).Run()
                 : new PlaythroughSession(options, output).Run();
+        }
+        catch (BadOptionException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)
         {

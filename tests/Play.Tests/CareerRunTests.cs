@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Platform.Hosting;
+using Quarvel.Gui.Menus;
+using UlvaneEngine.Core;
+using UlvaneEngine.Gui.Menus;
 
 namespace Play.Tests;
 
@@ -61,6 +65,40 @@ public sealed partial class CareerRunTests
         Assert.Matches(@"(?m)^DERBY_001: retired \(still going after 2 s\), place 4 after 2\.\d s \(PlayerWrecked\);", text);
         Assert.Contains("| `DERBY_001` | 0 | 1 | 0 | 4 (retired: still going after 2 s) |", text, StringComparison.Ordinal);
         Assert.Contains("| not won |", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ACareerStoppedAfterAMatchKeepsThatMatchAndTheMoneyOfTheSummaryInItsTable()
+    {
+        var options = PlayOptions.Parse(["--career", "--attempts", "1", "--seed", "1"], out var error);
+        Assert.True(options is not null, error);
+        var output = new StringWriter();
+
+        // The results lose their home button once the match is played and paid: the career cannot go home and stops.
+        void Follow(Host host) => host.FrameStarting += _ =>
+        {
+            if (Manager<MenuManager>.Instance?.ActiveMenu is GeneralGameOverMenu results)
+            {
+                results.ButtonHome = null;
+            }
+        };
+        Host.Started += Follow;
+        try
+        {
+            Assert.Equal(1, new CareerRun(options, output) { MissionCount = 1 }.Run());
+        }
+        finally
+        {
+            Host.Started -= Follow;
+        }
+
+        var text = output.ToString();
+        var summary = Regex.Match(text, @"(?m)^Summary: career stopped on a step that did not come: The results have no home button\.; (?<dollars>\d+) dollars, (?<diamonds>\d+) diamonds,");
+        Assert.True(summary.Success, text);
+        var row = Regex.Match(text, @"(?m)^\| `DERBY_001` \| 0 \| 1 \| (?<wins>[01]) \| (?<place>[1-4]) \| 1000 \| (?<dollars>\d+) \| 200, (?<diamonds>\d+) \| .* \| stopped \|$");
+        Assert.True(row.Success, text);
+        Assert.Equal(row.Groups["place"].Value == "1" ? "1" : "0", row.Groups["wins"].Value);
+        Assert.Equal((summary.Groups["dollars"].Value, summary.Groups["diamonds"].Value), (row.Groups["dollars"].Value, row.Groups["diamonds"].Value));
     }
 
     [GeneratedRegex(@"^(?<id>[A-Z_0-9]+): (place \d+|retired) .*Rank money: (?<rank>\d+), crash money: (?<crash>\d+),.*dollars at the start (?<start>\d+), fee (?<fee>\d+), after (?<after>\d+);.* A(?<armor>\d+) B\d+ E\d+ H\d+, health (?<health>\d+), armour (?<armour>\d+)\.", RegexOptions.Multiline)]

@@ -60,9 +60,11 @@ public sealed class MatchRunnerTests
         var options = PlayOptions.Parse(["--derby", "DERBY_009", "--runs", "1", "--profile", TempFiles.NewPath("profile.json")], out _)!;
         var output = new StringWriter();
 
-        Assert.Equal(1, new MatchRunner(options, "DERBY_009", 1, output).Run());
+        // A bad option's value, refused before the first match (the program says it in a line, exit code 2).
+        var refused = Assert.Throws<BadOptionException>(() => new MatchRunner(options, "DERBY_009", 1, output).Run());
 
-        Assert.Contains("\"DERBY_009\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", output.ToString(), StringComparison.Ordinal);
-        Assert.Contains("RACE_003, ENDLESS_001.", output.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("--derby: \"DERBY_009\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", refused.Message, StringComparison.Ordinal);
+        Assert.EndsWith("RACE_003, ENDLESS_001.", refused.Message, StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
     }
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Platform.Content;
 using TestKit;
 
 namespace Play.Tests;
@@ -58,19 +56,8 @@ public sealed partial class NewPlayerTests
     // The built program, as a player starts it, with the user's data folder moved to the test's own.
     private static (int ExitCode, string Output) RunPlay(string dataFolder, string[] args)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in (string[])[typeof(PlayOptions).Assembly.Location, .. args, "--content", ContentLoader.DefaultRoot])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["XDG_DATA_HOME"] = dataFolder;
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output + error.Result);
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = dataFolder }, args);
+        return (code, output + "\n" + error);
     }
 
     [GeneratedRegex(@"^New player: a fresh profile in (.+), removed at the end\.$", RegexOptions.Multiline)]

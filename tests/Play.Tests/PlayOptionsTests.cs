@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Platform.Content;
 using Play.Driving;
+using TestKit;
 
 namespace Play.Tests;
 
@@ -90,6 +91,58 @@ public sealed partial class PlayOptionsTests
         Assert.Contains(expected, error);
     }
 
+    // Rows: a command line with a bad value, the line it is refused with, and whether the parser finds it (a
+    // mission id is known once the content is read, still before anything is played).
+    public static TheoryData<string[], string, bool> BadValues => new()
+    {
+        { ["--profile", "", "--frames", "10"], "--profile needs a value, got an empty one.", true },
+        { ["--content", "", "--frames", "10"], "--content needs a value, got an empty one.", true },
+        { ["--derby", "DERBY_001", "--picture", ""], "--picture needs a value, got an empty one.", true },
+        { ["--derby", ""], "--derby needs a value, got an empty one.", true },
+        { ["--frames", "10", "--profile", "p\0.json"], "--profile: the value holds a NUL character, which no name or path may hold.", true },
+        { ["--derby", "DERBY_001", "--picture", "m\0.png"], "--picture: the value holds a NUL character", true },
+        { ["--content", "Con\0tent"], "--content: the value holds a NUL character", true },
+        { ["--derby", "DERBY_001", "--idle", "--driver", "attack"], "Give --idle or --driver, not both.", true },
+        { ["--derby", "DERBY_001", "--driver", "idle", "--idle"], "Give --idle or --driver, not both.", true },
+        { ["--derby", "DERBY_001", "--derby", "RACE_001"], "--derby is given twice: give it once.", true },
+        { ["--derby", "--seed", "1", "--seed", "2"], "--seed is given twice: give it once.", true },
+        { ["--derby", "--driver", "x\ny"], "--driver is idle or attack, got \"x\\u000Ay\".", true },
+        { ["--derby", "NO_SUCH"], "--derby: \"NO_SUCH\" is no derby or race mission of the mission database. The derbies and races are DERBY_001, DERBY_002, RACE_001,", false },
+        { ["--derby", "NO_SUCH", "--runs", "2"], "--derby: \"NO_SUCH\" is no derby or race mission", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void ABadValueIsRefusedInOneLineWithExitCodeTwoBeforeAnythingIsPlayed(string[] args, string expected, bool byTheParser)
+    {
+        var profile = TempFiles.NewPath("profile.json");
+        string[] all = [.. args, "--profile", profile];
+
+        Assert.Equal(byTheParser, PlayOptions.Parse(all, out var error) is null);
+        if (byTheParser)
+        {
+            Assert.StartsWith(expected, error, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', error!);
+        }
+
+        // In this process, and as the built program where a command line can carry the value (it ends at a NUL).
+        var runs = new List<(int Code, string Output, string Error)> { PlayProgram.InProcess(all) };
+        if (!all.Any(a => a.Contains('\0', StringComparison.Ordinal)))
+        {
+            var folder = TempFiles.NewFolder();
+            runs.Add(PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder }, all));
+        }
+
+        foreach (var (code, output, printed) in runs)
+        {
+            Assert.Equal((2, string.Empty), (code, output));
+            Assert.StartsWith(expected, printed, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', printed);
+        }
+
+        Assert.False(File.Exists(profile), "the profile was written");
+    }
+
     [Fact]
     public void GoodOptionsParse()
     {
@@ -157,17 +210,8 @@ public sealed partial class PlayOptionsTests
 
     private static (int Code, string Error) RunProgram(string[] args)
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            return (Program.Main(args), error.ToString().Trim());
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
+        var (code, _, error) = PlayProgram.InProcess(args);
+        return (code, error);
     }
 
     private static string RepositoryRoot()

@@ -169,8 +169,20 @@ internal static class MatchPicture
         return new PictureLayout(title, frame, health, speed, scaleBar, colours, swatches, checkpoints, LabelRadius);
     }
 
-    /// <summary>What the legend says of the car of <paramref name="track"/>: its health at the end (as its plot ends), its wrecks and respawns.</summary>
-    public static string Summary(CarTrack track, MatchSampler samples, double? goTime, bool compact)
+    /// <summary>What the legend says of the car of <paramref name="track"/> in the match of <paramref name="caption"/>, as it is drawn.</summary>
+    public static string Summary(CarTrack track, MatchSampler samples, PictureCaption caption, bool compact)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(caption);
+        return Summary(track, samples, caption.GoTime, compact, retired: track.IsPlayer && caption.Result.RetireReason is not null);
+    }
+
+    /// <summary>
+    /// What the legend says of the car of <paramref name="track"/>: its health at the end (as its plot ends; a car
+    /// with any health left shows at least 1 %), its wrecks and respawns. With <paramref name="retired"/>, the
+    /// car's last wreck was the retire from the pause menu, and is told as that.
+    /// </summary>
+    public static string Summary(CarTrack track, MatchSampler samples, double? goTime, bool compact, bool retired = false)
     {
         ArgumentNullException.ThrowIfNull(track);
         ArgumentNullException.ThrowIfNull(samples);
@@ -193,10 +205,23 @@ internal static class MatchPicture
         }
 
         var health = track.Last >= 0 ? track.Health[track.Last] * 100 : 0;
-        var text = string.Create(CultureInfo.InvariantCulture, $"{(compact ? "" : "health at the end ")}{health:0} %");
+        var figure = health > 0 ? Math.Max(1, MathF.Round(health)) : 0;
+        var text = string.Create(CultureInfo.InvariantCulture, $"{(compact ? "" : "health at the end ")}{figure:0} %");
+        // The retire wrecks the car: its wreck is the last, at the retire's time.
+        var retire = retired && wrecks.Count > 0 ? " " + wrecks[^1] : "";
+        if (retire.Length > 0)
+        {
+            wrecks.RemoveAt(wrecks.Count - 1);
+        }
+
         if (wrecks.Count > 0)
         {
             text += "; wrecked " + string.Join(", ", wrecks);
+        }
+
+        if (retired)
+        {
+            text += "; retired" + retire;
         }
 
         if (respawns > 0)
@@ -534,14 +559,14 @@ internal static class MatchPicture
                 + (track.Wave > 0 && !track.IsPlayer ? string.Create(CultureInfo.InvariantCulture, $" (wave {track.Wave})") : "");
             if (compact)
             {
-                canvas.DrawText(name + ": " + Summary(track, samples, caption.GoTime, compact: true), LegendLeft + 44, y, SKTextAlign.Left, small, ink);
+                canvas.DrawText(name + ": " + Summary(track, samples, caption, compact: true), LegendLeft + 44, y, SKTextAlign.Left, small, ink);
                 y += 19;
                 continue;
             }
 
             canvas.DrawText(name + winner, LegendLeft + 44, y, SKTextAlign.Left, winner.Length > 0 ? bold : font, ink);
             y += 20;
-            canvas.DrawText(Summary(track, samples, caption.GoTime, compact: false), LegendLeft + 44, y, SKTextAlign.Left, small, grey);
+            canvas.DrawText(Summary(track, samples, caption, compact: false), LegendLeft + 44, y, SKTextAlign.Left, small, grey);
             y += 28;
         }
 
@@ -564,7 +589,7 @@ internal static class MatchPicture
         using var mark = Stroke(new SKColor(0x90, 0x90, 0x90), 3);
         DrawCross(canvas, LegendLeft + 17, y - 5, 8, outline);
         DrawCross(canvas, LegendLeft + 17, y - 5, 8, mark);
-        canvas.DrawText("wrecked (health 0)", LegendLeft + 44, y, SKTextAlign.Left, font, ink);
+        canvas.DrawText("wrecked or retired (health 0)", LegendLeft + 44, y, SKTextAlign.Left, font, ink);
         y += 28;
         canvas.DrawCircle(LegendLeft + 17, y - 5, 8, outline);
         canvas.DrawCircle(LegendLeft + 17, y - 5, 8, mark);

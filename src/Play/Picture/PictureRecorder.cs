@@ -39,9 +39,15 @@ internal sealed class PictureRecorder : IDisposable
     public PictureLayout Write(string path, MatchResult result, string playerDriver)
     {
         Sampler.Finish();
+        return MatchPicture.Write(path, Level, Sampler, Caption(result, playerDriver));
+    }
+
+    /// <summary>What the picture of the match that ended as <paramref name="result"/> says of it besides its samples.</summary>
+    public PictureCaption Caption(MatchResult result, string playerDriver)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         var mission = match.Mission;
-        var caption = new PictureCaption(mission.ID, mission.Name, mission.LevelName, result.Seed, playerDriver, result, match.GoTime, limitSeconds);
-        return MatchPicture.Write(path, Level, Sampler, caption);
+        return new PictureCaption(mission.ID, mission.Name, mission.LevelName, result.Seed, playerDriver, result, match.GoTime, limitSeconds);
     }
 
     /// <summary>"driven by the built-in player" or "left idle".</summary>

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Play;
+
+/// <summary>
+/// A temporary folder of one run of the program (a new player's profile, the career's profile, the copies of
+/// the profile for <c>--runs</c>) in the system's temporary folder, removed when the run ends. A run that is
+/// killed cannot remove its own, so each new one removes those that runs which have ended left behind. A
+/// folder is this program's by its name, "quarvel-KIND-PID-SUFFIX" (the making process's id), and it is in use
+/// while its lock file is locked: the run holds that file open and locked for as long as it lives, and the
+/// system lets go of the lock when the process ends, however it ends. A folder is removed only when its name is
+/// this program's, no running process has its id, and its lock can be taken; a folder without its lock file is
+/// left alone (it may be being made), and where this system does not lock files, none is removed.
+/// </summary>
+internal sealed partial class RunFolder : IDisposable
+{
+    /// <summary>The file a run holds locked in its folder.</summary>
+    public const string LockFileName = "run.lock";
+
+    private const string Prefix = "quarvel-";
+
+    private readonly FileStream lockFile;
+
+    private RunFolder(string path, FileStream lockFile)
+    {
+        FullName = path;
+        this.lockFile = lockFile;
+    }
+
+    /// <summary>The folder's full path.</summary>
+    public string FullName { get; }
+
+    /// <summary>
+    /// Makes a folder of <paramref name="kind"/> ("new-player", "career", "runs") in the system's temporary
+    /// folder, holds its lock, then removes the leftovers of ended runs there.
+    /// </summary>
+    public static RunFolder Create(string kind)
+    {
+        var made = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{kind}-{Environment.ProcessId}-"));
+        FileStream held;
+        try
+        {
+            held = new FileStream(Path.Combine(made.FullName, LockFileName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch
+        {
+            made.Delete(recursive: true);
+            throw;
+        }
+
+        var folder = new RunFolder(made.FullName, held);
+        if (folder.IsLockSeen())
+        {
+            RemoveLeftovers(Path.GetDirectoryName(made.FullName)!);
+        }
+
+        return folder;
+    }
+
+    /// <summary>
+    /// Removes the folders in <paramref name="parent"/> that ended runs of this program left behind, and nothing
+    /// else; gives the paths removed.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string parent)
+    {
+        var removed = new List<string>();
+        IEnumerable<string> folders;
+        try
+        {
+            folders = Directory.EnumerateDirectories(parent, Prefix + "*").ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return removed;
+        }
+
+        foreach (var folder in folders)
+        {
+            if (IsLeftOver(folder, out var held))
+            {
+                using (held)
+                {
+                    try
+                    {
+                        // Removed under its lock, so no other run's sweep removes it at the same time.
+                        Directory.Delete(folder, recursive: true);
+                        removed.Add(folder);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        // Another user's, or in a folder this user may not change: left as it is.
+                    }
+                }
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>Lets go of the folder's lock and removes the folder; a folder that cannot be removed is told on standard error.</summary>
+    public void Dispose()
+    {
+        lockFile.Dispose();
+        try
+        {
+            Directory.Delete(FullName, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The temporary folder {FullName} could not be removed: {ex.Message}");
+        }
+    }
+
+    // Whether this system locks files: a second open of the held lock file must be refused. Where it is not
+    // (file locking turned off), no folder can be told to be in use, so none is removed.
+    private bool IsLockSeen()
+    {
+        try
+        {
+            using var again = new FileStream(Path.Combine(FullName, LockFileName), FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // A folder of this program (by its name, not a link) whose process has ended and whose lock is free; the lock is then held.
+    private static bool IsLeftOver(string folder, out FileStream? held)
+    {
+        held = null;
+        var name = FolderName().Match(Path.GetFileName(folder));
+        if (!name.Success || !int.TryParse(name.Groups["pid"].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var processId)
+            || processId == Environment.ProcessId || IsRunning(processId))
+        {
+            return false;
+        }
+
+        try
+        {
+            if ((File.GetAttributes(folder) & FileAttributes.ReparsePoint) != 0)
+            {
+                return false;
+            }
+
+            held = new FileStream(Path.Combine(folder, LockFileName), FileMode.Open, FileAccess.Read, FileShare.None);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No lock file (one being made, or not made by this program), or its lock is held: in use.
+            return false;
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Not to be told: taken as running, so its folder is kept.
+            return true;
+        }
+    }
+
+    [GeneratedRegex(@"^quarvel-(new-player|career|runs)-(?<pid>[0-9]{1,10})-[A-Za-z0-9]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex FolderName();
+}
