@@ -64,6 +64,10 @@ public sealed class UlvaneCore : Behaviour
     private static Scene? scene;
     private static bool isHeadlessModeEnabled;
 
+    // A level change under way (see IsChangingScene), and the frame in which the scene it leads to became active; -1 before.
+    private static bool isChangingScene;
+    private static int arrivalFrame = -1;
+
     private readonly List<ManagerHandle> persistentManagerTemplates = new();
     private readonly List<ManagerHandle> transientManagerTemplates = new();
     private readonly List<ManagerHandle> transientManagers = new();
@@ -85,6 +89,8 @@ public sealed class UlvaneCore : Behaviour
         isHeadlessModeEnabled = false;
         PendingScene = string.Empty;
         IsShuttingDown = false;
+        isChangingScene = false;
+        arrivalFrame = -1;
     };
 
     /// <summary>
@@ -128,6 +134,13 @@ public sealed class UlvaneCore : Behaviour
 
     /// <summary>Set when the application quits: from then on lookups give nothing and no core is made.</summary>
     public static bool IsShuttingDown { get; set; }
+
+    /// <summary>
+    /// True from <see cref="LoadLevel"/> until the scene it leads to is up: for the rest of the frame of the
+    /// call, through the loading scene, and until the next scene has run its first frame, in which its starting
+    /// menus open and its match starts. Whatever would stop or cover the change (a pause) is refused meanwhile.
+    /// </summary>
+    public static bool IsChangingScene => isChangingScene;
 
     /// <summary>True while the absolute time scale is below 0.001; setting true sets the time scale to 0, false to 1.</summary>
     public static bool IsPaused
@@ -368,6 +381,14 @@ public sealed class UlvaneCore : Behaviour
         IsExiting = true;
         Time.TimeScale = 1f;
         PendingScene = levelName;
+
+        // A loading scene that cannot load leaves the player where they are: no change would ever end.
+        if (SceneManager.IsInBuildList(LoadingScene))
+        {
+            isChangingScene = true;
+            arrivalFrame = -1;
+        }
+
         SceneManager.LoadScene(LoadingScene, LoadSceneMode.Single);
         IsExiting = false;
     }
@@ -495,6 +516,14 @@ public sealed class UlvaneCore : Behaviour
 
     protected override void Tick()
     {
+        // Ticks come after the frame's first-frame calls: in the frame after its arrival the scene's managers
+        // have started, its first menu is open and its match has begun.
+        if (isChangingScene && arrivalFrame >= 0 && Time.FrameCount > arrivalFrame)
+        {
+            isChangingScene = false;
+            arrivalFrame = -1;
+        }
+
         // By index, reading the count afresh: components made during the pass are stepped in it, and a
         // scene change during the pass empties the list and ends it.
         for (var i = 0; i < components.Count; i++)
@@ -769,6 +798,13 @@ public sealed class UlvaneCore : Behaviour
         LoadTransientManagers();
         FireSceneChangedOnManagers();
         InitializeTransientManagers();
+
+        // Any scene but the loading scene is where a level change leads, a fallback scene included.
+        if (isChangingScene && !string.Equals(active.Name, LoadingScene, StringComparison.Ordinal))
+        {
+            arrivalFrame = Time.FrameCount;
+        }
+
         Progress("--- Scene change processed ---");
     }
 

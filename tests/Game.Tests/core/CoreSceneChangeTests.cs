@@ -113,6 +113,32 @@ public sealed class CoreSceneChangeTests : CoreTestBase
         Assert.Equal("MainMenu", UlvaneCore.PendingScene);
     }
 
+    // The loading scene; then, after each step, the active scene and whether a level change is under way.
+    [Theory]
+    [InlineData(Loading, "Level+ Loading+ Other+ Other-")]
+    [InlineData("NoSuchScene", "Level- Level- Other- Other-")]
+    public void ALevelChangeIsUnderWayFromTheCallUntilTheSceneItLeadsToHasRunAFrame(string loadingScene, string expected)
+    {
+        Boot();
+        Host.StepFrame();
+        Core.LoadingScene = loadingScene;
+        var seen = new List<string>();
+        void Look() => seen.Add(SceneManager.ActiveScene.Name + (UlvaneCore.IsChangingScene ? "+" : "-"));
+
+        Core.LoadLevel(Other);
+        Look();
+        Host.StepFrame();
+        Look();
+
+        // The loading scene's own load is left out: the level arrives, then runs its first frame.
+        Load(Other);
+        Look();
+        Host.StepFrame();
+        Look();
+
+        Assert.Equal(expected, string.Join(" ", seen));
+    }
+
     [Fact]
     public void RestartingALevelIsTwoSceneChangesEvenThoughTheLevelKeepsItsName()
     {

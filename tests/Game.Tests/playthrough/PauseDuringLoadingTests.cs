@@ -11,12 +11,19 @@ using UlvaneEngine.Gui.Menus;
 namespace Game.Tests.Playthrough;
 
 /// <summary>
-/// The pause menu opened from code (as an ad's callback or any other code may) while a match is being loaded
-/// from the boost shop's start, or loaded again by the pause menu's restart: the game is never left paused
-/// without a menu, and the match comes to run.
+/// A pause asked from code (as an ad's callback or any other code may) while a scene change is under way:
+/// from the tap that asks for a level (the boost shop's start, the pause menu's restart or quit) until the next
+/// scene's first menu or its match is up it is refused, so the game is never left paused without its menu
+/// and no loading screen waits for a resume; once the next scene is up, it pauses again.
 /// </summary>
 public sealed class PauseDuringLoadingTests : PlaythroughTestBase
 {
+    // Frames from a tap on restart or quit to the next scene being up, with the loading scene's half second.
+    private const int LoadFrames = 120;
+
+    // The asks come at every frame from the tap to this many frames after it.
+    private const int AskFrames = 60;
+
     public enum Route
     {
         /// <summary>The boost shop's start, from the main menu's career.</summary>
@@ -44,28 +51,36 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         LoadingScreenTeardown,
     }
 
+    /// <summary>The pause menu's button a player taps to leave the match.</summary>
+    public enum Leave
+    {
+        Restart,
+        Quit,
+    }
+
     [Theory]
-    [InlineData(Route.Start, Moment.LevelAskedFor, false)]
-    [InlineData(Route.Start, Moment.SceneTeardown, false)]
-    [InlineData(Route.Start, Moment.LoadingDelay, true)]
-    [InlineData(Route.Start, Moment.LevelLoading, false)]
-    [InlineData(Route.Start, Moment.LoadingScreenTeardown, false)]
-    [InlineData(Route.Restart, Moment.LevelAskedFor, false)]
-    [InlineData(Route.Restart, Moment.SceneTeardown, false)]
-    [InlineData(Route.Restart, Moment.LoadingDelay, true)]
-    [InlineData(Route.Restart, Moment.LevelLoading, false)]
-    [InlineData(Route.Restart, Moment.LoadingScreenTeardown, false)]
-    public void APauseMenuOpenedWhileAMatchLoadsNeverLeavesTheGamePausedWithoutAMenu(Route route, Moment moment, bool holdsTheLoad)
+    [InlineData(Route.Start, Moment.LevelAskedFor)]
+    [InlineData(Route.Start, Moment.SceneTeardown)]
+    [InlineData(Route.Start, Moment.LoadingDelay)]
+    [InlineData(Route.Start, Moment.LevelLoading)]
+    [InlineData(Route.Start, Moment.LoadingScreenTeardown)]
+    [InlineData(Route.Restart, Moment.LevelAskedFor)]
+    [InlineData(Route.Restart, Moment.SceneTeardown)]
+    [InlineData(Route.Restart, Moment.LoadingDelay)]
+    [InlineData(Route.Restart, Moment.LevelLoading)]
+    [InlineData(Route.Restart, Moment.LoadingScreenTeardown)]
+    public void APauseAskedWhileAMatchLoadsIsRefusedAndTheMatchComesToRunWithoutATap(Route route, Moment moment)
     {
         var (askForLevel, afterTheAsk) = route == Route.Start ? ToTheBoostShopStart() : ToThePauseMenuRestart();
         Func<(bool Asked, Menu? Opened)>? pauseAtTeardown = null;
 
         if (moment == Moment.LevelAskedFor)
         {
+            var asked = false;
             Menu? opened = null;
-            afterTheAsk(() => opened = Menus.ActivatePauseMenu());
+            afterTheAsk(() => (asked, opened) = (true, Menus.ActivatePauseMenu()));
             askForLevel();
-            Assert.IsType<QvPauseMenu>(opened);
+            Assert.Equal((true, null), (asked, opened));
         }
         else if (moment == Moment.SceneTeardown)
         {
@@ -89,28 +104,15 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
                 Current.StepUntil(() => bar.Progress > 0f, 120, "the level's load to start");
             }
 
-            Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu());
-            Assert.True(UlvaneCore.IsPaused);
+            Assert.Null(Menus.ActivatePauseMenu());
+            Assert.False(UlvaneCore.IsPaused);
         }
 
-        // Paused only with a menu to lift it, every frame; a pause that holds the load is lifted by back.
-        for (var frame = 0; frame < 120; frame++)
-        {
-            Current.StepFrame();
-            AssertNotPausedWithoutAMenu(frame);
-        }
-
-        if (holdsTheLoad)
-        {
-            Assert.Equal("LoadingScreen", SceneManager.ActiveScene.Name);
-            Assert.IsType<QvPauseMenu>(Active);
-            Current.Input.PressBack();
-        }
-
+        // No tap in between: nothing is left for a player to lift.
         for (var frame = 0; frame < 1800 && DerbyGameMode.Instance?.IsCountdownFinished != true; frame++)
         {
             Current.StepFrame();
-            AssertNotPausedWithoutAMenu(frame);
+            AssertNotPausedWithoutItsMenu(frame);
         }
 
         Assert.Equal("DerbyArena", SceneManager.ActiveScene.Name);
@@ -126,8 +128,167 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         }
     }
 
-    private static void AssertNotPausedWithoutAMenu(int frame) =>
-        Assert.False(UlvaneCore.IsPaused && Active is null, $"frame {frame} in {SceneManager.ActiveScene.Name}: paused with no menu");
+    /// <summary>
+    /// One trial per frame from the tap on the pause menu's restart or quit (0: in the tap itself, right after
+    /// its handler) to 60 frames after, one after the other in one run: the pause asked at that frame. Every
+    /// frame, the game is paused only with its pause menu shown; the next scene is up within a bounded number of
+    /// frames whatever was asked, with no tap; a pause opens only once the next scene is up, and always once it
+    /// has been up for a frame. A fresh profile, and one that comes back in a new run. Each trial that fails is
+    /// named, and the game is started again as a player would from a game left stuck.
+    /// </summary>
+    [Theory]
+    [InlineData(Leave.Restart, false)]
+    [InlineData(Leave.Restart, true)]
+    [InlineData(Leave.Quit, false)]
+    [InlineData(Leave.Quit, true)]
+    public void APauseAskedAtAnyFrameFromTheTapOnRestartOrQuitNeverFreezesTheGameNorHoldsTheLoad(Leave leave, bool returningProfile)
+    {
+        var mainMenu = BootToMainMenu();
+        if (returningProfile)
+        {
+            mainMenu = Restart();
+        }
+
+        var pause = PauseTheMatch(StartFirstMission(mainMenu));
+        var failures = new List<string>();
+        for (var ask = 0; ask <= AskFrames; ask++)
+        {
+            var (failure, isStuck) = LeaveAndAskForAPause(pause, leave, ask);
+            if (failure is not null)
+            {
+                failures.Add(leave + " (" + (returningProfile ? "returning" : "fresh") + " profile), pause asked " + ask + " frames after the tap: " + failure);
+            }
+
+            if (isStuck)
+            {
+                pause = PauseTheMatch(StartFirstMission(Restart()));
+            }
+            else if (leave == Leave.Restart)
+            {
+                pause = Active as QvPauseMenu ?? PauseTheMatch(Mode);
+            }
+            else
+            {
+                pause = PauseTheMatch(BackToAMatch(Active as QvPauseMenu));
+            }
+        }
+
+        if (failures.Count > 0)
+        {
+            Assert.Fail(failures.Count + " of " + (AskFrames + 1) + " trials failed:\n" + string.Join("\n", failures));
+        }
+    }
+
+    /// <summary>
+    /// Taps the pause menu's restart or quit and asks for a pause <paramref name="ask"/> frames later; steps until
+    /// the next scene is up and has run a frame, and the ask is made. Gives what went wrong (null when nothing)
+    /// and whether the game is left where no tap helps.
+    /// </summary>
+    private (string? Failure, bool IsStuck) LeaveAndAskForAPause(QvPauseMenu pause, Leave leave, int ask)
+    {
+        var button = leave == Leave.Restart ? pause.RestartButton! : pause.QuitButton!;
+        var target = leave == Leave.Restart ? "DerbyArena" : "MainMenu";
+        Driver.StepUntilTappable(button);
+        var from = SceneManager.ActiveScene;
+        var upAt = -1;
+        var frame = 0;
+        var failures = new List<string>();
+        string? pausedWithoutItsMenu = null;
+        void Ask()
+        {
+            var opened = Menus.ActivatePauseMenu();
+            if (opened is not null && upAt < 0)
+            {
+                failures.Add("the pause menu opened in " + SceneManager.ActiveScene.Name + " before the " + target + " was up");
+            }
+            else if (opened is null && upAt >= 0 && ask > upAt)
+            {
+                failures.Add("the pause was refused " + (ask - upAt) + " frames after the " + target + " was up");
+            }
+        }
+
+        var inTheTap = new Action(Ask);
+        if (ask == 0)
+        {
+            button.OnClick.AddListener(inTheTap);
+        }
+
+        Driver.Tap(button);
+        button.OnClick.RemoveListener(inTheTap);
+        var isStuck = false;
+        while (upAt < 0 || frame <= Math.Max(ask, upAt + 1))
+        {
+            if (frame == ask && ask > 0)
+            {
+                Ask();
+            }
+
+            pausedWithoutItsMenu ??= PausedWithoutItsMenu(frame);
+            Current.StepFrame();
+            frame++;
+            if (upAt < 0 && IsUp(from, target))
+            {
+                upAt = frame;
+            }
+
+            if (upAt < 0 && frame >= LoadFrames)
+            {
+                failures.Add("the " + target + " is not up " + frame + " frames after the tap (in " + SceneManager.ActiveScene.Name + ", active menu: " + (Active?.GetType().Name ?? "none") + ")");
+                isStuck = true;
+                break;
+            }
+        }
+
+        // Left paused where no tap lifts it: a player would have to start the game again.
+        var left = PausedWithoutItsMenu(frame);
+        isStuck |= left is not null;
+        pausedWithoutItsMenu ??= left;
+        if (pausedWithoutItsMenu is not null)
+        {
+            failures.Add(pausedWithoutItsMenu);
+        }
+
+        return (failures.Count == 0 ? null : string.Join("; ", failures), isStuck);
+    }
+
+    // Paused only while a pause menu is the top menu and shown.
+    private static string? PausedWithoutItsMenu(int frame) =>
+        UlvaneCore.IsPaused && !(Active is QvPauseMenu pause && pause.SceneObject.ActiveInHierarchy)
+            ? "paused with no pause menu shown " + frame + " frames after the tap, in " + SceneManager.ActiveScene.Name + " (active menu: " + (Active?.GetType().Name ?? "none") + ")"
+            : null;
+
+    // The next scene is up: its own match has started (a restart), or its main menu is open (a quit).
+    private static bool IsUp(Scene from, string target)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (ReferenceEquals(scene, from) || scene.Name != target)
+        {
+            return false;
+        }
+
+        return target == "MainMenu" ? Active is QvMainMenu : DerbyGameMode.Instance?.HasStarted == true;
+    }
+
+    // The HUD's pause button, tapped once it shows.
+    private QvPauseMenu PauseTheMatch(DerbyGameMode mode)
+    {
+        TapWorld(mode.HudDerby!.ButtonPause!);
+        return StepUntilActive<QvPauseMenu>();
+    }
+
+    // From the main menu (under a pause menu that opened over it, which resume closes) to the first mission's match.
+    private DerbyGameMode BackToAMatch(QvPauseMenu? pause)
+    {
+        if (pause is not null)
+        {
+            Tap(pause.ResumeButton!);
+            Assert.False(UlvaneCore.IsPaused);
+        }
+
+        return StartFirstMission(StepUntilActive<QvMainMenu>());
+    }
+
+    private static void AssertNotPausedWithoutItsMenu(int frame) => Assert.Null(PausedWithoutItsMenu(frame));
 
     private static Bar FindLoadingBar() => SceneObject.Find("Gui/LoadingBar")?.GetComponent<Bar>() ?? throw new InvalidOperationException("No loading bar.");
 

@@ -110,13 +110,20 @@ public abstract class PlaythroughTestBase : HostTestBase
     /// </summary>
     protected DerbyGameMode PlayFirstMission(QvMainMenu mainMenu)
     {
+        StartFirstMission(mainMenu);
+        Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown to end");
+        return Mode;
+    }
+
+    /// <summary>The taps of <see cref="PlayFirstMission"/>; returns the mode once its scene is there, before its countdown ends.</summary>
+    protected DerbyGameMode StartFirstMission(QvMainMenu mainMenu)
+    {
         Tap(mainMenu.StartButton!);
         var map = StepUntilActive<MissionSelectMenu>();
         Tap(map.MissionDetailsPopupBox!.StartButton!);
         TapWorld(StepUntilActive<CarSelectionMenu>().ButtonNext!);
         TapWorld(StepUntilActive<BoostShopMenu>().ButtonStart!);
         StepUntilScene("DerbyArena", 1800);
-        Current.StepUntil(() => DerbyGameMode.Instance?.IsCountdownFinished == true, 900, "the countdown to end");
         return Mode;
     }
 

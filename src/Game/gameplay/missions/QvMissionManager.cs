@@ -1,4 +1,3 @@
-using Platform.Hosting;
 using Platform.Scenes;
 using Quarvel.Management;
 using Quarvel.Profile;
@@ -15,15 +14,8 @@ namespace Quarvel.Missions;
 /// </summary>
 public class QvMissionManager : MissionManager
 {
-    // The scene a start was asked from; until another scene than it and the loading scene is active, the level
-    // is on its way and a second start (a second tap before the load) must neither charge nor load again.
-    private static Scene? startedFrom;
-
     [Authored]
     private bool isPostConsent;
-
-    // Process-wide: a new host has no start on its way.
-    static QvMissionManager() => Host.Started += static _ => startedFrom = null;
 
     public override bool IsPostConsent
     {
@@ -36,8 +28,8 @@ public class QvMissionManager : MissionManager
     /// the fee box, nothing charged, when the dollars do not cover it) and saves the profile, which flushes
     /// the charge; then loads the mission's level through the loading scene. A mission whose level is not in
     /// the build list is refused before anything is charged. A mission starts once: a second start while the
-    /// level is on its way (still in the scene it was started from, or in the loading scene) is ignored with a
-    /// log line.
+    /// level is on its way (<see cref="UlvaneCore.IsChangingScene"/>: from the first start until the level is
+    /// up) is ignored with a log line, so a second tap before the load neither charges nor loads again.
     /// </summary>
     public static void StartMission(bool ignoreFee)
     {
@@ -48,7 +40,7 @@ public class QvMissionManager : MissionManager
             return;
         }
 
-        if (IsStarting())
+        if (UlvaneCore.IsChangingScene)
         {
             UeDebug.Log("Mission \"" + current.Name + "\" is already starting; the second start is ignored.");
             return;
@@ -73,7 +65,6 @@ public class QvMissionManager : MissionManager
             return;
         }
 
-        startedFrom = SceneManager.ActiveScene;
         core.LoadLevel(current.LevelName);
     }
 
@@ -89,25 +80,6 @@ public class QvMissionManager : MissionManager
         }
 
         base.AwakeManager();
-    }
-
-    private static bool IsStarting()
-    {
-        var from = startedFrom;
-        if (from is null)
-        {
-            return false;
-        }
-
-        var active = SceneManager.ActiveScene;
-        var loadingScene = UlvaneCore.Instance?.LoadingScene ?? UlvaneCore.DefaultLoadingScene;
-        if (ReferenceEquals(active, from) || string.Equals(active.Name, loadingScene, StringComparison.Ordinal))
-        {
-            return true;
-        }
-
-        startedFrom = null;
-        return false;
     }
 
     private static bool TryChargeEntryFee(DerbyMission mission)

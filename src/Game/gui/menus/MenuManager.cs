@@ -112,12 +112,13 @@ public partial class MenuManager : Manager<MenuManager>
     /// <summary>
     /// Opens the menu of exactly <paramref name="type"/>: its live copy, or a new copy made from its registered
     /// template, pushed with <see cref="ActivateMenu(Menu)"/> and returned. Without either, a warning and null;
-    /// null, with a warning, once the manager's scene is unloading.
+    /// null, with a warning, once the manager's scene is unloading; null, with a log line, for the pause menu
+    /// while a scene change is under way.
     /// </summary>
     public Menu? ActivateMenu(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsRefusedWhileUnloading(type))
+        if (IsRefusedWhileUnloading(type) || IsPauseRefusedWhileChangingScene(type))
         {
             return null;
         }
@@ -149,7 +150,8 @@ public partial class MenuManager : Manager<MenuManager>
     /// stacked; its show transition; the hide transition of the menu below when the new one hides it; then
     /// <see cref="FireOnChangedEvent"/>. Nothing when the menu is already on top, also when a pending handler
     /// put it there. A template given here stands for its type: its live copy (made when missing) is pushed.
-    /// Once the manager's scene is unloading nothing is pushed, with a warning.
+    /// Once the manager's scene is unloading nothing is pushed, with a warning; nor is the pause menu while a
+    /// scene change is under way, with a log line.
     /// </summary>
     public virtual void ActivateMenu(Menu? menu)
     {
@@ -159,7 +161,7 @@ public partial class MenuManager : Manager<MenuManager>
             return;
         }
 
-        if (IsRefusedWhileUnloading(menu.GetType()))
+        if (IsRefusedWhileUnloading(menu.GetType()) || IsPauseRefusedWhileChangingScene(menu.GetType()))
         {
             return;
         }
@@ -281,7 +283,11 @@ public partial class MenuManager : Manager<MenuManager>
         }
     }
 
-    /// <summary>Opens the menu of the type of the <see cref="PauseMenu"/> template; null, and nothing opens, without one.</summary>
+    /// <summary>
+    /// Opens the menu of the type of the <see cref="PauseMenu"/> template; null, and nothing opens, without one,
+    /// and while a scene change is under way (<see cref="UlvaneCore.IsChangingScene"/>): from the level asked
+    /// for until the next scene is up, a pause would hold the load or stay under the next scene's first menu.
+    /// </summary>
     public Menu? ActivatePauseMenu()
     {
         var template = PauseMenu.OrNull();
@@ -526,6 +532,19 @@ public partial class MenuManager : Manager<MenuManager>
         }
 
         LogWarningFormat("Menu {0} is not opened because its scene \"{1}\" is unloading.", type.Name, SceneObject.Scene?.Name);
+        return true;
+    }
+
+    // A pause asked while a level change is under way would hold the loading scene still, or stay under the
+    // next scene's first menu: the game paused with no pause menu in sight.
+    private bool IsPauseRefusedWhileChangingScene(Type type)
+    {
+        if (!UlvaneCore.IsChangingScene || type != PauseMenu.OrNull()?.GetType())
+        {
+            return false;
+        }
+
+        LogFormat("The pause menu {0} is not opened: a scene change is under way.", type.Name);
         return true;
     }
 

@@ -59,9 +59,9 @@ public sealed class MissionStartTests : MissionTestBase
         Assert.Equal(2, Current.Log.Messages().Count(m => m == "Mission \"Mission DERBY_001\" is already starting; the second start is ignored."));
         Assert.Equal(1, Current.Log.Messages().Count(m => m == "Player profile saved."));
 
-        // Once the level stands, a restart is a start of its own again.
+        // Once the level stands (it has run its first frame), a restart is a start of its own again.
         SceneManager.LoadScene("Level1");
-        Current.StepFrame();
+        Current.StepFrames(2);
         QvMissionManager.RestartMission(true);
         Current.StepFrame();
         Assert.Equal("LoadingScreen", SceneManager.ActiveScene.Name);

@@ -34,6 +34,8 @@ public class QvPauseMenu : Menu
 
     public BvButton? RetireButton;
 
+    private readonly PauseHold pause = new();
+
     private static DerbyGameMode? RunningDerbyMode => Manager<GameModeManager>.Instance?.GameMode as DerbyGameMode;
 
     /// <summary>Loads "MainMenu" through the loading scene.</summary>
@@ -93,10 +95,10 @@ public class QvPauseMenu : Menu
         }
     }
 
-    /// <summary>The game runs again and the top menu (this one) closes.</summary>
+    /// <summary>The game runs again, at the time scale it had before the pause, and the top menu (this one) closes.</summary>
     public void OnResumeClicked()
     {
-        UlvaneCore.IsPaused = false;
+        pause.Release();
         Manager<MenuManager>.Instance?.DeactivateMenu();
     }
 
@@ -127,10 +129,10 @@ public class QvPauseMenu : Menu
     {
         base.OnStacked();
         SetVolume(0f);
-        UlvaneCore.IsPaused = true;
+        pause.Take();
     }
 
-    /// <summary>The volume of the stored sound switch, and the game running again.</summary>
+    /// <summary>The volume of the stored sound switch, and the game running again at the time scale it had before the pause.</summary>
     protected override void OnUnstacked()
     {
         base.OnUnstacked();
@@ -159,11 +161,11 @@ public class QvPauseMenu : Menu
         }
     }
 
-    private static void Unpause()
+    private void Unpause()
     {
         var audio = Manager<AudioManager>.Instance;
         SetVolume(audio is not null && audio.SoundEnabled ? 1f : 0f);
-        UlvaneCore.IsPaused = false;
+        pause.Release();
     }
 
     private static void SetVolume(float volume)

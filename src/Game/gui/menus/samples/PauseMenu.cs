@@ -27,6 +27,8 @@ public class PauseMenu : Menu
     [Authored]
     private Button? buttonQuit = null;
 
+    private readonly PauseHold pause = new();
+
     /// <summary>The world-space resume button (optional).</summary>
     public Button? ButtonResume => buttonResume.OrNull();
 
@@ -42,7 +44,7 @@ public class PauseMenu : Menu
         base.OnCreated();
         if (buttonResume.IsAlive())
         {
-            buttonResume.OnClicked += static _ => Resume();
+            buttonResume.OnClicked += _ => Resume();
         }
 
         if (buttonRestart.IsAlive())
@@ -61,10 +63,10 @@ public class PauseMenu : Menu
     {
         base.OnStacked();
         SetVolume(0f);
-        UlvaneCore.IsPaused = true;
+        pause.Take();
     }
 
-    /// <summary>Master volume 1 and the game running again.</summary>
+    /// <summary>Master volume 1 and the game running again, at the time scale it had before the pause.</summary>
     protected override void OnUnstacked()
     {
         base.OnUnstacked();
@@ -84,16 +86,16 @@ public class PauseMenu : Menu
         }
     }
 
-    private static void Resume()
+    private void Resume()
     {
-        UlvaneCore.IsPaused = false;
+        pause.Release();
         Manager<MenuManager>.Instance?.DeactivateMenu();
     }
 
-    private static void Unpause()
+    private void Unpause()
     {
         SetVolume(1f);
-        UlvaneCore.IsPaused = false;
+        pause.Release();
     }
 
     private static void SetVolume(float volume)
