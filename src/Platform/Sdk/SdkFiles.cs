@@ -21,6 +21,18 @@ internal static class SdkFiles
         DurableFile.Replace(full, System.Text.Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>
+    /// Removes the temporary files that killed writes of <paramref name="path"/> left beside it: each names a
+    /// write that never finished, and the record itself is the truth. Call before reading the record.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        foreach (var leftover in DurableFile.LeftoversOf(path))
+        {
+            DurableFile.TryDelete(leftover);
+        }
+    }
+
     /// <summary>Moves a damaged file aside under a name that takes nothing over, and returns that name.</summary>
     public static string SetAside(string path)
     {

@@ -188,7 +188,8 @@ public static class DurableFile
            && fileName.EndsWith(TemporaryExtension, StringComparison.Ordinal)
            && fileName.AsSpan(stem.Length + 1, RandomLength).IndexOfAnyExcept("abcdefghijklmnopqrstuvwxyz0123456789") < 0;
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes <paramref name="path"/> if it can; a file that stays is a leftover that takes room and nothing else.</summary>
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -318,6 +318,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             return false;
         }
 
+        SdkFiles.RemoveLeftovers(recordFilePath);
         if (ConsentRecordFile.TryLoad(recordFilePath, consents, purposes, out var problem))
         {
             return true;

@@ -35,6 +35,7 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
             return;
         }
 
+        SdkFiles.RemoveLeftovers(leaderboardFilePath);
         store = LocalLeaderboardStore.Load(leaderboardFilePath, out var problem);
         isFileWritable = true;
         if (problem is not null)

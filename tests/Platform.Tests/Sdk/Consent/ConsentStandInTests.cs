@@ -1,5 +1,6 @@
 using Platform.Sdk;
 using Platform.Sdk.Consent;
+using Platform.Storage;
 using TestKit;
 using TestKit.Sdk;
 
@@ -165,11 +166,21 @@ public sealed class ConsentStandInTests : IDisposable
         Assert.Equal(written, File.ReadAllText(path));
         Assert.All(first.GetConsents(), c => Assert.True(c.IsExplicit));
 
+        // A run killed while writing leaves its temporary file, torn: the next start removes it and reads the record.
+        var leftover = "";
+        DurableFile.Replace(path, File.ReadAllBytes(path), stream =>
+        {
+            leftover = ((FileStream)stream).Name;
+            return stream;
+        });
+        File.WriteAllText(leftover, "{ \"services\": ");
+
         using var nextRun = new SdkTestRun();
         var second = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
         ConsentReadyStatus? status = null;
         second.Initialize(s => status = s, _ => { });
         nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
+        Assert.False(File.Exists(leftover));
 
         Assert.False(status!.ShouldCollectConsent);
         Assert.Equal(["svc-analytics"], status.Consents.Where(c => c.Status).Select(c => c.TemplateId));

@@ -1,5 +1,6 @@
 using Platform.Sdk;
 using Platform.Sdk.GameServices;
+using Platform.Storage;
 using TestKit.Sdk;
 
 namespace Platform.Tests.Sdk.GameServices;
@@ -122,6 +123,15 @@ public sealed class GameServicesStandInTests : IDisposable
         SignIn(second);
         second.ReportScore(800, Board, _ => { });
         run.Step(2);
+
+        // A run killed while writing leaves its temporary file, torn: the next start removes it and reads the file.
+        var leftover = "";
+        DurableFile.Replace(FilePath, File.ReadAllBytes(FilePath), stream =>
+        {
+            leftover = ((FileStream)stream).Name;
+            return stream;
+        });
+        File.WriteAllText(leftover, "{ \"leaderboards\": ");
 
         var reread = Make(FilePath);
         Assert.Equal([(1, "Rival", 800L), (2, "Player", 500L)], reread.GetLeaderboard(Board).Select(e => (e.Rank, e.PlayerName, e.Score)));
