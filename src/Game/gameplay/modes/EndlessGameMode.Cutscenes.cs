@@ -20,18 +20,24 @@ public partial class EndlessGameMode
         activeCutscene.OrNull()?.Skip();
     }
 
-    /// <summary>The spawn cutscene ended: the fight begins (the opponents drive once GO has come) and the wave's result starts from zero.</summary>
+    /// <summary>The spawn cutscene ended: the fight begins (the opponents drive once GO has come) and the wave's result starts from zero; nothing once the run is over.</summary>
     public void OnSpawnOpponentCutsceneCompleted(Cutscene cutscene)
     {
         _ = cutscene;
-        BeginWaveFight();
+        if (!HasFinished)
+        {
+            BeginWaveFight();
+        }
     }
 
-    /// <summary>The wave-end cutscene ended: the old cars go, the player's car is partly healed and gets its wheels back, and the next wave comes.</summary>
+    /// <summary>The wave-end cutscene ended: the old cars go, the player's car is partly healed and gets its wheels back, and the next wave comes; nothing once the run is over.</summary>
     public void OnOpponentDestroyedCutsceneCompleted(Cutscene cutscene)
     {
         _ = cutscene;
-        ClearWaveAndSpawnNext();
+        if (!HasFinished)
+        {
+            ClearWaveAndSpawnNext();
+        }
     }
 
     /// <summary>Plays a cutscene in the cutscene mode; a missing cutscene is reported and nothing changes.</summary>

@@ -150,10 +150,12 @@ public partial class EndlessGameMode
     /// <summary>The last opponent is down: the player cannot be hurt, the camera looks at the wreck, and slow motion leads to the wave result.</summary>
     public void OnWaveCompleted()
     {
-        if (HasFinished)
+        if (HasFinished || isWaveWon)
         {
             return;
         }
+
+        isWaveWon = true;
 
         if (PlayerCar.OrNull() is { } player && ((Vehicle)player).VehicleDamage.OrNull() is { } damage)
         {
@@ -244,6 +246,8 @@ public partial class EndlessGameMode
             damage.RepairWheels();
         }
 
+        // The won wave is over: the next one's end is open again.
+        isWaveWon = false;
         SpawnWave();
     }
 

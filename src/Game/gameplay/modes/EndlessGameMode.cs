@@ -74,6 +74,13 @@ public partial class EndlessGameMode : DestructionDerbyGameMode
 
     // The current wave's bonus has been paid and its result shown; cleared when the next wave's fight begins.
     private bool isWaveResultPaid;
+
+    // The end of a wave is claimed once. The wave's last wreck claims it for the player: the wave is won and
+    // stands until the next wave is spawned (the car cannot be hurt meanwhile and gets its wheels back with
+    // the next wave), so a disqualification in that time yields. The player's wreck or disqualification
+    // before it claims it for the end of the run (the mode finishes), and a last wreck after that counts
+    // no more. Only the player ends a won wave's run: by retiring, after which its result still shows.
+    private bool isWaveWon;
     private bool isGameOverMenuOpened;
 
     /// <summary>The current wave's result, counted from the end of its spawn cutscene.</summary>
@@ -248,11 +255,34 @@ public partial class EndlessGameMode : DestructionDerbyGameMode
             return;
         }
 
+        // The end of the run takes the screen from a cutscene: the cutscene mode ends before the end menus
+        // open (so its skip menu is not left under them), and the cutscene then ends at once, followed by no
+        // fight or next wave.
+        var cutscene = IsCutsceneModeEnabled ? activeCutscene.OrNull() : null;
+        if (cutscene is not null)
+        {
+            SetCutsceneModeEnabled(false);
+        }
+
         base.Finish();
         foreach (var car in RemainingCars)
         {
             UnbindCarEvents(car);
         }
+
+        cutscene?.Skip();
+    }
+
+    /// <summary>The disqualification, unless the wave's last wreck has claimed the wave's end: the won wave then stands.</summary>
+    public override void OnPlayerCarImmobilized()
+    {
+        if (isWaveWon)
+        {
+            Log.Info("Player car immobilized after the wave was won; the wave stands and the wheels come back with the next wave.", this);
+            return;
+        }
+
+        base.OnPlayerCarImmobilized();
     }
 
     /// <summary>"DERBY_ENDLESS".</summary>

@@ -22,27 +22,37 @@ namespace Game.Tests.Gameplay.Modes;
 /// The shipped endless arena and endless mission (one 0.02 s physics step per frame) with the shipped core,
 /// garage, profile and drivers. <see cref="Boot"/> loads the arena, whose mission manager makes and starts
 /// the endless mode as in a real run. The shipped menus are tapped through the GUI camera's ray.
+/// <see cref="StartNewHost"/> replaces the host by a fresh one, so that a play can be played again as it was.
 /// </summary>
 public abstract class EndlessModeTestBase : HostTestBase
 {
     private readonly string preferencesPath = TempFiles.NewPath("prefs.json");
     private UiDriver? driver;
+    private Host? newHost;
 
-    protected UiDriver Driver => driver ??= new UiDriver(Host);
+    /// <summary>The running host: the test's own until <see cref="StartNewHost"/> makes another.</summary>
+    protected Host Current => newHost ?? Host;
+
+    protected UiDriver Driver => driver ??= new UiDriver(Current);
 
     protected static MenuManager Menus => Manager<MenuManager>.Instance ?? throw new InvalidOperationException("No menu manager.");
 
     protected static GuiManager Gui => Manager<GuiManager>.Instance ?? throw new InvalidOperationException("No GUI manager.");
 
-    protected override HostOptions CreateOptions() => new()
-    {
-        PreferencesPath = preferencesPath,
-        FrameDelta = 0.02f,
-        Scenes = [CreateArenaScene()],
-    };
+    protected override HostOptions CreateOptions() => CreateOptions(preferencesPath);
+
+    /// <summary>The build list: the arena's scene alone, unless a test class needs more.</summary>
+    protected virtual IReadOnlyList<SceneSource> CreateScenes() => [CreateArenaScene()];
 
     /// <summary>The arena's scene: the shipped document as it is, unless a test class builds a variant of it.</summary>
     protected virtual SceneSource CreateArenaScene() => new DocumentSceneSource("EndlessArena", "Scenes/EndlessArena");
+
+    /// <summary>A new host with the same options and a new profile file, as the test's first host had: the one before is disposed.</summary>
+    protected void StartNewHost()
+    {
+        newHost = new Host(CreateOptions(TempFiles.NewPath("prefs.json")));
+        driver = null;
+    }
 
     /// <summary>The running endless mode.</summary>
     protected static EndlessGameMode Mode =>
@@ -60,7 +70,7 @@ public abstract class EndlessModeTestBase : HostTestBase
 
         var mission = Resources.Load<DerbyMission>("Assets/Gameplay/Missions/ENDLESS_001") ?? throw new InvalidOperationException("No endless mission.");
         MissionManager.SetMission(mission, true);
-        Host.LoadFirstScene();
+        Current.LoadFirstScene();
         UlvaneCore.Kickstart();
     }
 
@@ -68,7 +78,7 @@ public abstract class EndlessModeTestBase : HostTestBase
     protected EndlessGameMode BootIntoFight()
     {
         Boot();
-        Host.StepUntil(() => Mode.IsStarted && !Mode.IsCutsceneModeEnabled && Mode.IsCountdownFinished && Mode.SpawnedAi.Count == 3, 600, "the first wave's fight");
+        Current.StepUntil(() => Mode.IsStarted && !Mode.IsCutsceneModeEnabled && Mode.IsCountdownFinished && Mode.SpawnedAi.Count == 3, 600, "the first wave's fight");
         return Mode;
     }
 
@@ -90,11 +100,24 @@ public abstract class EndlessModeTestBase : HostTestBase
     protected EndlessWaveResultMenu PassWaveResultMenu()
     {
         EndlessWaveResultMenu? menu = null;
-        Host.StepUntil(() => (menu = Menus.ActiveMenu as EndlessWaveResultMenu) is not null && menu.SceneObject.ActiveInHierarchy, 600, "the wave-result menu");
+        Current.StepUntil(() => (menu = Menus.ActiveMenu as EndlessWaveResultMenu) is not null && menu.SceneObject.ActiveInHierarchy, 600, "the wave-result menu");
         TapWorld(menu!.ButtonNext!);
-        Host.StepUntil(() => !menu.IsStacked, 600, "the wave-result menu to close");
+        Current.StepUntil(() => !menu.IsStacked, 600, "the wave-result menu to close");
         return menu;
     }
 
-    protected string[] LogLines(string text) => Host.Log.Messages().Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();
+    public override void Dispose()
+    {
+        newHost?.Dispose();
+        base.Dispose();
+    }
+
+    private HostOptions CreateOptions(string preferences) => new()
+    {
+        PreferencesPath = preferences,
+        FrameDelta = 0.02f,
+        Scenes = CreateScenes(),
+    };
+
+    protected string[] LogLines(string text) => Current.Log.Messages().Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();
 }

@@ -80,6 +80,10 @@ public class EndlessWaveResultMenu : Menu
     // Multipliers whose line has been added (or that were skipped as missing), in list order.
     private int linesShown;
 
+    // From the start of the bonus roll until the menu closes itself. A menu on top hides this one and stops
+    // its routines; the roll then starts again when the menu shows again, so it still closes.
+    private bool isTransferring;
+
     /// <summary>The total score shown.</summary>
     public int Score => score;
 
@@ -113,6 +117,7 @@ public class EndlessWaveResultMenu : Menu
         this.waveResult = waveResult;
         nextRequested = false;
         waitingRoutineName = string.Empty;
+        isTransferring = false;
         linesShown = 0;
         StopRoutine(linesRoutine);
         StopRoutine(transferRoutine);
@@ -279,6 +284,7 @@ public class EndlessWaveResultMenu : Menu
             yield return new WaitForSeconds(RollTime);
         }
 
+        isTransferring = false;
         Manager<MenuManager>.Instance?.DeactivateMenu();
     }
 
@@ -292,7 +298,10 @@ public class EndlessWaveResultMenu : Menu
         }
     }
 
-    /// <summary>The menu's activation, then the routine left by <see cref="OnNext"/> while the menu was hidden.</summary>
+    /// <summary>
+    /// The menu's activation, then the routine left by <see cref="OnNext"/> while the menu was hidden, or what
+    /// a hide cut short: the bonus roll starts again, or the lines still to come go on.
+    /// </summary>
     protected override void OnActivated()
     {
         base.OnActivated();
@@ -302,6 +311,15 @@ public class EndlessWaveResultMenu : Menu
             waitingRoutineName = string.Empty;
             StartWaitingRoutine(name);
         }
+        else if (isTransferring)
+        {
+            StartWaitingRoutine(TransferBonusScoreRoutineName);
+        }
+        else if (IsStacked && linesShown < scoreMultipliers.Count)
+        {
+            StopRoutine(linesRoutine);
+            linesRoutine = StartRoutine(AddMultiplierLinesRoutine(scoreMultipliers));
+        }
     }
 
     private void StartWaitingRoutine(string name)
@@ -309,6 +327,7 @@ public class EndlessWaveResultMenu : Menu
         if (name == TransferBonusScoreRoutineName)
         {
             StopRoutine(transferRoutine);
+            isTransferring = true;
             transferRoutine = StartRoutine(TransferBonusScore());
         }
     }

@@ -91,6 +91,50 @@ public sealed class AfterMatchMenuTests : MatchMenuTestBase
         Assert.Equal(1, end.StarsBar!.Segments);
     }
 
+    public static TheoryData<string> NoticeCovers => new()
+    {
+        "the interface hidden for an ad as the notice comes",
+        "a pause over the notice a second after it came",
+    };
+
+    [Theory]
+    [MemberData(nameof(NoticeCovers))]
+    public void TheCauseNoticeCountsItsThreeSecondsWhileItShowsThenTheEndPositionFollows(string cover)
+    {
+        BootAndGo(opponents: 2);
+        var mode = Mode;
+        var isHidden = cover.StartsWith("the interface", StringComparison.Ordinal);
+        if (isHidden)
+        {
+            // As the ad manager hides it around an interstitial.
+            Gui.IsGuiEnabled = false;
+        }
+
+        var wheels = mode.PlayerCar!.SceneObject.GetComponentsInChildren<WheelPart>();
+        wheels.Single(w => w.WheelData!.Index == 2).Break();
+        wheels.Single(w => w.WheelData!.Index == 3).Break();
+        var cause = Assert.IsType<GameOverCauseMenu>(Menus.ActiveMenu);
+        Host.StepSeconds(1f);
+        if (isHidden)
+        {
+            Gui.IsGuiEnabled = true;
+        }
+        else
+        {
+            var pause = Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu());
+            Host.StepSeconds(1f);
+            Driver.StepUntilTappable(pause.ResumeButton!);
+            Driver.Tap(pause.ResumeButton!);
+            Host.StepUntil(() => cause.SceneObject.ActiveInHierarchy, 120, "the notice to show again");
+        }
+
+        Assert.Same(cause, Menus.ActiveMenu);
+        var shown = Platform.Timing.Time.GameTime;
+        Host.StepUntil(() => Menus.ActiveMenu is EndPositionMenu, 600, cover + ": the end-position menu after the notice");
+        Assert.InRange(Platform.Timing.Time.GameTime - shown, 2.95f, 3.1f);
+        Assert.Empty(Host.Log.AtLeast(LogLevel.Error));
+    }
+
     [Theory]
     [MemberData(nameof(Places))]
     public void ThePlaceShowsItsPictureAndStarsOrTheDisqualification(int place, int stars, bool starsShown, bool disqualificationShown)

@@ -146,6 +146,51 @@ public sealed class EndlessMenuTests : EndlessModeTestBase
         Assert.Same(mode.OpponentDestroyedCutscene, mode.ActiveCutscene);
     }
 
+    public static TheoryData<string, bool, float> CoverMoments => new()
+    {
+        // when the pause covers the wave result, whether next was tapped before, seconds from the menu shown (after next: from the interface shown again)
+        { "while its lines come", false, 0.4f },
+        { "while the bonus waits to roll", true, 0.2f },
+        { "while the bonus rolls", true, 1.2f },
+    };
+
+    // The pause is asked as any code asks it (an ad's callback, the device's pause) and resumed by a tap.
+    [Theory]
+    [MemberData(nameof(CoverMoments))]
+    public void APauseOverTheWaveResultCutsNothingShortAndOnceResumedItLeadsOnToTheNextWave(string moment, bool afterNext, float seconds)
+    {
+        var mode = BootIntoFight();
+        WreckWaveByPlayer(mode);
+        EndlessWaveResultMenu? menu = null;
+        Host.StepUntil(() => (menu = Menus.ActiveMenu as EndlessWaveResultMenu) is not null && menu.SceneObject.ActiveInHierarchy, 600, "the wave-result menu");
+        if (afterNext)
+        {
+            TapWorld(menu!.ButtonNext!);
+            Host.StepUntil(() => menu.SceneObject.ActiveInHierarchy, 120, "the interface to show again after the ad");
+        }
+
+        Host.StepSeconds(seconds);
+        Assert.True(menu!.IsStacked, moment);
+        var pause = Assert.IsType<QvPauseMenu>(Menus.ActivatePauseMenu());
+        Host.StepSeconds(1f);
+        Assert.False(menu.SceneObject.ActiveInHierarchy, moment);
+        Driver.StepUntilTappable(pause.ResumeButton!);
+        Driver.Tap(pause.ResumeButton!);
+
+        if (!afterNext)
+        {
+            Host.StepUntil(() => menu.MultiplierEntries.Count == mode.ScoreMultipliers.Count, 300, moment + ": the lines after the pause");
+            Host.StepUntil(() => menu.ButtonNext!.SceneObject.ActiveInHierarchy, 60, moment + ": next after the pause");
+            TapWorld(menu.ButtonNext!);
+        }
+
+        Host.StepUntil(() => !menu.IsStacked, 600, moment + ": the wave result to close after the pause");
+        Assert.Equal(mode.ScoreMultipliers.Count, menu.MultiplierEntries.Count);
+        Assert.Equal(mode.ScoreTracker.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.TextScore!.Text);
+        Assert.Equal(2, mode.CurrentWave);
+        Assert.Empty(Host.Log.AtLeast(LogLevel.Error));
+    }
+
     public static TheoryData<FixedScoreMultiplier[], string[], int> WaveCases => new()
     {
         { [new("Health bonus", true, 0.5f), new("Time bonus", false, 0f)], ["x1.50", "FAILED"], 500 },
