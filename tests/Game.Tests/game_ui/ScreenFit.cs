@@ -52,8 +52,7 @@ internal static class ScreenFit
     public static string? OffScreen(RectTransform rect)
     {
         Canvas.ForceUpdateCanvases();
-        var canvas = rect.Canvas ?? throw new InvalidOperationException($"\"{rect.Name}\" is under no canvas.");
-        return OffScreen(rect.GetScreenRect(), canvas.PixelRect);
+        return OffScreen(rect.GetScreenRect(), ScreenOf(rect));
     }
 
     /// <summary>
@@ -113,34 +112,18 @@ internal static class ScreenFit
 
     /// <summary>
     /// Every shown picture and text under <paramref name="root"/> (sprites, text meshes, images, labels) that
-    /// reaches beyond the screen, one line each; the subtrees of <paramref name="except"/> are left out.
+    /// reaches beyond the screen, one line each; the subtrees of <paramref name="except"/> are left out. A text
+    /// is measured as <see cref="FindOffScreenTexts"/> measures it.
     /// </summary>
-    public static List<string> FindOffScreenDisplays(SceneObject root, params SceneObject?[] except)
-    {
-        var found = new List<string>();
-        foreach (var component in root.GetComponentsInChildren<Component>())
-        {
-            var obj = component.SceneObject;
-            if (!obj.ActiveInHierarchy || IsUnder(obj, except))
-            {
-                continue;
-            }
+    public static List<string> FindOffScreenDisplays(SceneObject root, params SceneObject?[] except) => FindOffScreen(root, withPictures: true, except);
 
-            var problem = component switch
-            {
-                SpriteRenderer { Sprite: not null } sprite => OffScreen(sprite.Bounds),
-                TextMesh { Text.Length: > 0 } text => OffScreen(text.Bounds),
-                Graphic graphic when graphic.Transform is RectTransform rect && rect.Rect.Width > 0f && rect.Rect.Height > 0f && ScrollingViewOf(rect) is null => OffScreen(rect),
-                _ => null,
-            };
-            if (problem is not null)
-            {
-                found.Add(Describe(obj, root) + $" ({component.GetType().Name}): " + problem);
-            }
-        }
-
-        return found;
-    }
+    /// <summary>
+    /// Every shown text under <paramref name="root"/> whose box reaches beyond the screen (the render area, which
+    /// keeps clear of a notch), one line each. A text's box is the host's own measure of it, as
+    /// <see cref="FindTextsOverControls"/> takes it: a text mesh's lines as its line feeds break them, a label's
+    /// lines wrapped at its rectangle's width; what a scrolling view clips away is not shown.
+    /// </summary>
+    public static List<string> FindOffScreenTexts(SceneObject root) => FindOffScreen(root, withPictures: false, []);
 
     /// <summary>
     /// Every shown text under <paramref name="root"/> that lies over a control it does not belong to, one line
@@ -176,8 +159,7 @@ internal static class ScreenFit
 
             var (list, box, content) = component switch
             {
-                TextMesh { Text.Length: > 0, Color.A: > 0f } text when obj.GetComponent<MeshRenderer>() is not { Enabled: false } => (texts, ScreenBox(text.Bounds), text.Text),
-                Label { Enabled: true, PlainText.Length: > 0 } label when label.VisibleColor.A > 0f => (texts, TextBox(label), label.PlainText),
+                _ when ShownText(component) is { } text => (texts, text.Box, text.Content),
                 GuiComponent when obj.GetComponent<Collider>() is { } collider && seen.Add(obj) => (controls, ControlBox(collider), null),
                 (IPointerDownHandler or IPointerClickHandler) and not FallthroughPlane when obj.Transform is RectTransform rect && seen.Add(obj) => (controls, rect.GetScreenRect(), null),
                 SpriteRenderer { Enabled: true, Sprite: not null, Color.A: >= Opaque } sprite => (pictures, ScreenBox(sprite.Bounds), null),
@@ -224,6 +206,58 @@ internal static class ScreenFit
         var pressed = Manager<GuiManager>.Instance!.GetComponentByRay(GuiCamera.ScreenPointToRay(screen with { Z = 0f }));
         return ReferenceEquals(pressed, element) ? null : $"a touch at its centre {Format(point)} presses {UiDriver.Describe(pressed)}";
     }
+
+    private static List<string> FindOffScreen(SceneObject root, bool withPictures, SceneObject?[] except)
+    {
+        Canvas.ForceUpdateCanvases();
+        var found = new List<string>();
+        foreach (var component in root.GetComponentsInChildren<Component>())
+        {
+            var obj = component.SceneObject;
+            if (!obj.ActiveInHierarchy || IsUnder(obj, except))
+            {
+                continue;
+            }
+
+            string? problem = null;
+            if (ShownText(component) is { } text)
+            {
+                problem = Clip(text.Box, obj) is { } shown ? OffScreen(shown, ScreenOf(component)) : null;
+            }
+            else if (withPictures)
+            {
+                problem = component switch
+                {
+                    SpriteRenderer { Sprite: not null } sprite => OffScreen(sprite.Bounds),
+                    Graphic graphic when graphic is not Label && graphic.Transform is RectTransform rect && rect.Rect.Width > 0f && rect.Rect.Height > 0f && ScrollingViewOf(rect) is null => OffScreen(rect),
+                    _ => null,
+                };
+            }
+
+            if (problem is not null)
+            {
+                found.Add(Describe(obj, root) + $" ({component.GetType().Name}): " + problem);
+            }
+        }
+
+        return found;
+    }
+
+    // A shown text's box on the screen, in pixels, by the host's own measure, and what it says; null for a
+    // component that is no text or shows none.
+    private static (Rect Box, string Content)? ShownText(Component component) => component switch
+    {
+        TextMesh { Text.Length: > 0, Color.A: > 0f } text when component.SceneObject.GetComponent<MeshRenderer>() is not { Enabled: false } => (ScreenBox(text.Bounds), text.Text),
+        Label { Enabled: true, PlainText.Length: > 0 } label when label.VisibleColor.A > 0f => (TextBox(label), label.PlainText),
+        _ => null,
+    };
+
+    // The pixels a component is shown within: its canvas's area for a screen-space element, the GUI camera's
+    // viewport for the world-space GUI.
+    private static Rect ScreenOf(Component component)
+        => component.Transform is RectTransform rect
+            ? (rect.Canvas ?? throw new InvalidOperationException($"\"{rect.Name}\" is under no canvas.")).PixelRect
+            : GuiCamera.PixelRect;
 
     // The masked view a screen-space element scrolls in, or null.
     private static RectTransform? ScrollingViewOf(RectTransform rect)

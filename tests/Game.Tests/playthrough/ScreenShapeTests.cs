@@ -22,9 +22,9 @@ namespace Game.Tests.Playthrough;
 /// <summary>
 /// Every screen a player taps in play, on a 4:3, a 16:9 and a 20:9 screen held in landscape (and a 20:9 phone
 /// whose notch the render area keeps clear of): opened the way play opens it, each control it shows lies
-/// wholly on the screen and takes a touch at its centre, no text it shows lies over a control it is not part
-/// of, the match's HUD shows all it shows on the screen, and the way on goes by taps. Problems are gathered
-/// along each way and reported together.
+/// wholly on the screen and takes a touch at its centre, every text it shows lies wholly on the screen and over
+/// no control it is not part of, the match's HUD shows all it shows on the screen, and the way on goes by taps.
+/// Problems are gathered along each way and reported together.
 /// </summary>
 public sealed class ScreenShapeTests : PlaythroughTestBase
 {
@@ -443,16 +443,21 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
     // Every problem gathered, one a line.
     private void AssertNoProblems() => Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
 
-    private void Check(string screen, SceneObject root)
+    // A screen's controls, and every text it shows: on the screen and over no control it is not part of.
+    private void Check(string screen, SceneObject root) => Report(screen, CheckControls(root).Concat(ScreenFit.FindOffScreenTexts(root)));
+
+    private IEnumerable<string> CheckControls(SceneObject root) => ScreenFit.FindUnusableControls(root, Driver).Concat(ScreenFit.FindTextsOverControls(root));
+
+    private void Report(string screen, IEnumerable<string> found)
     {
-        foreach (var problem in ScreenFit.FindUnusableControls(root, Driver).Concat(ScreenFit.FindTextsOverControls(root)))
+        foreach (var problem in found)
         {
             problems.Add(screen + ": " + problem);
         }
     }
 
-    // Every live HUD part: its controls and everything it shows but the markers over the cars and the
-    // collision banner, which waits above the screen between messages.
+    // Every live HUD part: its controls, its texts over none of them, and everything it shows on the screen
+    // but the markers over the cars and the collision banner, which waits above the screen between messages.
     private void CheckHud(string screen)
     {
         foreach (var part in Manager<HudManager>.Instance!.HudParts)
@@ -462,12 +467,8 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
                 continue;
             }
 
-            Check(screen, part.SceneObject);
             var derby = part as DerbyHudPart;
-            foreach (var problem in ScreenFit.FindOffScreenDisplays(part.SceneObject, derby?.CarHealthIndicator?.SceneObject, derby?.CollisionFeedbackDisplay?.SceneObject))
-            {
-                problems.Add(screen + ": " + problem);
-            }
+            Report(screen, CheckControls(part.SceneObject).Concat(ScreenFit.FindOffScreenDisplays(part.SceneObject, derby?.CarHealthIndicator?.SceneObject, derby?.CollisionFeedbackDisplay?.SceneObject)));
         }
     }
 }
