@@ -14,9 +14,10 @@ namespace Play.Tests;
 /// AVX2 on or off), so these hold wherever the maths library gives the bits they were measured with.
 /// </summary>
 /// <remarks>
-/// Any change to the simulation's numbers, wanted or not, turns a row red: a clamp, a threshold, the order of
-/// a sum. A change made on purpose then updates the rows with the ones the failures print, and measures
-/// docs/ again (docs/physics.md, the whole matches of docs/performance.md).
+/// A change to the numbers these matches meet, wanted or not, turns a row red (the wheels' spin limit dropped,
+/// a force added before gravity: each changes two or three of them). A change made on purpose then updates the
+/// rows with the ones the failures print, and measures docs/ again (docs/physics.md, the whole matches of
+/// docs/performance.md).
 /// </remarks>
 public sealed class PinnedMatchTests : MatchTestBase
 {
