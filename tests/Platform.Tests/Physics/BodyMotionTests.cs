@@ -68,6 +68,39 @@ public sealed class BodyMotionTests : PhysicsTestBase
         Near(3.2f, b.Velocity.X, 1e-4f, "acceleration");
     }
 
+    // Each substep adds gravity to the velocity, then the step's force as a kick, in that order: (v + g h) + F h / m.
+    // Float sums depend on their order, and these start speeds, forces and masses are ones where the other order,
+    // (v + F h / m) + g h, leaves other last bits after the step's four substeps.
+    [Theory]
+    [InlineData(0f, 100f, 3f)]
+    [InlineData(1f, 25f, 3f)]
+    [InlineData(3.7f, 40f, 1f)]
+    [InlineData(0.5f, -25f, 3f)]
+    public void AForceIsAddedAfterGravityInEachSubstep(float startSpeed, float force, float mass)
+    {
+        var body = DynamicSphere("Ball", new Vector3(0f, 50f, 0f), 0.5f, mass);
+        body.Drag = 0f;
+        Steps(1);
+        body.Velocity = new Vector3(0f, startSpeed, 0f);
+        body.AddForce(new Vector3(0f, force, 0f));
+        var core = World.Core;
+        var inverseMass = core.Bodies[body.BodyIndex].InverseMass;
+        var h = 0.02f / core.SubstepCount;
+        var gravity = core.Gravity.Y * h;
+        var kick = force * (inverseMass * h);
+        float gravityFirst = startSpeed, forceFirst = startSpeed;
+        for (var substep = 0; substep < core.SubstepCount; substep++)
+        {
+            gravityFirst = (gravityFirst + gravity) + kick;
+            forceFirst = (forceFirst + kick) + gravity;
+        }
+
+        Assert.False(SolverCases.Same(forceFirst, gravityFirst), "the row is one where the two orders give the same bits");
+        Steps(1);
+
+        SolverCases.AssertSame(new Vector3(0f, gravityFirst, 0f), body.Velocity, $"from {startSpeed} m/s, {force} N on {mass} kg");
+    }
+
     [Fact]
     public void ForceAtAPointSpinsTheBodyAndPointVelocityFollows()
     {

@@ -337,6 +337,27 @@ public sealed class ContactTests : PhysicsTestBase
         Near(height, boxes[2].Transform.Position.Y, 0.02f, "top box");
     }
 
+    // A box sunk into the ground is pushed out at the soft contact's bias, 9 per second of its depth past the
+    // slop, but never faster than the push-out cap (3 m/s, reached at about 33 cm deep): over a step it rises
+    // by what the biased pass of each substep gives it, 0.95 of the bias (the relaxed pass takes the speed
+    // back out). Without the cap the boxes 0.6 and 1.2 m deep rise at 4.6 and 9.3 m/s.
+    [Theory]
+    [InlineData(0.15f, 1.0f, 1.3f)] // 9 /s × 0.145 m × 0.95 = 1.24 m/s at first, less as it rises
+    [InlineData(0.6f, 2.7f, 3f)]
+    [InlineData(1.2f, 2.7f, 3f)]
+    public void ABoxSunkIntoTheGroundIsPushedOutNoFasterThanTheCap(float depth, float slowest, float fastest)
+    {
+        StaticBox("Ground", new Vector3(0f, -5f, 0f), new Vector3(40f, 10f, 40f));
+        var start = 0.5f - depth;
+        var box = DynamicBox("Box", new Vector3(0f, start, 0f), Vector3.One, mass: 10f);
+        box.UseGravity = false;
+        Steps(1);
+
+        var speed = (box.Transform.Position.Y - start) / 0.02f;
+        Assert.True(fastest <= World.Core.MaxPushOutSpeed, "the rows assume the cap of 3 m/s");
+        Assert.InRange(speed, slowest, fastest);
+    }
+
     // A 2 m box dropped on a 2 m static box, both turned a quarter turn's half about some axis (or not).
     // The first step's contacts show which feature met which: a crossed edge gives the one point where
     // the edges cross, an edge on a face its two ends, a face on a face its four corners.

@@ -66,6 +66,72 @@ public sealed class JointPassEquivalenceTests
     }
 
     /// <summary>
+    /// A hinge exactly in the middle of its range (its angle 0, its limits ±0.05 rad), spinning towards either limit
+    /// fast enough to cross it within a substep (30 rad/s against 10) or not: the middle counts as nearer the upper
+    /// limit, so it is the upper limit that holds a hinge about to cross it. Holding and bouncy limits, against the
+    /// level and against a body of the same mass.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, 0f, false)]
+    [InlineData(30f, 0.5f, false)]
+    [InlineData(30f, 0.5f, true)]
+    [InlineData(-30f, 0f, false)]
+    [InlineData(-30f, 0.5f, true)]
+    [InlineData(5f, 0f, false)]
+    public void AHingeInTheMiddleOfItsRangeGivesThePlainPassesBitForBit(float spin, float bounciness, bool onABody)
+    {
+        var core = new PhysicsCore();
+        var door = AddDoor(core, new Vector3(0f, 1f, 0f), new Vector3(0f, spin, 0f));
+        var frame = onABody ? AddDoor(core, new Vector3(0f, 1f, 1f), Vector3.Zero) : PhysicsCore.WorldBody;
+        var joint = core.CreateJoint(JointKind.Hinge, door, frame, null);
+        ref var j = ref core.Joints[joint];
+        j.LocalAnchorA = new Vector3(0f, 0f, 0.5f);
+        j.LocalAnchorB = onABody ? new Vector3(0f, 0f, -0.5f) : new Vector3(0f, 1f, 0.5f);
+        j.LocalAxisA = j.LocalAxisB = Vector3.Up;
+        j.LocalReferenceA = j.LocalReferenceB = Vector3.Forward;
+        j.UseLimits = true;
+        j.LimitMin = -0.05f;
+        j.LimitMax = 0.05f;
+        j.LimitBounciness = bounciness;
+        JointSolver.Prepare(core, 1f);
+        JointSolver.PrepareRows(core, stepStart: true);
+        ref var row = ref core.JointRows[0];
+        Assert.True(row.LimitAngle == 0f && row.LimitAngle - row.LimitMin == row.LimitMax - row.LimitAngle, $"the hinge starts at {row.LimitAngle} rad, not in the middle of its range");
+        var plain = new PlainJoints(core);
+        var softness = new Softness(2f * core.ContactHertz, 2f, H);
+        var what = $"a hinge at the middle spinning at {spin} rad/s, bounciness {bounciness}, {(onABody ? "on a body" : "on the level")}";
+
+        JointSolver.Solve(core, H, softness, useBias: true, core.JointIterations);
+        plain.Solve(H, softness, useBias: true, core.JointIterations);
+        plain.Check(core, what + ", solve");
+        // On the level nothing else takes up the spin (on a body, the point row shares it out within the pass).
+        if (!onABody && spin * H > j.LimitMax)
+        {
+            Assert.True(row.LimitImpulse < 0f, $"{what}: the upper limit did not hold it ({row.LimitImpulse})");
+        }
+
+        JointSolver.Solve(core, H, softness, useBias: false, core.JointIterations);
+        plain.Solve(H, softness, useBias: false, core.JointIterations);
+        plain.Check(core, what + ", relax pass");
+    }
+
+    /// <summary>A 20 kg door-like body, its tensor turned, its step begun where it stands.</summary>
+    private static int AddDoor(PhysicsCore core, Vector3 position, Vector3 spin)
+    {
+        var body = core.CreateBody(BodyKind.Dynamic, position, Quaternion.Identity, null);
+        ref var b = ref core.Bodies[body];
+        b.Mass = 20f;
+        b.InverseMass = 1f / 20f;
+        b.Inertia = new Vector3(1.7f, 1.9f, 0.3f);
+        b.InertiaRotation = Quaternion.Euler(10f, 20f, 5f);
+        b.AngularVelocity = spin;
+        b.IsSimulated = true;
+        PhysicsCore.RefreshInverseInertia(ref b);
+        BeginStep(ref b);
+        return body;
+    }
+
+    /// <summary>
     /// Joints in runs: each keeps the body of the one before (0: none, 1: its own body, 2: its partner,
     /// 3: both), the other side new.
     /// </summary>

@@ -52,6 +52,54 @@ public sealed class JointRowEquivalenceTests
         CheckRows(core, $"seed {seed}, poses moved");
     }
 
+    /// <summary>
+    /// A bouncy limit turns the lighter of the solved sides about the anchor (a holding one neither); of two
+    /// of the same mass, the joint's own body. A partner that is asleep is woken by the joint, and then counts.
+    /// </summary>
+    [Theory]
+    [InlineData(8f, 8f, "awake", 0.5f, "A")]
+    [InlineData(8f, 8.001f, "awake", 0.5f, "A")]
+    [InlineData(8.001f, 8f, "awake", 0.5f, "B")]
+    [InlineData(1500f, 8f, "awake", 0.5f, "B")]
+    [InlineData(1500f, 8f, "asleep", 0.5f, "B")]
+    [InlineData(1500f, 8f, "kinematic", 0.5f, "A")]
+    [InlineData(1500f, 0f, "the level", 0.5f, "A")]
+    [InlineData(8f, 8f, "awake", 0f, "None")]
+    [InlineData(8f, 1500f, "awake", 0f, "None")]
+    public void ABouncyLimitTurnsTheLighterSolvedSideAndTheJointsOwnBodyOnATie(float massA, float massB, string partner, float bounciness, string pivot)
+    {
+        var core = new PhysicsCore();
+        var a = AddPart(core, BodyKind.Dynamic, massA, asleep: false);
+        var b = partner == "the level" ? PhysicsCore.WorldBody : AddPart(core, partner == "kinematic" ? BodyKind.Kinematic : BodyKind.Dynamic, massB, asleep: partner == "asleep");
+        var joint = core.CreateJoint(JointKind.Hinge, a, b, null);
+        core.Joints[joint].LocalAxisA = core.Joints[joint].LocalAxisB = Vector3.Up;
+        core.Joints[joint].UseLimits = true;
+        core.Joints[joint].LimitBounciness = bounciness;
+
+        JointSolver.Prepare(core, 1f);
+
+        ref var row = ref core.JointRows[0];
+        var what = $"{massA} kg on {partner} of {massB} kg, bounciness {bounciness}";
+        Assert.True(row.Pivot.ToString() == pivot, $"{what}: turns about {row.Pivot}'s anchor");
+        if (row.Pivot != LimitPivot.None)
+        {
+            Assert.True(row.PivotMass == (row.Pivot == LimitPivot.A ? massA : massB), $"{what}: the pivot's mass {row.PivotMass}");
+        }
+    }
+
+    private static int AddPart(PhysicsCore core, BodyKind kind, float mass, bool asleep)
+    {
+        var body = core.CreateBody(kind, Vector3.Zero, Quaternion.Identity, null);
+        ref var b = ref core.Bodies[body];
+        b.Mass = mass;
+        b.InverseMass = 1f / mass;
+        b.IsSleeping = asleep;
+        b.IsSimulated = kind == BodyKind.Dynamic && !asleep;
+        PhysicsCore.RefreshInverseInertia(ref b);
+        BeginStep(ref b);
+        return body;
+    }
+
     private static int CheckRows(PhysicsCore core, string when)
     {
         for (var n = 0; n < core.JointRowCount; n++)

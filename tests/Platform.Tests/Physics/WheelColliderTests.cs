@@ -1,6 +1,7 @@
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Physics;
+using Platform.Physics.Simulation;
 using Platform.Scenes;
 
 namespace Platform.Tests.Physics;
@@ -153,6 +154,32 @@ public sealed class WheelColliderTests : PhysicsTestBase
         var p = car.Root.Transform.Position;
         Assert.True(p.IsFinite() && car.Body.Velocity.IsFinite() && float.IsFinite(car.Wheels[0].Rpm), "nothing blew up");
         Assert.True(p.Y > -0.5f && p.Y < 1f, $"the car stays on the ground, at {p.Y}");
+    }
+
+    // A wheel in the air spins up from its motor against its own damping, and no further than 500 rad/s either
+    // way: a collapsed axle (radius 1 mm, its spin's inertia at the floor of 1e-4 kg m²) would otherwise reach
+    // about 1,900 rad/s at once, and a 0.35 m wheel under 3,000 N m goes on past 900 rad/s within the steps here.
+    [Theory]
+    [InlineData(3000f, 0.35f, 500f)]
+    [InlineData(-3000f, 0.35f, -500f)]
+    [InlineData(500f, 0.001f, 500f)]
+    [InlineData(-500f, 0.001f, -500f)]
+    public void AWheelDrivenPastTheSpinLimitStaysAtIt(float motor, float radius, float spin)
+    {
+        var car = new TestCar(new Vector3(0f, 20f, 0f));
+        car.Body.UseGravity = false;
+        foreach (var wheel in car.Wheels)
+        {
+            wheel.Radius = radius;
+        }
+
+        car.Drive(motorPerRearWheel: motor);
+        Steps(20);
+
+        var rpm = spin * (60f / (2f * MathF.PI));
+        Assert.True(!car.Wheels[2].IsGrounded && !car.Wheels[3].IsGrounded, "the wheels turn in the air");
+        Assert.True(WheelSolver.MaxSpin == MathF.Abs(spin), "the rows are at the limit of 500 rad/s");
+        Assert.Equal((rpm, rpm, 0f), (car.Wheels[2].Rpm, car.Wheels[3].Rpm, car.Wheels[0].Rpm));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ namespace Platform.Tests.Physics;
 /// (slips, grip, the brake holding the spin or giving way, forward then sideways) in the solve and again in
 /// the relax pass, and the step's end. The plain form takes the wheels' settings and casts and derives the
 /// step's terms itself; the ground is always subtracted and always pushed where it is solved. Seeded cars on
-/// the level, on a heavy slab solved with them, and on a moving kinematic platform, alone and mixed.
+/// the level, on a heavy slab solved with them, and on a moving kinematic platform, alone and mixed; and cars at
+/// the passes' clamps: wheels spun up past the largest spin, suspensions set to a target outside their travel.
 /// </summary>
 public sealed class WheelPassEquivalenceTests
 {
@@ -33,8 +34,21 @@ public sealed class WheelPassEquivalenceTests
     [MemberData(nameof(Cases))]
     public void SpinSuspensionsAndTyresGiveThePlainRowsBitForBit(int seed, string grounds)
     {
-        var (_, _, _, groundPushes) = Play(seed, grounds);
-        Assert.True((groundPushes > 0) == grounds.Contains('S'), $"seed {seed}: {groundPushes} pushes on the slab");
+        var cases = Play(seed, grounds, atClamps: false);
+        Assert.True((cases.GroundPushes > 0) == grounds.Contains('S'), $"seed {seed}: {cases.GroundPushes} pushes on the slab");
+    }
+
+    /// <summary>
+    /// Wheels at the largest spin (500 rad/s) driven on past it by their motors, forwards and backwards, on the
+    /// ground and in the air, and suspensions whose target lies below or above their travel (held to 0 and 1).
+    /// </summary>
+    [Theory]
+    [InlineData(36, "LLSP")]
+    [InlineData(37, "LPLS")]
+    public void WheelsAtTheSpinLimitAndTargetsOutsideTheTravelGiveThePlainRowsBitForBit(int seed, string grounds)
+    {
+        var cases = Play(seed, grounds, atClamps: true);
+        Assert.True(cases.SpinsHeld > 10 && cases.TargetsHeld > 3, $"seed {seed}: {cases.SpinsHeld} spins held at the limit, {cases.TargetsHeld} targets held to the travel");
     }
 
     [Fact]
@@ -43,7 +57,7 @@ public sealed class WheelPassEquivalenceTests
         int bumpStops = 0, held = 0, gaveWay = 0;
         foreach (var row in Cases)
         {
-            var cases = Play((int)row[0], (string)row[1]);
+            var cases = Play((int)row[0], (string)row[1], atClamps: false);
             bumpStops += cases.BumpStops;
             held += cases.Held;
             gaveWay += cases.GaveWay;
@@ -53,7 +67,7 @@ public sealed class WheelPassEquivalenceTests
     }
 
     /// <summary>The seeded cars through a step's substeps and its end, the plain wheels beside them, each stage compared.</summary>
-    private static (int BumpStops, int Held, int GaveWay, int GroundPushes) Play(int seed, string grounds)
+    private static (int BumpStops, int Held, int GaveWay, int GroundPushes, int SpinsHeld, int TargetsHeld) Play(int seed, string grounds, bool atClamps)
     {
         var random = new Random(seed);
         var core = new PhysicsCore();
@@ -74,6 +88,27 @@ public sealed class WheelPassEquivalenceTests
             {
                 core.Wheels[wheel].AngularVelocity = 0f;
                 core.Wheels[wheel].BrakeTorque = random.Next(2) == 0 ? 100f + (random.NextSingle() * 500f) : 3000f + (random.NextSingle() * 5000f);
+            }
+        }
+
+        if (atClamps)
+        {
+            // Spun near the limit with a motor that drives on past it, or with a target outside the travel.
+            foreach (var wheel in wheels)
+            {
+                ref var w = ref core.Wheels[wheel];
+                var sign = random.Next(2) == 0 ? 1f : -1f;
+                switch (random.Next(3))
+                {
+                    case 0:
+                        w.AngularVelocity = sign * (WheelSolver.MaxSpin - (random.NextSingle() * 5f));
+                        w.MotorTorque = sign * (2000f + (random.NextSingle() * 2000f));
+                        w.BrakeTorque = 0f;
+                        break;
+                    case 1:
+                        w.TargetPosition = sign > 0f ? 1f + (random.NextSingle() * 0.5f) : -random.NextSingle() * 0.5f;
+                        break;
+                }
             }
         }
 
@@ -140,6 +175,7 @@ public sealed class WheelPassEquivalenceTests
         private int held;
         private int gaveWay;
         private int groundPushes;
+        private int spinsHeld;
 
         public PlainWheels(PhysicsCore core, List<int> slots, float h)
         {
@@ -156,14 +192,17 @@ public sealed class WheelPassEquivalenceTests
 
         public BodyState[] Bodies { get; }
 
-        public (int BumpStops, int Held, int GaveWay, int GroundPushes) Cases => (bumpStops, held, gaveWay, groundPushes);
+        public (int BumpStops, int Held, int GaveWay, int GroundPushes, int SpinsHeld, int TargetsHeld) Cases =>
+            (bumpStops, held, gaveWay, groundPushes, spinsHeld, wheels.Count(w => w.IsGrounded && w.TargetHeld));
 
         /// <summary>The motor's spin-up, then the wheel's own damping (implicit), within the largest spin.</summary>
         public void IntegrateSpin()
         {
             foreach (var w in wheels)
             {
-                w.Spin = Math.Clamp((w.Spin + w.SpinUp) / w.SpinDivisor, -WheelSolver.MaxSpin, WheelSolver.MaxSpin);
+                var spin = (w.Spin + w.SpinUp) / w.SpinDivisor;
+                w.Spin = Math.Clamp(spin, -WheelSolver.MaxSpin, WheelSolver.MaxSpin);
+                spinsHeld += w.Spin != spin ? 1 : 0;
             }
         }
 
@@ -399,6 +438,7 @@ public sealed class WheelPassEquivalenceTests
             public readonly float ForwardK;
             public readonly float Preload;
             public readonly float TargetCompression;
+            public readonly bool TargetHeld;
             public readonly float Stiffness;
             public readonly float Damping;
             public readonly float ImplicitScale;
@@ -447,6 +487,7 @@ public sealed class WheelPassEquivalenceTests
                 ForwardK = ChassisForwardK + (Radius * Radius / SpinInertia);
                 Preload = w.SprungMass * gravity;
                 TargetCompression = Math.Clamp(w.TargetPosition, 0f, 1f) * w.SuspensionDistance;
+                TargetHeld = w.TargetPosition is < 0f or > 1f;
                 Stiffness = MathF.Max(w.SuspensionSpring, 0f);
                 Damping = MathF.Max(w.SuspensionDamper, 0f) + (Stiffness * h);
                 ImplicitScale = 1f + (h * Damping / MassUp);

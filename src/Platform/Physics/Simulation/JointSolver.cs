@@ -221,6 +221,9 @@ internal static class JointSolver
                 row.LimitInverseA = !a.IsSimulated ? 0f : pivot ? PivotInverseInertia(a, anchorA, axis, turnA) : Dot(axis, turnA);
                 row.LimitInverseB = !b.IsSimulated ? 0f : pivot ? PivotInverseInertia(b, anchorB, axis, turnB) : Dot(axis, turnB);
                 var limitK = row.LimitInverseA + row.LimitInverseB;
+
+                // The finite test only says what the division gives anyway (1 / ∞ is +0, as is the 0 it picks),
+                // so no case can tell it is there.
                 row.LimitMass = limitK > 1e-12f && float.IsFinite(limitK) ? 1f / limitK : 0f;
             }
 
