@@ -1,6 +1,7 @@
 using System.Globalization;
 using Play.Driving;
 using Play.Picture;
+using Platform.Storage;
 
 namespace Play;
 
@@ -318,6 +319,13 @@ internal sealed class PlayOptions
             return null;
         }
 
+        // --runs copies the profile and writes the copies only.
+        if (options.Runs is null && options.ProfilePath is { } profile && ProfileProblem(profile) is { } profileError)
+        {
+            error = profileError;
+            return null;
+        }
+
         if (options.Quiet && options.Verbose)
         {
             error = "Give --quiet or --verbose, not both.";
@@ -356,6 +364,21 @@ internal sealed class PlayOptions
         value.Length == 0 ? throw new FormatException($"{option} needs a value, got an empty one.")
         : value.Contains('\0', StringComparison.Ordinal) ? throw new FormatException($"{option}: the value holds a NUL character, which no name or path may hold.")
         : value;
+
+    // Found before anything is played: a save that can be seen to fail now (a link to no file, a folder that takes
+    // no new file) would fail at the end of the match. A folder still to be made is made by the first save.
+    private static string? ProfileProblem(string profile)
+    {
+        if (Directory.Exists(profile))
+        {
+            return $"--profile: {profile} is a folder; give the preference file inside it.";
+        }
+
+        var folder = Path.GetDirectoryName(profile);
+        return folder is not null && Directory.Exists(folder) && DurableFile.CannotReplace(profile) is { } reason
+            ? $"--profile: {reason}, so the progress could not be kept."
+            : null;
+    }
 
     private static string FullPath(string option, string path)
     {

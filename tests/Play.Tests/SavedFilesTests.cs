@@ -74,24 +74,26 @@ public sealed partial class SavedFilesTests
         Assert.Equal([realPicture, realProfile], Directory.GetFileSystemEntries(saves).Order(StringComparer.Ordinal));
     }
 
-    public static TheoryData<string> UnsavableProfiles()
+    // Rows: what keeps the profile from being saved, and whether that is seen before the match (a save that can
+    // be tried now) or only when the match's save fails (a folder still to be made, which a file is in the way of).
+    public static TheoryData<string, bool> UnsavableProfiles()
     {
-        var rows = new TheoryData<string> { "a file where its folder should be" };
+        var rows = new TheoryData<string, bool> { { "a file where its folder should be", false } };
         if (SymbolicLinkTheoryAttribute.CanMakeLinks)
         {
-            rows.Add("a link to no file");
+            rows.Add("a link to no file", true);
         }
 
         // Modes bind neither a privileged process nor Windows.
         if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
         {
-            rows.Add("in a read-only folder");
+            rows.Add("in a read-only folder", true);
         }
 
         // A folder that takes no new file whoever asks, root too: the kernel's own.
         if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
         {
-            rows.Add("in a folder of the kernel's");
+            rows.Add("in a folder of the kernel's", true);
         }
 
         return rows;
@@ -99,7 +101,7 @@ public sealed partial class SavedFilesTests
 
     [Theory]
     [MemberData(nameof(UnsavableProfiles))]
-    public void AMatchWhoseProfileCannotBeSavedIsPlayedAndTheRunSaysTheProgressWasNotKeptWithExitCodeOne(string profileIs)
+    public void AProfileThatCannotBeSavedIsRefusedBeforeTheMatchOrTheRunSaysTheProgressWasNotKeptWithExitCodeOne(string profileIs, bool isSeenBefore)
     {
         var folder = TempFiles.NewFolder();
         var profile = Path.Combine(folder, "p.json");
@@ -123,12 +125,24 @@ public sealed partial class SavedFilesTests
         var before = Directory.GetFileSystemEntries(folder);
         try
         {
-            var run = Run("--seed", "1", "--profile", profile);
+            var (code, output, error) = Play("--seed", "1", "--profile", profile);
 
-            Assert.True(run.Code == 1, run.Output + run.Error);
-            Assert.True(run.After > run.Before, run.Output);
-            var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            if (isSeenBefore)
+            {
+                Assert.True(code == 2, output + error);
+                Assert.Equal(string.Empty, output);
+                Assert.StartsWith("--profile: ", line, StringComparison.Ordinal);
+                Assert.EndsWith(", so the progress could not be kept.", line, StringComparison.Ordinal);
+            }
+            else
+            {
+                Assert.True(code == 1, output + error);
+                var (dollarsBefore, dollarsAfter) = Dollars(output, error);
+                Assert.True(dollarsAfter > dollarsBefore, output);
+                Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
+            }
+
             Assert.Equal(before, Directory.GetFileSystemEntries(folder));
         }
         finally
@@ -144,25 +158,19 @@ public sealed partial class SavedFilesTests
     // before and after the match, and what it printed.
     private static (int Code, int Before, int After, string Output, string Error) Run(params string[] args)
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var (previousOut, previousError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(error);
-        int code;
-        try
-        {
-            code = Program.Main(["--derby", "DERBY_001", "--quiet", .. args]);
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousError);
-        }
+        var (code, output, error) = Play(args);
+        var (before, after) = Dollars(output, error);
+        return (code, before, after, output, error);
+    }
 
-        var profile = ProfileLine().Match(output.ToString());
-        Assert.True(profile.Success, output.ToString() + error);
-        return (code, int.Parse(profile.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(profile.Groups[2].Value, CultureInfo.InvariantCulture), output.ToString(), error.ToString());
+    private static (int Code, string Output, string Error) Play(params string[] args)
+        => PlayProgram.InProcess(["--derby", "DERBY_001", "--quiet", .. args]);
+
+    private static (int Before, int After) Dollars(string output, string error)
+    {
+        var profile = ProfileLine().Match(output);
+        Assert.True(profile.Success, output + error);
+        return (int.Parse(profile.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(profile.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     private static void AssertPicture(string file)
