@@ -150,16 +150,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         Assert.Null(Active);
         Assert.False(UlvaneCore.IsPaused);
 
-        Tap(OpenPauseMenu(mode).RetireButton!);
-        var end = StepUntilActive<EndPositionMenu>(900);
-        Assert.True(mode.HasFinished);
-        Current.StepFrames(2);
-        Check("end position", end.SceneObject);
-        TapControl(end.ButtonNext!);
-        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
-        CloseNotices();
-        var results = StepUntilActive<GeneralGameOverMenu>();
-        Current.StepFrames(30);
+        var results = RetireToResults(mode);
         Check("results", results.SceneObject);
         TapControl(results.ButtonRestart!);
 
@@ -283,25 +274,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         }
 
         Profile.Dollars = 5000;
-        Tap(mainMenu.StartButton!);
-        var map = StepUntilActive<MissionSelectMenu>();
-        SelectMission(map, "DERBY_004");
-        Tap(map.MissionDetailsPopupBox!.StartButton!);
-        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
-        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
-
-        StepUntilScene("DerbyArena", 1800);
-        var mode = Mode;
-        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
-        Tap(OpenPauseMenu(mode).RetireButton!);
-        var end = StepUntilActive<EndPositionMenu>(900);
-        Current.StepFrames(2);
-        Check("end position", end.SceneObject);
-        TapControl(end.ButtonNext!);
-        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
-        CloseNotices();
-        var results = StepUntilActive<GeneralGameOverMenu>();
-        Current.StepFrames(30);
+        var results = RetireToResults(PlayMission(mainMenu, "DERBY_004", "DerbyArena"));
         Assert.Equal(7, results.RankingEntries.Count);
         Check("results", results.SceneObject);
         AssertNoProblems();
@@ -313,16 +286,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
     public void TheRacesHudLiesOnTheScreen(int width, int height, int notch)
     {
         UseScreen(width, height, notch);
-        Tap(BootToMainMenu().StartButton!);
-        var map = StepUntilActive<MissionSelectMenu>();
-        SelectMission(map, "RACE_001");
-        Tap(map.MissionDetailsPopupBox!.StartButton!);
-        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
-        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
-
-        StepUntilScene("RaceTrack", 1800);
-        var mode = Mode;
-        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
+        var mode = PlayMission(BootToMainMenu(), "RACE_001", "RaceTrack");
         Current.StepFrames(2);
         Assert.True(mode.HudDerby!.RaceDetailsRoot!.SceneObject.ActiveInHierarchy);
         CheckHud("race");
@@ -446,6 +410,40 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         }
 
         Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
+    }
+
+    // From the main menu to the match of a mission chosen on the map, by the taps on its start, the car
+    // selection's next and the boost shop's start; returns the mode once its countdown is over.
+    private DerbyGameMode PlayMission(QvMainMenu mainMenu, string id, string scene)
+    {
+        Tap(mainMenu.StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        SelectMission(map, id);
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
+
+        StepUntilScene(scene, 1800);
+        var mode = Mode;
+        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
+        return mode;
+    }
+
+    // The pause menu's retire, then the end position (checked) and its next: returns the results, at rest,
+    // once the notices over them are answered.
+    private GeneralGameOverMenu RetireToResults(DerbyGameMode mode)
+    {
+        Tap(OpenPauseMenu(mode).RetireButton!);
+        var end = StepUntilActive<EndPositionMenu>(900);
+        Assert.True(mode.HasFinished);
+        Current.StepFrames(2);
+        Check("end position", end.SceneObject);
+        TapControl(end.ButtonNext!);
+        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
+        CloseNotices();
+        var results = StepUntilActive<GeneralGameOverMenu>();
+        Current.StepFrames(30);
+        return results;
     }
 
     // Selects a mission on the map and waits until its details box has slid to its place and stopped pulsing.
