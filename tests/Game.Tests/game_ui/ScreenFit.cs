@@ -142,36 +142,7 @@ internal static class ScreenFit
     /// </summary>
     public static List<string> FindTextsOverControls(SceneObject root)
     {
-        Canvas.ForceUpdateCanvases();
-        var texts = new List<Drawn>();
-        var controls = new List<Drawn>();
-        var pictures = new List<Drawn>();
-        var seen = new HashSet<SceneObject>();
-        var index = 0;
-        foreach (var component in root.GetComponentsInChildren<Component>())
-        {
-            var obj = component.SceneObject;
-            index++;
-            if (!obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var (list, box, content) = component switch
-            {
-                _ when ShownText(component) is { } text => (texts, text.Box, text.Content),
-                GuiComponent when obj.GetComponent<Collider>() is { } collider && seen.Add(obj) => (controls, ControlBox(collider), null),
-                (IPointerDownHandler or IPointerClickHandler) and not FallthroughPlane when obj.Transform is RectTransform rect && seen.Add(obj) => (controls, rect.GetScreenRect(), null),
-                SpriteRenderer { Enabled: true, Sprite: not null, Color.A: >= Opaque } sprite => (pictures, ScreenBox(sprite.Bounds), null),
-                Graphic { Enabled: true } graphic when graphic is not Label && graphic.VisibleColor.A >= Opaque => (pictures, graphic.RectTransform.GetScreenRect(), null),
-                _ => (null, default(Rect), null),
-            };
-            if (list is not null && Clip(box, obj) is { } shown)
-            {
-                list.Add(new Drawn(obj, shown, DrawOrder(obj, index), content));
-            }
-        }
-
+        var (texts, controls, pictures) = Gather(root);
         var found = new List<string>();
         foreach (var text in texts)
         {
@@ -182,6 +153,36 @@ internal static class ScreenFit
                     && !pictures.Any(p => Separates(p, text, control, overlap)))
                 {
                     found.Add($"{Describe(text.Object, root)} \"{text.Content}\" at {Format(text.Box)} lies over {Describe(control.Object, root)} at {Format(control.Box)}");
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Every two shown texts under <paramref name="root"/> that lie over each other, one line for each pair:
+    /// where they overlap, both are hard to read whichever is drawn on top. A text's box is the host's own
+    /// measure of it, as <see cref="FindTextsOverControls"/> takes it, and the two are apart, as there, where
+    /// their boxes only touch or where a picture of neither, drawn between them, covers all of their overlap.
+    /// A text may lie on another only as its shadow or outline: the same string on a box of the same size,
+    /// moved by less than a fifth of its height. Anything else over a text (the next line of a list, the
+    /// factor beside a name) is a fault.
+    /// </summary>
+    public static List<string> FindTextsOverTexts(SceneObject root)
+    {
+        var (texts, _, pictures) = Gather(root);
+        var found = new List<string>();
+        for (var i = 0; i < texts.Count; i++)
+        {
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                var (a, b) = (texts[i], texts[j]);
+                if (!IsCopy(a, b)
+                    && Overlap(a.Box, b.Box) is { } overlap
+                    && !pictures.Any(p => Separates(p, a, b, overlap)))
+                {
+                    found.Add($"{Describe(a.Object, root)} \"{a.Content}\" at {Format(a.Box)} lies over {Describe(b.Object, root)} \"{b.Content}\" at {Format(b.Box)}");
                 }
             }
         }
@@ -304,16 +305,63 @@ internal static class ScreenFit
         return root.Name + "/" + path;
     }
 
-    // Whether a picture, part of neither, drawn after the lower of a text and a control and not after the
-    // upper one, covers all of their overlap.
-    private static bool Separates(Drawn picture, Drawn text, Drawn control, Rect overlap)
+    // Every shown text, control and opaque picture under a root, with its box on the screen and its place in
+    // the drawing order, as the checks of texts over controls and over texts see them.
+    private static (List<Drawn> Texts, List<Drawn> Controls, List<Drawn> Pictures) Gather(SceneObject root)
     {
-        if (picture.Object.Transform.IsChildOf(text.Object.Transform) || picture.Object.Transform.IsChildOf(control.Object.Transform))
+        Canvas.ForceUpdateCanvases();
+        var texts = new List<Drawn>();
+        var controls = new List<Drawn>();
+        var pictures = new List<Drawn>();
+        var seen = new HashSet<SceneObject>();
+        var index = 0;
+        foreach (var component in root.GetComponentsInChildren<Component>())
+        {
+            var obj = component.SceneObject;
+            index++;
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var (list, box, content) = component switch
+            {
+                _ when ShownText(component) is { } text => (texts, text.Box, text.Content),
+                GuiComponent when obj.GetComponent<Collider>() is { } collider && seen.Add(obj) => (controls, ControlBox(collider), null),
+                (IPointerDownHandler or IPointerClickHandler) and not FallthroughPlane when obj.Transform is RectTransform rect && seen.Add(obj) => (controls, rect.GetScreenRect(), null),
+                SpriteRenderer { Enabled: true, Sprite: not null, Color.A: >= Opaque } sprite => (pictures, ScreenBox(sprite.Bounds), null),
+                Graphic { Enabled: true } graphic when graphic is not Label && graphic.VisibleColor.A >= Opaque => (pictures, graphic.RectTransform.GetScreenRect(), null),
+                _ => (null, default(Rect), null),
+            };
+            if (list is not null && Clip(box, obj) is { } shown)
+            {
+                list.Add(new Drawn(obj, shown, DrawOrder(obj, index), content));
+            }
+        }
+
+        return (texts, controls, pictures);
+    }
+
+    // Whether one text is a shadow or an outline of the other: the same string on a box of the same size,
+    // moved by less than a fifth of its height.
+    private static bool IsCopy(Drawn a, Drawn b)
+    {
+        var shift = a.Box.Height * 0.2f;
+        return a.Content == b.Content
+            && MathF.Abs(a.Box.Width - b.Box.Width) <= Tolerance && MathF.Abs(a.Box.Height - b.Box.Height) <= Tolerance
+            && MathF.Abs(a.Box.XMin - b.Box.XMin) < shift && MathF.Abs(a.Box.YMin - b.Box.YMin) < shift;
+    }
+
+    // Whether a picture, part of neither of two shown things, drawn after the lower one and not after the
+    // upper one, covers all of their overlap.
+    private static bool Separates(Drawn picture, Drawn one, Drawn other, Rect overlap)
+    {
+        if (picture.Object.Transform.IsChildOf(one.Object.Transform) || picture.Object.Transform.IsChildOf(other.Object.Transform))
         {
             return false;
         }
 
-        var (lower, upper) = text.Order.CompareTo(control.Order) < 0 ? (text, control) : (control, text);
+        var (lower, upper) = one.Order.CompareTo(other.Order) < 0 ? (one, other) : (other, one);
         return picture.Order.CompareTo(lower.Order) > 0 && picture.Order.CompareTo(upper.Order) <= 0
             && picture.Box.XMin <= overlap.XMin + Tolerance && picture.Box.YMin <= overlap.YMin + Tolerance
             && picture.Box.XMax >= overlap.XMax - Tolerance && picture.Box.YMax >= overlap.YMax - Tolerance;

@@ -1,4 +1,5 @@
 using Game.Tests.GameUi;
+using Platform.Content;
 using Platform.Hosting;
 using Platform.Mathematics;
 using Platform.Preferences;
@@ -10,8 +11,10 @@ using Quarvel.Gui.Hud;
 using Quarvel.Gui.Menus;
 using Quarvel.Gui.Menus.StartupMessage;
 using Quarvel.Input.Touch;
+using Quarvel.Missions;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
+using UlvaneEngine.Gameplay.Mission;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Components;
 using UlvaneEngine.Gui.Hud;
@@ -22,14 +25,19 @@ namespace Game.Tests.Playthrough;
 /// <summary>
 /// Every screen a player taps in play, on a 4:3, a 16:9 and a 20:9 screen held in landscape (and a 20:9 phone
 /// whose notch the render area keeps clear of): opened the way play opens it, each control it shows lies
-/// wholly on the screen and takes a touch at its centre, every text it shows lies wholly on the screen and over
-/// no control it is not part of, the match's HUD shows all it shows on the screen, and the way on goes by taps.
-/// Problems are gathered along each way and reported together.
+/// wholly on the screen and takes a touch at its centre, every text it shows lies wholly on the screen, over
+/// no control it is not part of and over no other text (lists at their longest: the multiplier lines of a
+/// wave result at their widest, the ranking of the derby with the most cars), the match's HUD shows all it
+/// shows on the screen, and the way on goes by taps. Problems are gathered along each way and reported
+/// together.
 /// </summary>
 public sealed class ScreenShapeTests : PlaythroughTestBase
 {
     // Frames after a selection until the buy box's pulse has ended and it stands at its full size.
     private const int BuyBoxAtRest = 70;
+
+    // Frames after the wave result's last line until its pulse has ended.
+    private const int LinesAtRest = 30;
 
     private readonly List<string> problems = [];
 
@@ -142,16 +150,7 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         Assert.Null(Active);
         Assert.False(UlvaneCore.IsPaused);
 
-        Tap(OpenPauseMenu(mode).RetireButton!);
-        var end = StepUntilActive<EndPositionMenu>(900);
-        Assert.True(mode.HasFinished);
-        Current.StepFrames(2);
-        Check("end position", end.SceneObject);
-        TapControl(end.ButtonNext!);
-        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
-        CloseNotices();
-        var results = StepUntilActive<GeneralGameOverMenu>();
-        Current.StepFrames(30);
+        var results = RetireToResults(mode);
         Check("results", results.SceneObject);
         TapControl(results.ButtonRestart!);
 
@@ -257,22 +256,37 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         AssertNoProblems();
     }
 
+    /// <summary>
+    /// The derby with the most opponents, open once every mission has been finished, retired at GO: the end
+    /// position, and the results whose ranking lists all seven cars.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheFullestDerbysResultsLieOnTheScreen(int width, int height, int notch)
+    {
+        UseScreen(width, height, notch);
+        var mainMenu = BootToMainMenu();
+
+        // A third place finishes a mission; every group finished opens the last one. Dollars for its entry fee.
+        foreach (var finished in Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase")!.Missions.OfType<DerbyMission>())
+        {
+            finished.SaveBestPosition(3);
+        }
+
+        Profile.Dollars = 5000;
+        var results = RetireToResults(PlayMission(mainMenu, "DERBY_004", "DerbyArena"));
+        Assert.Equal(7, results.RankingEntries.Count);
+        Check("results", results.SceneObject);
+        AssertNoProblems();
+    }
+
     /// <summary>A checkpoint race: its HUD after GO, with the lap counter and the race position, and its pause menu's quit.</summary>
     [Theory]
     [MemberData(nameof(Screens))]
     public void TheRacesHudLiesOnTheScreen(int width, int height, int notch)
     {
         UseScreen(width, height, notch);
-        Tap(BootToMainMenu().StartButton!);
-        var map = StepUntilActive<MissionSelectMenu>();
-        SelectMission(map, "RACE_001");
-        Tap(map.MissionDetailsPopupBox!.StartButton!);
-        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
-        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
-
-        StepUntilScene("RaceTrack", 1800);
-        var mode = Mode;
-        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
+        var mode = PlayMission(BootToMainMenu(), "RACE_001", "RaceTrack");
         Current.StepFrames(2);
         Assert.True(mode.HudDerby!.RaceDetailsRoot!.SceneObject.ActiveInHierarchy);
         CheckHud("race");
@@ -350,15 +364,24 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
 
         var wave = StepUntilActive<EndlessWaveResultMenu>(900);
         Current.StepUntil(() => wave.MultiplierEntries.Count == wave.ScoreMultipliers.Count, 300, "the multiplier lines");
+        Current.StepFrames(LinesAtRest);
         Check("wave result", wave.SceneObject);
         TapControl(wave.ButtonNext!);
 
         Current.StepUntil(() => Active is CutsceneControlMenu, 900, "the next wave's cutscene");
         TapControl(((CutsceneControlMenu)Active!).ButtonSkip!);
         Current.StepUntil(() => !mode.IsCutsceneModeEnabled && Active is null, 900, "the second wave's fight");
+
+        // The last wave's lines at their widest: the 400th wave's round bonus of three digits (x100.75), and a
+        // wave of two minutes or more with no hit dealt, whose time and smash bonuses show "FAILED".
+        mode.SetCurrentWave(400);
+        mode.WaveResult.ElapsedTime = 120f;
+        mode.WaveResult.HighestSmashDamage = 0f;
         Tap(OpenPauseMenu(mode).RetireButton!);
         var lastWave = StepUntilActive<EndlessWaveResultMenu>(900);
         Current.StepUntil(() => lastWave.MultiplierEntries.Count == lastWave.ScoreMultipliers.Count, 300, "the last wave's lines");
+        Current.StepFrames(LinesAtRest);
+        Assert.Equal(["FAILED", "FAILED", "x100.75"], lastWave.MultiplierEntries.Skip(1).Select(e => e.TextMultiplication!.Text));
         Check("last wave result", lastWave.SceneObject);
         TapControl(lastWave.ButtonNext!);
 
@@ -389,13 +412,54 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         Driver.TapWorldPoint(Manager<GuiManager>.Instance!.GuiCamera!, element.Transform.Position);
     }
 
+    // From the main menu to the match of a mission chosen on the map, by the taps on its start, the car
+    // selection's next and the boost shop's start; returns the mode once its countdown is over.
+    private DerbyGameMode PlayMission(QvMainMenu mainMenu, string id, string scene)
+    {
+        Tap(mainMenu.StartButton!);
+        var map = StepUntilActive<MissionSelectMenu>();
+        SelectMission(map, id);
+        Tap(map.MissionDetailsPopupBox!.StartButton!);
+        TapControl(StepUntilActive<CarSelectionMenu>().ButtonNext!);
+        TapControl(StepUntilActive<BoostShopMenu>().ButtonStart!);
+
+        StepUntilScene(scene, 1800);
+        var mode = Mode;
+        Current.StepUntil(() => mode.IsCountdownFinished, 900, "GO");
+        return mode;
+    }
+
+    // The pause menu's retire, then the end position (checked) and its next: returns the results, at rest,
+    // once the notices over them are answered.
+    private GeneralGameOverMenu RetireToResults(DerbyGameMode mode)
+    {
+        Tap(OpenPauseMenu(mode).RetireButton!);
+        var end = StepUntilActive<EndPositionMenu>(900);
+        Assert.True(mode.HasFinished);
+        Current.StepFrames(2);
+        Check("end position", end.SceneObject);
+        TapControl(end.ButtonNext!);
+        Current.StepUntil(() => Menus.GetMenu<GeneralGameOverMenu>() is not null, 120, "the results");
+        CloseNotices();
+        var results = StepUntilActive<GeneralGameOverMenu>();
+        Current.StepFrames(30);
+        return results;
+    }
+
     // Selects a mission on the map and waits until its details box has slid to its place and stopped pulsing.
     // On a narrow screen the box of the mission selected first may lie over the slot: as a player would, the
-    // map is dragged a little first, which puts the box away.
+    // map is dragged a little first, which puts the box away. A slot beyond the screen's right edge is
+    // brought in by dragging the map leftwards, half a screen at a time.
     private void SelectMission(MissionSelectMenu map, string id)
     {
         var slot = map.MissionSlots.Single(s => s.Mission?.ID == id).Button!;
         Current.StepFrames(2);
+        for (var i = 0; i < 8 && Driver.FindTapProblem(slot, out var far) is not null && far.X > Screen.Width * 0.9f; i++)
+        {
+            Driver.Drag(new Vector2(Screen.Width * 0.75f, far.Y + 250f), new Vector2(Screen.Width * 0.25f, far.Y + 250f), 10);
+            Current.StepFrames(30);
+        }
+
         if (Driver.FindTapProblem(slot, out var point) is not null)
         {
             Driver.Drag(point + new Vector2(0f, 250f), point + new Vector2(80f, 250f), 10);
@@ -443,10 +507,12 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
     // Every problem gathered, one a line.
     private void AssertNoProblems() => Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
 
-    // A screen's controls, and every text it shows: on the screen and over no control it is not part of.
+    // A screen's controls, and every text it shows: on the screen, over no control it is not part of and over
+    // no other text.
     private void Check(string screen, SceneObject root) => Report(screen, CheckControls(root).Concat(ScreenFit.FindOffScreenTexts(root)));
 
-    private IEnumerable<string> CheckControls(SceneObject root) => ScreenFit.FindUnusableControls(root, Driver).Concat(ScreenFit.FindTextsOverControls(root));
+    private IEnumerable<string> CheckControls(SceneObject root)
+        => ScreenFit.FindUnusableControls(root, Driver).Concat(ScreenFit.FindTextsOverControls(root)).Concat(ScreenFit.FindTextsOverTexts(root));
 
     private void Report(string screen, IEnumerable<string> found)
     {
@@ -456,8 +522,9 @@ public sealed class ScreenShapeTests : PlaythroughTestBase
         }
     }
 
-    // Every live HUD part: its controls, its texts over none of them, and everything it shows on the screen
-    // but the markers over the cars and the collision banner, which waits above the screen between messages.
+    // Every live HUD part: its controls, its texts over none of them nor over each other, and everything it
+    // shows on the screen but the markers over the cars and the collision banner, which waits above the
+    // screen between messages.
     private void CheckHud(string screen)
     {
         foreach (var part in Manager<HudManager>.Instance!.HudParts)
