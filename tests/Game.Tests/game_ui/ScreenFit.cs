@@ -165,9 +165,8 @@ internal static class ScreenFit
     /// where they overlap, both are hard to read whichever is drawn on top. A text's box is the host's own
     /// measure of it, as <see cref="FindTextsOverControls"/> takes it, and the two are apart, as there, where
     /// their boxes only touch or where a picture of neither, drawn between them, covers all of their overlap.
-    /// A text may lie on another only as its shadow or outline: the same string on a box of the same size,
-    /// moved by less than a fifth of its height. Anything else over a text (the next line of a list, the
-    /// factor beside a name) is a fault.
+    /// The shipped menus draw no text on another on purpose (no shadow or outline copies), so any overlap (the
+    /// next line of a list, the factor beside a name) is a fault.
     /// </summary>
     public static List<string> FindTextsOverTexts(SceneObject root)
     {
@@ -178,8 +177,7 @@ internal static class ScreenFit
             for (var j = i + 1; j < texts.Count; j++)
             {
                 var (a, b) = (texts[i], texts[j]);
-                if (!IsCopy(a, b)
-                    && Overlap(a.Box, b.Box) is { } overlap
+                if (Overlap(a.Box, b.Box) is { } overlap
                     && !pictures.Any(p => Separates(p, a, b, overlap)))
                 {
                     found.Add($"{Describe(a.Object, root)} \"{a.Content}\" at {Format(a.Box)} lies over {Describe(b.Object, root)} \"{b.Content}\" at {Format(b.Box)}");
@@ -340,16 +338,6 @@ internal static class ScreenFit
         }
 
         return (texts, controls, pictures);
-    }
-
-    // Whether one text is a shadow or an outline of the other: the same string on a box of the same size,
-    // moved by less than a fifth of its height.
-    private static bool IsCopy(Drawn a, Drawn b)
-    {
-        var shift = a.Box.Height * 0.2f;
-        return a.Content == b.Content
-            && MathF.Abs(a.Box.Width - b.Box.Width) <= Tolerance && MathF.Abs(a.Box.Height - b.Box.Height) <= Tolerance
-            && MathF.Abs(a.Box.XMin - b.Box.XMin) < shift && MathF.Abs(a.Box.YMin - b.Box.YMin) < shift;
     }
 
     // Whether a picture, part of neither of two shown things, drawn after the lower one and not after the
