@@ -81,8 +81,10 @@ public class EndlessWaveResultMenu : Menu
     private int linesShown;
 
     // From the start of the bonus roll until the menu closes itself. A menu on top hides this one and stops
-    // its routines; the roll then starts again when the menu shows again, so it still closes.
+    // its routines; the roll then starts again when the menu shows again, so it still closes, and it rolls
+    // from the total it first started from, so the bonus is never added twice.
     private bool isTransferring;
+    private int scoreBeforeBonus;
 
     /// <summary>The total score shown.</summary>
     public int Score => score;
@@ -264,9 +266,15 @@ public class EndlessWaveResultMenu : Menu
     {
         // Lines cut short (next pressed early, the menu hidden for the ad) all show before the bonus moves.
         CompleteMultiplierLines();
+        if (!isTransferring)
+        {
+            isTransferring = true;
+            scoreBeforeBonus = score;
+        }
+
         yield return new WaitForSeconds(TransferDelay);
         var bonus = ScoreMultiplier.GetBonusScore(scoreMultipliers, waveResult.Score);
-        var newScore = score + bonus;
+        var newScore = scoreBeforeBonus + bonus;
         if (bonus > 0)
         {
             if (TextScore.IsAlive())
@@ -327,7 +335,6 @@ public class EndlessWaveResultMenu : Menu
         if (name == TransferBonusScoreRoutineName)
         {
             StopRoutine(transferRoutine);
-            isTransferring = true;
             transferRoutine = StartRoutine(TransferBonusScore());
         }
     }

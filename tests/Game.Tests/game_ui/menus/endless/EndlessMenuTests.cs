@@ -152,6 +152,7 @@ public sealed class EndlessMenuTests : EndlessModeTestBase
         { "while its lines come", false, 0.4f },
         { "while the bonus waits to roll", true, 0.2f },
         { "while the bonus rolls", true, 1.2f },
+        { "once the bonus has rolled into the total", true, 2.0f },
     };
 
     // The pause is asked as any code asks it (an ad's callback, the device's pause) and resumed by a tap.
