@@ -20,6 +20,9 @@ namespace Platform.Physics.Simulation;
 /// </remarks>
 internal static class ContactSolver
 {
+    // m/s of tangential speed at a contact point above which its pair slides: the dynamic friction then applies.
+    private const float SlidingSpeed = 0.01f;
+
     /// <summary>
     /// Masses, tangents and friction of the step's contacts, and the rows the passes work on. Carried
     /// impulses are scaled by <paramref name="impulseRatio"/> (this substep over the last, as impulses
@@ -150,7 +153,7 @@ internal static class ContactSolver
             r.RelativeVelocity = Vector3.Dot(dv, n);
             r.MaxNormalImpulse = 0f;
             var tangential = dv - (n * r.RelativeVelocity);
-            sliding |= tangential.SqrMagnitude > 0.01f * 0.01f;
+            sliding |= tangential.SqrMagnitude > SlidingSpeed * SlidingSpeed;
         }
 
         return sliding;
@@ -176,7 +179,7 @@ internal static class ContactSolver
 
             var dv = b.PointVelocity(c.Position) - a.PointVelocity(c.Position);
             var tangential = dv - (n * Vector3.Dot(dv, n));
-            sliding |= tangential.SqrMagnitude > 0.01f * 0.01f;
+            sliding |= tangential.SqrMagnitude > SlidingSpeed * SlidingSpeed;
         }
 
         return sliding;
