@@ -371,7 +371,7 @@ internal sealed class PlayOptions
     {
         if (Directory.Exists(profile))
         {
-            return $"--profile: {profile} is a folder; give the preference file inside it.";
+            return $"--profile: {profile} is a folder, not a preference file, so the progress could not be kept.";
         }
 
         var folder = Path.GetDirectoryName(profile);

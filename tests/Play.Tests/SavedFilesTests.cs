@@ -78,7 +78,7 @@ public sealed partial class SavedFilesTests
     // be tried now) or only when the match's save fails (a folder still to be made, which a file is in the way of).
     public static TheoryData<string, bool> UnsavableProfiles()
     {
-        var rows = new TheoryData<string, bool> { { "a file where its folder should be", false } };
+        var rows = new TheoryData<string, bool> { { "a file where its folder should be", false }, { "a folder", true } };
         if (SymbolicLinkTheoryAttribute.CanMakeLinks)
         {
             rows.Add("a link to no file", true);
@@ -110,6 +110,9 @@ public sealed partial class SavedFilesTests
             case "a file where its folder should be":
                 File.WriteAllText(Path.Combine(folder, "saves"), "not a folder");
                 profile = Path.Combine(folder, "saves", "p.json");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(profile);
                 break;
             case "a link to no file":
                 File.CreateSymbolicLink(profile, Path.Combine("gone", "p.json"));
