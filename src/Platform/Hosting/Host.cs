@@ -71,6 +71,9 @@ public sealed class Host : IDisposable
     /// <summary>Raised at the end of every host's construction, with the new current host; code with statics of its own resets them here.</summary>
     public static event Action<Host>? Started;
 
+    /// <summary>Raised as every host ends (in <see cref="Dispose"/>), with the host.</summary>
+    public static event Action<Host>? Ended;
+
     /// <summary>
     /// Raised at the start of every frame step, before time advances and the frame's input is read, so that
     /// a scripted player can schedule the touches and keys of the frame about to run (its number is
@@ -126,6 +129,9 @@ public sealed class Host : IDisposable
     internal UiSystem Ui { get; }
 
     /// <summary>The loader of this host's content folder, made at the first load.</summary>
+    /// <summary>The content files this host could not use (see <see cref="Resources.LoadFailures"/>).</summary>
+    public IReadOnlyList<ContentProblem> ContentLoadFailures => content?.LoadFailures ?? [];
+
     internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);
 
     /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>
@@ -306,6 +312,8 @@ public sealed class Host : IDisposable
             }
         }
 
+        // What the host ended with is read here, so that nothing need keep the host once it is gone.
+        Ended?.Invoke(this);
         if (current == this)
         {
             current = null;
@@ -326,7 +334,7 @@ public sealed class Host : IDisposable
         => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
 
     private void ReportPreferenceProblem(PreferenceProblem problem)
-        => Log.Write(problem.IsInformational ? LogLevel.Info : LogLevel.Error, problem.Message, null, null);
+        => Log.Write(LogLevel.Error, problem.Message, null, null);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static Host NoHost() => throw new InvalidOperationException("No host is running: make one with new Host(options) first.");

@@ -26,6 +26,11 @@ namespace Platform.Preferences;
 /// the link stays a link (<see cref="DurableFile"/>). A link that ends at no file reads as an empty store, and
 /// saving through it fails.
 /// </para>
+/// <para>
+/// A load leaves the temporary files of flushes beside the file where they are: one may be a flush of another run
+/// still going on. The run that holds the file (<see cref="FileHold"/>) removes those of killed flushes
+/// (<see cref="DurableFile.RemoveLeftovers"/>).
+/// </para>
 /// <para>Problems are handed to the report delegate after the call's work is done and outside the lock.</para>
 /// </remarks>
 public sealed class PreferenceFile
@@ -36,8 +41,6 @@ public sealed class PreferenceFile
     /// </summary>
     public const long MaxFileLength = 1 << 20;
 
-    // Earlier builds wrote by way of NAME.tmp; one left by a kill is removed like the write's own leftovers.
-    private const string EarlierTemporarySuffix = ".tmp";
     private const string AsideSuffix = ".damaged-";
 
     private readonly Lock gate = new();
@@ -366,8 +369,6 @@ public sealed class PreferenceFile
         setAsideLinkTarget = null;
         lastFlushFailure = null;
 
-        RemoveLeftoverTemporaries(problems);
-
         byte[] bytes;
         try
         {
@@ -413,29 +414,6 @@ public sealed class PreferenceFile
 
     private static string TooLarge(long length)
         => string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes long, more than the {MaxFileLength} bytes a preference file may have");
-
-    // The main file is the truth: a temporary file is complete only once renamed over it, so a leftover
-    // one holds a flush that never finished and was never reported as durable.
-    private void RemoveLeftoverTemporaries(List<PreferenceProblem> problems)
-    {
-        var earlier = FilePath + EarlierTemporarySuffix;
-        foreach (var leftover in DurableFile.LeftoversOf(FilePath).Prepend(earlier).Where(File.Exists))
-        {
-            try
-            {
-                File.Delete(leftover);
-                problems.Add(new PreferenceProblem(
-                    PreferenceProblemKind.RecoveredTemporary,
-                    $"Removed '{leftover}', left by a save of '{FilePath}' that was interrupted; the preferences are those of the last completed save."));
-            }
-            catch (Exception exception) when (IsIoFailure(exception))
-            {
-                problems.Add(new PreferenceProblem(
-                    PreferenceProblemKind.RecoveredTemporary,
-                    $"Could not remove '{leftover}', left by an interrupted save of '{FilePath}' ({exception.Message}); it is ignored."));
-            }
-        }
-    }
 
     // A file of a later format version is not damage, only unreadable by this build; it is set aside the same way, untouched.
     private void SetAside(string reason, List<PreferenceProblem> problems, int? laterVersion = null)

@@ -7,8 +7,4 @@ namespace Platform.Preferences;
 /// <param name="Kind">What went wrong.</param>
 /// <param name="Message">A sentence that names the file and says what happened to the data.</param>
 /// <param name="AsidePath">Where a damaged file was moved, or null when nothing was moved.</param>
-public sealed record PreferenceProblem(PreferenceProblemKind Kind, string Message, string? AsidePath = null)
-{
-    /// <summary>True when nothing was lost or refused and the problem is worth a log line only.</summary>
-    public bool IsInformational => Kind == PreferenceProblemKind.RecoveredTemporary;
-}
+public sealed record PreferenceProblem(PreferenceProblemKind Kind, string Message, string? AsidePath = null);

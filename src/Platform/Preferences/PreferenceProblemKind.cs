@@ -18,10 +18,4 @@ public enum PreferenceProblemKind
 
     /// <summary>A flush did not make the store durable; the file on disk and the in-memory values are unchanged.</summary>
     WriteFailed,
-
-    /// <summary>
-    /// Informational: a temporary file left by an interrupted flush was found and removed. The main file
-    /// holds the last completed flush, so nothing that was reported as saved is lost.
-    /// </summary>
-    RecoveredTemporary,
 }

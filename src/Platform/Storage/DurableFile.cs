@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,10 +13,12 @@ namespace Platform.Storage;
 /// </summary>
 /// <remarks>
 /// <para>
-/// The temporary file is named by the write: <c>NAME.RANDOM.tmp</c>, where a name longer than 32 characters is cut
-/// to its first 23 and a hash of the whole (<c>NAME-START~HASH.RANDOM.tmp</c>). So it is at most 48 characters
-/// long and fits in any folder the file itself fits in, and it is made only when no file has its name, so two
-/// writes never share one.
+/// The temporary file is named by the write: <c>NAME.save-RANDOMCHECK.tmp</c>, where RANDOM is nine random
+/// letters and digits and CHECK two more computed from NAME and RANDOM. That mark is the write's own: a leftover is
+/// told by it from a file somebody named alike (<c>p.json.tmp</c>, <c>p.json.backup12345.tmp</c>), which is never
+/// taken for one. A name longer than 32 characters is cut to its first 23 and a hash of the whole
+/// (<c>NAME-START~HASH.save-…</c>), so the temporary name is at most 53 characters long and fits in any folder the
+/// file itself fits in. It is made only when no file has its name, so two writes never share one.
 /// </para>
 /// <para>
 /// A path that is a symbolic link (or a link to a link) is written at the file the link ends at, and the links stay
@@ -24,12 +27,15 @@ namespace Platform.Storage;
 /// </remarks>
 public static class DurableFile
 {
+    private const string TemporaryMark = ".save-";
     private const string TemporaryExtension = ".tmp";
+    private const string NameCharacters = "abcdefghijklmnopqrstuvwxyz0123456789";
 
     // Longer names are cut: the temporary name must fit wherever the file's own does, whatever its length.
     private const int KeptNameLength = 32;
     private const int HashLength = 8;
-    private const int RandomLength = 11;
+    private const int RandomLength = 9;
+    private const int CheckLength = 2;
 
     /// <summary>
     /// Puts <paramref name="bytes"/> at <paramref name="path"/> (or at the file its links end at) by way of a
@@ -75,10 +81,13 @@ public static class DurableFile
     /// <summary>
     /// Why a <see cref="Replace(string, ReadOnlySpan{byte})"/> of <paramref name="path"/> could not even start (a
     /// phrase, such as "no file can be written in the folder /data (permission denied)"), or null when it can. Tried
-    /// with a temporary file of the kind the write makes, in the folder it makes it in, removed at once.
+    /// with a temporary file of the kind the write makes, in the folder it makes it in, removed at once; with
+    /// <paramref name="probeLength"/> bytes written to it and flushed to the disk, so that a disk already full is
+    /// seen too (an empty file takes no room, and most file systems make one on a full disk).
     /// </summary>
-    public static string? CannotReplace(string path)
+    public static string? CannotReplace(string path, int probeLength = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(probeLength);
         string target;
         try
         {
@@ -91,11 +100,11 @@ public static class DurableFile
 
         // Trying is the one answer that holds for modes, access lists, read-only mounts and the user the program runs as.
         var folder = Path.GetDirectoryName(target) ?? ".";
+        FileStream probe;
         try
         {
             // Made and removed as the handle closes: a probe that was not made leaves nothing to remove.
-            CreateTemporary(target, FileOptions.DeleteOnClose, out _).Dispose();
-            return null;
+            probe = CreateTemporary(target, FileOptions.DeleteOnClose, out _);
         }
         catch (UnauthorizedAccessException)
         {
@@ -104,6 +113,21 @@ public static class DurableFile
         catch (IOException ex)
         {
             return $"no file can be written in the folder {folder} ({ex.Message.ReplaceLineEndings(" ")})";
+        }
+
+        try
+        {
+            using (probe)
+            {
+                probe.Write(new byte[probeLength]);
+                probe.Flush(flushToDisk: true);
+            }
+
+            return null;
+        }
+        catch (IOException ex)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"the folder {folder} has no room for {probeLength} bytes more ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})");
         }
     }
 
@@ -127,8 +151,9 @@ public static class DurableFile
     }
 
     /// <summary>
-    /// The temporary files that writes of <paramref name="path"/> left beside the file they replace (a killed
-    /// write leaves one); none when the folder cannot be read. Each holds a write that never finished.
+    /// The temporary files that writes of <paramref name="path"/> left beside the file they replace, told by the mark
+    /// of their names; none when the folder cannot be read. Each holds a write that never finished, or one still going
+    /// on in another run: only the run that holds the file may remove them (<see cref="RemoveLeftovers"/>).
     /// </summary>
     public static IReadOnlyList<string> LeftoversOf(string path)
     {
@@ -136,13 +161,49 @@ public static class DurableFile
         {
             var target = TargetOf(path);
             var stem = StemOf(Path.GetFileName(target));
-            return [.. Directory.EnumerateFiles(Path.GetDirectoryName(target) ?? ".", "*" + TemporaryExtension).Where(file => IsTemporaryOf(Path.GetFileName(file), stem))];
+            return [.. Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(target) ?? ".", "*" + TemporaryExtension)
+                .Where(file => IsTemporaryOf(Path.GetFileName(file), stem))
+                .Order(StringComparer.Ordinal)];
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A leftover takes room and nothing else: the file it was to replace is the truth.
             return [];
         }
+    }
+
+    /// <summary>
+    /// Removes what killed writes of the file that <paramref name="hold"/> holds left beside it, and gives the paths
+    /// removed. Only a plain file named by a write's own mark goes, never a link or a folder of such a name; one that
+    /// cannot be removed stays (it takes room and nothing else). Nothing goes where the system does not lock files,
+    /// since the hold then cannot tell that no other run is writing.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(FileHold hold)
+    {
+        ArgumentNullException.ThrowIfNull(hold);
+        if (!hold.IsExclusive)
+        {
+            return [];
+        }
+
+        var removed = new List<string>();
+        foreach (var leftover in LeftoversOf(hold.FilePath))
+        {
+            try
+            {
+                if (File.GetAttributes(leftover) is var attributes && (attributes & (FileAttributes.ReparsePoint | FileAttributes.Directory)) == 0)
+                {
+                    File.Delete(leftover);
+                    removed.Add(leftover);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left where it is: the file it was to replace is the truth.
+            }
+        }
+
+        return removed;
     }
 
     // A name no file has, beside the target, made and opened at once so that no other write can take it.
@@ -152,7 +213,8 @@ public static class DurableFile
         var stem = StemOf(Path.GetFileName(target));
         for (var attempt = 1; ; attempt++)
         {
-            temporaryPath = Path.Combine(folder, stem + "." + Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal) + TemporaryExtension);
+            var random = Path.GetRandomFileName().Replace(".", "", StringComparison.Ordinal)[..RandomLength];
+            temporaryPath = Path.Combine(folder, stem + TemporaryMark + random + CheckOf(stem, random) + TemporaryExtension);
             try
             {
                 return new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, options);
@@ -165,7 +227,7 @@ public static class DurableFile
     }
 
     // "preferences.json" as it is; a longer name as its start and a hash of the whole, so leftovers are told apart.
-    private static string StemOf(string name)
+    internal static string StemOf(string name)
     {
         if (name.Length <= KeptNameLength)
         {
@@ -182,11 +244,27 @@ public static class DurableFile
     }
 
     private static bool IsTemporaryOf(string fileName, string stem)
-        => fileName.Length == stem.Length + 1 + RandomLength + TemporaryExtension.Length
-           && fileName.StartsWith(stem, StringComparison.Ordinal)
-           && fileName[stem.Length] == '.'
-           && fileName.EndsWith(TemporaryExtension, StringComparison.Ordinal)
-           && fileName.AsSpan(stem.Length + 1, RandomLength).IndexOfAnyExcept("abcdefghijklmnopqrstuvwxyz0123456789") < 0;
+    {
+        var mark = stem.Length + TemporaryMark.Length;
+        if (fileName.Length != mark + RandomLength + CheckLength + TemporaryExtension.Length
+            || !fileName.StartsWith(stem + TemporaryMark, StringComparison.Ordinal)
+            || !fileName.EndsWith(TemporaryExtension, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var random = fileName.AsSpan(mark, RandomLength);
+        return random.IndexOfAnyExcept(NameCharacters) < 0
+            && fileName.AsSpan(mark + RandomLength, CheckLength).SequenceEqual(CheckOf(stem, random.ToString()));
+    }
+
+    // Two characters that follow from the name and the random part: a name somebody gave passes by chance once in 1,296.
+    private static string CheckOf(string stem, string random)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(stem + TemporaryMark + random));
+        var value = BitConverter.ToUInt16(hash, 0) % (NameCharacters.Length * NameCharacters.Length);
+        return new string([NameCharacters[value / NameCharacters.Length], NameCharacters[value % NameCharacters.Length]]);
+    }
 
     /// <summary>Deletes <paramref name="path"/> if it can; a file that stays is a leftover that takes room and nothing else.</summary>
     internal static void TryDelete(string path)

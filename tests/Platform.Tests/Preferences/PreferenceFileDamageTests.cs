@@ -227,14 +227,15 @@ public sealed class PreferenceFileDamageTests : IDisposable
     }
 
     // An interrupted flush leaves its temporary file behind, named as the flush named it (or as earlier builds
-    // named theirs); the main file still holds the last completed flush.
+    // named theirs); the main file still holds the last completed flush. A load leaves it where it is: it may be a
+    // flush of another run still going on, and only the run that holds the file removes it.
     [Theory]
     [InlineData(true, false, "{\"format\":\"quarvel-prefer")]
     [InlineData(true, false, Valid)]
     [InlineData(false, false, "")]
     [InlineData(true, true, Valid)]
     [InlineData(false, true, "")]
-    public void ALeftoverTemporaryFileIsRemovedAndTheMainFileWins(bool hasMainFile, bool isEarlierBuilds, string temporaryContent)
+    public void ALeftoverTemporaryFileIsLeftByALoadAndTheMainFileWins(bool hasMainFile, bool isEarlierBuilds, string temporaryContent)
     {
         string? temporary = null;
         var store = folder.OpenWritingThrough(stream =>
@@ -254,10 +255,8 @@ public sealed class PreferenceFileDamageTests : IDisposable
 
         var restarted = folder.Open();
 
-        var problem = folder.SingleProblem(PreferenceProblemKind.RecoveredTemporary);
-        Assert.True(problem.IsInformational);
-        Assert.Contains(leftover, problem.Message);
-        Assert.False(File.Exists(leftover));
+        Assert.Empty(folder.Problems);
+        Assert.Equal(temporaryContent, File.ReadAllText(leftover));
         Assert.Equal(hasMainFile ? 7 : 0, restarted.GetInt("a"));
     }
 

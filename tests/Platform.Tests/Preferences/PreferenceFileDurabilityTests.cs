@@ -112,7 +112,6 @@ public sealed class PreferenceFileDurabilityTests : IDisposable
         var problem = folder.SingleProblem(PreferenceProblemKind.WriteFailed);
         Assert.Contains(folder.FilePath, problem.Message);
         Assert.Contains("No space left on device", problem.Message);
-        Assert.False(problem.IsInformational);
         Assert.Same(problem, store.LastFlushFailure);
         Assert.True(store.IsDirty);
         Assert.Equal(250, store.GetInt("coins"));

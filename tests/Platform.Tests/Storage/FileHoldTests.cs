@@ -1,0 +1,135 @@
+using Platform.Storage;
+using TestKit;
+
+namespace Platform.Tests.Storage;
+
+/// <summary>
+/// One hold of a file at a time, whichever way it is reached, let go of when its holder ends; and the holder's
+/// clean-up, which removes what killed writes left and nothing a person could have named alike.
+/// </summary>
+public sealed class FileHoldTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("quarvel-hold-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void AHeldFileIsRefusedToASecondHoldUntilTheFirstLetsGoAndTheLockFileStays()
+    {
+        var path = Path.Combine(root, "p.json");
+
+        using (var first = FileHold.TryTake(path))
+        {
+            Assert.NotNull(first);
+            Assert.True(first.IsExclusive);
+            Assert.Null(FileHold.TryTake(path));
+        }
+
+        using var again = FileHold.TryTake(path);
+        Assert.NotNull(again);
+        Assert.Equal([path + FileHold.LockSuffix], Directory.GetFileSystemEntries(root));
+    }
+
+    // The lock file's name fits wherever the file's does: a long name is cut as the write's temporary names are.
+    [Theory]
+    [InlineData(250)]
+    [InlineData(255)]
+    public void AFileWithANameOfUpTo255BytesIsHeld(int nameBytes)
+    {
+        var path = Path.Combine(root, new string('p', nameBytes - ".json".Length) + ".json");
+
+        using var hold = FileHold.TryTake(path);
+
+        Assert.NotNull(hold);
+        Assert.Null(FileHold.TryTake(path));
+        Assert.InRange(Path.GetFileName(hold.LockPath).Length, 1, 48);
+    }
+
+    [SymbolicLinkTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileReachedThroughALinkIsHeldAtTheFileTheLinkEndsAt(bool isHeldThroughTheLink)
+    {
+        var target = Path.Combine(Directory.CreateDirectory(Path.Combine(root, "saves")).FullName, "p.json");
+        File.WriteAllText(target, "{}");
+        var link = Path.Combine(root, "link.json");
+        File.CreateSymbolicLink(link, target);
+
+        using var first = FileHold.TryTake(isHeldThroughTheLink ? link : target);
+
+        Assert.Equal(target, first!.FilePath);
+        Assert.Null(FileHold.TryTake(isHeldThroughTheLink ? target : link));
+    }
+
+    // Rows: what lies beside the held file, and whether the holder's clean-up removes it. Only a plain file that a
+    // killed write of this very file left goes.
+    public static TheoryData<string, bool> Neighbours()
+    {
+        var rows = new TheoryData<string, bool>
+        {
+            { "a killed write's temporary file", true },
+            { "a killed write's temporary file, empty", true },
+            { "a file of the user's named p.json.tmp", false },
+            { "a file of the user's named p.json.backup12345.tmp", false },
+            { "an older build's temporary name, p.json.RANDOM.tmp", false },
+            { "the write's mark with another check", false },
+            { "a killed write's temporary file of another file", false },
+            { "a folder named like a killed write's temporary file", false },
+        };
+        if (SymbolicLinkTheoryAttribute.CanMakeLinks)
+        {
+            rows.Add("a link named like a killed write's temporary file", false);
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void TheHoldersCleanUpRemovesOnlyWhatKilledWritesOfTheFileLeft(string neighbour, bool isRemoved)
+    {
+        var path = Path.Combine(root, "p.json");
+        File.WriteAllText(path, "whole");
+        var aWritesName = Path.GetFileName(KilledWrite.LeftoverOf(path));
+        File.Delete(Path.Combine(root, aWritesName));
+        var name = neighbour switch
+        {
+            "a file of the user's named p.json.tmp" => "p.json.tmp",
+            "a file of the user's named p.json.backup12345.tmp" => "p.json.backup12345.tmp",
+            "an older build's temporary name, p.json.RANDOM.tmp" => "p.json.k3j4h5g6f7d.tmp",
+            "the write's mark with another check" => aWritesName[..^6] + (aWritesName[^6] == 'a' ? "b" : "a") + aWritesName[^5..],
+            "a killed write's temporary file of another file" => Path.GetFileName(KilledWrite.LeftoverOf(Path.Combine(root, "other.json"))),
+            _ => aWritesName,
+        };
+        var neighbourPath = Path.Combine(root, name);
+        var elsewhere = Path.Combine(Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName, "kept");
+        File.WriteAllText(elsewhere, "the link's own file");
+        switch (neighbour)
+        {
+            case "a folder named like a killed write's temporary file":
+                Directory.CreateDirectory(neighbourPath);
+                break;
+            case "a link named like a killed write's temporary file":
+                File.CreateSymbolicLink(neighbourPath, elsewhere);
+                break;
+            case "a killed write's temporary file, empty":
+                File.WriteAllText(neighbourPath, "");
+                break;
+            default:
+                File.WriteAllText(neighbourPath, "{\"format\":\"quarvel-pre");
+                break;
+        }
+
+        var entriesBefore = Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal).ToArray();
+        using var hold = FileHold.TryTake(path)!;
+        var removed = DurableFile.RemoveLeftovers(hold);
+
+        Assert.Equal(isRemoved ? [neighbourPath] : [], removed);
+        Assert.Equal(!isRemoved, Path.Exists(neighbourPath));
+        Assert.Equal(
+            entriesBefore.Append(hold.LockPath).Where(e => !removed.Contains(e)).Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal));
+        Assert.Equal("whole", File.ReadAllText(path));
+        Assert.Equal("the link's own file", File.ReadAllText(elsewhere));
+    }
+}
