@@ -73,16 +73,27 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
             Print(string.Create(CultureInfo.InvariantCulture, $"The built-in player reversed out {driver.ReverseOuts} times and tapped respawn {driver.RespawnTaps} times."));
         }
 
+        // Drawn once the match is played, paid and saved: a picture that cannot be written costs nothing of those.
+        var pictureFailed = false;
         if (picture is not null)
         {
-            picture.Write(options.Picture!, result, PictureRecorder.DriverText(options.Driver));
-            Print("Picture: " + Path.GetFullPath(options.Picture!));
+            try
+            {
+                picture.Write(options.Picture!, result, PictureRecorder.DriverText(options.Driver));
+                Print("Picture: " + Path.GetFullPath(options.Picture!));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                var kept = host.Preferences.LastFlushFailure is null ? "The match was played and its payout saved in the profile" : "The match was played and paid";
+                Console.Error.WriteLine(PictureTarget.NotWritten(Path.GetFullPath(options.Picture!), ex, kept));
+                pictureFailed = true;
+            }
         }
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Summary: {host.FrameCount} frames, {Time.GameTime:0.00} s of game time in {clock.Elapsed.TotalSeconds:0.00} s; {ads.Problems(host.Log.AtLeast(LogLevel.Warning).Length)}."));
-        return 0;
+        return pictureFailed ? 1 : 0;
     }
 
     /// <summary>"Endless: wave 3 reached, score 2,150; the player's car was wrecked 95.2 s after GO."</summary>

@@ -17,6 +17,8 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
     /// <summary>Game seconds after GO at which a match that has not ended is cut off, unless <c>--seconds</c> says otherwise.</summary>
     public const double DefaultLimitSeconds = 300;
 
+    private int picturesFailed;
+
     public int Run()
     {
         var limit = options.Seconds ?? DefaultLimitSeconds;
@@ -52,7 +54,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         clock.Stop();
         output.WriteLine(Summary(results));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Summary: {runs} matches in {clock.Elapsed.TotalSeconds:0.0} s."));
-        return 0;
+        return picturesFailed > 0 ? 1 : 0;
     }
 
     /// <summary>
@@ -121,7 +123,21 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         }
 
         // A broken match is drawn too: the strange rows are the ones to look at.
-        picture?.Write(PictureTarget.PathFor(Path.GetFullPath(options.Picture!), isFolder: true, missionId, seed), result, PictureRecorder.DriverText(options.Driver));
+        if (picture is not null)
+        {
+            var path = PictureTarget.PathFor(Path.GetFullPath(options.Picture!), isFolder: true, missionId, seed);
+            try
+            {
+                picture.Write(path, result, PictureRecorder.DriverText(options.Driver));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The table goes on: the match's row stands, and the run ends with exit code 1.
+                Console.Error.WriteLine(PictureTarget.NotWritten(path, ex, "The match was played and its row stands"));
+                picturesFailed++;
+            }
+        }
+
         return result;
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Play.Driving;
 using Play.Picture;
-using Platform.Storage;
 
 namespace Play;
 
@@ -319,13 +318,6 @@ internal sealed class PlayOptions
             return null;
         }
 
-        // --runs copies the profile and writes the copies only.
-        if (options.Runs is null && options.ProfilePath is { } profile && ProfileProblem(profile) is { } profileError)
-        {
-            error = profileError;
-            return null;
-        }
-
         if (options.Quiet && options.Verbose)
         {
             error = "Give --quiet or --verbose, not both.";
@@ -365,21 +357,6 @@ internal sealed class PlayOptions
         : value.Contains('\0', StringComparison.Ordinal) ? throw new FormatException($"{option}: the value holds a NUL character, which no name or path may hold.")
         : value;
 
-    // Found before anything is played: a save that can be seen to fail now (a link to no file, a folder that takes
-    // no new file) would fail at the end of the match. A folder still to be made is made by the first save.
-    private static string? ProfileProblem(string profile)
-    {
-        if (Directory.Exists(profile))
-        {
-            return $"--profile: {profile} is a folder, not a preference file, so the progress could not be kept.";
-        }
-
-        var folder = Path.GetDirectoryName(profile);
-        return folder is not null && Directory.Exists(folder) && DurableFile.CannotReplace(profile) is { } reason
-            ? $"--profile: {reason}, so the progress could not be kept."
-            : null;
-    }
-
     private static string FullPath(string option, string path)
     {
         try
@@ -392,8 +369,8 @@ internal sealed class PlayOptions
         }
     }
 
-    // A value echoed in a message may hold a line break or another control character: shown escaped, the message stays one line.
-    private static string OneLine(string message)
+    /// <summary>A refusal as one line: a value echoed in it may hold a line break or another control character, shown escaped.</summary>
+    internal static string OneLine(string message)
     {
         if (!message.Any(char.IsControl))
         {

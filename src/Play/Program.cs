@@ -5,41 +5,49 @@ internal static class Program
     internal static int Main(string[] args)
     {
         // Content that fails to load is logged where it fails and the game goes on without it; the run still fails.
-        var contentFailures = new List<IReadOnlyList<Platform.Content.ContentProblem>>();
-        var profiles = new List<Platform.Preferences.PreferenceFile>();
-        void Follow(Platform.Hosting.Host host)
+        // What each host ends with is kept as a count and a failure, never the host: a series ends hundreds.
+        var contentFailures = 0;
+        var failedSaves = new List<Platform.Preferences.PreferenceProblem>();
+        void Record(Platform.Hosting.Host host)
         {
-            contentFailures.Add(Platform.Content.Resources.LoadFailures);
-            profiles.Add(host.Preferences);
+            contentFailures += host.ContentLoadFailures.Count;
+            if (host.Preferences.LastFlushFailure is { } failure)
+            {
+                failedSaves.Add(failure);
+            }
         }
 
-        Platform.Hosting.Host.Started += Follow;
-        var code = Play(args);
-        Platform.Hosting.Host.Started -= Follow;
-        var failed = contentFailures.Sum(f => f.Count);
-        if (failed > 0)
+        Platform.Hosting.Host.Ended += Record;
+        int code;
+        try
         {
-            Console.Error.WriteLine($"Content failed to load: {failed} file(s); see the errors above.");
+            code = Play(args);
+        }
+        finally
+        {
+            Platform.Hosting.Host.Ended -= Record;
         }
 
-        var unsaved = NotKept(profiles);
+        if (contentFailures > 0)
+        {
+            Console.Error.WriteLine($"Content failed to load: {contentFailures} file(s); see the errors above.");
+        }
+
+        var unsaved = NotKept(failedSaves);
         if (unsaved is not null)
         {
             Console.Error.WriteLine(unsaved);
         }
 
-        return (failed > 0 || unsaved is not null) && code == 0 ? 1 : code;
+        return (contentFailures > 0 || unsaved is not null) && code == 0 ? 1 : code;
     }
 
     // A failed save keeps the store in memory and the next save writes all of it, so what counts is the last one:
     // a run that ends on a failed save has played progress that is not on the disk.
-    private static string? NotKept(List<Platform.Preferences.PreferenceFile> profiles)
-    {
-        var failures = profiles.Select(p => p.LastFlushFailure).OfType<Platform.Preferences.PreferenceProblem>().ToArray();
-        return failures.Length == 0
+    private static string? NotKept(List<Platform.Preferences.PreferenceProblem> failures)
+        => failures.Count == 0
             ? null
-            : $"The progress was not kept: the last save of the profile failed{(failures.Length > 1 ? $" in {failures.Length} runs" : "")}. {failures[0].Message.ReplaceLineEndings(" ")}";
-    }
+            : $"The progress was not kept: the last save of the profile failed{(failures.Count > 1 ? $" in {failures.Count} runs" : "")}. {failures[0].Message.ReplaceLineEndings(" ")}";
 
     private static int Play(string[] args)
     {
@@ -78,7 +86,30 @@ internal static class Program
             }
         }
 
-        return Play(options, Console.Out);
+        // A run that saves the profile holds it to its end; --runs only reads it (each match plays on a copy), and
+        // the career plays on a profile of its own.
+        HeldProfile? held;
+        try
+        {
+            held = options.Runs is null && !options.Career
+                ? HeldProfile.Take(options.ProfilePath ?? Platform.Preferences.PreferenceFile.DefaultPath, isGiven: options.ProfilePath is not null && newPlayerFolder is null)
+                : null;
+        }
+        catch (BadOptionException ex)
+        {
+            Console.Error.WriteLine(PlayOptions.OneLine(ex.Message));
+            return 2;
+        }
+
+        using (held)
+        {
+            foreach (var leftover in options.Quiet ? [] : held?.RemovedLeftovers ?? [])
+            {
+                Console.WriteLine($"Removed {leftover}: a save of the profile that a killed run did not finish. The profile is that of the last whole save.");
+            }
+
+            return Play(options, Console.Out);
+        }
     }
 
     /// <summary>Plays the way of playing <paramref name="options"/> chose, its account to <paramref name="output"/>; a fault is told in a line on standard error.</summary>
@@ -110,7 +141,7 @@ internal static class Program
         }
         catch (BadOptionException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(PlayOptions.OneLine(ex.Message));
             return 2;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Platform.Content.ContentException)

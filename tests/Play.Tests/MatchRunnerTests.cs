@@ -54,6 +54,45 @@ public sealed class MatchRunnerTests
         Assert.Equal("{}", File.ReadAllText(profile));
     }
 
+    // A series of hundreds of matches must not grow with them: once a match has ended, nothing of the program keeps
+    // its host. Seen from the inside of the program as a player starts it, at the start of each later match.
+    [Fact]
+    public void AFinishedMatchOfASeriesLetsGoOfItsHost()
+    {
+        var hosts = new List<WeakReference<Platform.Hosting.Host>>();
+        var stillHeld = new List<int>();
+        void Started(Platform.Hosting.Host host)
+        {
+            // The match before the last: the last one's host is still being let go of by the game's own resets.
+            if (hosts.Count >= 2)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                if (hosts[^2].TryGetTarget(out _))
+                {
+                    stillHeld.Add(hosts.Count - 2);
+                }
+            }
+
+            hosts.Add(new WeakReference<Platform.Hosting.Host>(host));
+        }
+
+        Platform.Hosting.Host.Started += Started;
+        try
+        {
+            var (code, output, error) = PlayProgram.InProcess("--derby", "DERBY_001", "--runs", "4", "--seconds", "3", "--quiet", "--profile", TempFiles.NewPath("profile.json"));
+            Assert.True(code == 0, output + error);
+        }
+        finally
+        {
+            Platform.Hosting.Host.Started -= Started;
+        }
+
+        Assert.Equal(4, hosts.Count);
+        Assert.Empty(stillHeld);
+    }
+
     [Fact]
     public void AMissionThatIsNoDerbyOrRaceIsRefusedByName()
     {

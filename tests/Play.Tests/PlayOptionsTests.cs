@@ -92,9 +92,14 @@ public sealed partial class PlayOptionsTests
     }
 
     // Rows: a command line with a bad value, the line it is refused with, and whether the parser finds it (a
-    // mission id is known once the content is read, still before anything is played).
+    // mission id is known once the content is read, and a profile's save is tried once the options are read, both
+    // still before anything is played).
     public static TheoryData<string[], string, bool> BadValues => new()
     {
+        { ["--derby", "--profile", "nodir/"], $"--profile: {Path.GetFullPath("nodir/")} names a folder, not a preference file, so the progress could not be kept.", false },
+        { ["--derby", "--profile", "p.json/"], $"--profile: {Path.GetFullPath("p.json/")} names a folder, not a preference file, so the progress could not be kept.", false },
+        { ["--derby", "DERBY_001\n"], "--derby: \"DERBY_001\\u000A\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", false },
+        { ["--derby", "\u001B[2J"], "--derby: \"\\u001B[2J\" is no derby or race mission of the mission database.", false },
         { ["--profile", "", "--frames", "10"], "--profile needs a value, got an empty one.", true },
         { ["--content", "", "--frames", "10"], "--content needs a value, got an empty one.", true },
         { ["--derby", "DERBY_001", "--picture", ""], "--picture needs a value, got an empty one.", true },
@@ -113,10 +118,11 @@ public sealed partial class PlayOptionsTests
 
     [Theory]
     [MemberData(nameof(BadValues))]
+    [MemberData(nameof(UnmadeProfileFolders))]
     public void ABadValueIsRefusedInOneLineWithExitCodeTwoBeforeAnythingIsPlayed(string[] args, string expected, bool byTheParser)
     {
         var profile = TempFiles.NewPath("profile.json");
-        string[] all = [.. args, "--profile", profile];
+        string[] all = args.Contains("--profile") ? args : [.. args, "--profile", profile];
 
         Assert.Equal(byTheParser, PlayOptions.Parse(all, out var error) is null);
         if (byTheParser)
@@ -140,6 +146,45 @@ public sealed partial class PlayOptionsTests
             Assert.DoesNotContain('\n', printed);
         }
 
+        Assert.False(File.Exists(profile), "the profile was written");
+    }
+
+    // Rows of profiles whose folder cannot be made, whoever asks: a file is in the way, or the folder is the kernel's.
+    public static TheoryData<string[], string, bool> UnmadeProfileFolders()
+    {
+        var inTheWay = Path.Combine(TempFiles.NewFolder(), "saves");
+        File.WriteAllText(inTheWay, "not a folder");
+        var rows = new TheoryData<string[], string, bool>
+        {
+            { ["--derby", "--profile", Path.Combine(inTheWay, "p.json")], $"--profile: the folder {inTheWay} cannot be made (", false },
+        };
+        if (OperatingSystem.IsLinux() && Directory.Exists("/proc"))
+        {
+            rows.Add(["--derby", "--profile", "/proc/nope/x.prefs"], "--profile: the folder /proc/nope cannot be made (", false);
+        }
+
+        return rows;
+    }
+
+    // A disk already full at the start: the save tried before the match writes real bytes, so it is seen then and
+    // not after the match was played and paid. Rows: the profile given, or the default one in the user's data folder.
+    [SmallFileSystemTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AProfileOnADiskAlreadyFullIsRefusedInOneLineBeforeTheMatch(bool isGiven)
+    {
+        using var disk = new SmallFileSystem();
+        var folder = Directory.CreateDirectory(Path.Combine(disk.Root, "Quarvel")).FullName;
+        disk.Fill();
+        var profile = Path.Combine(folder, isGiven ? "p.json" : "preferences.json");
+        string[] args = isGiven ? ["--derby", "--profile", profile] : ["--derby"];
+
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = disk.Root, ["TMPDIR"] = TempFiles.NewFolder() }, args);
+
+        Assert.Equal((2, string.Empty), (code, output));
+        Assert.StartsWith($"{(isGiven ? "--profile: " : "The profile: ")}the folder {folder} has no room for ", error, StringComparison.Ordinal);
+        Assert.EndsWith(", so the progress could not be kept.", error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
         Assert.False(File.Exists(profile), "the profile was written");
     }
 

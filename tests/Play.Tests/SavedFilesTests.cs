@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Preferences;
+using Platform.Storage;
 using Platform.Tests.Storage;
 using SkiaSharp;
 using TestKit;
@@ -32,7 +33,7 @@ public sealed partial class SavedFilesTests
         Assert.Equal((1000, 0), (first.Before, first.Code));
         Assert.Equal((first.After, 0), (second.Before, second.Code));
         AssertPicture(picture);
-        Assert.Equal([picture, profile], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { picture, profile, FileHold.LockPathOf(profile) }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
     }
 
     [SymbolicLinkTheory]
@@ -71,29 +72,28 @@ public sealed partial class SavedFilesTests
         Assert.All(links, link => Assert.Equal(link.Value, new FileInfo(link.Key).LinkTarget));
         Assert.NotEqual(earlierPicture, File.ReadAllBytes(realPicture));
         AssertPicture(realPicture);
-        Assert.Equal([realPicture, realProfile], Directory.GetFileSystemEntries(saves).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { realPicture, realProfile, FileHold.LockPathOf(realProfile) }.Order(StringComparer.Ordinal), Directory.GetFileSystemEntries(saves).Order(StringComparer.Ordinal));
     }
 
-    // Rows: what keeps the profile from being saved, and whether that is seen before the match (a save that can
-    // be tried now) or only when the match's save fails (a folder still to be made, which a file is in the way of).
-    public static TheoryData<string, bool> UnsavableProfiles()
+    // Rows: what keeps the profile from being saved, each seen before the match by a save tried then.
+    public static TheoryData<string> UnsavableProfiles()
     {
-        var rows = new TheoryData<string, bool> { { "a file where its folder should be", false }, { "a folder", true } };
+        var rows = new TheoryData<string> { "a file where its folder should be", "a folder" };
         if (SymbolicLinkTheoryAttribute.CanMakeLinks)
         {
-            rows.Add("a link to no file", true);
+            rows.Add("a link to no file");
         }
 
         // Modes bind neither a privileged process nor Windows.
         if (!Environment.IsPrivilegedProcess && !OperatingSystem.IsWindows())
         {
-            rows.Add("in a read-only folder", true);
+            rows.Add("in a read-only folder");
         }
 
         // A folder that takes no new file whoever asks, root too: the kernel's own.
         if (OperatingSystem.IsLinux() && Directory.Exists("/sys"))
         {
-            rows.Add("in a folder of the kernel's", true);
+            rows.Add("in a folder of the kernel's");
         }
 
         return rows;
@@ -101,7 +101,7 @@ public sealed partial class SavedFilesTests
 
     [Theory]
     [MemberData(nameof(UnsavableProfiles))]
-    public void AProfileThatCannotBeSavedIsRefusedBeforeTheMatchOrTheRunSaysTheProgressWasNotKeptWithExitCodeOne(string profileIs, bool isSeenBefore)
+    public void AProfileThatCannotBeSavedIsRefusedBeforeTheMatch(string profileIs)
     {
         var folder = TempFiles.NewFolder();
         var profile = Path.Combine(folder, "p.json");
@@ -131,21 +131,10 @@ public sealed partial class SavedFilesTests
             var (code, output, error) = Play("--seed", "1", "--profile", profile);
 
             var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            if (isSeenBefore)
-            {
-                Assert.True(code == 2, output + error);
-                Assert.Equal(string.Empty, output);
-                Assert.StartsWith("--profile: ", line, StringComparison.Ordinal);
-                Assert.EndsWith(", so the progress could not be kept.", line, StringComparison.Ordinal);
-            }
-            else
-            {
-                Assert.True(code == 1, output + error);
-                var (dollarsBefore, dollarsAfter) = Dollars(output, error);
-                Assert.True(dollarsAfter > dollarsBefore, output);
-                Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
-            }
-
+            Assert.True(code == 2, output + error);
+            Assert.Equal(string.Empty, output);
+            Assert.StartsWith("--profile: ", line, StringComparison.Ordinal);
+            Assert.EndsWith(", so the progress could not be kept.", line, StringComparison.Ordinal);
             Assert.Equal(before, Directory.GetFileSystemEntries(folder));
         }
         finally
@@ -154,6 +143,49 @@ public sealed partial class SavedFilesTests
             {
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
+        }
+    }
+
+    // What a disk that fills up once the match is under way costs: the match is played and told either way, and the
+    // exit code says whether all of it is on the disk. Rows: the disk of the profile, or of the picture.
+    [SmallFileSystemTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADiskThatFillsDuringTheMatchEndsTheRunWithExitCodeOneSayingWhatWasKept(bool isTheProfilesDisk)
+    {
+        using var disk = new SmallFileSystem();
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(isTheProfilesDisk ? disk.Root : folder, "p.json");
+        var picture = Path.Combine(isTheProfilesDisk ? folder : disk.Root, "m.png");
+        void FillAtTheStart(Platform.Hosting.Host host) => disk.Fill();
+        Platform.Hosting.Host.Started += FillAtTheStart;
+        int code;
+        string output, error;
+        try
+        {
+            (code, output, error) = Play("--seed", "1", "--profile", profile, "--picture", picture);
+        }
+        finally
+        {
+            Platform.Hosting.Host.Started -= FillAtTheStart;
+        }
+
+        var (before, after) = Dollars(output, error);
+        Assert.True(code == 1, output + error);
+        Assert.True(after > before, output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (isTheProfilesDisk)
+        {
+            Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
+            Assert.False(File.Exists(profile));
+            AssertPicture(picture);
+        }
+        else
+        {
+            Assert.StartsWith($"--picture: the picture could not be written to {picture} (", line, StringComparison.Ordinal);
+            Assert.EndsWith("). The match was played and its payout saved in the profile; only the picture is missing.", line, StringComparison.Ordinal);
+            Assert.Equal(after, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+            Assert.False(File.Exists(picture));
         }
     }
 

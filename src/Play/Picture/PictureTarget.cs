@@ -22,6 +22,13 @@ internal static class PictureTarget
     /// <summary>Whether <paramref name="given"/> names a folder: it ends with a path separator.</summary>
     public static bool IsFolder(string given) => given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar);
 
+    /// <summary>
+    /// The line of a picture that could not be written at <paramref name="path"/> after its match, saying what stands
+    /// all the same (<paramref name="kept"/>, "The match was played and paid").
+    /// </summary>
+    public static string NotWritten(string path, Exception failure, string kept)
+        => $"--picture: the picture could not be written to {path} ({failure.Message.ReplaceLineEndings(" ").TrimEnd('.')}). {kept}; only the picture is missing.";
+
     /// <summary>Why <c>--picture</c> <paramref name="given"/> cannot be written for these matches, or null when it can.</summary>
     public static string? Check(string given, string missionId, int firstSeed, int? runs)
     {

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Platform.Preferences;
+using Platform.Storage;
+using Platform.Tests.Storage;
+using TestKit;
+
+namespace Play.Tests;
+
+/// <summary>
+/// One profile, one run: the player program holds the profile it saves for its whole life, so a second run on it
+/// is refused before it plays and neither loses the other's progress; a killed run frees it at once; and only the
+/// holder removes what killed saves left, nothing else. The runs are the built program in processes of their own.
+/// </summary>
+public sealed partial class HeldProfileTests
+{
+    private const string InUse = " is in use by another run of the game, which keeps its progress there; wait for that run to end, or play on another profile.";
+
+    // Rows: the profile given with --profile, or the default one in the user's data folder.
+    [UnixTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASecondRunOnAHeldProfileIsRefusedInOneLineAndTheFirstKeepsWhatItPlayed(bool isGiven)
+    {
+        var (environment, profile, where) = Profile(isGiven);
+
+        using var first = PlayProgram.Start(environment, ["--derby", "DERBY_001", "--seed", "1", .. where]);
+        var firstLine = first.StandardOutput.ReadLine();
+        Assert.StartsWith("Derby: ", firstLine, StringComparison.Ordinal);
+
+        // Frozen while it holds the profile: the second run starts in the middle of the first's match, however fast that plays.
+        (int Code, string Output, string Error) second;
+        Signal(first, "STOP");
+        try
+        {
+            second = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", "--seed", "2", .. where]);
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            Signal(first, "CONT");
+        }
+
+        var rest = first.StandardOutput.ReadToEnd();
+        first.WaitForExit();
+
+        Assert.Equal((2, string.Empty), (second.Code, second.Output));
+        Assert.Equal((isGiven ? "--profile: " : "The profile: ") + profile + InUse, second.Error);
+        Assert.True(first.ExitCode == 0, rest + first.StandardError.ReadToEnd());
+        var (before, after) = Dollars(rest);
+        Assert.Equal((1000, true), (before, after > before));
+        Assert.Equal(after, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+
+        // Free again once the first has ended: the next run plays on from it.
+        var third = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", "--seed", "3", "--quiet", .. where]);
+        Assert.True(third.Code == 0, third.Output + third.Error);
+        Assert.Equal(after, Dollars(third.Output).Before);
+    }
+
+    [Fact]
+    public void ARunKilledWhileItHoldsTheProfileLeavesItFreeForTheNextRunAtOnce()
+    {
+        var (environment, profile, where) = Profile(isGiven: true);
+        using (var killed = PlayProgram.Start(environment, ["--derby", "DERBY_001", "--seed", "1", .. where]))
+        {
+            Assert.StartsWith("Derby: ", killed.StandardOutput.ReadLine(), StringComparison.Ordinal);
+            killed.Kill();
+            killed.WaitForExit();
+        }
+
+        var next = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", "--seed", "2", "--quiet", .. where]);
+
+        Assert.True(next.Code == 0, next.Output + next.Error);
+        Assert.Equal(1000, Dollars(next.Output).Before);
+        Assert.Equal(Dollars(next.Output).After, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+    }
+
+    // The holder here is this test, holding the profile as the program does and saving it again and again; the
+    // runs that start on it meanwhile are the built program: those that would save are refused, and those that only
+    // read it (--runs plays each match on a copy) play on beside it. Neither kind may cost the holder a save.
+    [Fact]
+    public async Task RunsStartingOnAProfileThatIsSavedAgainAndAgainCostItNoSave()
+    {
+        var (environment, profile, where) = Profile(isGiven: true);
+        using var held = HeldProfile.Take(profile, isGiven: true);
+        var store = new PreferenceFile(profile);
+        store.SetInt("PROFILE_DOLLARS", 1000);
+        Assert.True(store.Flush());
+        var (saves, failed) = (0, 0);
+        using var stop = new CancellationTokenSource();
+        var saving = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                store.SetInt("SAVES", ++saves);
+                failed += store.Flush() ? 0 : 1;
+            }
+        });
+
+        var runs = new List<(bool IsReader, (int Code, string Output, string Error) Result)>();
+        try
+        {
+            for (var round = 0; round < 4; round++)
+            {
+                var round3 = Enumerable.Range(0, 3).Select(i => i == 2).Select(isReader => Task.Run(() =>
+                    (isReader, PlayProgram.AsProcess(environment, isReader
+                        ? ["--derby", "DERBY_001", "--runs", "1", "--seconds", "5", "--quiet", .. where]
+                        : ["--derby", "DERBY_001", "--quiet", .. where])))).ToArray();
+                runs.AddRange(await Task.WhenAll(round3));
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await saving;
+        }
+
+        Assert.Equal(0, failed);
+        Assert.True(saves > runs.Count, $"{saves} saves");
+        Assert.Equal(saves, new PreferenceFile(profile).GetInt("SAVES"));
+        Assert.All(runs.Where(r => !r.IsReader), r => Assert.Equal((2, "--profile: " + profile + InUse), (r.Result.Code, r.Result.Error)));
+        Assert.All(runs.Where(r => r.IsReader), r => Assert.True(r.Result.Code == 0, r.Result.Output + r.Result.Error));
+        Assert.Equal([profile, FileHold.LockPathOf(profile)], Directory.GetFileSystemEntries(Path.GetDirectoryName(profile)!).Order(StringComparer.Ordinal));
+    }
+
+    // A start removes what a killed save of its profile left, and says so; files of like names that a person could
+    // have made (or a link of the very name a save would make) stay, and so does what the link leads to.
+    [Fact]
+    public void AStartRemovesOnlyWhatAKilledSaveLeftBesideTheProfileAndSaysSo()
+    {
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(folder, "p.json");
+        var saved = new PreferenceFile(profile);
+        saved.SetInt("PROFILE_DOLLARS", 1234);
+        Assert.True(saved.Flush());
+        var leftover = KilledWrite.LeftoverOf(profile);
+        var people = new[] { "p.json.tmp", "p.json.backup12345.tmp" }.Select(name => Path.Combine(folder, name)).ToArray();
+        foreach (var file in people)
+        {
+            File.WriteAllText(file, "a user's");
+        }
+
+        var kept = new List<string>(people);
+        var linkTarget = Path.Combine(folder, "the link's own file");
+        if (SymbolicLinkTheoryAttribute.CanMakeLinks)
+        {
+            File.WriteAllText(linkTarget, "kept");
+            var link = KilledWrite.LeftoverOf(profile);
+            File.Delete(link);
+            File.CreateSymbolicLink(link, linkTarget);
+            kept.AddRange([link, linkTarget]);
+        }
+
+        var (code, output, error) = PlayProgram.InProcess("--frames", "10", "--profile", profile);
+
+        Assert.True(code == 0, output + error);
+        Assert.False(File.Exists(leftover));
+        Assert.Equal(1234, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+        Assert.All(kept, file => Assert.True(Path.Exists(file), file));
+        var removed = Assert.Single(output.Split('\n'), line => line.StartsWith("Removed ", StringComparison.Ordinal));
+        Assert.Equal($"Removed {leftover}: a save of the profile that a killed run did not finish. The profile is that of the last whole save.", removed.TrimEnd());
+        Assert.Equal(
+            kept.Append(profile).Append(FileHold.LockPathOf(profile)).Order(StringComparer.Ordinal),
+            Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+    }
+
+    // A profile in a folder of its own: given with --profile, or the default one under the user's data folder.
+    private static (Dictionary<string, string> Environment, string Profile, string[] Where) Profile(bool isGiven)
+    {
+        var folder = TempFiles.NewFolder();
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder };
+        return isGiven
+            ? (environment, Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "saves")).FullName, "p.json"), ["--profile", Path.Combine(folder, "saves", "p.json")])
+            : (environment, Path.Combine(folder, "Quarvel", "preferences.json"), []);
+    }
+
+    private static void Signal(Process process, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    private static (int Before, int After) Dollars(string output)
+    {
+        var line = ProfileLine().Match(output);
+        Assert.True(line.Success, output);
+        return (int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [GeneratedRegex(@"^Profile: (\d+) dollars before, (\d+) after;", RegexOptions.Multiline)]
+    private static partial Regex ProfileLine();
+}
