@@ -10,7 +10,7 @@ namespace Platform.Tests.Sdk;
 /// <summary>
 /// A damaged record of an SDK stand-in (the consent platform's answers, the game services' leaderboards): set aside
 /// byte for byte, and a fresh one written at the file that was damaged, so a link to it stays a link and works
-/// again.
+/// again; one that cannot be moved aside is never written over.
 /// </summary>
 public sealed class SdkRecordDamageTests : IDisposable
 {
@@ -58,6 +58,23 @@ public sealed class SdkRecordDamageTests : IDisposable
         Assert.Equal(expectedLinks, LinksIn(root));
         Assert.Equal([target, target + ".damaged-1"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Order(StringComparer.Ordinal));
         Assert.True(IsKeptFor(record, path), "the next run reads the answer through the link");
+    }
+
+    // The name takes its folder's limit of 255 bytes, so no longer name, and no aside, fits beside it.
+    [Theory]
+    [InlineData("consent", "The consent record")]
+    [InlineData("leaderboard", "The leaderboard file")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsNeverWrittenOver(string record, string named)
+    {
+        var path = Path.Combine(root, new string('r', 250) + ".json");
+        File.WriteAllText(path, Damaged);
+
+        var answered = Answer(record, path);
+
+        Assert.True(answered, "the answer holds for this run");
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains(named, StringComparison.Ordinal) && l.Line.Contains("could not be moved aside", StringComparison.Ordinal));
+        Assert.Equal(Damaged, File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(root));
     }
 
     // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent

@@ -26,6 +26,9 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     // Where the next save writes: the record file, or the file a link there ended at once a damaged record was set
     // aside through it, for a write through a link that ends at no file is refused.
     private string? recordWritePath;
+
+    // A damaged record that could not be moved aside: saving would write over it while it is there.
+    private bool isKeepingDamagedRecord;
     private string settingsId = string.Empty;
     private bool consentMediation;
     private bool isInitializeAsked;
@@ -343,6 +346,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 outcome = $"it could not be moved aside ({exception.Message})";
+                isKeepingDamagedRecord = true;
             }
 
             runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" is damaged ({problem}); {outcome}, and consent is asked again.");
@@ -354,11 +358,19 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     /// <summary>Keeps the answers in the record file; a failed write is reported and the answers hold for this run only. Call under the lock.</summary>
     private void SaveRecord()
     {
-        if (recordWritePath is null)
+        if (recordFilePath is null || recordWritePath is null)
         {
             return;
         }
 
+        if (isKeepingDamagedRecord && File.Exists(recordFilePath))
+        {
+            runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: the damaged record there could not be moved aside, and writing would replace it; the answer holds for this run only.");
+            return;
+        }
+
+        // Gone (a person removed it): nothing is left to keep.
+        isKeepingDamagedRecord = false;
         try
         {
             SdkFiles.WriteAtomically(recordWritePath, ConsentRecordFile.ToJson(consents, purposes));
