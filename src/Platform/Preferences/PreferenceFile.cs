@@ -41,7 +41,6 @@ public sealed class PreferenceFile
     /// </summary>
     public const long MaxFileLength = 1 << 20;
 
-    private const string AsideSuffix = ".damaged-";
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
@@ -421,54 +420,22 @@ public sealed class PreferenceFile
         var what = laterVersion is { } version
             ? string.Create(CultureInfo.InvariantCulture, $"The preference file '{FilePath}' was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
             : $"The preference file '{FilePath}' is damaged: {reason}";
-        void Protect(Exception exception)
+        try
+        {
+            // Through a link, the file it ends at is moved and the link stays: the next save writes there.
+            var asidePath = DamagedFile.SetAside(FilePath, out var damagedPath);
+            setAsideLinkTarget = damagedPath == FilePath ? null : damagedPath;
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.Damaged,
+                $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
+                asidePath));
+        }
+        catch (Exception exception) when (IsIoFailure(exception))
         {
             protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
             problems.Add(new PreferenceProblem(
                 PreferenceProblemKind.Damaged,
                 $"{what}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
-        }
-
-        // Through a link, the file it ends at is moved, and the link stays for the next save to write through.
-        string damagedPath;
-        try
-        {
-            damagedPath = DurableFile.TargetOf(FilePath);
-        }
-        catch (IOException exception)
-        {
-            Protect(exception);
-            return;
-        }
-
-        for (var number = 1; number < int.MaxValue; number++)
-        {
-            var asidePath = damagedPath + AsideSuffix + number.ToString(CultureInfo.InvariantCulture);
-            if (IsPresent(asidePath))
-            {
-                continue;
-            }
-
-            try
-            {
-                // No overwrite: an earlier aside is somebody's progress too.
-                File.Move(damagedPath, asidePath, overwrite: false);
-                setAsideLinkTarget = damagedPath == FilePath ? null : damagedPath;
-                problems.Add(new PreferenceProblem(
-                    PreferenceProblemKind.Damaged,
-                    $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
-                    asidePath));
-                return;
-            }
-            catch (IOException) when (IsPresent(asidePath))
-            {
-                // Taken between the check and the move: try the next number.
-            }
-            catch (Exception exception) when (IsIoFailure(exception))
-            {
-                Protect(exception);
-                return;
-            }
         }
     }
 

@@ -32,17 +32,4 @@ internal static class SdkFiles
             DurableFile.TryDelete(leftover);
         }
     }
-
-    /// <summary>Moves a damaged file aside under a name that takes nothing over, and returns that name.</summary>
-    public static string SetAside(string path)
-    {
-        var aside = path + ".damaged";
-        for (var n = 1; File.Exists(aside); n++)
-        {
-            aside = path + ".damaged." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        File.Move(path, aside);
-        return aside;
-    }
 }

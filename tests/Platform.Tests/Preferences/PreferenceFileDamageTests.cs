@@ -374,4 +374,21 @@ public sealed class PreferenceFileDamageTests : IDisposable
         Assert.False(store.Flush());
         Assert.Equal("damaged", File.ReadAllText(folder.FilePath));
     }
+
+    // Root moves files wherever modes say no; a name at its folder's limit of 255 bytes leaves no room for an aside's.
+    [Fact]
+    public void ADamagedFileWithNoRoomForAnAsideNameIsLeftInPlaceAndNeverSavedOver()
+    {
+        var path = Path.Combine(folder.Root, new string('p', 250) + ".json");
+        File.WriteAllText(path, "damaged");
+        var store = new PreferenceFile(path, folder.Problems.Add);
+
+        var problem = folder.SingleProblem(PreferenceProblemKind.Damaged);
+        Assert.Null(problem.AsidePath);
+        Assert.Contains("could not be moved aside", problem.Message);
+        store.SetInt("a", 1);
+        Assert.False(store.Flush());
+        Assert.Equal("damaged", File.ReadAllText(path));
+        Assert.Equal([path], folder.Entries);
+    }
 }

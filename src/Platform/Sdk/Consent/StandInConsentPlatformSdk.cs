@@ -1,3 +1,5 @@
+using Platform.Storage;
+
 namespace Platform.Sdk.Consent;
 
 /// <summary>
@@ -20,6 +22,13 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private readonly Dictionary<string, bool> consents = new(StringComparer.Ordinal);
     private readonly Dictionary<int, bool> purposes = [];
     private readonly string? recordFilePath;
+
+    // Where the next save writes: the record file, or the file a link there ended at once a damaged record was set
+    // aside through it, for a write through a link that ends at no file is refused.
+    private string? recordWritePath;
+
+    // A damaged record that could not be moved aside: saving would write over it while it is there.
+    private bool isKeepingDamagedRecord;
     private string settingsId = string.Empty;
     private bool consentMediation;
     private bool isInitializeAsked;
@@ -42,6 +51,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Script = script ?? new ConsentScript();
         this.recordFilePath = recordFilePath;
+        recordWritePath = recordFilePath;
     }
 
     /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>
@@ -330,11 +340,13 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             string outcome;
             try
             {
-                outcome = $"it was moved to \"{SdkFiles.SetAside(recordFilePath)}\"";
+                outcome = $"it was moved to \"{DamagedFile.SetAside(recordFilePath, out var target)}\"";
+                recordWritePath = target;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 outcome = $"it could not be moved aside ({exception.Message})";
+                isKeepingDamagedRecord = true;
             }
 
             runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" is damaged ({problem}); {outcome}, and consent is asked again.");
@@ -346,14 +358,23 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     /// <summary>Keeps the answers in the record file; a failed write is reported and the answers hold for this run only. Call under the lock.</summary>
     private void SaveRecord()
     {
-        if (recordFilePath is null)
+        if (recordFilePath is null || recordWritePath is null)
         {
             return;
         }
 
+        if (isKeepingDamagedRecord && File.Exists(recordFilePath))
+        {
+            runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: the damaged record there could not be moved aside, and writing would replace it; the answer holds for this run only.");
+            return;
+        }
+
+        // Gone (a person removed it): nothing is left to keep.
+        isKeepingDamagedRecord = false;
         try
         {
-            SdkFiles.WriteAtomically(recordFilePath, ConsentRecordFile.ToJson(consents, purposes));
+            SdkFiles.WriteAtomically(recordWritePath, ConsentRecordFile.ToJson(consents, purposes));
+            recordWritePath = recordFilePath;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

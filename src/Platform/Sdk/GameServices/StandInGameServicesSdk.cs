@@ -1,3 +1,5 @@
+using Platform.Storage;
+
 namespace Platform.Sdk.GameServices;
 
 /// <summary>
@@ -14,10 +16,14 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
     private readonly Lock gate = new();
     private readonly LocalLeaderboardStore store;
     private readonly string? leaderboardFilePath;
-    private readonly bool isFileWritable;
     private readonly List<Action<bool>> signInWaiters = [];
     private volatile bool isActivated;
     private volatile bool isAuthenticated;
+
+    // Where the next write goes: the leaderboard file, or the file a link there ended at once a damaged file was set
+    // aside through it, for a write through a link that ends at no file is refused. Null when no file is written:
+    // none was given, or a damaged one could not be moved aside and writing would replace it.
+    private string? leaderboardWritePath;
 
     /// <summary>
     /// Makes the stand-in on <paramref name="runtime"/>. With <paramref name="leaderboardFilePath"/> the
@@ -37,10 +43,10 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
 
         SdkFiles.RemoveLeftovers(leaderboardFilePath);
         store = LocalLeaderboardStore.Load(leaderboardFilePath, out var problem);
-        isFileWritable = true;
+        leaderboardWritePath = leaderboardFilePath;
         if (problem is not null)
         {
-            isFileWritable = TrySetAside(leaderboardFilePath, out var aside);
+            leaderboardWritePath = SetAside(leaderboardFilePath, out var aside);
             runtime.Log(SdkLogLevel.Error, SdkName, $"The leaderboard file \"{leaderboardFilePath}\" is damaged ({problem}); {aside} The leaderboards start empty.");
         }
     }
@@ -193,17 +199,18 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         ShowScreen(GameServicesScreen.Achievements, null);
     }
 
-    private static bool TrySetAside(string path, out string outcome)
+    // Where the file is written next (where the damaged one was, behind any link to it), or null when it stays.
+    private static string? SetAside(string path, out string outcome)
     {
         try
         {
-            outcome = $"it was moved to \"{SdkFiles.SetAside(path)}\".";
-            return true;
+            outcome = $"it was moved to \"{DamagedFile.SetAside(path, out var target)}\".";
+            return target;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             outcome = $"it could not be moved aside ({exception.Message}) and is left as it is; scores of this run are kept in memory only.";
-            return false;
+            return null;
         }
     }
 
@@ -224,14 +231,15 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         lock (gate)
         {
             var previous = store.Find(leaderboardId, playerId);
-            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardFilePath is null || !isFileWritable)
+            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardWritePath is null)
             {
                 return true;
             }
 
             try
             {
-                SdkFiles.WriteAtomically(leaderboardFilePath, store.ToJson());
+                SdkFiles.WriteAtomically(leaderboardWritePath, store.ToJson());
+                leaderboardWritePath = leaderboardFilePath;
                 return true;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -203,7 +203,7 @@ public sealed class ConsentStandInTests : IDisposable
         Assert.True(status!.ShouldCollectConsent);
         Assert.All(platform.GetConsents(), c => Assert.False(c.Status || c.IsExplicit));
         Assert.False(File.Exists(path));
-        Assert.True(File.Exists(path + ".damaged"));
+        Assert.True(File.Exists(path + ".damaged-1"));
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("is damaged", StringComparison.Ordinal));
     }
 

@@ -150,7 +150,7 @@ public sealed class GameServicesStandInTests : IDisposable
         run.Step(2);
 
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("damaged", StringComparison.Ordinal));
-        Assert.Equal("{ \"leaderboards\": { \"x\": ", File.ReadAllText(FilePath + ".damaged"));
+        Assert.Equal("{ \"leaderboards\": { \"x\": ", File.ReadAllText(FilePath + ".damaged-1"));
         Assert.Equal("score:True", heard.Single().What);
         Assert.Equal([42L], Make(FilePath).GetLeaderboard(Board).Select(e => e.Score));
     }

@@ -1,0 +1,121 @@
+using Platform.Sdk;
+using Platform.Sdk.Consent;
+using Platform.Sdk.GameServices;
+using Platform.Tests.Storage;
+using TestKit;
+using TestKit.Sdk;
+
+namespace Platform.Tests.Sdk;
+
+/// <summary>
+/// A damaged record of an SDK stand-in (the consent platform's answers, the game services' leaderboards): set aside
+/// byte for byte, and a fresh one written at the file that was damaged, so a link to it stays a link and works
+/// again; one that cannot be moved aside is never written over.
+/// </summary>
+public sealed class SdkRecordDamageTests : IDisposable
+{
+    private const string Board = "CgkIendless01";
+    private const string Damaged = "{ \"torn";
+    private readonly SdkTestRun run = new();
+    private readonly string root = TempFiles.NewFolder();
+
+    public void Dispose() => run.Dispose();
+
+    public static TheoryData<string, string> LinkedRecords() => new()
+    {
+        { "consent", "a link" },
+        { "consent", "a link to a link" },
+        { "leaderboard", "a link" },
+        { "leaderboard", "a link to a link" },
+    };
+
+    [SymbolicLinkTheory]
+    [MemberData(nameof(LinkedRecords))]
+    public void ADamagedRecordReachedThroughALinkIsSetAsideAndWrittenAgainWhereTheLinkEnds(string record, string links)
+    {
+        var target = Path.Combine(root, "elsewhere", "record.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, Damaged);
+        var path = Path.Combine(root, "link.json");
+        string[] expectedLinks;
+        if (links == "a link")
+        {
+            File.CreateSymbolicLink(path, target);
+            expectedLinks = [$"{path} -> {target}"];
+        }
+        else
+        {
+            var middle = Path.Combine(root, "middle.json");
+            File.CreateSymbolicLink(middle, target);
+            File.CreateSymbolicLink(path, "middle.json");
+            expectedLinks = [$"{path} -> middle.json", $"{middle} -> {target}"];
+        }
+
+        Answer(record, path);
+
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("is damaged", StringComparison.Ordinal) && l.Line.Contains($"moved to \"{target}.damaged-1\"", StringComparison.Ordinal));
+        Assert.Equal(Damaged, File.ReadAllText(target + ".damaged-1"));
+        Assert.Equal(expectedLinks, LinksIn(root));
+        Assert.Equal([target, target + ".damaged-1"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Order(StringComparer.Ordinal));
+        Assert.True(IsKeptFor(record, path), "the next run reads the answer through the link");
+    }
+
+    // The name takes its folder's limit of 255 bytes, so no longer name, and no aside, fits beside it.
+    [Theory]
+    [InlineData("consent", "The consent record")]
+    [InlineData("leaderboard", "The leaderboard file")]
+    public void ADamagedRecordThatCannotBeMovedAsideIsNeverWrittenOver(string record, string named)
+    {
+        var path = Path.Combine(root, new string('r', 250) + ".json");
+        File.WriteAllText(path, Damaged);
+
+        var answered = Answer(record, path);
+
+        Assert.True(answered, "the answer holds for this run");
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains(named, StringComparison.Ordinal) && l.Line.Contains("could not be moved aside", StringComparison.Ordinal));
+        Assert.Equal(Damaged, File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(root));
+    }
+
+    // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent
+    // to everything); true when the stand-in holds the answer.
+    private bool Answer(string record, string path)
+    {
+        if (record == "consent")
+        {
+            var consent = new StandInConsentPlatformSdk(run.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+            ConsentUserResponse? response = null;
+            consent.Initialize(_ => consent.ShowFirstLayer(r => response = r), _ => { });
+            run.StepUntil(() => response is not null, "the scripted answer");
+            return consent.GetConsents().All(c => c.Status && c.IsExplicit);
+        }
+
+        var services = new StandInGameServicesSdk(run.Runtime, null, path);
+        services.Activate();
+        services.Authenticate(_ => { });
+        run.StepUntil(() => services.IsAuthenticated, "the sign-in");
+        bool? accepted = null;
+        services.ReportScore(42, Board, ok => accepted = ok);
+        run.StepUntil(() => accepted is not null, "the score's answer");
+        return accepted == true && services.GetLeaderboard(Board).Single().Score == 42;
+    }
+
+    // A later run of the stand-in on the record: true when it finds the answer there.
+    private static bool IsKeptFor(string record, string path)
+    {
+        using var nextRun = new SdkTestRun();
+        if (record == "consent")
+        {
+            var consent = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+            ConsentReadyStatus? status = null;
+            consent.Initialize(s => status = s, _ => { });
+            nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
+            return !status!.ShouldCollectConsent && status.Consents.All(c => c.Status && c.IsExplicit);
+        }
+
+        return new StandInGameServicesSdk(nextRun.Runtime, null, path).GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
+    }
+
+    private static string[] LinksIn(string folder)
+        => [.. Directory.GetFileSystemEntries(folder).Select(entry => (entry, to: new FileInfo(entry).LinkTarget)).Where(e => e.to is not null).Select(e => $"{e.entry} -> {e.to}").Order(StringComparer.Ordinal)];
+}
