@@ -22,14 +22,33 @@ internal static class SdkFiles
     }
 
     /// <summary>
-    /// Removes the temporary files that killed writes of <paramref name="path"/> left beside it: each names a
-    /// write that never finished, and the record itself is the truth. Call before reading the record.
+    /// Takes this run's hold on the record at <paramref name="path"/> until <paramref name="runtime"/> is disposed
+    /// (<see cref="FileHold"/>), and removes what killed writes of it left: no write of another run can be going on.
+    /// False when another run holds it: nothing is removed, and the record is read but must not be written, or each
+    /// run would write over the other's. Call before reading the record.
     /// </summary>
-    public static void RemoveLeftovers(string path)
+    public static bool Hold(SdkRuntime runtime, string path, string sdk, string record)
     {
-        foreach (var leftover in DurableFile.LeftoversOf(path))
+        FileHold? hold;
+        try
         {
-            DurableFile.TryDelete(leftover);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            hold = FileHold.TryTake(path);
         }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Where no lock can be made no record can be written either: each write reports its own failure.
+            return true;
+        }
+
+        if (hold is null)
+        {
+            runtime.Log(SdkLogLevel.Error, sdk, $"The {record} \"{path}\" is in use by another run; it is read, and what this run changes is kept for this run only.");
+            return false;
+        }
+
+        runtime.DisposeWith(hold);
+        DurableFile.RemoveLeftovers(hold);
+        return true;
     }
 }

@@ -30,6 +30,7 @@ public sealed class SdkRuntime : IDisposable
     private readonly Lock faultGate = new();
     private readonly List<SdkCallbackFault> faults = [];
     private readonly ManualResetEventSlim sdkDone = new(false);
+    private readonly List<IDisposable> ownedUntilDisposed = [];
     private readonly SdkWorkerThread sdkThread;
     private readonly Action<SdkLogLevel, string>? log;
     private readonly Action<SdkDelivery> executeOnSdkThread;
@@ -291,10 +292,22 @@ public sealed class SdkRuntime : IDisposable
         }
 
         sdkThread.Dispose();
+        foreach (var owned in ownedUntilDisposed)
+        {
+            owned.Dispose();
+        }
+
         if (dropped > 0)
         {
             Log(SdkLogLevel.Info, "sdk", $"Runtime disposed at frame {Frame}; {dropped} pending callback(s) dropped.");
         }
+    }
+
+    /// <summary>Keeps <paramref name="owned"/> (a stand-in's hold on its record) until the runtime is disposed, then disposes it. Main thread.</summary>
+    internal void DisposeWith(IDisposable owned)
+    {
+        ObjectDisposedException.ThrowIf(isDisposed, this);
+        ownedUntilDisposed.Add(owned);
     }
 
     internal static SdkRuntime? FindOwner(Task task) => taskOwners.TryGetValue(task, out var owner) ? owner : null;

@@ -267,7 +267,7 @@ public static class DurableFile
     }
 
     /// <summary>Deletes <paramref name="path"/> if it can; a file that stays is a leftover that takes room and nothing else.</summary>
-    internal static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {

@@ -1,6 +1,7 @@
 using Platform.Sdk;
 using Platform.Sdk.Consent;
 using Platform.Sdk.GameServices;
+using Platform.Storage;
 using Platform.Tests.Storage;
 using TestKit;
 using TestKit.Sdk;
@@ -56,7 +57,7 @@ public sealed class SdkRecordDamageTests : IDisposable
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("is damaged", StringComparison.Ordinal) && l.Line.Contains($"moved to \"{target}.damaged-1\"", StringComparison.Ordinal));
         Assert.Equal(Damaged, File.ReadAllText(target + ".damaged-1"));
         Assert.Equal(expectedLinks, LinksIn(root));
-        Assert.Equal([target, target + ".damaged-1"], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Order(StringComparer.Ordinal));
+        Assert.Equal([target, target + ".damaged-1", FileHold.LockPathOf(target)], Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!).Order(StringComparer.Ordinal));
         Assert.True(IsKeptFor(record, path), "the next run reads the answer through the link");
     }
 
@@ -74,7 +75,30 @@ public sealed class SdkRecordDamageTests : IDisposable
         Assert.True(answered, "the answer holds for this run");
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains(named, StringComparison.Ordinal) && l.Line.Contains("could not be moved aside", StringComparison.Ordinal));
         Assert.Equal(Damaged, File.ReadAllText(path));
-        Assert.Equal([path], Directory.GetFileSystemEntries(root));
+        Assert.Equal([path, FileHold.LockPathOf(path)], Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal));
+    }
+
+    // Two runs at once on one record: the first holds it, and the second reads it but neither writes it nor removes
+    // what lies beside it (a killed write's leftover, or the first run's own write under way), so neither loses the
+    // other's answers.
+    [Theory]
+    [InlineData("consent", "The consent record")]
+    [InlineData("leaderboard", "The leaderboard file")]
+    public void ASecondRunOnAHeldRecordReadsItAndNeitherWritesItNorRemovesWhatLiesBesideIt(string record, string named)
+    {
+        var path = Path.Combine(root, "record.json");
+        Assert.True(Answer(record, path));
+        var kept = File.ReadAllText(path);
+        var leftover = KilledWrite.LeftoverOf(path);
+
+        using var second = new SdkTestRun();
+        var (saw, wrote) = AnswerIn(second, record, path);
+
+        Assert.True(saw, "the second run reads the first's answer");
+        Assert.True(wrote, "the answer holds for the second run");
+        Assert.Contains(second.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains($"{named} \"{path}\" is in use by another run", StringComparison.Ordinal));
+        Assert.Equal(kept, File.ReadAllText(path));
+        Assert.True(File.Exists(leftover));
     }
 
     // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent
@@ -100,9 +124,38 @@ public sealed class SdkRecordDamageTests : IDisposable
         return accepted == true && services.GetLeaderboard(Board).Single().Score == 42;
     }
 
-    // A later run of the stand-in on the record: true when it finds the answer there.
-    private static bool IsKeptFor(string record, string path)
+    // A second run of the stand-in on the record while this one goes on, whose player answers otherwise (refuses
+    // consent, or scores 99): whether it read this run's answer, and whether it holds its own.
+    private static (bool Saw, bool Holds) AnswerIn(SdkTestRun second, string record, string path)
     {
+        if (record == "consent")
+        {
+            var consent = new StandInConsentPlatformSdk(second.Runtime, new ConsentScript { FirstLayerAnswer = ConsentUserInteraction.DenyAll }, path) { SettingsId = "AbCdEf12345678" };
+            ConsentReadyStatus? status = null;
+            ConsentUserResponse? response = null;
+            consent.Initialize(s => status = s, _ => { });
+            second.StepUntil(() => status is not null, "the second run's platform to be ready");
+            var saw = !status!.ShouldCollectConsent && status.Consents.All(c => c.Status);
+            consent.ShowFirstLayer(r => response = r);
+            second.StepUntil(() => response is not null, "the second run's answer");
+            return (saw, consent.GetConsents().All(c => !c.Status));
+        }
+
+        var services = new StandInGameServicesSdk(second.Runtime, null, path);
+        var sawScore = services.GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
+        services.Activate();
+        services.Authenticate(_ => { });
+        second.StepUntil(() => services.IsAuthenticated, "the sign-in");
+        bool? accepted = null;
+        services.ReportScore(99, Board, ok => accepted = ok);
+        second.StepUntil(() => accepted is not null, "the score's answer");
+        return (sawScore, accepted == true && services.GetLeaderboard(Board).Single().Score == 99);
+    }
+
+    // A later run of the stand-in on the record, once this one has ended: true when it finds the answer there.
+    private bool IsKeptFor(string record, string path)
+    {
+        run.Dispose();
         using var nextRun = new SdkTestRun();
         if (record == "consent")
         {

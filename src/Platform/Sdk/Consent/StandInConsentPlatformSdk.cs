@@ -24,7 +24,8 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private readonly string? recordFilePath;
 
     // Where the next save writes: the record file, or the file a link there ended at once a damaged record was set
-    // aside through it, for a write through a link that ends at no file is refused.
+    // aside through it, for a write through a link that ends at no file is refused. Null when no record is written:
+    // none was given, or another run holds it.
     private string? recordWritePath;
 
     // A damaged record that could not be moved aside: saving would write over it while it is there.
@@ -51,7 +52,8 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Script = script ?? new ConsentScript();
         this.recordFilePath = recordFilePath;
-        recordWritePath = recordFilePath;
+        var isHeld = recordFilePath is not null && SdkFiles.Hold(runtime, recordFilePath, SdkName, "consent record");
+        recordWritePath = isHeld ? recordFilePath : null;
     }
 
     /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>
@@ -328,13 +330,13 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             return false;
         }
 
-        SdkFiles.RemoveLeftovers(recordFilePath);
         if (ConsentRecordFile.TryLoad(recordFilePath, consents, purposes, out var problem))
         {
             return true;
         }
 
-        if (problem is not null)
+        // Another run's record is left as it is: that run may be writing it.
+        if (problem is not null && recordWritePath is not null)
         {
             // Set aside, never silently discarded: the player is asked again.
             string outcome;

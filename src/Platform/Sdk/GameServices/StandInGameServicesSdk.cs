@@ -22,7 +22,7 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
 
     // Where the next write goes: the leaderboard file, or the file a link there ended at once a damaged file was set
     // aside through it, for a write through a link that ends at no file is refused. Null when no file is written:
-    // none was given, or a damaged one could not be moved aside and writing would replace it.
+    // none was given, another run holds it, or a damaged one could not be moved aside and writing would replace it.
     private string? leaderboardWritePath;
 
     /// <summary>
@@ -41,10 +41,10 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
             return;
         }
 
-        SdkFiles.RemoveLeftovers(leaderboardFilePath);
+        var isHeld = SdkFiles.Hold(runtime, leaderboardFilePath, SdkName, "leaderboard file");
         store = LocalLeaderboardStore.Load(leaderboardFilePath, out var problem);
-        leaderboardWritePath = leaderboardFilePath;
-        if (problem is not null)
+        leaderboardWritePath = isHeld ? leaderboardFilePath : null;
+        if (problem is not null && isHeld)
         {
             leaderboardWritePath = SetAside(leaderboardFilePath, out var aside);
             runtime.Log(SdkLogLevel.Error, SdkName, $"The leaderboard file \"{leaderboardFilePath}\" is damaged ({problem}); {aside} The leaderboards start empty.");

@@ -175,6 +175,8 @@ public sealed class ConsentStandInTests : IDisposable
         });
         File.WriteAllText(leftover, "{ \"services\": ");
 
+        // The first run ends and lets go of the record; the next one holds it and so may remove the leftover.
+        run.Dispose();
         using var nextRun = new SdkTestRun();
         var second = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
         ConsentReadyStatus? status = null;

@@ -8,7 +8,7 @@ namespace Platform.Tests.Sdk.GameServices;
 public sealed class GameServicesStandInTests : IDisposable
 {
     private const string Board = "CgkIendless01";
-    private readonly SdkTestRun run = new();
+    private SdkTestRun run = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "sdk-games-" + Guid.NewGuid().ToString("N"));
     private readonly List<(string What, long Frame, int Thread)> heard = [];
 
@@ -117,6 +117,7 @@ public sealed class GameServicesStandInTests : IDisposable
         first.ReportScore(300, Board, _ => { });
         run.Step(2);
 
+        NextRun();
         var second = Make(FilePath);
         second.Script.PlayerId = "g00000000002";
         second.Script.PlayerName = "Rival";
@@ -133,10 +134,11 @@ public sealed class GameServicesStandInTests : IDisposable
         });
         File.WriteAllText(leftover, "{ \"leaderboards\": ");
 
+        NextRun();
         var reread = Make(FilePath);
         Assert.Equal([(1, "Rival", 800L), (2, "Player", 500L)], reread.GetLeaderboard(Board).Select(e => (e.Rank, e.PlayerName, e.Score)));
         Assert.Equal([Board], reread.LeaderboardIds);
-        Assert.Equal([FilePath], Directory.GetFileSystemEntries(folder));
+        Assert.Equal([FilePath, FileHold.LockPathOf(FilePath)], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -170,7 +172,7 @@ public sealed class GameServicesStandInTests : IDisposable
         Assert.Equal("score:False", Assert.Single(heard).What);
         Assert.Empty(sdk.GetLeaderboard(Board));
         Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains("could not be written", StringComparison.Ordinal));
-        Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
+        Assert.Equal([blocked, FileHold.LockPathOf(blocked)], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -194,6 +196,13 @@ public sealed class GameServicesStandInTests : IDisposable
     }
 
     private StandInGameServicesSdk Make(string? path = null) => new(run.Runtime, null, path);
+
+    // The run ends, letting go of the files its stand-ins hold, and the next one starts.
+    private void NextRun()
+    {
+        run.Dispose();
+        run = new SdkTestRun();
+    }
 
     private void SignIn(StandInGameServicesSdk sdk)
     {
