@@ -24,8 +24,9 @@ internal sealed class PlayOptions
           --realtime        game time follows the wall clock: each frame waits for its 0.02 s to
                             pass instead of stepping as fast as possible (the game plays the same)
           --profile PATH    the preference file that keeps the player's progress
-                            (default: the user's data folder); with --runs, each match starts
-                            from a copy of it and it is left as it was
+                            (default: the user's data folder), held by one run at a time: a
+                            second run on it is refused; with --runs, each match starts from a
+                            copy of it and it is left as it was
           --new-player      play as a new player: a fresh profile in a temporary folder, removed
                             at the end; the player's own profile is neither read nor written
           --content DIR     the content folder (default: Content next to the program)
