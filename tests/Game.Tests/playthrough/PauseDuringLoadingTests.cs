@@ -154,7 +154,8 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
     /// its handler) to 60 frames after, one after the other in one run: the pause asked at that frame. Every
     /// frame, the game is paused only with its pause menu shown; the next scene is up within a bounded number of
     /// frames whatever was asked, with no tap; a pause opens only once the next scene is up, and always once it
-    /// has been up for a frame. A fresh profile, and one that comes back in a new run. Each trial that fails is
+    /// has been up for a frame; the scene change is under way at every frame until the next scene has run its
+    /// first frame, and over from that one on, the scene then up. A fresh profile, and one that comes back in a new run. Each trial that fails is
     /// named, and the game is started again as a player would from a game left stuck.
     /// </summary>
     [Theory]
@@ -217,6 +218,8 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         var frame = 0;
         var failures = new List<string>();
         string? pausedWithoutItsMenu = null;
+        string? changeNotUpToTheFrame = null;
+        var arrivedAt = -1;
         void AskNow()
         {
             var opened = AskForPause(how);
@@ -254,12 +257,31 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
                 upAt = frame;
             }
 
+            if (arrivedAt < 0 && !ReferenceEquals(SceneManager.ActiveScene, from) && SceneManager.ActiveScene.Name == target)
+            {
+                arrivedAt = frame;
+            }
+
+            // Under way until the next scene has run its first frame, and over from that frame on, by which
+            // time the scene is up.
+            var afterItsFirstFrame = arrivedAt >= 0 && frame > arrivedAt;
+            if (changeNotUpToTheFrame is null && (UlvaneCore.IsChangingScene == afterItsFirstFrame || (afterItsFirstFrame && upAt < 0)))
+            {
+                changeNotUpToTheFrame = "in " + SceneManager.ActiveScene.Name + " " + frame + " frames after the tap, " + (arrivedAt < 0 ? "before the " + target + " came" : (frame - arrivedAt) + " frames after the " + target + " came")
+                    + ", the scene change was " + (UlvaneCore.IsChangingScene ? "still under way" : "over") + " and the " + target + " " + (upAt < 0 ? "not up" : "up");
+            }
+
             if (upAt < 0 && frame >= LoadFrames)
             {
                 failures.Add("the " + target + " is not up " + frame + " frames after the tap (in " + SceneManager.ActiveScene.Name + ", active menu: " + (Active?.GetType().Name ?? "none") + ")");
                 isStuck = true;
                 break;
             }
+        }
+
+        if (changeNotUpToTheFrame is not null)
+        {
+            failures.Add(changeNotUpToTheFrame);
         }
 
         // Left paused where no tap lifts it: a player would have to start the game again.
