@@ -113,25 +113,54 @@ public sealed class CoreSceneChangeTests : CoreTestBase
         Assert.Equal("MainMenu", UlvaneCore.PendingScene);
     }
 
-    // The loading scene; then, after each step, the active scene and whether a level change is under way.
+    /// <summary>When, in a frame, the level that a level change leads to arrives.</summary>
+    public enum Arrival
+    {
+        /// <summary>At the frame's end, after its ticks, as the loading scene's loader has it loaded.</summary>
+        AtTheFrameEnd,
+
+        /// <summary>Inside the frame, before its ticks (the level being the first scene of the build list).</summary>
+        BeforeTheFrameTicks,
+    }
+
+    // The loading scene, the level and when it arrives; then, after each step, the active scene, "*" once its
+    // own menu manager has started, and whether a level change is under way: under way until the level's
+    // managers have run their first frame, and not a frame longer, however early in a frame the level came.
     [Theory]
-    [InlineData(Loading, "Level+ Loading+ Other+ Other-")]
-    [InlineData("NoSuchScene", "Level- Level- Other- Other-")]
-    public void ALevelChangeIsUnderWayFromTheCallUntilTheSceneItLeadsToHasRunAFrame(string loadingScene, string expected)
+    [InlineData(Loading, Other, Arrival.AtTheFrameEnd, "Level*+ Loading+ Other+ Other*-")]
+    [InlineData("NoSuchScene", Other, Arrival.AtTheFrameEnd, "Level*- Level*- Other- Other*-")]
+    [InlineData(Loading, Level, Arrival.BeforeTheFrameTicks, "Level*+ Loading+ Level+ Level*-")]
+    public void ALevelChangeIsUnderWayFromTheCallUntilTheSceneItLeadsToHasRunAFrame(string loadingScene, string level, Arrival arrival, string expected)
     {
         Boot();
         Host.StepFrame();
         Core.LoadingScene = loadingScene;
         var seen = new List<string>();
-        void Look() => seen.Add(SceneManager.ActiveScene.Name + (UlvaneCore.IsChangingScene ? "+" : "-"));
+        void Look()
+        {
+            var name = SceneManager.ActiveScene.Name;
+            var started = FixtureCalls.Log.Calls.Contains("GameMenu.Start@" + name);
+            seen.Add(name + (started ? "*" : "") + (UlvaneCore.IsChangingScene ? "+" : "-"));
+        }
 
-        Core.LoadLevel(Other);
+        Core.LoadLevel(level);
         Look();
         Host.StepFrame();
         Look();
 
-        // The loading scene's own load is left out: the level arrives, then runs its first frame.
-        Load(Other);
+        // The loading scene's own load is left out: the level arrives, then runs its first frame. A start
+        // recorded from here on is the arriving level's own.
+        FixtureCalls.Log.Clear();
+        if (arrival == Arrival.AtTheFrameEnd)
+        {
+            Load(level);
+        }
+        else
+        {
+            new SceneObject("Loader").AddComponent<LoadsFirstSceneAtOnce>();
+            Host.StepFrame();
+        }
+
         Look();
         Host.StepFrame();
         Look();

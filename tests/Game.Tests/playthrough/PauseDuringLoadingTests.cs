@@ -14,7 +14,8 @@ namespace Game.Tests.Playthrough;
 /// A pause asked from code (as an ad's callback or any other code may) while a scene change is under way:
 /// from the tap that asks for a level (the boost shop's start, the pause menu's restart or quit) until the next
 /// scene's first menu or its match is up it is refused, so the game is never left paused without its menu
-/// and no loading screen waits for a resume; once the next scene is up, it pauses again.
+/// and no loading screen waits for a resume; once the next scene is up, it pauses again. Asked for by its type
+/// or pushed as the pause menu itself, alike.
 /// </summary>
 public sealed class PauseDuringLoadingTests : PlaythroughTestBase
 {
@@ -51,6 +52,16 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         LoadingScreenTeardown,
     }
 
+    /// <summary>How the code asks for the pause.</summary>
+    public enum Ask
+    {
+        /// <summary>The pause menu of the scene's menu manager, by its type (the HUD's pause button, Escape).</summary>
+        ByType,
+
+        /// <summary>The pause menu template pushed as a menu, as a button that opens a menu or a tutorial step bringing its menu up pushes one.</summary>
+        AsTheMenu,
+    }
+
     /// <summary>The pause menu's button a player taps to leave the match.</summary>
     public enum Leave
     {
@@ -59,17 +70,27 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
     }
 
     [Theory]
-    [InlineData(Route.Start, Moment.LevelAskedFor)]
-    [InlineData(Route.Start, Moment.SceneTeardown)]
-    [InlineData(Route.Start, Moment.LoadingDelay)]
-    [InlineData(Route.Start, Moment.LevelLoading)]
-    [InlineData(Route.Start, Moment.LoadingScreenTeardown)]
-    [InlineData(Route.Restart, Moment.LevelAskedFor)]
-    [InlineData(Route.Restart, Moment.SceneTeardown)]
-    [InlineData(Route.Restart, Moment.LoadingDelay)]
-    [InlineData(Route.Restart, Moment.LevelLoading)]
-    [InlineData(Route.Restart, Moment.LoadingScreenTeardown)]
-    public void APauseAskedWhileAMatchLoadsIsRefusedAndTheMatchComesToRunWithoutATap(Route route, Moment moment)
+    [InlineData(Route.Start, Moment.LevelAskedFor, Ask.ByType)]
+    [InlineData(Route.Start, Moment.SceneTeardown, Ask.ByType)]
+    [InlineData(Route.Start, Moment.LoadingDelay, Ask.ByType)]
+    [InlineData(Route.Start, Moment.LevelLoading, Ask.ByType)]
+    [InlineData(Route.Start, Moment.LoadingScreenTeardown, Ask.ByType)]
+    [InlineData(Route.Restart, Moment.LevelAskedFor, Ask.ByType)]
+    [InlineData(Route.Restart, Moment.SceneTeardown, Ask.ByType)]
+    [InlineData(Route.Restart, Moment.LoadingDelay, Ask.ByType)]
+    [InlineData(Route.Restart, Moment.LevelLoading, Ask.ByType)]
+    [InlineData(Route.Restart, Moment.LoadingScreenTeardown, Ask.ByType)]
+    [InlineData(Route.Start, Moment.LevelAskedFor, Ask.AsTheMenu)]
+    [InlineData(Route.Start, Moment.SceneTeardown, Ask.AsTheMenu)]
+    [InlineData(Route.Start, Moment.LoadingDelay, Ask.AsTheMenu)]
+    [InlineData(Route.Start, Moment.LevelLoading, Ask.AsTheMenu)]
+    [InlineData(Route.Start, Moment.LoadingScreenTeardown, Ask.AsTheMenu)]
+    [InlineData(Route.Restart, Moment.LevelAskedFor, Ask.AsTheMenu)]
+    [InlineData(Route.Restart, Moment.SceneTeardown, Ask.AsTheMenu)]
+    [InlineData(Route.Restart, Moment.LoadingDelay, Ask.AsTheMenu)]
+    [InlineData(Route.Restart, Moment.LevelLoading, Ask.AsTheMenu)]
+    [InlineData(Route.Restart, Moment.LoadingScreenTeardown, Ask.AsTheMenu)]
+    public void APauseAskedWhileAMatchLoadsIsRefusedAndTheMatchComesToRunWithoutATap(Route route, Moment moment, Ask how)
     {
         var (askForLevel, afterTheAsk) = route == Route.Start ? ToTheBoostShopStart() : ToThePauseMenuRestart();
         Func<(bool Asked, Menu? Opened)>? pauseAtTeardown = null;
@@ -78,13 +99,13 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         {
             var asked = false;
             Menu? opened = null;
-            afterTheAsk(() => (asked, opened) = (true, Menus.ActivatePauseMenu()));
+            afterTheAsk(() => (asked, opened) = (true, AskForPause(how)));
             askForLevel();
             Assert.Equal((true, null), (asked, opened));
         }
         else if (moment == Moment.SceneTeardown)
         {
-            pauseAtTeardown = AskForPauseAtTeardown();
+            pauseAtTeardown = AskForPauseAtTeardown(how);
             askForLevel();
             StepUntilScene("LoadingScreen", 60);
         }
@@ -92,7 +113,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         {
             askForLevel();
             StepUntilScene("LoadingScreen", 60);
-            pauseAtTeardown = AskForPauseAtTeardown();
+            pauseAtTeardown = AskForPauseAtTeardown(how);
         }
         else
         {
@@ -104,7 +125,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
                 Current.StepUntil(() => bar.Progress > 0f, 120, "the level's load to start");
             }
 
-            Assert.Null(Menus.ActivatePauseMenu());
+            Assert.Null(AskForPause(how));
             Assert.False(UlvaneCore.IsPaused);
         }
 
@@ -133,15 +154,18 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
     /// its handler) to 60 frames after, one after the other in one run: the pause asked at that frame. Every
     /// frame, the game is paused only with its pause menu shown; the next scene is up within a bounded number of
     /// frames whatever was asked, with no tap; a pause opens only once the next scene is up, and always once it
-    /// has been up for a frame. A fresh profile, and one that comes back in a new run. Each trial that fails is
+    /// has been up for a frame; the scene change is under way at every frame until the next scene has run its
+    /// first frame, and over from that one on, the scene then up. A fresh profile, and one that comes back in a new run. Each trial that fails is
     /// named, and the game is started again as a player would from a game left stuck.
     /// </summary>
     [Theory]
-    [InlineData(Leave.Restart, false)]
-    [InlineData(Leave.Restart, true)]
-    [InlineData(Leave.Quit, false)]
-    [InlineData(Leave.Quit, true)]
-    public void APauseAskedAtAnyFrameFromTheTapOnRestartOrQuitNeverFreezesTheGameNorHoldsTheLoad(Leave leave, bool returningProfile)
+    [InlineData(Leave.Restart, false, Ask.ByType)]
+    [InlineData(Leave.Restart, true, Ask.ByType)]
+    [InlineData(Leave.Quit, false, Ask.ByType)]
+    [InlineData(Leave.Quit, true, Ask.ByType)]
+    [InlineData(Leave.Restart, false, Ask.AsTheMenu)]
+    [InlineData(Leave.Quit, true, Ask.AsTheMenu)]
+    public void APauseAskedAtAnyFrameFromTheTapOnRestartOrQuitNeverFreezesTheGameNorHoldsTheLoad(Leave leave, bool returningProfile, Ask how)
     {
         var mainMenu = BootToMainMenu();
         if (returningProfile)
@@ -153,7 +177,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         var failures = new List<string>();
         for (var ask = 0; ask <= AskFrames; ask++)
         {
-            var (failure, isStuck) = LeaveAndAskForAPause(pause, leave, ask);
+            var (failure, isStuck) = LeaveAndAskForAPause(pause, leave, ask, how);
             if (failure is not null)
             {
                 failures.Add(leave + " (" + (returningProfile ? "returning" : "fresh") + " profile), pause asked " + ask + " frames after the tap: " + failure);
@@ -184,7 +208,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
     /// the next scene is up and has run a frame, and the ask is made. Gives what went wrong (null when nothing)
     /// and whether the game is left where no tap helps.
     /// </summary>
-    private (string? Failure, bool IsStuck) LeaveAndAskForAPause(QvPauseMenu pause, Leave leave, int ask)
+    private (string? Failure, bool IsStuck) LeaveAndAskForAPause(QvPauseMenu pause, Leave leave, int ask, Ask how)
     {
         var button = leave == Leave.Restart ? pause.RestartButton! : pause.QuitButton!;
         var target = leave == Leave.Restart ? "DerbyArena" : "MainMenu";
@@ -194,9 +218,11 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         var frame = 0;
         var failures = new List<string>();
         string? pausedWithoutItsMenu = null;
-        void Ask()
+        string? changeNotUpToTheFrame = null;
+        var arrivedAt = -1;
+        void AskNow()
         {
-            var opened = Menus.ActivatePauseMenu();
+            var opened = AskForPause(how);
             if (opened is not null && upAt < 0)
             {
                 failures.Add("the pause menu opened in " + SceneManager.ActiveScene.Name + " before the " + target + " was up");
@@ -207,7 +233,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
             }
         }
 
-        var inTheTap = new Action(Ask);
+        var inTheTap = new Action(AskNow);
         if (ask == 0)
         {
             button.OnClick.AddListener(inTheTap);
@@ -220,7 +246,7 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
         {
             if (frame == ask && ask > 0)
             {
-                Ask();
+                AskNow();
             }
 
             pausedWithoutItsMenu ??= PausedWithoutItsMenu(frame);
@@ -231,12 +257,31 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
                 upAt = frame;
             }
 
+            if (arrivedAt < 0 && !ReferenceEquals(SceneManager.ActiveScene, from) && SceneManager.ActiveScene.Name == target)
+            {
+                arrivedAt = frame;
+            }
+
+            // Under way until the next scene has run its first frame, and over from that frame on, by which
+            // time the scene is up.
+            var afterItsFirstFrame = arrivedAt >= 0 && frame > arrivedAt;
+            if (changeNotUpToTheFrame is null && (UlvaneCore.IsChangingScene == afterItsFirstFrame || (afterItsFirstFrame && upAt < 0)))
+            {
+                changeNotUpToTheFrame = "in " + SceneManager.ActiveScene.Name + " " + frame + " frames after the tap, " + (arrivedAt < 0 ? "before the " + target + " came" : (frame - arrivedAt) + " frames after the " + target + " came")
+                    + ", the scene change was " + (UlvaneCore.IsChangingScene ? "still under way" : "over") + " and the " + target + " " + (upAt < 0 ? "not up" : "up");
+            }
+
             if (upAt < 0 && frame >= LoadFrames)
             {
                 failures.Add("the " + target + " is not up " + frame + " frames after the tap (in " + SceneManager.ActiveScene.Name + ", active menu: " + (Active?.GetType().Name ?? "none") + ")");
                 isStuck = true;
                 break;
             }
+        }
+
+        if (changeNotUpToTheFrame is not null)
+        {
+            failures.Add(changeNotUpToTheFrame);
         }
 
         // Left paused where no tap lifts it: a player would have to start the game again.
@@ -296,11 +341,37 @@ public sealed class PauseDuringLoadingTests : PlaythroughTestBase
     /// The pause menu asked for by the active scene's last object when it is torn down, after the scene's menus;
     /// gives whether it was asked and the menu it opened.
     /// </summary>
-    private static Func<(bool Asked, Menu? Opened)> AskForPauseAtTeardown()
+    private static Func<(bool Asked, Menu? Opened)> AskForPauseAtTeardown(Ask how)
     {
         (bool, Menu?) result = (false, null);
-        new SceneObject("PauseAtTeardown").AddComponent<TeardownHook>().OnGone = () => result = (true, Menus.ActivatePauseMenu());
+        new SceneObject("PauseAtTeardown").AddComponent<TeardownHook>().OnGone = () => result = (true, AskForPause(how));
         return () => result;
+    }
+
+    /// <summary>Asks the active scene's menu manager for its pause menu; gives the pause menu when the ask pushed one, else null.</summary>
+    private static Menu? AskForPause(Ask how)
+    {
+        var menus = Menus;
+        if (how == Ask.ByType)
+        {
+            return menus.ActivatePauseMenu();
+        }
+
+        // Every scene of a level change has the game's pause menu: an ask without one would prove nothing.
+        var template = Assert.IsType<QvPauseMenu>(menus.PauseMenu);
+        Menu? pushed = null;
+        void OnPushed(Menu menu) => pushed ??= menu as QvPauseMenu;
+        menus.OnMenuActivated += OnPushed;
+        try
+        {
+            menus.ActivateMenu(template);
+        }
+        finally
+        {
+            menus.OnMenuActivated -= OnPushed;
+        }
+
+        return pushed;
     }
 
     // The tap that asks for the match's level, and a way to run code right after the tap's own handler.
