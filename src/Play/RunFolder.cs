@@ -50,8 +50,9 @@ internal sealed partial class RunFolder : IDisposable
             throw;
         }
 
+        // Where the system does not lock files (file locking turned off), no folder can be told to be in use, so none is removed.
         var folder = new RunFolder(made.FullName, held);
-        if (folder.IsLockSeen())
+        if (Platform.Storage.FileHold.IsLockSeen(Path.Combine(made.FullName, LockFileName)))
         {
             RemoveLeftovers(Path.GetDirectoryName(made.FullName)!);
         }
@@ -113,25 +114,6 @@ internal sealed partial class RunFolder : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The temporary folder {FullName} could not be removed: {ex.Message}");
-        }
-    }
-
-    // Whether this system locks files: a second open of the held lock file must be refused. Where it is not
-    // (file locking turned off), no folder can be told to be in use, so none is removed.
-    private bool IsLockSeen()
-    {
-        try
-        {
-            using var again = new FileStream(Path.Combine(FullName, LockFileName), FileMode.Open, FileAccess.Read, FileShare.None);
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 
