@@ -1,4 +1,6 @@
-namespace Platform.Tests.Mathematics;
+using Xunit;
+
+namespace TestKit;
 
 /// <summary>A fact that runs only where one of the runtime's instruction-set switches is set to 0.</summary>
 public sealed class InstructionSetSwitchFactAttribute : FactAttribute
