@@ -189,6 +189,34 @@ public sealed partial class SavedFilesTests
         }
     }
 
+    // A series whose picture folder fills up: each picture that cannot be written is told in its own line, the
+    // table goes on to its end, and the run ends with exit code 1.
+    [SmallFileSystemTheory]
+    [InlineData(2)]
+    public void ASeriesWhosePicturesCannotBeWrittenPlaysOnAndEndsWithExitCodeOne(int runs)
+    {
+        using var disk = new SmallFileSystem();
+        void FillAtTheStart(Platform.Hosting.Host host) => disk.Fill();
+        Platform.Hosting.Host.Started += FillAtTheStart;
+        (int Code, string Output, string Error) run;
+        try
+        {
+            run = PlayProgram.InProcess(
+                "--derby", "DERBY_001", "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seconds", "5", "--quiet", "--picture", disk.Root + "/", "--profile", TempFiles.NewPath("p.json"));
+        }
+        finally
+        {
+            Platform.Hosting.Host.Started -= FillAtTheStart;
+        }
+
+        Assert.True(run.Code == 1, run.Output + run.Error);
+        Assert.Contains($"Summary: {runs} matches in ", run.Output, StringComparison.Ordinal);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(runs, lines.Length);
+        Assert.All(lines, line => Assert.StartsWith($"--picture: the picture could not be written to {disk.Root}/match-derby-001-seed-", line, StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.EndsWith("). The match was played and its row stands; only the picture is missing.", line, StringComparison.Ordinal));
+    }
+
     // DERBY_001 played to its end, quiet, as a player starts the program: the exit code, the profile's dollars
     // before and after the match, and what it printed.
     private static (int Code, int Before, int After, string Output, string Error) Run(params string[] args)
