@@ -20,8 +20,8 @@ namespace Game.Tests.GameUi;
 /// on a 1920 x 1080 screen, where the canvas has a unit per pixel, each element placed by its lower-left corner
 /// from its parent's; a label's font is 20, so a character is 10 wide and a line 20 high. A world-space row
 /// stands 5 units before the GUI camera, 108 pixels a unit, the screen's centre at (0, 0); a text's line is 0.5
-/// high and its character 0.25 wide. Found is named "text over control", "text over text" or the text, each by
-/// its path under the screen's root.
+/// high and its character 0.25 wide. Found is named "text over control", "text over text", the text or the
+/// control, each by its path under the screen's root.
 /// </summary>
 public sealed partial class ScreenFitTests : GuiTestBase
 {
@@ -36,6 +36,8 @@ public sealed partial class ScreenFitTests : GuiTestBase
         ["a text touching a button's edge"] = Ui(r => { Play(r); Text(r, "Note", Hello, 300, 150); }),
         ["a text whose rectangle reaches over a button but whose words stop short of it"] = Ui(r => { Play(r); Text(r, "Note", "Hi", 0, 150, 300); }),
         ["a right-aligned text whose words reach over a button"] = Ui(r => { Play(r); Text(r, "Note", "Hi", 0, 150, 300, alignment: TextAnchor.UpperRight); }, "Note over Play"),
+        ["a text whose rectangle reaches down over a button but whose words stop above it"] = Ui(r => { Play(r); Text(r, "Note", "Hi", 150, 150, 100, 150); }),
+        ["a bottom-aligned text whose words reach down over a button"] = Ui(r => { Play(r); Text(r, "Note", "Hi", 150, 150, 100, 150, TextAnchor.LowerLeft); }, "Note over Play"),
         ["a long text wrapped at its rectangle's width, up to a button's edge"] = Ui(r => { Play(r); Text(r, "Note", "Hello world", 40, 150, 60); }),
         ["a text in a rectangle narrower than a character, running on over a button"] = Ui(r => { Play(r); Text(r, "Note", Hello, 90, 150, 5); }, "Note over Play"),
         ["a text whose wrapped lines run down out of its rectangle onto a button"] = Ui(r => { Play(r); Text(r, "Note", "Hello world again", 150, 200, 60); }, "Note over Play"),
@@ -48,6 +50,7 @@ public sealed partial class ScreenFitTests : GuiTestBase
                 Text(play.Transform, "Label", "Play it again", 0, 0, 300, 100, TextAnchor.MiddleCenter);
             },
             "Play/Label over Quit"),
+        ["a button under a text's own object, over its words"] = Ui(r => Control(Note(r).Transform, "Info", 0, 20, 20, 20), "Note over Note/Info"),
         ["a text over a locked button"] = Ui(r => { Play(r).Interactable = false; Note(r); }, "Note over Play"),
         ["a text over an inactive button"] = Ui(r => { Play(r).SceneObject.SetActive(false); Note(r); }),
         ["texts not shown over a button: inactive, switched off, transparent, faded out by their group, empty, tags alone"] = Ui(r => { Play(r); HiddenTexts(r); }),
@@ -104,10 +107,14 @@ public sealed partial class ScreenFitTests : GuiTestBase
                 Text(Play(r).Transform, "Label", "Play", 0, 0, 200, 100, TextAnchor.MiddleCenter);
             }),
         ["a panel between, covering exactly the overlap"] = Ui(r => { Play(r); Panel(r, "Panel", 250, 170, 50, 20); Note(r); }),
-        ["a panel between, a pixel short of the overlap"] = Ui(r => { Play(r); Panel(r, "Panel", 250, 170, 49, 20); Note(r); }, "Note over Play"),
+        ["a panel between, a pixel short of the overlap's right"] = Ui(r => { Play(r); Panel(r, "Panel", 250, 170, 49, 20); Note(r); }, "Note over Play"),
+        ["a panel between, a pixel short of the overlap's left"] = Ui(r => { Play(r); Panel(r, "Panel", 251, 170, 49, 20); Note(r); }, "Note over Play"),
+        ["a panel between, a pixel short of the overlap's top"] = Ui(r => { Play(r); Panel(r, "Panel", 250, 170, 50, 19); Note(r); }, "Note over Play"),
+        ["a panel between, a pixel short of the overlap's bottom"] = Ui(r => { Play(r); Panel(r, "Panel", 250, 171, 50, 19); Note(r); }, "Note over Play"),
         ["a panel under both"] = Ui(r => { Panel(r, "Panel", 50, 50, 400, 200); Play(r); Note(r); }, "Note over Play"),
         ["a panel over both"] = Ui(r => { Play(r); Note(r); Panel(r, "Panel", 50, 50, 400, 200); }, "Note over Play"),
         ["a faint panel between"] = Ui(r => { Play(r); Panel(r, "Panel", 50, 50, 400, 200, alpha: 0.4f); Note(r); }, "Note over Play"),
+        ["a panel just under half-opaque between"] = Ui(r => { Play(r); Panel(r, "Panel", 50, 50, 400, 200, alpha: 0.49f); Note(r); }, "Note over Play"),
         ["a half-opaque panel between"] = Ui(r => { Play(r); Panel(r, "Panel", 50, 50, 400, 200, alpha: 0.5f); Note(r); }),
         ["a panel switched off and an inactive one between"] = Ui(
             r =>
@@ -115,6 +122,16 @@ public sealed partial class ScreenFitTests : GuiTestBase
                 Play(r);
                 Panel(r, "Off", 50, 50, 400, 200).Enabled = false;
                 Panel(r, "Inactive", 50, 50, 400, 200).SceneObject.SetActive(false);
+                Note(r);
+            },
+            "Note over Play"),
+        ["an opaque panel between, faded out by its canvas group"] = Ui(
+            r =>
+            {
+                Play(r);
+                var group = Place(r, "Group", 0, 0, 1920, 1080);
+                group.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+                Panel(group, "Panel", 50, 50, 400, 200);
                 Note(r);
             },
             "Note over Play"),
@@ -193,11 +210,24 @@ public sealed partial class ScreenFitTests : GuiTestBase
         ["a world text past the top whose renderer is off"] = World(r => Caption(r, 0f, 4.9f).GetComponent<MeshRenderer>()!.Enabled = false),
     };
 
+    // A world button must be pressed by a touch at its centre, not only lie on the screen. The shipped UI root's
+    // fall-through plane lies over the whole screen in every row; a screen-space cover, 200 pixels square over
+    // the centre, lies under the UI root's menus.
+    private static readonly Dictionary<string, Row> Unusable = new()
+    {
+        ["a world button in the open"] = World(r => Go(r)),
+        ["a world button behind a nearer one, whose collider takes the ray"] = World(r => { Go(r, z: 1f); Go(r, "Shield", width: 4f); }, "Go"),
+        ["a world button under a screen-space panel, which takes the touch"] = World(r => { Go(r); Panel(Gui.UiRoot!.MenuRoot!, "Cover", 860, 440, 200, 200); }, "Go"),
+        ["a locked world button, its collider off, under a screen-space panel"] = World(r => { Go(r).GetComponent<Collider>()!.Enabled = false; Panel(Gui.UiRoot!.MenuRoot!, "Cover", 860, 440, 200, 200); }),
+    };
+
     public static TheoryData<string> OverControlScreens => Names(OverControls);
 
     public static TheoryData<string> OverTextScreens => Names(OverTexts);
 
     public static TheoryData<string> OffScreenScreens => Names(OffScreen);
+
+    public static TheoryData<string> UnusableScreens => Names(Unusable);
 
     [Theory]
     [MemberData(nameof(OverControlScreens))]
@@ -210,6 +240,10 @@ public sealed partial class ScreenFitTests : GuiTestBase
     [Theory]
     [MemberData(nameof(OffScreenScreens))]
     public void ATextBeyondTheRenderAreaIsFound(string screen) => AssertFound(OffScreen[screen], ScreenFit.FindOffScreenTexts);
+
+    [Theory]
+    [MemberData(nameof(UnusableScreens))]
+    public void AControlATouchDoesNotReachIsFound(string screen) => AssertFound(Unusable[screen], root => ScreenFit.FindUnusableControls(root, Driver));
 
     private static TheoryData<string> Names(Dictionary<string, Row> rows)
     {
@@ -249,7 +283,8 @@ public sealed partial class ScreenFitTests : GuiTestBase
         Assert.Equal(row.Found.Order(StringComparer.Ordinal), found.Select(Named).Order(StringComparer.Ordinal));
     }
 
-    // "a over b" for a line of either overlap check, the text's path for a line of the off-screen check.
+    // "a over b" for a line of either overlap check, the text's path for a line of the off-screen check, the
+    // control's for a line of the unusable-control check.
     private static string Named(string line)
     {
         if (OverLine().Match(line) is { Success: true } over)
@@ -257,7 +292,12 @@ public sealed partial class ScreenFitTests : GuiTestBase
             return over.Groups["a"].Value + " over " + over.Groups["b"].Value;
         }
 
-        return OffLine().Match(line) is { Success: true } off ? off.Groups["a"].Value : throw new InvalidOperationException("Not a line of the screen-fit checks: " + line);
+        if (OffLine().Match(line) is { Success: true } off)
+        {
+            return off.Groups["a"].Value;
+        }
+
+        return UnusableLine().Match(line) is { Success: true } unusable ? unusable.Groups["a"].Value : throw new InvalidOperationException("Not a line of the screen-fit checks: " + line);
     }
 
     [GeneratedRegex("^Screen/(?<a>\\S+) \"[^\"]*\" at .+? lies over Screen/(?<b>\\S+)")]
@@ -265,6 +305,9 @@ public sealed partial class ScreenFitTests : GuiTestBase
 
     [GeneratedRegex("^Screen/(?<a>\\S+) \\(")]
     private static partial Regex OffLine();
+
+    [GeneratedRegex("^Screen/(?<a>[^\\s:]+): ")]
+    private static partial Regex UnusableLine();
 
     // A notch of 100 pixels on the left edge, which the render area keeps clear of, as a phone's in landscape.
     private static Transform Notch(Transform root)
@@ -345,9 +388,9 @@ public sealed partial class ScreenFitTests : GuiTestBase
     }
 
     // A world-space button at the centre, its collider width x 1 units.
-    private static WorldButton Go(Transform parent, float width = 2f, float z = 0f)
+    private static WorldButton Go(Transform parent, string name = "Go", float width = 2f, float z = 0f)
     {
-        var obj = new SceneObject("Go", parent);
+        var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0f, z);
         PickBoxes.Add(obj, new Vector3(width, 1f, 0.2f));
         return obj.AddComponent<WorldButton>();
