@@ -370,21 +370,39 @@ internal sealed class PlayOptions
         }
     }
 
-    /// <summary>A refusal as one line: a value echoed in it may hold a line break or another control character, shown escaped.</summary>
+    /// <summary>
+    /// A refusal as one line, shown as it stands: a value echoed in it may hold a line break or another control
+    /// character, or a format character (a right-to-left override, a zero-width joiner) that turns or hides what
+    /// follows it on the terminal, or half of a surrogate pair that no terminal can show. Each is shown escaped, as
+    /// its code (<c>\u202E</c>, <c>\U000E0001</c>).
+    /// </summary>
     internal static string OneLine(string message)
     {
-        if (!message.Any(char.IsControl))
-        {
-            return message;
-        }
-
         var text = new System.Text.StringBuilder(message.Length + 8);
-        foreach (var c in message)
+        var isChanged = false;
+        for (var at = 0; at < message.Length;)
         {
-            text.Append(char.IsControl(c) ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : c);
+            if (System.Text.Rune.DecodeFromUtf16(message.AsSpan(at), out var rune, out var length) != System.Buffers.OperationStatus.Done)
+            {
+                text.Append(string.Create(CultureInfo.InvariantCulture, $"\\u{(int)message[at]:X4}"));
+                (at, isChanged) = (at + 1, true);
+                continue;
+            }
+
+            if (System.Text.Rune.IsControl(rune) || System.Text.Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format)
+            {
+                text.Append(rune.IsBmp ? "\\u" : "\\U").Append(rune.Value.ToString(rune.IsBmp ? "X4" : "X8", CultureInfo.InvariantCulture));
+                isChanged = true;
+            }
+            else
+            {
+                text.Append(message, at, length);
+            }
+
+            at += length;
         }
 
-        return text.ToString();
+        return isChanged ? text.ToString() : message;
     }
 
     private static int Int(string option, string text) =>

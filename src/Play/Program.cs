@@ -91,6 +91,12 @@ internal static class Program
         HeldProfile? held;
         try
         {
+            if (options.Runs is not null && options.ProfilePath is { } copied
+                && HeldProfile.NotAProfile(copied, isGiven: true, "so no match could start from a copy of it") is { } notAProfile)
+            {
+                throw new BadOptionException(notAProfile);
+            }
+
             held = options.Runs is null && !options.Career
                 ? HeldProfile.Take(options.ProfilePath ?? Platform.Preferences.PreferenceFile.DefaultPath, isGiven: options.ProfilePath is not null && newPlayerFolder is null)
                 : null;
@@ -103,6 +109,11 @@ internal static class Program
 
         using (held)
         {
+            if (held?.Warning is { } warning)
+            {
+                Console.Error.WriteLine(PlayOptions.OneLine(warning));
+            }
+
             foreach (var leftover in options.Quiet ? [] : held?.RemovedLeftovers ?? [])
             {
                 Console.WriteLine($"Removed {leftover}: a save of the profile that a killed run did not finish. The profile is that of the last whole save.");

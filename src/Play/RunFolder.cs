@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Platform.Storage;
 
 namespace Play;
 
@@ -12,7 +13,7 @@ namespace Play;
 /// while its lock file is locked: the run holds that file open and locked for as long as it lives, and the
 /// system lets go of the lock when the process ends, however it ends. A folder is removed only when its name is
 /// this program's, no running process has its id, and its lock can be taken; a folder without its lock file is
-/// left alone (it may be being made), and where this system does not lock files, none is removed.
+/// left alone (it may be being made), and where the file system gives no lock, none is removed.
 /// </summary>
 internal sealed partial class RunFolder : IDisposable
 {
@@ -21,9 +22,9 @@ internal sealed partial class RunFolder : IDisposable
 
     private const string Prefix = "quarvel-";
 
-    private readonly FileStream lockFile;
+    private readonly FileLock lockFile;
 
-    private RunFolder(string path, FileStream lockFile)
+    private RunFolder(string path, FileLock lockFile)
     {
         FullName = path;
         this.lockFile = lockFile;
@@ -39,10 +40,12 @@ internal sealed partial class RunFolder : IDisposable
     public static RunFolder Create(string kind)
     {
         var made = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{kind}-{Environment.ProcessId}-"));
-        FileStream held;
+        FileLock held;
         try
         {
-            held = new FileStream(Path.Combine(made.FullName, LockFileName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+            // A folder just made is nobody else's: its lock is held elsewhere only when another has taken the folder.
+            held = FileLock.TryTake(Path.Combine(made.FullName, LockFileName), mayCreate: true)
+                ?? throw new IOException($"The temporary folder {made.FullName} was taken by another program as it was made.");
         }
         catch
         {
@@ -50,9 +53,9 @@ internal sealed partial class RunFolder : IDisposable
             throw;
         }
 
-        // Where the system does not lock files (file locking turned off), no folder can be told to be in use, so none is removed.
+        // Where the file system gives no lock, no folder can be told to be in use, so none is removed.
         var folder = new RunFolder(made.FullName, held);
-        if (Platform.Storage.FileHold.IsLockSeen(Path.Combine(made.FullName, LockFileName)))
+        if (held.IsExclusive)
         {
             RemoveLeftovers(Path.GetDirectoryName(made.FullName)!);
         }
@@ -118,7 +121,7 @@ internal sealed partial class RunFolder : IDisposable
     }
 
     // A folder of this program (by its name, not a link) whose process has ended and whose lock is free; the lock is then held.
-    private static bool IsLeftOver(string folder, out FileStream? held)
+    private static bool IsLeftOver(string folder, out FileLock? held)
     {
         held = null;
         var name = FolderName().Match(Path.GetFileName(folder));
@@ -135,12 +138,18 @@ internal sealed partial class RunFolder : IDisposable
                 return false;
             }
 
-            held = new FileStream(Path.Combine(folder, LockFileName), FileMode.Open, FileAccess.Read, FileShare.None);
-            return true;
+            held = FileLock.TryTake(Path.Combine(folder, LockFileName), mayCreate: false);
+            if (held is { IsExclusive: false })
+            {
+                held.Dispose();
+                held = null;
+            }
+
+            return held is not null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // No lock file (one being made, or not made by this program), or its lock is held: in use.
+            // No lock file (one being made, or not made by this program): in use.
             return false;
         }
     }

@@ -128,10 +128,10 @@ public sealed class Host : IDisposable
 
     internal UiSystem Ui { get; }
 
-    /// <summary>The loader of this host's content folder, made at the first load.</summary>
     /// <summary>The content files this host could not use (see <see cref="Resources.LoadFailures"/>).</summary>
     public IReadOnlyList<ContentProblem> ContentLoadFailures => content?.LoadFailures ?? [];
 
+    /// <summary>The loader of this host's content folder, made at the first load.</summary>
     internal ContentLoader Content => content ??= new ContentLoader(Options.ContentRoot ?? ContentLoader.DefaultRoot);
 
     /// <summary>The scripted input devices and the snapshot of them that this frame reads.</summary>

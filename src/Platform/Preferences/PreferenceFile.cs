@@ -19,7 +19,9 @@ namespace Platform.Preferences;
 /// empty. Flushes then refuse to replace that file for as long as it exists, even after
 /// <see cref="DeleteAll"/>: the file probably holds the player's progress, and everything written
 /// since was based on reading defaults in its place. A later <see cref="ReloadFromDisk"/> (or the next
-/// start) that can read it lifts the refusal, and so does the file disappearing.
+/// start) that can read it lifts the refusal, and so does the file disappearing. A path that names no regular file
+/// (a device, a fifo, a socket) is treated so too, without being opened: a fifo would wait for a writer, and a
+/// device could be read without end.
 /// </para>
 /// <para>
 /// A path that is a symbolic link is read, saved and, when damaged, set aside at the file the link ends at, so
@@ -41,22 +43,15 @@ public sealed class PreferenceFile
     /// </summary>
     public const long MaxFileLength = 1 << 20;
 
-
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
     private readonly Action<PreferenceProblem>? report;
     private readonly Func<string, byte[]> readFile;
     private readonly Func<Stream, Stream> writeThrough;
     private readonly string folderPath;
+    private readonly SavePlace place;
     private bool isDirty;
     private PreferenceProblem? lastFlushFailure;
-
-    // Why the file at FilePath must not be saved over (it could not be read or set aside), or null.
-    private string? protectedReason;
-
-    // The file a link at FilePath ended at, once set aside: the next flush writes it back there, for the link
-    // now ends at no file and a write through it would be refused. Null otherwise.
-    private string? setAsideLinkTarget;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it; a missing file is an empty store.</summary>
     /// <param name="filePath">The file; relative paths are resolved against the current folder now.</param>
@@ -77,6 +72,7 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = ResolveFilePath(filePath);
         folderPath = Path.GetDirectoryName(FilePath)!;
+        place = new SavePlace(FilePath);
         this.report = report;
         this.readFile = readFile;
         this.writeThrough = writeThrough ?? (static stream => stream);
@@ -139,7 +135,7 @@ public sealed class PreferenceFile
         {
             lock (gate)
             {
-                return protectedReason is not null;
+                return place.IsProtecting;
             }
         }
     }
@@ -344,8 +340,6 @@ public sealed class PreferenceFile
         }
     }
 
-    private static bool IsPresent(string path) => File.Exists(path) || Directory.Exists(path);
-
     private static bool IsIoFailure(Exception exception) => exception is IOException or UnauthorizedAccessException;
 
     private void Set(string key, PreferenceValue value)
@@ -364,9 +358,18 @@ public sealed class PreferenceFile
     {
         entries.Clear();
         isDirty = false;
-        protectedReason = null;
-        setAsideLinkTarget = null;
+        place.Reset();
         lastFlushFailure = null;
+
+        // Opened to be read, a fifo would wait for a writer, and a device could be read without end.
+        if (FileNode.NotAFile(FilePath, "a preference file") is { } notAFile)
+        {
+            place.Protect(notAFile);
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.Unreadable,
+                $"The preference file '{FilePath}' was not read: {notAFile}. It was left untouched, the preferences start empty, and saving will not replace it while it is there."));
+            return;
+        }
 
         byte[] bytes;
         try
@@ -392,7 +395,7 @@ public sealed class PreferenceFile
         }
         catch (Exception exception) when (IsIoFailure(exception))
         {
-            protectedReason = $"the preference file '{FilePath}' could not be read when it was loaded";
+            place.Protect($"the preference file '{FilePath}' could not be read when it was loaded");
             problems.Add(new PreferenceProblem(
                 PreferenceProblemKind.Unreadable,
                 $"The preference file '{FilePath}' could not be read ({exception.Message}). It was left untouched, the preferences start empty, and saving will not replace it while it is there."));
@@ -420,22 +423,19 @@ public sealed class PreferenceFile
         var what = laterVersion is { } version
             ? string.Create(CultureInfo.InvariantCulture, $"The preference file '{FilePath}' was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
             : $"The preference file '{FilePath}' is damaged: {reason}";
-        try
+        // Through a link, the file it ends at is moved and the link stays: the next save writes there.
+        if (place.SetAside($"the damaged preference file '{FilePath}' could not be moved aside", out var failure) is { } asidePath)
         {
-            // Through a link, the file it ends at is moved and the link stays: the next save writes there.
-            var asidePath = DamagedFile.SetAside(FilePath, out var damagedPath);
-            setAsideLinkTarget = damagedPath == FilePath ? null : damagedPath;
             problems.Add(new PreferenceProblem(
                 PreferenceProblemKind.Damaged,
                 $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
                 asidePath));
         }
-        catch (Exception exception) when (IsIoFailure(exception))
+        else
         {
-            protectedReason = $"the damaged preference file '{FilePath}' could not be moved aside";
             problems.Add(new PreferenceProblem(
                 PreferenceProblemKind.Damaged,
-                $"{what}. It could not be moved aside ({exception.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
+                $"{what}. It could not be moved aside ({failure!.Message}), so it was left where it is, the preferences start empty, and saving will not replace it while it is there."));
         }
     }
 
@@ -447,17 +447,12 @@ public sealed class PreferenceFile
             return null;
         }
 
-        if (protectedReason is not null)
+        // Protected while the file is there; once a person or a support tool has removed it, nothing is left to protect.
+        if (place.NextWrite(out var whyNot) is not { } writePath)
         {
-            if (IsPresent(FilePath))
-            {
-                return new PreferenceProblem(
-                    PreferenceProblemKind.WriteFailed,
-                    $"The preferences were not saved to '{FilePath}': {protectedReason}, and saving would replace what it holds. The changes are kept in memory only.");
-            }
-
-            // The file is gone (the player or a support tool removed it): nothing is left to protect.
-            protectedReason = null;
+            return new PreferenceProblem(
+                PreferenceProblemKind.WriteFailed,
+                $"The preferences were not saved to '{FilePath}': {whyNot}, and saving would replace what it holds. The changes are kept in memory only.");
         }
 
         var bytes = PreferenceFormat.Write(entries);
@@ -472,7 +467,7 @@ public sealed class PreferenceFile
         try
         {
             Directory.CreateDirectory(folderPath);
-            DurableFile.Replace(setAsideLinkTarget ?? FilePath, bytes, writeThrough);
+            DurableFile.Replace(writePath, bytes, writeThrough);
         }
         catch (Exception exception) when (IsIoFailure(exception))
         {
@@ -482,7 +477,7 @@ public sealed class PreferenceFile
         }
 
         isDirty = false;
-        setAsideLinkTarget = null;
+        place.Written();
         return null;
     }
 

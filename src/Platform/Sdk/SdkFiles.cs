@@ -22,33 +22,48 @@ internal static class SdkFiles
     }
 
     /// <summary>
-    /// Takes this run's hold on the record at <paramref name="path"/> until <paramref name="runtime"/> is disposed
-    /// (<see cref="FileHold"/>), and removes what killed writes of it left: no write of another run can be going on.
-    /// False when another run holds it: nothing is removed, and the record is read but must not be written, or each
-    /// run would write over the other's. Call before reading the record.
+    /// Where the record at <paramref name="path"/> is written in this run (<see cref="SavePlace"/>), once this run's
+    /// hold on it is taken until <paramref name="runtime"/> is disposed (<see cref="FileHold"/>) and what killed writes
+    /// of it left is removed: no write of another run can be going on. Writes are off for the run, said once in the
+    /// log, when another run holds it (each would write over the other's), and when it is no regular file; then
+    /// nothing is removed. <paramref name="mayRead"/> is false when it is no regular file, which is not opened at all:
+    /// a fifo would be waited on, a device read without end. Call before reading the record.
     /// </summary>
-    public static bool Hold(SdkRuntime runtime, string path, string sdk, string record)
+    public static SavePlace Open(SdkRuntime runtime, string path, string sdk, string record, out bool mayRead)
     {
+        var place = new SavePlace(Path.GetFullPath(path));
+        mayRead = true;
+        if (FileNode.NotAFile(path, "a file") is { } notAFile)
+        {
+            runtime.Log(SdkLogLevel.Error, sdk, $"The {record} \"{path}\" is neither read nor written: {notAFile}. What this run changes is kept for this run only.");
+            place.TurnOff();
+            mayRead = false;
+            return place;
+        }
+
         FileHold? hold;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Directory.CreateDirectory(Path.GetDirectoryName(place.Path)!);
             hold = FileHold.TryTake(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // Where no lock can be made no record can be written either: each write reports its own failure.
-            return true;
+            // Unheld, a write could go over another run's: where no lock can be made, most often no record could be written either.
+            runtime.Log(SdkLogLevel.Error, sdk, $"The {record} \"{path}\" cannot be held ({exception.Message.TrimEnd('.')}); it is read, and what this run changes is kept for this run only.");
+            place.TurnOff();
+            return place;
         }
 
         if (hold is null)
         {
             runtime.Log(SdkLogLevel.Error, sdk, $"The {record} \"{path}\" is in use by another run; it is read, and what this run changes is kept for this run only.");
-            return false;
+            place.TurnOff();
+            return place;
         }
 
         runtime.DisposeWith(hold);
         DurableFile.RemoveLeftovers(hold);
-        return true;
+        return place;
     }
 }

@@ -5,7 +5,8 @@ namespace Platform.Storage;
 /// <summary>
 /// Sets a damaged file aside, untouched, so that a fresh one can take its place: it is renamed, beside itself, to
 /// <c>NAME.damaged-N</c> with N the first number from 1 that no file has, so an earlier aside is never written over.
-/// The preference file and the SDK stand-ins' records are set aside this way.
+/// The preference file and the SDK stand-ins' records are set aside this way (through <see cref="SavePlace"/>). Only a
+/// regular file is moved: a device, a fifo or a socket is nobody's damaged record, and stays where it is.
 /// </summary>
 /// <remarks>
 /// A path that is a symbolic link (or a link to a link) sets aside the file the link ends at, and the links stay as
@@ -19,7 +20,7 @@ internal static class DamagedFile
     /// <summary>Moves the file at <paramref name="path"/> (or the file its links end at) aside, and returns where it went.</summary>
     /// <param name="path">The damaged file, or a link to it.</param>
     /// <param name="target">The file that was moved, where the fresh one is to be written.</param>
-    /// <exception cref="IOException">The links end at no file or go round in a loop, or the move failed; nothing was moved.</exception>
+    /// <exception cref="IOException">The links end at no file or go round in a loop, what they end at is no regular file, or the move failed; nothing was moved.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refuses the move; nothing was moved.</exception>
     public static string SetAside(string path, out string target)
     {

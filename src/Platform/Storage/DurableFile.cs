@@ -71,6 +71,11 @@ public static class DurableFile
             // this may bring back the earlier file, but never a torn one.
             File.Move(temporaryPath, target, overwrite: true);
         }
+        catch (Exception ex) when (NamesTemporary(ex, temporaryPath))
+        {
+            TryDelete(temporaryPath);
+            throw Renamed(ex, temporaryPath, target);
+        }
         catch
         {
             TryDelete(temporaryPath);
@@ -112,7 +117,7 @@ public static class DurableFile
         }
         catch (IOException ex)
         {
-            return $"no file can be written in the folder {folder} ({ex.Message.ReplaceLineEndings(" ")})";
+            return $"no file can be written in the folder {folder} ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
         }
 
         try
@@ -133,12 +138,19 @@ public static class DurableFile
 
     /// <summary>
     /// The file a write of <paramref name="path"/> replaces: its full path, or for a symbolic link, the file that
-    /// the link, and any link it leads to, ends at.
+    /// the link, and any link it leads to, ends at. Only a regular file, or a name where nothing is yet, is replaced.
     /// </summary>
-    /// <exception cref="IOException">The links end at no file, or go round in a loop.</exception>
+    /// <exception cref="IOException">The links end at no file, or go round in a loop; or the path is a folder, a device, a fifo or a socket.</exception>
     public static string TargetOf(string path)
     {
         var full = Path.GetFullPath(path);
+
+        // A write renamed over a device would take it away from every program; a fifo would be waited on.
+        if (FileNode.NotAFile(full, "a file") is { } notAFile)
+        {
+            throw new IOException(notAFile + "; it is left as it is.");
+        }
+
         if (new FileInfo(full).LinkTarget is null)
         {
             return full;
@@ -223,6 +235,10 @@ public static class DurableFile
             {
                 // Another write drew the same name: draw again.
             }
+            catch (Exception ex) when (NamesTemporary(ex, temporaryPath))
+            {
+                throw Renamed(ex, temporaryPath, target);
+            }
         }
     }
 
@@ -264,6 +280,18 @@ public static class DurableFile
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(stem + TemporaryMark + random));
         var value = BitConverter.ToUInt16(hash, 0) % (NameCharacters.Length * NameCharacters.Length);
         return new string([NameCharacters[value / NameCharacters.Length], NameCharacters[value % NameCharacters.Length]]);
+    }
+
+    // The system names the file it refused, which is the write's own temporary one; the person asked for the file.
+    private static bool NamesTemporary(Exception failure, string temporaryPath)
+        => failure is IOException or UnauthorizedAccessException && failure.Message.Contains(temporaryPath, StringComparison.Ordinal);
+
+    private static Exception Renamed(Exception failure, string temporaryPath, string target)
+    {
+        var message = failure.Message.Replace(temporaryPath, target, StringComparison.Ordinal);
+        return failure is UnauthorizedAccessException
+            ? new UnauthorizedAccessException(message, failure)
+            : new IOException(message, failure) { HResult = failure.HResult };
     }
 
     /// <summary>Deletes <paramref name="path"/> if it can; a file that stays is a leftover that takes room and nothing else.</summary>

@@ -23,13 +23,9 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     private readonly Dictionary<int, bool> purposes = [];
     private readonly string? recordFilePath;
 
-    // Where the next save writes: the record file, or the file a link there ended at once a damaged record was set
-    // aside through it, for a write through a link that ends at no file is refused. Null when no record is written:
-    // none was given, or another run holds it.
-    private string? recordWritePath;
-
-    // A damaged record that could not be moved aside: saving would write over it while it is there.
-    private bool isKeepingDamagedRecord;
+    // Where a save writes the record; null when none was given. Off when another run holds it or it is no file.
+    private readonly SavePlace? record;
+    private readonly bool mayReadRecord;
     private string settingsId = string.Empty;
     private bool consentMediation;
     private bool isInitializeAsked;
@@ -52,8 +48,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Script = script ?? new ConsentScript();
         this.recordFilePath = recordFilePath;
-        var isHeld = recordFilePath is not null && SdkFiles.Hold(runtime, recordFilePath, SdkName, "consent record");
-        recordWritePath = isHeld ? recordFilePath : null;
+        record = recordFilePath is null ? null : SdkFiles.Open(runtime, recordFilePath, SdkName, "consent record", out mayReadRecord);
     }
 
     /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>
@@ -325,7 +320,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     /// <summary>Reads the answers of an earlier run from the record file; true when there were some. Call under the lock.</summary>
     private bool LoadRecord()
     {
-        if (recordFilePath is null)
+        if (recordFilePath is null || record is null || !mayReadRecord)
         {
             return false;
         }
@@ -336,21 +331,11 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         }
 
         // Another run's record is left as it is: that run may be writing it.
-        if (problem is not null && recordWritePath is not null)
+        if (problem is not null && !record.IsOff)
         {
             // Set aside, never silently discarded: the player is asked again.
-            string outcome;
-            try
-            {
-                outcome = $"it was moved to \"{DamagedFile.SetAside(recordFilePath, out var target)}\"";
-                recordWritePath = target;
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                outcome = $"it could not be moved aside ({exception.Message})";
-                isKeepingDamagedRecord = true;
-            }
-
+            var aside = record.SetAside("the damaged record there could not be moved aside", out var failure);
+            var outcome = aside is not null ? $"it was moved to \"{aside}\"" : $"it could not be moved aside ({failure!.Message})";
             runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" is damaged ({problem}); {outcome}, and consent is asked again.");
         }
 
@@ -360,23 +345,21 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     /// <summary>Keeps the answers in the record file; a failed write is reported and the answers hold for this run only. Call under the lock.</summary>
     private void SaveRecord()
     {
-        if (recordFilePath is null || recordWritePath is null)
+        string? whyNot = null;
+        if (record?.NextWrite(out whyNot) is not { } writePath)
         {
+            if (whyNot is not null)
+            {
+                runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: {whyNot}, and writing would replace it; the answer holds for this run only.");
+            }
+
             return;
         }
 
-        if (isKeepingDamagedRecord && File.Exists(recordFilePath))
-        {
-            runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: the damaged record there could not be moved aside, and writing would replace it; the answer holds for this run only.");
-            return;
-        }
-
-        // Gone (a person removed it): nothing is left to keep.
-        isKeepingDamagedRecord = false;
         try
         {
-            SdkFiles.WriteAtomically(recordWritePath, ConsentRecordFile.ToJson(consents, purposes));
-            recordWritePath = recordFilePath;
+            SdkFiles.WriteAtomically(writePath, ConsentRecordFile.ToJson(consents, purposes));
+            record.Written();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

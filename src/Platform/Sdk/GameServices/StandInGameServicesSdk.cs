@@ -20,10 +20,8 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
     private volatile bool isActivated;
     private volatile bool isAuthenticated;
 
-    // Where the next write goes: the leaderboard file, or the file a link there ended at once a damaged file was set
-    // aside through it, for a write through a link that ends at no file is refused. Null when no file is written:
-    // none was given, another run holds it, or a damaged one could not be moved aside and writing would replace it.
-    private string? leaderboardWritePath;
+    // Where a kept score writes the file; null when none was given. Off when another run holds it or it is no file.
+    private readonly SavePlace? leaderboardFile;
 
     /// <summary>
     /// Makes the stand-in on <paramref name="runtime"/>. With <paramref name="leaderboardFilePath"/> the
@@ -41,13 +39,18 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
             return;
         }
 
-        var isHeld = SdkFiles.Hold(runtime, leaderboardFilePath, SdkName, "leaderboard file");
-        store = LocalLeaderboardStore.Load(leaderboardFilePath, out var problem);
-        leaderboardWritePath = isHeld ? leaderboardFilePath : null;
-        if (problem is not null && isHeld)
+        leaderboardFile = SdkFiles.Open(runtime, leaderboardFilePath, SdkName, "leaderboard file", out var mayRead);
+        string? problem = null;
+        store = mayRead ? LocalLeaderboardStore.Load(leaderboardFilePath, out problem) : new LocalLeaderboardStore();
+
+        // Another run's file is left as it is: that run may be writing it.
+        if (problem is not null && !leaderboardFile.IsOff)
         {
-            leaderboardWritePath = SetAside(leaderboardFilePath, out var aside);
-            runtime.Log(SdkLogLevel.Error, SdkName, $"The leaderboard file \"{leaderboardFilePath}\" is damaged ({problem}); {aside} The leaderboards start empty.");
+            var aside = leaderboardFile.SetAside("the damaged file there could not be moved aside", out var failure);
+            var outcome = aside is not null
+                ? $"it was moved to \"{aside}\"."
+                : $"it could not be moved aside ({failure!.Message}) and is left as it is; scores of this run are kept in memory only while it is there.";
+            runtime.Log(SdkLogLevel.Error, SdkName, $"The leaderboard file \"{leaderboardFilePath}\" is damaged ({problem}); {outcome} The leaderboards start empty.");
         }
     }
 
@@ -199,21 +202,6 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         ShowScreen(GameServicesScreen.Achievements, null);
     }
 
-    // Where the file is written next (where the damaged one was, behind any link to it), or null when it stays.
-    private static string? SetAside(string path, out string outcome)
-    {
-        try
-        {
-            outcome = $"it was moved to \"{DamagedFile.SetAside(path, out var target)}\".";
-            return target;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            outcome = $"it could not be moved aside ({exception.Message}) and is left as it is; scores of this run are kept in memory only.";
-            return null;
-        }
-    }
-
     private void ShowScreen(GameServicesScreen screen, string? leaderboardId)
     {
         if (!isAuthenticated)
@@ -231,15 +219,15 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         lock (gate)
         {
             var previous = store.Find(leaderboardId, playerId);
-            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardWritePath is null)
+            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardFile?.NextWrite(out _) is not { } writePath)
             {
                 return true;
             }
 
             try
             {
-                SdkFiles.WriteAtomically(leaderboardWritePath, store.ToJson());
-                leaderboardWritePath = leaderboardFilePath;
+                SdkFiles.WriteAtomically(writePath, store.ToJson());
+                leaderboardFile.Written();
                 return true;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

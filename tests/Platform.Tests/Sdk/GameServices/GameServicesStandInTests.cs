@@ -160,10 +160,10 @@ public sealed class GameServicesStandInTests : IDisposable
     [Fact]
     public void A_score_that_cannot_be_written_is_not_kept_and_the_report_fails()
     {
-        // A folder where the file should be: the rename over it fails.
+        // A folder put where the file should be once the run has started on it: the write is refused.
         var blocked = Path.Combine(folder, "blocked");
-        Directory.CreateDirectory(blocked);
         var sdk = Make(blocked);
+        Directory.CreateDirectory(blocked);
         SignIn(sdk);
 
         sdk.ReportScore(42, Board, ok => Hear("score:" + ok));

@@ -140,9 +140,9 @@ public class QvPauseMenu : Menu
     }
 
     /// <summary>
-    /// A pause menu destroyed while still on the stack goes with its scene (a level that loads while it is
-    /// open, as when it was opened over the loading screen): the pause must not outlive it into the next
-    /// scene, where no menu would be left to lift it.
+    /// A pause menu destroyed while still on the stack goes with its scene (its object destroyed, or its
+    /// scene torn down while it is open): the pause must not outlive it into the next scene, where no menu
+    /// would be left to lift it.
     /// </summary>
     protected override void OnDestroyInternal()
     {

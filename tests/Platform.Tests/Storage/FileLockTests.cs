@@ -1,0 +1,119 @@
+using Platform.Storage;
+using TestKit;
+
+namespace Platform.Tests.Storage;
+
+/// <summary>
+/// The lock a hold takes: the system's own, kept until it is let go of whatever else the process opens and closes,
+/// told apart from a lock held elsewhere by each system's own codes, never followed through a link to make a file,
+/// and said to be no lock at all where the file system gives none.
+/// </summary>
+public sealed class FileLockTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("quarvel-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    // Rows: the system whose codes a refusal comes in, the code, and what it means. EWOULDBLOCK is 11 on Linux and 35
+    // on the BSDs, where 11 is EDEADLK; macOS has two codes for "not supported" where FreeBSD has one.
+    [Theory]
+    [InlineData("Linux", 11, "HeldElsewhere")]
+    [InlineData("Linux", 35, "Failed")]
+    [InlineData("Linux", 95, "NoLock")]
+    [InlineData("Linux", 37, "NoLock")]
+    [InlineData("Linux", 38, "NoLock")]
+    [InlineData("Linux", 13, "Failed")]
+    [InlineData("Bsd", 35, "HeldElsewhere")]
+    [InlineData("Bsd", 11, "Failed")]
+    [InlineData("Bsd", 45, "NoLock")]
+    [InlineData("Bsd", 102, "NoLock")]
+    [InlineData("Bsd", 77, "NoLock")]
+    [InlineData("Bsd", 78, "NoLock")]
+    [InlineData("Bsd", 13, "Failed")]
+    [InlineData("Windows", unchecked((int)0x80070020), "HeldElsewhere")]
+    [InlineData("Windows", unchecked((int)0x80070021), "HeldElsewhere")]
+    [InlineData("Windows", unchecked((int)0x80070032), "NoLock")]
+    [InlineData("Windows", 11, "Failed")]
+    [InlineData("Windows", unchecked((int)0x80070005), "Failed")]
+    public void ARefusalMeansWhatItsSystemsCodeSays(string codes, int code, string meaning)
+        => Assert.Equal(Enum.Parse<LockAnswer>(meaning), FileLock.AnswerOf(code, Enum.Parse<LockCodes>(codes)));
+
+    // The lock belongs to its open of the file, not to the process: a second lock of the process is refused like
+    // another run's (a record lock would be granted again, and lost when any handle on the file closes), and a
+    // refused try lets go of nothing.
+    [Fact]
+    public void ALockKeepsEveryOtherLockOutTheProcesssOwnTooUntilItIsDisposed()
+    {
+        var path = Path.Combine(root, "p.json.lock");
+
+        using (var held = FileLock.TryTake(path, mayCreate: true))
+        {
+            Assert.True(held!.IsExclusive);
+            Assert.Null(FileLock.TryTake(path, mayCreate: false));
+            Assert.Null(FileLock.TryTake(path, mayCreate: true));
+        }
+
+        using var again = FileLock.TryTake(path, mayCreate: false);
+        Assert.NotNull(again);
+    }
+
+    [SymbolicLinkTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileThatIsALinkIsNeverFollowedToMakeAFileButLocksTheFileItEndsAt(bool isTheEndThere)
+    {
+        var end = Path.Combine(root, "elsewhere", "taken.lock");
+        var path = Path.Combine(root, "p.json.lock");
+        File.CreateSymbolicLink(path, end);
+        if (isTheEndThere)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(end)!);
+            File.WriteAllText(end, "");
+            using var held = FileLock.TryTake(path, mayCreate: true);
+            Assert.NotNull(held);
+            Assert.Null(FileLock.TryTake(end, mayCreate: false));
+            return;
+        }
+
+        var refused = Assert.Throws<IOException>(() => FileLock.TryTake(path, mayCreate: true));
+
+        Assert.Contains($"{path} is a symbolic link to {end}, which does not exist", refused.Message, StringComparison.Ordinal);
+        Assert.False(Path.Exists(Path.GetDirectoryName(end)));
+        Assert.Equal(end, new FileInfo(path).LinkTarget);
+    }
+
+    [SpecialFileTheory]
+    [InlineData("a fifo")]
+    [InlineData("a socket")]
+    public void ALockFileThatIsNoFileIsRefusedUnopened(string node)
+    {
+        var path = Path.Combine(root, "p.json.lock");
+        if (node == "a fifo")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+        else
+        {
+            SpecialFiles.MakeSocket(path);
+        }
+
+        var before = SpecialFiles.NodeOf(path);
+
+        var refused = Assert.Throws<IOException>(() => FileLock.TryTake(path, mayCreate: true));
+
+        Assert.StartsWith($"{path} is {node}", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(before, SpecialFiles.NodeOf(path));
+    }
+
+    [UnixFact]
+    public void WhereTheFileSystemGivesNoLockTheLockSaysSoAndStillServes()
+    {
+        var path = Path.Combine(root, "p.json");
+
+        using var hold = UnlockedHold.Take(path);
+
+        Assert.False(hold!.IsExclusive);
+        Assert.False(string.IsNullOrWhiteSpace(hold.WhyNotExclusive));
+        Assert.True(File.Exists(hold.LockPath));
+    }
+}

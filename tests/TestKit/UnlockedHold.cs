@@ -1,0 +1,13 @@
+using Platform.Storage;
+
+namespace TestKit;
+
+/// <summary>A hold taken as on a file system that gives no lock at all: the system's lock call answers that it is not supported.</summary>
+public static class UnlockedHold
+{
+    /// <summary>The errno of a lock the file system does not support (EOPNOTSUPP), in this system's numbers.</summary>
+    public static int NotSupported => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 95 : 45;
+
+    /// <summary>Holds <paramref name="path"/> as <see cref="FileHold.TryTake(string)"/> does, where no lock is to be had.</summary>
+    public static FileHold? Take(string path) => FileHold.TryTake(path, lockPath => FileLock.TryTake(lockPath, mayCreate: true, _ => NotSupported));
+}
