@@ -101,6 +101,25 @@ public sealed class SdkRecordDamageTests : IDisposable
         Assert.True(File.Exists(leftover));
     }
 
+    // A damaged record that another run holds is that run's to set aside: it may be writing it this very moment.
+    [Theory]
+    [InlineData("consent", "The consent record")]
+    [InlineData("leaderboard", "The leaderboard file")]
+    public void ADamagedRecordThatAnotherRunHoldsIsLeftWhereItIs(string record, string named)
+    {
+        var path = Path.Combine(root, "record.json");
+        File.WriteAllText(path, Damaged);
+        using var otherRun = FileHold.TryTake(path);
+
+        var answered = Answer(record, path);
+
+        Assert.True(answered, "the answer holds for this run");
+        Assert.Contains(run.Log, l => l.Level == SdkLogLevel.Error && l.Line.Contains($"{named} \"{path}\" is in use by another run", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Log, l => l.Line.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal(Damaged, File.ReadAllText(path));
+        Assert.Equal([path, otherRun!.LockPath], Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal));
+    }
+
     // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent
     // to everything); true when the stand-in holds the answer.
     private bool Answer(string record, string path)
