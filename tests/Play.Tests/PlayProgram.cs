@@ -103,6 +103,9 @@ internal static class PlayProgram
         return line.Result;
     }
 
+    /// <summary>Stops a started run (SIGSTOP) until <see cref="StoppedRun.Continue"/>, or the end of this process, whichever comes first.</summary>
+    public static StoppedRun Stop(Process process) => StoppedRun.Of(process);
+
     private static TimeSpan Remaining(TimeSpan limit, Stopwatch clock) => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
 
     // Kills the run and all it started, and says which run it was, the limit it passed, and what it printed.
