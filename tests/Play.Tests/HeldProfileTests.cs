@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Preferences;
@@ -31,7 +30,7 @@ public sealed partial class HeldProfileTests
 
         // Frozen while it holds the profile: the second run starts in the middle of the first's match, however fast that plays.
         (int Code, string Output, string Error) second;
-        Signal(first, "STOP");
+        var stopped = PlayProgram.Stop(first);
         try
         {
             second = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", "--seed", "2", .. where]);
@@ -39,7 +38,7 @@ public sealed partial class HeldProfileTests
         }
         finally
         {
-            Signal(first, "CONT");
+            stopped.Continue();
         }
 
         var rest = first.StandardOutput.ReadToEnd();
@@ -173,13 +172,6 @@ public sealed partial class HeldProfileTests
         return isGiven
             ? (environment, Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "saves")).FullName, "p.json"), ["--profile", Path.Combine(folder, "saves", "p.json")])
             : (environment, Path.Combine(folder, "Quarvel", "preferences.json"), []);
-    }
-
-    private static void Signal(Process process, string signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
     }
 
     private static (int Before, int After) Dollars(string output)

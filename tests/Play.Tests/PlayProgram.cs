@@ -46,13 +46,136 @@ internal static class PlayProgram
         return Process.Start(start)!;
     }
 
-    /// <summary>Runs the built program to its end (see <see cref="Start"/>); gives its exit code and what it printed.</summary>
+    /// <summary>
+    /// How long a run of the built program may take before it is taken for hung: a whole derby match takes a few
+    /// seconds and the slowest runs of the tests a minute or so, on a loaded machine more; a hung run must fail its
+    /// test rather than hold the whole test run until CI gives up on it.
+    /// </summary>
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(5);
+
+    /// <summary>Runs the built program to its end (see <see cref="Start"/>) within <see cref="DefaultLimit"/>; gives its exit code and what it printed.</summary>
     public static (int Code, string Output, string Error) AsProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
+        => AsProcess(DefaultLimit, environment, args);
+
+    /// <summary>Runs the built program to its end within <paramref name="limit"/> (see <see cref="Finish"/>).</summary>
+    public static (int Code, string Output, string Error) AsProcess(TimeSpan limit, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         using var process = Start(environment, args);
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output.Trim(), error.Result.Trim());
+        return Finish(process, limit);
+    }
+
+    /// <summary>
+    /// Reads the rest of what a started run prints and waits for its end, within <paramref name="limit"/>
+    /// (<see cref="DefaultLimit"/> when null): gives its exit code and what it printed from here on, each trimmed.
+    /// At the limit it kills the run and all it started, and throws a <see cref="TimeoutException"/> whose first
+    /// line names the run and the limit, followed by what the run printed so far.
+    /// </summary>
+    public static (int Code, string Output, string Error) Finish(Process process, TimeSpan? limit = null)
+    {
+        var within = limit ?? DefaultLimit;
+        var clock = Stopwatch.StartNew();
+        var output = new Pump(process.StandardOutput);
+        var error = new Pump(process.StandardError);
+
+        // A run that has ended can still leave its output open, through a child it started.
+        if (!process.WaitForExit(within) || !Task.WaitAll([output.Reading, error.Reading], Remaining(within, clock)))
+        {
+            throw Overran(process, within, output, error);
+        }
+
+        return (process.ExitCode, output.Text.Trim(), error.Text.Trim());
+    }
+
+    /// <summary>
+    /// The next line a started run prints, or null at the end of its output, within <paramref name="limit"/>
+    /// (<see cref="DefaultLimit"/> when null); at the limit it ends the run as <see cref="Finish"/> does.
+    /// </summary>
+    public static string? ReadLine(Process process, TimeSpan? limit = null)
+    {
+        var within = limit ?? DefaultLimit;
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(within))
+        {
+            // What the run printed of the line it did not finish comes with the rest of its output, once it is killed.
+            throw Overran(process, within, new Pump(line), new Pump(process.StandardError));
+        }
+
+        return line.Result;
+    }
+
+    /// <summary>Stops a started run (SIGSTOP) until <see cref="StoppedRun.Continue"/>, or the end of this process, whichever comes first.</summary>
+    public static StoppedRun Stop(Process process) => StoppedRun.Of(process);
+
+    private static TimeSpan Remaining(TimeSpan limit, Stopwatch clock) => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
+
+    // Kills the run and all it started, and says which run it was, the limit it passed, and what it printed.
+    private static TimeoutException Overran(Process process, TimeSpan limit, Pump output, Pump error)
+    {
+        var hadEnded = process.HasExited;
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or AggregateException)
+        {
+            // Ended meanwhile, or a part of its tree could not be killed: the line below still has to be told.
+        }
+
+        // Killed, it closes its output at once, unless the kernel holds it in a call it cannot leave.
+        var ended = process.WaitForExit(TimeSpan.FromSeconds(30));
+        Task.WaitAll([output.Reading, error.Reading], TimeSpan.FromSeconds(5));
+        var run = string.Join(' ', process.StartInfo.ArgumentList.Select((arg, i) => i == 0 ? Path.GetFileName(arg) : Quoted(arg)));
+        return new TimeoutException(
+            (hadEnded ? $"The player program ended, but its output stayed open past its limit of {limit.TotalSeconds:0.###} s"
+                : $"The player program ran past its limit of {limit.TotalSeconds:0.###} s and {(ended ? "was killed" : "was killed, but has not ended")}")
+            + $" (process {process.Id}): {run}"
+            + $"{Environment.NewLine}Its output so far:{Environment.NewLine}{SoFar(output)}"
+            + $"{Environment.NewLine}Its errors so far:{Environment.NewLine}{SoFar(error)}");
+    }
+
+    private static string SoFar(Pump pump) => pump.Text.TrimEnd() is { Length: > 0 } text ? text : "(nothing)";
+
+    private static string Quoted(string arg) => arg.Length == 0 || arg.Any(char.IsWhiteSpace) ? $"\"{arg}\"" : arg;
+
+    // What a run prints on one stream, read as it comes, so that what came before a hang can be told.
+    private sealed class Pump
+    {
+        private readonly System.Text.StringBuilder text = new();
+
+        public Pump(StreamReader reader) => Reading = Task.Run(async () =>
+        {
+            var buffer = new char[4096];
+            int count;
+            while ((count = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                lock (text)
+                {
+                    text.Append(buffer, 0, count);
+                }
+            }
+        });
+
+        public Pump(Task<string?> line) => Reading = line.ContinueWith(
+            done =>
+            {
+                lock (text)
+                {
+                    text.Append(done.IsCompletedSuccessfully ? done.Result : null);
+                }
+            },
+            TaskScheduler.Default);
+
+        public Task Reading { get; }
+
+        public string Text
+        {
+            get
+            {
+                lock (text)
+                {
+                    return text.ToString();
+                }
+            }
+        }
     }
 }

@@ -6,6 +6,9 @@ namespace Play.Tests;
 /// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a temporary folder), to be filled up:
 /// a full disk, which no file mode can stand in for. Mounting takes a privileged Linux process; where it cannot be
 /// done, the tests that need one skip, saying why (<see cref="SmallFileSystemTheoryAttribute"/>).
+/// Its end never throws, so it cannot hide the failure of the test it ends: a mount still busy (a file left open
+/// in it, a child still writing) is detached lazily, and one that cannot be unmounted at all is kept for
+/// <see cref="LeftMountsCheckAttribute"/>, which fails the test after its own result.
 /// </summary>
 internal sealed class SmallFileSystem : IDisposable
 {
@@ -28,6 +31,11 @@ internal sealed class SmallFileSystem : IDisposable
     });
 
     private const int Kilobytes = 256;
+
+    // A mount or umount that does not end in this long is stuck, and the run must not wait on it for good.
+    private static readonly TimeSpan CommandLimit = TimeSpan.FromMinutes(1);
+
+    private static readonly List<string> LeftMounts = [];
 
     public SmallFileSystem()
     {
@@ -67,10 +75,56 @@ internal sealed class SmallFileSystem : IDisposable
         }
     }
 
+    /// <summary>What the ends of small file systems could not undo since the last call (a line each, naming the folder), taken from the list.</summary>
+    public static IReadOnlyList<string> TakeLeftMounts()
+    {
+        lock (LeftMounts)
+        {
+            var left = LeftMounts.ToArray();
+            LeftMounts.Clear();
+            return left;
+        }
+    }
+
     public void Dispose()
     {
-        Run("umount", Root);
-        Directory.Delete(Root);
+        string? failure = null;
+        try
+        {
+            Run("umount", Root);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            failure = ex.Message;
+            try
+            {
+                // Detached at once; the kernel frees it when the last file open in it is closed.
+                Run("umount", "--lazy", Root);
+                failure = null;
+            }
+            catch (Exception lazy) when (lazy is InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                failure += "; then " + lazy.Message;
+            }
+        }
+
+        if (failure is null)
+        {
+            try
+            {
+                Directory.Delete(Root);
+                return;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = $"the folder could not be removed once unmounted: {ex.Message}";
+            }
+        }
+
+        lock (LeftMounts)
+        {
+            LeftMounts.Add($"The small file system on {Root} was left behind: {failure}");
+        }
     }
 
     private static void Run(string command, params string[] args)
@@ -82,12 +136,18 @@ internal sealed class SmallFileSystem : IDisposable
         }
 
         using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(CommandLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException($"{command} {string.Join(' ', args)} did not end within {CommandLimit.TotalSeconds} s, and was killed.");
+        }
+
+        Task.WaitAll(error, output);
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"{command} {string.Join(' ', args)} failed: {error.Trim()}");
+            throw new InvalidOperationException($"{command} {string.Join(' ', args)} failed: {error.Result.Trim()}");
         }
     }
 }
