@@ -26,7 +26,8 @@ internal sealed class PlayOptions
           --profile PATH    the preference file that keeps the player's progress
                             (default: the user's data folder), held by one run at a time: a
                             second run on it is refused; with --runs, each match starts from a
-                            copy of it and it is left as it was
+                            copy of it and it is left as it was; a device, a fifo or a socket
+                            is refused
           --new-player      play as a new player: a fresh profile in a temporary folder, removed
                             at the end; the player's own profile is neither read nor written
           --content DIR     the content folder (default: Content next to the program)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Preferences;
@@ -16,16 +17,26 @@ public sealed partial class HeldProfileTests
 {
     private const string InUse = " is in use by another run of the game, which keeps its progress there; wait for that run to end, or play on another profile.";
 
-    // Rows: the profile given with --profile, or the default one in the user's data folder.
+    // The runtime's own file locking, which a documented switch turns off where a network file system has no lock
+    // service: the hold keeps a second run out whichever run sets it.
+    private const string NoFileLocking = "DOTNET_SYSTEM_IO_DISABLEFILELOCKING";
+
+    // Rows: the profile given with --profile, or the default one in the user's data folder; and which of the two
+    // runs has the runtime's file locking switched off.
     [UnixTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ASecondRunOnAHeldProfileIsRefusedInOneLineAndTheFirstKeepsWhatItPlayed(bool isGiven)
+    [InlineData(true, "neither")]
+    [InlineData(false, "neither")]
+    [InlineData(true, "the first")]
+    [InlineData(true, "the second")]
+    [InlineData(true, "both")]
+    [InlineData(false, "both")]
+    public void ASecondRunOnAHeldProfileIsRefusedInOneLineAndTheFirstKeepsWhatItPlayed(bool isGiven, string switchedOff)
     {
         var (environment, profile, where) = Profile(isGiven);
+        Dictionary<string, string> Switched(bool isOff) => isOff ? new(environment) { [NoFileLocking] = "1" } : environment;
 
-        using var first = PlayProgram.Start(environment, ["--derby", "DERBY_001", "--seed", "1", .. where]);
-        var firstLine = first.StandardOutput.ReadLine();
+        using var first = PlayProgram.Start(Switched(switchedOff is "the first" or "both"), ["--derby", "DERBY_001", "--seed", "1", .. where]);
+        var firstLine = PlayProgram.ReadLine(first);
         Assert.StartsWith("Derby: ", firstLine, StringComparison.Ordinal);
 
         // Frozen while it holds the profile: the second run starts in the middle of the first's match, however fast that plays.
@@ -33,7 +44,7 @@ public sealed partial class HeldProfileTests
         var stopped = PlayProgram.Stop(first);
         try
         {
-            second = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", "--seed", "2", .. where]);
+            second = PlayProgram.AsProcess(Switched(switchedOff is "the second" or "both"), ["--derby", "DERBY_001", "--seed", "2", .. where]);
             Assert.False(first.HasExited);
         }
         finally
@@ -41,12 +52,11 @@ public sealed partial class HeldProfileTests
             stopped.Continue();
         }
 
-        var rest = first.StandardOutput.ReadToEnd();
-        first.WaitForExit();
+        var (firstCode, rest, firstError) = PlayProgram.Finish(first);
 
         Assert.Equal((2, string.Empty), (second.Code, second.Output));
         Assert.Equal((isGiven ? "--profile: " : "The profile: ") + profile + InUse, second.Error);
-        Assert.True(first.ExitCode == 0, rest + first.StandardError.ReadToEnd());
+        Assert.True(firstCode == 0, rest + firstError);
         var (before, after) = Dollars(rest);
         Assert.Equal((1000, true), (before, after > before));
         Assert.Equal(after, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
@@ -63,7 +73,7 @@ public sealed partial class HeldProfileTests
         var (environment, profile, where) = Profile(isGiven: true);
         using (var killed = PlayProgram.Start(environment, ["--derby", "DERBY_001", "--seed", "1", .. where]))
         {
-            Assert.StartsWith("Derby: ", killed.StandardOutput.ReadLine(), StringComparison.Ordinal);
+            Assert.StartsWith("Derby: ", PlayProgram.ReadLine(killed), StringComparison.Ordinal);
             killed.Kill();
             killed.WaitForExit();
         }
@@ -162,6 +172,98 @@ public sealed partial class HeldProfileTests
         Assert.Equal(
             kept.Append(profile).Append(FileHold.LockPathOf(profile)).Order(StringComparer.Ordinal),
             Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+    }
+
+    // A start refused for a profile that another run holds removes nothing beside it: what looks like a killed save
+    // may be a save of that run, under way.
+    [Fact]
+    public void ARefusedStartLeavesWhatLooksLikeAKilledSaveBesideAHeldProfile()
+    {
+        var profile = TempFiles.NewPath("p.json");
+        using var otherRun = HeldProfile.Take(profile, isGiven: true);
+        var leftover = KilledWrite.LeftoverOf(profile);
+
+        var (code, output, error) = PlayProgram.InProcess("--derby", "DERBY_001", "--profile", profile);
+
+        Assert.Equal((2, string.Empty, "--profile: " + profile + InUse), (code, output, error));
+        Assert.True(File.Exists(leftover), "the other run's save was removed");
+    }
+
+    // Where the file system gives no lock at all, the hold keeps nobody out: the run says so before the match, in
+    // one line, plays, and removes nothing beside the profile, since another run could be saving it.
+    [UnixFact]
+    public void WhereTheFileSystemGivesNoLockTheRunSaysSoAndRemovesNothingBesideTheProfile()
+    {
+        var profile = TempFiles.NewPath("p.json");
+        var leftover = KilledWrite.LeftoverOf(profile);
+
+        using var held = HeldProfile.Take(profile, isGiven: true, UnlockedHold.Take);
+
+        Assert.StartsWith($"--profile: {profile} cannot be locked where it is (", held.Warning, StringComparison.Ordinal);
+        Assert.EndsWith("), so another run on it would not be kept out, and the two would save over each other's progress: play one run at a time on it. What killed saves left beside it stays.", held.Warning, StringComparison.Ordinal);
+        Assert.Empty(held.RemovedLeftovers);
+        Assert.True(File.Exists(leftover), "a save of another run could have been removed");
+    }
+
+    // The lock file is only read, so one that another user made (root's, left by a run through sudo with the same
+    // home) or that is kept read-only serves every player who may read it; and the run keeps no file open for
+    // writing on its file system. The run here is another user than the test's, who owns the profile's folder.
+    [OtherUserTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("made by root")]
+    [InlineData("read-only, the player's own")]
+    public void ALockFileThatThePlayerMayOnlyReadServesThePlayer(string lockFile)
+    {
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(folder, "p.json");
+        var lockPath = FileHold.LockPathOf(profile);
+        File.WriteAllText(lockPath, "");
+        File.SetUnixFileMode(lockPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Chown(folder);
+        if (lockFile != "made by root")
+        {
+            Chown(lockPath);
+        }
+
+        var before = SpecialFiles.NodeOf(lockPath);
+        using var run = PlayProgram.StartAs(new Dictionary<string, string> { ["HOME"] = folder, ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder }, "--derby", "DERBY_001", "--quiet", "--profile", profile);
+        var (code, output, error) = PlayProgram.Finish(run);
+
+        Assert.True(code == 0, output + error);
+        Assert.Equal(Dollars(output).After, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+        Assert.Equal(before, SpecialFiles.NodeOf(lockPath));
+        Assert.Equal(["p.json", "p.json.lock"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    // A lock file that is a link is never followed to make a file where it ends: the run is refused, saying what to do.
+    [SymbolicLinkTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileThatIsALinkToNoFileKeepsTheRunOffAndMakesNothingWhereItEnds(bool isGiven)
+    {
+        var (environment, profile, where) = Profile(isGiven);
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        var end = Path.Combine(TempFiles.NewFolder(), "made.lock");
+        var lockPath = FileHold.LockPathOf(profile);
+        File.CreateSymbolicLink(lockPath, end);
+
+        var (code, output, error) = PlayProgram.AsProcess(environment, ["--derby", "DERBY_001", .. where]);
+
+        Assert.Equal((2, string.Empty), (code, output));
+        Assert.Equal(
+            $"{(isGiven ? "--profile: " : "The profile: ")}{profile} could not be held for this run: {lockPath} is a symbolic link to {end}, which does not exist; the link is left as it is, and nothing is made where it ends. Remove it, and the game makes a lock file of its own.",
+            error);
+        Assert.False(Path.Exists(end), "the link was followed to make a file");
+        Assert.Equal(end, new FileInfo(lockPath).LinkTarget);
+        Assert.Equal([lockPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(profile)!));
+    }
+
+    private static void Chown(string path)
+    {
+        var id = PlayProgram.OtherUser.ToString(CultureInfo.InvariantCulture);
+        using var chown = Process.Start("chown", [$"{id}:{id}", path]);
+        chown.WaitForExit();
+        Assert.Equal(0, chown.ExitCode);
     }
 
     // A profile in a folder of its own: given with --profile, or the default one under the user's data folder.

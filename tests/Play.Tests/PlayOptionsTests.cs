@@ -100,6 +100,7 @@ public sealed partial class PlayOptionsTests
         { ["--derby", "--profile", "p.json/"], $"--profile: {Path.GetFullPath("p.json/")} names a folder, not a preference file, so the progress could not be kept.", false },
         { ["--derby", "DERBY_001\n"], "--derby: \"DERBY_001\\u000A\" is no derby or race mission of the mission database. The derbies and races are DERBY_001,", false },
         { ["--derby", "\u001B[2J"], "--derby: \"\\u001B[2J\" is no derby or race mission of the mission database.", false },
+        { ["--derby", "DERBY\u202E100_"], "--derby: \"DERBY\\u202E100_\" is no derby or race mission of the mission database.", false },
         { ["--profile", "", "--frames", "10"], "--profile needs a value, got an empty one.", true },
         { ["--content", "", "--frames", "10"], "--content needs a value, got an empty one.", true },
         { ["--derby", "DERBY_001", "--picture", ""], "--picture needs a value, got an empty one.", true },
@@ -118,7 +119,7 @@ public sealed partial class PlayOptionsTests
 
     [Theory]
     [MemberData(nameof(BadValues))]
-    [MemberData(nameof(UnmadeProfileFolders))]
+    [MemberData(nameof(UnwritableFolders))]
     public void ABadValueIsRefusedInOneLineWithExitCodeTwoBeforeAnythingIsPlayed(string[] args, string expected, bool byTheParser)
     {
         var profile = TempFiles.NewPath("profile.json");
@@ -144,13 +145,16 @@ public sealed partial class PlayOptionsTests
             Assert.Equal((2, string.Empty), (code, output));
             Assert.StartsWith(expected, printed, StringComparison.Ordinal);
             Assert.DoesNotContain('\n', printed);
+            Assert.DoesNotContain('\u202E', printed);
+            Assert.DoesNotContain(".save-", printed, StringComparison.Ordinal);
         }
 
         Assert.False(File.Exists(profile), "the profile was written");
     }
 
-    // Rows of profiles whose folder cannot be made, whoever asks: a file is in the way, or the folder is the kernel's.
-    public static TheoryData<string[], string, bool> UnmadeProfileFolders()
+    // Rows of files whose folder cannot be made or takes no file, whoever asks: a file is in the way, or the
+    // folder is the kernel's.
+    public static TheoryData<string[], string, bool> UnwritableFolders()
     {
         var inTheWay = Path.Combine(TempFiles.NewFolder(), "saves");
         File.WriteAllText(inTheWay, "not a folder");
@@ -161,6 +165,9 @@ public sealed partial class PlayOptionsTests
         if (OperatingSystem.IsLinux() && Directory.Exists("/proc"))
         {
             rows.Add(["--derby", "--profile", "/proc/nope/x.prefs"], "--profile: the folder /proc/nope cannot be made (", false);
+
+            // The kernel's folder takes no new file: the line names the picture, not the write's temporary file.
+            rows.Add(["--derby", "DERBY_001", "--picture", "/proc/x.png"], "--picture: no file can be written in the folder /proc (Could not find file '/proc/x.png').", true);
         }
 
         return rows;

@@ -28,12 +28,25 @@ internal static class PlayProgram
         }
     }
 
+    /// <summary>The user a run of <see cref="StartAs"/> is, where the tests run as root: nobody's, whose id is the same on every Linux.</summary>
+    public const int OtherUser = 65534;
+
     /// <summary>Starts the built program with <paramref name="args"/> and the shipped content, its output read by the caller.</summary>
-    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args) => StartBy([], environment, args);
+
+    /// <summary>
+    /// <see cref="Start"/> as the user <see cref="OtherUser"/>, with that user's group and no other, by way of
+    /// setpriv (root only; <see cref="OtherUserTheoryAttribute"/> tells where it can be done).
+    /// </summary>
+    public static Process StartAs(IReadOnlyDictionary<string, string> environment, params string[] args)
+        => StartBy(["setpriv", $"--reuid={OtherUser}", $"--regid={OtherUser}", "--clear-groups"], environment, args);
+
+    private static Process StartBy(string[] before, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in (string[])[typeof(PlayOptions).Assembly.Location, .. args, "--content", ContentLoader.DefaultRoot])
+        var start = new ProcessStartInfo(before.Length > 0 ? before[0] : host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string[] rest = before.Length > 0 ? [.. before[1..], host] : [];
+        foreach (var arg in (string[])[.. rest, typeof(PlayOptions).Assembly.Location, .. args, "--content", ContentLoader.DefaultRoot])
         {
             start.ArgumentList.Add(arg);
         }

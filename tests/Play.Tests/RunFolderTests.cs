@@ -103,15 +103,14 @@ public sealed partial class RunFolderTests
     private static readonly Lazy<int> EndedProcessId = new(() =>
     {
         using var process = PlayProgram.Start(new Dictionary<string, string>(), "--help");
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        PlayProgram.Finish(process);
         return process.Id;
     });
 
     // The folder a run as a new player names in its first line, once it has made it.
     private static string FolderOf(Process run)
     {
-        var line = run.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The run printed nothing: " + run.StandardError.ReadToEnd());
+        var line = PlayProgram.ReadLine(run) ?? throw new InvalidOperationException("The run printed nothing: " + run.StandardError.ReadToEnd());
         var folder = NewPlayerLine().Match(line);
         Assert.True(folder.Success, line);
         return folder.Groups[1].Value;

@@ -15,7 +15,7 @@ namespace Platform.Tests.Sdk;
 /// </summary>
 public sealed class SdkRecordDamageTests : IDisposable
 {
-    private const string Board = "CgkIendless01";
+    private const string Board = RecordAnswers.Board;
     private const string Damaged = "{ \"torn";
     private readonly SdkTestRun run = new();
     private readonly string root = TempFiles.NewFolder();
@@ -122,26 +122,7 @@ public sealed class SdkRecordDamageTests : IDisposable
 
     // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent
     // to everything); true when the stand-in holds the answer.
-    private bool Answer(string record, string path)
-    {
-        if (record == "consent")
-        {
-            var consent = new StandInConsentPlatformSdk(run.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
-            ConsentUserResponse? response = null;
-            consent.Initialize(_ => consent.ShowFirstLayer(r => response = r), _ => { });
-            run.StepUntil(() => response is not null, "the scripted answer");
-            return consent.GetConsents().All(c => c.Status && c.IsExplicit);
-        }
-
-        var services = new StandInGameServicesSdk(run.Runtime, null, path);
-        services.Activate();
-        services.Authenticate(_ => { });
-        run.StepUntil(() => services.IsAuthenticated, "the sign-in");
-        bool? accepted = null;
-        services.ReportScore(42, Board, ok => accepted = ok);
-        run.StepUntil(() => accepted is not null, "the score's answer");
-        return accepted == true && services.GetLeaderboard(Board).Single().Score == 42;
-    }
+    private bool Answer(string record, string path) => record == "consent" ? RecordAnswers.Consent(run, path) : RecordAnswers.Score(run, path);
 
     // A second run of the stand-in on the record while this one goes on, whose player answers otherwise (refuses
     // consent, or scores 99): whether it read this run's answer, and whether it holds its own.

@@ -3,6 +3,7 @@ using Platform.Sdk;
 using Platform.Sdk.Consent;
 using Platform.Sdk.GameServices;
 using Platform.Storage;
+using Platform.Tests.Sdk;
 using TestKit;
 using TestKit.Sdk;
 
@@ -17,7 +18,6 @@ namespace Platform.Tests.Storage;
 /// </summary>
 public sealed class NotAFileTests : IDisposable
 {
-    private const string Board = "CgkIendless01";
     private readonly string root = TempFiles.NewFolder();
     private readonly SdkTestRun run = new();
 
@@ -112,21 +112,10 @@ public sealed class NotAFileTests : IDisposable
             case "a hold":
                 return Assert.Throws<IOException>(() => FileHold.TryTake(path)).Message;
             case "the consent record":
-                var consent = new StandInConsentPlatformSdk(run.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
-                ConsentUserResponse? response = null;
-                consent.Initialize(_ => consent.ShowFirstLayer(r => response = r), _ => { });
-                run.StepUntil(() => response is not null, "the scripted answer");
-                Assert.True(consent.GetConsents().All(c => c.Status && c.IsExplicit), "the answer holds for this run");
+                Assert.True(RecordAnswers.Consent(run, path), "the answer holds for this run");
                 return Said(StandInConsentPlatformSdk.SdkName);
             default:
-                var services = new StandInGameServicesSdk(run.Runtime, null, path);
-                services.Activate();
-                services.Authenticate(_ => { });
-                run.StepUntil(() => services.IsAuthenticated, "the sign-in");
-                bool? accepted = null;
-                services.ReportScore(42, Board, ok => accepted = ok);
-                run.StepUntil(() => accepted is not null, "the score's answer");
-                Assert.Equal((true, 42L), (accepted == true, services.GetLeaderboard(Board).Single().Score));
+                Assert.True(RecordAnswers.Score(run, path), "the score holds for this run");
                 return Said(StandInGameServicesSdk.SdkName);
         }
     }
