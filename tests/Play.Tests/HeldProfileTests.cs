@@ -235,6 +235,24 @@ public sealed partial class HeldProfileTests
         Assert.Equal(["p.json", "p.json.lock"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    // The lock file is opened to be read only, so a run that holds its profile keeps no file of that file system
+    // open for writing, and it can be remounted read-only under the run (a file open for writing makes it "busy").
+    // Rows: the profile given, or the default one.
+    [SmallFileSystemTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldProfileLeavesItsFileSystemFreeToBeRemountedReadOnly(bool isGiven)
+    {
+        using var disk = new SmallFileSystem();
+        var profile = Path.Combine(disk.Root, isGiven ? "p.json" : "preferences.json");
+
+        using (HeldProfile.Take(profile, isGiven))
+        {
+            Mount("remount,ro", disk.Root);
+            Mount("remount,rw", disk.Root);
+        }
+    }
+
     // A lock file that is a link is never followed to make a file where it ends: the run is refused, saying what to do.
     [SymbolicLinkTheory]
     [InlineData(true)]
@@ -256,6 +274,14 @@ public sealed partial class HeldProfileTests
         Assert.False(Path.Exists(end), "the link was followed to make a file");
         Assert.Equal(end, new FileInfo(lockPath).LinkTarget);
         Assert.Equal([lockPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(profile)!));
+    }
+
+    private static void Mount(string options, string root)
+    {
+        using var mount = Process.Start(new ProcessStartInfo("mount", ["-o", options, root]) { RedirectStandardError = true });
+        var error = mount!.StandardError.ReadToEnd();
+        mount.WaitForExit();
+        Assert.True(mount.ExitCode == 0, $"mount -o {options} {root}: {error}");
     }
 
     private static void Chown(string path)
