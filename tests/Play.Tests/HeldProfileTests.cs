@@ -13,6 +13,7 @@ namespace Play.Tests;
 /// is refused before it plays and neither loses the other's progress; a killed run frees it at once; and only the
 /// holder removes what killed saves left, nothing else. The runs are the built program in processes of their own.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed partial class HeldProfileTests
 {
     private const string InUse = " is in use by another run of the game, which keeps its progress there; wait for that run to end, or play on another profile.";
@@ -161,7 +162,7 @@ public sealed partial class HeldProfileTests
             kept.AddRange([link, linkTarget]);
         }
 
-        var (code, output, error) = PlayProgram.InProcess("--frames", "10", "--profile", profile);
+        var (code, output, error) = PlayProgram.AsProcess(Isolated(), "--frames", "10", "--profile", profile);
 
         Assert.True(code == 0, output + error);
         Assert.False(File.Exists(leftover));
@@ -183,7 +184,7 @@ public sealed partial class HeldProfileTests
         using var otherRun = HeldProfile.Take(profile, isGiven: true);
         var leftover = KilledWrite.LeftoverOf(profile);
 
-        var (code, output, error) = PlayProgram.InProcess("--derby", "DERBY_001", "--profile", profile);
+        var (code, output, error) = PlayProgram.AsProcess(Isolated(), "--derby", "DERBY_001", "--profile", profile);
 
         Assert.Equal((2, string.Empty, "--profile: " + profile + InUse), (code, output, error));
         Assert.True(File.Exists(leftover), "the other run's save was removed");
@@ -290,6 +291,13 @@ public sealed partial class HeldProfileTests
         using var chown = Process.Start("chown", [$"{id}:{id}", path]);
         chown.WaitForExit();
         Assert.Equal(0, chown.ExitCode);
+    }
+
+    // A run's user data and temporary folders of its own, for a run on a profile it is given.
+    private static Dictionary<string, string> Isolated()
+    {
+        var folder = TempFiles.NewFolder();
+        return new() { ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder };
     }
 
     // A profile in a folder of its own: given with --profile, or the default one under the user's data folder.

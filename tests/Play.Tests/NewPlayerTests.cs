@@ -9,6 +9,7 @@ namespace Play.Tests;
 /// the profile of a player who has agreed to the privacy policy: read, it opens the main menu at once; a new
 /// player is shown the privacy policy first.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed partial class NewPlayerTests
 {
     private const string AgreedProfile = """
@@ -56,7 +57,7 @@ public sealed partial class NewPlayerTests
     // The built program, as a player starts it, with the user's data folder moved to the test's own.
     private static (int ExitCode, string Output) RunPlay(string dataFolder, string[] args)
     {
-        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = dataFolder }, args);
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = dataFolder, ["TMPDIR"] = TempFiles.NewFolder() }, args);
         return (code, output + "\n" + error);
     }
 

@@ -9,6 +9,7 @@ namespace Play.Tests;
 /// it. Opened, a fifo would hold the run for ever and a copy of the zero device would be read until the memory ran
 /// out; saved over, a device would be taken away from every program. Each node is made in the test's own folder.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed class NotAFileRunTests
 {
     // Well past what a refusal takes on a loaded machine, far short of what a run held by the node would.

@@ -11,6 +11,7 @@ namespace Play.Tests;
 /// did not make, are left as they are. The built program runs in processes of its own, with the system's
 /// temporary folder moved to the test's own.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed partial class RunFolderTests
 {
     private const string Suffix = "a1B2c3";

@@ -10,6 +10,7 @@ namespace Play.Tests;
 /// A run of the built program that outlasts its limit does not hang the test run: it is killed at the limit, with
 /// all it started, and the test fails in a line that names the run and the limit, followed by what it printed.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed partial class RunLimitTests
 {
     // Rows: how the test waits on the run (AsProcess: all of it; Finish: the rest after its first line, read by

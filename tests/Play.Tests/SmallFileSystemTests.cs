@@ -7,6 +7,7 @@ namespace Play.Tests;
 /// The end of a small file system never throws over the failure of the test it ends: a mount still busy is
 /// detached lazily and gone at once, and one that cannot be unmounted at all fails the test after its own result.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed class SmallFileSystemTests
 {
     // Rows: why the first unmount fails (a file still open in it; or it is no longer mounted, so that no unmount

@@ -8,6 +8,7 @@ namespace Play.Tests;
 /// A run a test stops (SIGSTOP) is continued however the test ends: by the test, or, when the test's process ends
 /// without doing it (killed between the stop and the continue), by the watchdog whose pipe that end closes.
 /// </summary>
+[Collection(BuiltProgramRuns.Name)]
 public sealed class StoppedRunTests
 {
     // Rows: whether the test continues the run, or drops the watchdog's pipe as its own end would.
