@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Preferences;
@@ -277,20 +276,12 @@ public sealed partial class HeldProfileTests
         Assert.Equal([lockPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(profile)!));
     }
 
-    private static void Mount(string options, string root)
-    {
-        using var mount = Process.Start(new ProcessStartInfo("mount", ["-o", options, root]) { RedirectStandardError = true });
-        var error = mount!.StandardError.ReadToEnd();
-        mount.WaitForExit();
-        Assert.True(mount.ExitCode == 0, $"mount -o {options} {root}: {error}");
-    }
+    private static void Mount(string options, string root) => SystemCommand.Run("mount", "-o", options, root);
 
     private static void Chown(string path)
     {
         var id = PlayProgram.OtherUser.ToString(CultureInfo.InvariantCulture);
-        using var chown = Process.Start("chown", [$"{id}:{id}", path]);
-        chown.WaitForExit();
-        Assert.Equal(0, chown.ExitCode);
+        SystemCommand.Run("chown", $"{id}:{id}", path);
     }
 
     // A run's user data and temporary folders of its own, for a run on a profile it is given.

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestKit;
 
 namespace Play.Tests;
 
@@ -32,9 +32,6 @@ internal sealed class SmallFileSystem : IDisposable
 
     private const int Kilobytes = 256;
 
-    // A mount or umount that does not end in this long is stuck, and the run must not wait on it for good.
-    private static readonly TimeSpan CommandLimit = TimeSpan.FromMinutes(1);
-
     private static readonly List<string> LeftMounts = [];
 
     public SmallFileSystem()
@@ -42,7 +39,7 @@ internal sealed class SmallFileSystem : IDisposable
         Root = Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName;
         try
         {
-            Run("mount", "-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs", Root);
+            SystemCommand.Run("mount", "-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs", Root);
         }
         catch
         {
@@ -91,7 +88,7 @@ internal sealed class SmallFileSystem : IDisposable
         string? failure = null;
         try
         {
-            Run("umount", Root);
+            SystemCommand.Run("umount", Root);
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -99,7 +96,7 @@ internal sealed class SmallFileSystem : IDisposable
             try
             {
                 // Detached at once; the kernel frees it when the last file open in it is closed.
-                Run("umount", "--lazy", Root);
+                SystemCommand.Run("umount", "--lazy", Root);
                 failure = null;
             }
             catch (Exception lazy) when (lazy is InvalidOperationException or System.ComponentModel.Win32Exception)
@@ -124,30 +121,6 @@ internal sealed class SmallFileSystem : IDisposable
         lock (LeftMounts)
         {
             LeftMounts.Add($"The small file system on {Root} was left behind: {failure}");
-        }
-    }
-
-    private static void Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(CommandLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new InvalidOperationException($"{command} {string.Join(' ', args)} did not end within {CommandLimit.TotalSeconds} s, and was killed.");
-        }
-
-        Task.WaitAll(error, output);
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{command} {string.Join(' ', args)} failed: {error.Result.Trim()}");
         }
     }
 }

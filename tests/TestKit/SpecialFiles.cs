@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace TestKit;
@@ -41,7 +40,7 @@ public static class SpecialFiles
     public static string? WhyNoDevice => CannotMakeDevices.Value;
 
     /// <summary>Makes a fifo at <paramref name="path"/>.</summary>
-    public static void MakeFifo(string path) => Run("mkfifo", path);
+    public static void MakeFifo(string path) => SystemCommand.Run("mkfifo", path);
 
     /// <summary>Makes a socket's node at <paramref name="path"/>, bound and let go of: the node stays, nobody listens.</summary>
     public static void MakeSocket(string path)
@@ -56,10 +55,10 @@ public static class SpecialFiles
     }
 
     /// <summary>Makes a copy of the null device at <paramref name="path"/> (character device 1, 3).</summary>
-    public static void MakeNullDevice(string path) => Run("mknod", path, "c", "1", "3");
+    public static void MakeNullDevice(string path) => SystemCommand.Run("mknod", path, "c", "1", "3");
 
     /// <summary>Makes a copy of the zero device at <paramref name="path"/> (character device 1, 5): read, it never ends.</summary>
-    public static void MakeZeroDevice(string path) => Run("mknod", path, "c", "1", "5");
+    public static void MakeZeroDevice(string path) => SystemCommand.Run("mknod", path, "c", "1", "5");
 
     /// <summary>
     /// What the node at <paramref name="path"/> is, itself and not where a link leads: its type, device numbers,
@@ -67,21 +66,6 @@ public static class SpecialFiles
     /// nothing is there.
     /// </summary>
     public static string NodeOf(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null
-        ? Run("stat", "-c", "%F %t:%T #%i %s bytes", path).Trim()
+        ? SystemCommand.Run("stat", "-c", "%F %t:%T #%i %s bytes", path).Trim()
         : "nothing";
-
-    private static string Run(string command, params string[] args)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return process.ExitCode == 0 ? output : throw new InvalidOperationException($"{command} {string.Join(' ', args)} failed: {error.Result.Trim()}");
-    }
 }
