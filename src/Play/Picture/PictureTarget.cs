@@ -70,9 +70,9 @@ internal static class PictureTarget
         return !Directory.Exists(folder) ? $"--picture: the folder {folder} does not exist." : WriteProblem(full);
     }
 
-    // Found before the first match, not after it was played and paid: the write's own temporary file is tried
-    // where the write will make it (beside the file a link ends at), then the file in the way.
-    // A fifo in the way would be waited on as it is read to tell a PNG, so a path that is no file is never opened.
+    // Found before the first match, not after it was played and paid: what the path is, asked without opening it
+    // (a fifo in the way would be waited on as it is read to tell a PNG); then the write's own temporary file,
+    // tried where the write will make it (beside the file a link ends at); then the file in the way.
     private static string? WriteProblem(string path)
         => Platform.Storage.FileNode.NotAFile(path, "a picture file") is { } notAFile ? $"--picture: {notAFile}; it is left as it is."
         : Platform.Storage.DurableFile.CannotReplace(path) is { } reason ? $"--picture: {reason}."
