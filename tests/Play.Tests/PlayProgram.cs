@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Content;
+using TestKit;
 
 namespace Play.Tests;
 
@@ -31,22 +32,54 @@ internal static class PlayProgram
     /// <summary>The user a run of <see cref="StartAs"/> is, where the tests run as root: nobody's, whose id is the same on every Linux.</summary>
     public const int OtherUser = 65534;
 
+    // The build, copied where any user may read it: the checkout may lie in a folder that only its owner can
+    // enter (a clean clone in a temporary folder of mode 700). Only this machine's native libraries are copied.
+    private static readonly Lazy<string> ReadableBuild = new(() =>
+    {
+        var build = AppContext.BaseDirectory;
+        var copy = TempFiles.NewFolder();
+        foreach (var file in Directory.EnumerateFiles(build).Where(f => !f.EndsWith(".xml", StringComparison.Ordinal)))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in (string[])["Content", Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier)])
+        {
+            var from = Path.Combine(build, folder);
+            foreach (var file in Directory.Exists(from) ? Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories) : [])
+            {
+                var to = Path.Combine(copy, folder, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+
+        return copy;
+    });
+
     /// <summary>Starts the built program with <paramref name="args"/> and the shipped content, its output read by the caller.</summary>
-    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args) => StartBy([], environment, args);
+    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
+        => StartBy([], typeof(PlayOptions).Assembly.Location, ContentLoader.DefaultRoot, environment, args);
 
     /// <summary>
     /// <see cref="Start"/> as the user <see cref="OtherUser"/>, with that user's group and no other, by way of
-    /// setpriv (root only; <see cref="OtherUserTheoryAttribute"/> tells where it can be done).
+    /// setpriv (root only; <see cref="OtherUserTheoryAttribute"/> tells where it can be done), on a copy of the
+    /// build in a folder that user may read.
     /// </summary>
     public static Process StartAs(IReadOnlyDictionary<string, string> environment, params string[] args)
-        => StartBy(["setpriv", $"--reuid={OtherUser}", $"--regid={OtherUser}", "--clear-groups"], environment, args);
+        => StartBy(
+            ["setpriv", $"--reuid={OtherUser}", $"--regid={OtherUser}", "--clear-groups"],
+            Path.Combine(ReadableBuild.Value, Path.GetFileName(typeof(PlayOptions).Assembly.Location)),
+            Path.Combine(ReadableBuild.Value, "Content"),
+            environment,
+            args);
 
-    private static Process StartBy(string[] before, IReadOnlyDictionary<string, string> environment, string[] args)
+    private static Process StartBy(string[] before, string program, string content, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
         var start = new ProcessStartInfo(before.Length > 0 ? before[0] : host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string[] rest = before.Length > 0 ? [.. before[1..], host] : [];
-        foreach (var arg in (string[])[.. rest, typeof(PlayOptions).Assembly.Location, .. args, "--content", ContentLoader.DefaultRoot])
+        foreach (var arg in (string[])[.. rest, program, .. args, "--content", content])
         {
             start.ArgumentList.Add(arg);
         }
