@@ -29,9 +29,9 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
             for (var run = 0; run < runs; run++)
             {
                 var profile = Path.Combine(folder.FullName, string.Create(CultureInfo.InvariantCulture, $"profile-{run}.json"));
-                if (options.ProfilePath is { } given && File.Exists(given))
+                if (options.ProfilePath is { } given && CopyOf(given) is { } copy)
                 {
-                    File.Copy(given, profile);
+                    File.WriteAllBytes(profile, copy);
                 }
 
                 var result = PlayOne(options.Seed + run, profile, limit, out var error);
@@ -147,5 +147,20 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
             CultureInfo.InvariantCulture,
             $"Derby runs: {missionId}, {runs} seeds from {options.Seed}, the player's car {(options.Driver == PlayerDriverMode.Idle ? "idle" : "attacking")}, cut off {limit:0.##} s of game time after GO."));
         output.WriteLine(isEndless ? "  seed  ended  time to end  wave         score    paid  ended by" : "  seed  ended  time to end  winner       place    paid  lost by");
+    }
+
+    // What the profile holds, read without waiting (a fifo put there since the start is refused, not waited on);
+    // null when there is none. One byte past the limit is enough: the copy is then set aside as too large.
+    private static byte[]? CopyOf(string profile)
+    {
+        try
+        {
+            using var file = Platform.Storage.FileNode.OpenFile(Path.GetFullPath(profile), FileAccess.Read, "a preference file");
+            return Platform.Storage.FileNode.ReadAll(file, Platform.Preferences.PreferenceFile.MaxFileLength);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 }

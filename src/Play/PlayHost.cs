@@ -17,7 +17,11 @@ internal static class PlayHost
     /// <summary>One frame is one physics step of 0.02 s.</summary>
     public const float StepSeconds = 0.02f;
 
-    /// <summary>The host options of a way of playing; <paramref name="localClock"/> is the device's date and time when given.</summary>
+    /// <summary>
+    /// The host options of a way of playing; <paramref name="localClock"/> is the device's date and time when given.
+    /// A host on the profile the options name (<paramref name="profilePath"/> is theirs) keeps it through the run's
+    /// hold, when the program took one; the copies and the career's own profile are nobody else's.
+    /// </summary>
     public static HostOptions CreateOptions(PlayOptions options, int seed, string? profilePath, IReadOnlyList<SceneSource> scenes, Func<DateTime>? localClock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -26,6 +30,7 @@ internal static class PlayHost
             Seed = seed,
             FrameDelta = StepSeconds,
             PreferencesPath = profilePath,
+            PreferencesHold = profilePath == options.ProfilePath ? options.ProfileHold : null,
             ContentRoot = options.ContentRoot,
             Scenes = scenes,
             CollectOnSceneChange = true,

@@ -350,6 +350,14 @@ internal sealed class PlayOptions
     /// <summary>Points the run at the new player's temporary profile (<c>--new-player</c>).</summary>
     internal void UseNewPlayerProfile(string path) => ProfilePath = path;
 
+    /// <summary>
+    /// The run's hold on the profile that <see cref="ProfilePath"/> names (the default one when null), once the
+    /// program took it: the host of a way of playing on that profile saves it through the hold.
+    /// </summary>
+    internal Platform.Storage.FileHold? ProfileHold { get; private set; }
+
+    internal void UseHeldProfile(Platform.Storage.FileHold hold) => ProfileHold = hold;
+
     /// <summary>Paces <see cref="RealTime"/> by <paramref name="clock"/> instead of the machine's clock.</summary>
     internal void UseWallClock(WallClock clock) => WallClock = clock;
 

@@ -72,7 +72,7 @@ internal static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The game could not run: no temporary folder for the new player's profile ({ex.Message}).");
+            Console.Error.WriteLine($"The game could not run: {ex.Message}");
             return 1;
         }
 
@@ -92,14 +92,14 @@ internal static class Program
         try
         {
             if (options.Runs is not null && options.ProfilePath is { } copied
-                && HeldProfile.NotAProfile(copied, isGiven: true, "so no match could start from a copy of it") is { } notAProfile)
+                && HeldProfile.NotAProfile(copied, "so no match could start from a copy of it") is { } notAProfile)
             {
                 throw new BadOptionException(notAProfile);
             }
 
-            held = options.Runs is null && !options.Career
-                ? HeldProfile.Take(options.ProfilePath ?? Platform.Preferences.PreferenceFile.DefaultPath, isGiven: options.ProfilePath is not null && newPlayerFolder is null)
-                : null;
+            held = options.Runs is not null || options.Career ? null
+                : options.ProfilePath is { } profile ? HeldProfile.Take(profile, isGiven: newPlayerFolder is null)
+                : HeldProfile.TakeDefault();
         }
         catch (BadOptionException ex)
         {
@@ -112,6 +112,17 @@ internal static class Program
             if (held?.Warning is { } warning)
             {
                 Console.Error.WriteLine(PlayOptions.OneLine(warning));
+            }
+
+            // Where the player's progress is, told even in a quiet run: a profile moved is worth its line.
+            if (held?.Note is { } note)
+            {
+                Console.WriteLine(PlayOptions.OneLine(note));
+            }
+
+            if (held is not null)
+            {
+                options.UseHeldProfile(held.Hold);
             }
 
             foreach (var leftover in options.Quiet ? [] : held?.RemovedLeftovers ?? [])

@@ -37,9 +37,19 @@ internal sealed partial class RunFolder : IDisposable
     /// Makes a folder of <paramref name="kind"/> ("new-player", "career", "runs") in the system's temporary
     /// folder, holds its lock, then removes the leftovers of ended runs there.
     /// </summary>
+    /// <exception cref="IOException">No folder can be made there; the message names the temporary folder, and TMPDIR where it sets it.</exception>
     public static RunFolder Create(string kind)
     {
-        var made = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{kind}-{Environment.ProcessId}-"));
+        DirectoryInfo made;
+        try
+        {
+            made = Directory.CreateTempSubdirectory(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{kind}-{Environment.ProcessId}-"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"No temporary folder could be made for the run: {WhyNoFolder(ex)}.", ex);
+        }
+
         FileLock held;
         try
         {
@@ -118,6 +128,21 @@ internal sealed partial class RunFolder : IDisposable
         {
             Console.Error.WriteLine($"The temporary folder {FullName} could not be removed: {ex.Message}");
         }
+    }
+
+    // The system's words say "a part of the path" is missing; the player is told which folder, and that TMPDIR chose it.
+    private static string WhyNoFolder(Exception failure)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
+        var named = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TMPDIR")) ? $"the temporary folder {root}" : $"TMPDIR is {root}, which";
+        var kind = FileNode.KindOf(root);
+        var state = kind switch
+        {
+            FileKind.Missing => "does not exist",
+            FileKind.Folder => $"takes no new folder ({failure.Message.ReplaceLineEndings(" ").TrimEnd('.')})",
+            _ => $"is {FileNode.Describe(kind)}, not a folder",
+        };
+        return $"{named} {state}";
     }
 
     // A folder of this program (by its name, not a link) whose process has ended and whose lock is free; the lock is then held.

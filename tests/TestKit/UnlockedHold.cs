@@ -8,6 +8,6 @@ public static class UnlockedHold
     /// <summary>The errno of a lock the file system does not support (EOPNOTSUPP), in this system's numbers.</summary>
     public static int NotSupported => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 95 : 45;
 
-    /// <summary>Holds <paramref name="path"/> as <see cref="FileHold.TryTake(string)"/> does, where no lock is to be had.</summary>
-    public static FileHold? Take(string path) => FileHold.TryTake(path, lockPath => FileLock.TryTake(lockPath, mayCreate: true, _ => NotSupported));
+    /// <summary>Holds <paramref name="path"/> as <see cref="FileHold.TryTake(string, string)"/> does, where no lock is to be had.</summary>
+    public static FileHold? Take(string path) => FileHold.TryTake(path, "a file", lockPath => FileLock.TryTake(lockPath, mayCreate: true, _ => NotSupported));
 }

@@ -43,7 +43,9 @@ public sealed class Host : IDisposable
         Lifecycle = new LifecycleSystem(this);
         Routines = new RoutineScheduler(this);
         Rendering = new RenderingSystem(this);
-        Preferences = new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
+        Preferences = Options.PreferencesHold is { } hold
+            ? new PreferenceFile(hold, ReportPreferenceProblem)
+            : new PreferenceFile(Options.PreferencesPath ?? PreferenceFile.DefaultPath, ReportPreferenceProblem);
         Prefs.Current = Preferences;
         Physics = new PhysicsWorld();
         PhysicsWorld.Active = Physics;
@@ -333,8 +335,9 @@ public sealed class Host : IDisposable
     private void ReportSdkLine(SdkLogLevel level, string message)
         => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
 
+    // A hold taken again is no failure, but the player is told: a lock file removed under a run is worth a line.
     private void ReportPreferenceProblem(PreferenceProblem problem)
-        => Log.Write(LogLevel.Error, problem.Message, null, null);
+        => Log.Write(problem.Kind == PreferenceProblemKind.HeldAgain ? LogLevel.Warning : LogLevel.Error, problem.Message, null, null);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static Host NoHost() => throw new InvalidOperationException("No host is running: make one with new Host(options) first.");

@@ -50,6 +50,13 @@ public sealed class HostOptions
     /// <summary>The file of the preference store; the user's data folder by default.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>
+    /// The run's hold on the file of the preference store, when the program holds it (the player program does):
+    /// the store is the file the hold holds, and saves it only while the hold still holds it. It takes the place of
+    /// <see cref="PreferencesPath"/>, and stays the caller's to dispose once the host has ended.
+    /// </summary>
+    public Storage.FileHold? PreferencesHold { get; init; }
+
     /// <summary>The folder holding Assets/, EngineAssets/, Scenes/, Settings and BuildInfo; "Content" next to the binaries by default (see Platform.Content.Resources).</summary>
     public string? ContentRoot { get; init; }
 

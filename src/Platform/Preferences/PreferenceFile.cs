@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 using Platform.Storage;
 
 namespace Platform.Preferences;
@@ -26,12 +27,14 @@ namespace Platform.Preferences;
 /// <para>
 /// A path that is a symbolic link is read, saved and, when damaged, set aside at the file the link ends at, so
 /// the link stays a link (<see cref="DurableFile"/>). A link that ends at no file reads as an empty store, and
-/// saving through it fails.
+/// saving through it fails. A store opened on a run's <see cref="FileHold"/> keeps the file the hold found, and each
+/// flush first asks the hold whether it still holds it (<see cref="SavePlace"/>): where another run holds it now, the
+/// flush fails rather than replace that run's progress.
 /// </para>
 /// <para>
 /// A load leaves the temporary files of flushes beside the file where they are: one may be a flush of another run
 /// still going on. The run that holds the file (<see cref="FileHold"/>) removes those of killed flushes
-/// (<see cref="DurableFile.RemoveLeftovers"/>).
+/// (<see cref="FileHold.RemoveLeftovers"/>).
 /// </para>
 /// <para>Problems are handed to the report delegate after the call's work is done and outside the lock.</para>
 /// </remarks>
@@ -43,12 +46,14 @@ public sealed class PreferenceFile
     /// </summary>
     public const long MaxFileLength = 1 << 20;
 
+    private const string AppFolder = "Quarvel";
+    private const string FileName = "preferences.json";
+
     private readonly Lock gate = new();
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
     private readonly Action<PreferenceProblem>? report;
-    private readonly Func<string, byte[]> readFile;
+    private readonly Func<SafeFileHandle, byte[]> readFile;
     private readonly Func<Stream, Stream> writeThrough;
-    private readonly string folderPath;
     private readonly SavePlace place;
     private bool isDirty;
     private PreferenceProblem? lastFlushFailure;
@@ -59,20 +64,31 @@ public sealed class PreferenceFile
     /// <exception cref="ArgumentNullException"><paramref name="filePath"/> is null.</exception>
     /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty, malformed, or names a folder.</exception>
     public PreferenceFile(string filePath, Action<PreferenceProblem>? report = null)
-        : this(filePath, report, File.ReadAllBytes)
+        : this(filePath, report, ReadWhole)
+    {
+    }
+
+    /// <summary>
+    /// Opens the store kept in the file that <paramref name="hold"/>, this run's hold, holds, and loads it: every
+    /// flush goes to that file and only while the hold still holds it.
+    /// </summary>
+    /// <param name="hold">The run's hold; it stays the caller's to dispose, after the store's last flush.</param>
+    /// <param name="report">Receives each problem met now and later.</param>
+    public PreferenceFile(FileHold hold, Action<PreferenceProblem>? report = null)
+        : this(hold?.FilePath!, report, ReadWhole, null, hold ?? throw new ArgumentNullException(nameof(hold)))
     {
     }
 
     /// <param name="filePath">The file.</param>
     /// <param name="report">Receives each problem.</param>
-    /// <param name="readFile">Reads the main file; tests substitute failures that permissions cannot cause for a privileged process.</param>
+    /// <param name="readFile">Reads the opened main file; tests substitute failures that permissions cannot cause for a privileged process.</param>
     /// <param name="writeThrough">Makes the stream a flush writes through of its temporary file's; tests stop or watch the write there.</param>
-    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<string, byte[]> readFile, Func<Stream, Stream>? writeThrough = null)
+    /// <param name="hold">The run's hold on the file, or null.</param>
+    internal PreferenceFile(string filePath, Action<PreferenceProblem>? report, Func<SafeFileHandle, byte[]> readFile, Func<Stream, Stream>? writeThrough = null, FileHold? hold = null)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = ResolveFilePath(filePath);
-        folderPath = Path.GetDirectoryName(FilePath)!;
-        place = new SavePlace(FilePath);
+        place = new SavePlace(FilePath, hold);
         this.report = report;
         this.readFile = readFile;
         this.writeThrough = writeThrough ?? (static stream => stream);
@@ -87,11 +103,19 @@ public sealed class PreferenceFile
     }
 
     /// <summary>
-    /// Where the host keeps preferences unless a setting or option moves them:
-    /// <c>$XDG_DATA_HOME</c> on Linux when set to an absolute path, otherwise the user's local
-    /// application data folder, otherwise the home folder; then <c>Quarvel/preferences.json</c>.
+    /// Where the host keeps preferences unless a setting or option moves them: on Linux <c>$XDG_DATA_HOME</c> when set
+    /// to an absolute path, otherwise <c>~/.local/share</c>; elsewhere the system's local application data folder;
+    /// then <c>Quarvel/preferences.json</c>. The place is the same whether or not its folders exist yet (they are made
+    /// by the first save), so a folder that appears later never moves it.
     /// </summary>
-    public static string DefaultPath => ResolveDefaultPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath, OperatingSystem.IsLinux());
+    public static string DefaultPath => ResolveDefaultPath(Environment.GetEnvironmentVariable, UnverifiedFolder, OperatingSystem.IsLinux());
+
+    /// <summary>
+    /// Where earlier versions of the game kept the preferences when the user's data folder did not exist yet (the
+    /// system then gives no such folder, and they fell back on the home folder): <c>~/Quarvel/preferences.json</c>.
+    /// Null when there is no home folder, or when it is <see cref="DefaultPath"/> itself.
+    /// </summary>
+    public static string? EarlierDefaultPath => ResolveEarlierDefaultPath(Environment.GetEnvironmentVariable, UnverifiedFolder, OperatingSystem.IsLinux());
 
     /// <summary>The full path of the file behind this store.</summary>
     public string FilePath { get; }
@@ -231,11 +255,16 @@ public sealed class PreferenceFile
     /// </returns>
     public bool Flush()
     {
-        PreferenceProblem? problem;
+        PreferenceProblem? problem, notice;
         lock (gate)
         {
-            problem = FlushLocked();
+            problem = FlushLocked(out notice);
             lastFlushFailure = problem;
+        }
+
+        if (notice is not null)
+        {
+            report?.Invoke(notice);
         }
 
         if (problem is null)
@@ -270,9 +299,12 @@ public sealed class PreferenceFile
         string? root = null;
         if (isLinux)
         {
-            // The XDG rules say a relative value is invalid and must be ignored.
+            // The XDG rules say a relative value is invalid and must be ignored; their default is ~/.local/share.
             var xdg = environment("XDG_DATA_HOME");
-            root = Path.IsPathFullyQualified(xdg ?? "") ? xdg : null;
+            var home = specialFolder(Environment.SpecialFolder.UserProfile);
+            root = Path.IsPathFullyQualified(xdg ?? "") ? xdg
+                : string.IsNullOrEmpty(home) ? null
+                : Path.Combine(home, ".local", "share");
         }
 
         if (string.IsNullOrEmpty(root))
@@ -291,8 +323,23 @@ public sealed class PreferenceFile
             root = ".";
         }
 
-        return Path.GetFullPath(Path.Combine(root, "Quarvel", "preferences.json"));
+        return Path.GetFullPath(Path.Combine(root, AppFolder, FileName));
     }
+
+    internal static string? ResolveEarlierDefaultPath(Func<string, string?> environment, Func<Environment.SpecialFolder, string> specialFolder, bool isLinux)
+    {
+        var home = specialFolder(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            return null;
+        }
+
+        var earlier = Path.GetFullPath(Path.Combine(home, AppFolder, FileName));
+        return earlier == ResolveDefaultPath(environment, specialFolder, isLinux) ? null : earlier;
+    }
+
+    // The system's folders as they are named, whether or not they exist: the runtime's default answers "" for a missing one.
+    private static string UnverifiedFolder(Environment.SpecialFolder folder) => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
 
     private static string ResolveFilePath(string filePath)
     {
@@ -342,6 +389,9 @@ public sealed class PreferenceFile
 
     private static bool IsIoFailure(Exception exception) => exception is IOException or UnauthorizedAccessException;
 
+    // One byte past the limit is enough to tell a file that grew beyond it since it was measured.
+    private static byte[] ReadWhole(SafeFileHandle file) => FileNode.ReadAll(file, MaxFileLength);
+
     private void Set(string key, PreferenceValue value)
     {
         lock (gate)
@@ -361,33 +411,28 @@ public sealed class PreferenceFile
         place.Reset();
         lastFlushFailure = null;
 
-        // Opened to be read, a fifo would wait for a writer, and a device could be read without end.
-        if (FileNode.NotAFile(FilePath, "a preference file") is { } notAFile)
-        {
-            place.Protect(notAFile);
-            problems.Add(new PreferenceProblem(
-                PreferenceProblemKind.Unreadable,
-                $"The preference file '{FilePath}' was not read: {notAFile}. It was left untouched, the preferences start empty, and saving will not replace it while it is there."));
-            return;
-        }
-
         byte[] bytes;
         try
         {
-            // Measured before it is read: a file beyond the limit is never read whole.
-            long length;
-            using (var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                length = RandomAccess.GetLength(handle);
-            }
-
+            // Opened once, without waiting, and asked what it is: a fifo would wait for a writer, and a device could
+            // be read without end. Measured before it is read: a file beyond the limit is never read whole.
+            using var handle = FileNode.OpenFile(FilePath, FileAccess.Read, "a preference file");
+            var length = RandomAccess.GetLength(handle);
+            bytes = length > MaxFileLength ? [] : readFile(handle);
             if (length > MaxFileLength)
             {
+                handle.Dispose();
                 SetAside(TooLarge(length), problems);
                 return;
             }
-
-            bytes = readFile(FilePath);
+        }
+        catch (NotAFileException notAFile)
+        {
+            place.Protect(notAFile.Phrase);
+            problems.Add(new PreferenceProblem(
+                PreferenceProblemKind.Unreadable,
+                $"The preference file '{FilePath}' was not read: {notAFile.Phrase}. It was left untouched, the preferences start empty, and saving will not replace it while it is there."));
+            return;
         }
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -402,6 +447,7 @@ public sealed class PreferenceFile
             return;
         }
 
+        place.Seen(bytes);
         if (bytes.Length > MaxFileLength)
         {
             // Grown between the measure and the read.
@@ -439,20 +485,13 @@ public sealed class PreferenceFile
         }
     }
 
-    // Null when the file now holds the in-memory store; otherwise the reason it does not.
-    private PreferenceProblem? FlushLocked()
+    // Null when the file now holds the in-memory store; otherwise the reason it does not. A hold taken again on the way is the notice.
+    private PreferenceProblem? FlushLocked(out PreferenceProblem? notice)
     {
+        notice = null;
         if (!isDirty)
         {
             return null;
-        }
-
-        // Protected while the file is there; once a person or a support tool has removed it, nothing is left to protect.
-        if (place.NextWrite(out var whyNot) is not { } writePath)
-        {
-            return new PreferenceProblem(
-                PreferenceProblemKind.WriteFailed,
-                $"The preferences were not saved to '{FilePath}': {whyNot}, and saving would replace what it holds. The changes are kept in memory only.");
         }
 
         var bytes = PreferenceFormat.Write(entries);
@@ -466,8 +505,26 @@ public sealed class PreferenceFile
 
         try
         {
-            Directory.CreateDirectory(folderPath);
-            DurableFile.Replace(writePath, bytes, writeThrough);
+            // Protected while the file is there; once a person or a support tool has removed it, nothing is left to protect.
+            var isWritten = place.TryWrite(bytes, writeThrough, out var whyNot, out var said);
+            if (said is not null)
+            {
+                notice = new PreferenceProblem(PreferenceProblemKind.HeldAgain, $"The preference file '{FilePath}': {said}.");
+            }
+
+            if (!isWritten && place.IsHoldLost)
+            {
+                return new PreferenceProblem(
+                    PreferenceProblemKind.WriteFailed,
+                    $"The preferences were not saved to '{FilePath}': {whyNot}. The changes are kept in memory only: saving them would replace what the other run saved.");
+            }
+
+            if (!isWritten)
+            {
+                return new PreferenceProblem(
+                    PreferenceProblemKind.WriteFailed,
+                    $"The preferences were not saved to '{FilePath}': {whyNot}, and saving would replace what it holds. The changes are kept in memory only.");
+            }
         }
         catch (Exception exception) when (IsIoFailure(exception))
         {
@@ -477,7 +534,6 @@ public sealed class PreferenceFile
         }
 
         isDirty = false;
-        place.Written();
         return null;
     }
 

@@ -18,4 +18,10 @@ public enum PreferenceProblemKind
 
     /// <summary>A flush did not make the store durable; the file on disk and the in-memory values are unchanged.</summary>
     WriteFailed,
+
+    /// <summary>
+    /// No failure: the run's hold on the file no longer held it (its lock file removed or replaced, its folder
+    /// renamed), nobody else held it, and the hold took it again before the flush, which went on.
+    /// </summary>
+    HeldAgain,
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Platform.Storage;
 
 namespace Platform.Sdk;
@@ -5,35 +6,24 @@ namespace Platform.Sdk;
 /// <summary>File helpers of the stand-ins that keep data across runs.</summary>
 internal static class SdkFiles
 {
-    /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="text"/> so that a kill at any moment leaves
-    /// the old file or the new one, never a torn one (<see cref="DurableFile"/>).
-    /// </summary>
-    public static void WriteAtomically(string path, string text)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        DurableFile.Replace(full, System.Text.Encoding.UTF8.GetBytes(text));
-    }
+    // A stand-in's record is a few kilobytes; one beyond this is read as damaged rather than read without end.
+    private const long LargestRecord = 16 << 20;
 
     /// <summary>
-    /// Where the record at <paramref name="path"/> is written in this run (<see cref="SavePlace"/>), once this run's
-    /// hold on it is taken until <paramref name="runtime"/> is disposed (<see cref="FileHold"/>) and what killed writes
-    /// of it left is removed: no write of another run can be going on. Writes are off for the run, said once in the
-    /// log, when another run holds it (each would write over the other's), and when it is no regular file; then
-    /// nothing is removed. <paramref name="mayRead"/> is false when it is no regular file, which is not opened at all:
-    /// a fifo would be waited on, a device read without end. Call before reading the record.
+    /// Where the record at <paramref name="path"/> is read and written in this run (<see cref="SavePlace"/>), once
+    /// this run's hold on it is taken until <paramref name="runtime"/> is disposed (<see cref="FileHold"/>) and what
+    /// killed writes of it left is removed: no write of another run can be going on. Writes are off for the run, said
+    /// once in the log, when another run holds it (each would write over the other's), when it cannot be held, and
+    /// when it is no regular file; then nothing is removed. <paramref name="mayRead"/> is false when it is no regular
+    /// file, which is not opened at all: a fifo would be waited on, a device read without end. Call before reading
+    /// the record (<see cref="ReadText"/>).
     /// </summary>
     public static SavePlace Open(SdkRuntime runtime, string path, string sdk, string record, out bool mayRead)
     {
-        var place = new SavePlace(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        var place = new SavePlace(full);
         mayRead = true;
-        if (FileNode.NotAFile(path, "a file") is { } notAFile)
+        if (FileNode.NotAFile(full, "a file") is { } notAFile)
         {
             runtime.Log(SdkLogLevel.Error, sdk, $"The {record} \"{path}\" is neither read nor written: {notAFile}. What this run changes is kept for this run only.");
             place.TurnOff();
@@ -44,8 +34,8 @@ internal static class SdkFiles
         FileHold? hold;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(place.Path)!);
-            hold = FileHold.TryTake(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            hold = FileHold.TryTake(full);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +53,55 @@ internal static class SdkFiles
         }
 
         runtime.DisposeWith(hold);
-        DurableFile.RemoveLeftovers(hold);
-        return place;
+        hold.RemoveLeftovers();
+        return new SavePlace(hold.FilePath, hold);
+    }
+
+    /// <summary>
+    /// The record's text (a byte-order mark left out), read from what <paramref name="place"/> keeps without ever
+    /// waiting; null when there is none. What was read is what a later write must still find there, should the hold
+    /// have to be taken again.
+    /// </summary>
+    /// <exception cref="IOException">It could not be read, is no regular file, or is too long to be a record.</exception>
+    /// <exception cref="UnauthorizedAccessException">It refuses this user.</exception>
+    public static string? ReadText(SavePlace place)
+    {
+        byte[] bytes;
+        try
+        {
+            using var file = FileNode.OpenFile(place.Path, FileAccess.Read, "a file");
+            bytes = FileNode.ReadAll(file, LargestRecord);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        if (bytes.Length > LargestRecord)
+        {
+            throw new IOException($"it is longer than the {LargestRecord >> 20} MiB a record may have");
+        }
+
+        place.Seen(bytes);
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0));
+    }
+
+    /// <summary>
+    /// Replaces the record with <paramref name="text"/> so that a kill at any moment leaves the old file or the new
+    /// one, never a torn one (<see cref="SavePlace.TryWrite"/>); false when no write may go now, and then
+    /// <paramref name="whyNot"/> says why (null when writes are off for the run, as said where they were turned off).
+    /// A hold taken again on the way is said in the log.
+    /// </summary>
+    /// <exception cref="IOException">The write failed; the earlier file is untouched.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder refuses the write; the earlier file is untouched.</exception>
+    public static bool TryWrite(SdkRuntime runtime, string sdk, string record, SavePlace place, string text, out string? whyNot)
+    {
+        var isWritten = place.TryWrite(Encoding.UTF8.GetBytes(text), null, out whyNot, out var notice);
+        if (notice is not null)
+        {
+            runtime.Log(SdkLogLevel.Warning, sdk, $"The {record} \"{place.Path}\": {notice}.");
+        }
+
+        return isWritten;
     }
 }

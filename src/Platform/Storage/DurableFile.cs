@@ -50,9 +50,17 @@ public static class DurableFile
     /// <paramref name="through"/> makes of the temporary file's (tests stop or watch the write there).
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, Func<Stream, Stream> through)
+        => ReplaceTarget(FileNode.TargetOf(path, "a file", out _), bytes, through);
+
+    /// <summary>
+    /// <see cref="Replace(string, ReadOnlySpan{byte}, Func{Stream, Stream})"/> of <paramref name="target"/>, the file a
+    /// path's links end at as <see cref="FileNode.TargetOf"/> or a <see cref="FileHold"/> found it, which is not asked
+    /// again: a run writes the file it held, wherever a link there leads by now.
+    /// </summary>
+    public static void ReplaceTarget(string target, ReadOnlySpan<byte> bytes, Func<Stream, Stream> through)
     {
+        ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(through);
-        var target = TargetOf(path);
         var file = CreateTemporary(target, FileOptions.None, out var temporaryPath);
         try
         {
@@ -92,16 +100,21 @@ public static class DurableFile
     /// </summary>
     public static string? CannotReplace(string path, int probeLength = 0)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(probeLength);
-        string target;
         try
         {
-            target = TargetOf(path);
+            return CannotReplaceTarget(FileNode.TargetOf(path, "a file", out _), probeLength);
         }
         catch (IOException ex)
         {
             return ex.Message.ReplaceLineEndings(" ").TrimEnd('.');
         }
+    }
+
+    /// <summary><see cref="CannotReplace"/> of <paramref name="target"/>, the file a path's links end at, as found already (<see cref="ReplaceTarget"/>).</summary>
+    public static string? CannotReplaceTarget(string target, int probeLength = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentOutOfRangeException.ThrowIfNegative(probeLength);
 
         // Trying is the one answer that holds for modes, access lists, read-only mounts and the user the program runs as.
         var folder = Path.GetDirectoryName(target) ?? ".";
@@ -137,47 +150,17 @@ public static class DurableFile
     }
 
     /// <summary>
-    /// The file a write of <paramref name="path"/> replaces: its full path, or for a symbolic link, the file that
-    /// the link, and any link it leads to, ends at. Only a regular file, or a name where nothing is yet, is replaced.
-    /// </summary>
-    /// <exception cref="IOException">The links end at no file, or go round in a loop; or the path is a folder, a device, a fifo or a socket.</exception>
-    public static string TargetOf(string path)
-    {
-        var full = Path.GetFullPath(path);
-
-        // A write renamed over a device would take it away from every program; a fifo would be waited on.
-        if (FileNode.NotAFile(full, "a file") is { } notAFile)
-        {
-            throw new IOException(notAFile + "; it is left as it is.");
-        }
-
-        if (new FileInfo(full).LinkTarget is null)
-        {
-            return full;
-        }
-
-        var target = File.ResolveLinkTarget(full, returnFinalTarget: true)!;
-        return target.Exists
-            ? target.FullName
-            : throw new IOException($"{full} is a symbolic link to {target.FullName}, which does not exist; the link is left as it is.");
-    }
-
-    /// <summary>
     /// The temporary files that writes of <paramref name="path"/> left beside the file they replace, told by the mark
     /// of their names; none when the folder cannot be read. Each holds a write that never finished, or one still going
-    /// on in another run: only the run that holds the file may remove them (<see cref="RemoveLeftovers"/>).
+    /// on in another run: only the run that holds the file may remove them (<see cref="FileHold.RemoveLeftovers"/>).
     /// </summary>
     public static IReadOnlyList<string> LeftoversOf(string path)
     {
         try
         {
-            var target = TargetOf(path);
-            var stem = StemOf(Path.GetFileName(target));
-            return [.. Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(target) ?? ".", "*" + TemporaryExtension)
-                .Where(file => IsTemporaryOf(Path.GetFileName(file), stem))
-                .Order(StringComparer.Ordinal)];
+            return LeftoversOfTarget(FileNode.TargetOf(path, "a file", out _));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
             // A leftover takes room and nothing else: the file it was to replace is the truth.
             return [];
@@ -185,21 +168,15 @@ public static class DurableFile
     }
 
     /// <summary>
-    /// Removes what killed writes of the file that <paramref name="hold"/> holds left beside it, and gives the paths
+    /// Removes what killed writes of <paramref name="target"/> (the held file) left beside it, and gives the paths
     /// removed. Only a plain file named by a write's own mark goes, never a link or a folder of such a name; one that
-    /// cannot be removed stays (it takes room and nothing else). Nothing goes where the system does not lock files,
-    /// since the hold then cannot tell that no other run is writing.
+    /// cannot be removed stays (it takes room and nothing else). Only the hold calls it: no write of another run can be
+    /// going on.
     /// </summary>
-    public static IReadOnlyList<string> RemoveLeftovers(FileHold hold)
+    internal static IReadOnlyList<string> RemoveLeftoversOf(string target)
     {
-        ArgumentNullException.ThrowIfNull(hold);
-        if (!hold.IsExclusive)
-        {
-            return [];
-        }
-
         var removed = new List<string>();
-        foreach (var leftover in LeftoversOf(hold.FilePath))
+        foreach (var leftover in LeftoversOfTarget(target))
         {
             try
             {
@@ -216,6 +193,22 @@ public static class DurableFile
         }
 
         return removed;
+    }
+
+    private static IReadOnlyList<string> LeftoversOfTarget(string target)
+    {
+        try
+        {
+            var stem = StemOf(Path.GetFileName(target));
+            return [.. Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(target) ?? ".", "*" + TemporaryExtension)
+                .Where(file => IsTemporaryOf(Path.GetFileName(file), stem))
+                .Order(StringComparer.Ordinal)];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover takes room and nothing else: the file it was to replace is the truth.
+            return [];
+        }
     }
 
     // A name no file has, beside the target, made and opened at once so that no other write can take it.

@@ -1,6 +1,6 @@
 namespace Platform.Storage;
 
-/// <summary>What a path names, its links followed to where they end (<see cref="FileNode.KindOf"/>).</summary>
+/// <summary>What a path names, its links followed to where they end (<see cref="FileNode.KindOf(string)"/>).</summary>
 public enum FileKind
 {
     /// <summary>Nothing: no file has the name yet (or a link there ends at none).</summary>

@@ -9,6 +9,9 @@ internal enum LockAnswer
     /// <summary>The file system gives no lock at all: the file can be used, but nobody can be kept out.</summary>
     NoLock,
 
+    /// <summary>The file system locks only a file open for writing, and this one is open to be read.</summary>
+    NeedsWrite,
+
     /// <summary>Another failure, to be reported as it is.</summary>
     Failed,
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Runtime.Versioning;
 using Platform.Preferences;
+using Platform.Storage;
 
 namespace Platform.Tests.Preferences;
 
@@ -116,10 +117,10 @@ public sealed class PreferenceFileDamageTests : IDisposable
         File.WriteAllBytes(folder.FilePath, content);
         var reads = 0;
 
-        var store = new PreferenceFile(folder.FilePath, folder.Problems.Add, path =>
+        var store = new PreferenceFile(folder.FilePath, folder.Problems.Add, file =>
         {
             reads++;
-            return File.ReadAllBytes(path);
+            return FileNode.ReadAll(file, PreferenceFile.MaxFileLength);
         });
 
         if (beyond == 0)
@@ -301,8 +302,8 @@ public sealed class PreferenceFileDamageTests : IDisposable
     {
         File.WriteAllText(folder.FilePath, Valid);
         var isReadable = false;
-        var store = new PreferenceFile(folder.FilePath, folder.Problems.Add, path =>
-            isReadable ? File.ReadAllBytes(path) : throw new IOException("Input/output error"));
+        var store = new PreferenceFile(folder.FilePath, folder.Problems.Add, file =>
+            isReadable ? FileNode.ReadAll(file, PreferenceFile.MaxFileLength) : throw new IOException("Input/output error"));
 
         Assert.Contains("Input/output error", folder.SingleProblem(PreferenceProblemKind.Unreadable).Message);
         store.DeleteAll();

@@ -1,4 +1,5 @@
 using Platform.Preferences;
+using Platform.Storage;
 
 namespace Platform.Tests.Preferences;
 
@@ -28,7 +29,7 @@ internal sealed class PreferenceFolder : IDisposable
     public PreferenceFile Open() => new(FilePath, Problems.Add);
 
     /// <summary>Opens the store with its flushes written through the stream <paramref name="through"/> makes.</summary>
-    public PreferenceFile OpenWritingThrough(Func<Stream, Stream> through) => new(FilePath, Problems.Add, File.ReadAllBytes, through);
+    public PreferenceFile OpenWritingThrough(Func<Stream, Stream> through) => new(FilePath, Problems.Add, file => FileNode.ReadAll(file, PreferenceFile.MaxFileLength), through);
 
     public PreferenceFile OpenWith(byte[] content)
     {

@@ -132,7 +132,7 @@ public sealed class DurableFileTests : IDisposable
 
         Assert.Equal(before, LinksIn(root));
         Assert.Equal("later", File.ReadAllText(target));
-        Assert.Equal(target, DurableFile.TargetOf(path));
+        Assert.Equal(target, FileNode.TargetOf(path, "a file", out _));
         Assert.Equal(elsewhere, Path.GetDirectoryName(temporary));
         Assert.Equal([target], Directory.GetFileSystemEntries(elsewhere));
         Assert.Null(DurableFile.CannotReplace(path));

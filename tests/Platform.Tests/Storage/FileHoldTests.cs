@@ -122,7 +122,7 @@ public sealed class FileHoldTests : IDisposable
 
         var entriesBefore = Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal).ToArray();
         using var hold = FileHold.TryTake(path)!;
-        var removed = DurableFile.RemoveLeftovers(hold);
+        var removed = hold.RemoveLeftovers();
 
         Assert.Equal(isRemoved ? [neighbourPath] : [], removed);
         Assert.Equal(!isRemoved, Path.Exists(neighbourPath));

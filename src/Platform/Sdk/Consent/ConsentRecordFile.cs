@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.Storage;
 
 namespace Platform.Sdk.Consent;
 
@@ -12,21 +13,21 @@ internal static class ConsentRecordFile
     private const int FormatVersion = 1;
 
     /// <summary>
-    /// Reads the file at <paramref name="path"/> into <paramref name="services"/> and <paramref name="purposes"/>
+    /// Reads the file that <paramref name="place"/> keeps into <paramref name="services"/> and <paramref name="purposes"/>
     /// (only the ids they already hold). True when a file was read; false when there is none, or when it is
     /// damaged, which <paramref name="problem"/> then names, the maps left as they were.
     /// </summary>
-    public static bool TryLoad(string path, Dictionary<string, bool> services, Dictionary<int, bool> purposes, out string? problem)
+    public static bool TryLoad(SavePlace place, Dictionary<string, bool> services, Dictionary<int, bool> purposes, out string? problem)
     {
         problem = null;
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (SdkFiles.ReadText(place) is not { } text)
+            {
+                return false;
+            }
+
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("services", out var savedServices) || savedServices.ValueKind != JsonValueKind.Object

@@ -325,7 +325,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
             return false;
         }
 
-        if (ConsentRecordFile.TryLoad(recordFilePath, consents, purposes, out var problem))
+        if (ConsentRecordFile.TryLoad(record, consents, purposes, out var problem))
         {
             return true;
         }
@@ -345,21 +345,17 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
     /// <summary>Keeps the answers in the record file; a failed write is reported and the answers hold for this run only. Call under the lock.</summary>
     private void SaveRecord()
     {
-        string? whyNot = null;
-        if (record?.NextWrite(out whyNot) is not { } writePath)
+        if (record is null)
         {
-            if (whyNot is not null)
-            {
-                runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: {whyNot}, and writing would replace it; the answer holds for this run only.");
-            }
-
             return;
         }
 
         try
         {
-            SdkFiles.WriteAtomically(writePath, ConsentRecordFile.ToJson(consents, purposes));
-            record.Written();
+            if (!SdkFiles.TryWrite(runtime, SdkName, "consent record", record, ConsentRecordFile.ToJson(consents, purposes), out var whyNot) && whyNot is not null)
+            {
+                runtime.Log(SdkLogLevel.Error, SdkName, $"The consent record \"{recordFilePath}\" was not written: {whyNot}, and writing would replace it; the answer holds for this run only.");
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Platform.Storage;
 
 namespace Platform.Sdk.GameServices;
 
@@ -15,21 +16,21 @@ internal sealed class LocalLeaderboardStore
     private readonly Dictionary<string, Dictionary<string, LeaderboardEntry>> boards = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Reads the file at <paramref name="path"/>; a missing file is an empty store. A damaged file
+    /// Reads the file that <paramref name="place"/> keeps; a missing file is an empty store. A damaged file
     /// gives an empty store and <paramref name="problem"/> names what is wrong.
     /// </summary>
-    public static LocalLeaderboardStore Load(string path, out string? problem)
+    public static LocalLeaderboardStore Load(SavePlace place, out string? problem)
     {
         problem = null;
         var store = new LocalLeaderboardStore();
-        if (!File.Exists(path))
-        {
-            return store;
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (SdkFiles.ReadText(place) is not { } text)
+            {
+                return store;
+            }
+
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("leaderboards", out var leaderboards) || leaderboards.ValueKind != JsonValueKind.Object)
             {

@@ -41,7 +41,7 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
 
         leaderboardFile = SdkFiles.Open(runtime, leaderboardFilePath, SdkName, "leaderboard file", out var mayRead);
         string? problem = null;
-        store = mayRead ? LocalLeaderboardStore.Load(leaderboardFilePath, out problem) : new LocalLeaderboardStore();
+        store = mayRead ? LocalLeaderboardStore.Load(leaderboardFile, out problem) : new LocalLeaderboardStore();
 
         // Another run's file is left as it is: that run may be writing it.
         if (problem is not null && !leaderboardFile.IsOff)
@@ -219,15 +219,15 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         lock (gate)
         {
             var previous = store.Find(leaderboardId, playerId);
-            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardFile?.NextWrite(out _) is not { } writePath)
+            if (!store.Report(leaderboardId, playerId, playerName, score, runtime.UtcNow) || leaderboardFile is null)
             {
                 return true;
             }
 
             try
             {
-                SdkFiles.WriteAtomically(writePath, store.ToJson());
-                leaderboardFile.Written();
+                // A file that may not be written now keeps the score in memory: the report itself went through.
+                SdkFiles.TryWrite(runtime, SdkName, "leaderboard file", leaderboardFile, store.ToJson(), out _);
                 return true;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
