@@ -218,25 +218,29 @@ public sealed class PreferenceFileDurabilityTests : IDisposable
         Assert.True(store.HasKey(""));
     }
 
+    // Rows: Linux or not, XDG_DATA_HOME, the system's local data folder and the home folder as the runtime names
+    // them, where the profile is, and where an earlier version kept it when the data folder was missing. On Linux
+    // the place follows the XDG rules alone, so a ~/.local/share that appears later never moves it.
     [Theory]
-    [InlineData(true, "/data", "/local", "/home/ada", "/data")]
-    [InlineData(true, "relative/data", "/local", "/home/ada", "/local")]
-    [InlineData(true, null, "/local", "/home/ada", "/local")]
-    [InlineData(true, "", "", "/home/ada", "/home/ada")]
-    [InlineData(false, "/data", "/local", "/home/ada", "/local")]
-    public void TheDefaultPathIsInTheUsersDataFolder(bool isLinux, string? xdg, string local, string home, string expectedRoot)
+    [InlineData(true, "/data", "/local", "/home/ada", "/data", "/home/ada/Quarvel")]
+    [InlineData(true, "relative/data", "/local", "/home/ada", "/home/ada/.local/share", "/home/ada/Quarvel")]
+    [InlineData(true, null, "/local", "/home/ada", "/home/ada/.local/share", "/home/ada/Quarvel")]
+    [InlineData(true, "", "", "/home/ada", "/home/ada/.local/share", "/home/ada/Quarvel")]
+    [InlineData(true, null, "/local", "", "/local", null)]
+    [InlineData(false, "/data", "/local", "/home/ada", "/local", "/home/ada/Quarvel")]
+    [InlineData(false, null, "/home/ada", "/home/ada", "/home/ada", null)]
+    public void TheDefaultPathIsInTheUsersDataFolder(bool isLinux, string? xdg, string local, string home, string expectedRoot, string? earlierFolder)
     {
-        var path = PreferenceFile.ResolveDefaultPath(
-            name => name == "XDG_DATA_HOME" ? xdg : null,
-            special => special switch
-            {
-                Environment.SpecialFolder.LocalApplicationData => local,
-                Environment.SpecialFolder.UserProfile => home,
-                _ => "",
-            },
-            isLinux);
+        string? Variable(string name) => name == "XDG_DATA_HOME" ? xdg : null;
+        string Folder(Environment.SpecialFolder special) => special switch
+        {
+            Environment.SpecialFolder.LocalApplicationData => local,
+            Environment.SpecialFolder.UserProfile => home,
+            _ => "",
+        };
 
-        Assert.Equal(Path.Combine(expectedRoot, "Quarvel", "preferences.json"), path);
+        Assert.Equal(Path.Combine(expectedRoot, "Quarvel", "preferences.json"), PreferenceFile.ResolveDefaultPath(Variable, Folder, isLinux));
+        Assert.Equal(earlierFolder is null ? null : Path.Combine(earlierFolder, "preferences.json"), PreferenceFile.ResolveEarlierDefaultPath(Variable, Folder, isLinux));
     }
 
     [Theory]
