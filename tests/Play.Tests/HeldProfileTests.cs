@@ -21,6 +21,22 @@ public sealed partial class HeldProfileTests
     // service: the hold keeps a second run out whichever run sets it.
     private const string NoFileLocking = "DOTNET_SYSTEM_IO_DISABLEFILELOCKING";
 
+    // Whether each row switches the runtime's file locking off in the first run, and in the second.
+    private static readonly Dictionary<string, (bool First, bool Second)> SwitchedOff = new()
+    {
+        ["neither"] = (false, false),
+        ["the first"] = (true, false),
+        ["the second"] = (false, true),
+        ["both"] = (true, true),
+    };
+
+    // Whether each row's lock file, made here by root, is handed over to the player or left root's.
+    private static readonly Dictionary<string, bool> IsLockFileThePlayers = new()
+    {
+        ["made by root"] = false,
+        ["read-only, the player's own"] = true,
+    };
+
     // Rows: the profile given with --profile, or the default one in the user's data folder; and which of the two
     // runs has the runtime's file locking switched off.
     [UnixTheory]
@@ -33,9 +49,10 @@ public sealed partial class HeldProfileTests
     public void ASecondRunOnAHeldProfileIsRefusedInOneLineAndTheFirstKeepsWhatItPlayed(bool isGiven, string switchedOff)
     {
         var (environment, profile, where) = Profile(isGiven);
+        var (isFirstOff, isSecondOff) = SwitchedOff[switchedOff];
         Dictionary<string, string> Switched(bool isOff) => isOff ? new(environment) { [NoFileLocking] = "1" } : environment;
 
-        using var first = PlayProgram.Start(Switched(switchedOff is "the first" or "both"), ["--derby", "DERBY_001", "--seed", "1", .. where]);
+        using var first = PlayProgram.Start(Switched(isFirstOff), ["--derby", "DERBY_001", "--seed", "1", .. where]);
         var firstLine = PlayProgram.ReadLine(first);
         Assert.StartsWith("Derby: ", firstLine, StringComparison.Ordinal);
 
@@ -44,7 +61,7 @@ public sealed partial class HeldProfileTests
         var stopped = PlayProgram.Stop(first);
         try
         {
-            second = PlayProgram.AsProcess(Switched(switchedOff is "the second" or "both"), ["--derby", "DERBY_001", "--seed", "2", .. where]);
+            second = PlayProgram.AsProcess(Switched(isSecondOff), ["--derby", "DERBY_001", "--seed", "2", .. where]);
             Assert.False(first.HasExited);
         }
         finally
@@ -220,7 +237,7 @@ public sealed partial class HeldProfileTests
         File.WriteAllText(lockPath, "");
         File.SetUnixFileMode(lockPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         Chown(folder);
-        if (lockFile != "made by root")
+        if (IsLockFileThePlayers[lockFile])
         {
             Chown(lockPath);
         }

@@ -12,6 +12,8 @@ namespace Play.Tests;
 [Collection(BuiltProgramRuns.Name)]
 public sealed class NotAFileRunTests
 {
+    private const string NotKept = ", not a preference file, so the progress could not be kept.";
+
     // Well past what a refusal takes on a loaded machine, far short of what a run held by the node would.
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
@@ -44,42 +46,57 @@ public sealed class NotAFileRunTests
     }
 
     // The node the row names, in its folder; the command line; and the line it is refused with.
-    private static (string Path, string[] Args, string Expected) Make(string row, string folder)
+    private static (string Path, string[] Args, string Expected) Make(string row, string folder) => Rows[row](folder, Path.Combine(folder, "p.json"));
+
+    // Each row's node, made in the folder (at the profile given, or where the row says), its command line, and its
+    // refusal.
+    private static readonly Dictionary<string, Func<string, string, (string Path, string[] Args, string Expected)>> Rows = new()
     {
-        const string NotKept = ", not a preference file, so the progress could not be kept.";
-        var profile = Path.Combine(folder, "p.json");
-        switch (row)
+        ["a fifo as --profile"] = (_, profile) =>
         {
-            case "a fifo as --profile":
-                SpecialFiles.MakeFifo(profile);
-                return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a fifo (a named pipe){NotKept}");
-            case "a socket as --profile":
-                SpecialFiles.MakeSocket(profile);
-                return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a socket{NotKept}");
-            case "a fifo as the default profile":
-                var defaultProfile = Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "Quarvel")).FullName, "preferences.json");
-                SpecialFiles.MakeFifo(defaultProfile);
-                return (Path.Combine(folder, "Quarvel"), ["--derby", "DERBY_001"], $"The profile: {defaultProfile} is a fifo (a named pipe){NotKept}");
-            case "a fifo as --profile with --runs":
-                SpecialFiles.MakeFifo(profile);
-                return (profile, ["--derby", "DERBY_001", "--runs", "2", "--profile", profile], $"--profile: {profile} is a fifo (a named pipe), not a preference file, so no match could start from a copy of it.");
-            case "a fifo as --picture":
-                var picture = Path.Combine(folder, "match.png");
-                SpecialFiles.MakeFifo(picture);
-                return (picture, ["--derby", "DERBY_001", "--picture", picture, "--new-player"], $"--picture: {picture} is a fifo (a named pipe), not a picture file; it is left as it is.");
-            case "a copy of the null device as --profile":
-                SpecialFiles.MakeNullDevice(profile);
-                return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a device{NotKept}");
-            case "a copy of the zero device as --profile":
-                SpecialFiles.MakeZeroDevice(profile);
-                return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a device{NotKept}");
-            default:
-                var device = Path.Combine(folder, "null");
-                SpecialFiles.MakeNullDevice(device);
-                File.CreateSymbolicLink(profile, device);
-                return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a symbolic link to a device ({device}){NotKept}");
-        }
-    }
+            SpecialFiles.MakeFifo(profile);
+            return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a fifo (a named pipe){NotKept}");
+        },
+        ["a socket as --profile"] = (_, profile) =>
+        {
+            SpecialFiles.MakeSocket(profile);
+            return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a socket{NotKept}");
+        },
+        ["a fifo as the default profile"] = (folder, _) =>
+        {
+            var defaultProfile = Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "Quarvel")).FullName, "preferences.json");
+            SpecialFiles.MakeFifo(defaultProfile);
+            return (Path.Combine(folder, "Quarvel"), ["--derby", "DERBY_001"], $"The profile: {defaultProfile} is a fifo (a named pipe){NotKept}");
+        },
+        ["a fifo as --profile with --runs"] = (_, profile) =>
+        {
+            SpecialFiles.MakeFifo(profile);
+            return (profile, ["--derby", "DERBY_001", "--runs", "2", "--profile", profile], $"--profile: {profile} is a fifo (a named pipe), not a preference file, so no match could start from a copy of it.");
+        },
+        ["a fifo as --picture"] = (folder, _) =>
+        {
+            var picture = Path.Combine(folder, "match.png");
+            SpecialFiles.MakeFifo(picture);
+            return (picture, ["--derby", "DERBY_001", "--picture", picture, "--new-player"], $"--picture: {picture} is a fifo (a named pipe), not a picture file; it is left as it is.");
+        },
+        ["a copy of the null device as --profile"] = (_, profile) =>
+        {
+            SpecialFiles.MakeNullDevice(profile);
+            return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a device{NotKept}");
+        },
+        ["a copy of the zero device as --profile"] = (_, profile) =>
+        {
+            SpecialFiles.MakeZeroDevice(profile);
+            return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a device{NotKept}");
+        },
+        ["a link to a copy of the null device as --profile"] = (folder, profile) =>
+        {
+            var device = Path.Combine(folder, "null");
+            SpecialFiles.MakeNullDevice(device);
+            File.CreateSymbolicLink(profile, device);
+            return (profile, ["--derby", "DERBY_001", "--profile", profile], $"--profile: {profile} is a symbolic link to a device ({device}){NotKept}");
+        },
+    };
 
     // Every node under the folder, at any depth.
     private static string[] Entries(string folder) => [.. Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];

@@ -13,33 +13,48 @@ namespace Play.Tests;
 [Collection(BuiltProgramRuns.Name)]
 public sealed partial class RunLimitTests
 {
-    // Rows: how the test waits on the run (AsProcess: all of it; Finish: the rest after its first line, read by
-    // the test; ReadLine: a line that does not come), the run (a derby played in real time for minutes, or a quiet
-    // timed run of days), and the limit in seconds.
+    /// <summary>How the test waits on the run.</summary>
+    public enum Wait
+    {
+        /// <summary>All of it, in one call.</summary>
+        AsProcess,
+
+        /// <summary>The rest after its first line, read by the test.</summary>
+        Finish,
+
+        /// <summary>A line that does not come.</summary>
+        ReadLine,
+    }
+
+    // Rows: how the test waits on the run, the run (a derby played in real time for minutes, or a quiet timed run
+    // of days), and the limit in seconds.
     [Theory]
-    [InlineData("AsProcess", "--derby DERBY_001 --realtime --seconds 600", 10)]
-    [InlineData("Finish", "--derby DERBY_001 --realtime --seconds 600", 2)]
-    [InlineData("ReadLine", "--frames 100000000 --realtime --quiet", 2)]
-    public void ARunPastItsLimitIsKilledAndFailsNamingItsArgumentsAndTheLimit(string wait, string arguments, int seconds)
+    [InlineData(Wait.AsProcess, "--derby DERBY_001 --realtime --seconds 600", 10)]
+    [InlineData(Wait.Finish, "--derby DERBY_001 --realtime --seconds 600", 2)]
+    [InlineData(Wait.ReadLine, "--frames 100000000 --realtime --quiet", 2)]
+    public void ARunPastItsLimitIsKilledAndFailsNamingItsArgumentsAndTheLimit(Wait wait, string arguments, int seconds)
     {
         var folder = TempFiles.NewFolder();
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder };
         string[] args = [.. arguments.Split(' '), "--profile", Path.Combine(folder, "p.json")];
         var limit = TimeSpan.FromSeconds(seconds);
 
-        TimeoutException hung;
-        if (wait == "AsProcess")
-        {
-            hung = Assert.Throws<TimeoutException>(() => PlayProgram.AsProcess(limit, environment, args));
-        }
-        else
+        // The run started here, which the wait has killed by the time it gives up.
+        TimeoutException Started(Func<Process, TimeoutException> waitOn)
         {
             using var run = PlayProgram.Start(environment, args);
-            hung = wait == "Finish"
-                ? Assert.Throws<TimeoutException>(() => PlayProgram.Finish(run, PlayProgram.ReadLine(run) is not null ? limit : TimeSpan.Zero))
-                : Assert.Throws<TimeoutException>(() => PlayProgram.ReadLine(run, limit));
+            var timedOut = waitOn(run);
             Assert.True(run.HasExited);
+            return timedOut;
         }
+
+        var hung = wait switch
+        {
+            Wait.AsProcess => Assert.Throws<TimeoutException>(() => PlayProgram.AsProcess(limit, environment, args)),
+            Wait.Finish => Started(run => Assert.Throws<TimeoutException>(() => PlayProgram.Finish(run, PlayProgram.ReadLine(run) is not null ? limit : TimeSpan.Zero))),
+            Wait.ReadLine => Started(run => Assert.Throws<TimeoutException>(() => PlayProgram.ReadLine(run, limit))),
+            _ => throw new ArgumentOutOfRangeException(nameof(wait), wait, "no such wait"),
+        };
 
         var lines = hung.Message.Split(Environment.NewLine);
         var id = int.Parse(ProcessId().Match(lines[0]).Groups[1].Value, CultureInfo.InvariantCulture);
@@ -50,7 +65,7 @@ public sealed partial class RunLimitTests
 
         // All it printed comes after the line; the derby's first line comes at once, long before the limit.
         Assert.Equal("Its output so far:", lines[1]);
-        if (wait == "AsProcess")
+        if (wait == Wait.AsProcess)
         {
             Assert.StartsWith("Derby: \"Scrapyard Brawl\" (DERBY_001)", lines[2], StringComparison.Ordinal);
         }

@@ -10,6 +10,19 @@ namespace Play.Tests;
 [Collection(BuiltProgramRuns.Name)]
 public sealed class SmallFileSystemTests
 {
+    // Each reason the disk's first unmount fails, made in the disk: the file it leaves open there, if any.
+    private static readonly Dictionary<string, Func<SmallFileSystem, FileStream?>> Unmountable = new()
+    {
+        ["busy"] = disk => File.Create(Path.Combine(disk.Root, "open")),
+        ["not mounted"] = disk =>
+        {
+            using var umount = Process.Start("umount", [disk.Root]);
+            umount.WaitForExit();
+            Assert.Equal(0, umount.ExitCode);
+            return null;
+        },
+    };
+
     // Rows: why the first unmount fails (a file still open in it; or it is no longer mounted, so that no unmount
     // can succeed), and whether that leaves anything to tell.
     [SmallFileSystemTheory]
@@ -27,17 +40,7 @@ public sealed class SmallFileSystemTests
             {
                 using (disk)
                 {
-                    if (why == "busy")
-                    {
-                        open = File.Create(Path.Combine(disk.Root, "open"));
-                    }
-                    else
-                    {
-                        using var umount = Process.Start("umount", [disk.Root]);
-                        umount.WaitForExit();
-                        Assert.Equal(0, umount.ExitCode);
-                    }
-
+                    open = Unmountable[why](disk);
                     throw own;
                 }
             }

@@ -38,19 +38,7 @@ public sealed class SdkRecordDamageTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.WriteAllText(target, Damaged);
         var path = Path.Combine(root, "link.json");
-        string[] expectedLinks;
-        if (links == "a link")
-        {
-            File.CreateSymbolicLink(path, target);
-            expectedLinks = [$"{path} -> {target}"];
-        }
-        else
-        {
-            var middle = Path.Combine(root, "middle.json");
-            File.CreateSymbolicLink(middle, target);
-            File.CreateSymbolicLink(path, "middle.json");
-            expectedLinks = [$"{path} -> middle.json", $"{middle} -> {target}"];
-        }
+        var expectedLinks = Links[links](root, path, target);
 
         Answer(record, path);
 
@@ -120,27 +108,54 @@ public sealed class SdkRecordDamageTests : IDisposable
         Assert.Equal([path, otherRun!.LockPath], Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal));
     }
 
+    // Each way the record is reached: the links made in the folder from the path to the record, and each as LinksIn
+    // names it.
+    private static readonly Dictionary<string, Func<string, string, string, string[]>> Links = new()
+    {
+        ["a link"] = (_, path, target) =>
+        {
+            File.CreateSymbolicLink(path, target);
+            return [$"{path} -> {target}"];
+        },
+        ["a link to a link"] = (folder, path, target) =>
+        {
+            var middle = Path.Combine(folder, "middle.json");
+            File.CreateSymbolicLink(middle, target);
+            File.CreateSymbolicLink(path, "middle.json");
+            return [$"{path} -> middle.json", $"{middle} -> {target}"];
+        },
+    };
+
+    // Each record, by its stand-in.
+    private static readonly Dictionary<string, StandIn> Records = new()
+    {
+        ["consent"] = new(RecordAnswers.Consent, ConsentIn, IsConsentKept),
+        ["leaderboard"] = new(RecordAnswers.Score, ScoreIn, IsScoreKept),
+    };
+
     // Starts the stand-in on the record, as a run does, and has the player answer (an accepted score, or consent
     // to everything); true when the stand-in holds the answer.
-    private bool Answer(string record, string path) => record == "consent" ? RecordAnswers.Consent(run, path) : RecordAnswers.Score(run, path);
+    private bool Answer(string record, string path) => Records[record].Answer(run, path);
 
     // A second run of the stand-in on the record while this one goes on, whose player answers otherwise (refuses
     // consent, or scores 99): whether it read this run's answer, and whether it holds its own.
-    private static (bool Saw, bool Holds) AnswerIn(SdkTestRun second, string record, string path)
-    {
-        if (record == "consent")
-        {
-            var consent = new StandInConsentPlatformSdk(second.Runtime, new ConsentScript { FirstLayerAnswer = ConsentUserInteraction.DenyAll }, path) { SettingsId = "AbCdEf12345678" };
-            ConsentReadyStatus? status = null;
-            ConsentUserResponse? response = null;
-            consent.Initialize(s => status = s, _ => { });
-            second.StepUntil(() => status is not null, "the second run's platform to be ready");
-            var saw = !status!.ShouldCollectConsent && status.Consents.All(c => c.Status);
-            consent.ShowFirstLayer(r => response = r);
-            second.StepUntil(() => response is not null, "the second run's answer");
-            return (saw, consent.GetConsents().All(c => !c.Status));
-        }
+    private static (bool Saw, bool Holds) AnswerIn(SdkTestRun second, string record, string path) => Records[record].AnswerIn(second, path);
 
+    private static (bool Saw, bool Holds) ConsentIn(SdkTestRun second, string path)
+    {
+        var consent = new StandInConsentPlatformSdk(second.Runtime, new ConsentScript { FirstLayerAnswer = ConsentUserInteraction.DenyAll }, path) { SettingsId = "AbCdEf12345678" };
+        ConsentReadyStatus? status = null;
+        ConsentUserResponse? response = null;
+        consent.Initialize(s => status = s, _ => { });
+        second.StepUntil(() => status is not null, "the second run's platform to be ready");
+        var saw = !status!.ShouldCollectConsent && status.Consents.All(c => c.Status);
+        consent.ShowFirstLayer(r => response = r);
+        second.StepUntil(() => response is not null, "the second run's answer");
+        return (saw, consent.GetConsents().All(c => !c.Status));
+    }
+
+    private static (bool Saw, bool Holds) ScoreIn(SdkTestRun second, string path)
+    {
         var services = new StandInGameServicesSdk(second.Runtime, null, path);
         var sawScore = services.GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
         services.Activate();
@@ -157,18 +172,27 @@ public sealed class SdkRecordDamageTests : IDisposable
     {
         run.Dispose();
         using var nextRun = new SdkTestRun();
-        if (record == "consent")
-        {
-            var consent = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
-            ConsentReadyStatus? status = null;
-            consent.Initialize(s => status = s, _ => { });
-            nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
-            return !status!.ShouldCollectConsent && status.Consents.All(c => c.Status && c.IsExplicit);
-        }
-
-        return new StandInGameServicesSdk(nextRun.Runtime, null, path).GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
+        return Records[record].IsKept(nextRun, path);
     }
+
+    private static bool IsConsentKept(SdkTestRun nextRun, string path)
+    {
+        var consent = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+        ConsentReadyStatus? status = null;
+        consent.Initialize(s => status = s, _ => { });
+        nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
+        return !status!.ShouldCollectConsent && status.Consents.All(c => c.Status && c.IsExplicit);
+    }
+
+    private static bool IsScoreKept(SdkTestRun nextRun, string path)
+        => new StandInGameServicesSdk(nextRun.Runtime, null, path).GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
 
     private static string[] LinksIn(string folder)
         => [.. Directory.GetFileSystemEntries(folder).Select(entry => (entry, to: new FileInfo(entry).LinkTarget)).Where(e => e.to is not null).Select(e => $"{e.entry} -> {e.to}").Order(StringComparer.Ordinal)];
+
+    // A record's stand-in: its answer in this run, a second run's beside it, and whether a later run finds this one's.
+    private readonly record struct StandIn(
+        Func<SdkTestRun, string, bool> Answer,
+        Func<SdkTestRun, string, (bool Saw, bool Holds)> AnswerIn,
+        Func<SdkTestRun, string, bool> IsKept);
 }

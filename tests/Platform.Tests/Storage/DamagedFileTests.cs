@@ -8,6 +8,9 @@ namespace Platform.Tests.Storage;
 /// </summary>
 public sealed class DamagedFileTests : IDisposable
 {
+    // The file behind the links, named from the root as a link names it.
+    private static readonly string Elsewhere = Path.Combine("elsewhere", "record.json");
+
     private readonly string root = Directory.CreateTempSubdirectory("quarvel-damaged-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -57,36 +60,50 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Equal("fresh", File.ReadAllText(path));
     }
 
+    // The row's path, made under the root with the "elsewhere" folder there.
     private string Arrange(string what)
     {
-        var elsewhere = Path.Combine("elsewhere", "record.json");
         Directory.CreateDirectory(Full("elsewhere"));
-        switch (what)
-        {
-            case "a plain file":
-                File.WriteAllText(Full("record.json"), "damaged");
-                return Full("record.json");
-            case "a link":
-                File.WriteAllText(Full(elsewhere), "damaged");
-                File.CreateSymbolicLink(Full("link.json"), elsewhere);
-                return Full("link.json");
-            case "a link to a link":
-                File.WriteAllText(Full(elsewhere), "damaged");
-                File.CreateSymbolicLink(Full("middle.json"), elsewhere);
-                File.CreateSymbolicLink(Full("link.json"), "middle.json");
-                return Full("link.json");
-            case "earlier asides":
-                File.WriteAllText(Full("record.json"), "damaged");
-                File.WriteAllText(Full("record.json.damaged"), "older");
-                File.WriteAllText(Full("record.json.damaged.1"), "older");
-                File.WriteAllText(Full("record.json.damaged-1"), "earlier");
-                File.CreateSymbolicLink(Full("record.json.damaged-2"), "gone.json");
-                return Full("record.json");
-            default:
-                File.CreateSymbolicLink(Full("link.json"), Path.Combine("elsewhere", "gone.json"));
-                return Full("link.json");
-        }
+        return Arrangements[what](Full);
     }
+
+    // Each row's damaged file and links, made from names under the root (given the root's full name of each); and
+    // the path the row sets aside.
+    private static readonly Dictionary<string, Func<Func<string, string>, string>> Arrangements = new()
+    {
+        ["a plain file"] = full =>
+        {
+            File.WriteAllText(full("record.json"), "damaged");
+            return full("record.json");
+        },
+        ["a link"] = full =>
+        {
+            File.WriteAllText(full(Elsewhere), "damaged");
+            File.CreateSymbolicLink(full("link.json"), Elsewhere);
+            return full("link.json");
+        },
+        ["a link to a link"] = full =>
+        {
+            File.WriteAllText(full(Elsewhere), "damaged");
+            File.CreateSymbolicLink(full("middle.json"), Elsewhere);
+            File.CreateSymbolicLink(full("link.json"), "middle.json");
+            return full("link.json");
+        },
+        ["earlier asides"] = full =>
+        {
+            File.WriteAllText(full("record.json"), "damaged");
+            File.WriteAllText(full("record.json.damaged"), "older");
+            File.WriteAllText(full("record.json.damaged.1"), "older");
+            File.WriteAllText(full("record.json.damaged-1"), "earlier");
+            File.CreateSymbolicLink(full("record.json.damaged-2"), "gone.json");
+            return full("record.json");
+        },
+        ["a link to no file"] = full =>
+        {
+            File.CreateSymbolicLink(full("link.json"), Path.Combine("elsewhere", "gone.json"));
+            return full("link.json");
+        },
+    };
 
     private string Full(string relative) => Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
 

@@ -9,6 +9,9 @@ namespace Platform.Tests.Storage;
 /// </summary>
 public sealed class FileHoldTests : IDisposable
 {
+    // What a killed write leaves in its temporary file: the start of the file's text.
+    private const string Torn = "{\"format\":\"quarvel-pre";
+
     private readonly string root = Directory.CreateTempSubdirectory("quarvel-hold-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -84,6 +87,25 @@ public sealed class FileHoldTests : IDisposable
         return rows;
     }
 
+    // Each neighbour's name (from a killed write's temporary name of p.json, and the folder) and how it is made at
+    // its path (with the file a link would lead to).
+    private static readonly Dictionary<string, Neighbour> Arrangements = new()
+    {
+        ["a killed write's temporary file"] = new((aWrites, _) => aWrites, (at, _) => File.WriteAllText(at, Torn)),
+        ["a killed write's temporary file, empty"] = new((aWrites, _) => aWrites, (at, _) => File.WriteAllText(at, "")),
+        ["a file of the user's named p.json.tmp"] = new((_, _) => "p.json.tmp", (at, _) => File.WriteAllText(at, Torn)),
+        ["a file of the user's named p.json.backup12345.tmp"] = new((_, _) => "p.json.backup12345.tmp", (at, _) => File.WriteAllText(at, Torn)),
+        ["an older build's temporary name, p.json.RANDOM.tmp"] = new((_, _) => "p.json.k3j4h5g6f7d.tmp", (at, _) => File.WriteAllText(at, Torn)),
+        ["the write's mark with another check"] = new(
+            (aWrites, _) => aWrites[..^6] + (aWrites[^6] == 'a' ? "b" : "a") + aWrites[^5..],
+            (at, _) => File.WriteAllText(at, Torn)),
+        ["a killed write's temporary file of another file"] = new(
+            (_, folder) => Path.GetFileName(KilledWrite.LeftoverOf(Path.Combine(folder, "other.json"))),
+            (at, _) => File.WriteAllText(at, Torn)),
+        ["a folder named like a killed write's temporary file"] = new((aWrites, _) => aWrites, (at, _) => Directory.CreateDirectory(at)),
+        ["a link named like a killed write's temporary file"] = new((aWrites, _) => aWrites, (at, elsewhere) => File.CreateSymbolicLink(at, elsewhere)),
+    };
+
     [Theory]
     [MemberData(nameof(Neighbours))]
     public void TheHoldersCleanUpRemovesOnlyWhatKilledWritesOfTheFileLeft(string neighbour, bool isRemoved)
@@ -92,33 +114,11 @@ public sealed class FileHoldTests : IDisposable
         File.WriteAllText(path, "whole");
         var aWritesName = Path.GetFileName(KilledWrite.LeftoverOf(path));
         File.Delete(Path.Combine(root, aWritesName));
-        var name = neighbour switch
-        {
-            "a file of the user's named p.json.tmp" => "p.json.tmp",
-            "a file of the user's named p.json.backup12345.tmp" => "p.json.backup12345.tmp",
-            "an older build's temporary name, p.json.RANDOM.tmp" => "p.json.k3j4h5g6f7d.tmp",
-            "the write's mark with another check" => aWritesName[..^6] + (aWritesName[^6] == 'a' ? "b" : "a") + aWritesName[^5..],
-            "a killed write's temporary file of another file" => Path.GetFileName(KilledWrite.LeftoverOf(Path.Combine(root, "other.json"))),
-            _ => aWritesName,
-        };
-        var neighbourPath = Path.Combine(root, name);
+        var arrangement = Arrangements[neighbour];
+        var neighbourPath = Path.Combine(root, arrangement.Name(aWritesName, root));
         var elsewhere = Path.Combine(Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName, "kept");
         File.WriteAllText(elsewhere, "the link's own file");
-        switch (neighbour)
-        {
-            case "a folder named like a killed write's temporary file":
-                Directory.CreateDirectory(neighbourPath);
-                break;
-            case "a link named like a killed write's temporary file":
-                File.CreateSymbolicLink(neighbourPath, elsewhere);
-                break;
-            case "a killed write's temporary file, empty":
-                File.WriteAllText(neighbourPath, "");
-                break;
-            default:
-                File.WriteAllText(neighbourPath, "{\"format\":\"quarvel-pre");
-                break;
-        }
+        arrangement.Make(neighbourPath, elsewhere);
 
         var entriesBefore = Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal).ToArray();
         using var hold = FileHold.TryTake(path)!;
@@ -132,4 +132,6 @@ public sealed class FileHoldTests : IDisposable
         Assert.Equal("whole", File.ReadAllText(path));
         Assert.Equal("the link's own file", File.ReadAllText(elsewhere));
     }
+
+    private readonly record struct Neighbour(Func<string, string, string> Name, Action<string, string> Make);
 }

@@ -82,20 +82,20 @@ public sealed class FileLockTests : IDisposable
         Assert.Equal(end, new FileInfo(path).LinkTarget);
     }
 
+    // Each node that is no file, by the words a refusal names it in.
+    private static readonly Dictionary<string, Action<string>> Nodes = new()
+    {
+        ["a fifo"] = SpecialFiles.MakeFifo,
+        ["a socket"] = SpecialFiles.MakeSocket,
+    };
+
     [SpecialFileTheory]
     [InlineData("a fifo")]
     [InlineData("a socket")]
     public void ALockFileThatIsNoFileIsRefusedUnopened(string node)
     {
         var path = Path.Combine(root, "p.json.lock");
-        if (node == "a fifo")
-        {
-            SpecialFiles.MakeFifo(path);
-        }
-        else
-        {
-            SpecialFiles.MakeSocket(path);
-        }
+        Nodes[node](path);
 
         var before = SpecialFiles.NodeOf(path);
 

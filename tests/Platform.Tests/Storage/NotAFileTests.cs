@@ -66,62 +66,79 @@ public sealed class NotAFileTests : IDisposable
     private (string Path, string Described) Make(string node)
     {
         var path = Path.Combine(root, "p.json");
-        var end = Path.Combine(root, "node");
-        switch (node)
-        {
-            case "a fifo":
-                SpecialFiles.MakeFifo(path);
-                return (path, "a fifo (a named pipe)");
-            case "a socket":
-                SpecialFiles.MakeSocket(path);
-                return (path, "a socket");
-            case "a link to a fifo":
-                SpecialFiles.MakeFifo(end);
-                File.CreateSymbolicLink(path, end);
-                return (path, $"a symbolic link to a fifo (a named pipe) ({end})");
-            case "a copy of the null device":
-                SpecialFiles.MakeNullDevice(path);
-                return (path, "a device");
-            case "a copy of the zero device":
-                SpecialFiles.MakeZeroDevice(path);
-                return (path, "a device");
-            default:
-                SpecialFiles.MakeNullDevice(end);
-                File.CreateSymbolicLink(path, end);
-                return (path, $"a symbolic link to a device ({end})");
-        }
+        return (path, Nodes[node](path, Path.Combine(root, "node")));
     }
+
+    // Each node made at the path (a link's end at the second path), and how the refusal names it.
+    private static readonly Dictionary<string, Func<string, string, string>> Nodes = new()
+    {
+        ["a fifo"] = (path, _) =>
+        {
+            SpecialFiles.MakeFifo(path);
+            return "a fifo (a named pipe)";
+        },
+        ["a socket"] = (path, _) =>
+        {
+            SpecialFiles.MakeSocket(path);
+            return "a socket";
+        },
+        ["a link to a fifo"] = (path, end) =>
+        {
+            SpecialFiles.MakeFifo(end);
+            File.CreateSymbolicLink(path, end);
+            return $"a symbolic link to a fifo (a named pipe) ({end})";
+        },
+        ["a copy of the null device"] = (path, _) =>
+        {
+            SpecialFiles.MakeNullDevice(path);
+            return "a device";
+        },
+        ["a copy of the zero device"] = (path, _) =>
+        {
+            SpecialFiles.MakeZeroDevice(path);
+            return "a device";
+        },
+        ["a link to a copy of the null device"] = (path, end) =>
+        {
+            SpecialFiles.MakeNullDevice(end);
+            File.CreateSymbolicLink(path, end);
+            return $"a symbolic link to a device ({end})";
+        },
+    };
 
     // What the keeper said of the path: its refusal, problem or log line. A keeper that goes on with the file does
     // what it would do next (saves, or answers), so that a write over the node would show.
-    private string Keep(string keeper, string path)
+    private string Keep(string keeper, string path) => Keeps[keeper](run, path);
+
+    // Each keeper of a file, in the run whose stand-ins keep the records.
+    private static readonly Dictionary<string, Func<SdkTestRun, string, string>> Keeps = new()
     {
-        switch (keeper)
+        ["the preference file"] = (_, path) =>
         {
-            case "the preference file":
-                var problems = new List<PreferenceProblem>();
-                var store = new PreferenceFile(path, problems.Add);
-                store.SetInt("PROFILE_DOLLARS", 1000);
-                Assert.False(store.Flush());
-                Assert.Equal([PreferenceProblemKind.Unreadable, PreferenceProblemKind.WriteFailed], problems.Select(p => p.Kind));
-                return problems[0].Message;
-            case "a whole write":
-                return Assert.Throws<IOException>(() => DurableFile.Replace(path, "whole"u8)).Message;
-            case "a set-aside":
-                return Assert.Throws<IOException>(() => DamagedFile.SetAside(path, out _)).Message;
-            case "a hold":
-                return Assert.Throws<IOException>(() => FileHold.TryTake(path)).Message;
-            case "the consent record":
-                Assert.True(RecordAnswers.Consent(run, path), "the answer holds for this run");
-                return Said(StandInConsentPlatformSdk.SdkName);
-            default:
-                Assert.True(RecordAnswers.Score(run, path), "the score holds for this run");
-                return Said(StandInGameServicesSdk.SdkName);
-        }
-    }
+            var problems = new List<PreferenceProblem>();
+            var store = new PreferenceFile(path, problems.Add);
+            store.SetInt("PROFILE_DOLLARS", 1000);
+            Assert.False(store.Flush());
+            Assert.Equal([PreferenceProblemKind.Unreadable, PreferenceProblemKind.WriteFailed], problems.Select(p => p.Kind));
+            return problems[0].Message;
+        },
+        ["a whole write"] = (_, path) => Assert.Throws<IOException>(() => DurableFile.Replace(path, "whole"u8)).Message,
+        ["a set-aside"] = (_, path) => Assert.Throws<IOException>(() => DamagedFile.SetAside(path, out var _)).Message,
+        ["a hold"] = (_, path) => Assert.Throws<IOException>(() => FileHold.TryTake(path)).Message,
+        ["the consent record"] = (run, path) =>
+        {
+            Assert.True(RecordAnswers.Consent(run, path), "the answer holds for this run");
+            return Said(run, StandInConsentPlatformSdk.SdkName);
+        },
+        ["the leaderboard file"] = (run, path) =>
+        {
+            Assert.True(RecordAnswers.Score(run, path), "the score holds for this run");
+            return Said(run, StandInGameServicesSdk.SdkName);
+        },
+    };
 
     // The stand-in's one line on the record, which says it is kept for the run only.
-    private string Said(string sdk)
+    private static string Said(SdkTestRun run, string sdk)
     {
         var line = Assert.Single(run.Log, l => l.Level == SdkLogLevel.Error).Line;
         Assert.Contains(sdk, line, StringComparison.Ordinal);

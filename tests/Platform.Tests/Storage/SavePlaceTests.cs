@@ -43,30 +43,56 @@ public sealed class SavePlaceTests : IDisposable
 
     // The writer started on the damaged file, as a run starts it, and two answers of its player: one given while
     // the file is there, one once it is gone.
-    private (Action WhileThere, Action OnceGone) Start(string writer)
+    private (Action WhileThere, Action OnceGone) Start(string writer) => Writers[writer].Start(run, path);
+
+    // Whether a later run finds the answer given once the damaged file was gone.
+    private bool IsKept(string writer)
     {
-        switch (writer)
-        {
-            case "the preference file":
+        using var nextRun = new SdkTestRun();
+        return Writers[writer].IsKept(nextRun, path);
+    }
+
+    // Each writer: started in the run on the path, and found again by the next run.
+    private static readonly Dictionary<string, Writer> Writers = new()
+    {
+        ["the preference file"] = new(
+            (_, path) =>
+            {
                 var store = new PreferenceFile(path);
                 Assert.True(store.IsProtectingUnreadableFile);
                 return (() => { store.SetInt("PROFILE_DOLLARS", 1); Assert.False(store.Flush()); }, () => { store.SetInt("PROFILE_DOLLARS", 2000); Assert.True(store.Flush()); });
-            case "the consent record":
+            },
+            (_, path) => new PreferenceFile(path).GetInt("PROFILE_DOLLARS") == 2000),
+        ["the consent record"] = new(
+            (run, path) =>
+            {
                 var consent = new StandInConsentPlatformSdk(run.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
                 ConsentReadyStatus? status = null;
                 consent.Initialize(s => status = s, _ => { });
                 run.StepUntil(() => status is not null, "the platform to be ready");
-                return (() => Answer(consent, ConsentUserInteraction.DenyAll), () => Answer(consent, ConsentUserInteraction.AcceptAll));
-            default:
+                return (() => Answer(run, consent, ConsentUserInteraction.DenyAll), () => Answer(run, consent, ConsentUserInteraction.AcceptAll));
+            },
+            (nextRun, path) =>
+            {
+                var consent = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
+                ConsentReadyStatus? status = null;
+                consent.Initialize(s => status = s, _ => { });
+                nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
+                return !status!.ShouldCollectConsent && status.Consents.All(c => c.Status && c.IsExplicit);
+            }),
+        ["the leaderboard file"] = new(
+            (run, path) =>
+            {
                 var services = new StandInGameServicesSdk(run.Runtime, null, path);
                 services.Activate();
                 services.Authenticate(_ => { });
                 run.StepUntil(() => services.IsAuthenticated, "the sign-in");
-                return (() => Score(services, 7), () => Score(services, 42));
-        }
-    }
+                return (() => Score(run, services, 7), () => Score(run, services, 42));
+            },
+            (nextRun, path) => new StandInGameServicesSdk(nextRun.Runtime, null, path).GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L])),
+    };
 
-    private void Answer(StandInConsentPlatformSdk consent, ConsentUserInteraction answer)
+    private static void Answer(SdkTestRun run, StandInConsentPlatformSdk consent, ConsentUserInteraction answer)
     {
         consent.Script.FirstLayerAnswer = answer;
         ConsentUserResponse? response = null;
@@ -74,7 +100,7 @@ public sealed class SavePlaceTests : IDisposable
         run.StepUntil(() => response is not null, "the player's answer");
     }
 
-    private void Score(StandInGameServicesSdk services, long score)
+    private static void Score(SdkTestRun run, StandInGameServicesSdk services, long score)
     {
         bool? accepted = null;
         services.ReportScore(score, Board, ok => accepted = ok);
@@ -82,22 +108,6 @@ public sealed class SavePlaceTests : IDisposable
         Assert.True(accepted, "a score holds for the run");
     }
 
-    // Whether a later run finds the answer given once the damaged file was gone.
-    private bool IsKept(string writer)
-    {
-        using var nextRun = new SdkTestRun();
-        switch (writer)
-        {
-            case "the preference file":
-                return new PreferenceFile(path).GetInt("PROFILE_DOLLARS") == 2000;
-            case "the consent record":
-                var consent = new StandInConsentPlatformSdk(nextRun.Runtime, null, path) { SettingsId = "AbCdEf12345678" };
-                ConsentReadyStatus? status = null;
-                consent.Initialize(s => status = s, _ => { });
-                nextRun.StepUntil(() => status is not null, "the next run's platform to be ready");
-                return !status!.ShouldCollectConsent && status.Consents.All(c => c.Status && c.IsExplicit);
-            default:
-                return new StandInGameServicesSdk(nextRun.Runtime, null, path).GetLeaderboard(Board).Select(e => e.Score).SequenceEqual([42L]);
-        }
-    }
+    // A writer: started in a run on the path, with its player's two answers; and whether a later run finds the second.
+    private readonly record struct Writer(Func<SdkTestRun, string, (Action WhileThere, Action OnceGone)> Start, Func<SdkTestRun, string, bool> IsKept);
 }
