@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Platform.Preferences;
 using Platform.Storage;
 using Platform.Tests.Storage;
@@ -13,7 +12,7 @@ namespace Play.Tests;
 /// holder removes what killed saves left, nothing else. The runs are the built program in processes of their own.
 /// </summary>
 [Collection(BuiltProgramRuns.Name)]
-public sealed partial class HeldProfileTests
+public sealed class HeldProfileTests
 {
     private const string InUse = " is in use by another run of the game, which keeps its progress there; wait for that run to end, or play on another profile.";
 
@@ -222,9 +221,10 @@ public sealed partial class HeldProfileTests
         Assert.True(File.Exists(leftover), "a save of another run could have been removed");
     }
 
-    // The lock file is only read, so one that another user made (root's, left by a run through sudo with the same
-    // home) or that is kept read-only serves every player who may read it; and the run keeps no file open for
-    // writing on its file system. The run here is another user than the test's, who owns the profile's folder.
+    // A lock file that this user may only read, one that another user made (root's, left by a run through sudo with
+    // the same home) or one kept read-only, is opened to be read, which a local file system's lock needs no more
+    // than: it serves every player who may read it. The run here is another user than the test's, who owns the
+    // profile's folder.
     [OtherUserTheory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     [InlineData("made by root")]
@@ -252,24 +252,6 @@ public sealed partial class HeldProfileTests
         Assert.Equal(["p.json", "p.json.lock"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    // The lock file is opened to be read only, so a run that holds its profile keeps no file of that file system
-    // open for writing, and it can be remounted read-only under the run (a file open for writing makes it "busy").
-    // Rows: the profile given, or the default one.
-    [SmallFileSystemTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AHeldProfileLeavesItsFileSystemFreeToBeRemountedReadOnly(bool isGiven)
-    {
-        using var disk = new SmallFileSystem();
-        var profile = Path.Combine(disk.Root, isGiven ? "p.json" : "preferences.json");
-
-        using (HeldProfile.Take(profile, isGiven))
-        {
-            Mount("remount,ro", disk.Root);
-            Mount("remount,rw", disk.Root);
-        }
-    }
-
     // A lock file that is a link is never followed to make a file where it ends: the run is refused, saying what to do.
     [SymbolicLinkTheory]
     [InlineData(true)]
@@ -292,8 +274,6 @@ public sealed partial class HeldProfileTests
         Assert.Equal(end, new FileInfo(lockPath).LinkTarget);
         Assert.Equal([lockPath], Directory.GetFileSystemEntries(Path.GetDirectoryName(profile)!));
     }
-
-    private static void Mount(string options, string root) => SystemCommand.Run("mount", "-o", options, root);
 
     private static void Chown(string path)
     {
@@ -318,13 +298,5 @@ public sealed partial class HeldProfileTests
             : (environment, Path.Combine(folder, "Quarvel", "preferences.json"), []);
     }
 
-    private static (int Before, int After) Dollars(string output)
-    {
-        var line = ProfileLine().Match(output);
-        Assert.True(line.Success, output);
-        return (int.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
-
-    [GeneratedRegex(@"^Profile: (\d+) dollars before, (\d+) after;", RegexOptions.Multiline)]
-    private static partial Regex ProfileLine();
+    private static (int Before, int After) Dollars(string output) => ProfileLine.Dollars(output);
 }

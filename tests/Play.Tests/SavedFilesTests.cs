@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Platform.Preferences;
 using Platform.Storage;
 using Platform.Tests.Storage;
@@ -13,7 +12,7 @@ namespace Play.Tests;
 /// and a run that ends on a failed save says so and exits with 1, so that exit 0 means the progress is on the disk.
 /// Each run plays DERBY_001 to its end, where the game saves the profile.
 /// </summary>
-public sealed partial class SavedFilesTests
+public sealed class SavedFilesTests
 {
     private const string NotKept = "The progress was not kept: the last save of the profile failed.";
 
@@ -229,12 +228,7 @@ public sealed partial class SavedFilesTests
     private static (int Code, string Output, string Error) Play(params string[] args)
         => PlayProgram.InProcess(["--derby", "DERBY_001", "--quiet", .. args]);
 
-    private static (int Before, int After) Dollars(string output, string error)
-    {
-        var profile = ProfileLine().Match(output);
-        Assert.True(profile.Success, output + error);
-        return (int.Parse(profile.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(profile.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int Before, int After) Dollars(string output, string error) => ProfileLine.Dollars(output, error);
 
     private static void AssertPicture(string file)
     {
@@ -242,7 +236,4 @@ public sealed partial class SavedFilesTests
         Assert.NotNull(picture);
         Assert.Equal((Picture.MatchPicture.Width, Picture.MatchPicture.Height), (picture.Width, picture.Height));
     }
-
-    [GeneratedRegex(@"^Profile: (\d+) dollars before, (\d+) after;", RegexOptions.Multiline)]
-    private static partial Regex ProfileLine();
 }

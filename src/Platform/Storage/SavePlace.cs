@@ -71,7 +71,7 @@ public sealed class SavePlace
     /// <summary>
     /// Moves the damaged file at <see cref="Path"/> aside, untouched (<see cref="DamagedFile"/>), and gives where it
     /// went; the next write goes where it was, so a link to it works again. When it cannot be moved, it is protected
-    /// with <paramref name="whyProtected"/>, null is given and <paramref name="failure"/> says why.
+    /// with <paramref name="whyProtected"/> and the failure's words, null is given and <paramref name="failure"/> says why.
     /// </summary>
     public string? SetAside(string whyProtected, out Exception? failure)
     {
@@ -85,7 +85,8 @@ public sealed class SavePlace
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Protect(whyProtected);
+            // Why it could not be moved goes with every refusal to write over it: a player can mend only what is named.
+            Protect($"{whyProtected} ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})");
             failure = ex;
             return null;
         }

@@ -44,7 +44,7 @@ public sealed class DamagedFileTests : IDisposable
 
         if (expectedAside is null)
         {
-            Assert.Throws<IOException>(() => DamagedFile.SetAside(path, out _));
+            Assert.Throws<NotAFileException>(() => DamagedFile.SetAside(path, out _));
             Assert.Equal(expectedEntries, Entries());
             return;
         }

@@ -162,7 +162,7 @@ public sealed class DurableFileTests : IDisposable
 
         var before = LinksIn(root);
 
-        Assert.Throws<IOException>(() => DurableFile.Replace(path, "lost"u8));
+        Assert.ThrowsAny<IOException>(() => DurableFile.Replace(path, "lost"u8));
 
         Assert.Equal(before, LinksIn(root));
         Assert.NotNull(DurableFile.CannotReplace(path));

@@ -75,7 +75,7 @@ public sealed class FileLockTests : IDisposable
             return;
         }
 
-        var refused = Assert.Throws<IOException>(() => FileLock.TryTake(path, mayCreate: true));
+        var refused = Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true));
 
         Assert.Contains($"{path} is a symbolic link to {end}, which does not exist", refused.Message, StringComparison.Ordinal);
         Assert.False(Path.Exists(Path.GetDirectoryName(end)));
@@ -99,7 +99,7 @@ public sealed class FileLockTests : IDisposable
 
         var before = SpecialFiles.NodeOf(path);
 
-        var refused = Assert.Throws<IOException>(() => FileLock.TryTake(path, mayCreate: true));
+        var refused = Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true));
 
         Assert.StartsWith($"{path} is {node}", refused.Message, StringComparison.Ordinal);
         Assert.Equal(before, SpecialFiles.NodeOf(path));

@@ -122,9 +122,9 @@ public sealed class NotAFileTests : IDisposable
             Assert.Equal([PreferenceProblemKind.Unreadable, PreferenceProblemKind.WriteFailed], problems.Select(p => p.Kind));
             return problems[0].Message;
         },
-        ["a whole write"] = (_, path) => Assert.Throws<IOException>(() => DurableFile.Replace(path, "whole"u8)).Message,
-        ["a set-aside"] = (_, path) => Assert.Throws<IOException>(() => DamagedFile.SetAside(path, out var _)).Message,
-        ["a hold"] = (_, path) => Assert.Throws<IOException>(() => FileHold.TryTake(path)).Message,
+        ["a whole write"] = (_, path) => Assert.Throws<NotAFileException>(() => DurableFile.Replace(path, "whole"u8)).Message,
+        ["a set-aside"] = (_, path) => Assert.Throws<NotAFileException>(() => DamagedFile.SetAside(path, out var _)).Message,
+        ["a hold"] = (_, path) => Assert.Throws<NotAFileException>(() => FileHold.TryTake(path)).Message,
         ["the consent record"] = (run, path) =>
         {
             Assert.True(RecordAnswers.Consent(run, path), "the answer holds for this run");
