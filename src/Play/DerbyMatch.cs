@@ -22,6 +22,8 @@ internal sealed class DerbyMatch
     /// <summary>Game seconds from the start within which the countdown must have ended (it takes three).</summary>
     public const double CountdownAllowanceSeconds = 30;
 
+    private const string DatabasePath = "Assets/Gameplay/MissionDatabase";
+
     private DerbyMatch(Host host, DerbyMission mission, DerbyGameMode mode)
     {
         Host = host;
@@ -51,14 +53,7 @@ internal sealed class DerbyMatch
     public static DerbyMatch? Start(Host host, string missionId, out string? error, int? opponents = null)
     {
         ContentTypes.RegisterAssembly(typeof(DerbyGameMode).Assembly);
-        var database = Resources.Load<MissionDatabase>("Assets/Gameplay/MissionDatabase");
-        var mission = database?.Missions.FirstOrDefault(m => m.IsAlive() && m.ID == missionId) as DerbyMission;
-        if (mission is null || mission.GameMode.OrNull() is not (DestructionDerbyGameMode or DerbyRaceGameMode))
-        {
-            var known = database is null ? "" : " The derbies and races are " + string.Join(", ", DerbyMissionIds(database)) + ".";
-            throw new BadOptionException($"--derby: \"{missionId}\" is no derby or race mission of the mission database.{known}");
-        }
-
+        var mission = Find(Resources.Load<MissionDatabase>(DatabasePath), missionId);
         if (opponents is { } count)
         {
             mission.Opponents = count;
@@ -80,9 +75,57 @@ internal sealed class DerbyMatch
         return new DerbyMatch(host, mission, mode);
     }
 
+    /// <summary>
+    /// Why <paramref name="missionId"/> is no derby or race of the mission database in the content folder
+    /// <paramref name="contentRoot"/> (the shipped one when null), or null when it is one: read from the content
+    /// alone, with no host, so that a mission that cannot be played is refused before the run holds or makes
+    /// anything. Null as well when the database itself cannot be read: the run then fails on it as it loads.
+    /// </summary>
+    public static string? Refusal(string missionId, string? contentRoot)
+    {
+        ContentTypes.RegisterAssembly(typeof(DerbyGameMode).Assembly);
+        MissionDatabase? database;
+        try
+        {
+            database = new ContentLoader(contentRoot ?? ContentLoader.DefaultRoot).LoadDocument(DatabasePath).Asset as MissionDatabase;
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+
+        if (database is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Find(database, missionId);
+            return null;
+        }
+        catch (BadOptionException ex)
+        {
+            return ex.Message;
+        }
+    }
+
     /// <summary>The ids of the derby and race missions of a database, in its order.</summary>
     public static IEnumerable<string> DerbyMissionIds(MissionDatabase database)
         => database.Missions.OfType<DerbyMission>().Where(m => m.GameMode.OrNull() is (DestructionDerbyGameMode or DerbyRaceGameMode)).Select(m => m.ID);
+
+    // The mission of that id when it is a derby or a race (the endless waves among the derbies).
+    private static DerbyMission Find(MissionDatabase? database, string missionId)
+    {
+        var mission = database?.Missions.FirstOrDefault(m => m.IsAlive() && m.ID == missionId) as DerbyMission;
+        if (mission is null || mission.GameMode.OrNull() is not (DestructionDerbyGameMode or DerbyRaceGameMode))
+        {
+            var known = database is null ? "" : " The derbies and races are " + string.Join(", ", DerbyMissionIds(database)) + ".";
+            throw new BadOptionException($"--derby: \"{missionId}\" is no derby or race mission of the mission database.{known}");
+        }
+
+        return mission;
+    }
 
     /// <summary>
     /// Steps frames until the match ends or <paramref name="limitSeconds"/> of game time have passed since GO,

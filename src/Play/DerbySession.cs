@@ -84,8 +84,11 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                var kept = host.Preferences.LastFlushFailure is null ? "The match was played and its payout saved in the profile" : "The match was played and paid";
-                Console.Error.WriteLine(PictureTarget.NotWritten(Path.GetFullPath(options.Picture!), ex, kept));
+                // The profile's failed save is told at the end of the run; the picture's line must not say the payout was kept.
+                var standing = host.Preferences.LastFlushFailure is null
+                    ? "The match was played and its payout saved in the profile; only the picture is missing."
+                    : "The match was played, but its payout was not kept either: the profile could not be saved.";
+                Console.Error.WriteLine(PictureTarget.NotWritten(Path.GetFullPath(options.Picture!), ex, standing));
                 pictureFailed = true;
             }
         }

@@ -133,7 +133,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // The table goes on: the match's row stands, and the run ends with exit code 1.
-                Console.Error.WriteLine(PictureTarget.NotWritten(path, ex, "The match was played and its row stands"));
+                Console.Error.WriteLine(PictureTarget.NotWritten(path, ex, "The match was played and its row stands; only the picture is missing."));
                 picturesFailed++;
             }
         }

@@ -64,6 +64,13 @@ internal static class Program
             return 0;
         }
 
+        // Known from the content alone: refused before a profile is held or a folder made for the run.
+        if (options.DerbyMission is { } mission && DerbyMatch.Refusal(mission, options.ContentRoot) is { } notADerby)
+        {
+            Console.Error.WriteLine(PlayOptions.OneLine(notADerby));
+            return 2;
+        }
+
         // A new player's profile lives in a temporary folder for the run only.
         RunFolder? newPlayerFolder;
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform.Content;
 using Play.Driving;
@@ -150,6 +151,33 @@ public sealed partial class PlayOptionsTests
         }
 
         Assert.False(File.Exists(profile), "the profile was written");
+    }
+
+    // A mission is known from the content alone, so one that is no derby is refused before the run holds a profile,
+    // makes a folder or sweeps the temporary folder of what ended runs left there. Rows: the ways of playing a derby
+    // that make or remove something first ({data}: the user's data folder).
+    [Theory]
+    [InlineData]
+    [InlineData("--profile", "{data}/Quarvel/p.json")]
+    [InlineData("--runs", "2")]
+    [InlineData("--runs", "2", "--profile", "{data}/p.json")]
+    [InlineData("--new-player")]
+    public void AnUnknownMissionIsRefusedBeforeAnythingIsMadeOrRemoved(params string[] rest)
+    {
+        var (data, temp) = (TempFiles.NewFolder(), TempFiles.NewFolder());
+        var leftover = Path.Combine(temp, string.Create(CultureInfo.InvariantCulture, $"quarvel-runs-{RunFolderTests.EndedProcessId.Value}-a1B2c3"));
+        Directory.CreateDirectory(leftover);
+        File.WriteAllBytes(Path.Combine(leftover, RunFolder.LockFileName), []);
+        string[] args = ["--derby", "NOPE", .. rest.Select(a => a.Replace("{data}", data, StringComparison.Ordinal))];
+
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, ["TMPDIR"] = temp }, args);
+
+        Assert.Equal((2, string.Empty), (code, output));
+        Assert.Equal(
+            "--derby: \"NOPE\" is no derby or race mission of the mission database. The derbies and races are DERBY_001, DERBY_002, RACE_001, DERBY_003, RACE_002, DERBY_004, RACE_003, ENDLESS_001.",
+            error);
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+        Assert.Equal([leftover, Path.Combine(leftover, RunFolder.LockFileName)], Directory.GetFileSystemEntries(temp, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
     }
 
     // Rows of files whose folder cannot be made or takes no file, whoever asks: a file is in the way, or the

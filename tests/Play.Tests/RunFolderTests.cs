@@ -101,7 +101,7 @@ public sealed partial class RunFolderTests
     }
 
     // The id of a process that has ended: the program's own, asked for its help.
-    private static readonly Lazy<int> EndedProcessId = new(() =>
+    internal static readonly Lazy<int> EndedProcessId = new(() =>
     {
         using var process = PlayProgram.Start(new Dictionary<string, string>(), "--help");
         PlayProgram.Finish(process);

@@ -146,16 +146,18 @@ public sealed class SavedFilesTests
     }
 
     // What a disk that fills up once the match is under way costs: the match is played and told either way, and the
-    // exit code says whether all of it is on the disk. Rows: the disk of the profile, or of the picture.
+    // exit code says whether all of it is on the disk; the picture's line says the payout was kept only where it was.
+    // Rows: the disk of the profile, of the picture, or of both.
     [SmallFileSystemTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ADiskThatFillsDuringTheMatchEndsTheRunWithExitCodeOneSayingWhatWasKept(bool isTheProfilesDisk)
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ADiskThatFillsDuringTheMatchEndsTheRunWithExitCodeOneSayingWhatWasKept(bool isTheProfilesDisk, bool isThePicturesDisk)
     {
         using var disk = new SmallFileSystem();
         var folder = TempFiles.NewFolder();
         var profile = Path.Combine(isTheProfilesDisk ? disk.Root : folder, "p.json");
-        var picture = Path.Combine(isTheProfilesDisk ? folder : disk.Root, "m.png");
+        var picture = Path.Combine(isThePicturesDisk ? disk.Root : folder, "m.png");
         void FillAtTheStart(Platform.Hosting.Host host) => disk.Fill();
         Platform.Hosting.Host.Started += FillAtTheStart;
         int code;
@@ -172,19 +174,32 @@ public sealed class SavedFilesTests
         var (before, after) = Dollars(output, error);
         Assert.True(code == 1, output + error);
         Assert.True(after > before, output);
-        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        if (isTheProfilesDisk)
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == (isTheProfilesDisk ? 1 : 0) + (isThePicturesDisk ? 1 : 0), error);
+        if (isThePicturesDisk)
         {
-            Assert.StartsWith(NotKept, line, StringComparison.Ordinal);
-            Assert.False(File.Exists(profile));
-            AssertPicture(picture);
+            Assert.StartsWith($"--picture: the picture could not be written to {picture} (", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith(
+                isTheProfilesDisk
+                    ? "). The match was played, but its payout was not kept either: the profile could not be saved."
+                    : "). The match was played and its payout saved in the profile; only the picture is missing.",
+                lines[0],
+                StringComparison.Ordinal);
+            Assert.False(File.Exists(picture));
         }
         else
         {
-            Assert.StartsWith($"--picture: the picture could not be written to {picture} (", line, StringComparison.Ordinal);
-            Assert.EndsWith("). The match was played and its payout saved in the profile; only the picture is missing.", line, StringComparison.Ordinal);
+            AssertPicture(picture);
+        }
+
+        if (isTheProfilesDisk)
+        {
+            Assert.StartsWith(NotKept, lines[^1], StringComparison.Ordinal);
+            Assert.False(File.Exists(profile));
+        }
+        else
+        {
             Assert.Equal(after, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
-            Assert.False(File.Exists(picture));
         }
     }
 

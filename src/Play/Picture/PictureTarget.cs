@@ -23,11 +23,12 @@ internal static class PictureTarget
     public static bool IsFolder(string given) => given.EndsWith('/') || given.EndsWith(Path.DirectorySeparatorChar);
 
     /// <summary>
-    /// The line of a picture that could not be written at <paramref name="path"/> after its match, saying what stands
-    /// all the same (<paramref name="kept"/>, "The match was played and paid").
+    /// The line of a picture that could not be written at <paramref name="path"/> after its match, ending with what
+    /// stands all the same (<paramref name="standing"/>, a sentence: "The match was played and its row stands; only
+    /// the picture is missing.").
     /// </summary>
-    public static string NotWritten(string path, Exception failure, string kept)
-        => $"--picture: the picture could not be written to {path} ({failure.Message.ReplaceLineEndings(" ").TrimEnd('.')}). {kept}; only the picture is missing.";
+    public static string NotWritten(string path, Exception failure, string standing)
+        => $"--picture: the picture could not be written to {path} ({failure.Message.ReplaceLineEndings(" ").TrimEnd('.')}). {standing}";
 
     /// <summary>Why <c>--picture</c> <paramref name="given"/> cannot be written for these matches, or null when it can.</summary>
     public static string? Check(string given, string missionId, int firstSeed, int? runs)

@@ -46,7 +46,8 @@ public sealed class StoredProgressStartTests : PlaythroughTestBase
 
         var error = Assert.Single(Current.Log.AtLeast(LogLevel.Error), e => e.Message.StartsWith("The preference file '" + path + "'", StringComparison.Ordinal));
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
-        Assert.True(error.Message.Length < 400, error.Message);
+        // Short but for the paths it quotes, which are as long as the temporary folder's: none of the file is quoted.
+        Assert.True(error.Message.Replace(path, "PATH", StringComparison.Ordinal).Length < 300, error.Message);
         Assert.Equal(newPlayersDollars, Profile.Dollars);
         Assert.True(Prefs.HasKey("PRIVACY_CONSENT_PERSONALIZATION"));
         Assert.Equal(content, File.ReadAllBytes(path + ".damaged-1"));
