@@ -59,12 +59,10 @@ internal sealed class HeldProfile : IDisposable
     public static HeldProfile Take(string profile, bool isGiven) => Take(profile, isGiven, HoldOf);
 
     /// <summary>
-    /// <see cref="Take(string, bool)"/> of the default profile, found where an earlier version of the game kept it when it
-    /// is not in the user's data folder.
+    /// <see cref="Take(string, bool)"/> of the default profile, <paramref name="profile"/>, found at
+    /// <paramref name="earlier"/>, where an earlier version of the game kept it, when it is not at its place; each
+    /// held by <paramref name="takeHold"/>.
     /// </summary>
-    public static HeldProfile TakeDefault() => TakeDefault(PreferenceFile.DefaultPath, PreferenceFile.EarlierDefaultPath, HoldOf);
-
-    /// <summary><see cref="TakeDefault()"/> of <paramref name="profile"/>, an earlier version's at <paramref name="earlier"/>, held by <paramref name="takeHold"/>.</summary>
     internal static HeldProfile TakeDefault(string profile, string? earlier, Func<string, FileHold?> takeHold)
     {
         var held = Take(profile, isGiven: false, takeHold);
@@ -198,7 +196,8 @@ internal sealed class HeldProfile : IDisposable
     /// <summary>Lets go of the profile.</summary>
     public void Dispose() => Hold.Dispose();
 
-    private static FileHold? HoldOf(string profile) => FileHold.TryTake(profile, "a preference file");
+    /// <summary>The hold of <paramref name="profile"/> a run takes.</summary>
+    internal static FileHold? HoldOf(string profile) => FileHold.TryTake(profile, "a preference file");
 
     // Why the file at earlier cannot be renamed to profile, or null once it was: only a rename, which moves the file
     // whole or not at all, and only within one file system (elsewhere a move is a copy, which a kill could leave half-made).

@@ -2,7 +2,10 @@ namespace Play;
 
 internal static class Program
 {
-    internal static int Main(string[] args)
+    internal static int Main(string[] args) => Run(args, HeldProfile.HoldOf);
+
+    /// <summary><see cref="Main(string[])"/>, the profile held by <paramref name="takeHold"/> (tests hold as on file systems this machine has not).</summary>
+    internal static int Run(string[] args, Func<string, Platform.Storage.FileHold?> takeHold)
     {
         // Content that fails to load is logged where it fails and the game goes on without it; the run still fails.
         // What each host ends with is kept as a count and a failure, never the host: a series ends hundreds.
@@ -21,7 +24,7 @@ internal static class Program
         int code;
         try
         {
-            code = Play(args);
+            code = Play(args, takeHold);
         }
         finally
         {
@@ -49,7 +52,7 @@ internal static class Program
             ? null
             : $"The progress was not kept: the last save of the profile failed{(failures.Count > 1 ? $" in {failures.Count} runs" : "")}. {failures[0].Message.ReplaceLineEndings(" ")}";
 
-    private static int Play(string[] args)
+    private static int Play(string[] args, Func<string, Platform.Storage.FileHold?> takeHold)
     {
         var options = PlayOptions.Parse(args, out var error);
         if (options is null)
@@ -105,8 +108,8 @@ internal static class Program
             }
 
             held = options.Runs is not null || options.Career ? null
-                : options.ProfilePath is { } profile ? HeldProfile.Take(profile, isGiven: newPlayerFolder is null)
-                : HeldProfile.TakeDefault();
+                : options.ProfilePath is { } profile ? HeldProfile.Take(profile, isGiven: newPlayerFolder is null, takeHold)
+                : HeldProfile.TakeDefault(Platform.Preferences.PreferenceFile.DefaultPath, Platform.Preferences.PreferenceFile.EarlierDefaultPath, takeHold);
         }
         catch (BadOptionException ex)
         {

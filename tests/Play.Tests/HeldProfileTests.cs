@@ -205,22 +205,6 @@ public sealed class HeldProfileTests
         Assert.True(File.Exists(leftover), "the other run's save was removed");
     }
 
-    // Where the file system gives no lock at all, the hold keeps nobody out: the run says so before the match, in
-    // one line, plays, and removes nothing beside the profile, since another run could be saving it.
-    [UnixFact]
-    public void WhereTheFileSystemGivesNoLockTheRunSaysSoAndRemovesNothingBesideTheProfile()
-    {
-        var profile = TempFiles.NewPath("p.json");
-        var leftover = KilledWrite.LeftoverOf(profile);
-
-        using var held = HeldProfile.Take(profile, isGiven: true, UnlockedHold.Take);
-
-        Assert.StartsWith($"--profile: {profile} cannot be locked where it is (", held.Warning, StringComparison.Ordinal);
-        Assert.EndsWith("), so another run on it would not be kept out, and the two would save over each other's progress: play one run at a time on it. What killed saves left beside it stays.", held.Warning, StringComparison.Ordinal);
-        Assert.Empty(held.RemovedLeftovers);
-        Assert.True(File.Exists(leftover), "a save of another run could have been removed");
-    }
-
     // A lock file that this user may only read, one that another user made (root's, left by a run through sudo with
     // the same home) or one kept read-only, is opened to be read, which a local file system's lock needs no more
     // than: it serves every player who may read it. The run here is another user than the test's, who owns the

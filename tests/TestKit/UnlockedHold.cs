@@ -9,5 +9,8 @@ public static class UnlockedHold
     public static int NotSupported => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 95 : 45;
 
     /// <summary>Holds <paramref name="path"/> as <see cref="FileHold.TryTake(string, string)"/> does, where no lock is to be had.</summary>
-    public static FileHold? Take(string path) => FileHold.TryTake(path, "a file", lockPath => FileLock.TryTake(lockPath, mayCreate: true, _ => NotSupported));
+    public static FileHold? Take(string path) => LockSeams.Hold(path, _ => NotSupported, LockSeams.OpenAsOwner);
+
+    /// <summary>Takes the lock of <paramref name="lockPath"/> as <see cref="FileLock.TryTake(string, bool)"/> does, where no lock is to be had.</summary>
+    public static FileLock? Lock(string lockPath, bool mayCreate) => LockSeams.Lock(lockPath, mayCreate, _ => NotSupported);
 }

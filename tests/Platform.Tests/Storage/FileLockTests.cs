@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using Platform.Storage;
 using TestKit;
 
@@ -99,11 +100,80 @@ public sealed class FileLockTests : IDisposable
 
         var before = SpecialFiles.NodeOf(path);
 
-        var refused = Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true));
+        var refused = FifoWatchdog.Run(path, () => Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true)));
 
         Assert.StartsWith($"{path} is {node}", refused.Message, StringComparison.Ordinal);
         Assert.Equal(before, SpecialFiles.NodeOf(path));
     }
+
+    // A fifo put at the name after anything asked what the name is, just before the open: the open never waits, and
+    // what it opened is asked what it is, so the fifo is refused at once and left as it is.
+    [SpecialFileTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFifoSwappedInJustBeforeTheOpenIsRefusedNotWaitedOn(bool wasAFileThere)
+    {
+        var path = Path.Combine(root, "p.json.lock");
+        if (wasAFileThere)
+        {
+            File.WriteAllText(path, "");
+        }
+
+        SafeFileHandle SwapThenOpen(string lockPath, FileAccess access)
+        {
+            File.Delete(lockPath);
+            SpecialFiles.MakeFifo(lockPath);
+            return FileNode.OpenFile(lockPath, access, "a lock file");
+        }
+
+        var refused = FifoWatchdog.Run(path, () => Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true, FileLock.LockExclusivelyNow, SwapThenOpen)));
+
+        Assert.StartsWith($"{path} is a fifo (a named pipe), not a lock file", refused.Message, StringComparison.Ordinal);
+        Assert.StartsWith("fifo", SpecialFiles.NodeOf(path), StringComparison.Ordinal);
+    }
+
+    // A file system that locks a file only while it is open for writing (NFS and CIFS, through the lock's seam): the
+    // lock file is opened for writing where this user may write it, so the lock is granted, whether the file is
+    // there or made now.
+    [UnixTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileThisUserMayWriteIsOpenedForWritingSoEveryFileSystemGrantsTheLock(bool isThere)
+    {
+        var path = Path.Combine(root, "p.json.lock");
+        if (isThere)
+        {
+            File.WriteAllText(path, "");
+        }
+
+        using var held = FileLock.TryTake(path, mayCreate: true, LockSeams.Nfs);
+
+        Assert.True(held!.IsExclusive);
+        Assert.Null(FileLock.TryTake(path, mayCreate: false));
+    }
+
+    // A lock file this user may only read (another user's, or kept read-only) is opened to be read: a local file
+    // system locks it all the same; one that locks only a file open for writing refuses it, and the refusal is told
+    // apart, naming the lock file, so the player can be told what to do.
+    [UnixFact]
+    public void ALockFileThisUserMayOnlyReadIsLockedLocallyAndToldApartWhereTheLockNeedsWriting()
+    {
+        var path = Path.Combine(root, "p.json.lock");
+        File.WriteAllText(path, "");
+
+        using (var local = FileLock.TryTake(path, mayCreate: true, FileLock.LockExclusivelyNow, LockSeams.OpenAsReader))
+        {
+            Assert.True(local!.IsExclusive);
+        }
+
+        var refused = Assert.Throws<UnwritableLockFileException>(() => FileLock.TryTake(path, mayCreate: true, LockSeams.Nfs, LockSeams.OpenAsReader));
+
+        Assert.Equal(path, refused.LockPath);
+        Assert.StartsWith($"{path} can be locked only by a user who may write it", refused.Message, StringComparison.Ordinal);
+        using var free = FileLock.TryTake(path, mayCreate: false);
+        Assert.NotNull(free);
+    }
+
 
     [UnixFact]
     public void WhereTheFileSystemGivesNoLockTheLockSaysSoAndStillServes()

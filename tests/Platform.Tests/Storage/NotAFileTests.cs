@@ -55,7 +55,9 @@ public sealed class NotAFileTests : IDisposable
         var entries = Entries();
         var nodes = entries.Select(SpecialFiles.NodeOf).ToArray();
 
-        var said = WithoutWaiting(path, () => Keep(keeper, path));
+        // A keeper that opens a fifo to read it waits for a writer: the watchdog gives it one, and the test fails.
+        // The keeper runs on the test's thread, the stand-ins' main thread.
+        var said = FifoWatchdog.Run(path, () => Keep(keeper, path));
 
         Assert.Contains($"{path} is {described}", said, StringComparison.Ordinal);
         Assert.Equal(entries, Entries());
@@ -149,28 +151,72 @@ public sealed class NotAFileTests : IDisposable
 
     private string[] Entries() => [.. Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal)];
 
-    // A keeper that opens a fifo to read it waits for a writer: after a minute (far beyond any keeper's work, on any
-    // machine) the test writes to it, again and again, so that the keeper ends, and fails. The keeper runs on the
-    // test's thread, the stand-ins' main thread.
-    private static string WithoutWaiting(string path, Func<string> keep)
+    // Each opener that races the swap, and what it met: null for the file (or no node, between two renames), else its refusal.
+    private static readonly Dictionary<string, Func<string, string?>> Openers = new()
     {
-        var isWaitedOn = false;
-        using var kept = new CancellationTokenSource();
-        _ = Task.Run(async () =>
+        ["the preference file's load"] = path =>
         {
-            await Task.Delay(TimeSpan.FromMinutes(1), kept.Token);
-            isWaitedOn = true;
-            while (!kept.IsCancellationRequested && FileNode.KindOf(path) == FileKind.Pipe)
+            var problems = new List<PreferenceProblem>();
+            _ = new PreferenceFile(path, problems.Add);
+            return problems.SingleOrDefault()?.Message;
+        },
+        ["a lock's take"] = path =>
+        {
+            try
             {
-                // Each writer waits for a reader of its own, so none is waited on here.
-                _ = Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Write).Dispose());
-                await Task.Delay(TimeSpan.FromMilliseconds(100), kept.Token);
+                using var held = FileLock.TryTake(path, mayCreate: false);
+                Assert.NotNull(held);
+                return null;
+            }
+            catch (FileNotFoundException)
+            {
+                return null;
+            }
+            catch (NotAFileException ex)
+            {
+                return ex.Message;
+            }
+        },
+    };
+
+    // The race as a person or a program could run it: the name swapped between a file and a fifo by renames, again
+    // and again, while it is opened. A path asked what it is before an open that may wait would, now and then, open
+    // the fifo that came in between and wait on it; each open here ends at once, with the file or refusing the fifo.
+    [SpecialFileTheory]
+    [InlineData("the preference file's load")]
+    [InlineData("a lock's take")]
+    public void OpensRacingASwapOfTheNameNeverWait(string opener)
+    {
+        var path = Path.Combine(root, "p.json");
+        var (spare, moving) = (path + ".spare", path + ".moving");
+        File.WriteAllText(path, "{\"format\":\"quarvel-preferences\",\"version\":1,\"entries\":[]}");
+        SpecialFiles.MakeFifo(spare);
+        using var stop = new CancellationTokenSource();
+        var swapping = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                // Three renames, so that the name is without a node only between two of them.
+                File.Move(path, moving);
+                File.Move(spare, path);
+                File.Move(moving, spare);
             }
         });
 
-        var said = keep();
-        kept.Cancel();
-        Assert.False(isWaitedOn, $"The keeper waited on {path}: it opened what is no file.");
-        return said;
+        var met = new List<string?>();
+        try
+        {
+            for (var open = 0; open < 2000; open++)
+            {
+                met.Add(FifoWatchdog.Run(path, () => Openers[opener](path)));
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            swapping.Wait();
+        }
+
+        Assert.All(met.OfType<string>(), refusal => Assert.Contains($"{path} is a fifo (a named pipe), not a", refusal, StringComparison.Ordinal));
     }
 }
