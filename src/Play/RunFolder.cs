@@ -38,7 +38,10 @@ internal sealed partial class RunFolder : IDisposable
     /// folder, holds its lock, then removes the leftovers of ended runs there.
     /// </summary>
     /// <exception cref="IOException">No folder can be made there; the message names the temporary folder, and TMPDIR where it sets it.</exception>
-    public static RunFolder Create(string kind)
+    public static RunFolder Create(string kind) => Create(kind, FileLock.TryTake);
+
+    /// <summary><see cref="Create(string)"/>, the folders' locks taken by <paramref name="takeLock"/> (tests lock where the file system gives no lock).</summary>
+    internal static RunFolder Create(string kind, Func<string, bool, FileLock?> takeLock)
     {
         DirectoryInfo made;
         try
@@ -47,14 +50,14 @@ internal sealed partial class RunFolder : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"No temporary folder could be made for the run: {WhyNoFolder(ex)}.", ex);
+            throw new IOException($"no temporary folder could be made for the run: {WhyNoFolder(ex)}.", ex);
         }
 
         FileLock held;
         try
         {
             // A folder just made is nobody else's: its lock is held elsewhere only when another has taken the folder.
-            held = FileLock.TryTake(Path.Combine(made.FullName, LockFileName), mayCreate: true)
+            held = takeLock(Path.Combine(made.FullName, LockFileName), true)
                 ?? throw new IOException($"The temporary folder {made.FullName} was taken by another program as it was made.");
         }
         catch

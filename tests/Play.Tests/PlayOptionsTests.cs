@@ -153,6 +153,19 @@ public sealed partial class PlayOptionsTests
         Assert.False(File.Exists(profile), "the profile was written");
     }
 
+    // Half of a character (a lone surrogate, which no UTF-8 command line carries, but a caller in this process can
+    // pass) is escaped in a refusal as a control character is: the line prints as what it says, on any terminal.
+    // Not a theory's row: a row's text is sent to the runner as UTF-8, which has no lone surrogate either.
+    [Fact]
+    public void ALoneSurrogateInARefusedValueIsEscaped()
+    {
+        var (code, output, error) = PlayProgram.InProcess("--derby", "DERBY" + '\uD800' + "_001", "--profile", TempFiles.NewPath("p.json"));
+
+        Assert.Equal((2, string.Empty), (code, output));
+        Assert.StartsWith("--derby: \"DERBY\\uD800_001\" is no derby or race mission of the mission database.", error, StringComparison.Ordinal);
+        Assert.DoesNotContain(error, char.IsSurrogate);
+    }
+
     // A mission is known from the content alone, so one that is no derby is refused before the run holds a profile,
     // makes a folder or sweeps the temporary folder of what ended runs left there. Rows: the ways of playing a derby
     // that make or remove something first ({data}: the user's data folder).

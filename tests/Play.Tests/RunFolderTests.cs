@@ -100,6 +100,36 @@ public sealed partial class RunFolderTests
         }
     }
 
+    // Where the file system gives no lock, no folder can be told to be in use, so a new run's folder sweeps none
+    // away; with the system's lock, the very same folder is an ended run's, and goes. The sweep is of the system's
+    // temporary folder, where the leftover is this test's own.
+    [UnixFact]
+    public void WhereTheFileSystemGivesNoLockARunRemovesNoOtherRunsFolder()
+    {
+        var leftover = Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"quarvel-career-{EndedProcessId.Value}-{Suffix}"));
+        Directory.CreateDirectory(leftover);
+        File.WriteAllBytes(Path.Combine(leftover, RunFolder.LockFileName), []);
+        try
+        {
+            using (RunFolder.Create("runs", UnlockedHold.Lock))
+            {
+                Assert.True(Directory.Exists(leftover), "a folder was removed where no lock could tell it was not in use");
+            }
+
+            using (RunFolder.Create("runs"))
+            {
+                Assert.False(Directory.Exists(leftover), "the leftover was no ended run's after all");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(leftover))
+            {
+                Directory.Delete(leftover, recursive: true);
+            }
+        }
+    }
+
     // The id of a process that has ended: the program's own, asked for its help.
     internal static readonly Lazy<int> EndedProcessId = new(() =>
     {

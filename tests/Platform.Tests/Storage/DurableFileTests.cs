@@ -179,6 +179,32 @@ public sealed class DurableFileTests : IDisposable
         Assert.StartsWith($"no file can be written in the folder {missing} (", DurableFile.CannotReplace(Path.Combine(missing, "p.json")), StringComparison.Ordinal);
     }
 
+    // Each way a write fails after it made, or tried to make, its temporary file, and the system's words name that
+    // file: its folder is missing; the disk refuses the bytes (as a full one does, said of the file being written).
+    private static readonly Dictionary<string, Func<string, Exception>> Failures = new()
+    {
+        ["a folder that is missing"] = folder => Assert.ThrowsAny<IOException>(() => DurableFile.Replace(Path.Combine(folder, "gone", "p.json"), "lost"u8)),
+        ["a write the disk refuses"] = folder => Assert.ThrowsAny<IOException>(() => DurableFile.Replace(
+            Path.Combine(folder, "p.json"),
+            "lost"u8,
+            stream => throw new IOException($"No space left on device : '{((FileStream)stream).Name}'"))),
+    };
+
+    // A failure names the file the person asked for, never the write's own temporary one, which is gone.
+    [Theory]
+    [InlineData("a folder that is missing")]
+    [InlineData("a write the disk refuses")]
+    public void AFailedWriteNamesItsFileNotItsTemporaryOne(string failure)
+    {
+        File.WriteAllText(Path.Combine(root, "p.json"), "earlier");
+
+        var failed = Failures[failure](root);
+
+        Assert.DoesNotContain(".save-", failed.Message, StringComparison.Ordinal);
+        Assert.Contains("p.json", failed.Message, StringComparison.Ordinal);
+        Assert.Equal([$"{Path.Combine(root, "p.json")}: earlier"], LinksIn(root));
+    }
+
     // Every entry of the folder with what it is: a link with where it points, or a file with its text.
     private static string[] LinksIn(string folder)
         => [.. Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal).Select(entry => new FileInfo(entry) is { LinkTarget: { } to } ? $"{entry} -> {to}" : Directory.Exists(entry) ? entry + "/" : $"{entry}: {File.ReadAllText(entry)}")];
