@@ -130,6 +130,47 @@ public sealed partial class RunFolderTests
         }
     }
 
+    // What TMPDIR names when no folder can be made there, and how the refusal says it.
+    private static readonly Dictionary<string, Func<string, string>> TemporaryFolders = new()
+    {
+        ["missing"] = _ => "does not exist",
+        ["a file"] = path =>
+        {
+            File.WriteAllText(path, "");
+            return "is a file, not a folder";
+        },
+        ["a fifo"] = path =>
+        {
+            SpecialFiles.MakeFifo(path);
+            return "is a fifo (a named pipe), not a folder";
+        },
+    };
+
+    // The ways of playing that make a temporary folder of their own, each as a command line.
+    private static readonly Dictionary<string, string[]> WaysWithAFolder = new()
+    {
+        ["--new-player"] = ["--new-player", "--frames", "10"],
+        ["--runs"] = ["--derby", "DERBY_001", "--runs", "1", "--seconds", "1"],
+        ["--career"] = ["--career", "--seed", "1"],
+    };
+
+    // A run that needs a temporary folder of its own where TMPDIR names none says so, naming TMPDIR and its path,
+    // and ends with 1. Rows: what TMPDIR names, and the way of playing that needs the folder.
+    [UnixTheory]
+    [InlineData("missing", "--new-player")]
+    [InlineData("a file", "--runs")]
+    [InlineData("a fifo", "--career")]
+    public void ATemporaryFolderThatCannotBeMadeIsNamedAsTmpdirSays(string what, string way)
+    {
+        var temp = Path.Combine(TempFiles.NewFolder(), "temp");
+        var state = TemporaryFolders[what](temp);
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string> { ["TMPDIR"] = temp, ["XDG_DATA_HOME"] = TempFiles.NewFolder() }, WaysWithAFolder[way]);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"The game could not run: no temporary folder could be made for the run: TMPDIR is {temp}, which {state}.", error);
+        Assert.DoesNotContain("quarvel-", output, StringComparison.Ordinal);
+    }
+
     // The id of a process that has ended: the program's own, asked for its help.
     internal static readonly Lazy<int> EndedProcessId = new(() =>
     {
