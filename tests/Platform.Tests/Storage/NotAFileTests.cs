@@ -151,6 +151,35 @@ public sealed class NotAFileTests : IDisposable
 
     private string[] Entries() => [.. Directory.GetFileSystemEntries(root).Order(StringComparer.Ordinal)];
 
+    // The run's hold asked what the profile is as it was taken; a fifo put at the name since is met by the load, which
+    // opens it without waiting, asks the open file what it is, refuses it in one problem, and never saves over it.
+    // Rows: whether a profile was there before the fifo.
+    [SpecialFileTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFifoPutAtAHeldProfileAfterTheHoldIsRefusedByTheLoad(bool wasAProfileThere)
+    {
+        var path = Path.Combine(root, "p.json");
+        if (wasAProfileThere)
+        {
+            File.WriteAllText(path, "{\"format\":\"quarvel-preferences\",\"version\":1,\"entries\":[]}");
+        }
+
+        using var hold = FileHold.TryTake(path)!;
+        File.Delete(path);
+        SpecialFiles.MakeFifo(path);
+        var fifo = SpecialFiles.NodeOf(path);
+        var problems = new List<PreferenceProblem>();
+
+        var store = FifoWatchdog.Run(path, () => new PreferenceFile(hold, problems.Add));
+        store.SetInt("PROFILE_DOLLARS", 1000);
+
+        Assert.False(store.Flush());
+        Assert.Equal([PreferenceProblemKind.Unreadable, PreferenceProblemKind.WriteFailed], problems.Select(p => p.Kind));
+        Assert.Contains($"{path} is a fifo (a named pipe), not a preference file", problems[0].Message, StringComparison.Ordinal);
+        Assert.Equal(fifo, SpecialFiles.NodeOf(path));
+    }
+
     // Each opener that races the swap, and what it met: null for the file (or no node, between two renames), else its refusal.
     private static readonly Dictionary<string, Func<string, string?>> Openers = new()
     {
