@@ -30,9 +30,7 @@ public sealed class MovedProfileNamesTests
             Directory.CreateDirectory(folder);
             foreach (var file in Directory.GetFiles(folder + ".old"))
             {
-                // Read as a file manager's copy would, with no lock of the runtime's own: the run holds the lock file.
-                using var source = FileNode.OpenFile(file, FileAccess.Read, "a file");
-                File.WriteAllBytes(Path.Combine(folder, Path.GetFileName(file)), FileNode.ReadAll(source, 1 << 20));
+                TempFiles.CopyUnlocked(file, Path.Combine(folder, Path.GetFileName(file)));
             }
         },
     };

@@ -47,11 +47,37 @@ public static class SpecialFiles
     {
         // The runtime removes the node of a socket it bound as it closes it: bound elsewhere and moved, it stays.
         var bound = path + ".binding";
-        using (var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+
+        // A socket's address holds about a hundred bytes: a long folder is reached through a short link of its own
+        // in /tmp, on the way to its own file system, so the node is moved within that.
+        var shortcut = ShortcutTo(Path.GetDirectoryName(bound)!);
+        try
         {
-            socket.Bind(new UnixDomainSocketEndPoint(bound));
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Bind(new UnixDomainSocketEndPoint(shortcut is null ? bound : Path.Combine(shortcut, Path.GetFileName(bound))));
             File.Move(bound, path);
         }
+        finally
+        {
+            if (shortcut is not null)
+            {
+                File.Delete(shortcut);
+            }
+        }
+    }
+
+    // A short link in /tmp to folder, or null where the folder's own path is short enough, or there is no /tmp.
+    private static string? ShortcutTo(string folder)
+    {
+        const int ShortEnough = 80;
+        if (folder.Length <= ShortEnough || !Directory.Exists("/tmp"))
+        {
+            return null;
+        }
+
+        var link = Path.Combine("/tmp", "quarvel-socket-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateSymbolicLink(link, folder);
+        return link;
     }
 
     /// <summary>Makes a copy of the null device at <paramref name="path"/> (character device 1, 3).</summary>

@@ -30,6 +30,16 @@ public static class TempFiles
         return copy;
     }
 
+    /// <summary>
+    /// Copies the file <paramref name="file"/> to <paramref name="to"/> as a file manager or <c>cp</c> would, asking for
+    /// no lock: the runtime's own copy asks for one, which a run's hold on a lock file keeps out.
+    /// </summary>
+    public static void CopyUnlocked(string file, string to)
+    {
+        using var source = Platform.Storage.FileNode.OpenFile(file, FileAccess.Read, "a file");
+        File.WriteAllBytes(to, Platform.Storage.FileNode.ReadAll(source, 1 << 20));
+    }
+
     private const string RootPrefix = "quarvel-tests-";
 
     private static string CreateRoot()

@@ -29,9 +29,7 @@ public sealed class MovedNamesTests
             Directory.CreateDirectory(held.Folder);
             foreach (var file in Directory.GetFiles(held.Folder + ".old"))
             {
-                // Read as the lock does not mind: the runtime's own copy asks for a lock that the hold keeps out.
-                using var source = FileNode.OpenFile(file, FileAccess.Read, "a file");
-                File.WriteAllBytes(Path.Combine(held.Folder, Path.GetFileName(file)), FileNode.ReadAll(source, 1 << 20));
+                TempFiles.CopyUnlocked(file, Path.Combine(held.Folder, Path.GetFileName(file)));
             }
         },
         ["the folder renamed away"] = held => Directory.Move(held.Folder, held.Folder + ".old"),
