@@ -39,11 +39,6 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
         TestProjects.AddRange(all.Where(p => p.ReferencesTestFramework && !Layout.SupportLibraries.Contains(p.Path)));
         var support = all.Where(p => Layout.SupportLibraries.Contains(p.Path)).ToList();
         FindProjects(all);
-        if (report.HasFailed)
-        {
-            return report;
-        }
-
         report.Note($"Test projects: {string.Join(' ', TestProjects.Select(p => p.Path))}; support libraries: {string.Join(' ', Layout.SupportLibraries)}.");
         var tests = TestProjects.Concat(support).ToList();
         var sources = tests.SelectMany(p => p.Compile).Where(f => f.EndsWith(".cs", StringComparison.OrdinalIgnoreCase))
