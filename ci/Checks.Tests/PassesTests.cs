@@ -54,6 +54,8 @@ public sealed class PassesTests
             "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 1 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0 (not run again: Platform.Tests.Physics.WheelTests.Turns)."),
         ["an area's run that passed other tests"] = (r => Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Passed(r.PlayAssembly, Pinned), Passed(r.PlayAssembly, "Play.Tests.SavedFilesTests.Keep")]), Root,
             "CI failed: the pinned-matches area's run with instruction sets switched off (FullyQualifiedName~Play.Tests.PinnedMatchTests.) did not pass the 1 tests the first pass passed in Play.Tests.PinnedMatchTests, and those only: missing 0, others 1 (not in the area: Play.Tests.SavedFilesTests.Keep)."),
+        ["an area's run that passed a row once that the first pass passed twice"] = (r => { r.WriteFirst(0, Passed(r.PlatformAssembly, Turns)); }, Root,
+            "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 2 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0"),
         ["an area's run that hangs"] = (r => { Write(r.Folders.Area("physics"), 1, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]); WriteSequence(r.Folders.Area("physics"), [], [Turns]); }, Root,
             $"CI failed: the test {Turns} ran past the limit per test of 10 minutes in the physics area's run"),
         ["an area's run that never ended"] = (r => File.Delete(Path.Combine(r.Folders.Area("physics"), "exit")), Root,

@@ -166,6 +166,26 @@ internal sealed class Passes(RunFolders folders, Machine machine)
         }
     }
 
+    // The names of a that b lacks, a name once for each time a holds it more often than b.
+    private static List<string> Less(List<string> a, List<string> b)
+    {
+        var counts = b.GroupBy(n => n, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        var less = new List<string>();
+        foreach (var name in a.Order(StringComparer.Ordinal))
+        {
+            if (counts.TryGetValue(name, out var left) && left > 0)
+            {
+                counts[name] = left - 1;
+            }
+            else
+            {
+                less.Add(name);
+            }
+        }
+
+        return less;
+    }
+
     // An area's run passed the very tests the first pass passed in its namespace, by name with a theory's rows one
     // each, and its project's tests that run only with instruction sets off: a filter that matches none, fewer or
     // other tests than its area fails it.
@@ -183,10 +203,11 @@ internal sealed class Passes(RunFolders folders, Machine machine)
             return;
         }
 
-        var expected = first.Where(r => r.Assembly == assembly && r.Passed && area.Holds(r.Name)).Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
-        var passed = run.Results.Where(r => r.Passed && !switchChecks.Contains(r.Name)).Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
-        var missing = expected.Except(passed).Order(StringComparer.Ordinal).ToList();
-        var others = passed.Except(expected).Order(StringComparer.Ordinal).ToList();
+        // By name and count: the runner cuts long rows' names short, so two rows can share one.
+        var expected = first.Where(r => r.Assembly == assembly && r.Passed && area.Holds(r.Name)).Select(r => r.Name).ToList();
+        var passed = run.Results.Where(r => r.Passed && !switchChecks.Contains(r.Name)).Select(r => r.Name).ToList();
+        var missing = Less(expected, passed);
+        var others = Less(passed, expected);
         if (missing.Count > 0 || others.Count > 0)
         {
             var example = missing.Select(n => "not run again: " + n).Concat(others.Select(n => "not in the area: " + n)).First();
