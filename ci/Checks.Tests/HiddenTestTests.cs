@@ -127,6 +127,8 @@ public sealed class HiddenTestTests
         Assert.Contains("CI failed: no project references the test SDK or xUnit: there is no test to run.", repository.Check());
     }
 
+    // The helpers stay private: a public method of a test class that is no test would trip xUnit1013, which this
+    // comment names to no effect (CI passes this file: a comment is no suppression).
     private static void AddProject(MadeUpRepository repository, string path, bool referencesXunit, bool listed)
     {
         repository.Write(path, referencesXunit ? MadeUpRepository.PlainProject : "<Project Sdk=\"Microsoft.NET.Sdk\" />\n");
