@@ -10,13 +10,23 @@ internal static class Program
     public static int Main(string[] args)
     {
         var repository = new Repository(Environment.CurrentDirectory);
-        return args switch
+        try
         {
-            ["projects", var results, var listing] => Projects(repository, new RunFolders(results), listing).Print(Console.Out),
-            ["first", var results] => new Passes(new RunFolders(results), Machine.Here).AfterFirst().Print(Console.Out),
-            ["after", var results] => new Passes(new RunFolders(results), Machine.Here).AfterAll().Print(Console.Out),
-            _ => Usage(),
-        };
+            return args switch
+            {
+                ["projects", var results, var listing] => Projects(repository, new RunFolders(results), listing).Print(Console.Out),
+                ["first", var results] => new Passes(new RunFolders(results), Machine.Here).AfterFirst().Print(Console.Out),
+                ["after", var results] => new Passes(new RunFolders(results), Machine.Here).AfterAll().Print(Console.Out),
+                _ => Usage(),
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException or System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            // What CI cannot read is no answer: it fails, saying what and where.
+            Console.WriteLine($"CI failed: the checks ({string.Join(' ', args)}) could not read what CI left: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine(ex);
+            return 1;
+        }
     }
 
     /// <summary>The static checks of <paramref name="repository"/>, whose solution <c>dotnet sln list</c> listed into <paramref name="listing"/>; writes the test projects found.</summary>
