@@ -26,22 +26,20 @@ internal static class Evaluation
     // Apart, so that no MSBuild type is loaded before the locator has said where MSBuild is.
     private static List<(string, ProjectFacts?, string?)> EvaluateRegistered(Repository repository, IReadOnlyList<string> projects)
     {
+        // Side by side, each in a collection of its own: an evaluation takes the better part of a second.
         var global = ResponseFile.Properties(Path.Combine(repository.Root, "Directory.Build.rsp"));
-        using var collection = new ProjectCollection(global);
-        var facts = new List<(string, ProjectFacts?, string?)>();
-        foreach (var path in projects)
+        return projects.AsParallel().AsOrdered().Select(path =>
         {
+            using var collection = new ProjectCollection(global);
             try
             {
-                facts.Add((path, Read(repository, path, collection.LoadProject(repository.Full(path))), null));
+                return (path, Read(repository, path, collection.LoadProject(repository.Full(path))), (string?)null);
             }
             catch (Exception ex) when (ex is InvalidProjectFileException or IOException or UnauthorizedAccessException)
             {
-                facts.Add((path, null, ex.Message));
+                return (path, (ProjectFacts?)null, ex.Message);
             }
-        }
-
-        return facts;
+        }).ToList();
     }
 
     private static ProjectFacts Read(Repository repository, string path, Project project)

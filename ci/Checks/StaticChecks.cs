@@ -49,7 +49,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
         CompiledFiles(all);
         Filters();
         RunSettings();
-        var trees = sources.Select(file => (File: file, Root: SourceRules.Parse(File.ReadAllText(repository.Full(file)), file))).ToList();
+        var trees = sources.AsParallel().AsOrdered().Select(file => (File: file, Root: SourceRules.Parse(File.ReadAllText(repository.Full(file)), file))).ToList();
         Configuration(trees, msbuildFiles);
         var settings = Analyzers(trees, msbuildFiles);
         AreaNamespaces();
@@ -150,9 +150,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     // CI builds and runs Debug alone, so nothing in the tests' code or build may depend on the configuration.
     private void Configuration(List<(string File, Microsoft.CodeAnalysis.SyntaxNode Root)> trees, List<MsBuildFile> msbuildFiles)
     {
-        foreach (var (file, root) in trees)
+        foreach (var (file, found) in trees.AsParallel().AsOrdered().Select(t => (t.File, Found: SourceRules.ConfigurationDependence(t.Root).ToList())))
         {
-            foreach (var (line, text) in SourceRules.ConfigurationDependence(root))
+            foreach (var (line, text) in found)
             {
                 report.Fail($"{file}:{line} depends on the build configuration ({text}): a test there would exist in one configuration only, and CI builds Debug alone.");
             }
@@ -224,9 +224,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
             }
         }
 
-        foreach (var (file, root) in trees)
+        foreach (var (file, found) in trees.AsParallel().AsOrdered().Select(t => (t.File, Found: SourceRules.Suppressions(t.Root, rules).ToList())))
         {
-            foreach (var (line, text) in SourceRules.Suppressions(root, rules))
+            foreach (var (line, text) in found)
             {
                 report.Fail($"{file}:{line} turns off warnings or an xUnit rule that keeps tests discoverable ({text}): a test it would catch would never run.");
             }
