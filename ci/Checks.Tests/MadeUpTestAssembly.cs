@@ -58,6 +58,10 @@ internal static class MadeUpTestAssembly
                 [Play.Tests.SmallFileSystemTheory]
                 [InlineData(1)]
                 public void Fills(int row) { }
+
+                [Play.Tests.SmallFileSystemTheory(Skip = "not now")]
+                [InlineData(1)]
+                public void FillsNotNow(int row) { }
             }
         }
 

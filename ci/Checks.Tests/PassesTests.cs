@@ -40,6 +40,8 @@ public sealed class PassesTests
             $"CI failed: the test {Unprivileged} was skipped in the first pass (File permissions do not bind a privileged process.), and the run as another user, which must run it, did not."),
         ["a root-only theory skipped as root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Fills, "No small file system to fill can be made here: mount failed.")), Root,
             $"CI failed: the test {Fills} was skipped in the first pass (No small file system to fill can be made here: mount failed.), and no pass of CI runs it"),
+        ["a root-only theory that sets Skip itself, where CI is not root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.FillsNotNow", "not now")), NotRoot,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.FillsNotNow was skipped in the first pass (not now), and no pass of CI runs it"),
         ["a pinned match skipped where it must run"] = (r => { r.First.RemoveAll(t => t.Name == Pinned); r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits")); }, Root,
             $"CI failed: the test {Pinned} was skipped in the first pass (other last bits), and no pass of CI runs it"),
         ["a switch check no area ran"] = (r => Write(r.Folders.Area("mathematics"), 0, [Passed(r.PlatformAssembly, Turns)]), Root,

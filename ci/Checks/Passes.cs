@@ -119,7 +119,9 @@ internal sealed class Passes(RunFolders folders, Machine machine)
             using var attributes = File.Exists(group.Key) ? new TestAttributes(group.Key) : null;
             foreach (var skip in group)
             {
-                var fate = attributes?.Of(skip.ClassName, skip.Method).Select(a => SkipPasses.FateOf(a, machine)).FirstOrDefault(f => f is not null);
+                // A Skip the test sets itself is a skip no pass runs, whatever its attribute.
+                var found = attributes?.Of(skip.ClassName, skip.Method) ?? [];
+                var fate = found.Any(a => a.SetsSkip) ? null : found.Select(a => SkipPasses.FateOf(a.Attribute, machine)).FirstOrDefault(f => f is not null);
                 fates.Add((skip, fate));
             }
         }

@@ -25,8 +25,11 @@ internal sealed class TestAttributes : IDisposable
         assembly = context.LoadFromAssemblyPath(Path.GetFullPath(assemblyPath));
     }
 
-    /// <summary>The test attributes of <paramref name="method"/> of <paramref name="className"/> (as a results file names them); none where it is not found.</summary>
-    public IReadOnlyList<string> Of(string className, string method)
+    /// <summary>
+    /// The test attributes of <paramref name="method"/> of <paramref name="className"/> (as a results file names
+    /// them), each with whether the method sets its Skip itself; none where it is not found.
+    /// </summary>
+    public IReadOnlyList<(string Attribute, bool SetsSkip)> Of(string className, string method)
     {
         try
         {
@@ -36,10 +39,9 @@ internal sealed class TestAttributes : IDisposable
                 : type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
                     .Where(m => m.Name == method)
                     .SelectMany(m => m.GetCustomAttributesData())
-                    .Select(a => a.AttributeType)
-                    .Where(DerivesFromFact)
-                    .Select(t => t.FullName ?? t.Name)
-                    .Distinct(StringComparer.Ordinal)
+                    .Where(a => DerivesFromFact(a.AttributeType))
+                    .Select(a => (a.AttributeType.FullName ?? a.AttributeType.Name, a.NamedArguments.Any(n => n.MemberName == "Skip")))
+                    .Distinct()
                     .ToList();
         }
         catch (FileNotFoundException)
