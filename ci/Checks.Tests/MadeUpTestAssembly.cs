@@ -99,8 +99,8 @@ internal static class MadeUpTestAssembly
 
     private static string Build()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "ci-checks-assembly-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
+        var folder = Directory.CreateTempSubdirectory("ci-checks-assembly-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
         var xunit = typeof(FactAttribute).Assembly.Location;
         var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
         var compilation = CSharpCompilation.Create(
