@@ -22,7 +22,7 @@ namespace Play.Tests;
 public sealed class PinnedMatchTests : MatchTestBase
 {
     // MathsLibraryProbe's hash on the machine that measured the rows. On that machine kind (pinned_machine_kind in
-    // .ci/run) CI fails where the rows skip, so a value changed by mistake fails there rather than skipping.
+    // .ci/run) CI says the rows must run, and they fail where they would skip: a value changed by mistake fails there.
     private const ulong MeasuredWith = 0x39EE537F4146AD29UL;
 
     private const double LimitSeconds = 120;

@@ -1,0 +1,125 @@
+using System.Xml.Linq;
+
+namespace Ci.Checks.Tests;
+
+/// <summary>
+/// The folders the passes of CI leave, made up for two test projects built from <see cref="MadeUpTestAssembly"/>:
+/// short results (TRX) files, listings, the probe's error logs, the exit codes. As made, every test ran and passed in
+/// some pass; a test changes a file or two to show one fault.
+/// </summary>
+internal sealed class MadeUpRuns : IDisposable
+{
+    public const string PlatformProject = "tests/Platform.Tests/Platform.Tests.csproj";
+    public const string PlayProject = "tests/Play.Tests/Play.Tests.csproj";
+    public const string Turns = "Platform.Tests.Physics.WheelTests.Turns";
+    public const string PlatformSwitchCheck = "Platform.Tests.Mathematics.InstructionSetSwitchTests.TheInstructionSetsSwitchedOffAreOff";
+    public const string PlaySwitchCheck = "Play.Tests.InstructionSetSwitchTests.TheInstructionSetsSwitchedOffAreOff";
+    public const string Pinned = "Play.Tests.PinnedMatchTests.Plays(row: 1)";
+
+    private static readonly XNamespace Trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
+
+    public MadeUpRuns()
+    {
+        Root = Directory.CreateTempSubdirectory("ci-runs-").FullName;
+        Folders = new RunFolders(Path.Combine(Root, "results"));
+        Directory.CreateDirectory(Folders.Results);
+        PlatformAssembly = MadeUpTestAssembly.CopyAs(Path.Combine(Root, "platform"), "Platform.Tests");
+        PlayAssembly = MadeUpTestAssembly.CopyAs(Path.Combine(Root, "play"), "Play.Tests");
+        RunFolders.WriteLines(Folders.TestProjects, [Row(PlatformProject, PlatformAssembly), Row(PlayProject, PlayAssembly)]);
+
+        First = [Passed(PlatformAssembly, Turns), Skipped(PlatformAssembly, PlatformSwitchCheck, "No instruction set is switched off in this run."),
+            Passed(PlayAssembly, Pinned), Passed(PlayAssembly, "Play.Tests.SavedFilesTests.Keep"), Skipped(PlayAssembly, PlaySwitchCheck, "No instruction set is switched off in this run.")];
+        Write(Folders.First, 0, First);
+        foreach (var (project, assembly) in Projects)
+        {
+            Directory.CreateDirectory(Folders.Listing(project));
+            File.WriteAllLines(Path.Combine(Folders.Listing(project), "names.txt"), First.Where(r => r.Assembly == assembly).Select(r => r.MethodName).Distinct());
+            File.WriteAllText(Path.Combine(Folders.Listing(project), "exit"), "0");
+            WriteProbe(project, 1, Layout.DiscoveryRules);
+        }
+
+        Write(Folders.Area("physics"), 0, [Passed(PlatformAssembly, Turns), Passed(PlatformAssembly, PlatformSwitchCheck)]);
+        Write(Folders.Area("mathematics"), 0, [Passed(PlatformAssembly, PlatformSwitchCheck)]);
+        Write(Folders.Area("pinned-matches"), 0, [Passed(PlayAssembly, Pinned), Passed(PlayAssembly, PlaySwitchCheck)]);
+    }
+
+    public string Root { get; }
+
+    private (string Project, string Assembly)[] Projects => [(PlatformProject, PlatformAssembly), (PlayProject, PlayAssembly)];
+
+    public RunFolders Folders { get; }
+
+    public string PlatformAssembly { get; }
+
+    public string PlayAssembly { get; }
+
+    /// <summary>The first pass's results as written.</summary>
+    public List<TestResult> First { get; }
+
+    public static TestResult Passed(string assembly, string name) => Result("Passed", assembly, name, "");
+
+    public static TestResult Skipped(string assembly, string name, string reason) => Result("NotExecuted", assembly, name, reason);
+
+    public static TestResult Failed(string assembly, string name, string message) => Result("Failed", assembly, name, message);
+
+    private static TestResult Result(string outcome, string assembly, string name, string message)
+    {
+        var method = name.Split('(')[0];
+        var dot = method.LastIndexOf('.');
+        return new TestResult(outcome, name, method[..dot], method[(dot + 1)..], assembly, message);
+    }
+
+    /// <summary>Writes a run's folder: a results file with <paramref name="results"/> and the exit code.</summary>
+    public static void Write(string folder, int exitCode, IEnumerable<TestResult> results)
+    {
+        Directory.CreateDirectory(folder);
+        var list = results.ToList();
+        var ids = list.Select(_ => Guid.NewGuid().ToString()).ToList();
+        new XDocument(new XElement(Trx + "TestRun",
+            new XElement(Trx + "Results", list.Select((r, i) => new XElement(Trx + "UnitTestResult",
+                new XAttribute("testId", ids[i]), new XAttribute("testName", r.Name), new XAttribute("outcome", r.Outcome),
+                r.Message.Length == 0 ? null : new XElement(Trx + "Output", new XElement(Trx + "ErrorInfo", new XElement(Trx + "Message", r.Message)))))),
+            new XElement(Trx + "TestDefinitions", list.Select((r, i) => new XElement(Trx + "UnitTest", new XAttribute("id", ids[i]), new XAttribute("name", r.Name),
+                new XElement(Trx + "TestMethod", new XAttribute("codeBase", r.Assembly), new XAttribute("className", r.ClassName), new XAttribute("name", r.Method)))))))
+            .Save(Path.Combine(folder, "run.trx"));
+        File.WriteAllText(Path.Combine(folder, "exit"), exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes the first pass's results again, with <paramref name="more"/>.</summary>
+    public void WriteFirst(int exitCode, params TestResult[] more)
+    {
+        First.AddRange(more);
+        Write(Folders.First, exitCode, First);
+        foreach (var (project, assembly) in Projects)
+        {
+            File.WriteAllLines(Path.Combine(Folders.Listing(project), "names.txt"), First.Where(r => r.Assembly == assembly).Select(r => r.MethodName).Distinct());
+        }
+    }
+
+    /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed.</summary>
+    public static void WriteSequence(string folder, string[] completed, string[] running)
+    {
+        var blame = Path.Combine(folder, Guid.NewGuid().ToString());
+        Directory.CreateDirectory(blame);
+        new XDocument(new XElement("TestSequence",
+            completed.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "True"))),
+            running.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "False")))))
+            .Save(Path.Combine(blame, "Sequence_0.xml"));
+    }
+
+    /// <summary>Writes the probe's build of <paramref name="project"/>: its exit code and an error log with <paramref name="rules"/> as errors in the probe's file.</summary>
+    public void WriteProbe(string project, int exitCode, IEnumerable<string> rules, string level = "error")
+    {
+        var folder = Folders.ProbeOf(project);
+        Directory.CreateDirectory(folder);
+        var results = string.Join(",", rules.Select(rule =>
+            "{\"ruleId\":\"" + rule + "\",\"level\":\"" + level + "\",\"message\":{\"text\":\"broken\"},"
+            + "\"locations\":[{\"physicalLocation\":{\"artifactLocation\":{\"uri\":\"file:///repo/obj/ci-probe.x/Probe.cs\"}}}]}"));
+        File.WriteAllText(Path.Combine(folder, "probe.sarif"), "{\"version\":\"2.1.0\",\"runs\":[{\"results\":[" + results + "]}]}");
+        File.WriteAllText(Path.Combine(folder, "exit"), exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private string[] Row(string project, string assembly) => [project, assembly, Folders.Listing(project), Folders.ProbeOf(project)];
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}

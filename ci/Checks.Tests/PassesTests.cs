@@ -1,0 +1,156 @@
+using static Ci.Checks.Tests.MadeUpRuns;
+
+namespace Ci.Checks.Tests;
+
+/// <summary>
+/// What the checks after the passes say of what the passes left (made-up results, listings and error logs of two
+/// test projects): each way a test goes unrun, unpassed or hung gives its line naming the test; the runs as made pass.
+/// </summary>
+public sealed class PassesTests
+{
+    private static readonly Machine Root = new(IsRoot: true, MustRunPinnedMatches: true);
+    private static readonly Machine NotRoot = new(IsRoot: false, MustRunPinnedMatches: true);
+    private static readonly Machine ElsewhereAsRoot = new(IsRoot: true, MustRunPinnedMatches: false);
+
+    private const string Skipped_ = "Platform.Tests.Physics.WheelTests.Skipped";
+    private const string Unprivileged = "Platform.Tests.Physics.WheelTests.Unprivileged";
+    private const string Fills = "Platform.Tests.Physics.WheelTests.Fills(row: 1)";
+
+    private static readonly Dictionary<string, (Action<MadeUpRuns> Change, Machine Machine, string Line)> Faults = new()
+    {
+        // The first pass: what failed or hung, by name; a project that ran none.
+        ["a failing test"] = (r => r.WriteFirst(1, Failed(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.Brakes", "Assert.True() Failure\nmore")), Root,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes failed in the first pass (dotnet test): Assert.True() Failure"),
+        ["a test that hangs"] = (r => { r.WriteFirst(1); WriteSequence(r.Folders.First, [Turns], ["Platform.Tests.Physics.WheelTests.Waits", "Platform.Tests.Physics.WheelTests.Later"]); }, Root,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.Waits ran past the limit per test of 10 minutes in the first pass (dotnet test), and the run was ended: it hangs."),
+        ["a failed command that names no test"] = (r => r.WriteFirst(1), Root, "CI failed: the first pass (dotnet test) failed with exit code 1, and its results name no failed test"),
+        ["a test project that ran no test"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(0); }, Root,
+            $"CI failed: the test project {PlayProject} passed no test in the first pass"),
+
+        // Skips that no pass runs.
+        ["[Fact(Skip = …)]"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Skipped_, "not now")), Root,
+            $"CI failed: the test {Skipped_} was skipped in the first pass (not now), and no pass of CI runs it"),
+        ["a FactAttribute subclass that sets Skip"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.SkippedBySubclass", "not now")), Root,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.SkippedBySubclass was skipped in the first pass (not now), and no pass of CI runs it"),
+        ["[NotPrivilegedFact] skipped where CI is not root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process.")), NotRoot,
+            $"CI failed: the test {Unprivileged} was skipped in the first pass (File permissions do not bind a privileged process.), and no pass of CI runs it"),
+        ["[NotPrivilegedFact] failing as another user"] = (r => OtherUser(r, Failed(r.PlatformAssembly, Unprivileged, "Assert.Throws() Failure")), Root,
+            $"CI failed: the test {Unprivileged} failed in the run as another user"),
+        ["[NotPrivilegedFact] not run as another user"] = (r => OtherUser(r), Root,
+            $"CI failed: the test {Unprivileged} was skipped in the first pass (File permissions do not bind a privileged process.), and the run as another user, which must run it, did not."),
+        ["a root-only theory skipped as root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Fills, "No small file system to fill can be made here: mount failed.")), Root,
+            $"CI failed: the test {Fills} was skipped in the first pass (No small file system to fill can be made here: mount failed.), and no pass of CI runs it"),
+        ["a root-only theory that sets Skip itself, where CI is not root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.FillsNotNow", "not now")), NotRoot,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.FillsNotNow was skipped in the first pass (not now), and no pass of CI runs it"),
+        ["a pinned match skipped where it must run"] = (r => { r.First.RemoveAll(t => t.Name == Pinned); r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits")); }, Root,
+            $"CI failed: the test {Pinned} was skipped in the first pass (other last bits), and no pass of CI runs it"),
+        ["a switch check no area ran"] = (r => Write(r.Folders.Area("mathematics"), 0, [Passed(r.PlatformAssembly, Turns)]), Root,
+            "CI failed: the mathematics area's run with instruction sets switched off did not prove its switches"),
+
+        // The listing, the areas, the probe.
+        ["a listing with a test the results lack"] = (r => File.AppendAllLines(Path.Combine(r.Folders.Listing(PlatformProject), "names.txt"), ["Platform.Tests.Physics.WheelTests.Hidden"]), Root,
+            $"CI failed: the first pass never ran 1 of the tests that {PlatformProject} has (as dotnet vstest lists them in its assembly): Platform.Tests.Physics.WheelTests.Hidden."),
+        ["a listing that failed"] = (r => File.WriteAllText(Path.Combine(r.Folders.Listing(PlayProject), "exit"), "1"), Root,
+            $"CI failed: dotnet vstest --ListFullyQualifiedTests could not list the tests of {PlayProject} (exit code 1)"),
+        ["an area's run that passed fewer tests"] = (r => Write(r.Folders.Area("physics"), 0, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]), Root,
+            "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 1 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0 (not run again: Platform.Tests.Physics.WheelTests.Turns)."),
+        ["an area's run that passed other tests"] = (r => Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Passed(r.PlayAssembly, Pinned), Passed(r.PlayAssembly, "Play.Tests.SavedFilesTests.Keep")]), Root,
+            "CI failed: the pinned-matches area's run with instruction sets switched off (FullyQualifiedName~Play.Tests.PinnedMatchTests.) did not pass the 1 tests the first pass passed in Play.Tests.PinnedMatchTests, and those only: missing 0, others 1 (not in the area: Play.Tests.SavedFilesTests.Keep)."),
+        ["an area's run that passed a row once that the first pass passed twice"] = (r => { r.WriteFirst(0, Passed(r.PlatformAssembly, Turns)); }, Root,
+            "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 2 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0"),
+        ["an area's run that hangs"] = (r => { Write(r.Folders.Area("physics"), 1, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]); WriteSequence(r.Folders.Area("physics"), [], [Turns]); }, Root,
+            $"CI failed: the test {Turns} ran past the limit per test of 10 minutes in the physics area's run"),
+        ["an area's run that never ended"] = (r => File.Delete(Path.Combine(r.Folders.Area("physics"), "exit")), Root,
+            "CI failed: the physics area's run with instruction sets switched off left no exit code"),
+        ["a probe's build that passed"] = (r => r.WriteProbe(PlayProject, 0, []), Root,
+            $"CI failed: the build of {PlayProject} passed with a file that breaks the xUnit rules that keep tests discoverable"),
+        ["a probe's build where a rule only warns"] = (r => { r.WriteProbe(PlayProject, 1, Layout.DiscoveryRules.Where(rule => rule != "xUnit1013")); }, Root,
+            $"CI failed: the build of {PlayProject} reported no error where a file breaks xUnit1013"),
+        ["a probe's build with no error log"] = (r => File.Delete(Path.Combine(r.Folders.ProbeOf(PlatformProject), "probe.sarif")), Root,
+            $"CI failed: the probe's build of {PlatformProject} wrote no error log"),
+    };
+
+    public static TheoryData<string> FaultNames => [.. Faults.Keys];
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void EachFaultFailsCiWithALineNamingIt(string fault)
+    {
+        using var runs = new MadeUpRuns();
+        var (change, machine, line) = Faults[fault];
+        change(runs);
+
+        var said = CiSays(runs, machine);
+
+        Assert.True(said.Failures.Any(f => f.StartsWith(line, StringComparison.Ordinal)), $"no line starts \"{line}\"; CI said:\n{string.Join('\n', said.Failures)}");
+    }
+
+    [Theory]
+    [InlineData("the runs as made")]
+    [InlineData("[NotPrivilegedFact] passed as another user")]
+    [InlineData("a root-only theory skipped where CI is not root")]
+    [InlineData("the pinned matches skipped where CI does not say they must run")]
+    public void EveryTestPassedInSomePass(string runsAs)
+    {
+        using var runs = new MadeUpRuns();
+        var machine = Root;
+        switch (runsAs)
+        {
+            case "[NotPrivilegedFact] passed as another user":
+                OtherUser(runs, Passed(runs.PlatformAssembly, Unprivileged));
+                break;
+            case "a root-only theory skipped where CI is not root":
+                runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Fills, "No small file system to fill can be made here: only root mounts one."));
+                machine = NotRoot;
+                break;
+            case "the pinned matches skipped where CI does not say they must run":
+                runs.First.RemoveAll(t => t.Name == Pinned);
+                runs.WriteFirst(0, Skipped(runs.PlayAssembly, Pinned, "other last bits"));
+                Write(runs.Folders.Area("pinned-matches"), 0, [Passed(runs.PlayAssembly, PlaySwitchCheck), Skipped(runs.PlayAssembly, Pinned, "other last bits")]);
+                machine = ElsewhereAsRoot;
+                break;
+        }
+
+        var said = CiSays(runs, machine);
+
+        Assert.Empty(said.Failures);
+        Assert.Contains(said.Notes, n => n.StartsWith("Every test passed in some pass", StringComparison.Ordinal));
+        if (machine != Root)
+        {
+            Assert.Contains(said.Notes, n => n.Contains("skips here, and no pass of CI here runs it", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void TheLaterPassesRunWhatTheFirstSkippedForThem()
+    {
+        using var runs = new MadeUpRuns();
+        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process."));
+
+        Assert.Empty(new Passes(runs.Folders, Root).AfterFirst().Failures);
+
+        var areas = File.ReadAllLines(runs.Folders.AreaPlan).Select(l => l.Split('\t')).ToList();
+        Assert.Equal(
+            [
+                [runs.Folders.Area("physics"), PlatformProject, $"FullyQualifiedName~Platform.Tests.Physics.|FullyQualifiedName={PlatformSwitchCheck}"],
+                [runs.Folders.Area("mathematics"), PlatformProject, $"FullyQualifiedName~Platform.Tests.Mathematics.|FullyQualifiedName={PlatformSwitchCheck}"],
+                [runs.Folders.Area("pinned-matches"), PlayProject, $"FullyQualifiedName~Play.Tests.PinnedMatchTests.|FullyQualifiedName={PlaySwitchCheck}"],
+            ],
+            areas);
+        Assert.Equal([[runs.Folders.OtherUser(PlatformProject), runs.PlatformAssembly, $"FullyQualifiedName={Unprivileged}"]], File.ReadAllLines(runs.Folders.OtherUserPlan).Select(l => l.Split('\t')));
+    }
+
+    private static Report CiSays(MadeUpRuns runs, Machine machine)
+    {
+        var first = new Passes(runs.Folders, machine).AfterFirst();
+        return first.HasFailed ? first : new Passes(runs.Folders, machine).AfterAll();
+    }
+
+    // The first pass skipped the unprivileged test, and the run as another user gave these results.
+    private static void OtherUser(MadeUpRuns runs, params TestResult[] results)
+    {
+        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process."));
+        Assert.Empty(new Passes(runs.Folders, Root).AfterFirst().Failures);
+        Write(runs.Folders.OtherUser(PlatformProject), results.Any(r => r.Failed) ? 1 : 0, results);
+    }
+}
