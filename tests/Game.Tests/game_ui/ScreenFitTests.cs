@@ -210,15 +210,33 @@ public sealed partial class ScreenFitTests : GuiTestBase
         ["a world text past the top whose renderer is off"] = World(r => Caption(r, 0f, 4.9f).GetComponent<MeshRenderer>()!.Enabled = false),
     };
 
-    // A world button must be pressed by a touch at its centre, not only lie on the screen. The shipped UI root's
+    // A control must lie wholly on the screen and be pressed by a touch at its centre. The shipped UI root's
     // fall-through plane lies over the whole screen in every row; a screen-space cover, 200 pixels square over
-    // the centre, lies under the UI root's menus.
+    // the centre, lies under the UI root's menus. A button past an edge keeps its centre on the screen, which
+    // the tap check alone would pass.
     private static readonly Dictionary<string, Row> Unusable = new()
     {
         ["a world button in the open"] = World(r => Go(r)),
         ["a world button behind a nearer one, whose collider takes the ray"] = World(r => { Go(r, z: 1f); Go(r, "Shield", width: 4f); }, "Go"),
         ["a world button under a screen-space panel, which takes the touch"] = World(r => { Go(r); Panel(Gui.UiRoot!.MenuRoot!, "Cover", 860, 440, 200, 200); }, "Go"),
         ["a locked world button, its collider off, under a screen-space panel"] = World(r => { Go(r).GetComponent<Collider>()!.Enabled = false; Panel(Gui.UiRoot!.MenuRoot!, "Cover", 860, 440, 200, 200); }),
+        ["a button in the open"] = Ui(r => Play(r)),
+        ["a button ending on the right edge"] = Ui(r => Control(r, "Play", 1720, 500)),
+        ["a button a pixel past the right edge"] = Ui(r => Control(r, "Play", 1721, 500), "Play"),
+        ["a button reaching into the notch"] = Ui(r => Control(Notch(r), "Play", -50, 500), "Play"),
+        ["a button under a panel, which takes the touch"] = Ui(r => { Play(r); Panel(r, "Panel", 50, 50, 400, 200); }, "Play"),
+        ["a locked button under a panel"] = Ui(r => { Play(r).Interactable = false; Panel(r, "Panel", 50, 50, 400, 200); }),
+        ["a locked button a pixel past the right edge"] = Ui(r => Control(r, "Play", 1721, 500).Interactable = false, "Play"),
+        ["two buttons in a view that reaches past the right edge"] = Ui(
+            r =>
+            {
+                var view = List(r, 1700, 400, 300, 200);
+                Control(view, "Play", 0, 50, 100);
+                Control(view, "Quit", 150, 50, 100);
+            },
+            "View"),
+        ["a button in a view on the screen"] = Ui(r => Control(List(r, 100, 100, 400, 200), "Play", 100, 50)),
+        ["a button scrolled out of its view on the screen and past the right edge"] = Ui(r => Control(List(r, 1500, 400, 300, 200), "Play", 400, 50)),
     };
 
     public static TheoryData<string> OverControlScreens => Names(OverControls);
@@ -370,6 +388,15 @@ public sealed partial class ScreenFitTests : GuiTestBase
     {
         var view = Place(parent, "View", x, y, width, height);
         view.SceneObject.AddComponent<RectMask2D>();
+        return view;
+    }
+
+    // A scrolling view as the shipped map is one: masked, and taking a touch anywhere on it by a transparent
+    // picture, so that it is dragged wherever its buttons are.
+    private static Transform List(Transform parent, float x, float y, float width, float height)
+    {
+        var view = View(parent, x, y, width, height);
+        view.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         return view;
     }
 
