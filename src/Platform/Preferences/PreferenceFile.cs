@@ -418,13 +418,15 @@ public sealed class PreferenceFile
             // be read without end. Measured before it is read: a file beyond the limit is never read whole.
             using var handle = FileNode.OpenFile(FilePath, FileAccess.Read, "a preference file");
             var length = RandomAccess.GetLength(handle);
-            bytes = length > MaxFileLength ? [] : readFile(handle);
             if (length > MaxFileLength)
             {
+                // Closed first: the set-aside opens and moves it.
                 handle.Dispose();
                 SetAside(TooLarge(length), problems);
                 return;
             }
+
+            bytes = readFile(handle);
         }
         catch (NotAFileException notAFile)
         {
