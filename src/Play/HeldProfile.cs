@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform.Preferences;
 using Platform.Storage;
 
@@ -17,9 +18,11 @@ namespace Play;
 /// <remarks>
 /// The default profile is in the user's data folder (<see cref="PreferenceFile.DefaultPath"/>). Earlier versions of
 /// the game kept it in the home folder when the data folder did not exist yet (<see cref="PreferenceFile.EarlierDefaultPath"/>):
-/// a profile found there, with none in the data folder, is moved to the data folder and played on, or, where it
-/// cannot be moved, played where it is. Where both hold one, the data folder's is played and the other is left as
-/// it is; a line says so each time.
+/// a profile found there, with none in the data folder, is moved to the data folder in one rename and played on.
+/// Where it cannot be renamed (another file system, a bind mount too), or it is a symbolic link, it is played where
+/// it is, or where the link leads; where no save can go there (a read-only place), it is copied whole to the data
+/// folder and left as it is. Where both hold one, the data folder's is played and the other is left as it is; a
+/// line says so each time.
 /// </remarks>
 internal sealed class HeldProfile : IDisposable
 {
@@ -64,44 +67,32 @@ internal sealed class HeldProfile : IDisposable
     /// held by <paramref name="takeHold"/>.
     /// </summary>
     internal static HeldProfile TakeDefault(string profile, string? earlier, Func<string, FileHold?> takeHold)
+        => TakeDefault(profile, earlier, takeHold, FileNode.Move, static stream => stream);
+
+    /// <summary>
+    /// <see cref="TakeDefault(string, string?, Func{string, FileHold?})"/>, the earlier profile moved by
+    /// <paramref name="move"/> (null once moved, else why not) and, where no save can go where it is, copied through
+    /// the stream <paramref name="copyThrough"/> makes of the copy's (tests stop the move and the copy at each step).
+    /// </summary>
+    internal static HeldProfile TakeDefault(string profile, string? earlier, Func<string, FileHold?> takeHold, Func<string, string, string?> move, Func<Stream, Stream> copyThrough)
     {
+        if (DataHomeRefusal(profile) is { } refusal)
+        {
+            throw new BadOptionException(refusal);
+        }
+
         var held = Take(profile, isGiven: false, takeHold);
         if (earlier is null || FileNode.KindOf(earlier) != FileKind.Regular)
         {
             return held;
         }
 
-        if (held.Hold.Kind != FileKind.Missing)
-        {
-            return held.With($"The profile: {profile} is played. An earlier version of the game kept a profile at {earlier}, which is left as it is: --profile {earlier} plays that one.");
-        }
-
-        // Held both, so that neither an earlier version's run on the old place nor another run on the new one is under way.
-        HeldProfile old;
         try
         {
-            old = Take(earlier, isGiven: false, takeHold);
+            return PlayEarlier(held, earlier, takeHold, move, copyThrough);
         }
         catch
         {
-            held.Dispose();
-            throw;
-        }
-
-        try
-        {
-            if (MoveRefusal(earlier, profile) is { } refusal)
-            {
-                held.Dispose();
-                return old.With($"The profile: {earlier}, where an earlier version of the game kept it, is played there: it could not be moved to {profile} ({refusal}).");
-            }
-
-            old.Dispose();
-            return held.With($"The profile: moved from {earlier}, where an earlier version of the game kept it, to {profile}, and played there.");
-        }
-        catch
-        {
-            old.Dispose();
             held.Dispose();
             throw;
         }
@@ -109,9 +100,14 @@ internal sealed class HeldProfile : IDisposable
 
     /// <summary><see cref="Take(string, bool)"/>, the hold taken by <paramref name="takeHold"/> (tests hold without a lock).</summary>
     internal static HeldProfile Take(string profile, bool isGiven, Func<string, FileHold?> takeHold)
+        => TryTake(profile, isGiven, takeHold, out var unsavable) ?? throw new BadOptionException($"{Who(isGiven)}{unsavable}, {Consequence}.");
+
+    // The profile held, found to take a save; or null, with why no save can go there (a folder that cannot be made or
+    // takes no file, a full disk). Every other refusal is thrown, in one line.
+    private static HeldProfile? TryTake(string profile, bool isGiven, Func<string, FileHold?> takeHold, out string? unsavable)
     {
         var who = Who(isGiven);
-        BadOptionException Unsavable(string reason) => new($"{who}{reason}, {Consequence}.");
+        unsavable = null;
 
         if (Path.EndsInDirectorySeparator(profile))
         {
@@ -126,7 +122,8 @@ internal sealed class HeldProfile : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw Unsavable($"the folder {folder} cannot be made ({Phrase(ex)})");
+            unsavable = $"the folder {folder} cannot be made ({Phrase(ex)})";
+            return null;
         }
 
         FileHold? hold;
@@ -147,7 +144,8 @@ internal sealed class HeldProfile : IDisposable
             // A folder that takes no file takes no lock file either: that is the reason to give.
             if (DurableFile.CannotReplace(profile) is { } reason)
             {
-                throw Unsavable(reason);
+                unsavable = reason;
+                return null;
             }
 
             throw new BadOptionException(ex is UnauthorizedAccessException
@@ -165,7 +163,9 @@ internal sealed class HeldProfile : IDisposable
         {
             if (DurableFile.CannotReplaceTarget(hold.FilePath, ProbeLength) is { } reason)
             {
-                throw Unsavable(reason);
+                hold.Dispose();
+                unsavable = reason;
+                return null;
             }
 
             var warning = hold.IsExclusive
@@ -199,23 +199,118 @@ internal sealed class HeldProfile : IDisposable
     /// <summary>The hold of <paramref name="profile"/> a run takes.</summary>
     internal static FileHold? HoldOf(string profile) => FileHold.TryTake(profile, "a preference file");
 
-    // Why the file at earlier cannot be renamed to profile, or null once it was: only a rename, which moves the file
-    // whole or not at all, and only within one file system (elsewhere a move is a copy, which a kill could leave half-made).
-    private static string? MoveRefusal(string earlier, string profile)
+    // The earlier version's profile, with held, the data folder's place, holding none: moved there in one rename where
+    // it can be; else played where it is (a link is never moved: from another folder it would lead nowhere, or
+    // elsewhere); else, where no save can go there, copied whole and left as it is. Both places are held all the
+    // while, so that neither an earlier version's run on the old place nor another run on the new one is under way;
+    // a place where no save can go takes no lock file either, and none of those runs can write there.
+    private static HeldProfile PlayEarlier(HeldProfile held, string earlier, Func<string, FileHold?> takeHold, Func<string, string, string?> move, Func<Stream, Stream> copyThrough)
     {
-        if (!FileNode.IsOnSameFileSystem(earlier, Path.GetDirectoryName(profile)!))
+        var profile = held.Hold.FilePath;
+        if (held.Hold.Kind != FileKind.Missing)
         {
-            return "it is on another file system";
+            return IsFileOf(earlier, profile)
+                ? held
+                : held.With($"The profile: {profile} is played. An earlier version of the game kept a profile at {earlier}, which is left as it is: --profile {earlier} plays that one.");
+        }
+
+        var isLink = new FileInfo(earlier).LinkTarget is not null;
+        var old = TryTake(earlier, isGiven: false, takeHold, out var unsavable);
+        try
+        {
+            string? notMoved = null;
+            if (old is not null && !isLink)
+            {
+                notMoved = move(earlier, profile);
+                if (notMoved is null)
+                {
+                    old.Dispose();
+                    return held.With($"The profile: moved from {earlier}, where an earlier version of the game kept it, to {profile}, and played there.");
+                }
+            }
+
+            if (old is not null)
+            {
+                held.Dispose();
+                return old.With(isLink
+                    ? $"The profile: {earlier}, where an earlier version of the game kept it, is a symbolic link to {old.Hold.FilePath}, which is played there; the link is left as it is."
+                    : $"The profile: {earlier}, where an earlier version of the game kept it, is played there: it could not be moved to {profile} ({notMoved}).");
+            }
+
+            Copy(earlier, profile, copyThrough);
+            return held.With($"The profile: copied from {earlier}, where an earlier version of the game kept it, to {profile}, and played there. The earlier file is left as it is, since {unsavable}.");
+        }
+        catch
+        {
+            old?.Dispose();
+            throw;
+        }
+    }
+
+    // The earlier profile copied whole to the held, empty place (the write leaves the file whole or absent), for a place
+    // where no save can go: the earlier file stays, so nothing is lost whenever a kill comes.
+    private static void Copy(string earlier, string profile, Func<Stream, Stream> through)
+    {
+        BadOptionException NotCopied(string why) => new($"The profile: {earlier}, where an earlier version of the game kept it, could not be copied to {profile} ({why}), {Consequence}.");
+        byte[] bytes;
+        try
+        {
+            using var file = FileNode.OpenFile(earlier, FileAccess.Read, "a preference file");
+            bytes = FileNode.ReadAll(file, PreferenceFile.MaxFileLength);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw NotCopied(Phrase(ex));
+        }
+
+        if (bytes.Length > PreferenceFile.MaxFileLength)
+        {
+            throw NotCopied(string.Create(CultureInfo.InvariantCulture, $"it is longer than the {PreferenceFile.MaxFileLength} bytes a profile may have"));
         }
 
         try
         {
-            File.Move(earlier, profile, overwrite: false);
+            DurableFile.ReplaceTarget(profile, bytes, through);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw NotCopied(Phrase(ex));
+        }
+    }
+
+    // Whether earlier leads to profile's own file (a link into the data folder): then there is one profile, not two.
+    private static bool IsFileOf(string earlier, string profile)
+    {
+        try
+        {
+            return FileNode.TargetOf(earlier, "a preference file", out _) == profile;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    // XDG_DATA_HOME names the data folder's parent: where it cannot be a folder, the line names it with its value.
+    private static string? DataHomeRefusal(string profile)
+    {
+        const string variable = "XDG_DATA_HOME";
+        var dataHome = Environment.GetEnvironmentVariable(variable);
+        var root = Path.GetDirectoryName(Path.GetDirectoryName(profile));
+        if (!OperatingSystem.IsLinux() || root is null || !Path.IsPathFullyQualified(dataHome ?? "")
+            || Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataHome!)) != root)
+        {
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(root);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return Phrase(ex);
+            return $"The profile: {NamedFolder.WhyNot(variable, "data folder", root, ex, isMadeWhenMissing: true)}, {Consequence}.";
         }
     }
 

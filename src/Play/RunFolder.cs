@@ -135,18 +135,7 @@ internal sealed partial class RunFolder : IDisposable
 
     // The system's words say "a part of the path" is missing; the player is told which folder, and that TMPDIR chose it.
     private static string WhyNoFolder(Exception failure)
-    {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetTempPath());
-        var named = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TMPDIR")) ? $"the temporary folder {root}" : $"TMPDIR is {root}, which";
-        var kind = FileNode.KindOf(root);
-        var state = kind switch
-        {
-            FileKind.Missing => "does not exist",
-            FileKind.Folder => $"takes no new folder ({failure.Message.ReplaceLineEndings(" ").TrimEnd('.')})",
-            _ => $"is {FileNode.Describe(kind)}, not a folder",
-        };
-        return $"{named} {state}";
-    }
+        => NamedFolder.WhyNot("TMPDIR", "temporary folder", Path.TrimEndingDirectorySeparator(Path.GetTempPath()), failure, isMadeWhenMissing: false);
 
     // A folder of this program (by its name, not a link) whose process has ended and whose lock is free; the lock is then held.
     private static bool IsLeftOver(string folder, out FileLock? held)

@@ -1,4 +1,6 @@
 using Platform.Preferences;
+using Platform.Tests.Preferences;
+using Platform.Tests.Storage;
 using TestKit;
 
 namespace Play.Tests;
@@ -71,15 +73,24 @@ public sealed class DefaultProfilePlaceTests
         Assert.Equal(earlier, File.ReadAllBytes(home.EarlierProfile));
     }
 
-    // A rename moves a file whole or not at all, and only within one file system: on another, the earlier profile is
-    // played where it is (a copy could be left half-made by a kill), and stays there. Rows: which of the two folders
-    // is a file system of its own.
-    [SmallFileSystemTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AnEarlierProfileOnAnotherFileSystemIsPlayedWhereItIs(bool isTheEarlierFolderMounted)
+    // A rename moves a file whole or not at all, and only within one mount: on another, the earlier profile is played
+    // where it is (a copy could be left half-made by a kill), and stays there. A bind mount of the same disk has the
+    // same device number, and no rename crosses it either. Rows: which folder is on a mount of its own, and what mount.
+    private static readonly Dictionary<string, (Func<SmallFileSystem> Mount, bool IsTheEarlierFolderMounted)> OtherMounts = new()
     {
-        using var disk = new SmallFileSystem();
+        ["the earlier folder on a file system of its own"] = (() => new SmallFileSystem(), true),
+        ["the data folder on a file system of its own"] = (() => new SmallFileSystem(), false),
+        ["the earlier folder on a bind mount of the same disk"] = (() => SmallFileSystem.BindMountOf(TempFiles.NewFolder()), true),
+    };
+
+    [SmallFileSystemTheory]
+    [InlineData("the earlier folder on a file system of its own")]
+    [InlineData("the data folder on a file system of its own")]
+    [InlineData("the earlier folder on a bind mount of the same disk")]
+    public void AnEarlierProfileOnAnotherMountIsPlayedWhereItIs(string mounts)
+    {
+        var (mount, isTheEarlierFolderMounted) = OtherMounts[mounts];
+        using var disk = mount();
         var home = new Home(disk.Root, isTheEarlierFolderMounted);
         Save(home.EarlierProfile, 7777);
 
@@ -91,7 +102,130 @@ public sealed class DefaultProfilePlaceTests
             output.Split('\n')[0].TrimEnd());
         Assert.Equal(7777, ProfileLine.Dollars(output).Before);
         Assert.Equal(ProfileLine.Dollars(output).After, new PreferenceFile(home.EarlierProfile).GetInt(Dollars));
-        Assert.False(File.Exists(home.Profile));
+        Assert.False(File.Exists(home.Profile), "the move copied the profile");
+    }
+
+    // A link at the earlier place is played where it leads, run after run, and left as it is: moved into the data
+    // folder, a relative link would lead nowhere, and the player's file would be replaced by a new player. Rows: a
+    // relative link (as dotfile managers make them), an absolute one.
+    [SymbolicLinkTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEarlierProfileThatIsALinkIsPlayedWhereItLeadsRunAfterRun(bool isRelative)
+    {
+        var home = new Home();
+        var mine = Path.Combine(home.Folder, "saves", "mine.json");
+        Save(mine, 2000);
+        var link = isRelative ? Path.Combine("..", "saves", "mine.json") : mine;
+        Directory.CreateDirectory(Path.GetDirectoryName(home.EarlierProfile)!);
+        File.CreateSymbolicLink(home.EarlierProfile, link);
+
+        var first = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "1", "--quiet");
+        var second = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "2", "--quiet");
+
+        Assert.True(first.Code == 0, first.Output + first.Error);
+        Assert.True(second.Code == 0, second.Output + second.Error);
+        Assert.Equal(
+            $"The profile: {home.EarlierProfile}, where an earlier version of the game kept it, is a symbolic link to {mine}, which is played there; the link is left as it is.",
+            first.Output.Split('\n')[0].TrimEnd());
+        Assert.Equal(2000, ProfileLine.Dollars(first.Output).Before);
+        Assert.Equal(ProfileLine.Dollars(first.Output).After, ProfileLine.Dollars(second.Output).Before);
+        Assert.Equal(ProfileLine.Dollars(second.Output).After, new PreferenceFile(mine).GetInt(Dollars));
+        Assert.Equal(link, new FileInfo(home.EarlierProfile).LinkTarget);
+        Assert.False(File.Exists(home.Profile) || new FileInfo(home.Profile).LinkTarget is not null, "the link was moved into the data folder");
+    }
+
+    // Where no save can go at the earlier place, its profile is copied whole to the data folder and played on there,
+    // and the earlier file is left as it is; the next run plays the data folder's, as where both places hold one.
+    [SmallFileSystemTheory]
+    [InlineData("a read-only mount")]
+    public void AnEarlierProfileOnAReadOnlyMountIsCopiedAndPlayedOn(string place)
+    {
+        using var disk = new SmallFileSystem();
+        var home = new Home(disk.Root, isTheEarlierFolderMounted: true);
+        Save(home.EarlierProfile, 7777);
+        disk.MakeReadOnly();
+
+        AssertCopiedAndPlayedOn(home, place);
+    }
+
+    [NotPrivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnEarlierProfileInAFolderThisUserMayNotWriteIsCopiedAndPlayedOn()
+    {
+        var home = new Home();
+        Save(home.EarlierProfile, 7777);
+        var folder = Path.GetDirectoryName(home.EarlierProfile)!;
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            AssertCopiedAndPlayedOn(home, "a folder this user may not write");
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    // XDG_DATA_HOME names the data folder's parent: one that cannot serve is named in the refusal with its value, and
+    // left as it is. Rows: what it names.
+    private static readonly Dictionary<string, (Func<string, string> Make, string State)> DataHomes = new()
+    {
+        ["a file"] = (folder => MadeFile(Path.Combine(folder, "data")), "is a file, not a folder"),
+        ["a fifo"] = (folder => MadeFifo(Path.Combine(folder, "data")), "is a fifo (a named pipe), not a folder"),
+        ["a folder under a file"] = (folder => Path.Combine(MadeFile(Path.Combine(folder, "data")), "share"), "cannot be made ("),
+    };
+
+    [UnixTheory]
+    [InlineData("a file")]
+    [InlineData("a fifo")]
+    [InlineData("a folder under a file")]
+    public void ADataHomeThatCannotServeIsNamedInTheRefusal(string names)
+    {
+        var home = new Home();
+        var (make, state) = DataHomes[names];
+        var dataHome = make(home.Folder);
+        var node = SpecialFiles.NodeOf(Path.Combine(home.Folder, "data"));
+
+        var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string>(home.Environment) { ["XDG_DATA_HOME"] = dataHome }, "--derby", "DERBY_001", "--quiet");
+
+        Assert.True(code == 2, output + error);
+        Assert.StartsWith($"The profile: XDG_DATA_HOME is {dataHome}, which {state}", error, StringComparison.Ordinal);
+        Assert.EndsWith(", so the progress could not be kept.", error, StringComparison.Ordinal);
+        Assert.Single(error.Split('\n'));
+        Assert.Equal(node, SpecialFiles.NodeOf(Path.Combine(home.Folder, "data")));
+    }
+
+    private static void AssertCopiedAndPlayedOn(Home home, string place)
+    {
+        var earlier = File.ReadAllBytes(home.EarlierProfile);
+
+        var first = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "1", "--quiet");
+        var second = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "2", "--quiet");
+
+        Assert.True(first.Code == 0, $"{place}: {first.Output}{first.Error}");
+        Assert.True(second.Code == 0, $"{place}: {second.Output}{second.Error}");
+        Assert.StartsWith(
+            $"The profile: copied from {home.EarlierProfile}, where an earlier version of the game kept it, to {home.Profile}, and played there. The earlier file is left as it is, since no file can be written in the folder {Path.GetDirectoryName(home.EarlierProfile)} (",
+            first.Output,
+            StringComparison.Ordinal);
+        Assert.Equal(7777, ProfileLine.Dollars(first.Output).Before);
+        Assert.Equal(ProfileLine.Dollars(first.Output).After, ProfileLine.Dollars(second.Output).Before);
+        Assert.StartsWith($"The profile: {home.Profile} is played. An earlier version of the game kept a profile at {home.EarlierProfile}", second.Output, StringComparison.Ordinal);
+        Assert.Equal(ProfileLine.Dollars(second.Output).After, new PreferenceFile(home.Profile).GetInt(Dollars));
+        Assert.Equal(earlier, File.ReadAllBytes(home.EarlierProfile));
+    }
+
+    private static string MadeFile(string path)
+    {
+        File.WriteAllText(path, "");
+        return path;
+    }
+
+    private static string MadeFifo(string path)
+    {
+        SpecialFiles.MakeFifo(path);
+        return path;
     }
 
     private static void Save(string path, int dollars)

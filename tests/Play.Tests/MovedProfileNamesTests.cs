@@ -83,8 +83,10 @@ public sealed class MovedProfileNamesTests
             Assert.Equal(2000, ProfileLine.Dollars(other.Output).Before);
             Assert.Equal(ProfileLine.Dollars(other.Output).After, new PreferenceFile(profile).GetInt(Dollars));
             Assert.Equal(1, code);
+            // The other run had ended: what this run met is a changed file, and it blames no run.
             var line = Assert.Single(error.Split('\n'), l => l.StartsWith("The progress was not kept: ", StringComparison.Ordinal));
-            Assert.Contains($"another run saved {profile} meanwhile", line, StringComparison.Ordinal);
+            Assert.Contains($"{profile} changed on disk meanwhile", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("another run", line, StringComparison.Ordinal);
             return;
         }
 
@@ -92,6 +94,74 @@ public sealed class MovedProfileNamesTests
         Assert.Equal(2000, ProfileLine.Dollars(output).Before);
         Assert.Equal(ProfileLine.Dollars(output).After, new PreferenceFile(profile).GetInt(Dollars));
         Assert.Single(output.Split('\n'), l => l.Contains("during this run; this run holds it again and saves there.", StringComparison.Ordinal));
+    }
+
+    // How a player puts a backup back over the profile while a run plays on it: copied in place, as cp does, or
+    // renamed over it, as a file manager's restore does.
+    private static readonly Dictionary<string, Action<string, string>> Restores = new()
+    {
+        ["copied in place"] = (backup, profile) => TempFiles.CopyUnlocked(backup, profile),
+        ["renamed over it"] = (backup, profile) =>
+        {
+            TempFiles.CopyUnlocked(backup, profile + ".restoring");
+            File.Move(profile + ".restoring", profile, overwrite: true);
+        },
+    };
+
+    // Rows: each way of restoring, with the lock file also removed (so the run takes its lock again) or left.
+    public static TheoryData<string, bool> RestoresAndLockFiles
+    {
+        get
+        {
+            var rows = new TheoryData<string, bool>();
+            foreach (var restore in Restores.Keys)
+            {
+                rows.Add(restore, false);
+                rows.Add(restore, true);
+            }
+
+            return rows;
+        }
+    }
+
+    // A backup put back during a run is the player's choice: the run's next save would replace it with progress built
+    // on the file it replaced. The backup stays, and the run says why its progress was not kept, blaming no other run.
+    [UnixTheory]
+    [MemberData(nameof(RestoresAndLockFiles))]
+    public void ABackupPutBackDuringARunIsKeptAndTheRunSaysItsProgressWasNotKept(string restore, bool isLockFileRemoved)
+    {
+        var (environment, profile) = Profile();
+        var backup = Path.Combine(Path.GetDirectoryName(profile)!, "backup.json");
+        Save(backup, 1500);
+        Save(profile, 2000);
+        using var run = PlayProgram.Start(environment, "--derby", "DERBY_001", "--seed", "1", "--profile", profile);
+        Assert.StartsWith("Derby: ", PlayProgram.ReadLine(run), StringComparison.Ordinal);
+
+        var stopped = PlayProgram.Stop(run);
+        try
+        {
+            Restores[restore](backup, profile);
+            if (isLockFileRemoved)
+            {
+                File.Delete(FileHold.LockPathOf(profile));
+            }
+        }
+        finally
+        {
+            stopped.Continue();
+        }
+
+        var (code, output, error) = PlayProgram.Finish(run);
+
+        Assert.True(code == 1, output + error);
+        Assert.Equal(2000, ProfileLine.Dollars(output).Before);
+        Assert.Equal(File.ReadAllBytes(backup), File.ReadAllBytes(profile));
+        var line = Assert.Single(error.Split('\n'), l => l.StartsWith("The progress was not kept: ", StringComparison.Ordinal));
+        Assert.Contains(
+            isLockFileRemoved ? $"was removed during this run, and {profile} changed on disk meanwhile" : $"{profile} changed on disk during this run",
+            line,
+            StringComparison.Ordinal);
+        Assert.DoesNotContain("another run", line, StringComparison.Ordinal);
     }
 
     // A "current profile" link re-pointed during a run changes nothing for the run: it saves the profile it started

@@ -12,7 +12,10 @@ namespace Play.Tests;
 internal static class PlayProgram
 {
     /// <summary>Runs <see cref="Program.Main"/> in this process; gives its exit code and what it printed, each trimmed.</summary>
-    public static (int Code, string Output, string Error) InProcess(params string[] args)
+    public static (int Code, string Output, string Error) InProcess(params string[] args) => InProcess(HeldProfile.HoldOf, args);
+
+    /// <summary><see cref="InProcess(string[])"/>, the profile held by <paramref name="takeHold"/> (tests act between the hold and the rest of the run).</summary>
+    public static (int Code, string Output, string Error) InProcess(Func<string, Platform.Storage.FileHold?> takeHold, params string[] args)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
         var (previousOutput, previousError) = (Console.Out, Console.Error);
@@ -20,7 +23,7 @@ internal static class PlayProgram
         Console.SetError(error);
         try
         {
-            return (Program.Main(args), output.ToString().Trim(), error.ToString().Trim());
+            return (Program.Run(args, takeHold), output.ToString().Trim(), error.ToString().Trim());
         }
         finally
         {

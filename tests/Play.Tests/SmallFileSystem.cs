@@ -4,8 +4,10 @@ namespace Play.Tests;
 
 /// <summary>
 /// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a temporary folder), to be filled up:
-/// a full disk, which no file mode can stand in for. Mounting takes a privileged Linux process; where it cannot be
-/// done, the tests that need one skip, saying why (<see cref="SmallFileSystemTheoryAttribute"/>).
+/// a full disk, which no file mode can stand in for; or made read-only, as a read-only mount is. Or a bind mount of
+/// a folder onto a temporary one: the same disk, the same device number, and yet another mount, which no rename
+/// crosses. Mounting takes a privileged Linux process; where it cannot be done, the tests that need one skip,
+/// saying why (<see cref="SmallFileSystemTheoryAttribute"/>).
 /// Its end never throws, so it cannot hide the failure of the test it ends: a mount still busy (a file left open
 /// in it, a child still writing) is detached lazily, and one that cannot be unmounted at all is kept for
 /// <see cref="LeftMountsCheckAttribute"/>, which fails the test after its own result.
@@ -35,11 +37,17 @@ internal sealed class SmallFileSystem : IDisposable
     private static readonly List<string> LeftMounts = [];
 
     public SmallFileSystem()
+        : this("-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs")
+    {
+    }
+
+    // Mounted on a new temporary folder by mount with these arguments before the folder.
+    private SmallFileSystem(params string[] mount)
     {
         Root = Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName;
         try
         {
-            SystemCommand.Run("mount", "-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs", Root);
+            SystemCommand.Run("mount", [.. mount, Root]);
         }
         catch
         {
@@ -47,6 +55,9 @@ internal sealed class SmallFileSystem : IDisposable
             throw;
         }
     }
+
+    /// <summary>A bind mount of <paramref name="folder"/> on a temporary folder, <see cref="Root"/>: the same files, on another mount.</summary>
+    public static SmallFileSystem BindMountOf(string folder) => new("--bind", folder);
 
     /// <summary>Why no small file system can be mounted here, or null when one can.</summary>
     public static string? WhyNot => CannotMount.Value;
@@ -71,6 +82,9 @@ internal sealed class SmallFileSystem : IDisposable
             // Full.
         }
     }
+
+    /// <summary>Makes the mount read-only, as a read-only disk or a mount of one is.</summary>
+    public void MakeReadOnly() => SystemCommand.Run("mount", "-o", "remount,ro", Root);
 
     /// <summary>What the ends of small file systems could not undo since the last call (a line each, naming the folder), taken from the list.</summary>
     public static IReadOnlyList<string> TakeLeftMounts()

@@ -28,8 +28,9 @@ namespace Platform.Preferences;
 /// A path that is a symbolic link is read, saved and, when damaged, set aside at the file the link ends at, so
 /// the link stays a link (<see cref="DurableFile"/>). A link that ends at no file reads as an empty store, and
 /// saving through it fails. A store opened on a run's <see cref="FileHold"/> keeps the file the hold found, and each
-/// flush first asks the hold whether it still holds it (<see cref="SavePlace"/>): where another run holds it now, the
-/// flush fails rather than replace that run's progress.
+/// flush first asks the hold whether it still holds it. Every flush replaces only what this store last loaded or
+/// flushed there, or nothing (<see cref="SavePlace"/>): where the file changed on disk since (a backup put back,
+/// another run's save), or another run holds it now, the flush fails and the file keeps what it holds.
 /// </para>
 /// <para>
 /// A load leaves the temporary files of flushes beside the file where they are: one may be a flush of another run
@@ -159,7 +160,7 @@ public sealed class PreferenceFile
         {
             lock (gate)
             {
-                return place.IsProtecting;
+                return place.State.Way == SaveWay.Protected;
             }
         }
     }
@@ -514,11 +515,11 @@ public sealed class PreferenceFile
                 notice = new PreferenceProblem(PreferenceProblemKind.HeldAgain, $"The preference file '{FilePath}': {said}.");
             }
 
-            if (!isWritten && place.IsHoldLost)
+            if (!isWritten && place.State.Way == SaveWay.Lost)
             {
                 return new PreferenceProblem(
                     PreferenceProblemKind.WriteFailed,
-                    $"The preferences were not saved to '{FilePath}': {whyNot}. The changes are kept in memory only: saving them would replace what the other run saved.");
+                    $"The preferences were not saved to '{FilePath}': {whyNot}. The changes are kept in memory only: saving them would replace what is there now, so nothing more is saved there in this run.");
             }
 
             if (!isWritten)

@@ -15,7 +15,8 @@ namespace Platform.Storage;
 /// move under a run: a person removes the lock file (it holds nothing), renames the folder, puts a copy back. So
 /// before each write the holder asks <see cref="Confirm"/> whether the lock file's name and the folder still lead to
 /// what it locked, and where they do not, it takes the lock at the name again, or, when another run holds it now,
-/// writes nothing more.
+/// writes nothing more. Whether the file itself still holds what the run last read or wrote is the writer's to ask
+/// (<see cref="SavePlace"/>): a name can stay where it was while the file under it is replaced.
 /// </para>
 /// <para>
 /// The lock file stays when the hold ends. Removed, it could be taken from under a run that had just opened it, and
@@ -39,7 +40,6 @@ public sealed class FileHold : IDisposable
     private readonly string folderPath;
     private FileLock fileLock;
     private NodeStatus? folder;
-    private string? lostReason;
 
     private FileHold(string filePath, FileKind kind, Func<string, FileLock?> takeLock, FileLock fileLock, NodeStatus? folder)
     {
@@ -116,18 +116,14 @@ public sealed class FileHold : IDisposable
     /// Whether the hold still holds <see cref="FilePath"/>, asked before each write: the lock file's name must still
     /// lead to the file locked (the same device and inode), and the folder's to the folder held. Where either does
     /// not, the lock is taken again at the name, and <paramref name="said"/> tells what happened in a phrase ("the lock
-    /// file P.lock was removed during this run"); where
-    /// another run holds it now, or it cannot be held again, the hold is lost for the rest of the run, and
-    /// <paramref name="said"/> says why. Where the file system gives no lock, nothing can be told: it is held.
+    /// file P.lock was removed during this run"). Where another run holds it now, or it cannot be held again,
+    /// <see cref="HoldCheck.Lost"/> is given and <paramref name="said"/> says why: the holder writes nothing more in
+    /// this run, and need not ask again (<see cref="SavePlace"/> keeps that). Where the file system gives no lock,
+    /// nothing can be told: it is held.
     /// </summary>
     public HoldCheck Confirm(out string? said)
     {
-        said = lostReason;
-        if (lostReason is not null)
-        {
-            return HoldCheck.Lost;
-        }
-
+        said = null;
         var isFolderHeld = IsSame(folder, UnixNode.Of(folderPath));
         if (!IsExclusive || (isFolderHeld && fileLock.IsAt(LockPath)))
         {
@@ -150,14 +146,13 @@ public sealed class FileHold : IDisposable
                 return HoldCheck.TakenAgain;
             }
 
-            lostReason = $"{what} during this run, and another run of the game holds {FilePath} now";
+            said = $"{what} during this run, and another run of the game holds {FilePath} now";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            lostReason = $"{what} during this run, and this run could not hold {FilePath} again ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            said = $"{what} during this run, and this run could not hold {FilePath} again ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
         }
 
-        said = lostReason;
         return HoldCheck.Lost;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Storage;
@@ -152,6 +153,45 @@ public static class FileNode
 
         return UnixNode.Of(Path.GetFullPath(path)) is { IsThere: true } file && UnixNode.Of(Path.GetFullPath(folder)) is { IsThere: true } place
             && file.Device == place.Device;
+    }
+
+    /// <summary>
+    /// Moves the file <paramref name="from"/> to <paramref name="to"/>, where nothing is, in one rename: whole or not
+    /// at all. Never a copy: the runtime's move copies where the two are on different mounts, and a kill could leave
+    /// the copy half-made. Null when moved; else why not, a phrase ("it is on another file system", the system's words).
+    /// </summary>
+    public static string? Move(string from, string to) => Move(from, to, UnixNode.RenameNoReplace);
+
+    /// <summary><see cref="Move(string, string)"/>, renamed by <paramref name="rename"/> (0, the errno of a refusal, or -1 where the system is not asked).</summary>
+    internal static string? Move(string from, string to, Func<string, string, int> rename)
+    {
+        const int otherFileSystem = 18;
+        var error = rename(Path.GetFullPath(from), Path.GetFullPath(to));
+        if (error != -1)
+        {
+            return error switch
+            {
+                0 => null,
+                otherFileSystem => "it is on another file system",
+                _ => Marshal.GetPInvokeErrorMessage(error),
+            };
+        }
+
+        // Windows moves within a volume by renaming; across volumes its move would copy.
+        if (!IsOnSameFileSystem(from, Path.GetDirectoryName(Path.GetFullPath(to))!))
+        {
+            return "it is on another file system";
+        }
+
+        try
+        {
+            File.Move(from, to, overwrite: false);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message.ReplaceLineEndings(" ").TrimEnd('.');
+        }
     }
 
     /// <summary>"a device", "a fifo (a named pipe)", "a socket", "a folder".</summary>

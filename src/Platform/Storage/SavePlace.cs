@@ -3,18 +3,18 @@ using System.Security.Cryptography;
 namespace Platform.Storage;
 
 /// <summary>
-/// Where the next whole write of a kept file goes, and whether it may go at all, as its load left them: the file's
-/// own path; the file a link there ended at, once a damaged file was set aside through the link (the link then ends
-/// at no file, and a write through it is refused); nowhere while a file that must not be written over is there (one
-/// that could not be read, or damaged and not moved aside); or nowhere for the rest of the run (another run holds
-/// the file, it is no file, or the run's hold on it was lost). The preference file and the SDK stand-ins' records
-/// keep theirs here, so they agree. Not thread-safe: its owner guards it.
+/// Where the next whole write of a kept file goes, and whether it may go at all, in one value (<see cref="State"/>):
+/// the file's own path, or the file a link there ended at once a damaged file was set aside through the link;
+/// nowhere while a file that must not be written over is there; or nowhere for the rest of the run. The preference
+/// file and the SDK stand-ins' records keep theirs here, so they agree. Not thread-safe: its owner guards it.
 /// </summary>
 /// <remarks>
-/// Given the run's <see cref="FileHold"/>, each write first asks the hold whether it still holds the file
-/// (<see cref="FileHold.Confirm"/>). Where the hold had to be taken again, the file must still hold what this run
-/// last read or wrote there (or nothing): otherwise another run saved there while the hold was lost, and writing
-/// would replace that run's work, so nothing more is written for the rest of the run.
+/// A write replaces only what this run last read or wrote, as an editor saves only over the file it opened: before
+/// each write the file there is compared with that (or with nothing, where this run found none), and where it holds
+/// something else (a backup put back, a hand edit, another profile's folder moved in, another run's save), it is kept
+/// and nothing more is written in this run. A file that is gone holds nobody's work, so a write then goes on. Given
+/// the run's <see cref="FileHold"/>, each write first asks the hold whether it still holds the file
+/// (<see cref="FileHold.Confirm"/>), so that no other run of the game can write between that comparison and the write.
 /// </remarks>
 public sealed class SavePlace
 {
@@ -22,13 +22,6 @@ public sealed class SavePlace
     private const long LargestCompared = 16 << 20;
 
     private readonly FileHold? hold;
-    private string? setAsideTarget;
-    private string? protectedReason;
-    private string? lostReason;
-    private bool isOff;
-
-    // A hash of what this run last read or wrote at the file; null while that was nothing.
-    private byte[]? seen;
 
     /// <param name="path">The kept file's full path, as its owner names it (it may be a link), or the held file's.</param>
     /// <param name="hold">The run's hold on the file, whose <see cref="FileHold.FilePath"/> <paramref name="path"/> then is; null where it is not held.</param>
@@ -37,36 +30,42 @@ public sealed class SavePlace
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
         this.hold = hold;
+        State = SaveState.OpenAt(path);
     }
 
     /// <summary>The kept file's path, as its owner names it.</summary>
     public string Path { get; }
 
-    /// <summary>True while the file there must not be written over (it could not be read or moved aside).</summary>
-    public bool IsProtecting => protectedReason is not null;
+    /// <summary>Where the next write goes, why not, and what this run last saw there.</summary>
+    public SaveState State { get; private set; }
 
-    /// <summary>True when no write goes to the file for the rest of the run.</summary>
-    public bool IsOff => isOff || lostReason is not null;
-
-    /// <summary>True once the run's hold on the file was lost to another run: writing would replace what that run saved.</summary>
-    public bool IsHoldLost => lostReason is not null;
-
-    /// <summary>A fresh load: writes go to <see cref="Path"/> again, and no file is protected. Writes turned off stay off.</summary>
+    /// <summary>
+    /// A fresh load: writes go to <see cref="Path"/> again, no file is protected, and nothing is seen there until the
+    /// load says what it read. Writes over for the run stay over.
+    /// </summary>
     public void Reset()
     {
-        setAsideTarget = null;
-        protectedReason = null;
-        seen = null;
+        if (!State.IsOverForTheRun)
+        {
+            State = SaveState.OpenAt(Path);
+        }
     }
 
     /// <summary>No write goes to the file for the rest of the run; the owner says why once, where it turns them off.</summary>
-    public void TurnOff() => isOff = true;
+    public void TurnOff() => State = State with { Way = SaveWay.Off, WhyNot = null };
 
     /// <summary>The file there must not be written over while it is there: <paramref name="reason"/> says why ("the file could not be read").</summary>
-    public void Protect(string reason) => protectedReason = reason ?? throw new ArgumentNullException(nameof(reason));
+    public void Protect(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (!State.IsOverForTheRun)
+        {
+            State = State with { Way = SaveWay.Protected, WhyNot = reason };
+        }
+    }
 
-    /// <summary>The load read <paramref name="bytes"/> at the file: what a write after a lost hold must still find there.</summary>
-    public void Seen(ReadOnlySpan<byte> bytes) => seen = SHA256.HashData(bytes);
+    /// <summary>The load read <paramref name="bytes"/> at the file: what a write must still find there.</summary>
+    public void Seen(ReadOnlySpan<byte> bytes) => State = State with { Seen = HashOf(bytes) };
 
     /// <summary>
     /// Moves the damaged file at <see cref="Path"/> aside, untouched (<see cref="DamagedFile"/>), and gives where it
@@ -78,15 +77,14 @@ public sealed class SavePlace
         try
         {
             var aside = DamagedFile.SetAside(Path, out var target);
-            setAsideTarget = target == Path ? null : target;
-            seen = null;
+            State = State with { Target = target, Seen = null };
             failure = null;
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Why it could not be moved goes with every refusal to write over it: a player can mend only what is named.
-            Protect($"{whyProtected} ({ex.Message.ReplaceLineEndings(" ").TrimEnd('.')})");
+            Protect($"{whyProtected} ({Phrase(ex)})");
             failure = ex;
             return null;
         }
@@ -94,38 +92,46 @@ public sealed class SavePlace
 
     /// <summary>
     /// Writes <paramref name="bytes"/> whole where the next write goes (<see cref="DurableFile"/>), making its folder
-    /// when missing; false when none may go now. Then <paramref name="whyNot"/> is the reason (a protection's, or the
-    /// lost hold's), or null when writes are off for the run. A protected file that is gone (a person removed it)
-    /// protects nothing any more. <paramref name="notice"/> tells, once, that the hold was taken again before the write.
+    /// when missing; false when none may go now. Then <paramref name="whyNot"/> is the reason (a protection's, or why
+    /// writes are lost for the run), or null when the owner turned writes off. A protected file that is gone (a person
+    /// removed it) protects nothing any more. <paramref name="notice"/> tells, once, that the hold was taken again
+    /// before the write.
     /// </summary>
     /// <exception cref="IOException">The write failed; the earlier file is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refuses the write; the earlier file is untouched.</exception>
     public bool TryWrite(ReadOnlySpan<byte> bytes, Func<Stream, Stream>? through, out string? whyNot, out string? notice)
     {
-        notice = null;
-        whyNot = lostReason;
-        if (IsOff)
+        notice = whyNot = null;
+        if (State.IsOverForTheRun || (State.Way == SaveWay.Protected && (File.Exists(State.Target) || Directory.Exists(State.Target))))
         {
+            whyNot = State.WhyNot;
             return false;
         }
 
-        if (protectedReason is not null)
+        string? heldAgain = null;
+        if (hold is not null)
         {
-            if (File.Exists(Path) || Directory.Exists(Path))
+            switch (hold.Confirm(out var said))
             {
-                whyNot = protectedReason;
-                return false;
+                case HoldCheck.Lost:
+                    return Lose(said!, out whyNot);
+                case HoldCheck.TakenAgain:
+                    heldAgain = said;
+                    break;
             }
-
-            protectedReason = null;
         }
 
-        if (hold is not null && !IsStillHeld(out whyNot, out notice))
+        if (ChangeOnDisk(heldAgain) is { } change)
         {
-            return false;
+            return Lose(change, out whyNot);
         }
 
-        var target = setAsideTarget ?? Path;
+        if (heldAgain is not null)
+        {
+            notice = $"{heldAgain}; this run holds it again and saves there";
+        }
+
+        var target = State.Target;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
         through ??= static stream => stream;
         if (hold is null)
@@ -138,50 +144,56 @@ public sealed class SavePlace
             DurableFile.ReplaceTarget(target, bytes, through);
         }
 
-        setAsideTarget = null;
-        seen = SHA256.HashData(bytes);
+        State = SaveState.OpenAt(Path) with { Seen = HashOf(bytes) };
         return true;
     }
 
-    // Whether the hold still holds the file, taken again where it must be and nobody wrote meanwhile.
-    private bool IsStillHeld(out string? whyNot, out string? notice)
+    private bool Lose(string reason, out string? whyNot)
     {
-        whyNot = notice = null;
-        switch (hold!.Confirm(out var said))
-        {
-            case HoldCheck.Held:
-                return true;
-            case HoldCheck.TakenAgain when IsAsSeen():
-                notice = $"{said}; this run holds it again and saves there";
-                return true;
-            case HoldCheck.TakenAgain:
-                lostReason = $"{said}, and another run saved {Path} meanwhile";
-                break;
-            default:
-                lostReason = said;
-                break;
-        }
-
-        whyNot = lostReason;
+        State = State with { Way = SaveWay.Lost, WhyNot = reason };
+        whyNot = reason;
         return false;
     }
 
-    // Whether the file holds what this run last read or wrote there; nothing there is nobody's work.
-    private bool IsAsSeen()
+    // Why the file there is not what this run last read or wrote there, after what the hold found (or null), or null
+    // when it is, or when nothing is there (nobody's work); a file that cannot be read to tell is taken as changed.
+    private string? ChangeOnDisk(string? heldAgain)
     {
+        var target = State.Target;
+        byte[] bytes;
         try
         {
-            using var file = FileNode.OpenFile(Path, FileAccess.Read, "a file");
-            var bytes = FileNode.ReadAll(file, LargestCompared);
-            return seen is not null && bytes.Length <= LargestCompared && SHA256.HashData(bytes).AsSpan().SequenceEqual(seen);
+            using var file = FileNode.OpenFile(target, FileAccess.Read, "a file");
+            bytes = FileNode.ReadAll(file, LargestCompared);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            return true;
+            return null;
+        }
+        catch (NotAFileException ex)
+        {
+            // A folder in the way refuses the write by itself, saying so; a fifo or a device would be replaced.
+            return FileNode.KindOf(target) == FileKind.Folder ? null : After(heldAgain, $"{ex.Phrase}: it was put there during this run");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return After(heldAgain, $"{target} could not be read to tell whether it changed during this run ({Phrase(ex)})");
         }
+
+        if (bytes.Length <= LargestCompared && HashOf(bytes) == State.Seen)
+        {
+            return null;
+        }
+
+        var how = State.Seen is null ? "a file is there where this run found none" : "it no longer holds what this run last read or wrote there";
+        return heldAgain is null
+            ? $"{target} changed on disk during this run: {how}"
+            : $"{heldAgain}, and {target} changed on disk meanwhile: {how}";
     }
+
+    private static string After(string? heldAgain, string phrase) => heldAgain is null ? phrase : $"{heldAgain}, and {phrase}";
+
+    private static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private static string Phrase(Exception ex) => ex.Message.ReplaceLineEndings(" ").TrimEnd('.');
 }

@@ -38,6 +38,9 @@ internal static partial class UnixNode
     private const int NoSuchFile = 2;
     private const int NotAFolder = 20;
     private const int Interrupted = 4;
+    private const int InvalidArgument = 22;
+    private const uint LinuxNoReplace = 1;
+    private const uint AppleExclusive = 4;
 
     /// <summary>Whether this system is asked at all: elsewhere every answer is "cannot say".</summary>
     public static bool IsAsked => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
@@ -157,6 +160,48 @@ internal static partial class UnixNode
         }
     }
 
+    /// <summary>
+    /// Renames <paramref name="from"/> to <paramref name="to"/> in one rename, which moves the file whole or not at
+    /// all, never over a file at <paramref name="to"/>: 0 when moved, else the errno of the refusal (EXDEV where the
+    /// two are on different mounts, a bind mount of the same disk too); -1 where this system is not asked. Where the
+    /// file system cannot rename without replacing (EINVAL), it renames plainly: the caller holds <paramref name="to"/>
+    /// and found nothing there.
+    /// </summary>
+    public static int RenameNoReplace(string from, string to)
+    {
+        if (!IsAsked)
+        {
+            return -1;
+        }
+
+        var (source, target) = (Encoding.UTF8.GetBytes(from + "\0"), Encoding.UTF8.GetBytes(to + "\0"));
+        while (true)
+        {
+            int result;
+            try
+            {
+                result = OperatingSystem.IsLinux() ? RenameAt2(CurrentFolder, source, CurrentFolder, target, LinuxNoReplace) : AppleRenameExclusive(source, target, AppleExclusive);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // A C library older than the call.
+                result = PlainRename(source, target);
+            }
+
+            var error = result == 0 ? 0 : Marshal.GetLastPInvokeError();
+            if (error == InvalidArgument)
+            {
+                result = PlainRename(source, target);
+                error = result == 0 ? 0 : Marshal.GetLastPInvokeError();
+            }
+
+            if (error != Interrupted)
+            {
+                return error;
+            }
+        }
+    }
+
     /// <summary>The exception the runtime would give for <paramref name="error"/>, an errno met on <paramref name="path"/>.</summary>
     public static Exception Refusal(string path, int error)
     {
@@ -227,6 +272,15 @@ internal static partial class UnixNode
 
     [LibraryImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
     private static partial int AppleFstatX64(int descriptor, byte[] record);
+
+    [LibraryImport("libc", EntryPoint = "renameat2", SetLastError = true)]
+    private static partial int RenameAt2(int fromFolder, byte[] from, int toFolder, byte[] to, uint flags);
+
+    [LibraryImport("libc", EntryPoint = "renamex_np", SetLastError = true)]
+    private static partial int AppleRenameExclusive(byte[] from, byte[] to, uint flags);
+
+    [LibraryImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static partial int PlainRename(byte[] from, byte[] to);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
     private static partial int Open(byte[] path, int flags);

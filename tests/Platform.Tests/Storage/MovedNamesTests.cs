@@ -14,6 +14,8 @@ public sealed class MovedNamesTests
 {
     private const string Dollars = "PROFILE_DOLLARS";
 
+    private const string KeptInMemory = "The changes are kept in memory only: saving them would replace what is there now, so nothing more is saved there in this run.";
+
     // What a person, or another program, does to the names while the run holds the file.
     private static readonly Dictionary<string, Action<Held>> Moves = new()
     {
@@ -106,10 +108,11 @@ public sealed class MovedNamesTests
         var failure = held.Store.LastFlushFailure!;
         Assert.Equal(PreferenceProblemKind.WriteFailed, failure.Kind);
         Assert.StartsWith($"The preferences were not saved to '{held.Path}': the ", failure.Message, StringComparison.Ordinal);
+        // Another run is named only where its hold was met; one that has ended left only a changed file.
         Assert.EndsWith(
             isOtherStillHolding
-                ? $" during this run, and another run of the game holds {held.Path} now. The changes are kept in memory only: saving them would replace what the other run saved."
-                : $" during this run, and another run saved {held.Path} meanwhile. The changes are kept in memory only: saving them would replace what the other run saved.",
+                ? $" during this run, and another run of the game holds {held.Path} now. {KeptInMemory}"
+                : $" during this run, and {held.Path} changed on disk meanwhile: it no longer holds what this run last read or wrote there. {KeptInMemory}",
             failure.Message,
             StringComparison.Ordinal);
     }

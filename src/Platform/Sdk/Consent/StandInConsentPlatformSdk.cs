@@ -331,7 +331,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         }
 
         // Another run's record is left as it is: that run may be writing it.
-        if (problem is not null && !record.IsOff)
+        if (problem is not null && !record.State.IsOverForTheRun)
         {
             // Set aside, never silently discarded: the player is asked again.
             var aside = record.SetAside("the damaged record there could not be moved aside", out var failure);

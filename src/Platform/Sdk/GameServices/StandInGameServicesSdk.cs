@@ -44,7 +44,7 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
         store = mayRead ? LocalLeaderboardStore.Load(leaderboardFile, out problem) : new LocalLeaderboardStore();
 
         // Another run's file is left as it is: that run may be writing it.
-        if (problem is not null && !leaderboardFile.IsOff)
+        if (problem is not null && !leaderboardFile.State.IsOverForTheRun)
         {
             var aside = leaderboardFile.SetAside("the damaged file there could not be moved aside", out var failure);
             var outcome = aside is not null
