@@ -193,18 +193,19 @@ public sealed partial class FileLock : IDisposable
         }
         catch (FileNotFoundException) when (mayCreate)
         {
-            if (new FileInfo(full).LinkTarget is { } end)
+            try
+            {
+                // O_CREAT with O_EXCL: made only where no name is. A link there, even one to nothing, refuses it, so
+                // nothing is ever made where a link ends, however late the link came.
+                return File.OpenHandle(full, FileMode.CreateNew, FileAccess.ReadWrite, OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (IOException) when (new FileInfo(full).LinkTarget is { } end && FileNode.KindOf(full) == FileKind.Missing)
             {
                 throw new NotAFileException(full, $"{full} is a symbolic link to {end}, which does not exist", "the link is left as it is, and nothing is made where it ends");
             }
-
-            try
+            catch (IOException) when (Path.Exists(full))
             {
-                // Made only where no name is, a link either: nothing at the end of a link is ever made.
-                return File.OpenHandle(full, FileMode.CreateNew, FileAccess.ReadWrite, OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite | FileShare.Delete);
-            }
-            catch (IOException) when (Path.Exists(full) || new FileInfo(full).LinkTarget is not null)
-            {
+                // A file came to the name as it was to be made: tried again.
                 return null;
             }
         }

@@ -33,6 +33,35 @@ public sealed class FileHoldTests : IDisposable
         Assert.Equal([path + FileHold.LockSuffix], Directory.GetFileSystemEntries(root));
     }
 
+    // A folder renamed as its lock file is locked takes the lock file with it: the lock then keeps nobody out of the
+    // name, so the hold is taken again in the folder the name leads to now.
+    [UnixFact]
+    public void AFolderRenamedAsTheLockIsTakenIsHeldAgainAtItsName()
+    {
+        var folder = Path.Combine(root, "saves");
+        var path = Path.Combine(folder, "p.json");
+        Directory.CreateDirectory(folder);
+        var tries = 0;
+        FileLock? LockThenRenameTheFolder(string lockPath)
+        {
+            var taken = FileLock.TryTake(lockPath, mayCreate: true);
+            if (++tries == 1)
+            {
+                Directory.Move(folder, folder + ".old");
+                Directory.CreateDirectory(folder);
+            }
+
+            return taken;
+        }
+
+        using var hold = FileHold.TryTake(path, "a file", LockThenRenameTheFolder);
+
+        Assert.NotNull(hold);
+        Assert.Equal(2, tries);
+        Assert.Null(FileHold.TryTake(path));
+        Assert.Equal(HoldCheck.Held, hold.Confirm(out _));
+    }
+
     // The lock file's name fits wherever the file's does: a long name is cut as the write's temporary names are.
     [Theory]
     [InlineData(250)]

@@ -66,9 +66,9 @@ public sealed class FileLockTests : IDisposable
         var end = Path.Combine(root, "elsewhere", "taken.lock");
         var path = Path.Combine(root, "p.json.lock");
         File.CreateSymbolicLink(path, end);
+        Directory.CreateDirectory(Path.GetDirectoryName(end)!);
         if (isTheEndThere)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(end)!);
             File.WriteAllText(end, "");
             using var held = FileLock.TryTake(path, mayCreate: true);
             Assert.NotNull(held);
@@ -76,11 +76,48 @@ public sealed class FileLockTests : IDisposable
             return;
         }
 
+        // The end's folder is there, so only the way the file is made keeps it from being made where the link ends.
         var refused = Assert.Throws<NotAFileException>(() => FileLock.TryTake(path, mayCreate: true));
 
         Assert.Contains($"{path} is a symbolic link to {end}, which does not exist", refused.Message, StringComparison.Ordinal);
-        Assert.False(Path.Exists(Path.GetDirectoryName(end)));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(end)!));
         Assert.Equal(end, new FileInfo(path).LinkTarget);
+    }
+
+    // A lock file removed or replaced between its open and its lock keeps nobody out: the lock is taken again on what
+    // the name leads to now. Rows: what happens to the name as the first lock is taken.
+    [UnixTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALockFileMovedAsItIsLockedIsLockedAgainAtItsName(bool isRemoved)
+    {
+        var path = Path.Combine(root, "p.json.lock");
+        File.WriteAllText(path, "");
+        var tries = 0;
+        int MoveThenLock(SafeFileHandle file)
+        {
+            if (++tries == 1)
+            {
+                if (isRemoved)
+                {
+                    File.Delete(path);
+                }
+                else
+                {
+                    File.WriteAllText(path + ".new", "");
+                    File.Move(path + ".new", path, overwrite: true);
+                }
+            }
+
+            return LockSeams.Local(file);
+        }
+
+        using var held = LockSeams.Lock(path, mayCreate: true, MoveThenLock);
+
+        Assert.NotNull(held);
+        Assert.Equal(2, tries);
+        Assert.True(held.IsAt(path), "the lock is on a file the name no longer leads to");
+        Assert.Null(FileLock.TryTake(path, mayCreate: true));
     }
 
     // Each node that is no file, by the words a refusal names it in.
