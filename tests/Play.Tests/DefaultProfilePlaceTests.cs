@@ -21,7 +21,7 @@ public sealed class DefaultProfilePlaceTests
     [Fact]
     public void AHomeWithoutItsDataFolderKeepsItsProgressInTheDataFolderItMakes()
     {
-        var home = new Home();
+        var home = new PlayerHome();
 
         var first = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "1", "--quiet");
         var second = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "2", "--quiet");
@@ -37,8 +37,8 @@ public sealed class DefaultProfilePlaceTests
     [Fact]
     public void AProfileAnEarlierVersionKeptInTheHomeFolderIsMovedToTheDataFolderAndPlayedOn()
     {
-        var home = new Home();
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome();
+        PlayerHome.Save(home.EarlierProfile, 7777);
         var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
 
         Assert.True(code == 0, output + error);
@@ -58,9 +58,9 @@ public sealed class DefaultProfilePlaceTests
     [Fact]
     public void WhereBothPlacesHoldAProfileTheDataFoldersIsPlayedAndTheOtherLeftAsItIs()
     {
-        var home = new Home();
-        Save(home.EarlierProfile, 7777);
-        Save(home.Profile, 1234);
+        var home = new PlayerHome();
+        PlayerHome.Save(home.EarlierProfile, 7777);
+        PlayerHome.Save(home.Profile, 1234);
         var earlier = File.ReadAllBytes(home.EarlierProfile);
 
         var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
@@ -91,8 +91,8 @@ public sealed class DefaultProfilePlaceTests
     {
         var (mount, isTheEarlierFolderMounted) = OtherMounts[mounts];
         using var disk = mount();
-        var home = new Home(disk.Root, isTheEarlierFolderMounted);
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted);
+        PlayerHome.Save(home.EarlierProfile, 7777);
 
         var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
 
@@ -113,9 +113,9 @@ public sealed class DefaultProfilePlaceTests
     [InlineData(false)]
     public void AnEarlierProfileThatIsALinkIsPlayedWhereItLeadsRunAfterRun(bool isRelative)
     {
-        var home = new Home();
+        var home = new PlayerHome();
         var mine = Path.Combine(home.Folder, "saves", "mine.json");
-        Save(mine, 2000);
+        PlayerHome.Save(mine, 2000);
         var link = isRelative ? Path.Combine("..", "saves", "mine.json") : mine;
         Directory.CreateDirectory(Path.GetDirectoryName(home.EarlierProfile)!);
         File.CreateSymbolicLink(home.EarlierProfile, link);
@@ -142,8 +142,8 @@ public sealed class DefaultProfilePlaceTests
     public void AnEarlierProfileOnAReadOnlyMountIsCopiedAndPlayedOn(string place)
     {
         using var disk = new SmallFileSystem();
-        var home = new Home(disk.Root, isTheEarlierFolderMounted: true);
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted: true);
+        PlayerHome.Save(home.EarlierProfile, 7777);
         disk.MakeReadOnly();
 
         AssertCopiedAndPlayedOn(home, place);
@@ -153,8 +153,8 @@ public sealed class DefaultProfilePlaceTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AnEarlierProfileInAFolderThisUserMayNotWriteIsCopiedAndPlayedOn()
     {
-        var home = new Home();
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome();
+        PlayerHome.Save(home.EarlierProfile, 7777);
         var folder = Path.GetDirectoryName(home.EarlierProfile)!;
         File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
@@ -182,7 +182,7 @@ public sealed class DefaultProfilePlaceTests
     [InlineData("a folder under a file")]
     public void ADataHomeThatCannotServeIsNamedInTheRefusal(string names)
     {
-        var home = new Home();
+        var home = new PlayerHome();
         var (make, state) = DataHomes[names];
         var dataHome = make(home.Folder);
         var node = SpecialFiles.NodeOf(Path.Combine(home.Folder, "data"));
@@ -196,7 +196,7 @@ public sealed class DefaultProfilePlaceTests
         Assert.Equal(node, SpecialFiles.NodeOf(Path.Combine(home.Folder, "data")));
     }
 
-    private static void AssertCopiedAndPlayedOn(Home home, string place)
+    private static void AssertCopiedAndPlayedOn(PlayerHome home, string place)
     {
         var earlier = File.ReadAllBytes(home.EarlierProfile);
 
@@ -226,38 +226,5 @@ public sealed class DefaultProfilePlaceTests
     {
         SpecialFiles.MakeFifo(path);
         return path;
-    }
-
-    private static void Save(string path, int dollars)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var store = new PreferenceFile(path);
-        store.SetInt(Dollars, dollars);
-        store.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        Assert.True(store.Flush());
-    }
-
-    // A home of its own with no data folder, and XDG_DATA_HOME saying nothing; the earlier version's folder, or the
-    // data folder's parent, may lead to a file system of its own.
-    private sealed class Home
-    {
-        public Home(string? disk = null, bool isTheEarlierFolderMounted = false)
-        {
-            Folder = TempFiles.NewFolder();
-            if (disk is not null)
-            {
-                Directory.CreateSymbolicLink(Path.Combine(Folder, isTheEarlierFolderMounted ? "Quarvel" : ".local"), disk);
-            }
-
-            Environment = new() { ["HOME"] = Folder, ["XDG_DATA_HOME"] = "", ["TMPDIR"] = Folder };
-        }
-
-        public string Folder { get; }
-
-        public Dictionary<string, string> Environment { get; }
-
-        public string Profile => Path.Combine(Folder, ".local", "share", "Quarvel", "preferences.json");
-
-        public string EarlierProfile => Path.Combine(Folder, "Quarvel", "preferences.json");
     }
 }

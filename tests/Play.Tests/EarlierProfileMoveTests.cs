@@ -1,4 +1,3 @@
-using Platform.Preferences;
 using Platform.Storage;
 using TestKit;
 
@@ -14,8 +13,6 @@ namespace Play.Tests;
 [Collection(BuiltProgramRuns.Name)]
 public sealed class EarlierProfileMoveTests
 {
-    private const string Dollars = "PROFILE_DOLLARS";
-
     // Where the start is killed, or None.
     public enum Step
     {
@@ -34,8 +31,8 @@ public sealed class EarlierProfileMoveTests
     [InlineData(Step.None)]
     public void AMoveRefusedAsCrossingMountsKilledAtEachStepLeavesTheProfileWhole(Step killedAt)
     {
-        var home = new Home(TempFiles.NewFolder());
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome(TempFiles.NewFolder(), isTheEarlierFolderMounted: true);
+        PlayerHome.Save(home.EarlierProfile, 7777);
         var earlier = File.ReadAllBytes(home.EarlierProfile);
 
         var start = Start(home, killedAt);
@@ -59,8 +56,8 @@ public sealed class EarlierProfileMoveTests
     public void ACopyFromAReadOnlyPlaceKilledAtEachStepLeavesTheProfileWhole(Step killedAt)
     {
         using var disk = new SmallFileSystem();
-        var home = new Home(disk.Root);
-        Save(home.EarlierProfile, 7777);
+        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted: true);
+        PlayerHome.Save(home.EarlierProfile, 7777);
         var earlier = File.ReadAllBytes(home.EarlierProfile);
         disk.MakeReadOnly();
 
@@ -73,7 +70,7 @@ public sealed class EarlierProfileMoveTests
     }
 
     // The start of a default run on the home, through seams that kill it at the step; gives the line it ends with.
-    private static string? Start(Home home, Step killedAt)
+    private static string? Start(PlayerHome home, Step killedAt)
     {
         var holds = new List<FileHold>();
         var killedAtHold = killedAt switch { Step.DataFolderHeld => 1, Step.EarlierPlaceHeld => 2, _ => 0 };
@@ -120,40 +117,12 @@ public sealed class EarlierProfileMoveTests
         }
     }
 
-    private static void AssertTheNextRunPlaysOn(Home home)
+    private static void AssertTheNextRunPlaysOn(PlayerHome home)
     {
         var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
 
         Assert.True(code == 0, output + error);
         Assert.Equal(7777, ProfileLine.Dollars(output).Before);
-    }
-
-    private static void Save(string path, int dollars)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var store = new PreferenceFile(path);
-        store.SetInt(Dollars, dollars);
-        store.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        Assert.True(store.Flush());
-    }
-
-    // A home of its own whose earlier version's folder leads to the given folder; XDG_DATA_HOME says nothing.
-    private sealed class Home
-    {
-        public Home(string earlierFolder)
-        {
-            Folder = TempFiles.NewFolder();
-            Directory.CreateSymbolicLink(Path.Combine(Folder, "Quarvel"), earlierFolder);
-            Environment = new() { ["HOME"] = Folder, ["XDG_DATA_HOME"] = "", ["TMPDIR"] = Folder };
-        }
-
-        public string Folder { get; }
-
-        public Dictionary<string, string> Environment { get; }
-
-        public string Profile => Path.Combine(Folder, ".local", "share", "Quarvel", "preferences.json");
-
-        public string EarlierProfile => Path.Combine(Folder, "Quarvel", "preferences.json");
     }
 
     // The end of the process, in the middle of what it was doing.
