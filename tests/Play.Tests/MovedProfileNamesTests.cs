@@ -36,20 +36,7 @@ public sealed class MovedProfileNamesTests
     };
 
     // Rows: each move, with a second run played on the profile meanwhile (which the moved names let in), or none.
-    public static TheoryData<string, bool> MovesAndSecondRuns
-    {
-        get
-        {
-            var rows = new TheoryData<string, bool>();
-            foreach (var move in Moves.Keys)
-            {
-                rows.Add(move, false);
-                rows.Add(move, true);
-            }
-
-            return rows;
-        }
-    }
+    public static TheoryData<string, bool> MovesAndSecondRuns => TheoryRows.EachWithAndWithout(Moves.Keys);
 
     [UnixTheory]
     [MemberData(nameof(MovesAndSecondRuns))]
@@ -109,20 +96,7 @@ public sealed class MovedProfileNamesTests
     };
 
     // Rows: each way of restoring, with the lock file also removed (so the run takes its lock again) or left.
-    public static TheoryData<string, bool> RestoresAndLockFiles
-    {
-        get
-        {
-            var rows = new TheoryData<string, bool>();
-            foreach (var restore in Restores.Keys)
-            {
-                rows.Add(restore, false);
-                rows.Add(restore, true);
-            }
-
-            return rows;
-        }
-    }
+    public static TheoryData<string, bool> RestoresAndLockFiles => TheoryRows.EachWithAndWithout(Restores.Keys);
 
     // A backup put back during a run is the player's choice: the run's next save would replace it with progress built
     // on the file it replaced. The backup stays, and the run says why its progress was not kept, blaming no other run.

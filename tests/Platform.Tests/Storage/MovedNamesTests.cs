@@ -64,20 +64,7 @@ public sealed class MovedNamesTests
     }
 
     // Rows: each move, with the other run still holding the name when this run saves, or ended by then.
-    public static TheoryData<string, bool> MovesAndOtherRuns
-    {
-        get
-        {
-            var rows = new TheoryData<string, bool>();
-            foreach (var move in Moves.Keys)
-            {
-                rows.Add(move, true);
-                rows.Add(move, false);
-            }
-
-            return rows;
-        }
-    }
+    public static TheoryData<string, bool> MovesAndOtherRuns => TheoryRows.EachWithAndWithout(Moves.Keys);
 
     [UnixTheory]
     [MemberData(nameof(MovesAndOtherRuns))]
