@@ -96,14 +96,19 @@ public sealed class EndlessMatchTests : MatchTestBase
         using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);
         match.PlayToEnd(4, driver);
         var car = match.Mode.PlayerCar!;
-        if (end == "wreck")
+        switch (end)
         {
-            ((Vehicle)car).VehicleDamage!.Break();
-        }
-        else if (end == "rear wheels")
-        {
-            car.WheelData[2].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
-            car.WheelData[3].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+            case "nothing":
+                break;
+            case "wreck":
+                ((Vehicle)car).VehicleDamage!.Break();
+                break;
+            case "rear wheels":
+                car.WheelData[2].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+                car.WheelData[3].Collider!.SceneObject.GetComponent<WheelPart>()!.Break();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(end), end, "no such row");
         }
 
         var result = match.PlayToEnd(6, driver);

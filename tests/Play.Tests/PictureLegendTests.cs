@@ -25,7 +25,12 @@ public sealed class PictureLegendTests : MatchTestBase
     {
         var match = Start(Host, "RACE_001", opponents: 0);
         using var recorder = PictureRecorder.Start(match, LimitSeconds);
-        var mode = happening == "wrecked" ? PlayerDriverMode.Idle : PlayerDriverMode.Attack;
+        var mode = happening switch
+        {
+            "front wheels broken" or "0.3 % of its health left" => PlayerDriverMode.Attack,
+            "wrecked" => PlayerDriverMode.Idle,
+            _ => throw new ArgumentOutOfRangeException(nameof(happening), happening, "no such row"),
+        };
         using var driver = new PlayerDriver(Host, mode);
         var car = match.Mode.PlayerCar!;
         var damage = ((Vehicle)car).VehicleDamage!;
@@ -39,10 +44,12 @@ public sealed class PictureLegendTests : MatchTestBase
             case "wrecked":
                 damage.Break();
                 break;
-            default:
+            case "0.3 % of its health left":
                 damage.SetHealth(0.003f * damage.MaxHealth);
                 damage.IsInvincible = true;
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(happening), happening, "no such row");
         }
 
         var result = match.PlayToEnd(LimitSeconds, driver);

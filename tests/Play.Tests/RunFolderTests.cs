@@ -81,12 +81,19 @@ public sealed partial class RunFolderTests
         }
 
         var lockPath = Path.Combine(folder, RunFolder.LockFileName);
-        if (lockFile != "none")
+        var (isMade, isHeld) = lockFile switch
+        {
+            "none" => (false, false),
+            "free" => (true, false),
+            "held" => (true, true),
+            _ => throw new ArgumentOutOfRangeException(nameof(lockFile), lockFile, "no such row"),
+        };
+        if (isMade)
         {
             File.WriteAllBytes(lockPath, []);
         }
 
-        using (var held = lockFile == "held" ? new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None) : null)
+        using (var held = isHeld ? new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None) : null)
         {
             string[] expected = removed ? [folder] : [];
             Assert.Equal(expected, RunFolder.RemoveLeftovers(parent));

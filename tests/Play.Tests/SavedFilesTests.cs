@@ -122,6 +122,8 @@ public sealed class SavedFilesTests
             case "in a folder of the kernel's":
                 profile = "/sys/quarvel-p.json";
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(profileIs), profileIs, "no such row");
         }
 
         var before = Directory.GetFileSystemEntries(folder);

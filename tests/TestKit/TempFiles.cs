@@ -1,9 +1,14 @@
 namespace TestKit;
 
-/// <summary>Paths in a per-process temporary folder that is removed when the process ends (or, left behind, at the next start).</summary>
+/// <summary>
+/// Paths in a per-process temporary folder, the test host's root: removed when its assembly's tests have all run
+/// (<see cref="TempFilesTestFramework"/>), else when the process ends, and, left behind, at the next start.
+/// </summary>
 public static class TempFiles
 {
-    private static readonly string Root = CreateRoot();
+    private static readonly Lazy<string> LazyRoot = new(CreateRoot);
+
+    private static string Root => LazyRoot.Value;
 
     /// <summary>A fresh path (the file does not exist) ending in <paramref name="fileName"/>.</summary>
     public static string NewPath(string fileName) => Path.Combine(NewFolder(), fileName);
@@ -40,6 +45,32 @@ public static class TempFiles
         File.WriteAllBytes(to, Platform.Storage.FileNode.ReadAll(source, 1 << 20));
     }
 
+    /// <summary>
+    /// Removes the root with all the tests made in it, if they made one; null when it is gone, else why it stays.
+    /// Once every test has ended: a test still running would lose its files.
+    /// </summary>
+    internal static string? RemoveRoot()
+    {
+        if (!LazyRoot.IsValueCreated)
+        {
+            return null;
+        }
+
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The test host's temporary folder {Root} could not be removed: {e.Message}";
+        }
+    }
+
     private const string RootPrefix = "quarvel-tests-";
 
     private static string CreateRoot()
@@ -47,24 +78,14 @@ public static class TempFiles
         RemoveRootsOfEndedProcesses();
         var root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId);
         Directory.CreateDirectory(root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        };
+
+        // For a run without the framework's removal; the runner may end the host before this has finished.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveRoot();
         return root;
     }
 
-    // The test runner may end its host before the exit handler has removed a large folder (copies of the
-    // shipped content): such leftovers of processes that no longer run are removed at the next start.
+    // A host that was ended before its tests did (a hang, a crash) leaves its root behind: such leftovers of
+    // processes that no longer run are removed at the next start.
     private static void RemoveRootsOfEndedProcesses()
     {
         foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), RootPrefix + "*"))

@@ -41,7 +41,9 @@ public sealed class ContentFuzzTests : HostTestBase
 
     private const string CityDatabasePath = "Assets/City/ChunkMetadataDB";
 
-    private static readonly string[] XmlPaths = [SettingsManager.SettingsFileName, BuildInfo.XmlFileName, "Assets/Tutorials/MainMessages"];
+    private const string TutorialMessages = "Assets/Tutorials/MainMessages";
+
+    private static readonly string[] XmlPaths = [SettingsManager.SettingsFileName, BuildInfo.XmlFileName, TutorialMessages];
 
     public static TheoryData<string> XmlTexts => new(XmlPaths);
 
@@ -232,13 +234,15 @@ public sealed class ContentFuzzTests : HostTestBase
                     new BuildInfo().Read(text);
                     return lines.Exists(e => e.Level >= LogLevel.Error);
                 };
-            default:
+            case TutorialMessages:
                 return (text, lines) =>
                 {
                     var messages = new Dictionary<string, TutorialMessage>(StringComparer.Ordinal);
                     TutorialMessagesFile.Read(text, "MAIN", messages);
                     return messages.Count == 0 && lines.Exists(e => e.Level >= LogLevel.Warning);
                 };
+            default:
+                throw new ArgumentOutOfRangeException(nameof(path), path, "no such text");
         }
     }
 

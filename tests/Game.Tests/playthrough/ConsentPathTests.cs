@@ -192,12 +192,14 @@ public sealed class ConsentPathTests : PlaythroughTestBase
                 // The same answers, padded with blanks to one byte beyond what a preference file may hold.
                 File.WriteAllBytes(path, [.. saved, .. Enumerable.Repeat((byte)' ', (int)(PreferenceFile.MaxFileLength + 1 - saved.Length))]);
                 break;
-            default:
+            case "of a later version":
                 var text = File.ReadAllText(path);
                 var later = text.Replace("\"version\": 1,", "\"version\": 2,", StringComparison.Ordinal);
                 Assert.NotEqual(text, later);
                 File.WriteAllText(path, later);
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(loss), loss, "no such row");
         }
 
         // The platform still holds the refusal: it is recorded again, and nothing personal goes out, not even

@@ -5,6 +5,7 @@ using Platform.Timing;
 using Quarvel.Ads;
 using Quarvel.Gui.Hud;
 using Quarvel.Gui.Menus;
+using UlvaneEngine.Ads;
 using UlvaneEngine.Core;
 using UlvaneEngine.Gui;
 using UlvaneEngine.Gui.Hud;
@@ -28,17 +29,15 @@ public sealed class PausedAdTests : PlaythroughTestBase
     {
         var pause = PauseFirstMission();
         var manager = QvAdManager.Instance!;
-        var placement = format == "AppOpen" ? manager.QvAdPlacements.AppOpenAd! : manager.QvAdPlacements.Main!;
-        Current.StepUntil(() => placement.AdProviders![0].AdProvider!.IsAdCached(placement), 600, "the ad to load");
+        (InterstitialAdPlacement Placement, Action Show) ad = format switch
+        {
+            "AppOpen" => (manager.QvAdPlacements.AppOpenAd!, manager.ShowGamePauseAd),
+            "Interstitial" => (manager.QvAdPlacements.Main!, manager.ShowGameOverAd),
+            _ => throw new ArgumentOutOfRangeException(nameof(format), format, "no such row"),
+        };
+        Current.StepUntil(() => ad.Placement.AdProviders![0].AdProvider!.IsAdCached(ad.Placement), 600, "the ad to load");
 
-        if (format == "AppOpen")
-        {
-            manager.ShowGamePauseAd();
-        }
-        else
-        {
-            manager.ShowGameOverAd();
-        }
+        ad.Show();
 
         Assert.True(manager.AdShowModule!.LastAdShowResult!.WasSuccessful);
         Assert.False(Manager<GuiManager>.Instance!.IsGuiEnabled || Menus.Enabled);

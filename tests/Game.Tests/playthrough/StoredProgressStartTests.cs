@@ -39,7 +39,12 @@ public sealed class StoredProgressStartTests : PlaythroughTestBase
         var path = Current.Preferences.FilePath;
         Restart();
         var newPlayersDollars = Profile.Dollars;
-        var content = kind == "oversized" ? OneHugeValue(PreferenceFile.MaxFileLength + 1) : Encoding.UTF8.GetBytes(Progress[..^3]);
+        var content = kind switch
+        {
+            "oversized" => OneHugeValue(PreferenceFile.MaxFileLength + 1),
+            "damaged" => Encoding.UTF8.GetBytes(Progress[..^3]),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
+        };
         File.WriteAllBytes(path, content);
 
         Restart();

@@ -102,6 +102,8 @@ public sealed class ColliderMoveTests : PhysicsTestBase
                 z = StaticZ;
                 expected = "Static box";
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(move), move, "no such row");
         }
 
         if (then == Then.Step)

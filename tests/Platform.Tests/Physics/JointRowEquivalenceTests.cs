@@ -70,7 +70,14 @@ public sealed class JointRowEquivalenceTests
     {
         var core = new PhysicsCore();
         var a = AddPart(core, BodyKind.Dynamic, massA, asleep: false);
-        var b = partner == "the level" ? PhysicsCore.WorldBody : AddPart(core, partner == "kinematic" ? BodyKind.Kinematic : BodyKind.Dynamic, massB, asleep: partner == "asleep");
+        var b = partner switch
+        {
+            "awake" => AddPart(core, BodyKind.Dynamic, massB, asleep: false),
+            "asleep" => AddPart(core, BodyKind.Dynamic, massB, asleep: true),
+            "kinematic" => AddPart(core, BodyKind.Kinematic, massB, asleep: false),
+            "the level" => PhysicsCore.WorldBody,
+            _ => throw new ArgumentOutOfRangeException(nameof(partner), partner, "no such row"),
+        };
         var joint = core.CreateJoint(JointKind.Hinge, a, b, null);
         core.Joints[joint].LocalAxisA = core.Joints[joint].LocalAxisB = Vector3.Up;
         core.Joints[joint].UseLimits = true;

@@ -101,32 +101,44 @@ public sealed class QueryTests : PhysicsTestBase
         var ball = DynamicSphere("Ball", new Vector3(3f, 1f, 0f), 0.5f);
         ball.UseGravity = false;
         var carried = StaticBox("Carried", new Vector3(6f, 1f, 0f), Vector3.One, layer: 8);
-        if (change == "turned dynamic")
-        {
-            var body = carried.AddComponent<Rigidbody>();
-            body.UseGravity = false;
-            body.IsKinematic = true;
-        }
 
-        // Before, the ray sees only the level's (and kinematic) shapes on the layer.
-        var mask = change == "added" ? 1 << 9 : 1 << 8;
-        Steps(1);
-        Assert.Equal(change == "added" ? null : "Carried", World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var before, 10f, mask) ? before.Collider!.Name : null);
-
+        // Each row's layer for the ray, what the ray finds before and after the change, and the change.
+        var mask = 1 << 8;
+        string? seenBefore = "Carried";
         var expected = "Carried";
+        Action apply;
         switch (change)
         {
             case "added":
-                var part = new SceneObject("Part") { Layer = 9 };
-                part.Transform.SetParent(ball.Transform);
-                part.Transform.LocalPosition = Vector3.Zero;
-                part.AddComponent<SphereCollider>().Radius = 0.6f;
+                mask = 1 << 9;
+                seenBefore = null;
                 expected = "Part";
+                apply = () =>
+                {
+                    var part = new SceneObject("Part") { Layer = 9 };
+                    part.Transform.SetParent(ball.Transform);
+                    part.Transform.LocalPosition = Vector3.Zero;
+                    part.AddComponent<SphereCollider>().Radius = 0.6f;
+                };
                 break;
-            case "re-parented": carried.Transform.SetParent(ball.Transform); break;
-            case "turned dynamic": carried.GetComponent<Rigidbody>()!.IsKinematic = false; break;
+            case "re-parented":
+                apply = () => carried.Transform.SetParent(ball.Transform);
+                break;
+            case "turned dynamic":
+                var body = carried.AddComponent<Rigidbody>();
+                body.UseGravity = false;
+                body.IsKinematic = true;
+                apply = () => body.IsKinematic = false;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "no such row");
         }
 
+        // Before, the ray sees only the level's (and kinematic) shapes on the layer.
+        Steps(1);
+        Assert.Equal(seenBefore, World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var before, 10f, mask) ? before.Collider!.Name : null);
+
+        apply();
         Steps(1);
         Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Right, out var hit, 10f, mask), $"nothing found after the shape was {change}");
         Assert.Equal(expected, hit.Collider!.Name);
@@ -155,33 +167,41 @@ public sealed class QueryTests : PhysicsTestBase
         var box = target.GetComponent<BoxCollider>()!;
         var ball = DynamicSphere("Ball", new Vector3(0f, 1f, 30f), 0.5f);
         ball.UseGravity = false;
-        if (change == "re-enabled")
+
+        // Each row's change, and what more its hit must show.
+        Action apply;
+        Action<RaycastHit> check = _ => { };
+        switch (change)
         {
-            box.Enabled = false;
+            case "layer": apply = () => target.Layer = 8; break;
+            case "trigger": apply = () => box.IsTrigger = true; break;
+            case "disabled": apply = () => box.Enabled = false; break;
+            case "re-enabled":
+                box.Enabled = false;
+                apply = () => box.Enabled = true;
+                break;
+            case "moved": apply = () => target.Transform.Position = new Vector3(8f, 1f, 5f); break;
+            case "parent moved": apply = () => holder.Transform.Position = new Vector3(8f, 0f, 0f); break;
+            case "resized":
+                apply = () => box.Size = new Vector3(1f, 1f, 5f);
+                check = hit => Near(2.5f, hit.Distance, 1e-4f, "distance");
+                break;
+            case "re-parented":
+                apply = () => target.Transform.SetParent(ball.Transform);
+                check = hit => Assert.Same(ball, hit.Rigidbody);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "no such row");
         }
 
         Steps(1);
         World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out _, 20f);
         Steps(1);
-        switch (change)
-        {
-            case "layer": target.Layer = 8; break;
-            case "trigger": box.IsTrigger = true; break;
-            case "disabled": box.Enabled = false; break;
-            case "re-enabled": box.Enabled = true; break;
-            case "moved": target.Transform.Position = new Vector3(8f, 1f, 5f); break;
-            case "parent moved": holder.Transform.Position = new Vector3(8f, 0f, 0f); break;
-            case "resized": box.Size = new Vector3(1f, 1f, 5f); break;
-            case "re-parented": target.Transform.SetParent(ball.Transform); break;
-        }
+        apply();
 
         Assert.True(World.Raycast(new Vector3(0f, 1f, 0f), Vector3.Forward, out var hit, 20f, mask, QueryTriggerInteraction.Ignore), $"nothing hit after the {change}");
         Assert.Equal(expected, hit.Collider!.Name);
-        switch (change)
-        {
-            case "resized": Near(2.5f, hit.Distance, 1e-4f, "distance"); break;
-            case "re-parented": Assert.Same(ball, hit.Rigidbody); break;
-        }
+        check(hit);
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public sealed class ShapePlacementTests
             case "half height": shape.HalfHeight = -0f; break;
             case "kind": shape.Kind = ShapeKind.Sphere; break;
             case "body": shape.Body = 4; break;
+            default: throw new ArgumentOutOfRangeException(nameof(input), input, "no such row");
         }
 
         Assert.False(shape.IsPlacedFrom(body), input);

@@ -78,7 +78,7 @@ public sealed class WheelPassEquivalenceTests
         var wheels = new List<int>();
         for (var c = 0; c < grounds.Length; c++)
         {
-            WheelRowEquivalenceTests.AddCar(core, random, grounds[c] switch { 'L' => level, 'S' => slab, _ => platform }, slope, c * 10f, wheels);
+            WheelRowEquivalenceTests.AddCar(core, random, grounds[c] switch { 'L' => level, 'S' => slab, 'P' => platform, _ => throw new ArgumentOutOfRangeException(nameof(grounds), grounds, "no such ground") }, slope, c * 10f, wheels);
         }
 
         // Some wheels locked under a brake that can hold the tyre's reaction, or not.

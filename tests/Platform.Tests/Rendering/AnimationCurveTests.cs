@@ -47,7 +47,8 @@ public sealed class AnimationCurveTests : HostTestBase
             "torque" => TorqueCurve(),
             "slide" => new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(1f, 1f, 0f, 0f)),
             "ease" => AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
-            _ => AnimationCurve.Linear(0f, 1f, 1f, 0f),
+            "linear" => AnimationCurve.Linear(0f, 1f, 1f, 0f),
+            _ => throw new ArgumentOutOfRangeException(nameof(curve), curve, "no such row"),
         };
         Assert.Equal(expected, subject.Evaluate(time), 5);
     }

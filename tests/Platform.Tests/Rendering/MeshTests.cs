@@ -53,7 +53,8 @@ public sealed class MeshTests : HostTestBase
             "box" => Mesh.CreateBox(new Vector3(2f, 2f, 2f)),
             "sphere" => Mesh.CreateSphere(1f, 16),
             "cylinder" => Mesh.CreateCylinder(1f, 2f, 16),
-            _ => Mesh.CreateQuad(),
+            "quad" => Mesh.CreateQuad(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
         };
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
@@ -72,7 +73,14 @@ public sealed class MeshTests : HostTestBase
             Assert.True(Vector3.Dot(face, authored[triangles[t]]) > 0f, $"{kind}: triangle {t / 3} faces inwards");
         }
 
-        if (kind is "box" or "quad")
+        // A flat primitive's authored normals are its faces': recalculated, they come back.
+        var isFlat = kind switch
+        {
+            "box" or "quad" => true,
+            "sphere" or "cylinder" => false,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
+        };
+        if (isFlat)
         {
             mesh.RecalculateNormals();
             var recalculated = mesh.Normals;

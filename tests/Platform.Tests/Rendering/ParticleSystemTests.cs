@@ -211,7 +211,14 @@ public sealed class ParticleSystemTests : HostTestBase
     public void AnIdleSystemWokenDuringAFrameTicksFromItsOwnPlace(bool wakerTicksFirst, string wake, bool reactivated)
     {
         // "play" and "stop" end a pause over a live particle, which then ages again.
-        var resumeFromPause = wake != "emit";
+        (bool ResumesFromPause, Action<ParticleSystem> Wake) row = wake switch
+        {
+            "emit" => (false, s => s.Emit(1)),
+            "play" => (true, s => s.Play()),
+            "stop" => (true, s => s.Stop()),
+            _ => throw new ArgumentOutOfRangeException(nameof(wake), wake, "no such row"),
+        };
+        var resumeFromPause = row.ResumesFromPause;
         var obj = new SceneObject("Sparks");
         obj.SetActive(false);
         Waker? waker = wakerTicksFirst ? obj.AddComponent<Waker>() : null;
@@ -244,12 +251,7 @@ public sealed class ParticleSystemTests : HostTestBase
             Assert.Equal(0f, particles[0].Age);
         }
 
-        waker.Action = wake switch
-        {
-            "play" => s => s.Play(),
-            "stop" => s => s.Stop(),
-            _ => s => s.Emit(1),
-        };
+        waker.Action = row.Wake;
         Host.StepFrames(2);
         Assert.Equal(1, system.GetParticles(particles));
         Assert.Equal((wakerTicksFirst ? 2f : 1f) / 60f, particles[0].Age, 6);

@@ -54,7 +54,8 @@ public sealed class RoutineTests : HostTestBase
         {
             "scaled" => new WaitForSeconds(seconds),
             "unscaled" => new WaitForUnscaledSeconds(seconds),
-            _ => new WaitForRealSeconds(seconds),
+            "real" => new WaitForRealSeconds(seconds),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
         };
         MakeOwner().StartRoutine(Marks(wait, "w"));
         Host.StepFrames(frame + 2);
@@ -163,9 +164,11 @@ public sealed class RoutineTests : HostTestBase
             case "deactivate parent":
                 parent.SetActive(false);
                 break;
-            default:
+            case "stop all":
                 owner.StopAllRoutines();
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(how), how, "no such row");
         }
 
         var count = marks.Count;

@@ -79,11 +79,13 @@ public sealed class SdkStandInsTests : IDisposable
                 sdks.Attribution.Start(new AttributionConfig(secret, AttributionEnvironment.Production));
                 sdks.Attribution.Start(new AttributionConfig(secret, AttributionEnvironment.Production));
                 break;
-            default:
+            case "event token":
                 sdks.Attribution.TrackEvent(new AttributionEvent(secret));
                 sdks.Attribution.Start(new AttributionConfig("qwerty123456", AttributionEnvironment.Production));
                 sdks.Attribution.TrackEvent(new AttributionEvent(secret));
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(what), what, "no such row");
         }
 
         run.Step(60);

@@ -116,9 +116,11 @@ public sealed class DurableFileTests : IDisposable
                 File.CreateSymbolicLink(Path.Combine(root, "middle.json"), target);
                 File.CreateSymbolicLink(path, "middle.json");
                 break;
-            default:
+            case "a relative link":
                 File.CreateSymbolicLink(path, Path.Combine("elsewhere", "p.json"));
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(links), links, "no such row");
         }
 
         var before = LinksIn(root);
@@ -154,10 +156,12 @@ public sealed class DurableFileTests : IDisposable
                 File.CreateSymbolicLink(Path.Combine(root, "middle.json"), "p.json");
                 File.CreateSymbolicLink(path, "middle.json");
                 break;
-            default:
+            case "links in a loop":
                 File.CreateSymbolicLink(Path.Combine(root, "other.json"), "link.json");
                 File.CreateSymbolicLink(path, "other.json");
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(links), links, "no such row");
         }
 
         var before = LinksIn(root);

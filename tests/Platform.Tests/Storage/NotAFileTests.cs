@@ -18,6 +18,10 @@ namespace Platform.Tests.Storage;
 /// </summary>
 public sealed class NotAFileTests : IDisposable
 {
+    // Opens raced against the swap of a name: a fifth to a third of them meet the fifo here.
+    private const int RacingOpens = 2000;
+    private const int MostRacingOpens = 200_000;
+
     private readonly string root = TempFiles.NewFolder();
     private readonly SdkTestRun run = new();
 
@@ -232,12 +236,18 @@ public sealed class NotAFileTests : IDisposable
             }
         });
 
-        var met = new List<string?>();
+        // Counted, the refusals show that the race was run: the opens go on past their number, up to the most,
+        // until one has met the fifo. Each refusal names it.
+        var refusals = new List<string>();
+        var opens = 0;
         try
         {
-            for (var open = 0; open < 2000; open++)
+            for (; opens < RacingOpens || (refusals.Count == 0 && opens < MostRacingOpens); opens++)
             {
-                met.Add(FifoWatchdog.Run(path, () => Openers[opener](path)));
+                if (FifoWatchdog.Run(path, () => Openers[opener](path)) is { } refusal)
+                {
+                    refusals.Add(refusal);
+                }
             }
         }
         finally
@@ -246,6 +256,7 @@ public sealed class NotAFileTests : IDisposable
             swapping.Wait();
         }
 
-        Assert.All(met.OfType<string>(), refusal => Assert.Contains($"{path} is a fifo (a named pipe), not a", refusal, StringComparison.Ordinal));
+        Assert.True(refusals.Count > 0, $"None of {opens} opens met the fifo swapped in at {path}: the race did not happen.");
+        Assert.All(refusals, refusal => Assert.Contains($"{path} is a fifo (a named pipe), not a", refusal, StringComparison.Ordinal));
     }
 }

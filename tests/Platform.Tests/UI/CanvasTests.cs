@@ -162,6 +162,8 @@ public sealed class CanvasTests : HostTestBase
                 camera.Transform.Position = new Vector3(-4f, 0f, 0f);
                 canvas.WorldCamera = camera;
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "no such row");
         }
 
         Host.StepFrame();

@@ -265,9 +265,11 @@ public sealed class EventSystemTests : HostTestBase
                     case "move":
                         Host.Input.TouchMove(0, point);
                         break;
-                    default:
+                    case "up":
                         Host.Input.TouchUp(0, point);
                         break;
+                    default:
+                        throw new ArgumentException("Unknown frame \"" + frame + "\".", nameof(frames));
                 }
             }
 

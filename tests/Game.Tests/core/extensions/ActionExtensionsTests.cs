@@ -91,7 +91,8 @@ public sealed class ActionExtensionsTests : HostTestBase
                 0 => new Action(Run),
                 1 => new Action<int>(_ => Run()),
                 2 => new Action<int, string>((_, _) => Run()),
-                _ => new Action<int, string, object?>((_, _, _) => Run()),
+                3 => new Action<int, string, object?>((_, _, _) => Run()),
+                _ => throw new ArgumentOutOfRangeException(nameof(arity), arity, "no such row"),
             };
             all = Delegate.Combine(all, single);
         }
@@ -112,9 +113,11 @@ public sealed class ActionExtensionsTests : HostTestBase
             case 2:
                 ((Action<int, string>)handlers).SafeInvoke(1, "b");
                 break;
-            default:
+            case 3:
                 ((Action<int, string, object?>)handlers).SafeInvoke(1, "b", null);
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(arity), arity, "no such row");
         }
     }
 }

@@ -105,10 +105,12 @@ public sealed class BvDebugTests : HostTestBase
                 BvDebug.Log(LogLevel.Warning, category, messageVerbosity, "detail");
                 expectedLevel = LogLevel.Warning;
                 break;
-            default:
+            case "Level":
                 BvDebug.Log(LogLevel.Warning, category, messageVerbosity, message);
                 expectedLevel = LogLevel.Warning;
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(form), form, "no such row");
         }
 
         Assert.Equal(written, BvDebug.PassesVerbosity(messageVerbosity, category));

@@ -73,14 +73,19 @@ public sealed class ControllerTests : HostTestBase
     {
         var player = new SceneObject("Player").AddComponent<TestPlayer>();
         player.ProcessInput = processInput;
-        if (controllable != "none")
+        switch (controllable)
         {
-            player.Controllable = MakeControllable("Car");
-        }
-
-        if (controllable == "destroyed")
-        {
-            EngineObject.DestroyImmediate(player.Controllable!.SceneObject);
+            case "none":
+                break;
+            case "live":
+                player.Controllable = MakeControllable("Car");
+                break;
+            case "destroyed":
+                player.Controllable = MakeControllable("Car");
+                EngineObject.DestroyImmediate(player.Controllable!.SceneObject);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(controllable), controllable, "no such row");
         }
 
         Host.StepFrame();

@@ -63,16 +63,21 @@ public sealed class WorldManagerTests : WorldTestBase
                 {
                     "directional" => LightType.Directional,
                     "spot" => LightType.Spot,
-                    _ => LightType.Point,
+                    "point" => LightType.Point,
+                    _ => throw new ArgumentOutOfRangeException(nameof(lights), entry, "no such light"),
                 };
-                if (parts.Length > 2 && parts[2] == "disabled")
+                switch (parts.Length > 2 ? parts[2] : null)
                 {
-                    light.Enabled = false;
-                }
-
-                if (parts.Length > 2 && parts[2] == "inactive")
-                {
-                    light.SceneObject.SetActive(false);
+                    case null:
+                        break;
+                    case "disabled":
+                        light.Enabled = false;
+                        break;
+                    case "inactive":
+                        light.SceneObject.SetActive(false);
+                        break;
+                    default:
+                        throw new ArgumentOutOfRangeException(nameof(lights), entry, "no such light");
                 }
             }
         });
@@ -130,7 +135,12 @@ public sealed class WorldManagerTests : WorldTestBase
         manager.AddPlayer<TestPlayer>();
         manager.AddPlayer<OtherPlayer>();
 
-        Player? found = kind == "TestPlayer" ? manager.GetPlayer<TestPlayer>(index) : manager.GetPlayer<OtherPlayer>(index);
+        Player? found = kind switch
+        {
+            "TestPlayer" => manager.GetPlayer<TestPlayer>(index),
+            "OtherPlayer" => manager.GetPlayer<OtherPlayer>(index),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
+        };
 
         Assert.Equal(expected, found?.SceneObject.Name ?? "-");
     }

@@ -92,6 +92,10 @@ public sealed class InputResolverTests : HostTestBase
                         x += 5f;
                         Host.Input.MouseMove(new Vector2(x, 100f));
                         break;
+                    case "-":
+                        break;
+                    default:
+                        throw new ArgumentException("Unknown step \"" + step + "\".", nameof(script));
                 }
             }
 

@@ -162,7 +162,12 @@ public sealed class PedalSliderTests : GuiTestBase
     {
         // Made inactive, so the settings are in place before its creation step runs at activation.
         var obj = NewSliderObject(kind);
-        var slider = kind == "brake" ? obj.AddComponent<DecelerationSlider>() : obj.AddComponent<AccelerationSlider>();
+        var slider = kind switch
+        {
+            "accel" => obj.AddComponent<AccelerationSlider>(),
+            "brake" => obj.AddComponent<DecelerationSlider>(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such slider"),
+        };
         slider.Direction = direction;
         slider.PointerSprite = pointerSprite;
         obj.SetActive(true);

@@ -93,26 +93,18 @@ public sealed class QvPlayerSteeringTests : PlayerInputTestBase
     public void NitroIsOnInTheFramesItIsHeldAndOffInTheNextWithoutIt(string source)
     {
         var (player, car) = SpawnPlayer();
-        if (source == "button")
+        (Action Press, Action Release) nitro = source switch
         {
-            Hold("Nitro");
-        }
-        else
-        {
-            Current.Input.PressKey(Key.Space);
-        }
+            "button" => (() => Hold("Nitro"), () => Lift("Nitro")),
+            "space" => (() => Current.Input.PressKey(Key.Space), () => Current.Input.ReleaseKey(Key.Space)),
+            _ => throw new ArgumentOutOfRangeException(nameof(source), source, "no such row"),
+        };
+        nitro.Press();
 
         Steps(1);
         Assert.Equal((1, 1), (player.NitroInput, car.NitroInput));
 
-        if (source == "button")
-        {
-            Lift("Nitro");
-        }
-        else
-        {
-            Current.Input.ReleaseKey(Key.Space);
-        }
+        nitro.Release();
 
         Steps(1);
         Assert.Equal((0, 0), (player.NitroInput, car.NitroInput));
@@ -233,7 +225,12 @@ public sealed class QvPlayerSteeringTests : PlayerInputTestBase
                 Tilt(float.Parse(step.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture));
                 return;
             case 'k':
-                var key = char.ToUpperInvariant(step[1]) == 'R' ? Key.RightArrow : Key.LeftArrow;
+                var key = char.ToUpperInvariant(step[1]) switch
+                {
+                    'R' => Key.RightArrow,
+                    'L' => Key.LeftArrow,
+                    _ => throw new ArgumentException("Unknown step \"" + step + "\".", nameof(step)),
+                };
                 if (char.IsUpper(step[1]))
                 {
                     Current.Input.PressKey(key);

@@ -108,8 +108,14 @@ public sealed class MainMenuTests : ShippedMenusTestBase
         Driver.Tap(menu.EndlessButton!);
         var box = StepUntilActive<FrameworkMessageBox>();
         Assert.Equal("Would you like to sign in to Google Play Games to upload your high-scores?", box.Text);
-        Driver.StepUntilTappable(box.Buttons[answer == "yes" ? 0 : 1]);
-        Driver.Tap(box.Buttons[answer == "yes" ? 0 : 1]);
+        var answered = answer switch
+        {
+            "yes" => 0,
+            "no" => 1,
+            _ => throw new ArgumentOutOfRangeException(nameof(answer), answer, "no such row"),
+        };
+        Driver.StepUntilTappable(box.Buttons[answered]);
+        Driver.Tap(box.Buttons[answered]);
 
         if (signsIn)
         {

@@ -89,7 +89,8 @@ public sealed class ObjectFinderTests : CinematicsTestBase
             "two different objects" => (To(car), To(truck)),
             "a destroyed object and an absent target" => (To(gone), null),
             "a placeholder that finds nothing and an absent target" => (To(nothing.SceneObject), (DynamicTarget?)null),
-            _ => (To(car), null),
+            "an object and an absent target" => (To(car), null),
+            _ => throw new ArgumentOutOfRangeException(nameof(rule), rule, "no such row"),
         };
 
         Assert.True((left == right) == equal, rule);

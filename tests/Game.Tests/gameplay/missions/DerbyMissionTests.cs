@@ -52,13 +52,16 @@ public sealed class DerbyMissionTests : MissionTestBase
     {
         Boot();
         var mission = Mission("DERBY_001");
-        if (damage == "text")
+        switch (damage)
         {
-            Prefs.SetString(Key, "first");
-        }
-        else
-        {
-            Prefs.SetInt(Key, 0);
+            case "text":
+                Prefs.SetString(Key, "first");
+                break;
+            case "zero":
+                Prefs.SetInt(Key, 0);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, "no such row");
         }
 
         Assert.Equal((-1, false), (mission.GetHighestPositionInRankings(), mission.HasFinishedInRankings()));

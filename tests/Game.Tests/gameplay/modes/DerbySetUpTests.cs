@@ -60,9 +60,15 @@ public sealed class DerbySetUpTests : DerbyModeTestBase
         Assert.Null(DerbyGameMode.Instance);
         hud.IsHudEnabled = hudShownBefore;
         Assert.NotNull(menus.ActivatePauseMenu());
-        if (menuEvent == "closed")
+        switch (menuEvent)
         {
-            menus.DeactivateMenu();
+            case "opened":
+                break;
+            case "closed":
+                menus.DeactivateMenu();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(menuEvent), menuEvent, "no such row");
         }
 
         Assert.True(hud.IsHudEnabled == hudShownBefore, $"the removed derby's handler turned the HUD over when a menu {menuEvent}");

@@ -125,32 +125,35 @@ public sealed class ScrollViewTests : ScrollViewTestBase
         AddScrollView(10);
         var input = Host.Input;
         var to = Between + new Vector2(0, 216);
-        if (pointer == "mouse")
+        switch (pointer)
         {
-            input.MouseMove(Between);
-            input.MouseDown();
-            Host.StepFrame();
-            for (var i = 1; i <= 4; i++)
-            {
-                input.MouseMove(Vector2.Lerp(Between, to, i / 4f));
+            case "mouse":
+                input.MouseMove(Between);
+                input.MouseDown();
                 Host.StepFrame();
-                Assert.True(GuiManager.EnableInput);
-            }
+                for (var i = 1; i <= 4; i++)
+                {
+                    input.MouseMove(Vector2.Lerp(Between, to, i / 4f));
+                    Host.StepFrame();
+                    Assert.True(GuiManager.EnableInput);
+                }
 
-            input.MouseUp();
-        }
-        else
-        {
-            input.TouchDown(0, Between + new Vector2(100, 0));
-            Host.StepFrame();
-            input.Drag(Between, to, 4, fingerId: 1);
-            for (var i = 0; i < 6; i++)
-            {
+                input.MouseUp();
+                break;
+            case "second finger":
+                input.TouchDown(0, Between + new Vector2(100, 0));
                 Host.StepFrame();
-                Assert.True(GuiManager.EnableInput);
-            }
+                input.Drag(Between, to, 4, fingerId: 1);
+                for (var i = 0; i < 6; i++)
+                {
+                    Host.StepFrame();
+                    Assert.True(GuiManager.EnableInput);
+                }
 
-            input.TouchUp(0);
+                input.TouchUp(0);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(pointer), pointer, "no such row");
         }
 
         Host.StepFrames(2);
@@ -269,9 +272,11 @@ public sealed class ScrollViewTests : ScrollViewTestBase
                 EngineObject.Destroy(View.SceneObject);
                 Host.StepFrame();
                 break;
-            default:
+            case "scene changed":
                 Load(Other);
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(interruption), interruption, "no such row");
         }
 
         Assert.True(GuiManager.EnableInput);

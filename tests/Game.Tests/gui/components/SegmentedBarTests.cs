@@ -86,10 +86,12 @@ public sealed class SegmentedBarTests : GuiTestBase
                 case '=':
                     bar.Segments = number;
                     break;
-                default:
+                case '+' or '-':
                     bar.SetSlotActive(number, call[0] == '+');
                     Assert.Equal(bar.Slots.Count(s => s.Enabled), bar.ActiveSlots);
                     break;
+                default:
+                    throw new ArgumentException("Unknown call \"" + call + "\".", nameof(calls));
             }
         }
 

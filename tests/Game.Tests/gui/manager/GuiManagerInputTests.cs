@@ -323,9 +323,17 @@ public sealed class GuiManagerInputTests : GuiTestBase
         Assert.Contains('.', At(downTime));
     }
 
+    // Whether a row's pointer is a finger rather than the mouse.
+    private static bool IsTouch(string pointer) => pointer switch
+    {
+        "touch" => true,
+        "mouse" => false,
+        _ => throw new ArgumentOutOfRangeException(nameof(pointer), pointer, "no such row"),
+    };
+
     private void Press(string pointer, Vector2 point)
     {
-        if (pointer == "touch")
+        if (IsTouch(pointer))
         {
             Host.Input.TouchDown(0, point);
         }
@@ -340,7 +348,7 @@ public sealed class GuiManagerInputTests : GuiTestBase
 
     private void Move(string pointer, Vector2 point)
     {
-        if (pointer == "touch")
+        if (IsTouch(pointer))
         {
             Host.Input.TouchMove(0, point);
         }
@@ -354,7 +362,7 @@ public sealed class GuiManagerInputTests : GuiTestBase
 
     private void Release(string pointer, Vector2 point)
     {
-        if (pointer == "touch")
+        if (IsTouch(pointer))
         {
             Host.Input.TouchUp(0, point);
         }

@@ -41,7 +41,8 @@ public sealed class DialogMessageTests : HostTestBase
             1 => message.FormatBody(args[0]),
             2 => message.FormatBody(args[0], args[1]),
             3 => message.FormatBody(args[0], args[1], args[2]),
-            _ => message.FormatBody(args),
+            > 3 => message.FormatBody(args),
+            _ => throw new ArgumentOutOfRangeException(nameof(args), args.Length, "no such row"),
         };
 
         Assert.Equal(expected, formatted.BodyText);

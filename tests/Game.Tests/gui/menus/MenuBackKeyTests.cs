@@ -103,7 +103,8 @@ public sealed class MenuBackKeyTests : MenuTestBase
                 'A' => AddTemplate<MenuA>(Configure, handler, Slow),
                 'B' => AddTemplate<MenuB>(Configure, handler, Slow),
                 'C' => AddTemplate<MenuC>(Configure, handler, Slow),
-                _ => AddTemplate<MenuD>(Configure, handler, Slow),
+                'D' => AddTemplate<MenuD>(Configure, handler, Slow),
+                _ => throw new ArgumentOutOfRangeException(nameof(opened), opened, "no such menu"),
             };
             types[entry[0]] = template.GetType();
         }

@@ -140,9 +140,11 @@ public sealed class GarageDamagedStoreTests : GarageTestBase
             case "negative":
                 Prefs.SetInt(key, -1);
                 break;
-            default:
+            case "too many":
                 Prefs.SetInt(key, int.MaxValue);
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, "no such row");
         }
 
         Profile.Save();

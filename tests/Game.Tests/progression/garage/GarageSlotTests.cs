@@ -178,13 +178,16 @@ public sealed class GarageSlotTests : GarageTestBase
     public void ARepeatedIdInTheDatabasesFailsTheGaragesCreation(string database)
     {
         AddCar("car1");
-        if (database == "Cars")
+        switch (database)
         {
-            AddCar("car1", withProduct: false);
-        }
-        else
-        {
-            AddUpgrade("Armor", "BODY_car1");
+            case "Cars":
+                AddCar("car1", withProduct: false);
+                break;
+            case "Upgrades":
+                AddUpgrade("Armor", "BODY_car1");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(database), database, "no such row");
         }
 
         Boot();

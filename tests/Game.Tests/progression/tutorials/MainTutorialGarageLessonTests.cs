@@ -3,7 +3,6 @@ using Platform.Content;
 using Quarvel.Gui.Garage;
 using Quarvel.Tutorials;
 using UlvaneEngine.Core;
-using UlvaneEngine.Gui.Menus;
 
 namespace Game.Tests.Progression.Tutorials;
 
@@ -163,7 +162,12 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
         Open<CarSelectionMenu>();
         var diamonds = Profile.VCAmount;
         StartAt(stepId);
-        Menu menu = stepId == "MAIN_005" ? Open<BoostShopMenu>() : Open<CarUpgradeMenu>();
+        var back = stepId switch
+        {
+            "MAIN_005" => Open<BoostShopMenu>().ButtonBack,
+            "MAIN_010" => Open<CarUpgradeMenu>().ButtonBack,
+            _ => throw new ArgumentOutOfRangeException(nameof(stepId), stepId, "no such row"),
+        };
 
         Assert.IsType(next, TutorialManager.Step);
         Assert.Contains($"Tutorial step \"{stepId}\" cannot find the button it points at; the step is skipped.", Warnings());
@@ -174,7 +178,7 @@ public sealed class MainTutorialGarageLessonTests : GarageMenuTestBase
         Assert.True(TutorialManager.IsTutorialInProgress);
 
         // Nothing covers the menu now: its own back button takes the player out.
-        Tap(stepId == "MAIN_005" ? ((BoostShopMenu)menu).ButtonBack : ((CarUpgradeMenu)menu).ButtonBack);
+        Tap(back);
         Assert.Equal(["CarSelectionMenu"], Stack());
     }
 

@@ -80,12 +80,19 @@ public sealed class AdShowEndTests : AdsTestBase
     {
         var audio = new SceneObject("Audio").AddComponent<AudioManager>();
         audio.SetSoundEnabled(isSoundOn);
-        alpha.ThrowsOnShow = ending == "show step threw";
+        var (throwsOnShow, isClosed) = ending switch
+        {
+            "closed" => (false, true),
+            "timed out" => (false, false),
+            "show step threw" => (true, false),
+            _ => throw new ArgumentOutOfRangeException(nameof(ending), ending, "no such row"),
+        };
+        alpha.ThrowsOnShow = throwsOnShow;
         var manager = StartWithConsent(main);
 
         manager.ShowAd(Track(new AdShowParameters(main, AdRestrictionMask.All)));
         Assert.Equal(0f, AudioListener.Volume);
-        if (ending == "closed")
+        if (isClosed)
         {
             alpha.Close();
         }

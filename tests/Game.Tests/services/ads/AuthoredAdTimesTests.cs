@@ -116,7 +116,8 @@ public sealed class AuthoredAdTimesTests : HostTestBase
             case "loadTimeout": mediation.LoadTimeout = value; break;
             case "loadRetryDelayMin": mediation.LoadRetryDelayMin = value; break;
             case "loadRetryDelayMax": mediation.LoadRetryDelayMax = value; break;
-            default: mediation.AppOpenAdLoadingTime = value; break;
+            case "appOpenAdLoadingTime": mediation.AppOpenAdLoadingTime = value; break;
+            default: throw new ArgumentOutOfRangeException(nameof(field), field, "no such row");
         }
     }
 
@@ -127,7 +128,8 @@ public sealed class AuthoredAdTimesTests : HostTestBase
         "loadTimeout" => mediation.LoadTimeout,
         "loadRetryDelayMin" => mediation.LoadRetryDelayMin,
         "loadRetryDelayMax" => mediation.LoadRetryDelayMax,
-        _ => mediation.AppOpenAdLoadingTime,
+        "appOpenAdLoadingTime" => mediation.AppOpenAdLoadingTime,
+        _ => throw new ArgumentOutOfRangeException(nameof(field), field, "no such row"),
     };
 
     // Rewrites the shipped "field": number of the template.

@@ -34,20 +34,25 @@ public sealed class RemoteConfigValueTests : RemoteConfigTestBase
     [InlineData("flag", "maybe", "True", "Remote parameter \"flag\" is \"maybe\", not true or false; its default true is used.")]
     public void ARemoteValueIsReadInTheInvariantFormatAndAnUnreadableOneGivesTheDefault(string name, string remote, string expected, string? warning)
     {
-        if (name != "unknown")
+        // "unknown" is a whole number the remote configuration does not hold.
+        switch (name)
         {
-            Serve((name, remote));
-        }
-        else
-        {
-            Serve();
+            case "unknown":
+                Serve();
+                break;
+            case "lives" or "ratio" or "flag":
+                Serve((name, remote));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(name), name, "no such row");
         }
 
         var value = name switch
         {
             "flag" => Manager.GetBooleanParameterValue(name).ToString(),
             "ratio" => Manager.GetDoubleParameterValue(name).ToString(CultureInfo.InvariantCulture),
-            _ => Manager.GetLongParameterValue(name).ToString(CultureInfo.InvariantCulture),
+            "lives" or "unknown" => Manager.GetLongParameterValue(name).ToString(CultureInfo.InvariantCulture),
+            _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such row"),
         };
 
         Assert.Equal(expected, value);

@@ -158,9 +158,11 @@ public sealed class CarAudioLoopTests : ArenaTestBase
             case "no clips":
                 audio.CrashSounds = [];
                 break;
-            default:
+            case "sound off":
                 audio.SetAudioEnabled(false);
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(why), why, "no such row");
         }
 
         audio.OnCarDamaged(new() { Damage = 30f, Receiver = car });

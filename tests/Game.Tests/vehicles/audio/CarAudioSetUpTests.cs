@@ -65,6 +65,8 @@ public sealed class CarAudioSetUpTests : ArenaTestBase
     [InlineData("Crash")]
     public void ASoundSwitchedOffInTheTemplateGetsNoSource(string left)
     {
+        string[] names = ["Engine", "TireContact", "Slip", "Crash"];
+        Assert.Contains(left, names);
         var template = CarTemplates.Build(components: [typeof(AdvancedCarAudio)]);
         var authored = template.GetComponent<AdvancedCarAudio>()!;
         authored.PlayEngineSounds = left != "Engine";
@@ -75,7 +77,6 @@ public sealed class CarAudioSetUpTests : ArenaTestBase
         var audio = EngineObject.Instantiate(template, Spawn, Quaternion.Identity).GetComponent<AdvancedCarAudio>()!;
         Steps(10);
 
-        string[] names = ["Engine", "TireContact", "Slip", "Crash"];
         var root = audio.Transform.Find(AdvancedCarAudio.AudioRootName)!;
         Assert.Equal(names.Where(n => n != left), Enumerable.Range(0, root.ChildCount).Select(i => root.GetChild(i).SceneObject.Name));
         AudioSource?[] sources = [audio.AudioSourceEngine, audio.AudioSourceTires, audio.AudioSourceSlip, audio.AudioSourceCrash];

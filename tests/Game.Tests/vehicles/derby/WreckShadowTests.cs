@@ -87,7 +87,13 @@ public sealed class WreckShadowTests : DerbyArenaTestBase
         Steps(1);
         Assert.Equal((true, rested), seen[0]);
 
-        if (change == "lowered")
+        var isLowered = change switch
+        {
+            "lowered" => true,
+            "switched off" => false,
+            _ => throw new ArgumentOutOfRangeException(nameof(change), change, "no such row"),
+        };
+        if (isLowered)
         {
             ground.Transform.Position += Vector3.Down * 0.5f;
         }
@@ -98,7 +104,7 @@ public sealed class WreckShadowTests : DerbyArenaTestBase
 
         Steps(1);
         var (shown, at) = seen[1];
-        if (change == "lowered")
+        if (isLowered)
         {
             Assert.True(shown);
             Assert.Equal(rested.Y - 0.5f, at.Y, 3);

@@ -105,42 +105,53 @@ public sealed class AdvancedCarVisualsTests : ArenaTestBase
     [MemberData(nameof(SetUpProblems))]
     public void SetUpWarnsOfWhatASwitchedOnFeatureLacks(string setup, string[] warnings)
     {
-        var options = setup.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var visuals = cars.Visuals;
-        visuals.UseHitEffect = options.Contains("hit");
-        visuals.UseSmokeEffect = options.Contains("smoke");
-        visuals.DeformMeshes = options.Contains("dent");
-        visuals.HitEffect = options.Contains("hitEffect") ? VisualCars.Effect("Sparks") : null;
-        visuals.SmokeEffect = options.Contains("smokeEffect") ? VisualCars.Effect("Smoke") : null;
-        visuals.HoodTransform = options.Contains("hood") ? cars.Hood : null;
-        visuals.HoodCameraTransform = options.Contains("hoodCamera") ? cars.HoodCamera : null;
-        if (options.Contains("noMeshes"))
+        visuals.UseHitEffect = false;
+        visuals.UseSmokeEffect = false;
+        visuals.DeformMeshes = false;
+        visuals.HitEffect = null;
+        visuals.SmokeEffect = null;
+        visuals.HoodTransform = null;
+        visuals.HoodCameraTransform = null;
+        foreach (var option in setup.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            visuals.BodyMeshes = [];
-        }
-
-        if (options.Contains("missingMesh"))
-        {
-            visuals.BodyMeshes = [null, cars.Cabin.GetComponent<MeshFilter>()];
+            SetUpOptions[option](visuals, cars);
         }
 
         var car = Make();
 
         Assert.Equal(warnings, Host.Log.AtLeast(LogLevel.Warning).Select(e => e.Message));
         Assert.All(Host.Log.AtLeast(LogLevel.Warning), e => Assert.Equal("TestCar(Clone)", e.Context));
+        // Denting over set meshes: a deformer for each, a missing mesh's place kept; otherwise none anywhere.
         var deformers = car.VehicleVisuals!.MeshDeformers;
         switch (setup)
         {
             case "dent missingMesh":
                 Assert.Collection(deformers, d => Assert.Null(d), d => Assert.Same(car.Transform.Find("CabinModel")!.SceneObject, d!.SceneObject));
                 break;
-            case "dent noMeshes":
-            case "":
+            case "" or "hit" or "hit hitEffect" or "smoke" or "smoke smokeEffect hoodCamera" or "smoke smokeEffect hood hoodCamera"
+                or "hitEffect smokeEffect" or "dent noMeshes" or "noMeshes missingMesh":
                 Assert.Empty(deformers);
                 Assert.Null(car.Transform.Find("BodyModel")!.SceneObject.GetComponent<MeshDeformer>());
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(setup), setup, "no such row");
         }
     }
+
+    // Each word of a set-up row: what it switches on or sets in the template's visuals (all off before).
+    private static readonly Dictionary<string, Action<AdvancedCarVisuals, VisualCars>> SetUpOptions = new()
+    {
+        ["hit"] = (visuals, _) => visuals.UseHitEffect = true,
+        ["smoke"] = (visuals, _) => visuals.UseSmokeEffect = true,
+        ["dent"] = (visuals, _) => visuals.DeformMeshes = true,
+        ["hitEffect"] = (visuals, _) => visuals.HitEffect = VisualCars.Effect("Sparks"),
+        ["smokeEffect"] = (visuals, _) => visuals.SmokeEffect = VisualCars.Effect("Smoke"),
+        ["hood"] = (visuals, cars) => visuals.HoodTransform = cars.Hood,
+        ["hoodCamera"] = (visuals, cars) => visuals.HoodCameraTransform = cars.HoodCamera,
+        ["noMeshes"] = (visuals, _) => visuals.BodyMeshes = [],
+        ["missingMesh"] = (visuals, cars) => visuals.BodyMeshes = [null, cars.Cabin.GetComponent<MeshFilter>()],
+    };
 
     [Fact]
     public void EveryBodyDeformerTakesTheCarsDentSettings()

@@ -129,8 +129,15 @@ public sealed class DerbyCarVisualsTests : ArenaTestBase
     {
         var skins = new[] { "Red", "Steel", "Suit", "Chrome", "Alloy" }.ToDictionary(n => n, n => new Material { Name = n });
         Template.DefaultSkins = new CarSkinConfiguration { Body = skins["Red"], Wheels = skins["Steel"], Driver = skins["Suit"] };
-        Template.DefaultBodyUpgrade = body == "missing" ? null : Upgrade(body == "skin" ? skins["Chrome"] : null);
-        Template.DefaultWheelsUpgrade = wheels == "missing" ? null : Upgrade(wheels == "skin" ? skins["Alloy"] : null);
+        CarUpgrade? Default(string kind, Material skin) => kind switch
+        {
+            "skin" => Upgrade(skin),
+            "bare" => Upgrade(null),
+            "missing" => null,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such row"),
+        };
+        Template.DefaultBodyUpgrade = Default(body, skins["Chrome"]);
+        Template.DefaultWheelsUpgrade = Default(wheels, skins["Alloy"]);
 
         var visuals = Make();
 

@@ -116,7 +116,8 @@ public sealed class ChunkRuntimeTests : HostTestBase
             case "visible": chunk.SetVisible(value); break;
             case "environment": chunk.SetEnvironmentPhysicsEnabled(value); break;
             case "physics": chunk.SetPhysicsEnabled(value); break;
-            default: chunk.EditorShow(); break;
+            case "show": chunk.EditorShow(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(which), which, "no such row");
         }
 
         Assert.All(chunk.Renderers, r => Assert.Equal(shown, r.Enabled));

@@ -69,7 +69,8 @@ public sealed class LaneTests : HostTestBase
         {
             "road" => roadObject.Transform,
             "plain" => new SceneObject("Plain").Transform,
-            _ => null,
+            "none" => null,
+            _ => throw new ArgumentOutOfRangeException(nameof(parent), parent, "no such row"),
         };
 
         var lane = LaneWithNodes(parentTransform, Vector3.Zero);

@@ -103,7 +103,12 @@ public sealed class AfterMatchMenuTests : MatchMenuTestBase
     {
         BootAndGo(opponents: 2);
         var mode = Mode;
-        var isHidden = cover.StartsWith("the interface", StringComparison.Ordinal);
+        var isHidden = cover switch
+        {
+            "the interface hidden for an ad as the notice comes" => true,
+            "a pause over the notice a second after it came" => false,
+            _ => throw new ArgumentOutOfRangeException(nameof(cover), cover, "no such row"),
+        };
         if (isHidden)
         {
             // As the ad manager hides it around an interstitial.

@@ -78,7 +78,8 @@ public sealed class MessageBoxButtonTests : MessageBoxTestBase
         {
             "options" => Show("Second", "Really?", MessageBoxOptions.YesNo),
             "plain" => Show(),
-            _ => Show(PanelTemplate())?.MessageBox,
+            "content" => Show(PanelTemplate())?.MessageBox,
+            _ => throw new ArgumentOutOfRangeException(nameof(again), again, "no such row"),
         };
 
         Assert.Same(box, shown);

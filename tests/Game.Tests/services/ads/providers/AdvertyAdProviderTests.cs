@@ -263,7 +263,7 @@ public sealed class AdvertyAdProviderTests : AdvertyTestBase
         Assert.Empty(Ads3dCalls(from));
     }
 
-    private static string Register(string id) => $"RegisterUnit(id=\"{id}\", name=\"{id switch { "billboard" => "Billboard", "rear" => "RearSign", _ => "Sponsor" }}\")";
+    private static string Register(string id) => $"RegisterUnit(id=\"{id}\", name=\"{id switch { "billboard" => "Billboard", "rear" => "RearSign", "sponsor" => "Sponsor", _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no such unit") }}\")";
 
     private static Platform.Rendering.Renderer Closed()
     {

@@ -191,9 +191,11 @@ public sealed class AppLovinAdTests : ProvidersTestBase
             case "H":
                 ad.OnAdHiddenEvent(InterstitialUnit, Info);
                 break;
-            default:
+            case "F":
                 ad.OnAdFailedToDisplayEvent(InterstitialUnit, new AdErrorInfo(AdErrorCode.AdDisplayFailed, "no"), Info);
                 break;
+            default:
+                throw new ArgumentException("Unknown callback \"" + callback + "\".", nameof(callback));
         }
     }
 
@@ -206,7 +208,8 @@ public sealed class AppLovinAdTests : ProvidersTestBase
         {
             "rewarded" => new AppLovinRewarded(new RewardedAdPlacement { Id = kind }, InterstitialUnit, sdk.Rewarded),
             "app_open" => new AppLovinAppOpen(new AppOpenAdPlacement { Id = kind, Type = AdType.AppOpenAd }, InterstitialUnit, sdk.AppOpen),
-            _ => new AppLovinInterstitial(new InterstitialAdPlacement { Id = kind }, InterstitialUnit, sdk.Interstitial),
+            "interstitial" => new AppLovinInterstitial(new InterstitialAdPlacement { Id = kind }, InterstitialUnit, sdk.Interstitial),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such ad"),
         };
         ad.OnAdOpening += _ => notifications.Add("opening");
         ad.OnAdClosed += _ => notifications.Add("closed");

@@ -98,7 +98,8 @@ public sealed class MediationShowOrderTests : ProvidersTestBase
             {
                 'D' => AdCallbackKind.Displayed,
                 'H' => AdCallbackKind.Hidden,
-                _ => AdCallbackKind.DisplayFailed,
+                'F' => AdCallbackKind.DisplayFailed,
+                _ => throw new ArgumentException("Unknown callback \"" + token + "\".", nameof(callbacks)),
             };
             steps.Add(new AdCallbackStep(kind, SdkLatency.Frames(steps.Count + 1), thread, token.EndsWith('\'') ? ForeignUnit : null));
         }

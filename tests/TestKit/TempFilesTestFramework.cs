@@ -1,0 +1,42 @@
+using System.Reflection;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace TestKit;
+
+/// <summary>
+/// xunit's own framework, with one step more: once every test of the assembly has run, and before the assembly
+/// reports its end, the test host's temporary root (<see cref="TempFiles"/>) is removed. The runner ends a host
+/// soon after that report, often before the process's exit handler has removed thousands of files. Each test
+/// project names it in its project file, as the assembly's <c>TestFramework("TestKit.TempFilesTestFramework", "TestKit")</c>.
+/// </summary>
+public sealed class TempFilesTestFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)
+{
+    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName)
+        => new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+
+    private sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
+        : XunitTestFrameworkExecutor(assemblyName, sourceInformationProvider, diagnosticMessageSink)
+    {
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        {
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
+    }
+
+    private sealed class AssemblyRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
+    {
+        // A root that stays is a fault of some test (a folder it left unwritable, a process it left writing
+        // there): the assembly's clean-up fails, naming it.
+        protected override async Task BeforeTestAssemblyFinishedAsync()
+        {
+            await base.BeforeTestAssemblyFinishedAsync();
+            if (TempFiles.RemoveRoot() is { } stays)
+            {
+                Aggregator.Add(new IOException(stays));
+            }
+        }
+    }
+}
