@@ -2,8 +2,8 @@ namespace Ci.Checks;
 
 /// <summary>
 /// The checks around the passes: after the first, that every test project ran and passed in it, and what the later
-/// passes must run; after them all, that every test was listed, run and passed in some pass, and that the build
-/// refuses what would hide a test.
+/// passes must run; after them all, that every test the source holds is in some pass's results and passed in some
+/// pass, and that the build refuses what would hide a test.
 /// </summary>
 internal sealed class Passes(RunFolders folders, Machine machine)
 {

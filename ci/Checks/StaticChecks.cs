@@ -131,7 +131,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
             {
                 var build = builds[0];
                 var branch = TestSources.BranchLeftOut(root, build.Symbols, test);
-                var where = branch is { } b ? $"inside '{b.Text}' ({file}:{b.Line}{Defined(b.Names, build.Symbols)})" : "left out by its directives";
+                var where = branch is { } b ? $"inside '{b.Text}' ({file}:{b.Line}{Defined(b.Names, build.Symbols)})" : "inside an #if";
                 report.Fail($"the test {test.Name} ({test.Where}) is {where}, which the build of {build.Path} leaves out: no pass runs it. CI builds each test project once, as the solution does; let every test compile there.");
             }
         }
