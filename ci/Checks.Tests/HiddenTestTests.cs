@@ -11,6 +11,9 @@ public sealed class HiddenTestTests
 
     private static string Project_(string inside) => $"<Project Sdk=\"Microsoft.NET.Sdk\">\n{inside}\n</Project>\n";
 
+    // The test class with lines between the class's braces, the first of them on line 5.
+    private static string Branches(params string[] lines) => $"namespace Platform.Tests.Physics;\n\npublic sealed class WheelTests\n{{\n{string.Join('\n', lines)}\n}}\n";
+
     private static string TestFile(string before, string attribute = "[Fact]") =>
         $"{before}namespace Platform.Tests.Physics;\n\npublic sealed class WheelTests\n{{\n    {attribute}\n    public void Turns() {{ }}\n}}\n";
 
@@ -35,6 +38,12 @@ public sealed class HiddenTestTests
         // A test in one build configuration only.
         ["#if !DEBUG"] = (r => r.Write(Test, TestFile("#if !DEBUG\n#endif\n")), $"{Test}:1 depends on the build configuration (#if !DEBUG)"),
         ["#elif RELEASE"] = (r => r.Write(Test, TestFile("#if NET10_0\n#elif RELEASE\n#endif\n")), $"{Test}:2 depends on the build configuration (#elif RELEASE)"),
+        ["a test inside #if of a symbol the build leaves undefined"] = (r => r.Write(Test, Branches("#if QUARVEL_ONLY", "    [Fact]\n    public void Turns() { }", "#endif")),
+            $"the test Platform.Tests.Physics.WheelTests.Turns ({Test}:7) is inside '#if QUARVEL_ONLY' ({Test}:5: QUARVEL_ONLY not defined), which the build of {Project} leaves out: no pass runs it."),
+        ["a test inside the #else of a symbol the build defines"] = (r => r.Write(Test, Branches("#if NET10_0", "    [Fact]\n    public void Turns() { }\n#else\n    [Fact]\n    public void TurnsOnce() { }", "#endif")),
+            $"the test Platform.Tests.Physics.WheelTests.TurnsOnce ({Test}:10) is inside '#else' ({Test}:8), which the build of {Project} leaves out"),
+        ["a test attribute inside #if of a symbol the build leaves undefined"] = (r => r.Write(Test, Branches("#if QUARVEL_ONLY", "    [Fact]\n#endif", "    public void Turns() { }")),
+            $"the test Platform.Tests.Physics.WheelTests.Turns ({Test}:8) is inside '#if QUARVEL_ONLY' ({Test}:5: QUARVEL_ONLY not defined)"),
         ["[Conditional(\"DEBUG\")]"] = (r => r.Write(Test, TestFile("", "[Fact]\n    [System.Diagnostics.Conditional(\"DEBUG\")]")), $"depends on the build configuration (System.Diagnostics.Conditional(\"DEBUG\"))"),
         ["a Condition on the configuration"] = (r => r.Write(Project, Project_("  <ItemGroup Condition=\"'$(Configuration)' == 'Debug'\">\n    <Compile Remove=\"Physics/**\" />\n  </ItemGroup>")),
             $"{Project}:2, which the build of a test project reads, depends on the build configuration"),
@@ -85,6 +94,8 @@ public sealed class HiddenTestTests
         ["an .editorconfig comment naming a rule"] = r => r.Write("tests/.editorconfig", "# dotnet_diagnostic.xUnit1013.severity = none would hide tests\n[*.cs]\nindent_size = 4\n"),
         ["a Condition that is not the configuration"] = r => r.Write(Project, Project_("  <PropertyGroup Condition=\"'$(CI)' == 'true'\">\n    <ContinuousIntegrationBuild>true</ContinuousIntegrationBuild>\n  </PropertyGroup>")),
         ["a #pragma warning restore of a rule"] = r => r.Write(Test, TestFile("#pragma warning restore xUnit1013\n")),
+        ["a test inside #if of a symbol the build defines"] = r => r.Write(Test, Branches("#if NET10_0_OR_GREATER", "    [Fact]\n    public void Turns() { }", "#endif")),
+        ["a helper that is no test inside #if of a symbol the build leaves undefined"] = r => r.Write(Test, Branches("#if QUARVEL_ONLY", "    private static void Helps() { }", "#endif")),
         ["an area file in a sub-folder with its namespace"] = r => r.Write("tests/Platform.Tests/Physics/Tyres/GripTests.cs", TestFile("").Replace("Physics;", "Physics.Tyres;", StringComparison.Ordinal)),
         ["a project outside tests/ that is no test project, outside the solution"] = r => AddProject(r, "tools/Tool/Tool.csproj", false, listed: false),
     };

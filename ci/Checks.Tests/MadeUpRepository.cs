@@ -43,6 +43,9 @@ internal sealed class MadeUpRepository : IDisposable
     /// <summary>The test project's package references, as evaluated.</summary>
     public List<PackageFact> Packages { get; } = [new("xunit", "", ""), new("Microsoft.NET.Test.Sdk", "", "")];
 
+    /// <summary>The preprocessor symbols the projects' compiler gets, as a Debug build for .NET 10 gives them.</summary>
+    public List<string> Symbols { get; } = ["TRACE", "DEBUG", "NET", "NET10_0", "NETCOREAPP", "NET10_0_OR_GREATER"];
+
     /// <summary>Files of the test project's folder that its evaluation leaves out of Compile.</summary>
     public List<string> NotCompiled { get; } = [];
 
@@ -51,6 +54,26 @@ internal sealed class MadeUpRepository : IDisposable
 
     /// <summary>More projects of the repository, with whether each references xUnit.</summary>
     public List<(string Path, bool ReferencesXunit)> Others { get; } = [];
+
+    /// <summary>Writes Quarvel.sln with <paramref name="projects"/>, each built in Debug for any CPU, as the solution's default configuration.</summary>
+    public void WriteSolution(params string[] projects)
+    {
+        var ids = projects.Select((_, i) => "{00000000-0000-0000-0000-" + (i + 1).ToString("D12", System.Globalization.CultureInfo.InvariantCulture) + "}").ToList();
+        string[] lines =
+        [
+            "Microsoft Visual Studio Solution File, Format Version 12.00",
+            .. projects.Zip(ids).SelectMany(p => (string[])[$"Project(\"{{FAE04EC0-301F-11D3-BF4B-00C04F79EFBC}}\") = \"{Path.GetFileNameWithoutExtension(p.First)}\", \"{p.First.Replace('/', '\\')}\", \"{p.Second}\"", "EndProject"]),
+            "Global",
+            "\tGlobalSection(SolutionConfigurationPlatforms) = preSolution",
+            "\t\tDebug|Any CPU = Debug|Any CPU",
+            "\tEndGlobalSection",
+            "\tGlobalSection(ProjectConfigurationPlatforms) = postSolution",
+            .. ids.SelectMany(id => (string[])[$"\t\t{id}.Debug|Any CPU.ActiveCfg = Debug|Any CPU", $"\t\t{id}.Debug|Any CPU.Build.0 = Debug|Any CPU"]),
+            "\tEndGlobalSection",
+            "EndGlobal",
+        ];
+        Write(Layout.Solution, string.Join('\n', lines) + "\n");
+    }
 
     public void Write(string path, string text)
     {
@@ -84,7 +107,7 @@ internal sealed class MadeUpRepository : IDisposable
     }
 
     private ProjectFacts Facts(string path, Dictionary<string, string> properties, List<PackageFact> packages, List<string> compile, List<string> files)
-        => new(path, properties, packages, [], compile, [], files.Select(f => new MsBuildFile(f, MsBuildXml.Elements(Path.Combine(Root, f)))).ToList());
+        => new(path, properties, packages, [], compile, [], files.Select(f => new MsBuildFile(f, MsBuildXml.Elements(Path.Combine(Root, f)))).ToList(), Symbols);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -3,14 +3,16 @@ using System.Xml.Linq;
 namespace Ci.Checks.Tests;
 
 /// <summary>
-/// The folders the passes of CI leave, made up for two test projects built from <see cref="MadeUpTestAssembly"/>:
-/// short results (TRX) files, listings, the probe's error logs, the exit codes. As made, every test ran and passed in
-/// some pass; a test changes a file or two to show one fault.
+/// The folders the passes of CI leave, made up for two test projects and a support library built from
+/// <see cref="MadeUpTestAssembly"/>: short results (TRX) files, the probe's error logs, the exit codes, and the
+/// tests the source declares. As made, every test ran and passed in some pass; a test changes a file or two, or
+/// the Platform.Tests assembly (<see cref="Platform"/>), to show one fault.
 /// </summary>
 internal sealed class MadeUpRuns : IDisposable
 {
     public const string PlatformProject = "tests/Platform.Tests/Platform.Tests.csproj";
     public const string PlayProject = "tests/Play.Tests/Play.Tests.csproj";
+    public const string TestKitProject = "tests/TestKit/TestKit.csproj";
     public const string Turns = "Platform.Tests.Physics.WheelTests.Turns";
     public const string PlatformSwitchCheck = "Platform.Tests.Mathematics.InstructionSetSwitchTests.TheInstructionSetsSwitchedOffAreOff";
     public const string PlaySwitchCheck = "Play.Tests.InstructionSetSwitchTests.TheInstructionSetsSwitchedOffAreOff";
@@ -23,18 +25,24 @@ internal sealed class MadeUpRuns : IDisposable
         Root = Directory.CreateTempSubdirectory("ci-runs-").FullName;
         Folders = new RunFolders(Path.Combine(Root, "results"));
         Directory.CreateDirectory(Folders.Results);
-        PlatformAssembly = MadeUpTestAssembly.CopyAs(Path.Combine(Root, "platform"), "Platform.Tests");
-        PlayAssembly = MadeUpTestAssembly.CopyAs(Path.Combine(Root, "play"), "Play.Tests");
-        RunFolders.WriteLines(Folders.TestProjects, [Row(PlatformProject, PlatformAssembly), Row(PlayProject, PlayAssembly)]);
+        PlatformAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "platform"), "Platform.Tests", MadeUpTestAssembly.PlatformSource);
+        PlayAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "play"), "Play.Tests", MadeUpTestAssembly.PlaySource);
+        RunFolders.WriteLines(Folders.TestProjects, [[PlatformProject, PlatformAssembly, Folders.ProbeOf(PlatformProject)], [PlayProject, PlayAssembly, Folders.ProbeOf(PlayProject)]]);
+        RunFolders.WriteLines(Folders.SupportLibraries, [[TestKitProject, MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"))]]);
+        Sources =
+        [
+            new("tests/TestKit/InstructionSetSwitchCheck.cs", 8, "TestKit.InstructionSetSwitchCheck", "TheInstructionSetsSwitchedOffAreOff"),
+            new("tests/Platform.Tests/Physics/WheelTests.cs", 6, "Platform.Tests.Physics.WheelTests", "Turns"),
+            new("tests/Play.Tests/PinnedMatchTests.cs", 8, "Play.Tests.PinnedMatchTests", "Plays"),
+            new("tests/Play.Tests/SavedFilesTests.cs", 6, "Play.Tests.SavedFilesTests", "Keep"),
+        ];
+        WriteSources();
 
         First = [Passed(PlatformAssembly, Turns), Skipped(PlatformAssembly, PlatformSwitchCheck, "No instruction set is switched off in this run."),
             Passed(PlayAssembly, Pinned), Passed(PlayAssembly, "Play.Tests.SavedFilesTests.Keep"), Skipped(PlayAssembly, PlaySwitchCheck, "No instruction set is switched off in this run.")];
         Write(Folders.First, 0, First);
-        foreach (var (project, assembly) in Projects)
+        foreach (var project in (string[])[PlatformProject, PlayProject])
         {
-            Directory.CreateDirectory(Folders.Listing(project));
-            File.WriteAllLines(Path.Combine(Folders.Listing(project), "names.txt"), First.Where(r => r.Assembly == assembly).Select(r => r.MethodName).Distinct());
-            File.WriteAllText(Path.Combine(Folders.Listing(project), "exit"), "0");
             WriteProbe(project, 1, Layout.DiscoveryRules);
         }
 
@@ -45,8 +53,6 @@ internal sealed class MadeUpRuns : IDisposable
 
     public string Root { get; }
 
-    private (string Project, string Assembly)[] Projects => [(PlatformProject, PlatformAssembly), (PlayProject, PlayAssembly)];
-
     public RunFolders Folders { get; }
 
     public string PlatformAssembly { get; }
@@ -55,6 +61,19 @@ internal sealed class MadeUpRuns : IDisposable
 
     /// <summary>The first pass's results as written.</summary>
     public List<TestResult> First { get; }
+
+    /// <summary>The tests the source declares, as written.</summary>
+    public List<SourceTest> Sources { get; }
+
+    /// <summary>Builds the Platform.Tests assembly again from <paramref name="source"/> (<see cref="MadeUpTestAssembly.Wheel"/>).</summary>
+    public void Platform(string source) => MadeUpTestAssembly.Write(Path.GetDirectoryName(PlatformAssembly)!, "Platform.Tests", source);
+
+    /// <summary>Writes the tests the source declares again, with <paramref name="more"/>.</summary>
+    public void WriteSources(params SourceTest[] more)
+    {
+        Sources.AddRange(more);
+        Folders.WriteSourceTests(Sources);
+    }
 
     public static TestResult Passed(string assembly, string name) => Result("Passed", assembly, name, "");
 
@@ -90,10 +109,6 @@ internal sealed class MadeUpRuns : IDisposable
     {
         First.AddRange(more);
         Write(Folders.First, exitCode, First);
-        foreach (var (project, assembly) in Projects)
-        {
-            File.WriteAllLines(Path.Combine(Folders.Listing(project), "names.txt"), First.Where(r => r.Assembly == assembly).Select(r => r.MethodName).Distinct());
-        }
     }
 
     /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed.</summary>
@@ -118,8 +133,6 @@ internal sealed class MadeUpRuns : IDisposable
         File.WriteAllText(Path.Combine(folder, "probe.sarif"), "{\"version\":\"2.1.0\",\"runs\":[{\"results\":[" + results + "]}]}");
         File.WriteAllText(Path.Combine(folder, "exit"), exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
-
-    private string[] Row(string project, string assembly) => [project, assembly, Folders.Listing(project), Folders.ProbeOf(project)];
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -1,15 +1,18 @@
+using System.Collections.Concurrent;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
 namespace Ci.Checks.Tests;
 
 /// <summary>
-/// A small test assembly compiled here, once, with the test attributes CI knows by name and some it does not: what
-/// the checks read a skipped test's attribute from. Copied as both test projects' assemblies, with xUnit beside it.
+/// Small test assemblies compiled here, each source once, with the test attributes CI knows by name and some it
+/// does not: what the checks read the tests and a skipped test's attribute from. A support library (TestKit) and
+/// two test projects' assemblies, each written into a folder with TestKit and xUnit beside it. A row adds the tests
+/// it needs to the Platform.Tests assembly (<see cref="Wheel"/>, <see cref="Platform"/>).
 /// </summary>
 internal static class MadeUpTestAssembly
 {
-    private const string Source =
+    public const string TestKitSource =
         """
         using Xunit;
 
@@ -23,6 +26,11 @@ internal static class MadeUpTestAssembly
                 public void TheInstructionSetsSwitchedOffAreOff() { }
             }
         }
+        """;
+
+    public const string PlatformSource =
+        """
+        using Xunit;
 
         namespace Platform.Tests.Preferences
         {
@@ -34,6 +42,11 @@ internal static class MadeUpTestAssembly
             public sealed class InstructionSetSwitchTests : TestKit.InstructionSetSwitchCheck { }
         }
 
+        namespace Play.Tests
+        {
+            public sealed class SmallFileSystemTheoryAttribute : TheoryAttribute { }
+        }
+
         namespace Platform.Tests.Physics
         {
             public sealed class NotNowFactAttribute : FactAttribute
@@ -41,35 +54,21 @@ internal static class MadeUpTestAssembly
                 public NotNowFactAttribute() => Skip = "not now";
             }
 
-            public sealed class WheelTests
+            public sealed partial class WheelTests
             {
                 [Fact]
                 public void Turns() { }
-
-                [Fact(Skip = "not now")]
-                public void Skipped() { }
-
-                [NotNowFact]
-                public void SkippedBySubclass() { }
-
-                [Platform.Tests.Preferences.NotPrivilegedFact]
-                public void Unprivileged() { }
-
-                [Play.Tests.SmallFileSystemTheory]
-                [InlineData(1)]
-                public void Fills(int row) { }
-
-                [Play.Tests.SmallFileSystemTheory(Skip = "not now")]
-                [InlineData(1)]
-                public void FillsNotNow(int row) { }
             }
         }
+        """;
+
+    public const string PlaySource =
+        """
+        using Xunit;
 
         namespace Play.Tests
         {
             public sealed class SameMathsLibraryTheoryAttribute : TheoryAttribute { }
-
-            public sealed class SmallFileSystemTheoryAttribute : TheoryAttribute { }
 
             public sealed class InstructionSetSwitchTests : TestKit.InstructionSetSwitchCheck { }
 
@@ -79,46 +78,66 @@ internal static class MadeUpTestAssembly
                 [InlineData(1)]
                 public void Plays(int row) { }
             }
+
+            public sealed class SavedFilesTests
+            {
+                [Fact]
+                public void Keep() { }
+            }
         }
         """;
 
-    private static readonly Lazy<string> Built = new(Build);
+    private static readonly string[] XunitAssemblies = [typeof(FactAttribute).Assembly.Location, typeof(Xunit.Abstractions.ITest).Assembly.Location];
 
-    /// <summary>A folder with the assembly built as <paramref name="name"/>.dll, and xUnit's assemblies beside it.</summary>
-    public static string CopyAs(string folder, string name)
+    private static readonly Lazy<byte[]> TestKit = new(() => Compile("TestKit", TestKitSource, []));
+
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Images = new(StringComparer.Ordinal);
+
+    /// <summary>The Platform.Tests source with <paramref name="members"/> in Platform.Tests.Physics.WheelTests.</summary>
+    public static string Wheel(string members) => Platform("Platform.Tests.Physics", "public sealed partial class WheelTests\n{\n" + members + "\n}");
+
+    /// <summary>The Platform.Tests source with <paramref name="classes"/> in <paramref name="space"/>.</summary>
+    public static string Platform(string space, string classes) => $"{PlatformSource}\n\nnamespace {space}\n{{\n{classes}\n}}\n";
+
+    /// <summary>Writes the support library into <paramref name="folder"/>, with xUnit beside it; gives its path.</summary>
+    public static string WriteTestKit(string folder)
     {
         Directory.CreateDirectory(folder);
-        foreach (var file in Directory.EnumerateFiles(Built.Value))
+        foreach (var needed in XunitAssemblies)
         {
-            var target = Path.GetFileName(file) == "MadeUp.dll" ? name + ".dll" : Path.GetFileName(file);
-            File.Copy(file, Path.Combine(folder, target), overwrite: true);
+            File.Copy(needed, Path.Combine(folder, Path.GetFileName(needed)), overwrite: true);
         }
 
-        return Path.Combine(folder, name + ".dll");
+        var path = Path.Combine(folder, "TestKit.dll");
+        File.WriteAllBytes(path, TestKit.Value);
+        return path;
     }
 
-    private static string Build()
+    /// <summary>Writes the assembly <paramref name="name"/>.dll built from <paramref name="source"/> into <paramref name="folder"/>, with TestKit and xUnit beside it; gives its path.</summary>
+    public static string Write(string folder, string name, string source)
     {
-        var folder = Directory.CreateTempSubdirectory("ci-checks-assembly-").FullName;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
-        var xunit = typeof(FactAttribute).Assembly.Location;
+        WriteTestKit(folder);
+        var image = Images.GetOrAdd(name + "\n" + source, _ => new Lazy<byte[]>(() => Compile(name, source, [MetadataReference.CreateFromImage(TestKit.Value)]))).Value;
+        var path = Path.Combine(folder, name + ".dll");
+        File.WriteAllBytes(path, image);
+        return path;
+    }
+
+    private static byte[] Compile(string name, string source, IEnumerable<MetadataReference> more)
+    {
         var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
         var compilation = CSharpCompilation.Create(
-            "MadeUp",
-            [CSharpSyntaxTree.ParseText(Source)],
-            platform.Append(xunit).Select(path => MetadataReference.CreateFromFile(path)),
+            name,
+            [CSharpSyntaxTree.ParseText(source)],
+            platform.Concat(XunitAssemblies).Select(path => (MetadataReference)MetadataReference.CreateFromFile(path)).Concat(more),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        var emitted = compilation.Emit(Path.Combine(folder, "MadeUp.dll"));
+        using var image = new MemoryStream();
+        var emitted = compilation.Emit(image);
         if (!emitted.Success)
         {
             throw new InvalidOperationException(string.Join('\n', emitted.Diagnostics));
         }
 
-        foreach (var needed in (string[])[xunit, typeof(Xunit.Abstractions.ITest).Assembly.Location])
-        {
-            File.Copy(needed, Path.Combine(folder, Path.GetFileName(needed)), overwrite: true);
-        }
-
-        return folder;
+        return image.ToArray();
     }
 }

@@ -3,8 +3,9 @@ using static Ci.Checks.Tests.MadeUpRuns;
 namespace Ci.Checks.Tests;
 
 /// <summary>
-/// What the checks after the passes say of what the passes left (made-up results, listings and error logs of two
-/// test projects): each way a test goes unrun, unpassed or hung gives its line naming the test; the runs as made pass.
+/// What the checks after the passes say of what the passes left (made-up results, test assemblies and error logs of
+/// two test projects): each way a test goes unrun, unpassed or hung gives its line naming the test; the runs as made,
+/// and the ways that look alike but leave no test unpassed, pass.
 /// </summary>
 public sealed class PassesTests
 {
@@ -15,6 +16,15 @@ public sealed class PassesTests
     private const string Skipped_ = "Platform.Tests.Physics.WheelTests.Skipped";
     private const string Unprivileged = "Platform.Tests.Physics.WheelTests.Unprivileged";
     private const string Fills = "Platform.Tests.Physics.WheelTests.Fills(row: 1)";
+    private const string AsRoot = "File permissions do not bind a privileged process.";
+
+    // The tests the rows add to the made-up WheelTests.
+    private const string UnprivilegedTest = "[Platform.Tests.Preferences.NotPrivilegedFact] public void Unprivileged() { }";
+    private const string FillsTest = "[Play.Tests.SmallFileSystemTheory] [InlineData(1)] public void Fills(int row) { }";
+
+    // An abstract class's test, in a namespace no area runs again.
+    private const string AbstractTest = "public abstract class StoreTests\n{\n    [Fact]\n    public void Keeps() { }\n}";
+    private static readonly SourceTest AbstractSource = new("tests/Platform.Tests/Storage/StoreTests.cs", 6, "Platform.Tests.Storage.StoreTests", "Keeps");
 
     private static readonly Dictionary<string, (Action<MadeUpRuns> Change, Machine Machine, string Line)> Faults = new()
     {
@@ -27,31 +37,44 @@ public sealed class PassesTests
         ["a test project that ran no test"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(0); }, Root,
             $"CI failed: the test project {PlayProject} passed no test in the first pass"),
 
+        // Every test the source holds in some pass's results.
+        ["a test the results lack (a filter however set)"] = (r => r.Platform(MadeUpTestAssembly.Wheel("[Fact] public void Hidden() { }")), Root,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.Hidden is in no pass's results: the runner did not find it, or a filter or setting hid it."),
+        ["an abstract class's test that no class derives from"] = (r => { r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", AbstractTest)); r.WriteSources(AbstractSource); }, Root,
+            "CI failed: the test Platform.Tests.Storage.StoreTests.Keeps (tests/Platform.Tests/Storage/StoreTests.cs:6) is in the abstract class Platform.Tests.Storage.StoreTests, and no concrete class of a test project derives from it: no pass runs it."),
+        ["a test attribute whose own discoverer gives no case"] = (r => r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage",
+                "[Xunit.Sdk.XunitTestCaseDiscoverer(\"Platform.Tests.Storage.NoCases\", \"Platform.Tests\")]\npublic sealed class QuietFactAttribute : FactAttribute { }\n\npublic sealed class QuietTests\n{\n    [QuietFact]\n    public void Quiet() { }\n}")), Root,
+            "CI failed: the test Platform.Tests.Storage.QuietTests.Quiet is in no pass's results: its attribute Platform.Tests.Storage.QuietFactAttribute has the project's own discoverer, Platform.Tests.Storage.NoCases (Platform.Tests), which gave it no test case."),
+        ["a test of the source that no build compiled"] = (r => r.WriteSources(new SourceTest("tests/Platform.Tests/Physics/WheelTests.cs", 12, "Platform.Tests.Physics.WheelTests", "Brakes")), Root,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes (tests/Platform.Tests/Physics/WheelTests.cs:12) is in no built test assembly"),
+
         // Skips that no pass runs.
-        ["[Fact(Skip = …)]"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Skipped_, "not now")), Root,
+        ["[Fact(Skip = …)]"] = (r => { r.Platform(MadeUpTestAssembly.Wheel("[Fact(Skip = \"not now\")] public void Skipped() { }")); r.WriteFirst(0, Skipped(r.PlatformAssembly, Skipped_, "not now")); }, Root,
             $"CI failed: the test {Skipped_} was skipped in the first pass (not now), and no pass of CI runs it"),
-        ["a FactAttribute subclass that sets Skip"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.SkippedBySubclass", "not now")), Root,
+        ["a FactAttribute subclass that sets Skip"] = (r => { r.Platform(MadeUpTestAssembly.Wheel("[NotNowFact] public void SkippedBySubclass() { }")); r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.SkippedBySubclass", "not now")); }, Root,
             "CI failed: the test Platform.Tests.Physics.WheelTests.SkippedBySubclass was skipped in the first pass (not now), and no pass of CI runs it"),
-        ["[NotPrivilegedFact] skipped where CI is not root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process.")), NotRoot,
-            $"CI failed: the test {Unprivileged} was skipped in the first pass (File permissions do not bind a privileged process.), and no pass of CI runs it"),
+        ["[NotPrivilegedFact] skipped where CI is not root"] = (r => { r.Platform(MadeUpTestAssembly.Wheel(UnprivilegedTest)); r.WriteFirst(0, Skipped(r.PlatformAssembly, Unprivileged, AsRoot)); }, NotRoot,
+            $"CI failed: the test {Unprivileged} was skipped in the first pass ({AsRoot}), and no pass of CI runs it"),
         ["[NotPrivilegedFact] failing as another user"] = (r => OtherUser(r, Failed(r.PlatformAssembly, Unprivileged, "Assert.Throws() Failure")), Root,
             $"CI failed: the test {Unprivileged} failed in the run as another user"),
         ["[NotPrivilegedFact] not run as another user"] = (r => OtherUser(r), Root,
-            $"CI failed: the test {Unprivileged} was skipped in the first pass (File permissions do not bind a privileged process.), and the run as another user, which must run it, did not."),
-        ["a root-only theory skipped as root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, Fills, "No small file system to fill can be made here: mount failed.")), Root,
+            $"CI failed: the test {Unprivileged} was skipped in the first pass ({AsRoot}), and the run as another user, which must run it, did not."),
+        ["[NotPrivilegedFact] skipped again as another user"] = (r => OtherUser(r, Skipped(r.PlatformAssembly, Unprivileged, AsRoot)), Root,
+            $"CI failed: the test {Unprivileged} was skipped in the first pass and again in the run as another user, which must run it: {AsRoot}"),
+        ["a root-only theory skipped as root"] = (r => { r.Platform(MadeUpTestAssembly.Wheel(FillsTest)); r.WriteFirst(0, Skipped(r.PlatformAssembly, Fills, "No small file system to fill can be made here: mount failed.")); }, Root,
             $"CI failed: the test {Fills} was skipped in the first pass (No small file system to fill can be made here: mount failed.), and no pass of CI runs it"),
-        ["a root-only theory that sets Skip itself, where CI is not root"] = (r => r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.FillsNotNow", "not now")), NotRoot,
-            "CI failed: the test Platform.Tests.Physics.WheelTests.FillsNotNow was skipped in the first pass (not now), and no pass of CI runs it"),
+        ["a root-only theory that sets Skip itself, where CI is not root"] = (r =>
+            {
+                r.Platform(MadeUpTestAssembly.Wheel("[Play.Tests.SmallFileSystemTheory(Skip = \"not now\")] [InlineData(1)] public void FillsNotNow(int row) { }"));
+                r.WriteFirst(0, Skipped(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.FillsNotNow(row: 1)", "not now"));
+            }, NotRoot,
+            "CI failed: the test Platform.Tests.Physics.WheelTests.FillsNotNow(row: 1) was skipped in the first pass (not now), and no pass of CI runs it"),
         ["a pinned match skipped where it must run"] = (r => { r.First.RemoveAll(t => t.Name == Pinned); r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits")); }, Root,
             $"CI failed: the test {Pinned} was skipped in the first pass (other last bits), and no pass of CI runs it"),
         ["a switch check no area ran"] = (r => Write(r.Folders.Area("mathematics"), 0, [Passed(r.PlatformAssembly, Turns)]), Root,
             "CI failed: the mathematics area's run with instruction sets switched off did not prove its switches"),
 
-        // The listing, the areas, the probe.
-        ["a listing with a test the results lack"] = (r => File.AppendAllLines(Path.Combine(r.Folders.Listing(PlatformProject), "names.txt"), ["Platform.Tests.Physics.WheelTests.Hidden"]), Root,
-            $"CI failed: the first pass never ran 1 of the tests that {PlatformProject} has (as dotnet vstest lists them in its assembly): Platform.Tests.Physics.WheelTests.Hidden."),
-        ["a listing that failed"] = (r => File.WriteAllText(Path.Combine(r.Folders.Listing(PlayProject), "exit"), "1"), Root,
-            $"CI failed: dotnet vstest --ListFullyQualifiedTests could not list the tests of {PlayProject} (exit code 1)"),
+        // The areas, the probe.
         ["an area's run that passed fewer tests"] = (r => Write(r.Folders.Area("physics"), 0, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]), Root,
             "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 1 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0 (not run again: Platform.Tests.Physics.WheelTests.Turns)."),
         ["an area's run that passed other tests"] = (r => Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Passed(r.PlayAssembly, Pinned), Passed(r.PlayAssembly, "Play.Tests.SavedFilesTests.Keep")]), Root,
@@ -70,7 +93,34 @@ public sealed class PassesTests
             $"CI failed: the probe's build of {PlatformProject} wrote no error log"),
     };
 
+    // What leaves every test passed in some pass, on the machine of each row; a row whose machine is not root or
+    // not the pinned matches' kind also shows the note that names what no pass here can run.
+    private static readonly Dictionary<string, (Action<MadeUpRuns> Arrange, Machine Machine)> Passing = new()
+    {
+        ["the runs as made"] = (_ => { }, Root),
+        ["[NotPrivilegedFact] passed as another user"] = (r => OtherUser(r, Passed(r.PlatformAssembly, Unprivileged)), Root),
+        ["a root-only theory skipped where CI is not root"] = (r =>
+            {
+                r.Platform(MadeUpTestAssembly.Wheel(FillsTest));
+                r.WriteFirst(0, Skipped(r.PlatformAssembly, Fills, "No small file system to fill can be made here: only root mounts one."));
+            }, NotRoot),
+        ["the pinned matches skipped where CI does not say they must run"] = (r =>
+            {
+                r.First.RemoveAll(t => t.Name == Pinned);
+                r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits"));
+                Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Skipped(r.PlayAssembly, Pinned, "other last bits")]);
+            }, ElsewhereAsRoot),
+        ["an abstract class's test run through a concrete class that derives from it"] = (r =>
+            {
+                r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", AbstractTest + "\n\npublic sealed class DiskStoreTests : StoreTests { }"));
+                r.WriteSources(AbstractSource);
+                r.WriteFirst(0, Passed(r.PlatformAssembly, "Platform.Tests.Storage.DiskStoreTests.Keeps"));
+            }, Root),
+    };
+
     public static TheoryData<string> FaultNames => [.. Faults.Keys];
+
+    public static TheoryData<string> PassingNames => [.. Passing.Keys];
 
     [Theory]
     [MemberData(nameof(FaultNames))]
@@ -86,30 +136,12 @@ public sealed class PassesTests
     }
 
     [Theory]
-    [InlineData("the runs as made")]
-    [InlineData("[NotPrivilegedFact] passed as another user")]
-    [InlineData("a root-only theory skipped where CI is not root")]
-    [InlineData("the pinned matches skipped where CI does not say they must run")]
+    [MemberData(nameof(PassingNames))]
     public void EveryTestPassedInSomePass(string runsAs)
     {
         using var runs = new MadeUpRuns();
-        var machine = Root;
-        switch (runsAs)
-        {
-            case "[NotPrivilegedFact] passed as another user":
-                OtherUser(runs, Passed(runs.PlatformAssembly, Unprivileged));
-                break;
-            case "a root-only theory skipped where CI is not root":
-                runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Fills, "No small file system to fill can be made here: only root mounts one."));
-                machine = NotRoot;
-                break;
-            case "the pinned matches skipped where CI does not say they must run":
-                runs.First.RemoveAll(t => t.Name == Pinned);
-                runs.WriteFirst(0, Skipped(runs.PlayAssembly, Pinned, "other last bits"));
-                Write(runs.Folders.Area("pinned-matches"), 0, [Passed(runs.PlayAssembly, PlaySwitchCheck), Skipped(runs.PlayAssembly, Pinned, "other last bits")]);
-                machine = ElsewhereAsRoot;
-                break;
-        }
+        var (arrange, machine) = Passing[runsAs];
+        arrange(runs);
 
         var said = CiSays(runs, machine);
 
@@ -125,7 +157,8 @@ public sealed class PassesTests
     public void TheLaterPassesRunWhatTheFirstSkippedForThem()
     {
         using var runs = new MadeUpRuns();
-        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process."));
+        runs.Platform(MadeUpTestAssembly.Wheel(UnprivilegedTest));
+        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, AsRoot));
 
         Assert.Empty(new Passes(runs.Folders, Root).AfterFirst().Failures);
 
@@ -149,7 +182,8 @@ public sealed class PassesTests
     // The first pass skipped the unprivileged test, and the run as another user gave these results.
     private static void OtherUser(MadeUpRuns runs, params TestResult[] results)
     {
-        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, "File permissions do not bind a privileged process."));
+        runs.Platform(MadeUpTestAssembly.Wheel(UnprivilegedTest));
+        runs.WriteFirst(0, Skipped(runs.PlatformAssembly, Unprivileged, AsRoot));
         Assert.Empty(new Passes(runs.Folders, Root).AfterFirst().Failures);
         Write(runs.Folders.OtherUser(PlatformProject), results.Any(r => r.Failed) ? 1 : 0, results);
     }

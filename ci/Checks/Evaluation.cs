@@ -6,7 +6,8 @@ namespace Ci.Checks;
 
 /// <summary>
 /// Projects evaluated by MSBuild in this process (the SDK's own, found by <see cref="Msbuild.EnsureRegistered"/>),
-/// as <c>dotnet test</c> would evaluate them for a Debug build, a root Directory.Build.rsp's properties included.
+/// as the README's <c>dotnet test</c> evaluates them: through the solution (<see cref="SolutionBuild"/>), a root
+/// Directory.Build.rsp's properties included.
 /// </summary>
 internal static class Evaluation
 {
@@ -15,6 +16,13 @@ internal static class Evaluation
         "TargetPath", "IsTestProject", "VSTestTestCaseFilter", "RunSettingsFilePath", "VSTestSetting", "VSTestCLIRunSettings",
         "NoWarn", "WarningsNotAsErrors", "TreatWarningsAsErrors", "RunAnalyzers", "RunAnalyzersDuringBuild", "CodeAnalysisRuleSet",
     ];
+
+    // The targets that complete DefineConstants with the framework's symbols (NET, NET10_0, NET10_0_OR_GREATER…)
+    // before the compiler runs: the evaluation alone leaves them out.
+    private static readonly string[] SymbolTargets = ["AddImplicitDefineConstants"];
+
+    // Runs of targets share the process's build manager, one at a time.
+    private static readonly Lock BuildGate = new();
 
     /// <summary>Evaluates each of <paramref name="projects"/> (relative paths); a project MSBuild cannot evaluate gives its error instead.</summary>
     public static IReadOnlyList<(string Project, ProjectFacts? Facts, string? Error)> Evaluate(Repository repository, IReadOnlyList<string> projects)
@@ -27,10 +35,10 @@ internal static class Evaluation
     private static List<(string, ProjectFacts?, string?)> EvaluateRegistered(Repository repository, IReadOnlyList<string> projects)
     {
         // Side by side, each in a collection of its own: an evaluation takes the better part of a second.
-        var global = ResponseFile.Properties(Path.Combine(repository.Root, "Directory.Build.rsp"));
+        var solution = SolutionBuild.Read(repository, ResponseFile.Properties(Path.Combine(repository.Root, "Directory.Build.rsp")));
         return projects.AsParallel().AsOrdered().Select(path =>
         {
-            using var collection = new ProjectCollection(global);
+            using var collection = new ProjectCollection(solution.PropertiesOf(repository.Full(path)));
             try
             {
                 return (path, Read(repository, path, collection.LoadProject(repository.Full(path))), (string?)null);
@@ -70,6 +78,25 @@ internal static class Evaluation
             .DistinctBy(file => file.Relative)
             .Select(file => new MsBuildFile(file.Relative!, MsBuildXml.Of(file.Root)))
             .ToList();
-        return new ProjectFacts(path, properties, packages, references, compile, settings, files);
+        return new ProjectFacts(path, properties, packages, references, compile, settings, files, Symbols(project));
+    }
+
+    /// <summary>The preprocessor symbols the compiler gets: DefineConstants as the build's own targets complete it.</summary>
+    private static IReadOnlyList<string> Symbols(Project project)
+    {
+        var instance = project.CreateProjectInstance();
+        var targets = SymbolTargets.Where(instance.Targets.ContainsKey).ToArray();
+        if (targets.Length > 0)
+        {
+            lock (BuildGate)
+            {
+                if (!instance.Build(targets, loggers: []))
+                {
+                    throw new InvalidProjectFileException($"the targets {string.Join(' ', targets)} of {project.FullPath}, which give the compiler its preprocessor symbols, failed");
+                }
+            }
+        }
+
+        return instance.GetPropertyValue("DefineConstants").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct(StringComparer.Ordinal).ToList();
     }
 }

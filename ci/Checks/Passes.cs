@@ -2,8 +2,8 @@ namespace Ci.Checks;
 
 /// <summary>
 /// The checks around the passes: after the first, that every test project ran and passed in it, and what the later
-/// passes must run; after them all, that every test was listed, run and passed in some pass, and that the build
-/// refuses what would hide a test.
+/// passes must run; after them all, that every test the source holds is in some pass's results and passed in some
+/// pass, and that the build refuses what would hide a test.
 /// </summary>
 internal sealed class Passes(RunFolders folders, Machine machine)
 {
@@ -57,14 +57,13 @@ internal sealed class Passes(RunFolders folders, Machine machine)
         return report;
     }
 
-    /// <summary>After every pass: the listings, the probe, the areas, the other user's runs, and every skip's pass.</summary>
+    /// <summary>After every pass: the probe, the areas, the other user's runs, every test in some pass's results, and every skip's pass.</summary>
     public Report AfterAll()
     {
         var projects = folders.ReadTestProjects();
         var first = First.Results;
-        foreach (var (project, assembly) in projects)
+        foreach (var (project, _) in projects)
         {
-            Listing(project, first.Where(r => r.Assembly == assembly).ToList());
             Probe.Check(report, project, new TestRun(folders.ProbeOf(project), "").ExitCode, Path.Combine(folders.ProbeOf(project), "probe.sarif"));
         }
 
@@ -82,6 +81,10 @@ internal sealed class Passes(RunFolders folders, Machine machine)
         {
             run.Check(report);
         }
+
+        var built = BuiltTests.Read(projects.Select(p => p.Assembly), folders.ReadSupportLibraries().Select(l => l.Assembly));
+        var held = EveryTestRan.Check(report, built, folders.ReadSourceTests(),
+            first.Concat(areaRuns.SelectMany(a => a.Run.Results)).Concat(otherUserRuns.SelectMany(r => r.Results)));
 
         foreach (var (skip, fate) in fates)
         {
@@ -104,7 +107,7 @@ internal sealed class Passes(RunFolders folders, Machine machine)
 
         if (!report.HasFailed)
         {
-            report.Note($"Every test passed in some pass: {first.Count(r => r.Passed)} in the first, {fates.Count} skipped there accounted for.");
+            report.Note($"Every test passed in some pass: the {held} tests the assemblies hold are in the results, {first.Count(r => r.Passed)} passed in the first, {fates.Count} skipped there accounted for.");
         }
 
         return report;
@@ -142,29 +145,6 @@ internal sealed class Passes(RunFolders folders, Machine machine)
         else if (there.All(r => r.Skipped))
         {
             report.Fail($"the test {skip.Name} was skipped in the first pass and again in {where}, which must run it: {there[0].Message}");
-        }
-    }
-
-    // Every test method the runner lists in the project's assembly is in its first pass's results.
-    private void Listing(string project, List<TestResult> ran)
-    {
-        var run = new TestRun(folders.Listing(project), "");
-        var names = Path.Combine(folders.Listing(project), "names.txt");
-        if (run.ExitCode != 0 || !File.Exists(names))
-        {
-            report.Fail($"dotnet vstest --ListFullyQualifiedTests could not list the tests of {project} (exit code {run.ExitCode?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}): its output is in {folders.Listing(project)}/log.txt.");
-            return;
-        }
-
-        var methods = ran.Select(r => r.MethodName).ToHashSet(StringComparer.Ordinal);
-        var absent = File.ReadAllLines(names).Select(l => l.Trim()).Where(l => l.Length > 0 && !methods.Contains(l)).Distinct().ToList();
-        if (absent.Count > 0)
-        {
-            report.Fail($"the first pass never ran {absent.Count} of the tests that {project} has (as dotnet vstest lists them in its assembly): {string.Join(", ", absent.Take(3))}{(absent.Count > 3 ? $" and {absent.Count - 3} more" : "")}. A filter hid them: CI runs every test.");
-        }
-        else
-        {
-            report.Note($"The first pass ran every test that {project} has ({File.ReadAllLines(names).Length} methods as dotnet vstest lists them).");
         }
     }
 

@@ -3,8 +3,8 @@ namespace Ci.Checks;
 /// <summary>
 /// What MSBuild's evaluation makes of a project, without building it: the properties CI reads, the package and
 /// assembly references, the files it compiles and reads analyzer settings from, and the MSBuild files of the
-/// repository its build reads (the project file and its imports). Paths are relative to the repository where they
-/// lie in it.
+/// repository its build reads (the project file and its imports), and the preprocessor symbols its compiler gets.
+/// Paths are relative to the repository where they lie in it.
 /// </summary>
 internal sealed record ProjectFacts(
     string Path,
@@ -13,7 +13,8 @@ internal sealed record ProjectFacts(
     IReadOnlyList<string> References,
     IReadOnlyList<string> Compile,
     IReadOnlyList<string> SettingsFiles,
-    IReadOnlyList<MsBuildFile> Files)
+    IReadOnlyList<MsBuildFile> Files,
+    IReadOnlyList<string> Symbols)
 {
     /// <summary>An evaluated property, empty where unset.</summary>
     public string Property(string name) => Properties.TryGetValue(name, out var value) ? value : "";

@@ -1,15 +1,22 @@
 namespace Ci.Checks;
 
 /// <summary>
-/// Where .ci/run and the checks leave what the passes gave, under CI's results folder: the test projects found
-/// before the first pass, each run's folder (its results files and its exit code), the plan of the later passes.
+/// Where .ci/run and the checks leave what the passes gave, under CI's results folder: the test projects, support
+/// libraries and tests found before the first pass, each run's folder (its results files and its exit code), the
+/// plan of the later passes.
 /// </summary>
 internal sealed class RunFolders(string results)
 {
     public string Results { get; } = Path.GetFullPath(results);
 
-    /// <summary>The test projects, a line each: the project, its assembly (TargetPath), the folders of its listing and its probe's build, tab-separated.</summary>
+    /// <summary>The test projects, a line each: the project, its assembly (TargetPath), the folder of its probe's build, tab-separated.</summary>
     public string TestProjects => Path.Combine(Results, "test-projects.tsv");
+
+    /// <summary>The support libraries, a line each: the project, its assembly (TargetPath).</summary>
+    public string SupportLibraries => Path.Combine(Results, "support-libraries.tsv");
+
+    /// <summary>The tests the C# files declare, a line each: the file, the line, the class, the method.</summary>
+    public string SourceTests => Path.Combine(Results, "source-tests.tsv");
 
     /// <summary>The areas' runs, a line each: the run's folder, the project, the filter.</summary>
     public string AreaPlan => Path.Combine(Results, "areas.tsv");
@@ -23,13 +30,22 @@ internal sealed class RunFolders(string results)
 
     public string OtherUser(string project) => Path.Combine(Results, "other-user-" + Key(project));
 
-    public string Listing(string project) => Path.Combine(Results, "listing-" + Key(project));
-
     public string ProbeOf(string project) => Path.Combine(Results, "probe-" + Key(project));
 
     /// <summary>The test projects found before the first pass, each with its assembly.</summary>
-    public IReadOnlyList<(string Project, string Assembly)> ReadTestProjects()
-        => File.ReadAllLines(TestProjects).Where(l => l.Length > 0).Select(l => l.Split('\t')).Select(p => (p[0], p[1])).ToList();
+    public IReadOnlyList<(string Project, string Assembly)> ReadTestProjects() => Read(TestProjects).Select(p => (p[0], p[1])).ToList();
+
+    /// <summary>The support libraries found before the first pass, each with its assembly.</summary>
+    public IReadOnlyList<(string Project, string Assembly)> ReadSupportLibraries() => Read(SupportLibraries).Select(p => (p[0], p[1])).ToList();
+
+    /// <summary>The tests the C# files declare, as found before the first pass.</summary>
+    public IReadOnlyList<SourceTest> ReadSourceTests()
+        => Read(SourceTests).Select(p => new SourceTest(p[0], int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), p[2], p[3])).ToList();
+
+    public void WriteSourceTests(IEnumerable<SourceTest> tests)
+        => WriteLines(SourceTests, tests.Select(t => (string[])[t.File, t.Line.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Type, t.Method]));
+
+    private static IEnumerable<string[]> Read(string path) => File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => l.Split('\t'));
 
     public static string Key(string project) => Path.GetFileNameWithoutExtension(project) + "-" + (uint)StableHash(project);
 

@@ -14,6 +14,10 @@ internal static class SourceRules
 
     public static SyntaxNode Parse(string text, string path) => CSharpSyntaxTree.ParseText(text, path: path).GetRoot();
 
+    /// <summary>The file as a build that defines <paramref name="symbols"/> compiles it: what their <c>#if</c>s leave out is no code.</summary>
+    public static SyntaxNode Parse(SyntaxNode root, IEnumerable<string> symbols)
+        => CSharpSyntaxTree.ParseText(root.SyntaxTree.GetText(), CSharpParseOptions.Default.WithPreprocessorSymbols(symbols), root.SyntaxTree.FilePath).GetRoot();
+
     /// <summary>
     /// Where the file depends on the build configuration: an <c>#if</c> or <c>#elif</c> whose condition names
     /// DEBUG or RELEASE, or a <c>[Conditional]</c> naming either. Each as its line and its text.
@@ -87,7 +91,8 @@ internal static class SourceRules
     private static IEnumerable<AttributeSyntax> Attributes(SyntaxNode root, params string[] names)
         => root.DescendantNodes().OfType<AttributeSyntax>().Where(attribute => names.Contains(LastName(attribute.Name)));
 
-    private static string LastName(NameSyntax name) => name switch
+    /// <summary>The last identifier of a type's name, as written: <c>FactAttribute</c> of <c>Xunit.FactAttribute</c>, <c>Base</c> of <c>Base&lt;T&gt;</c>.</summary>
+    public static string LastName(TypeSyntax name) => name switch
     {
         QualifiedNameSyntax qualified => qualified.Right.Identifier.ValueText,
         AliasQualifiedNameSyntax alias => alias.Name.Identifier.ValueText,
@@ -95,5 +100,5 @@ internal static class SourceRules
         _ => name.ToString(),
     };
 
-    private static int LineOf(SyntaxNode node) => node.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+    public static int LineOf(SyntaxNode node) => node.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
 }

@@ -15,6 +15,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     /// <summary>The test projects found, each with what its evaluation gave.</summary>
     public List<ProjectFacts> TestProjects { get; } = [];
 
+    /// <summary>The support libraries of <see cref="Layout.SupportLibraries"/> that are projects, each with what its evaluation gave.</summary>
+    public List<ProjectFacts> SupportLibraries { get; } = [];
+
     /// <summary>Every project of the solution and every project file of the repository, relative paths.</summary>
     public static IReadOnlyList<string> ProjectsToEvaluate(Repository repository, IReadOnlyList<string> solution)
         => solution.Concat(repository.Files(Repository.IsProjectFile)).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
@@ -37,29 +40,34 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
 
         var all = evaluated.Select(e => e.Facts!).ToList();
         TestProjects.AddRange(all.Where(p => p.ReferencesTestFramework && !Layout.SupportLibraries.Contains(p.Path)));
-        var support = all.Where(p => Layout.SupportLibraries.Contains(p.Path)).ToList();
+        SupportLibraries.AddRange(all.Where(p => Layout.SupportLibraries.Contains(p.Path)));
         FindProjects(all);
         report.Note($"Test projects: {string.Join(' ', TestProjects.Select(p => p.Path))}; support libraries: {string.Join(' ', Layout.SupportLibraries)}.");
-        var tests = TestProjects.Concat(support).ToList();
+        var tests = TestProjects.Concat(SupportLibraries).ToList();
         var sources = tests.SelectMany(p => p.Compile).Where(f => f.EndsWith(".cs", StringComparison.OrdinalIgnoreCase))
             .Concat(repository.Files(name => name.EndsWith(".cs", StringComparison.OrdinalIgnoreCase), "tests"))
             .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
         var msbuildFiles = tests.SelectMany(p => p.Files).DistinctBy(f => f.Path).OrderBy(f => f.Path, StringComparer.Ordinal).ToList();
 
-        CompiledFiles(all);
+        var trees = sources.AsParallel().AsOrdered().Select(file => (File: file, Root: SourceRules.Parse(File.ReadAllText(repository.Full(file)), file))).ToList();
+        var testSources = TestSources.Of(trees.Select(t => t.Root));
+        CompiledFiles(all, testSources);
         Filters();
         RunSettings();
-        var trees = sources.AsParallel().AsOrdered().Select(file => (File: file, Root: SourceRules.Parse(File.ReadAllText(repository.Full(file)), file))).ToList();
         Configuration(trees, msbuildFiles);
         var settings = Analyzers(trees, msbuildFiles);
         AreaNamespaces();
+        Tests(trees, testSources, tests);
         if (!report.HasFailed)
         {
-            report.Note($"The static checks passed: {sources.Count} C# files and {msbuildFiles.Count} MSBuild files of the tests, {settings} analyzer settings.");
+            report.Note($"The static checks passed: {sources.Count} C# files and {msbuildFiles.Count} MSBuild files of the tests, {settings} analyzer settings, {SourceTests.Count} tests.");
         }
 
         return report;
     }
+
+    /// <summary>Every test the tests' C# files declare, in any branch of their <c>#if</c> directives: each must be in some pass's results.</summary>
+    public List<SourceTest> SourceTests { get; } = [];
 
     // The test projects are found by what they reference, wherever they sit; each, each support library and every
     // project under tests/ is in the solution, and none says it is no test project.
@@ -90,17 +98,47 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     }
 
     // Every C# file in a test project's folder is compiled by some project: one left out holds tests that never run.
-    private void CompiledFiles(List<ProjectFacts> all)
+    private void CompiledFiles(List<ProjectFacts> all, TestSources testSources)
     {
         var compiled = all.SelectMany(p => p.Compile).ToHashSet(StringComparer.Ordinal);
         foreach (var project in TestProjects)
         {
             foreach (var file in repository.Files(name => name.EndsWith(".cs", StringComparison.OrdinalIgnoreCase), project.Folder).Where(f => !compiled.Contains(f)))
             {
-                report.Fail($"{file}, in the folder of the test project {project.Path}, is compiled by no project, so its tests never run: compile it, or move it out.");
+                var tests = testSources.In(SourceRules.Parse(File.ReadAllText(repository.Full(file)), file), file);
+                var named = tests.Count == 0 ? "" : $" ({string.Join(", ", tests.Select(t => t.Name).Distinct())})";
+                report.Fail($"{file}, in the folder of the test project {project.Path}, is compiled by no project, so its tests never run{named}: compile it, or move it out.");
             }
         }
     }
+
+    // Every test of the C# files, in any branch of their #if directives, is compiled by a build of a test project
+    // or support library that compiles its file: one that an #if leaves out of every such build runs in no pass.
+    private void Tests(List<(string File, Microsoft.CodeAnalysis.SyntaxNode Root)> trees, TestSources testSources, List<ProjectFacts> tests)
+    {
+        foreach (var (file, root) in trees)
+        {
+            var declared = testSources.In(root, file);
+            SourceTests.AddRange(declared);
+            var builds = tests.Where(p => p.Compile.Contains(file)).ToList();
+            if (declared.Count == 0 || builds.Count == 0)
+            {
+                continue; // A file no build compiles fails above where it lies in a test project's folder, and after the passes elsewhere.
+            }
+
+            var compiled = builds.Select(b => testSources.CompiledBy(root, b.Symbols)).ToList();
+            foreach (var test in declared.Where(t => compiled.All(lines => !lines.Contains(t.Line))))
+            {
+                var build = builds[0];
+                var branch = TestSources.BranchLeftOut(root, build.Symbols, test);
+                var where = branch is { } b ? $"inside '{b.Text}' ({file}:{b.Line}{Defined(b.Names, build.Symbols)})" : "inside an #if";
+                report.Fail($"the test {test.Name} ({test.Where}) is {where}, which the build of {build.Path} leaves out: no pass runs it. CI builds each test project once, as the solution does; let every test compile there.");
+            }
+        }
+    }
+
+    private static string Defined(IReadOnlyList<string> names, IReadOnlyList<string> symbols)
+        => names.Count == 0 ? "" : ": " + string.Join(", ", names.Select(n => symbols.Contains(n) ? $"{n} defined" : $"{n} not defined"));
 
     private static readonly string[] FilterProperties = ["VSTestTestCaseFilter", "RunSettingsFilePath", "VSTestSetting", "VSTestCLIRunSettings"];
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace Ci.Checks;
 
@@ -9,19 +8,12 @@ namespace Ci.Checks;
 /// </summary>
 internal sealed class TestAttributes : IDisposable
 {
-    private const string Fact = "Xunit.FactAttribute";
-
     private readonly MetadataLoadContext context;
     private readonly Assembly assembly;
 
     public TestAttributes(string assemblyPath)
     {
-        // The assembly's own folder holds what it references, but for the runtime's assemblies.
-        var folder = Path.GetDirectoryName(Path.GetFullPath(assemblyPath))!;
-        var paths = Directory.EnumerateFiles(folder, "*.dll")
-            .Concat(Directory.EnumerateFiles(RuntimeEnvironment.GetRuntimeDirectory(), "*.dll"))
-            .DistinctBy(Path.GetFileName, StringComparer.OrdinalIgnoreCase);
-        context = new MetadataLoadContext(new PathAssemblyResolver(paths), "System.Private.CoreLib");
+        context = XunitMetadata.ContextFor(assemblyPath);
         assembly = context.LoadFromAssemblyPath(Path.GetFullPath(assemblyPath));
     }
 
@@ -39,7 +31,7 @@ internal sealed class TestAttributes : IDisposable
                 : type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)
                     .Where(m => m.Name == method)
                     .SelectMany(m => m.GetCustomAttributesData())
-                    .Where(a => DerivesFromFact(a.AttributeType))
+                    .Where(a => XunitMetadata.IsTestAttribute(a.AttributeType))
                     .Select(a => (a.AttributeType.FullName ?? a.AttributeType.Name, a.NamedArguments.Any(n => n.MemberName == "Skip")))
                     .Distinct()
                     .ToList();
@@ -48,19 +40,6 @@ internal sealed class TestAttributes : IDisposable
         {
             return []; // An assembly it needs is not in its folder: CI cannot tell, and says the test has no pass.
         }
-    }
-
-    private static bool DerivesFromFact(Type type)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            if (t.FullName == Fact)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public void Dispose() => context.Dispose();

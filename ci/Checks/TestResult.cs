@@ -13,6 +13,6 @@ internal sealed record TestResult(string Outcome, string Name, string ClassName,
 
     public bool Failed => !Passed && !Skipped;
 
-    /// <summary>The method's full name, as the runner's listing gives it.</summary>
+    /// <summary>The method's full name: its class's and its own, as the runner's filter names it.</summary>
     public string MethodName => ClassName + "." + Method;
 }

@@ -20,10 +20,11 @@ internal sealed class TestRun(string folder, string what)
 
     /// <summary>
     /// Reports what failed in the run: each failed test by name with its message's first line, each test that its
-    /// limit per test stopped, and a failed command that names neither. Gives whether it all passed.
+    /// limit per test stopped, and a run that did not pass and that neither names. Gives whether it all passed.
     /// </summary>
     public bool Check(Report report)
     {
+        var before = report.Failures.Count;
         var failed = Results.Where(r => r.Failed).ToList();
         foreach (var result in failed)
         {
@@ -38,17 +39,20 @@ internal sealed class TestRun(string folder, string what)
                 : $"the test {hung[i]} was still running beside it when {What} was ended, and did not finish.");
         }
 
-        switch (ExitCode)
+        if (ExitCode is null)
         {
-            case null:
-                report.Fail($"{What} left no exit code: it did not run to its end.");
-                return false;
-            case not 0 when failed.Count == 0 && hung.Count == 0:
-                report.Fail($"{What} failed with exit code {ExitCode}, and its results name no failed test: its output above says why.");
-                return false;
-            default:
-                return ExitCode == 0 && failed.Count == 0 && hung.Count == 0;
+            report.Fail($"{What} left no exit code: it did not run to its end.");
+            return false;
         }
+
+        // A run that did not pass is never silent: where no line above says why, its exit code does.
+        var passed = ExitCode == 0 && failed.Count == 0 && hung.Count == 0;
+        if (!passed && report.Failures.Count == before)
+        {
+            report.Fail($"{What} failed with exit code {ExitCode}, and its results name no failed test: its output above says why.");
+        }
+
+        return passed;
     }
 
     private static string FirstLine(string text)
