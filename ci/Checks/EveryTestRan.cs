@@ -9,9 +9,6 @@ namespace Ci.Checks;
 /// </summary>
 internal static class EveryTestRan
 {
-    // Past this many tests of one project missing from the results, the rest are counted, not named.
-    private const int NamedPerProject = 10;
-
     /// <summary>Reports each test that no pass ran; gives the number of tests the assemblies hold.</summary>
     public static int Check(Report report, BuiltTests built, IReadOnlyList<SourceTest> source, IEnumerable<TestResult> results)
     {
@@ -26,21 +23,14 @@ internal static class EveryTestRan
     private static void InResults(Report report, BuiltTests built, IEnumerable<TestResult> results, Dictionary<string, string> where)
     {
         var ran = results.Select(r => Key(r.Assembly, r.ClassName, r.Method)).ToHashSet(StringComparer.Ordinal);
-        foreach (var project in built.Runnable.Where(t => !ran.Contains(Key(t.Assembly, t.ClassName, t.Method))).GroupBy(t => t.Assembly))
+        // Each is named: a count would let one missing test hide behind another.
+        foreach (var test in built.Runnable.Where(t => !ran.Contains(Key(t.Assembly, t.ClassName, t.Method))))
         {
-            foreach (var test in project.Take(NamedPerProject))
-            {
-                var at = where.TryGetValue(test.DeclaringType + "." + test.Method, out var w) ? $" ({w})" : "";
-                var why = test.OwnDiscoverer is { } discoverer
-                    ? $"its attribute {test.Attribute} has the project's own discoverer, {discoverer}, which gave it no test case. Let xUnit's own discoverer find it"
-                    : "the runner did not find it, or a filter or setting hid it. CI runs every test";
-                report.Fail($"the test {test.Name}{at} is in no pass's results: {why}.");
-            }
-
-            if (project.Count() > NamedPerProject)
-            {
-                report.Fail($"{project.Count() - NamedPerProject} more tests of {Path.GetFileName(project.Key)} are in no pass's results.");
-            }
+            var at = where.TryGetValue(test.DeclaringType + "." + test.Method, out var w) ? $" ({w})" : "";
+            var why = test.OwnDiscoverer is { } discoverer
+                ? $"its attribute {test.Attribute} has the project's own discoverer, {discoverer}, which gave it no test case. Let xUnit's own discoverer find it"
+                : "the runner did not find it, or a filter or setting hid it. CI runs every test";
+            report.Fail($"the test {test.Name}{at} is in no pass's results: {why}.");
         }
     }
 

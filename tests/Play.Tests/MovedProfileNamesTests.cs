@@ -43,7 +43,7 @@ public sealed class MovedProfileNamesTests
     public void ARunWhoseNamesMovedSavesOnlyWhereNoOtherRunsProgressIsLost(string move, bool isSecondRunPlayed)
     {
         var (environment, profile) = Profile();
-        Save(profile, 2000);
+        PlayerHome.Save(profile, 2000);
         using var first = PlayProgram.Start(environment, "--derby", "DERBY_001", "--seed", "1", "--profile", profile);
         Assert.StartsWith("Derby: ", PlayProgram.ReadLine(first), StringComparison.Ordinal);
 
@@ -106,8 +106,8 @@ public sealed class MovedProfileNamesTests
     {
         var (environment, profile) = Profile();
         var backup = Path.Combine(Path.GetDirectoryName(profile)!, "backup.json");
-        Save(backup, 1500);
-        Save(profile, 2000);
+        PlayerHome.Save(backup, 1500);
+        PlayerHome.Save(profile, 2000);
         using var run = PlayProgram.Start(environment, "--derby", "DERBY_001", "--seed", "1", "--profile", profile);
         Assert.StartsWith("Derby: ", PlayProgram.ReadLine(run), StringComparison.Ordinal);
 
@@ -150,8 +150,8 @@ public sealed class MovedProfileNamesTests
         var current = isGiven ? Path.Combine(folder, "current.json") : Path.Combine(environment["XDG_DATA_HOME"], "Quarvel", "preferences.json");
         var second = Path.Combine(folder, "b.json");
         Directory.CreateDirectory(Path.GetDirectoryName(current)!);
-        Save(first, 2000);
-        Save(second, 4000);
+        PlayerHome.Save(first, 2000);
+        PlayerHome.Save(second, 4000);
         File.CreateSymbolicLink(current, first);
 
         using var run = PlayProgram.Start(environment, ["--derby", "DERBY_001", .. isGiven ? (string[])["--profile", current] : []]);
@@ -181,7 +181,7 @@ public sealed class MovedProfileNamesTests
     public void ALiveLockFileGivenAsAProfileIsLeftWhereItIs()
     {
         var (environment, profile) = Profile();
-        Save(profile, 2000);
+        PlayerHome.Save(profile, 2000);
         var lockPath = FileHold.LockPathOf(profile);
         using var holder = PlayProgram.Start(environment, "--derby", "DERBY_001", "--seed", "1", "--profile", profile);
         Assert.StartsWith("Derby: ", PlayProgram.ReadLine(holder), StringComparison.Ordinal);
@@ -211,14 +211,6 @@ public sealed class MovedProfileNamesTests
         Assert.Equal((2, $"--profile: {profile} is in use by another run of the game, which keeps its progress there; wait for that run to end, or play on another profile."), (third.Code, third.Error));
         Assert.True(code == 0, output + error);
         Assert.Equal(ProfileLine.Dollars(output).After, new PreferenceFile(profile).GetInt(Dollars));
-    }
-
-    private static void Save(string path, int dollars)
-    {
-        var store = new PreferenceFile(path);
-        store.SetInt(Dollars, dollars);
-        store.SetInt("PRIVACY_CONSENT_PERSONALIZATION", 1);
-        Assert.True(store.Flush());
     }
 
     // A profile in a folder of its own, and the runs' own user data and temporary folders.
