@@ -138,6 +138,64 @@ public sealed class MovedProfileNamesTests
         Assert.DoesNotContain("another run", line, StringComparison.Ordinal);
     }
 
+    // How another program leaves the profile while a run plays on it: emptied in place (": > p.json"), or a copy cut
+    // short renamed over it, as a sync tool's half-done write or a full disk leaves one. Each gives what it put there.
+    private static readonly Dictionary<string, Func<string, byte[]>> NoProfiles = new()
+    {
+        ["emptied in place"] = profile =>
+        {
+            File.WriteAllBytes(profile, []);
+            return [];
+        },
+        ["a cut-short copy renamed over it"] = profile =>
+        {
+            var cut = File.ReadAllBytes(profile)[..17];
+            File.WriteAllBytes(profile + ".sync", cut);
+            File.Move(profile + ".sync", profile, overwrite: true);
+            return cut;
+        },
+    };
+
+    // A file that holds no profile at all is nobody's progress: the run sets it aside untouched, as a load does, saves
+    // what it played in its place, says so in one line, and ends with 0; the next run plays on from there.
+    [UnixTheory]
+    [InlineData("emptied in place")]
+    [InlineData("a cut-short copy renamed over it")]
+    public void AProfileChangedIntoNoProfileDuringARunIsSetAsideAndTheRunsProgressKept(string change)
+    {
+        var (environment, profile) = Profile();
+        PlayerHome.Save(profile, 2000);
+        using var run = PlayProgram.Start(environment, "--derby", "DERBY_001", "--seed", "1", "--profile", profile);
+        Assert.StartsWith("Derby: ", PlayProgram.ReadLine(run), StringComparison.Ordinal);
+
+        byte[] found;
+        var stopped = PlayProgram.Stop(run);
+        try
+        {
+            found = NoProfiles[change](profile);
+        }
+        finally
+        {
+            stopped.Continue();
+        }
+
+        var (code, output, error) = PlayProgram.Finish(run);
+
+        Assert.True(code == 0, output + error);
+        var (before, after) = ProfileLine.Dollars(output);
+        Assert.Equal(2000, before);
+        Assert.Equal(after, new PreferenceFile(profile).GetInt(Dollars));
+        Assert.Equal(found, File.ReadAllBytes(profile + ".damaged-1"));
+        Assert.Single(
+            output.Split('\n'),
+            l => l.Contains($"'{profile}' changed on disk during this run into no preference file at all: ", StringComparison.Ordinal)
+                && l.Contains($"It was moved, untouched, to '{profile}.damaged-1', and the preferences were saved in its place.", StringComparison.Ordinal));
+
+        var next = PlayProgram.AsProcess(environment, "--derby", "DERBY_001", "--seed", "2", "--quiet", "--profile", profile);
+        Assert.True(next.Code == 0, next.Output + next.Error);
+        Assert.Equal(after, ProfileLine.Dollars(next.Output).Before);
+    }
+
     // A "current profile" link re-pointed during a run changes nothing for the run: it saves the profile it started
     // on, and the other keeps its own. Rows: the link given with --profile, or the default profile a link.
     [SymbolicLinkTheory]

@@ -335,9 +335,10 @@ public sealed class Host : IDisposable
     private void ReportSdkLine(SdkLogLevel level, string message)
         => Log.Write(level switch { SdkLogLevel.Warning => LogLevel.Warning, SdkLogLevel.Error => LogLevel.Error, _ => LogLevel.Info }, message, null, null);
 
-    // A hold taken again is no failure, but the player is told: a lock file removed under a run is worth a line.
+    // A hold taken again, or a file of no preferences set aside by a save, is no failure, but the player is told: a
+    // lock file removed under a run, or a file moved, is worth a line.
     private void ReportPreferenceProblem(PreferenceProblem problem)
-        => Log.Write(problem.Kind == PreferenceProblemKind.HeldAgain ? LogLevel.Warning : LogLevel.Error, problem.Message, null, null);
+        => Log.Write(problem.Kind is PreferenceProblemKind.HeldAgain or PreferenceProblemKind.FoundDamaged ? LogLevel.Warning : LogLevel.Error, problem.Message, null, null);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static Host NoHost() => throw new InvalidOperationException("No host is running: make one with new Host(options) first.");

@@ -30,7 +30,9 @@ namespace Platform.Preferences;
 /// saving through it fails. A store opened on a run's <see cref="FileHold"/> keeps the file the hold found, and each
 /// flush first asks the hold whether it still holds it. Every flush replaces only what this store last loaded or
 /// flushed there, or nothing (<see cref="SavePlace"/>): where the file changed on disk since (a backup put back,
-/// another run's save), or another run holds it now, the flush fails and the file keeps what it holds.
+/// another run's save), or another run holds it now, the flush fails and the file keeps what it holds. A file changed
+/// into no preference file at all (emptied, cut short) holds nobody's progress: the flush sets it aside, untouched, as
+/// a load sets a damaged one aside, and goes on.
 /// </para>
 /// <para>
 /// A load leaves the temporary files of flushes beside the file where they are: one may be a flush of another run
@@ -58,6 +60,7 @@ public sealed class PreferenceFile
     private readonly SavePlace place;
     private bool isDirty;
     private PreferenceProblem? lastFlushFailure;
+    private PreferenceProblem? loadProblem;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/> and loads it; a missing file is an empty store.</summary>
     /// <param name="filePath">The file; relative paths are resolved against the current folder now.</param>
@@ -89,7 +92,7 @@ public sealed class PreferenceFile
     {
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = ResolveFilePath(filePath);
-        place = new SavePlace(FilePath, hold);
+        place = new SavePlace(FilePath, hold, WhyNoPreferences);
         this.report = report;
         this.readFile = readFile;
         this.writeThrough = writeThrough ?? (static stream => stream);
@@ -146,6 +149,21 @@ public sealed class PreferenceFile
             lock (gate)
             {
                 return lastFlushFailure;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The problem the latest load met (a damaged file or one of a later version set aside, a file that could not be
+    /// read), as it was reported; null when the load read the file or found none.
+    /// </summary>
+    public PreferenceProblem? LoadProblem
+    {
+        get
+        {
+            lock (gate)
+            {
+                return loadProblem;
             }
         }
     }
@@ -407,6 +425,12 @@ public sealed class PreferenceFile
 
     private void Load(List<PreferenceProblem> problems)
     {
+        LoadFile(problems);
+        loadProblem = problems.Count > 0 ? problems[^1] : null;
+    }
+
+    private void LoadFile(List<PreferenceProblem> problems)
+    {
         entries.Clear();
         isDirty = false;
         place.Reset();
@@ -466,6 +490,19 @@ public sealed class PreferenceFile
     private static string TooLarge(long length)
         => string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes long, more than the {MaxFileLength} bytes a preference file may have");
 
+    // What a load would set aside as damaged is no preferences at all; a file of a later version holds somebody's.
+    private static string? WhyNoPreferences(byte[] bytes)
+    {
+        if (bytes.Length > MaxFileLength)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"it is longer than the {MaxFileLength} bytes a preference file may have");
+        }
+
+        return PreferenceFormat.TryRead(bytes, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason, out var laterVersion) || laterVersion is not null
+            ? null
+            : reason;
+    }
+
     // A file of a later format version is not damage, only unreadable by this build; it is set aside the same way, untouched.
     private void SetAside(string reason, List<PreferenceProblem> problems, int? laterVersion = null)
     {
@@ -509,10 +546,18 @@ public sealed class PreferenceFile
         try
         {
             // Protected while the file is there; once a person or a support tool has removed it, nothing is left to protect.
-            var isWritten = place.TryWrite(bytes, writeThrough, out var whyNot, out var said);
+            var isWritten = place.TryWrite(bytes, writeThrough, out var whyNot, out var said, out var setAside);
             if (said is not null)
             {
                 notice = new PreferenceProblem(PreferenceProblemKind.HeldAgain, $"The preference file '{FilePath}': {said}.");
+            }
+
+            if (setAside is not null)
+            {
+                notice = new PreferenceProblem(
+                    PreferenceProblemKind.FoundDamaged,
+                    $"{(said is null ? "" : notice!.Message + " ")}The preference file '{setAside.Path}' changed on disk during this run into no preference file at all: {setAside.Reason}. It was moved, untouched, to '{setAside.AsidePath}', and the preferences were saved in its place.",
+                    setAside.AsidePath);
             }
 
             if (!isWritten && place.State.Way == SaveWay.Lost)

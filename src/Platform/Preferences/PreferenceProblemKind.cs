@@ -24,4 +24,11 @@ public enum PreferenceProblemKind
     /// renamed), nobody else held it, and the hold took it again before the flush, which went on.
     /// </summary>
     HeldAgain,
+
+    /// <summary>
+    /// No failure: a flush found the file changed on disk into no preference file at all (emptied, cut short by
+    /// another program's half-done write), which held nobody's progress; it moved the file aside, untouched, as a
+    /// load moves a damaged one, and wrote the store in its place.
+    /// </summary>
+    FoundDamaged,
 }

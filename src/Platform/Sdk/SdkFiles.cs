@@ -16,9 +16,10 @@ internal static class SdkFiles
     /// once in the log, when another run holds it (each would write over the other's), when it cannot be held, and
     /// when it is no regular file; then nothing is removed. <paramref name="mayRead"/> is false when it is no regular
     /// file, which is not opened at all: a fifo would be waited on, a device read without end. Call before reading
-    /// the record (<see cref="ReadText"/>).
+    /// the record (<see cref="ReadText"/>). <paramref name="whyNoRecord"/> tells why a text is no record of its kind at
+    /// all, as its load finds it damaged (null where it is one): a write that finds such a file there sets it aside.
     /// </summary>
-    public static SavePlace Open(SdkRuntime runtime, string path, string sdk, string record, out bool mayRead)
+    public static SavePlace Open(SdkRuntime runtime, string path, string sdk, string record, Func<string, string?> whyNoRecord, out bool mayRead)
     {
         var full = Path.GetFullPath(path);
         var place = new SavePlace(full);
@@ -54,7 +55,7 @@ internal static class SdkFiles
 
         runtime.DisposeWith(hold);
         hold.RemoveLeftovers();
-        return new SavePlace(hold.FilePath, hold);
+        return new SavePlace(hold.FilePath, hold, bytes => bytes.Length > LargestRecord ? TooLong : whyNoRecord(TextOf(bytes)));
     }
 
     /// <summary>
@@ -79,11 +80,11 @@ internal static class SdkFiles
 
         if (bytes.Length > LargestRecord)
         {
-            throw new IOException($"it is longer than the {LargestRecord >> 20} MiB a record may have");
+            throw new IOException(TooLong);
         }
 
         place.Seen(bytes);
-        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0));
+        return TextOf(bytes);
     }
 
     /// <summary>
@@ -96,12 +97,23 @@ internal static class SdkFiles
     /// <exception cref="UnauthorizedAccessException">The folder refuses the write; the earlier file is untouched.</exception>
     public static bool TryWrite(SdkRuntime runtime, string sdk, string record, SavePlace place, string text, out string? whyNot)
     {
-        var isWritten = place.TryWrite(Encoding.UTF8.GetBytes(text), null, out whyNot, out var notice);
+        var isWritten = place.TryWrite(Encoding.UTF8.GetBytes(text), null, out whyNot, out var notice, out var setAside);
         if (notice is not null)
         {
             runtime.Log(SdkLogLevel.Warning, sdk, $"The {record} \"{place.Path}\": {notice}.");
         }
 
+        if (setAside is not null)
+        {
+            runtime.Log(SdkLogLevel.Warning, sdk, $"The {record} \"{setAside.Path}\" changed on disk during this run into no {record} at all: {setAside.Reason}. It was moved, untouched, to \"{setAside.AsidePath}\", and the {record} was written in its place.");
+        }
+
         return isWritten;
     }
+
+    private static string TooLong => $"it is longer than the {LargestRecord >> 20} MiB a record may have";
+
+    // The text of a record's bytes, a byte-order mark left out.
+    private static string TextOf(byte[] bytes)
+        => new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? 3 : 0));
 }

@@ -12,7 +12,9 @@ namespace Platform.Storage;
 /// A write replaces only what this run last read or wrote, as an editor saves only over the file it opened: before
 /// each write the file there is compared with that (or with nothing, where this run found none), and where it holds
 /// something else (a backup put back, a hand edit, another profile's folder moved in, another run's save), it is kept
-/// and nothing more is written in this run. A file that is gone holds nobody's work, so a write then goes on. Given
+/// and nothing more is written in this run. A file that is gone holds nobody's work, so a write then goes on; so does
+/// one that holds no record at all (emptied, or cut short by another program's half-done write, as a full disk leaves
+/// it), which is first set aside untouched, as a load sets a damaged file aside. Given
 /// the run's <see cref="FileHold"/>, each write first asks the hold whether it still holds the file
 /// (<see cref="FileHold.Confirm"/>), so that no other run of the game can write between that comparison and the write.
 /// </remarks>
@@ -22,14 +24,21 @@ public sealed class SavePlace
     private const long LargestCompared = 16 << 20;
 
     private readonly FileHold? hold;
+    private readonly Func<byte[], string?> whyNoRecord;
 
     /// <param name="path">The kept file's full path, as its owner names it (it may be a link), or the held file's.</param>
     /// <param name="hold">The run's hold on the file, whose <see cref="FileHold.FilePath"/> <paramref name="path"/> then is; null where it is not held.</param>
-    public SavePlace(string path, FileHold? hold = null)
+    /// <param name="whyNoRecord">
+    /// Why the bytes found at the file are no record of its kind at all, which its load would set aside as damaged (a
+    /// phrase, "it is not complete, valid JSON"); null where they are one, though not this run's (a backup, a later
+    /// version's). Without it, only an empty file is none.
+    /// </param>
+    public SavePlace(string path, FileHold? hold = null, Func<byte[], string?>? whyNoRecord = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
         this.hold = hold;
+        this.whyNoRecord = whyNoRecord ?? (static _ => null);
         State = SaveState.OpenAt(path);
     }
 
@@ -95,13 +104,15 @@ public sealed class SavePlace
     /// when missing; false when none may go now. Then <paramref name="whyNot"/> is the reason (a protection's, or why
     /// writes are lost for the run), or null when the owner turned writes off. A protected file that is gone (a person
     /// removed it) protects nothing any more. <paramref name="notice"/> tells, once, that the hold was taken again
-    /// before the write.
+    /// before the write; <paramref name="setAside"/>, that a file found there changed into no record at all was set
+    /// aside before it.
     /// </summary>
     /// <exception cref="IOException">The write failed; the earlier file is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refuses the write; the earlier file is untouched.</exception>
-    public bool TryWrite(ReadOnlySpan<byte> bytes, Func<Stream, Stream>? through, out string? whyNot, out string? notice)
+    public bool TryWrite(ReadOnlySpan<byte> bytes, Func<Stream, Stream>? through, out string? whyNot, out string? notice, out SetAsideOnWrite? setAside)
     {
         notice = whyNot = null;
+        setAside = null;
         if (State.IsOverForTheRun || (State.Way == SaveWay.Protected && (File.Exists(State.Target) || Directory.Exists(State.Target))))
         {
             whyNot = State.WhyNot;
@@ -121,7 +132,7 @@ public sealed class SavePlace
             }
         }
 
-        if (ChangeOnDisk(heldAgain) is { } change)
+        if (ChangeOnDisk(heldAgain, out setAside) is { } change)
         {
             return Lose(change, out whyNot);
         }
@@ -156,9 +167,11 @@ public sealed class SavePlace
     }
 
     // Why the file there is not what this run last read or wrote there, after what the hold found (or null), or null
-    // when it is, or when nothing is there (nobody's work); a file that cannot be read to tell is taken as changed.
-    private string? ChangeOnDisk(string? heldAgain)
+    // when it is, or when nothing is there (nobody's work); a file that cannot be read to tell is taken as changed. One
+    // changed into no record at all is nobody's work either: it is set aside (setAside says where) and null given.
+    private string? ChangeOnDisk(string? heldAgain, out SetAsideOnWrite? setAside)
     {
+        setAside = null;
         var target = State.Target;
         byte[] bytes;
         try
@@ -186,9 +199,27 @@ public sealed class SavePlace
         }
 
         var how = State.Seen is null ? "a file is there where this run found none" : "it no longer holds what this run last read or wrote there";
-        return heldAgain is null
+        var change = heldAgain is null
             ? $"{target} changed on disk during this run: {how}"
             : $"{heldAgain}, and {target} changed on disk meanwhile: {how}";
+        if ((bytes.Length == 0 ? "it is empty" : whyNoRecord(bytes)) is not { } reason)
+        {
+            return change;
+        }
+
+        try
+        {
+            // Moved untouched, as a load moves a damaged file: what somebody meant to put there may still be read in it.
+            // Through a link, the file it ends at is moved, and the write goes there: the link works again.
+            var aside = DamagedFile.SetAside(target, out var moved);
+            State = State with { Target = moved, Seen = null };
+            setAside = new SetAsideOnWrite(moved, reason, aside);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{change}, and it holds no record ({reason}) but could not be moved aside ({Phrase(ex)})";
+        }
     }
 
     private static string After(string? heldAgain, string phrase) => heldAgain is null ? phrase : $"{heldAgain}, and {phrase}";

@@ -1,4 +1,5 @@
 using Platform.Preferences;
+using Platform.Sdk;
 using Platform.Sdk.Consent;
 using Platform.Sdk.GameServices;
 using TestKit;
@@ -10,7 +11,9 @@ namespace Platform.Tests.Storage;
 /// The three writers of a kept file (the preference file, the consent stand-in's record, the game services
 /// stand-in's leaderboard file) keep where their next write goes in one place, so they agree: a damaged file that
 /// could not be moved aside is never written over while it is there, and once a person has removed it, the next
-/// write keeps the answer, which the next run reads.
+/// write keeps the answer, which the next run reads. A file changed during the run into no record at all (emptied,
+/// cut short by another program's half-done write) holds nobody's answers: the next write sets it aside, untouched,
+/// says so, and keeps the answer.
 /// </summary>
 public sealed class SavePlaceTests : IDisposable
 {
@@ -41,12 +44,60 @@ public sealed class SavePlaceTests : IDisposable
         Assert.True(IsKept(writer), "the next run reads the answer");
     }
 
+    // How another program leaves the file while the run goes on: emptied in place (": > FILE"), or a copy cut short
+    // renamed over it, as a sync tool's half-done write leaves it.
+    private static readonly Dictionary<string, Func<byte[], byte[]>> NoRecords = new()
+    {
+        ["emptied"] = _ => [],
+        ["cut short"] = whole => whole[..17],
+    };
+
+    public static TheoryData<string, string> WritersAndNoRecords
+    {
+        get
+        {
+            var rows = new TheoryData<string, string>();
+            foreach (var writer in Writers.Keys)
+            {
+                foreach (var change in NoRecords.Keys)
+                {
+                    rows.Add(writer, change);
+                }
+            }
+
+            return rows;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WritersAndNoRecords))]
+    public void AFileChangedIntoNoRecordDuringARunIsSetAsideAndTheNextWriteKeepsTheAnswer(string writer, string change)
+    {
+        var kept = Path.Combine(TempFiles.NewFolder(), "kept.json");
+        var (firstAnswer, secondAnswer) = Writers[writer].Start(run, kept);
+        firstAnswer();
+        var found = NoRecords[change](File.ReadAllBytes(kept));
+        File.WriteAllBytes(kept + ".new", found);
+        File.Move(kept + ".new", kept, overwrite: true);
+
+        secondAnswer();
+
+        Assert.Equal(found, File.ReadAllBytes(kept + ".damaged-1"));
+        var said = Assert.Single(run.Log, l => l.Line.Contains(kept + ".damaged-1", StringComparison.Ordinal));
+        Assert.Equal(SdkLogLevel.Warning, said.Level);
+        Assert.Matches($"[\"']{System.Text.RegularExpressions.Regex.Escape(kept)}[\"'] changed on disk during this run into no ", said.Line);
+        run.Dispose();
+        Assert.True(IsKept(writer, kept), "the next run reads the answer");
+    }
+
     // The writer started on the damaged file, as a run starts it, and two answers of its player: one given while
     // the file is there, one once it is gone.
     private (Action WhileThere, Action OnceGone) Start(string writer) => Writers[writer].Start(run, path);
 
     // Whether a later run finds the answer given once the damaged file was gone.
-    private bool IsKept(string writer)
+    private bool IsKept(string writer) => IsKept(writer, path);
+
+    private static bool IsKept(string writer, string path)
     {
         using var nextRun = new SdkTestRun();
         return Writers[writer].IsKept(nextRun, path);
@@ -56,11 +107,12 @@ public sealed class SavePlaceTests : IDisposable
     private static readonly Dictionary<string, Writer> Writers = new()
     {
         ["the preference file"] = new(
-            (_, path) =>
+            (run, path) =>
             {
-                var store = new PreferenceFile(path);
-                Assert.True(store.IsProtectingUnreadableFile);
-                return (() => { store.SetInt("PROFILE_DOLLARS", 1); Assert.False(store.Flush()); }, () => { store.SetInt("PROFILE_DOLLARS", 2000); Assert.True(store.Flush()); });
+                // Its problems go to the run's log, as the host's go to its own.
+                var store = new PreferenceFile(path, problem => run.Runtime.Log(SdkLogLevel.Warning, "Preferences", problem.Message));
+                var isProtected = store.IsProtectingUnreadableFile;
+                return (() => { store.SetInt("PROFILE_DOLLARS", 1); Assert.Equal(!isProtected, store.Flush()); }, () => { store.SetInt("PROFILE_DOLLARS", 2000); Assert.True(store.Flush()); });
             },
             (_, path) => new PreferenceFile(path).GetInt("PROFILE_DOLLARS") == 2000),
         ["the consent record"] = new(

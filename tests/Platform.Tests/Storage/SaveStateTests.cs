@@ -7,15 +7,19 @@ namespace Platform.Tests.Storage;
 
 /// <summary>
 /// A kept file's next write goes only over what this run last read or wrote there, or over nothing, and the state a
-/// write leaves is one value: where the next write goes, why not, and what was seen. Each row arranges the file as
-/// a load found it and as somebody changed it since, writes once, and says whether the write went, the state it
-/// left, and what the disk holds.
+/// write leaves is one value: where the next write goes, why not, and what was seen. A file changed into no record
+/// at all (emptied, cut short) is nobody's work: it is set aside untouched and the write goes on. Each row arranges the
+/// file as a load found it and as somebody changed it since, writes once, and says whether the write went, the state
+/// it left, what the disk holds, and what was set aside.
 /// </summary>
 public sealed class SaveStateTests
 {
     private const string Read = "what the run read";
     private const string Written = "what the run writes";
     private const string Other = "what somebody else put there";
+
+    // Cut short: no record of the kind the fixture keeps, whose records all start so.
+    private const string Torn = "wha";
 
     // How the load found the file, and what happened to it before the write.
     private static readonly Dictionary<string, Row> Rows = new()
@@ -52,6 +56,22 @@ public sealed class SaveStateTests
         ["protected, and removed since"] = new(f => { f.Put(Other); f.Place.Protect("it could not be read"); File.Delete(f.Path); }, true, f => Open(f, Written), Written),
         ["turned off"] = new(f => { f.Load(Read); f.Place.TurnOff(); }, false, f => new SaveState(SaveWay.Off, f.Path, null, HashOf(Read)), Read),
         ["turned off, then loaded again"] = new(f => { f.Place.TurnOff(); f.Load(Read); }, false, f => new SaveState(SaveWay.Off, f.Path, null, HashOf(Read)), Read),
+        ["emptied since it was read"] = new(f => { f.Load(Read); f.Put(""); }, true, f => Open(f, Written), Written, ""),
+        ["cut short since it was read"] = new(f => { f.Load(Read); f.Put(Torn); }, true, f => Open(f, Written), Written, Torn),
+        ["an empty file put where none was read"] = new(f => { f.Load(null); f.Put(""); }, true, f => Open(f, Written), Written, ""),
+        ["emptied, and a damaged file set aside before"] = new(
+            f => { File.WriteAllText(f.Path + ".damaged-1", Other); f.Load(Read); f.Put(""); },
+            true,
+            f => Open(f, Written),
+            Written,
+            "",
+            2),
+        ["emptied after a write"] = new(f => { f.Load(null); Assert.True(f.Write(Read)); f.Put(""); }, true, f => Open(f, Written), Written, ""),
+        ["emptied while protected"] = new(
+            f => { f.Put(Other); f.Place.Protect("it could not be read"); f.Put(""); },
+            false,
+            f => new SaveState(SaveWay.Protected, f.Path, "it could not be read", null),
+            ""),
     };
 
     public static TheoryData<string> RowNames => [.. Rows.Keys];
@@ -60,13 +80,16 @@ public sealed class SaveStateTests
     [MemberData(nameof(RowNames))]
     public void AWriteGoesOnlyOverWhatThisRunLastReadOrWrote(string row)
     {
-        var (arrange, isWritten, expected, onDisk) = Rows[row];
+        var (arrange, isWritten, expected, onDisk, setAside, asideNumber) = Rows[row];
         var file = new Fixture();
         arrange(file);
 
-        Assert.Equal(isWritten, file.Write(Written));
+        Assert.Equal(isWritten, file.Write(Written, out var found));
         Assert.Equal(expected(file), file.Place.State);
         Assert.Equal(onDisk, File.ReadAllText(file.Path));
+        var aside = $"{file.Path}.damaged-{asideNumber}";
+        Assert.Equal(setAside is null ? null : new SetAsideOnWrite(file.Path, setAside.Length == 0 ? "it is empty" : Fixture.NoRecord, aside), found);
+        Assert.Equal(setAside, File.Exists(aside) ? File.ReadAllText(aside) : null);
     }
 
     // A held file: a name that moved and a file that changed are told apart, and another run is named only where its
@@ -90,7 +113,7 @@ public sealed class SaveStateTests
         }
 
         using var other = isHeldByAnother ? FileHold.TryTake(path) : null;
-        var isWritten = place.TryWrite(Encoding.UTF8.GetBytes(Written), null, out var whyNot, out var notice);
+        var isWritten = place.TryWrite(Encoding.UTF8.GetBytes(Written), null, out var whyNot, out var notice, out _);
 
         var expected = lost is null
             ? new SaveState(SaveWay.Open, path, null, HashOf(Written))
@@ -108,15 +131,18 @@ public sealed class SaveStateTests
 
     private static string HashOf(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    // A row: its arrangement, whether the write goes, the state it leaves, and what the file then holds.
-    private sealed record Row(Action<Fixture> Arrange, bool IsWritten, Func<Fixture, SaveState> Expected, string OnDisk);
+    // A row: its arrangement, whether the write goes, the state it leaves, what the file then holds, and what was set
+    // aside at NAME.damaged-N by the write (null: nothing).
+    private sealed record Row(Action<Fixture> Arrange, bool IsWritten, Func<Fixture, SaveState> Expected, string OnDisk, string? SetAside = null, int AsideNumber = 1);
 
-    // A kept file in a folder of its own and its place, loaded as its owner loads it.
+    // A kept file in a folder of its own and its place, loaded as its owner loads it; its records all start with "what".
     private sealed class Fixture
     {
+        public const string NoRecord = "it does not start as a record does";
+
         public string Path { get; } = System.IO.Path.Combine(TempFiles.NewFolder(), "kept.json");
 
-        public SavePlace Place => place ??= new SavePlace(Path);
+        public SavePlace Place => place ??= new SavePlace(Path, null, bytes => Encoding.UTF8.GetString(bytes).StartsWith("what", StringComparison.Ordinal) ? null : NoRecord);
 
         private SavePlace? place;
 
@@ -134,6 +160,8 @@ public sealed class SaveStateTests
         // Somebody else's whole write.
         public void Put(string text) => File.WriteAllText(Path, text);
 
-        public bool Write(string text) => Place.TryWrite(Encoding.UTF8.GetBytes(text), null, out _, out _);
+        public bool Write(string text) => Write(text, out _);
+
+        public bool Write(string text, out SetAsideOnWrite? setAside) => Place.TryWrite(Encoding.UTF8.GetBytes(text), null, out _, out _, out setAside);
     }
 }

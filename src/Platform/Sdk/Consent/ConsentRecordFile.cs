@@ -19,52 +19,73 @@ internal static class ConsentRecordFile
     /// </summary>
     public static bool TryLoad(SavePlace place, Dictionary<string, bool> services, Dictionary<int, bool> purposes, out string? problem)
     {
-        problem = null;
+        string? text;
         try
         {
-            if (SdkFiles.ReadText(place) is not { } text)
-            {
-                return false;
-            }
+            text = SdkFiles.ReadText(place);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + exception.Message;
+            return false;
+        }
 
+        problem = null;
+        if (text is null)
+        {
+            return false;
+        }
+
+        // Read in full before anything is applied: a damaged entry leaves the maps as they were.
+        problem = Parse(text, out var readServices, out var readPurposes);
+        if (problem is not null)
+        {
+            return false;
+        }
+
+        foreach (var (id, status) in readServices.Where(s => services.ContainsKey(s.Id)))
+        {
+            services[id] = status;
+        }
+
+        foreach (var (id, status) in readPurposes.Where(p => purposes.ContainsKey(p.Id)))
+        {
+            purposes[id] = status;
+        }
+
+        return true;
+    }
+
+    /// <summary>Why <paramref name="text"/> is no consent record, as a load finds it damaged; null when it is one.</summary>
+    public static string? WhyNoRecord(string text) => Parse(text, out _, out _);
+
+    // The answers the text holds, or why it holds none.
+    private static string? Parse(string text, out List<(string Id, bool Status)> services, out List<(int Id, bool Status)> purposes)
+    {
+        services = [];
+        purposes = [];
+        try
+        {
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("services", out var savedServices) || savedServices.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("purposes", out var savedPurposes) || savedPurposes.ValueKind != JsonValueKind.Object)
             {
-                problem = "it has no \"services\" and \"purposes\" objects";
-                return false;
+                return "it has no \"services\" and \"purposes\" objects";
             }
 
-            // Read in full before anything is applied: a damaged entry leaves the maps as they were.
-            var readServices = savedServices.EnumerateObject()
-                .Select(p => (Id: p.Name, Status: p.Value.GetBoolean()))
+            services = savedServices.EnumerateObject()
+                .Select(p => (p.Name, p.Value.GetBoolean()))
                 .ToList();
-            var readPurposes = savedPurposes.EnumerateObject()
-                .Select(p => (Id: int.Parse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture), Status: p.Value.GetBoolean()))
+            purposes = savedPurposes.EnumerateObject()
+                .Select(p => (int.Parse(p.Name, NumberStyles.None, CultureInfo.InvariantCulture), p.Value.GetBoolean()))
                 .ToList();
-            foreach (var (id, status) in readServices.Where(s => services.ContainsKey(s.Id)))
-            {
-                services[id] = status;
-            }
-
-            foreach (var (id, status) in readPurposes.Where(p => purposes.ContainsKey(p.Id)))
-            {
-                purposes[id] = status;
-            }
-
-            return true;
+            return null;
         }
         catch (Exception exception) when (exception is JsonException or FormatException or OverflowException or InvalidOperationException)
         {
-            problem = exception.Message;
-            return false;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read: " + exception.Message;
-            return false;
+            return exception.Message;
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class StandInConsentPlatformSdk : IConsentPlatformSdk
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Script = script ?? new ConsentScript();
         this.recordFilePath = recordFilePath;
-        record = recordFilePath is null ? null : SdkFiles.Open(runtime, recordFilePath, SdkName, "consent record", out mayReadRecord);
+        record = recordFilePath is null ? null : SdkFiles.Open(runtime, recordFilePath, SdkName, "consent record", ConsentRecordFile.WhyNoRecord, out mayReadRecord);
     }
 
     /// <summary>Raised when a dialog opens, on the thread that asked for it, before the call returns.</summary>

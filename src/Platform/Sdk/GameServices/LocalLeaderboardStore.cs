@@ -22,14 +22,34 @@ internal sealed class LocalLeaderboardStore
     public static LocalLeaderboardStore Load(SavePlace place, out string? problem)
     {
         problem = null;
+        string? text;
+        try
+        {
+            text = SdkFiles.ReadText(place);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + exception.Message;
+            return new LocalLeaderboardStore();
+        }
+
+        return text is null ? new LocalLeaderboardStore() : FromText(text, out problem);
+    }
+
+    /// <summary>Why <paramref name="text"/> is no leaderboard file, as a load finds it damaged; null when it is one.</summary>
+    public static string? WhyNoRecord(string text)
+    {
+        FromText(text, out var problem);
+        return problem;
+    }
+
+    // The store the text holds; an empty one where it is damaged, and problem names what is wrong.
+    private static LocalLeaderboardStore FromText(string text, out string? problem)
+    {
+        problem = null;
         var store = new LocalLeaderboardStore();
         try
         {
-            if (SdkFiles.ReadText(place) is not { } text)
-            {
-                return store;
-            }
-
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("leaderboards", out var leaderboards) || leaderboards.ValueKind != JsonValueKind.Object)
@@ -53,11 +73,6 @@ internal sealed class LocalLeaderboardStore
         catch (Exception exception) when (exception is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentNullException)
         {
             problem = exception.Message;
-            return new LocalLeaderboardStore();
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read: " + exception.Message;
             return new LocalLeaderboardStore();
         }
     }

@@ -39,7 +39,7 @@ public sealed class StandInGameServicesSdk : IGameServicesSdk
             return;
         }
 
-        leaderboardFile = SdkFiles.Open(runtime, leaderboardFilePath, SdkName, "leaderboard file", out var mayRead);
+        leaderboardFile = SdkFiles.Open(runtime, leaderboardFilePath, SdkName, "leaderboard file", LocalLeaderboardStore.WhyNoRecord, out var mayRead);
         string? problem = null;
         store = mayRead ? LocalLeaderboardStore.Load(leaderboardFile, out problem) : new LocalLeaderboardStore();
 
