@@ -233,6 +233,53 @@ public sealed class SavedFilesTests
         Assert.All(lines, line => Assert.EndsWith("). The match was played and its row stands; only the picture is missing.", line, StringComparison.Ordinal));
     }
 
+    // A save keeps the profile as the player set it: a profile made private stays private.
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void APrivateProfileStaysPrivateWhenSaved()
+    {
+        var profile = Path.Combine(TempFiles.NewFolder(), "p.json");
+        PlayerHome.Save(profile, 2000);
+        File.SetUnixFileMode(profile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        var run = Run("--seed", "1", "--profile", profile);
+
+        Assert.Equal((2000, 0), (run.Before, run.Code));
+        Assert.Equal(run.After, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(profile));
+    }
+
+    // A run as root (through sudo, with the player's home) on a user's profile leaves it the user's, with its mode,
+    // so the user's next run saves it.
+    [OtherUserTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    public void AUsersProfileSavedByARunAsRootStaysTheUsers(UnixFileMode mode)
+    {
+        var folder = TempFiles.NewFolder();
+        var profile = Path.Combine(folder, "p.json");
+        PlayerHome.Save(profile, 2000);
+        File.SetUnixFileMode(profile, mode);
+        var user = PlayProgram.OtherUser.ToString(CultureInfo.InvariantCulture);
+        foreach (var path in (string[])[folder, profile])
+        {
+            SystemCommand.Run("chown", $"{user}:{user}", path);
+        }
+
+        var asRoot = Run("--seed", "1", "--profile", profile);
+        var afterRoot = (SystemCommand.Run("stat", "-c", "%u:%g", profile).Trim(), File.GetUnixFileMode(profile));
+        using var next = PlayProgram.StartAs(new Dictionary<string, string> { ["HOME"] = folder, ["XDG_DATA_HOME"] = folder, ["TMPDIR"] = folder }, "--derby", "DERBY_001", "--seed", "2", "--quiet", "--profile", profile);
+        var (code, output, error) = PlayProgram.Finish(next);
+
+        Assert.Equal((2000, 0), (asRoot.Before, asRoot.Code));
+        Assert.Equal(($"{user}:{user}", mode), afterRoot);
+        Assert.True(code == 0, output + error);
+        Assert.Equal(asRoot.After, Dollars(output, error).Before);
+        Assert.Equal(Dollars(output, error).After, new PreferenceFile(profile).GetInt("PROFILE_DOLLARS"));
+        Assert.Equal(mode, File.GetUnixFileMode(profile));
+    }
+
     // DERBY_001 played to its end, quiet, as a player starts the program: the exit code, the profile's dollars
     // before and after the match, and what it printed.
     private static (int Code, int Before, int After, string Output, string Error) Run(params string[] args)

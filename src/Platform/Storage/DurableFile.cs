@@ -24,6 +24,11 @@ namespace Platform.Storage;
 /// A path that is a symbolic link (or a link to a link) is written at the file the link ends at, and the links stay
 /// as they are. A link that ends at no file is refused: it is left as it is and nothing is made.
 /// </para>
+/// <para>
+/// The new file keeps what the player set on the one it replaces, as editors that save by rename do: its mode (a
+/// private file stays private, from before its first byte is written), and its owner and group where this user may
+/// give them (a run as root leaves a user's file the user's). A file made where none was takes the umask.
+/// </para>
 /// </remarks>
 public static class DurableFile
 {
@@ -66,6 +71,11 @@ public static class DurableFile
         {
             using (file)
             {
+                if (UnixNode.OwnershipOf(target) is { } kept)
+                {
+                    UnixNode.Give(file.SafeFileHandle, kept);
+                }
+
                 using var stream = through(file);
                 stream.Write(bytes);
                 stream.Flush();

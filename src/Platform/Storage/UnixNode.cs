@@ -24,7 +24,10 @@ internal static partial class UnixNode
     private const int CurrentFolder = -100;
     private const int EmptyPath = 0x1000;
     private const uint StatxTypeAndInode = 0x1 | 0x100;
+    private const uint StatxModeAndOwners = 0x2 | 0x8 | 0x10;
     private const int StatxMaskOffset = 0;
+    private const int StatxUserOffset = 20;
+    private const int StatxGroupOffset = 24;
     private const int StatxModeOffset = 28;
     private const int StatxInodeOffset = 32;
     private const int StatxDeviceMajorOffset = 136;
@@ -32,6 +35,9 @@ internal static partial class UnixNode
     private const int AppleDeviceOffset = 0;
     private const int AppleModeOffset = 4;
     private const int AppleInodeOffset = 8;
+    private const int AppleUserOffset = 16;
+    private const int AppleGroupOffset = 20;
+    private const uint Unchanged = uint.MaxValue;
 
     // Larger than either record (statx's is 256 bytes, macOS's stat 144): the system writes the whole of it.
     private const int RecordLength = 512;
@@ -84,6 +90,97 @@ internal static partial class UnixNode
         }
 
         return Read(record);
+    }
+
+    /// <summary>
+    /// The mode (permission, set-id and sticky bits), owner and group of what <paramref name="path"/> names, its links
+    /// followed; null where nothing is there or the system cannot say.
+    /// </summary>
+    public static FileOwnership? OwnershipOf(string path)
+    {
+        if (!IsAsked)
+        {
+            return null;
+        }
+
+        var name = Encoding.UTF8.GetBytes(path + "\0");
+        var record = new byte[RecordLength];
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                if (Statx(CurrentFolder, name, 0, StatxModeAndOwners, record) != 0
+                    || (BitConverter.ToUInt32(record, StatxMaskOffset) & StatxModeAndOwners) != StatxModeAndOwners)
+                {
+                    return null;
+                }
+
+                return new FileOwnership(
+                    (UnixFileMode)(BitConverter.ToUInt16(record, StatxModeOffset) & 0xFFF),
+                    BitConverter.ToUInt32(record, StatxUserOffset),
+                    BitConverter.ToUInt32(record, StatxGroupOffset));
+            }
+
+            if ((RuntimeInformation.ProcessArchitecture == Architecture.X64 ? AppleStatX64(name, record) : AppleStat(name, record)) != 0)
+            {
+                return null;
+            }
+
+            return new FileOwnership(
+                (UnixFileMode)(BitConverter.ToUInt16(record, AppleModeOffset) & 0xFFF),
+                BitConverter.ToUInt32(record, AppleUserOffset),
+                BitConverter.ToUInt32(record, AppleGroupOffset));
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives the open file <paramref name="handle"/> the owner and group of <paramref name="ownership"/> where this
+    /// user may give them (only the group where only that: a user may give a group of theirs, and only a privileged
+    /// process another owner), then its mode: the owner given first, since a change of owner clears the set-id bits.
+    /// What cannot be given stays as a new file has it: the bytes matter more.
+    /// </summary>
+    public static void Give(SafeFileHandle handle, FileOwnership ownership)
+    {
+        // IsAsked, in the words the platform analyser reads.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var isAdded = false;
+        try
+        {
+            handle.DangerousAddRef(ref isAdded);
+            var descriptor = (int)handle.DangerousGetHandle();
+            if (ChangeOwner(descriptor, ownership.User, ownership.Group) != 0)
+            {
+                ChangeOwner(descriptor, Unchanged, ownership.Group);
+            }
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // The owner stays this user's, as a new file's is.
+        }
+        finally
+        {
+            if (isAdded)
+            {
+                handle.DangerousRelease();
+            }
+        }
+
+        try
+        {
+            File.SetUnixFileMode(handle, ownership.Mode);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file system without modes (FAT) gives every file the same.
+        }
     }
 
     /// <summary>What the open file <paramref name="handle"/> is; null where the system cannot say.</summary>
@@ -281,6 +378,9 @@ internal static partial class UnixNode
 
     [LibraryImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static partial int PlainRename(byte[] from, byte[] to);
+
+    [LibraryImport("libc", EntryPoint = "fchown", SetLastError = true)]
+    private static partial int ChangeOwner(int descriptor, uint user, uint group);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
     private static partial int Open(byte[] path, int flags);

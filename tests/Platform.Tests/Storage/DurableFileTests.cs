@@ -1,5 +1,6 @@
 using System.Text;
 using Platform.Storage;
+using TestKit;
 
 namespace Platform.Tests.Storage;
 
@@ -207,6 +208,37 @@ public sealed class DurableFileTests : IDisposable
         Assert.DoesNotContain(".save-", failed.Message, StringComparison.Ordinal);
         Assert.Contains("p.json", failed.Message, StringComparison.Ordinal);
         Assert.Equal([$"{Path.Combine(root, "p.json")}: earlier"], LinksIn(root));
+    }
+
+    // A write keeps the mode the player set on the file it replaces, as editors that save by rename do, and from
+    // before its first byte: a private file's new bytes are never readable by others, not even for a moment. A file
+    // made where none was takes the umask, as any new file does. Rows: the mode found there (null: no file).
+    [UnixTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData(null)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead)]
+    public void AWriteKeepsTheModeOfTheFileItReplaces(UnixFileMode? found)
+    {
+        var path = Path.Combine(root, "p.json");
+        var fresh = Path.Combine(root, "fresh");
+        File.WriteAllText(fresh, "");
+        if (found is { } mode)
+        {
+            File.WriteAllText(path, "earlier");
+            File.SetUnixFileMode(path, mode);
+        }
+
+        var expected = found ?? File.GetUnixFileMode(fresh);
+        UnixFileMode? whileWritten = null;
+        DurableFile.Replace(path, "new"u8, stream =>
+        {
+            whileWritten = File.GetUnixFileMode(((FileStream)stream).SafeFileHandle);
+            return stream;
+        });
+
+        Assert.Equal((expected, expected, "new"), (whileWritten, File.GetUnixFileMode(path), File.ReadAllText(path)));
     }
 
     // Every entry of the folder with what it is: a link with where it points, or a file with its text.
