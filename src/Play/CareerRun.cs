@@ -62,14 +62,15 @@ internal sealed class CareerRun(PlayOptions options, TextWriter output)
     {
         using var host = PlayHost.Start(options, options.Seed, profilePath, SceneBuildList.Load(options.ContentRoot), () => ClockStart.AddSeconds(Time.RealtimeSinceStartup) + clockOffset);
         var ads = new HeldBackAds();
-        host.Log.Written += entry =>
+        PlayHost.FollowLog(host, output, entry =>
         {
-            ads.Follow(entry);
-            if (options.Verbose)
+            // Every warning the summary counts is told; the routine ones the summary names with their reason.
+            var isRoutine = ads.Follow(entry) is not null;
+            if (options.Verbose || (!options.Quiet && !isRoutine && entry.Level >= LogLevel.Warning))
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {entry.Level}: {entry.Message}"));
             }
-        };
+        });
         taps = new MenuTaps(host);
         garage = new CareerGarage(taps, wait => clockOffset += wait, options.CareerBoosts);
         using var driver = new PlayerDriver(host, PlayerDriverMode.Attack);

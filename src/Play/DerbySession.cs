@@ -22,7 +22,7 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
     {
         using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, []);
         var ads = new HeldBackAds();
-        host.Log.Written += entry =>
+        PlayHost.FollowLog(host, output, entry =>
         {
             var routine = ads.Follow(entry);
             if (!options.Quiet && (options.Verbose || entry.Level >= LogLevel.Warning || EventWords.Any(w => entry.Message.Contains(w, StringComparison.Ordinal))))
@@ -30,7 +30,7 @@ internal sealed class DerbySession(PlayOptions options, string missionId, TextWr
                 var line = routine is not null && !options.Verbose ? routine + " The game logs this as a warning; it is routine." : entry.Message;
                 Print(string.Create(CultureInfo.InvariantCulture, $"[{Time.GameTime,7:0.00} s] {line}"));
             }
-        };
+        });
 
         var match = DerbyMatch.Start(host, missionId, out var error);
         if (match is null)

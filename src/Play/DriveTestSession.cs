@@ -24,10 +24,13 @@ internal sealed class DriveTestSession(PlayOptions options, DriveScript script, 
     public int Run()
     {
         using var host = PlayHost.Start(options, options.Seed, options.ProfilePath, [new DocumentSceneSource(ArenaScene, SceneBuildList.SceneFolder + "/" + ArenaScene)]);
-        if (!options.Quiet)
+        PlayHost.FollowLog(host, output, entry =>
         {
-            host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
-        }
+            if (!options.Quiet)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry}"));
+            }
+        });
 
         host.LoadFirstScene();
         var template = Resources.Load<AdvancedCar>(CarPath);

@@ -126,6 +126,12 @@ internal sealed class HeldProfile : IDisposable
             return null;
         }
 
+        // A profile this user cannot read would be played as a new player's, and could not be saved over at the end.
+        if (Unreadable(profile) is { } unreadable)
+        {
+            throw new BadOptionException($"{who}{unreadable}");
+        }
+
         FileHold? hold;
         try
         {
@@ -193,6 +199,30 @@ internal sealed class HeldProfile : IDisposable
         return reason is null ? null : $"{Who(isGiven: true)}{reason}, {consequence}.";
     }
 
+    // Why the profile there cannot be read, with the way out; null where it is read whole (or is none, or no file,
+    // which the hold names). Read whole, since a disk's I/O error comes with a read, not with the open.
+    private static string? Unreadable(string profile)
+    {
+        try
+        {
+            using var file = FileNode.OpenFile(Path.GetFullPath(profile), FileAccess.Read, "a preference file");
+            FileNode.ReadAll(file, PreferenceFile.MaxFileLength);
+            return null;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or NotAFileException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            return $"{profile} cannot be read by this user ({Phrase(ex)}), {Consequence}: this run would play a new player and could not save over it. Let this user read and write it, or play another profile.";
+        }
+        catch (IOException ex)
+        {
+            return $"{profile} could not be read ({Phrase(ex)}), {Consequence}: this run would play a new player and could not save over it. Restore it from a copy, or play another profile.";
+        }
+    }
+
     /// <summary>Lets go of the profile.</summary>
     public void Dispose() => Hold.Dispose();
 
@@ -214,7 +244,10 @@ internal sealed class HeldProfile : IDisposable
                 : held.With($"The profile: {profile} is played. An earlier version of the game kept a profile at {earlier}, which is left as it is: --profile {earlier} plays that one.");
         }
 
-        var isLink = new FileInfo(earlier).LinkTarget is not null;
+        // A link is the file, or the folder it is in (a synced or shared folder linked in): either is played where it ends.
+        var linkedFolder = Path.GetDirectoryName(earlier)!;
+        var isFolderLink = new DirectoryInfo(linkedFolder).LinkTarget is not null;
+        var isLink = isFolderLink || new FileInfo(earlier).LinkTarget is not null;
         var old = TryTake(earlier, isGiven: false, takeHold, out var unsavable);
         try
         {
@@ -232,8 +265,9 @@ internal sealed class HeldProfile : IDisposable
             if (old is not null)
             {
                 held.Dispose();
-                return old.With(isLink
-                    ? $"The profile: {earlier}, where an earlier version of the game kept it, is a symbolic link to {old.Hold.FilePath}, which is played there; the link is left as it is."
+                return old.With(
+                    isFolderLink ? $"The profile: {earlier}, where an earlier version of the game kept it, leads through the symbolic link {linkedFolder} to {WhereItEnds(earlier)}, which is played there; the link is left as it is."
+                    : isLink ? $"The profile: {earlier}, where an earlier version of the game kept it, is a symbolic link to {old.Hold.FilePath}, which is played there; the link is left as it is."
                     : $"The profile: {earlier}, where an earlier version of the game kept it, is played there: it could not be moved to {profile} ({notMoved}).");
             }
 
@@ -283,12 +317,20 @@ internal sealed class HeldProfile : IDisposable
     {
         try
         {
-            return FileNode.TargetOf(earlier, "a preference file", out _) == profile;
+            return WhereItEnds(earlier) == WhereItEnds(profile);
         }
         catch (IOException)
         {
             return false;
         }
+    }
+
+    // The file path names, its folder's link and its own followed to their ends.
+    private static string WhereItEnds(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var end = Directory.ResolveLinkTarget(folder, returnFinalTarget: true)?.FullName ?? folder;
+        return FileNode.TargetOf(Path.Combine(end, Path.GetFileName(path)), "a preference file", out _);
     }
 
     // XDG_DATA_HOME names the data folder's parent: where it cannot be a folder, the line names it with its value.
@@ -305,7 +347,9 @@ internal sealed class HeldProfile : IDisposable
 
         try
         {
+            // The game's folder in it too: one that cannot be made there is the variable's folder's fault.
             Directory.CreateDirectory(root);
+            Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

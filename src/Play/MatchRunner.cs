@@ -100,7 +100,7 @@ internal sealed class MatchRunner(PlayOptions options, string missionId, int run
         using var host = PlayHost.Start(options, seed, profile, []);
         if (options.Verbose)
         {
-            host.Log.Written += entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{seed}: {Platform.Timing.Time.GameTime,7:0.00} s] {entry}"));
+            PlayHost.FollowLog(host, output, entry => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{seed}: {Platform.Timing.Time.GameTime,7:0.00} s] {entry}")));
         }
 
         var match = DerbyMatch.Start(host, missionId, out error);

@@ -24,8 +24,11 @@ internal static class NamedFolder
         var kind = FileNode.KindOf(folder);
         var state = kind switch
         {
+            // A link to nothing is missing to the system, and "cannot be made" only because the link is in the way.
+            FileKind.Missing when EndOfLink(folder) is { } end => $"is a symbolic link to {end}, which does not exist",
             FileKind.Missing when isMadeWhenMissing => $"cannot be made ({Words(failure)})",
             FileKind.Missing => "does not exist",
+            FileKind.Folder when failure is UnauthorizedAccessException => "is a folder this user may not write",
             FileKind.Folder => $"takes no new folder ({Words(failure)})",
             _ => $"is {FileNode.Describe(kind)}, not a folder",
         };
@@ -34,6 +37,19 @@ internal static class NamedFolder
 
     /// <summary>Whether <paramref name="variable"/> is set to something.</summary>
     public static bool IsSet(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
+
+    // Where the link at path ends, or null where path is no link (or its links go round in a loop).
+    private static string? EndOfLink(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     private static string Words(Exception failure) => failure.Message.ReplaceLineEndings(" ").TrimEnd('.');
 }

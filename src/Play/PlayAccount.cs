@@ -49,7 +49,7 @@ internal sealed class PlayAccount : IDisposable
         onFrameStarting = _ => Follow();
         onLog = OnLog;
         host.FrameStarting += onFrameStarting;
-        host.Log.Written += onLog;
+        PlayHost.FollowLog(host, output, onLog);
     }
 
     /// <summary>The warnings of the run that are the game's routine (<see cref="HeldBackAds"/>), each told in the account with why.</summary>

@@ -51,4 +51,31 @@ internal static class PlayHost
         ContentTypes.RegisterAssembly(typeof(UlvaneCore).Assembly);
         return host;
     }
+
+    /// <summary>
+    /// Hands <paramref name="follow"/> every line the host logs: at once those written while it was made (the load of
+    /// the profile), then each as it is written, until the caller takes <paramref name="follow"/> off
+    /// <see cref="LogBook.Written"/>. Where the load set the run's own profile aside, one line of
+    /// <paramref name="output"/> says so before anything is played, even in a quiet run, in the place of the log's.
+    /// </summary>
+    public static void FollowLog(Host host, TextWriter output, Action<LogEntry> follow)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(output);
+        var setAside = host.Options.PreferencesHold is not null && host.Preferences.LoadProblem is { AsidePath: not null, Reason: not null } problem ? problem : null;
+        if (setAside is not null)
+        {
+            output.WriteLine(PlayOptions.OneLine($"The profile: {host.Preferences.FilePath} could not be read as a profile, since {setAside.Reason}. It was moved, untouched, to {setAside.AsidePath}, and this run starts a new player."));
+        }
+
+        foreach (var entry in host.Log.Snapshot())
+        {
+            if (setAside is null || entry.Message != setAside.Message)
+            {
+                follow(entry);
+            }
+        }
+
+        host.Log.Written += follow;
+    }
 }

@@ -101,6 +101,38 @@ public sealed partial class CareerRunTests
         Assert.Equal((summary.Groups["dollars"].Value, summary.Groups["diamonds"].Value), (row.Groups["dollars"].Value, row.Groups["diamonds"].Value));
     }
 
+    // Every warning the summary counts is told where it comes, not only with --verbose: here one that the match logs
+    // once its countdown is over, as the race logs a finish it ignores.
+    [Fact]
+    public void EveryWarningTheSummaryCountsIsToldInTheAccount()
+    {
+        var options = PlayOptions.Parse(["--career", "--attempts", "1", "--seed", "1"], out var error);
+        Assert.True(options is not null, error);
+        var output = new StringWriter();
+        var isLogged = false;
+        void Follow(Host host) => host.FrameStarting += _ =>
+        {
+            if (!isLogged && Quarvel.GameModes.DerbyGameMode.Instance is { IsCountdownFinished: true })
+            {
+                isLogged = true;
+                Log.Warning("A finish the match ignores.");
+            }
+        };
+        Host.Started += Follow;
+        try
+        {
+            Assert.Equal(0, new CareerRun(options, output) { MissionCount = 1 }.Run());
+        }
+        finally
+        {
+            Host.Started -= Follow;
+        }
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^\[ *\d+\.\d\d s\] Warning: A finish the match ignores\.$"));
+        Assert.Matches(@"; 1 warnings or errors, and [1-9]\d* routine warning\(s\): an ad held back by the ad interval\.$", lines[^1]);
+    }
+
     [GeneratedRegex(@"^(?<id>[A-Z_0-9]+): (place \d+|retired) .*Rank money: (?<rank>\d+), crash money: (?<crash>\d+),.*dollars at the start (?<start>\d+), fee (?<fee>\d+), after (?<after>\d+);.* A(?<armor>\d+) B\d+ E\d+ H\d+, health (?<health>\d+), armour (?<armour>\d+)\.", RegexOptions.Multiline)]
     private static partial Regex MatchLine();
 }

@@ -76,11 +76,11 @@ public sealed class DefaultProfilePlaceTests
     // A rename moves a file whole or not at all, and only within one mount: on another, the earlier profile is played
     // where it is (a copy could be left half-made by a kill), and stays there. A bind mount of the same disk has the
     // same device number, and no rename crosses it either. Rows: which folder is on a mount of its own, and what mount.
-    private static readonly Dictionary<string, (Func<SmallFileSystem> Mount, bool IsTheEarlierFolderMounted)> OtherMounts = new()
+    private static readonly Dictionary<string, Func<PlayerHome, SmallFileSystem>> OtherMounts = new()
     {
-        ["the earlier folder on a file system of its own"] = (() => new SmallFileSystem(), true),
-        ["the data folder on a file system of its own"] = (() => new SmallFileSystem(), false),
-        ["the earlier folder on a bind mount of the same disk"] = (() => SmallFileSystem.BindMountOf(TempFiles.NewFolder()), true),
+        ["the earlier folder on a file system of its own"] = home => new SmallFileSystem(home.EarlierFolder),
+        ["the data folder on a file system of its own"] = home => new SmallFileSystem(home.DataFolderParent),
+        ["the earlier folder on a bind mount of the same disk"] = home => SmallFileSystem.BindMountOf(TempFiles.NewFolder(), home.EarlierFolder),
     };
 
     [SmallFileSystemTheory]
@@ -89,9 +89,8 @@ public sealed class DefaultProfilePlaceTests
     [InlineData("the earlier folder on a bind mount of the same disk")]
     public void AnEarlierProfileOnAnotherMountIsPlayedWhereItIs(string mounts)
     {
-        var (mount, isTheEarlierFolderMounted) = OtherMounts[mounts];
-        using var disk = mount();
-        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted);
+        var home = new PlayerHome();
+        using var disk = OtherMounts[mounts](home);
         PlayerHome.Save(home.EarlierProfile, 7777);
 
         var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
@@ -105,34 +104,77 @@ public sealed class DefaultProfilePlaceTests
         Assert.False(File.Exists(home.Profile), "the move copied the profile");
     }
 
-    // A link at the earlier place is played where it leads, run after run, and left as it is: moved into the data
-    // folder, a relative link would lead nowhere, and the player's file would be replaced by a new player. Rows: a
-    // relative link (as dotfile managers make them), an absolute one.
+    // How the earlier place leads elsewhere: its file a link (relative, as dotfile managers make them, or absolute),
+    // or its folder a link to another folder (a synced or shared one). Each makes the profile it leads to, with its
+    // dollars, and gives it, the link and what the link says.
+    private static readonly Dictionary<string, Func<PlayerHome, (string Played, string Link, string To)>> EarlierLinks = new()
+    {
+        ["a relative link to the file"] = home => LinkToTheFile(home, Path.Combine("..", "saves", "mine.json")),
+        ["an absolute link to the file"] = home => LinkToTheFile(home, Path.Combine(home.Folder, "saves", "mine.json")),
+        ["the folder a link to another folder"] = home =>
+        {
+            var shared = Path.Combine(home.Folder, "shared", "Quarvel");
+            PlayerHome.Save(Path.Combine(shared, "preferences.json"), 2000);
+            var folder = Path.GetDirectoryName(home.EarlierProfile)!;
+            Directory.CreateSymbolicLink(folder, shared);
+            return (Path.Combine(shared, "preferences.json"), folder, shared);
+        },
+    };
+
+    // A link at the earlier place, the file's or its folder's, is played where it leads, run after run, and left as
+    // it is: moved into the data folder, a relative link would lead nowhere, and a profile moved out of a linked
+    // folder leaves every other way to it a new player's.
     [SymbolicLinkTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AnEarlierProfileThatIsALinkIsPlayedWhereItLeadsRunAfterRun(bool isRelative)
+    [InlineData("a relative link to the file")]
+    [InlineData("an absolute link to the file")]
+    [InlineData("the folder a link to another folder")]
+    public void AnEarlierProfileThatIsALinkIsPlayedWhereItLeadsRunAfterRun(string link)
     {
         var home = new PlayerHome();
-        var mine = Path.Combine(home.Folder, "saves", "mine.json");
-        PlayerHome.Save(mine, 2000);
-        var link = isRelative ? Path.Combine("..", "saves", "mine.json") : mine;
-        Directory.CreateDirectory(Path.GetDirectoryName(home.EarlierProfile)!);
-        File.CreateSymbolicLink(home.EarlierProfile, link);
+        var (played, linkPath, to) = EarlierLinks[link](home);
 
         var first = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "1", "--quiet");
         var second = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--seed", "2", "--quiet");
 
         Assert.True(first.Code == 0, first.Output + first.Error);
         Assert.True(second.Code == 0, second.Output + second.Error);
-        Assert.Equal(
-            $"The profile: {home.EarlierProfile}, where an earlier version of the game kept it, is a symbolic link to {mine}, which is played there; the link is left as it is.",
-            first.Output.Split('\n')[0].TrimEnd());
+        var line = linkPath == home.EarlierProfile
+            ? $"The profile: {home.EarlierProfile}, where an earlier version of the game kept it, is a symbolic link to {played}, which is played there; the link is left as it is."
+            : $"The profile: {home.EarlierProfile}, where an earlier version of the game kept it, leads through the symbolic link {linkPath} to {played}, which is played there; the link is left as it is.";
+        Assert.Equal(line, first.Output.Split('\n')[0].TrimEnd());
+        Assert.Equal(line, second.Output.Split('\n')[0].TrimEnd());
         Assert.Equal(2000, ProfileLine.Dollars(first.Output).Before);
         Assert.Equal(ProfileLine.Dollars(first.Output).After, ProfileLine.Dollars(second.Output).Before);
-        Assert.Equal(ProfileLine.Dollars(second.Output).After, new PreferenceFile(mine).GetInt(Dollars));
-        Assert.Equal(link, new FileInfo(home.EarlierProfile).LinkTarget);
-        Assert.False(File.Exists(home.Profile) || new FileInfo(home.Profile).LinkTarget is not null, "the link was moved into the data folder");
+        Assert.Equal(ProfileLine.Dollars(second.Output).After, new PreferenceFile(played).GetInt(Dollars));
+        Assert.Equal(to, new FileInfo(linkPath).LinkTarget);
+        Assert.False(File.Exists(home.Profile) || new FileInfo(home.Profile).LinkTarget is not null, "the profile was moved into the data folder");
+    }
+
+    // An earlier place that leads to the data folder's own file, by a link of its file or of its folder, is the one
+    // profile it is, not two: played with nothing to say.
+    [SymbolicLinkTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEarlierPlaceThatLeadsToTheDataFoldersOwnProfileIsPlayedAsOne(bool isTheFolderALink)
+    {
+        var home = new PlayerHome();
+        PlayerHome.Save(home.Profile, 1234);
+        if (isTheFolderALink)
+        {
+            Directory.CreateSymbolicLink(Path.GetDirectoryName(home.EarlierProfile)!, Path.GetDirectoryName(home.Profile)!);
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(home.EarlierProfile)!);
+            File.CreateSymbolicLink(home.EarlierProfile, home.Profile);
+        }
+
+        var (code, output, error) = PlayProgram.AsProcess(home.Environment, "--derby", "DERBY_001", "--quiet");
+
+        Assert.True(code == 0, output + error);
+        Assert.DoesNotContain("The profile:", output, StringComparison.Ordinal);
+        Assert.Equal(1234, ProfileLine.Dollars(output).Before);
+        Assert.Equal(ProfileLine.Dollars(output).After, new PreferenceFile(home.Profile).GetInt(Dollars));
     }
 
     // Where no save can go at the earlier place, its profile is copied whole to the data folder and played on there,
@@ -141,8 +183,8 @@ public sealed class DefaultProfilePlaceTests
     [InlineData("a read-only mount")]
     public void AnEarlierProfileOnAReadOnlyMountIsCopiedAndPlayedOn(string place)
     {
-        using var disk = new SmallFileSystem();
-        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted: true);
+        var home = new PlayerHome();
+        using var disk = new SmallFileSystem(home.EarlierFolder);
         PlayerHome.Save(home.EarlierProfile, 7777);
         disk.MakeReadOnly();
 
@@ -174,12 +216,14 @@ public sealed class DefaultProfilePlaceTests
         ["a file"] = (folder => MadeFile(Path.Combine(folder, "data")), "is a file, not a folder"),
         ["a fifo"] = (folder => MadeFifo(Path.Combine(folder, "data")), "is a fifo (a named pipe), not a folder"),
         ["a folder under a file"] = (folder => Path.Combine(MadeFile(Path.Combine(folder, "data")), "share"), "cannot be made ("),
+        ["a link to nothing"] = (folder => MadeLink(Path.Combine(folder, "data"), Path.Combine(folder, "gone")), "is a symbolic link to {0}/gone, which does not exist"),
     };
 
     [UnixTheory]
     [InlineData("a file")]
     [InlineData("a fifo")]
     [InlineData("a folder under a file")]
+    [InlineData("a link to nothing")]
     public void ADataHomeThatCannotServeIsNamedInTheRefusal(string names)
     {
         var home = new PlayerHome();
@@ -190,10 +234,31 @@ public sealed class DefaultProfilePlaceTests
         var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string>(home.Environment) { ["XDG_DATA_HOME"] = dataHome }, "--derby", "DERBY_001", "--quiet");
 
         Assert.True(code == 2, output + error);
-        Assert.StartsWith($"The profile: XDG_DATA_HOME is {dataHome}, which {state}", error, StringComparison.Ordinal);
+        Assert.StartsWith($"The profile: XDG_DATA_HOME is {dataHome}, which {string.Format(System.Globalization.CultureInfo.InvariantCulture, state, home.Folder)}", error, StringComparison.Ordinal);
         Assert.EndsWith(", so the progress could not be kept.", error, StringComparison.Ordinal);
         Assert.Single(error.Split('\n'));
         Assert.Equal(node, SpecialFiles.NodeOf(Path.Combine(home.Folder, "data")));
+    }
+
+    [NotPrivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ADataHomeThisUserMayNotWriteIsNamedInTheRefusal()
+    {
+        var home = new PlayerHome();
+        var dataHome = Directory.CreateDirectory(Path.Combine(home.Folder, "data")).FullName;
+        File.SetUnixFileMode(dataHome, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var (code, output, error) = PlayProgram.AsProcess(new Dictionary<string, string>(home.Environment) { ["XDG_DATA_HOME"] = dataHome }, "--derby", "DERBY_001", "--quiet");
+
+            Assert.Equal((2, string.Empty), (code, output));
+            Assert.Equal($"The profile: XDG_DATA_HOME is {dataHome}, which is a folder this user may not write, so the progress could not be kept.", error);
+            Assert.Empty(Directory.GetFileSystemEntries(dataHome));
+        }
+        finally
+        {
+            File.SetUnixFileMode(dataHome, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     private static void AssertCopiedAndPlayedOn(PlayerHome home, string place)
@@ -219,6 +284,21 @@ public sealed class DefaultProfilePlaceTests
     private static string MadeFile(string path)
     {
         File.WriteAllText(path, "");
+        return path;
+    }
+
+    private static (string Played, string Link, string To) LinkToTheFile(PlayerHome home, string to)
+    {
+        var mine = Path.Combine(home.Folder, "saves", "mine.json");
+        PlayerHome.Save(mine, 2000);
+        Directory.CreateDirectory(Path.GetDirectoryName(home.EarlierProfile)!);
+        File.CreateSymbolicLink(home.EarlierProfile, to);
+        return (mine, home.EarlierProfile, to);
+    }
+
+    private static string MadeLink(string path, string to)
+    {
+        File.CreateSymbolicLink(path, to);
         return path;
     }
 

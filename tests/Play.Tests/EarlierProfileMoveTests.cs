@@ -31,7 +31,7 @@ public sealed class EarlierProfileMoveTests
     [InlineData(Step.None)]
     public void AMoveRefusedAsCrossingMountsKilledAtEachStepLeavesTheProfileWhole(Step killedAt)
     {
-        var home = new PlayerHome(TempFiles.NewFolder(), isTheEarlierFolderMounted: true);
+        var home = new PlayerHome();
         PlayerHome.Save(home.EarlierProfile, 7777);
         var earlier = File.ReadAllBytes(home.EarlierProfile);
 
@@ -55,8 +55,8 @@ public sealed class EarlierProfileMoveTests
     [InlineData(Step.None)]
     public void ACopyFromAReadOnlyPlaceKilledAtEachStepLeavesTheProfileWhole(Step killedAt)
     {
-        using var disk = new SmallFileSystem();
-        var home = new PlayerHome(disk.Root, isTheEarlierFolderMounted: true);
+        var home = new PlayerHome();
+        using var disk = new SmallFileSystem(home.EarlierFolder);
         PlayerHome.Save(home.EarlierProfile, 7777);
         var earlier = File.ReadAllBytes(home.EarlierProfile);
         disk.MakeReadOnly();

@@ -5,26 +5,26 @@ namespace Play.Tests;
 
 /// <summary>
 /// A player's home of its own, with no data folder and XDG_DATA_HOME saying nothing, for runs of the default profile;
-/// the earlier version's folder, or the data folder's parent, may lead to a mount of its own.
+/// the earlier version's folder, or the data folder's parent, may be a mount of its own (<see cref="EarlierFolder"/>,
+/// <see cref="DataFolderParent"/>).
 /// </summary>
 internal sealed class PlayerHome
 {
     private const string Dollars = "PROFILE_DOLLARS";
 
-    /// <param name="mount">A folder the earlier version's folder (or the data folder's parent) leads to, or null.</param>
-    /// <param name="isTheEarlierFolderMounted">Whether the mount stands for the earlier version's folder; else for <c>~/.local</c>.</param>
-    public PlayerHome(string? mount = null, bool isTheEarlierFolderMounted = false)
+    public PlayerHome()
     {
         Folder = TempFiles.NewFolder();
-        if (mount is not null)
-        {
-            Directory.CreateSymbolicLink(Path.Combine(Folder, isTheEarlierFolderMounted ? "Quarvel" : ".local"), mount);
-        }
-
         Environment = new() { ["HOME"] = Folder, ["XDG_DATA_HOME"] = "", ["TMPDIR"] = Folder };
     }
 
     public string Folder { get; }
+
+    /// <summary>The folder where an earlier version kept the profile, <c>~/Quarvel</c>.</summary>
+    public string EarlierFolder => Path.Combine(Folder, "Quarvel");
+
+    /// <summary><c>~/.local</c>, the outermost folder on the way to the data folder that is the game's own to make.</summary>
+    public string DataFolderParent => Path.Combine(Folder, ".local");
 
     /// <summary>The runs' environment.</summary>
     public Dictionary<string, string> Environment { get; }
@@ -33,7 +33,7 @@ internal sealed class PlayerHome
     public string Profile => Path.Combine(Folder, ".local", "share", "Quarvel", "preferences.json");
 
     /// <summary>Where an earlier version kept the profile.</summary>
-    public string EarlierProfile => Path.Combine(Folder, "Quarvel", "preferences.json");
+    public string EarlierProfile => Path.Combine(EarlierFolder, "preferences.json");
 
     /// <summary>Saves a profile with <paramref name="dollars"/> at <paramref name="path"/>, its privacy policy agreed to, as a player's is.</summary>
     public static void Save(string path, int dollars)

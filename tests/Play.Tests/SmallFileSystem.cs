@@ -36,28 +36,40 @@ internal sealed class SmallFileSystem : IDisposable
 
     private static readonly List<string> LeftMounts = [];
 
-    public SmallFileSystem()
-        : this("-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs")
+    // Whether Root is a folder of its own, made for the mount and removed with it; else the test's, left empty.
+    private readonly bool isOwnFolder;
+
+    /// <param name="at">The folder to mount it on, made where missing (a folder that must be the mount itself, not a link to one); null for a new temporary folder.</param>
+    public SmallFileSystem(string? at = null)
+        : this(at, "-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs")
     {
     }
 
-    // Mounted on a new temporary folder by mount with these arguments before the folder.
-    private SmallFileSystem(params string[] mount)
+    // Mounted on at, or a new temporary folder, by mount with these arguments before the folder.
+    private SmallFileSystem(string? at, params string[] mount)
     {
-        Root = Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName;
+        isOwnFolder = at is null;
+        Root = at is null ? Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName : Directory.CreateDirectory(at).FullName;
         try
         {
             SystemCommand.Run("mount", [.. mount, Root]);
         }
         catch
         {
-            Directory.Delete(Root);
+            if (isOwnFolder)
+            {
+                Directory.Delete(Root);
+            }
+
             throw;
         }
     }
 
-    /// <summary>A bind mount of <paramref name="folder"/> on a temporary folder, <see cref="Root"/>: the same files, on another mount.</summary>
-    public static SmallFileSystem BindMountOf(string folder) => new("--bind", folder);
+    /// <summary>
+    /// A bind mount of <paramref name="folder"/> on <paramref name="at"/> (see <see cref="SmallFileSystem(string?)"/>),
+    /// <see cref="Root"/>: the same files, on another mount.
+    /// </summary>
+    public static SmallFileSystem BindMountOf(string folder, string? at = null) => new(at, "--bind", folder);
 
     /// <summary>Why no small file system can be mounted here, or null when one can.</summary>
     public static string? WhyNot => CannotMount.Value;
@@ -123,7 +135,11 @@ internal sealed class SmallFileSystem : IDisposable
         {
             try
             {
-                Directory.Delete(Root);
+                if (isOwnFolder)
+                {
+                    Directory.Delete(Root);
+                }
+
                 return;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

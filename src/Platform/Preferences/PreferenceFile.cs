@@ -506,16 +506,18 @@ public sealed class PreferenceFile
     // A file of a later format version is not damage, only unreadable by this build; it is set aside the same way, untouched.
     private void SetAside(string reason, List<PreferenceProblem> problems, int? laterVersion = null)
     {
-        var what = laterVersion is { } version
-            ? string.Create(CultureInfo.InvariantCulture, $"The preference file '{FilePath}' was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
-            : $"The preference file '{FilePath}' is damaged: {reason}";
+        var state = laterVersion is { } version
+            ? string.Create(CultureInfo.InvariantCulture, $"was written by a later version of the game (format version {version}; this build reads only version {PreferenceFormat.Version})")
+            : $"is damaged: {reason}";
+        var what = $"The preference file '{FilePath}' {state}";
         // Through a link, the file it ends at is moved and the link stays: the next save writes there.
         if (place.SetAside($"the damaged preference file '{FilePath}' could not be moved aside", out var failure) is { } asidePath)
         {
             problems.Add(new PreferenceProblem(
                 PreferenceProblemKind.Damaged,
                 $"{what}. It was moved, untouched, to '{asidePath}' and the preferences start empty.",
-                asidePath));
+                asidePath,
+                "it " + state));
         }
         else
         {
