@@ -125,6 +125,59 @@ public sealed class SaveStateTests
         Assert.Equal(lost is null ? Written : isReplaced ? Other : Read, File.ReadAllText(path));
     }
 
+    // A node that is no file, put at the name during the run, is never written over: renamed over, a device would be
+    // taken from every program, and a fifo or a socket from whoever made it. Rows: what is put there.
+    [SpecialFileTheory]
+    [InlineData("a fifo")]
+    [InlineData("a socket")]
+    public void ANodePutAtTheNameDuringTheRunIsNeverWrittenOver(string node)
+    {
+        var file = new Fixture();
+        file.Load(Read);
+        File.Delete(file.Path);
+        switch (node)
+        {
+            case "a fifo":
+                SpecialFiles.MakeFifo(file.Path);
+                break;
+            case "a socket":
+                SpecialFiles.MakeSocket(file.Path);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(node), node, "no such row");
+        }
+
+        var before = SpecialFiles.NodeOf(file.Path);
+
+        Assert.False(file.Write(Written));
+        Assert.Equal((SaveWay.Lost, HashOf(Read)), (file.Place.State.Way, file.Place.State.Seen));
+        Assert.StartsWith($"{file.Path} is {node}", file.Place.State.WhyNot, StringComparison.Ordinal);
+        Assert.EndsWith(": it was put there during this run", file.Place.State.WhyNot, StringComparison.Ordinal);
+        Assert.Equal(before, SpecialFiles.NodeOf(file.Path));
+    }
+
+    // A file that this run can no longer read cannot be told unchanged: it may hold anything, so it is kept.
+    [Platform.Tests.Preferences.NotPrivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileThatCannotBeReadDuringTheRunIsTakenAsChanged()
+    {
+        var file = new Fixture();
+        file.Load(Read);
+        File.SetUnixFileMode(file.Path, UnixFileMode.None);
+        try
+        {
+            Assert.False(file.Write(Written));
+            Assert.Equal((SaveWay.Lost, HashOf(Read)), (file.Place.State.Way, file.Place.State.Seen));
+            Assert.StartsWith($"{file.Path} could not be read to tell whether it changed during this run (", file.Place.State.WhyNot, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(file.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        Assert.Equal(Read, File.ReadAllText(file.Path));
+    }
+
     private static SaveState Open(Fixture file, string seen) => new(SaveWay.Open, file.Path, null, HashOf(seen));
 
     private static SaveState Lost(Fixture file, string why, string? seen) => new(SaveWay.Lost, file.Path, why, seen is null ? null : HashOf(seen));
