@@ -5,8 +5,9 @@ namespace Ci.Checks.Tests;
 /// <summary>
 /// The folders the passes of CI leave, made up for two test projects and a support library built from
 /// <see cref="MadeUpTestAssembly"/>: short results (TRX) files, the probe's error logs, the exit codes, and the
-/// tests the source declares. As made, every test ran and passed in some pass; a test changes a file or two, or
-/// the Platform.Tests assembly (<see cref="Platform"/>), to show one fault.
+/// tests the source declares. As made, every test ran and passed in some pass; a test changes a file or two, the
+/// Platform.Tests assembly (<see cref="Platform"/>), TestKit (<see cref="TestKit"/>) or adds a project that is no
+/// test project (<see cref="Library"/>), to show one fault.
 /// </summary>
 internal sealed class MadeUpRuns : IDisposable
 {
@@ -20,6 +21,10 @@ internal sealed class MadeUpRuns : IDisposable
 
     private static readonly XNamespace Trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
 
+    // The projects that are no test project, each with its assembly, as written; and TestKit's source.
+    private readonly List<string[]> libraries;
+    private string testKit = MadeUpTestAssembly.TestKitSource;
+
     public MadeUpRuns()
     {
         Root = Directory.CreateTempSubdirectory("ci-runs-").FullName;
@@ -28,7 +33,8 @@ internal sealed class MadeUpRuns : IDisposable
         PlatformAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "platform"), "Platform.Tests", MadeUpTestAssembly.PlatformSource);
         PlayAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "play"), "Play.Tests", MadeUpTestAssembly.PlaySource);
         RunFolders.WriteLines(Folders.TestProjects, [[PlatformProject, PlatformAssembly, Folders.ProbeOf(PlatformProject)], [PlayProject, PlayAssembly, Folders.ProbeOf(PlayProject)]]);
-        RunFolders.WriteLines(Folders.SupportLibraries, [[TestKitProject, MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"))]]);
+        libraries = [[TestKitProject, MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"))]];
+        RunFolders.WriteLines(Folders.Libraries, libraries);
         Sources =
         [
             new("tests/TestKit/InstructionSetSwitchCheck.cs", 8, "TestKit.InstructionSetSwitchCheck", "TheInstructionSetsSwitchedOffAreOff"),
@@ -65,8 +71,22 @@ internal sealed class MadeUpRuns : IDisposable
     /// <summary>The tests the source declares, as written.</summary>
     public List<SourceTest> Sources { get; }
 
-    /// <summary>Builds the Platform.Tests assembly again from <paramref name="source"/> (<see cref="MadeUpTestAssembly.Wheel"/>).</summary>
-    public void Platform(string source) => MadeUpTestAssembly.Write(Path.GetDirectoryName(PlatformAssembly)!, "Platform.Tests", source);
+    /// <summary>Builds the Platform.Tests assembly again from <paramref name="source"/> (<see cref="MadeUpTestAssembly.Wheel"/>), against TestKit as it is.</summary>
+    public void Platform(string source) => MadeUpTestAssembly.Write(Path.GetDirectoryName(PlatformAssembly)!, "Platform.Tests", source, testKit);
+
+    /// <summary>Builds the support library again from <paramref name="source"/>; a test assembly built after it is built against it.</summary>
+    public void TestKit(string source)
+    {
+        testKit = source;
+        MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"), source);
+    }
+
+    /// <summary>Adds <paramref name="project"/>, a project that is no test project, its assembly <paramref name="name"/>.dll built from <paramref name="source"/>.</summary>
+    public void Library(string project, string name, string source)
+    {
+        libraries.Add([project, MadeUpTestAssembly.Write(Path.Combine(Root, name), name, source)]);
+        RunFolders.WriteLines(Folders.Libraries, libraries);
+    }
 
     /// <summary>Writes the tests the source declares again, with <paramref name="more"/>.</summary>
     public void WriteSources(params SourceTest[] more)

@@ -26,6 +26,10 @@ public sealed class PassesTests
     private const string AbstractTest = "public abstract class StoreTests\n{\n    [Fact]\n    public void Keeps() { }\n}";
     private static readonly SourceTest AbstractSource = new("tests/Platform.Tests/Storage/StoreTests.cs", 6, "Platform.Tests.Storage.StoreTests", "Keeps");
 
+    // A concrete test class written beside a TestKit helper, in the support library itself.
+    private const string TestKitTest = MadeUpTestAssembly.TestKitSource + "\n\nnamespace TestKit\n{\n    public class TheoryRowsTests\n    {\n        [Xunit.Fact]\n        public void KeepsEachLabelTwice() { }\n    }\n}\n";
+    private static readonly SourceTest TestKitSource = new("tests/TestKit/TheoryRowsTests.cs", 9, "TestKit.TheoryRowsTests", "KeepsEachLabelTwice");
+
     private static readonly Dictionary<string, (Action<MadeUpRuns> Change, Machine Machine, string Line)> Faults = new()
     {
         // The first pass: what failed or hung, by name; a project that ran none.
@@ -45,6 +49,10 @@ public sealed class PassesTests
         ["a test attribute whose own discoverer gives no case"] = (r => r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage",
                 "[Xunit.Sdk.XunitTestCaseDiscoverer(\"Platform.Tests.Storage.NoCases\", \"Platform.Tests\")]\npublic sealed class QuietFactAttribute : FactAttribute { }\n\npublic sealed class QuietTests\n{\n    [QuietFact]\n    public void Quiet() { }\n}")), Root,
             "CI failed: the test Platform.Tests.Storage.QuietTests.Quiet is in no pass's results: its attribute Platform.Tests.Storage.QuietFactAttribute has the project's own discoverer, Platform.Tests.Storage.NoCases (Platform.Tests), which gave it no test case."),
+        ["a test in a concrete class of the support library"] = (r => { r.TestKit(TestKitTest); r.WriteSources(TestKitSource); }, Root,
+            $"CI failed: the test TestKit.TheoryRowsTests.KeepsEachLabelTwice (tests/TestKit/TheoryRowsTests.cs:9) is in the class TestKit.TheoryRowsTests of {TestKitProject}, which is a support library (Layout.SupportLibraries, ci/Checks/Layout.cs): no pass runs that project's tests, and no concrete class of a test project derives from TestKit.TheoryRowsTests."),
+        ["a test in a concrete class of a project that is no test project"] = (r => r.Library("src/Tools/Tools.csproj", "Tools", "namespace Tools;\n\npublic sealed class ToolTests\n{\n    [Xunit.Fact]\n    public void Runs() { }\n}\n"), Root,
+            "CI failed: the test Tools.ToolTests.Runs is in the class Tools.ToolTests of src/Tools/Tools.csproj, which is no test project: no pass runs that project's tests"),
         ["a test of the source that no build compiled"] = (r => r.WriteSources(new SourceTest("tests/Platform.Tests/Physics/WheelTests.cs", 12, "Platform.Tests.Physics.WheelTests", "Brakes")), Root,
             "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes (tests/Platform.Tests/Physics/WheelTests.cs:12) is in no built test assembly"),
 
@@ -110,6 +118,13 @@ public sealed class PassesTests
                 r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits"));
                 Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Skipped(r.PlayAssembly, Pinned, "other last bits")]);
             }, ElsewhereAsRoot),
+        ["a support library's concrete class run through a test project's class that derives from it"] = (r =>
+            {
+                r.TestKit(TestKitTest);
+                r.WriteSources(TestKitSource);
+                r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", "public sealed class RowsTests : TestKit.TheoryRowsTests { }"));
+                r.WriteFirst(0, Passed(r.PlatformAssembly, "Platform.Tests.Storage.RowsTests.KeepsEachLabelTwice"));
+            }, Root),
         ["an abstract class's test run through a concrete class that derives from it"] = (r =>
             {
                 r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", AbstractTest + "\n\npublic sealed class DiskStoreTests : StoreTests { }"));

@@ -82,7 +82,7 @@ internal sealed class Passes(RunFolders folders, Machine machine)
             run.Check(report);
         }
 
-        var built = BuiltTests.Read(projects.Select(p => p.Assembly), folders.ReadSupportLibraries().Select(l => l.Assembly));
+        var built = BuiltTests.Read(projects.Select(p => p.Assembly), folders.ReadLibraries());
         var held = EveryTestRan.Check(report, built, folders.ReadSourceTests(),
             first.Concat(areaRuns.SelectMany(a => a.Run.Results)).Concat(otherUserRuns.SelectMany(r => r.Results)));
 

@@ -18,6 +18,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     /// <summary>The support libraries of <see cref="Layout.SupportLibraries"/> that are projects, each with what its evaluation gave.</summary>
     public List<ProjectFacts> SupportLibraries { get; } = [];
 
+    /// <summary>The projects that are no test project, the support libraries among them: no pass runs their tests.</summary>
+    public List<ProjectFacts> Libraries { get; } = [];
+
     /// <summary>Every project of the solution and every project file of the repository, relative paths.</summary>
     public static IReadOnlyList<string> ProjectsToEvaluate(Repository repository, IReadOnlyList<string> solution)
         => solution.Concat(repository.Files(Repository.IsProjectFile)).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
@@ -41,6 +44,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
         var all = evaluated.Select(e => e.Facts!).ToList();
         TestProjects.AddRange(all.Where(p => p.ReferencesTestFramework && !Layout.SupportLibraries.Contains(p.Path)));
         SupportLibraries.AddRange(all.Where(p => Layout.SupportLibraries.Contains(p.Path)));
+        Libraries.AddRange(all.Except(TestProjects).Where(p => p.Property("TargetPath").Length > 0));
         FindProjects(all);
         report.Note($"Test projects: {string.Join(' ', TestProjects.Select(p => p.Path))}; support libraries: {string.Join(' ', Layout.SupportLibraries)}.");
         var tests = TestProjects.Concat(SupportLibraries).ToList();
