@@ -131,15 +131,40 @@ internal sealed class MadeUpRuns : IDisposable
         Write(Folders.First, exitCode, First);
     }
 
-    /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed.</summary>
-    public static void WriteSequence(string folder, string[] completed, string[] running)
+    /// <summary>The runner's words where it aborted a run because its test host ended by itself, before its tests did.</summary>
+    public const string Crashed = "The active test run was aborted. Reason: Test host process crashed";
+
+    /// <summary>The blame collector's words where the limit per test ended a run's test host.</summary>
+    public const string ByLimit = "Data collector 'Blame' message: The specified inactivity time of 10 minutes has elapsed. Collecting hang dumps from testhost and its child processes.";
+
+    /// <summary>
+    /// Writes what the runner leaves of a run whose test host of <paramref name="assembly"/> ended before its tests
+    /// did: a results file with the run's <paramref name="messages"/> and no results (the host took them with it),
+    /// naming the blame collector's sequence file of the tests it started, the last ones not completed.
+    /// </summary>
+    public static void WriteHostEnd(string folder, string assembly, string[] messages, string[] completed, string[] running)
+    {
+        var sequence = WriteSequence(folder, assembly, completed, running);
+        new XDocument(new XElement(Trx + "TestRun",
+            new XElement(Trx + "ResultSummary", new XAttribute("outcome", "Failed"),
+                new XElement(Trx + "RunInfos", messages.Select(m => new XElement(Trx + "RunInfo", new XAttribute("outcome", m.StartsWith("Data collector", StringComparison.Ordinal) ? "Warning" : "Error"), new XElement(Trx + "Text", m)))),
+                new XElement(Trx + "CollectorDataEntries", new XElement(Trx + "Collector", new XAttribute("uri", "datacollector://microsoft/TestPlatform/Extensions/Blame/v1"),
+                    new XElement(Trx + "UriAttachments", new XElement(Trx + "UriAttachment", new XElement(Trx + "A", new XAttribute("href", "vm/" + Path.GetFileName(sequence))))))))))
+            .Save(Path.Combine(folder, "ended.trx"));
+    }
+
+    /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed; gives its path.</summary>
+    public static string WriteSequence(string folder, string assembly, string[] completed, string[] running)
     {
         var blame = Path.Combine(folder, Guid.NewGuid().ToString());
         Directory.CreateDirectory(blame);
+        var path = Path.Combine(blame, $"Sequence_{Guid.NewGuid():N}.xml");
         new XDocument(new XElement("TestSequence",
-            completed.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "True"))),
-            running.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "False")))))
-            .Save(Path.Combine(blame, "Sequence_0.xml"));
+            completed.Select(n => Test(n, "True")), running.Select(n => Test(n, "False"))))
+            .Save(path);
+        return path;
+
+        XElement Test(string name, string done) => new("Test", new XAttribute("Name", name), new XAttribute("DisplayName", name), new XAttribute("Source", assembly), new XAttribute("Completed", done));
     }
 
     /// <summary>Writes the probe's build of <paramref name="project"/>: its exit code and an error log with <paramref name="rules"/> as errors in the probe's file.</summary>
