@@ -3,7 +3,8 @@ using TestKit;
 namespace Play.Tests;
 
 /// <summary>
-/// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a temporary folder), to be filled up:
+/// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a folder of the test host's temporary
+/// root, <see cref="TempFiles"/>, which removes what a host that was ended left mounted), to be filled up:
 /// a full disk, which no file mode can stand in for; or made read-only, as a read-only mount is. Or a bind mount of
 /// a folder onto a temporary one: the same disk, the same device number, and yet another mount, which no rename
 /// crosses. Mounting takes a privileged Linux process; where it cannot be done, the tests that need one skip,
@@ -41,10 +42,10 @@ internal sealed class SmallFileSystem : IDisposable
     {
     }
 
-    // Mounted on a new temporary folder by mount with these arguments before the folder.
+    // Mounted on a new folder of the host's temporary root by mount with these arguments before the folder.
     private SmallFileSystem(params string[] mount)
     {
-        Root = Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName;
+        Root = TempFiles.NewFolder();
         try
         {
             SystemCommand.Run("mount", [.. mount, Root]);
