@@ -43,7 +43,7 @@ public sealed class PassesTests
             "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes failed in the first pass (dotnet test): Assert.True() Failure"),
         ["a test that hangs"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [Crashed, ByLimit], [Turns], [Waits, Later]); }, Root,
             $"CI failed: the test {Waits} ran past the limit per test of 10 minutes in the first pass (dotnet test), and the run was ended: it hangs."),
-        ["a test host that crashes"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [Crashed + " : " + EarlyExit], [Turns], [Waits, Later]); }, Root,
+        ["a test host that crashes"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [$"{Crashed} : a test's own words on standard error\n{EarlyExit}"], [Turns], [Waits, Later]); }, Root,
             $"CI failed: the test host of Platform.Tests.dll crashed with exit code 0 in the first pass (dotnet test) while it ran the test {Waits} (beside it: {Later}): the runner says \"Test host process crashed : {EarlyExit}\"."),
         ["a test host that crashes with no test named"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [Crashed + " : Stack overflow.\n   at Platform.Tests.Physics.WheelTests.Spins()"], [], []); }, Root,
             "CI failed: a test host crashed in the first pass (dotnet test), and the runner names no test it was running: the runner says \"Test host process crashed : Stack overflow.\"."),

@@ -65,8 +65,12 @@ internal static partial class HostEnds
     private const string Crashed = "Test host process crashed";
     private const string InactivityElapsed = "inactivity time";
 
-    // The first line of the runner's report from its words on (what the host said on its standard error follows
-    // them), and the exit code where the host said it (TestKit.TempFilesTestFramework's last words).
+    // What the runtime writes as a process ends by itself, and TestKit's framework as a host exits early: the line
+    // that says why, after whatever the host's tests wrote on its standard error before.
+    private static readonly string[] LastWords = ["Unhandled exception.", "Stack overflow.", "Process terminated.", "The test host is exiting with exit code"];
+
+    // The runner's words, with the line of the host's standard error (which follows them) that says why it ended, or
+    // else its first; and the exit code where the host said it.
     private static HostCrash? Reason(string? message)
     {
         if (message is null)
@@ -74,10 +78,11 @@ internal static partial class HostEnds
             return null;
         }
 
-        var from = message.IndexOf(Crashed, StringComparison.OrdinalIgnoreCase);
-        var line = message[from..].Split('\n')[0].Trim();
+        var lines = message[message.IndexOf(Crashed, StringComparison.OrdinalIgnoreCase)..].Split('\n').Select(l => l.Trim()).ToList();
+        var why = lines.LastOrDefault(l => LastWords.Any(w => l.StartsWith(w, StringComparison.Ordinal)));
+        var words = why is null ? lines[0] : $"{Crashed} : {why}";
         var code = ExitCode().Match(message);
-        return new HostCrash(line, code.Success ? int.Parse(code.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null);
+        return new HostCrash(words, code.Success ? int.Parse(code.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null);
     }
 
     [GeneratedRegex(@"exiting with exit code (-?\d+)")]
