@@ -69,8 +69,8 @@ internal static partial class HostEnds
     // that says why, after whatever the host's tests wrote on its standard error before.
     private static readonly string[] LastWords = ["Unhandled exception.", "Stack overflow.", "Process terminated.", "The test host is exiting with exit code"];
 
-    // The runner's words, with the line of the host's standard error (which follows them) that says why it ended, or
-    // else its first; and the exit code where the host said it.
+    // The line of what the host wrote on its standard error (which follows the runner's words) that says why it
+    // ended, if any; and the exit code where the host said it.
     private static HostCrash? Reason(string? message)
     {
         if (message is null)
@@ -78,11 +78,10 @@ internal static partial class HostEnds
             return null;
         }
 
-        var lines = message[message.IndexOf(Crashed, StringComparison.OrdinalIgnoreCase)..].Split('\n').Select(l => l.Trim()).ToList();
-        var why = lines.LastOrDefault(l => LastWords.Any(w => l.StartsWith(w, StringComparison.Ordinal)));
-        var words = why is null ? lines[0] : $"{Crashed} : {why}";
+        var error = message[(message.IndexOf(Crashed, StringComparison.OrdinalIgnoreCase) + Crashed.Length)..].TrimStart(' ', ':');
+        var why = error.Split('\n').Select(l => l.Trim()).LastOrDefault(l => LastWords.Any(w => l.StartsWith(w, StringComparison.Ordinal)));
         var code = ExitCode().Match(message);
-        return new HostCrash(words, code.Success ? int.Parse(code.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null);
+        return new HostCrash(why, code.Success ? int.Parse(code.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null);
     }
 
     [GeneratedRegex(@"exiting with exit code (-?\d+)")]

@@ -78,7 +78,8 @@ internal sealed class TestRun(string folder, string what)
         {
             var code = crash.ExitCode is { } exit ? $" with exit code {exit}" : "";
             var at = running is null ? ", and the runner names no test it was running" : $" while it ran the test {running}{beside}";
-            report.Fail($"{host} crashed{code} in {What}{at}: the runner says \"{crash.Words}\". The tests it had not run yet did not run: find what ended the process there (Environment.Exit, an exception on a thread of its own, a stack overflow, a signal).");
+            var words = crash.LastWords is { } last ? $"the host's last words were \"{last}\"" : "the host left no last words: a signal (SIGKILL, say) ends a process without any";
+            report.Fail($"{host} crashed{code} in {What}{at}: the runner says \"Test host process crashed\", and {words}. The tests it had not run yet did not run: find what ended the process there (Environment.Exit, an exception on a thread of its own, a stack overflow, a signal).");
         }
         else if (running is not null)
         {
