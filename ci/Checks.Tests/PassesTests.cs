@@ -52,6 +52,8 @@ public sealed class PassesTests
         ["a test host that ended with no results that say why"] = (r => { r.WriteFirst(1); WriteSequence(r.Folders.First, r.PlatformAssembly, [Turns], [Waits]); }, Root,
             $"CI failed: the test host of Platform.Tests.dll ended in the first pass (dotnet test) while it ran the test {Waits}, and the run left no results that say why"),
         ["a failed command that names no test"] = (r => r.WriteFirst(1), Root, "CI failed: the first pass (dotnet test) failed with exit code 1, and its results name no failed test"),
+        ["a test project whose runner was killed"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(1); }, Root,
+            $"CI failed: the test project {PlayProject} left no results in the first pass (dotnet test): its run ended before the runner wrote them"),
         ["a test project that ran no test"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(0); }, Root,
             $"CI failed: the test project {PlayProject} passed no test in the first pass"),
 

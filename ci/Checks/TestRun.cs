@@ -16,7 +16,11 @@ internal sealed class TestRun(string folder, string what)
 
     public IReadOnlyList<TestResult> Results => results ??= ResultsFile.InFolder(Folder);
 
+    /// <summary>The run's test hosts that ended before their tests did.</summary>
+    public IReadOnlyList<HostEnd> Ended => ended ??= HostEnds.Under(Folder);
+
     private IReadOnlyList<TestResult>? results;
+    private IReadOnlyList<HostEnd>? ended;
 
     /// <summary>
     /// Reports what failed in the run: each failed test by name with its message's first line, each test that its
@@ -32,10 +36,9 @@ internal sealed class TestRun(string folder, string what)
             report.Fail($"the test {result.Name} failed in {What}: {FirstLine(result.Message)}");
         }
 
-        var ended = HostEnds.Under(Folder);
-        foreach (var end in ended)
+        foreach (var end in Ended)
         {
-            Ended(report, end);
+            SayHowItEnded(report, end);
         }
 
         if (ExitCode is null)
@@ -45,7 +48,7 @@ internal sealed class TestRun(string folder, string what)
         }
 
         // A run that did not pass is never silent: where no line above says why, its exit code does.
-        var passed = ExitCode == 0 && failed.Count == 0 && ended.Count == 0;
+        var passed = ExitCode == 0 && failed.Count == 0 && Ended.Count == 0;
         if (!passed && report.Failures.Count == before)
         {
             report.Fail($"{What} failed with exit code {ExitCode}, and its results name no failed test: its output above says why.");
@@ -55,7 +58,7 @@ internal sealed class TestRun(string folder, string what)
     }
 
     // "Ran past the limit" is said only where the limit ended the host; a host that ended by itself crashed.
-    private void Ended(Report report, HostEnd end)
+    private void SayHowItEnded(Report report, HostEnd end)
     {
         var host = end.Assembly is { } assembly ? $"the test host of {Path.GetFileName(assembly)}" : "a test host";
         var running = end.Running.Count == 0 ? null : end.Running[0];
