@@ -115,6 +115,12 @@ public sealed class EvaluationTests
 
             Assert.Empty(report.Failures);
             Assert.Contains(report.Notes, n => n.StartsWith("The static checks passed", StringComparison.Ordinal));
+
+            // The projects no pass runs as tests, whose tests the checks after the passes hold to a test project.
+            var libraries = new RunFolders(results).ReadLibraries().Select(l => l.Project).ToList();
+            Assert.Contains("tests/TestKit/TestKit.csproj", libraries);
+            Assert.Contains("src/Game/Game.csproj", libraries);
+            Assert.DoesNotContain("tests/Play.Tests/Play.Tests.csproj", libraries);
         }
         finally
         {

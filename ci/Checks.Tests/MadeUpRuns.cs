@@ -5,8 +5,9 @@ namespace Ci.Checks.Tests;
 /// <summary>
 /// The folders the passes of CI leave, made up for two test projects and a support library built from
 /// <see cref="MadeUpTestAssembly"/>: short results (TRX) files, the probe's error logs, the exit codes, and the
-/// tests the source declares. As made, every test ran and passed in some pass; a test changes a file or two, or
-/// the Platform.Tests assembly (<see cref="Platform"/>), to show one fault.
+/// tests the source declares. As made, every test ran and passed in some pass; a test changes a file or two, the
+/// Platform.Tests assembly (<see cref="Platform"/>), TestKit (<see cref="TestKit"/>) or adds a project that is no
+/// test project (<see cref="Library"/>), to show one fault.
 /// </summary>
 internal sealed class MadeUpRuns : IDisposable
 {
@@ -20,6 +21,10 @@ internal sealed class MadeUpRuns : IDisposable
 
     private static readonly XNamespace Trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
 
+    // The projects that are no test project, each with its assembly, as written; and TestKit's source.
+    private readonly List<string[]> libraries;
+    private string testKit = MadeUpTestAssembly.TestKitSource;
+
     public MadeUpRuns()
     {
         Root = Directory.CreateTempSubdirectory("ci-runs-").FullName;
@@ -28,7 +33,8 @@ internal sealed class MadeUpRuns : IDisposable
         PlatformAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "platform"), "Platform.Tests", MadeUpTestAssembly.PlatformSource);
         PlayAssembly = MadeUpTestAssembly.Write(Path.Combine(Root, "play"), "Play.Tests", MadeUpTestAssembly.PlaySource);
         RunFolders.WriteLines(Folders.TestProjects, [[PlatformProject, PlatformAssembly, Folders.ProbeOf(PlatformProject)], [PlayProject, PlayAssembly, Folders.ProbeOf(PlayProject)]]);
-        RunFolders.WriteLines(Folders.SupportLibraries, [[TestKitProject, MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"))]]);
+        libraries = [[TestKitProject, MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"))]];
+        RunFolders.WriteLines(Folders.Libraries, libraries);
         Sources =
         [
             new("tests/TestKit/InstructionSetSwitchCheck.cs", 8, "TestKit.InstructionSetSwitchCheck", "TheInstructionSetsSwitchedOffAreOff"),
@@ -65,8 +71,22 @@ internal sealed class MadeUpRuns : IDisposable
     /// <summary>The tests the source declares, as written.</summary>
     public List<SourceTest> Sources { get; }
 
-    /// <summary>Builds the Platform.Tests assembly again from <paramref name="source"/> (<see cref="MadeUpTestAssembly.Wheel"/>).</summary>
-    public void Platform(string source) => MadeUpTestAssembly.Write(Path.GetDirectoryName(PlatformAssembly)!, "Platform.Tests", source);
+    /// <summary>Builds the Platform.Tests assembly again from <paramref name="source"/> (<see cref="MadeUpTestAssembly.Wheel"/>), against TestKit as it is.</summary>
+    public void Platform(string source) => MadeUpTestAssembly.Write(Path.GetDirectoryName(PlatformAssembly)!, "Platform.Tests", source, testKit);
+
+    /// <summary>Builds the support library again from <paramref name="source"/>; a test assembly built after it is built against it.</summary>
+    public void TestKit(string source)
+    {
+        testKit = source;
+        MadeUpTestAssembly.WriteTestKit(Path.Combine(Root, "testkit"), source);
+    }
+
+    /// <summary>Adds <paramref name="project"/>, a project that is no test project, its assembly <paramref name="name"/>.dll built from <paramref name="source"/>.</summary>
+    public void Library(string project, string name, string source)
+    {
+        libraries.Add([project, MadeUpTestAssembly.Write(Path.Combine(Root, name), name, source)]);
+        RunFolders.WriteLines(Folders.Libraries, libraries);
+    }
 
     /// <summary>Writes the tests the source declares again, with <paramref name="more"/>.</summary>
     public void WriteSources(params SourceTest[] more)
@@ -111,15 +131,40 @@ internal sealed class MadeUpRuns : IDisposable
         Write(Folders.First, exitCode, First);
     }
 
-    /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed.</summary>
-    public static void WriteSequence(string folder, string[] completed, string[] running)
+    /// <summary>The runner's words where it aborted a run because its test host ended by itself, before its tests did.</summary>
+    public const string Crashed = "The active test run was aborted. Reason: Test host process crashed";
+
+    /// <summary>The blame collector's words where the limit per test ended a run's test host.</summary>
+    public const string ByLimit = "Data collector 'Blame' message: The specified inactivity time of 10 minutes has elapsed. Collecting hang dumps from testhost and its child processes.";
+
+    /// <summary>
+    /// Writes what the runner leaves of a run whose test host of <paramref name="assembly"/> ended before its tests
+    /// did: a results file with the run's <paramref name="messages"/> and no results (the host took them with it),
+    /// naming the blame collector's sequence file of the tests it started, the last ones not completed.
+    /// </summary>
+    public static void WriteHostEnd(string folder, string assembly, string[] messages, string[] completed, string[] running)
+    {
+        var sequence = WriteSequence(folder, assembly, completed, running);
+        new XDocument(new XElement(Trx + "TestRun",
+            new XElement(Trx + "ResultSummary", new XAttribute("outcome", "Failed"),
+                new XElement(Trx + "RunInfos", messages.Select(m => new XElement(Trx + "RunInfo", new XAttribute("outcome", m.StartsWith("Data collector", StringComparison.Ordinal) ? "Warning" : "Error"), new XElement(Trx + "Text", m)))),
+                new XElement(Trx + "CollectorDataEntries", new XElement(Trx + "Collector", new XAttribute("uri", "datacollector://microsoft/TestPlatform/Extensions/Blame/v1"),
+                    new XElement(Trx + "UriAttachments", new XElement(Trx + "UriAttachment", new XElement(Trx + "A", new XAttribute("href", "vm/" + Path.GetFileName(sequence))))))))))
+            .Save(Path.Combine(folder, "ended.trx"));
+    }
+
+    /// <summary>Writes the blame collector's sequence file of a run, with the tests it started, the last ones not completed; gives its path.</summary>
+    public static string WriteSequence(string folder, string assembly, string[] completed, string[] running)
     {
         var blame = Path.Combine(folder, Guid.NewGuid().ToString());
         Directory.CreateDirectory(blame);
+        var path = Path.Combine(blame, $"Sequence_{Guid.NewGuid():N}.xml");
         new XDocument(new XElement("TestSequence",
-            completed.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "True"))),
-            running.Select(n => new XElement("Test", new XAttribute("Name", n), new XAttribute("DisplayName", n), new XAttribute("Completed", "False")))))
-            .Save(Path.Combine(blame, "Sequence_0.xml"));
+            completed.Select(n => Test(n, "True")), running.Select(n => Test(n, "False"))))
+            .Save(path);
+        return path;
+
+        XElement Test(string name, string done) => new("Test", new XAttribute("Name", name), new XAttribute("DisplayName", name), new XAttribute("Source", assembly), new XAttribute("Completed", done));
     }
 
     /// <summary>Writes the probe's build of <paramref name="project"/>: its exit code and an error log with <paramref name="rules"/> as errors in the probe's file.</summary>

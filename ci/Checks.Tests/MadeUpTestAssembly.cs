@@ -8,7 +8,7 @@ namespace Ci.Checks.Tests;
 /// Small test assemblies compiled here, each source once, with the test attributes CI knows by name and some it
 /// does not: what the checks read the tests and a skipped test's attribute from. A support library (TestKit) and
 /// two test projects' assemblies, each written into a folder with TestKit and xUnit beside it. A row adds the tests
-/// it needs to the Platform.Tests assembly (<see cref="Wheel"/>, <see cref="Platform"/>).
+/// it needs to the Platform.Tests assembly (<see cref="Wheel"/>, <see cref="Platform"/>), or classes to TestKit.
 /// </summary>
 internal static class MadeUpTestAssembly
 {
@@ -89,8 +89,6 @@ internal static class MadeUpTestAssembly
 
     private static readonly string[] XunitAssemblies = [typeof(FactAttribute).Assembly.Location, typeof(Xunit.Abstractions.ITest).Assembly.Location];
 
-    private static readonly Lazy<byte[]> TestKit = new(() => Compile("TestKit", TestKitSource, []));
-
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Images = new(StringComparer.Ordinal);
 
     /// <summary>The Platform.Tests source with <paramref name="members"/> in Platform.Tests.Physics.WheelTests.</summary>
@@ -99,8 +97,8 @@ internal static class MadeUpTestAssembly
     /// <summary>The Platform.Tests source with <paramref name="classes"/> in <paramref name="space"/>.</summary>
     public static string Platform(string space, string classes) => $"{PlatformSource}\n\nnamespace {space}\n{{\n{classes}\n}}\n";
 
-    /// <summary>Writes the support library into <paramref name="folder"/>, with xUnit beside it; gives its path.</summary>
-    public static string WriteTestKit(string folder)
+    /// <summary>Writes the support library built from <paramref name="source"/> into <paramref name="folder"/>, with xUnit beside it; gives its path.</summary>
+    public static string WriteTestKit(string folder, string source = TestKitSource)
     {
         Directory.CreateDirectory(folder);
         foreach (var needed in XunitAssemblies)
@@ -109,19 +107,26 @@ internal static class MadeUpTestAssembly
         }
 
         var path = Path.Combine(folder, "TestKit.dll");
-        File.WriteAllBytes(path, TestKit.Value);
+        File.WriteAllBytes(path, Image("TestKit", source, null));
         return path;
     }
 
-    /// <summary>Writes the assembly <paramref name="name"/>.dll built from <paramref name="source"/> into <paramref name="folder"/>, with TestKit and xUnit beside it; gives its path.</summary>
-    public static string Write(string folder, string name, string source)
+    /// <summary>
+    /// Writes the assembly <paramref name="name"/>.dll built from <paramref name="source"/> into <paramref name="folder"/>,
+    /// with TestKit (built from <paramref name="testKit"/>) and xUnit beside it; gives its path.
+    /// </summary>
+    public static string Write(string folder, string name, string source, string testKit = TestKitSource)
     {
-        WriteTestKit(folder);
-        var image = Images.GetOrAdd(name + "\n" + source, _ => new Lazy<byte[]>(() => Compile(name, source, [MetadataReference.CreateFromImage(TestKit.Value)]))).Value;
+        WriteTestKit(folder, testKit);
         var path = Path.Combine(folder, name + ".dll");
-        File.WriteAllBytes(path, image);
+        File.WriteAllBytes(path, Image(name, source, testKit));
         return path;
     }
+
+    // Each assembly compiled once, against the TestKit built from testKit where given.
+    private static byte[] Image(string name, string source, string? testKit)
+        => Images.GetOrAdd($"{name}\n{testKit}\n{source}", _ => new Lazy<byte[]>(() =>
+            Compile(name, source, testKit is null ? [] : [MetadataReference.CreateFromImage(Image("TestKit", testKit, null))]))).Value;
 
     private static byte[] Compile(string name, string source, IEnumerable<MetadataReference> more)
     {

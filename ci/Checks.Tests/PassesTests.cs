@@ -17,6 +17,12 @@ public sealed class PassesTests
     private const string Unprivileged = "Platform.Tests.Physics.WheelTests.Unprivileged";
     private const string Fills = "Platform.Tests.Physics.WheelTests.Fills(row: 1)";
     private const string AsRoot = "File permissions do not bind a privileged process.";
+    private const string PastTheLimit = "ran past the limit per test";
+    private const string Waits = "Platform.Tests.Physics.WheelTests.Waits";
+    private const string Later = "Platform.Tests.Physics.WheelTests.Later";
+
+    // What TestKit's framework has a host that exits before its tests have all run say on its standard error.
+    private const string EarlyExit = "The test host is exiting with exit code 0 before the tests of its assembly have all run.";
 
     // The tests the rows add to the made-up WheelTests.
     private const string UnprivilegedTest = "[Platform.Tests.Preferences.NotPrivilegedFact] public void Unprivileged() { }";
@@ -26,14 +32,28 @@ public sealed class PassesTests
     private const string AbstractTest = "public abstract class StoreTests\n{\n    [Fact]\n    public void Keeps() { }\n}";
     private static readonly SourceTest AbstractSource = new("tests/Platform.Tests/Storage/StoreTests.cs", 6, "Platform.Tests.Storage.StoreTests", "Keeps");
 
+    // A concrete test class written beside a TestKit helper, in the support library itself.
+    private const string TestKitTest = MadeUpTestAssembly.TestKitSource + "\n\nnamespace TestKit\n{\n    public class TheoryRowsTests\n    {\n        [Xunit.Fact]\n        public void KeepsEachLabelTwice() { }\n    }\n}\n";
+    private static readonly SourceTest TestKitSource = new("tests/TestKit/TheoryRowsTests.cs", 9, "TestKit.TheoryRowsTests", "KeepsEachLabelTwice");
+
     private static readonly Dictionary<string, (Action<MadeUpRuns> Change, Machine Machine, string Line)> Faults = new()
     {
         // The first pass: what failed or hung, by name; a project that ran none.
         ["a failing test"] = (r => r.WriteFirst(1, Failed(r.PlatformAssembly, "Platform.Tests.Physics.WheelTests.Brakes", "Assert.True() Failure\nmore")), Root,
             "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes failed in the first pass (dotnet test): Assert.True() Failure"),
-        ["a test that hangs"] = (r => { r.WriteFirst(1); WriteSequence(r.Folders.First, [Turns], ["Platform.Tests.Physics.WheelTests.Waits", "Platform.Tests.Physics.WheelTests.Later"]); }, Root,
-            "CI failed: the test Platform.Tests.Physics.WheelTests.Waits ran past the limit per test of 10 minutes in the first pass (dotnet test), and the run was ended: it hangs."),
+        ["a test that hangs"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [Crashed, ByLimit], [Turns], [Waits, Later]); }, Root,
+            $"CI failed: the test {Waits} ran past the limit per test of 10 minutes in the first pass (dotnet test), and the run was ended: it hangs."),
+        ["a test host that crashes"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [$"{Crashed} : a test's own words on standard error\n{EarlyExit}"], [Turns], [Waits, Later]); }, Root,
+            $"CI failed: the test host of Platform.Tests.dll crashed with exit code 0 in the first pass (dotnet test) while it ran the test {Waits} (beside it: {Later}): the runner says \"Test host process crashed\", and the host's last words were \"{EarlyExit}\"."),
+        ["a test host that crashes with no test named"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [Crashed + " : Stack overflow.\n   at Platform.Tests.Physics.WheelTests.Spins()"], [], []); }, Root,
+            "CI failed: a test host crashed in the first pass (dotnet test), and the runner names no test it was running: the runner says \"Test host process crashed\", and the host's last words were \"Stack overflow.\"."),
+        ["a test host killed by a signal"] = (r => { r.WriteFirst(1); WriteHostEnd(r.Folders.First, r.PlatformAssembly, [$"{Crashed} : a test's own words on standard error"], [Turns], [Waits]); }, Root,
+            $"CI failed: the test host of Platform.Tests.dll crashed in the first pass (dotnet test) while it ran the test {Waits}: the runner says \"Test host process crashed\", and the host left no last words"),
+        ["a test host that ended with no results that say why"] = (r => { r.WriteFirst(1); WriteSequence(r.Folders.First, r.PlatformAssembly, [Turns], [Waits]); }, Root,
+            $"CI failed: the test host of Platform.Tests.dll ended in the first pass (dotnet test) while it ran the test {Waits}, and the run left no results that say why"),
         ["a failed command that names no test"] = (r => r.WriteFirst(1), Root, "CI failed: the first pass (dotnet test) failed with exit code 1, and its results name no failed test"),
+        ["a test project whose runner was killed"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(1); }, Root,
+            $"CI failed: the test project {PlayProject} left no results in the first pass (dotnet test): its run ended before the runner wrote them"),
         ["a test project that ran no test"] = (r => { r.First.RemoveAll(t => t.Assembly == r.PlayAssembly); r.WriteFirst(0); }, Root,
             $"CI failed: the test project {PlayProject} passed no test in the first pass"),
 
@@ -45,6 +65,10 @@ public sealed class PassesTests
         ["a test attribute whose own discoverer gives no case"] = (r => r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage",
                 "[Xunit.Sdk.XunitTestCaseDiscoverer(\"Platform.Tests.Storage.NoCases\", \"Platform.Tests\")]\npublic sealed class QuietFactAttribute : FactAttribute { }\n\npublic sealed class QuietTests\n{\n    [QuietFact]\n    public void Quiet() { }\n}")), Root,
             "CI failed: the test Platform.Tests.Storage.QuietTests.Quiet is in no pass's results: its attribute Platform.Tests.Storage.QuietFactAttribute has the project's own discoverer, Platform.Tests.Storage.NoCases (Platform.Tests), which gave it no test case."),
+        ["a test in a concrete class of the support library"] = (r => { r.TestKit(TestKitTest); r.WriteSources(TestKitSource); }, Root,
+            $"CI failed: the test TestKit.TheoryRowsTests.KeepsEachLabelTwice (tests/TestKit/TheoryRowsTests.cs:9) is in the class TestKit.TheoryRowsTests of {TestKitProject}, which is a support library (Layout.SupportLibraries, ci/Checks/Layout.cs): no pass runs that project's tests, and no concrete class of a test project derives from TestKit.TheoryRowsTests."),
+        ["a test in a concrete class of a project that is no test project"] = (r => r.Library("src/Tools/Tools.csproj", "Tools", "namespace Tools;\n\npublic sealed class ToolTests\n{\n    [Xunit.Fact]\n    public void Runs() { }\n}\n"), Root,
+            "CI failed: the test Tools.ToolTests.Runs is in the class Tools.ToolTests of src/Tools/Tools.csproj, which is no test project: no pass runs that project's tests"),
         ["a test of the source that no build compiled"] = (r => r.WriteSources(new SourceTest("tests/Platform.Tests/Physics/WheelTests.cs", 12, "Platform.Tests.Physics.WheelTests", "Brakes")), Root,
             "CI failed: the test Platform.Tests.Physics.WheelTests.Brakes (tests/Platform.Tests/Physics/WheelTests.cs:12) is in no built test assembly"),
 
@@ -81,7 +105,7 @@ public sealed class PassesTests
             "CI failed: the pinned-matches area's run with instruction sets switched off (FullyQualifiedName~Play.Tests.PinnedMatchTests.) did not pass the 1 tests the first pass passed in Play.Tests.PinnedMatchTests, and those only: missing 0, others 1 (not in the area: Play.Tests.SavedFilesTests.Keep)."),
         ["an area's run that passed a row once that the first pass passed twice"] = (r => { r.WriteFirst(0, Passed(r.PlatformAssembly, Turns)); }, Root,
             "CI failed: the physics area's run with instruction sets switched off (FullyQualifiedName~Platform.Tests.Physics.) did not pass the 2 tests the first pass passed in Platform.Tests.Physics, and those only: missing 1, others 0"),
-        ["an area's run that hangs"] = (r => { Write(r.Folders.Area("physics"), 1, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]); WriteSequence(r.Folders.Area("physics"), [], [Turns]); }, Root,
+        ["an area's run that hangs"] = (r => { Write(r.Folders.Area("physics"), 1, [Passed(r.PlatformAssembly, PlatformSwitchCheck)]); WriteHostEnd(r.Folders.Area("physics"), r.PlatformAssembly, [Crashed, ByLimit], [], [Turns]); }, Root,
             $"CI failed: the test {Turns} ran past the limit per test of 10 minutes in the physics area's run"),
         ["an area's run that never ended"] = (r => File.Delete(Path.Combine(r.Folders.Area("physics"), "exit")), Root,
             "CI failed: the physics area's run with instruction sets switched off left no exit code"),
@@ -110,6 +134,13 @@ public sealed class PassesTests
                 r.WriteFirst(0, Skipped(r.PlayAssembly, Pinned, "other last bits"));
                 Write(r.Folders.Area("pinned-matches"), 0, [Passed(r.PlayAssembly, PlaySwitchCheck), Skipped(r.PlayAssembly, Pinned, "other last bits")]);
             }, ElsewhereAsRoot),
+        ["a support library's concrete class run through a test project's class that derives from it"] = (r =>
+            {
+                r.TestKit(TestKitTest);
+                r.WriteSources(TestKitSource);
+                r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", "public sealed class RowsTests : TestKit.TheoryRowsTests { }"));
+                r.WriteFirst(0, Passed(r.PlatformAssembly, "Platform.Tests.Storage.RowsTests.KeepsEachLabelTwice"));
+            }, Root),
         ["an abstract class's test run through a concrete class that derives from it"] = (r =>
             {
                 r.Platform(MadeUpTestAssembly.Platform("Platform.Tests.Storage", AbstractTest + "\n\npublic sealed class DiskStoreTests : StoreTests { }"));
@@ -133,6 +164,9 @@ public sealed class PassesTests
         var said = CiSays(runs, machine);
 
         Assert.True(said.Failures.Any(f => f.StartsWith(line, StringComparison.Ordinal)), $"no line starts \"{line}\"; CI said:\n{string.Join('\n', said.Failures)}");
+
+        // Only where the limit ended a test host is a test said to have run past it.
+        Assert.Equal(line.Contains(PastTheLimit, StringComparison.Ordinal), said.Failures.Any(f => f.Contains(PastTheLimit, StringComparison.Ordinal)));
     }
 
     [Theory]

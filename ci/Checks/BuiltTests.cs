@@ -5,8 +5,9 @@ namespace Ci.Checks;
 /// <summary>
 /// The tests of the built assemblies, read from their metadata (no code of them runs): each concrete class's test
 /// methods, its own and those it inherits, as the runner names them; and the test methods each class of the test
-/// assemblies and support libraries declares, with whether the class is abstract (or an open generic one), whose
-/// tests run only in a concrete class that derives from it.
+/// assemblies and of the other projects' assemblies (the support libraries among them) declares, with whether the
+/// class is abstract (or an open generic one), whose tests run only in a concrete class that derives from it, and
+/// the project that is no test project where one declares it, whose tests no pass runs.
 /// </summary>
 internal sealed class BuiltTests
 {
@@ -15,36 +16,41 @@ internal sealed class BuiltTests
     public List<BuiltTest> Runnable { get; } = [];
 
     /// <summary>
-    /// Each declared test method: its class (as the metadata names it), its name, and why the runner cannot make
-    /// the class to run it in ("abstract", "open generic"; null where it can).
+    /// Each declared test method: its class (as the metadata names it), its name, why the runner cannot make the
+    /// class to run it in ("abstract", "open generic"; null where it can), and the project that declares it where
+    /// that is no test project (null in a test assembly).
     /// </summary>
-    public List<(string Type, string Method, string? Unmade)> DeclaredTests { get; } = [];
+    public List<(string Type, string Method, string? Unmade, string? Library)> DeclaredTests { get; } = [];
 
-    /// <summary>Reads the test assemblies and support libraries; what a library needs is read from the test assemblies' folders.</summary>
-    public static BuiltTests Read(IEnumerable<string> testAssemblies, IEnumerable<string> supportLibraries)
+    /// <summary>
+    /// Reads the test assemblies and the other projects' assemblies (<paramref name="libraries"/>, each with its
+    /// project; one the build did not give is passed over); what a library needs is read from the test assemblies' folders.
+    /// </summary>
+    public static BuiltTests Read(IEnumerable<string> testAssemblies, IEnumerable<(string Project, string Assembly)> libraries)
     {
         var built = new BuiltTests();
         var tests = testAssemblies.ToList();
-        foreach (var (path, isTestAssembly) in tests.Select(p => (p, true)).Concat(supportLibraries.Select(p => (p, false))))
+        var others = libraries.Where(l => File.Exists(l.Assembly)).Select(l => (Path: l.Assembly, Library: (string?)l.Project));
+        foreach (var (path, library) in tests.Select(p => (p, (string?)null)).Concat(others))
         {
             using var context = XunitMetadata.ContextFor(path, tests);
             foreach (var type in context.LoadFromAssemblyPath(Path.GetFullPath(path)).GetTypes().Where(t => !t.IsInterface))
             {
-                built.Read(path, type, isTestAssembly);
+                built.Read(path, type, library);
             }
         }
 
         return built;
     }
 
-    private void Read(string assembly, Type type, bool isTestAssembly)
+    private void Read(string assembly, Type type, string? library)
     {
         foreach (var method in type.GetMethods(Declared).Where(m => XunitMetadata.TestAttributeOf(m) is not null))
         {
-            DeclaredTests.Add((NameOf(type), method.Name, Unmade(type)));
+            DeclaredTests.Add((NameOf(type), method.Name, Unmade(type), library));
         }
 
-        if (isTestAssembly && Unmade(type) is null)
+        if (library is null && Unmade(type) is null)
         {
             Runnable.AddRange(TestsOf(assembly, type));
         }

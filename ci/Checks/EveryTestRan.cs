@@ -34,16 +34,27 @@ internal static class EveryTestRan
         }
     }
 
-    // A test of a class the runner cannot make runs only in a concrete class that derives from it.
+    // A test of a class the runner cannot make, or of a project no pass runs as tests, runs only in a concrete class
+    // of a test project that derives from it (or compiles it too).
     private static void ThroughConcreteClasses(Report report, BuiltTests built, Dictionary<string, string> where)
     {
         var inherited = built.Runnable.Select(t => t.DeclaringType + "." + t.Method).ToHashSet(StringComparer.Ordinal);
-        foreach (var (type, method, unmade) in built.DeclaredTests.Where(t => t.Unmade is not null).Distinct())
+        foreach (var (type, method, unmade, library) in built.DeclaredTests.Where(t => t.Unmade is not null || t.Library is not null).Distinct())
         {
-            if (!inherited.Contains(type + "." + method))
+            if (inherited.Contains(type + "." + method))
             {
-                var at = where.TryGetValue(type + "." + method, out var w) ? $" ({w})" : "";
+                continue;
+            }
+
+            var at = where.TryGetValue(type + "." + method, out var w) ? $" ({w})" : "";
+            if (unmade is not null)
+            {
                 report.Fail($"the test {type}.{method}{at} is in the {unmade} class {type}, and no concrete class of a test project derives from it: no pass runs it. Derive a test class from it, or make it concrete.");
+            }
+            else
+            {
+                var kind = Layout.SupportLibraries.Contains(library!) ? "a support library (Layout.SupportLibraries, ci/Checks/Layout.cs)" : "no test project";
+                report.Fail($"the test {type}.{method}{at} is in the class {type} of {library}, which is {kind}: no pass runs that project's tests, and no concrete class of a test project derives from {type}. Move the class into a test project, or make it abstract for test classes to derive from.");
             }
         }
     }

@@ -15,12 +15,19 @@ internal sealed class Passes(RunFolders folders, Machine machine)
     public Report AfterFirst()
     {
         var first = First;
+        var projects = folders.ReadTestProjects();
         if (!first.Check(report))
         {
+            // A project whose runner ended before it wrote its results (killed, say) is named by no line of the run's.
+            var named = first.Ended.Select(e => Path.GetFileName(e.Assembly)).ToHashSet(StringComparer.Ordinal);
+            foreach (var (project, _) in projects.Where(p => first.Results.All(r => r.Assembly != p.Assembly) && !named.Contains(Path.GetFileName(p.Assembly))))
+            {
+                report.Fail($"the test project {project} left no results in {first.What}: its run ended before the runner wrote them (the runner was killed, say), so which of its tests ran is unknown.");
+            }
+
             return report;
         }
 
-        var projects = folders.ReadTestProjects();
         foreach (var (project, assembly) in projects)
         {
             var passed = first.Results.Count(r => r.Assembly == assembly && r.Passed);
@@ -82,7 +89,7 @@ internal sealed class Passes(RunFolders folders, Machine machine)
             run.Check(report);
         }
 
-        var built = BuiltTests.Read(projects.Select(p => p.Assembly), folders.ReadSupportLibraries().Select(l => l.Assembly));
+        var built = BuiltTests.Read(projects.Select(p => p.Assembly), folders.ReadLibraries());
         var held = EveryTestRan.Check(report, built, folders.ReadSourceTests(),
             first.Concat(areaRuns.SelectMany(a => a.Run.Results)).Concat(otherUserRuns.SelectMany(r => r.Results)));
 

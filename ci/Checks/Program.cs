@@ -41,7 +41,7 @@ internal static class Program
         var report = checks.Run();
         Directory.CreateDirectory(folders.Results);
         RunFolders.WriteLines(folders.TestProjects, checks.TestProjects.Select(p => (string[])[p.Path, p.Property("TargetPath"), folders.ProbeOf(p.Path)]));
-        RunFolders.WriteLines(folders.SupportLibraries, checks.SupportLibraries.Select(p => (string[])[p.Path, p.Property("TargetPath")]));
+        RunFolders.WriteLines(folders.Libraries, checks.Libraries.Select(p => (string[])[p.Path, p.Property("TargetPath")]));
         folders.WriteSourceTests(checks.SourceTests);
         return report;
     }

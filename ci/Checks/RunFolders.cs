@@ -1,8 +1,8 @@
 namespace Ci.Checks;
 
 /// <summary>
-/// Where .ci/run and the checks leave what the passes gave, under CI's results folder: the test projects, support
-/// libraries and tests found before the first pass, each run's folder (its results files and its exit code), the
+/// Where .ci/run and the checks leave what the passes gave, under CI's results folder: the test projects, the other
+/// projects and tests found before the first pass, each run's folder (its results files and its exit code), the
 /// plan of the later passes.
 /// </summary>
 internal sealed class RunFolders(string results)
@@ -12,8 +12,8 @@ internal sealed class RunFolders(string results)
     /// <summary>The test projects, a line each: the project, its assembly (TargetPath), the folder of its probe's build, tab-separated.</summary>
     public string TestProjects => Path.Combine(Results, "test-projects.tsv");
 
-    /// <summary>The support libraries, a line each: the project, its assembly (TargetPath).</summary>
-    public string SupportLibraries => Path.Combine(Results, "support-libraries.tsv");
+    /// <summary>The projects that are no test project (the support libraries among them), a line each: the project, its assembly (TargetPath).</summary>
+    public string Libraries => Path.Combine(Results, "libraries.tsv");
 
     /// <summary>The tests the C# files declare, a line each: the file, the line, the class, the method.</summary>
     public string SourceTests => Path.Combine(Results, "source-tests.tsv");
@@ -35,8 +35,8 @@ internal sealed class RunFolders(string results)
     /// <summary>The test projects found before the first pass, each with its assembly.</summary>
     public IReadOnlyList<(string Project, string Assembly)> ReadTestProjects() => Read(TestProjects).Select(p => (p[0], p[1])).ToList();
 
-    /// <summary>The support libraries found before the first pass, each with its assembly.</summary>
-    public IReadOnlyList<(string Project, string Assembly)> ReadSupportLibraries() => Read(SupportLibraries).Select(p => (p[0], p[1])).ToList();
+    /// <summary>The projects found before the first pass that are no test project, each with its assembly.</summary>
+    public IReadOnlyList<(string Project, string Assembly)> ReadLibraries() => Read(Libraries).Select(p => (p[0], p[1])).ToList();
 
     /// <summary>The tests the C# files declare, as found before the first pass.</summary>
     public IReadOnlyList<SourceTest> ReadSourceTests()

@@ -25,6 +25,9 @@ internal static class SkipPasses
         ("Play.Tests.SmallFileSystemTheoryAttribute", RootOnly),
         ("TestKit.DeviceTheoryAttribute", RootOnly),
         ("Play.Tests.OtherUserTheoryAttribute", RootOnly),
+
+        // Mounts in a namespace of its own, which any user may make on most Linux machines, and root on every one.
+        ("Ci.Checks.Tests.MountNamespaceTheoryAttribute", machine => machine.IsRoot ? null : new SkipFate.NoPassHere("it mounts file systems in a mount namespace, which this machine lets only root make")),
     ];
 
     /// <summary>What becomes of a test that <paramref name="attribute"/> (its full type name) skipped on <paramref name="machine"/>: null where no pass runs it.</summary>

@@ -22,9 +22,9 @@ internal static class SourceRules
     /// Where the file depends on the build configuration: an <c>#if</c> or <c>#elif</c> whose condition names
     /// DEBUG or RELEASE, or a <c>[Conditional]</c> naming either. Each as its line and its text.
     /// </summary>
-    public static IEnumerable<(int Line, string Text)> ConfigurationDependence(SyntaxNode root)
+    public static IEnumerable<(int Line, string Text)> ConfigurationDependence(SourceFile file)
     {
-        foreach (var directive in root.DescendantTrivia(descendIntoTrivia: true).Select(t => t.GetStructure()).OfType<ConditionalDirectiveTriviaSyntax>())
+        foreach (var directive in file.Directives.OfType<ConditionalDirectiveTriviaSyntax>())
         {
             if (directive.Condition.DescendantNodesAndSelf().OfType<IdentifierNameSyntax>().Any(name => ConfigurationSymbols.Contains(name.Identifier.ValueText)))
             {
@@ -32,7 +32,7 @@ internal static class SourceRules
             }
         }
 
-        foreach (var attribute in Attributes(root, "Conditional", "ConditionalAttribute"))
+        foreach (var attribute in Attributes(file, "Conditional", "ConditionalAttribute"))
         {
             if (attribute.ArgumentList?.DescendantTokens().Any(token => ConfigurationSymbols.Contains(token.ValueText)) == true)
             {
@@ -45,9 +45,9 @@ internal static class SourceRules
     /// Where the file turns off one of <paramref name="rules"/>: a <c>#pragma warning disable</c> naming one, or a
     /// bare one (every warning), or a <c>[SuppressMessage]</c> or <c>[UnconditionalSuppressMessage]</c> naming one.
     /// </summary>
-    public static IEnumerable<(int Line, string Text)> Suppressions(SyntaxNode root, IReadOnlyList<string> rules)
+    public static IEnumerable<(int Line, string Text)> Suppressions(SourceFile file, IReadOnlyList<string> rules)
     {
-        foreach (var pragma in root.DescendantTrivia(descendIntoTrivia: true).Select(t => t.GetStructure()).OfType<PragmaWarningDirectiveTriviaSyntax>())
+        foreach (var pragma in file.Directives.OfType<PragmaWarningDirectiveTriviaSyntax>())
         {
             if (pragma.DisableOrRestoreKeyword.IsKind(SyntaxKind.DisableKeyword)
                 && (pragma.ErrorCodes.Count == 0 || pragma.ErrorCodes.Any(code => rules.Contains(code.ToString().Trim(), StringComparer.OrdinalIgnoreCase))))
@@ -56,7 +56,7 @@ internal static class SourceRules
             }
         }
 
-        foreach (var attribute in Attributes(root, "SuppressMessage", "SuppressMessageAttribute", "UnconditionalSuppressMessage", "UnconditionalSuppressMessageAttribute"))
+        foreach (var attribute in Attributes(file, "SuppressMessage", "SuppressMessageAttribute", "UnconditionalSuppressMessage", "UnconditionalSuppressMessageAttribute"))
         {
             var strings = attribute.ArgumentList?.DescendantTokens().Where(token => token.IsKind(SyntaxKind.StringLiteralToken)).Select(token => token.ValueText) ?? [];
             if (strings.Any(text => RuleNames.Named(text, rules).Any()))
@@ -70,16 +70,12 @@ internal static class SourceRules
     /// What the file declares of namespaces, where it is not the one file-scoped namespace <paramref name="expected"/>
     /// with no conditional directive before it; null where it is.
     /// </summary>
-    public static string? OtherNamespace(SyntaxNode root, string expected)
+    public static string? OtherNamespace(SourceFile file, string expected)
     {
-        var declared = root.DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>().ToList();
+        var declared = file.Root.DescendantNodes(node => node is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax).OfType<BaseNamespaceDeclarationSyntax>().ToList();
         if (declared.Count == 1 && declared[0] is FileScopedNamespaceDeclarationSyntax only && only.Name.ToString() == expected)
         {
-            var before = root.DescendantTrivia(descendIntoTrivia: true)
-                .Where(t => t.SpanStart < only.SpanStart)
-                .Select(t => t.GetStructure())
-                .OfType<DirectiveTriviaSyntax>()
-                .Any(d => d is IfDirectiveTriviaSyntax or ElifDirectiveTriviaSyntax or ElseDirectiveTriviaSyntax);
+            var before = file.Branches.Any(d => d.SpanStart < only.SpanStart && d is not EndIfDirectiveTriviaSyntax);
             return before ? $"#if before namespace {expected};" : null;
         }
 
@@ -88,8 +84,8 @@ internal static class SourceRules
             : string.Join(", ", declared.Select(d => d is FileScopedNamespaceDeclarationSyntax ? $"namespace {d.Name};" : $"namespace {d.Name} {{ }}"));
     }
 
-    private static IEnumerable<AttributeSyntax> Attributes(SyntaxNode root, params string[] names)
-        => root.DescendantNodes().OfType<AttributeSyntax>().Where(attribute => names.Contains(LastName(attribute.Name)));
+    private static IEnumerable<AttributeSyntax> Attributes(SourceFile file, params string[] names)
+        => file.Attributes.Where(attribute => names.Contains(LastName(attribute.Name)));
 
     /// <summary>The last identifier of a type's name, as written: <c>FactAttribute</c> of <c>Xunit.FactAttribute</c>, <c>Base</c> of <c>Base&lt;T&gt;</c>.</summary>
     public static string LastName(TypeSyntax name) => name switch

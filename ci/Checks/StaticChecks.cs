@@ -18,6 +18,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     /// <summary>The support libraries of <see cref="Layout.SupportLibraries"/> that are projects, each with what its evaluation gave.</summary>
     public List<ProjectFacts> SupportLibraries { get; } = [];
 
+    /// <summary>The projects that are no test project, the support libraries among them: no pass runs their tests.</summary>
+    public List<ProjectFacts> Libraries { get; } = [];
+
     /// <summary>Every project of the solution and every project file of the repository, relative paths.</summary>
     public static IReadOnlyList<string> ProjectsToEvaluate(Repository repository, IReadOnlyList<string> solution)
         => solution.Concat(repository.Files(Repository.IsProjectFile)).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
@@ -41,6 +44,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
         var all = evaluated.Select(e => e.Facts!).ToList();
         TestProjects.AddRange(all.Where(p => p.ReferencesTestFramework && !Layout.SupportLibraries.Contains(p.Path)));
         SupportLibraries.AddRange(all.Where(p => Layout.SupportLibraries.Contains(p.Path)));
+        Libraries.AddRange(all.Except(TestProjects).Where(p => p.Property("TargetPath").Length > 0));
         FindProjects(all);
         report.Note($"Test projects: {string.Join(' ', TestProjects.Select(p => p.Path))}; support libraries: {string.Join(' ', Layout.SupportLibraries)}.");
         var tests = TestProjects.Concat(SupportLibraries).ToList();
@@ -49,15 +53,16 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
             .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
         var msbuildFiles = tests.SelectMany(p => p.Files).DistinctBy(f => f.Path).OrderBy(f => f.Path, StringComparer.Ordinal).ToList();
 
-        var trees = sources.AsParallel().AsOrdered().Select(file => (File: file, Root: SourceRules.Parse(File.ReadAllText(repository.Full(file)), file))).ToList();
-        var testSources = TestSources.Of(trees.Select(t => t.Root));
+        // Each file is read and parsed once, its directives found once: every rule below reads that.
+        var files = sources.AsParallel().AsOrdered().Select(Read).ToList();
+        var testSources = TestSources.Of(files);
         CompiledFiles(all, testSources);
         Filters();
         RunSettings();
-        Configuration(trees, msbuildFiles);
-        var settings = Analyzers(trees, msbuildFiles);
-        AreaNamespaces();
-        Tests(trees, testSources, tests);
+        Configuration(files, msbuildFiles);
+        var settings = Analyzers(files, msbuildFiles);
+        AreaNamespaces(files);
+        Tests(files, testSources, tests);
         if (!report.HasFailed)
         {
             report.Note($"The static checks passed: {sources.Count} C# files and {msbuildFiles.Count} MSBuild files of the tests, {settings} analyzer settings, {SourceTests.Count} tests.");
@@ -105,7 +110,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
         {
             foreach (var file in repository.Files(name => name.EndsWith(".cs", StringComparison.OrdinalIgnoreCase), project.Folder).Where(f => !compiled.Contains(f)))
             {
-                var tests = testSources.In(SourceRules.Parse(File.ReadAllText(repository.Full(file)), file), file);
+                var tests = testSources.In(Read(file));
                 var named = tests.Count == 0 ? "" : $" ({string.Join(", ", tests.Select(t => t.Name).Distinct())})";
                 report.Fail($"{file}, in the folder of the test project {project.Path}, is compiled by no project, so its tests never run{named}: compile it, or move it out.");
             }
@@ -114,28 +119,31 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
 
     // Every test of the C# files, in any branch of their #if directives, is compiled by a build of a test project
     // or support library that compiles its file: one that an #if leaves out of every such build runs in no pass.
-    private void Tests(List<(string File, Microsoft.CodeAnalysis.SyntaxNode Root)> trees, TestSources testSources, List<ProjectFacts> tests)
+    private void Tests(List<SourceFile> files, TestSources testSources, List<ProjectFacts> tests)
     {
-        foreach (var (file, root) in trees)
+        foreach (var source in files)
         {
-            var declared = testSources.In(root, file);
+            var file = source.Path;
+            var declared = testSources.In(source);
             SourceTests.AddRange(declared);
             var builds = tests.Where(p => p.Compile.Contains(file)).ToList();
-            if (declared.Count == 0 || builds.Count == 0)
+            if (declared.Count == 0 || builds.Count == 0 || source.Branches.Count == 0)
             {
                 continue; // A file no build compiles fails above where it lies in a test project's folder, and after the passes elsewhere.
             }
 
-            var compiled = builds.Select(b => testSources.CompiledBy(root, b.Symbols)).ToList();
+            var compiled = builds.Select(b => testSources.CompiledBy(source, b.Symbols)).ToList();
             foreach (var test in declared.Where(t => compiled.All(lines => !lines.Contains(t.Line))))
             {
                 var build = builds[0];
-                var branch = TestSources.BranchLeftOut(root, build.Symbols, test);
+                var branch = TestSources.BranchLeftOut(source, build.Symbols, test);
                 var where = branch is { } b ? $"inside '{b.Text}' ({file}:{b.Line}{Defined(b.Names, build.Symbols)})" : "inside an #if";
                 report.Fail($"the test {test.Name} ({test.Where}) is {where}, which the build of {build.Path} leaves out: no pass runs it. CI builds each test project once, as the solution does; let every test compile there.");
             }
         }
     }
+
+    private SourceFile Read(string file) => new(file, File.ReadAllText(repository.Full(file)));
 
     private static string Defined(IReadOnlyList<string> names, IReadOnlyList<string> symbols)
         => names.Count == 0 ? "" : ": " + string.Join(", ", names.Select(n => symbols.Contains(n) ? $"{n} defined" : $"{n} not defined"));
@@ -186,9 +194,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     private static readonly string[] ConfigurationWords = ["configuration", "debug", "release", "optimize", "defineconstants"];
 
     // CI builds and runs Debug alone, so nothing in the tests' code or build may depend on the configuration.
-    private void Configuration(List<(string File, Microsoft.CodeAnalysis.SyntaxNode Root)> trees, List<MsBuildFile> msbuildFiles)
+    private void Configuration(List<SourceFile> files, List<MsBuildFile> msbuildFiles)
     {
-        foreach (var (file, found) in trees.AsParallel().AsOrdered().Select(t => (t.File, Found: SourceRules.ConfigurationDependence(t.Root).ToList())))
+        foreach (var (file, found) in files.AsParallel().AsOrdered().Select(f => (f.Path, Found: SourceRules.ConfigurationDependence(f).ToList())))
         {
             foreach (var (line, text) in found)
             {
@@ -212,7 +220,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
 
     // The xUnit rules that keep a test discoverable stay on for every test project; the probe after the first pass
     // shows that the build reports each of them. Gives the number of analyzer settings files read.
-    private int Analyzers(List<(string File, Microsoft.CodeAnalysis.SyntaxNode Root)> trees, List<MsBuildFile> msbuildFiles)
+    private int Analyzers(List<SourceFile> files, List<MsBuildFile> msbuildFiles)
     {
         var rules = Layout.DiscoveryRules;
         foreach (var project in TestProjects)
@@ -262,7 +270,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
             }
         }
 
-        foreach (var (file, found) in trees.AsParallel().AsOrdered().Select(t => (t.File, Found: SourceRules.Suppressions(t.Root, rules).ToList())))
+        foreach (var (file, found) in files.AsParallel().AsOrdered().Select(f => (f.Path, Found: SourceRules.Suppressions(f, rules).ToList())))
         {
             foreach (var (line, text) in found)
             {
@@ -290,8 +298,9 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
     }
 
     // A file of an area that is a folder's tests declares the one file-scoped namespace its folder gives.
-    private void AreaNamespaces()
+    private void AreaNamespaces(List<SourceFile> files)
     {
+        var parsed = files.ToDictionary(f => f.Path, StringComparer.Ordinal);
         foreach (var area in Layout.Areas.Where(a => a.Folder is not null))
         {
             if (!Directory.Exists(repository.Full(area.Folder!)))
@@ -304,7 +313,7 @@ internal sealed class StaticChecks(Repository repository, IReadOnlyList<string> 
             {
                 var sub = Path.GetDirectoryName(Path.GetRelativePath(repository.Full(area.Folder!), repository.Full(file)))!.Replace('\\', '/');
                 var expected = sub.Length == 0 ? area.Namespace : area.Namespace + "." + sub.Replace('/', '.');
-                if (SourceRules.OtherNamespace(SourceRules.Parse(File.ReadAllText(repository.Full(file)), file), expected) is { } found)
+                if (SourceRules.OtherNamespace(parsed.GetValueOrDefault(file) ?? Read(file), expected) is { } found)
                 {
                     report.Fail($"{file} declares '{found}', not 'namespace {expected};' as its folder gives: its tests would leave the {area.Name} area, which runs again with AVX-512 and AVX2 off. Each file in {area.Folder} declares that one file-scoped namespace alone.");
                 }

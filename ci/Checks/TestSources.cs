@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
@@ -18,10 +17,10 @@ internal sealed class TestSources
 
     private TestSources(HashSet<string> attributes) => this.attributes = attributes;
 
-    /// <summary>The test attributes that <paramref name="roots"/> (files parsed as they are) declare, with xUnit's own.</summary>
-    public static TestSources Of(IEnumerable<SyntaxNode> roots)
+    /// <summary>The test attributes that <paramref name="files"/> declare in any branch, with xUnit's own.</summary>
+    public static TestSources Of(IEnumerable<SourceFile> files)
     {
-        var bases = roots.SelectMany(root => AllBranches(root).DescendantNodes().OfType<ClassDeclarationSyntax>())
+        var bases = files.SelectMany(file => Types(file.AllBranches).OfType<ClassDeclarationSyntax>())
             .Where(c => c.BaseList is { Types.Count: > 0 })
             .Select(c => (Name: c.Identifier.ValueText, Base: SourceRules.LastName(c.BaseList!.Types[0].Type)))
             .ToList();
@@ -40,20 +39,20 @@ internal sealed class TestSources
     }
 
     /// <summary>The file's tests in every branch of its <c>#if</c> directives.</summary>
-    public IReadOnlyList<SourceTest> In(SyntaxNode root, string file) => Declared(AllBranches(root), file).ToList();
+    public IReadOnlyList<SourceTest> In(SourceFile file) => Declared(file.AllBranches, file.Path).ToList();
 
-    /// <summary>The lines of the tests that a build defining <paramref name="symbols"/> compiles of the file.</summary>
-    public IReadOnlySet<int> CompiledBy(SyntaxNode root, IReadOnlyList<string> symbols)
-        => Declared(HasBranches(root) ? SourceRules.Parse(root, symbols) : root, "").Select(t => t.Line).ToHashSet();
+    /// <summary>The lines of the tests that a build defining <paramref name="symbols"/> compiles of the file, which has <c>#if</c> directives.</summary>
+    public IReadOnlySet<int> CompiledBy(SourceFile file, IReadOnlyList<string> symbols) => Declared(file.As(symbols), "").Select(t => t.Line).ToHashSet();
 
     /// <summary>
     /// The branch that a build defining <paramref name="symbols"/> leaves out of <paramref name="test"/>'s lines (its
     /// attributes' to its name's): the outermost <c>#if</c>, <c>#elif</c> or <c>#else</c> not taken, with its line and
     /// the symbols it names; null where none is.
     /// </summary>
-    public static (int Line, string Text, IReadOnlyList<string> Names)? BranchLeftOut(SyntaxNode root, IReadOnlyList<string> symbols, SourceTest test)
+    public static (int Line, string Text, IReadOnlyList<string> Names)? BranchLeftOut(SourceFile file, IReadOnlyList<string> symbols, SourceTest test)
     {
-        var directives = Directives(SourceRules.Parse(root, symbols)).ToList();
+        // The same directives as the file's, each with whether this build takes its branch.
+        var directives = SourceFile.DirectivesOf(file.As(symbols)).Where(SourceFile.IsBranch).ToList();
         return Enumerable.Range(test.From, test.Line - test.From + 1).Select(line => BranchLeftOut(directives, line)).FirstOrDefault(b => b is not null);
     }
 
@@ -83,12 +82,12 @@ internal sealed class TestSources
     }
 
     private IEnumerable<SourceTest> Declared(SyntaxNode root, string file)
-        => root.DescendantNodes().OfType<MethodDeclarationSyntax>()
-            .Where(method => method.Parent is TypeDeclarationSyntax && method.AttributeLists.SelectMany(l => l.Attributes).Any(IsTest))
-            .Select(method => new SourceTest(file, method.Identifier.GetLocation().GetLineSpan().StartLinePosition.Line + 1, TypeName((TypeDeclarationSyntax)method.Parent!), method.Identifier.ValueText)
+        => Types(root).SelectMany(type => type.Members.OfType<MethodDeclarationSyntax>()
+            .Where(method => method.AttributeLists.SelectMany(l => l.Attributes).Any(IsTest))
+            .Select(method => new SourceTest(file, method.Identifier.GetLocation().GetLineSpan().StartLinePosition.Line + 1, TypeName(type), method.Identifier.ValueText)
             {
                 From = SourceRules.LineOf(method),
-            });
+            }));
 
     private bool IsTest(AttributeSyntax attribute)
     {
@@ -117,29 +116,9 @@ internal sealed class TestSources
         return string.Join('.', namespaces.Append(string.Join('+', types)));
     }
 
-    // The file with its #if, #elif, #else and #endif lines blanked, each line keeping its number: every branch is code.
-    private static SyntaxNode AllBranches(SyntaxNode root)
-    {
-        if (!HasBranches(root))
-        {
-            return root;
-        }
-
-        var blanked = Directives(root).Select(d => SourceRules.LineOf(d) - 1).ToHashSet();
-        var text = new StringBuilder();
-        foreach (var line in root.SyntaxTree.GetText().Lines)
-        {
-            text.Append(blanked.Contains(line.LineNumber) ? "" : line.ToString()).Append('\n');
-        }
-
-        return SourceRules.Parse(text.ToString(), root.SyntaxTree.FilePath);
-    }
-
-    private static bool HasBranches(SyntaxNode root) => Directives(root).Any();
-
-    private static IEnumerable<DirectiveTriviaSyntax> Directives(SyntaxNode root)
-        => root.DescendantTrivia(descendIntoTrivia: true).Select(t => t.GetStructure()).OfType<DirectiveTriviaSyntax>()
-            .Where(d => d is ConditionalDirectiveTriviaSyntax or ElseDirectiveTriviaSyntax or EndIfDirectiveTriviaSyntax);
+    // The types a file declares, at any depth, without a walk into their members' bodies: no type is declared there.
+    private static IEnumerable<TypeDeclarationSyntax> Types(SyntaxNode root)
+        => root.DescendantNodes(node => node is CompilationUnitSyntax or BaseNamespaceDeclarationSyntax or TypeDeclarationSyntax).OfType<TypeDeclarationSyntax>();
 
     private static IReadOnlyList<string> Names(DirectiveTriviaSyntax directive)
         => directive is ConditionalDirectiveTriviaSyntax conditional

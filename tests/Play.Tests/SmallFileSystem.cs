@@ -3,7 +3,8 @@ using TestKit;
 namespace Play.Tests;
 
 /// <summary>
-/// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a temporary folder), to be filled up:
+/// A file system of a few hundred kilobytes of its own (a tmpfs mounted on a folder of the test host's temporary
+/// root, <see cref="TempFiles"/>, which removes what a host that was ended left mounted), to be filled up:
 /// a full disk, which no file mode can stand in for; or made read-only, as a read-only mount is. Or a bind mount of
 /// a folder onto a temporary one: the same disk, the same device number, and yet another mount, which no rename
 /// crosses. Mounting takes a privileged Linux process; where it cannot be done, the tests that need one skip,
@@ -39,17 +40,17 @@ internal sealed class SmallFileSystem : IDisposable
     // Whether Root is a folder of its own, made for the mount and removed with it; else the test's, left empty.
     private readonly bool isOwnFolder;
 
-    /// <param name="at">The folder to mount it on, made where missing (a folder that must be the mount itself, not a link to one); null for a new temporary folder.</param>
+    /// <param name="at">The folder to mount it on, made where missing, inside the host's temporary root (a folder that must be the mount itself, not a link to one); null for a new folder there.</param>
     public SmallFileSystem(string? at = null)
         : this(at, "-t", "tmpfs", "-o", $"size={Kilobytes}k", "tmpfs")
     {
     }
 
-    // Mounted on at, or a new temporary folder, by mount with these arguments before the folder.
+    // Mounted on at, or a new folder of the host's temporary root, by mount with these arguments before the folder.
     private SmallFileSystem(string? at, params string[] mount)
     {
         isOwnFolder = at is null;
-        Root = at is null ? Directory.CreateTempSubdirectory("quarvel-small-fs-").FullName : Directory.CreateDirectory(at).FullName;
+        Root = at is null ? TempFiles.NewFolder() : Directory.CreateDirectory(at).FullName;
         try
         {
             SystemCommand.Run("mount", [.. mount, Root]);

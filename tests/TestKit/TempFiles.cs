@@ -2,7 +2,8 @@ namespace TestKit;
 
 /// <summary>
 /// Paths in a per-process temporary folder, the test host's root: removed when its assembly's tests have all run
-/// (<see cref="TempFilesTestFramework"/>), else when the process ends, and, left behind, at the next start.
+/// (<see cref="TempFilesTestFramework"/>), else when the process ends, and, left behind, at the next start; what its
+/// tests mounted in it (<see cref="Mounts"/>) is unmounted first.
 /// </summary>
 public static class TempFiles
 {
@@ -46,36 +47,46 @@ public static class TempFiles
     }
 
     /// <summary>
-    /// Removes the root with all the tests made in it, if they made one; null when it is gone, else why it stays.
-    /// Once every test has ended: a test still running would lose its files.
+    /// Removes the root with all the tests made in it, if they made one; null when it is gone, else why it stays, or
+    /// what a test left mounted in it (unmounted now). Once every test has ended: a test still running would lose its
+    /// files.
     /// </summary>
-    internal static string? RemoveRoot()
+    internal static string? RemoveRoot() => LazyRoot.IsValueCreated ? Remove(Root) : null;
+
+    /// <summary>
+    /// Removes <paramref name="folder"/> with all in it, the file systems mounted in it unmounted first; null when it
+    /// is gone, else why it stays, or what was mounted in it (unmounted now). Where one stays mounted, nothing is
+    /// removed: the removal would reach into it.
+    /// </summary>
+    internal static string? Remove(string folder)
     {
-        if (!LazyRoot.IsValueCreated)
+        var mounted = Mounts.Under(folder);
+        if (Mounts.Unmount(folder) is { Count: > 0 } stays)
         {
-            return null;
+            return $"The temporary folder {folder} was left in place: a file system stays mounted in it: {string.Join(", ", stays)}";
         }
 
         try
         {
-            Directory.Delete(Root, recursive: true);
-            return null;
+            Directory.Delete(folder, recursive: true);
         }
         catch (DirectoryNotFoundException)
         {
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The test host's temporary folder {Root} could not be removed: {e.Message}";
+            return $"The temporary folder {folder} could not be removed: {e.Message}";
         }
+
+        // A test that ends its mount unmounts it: one left here is a fault of the test that made it.
+        return mounted.Count == 0 ? null : $"A test left a file system mounted in the temporary folder {folder}, unmounted now: {string.Join(", ", mounted)}";
     }
 
     private const string RootPrefix = "quarvel-tests-";
 
     private static string CreateRoot()
     {
-        RemoveRootsOfEndedProcesses();
+        RemoveRootsOfEndedProcesses(Path.GetTempPath());
         var root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId);
         Directory.CreateDirectory(root);
 
@@ -84,26 +95,16 @@ public static class TempFiles
         return root;
     }
 
-    // A host that was ended before its tests did (a hang, a crash) leaves its root behind: such leftovers of
-    // processes that no longer run are removed at the next start.
-    private static void RemoveRootsOfEndedProcesses()
+    // A host that was ended before its tests did (a hang, a crash) leaves its root behind, and the file systems its
+    // tests had mounted there: such leftovers of processes that no longer run are removed at the next start, the
+    // mounts first. A root where one stays mounted is left for a later start.
+    internal static void RemoveRootsOfEndedProcesses(string temporaryFolder)
     {
-        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), RootPrefix + "*"))
+        foreach (var folder in Directory.EnumerateDirectories(temporaryFolder, RootPrefix + "*"))
         {
-            if (!int.TryParse(Path.GetFileName(folder).AsSpan(RootPrefix.Length), out var processId) || IsRunning(processId))
+            if (int.TryParse(Path.GetFileName(folder).AsSpan(RootPrefix.Length), out var processId) && !IsRunning(processId))
             {
-                continue;
-            }
-
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
+                Remove(folder);
             }
         }
     }
