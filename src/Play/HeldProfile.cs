@@ -9,7 +9,7 @@ namespace Play;
 /// would each save over the other's progress, so a second run on a held profile is refused before anything is
 /// played, whatever either run's environment says about the runtime's file locking. Only a regular file, or a name
 /// where none is yet, is a profile: a device, a fifo or a socket is refused before anything is read, moved or made
-/// beside it. Before the hold, the profile's folder is made; under it, a save is tried where the save will write,
+/// beside it; so is a profile this user cannot read, which would be played as a new player's and not saved over. Before the hold, the profile's folder is made; under it, a save is tried where the save will write,
 /// with real bytes, so that a profile that cannot be saved (a folder that cannot be made or takes no file, a full
 /// disk) is refused now and not after the match. The holder alone removes what killed saves left beside the
 /// profile: no save of another run can be going on. The run's host keeps the profile through <see cref="Hold"/>, so
@@ -19,8 +19,8 @@ namespace Play;
 /// The default profile is in the user's data folder (<see cref="PreferenceFile.DefaultPath"/>). Earlier versions of
 /// the game kept it in the home folder when the data folder did not exist yet (<see cref="PreferenceFile.EarlierDefaultPath"/>):
 /// a profile found there, with none in the data folder, is moved to the data folder in one rename and played on.
-/// Where it cannot be renamed (another file system, a bind mount too), or it is a symbolic link, it is played where
-/// it is, or where the link leads; where no save can go there (a read-only place), it is copied whole to the data
+/// Where it cannot be renamed (another file system, a bind mount too), or it or its folder is a symbolic link, it is
+/// played where it is, or where the link leads; where no save can go there (a read-only place), it is copied whole to the data
 /// folder and left as it is. Where both hold one, the data folder's is played and the other is left as it is; a
 /// line says so each time.
 /// </remarks>
